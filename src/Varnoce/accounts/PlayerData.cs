@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Varnoce.accounts;
+namespace Varnoce;
 
 /// <summary>
 /// The player's local settings and markers: one static property per key in the encrypted
