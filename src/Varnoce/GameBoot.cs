@@ -1,0 +1,12 @@
+using Engine;
+
+namespace Varnoce;
+
+/// <summary>Registers the game's scenes and resources with a new app.</summary>
+public static class GameBoot
+{
+    public static void Register(App app)
+    {
+        app.Scenes.Register("main", _ => { });
+    }
+}
