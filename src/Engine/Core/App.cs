@@ -101,6 +101,7 @@ public sealed partial class App : IDisposable
         Scenes.Tick();
         RunStarts();
         RunUpdates(static b => b.Update());
+        RunFrameTickers();
         Timers.Tick();
         Routines.Tick(RoutineTick.Frame);
         RunUpdates(static b => b.LateUpdate());
