@@ -57,6 +57,7 @@ public sealed class AudioSource : Behaviour
         if (!isActiveAndEnabled) return;
         float scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
         var backend = Backend();
+        Prune();
         _oneShots.Add((backend.Play(oneShot, Math.Min(1f, Effective * scale), false), scale));
     }
 

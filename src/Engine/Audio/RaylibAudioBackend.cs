@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Sounds through raylib's audio device. Each clip is loaded once, with a few aliases so a clip
 /// can overlap itself. Without a working device it keeps time like the null backend and plays
-/// nothing. Call from the main thread only; <see cref="Update"/> once a frame restarts loops.
+/// nothing. Raylib has one device per process, so make one of these per process and call it
+/// from the main thread only; <see cref="Update"/> once a frame restarts loops.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {

@@ -50,8 +50,8 @@ public sealed class Tweener
     public Tweener SetDelay(float seconds) { Delay = Math.Max(0f, seconds); return this; }
 
     /// <summary>
-    /// Plays <paramref name="loops"/> rounds (-1 for no end). With ping-pong each way is one
-    /// round, so 2 goes there and back once.
+    /// Plays <paramref name="loops"/> rounds (-1 for no end; 0 and 1 play once). With ping-pong
+    /// each way is one round, so 2 goes there and back once.
     /// </summary>
     public Tweener SetLoops(int loops, LoopType type = LoopType.Restart)
     {

@@ -3,12 +3,8 @@ namespace Engine.Tests.Audio;
 [Collection("raylib")]
 public class RaylibAudioBackendTests
 {
-    private static AudioClip Tone(string name, float seconds)
-    {
-        var samples = new short[(int)(44100 * seconds)];
-        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(8000 * MathF.Sin(2f * MathF.PI * 440f * i / 44100f));
-        return new AudioClip(name, samples, 44100);
-    }
+    // Silence, so a machine with speakers hears nothing while the test runs.
+    private static AudioClip Quiet(string name, float seconds) => new(name, new short[(int)(44100 * seconds)], 44100);
 
     [Fact]
     public void PlaysStopsAndOverlapsWithOrWithoutADevice()
@@ -16,7 +12,7 @@ public class RaylibAudioBackendTests
         using var app = new App();
         using var device = new RaylibAudioBackend(app.Log);
         device.AttachTo(app);
-        var clip = Tone("tone", 2f);
+        var clip = Quiet("quiet", 2f);
 
         var handles = app.Run(() => Enumerable.Range(0, 5).Select(_ => device.Play(clip, 0.1f, false)).ToArray());
 
