@@ -98,3 +98,21 @@ public class ArabicShaperTests
         Assert.Equal(expected, ArabicShaper.IsArabic(c));
     }
 }
+
+public class ArabicShaperFontTests
+{
+    [Fact]
+    public void EveryFormTheShaperWritesIsDrawnByTheShippedFont()
+    {
+        var font = Engine.Tests.Graphics.TestFonts.Regular;
+        const char beh = '\u0628';
+        var missing = new SortedSet<string>();
+        for (char c = '\u0621'; c <= '\u06FF'; c++)
+        {
+            foreach (var text in new[] { $"{c}", $"{beh}{c}", $"{c}{beh}", $"{beh}{c}{beh}", $"\u0644{c}", $"{beh}\u0644{c}" })
+                foreach (var o in ArabicShaper.Shape(text))
+                    if (o >= '\uFB50' && !font.HasGlyph(o)) missing.Add($"{(int)o:X4} from {(int)c:X4}");
+        }
+        Assert.Empty(missing);
+    }
+}
