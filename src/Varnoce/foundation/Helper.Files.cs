@@ -4,8 +4,8 @@ namespace Varnoce;
 
 public static partial class Helper
 {
-    // Seams for tests: the raw write of a file's bytes, and the disk-full notice.
-    internal static readonly AppLocal<Action<string, byte[]>> WriteAllBytes = new(() => File.WriteAllBytes);
+    // Seams for tests: the file operations, and the disk-full notice.
+    internal static readonly AppLocal<IFileSystem> FileSystem = new(() => DiskFileSystem.Instance);
     internal static readonly AppLocal<Action> DiskFullNotice = new(() => UIManager.ShowDiskFull);
 
     /// <summary>
@@ -45,19 +45,13 @@ public static partial class Helper
     /// </summary>
     public static void HDD_SaveSprite(string in_folderName, Sprite sprite)
     {
-        string? temp = null;
         try
         {
             var full = DataFilePath(in_folderName);
-            var png = ImageCodec.EncodePng(sprite.texture);
-            temp = full + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            WriteAllBytes.Value(temp, png);
-            File.Move(temp, full, overwrite: true);
-            temp = null;
+            AtomicFile.Write(FileSystem.Value, full, ImageCodec.EncodePng(sprite.texture));
         }
         catch (Exception ex)
         {
-            if (temp is not null) TryDelete(temp);
             if (IsDiskFull(ex)) DiskFullNotice.Value();
             else Debug.LogError("SaveSprite Error in_folderName: " + in_folderName + ", e: " + ex.Message);
         }
@@ -68,7 +62,7 @@ public static partial class Helper
     {
         try
         {
-            return File.Exists(DataFilePath(in_filePath));
+            return FileSystem.Value.FileExists(DataFilePath(in_filePath));
         }
         catch (Exception ex)
         {
@@ -94,11 +88,5 @@ public static partial class Helper
             if ((hr & unchecked((int)0xFFFF0000)) == Win32Facility && (hr & 0xFFFF) is 0x70 or 0x27) return true;
         }
         return false;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception ex) { Debug.LogError("SaveSprite Error in_folderName: " + path + ", e: " + ex.Message); }
     }
 }

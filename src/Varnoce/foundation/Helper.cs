@@ -313,4 +313,7 @@ public static partial class Helper
     public static Color HexToColor32(string? text) => HtmlColor.TryParse(text, out var c) ? c : new Color(0, 0, 0, 0);
 
     public static Color StrToColor(string? text) => HexToColor32(text);
+
+    /// <summary>Puts the text on the system clipboard.</summary>
+    public static void CopyToClipboard(string? text) => App.Current.Os.Clipboard = text ?? "";
 }
