@@ -7,6 +7,8 @@ public static class GameBoot
 {
     public static void Register(App app)
     {
-        app.Scenes.Register("main", _ => { });
+        LocalizationService.RegisterTable(app);
+        MainScene.RegisterTemplates(app);
+        app.Scenes.Register(MainScene.Name, MainScene.Build);
     }
 }
