@@ -9,6 +9,7 @@ public static class GameBoot
     {
         LocalizationService.RegisterTable(app);
         MainScene.RegisterTemplates(app);
+        app.Scenes.Register(SplashScene.Name, SplashScene.Build);
         app.Scenes.Register(MainScene.Name, MainScene.Build);
     }
 }
