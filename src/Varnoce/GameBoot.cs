@@ -7,6 +7,9 @@ public static class GameBoot
 {
     public static void Register(App app)
     {
-        app.Scenes.Register("main", _ => { });
+        LocalizationService.RegisterTable(app);
+        MainScene.RegisterTemplates(app);
+        app.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        app.Scenes.Register(MainScene.Name, MainScene.Build);
     }
 }
