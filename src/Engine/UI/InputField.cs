@@ -191,8 +191,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         var input = App.Input;
         bool ctrl = input.IsKeyDown(Keys.LeftControl) || input.IsKeyDown(Keys.RightControl);
 
-        if (ctrl && input.IsKeyPressed(Keys.V)) { Insert(App.Clipboard.GetText()); }
-        else if (ctrl && input.IsKeyPressed(Keys.C)) { if (inputType != InputType.Password) App.Clipboard.SetText(_text); }
+        if (ctrl && input.IsKeyPressed(Keys.V)) { Insert(App.Os.Clipboard); }
+        else if (ctrl && input.IsKeyPressed(Keys.C)) { if (inputType != InputType.Password) App.Os.Clipboard = _text; }
         else if (!ctrl && input.TypedText.Length > 0) Insert(input.TypedText);
 
         if (input.IsKeyPressed(Keys.Backspace)) DeleteBack();

@@ -17,5 +17,6 @@ public partial class PlayerManager
     public partial class DBPlayerProfile
     {
         public string PlayerId = "";
+        public string DisplayName = "";
     }
 }

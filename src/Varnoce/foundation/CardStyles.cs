@@ -19,7 +19,7 @@ public sealed class CardStyles : Behaviour
 
     protected override void Update()
     {
-        int fronts = UIManager.currentCardFronts, backs = UIManager.currentCardBacks;
+        int fronts = UIManager.instance?.currentCardFronts ?? 0, backs = UIManager.instance?.currentCardBacks ?? 2;
         for (int k = 0; k < checkMarks.Count; k++)
         {
             checkMarks[k]?.SetActive(k == fronts);

@@ -4,6 +4,11 @@ namespace Varnoce;
 
 public partial class UIManager
 {
-    /// <summary>Tells the player that the device's storage is full.</summary>
-    public static void ShowDiskFull() => Debug.LogError("UIManager ShowDiskFull: the disk is full");
+    /// <summary>Tells the player, once a run, that the device's storage is full.</summary>
+    public static void ShowDiskFull()
+    {
+        if (_DiskFullSeen) return;
+        _DiskFullSeen = true;
+        Debug.LogWarning("txtDiskFull");
+    }
 }
