@@ -1,6 +1,6 @@
 namespace Varnoce.Tests.foundation;
 
-public class BadWordFilterTests
+public class BadWordFilterTests : PinnedCulture
 {
     private static readonly BadWordFilter Filter = BadWordFilter.Default;
 

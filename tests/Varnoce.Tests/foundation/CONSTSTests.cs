@@ -2,7 +2,7 @@ using Engine;
 
 namespace Varnoce.Tests.foundation;
 
-public class CONSTSTests
+public class CONSTSTests : PinnedCulture
 {
     [Theory]
     [InlineData(0, 1, 1005)]

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Varnoce.Tests.foundation;
 
-public class EffectTests
+public class EffectTests : PinnedCulture
 {
     private const float Frame = 1f / 60f;
 

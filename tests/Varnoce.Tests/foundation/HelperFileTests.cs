@@ -2,7 +2,7 @@ using Engine;
 
 namespace Varnoce.Tests.foundation;
 
-public class HelperFileTests
+public class HelperFileTests : PinnedCulture
 {
     /// <summary>A disk that writes part of a file and then fails the way the system reports it.</summary>
     private sealed class FailingDisk : IFileSystem

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Varnoce.Tests.foundation;
 
-public class HelperImageTests
+public class HelperImageTests : PinnedCulture
 {
     private static Sprite Named(string name) => Sprite.Create(new Texture2D(2, 2) { name = name }, name);
 

@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Varnoce.Tests.foundation;
 
-public class HelperTextTests
+public class HelperTextTests : PinnedCulture
 {
     [Theory]
     [InlineData("Olá 123 سلام", "Olá 123 سلام")]

@@ -1,6 +1,6 @@
 namespace Varnoce.Tests.foundation;
 
-public class HelperValidationTests
+public class HelperValidationTests : PinnedCulture
 {
     [Theory]
     [InlineData("abc1", true)]

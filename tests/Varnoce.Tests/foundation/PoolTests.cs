@@ -3,7 +3,7 @@ using Engine;
 
 namespace Varnoce.Tests.foundation;
 
-public class PoolTests
+public class PoolTests : PinnedCulture
 {
     // A template kept under a hidden holder, as a scene keeps its row templates.
     private static GameObject Template(string name, string tag = "Untagged")

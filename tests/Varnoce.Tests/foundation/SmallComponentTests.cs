@@ -4,7 +4,7 @@ using Engine;
 
 namespace Varnoce.Tests.foundation;
 
-public class SmallComponentTests
+public class SmallComponentTests : PinnedCulture
 {
     [Fact]
     public void AddDistinct_compares_texts_by_value_and_records_by_identity()
