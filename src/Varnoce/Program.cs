@@ -46,7 +46,12 @@ public static class Program
         {
             ScreenshotPath = screenshot,
             ScreenshotAfterFrames = Math.Max(1, frames),
-            InitAudio = true,
+            AudioFactory = () =>
+            {
+                var device = new RaylibAudioBackend(app.Log);
+                device.AttachTo(app);
+                return device;
+            },
         });
     }
 

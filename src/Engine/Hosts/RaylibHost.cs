@@ -17,8 +17,9 @@ public sealed class RaylibHostOptions
     public int MaxFrames { get; init; }
     /// <summary>Open the window hidden (for tests that only need the pixels).</summary>
     public bool Hidden { get; init; }
-    /// <summary>Start raylib's sound device and use the backend this makes.</summary>
+    /// <summary>Open raylib's sound device here (for backends that do not open it themselves).</summary>
     public bool InitAudio { get; init; }
+    /// <summary>Makes the app's sound backend once the window is open; none keeps the app's own (silent by default).</summary>
     public Func<IAudioBackend>? AudioFactory { get; init; }
     /// <summary>Called once the window is open, before the first frame (e.g. to load scenes).</summary>
     public Action<App, RaylibRenderer>? OnStart { get; init; }
