@@ -37,6 +37,67 @@ public class ArtSheetTests
         Save($"cards_style{style}", sheet);
     }
 
+    private static Sprite[] Load(App app, string path) => app.Resources.LoadAll<Sprite>(path);
+
+    /// <summary>A sheet's cells are not all alike: each shows its own picture.</summary>
+    private static void AssertCellsDiffer(Texture2D sheet, int count, int columns, int cell)
+    {
+        var hashes = new HashSet<string>();
+        int rows = (count + columns - 1) / columns;
+        int cellH = (sheet.Height - 8) / rows - 8;
+        for (int i = 0; i < count; i++)
+        {
+            int x0 = 8 + (i % columns) * (cell + 8), y0 = 8 + (i / columns) * (cellH + 8);
+            var bytes = new List<byte>();
+            for (int y = y0; y < y0 + cellH; y += 2)
+                bytes.AddRange(sheet.Pixels.AsSpan((y * sheet.Width + x0) * 4, cell * 4).ToArray());
+            hashes.Add(Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(bytes.ToArray())));
+        }
+        Assert.Equal(count, hashes.Count);
+    }
+
+    [Fact]
+    public void InterfaceSheets()
+    {
+        using var app = new App(new AppOptions { Seed = 1 });
+        GameArt.Register(app);
+        var dark = CardArt.Hex("34495E");
+        var named = Load(app, GameArt.NamedUiPath).Concat(Load(app, GameArt.ArrowPointerPath)).Concat(Load(app, GameArt.TrophiesPath)).ToArray();
+        var ui = ContactSheet.Build(named, 10, 96, dark);
+        AssertCellsDiffer(ui, named.Length, 10, 96);
+        Save("ui_sprites", ui);
+
+        var titles = GameArt.TitleFolders.SelectMany(t => Load(app, GameArt.UiFolder + t.Folder)).ToArray();
+        var titleSheet = ContactSheet.Build(titles, 4, 320, dark);
+        AssertCellsDiffer(titleSheet, titles.Length, 4, 320);
+        Save("ui_titles", titleSheet);
+
+        var people = Load(app, GameArt.FemaleAvatarsPath).Concat(Load(app, GameArt.MaleAvatarsPath))
+            .Concat(new[] { GameArt.DefaultAvatarPath, GameArt.CpuAvatarPath, GameArt.GuestAvatarPath, GameArt.OfflineAvatarPath, GameArt.LoadingAvatarPath }.Select(p => app.Resources.Load<Sprite>(p)!)).ToArray();
+        var avatarSheet = ContactSheet.Build(people, 8, 128, dark);
+        AssertCellsDiffer(avatarSheet, people.Length, 8, 128);
+        Save("avatars", avatarSheet);
+
+        var marks = Load(app, GameArt.BadgesPath).Concat(Load(app, GameArt.SkullsPath)).Concat(Load(app, GameArt.ClubIconsPath)).ToArray();
+        var markSheet = ContactSheet.Build(marks, 14, 80, dark);
+        AssertCellsDiffer(markSheet, marks.Length, 14, 80);
+        Save("badges_clubs", markSheet);
+
+        var emoji = Load(app, GameArt.EmojiSheetPath).Append(app.Resources.Load<Sprite>(GameArt.SleepyThumbPath)!).ToArray();
+        var emojiSheet = ContactSheet.Build(emoji, 12, 64, CardArt.Hex("ECEFF1"));
+        AssertCellsDiffer(emojiSheet, emoji.Length, 12, 64);
+        Save("emoji", emojiSheet);
+
+        var bgs = GameArt.BackgroundNames.Select(n => app.Resources.Load<Sprite>(GameArt.UiFolder + n)!).ToArray();
+        var bgSheet = ContactSheet.Build(bgs, 6, 256, dark);
+        AssertCellsDiffer(bgSheet, bgs.Length, 6, 256);
+        Save("backgrounds", bgSheet);
+
+        var courts = new List<Sprite>();
+        for (int st = 0; st < 4; st++) courts.AddRange(new[] { CardArt.Faces(st, 3)[10], CardArt.Faces(st, 0)[11], CardArt.Faces(st, 1)[12] });
+        Save("courts", ContactSheet.Build(courts, 6, 240, CardArt.Hex("1E5B3A")));
+    }
+
     [Fact]
     public void BackSheet()
     {
@@ -44,15 +105,5 @@ public class ArtSheetTests
         var sheet = ContactSheet.Build(backs, backs.Length, 160, CardArt.Hex("1E5B3A"));
         Assert.Equal(backs.Length * 168 + 8, sheet.Width);
         Save("card_backs", sheet);
-    }
-}
-public class ArtZoomProbe
-{
-    [Fact]
-    public void Zoom()
-    {
-        if (Environment.GetEnvironmentVariable("VARNOCE_SHEETS") is not { Length: > 0 } dir) return;
-        var s = new List<Sprite> { CardArt.Faces(0, 3)[12], CardArt.Faces(0, 0)[11], CardArt.Faces(0, 1)[10], CardArt.Faces(1, 0)[12], CardArt.Faces(3, 3)[11], CardArt.Faces(2,2)[9] };
-        File.WriteAllBytes(Path.Combine(dir, "zoom.png"), ImageCodec.EncodePng(ContactSheet.Build(s, 6, 240, CardArt.Hex("1E5B3A"))));
     }
 }

@@ -117,10 +117,10 @@ public static class AvatarArt
             case Hair.Spiky:
                 {
                     var spikes = new Path2D().MoveTo(hx - hr - 2, hy - 4);
-                    for (int i = 0; i <= 10; i++)
+                    for (int i = 0; i <= 14; i++)
                     {
-                        float a = MathF.PI + i * MathF.PI / 10;
-                        float r = i % 2 == 0 ? hr + 4 : hr + 20;
+                        float a = MathF.PI + i * MathF.PI / 14;
+                        float r = i % 2 == 0 ? hr + 2 : hr + 12;
                         spikes.LineTo(hx + r * MathF.Cos(a), hy - 8 + r * MathF.Sin(a));
                     }
                     spikes.CubicTo(hx + 20, hy - 26, hx - 20, hy - 26, hx - hr - 2, hy - 4).Close();
@@ -198,7 +198,10 @@ public static class AvatarArt
     public static Sprite CpuAvatar() => Make("avatar_cpu", p =>
     {
         const float c = Size / 2f;
-        p.FillCircle(c, c, c - 2, Brush.Radial(new Vector2(c, c * 0.8f), c * 1.3f, Hex("B3E5FC"), Hex("4FC3F7")));
+        var disc = Path2D.Circle(c, c, c - 2);
+        p.Fill(disc, Brush.Radial(new Vector2(c, c * 0.8f), c * 1.3f, Hex("B3E5FC"), Hex("4FC3F7")));
+        p.Save();
+        p.Clip(disc);
         var metal = Brush.Linear(new Vector2(0, 60), new Vector2(0, 200), Hex("ECEFF1"), Hex("90A4AE"));
         var line = Hex("455A64");
         p.Line(c, 58, c, 36, 5, line);
@@ -216,6 +219,7 @@ public static class AvatarArt
         p.FillRoundedRect(c - 78, 96, 14, 34, 5, metal);
         p.FillRoundedRect(c + 64, 96, 14, 34, 5, metal);
         p.Fill(new Path2D().MoveTo(30, Size).CubicTo(34, 200, 70, 186, c, 186).CubicTo(Size - 70, 186, Size - 34, 200, Size - 30, Size).Close(), metal);
+        p.Restore();
         p.Stroke(Path2D.Circle(c, c, c - 3), 4, Color.white);
     });
 

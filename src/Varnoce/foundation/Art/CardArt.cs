@@ -312,18 +312,19 @@ public static class CardArt
         Brush Shade(Color c, float y0, float y1) => flat ? c : Brush.Linear(new Vector2(0, y0), new Vector2(0, y1), Color.Lerp(c, Color.white, 0.15f), Color.Lerp(c, Color.black, 0.2f));
 
         // Robe and shoulders.
-        var robe = new Path2D().MoveTo(12, h + 2).LineTo(14, 110).CubicTo(14, 96, 26, 88, 44, 86).LineTo(cx - 14, 80).LineTo(cx + 14, 80)
-            .LineTo(w - 44, 86).CubicTo(w - 26, 88, w - 14, 96, w - 14, 110).LineTo(w - 12, h + 2).Close();
+        // Shoulders narrowing to the waist, where the two halves meet.
+        var robe = new Path2D().MoveTo(30, h + 2).CubicTo(22, 118, 12, 112, 12, 102).CubicTo(12, 92, 26, 87, 44, 85).LineTo(cx - 14, 80).LineTo(cx + 14, 80)
+            .LineTo(w - 44, 85).CubicTo(w - 26, 87, w - 12, 92, w - 12, 102).CubicTo(w - 12, 112, w - 22, 118, w - 30, h + 2).Close();
         p.Fill(robe, Shade(pal.Robe, 80, h));
         p.Stroke(robe, 1.2f, pal.Line);
         // Front panel with trim.
-        var panel = new Path2D().MoveTo(cx - 16, 82).LineTo(cx + 16, 82).LineTo(cx + 26, h + 2).LineTo(cx - 26, h + 2).Close();
+        var panel = new Path2D().MoveTo(cx - 16, 82).LineTo(cx + 16, 82).LineTo(cx + 20, h + 2).LineTo(cx - 20, h + 2).Close();
         p.Fill(panel, flat ? pal.Trim : Brush.Linear(new Vector2(cx - 26, 0), new Vector2(cx + 26, 0), Color.Lerp(pal.Trim, Color.white, 0.3f), pal.Trim));
         p.Stroke(panel, 1f, pal.Line);
         for (int i = 0; i < 3; i++) p.FillCircle(cx, 94 + i * 10, 2.2f, pal.RobeDark);
         // Sleeve stripes.
-        p.Stroke(new Path2D().MoveTo(30, h).CubicTo(30, 108, 34, 98, 42, 90), 3f, pal.Trim);
-        p.Stroke(new Path2D().MoveTo(w - 30, h).CubicTo(w - 30, 108, w - 34, 98, w - 42, 90), 3f, pal.Trim);
+        p.Stroke(new Path2D().MoveTo(38, h).CubicTo(30, 114, 26, 104, 34, 94), 3f, pal.Trim);
+        p.Stroke(new Path2D().MoveTo(w - 38, h).CubicTo(w - 30, 114, w - 26, 104, w - 34, 94), 3f, pal.Trim);
 
         // Collar.
         var collar = new Path2D().MoveTo(cx - 26, 80);

@@ -101,7 +101,15 @@ public static class EmojiArt
                 p.FillCircle(32, 32, 14, Hex("FFCA28"));
                 break;
             case 54:
-                p.Fill(new Path2D().Arc(32, 32, 24, 24, -MathF.PI * 0.4f, MathF.PI * 1.55f, true).CubicTo(24, 46, 18, 20, 40, 10).Close(), Hex("FFD54F"));
+                {
+                    // A crescent: the disc less a smaller one wound the other way.
+                    var moon = Path2D.Circle(30, 32, 24);
+                    p.Save();
+                    p.Clip(Path2D.Circle(30, 32, 24));
+                    moon.Arc(42, 26, 20, 20, 0, -MathF.Tau, true).Close();
+                    p.Fill(moon, Hex("FFD54F"));
+                    p.Restore();
+                }
                 break;
             case 55: p.Fill(Path2D.Polygon(new(36, 6), new(16, 36), new(30, 36), new(24, 58), new(48, 26), new(34, 26)), Hex("FFC107")); break;
             case 56:

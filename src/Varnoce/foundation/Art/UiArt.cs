@@ -376,7 +376,10 @@ public static class UiArt
                 float size = 44;
                 float width = Painter.MeasureText(GameFonts.Bold, text, size, 1);
                 if (width > 380) size *= 380 / width;
-                var (left, baseline) = Painter.PlaceText(GameFonts.Bold, text, 256, 53, size, 0.5f, true, 1);
+                // Centred on the capitals, so accents and descenders do not shift a title.
+                var (left, _) = Painter.PlaceText(GameFonts.Bold, text, 256, 53, size, 0.5f, false, 1);
+                var (capTop, _) = GameFonts.Bold.InkExtent("H", size);
+                float baseline = 53 - capTop / 2;
                 var path = Painter.TextPath(GameFonts.Bold, text, left, baseline, size, 1);
                 p.FillShadow(path, new Color(0, 0, 0, 0.45f), new Vector2(0, 3), 1.5f);
                 p.Fill(path, Color.white);
