@@ -3,6 +3,8 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+using Text = Engine.UI.Text;
+
 public class EventSystemTests
 {
     private sealed class Dragger : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -3,6 +3,8 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+using Text = Engine.UI.Text;
+
 public class RaycastTests
 {
     private static string[] Hits(UiFixture f, float x, float y) => f.Events.RaycastAt(new Vector2(x, y)).Select(h => h.gameObject.name).ToArray();

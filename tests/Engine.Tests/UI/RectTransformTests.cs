@@ -3,6 +3,8 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+using Text = Engine.UI.Text;
+
 public class RectTransformTests
 {
     // Parent: 200 x 100 with its pivot at the centre; results are the child's corners in the parent's space.

@@ -3,6 +3,8 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+using Text = Engine.UI.Text;
+
 /// <summary>An app with a 1280x720 window, a canvas of the same size (scale 1) and an event system.</summary>
 internal sealed class UiFixture : IDisposable
 {
