@@ -114,7 +114,8 @@ public sealed class PageScroll : Behaviour, IInitializePotentialDragHandler, IBe
         Layout();
         _dragging = true;
         _glideTime = -1;
-        _dragStartX = PointerX(eventData.position);
+        // From the press, so the page stays under the finger.
+        _dragStartX = PointerX(eventData.pressPosition);
         _contentStartX = content.anchoredPosition.X;
         onBeginDrag.Invoke(eventData);
     }

@@ -69,13 +69,16 @@ public static class RichTextParser
                 {
                     string tag = text.Substring(i + 1, close - i - 1);
                     string low = tag.Trim().ToLowerInvariant();
+                    var next = style;
                     if (noparse)
                     {
                         if (low == "/noparse") { Flush(close + 1); noparse = false; i = close + 1; continue; }
                     }
-                    else if (TryApply(tag, low, ref style, colors, sizes, out var special, out bool isNoparse))
+                    else if (TryApply(tag, low, ref next, colors, sizes, out var special, out bool isNoparse))
                     {
+                        // The text before the tag keeps the style it was written in.
                         Flush(close + 1);
+                        style = next;
                         if (isNoparse) noparse = true;
                         if (special == -2) runs.Add(new TextRun("\n", i) { IsLineBreak = true, SizeScale = style.Scale, SizeAbsolute = style.Abs });
                         else if (special >= 0) runs.Add(Make("", i, style) with { Sprite = special });

@@ -149,7 +149,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!isActiveAndEnabled || content is null) return;
-        _pointerStart = ToViewLocal(eventData.position);
+        // From the press, so the content stays under the finger.
+        _pointerStart = ToViewLocal(eventData.pressPosition);
         _contentStart = content.anchoredPosition;
         _prevPosition = _contentStart;
         _dragging = true;
@@ -187,6 +188,13 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         StopMovement();
         SetContentPosition(pos);
         onScroll.Invoke(eventData);
+    }
+
+    protected internal override void Start()
+    {
+        // Only later moves are reported, not the starting place.
+        _lastNormalized = normalizedPosition;
+        if (content is { IsDestroyed: false } c) _prevPosition = c.anchoredPosition;
     }
 
     protected internal override void LateUpdate()

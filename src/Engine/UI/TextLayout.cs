@@ -175,8 +175,9 @@ public static class TextLayouter
     private static List<List<Atom>> BreakParagraph(List<Atom> atoms, in TextLayoutSettings s)
     {
         var tokens = Tokens(atoms);
-        // Right-to-left text arrives already in display order: a wrapped paragraph fills its
-        // lines from the end, so the first line shows the text's end, and no line is reordered.
+        // Right-to-left text arrives already in display order, so its reading starts at the
+        // end: a wrapped paragraph fills its lines from the end (the top line holds the last
+        // words of the string), and no line's own order changes.
         if (s.RightToLeft) tokens.Reverse();
         var lines = new List<List<List<Atom>>>();
         var cur = new List<List<Atom>>();
@@ -215,7 +216,7 @@ public static class TextLayouter
         var result = new List<List<Atom>>();
         if (s.RightToLeft)
         {
-            lines.Reverse();
+            // Filled from the end, the lines already come in reading order (top first).
             foreach (var l in lines) { l.Reverse(); result.Add(l.SelectMany(t => t).ToList()); }
         }
         else foreach (var l in lines) result.Add(l.SelectMany(t => t).ToList());
