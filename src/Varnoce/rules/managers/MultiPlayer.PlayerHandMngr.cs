@@ -49,4 +49,41 @@ public abstract class PlayerHandMngr : Behaviour
     protected bool DiscardRule(int index, bool showError) =>
         Varnoce.DiscardRule.IsLastCardFromGarbage(Variant, _PHand, index, showError, Game._LastCardFromDiscardPile,
             text => Game.instance?.ShowPopUp(text, true));
+
+    /// <summary>The weights every hand manager shares.</summary>
+    protected static List<int> Weights(List<Card> cardsToWeight, List<Card> sourceCards, bool withRunsCheck, bool selfCheck) =>
+        CardWeights.GetCardsWeights(cardsToWeight, sourceCards, withRunsCheck, selfCheck);
+
+    /// <summary>
+    /// Selects the card to discard. When the rule refuses every card, the card taken alone from the
+    /// discard pile is first laid on a meld of the own side that takes it, and the choice is made again.
+    /// </summary>
+    protected void ChooseDiscard(int neededBonus)
+    {
+        var table = Game.instance ?? throw new InvalidOperationException("The table is not loaded.");
+        var side = table.runSides[playerId % 2];
+        if (TryChoose(table, side, neededBonus)) return;
+        if (LayTakenCard(side)) TryChoose(table, side, neededBonus);
+    }
+
+    private bool TryChoose(Game table, RunSide side, int neededBonus) =>
+        DiscardChoice.SelectWorstCard(_PHand, side.needed, table.playerHands[Game.DiscardPile].cards, table.difficulty, neededBonus,
+            i => IsLastCardFromGarbage(ref i, false, false), c => c.isOneCardFromDiscarded, App.Random);
+
+    private bool LayTakenCard(RunSide side)
+    {
+        var taken = Game._LastCardFromDiscardPile;
+        int index = cards.FindIndex(c => taken.Equals_WDeckId(c));
+        if (index < 0 || side._RSManager is not { } melds) return false;
+        for (int i = 0; i < selectedCards.Count; i++) selectedCards[i] = false;
+        selectedCards[index] = true;
+        for (int run = 0; run < side.runs.Count; run++)
+        {
+            int runId = run, seat = playerId;
+            bool fromSender = false;
+            if (melds.addToRun(ref runId, ref fromSender, ref seat) == 0) return true;
+        }
+        selectedCards[index] = false;
+        return false;
+    }
 }

@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Varnoce;
 
-/// <summary>The Italian rules of one online container: the meld check and the discard rule.</summary>
+/// <summary>The Italian rules of one online container: the meld check, the discard rule, the card weights and the discard choice.</summary>
 public class PlayerHand_Italian : MultiPlayer.PlayerHandMngr
 {
     public override RuleVariant Variant => RuleVariant.Italian;
@@ -11,9 +11,12 @@ public class PlayerHand_Italian : MultiPlayer.PlayerHandMngr
 
     public override bool IsLastCardFromGarbage(ref int in_whichCard, bool showError, bool in_debug) => DiscardRule(in_whichCard, showError);
 
+    public override List<int> GetCardsWeights(List<Card> cardsToWeight, List<Card> sourceCards, bool withRunsCheck, bool selfCheck) =>
+        Weights(cardsToWeight, sourceCards, withRunsCheck, selfCheck);
+
+    public override void SelectWorstCard() => ChooseDiscard(neededBonus: 2);
+
     // Operations of the table's later subsystems.
     public override void StartAI() => throw RulesPending.NotBuilt(nameof(PlayerHand_Italian), nameof(StartAI));
     public override void StopAI() => throw RulesPending.NotBuilt(nameof(PlayerHand_Italian), nameof(StopAI));
-    public override List<int> GetCardsWeights(List<Card> cardsToWeight, List<Card> sourceCards, bool withRunsCheck, bool selfCheck) => throw RulesPending.NotBuilt(nameof(PlayerHand_Italian), nameof(GetCardsWeights));
-    public override void SelectWorstCard() => throw RulesPending.NotBuilt(nameof(PlayerHand_Italian), nameof(SelectWorstCard));
 }

@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Varnoce;
 
-/// <summary>The Italian rules of one offline container: the meld check and the discard rule.</summary>
+/// <summary>The Italian rules of one offline container: the meld check, the discard rule, the card weights and the discard choice.</summary>
 public class PlayerHand_Italian_SP : SinglePlayer.PlayerHandMngr
 {
     public override RuleVariant Variant => RuleVariant.Italian;
@@ -11,9 +11,12 @@ public class PlayerHand_Italian_SP : SinglePlayer.PlayerHandMngr
 
     public override bool IsLastCardFromGarbage(ref int in_whichCard, bool showError, bool in_debug) => DiscardRule(in_whichCard, showError);
 
+    public override List<int> GetCardsWeights(List<Card_SP> cardsToWeight, List<Card_SP> sourceCards, bool withRunsCheck, bool selfCheck) =>
+        Weights(cardsToWeight, sourceCards, withRunsCheck, selfCheck);
+
+    public override void SelectWorstCard() => ChooseDiscard(neededBonus: 4);
+
     // Operations of the table's later subsystems.
     public override IEnumerator StartAI() => throw RulesPending.NotBuilt(nameof(PlayerHand_Italian_SP), nameof(StartAI));
     public override void StopAI() => throw RulesPending.NotBuilt(nameof(PlayerHand_Italian_SP), nameof(StopAI));
-    public override List<int> GetCardsWeights(List<Card_SP> cardsToWeight, List<Card_SP> sourceCards, bool withRunsCheck, bool selfCheck) => throw RulesPending.NotBuilt(nameof(PlayerHand_Italian_SP), nameof(GetCardsWeights));
-    public override void SelectWorstCard() => throw RulesPending.NotBuilt(nameof(PlayerHand_Italian_SP), nameof(SelectWorstCard));
 }
