@@ -1,0 +1,32 @@
+namespace Varnoce;
+
+/// <summary>A team's meld area at the online table; its rules manager lives on the same object.</summary>
+public partial class RunSide : MeldSide<Card>
+{
+    public bool _RoundStartedWith1K;
+    /// <summary>The side won the game outright.</summary>
+    public bool _InstantWin;
+
+    public MultiPlayer.RunSideMngr? _RSManager { get; set; }
+
+    /// <summary>Gives both meld sides the meld-side manager of the rules in play.</summary>
+    public static void OnGameRulesChanged()
+    {
+        var table = Game.instance ?? throw new InvalidOperationException("The online table is not loaded.");
+        var variant = RuleVariants.FromCode(Game._GameRules);
+        foreach (var side in table.runSides)
+            side._RSManager = VariantComponents.Attach<MultiPlayer.RunSideMngr, RunSide_Italian, RunSide_Qatari>(side.gameObject, variant);
+    }
+
+    public void CalculatePoints(int in_runId, bool in_cantBeCleanAnymore)
+    {
+        var manager = _RSManager ?? throw new InvalidOperationException("The meld side has no rules attached.");
+        manager.calculatePoints(ref in_runId);
+    }
+
+    /// <summary>Lays the melds out again; the side's view does that.</summary>
+    public virtual void NewCardPositions() { }
+
+    /// <summary>Refreshes the side's points label; the side's view does that.</summary>
+    public virtual void RefreshPointsText() { }
+}

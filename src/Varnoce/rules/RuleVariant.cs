@@ -1,0 +1,15 @@
+namespace Varnoce;
+
+/// <summary>The two rule variants; rule code 1 is Italian, every other code Qatari.</summary>
+public enum RuleVariant
+{
+    Italian,
+    Qatari,
+}
+
+public static class RuleVariants
+{
+    public const int ItalianCode = 1;
+
+    public static RuleVariant FromCode(int ruleCode) => ruleCode == ItalianCode ? RuleVariant.Italian : RuleVariant.Qatari;
+}

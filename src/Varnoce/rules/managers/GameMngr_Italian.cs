@@ -1,0 +1,46 @@
+using System.Collections;
+
+namespace Varnoce;
+
+/// <summary>The Italian rules of the online table.</summary>
+public class GameMngr_Italian : MultiPlayer.GameMngr
+{
+    public override RuleVariant Variant => RuleVariant.Italian;
+
+    /// <summary>The largest draw-pile size at which an Italian round is over.</summary>
+    public const int minCardsToFinishDeck = 2;
+
+    public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count <= minCardsToFinishDeck;
+
+    public override List<CardInfo> _newDeck => CardRules.NewDeck(Variant);
+
+    public override int GetCardScore(ref Card in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
+
+    public override int GetCardScore(ref CardInfo in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
+
+    public override string[] GetScoreTextsKeys() => CardRules.GetScoreTextsKeys(Variant);
+
+    public override bool IsSameCard(ref CardInfo in_card_a, ref CardInfo in_card_b) =>
+        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
+
+    public override bool IsSameCard(ref CardInfo in_card_a, ref Card in_card_b) =>
+        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
+
+    public override void OnNewGame() { }
+
+    public override void OnWhichPlayerTurnChanged() { }
+
+    public override void ShowTopDeckCardOnPlayer10() => ShowTopDeckCard();
+
+    // Operations of the table's later subsystems.
+    public override int[][] OnGameScores => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(OnGameScores));
+    public override List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(GetRoundScoreFromGameData));
+    public override IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(giveNewSetOfCardsIfEmptyHand));
+    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(givePlayerCard));
+    public override int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(newRun));
+    public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(StartAI));
+    public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(StopAI));
+    public override bool OnGarbage(ref int in_playerId, bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(OnGarbage));
+    public override bool CheckIfWillTakePotIfEmptyHanded(ref int in_playerId) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(CheckIfWillTakePotIfEmptyHanded));
+    public override bool CheckIfGameWillEndIfEmptyHanded(ref int in_playerId) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(CheckIfGameWillEndIfEmptyHanded));
+}

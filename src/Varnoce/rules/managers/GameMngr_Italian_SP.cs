@@ -1,0 +1,39 @@
+using System.Collections;
+
+namespace Varnoce;
+
+/// <summary>The Italian rules of the offline table.</summary>
+public class GameMngr_Italian_SP : SinglePlayer.GameMngr
+{
+    public override RuleVariant Variant => RuleVariant.Italian;
+
+    /// <summary>The largest draw-pile size at which an Italian round is over.</summary>
+    public const int minCardsToFinishDeck = 2;
+
+    public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count <= minCardsToFinishDeck;
+
+    public override List<CardInfo> _newDeck => CardRules.NewDeck(Variant);
+
+    public override int GetCardScore(ref Card_SP in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
+
+    public override string[] GetScoreTextsKeys() => CardRules.GetScoreTextsKeys(Variant);
+
+    public override bool IsSameCard(ref CardInfo in_card_a, ref CardInfo in_card_b) =>
+        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
+
+    public override bool IsSameCard(ref CardInfo in_card_a, ref Card_SP in_card_b) =>
+        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
+
+    public override void OnNewGame() { }
+
+    public override void OnWhichPlayerTurnChanged() { }
+
+    // Operations of the table's later subsystems.
+    public override int[][] OnGameScores => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(OnGameScores));
+    public override IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(giveNewSetOfCardsIfEmptyHand));
+    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(givePlayerCard));
+    public override int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(newRun));
+    public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(StartAI));
+    public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(StopAI));
+    public override void OnGarbage(ref int in_plaId, bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(OnGarbage));
+}

@@ -1,0 +1,74 @@
+using Engine;
+
+namespace Varnoce;
+
+/// <summary>
+/// One container of a table as data: a seat's hand, the discard pile, a first-player slot, the
+/// pots or the draw pile's holder. The rule managers on the same object read and change it.
+/// </summary>
+public abstract class CardContainer<TCard> : Behaviour where TCard : TableCard
+{
+    /// <summary>The wait between a computer seat's plays, the same on both tables.</summary>
+    public const float w8BetweenPlays = 1.35f;
+
+    public List<TCard> cards = new();
+    /// <summary>One selection flag per card, kept in step with <see cref="cards"/>.</summary>
+    public List<bool> selectedCards = new();
+    public bool forceSend;
+    public List<CardNeeded> neededCards = new();
+    public int[] numbersInRun = NewNumbersInRun();
+    public int _NextWrongCardDiscarded;
+    public int _LastCardGoesToRunId = -1;
+    /// <summary>The container index on the table.</summary>
+    public int playerId;
+
+    internal static int[] NewNumbersInRun()
+    {
+        var a = new int[13];
+        Array.Fill(a, -1);
+        return a;
+    }
+
+    /// <summary>Appends a card, unselected, and records the container on it.</summary>
+    public void AddCard(TCard card)
+    {
+        card.playerId = playerId;
+        cards.Add(card);
+        selectedCards.Add(false);
+        RenumberCards();
+    }
+
+    /// <summary>Removes the cards at the given indexes, highest first so the others keep their places.</summary>
+    public void RemoveCards(List<int> indexes)
+    {
+        foreach (int i in indexes.Distinct().OrderByDescending(i => i))
+        {
+            if (i < 0 || i >= cards.Count) throw new ArgumentOutOfRangeException(nameof(indexes), i, "No card at that position.");
+            cards.RemoveAt(i);
+            selectedCards.RemoveAt(i);
+        }
+        RenumberCards();
+    }
+
+    /// <summary>Empties the container.</summary>
+    public void DeleteCards()
+    {
+        cards.Clear();
+        selectedCards.Clear();
+    }
+
+    /// <summary>Toggles the selection of one card.</summary>
+    public void SelectCard(int index)
+    {
+        while (selectedCards.Count < cards.Count) selectedCards.Add(false);
+        selectedCards[index] = !selectedCards[index];
+    }
+
+    /// <summary>Lays the container's cards out again; the model has nothing to lay out, its view does.</summary>
+    public virtual void NewCardPositions(bool userCalled = false, int[]? RemovedCards = null, bool reverse2ndPlayer = false) { }
+
+    private void RenumberCards()
+    {
+        for (int i = 0; i < cards.Count; i++) cards[i].id = i;
+    }
+}

@@ -1,0 +1,116 @@
+using Engine;
+using Varnoce.CommonClasses;
+
+namespace Varnoce;
+
+/// <summary>
+/// The state of one card table as plain data, shared by the offline and the online table: the
+/// containers by index (0 to 3 the seats, 4 the discard pile, 5 to 8 the first-player slots,
+/// 9 the pots, 10 the draw pile's holder), the two meld sides, the draw pile and the turn.
+/// The rule managers read and change it; the table's views follow it.
+/// </summary>
+public abstract class TableState<TCard, THand, TSide> : Behaviour
+    where TCard : TableCard
+    where THand : CardContainer<TCard>, new()
+    where TSide : MeldSide<TCard>, new()
+{
+    public const int ContainerCount = 11;
+    public const int DiscardPile = 4;
+    public const int Pots = 9;
+    public const int DrawPileHolder = 10;
+
+    public bool roundOver;
+    public bool gameOver;
+    public bool _gameStarts;
+    public bool cardDrawn;
+    public int _whichPlayerTurn;
+    public int currentNumberOfPlayers = 4;
+    public bool isNPCInTurn;
+    public List<THand> playerHands = new();
+    public TSide[] runSides = [];
+    private readonly CardDeck<CardInfo> _cardDeck = new();
+    public bool addingCards;
+    public int gotPot = -1;
+    public float timer;
+    public int turnTime;
+    public float spawnTime = 0.3f;
+    public int numberOfCardsAtStart = 11;
+    public bool observerCardsShown;
+    public int sortingCards;
+    public GameObject? handObject;
+    public int pointsToWin;
+    public int difficulty;
+    public int NPCTurn_Count;
+    public bool isMultiplayer;
+    public float w8ForPot;
+
+    public bool gameStarts
+    {
+        get => _gameStarts;
+        set => _gameStarts = value;
+    }
+
+    /// <summary>The draw pile, top card at index 0; assigning copies into the same list object.</summary>
+    public CardDeck<CardInfo> cardDeck
+    {
+        get => _cardDeck;
+        set => _cardDeck.CopyFrom(value);
+    }
+
+    public int whichPlayerTurn
+    {
+        get => _whichPlayerTurn;
+        set
+        {
+            if (value != _whichPlayerTurn)
+            {
+                cardDrawn = false;
+                NPCTurn_Count = 0;
+                isNPCInTurn = false;
+                OnSeatInTurnLeaving();
+            }
+            _whichPlayerTurn = value;
+            OnSeatInTurnSet();
+        }
+    }
+
+    /// <summary>What this table clears besides the common flags when the turn passes to another seat.</summary>
+    protected virtual void OnSeatInTurnLeaving() { }
+
+    /// <summary>Tells the table's game manager that a seat was put in turn.</summary>
+    protected abstract void OnSeatInTurnSet();
+
+    /// <summary>Makes a card object of this table.</summary>
+    protected abstract TCard CreateCard(int color, int number, int deckId);
+
+    /// <summary>Creates a card with the given values in a container.</summary>
+    public TCard NewCard(int color, int number, int deckId, int playerId, bool onCardDeckClick = false)
+    {
+        if (playerId < 0 || playerId >= playerHands.Count)
+            throw new ArgumentOutOfRangeException(nameof(playerId), playerId, "No such container on the table.");
+        var card = CreateCard(color, number, deckId);
+        playerHands[playerId].AddCard(card);
+        return card;
+    }
+
+    /// <summary>Builds the eleven containers and the two meld sides under the table's object.</summary>
+    public void BuildContainers()
+    {
+        if (playerHands.Count > 0) throw new InvalidOperationException("The table's containers are built already.");
+        for (int i = 0; i < ContainerCount; i++)
+        {
+            var go = new GameObject(gameObject.App, "PlayerHand" + i, gameObject);
+            var hand = go.AddComponent<THand>();
+            hand.playerId = i;
+            playerHands.Add(hand);
+        }
+        runSides = new TSide[2];
+        for (int s = 0; s < 2; s++)
+        {
+            var go = new GameObject(gameObject.App, "RunSide" + s, gameObject);
+            var side = go.AddComponent<TSide>();
+            side._runPlayerId = -1 - s;
+            runSides[s] = side;
+        }
+    }
+}

@@ -1,0 +1,97 @@
+namespace Varnoce.Tests.rules;
+
+public class DiscardRuleTests
+{
+    private const string Single = "popupGcantdiscardsinglecard", Clone = "popupGCantDiscardCloneSingleCard", NoPopup = "";
+
+    // variant, hand, card taken alone from the pile ("" none), position, refused, message for seat 0
+    [Theory]
+    [InlineData(RuleVariant.Italian, "5S 5S' 7H", "5S", 0, true, Single)]
+    [InlineData(RuleVariant.Italian, "5S 5S' 7H", "5S", 1, false, NoPopup)]
+    [InlineData(RuleVariant.Italian, "5S 5S' 7H", "5S", 2, false, NoPopup)]
+    [InlineData(RuleVariant.Italian, "JK JK'", "JK'", 1, true, Single)]
+    [InlineData(RuleVariant.Italian, "5S 7H", "", 0, false, NoPopup)]
+    [InlineData(RuleVariant.Qatari, "5S 5S' 7H", "5S", 0, true, Single)]
+    [InlineData(RuleVariant.Qatari, "5S 5S' 7H", "5S", 1, true, Clone)]
+    [InlineData(RuleVariant.Qatari, "5S' 5S 7H", "5S", 0, true, Clone)]
+    [InlineData(RuleVariant.Qatari, "5S 5S' 7H", "5S", 2, false, NoPopup)]
+    [InlineData(RuleVariant.Qatari, "5S' 7H", "5S", 0, false, NoPopup)]
+    [InlineData(RuleVariant.Qatari, "5H 7H", "5S", 0, false, NoPopup)]
+    [InlineData(RuleVariant.Qatari, "5S 5S'", "", 0, false, NoPopup)]
+    public void The_card_taken_alone_from_the_pile_stays_this_turn(RuleVariant v, string hand, string taken, int index, bool refused, string popup)
+    {
+        using var t = new Tables();
+        var online = t.Online(Tables.CodeOf(v));
+        var offline = t.Offline(Tables.CodeOf(v));
+        foreach (var c in Cards.List(hand))
+        {
+            online.NewCard(c.color, c.number, c.deckId, 0);
+            offline.NewCard(c.color, c.number, c.deckId, 0);
+        }
+        if (taken != "")
+        {
+            Game.SetLastCardFromDiscardPile(Cards.Parse(taken));
+            Game_SP.SetLastCardFromDiscardPile(Cards.Parse(taken));
+        }
+        else Game._gameManager!.ClearLastCardFromDiscardPile();
+
+        Assert.Equal(refused, online.playerHands[0].IsLastCardFromGarbage(index, false, false));
+        Assert.Equal(refused, offline.playerHands[0].IsLastCardFromGarbage(index, false, false));
+        Assert.DoesNotContain(t.App.Log.Recent, r => r.Message.Contains("popup"));
+
+        Assert.Equal(refused, online.playerHands[0].IsLastCardFromGarbage(index, true, false));
+        Assert.Equal(refused, offline.playerHands[0].IsLastCardFromGarbage(index, true, false));
+        if (popup == NoPopup)
+            Assert.DoesNotContain(t.App.Log.Recent, r => r.Message.Contains("popup"));
+        else
+        {
+            Assert.True(t.Logged("Game popup: " + popup));
+            Assert.True(t.Logged("Game_SP popup: " + popup));
+        }
+    }
+
+    [Fact]
+    public void Only_the_local_seat_is_told_why()
+    {
+        using var t = new Tables();
+        var online = t.Online(0);
+        online.NewCard(0, 3, 0, 1);
+        Game.SetLastCardFromDiscardPile(new CardInfo(0, 3, 0));
+        Assert.True(online.playerHands[1].IsLastCardFromGarbage(0, true, false));
+        Assert.DoesNotContain(t.App.Log.Recent, r => r.Message.Contains("popup"));
+    }
+
+    [Fact]
+    public void A_fresh_offline_manager_refuses_no_card()
+    {
+        using var t = new Tables();
+        var offline = t.Offline(0);
+        offline.NewCard(0, 3, 0, 0);
+        Assert.False(offline.playerHands[0].IsLastCardFromGarbage(0, true, false));
+        Assert.False(offline.playerHands[0].cards[0].isOneCardFromDiscarded);
+    }
+
+    [Fact]
+    public void The_card_objects_know_the_taken_card_by_the_variants_sameness()
+    {
+        using var t = new Tables();
+        var online = t.Online(0);
+        online.NewCard(0, 3, 1, 0);
+        online.NewCard(0, 3, 0, 0);
+        Game.SetLastCardFromDiscardPile(new CardInfo(0, 3, 0));
+        Assert.True(online.playerHands[0].cards[0].isOneCardFromDiscarded);
+        Assert.False(Game._IsLastCardFromGarbage(online.playerHands[0].cards[0], true));
+        Assert.True(Game._IsLastCardFromGarbage(online.playerHands[0].cards[0], false));
+        Assert.True(Game._IsLastCardFromGarbage(online.playerHands[0].cards[1], true));
+    }
+
+    [Fact]
+    public void A_position_outside_the_hand_is_a_clear_error()
+    {
+        using var t = new Tables();
+        var online = t.Online(1);
+        online.NewCard(0, 3, 0, 0);
+        var ex = Assert.Throws<ArgumentOutOfRangeException>(() => online.playerHands[0].IsLastCardFromGarbage(3, false, false));
+        Assert.Contains("holds 1 cards", ex.Message);
+    }
+}
