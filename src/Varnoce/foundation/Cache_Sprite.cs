@@ -249,6 +249,9 @@ public sealed class Cache_Sprite : Behaviour
                 _queue.RemoveAt(0);
                 continue;
             }
+            // The file request completes on a later frame, so loads queued in one frame are
+            // all waiting when the first pause is chosen.
+            yield return null;
             try
             {
                 var texture = ImageCodec.Decode(File.ReadAllBytes(file))
