@@ -15,8 +15,8 @@ public static partial class MainScene
     {
         var go = new GameObject(app, "SoundManager");
         go.SetActive(false);
-        var sources = new SoundSource[SoundManager.SourceCount];
-        for (int i = 0; i < sources.Length; i++) sources[i] = go.AddComponent<SoundSource>();
+        var sources = new AudioSource[SoundManager.SourceCount];
+        for (int i = 0; i < sources.Length; i++) sources[i] = go.AddComponent<AudioSource>();
         var m = go.AddComponent<SoundManager>();
         var r = app.Resources;
         m.clickSound = r.Load<AudioClip>("Sounds/click");
@@ -44,7 +44,7 @@ public static partial class MainScene
         scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1920, 1080);
         scaler.matchWidthOrHeight = 0.5f;
-        for (int i = 0; i < 5; i++) canvas.AddComponent<SoundSource>();
+        for (int i = 0; i < 5; i++) canvas.AddComponent<AudioSource>();
     }
 
     private static void BuildBackground(GameObject bg)

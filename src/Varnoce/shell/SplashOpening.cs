@@ -32,7 +32,7 @@ public sealed partial class SplashOpening : Behaviour
             _stepAside = true;
             return;
         }
-        PlayerData.LastAccessTime_long = UIManager.UnixTimeNow();
+        PlayerData.LastAccessTime_long = Helper.UnixTimeNow();
         PlayerPrefs.SetInt("Screenmanager Resolution Height", Screen.height);
         PlayerPrefs.SetInt("Screenmanager Resolution Width", Screen.width);
         // The desktop window is never full screen.

@@ -17,7 +17,7 @@ public partial class UIManager
         "w_addClub", "w_bell", "w_prev", "w_next",
     };
 
-    public List<SoundSource> audioSource = new();
+    public List<AudioSource> audioSource = new();
     public Text? GameInviteMessageText;
 
     /// <summary>Whole pixels a pointer moves before a press becomes a drag.</summary>
@@ -34,7 +34,7 @@ public partial class UIManager
     private void TakeAudioSources()
     {
         audioSource.Clear();
-        audioSource.AddRange(GetComponents<SoundSource>());
+        audioSource.AddRange(GetComponents<AudioSource>());
     }
 
     private void WireInvitePopup()

@@ -38,7 +38,7 @@ public partial class UIManager : Behaviour
     public bool loggedIn;
     public string userLogin = " ";
 
-    public int gameSpeedIdx => CONSTS_GameSpeedValueToIdx(gameSpeed);
+    public int gameSpeedIdx => CONSTS.Convert_GameSpeedValueToIdx(gameSpeed);
 
     // ---- static fields, one set per app ----
     private static readonly AppLocal<UIManager?> _instance = new();
@@ -158,7 +158,7 @@ public partial class UIManager : Behaviour
         Step("RulesClose");
         WireRulesClose();
         Step("PlayerData.LastAccessTime_long");
-        PlayerData.LastAccessTime_long = UnixTimeNow();
+        PlayerData.LastAccessTime_long = Helper.UnixTimeNow();
         Step("UIManager.SetScreenOrientation");
         SetScreenOrientation();
         Step("LoadingPopup");
@@ -248,7 +248,4 @@ public partial class UIManager : Behaviour
 
     public void OnDone_InitAllButtons() => MenuMngr_SideMenu.instance?.OnDone_InitAllButtons();
 
-    internal static long UnixTimeNow() => new DateTimeOffset(App.Current.Clock.UtcNow).ToUnixTimeSeconds();
-
-    private static int CONSTS_GameSpeedValueToIdx(float value) => value switch { 1f => 0, 4f => 2, _ => 1 };
 }
