@@ -14,9 +14,40 @@ internal static class Look
     public static readonly Color Ink = new(0.13f, 0.16f, 0.24f, 1f);
     public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
 
+    private static readonly Dictionary<string, Color> Fallback = new()
+    {
+        ["w-new-button"] = new Color(0.96f, 0.56f, 0.11f, 1f),
+        ["dblue_button"] = new Color(0.18f, 0.37f, 0.66f, 1f),
+        ["w_btn_1"] = new Color(0.97f, 0.97f, 0.97f, 1f),
+        ["UISprite"] = new Color(1f, 1f, 1f, 1f),
+    };
+
     /// <summary>A sprite of the game's art by name, or null while the art is not registered.</summary>
     public static Sprite? Art(string name)
         => App.Current.Resources.Load<Sprite>("Sprites/UI/" + name) ?? App.Current.Resources.Load<Sprite>(name);
+
+    private static readonly AppLocal<Sprite?> _glow = new();
+
+    /// <summary>A soft round glow, white fading to clear, for the intro's shine.</summary>
+    public static Sprite Glow()
+    {
+        if (_glow.Value is { } made) return made;
+        const int n = 128;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
+                float a = (1 - d) * (1 - d);
+                int i = (y * n + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255);
+            }
+        var sprite = new Sprite(new Texture2D(n, n, px), new Engine.Rect(0, 0, n, n), new Vector2(0.5f, 0.5f), 100f, "shine");
+        _glow.Value = sprite;
+        return sprite;
+    }
 
     public static RectTransform Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -34,7 +65,8 @@ internal static class Look
         var go = parent.Find(name) ?? new GameObject(name, parent);
         var img = go.GetComponent<Image>() ?? go.AddComponent<Image>();
         img.sprite = sprite is null ? null : Art(sprite);
-        img.color = color;
+        // Without its sprite a control still reads by its colour.
+        img.color = img.sprite is null && sprite is not null && Fallback.TryGetValue(sprite, out var c) ? c * color : color;
         if (img.sprite is { border: var b } && b != Vector4.Zero) img.type = ImageType.Sliced;
         return img;
     }

@@ -139,12 +139,19 @@ public sealed partial class SplashOpening : Behaviour
 
     public void FadeStart()
     {
-        if (Find("Intro/shine") is { } shine) Tween.Alpha(shine, 0.5f, 0.5f).OnComplete(FadeFinished);
+        if (Find("Intro/shine") is { } shine) FadeAlpha(shine, 0.5f, 0.5f).OnComplete(FadeFinished);
     }
 
     public void FadeFinished()
     {
-        if (Find("Intro/shine") is { } shine) Tween.Alpha(shine, 1f, 0.5f).OnComplete(FadeStart);
+        if (Find("Intro/shine") is { } shine) FadeAlpha(shine, 1f, 0.5f).OnComplete(FadeStart);
+    }
+
+    private static Tweener FadeAlpha(GameObject go, float to, float time)
+    {
+        var g = go.GetComponent<IColorTarget>();
+        float from = g?.color.a ?? to;
+        return Tween.Value(go, from, to, time, a => { if (g is not null) g.color = g.color with { a = a }; });
     }
 
     /// <summary>Fades an image in or out: white with an alpha of value / 255 at every step.</summary>

@@ -30,10 +30,12 @@ public static class SplashScene
         Look.Place(sun.gameObject, Centre, Vector2.Zero, new Vector2(2600, 2600));
         sun.transform.localScale = new Vector3(0, 0, 1);
 
-        var shine2 = Look.Image(intro, "shine2", "shine", new Color(1f, 0.9f, 0.55f, 0.35f));
+        var shine2 = Look.Image(intro, "shine2", null, new Color(1f, 0.85f, 0.4f, 0.45f));
+        shine2.sprite = Look.Glow();
         Look.Place(shine2.gameObject, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1500, 520));
         shine2.transform.localScale = new Vector3(0, 0, 1);
-        var shine = Look.Image(intro, "shine", "shine", new Color(1f, 0.95f, 0.75f, 1f));
+        var shine = Look.Image(intro, "shine", null, new Color(1f, 0.95f, 0.75f, 0.8f));
+        shine.sprite = Look.Glow();
         Look.Place(shine.gameObject, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1100, 360));
         shine.transform.localScale = new Vector3(0, 0, 1);
 

@@ -211,6 +211,13 @@ public partial class UIManager : Behaviour
         if (!PlayerPrefs.HasKey("1stTime")) PlayerPrefs.SetInt("1stTime", 1);
         Step("NW_Menu");
         NW_Menu.instance?.gameObject.SetActive(true);
+        App.Log.Info($"UIManager first frame of main at {StartupSeconds():0.000} s of the process");
+    }
+
+    private static double StartupSeconds()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     /// <summary>The screen never dims while the app runs.</summary>
