@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tweens;
+using Engine.UI;
 
 namespace Varnoce;
 
@@ -149,7 +150,7 @@ public sealed partial class SplashOpening : Behaviour
 
     private static Tweener FadeAlpha(GameObject go, float to, float time)
     {
-        var g = go.GetComponent<IColorTarget>();
+        var g = go.GetComponent<Graphic>();
         float from = g?.color.a ?? to;
         return Tween.Value(go, from, to, time, a => { if (g is not null) g.color = g.color with { a = a }; });
     }
@@ -159,7 +160,7 @@ public sealed partial class SplashOpening : Behaviour
     {
         Tween.Value(target, from, to, time, v =>
         {
-            if (target.GetComponent<IColorTarget>() is { } g) g.color = new Color(1f, 1f, 1f, v / 255f);
+            if (target.GetComponent<Graphic>() is { } g) g.color = new Color(1f, 1f, 1f, v / 255f);
         });
     }
 
