@@ -67,6 +67,7 @@ public sealed partial class SplashOpening : Behaviour
     {
         if (_stepAside) return;
         FirstFrameAt = App.Clock.Time;
+        App.Log.Info($"SplashOpening first frame at {UIManager.StartupSeconds():0.000} s of the process");
         if (Find("Intro") is { } intro) _FillInEffect(intro, 114, 255, 0.3f);
         if (PlayerPrefs.GetInt("1stTime", -1) == -1)
         {

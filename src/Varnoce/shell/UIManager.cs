@@ -214,7 +214,8 @@ public partial class UIManager : Behaviour
         App.Log.Info($"UIManager first frame of main at {StartupSeconds():0.000} s of the process");
     }
 
-    private static double StartupSeconds()
+    /// <summary>Seconds since the process started, for the start-up lines of the log.</summary>
+    internal static double StartupSeconds()
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         return (DateTime.Now - self.StartTime).TotalSeconds;
