@@ -5,12 +5,6 @@ namespace Varnoce;
 /// <summary>Stand-in for the automatic login: with no stored login it shows the login buttons.</summary>
 public partial class pf_AutoLoginCtrl : Behaviour
 {
-    private bool _done;
-
-    protected override void OnEnable()
-    {
-        if (_done || UIManager.instance is null) return;
-        _done = true;
-        gameObject.Find("LoginButtons")?.SetActive(true);
-    }
+    // Start runs once, on the first frame the start menu is shown.
+    protected override void Start() => gameObject.Find("LoginButtons")?.SetActive(true);
 }

@@ -15,7 +15,7 @@ public sealed class SoundManager : Behaviour
     public List<AudioClip> _clip_buracoTeamLeft = new();
     public List<AudioClip> _clip_buracoTeamRight = new();
 
-    private SoundSource? _aS_Click, _aS_Buraco, _aS_Trill, _aS_MessageNotif, _aS_FRNotif, _aS_LevelUp, _aS_ClubNotif, _aS_Notif_Spectator, _aS_Notif_Event;
+    private AudioSource? _aS_Click, _aS_Buraco, _aS_Trill, _aS_MessageNotif, _aS_FRNotif, _aS_LevelUp, _aS_ClubNotif, _aS_Notif_Spectator, _aS_Notif_Event;
 
     public static List<AudioClip> _Clip_buracoTeamLeft => instance?._clip_buracoTeamLeft ?? new List<AudioClip>();
     public static List<AudioClip> _Clip_buracoTeamRight => instance?._clip_buracoTeamRight ?? new List<AudioClip>();
@@ -25,7 +25,7 @@ public sealed class SoundManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        var s = GetComponents<SoundSource>();
+        var s = GetComponents<AudioSource>();
         if (s.Length < SourceCount)
         {
             Debug.LogError($"SoundManager needs {SourceCount} sources, the object has {s.Length}");
@@ -80,7 +80,7 @@ public sealed class SoundManager : Behaviour
         PlayOwn(instance?._aS_Notif_Spectator);
     }
 
-    private static void PlayOwn(SoundSource? src)
+    private static void PlayOwn(AudioSource? src)
     {
         if (src is null || src.isPlaying || src.clip is null) return;
         src.PlayOneShot(src.clip);

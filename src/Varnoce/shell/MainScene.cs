@@ -24,6 +24,7 @@ public static partial class MainScene
         // The canvas stays inactive while it is filled, so the frame is created last, over a complete tree.
         var canvas = new GameObject(app, "Canvas");
         canvas.SetActive(false);
+        BuildCanvasRoot(canvas);
         BuildCanvas(canvas);
         canvas.AddComponent<MenuMngr_SideMenu>();
         var ui = canvas.AddComponent<UIManager>();

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tweens;
+using Engine.UI;
 
 namespace Varnoce;
 
@@ -32,7 +33,7 @@ public sealed partial class SplashOpening : Behaviour
             _stepAside = true;
             return;
         }
-        PlayerData.LastAccessTime_long = UIManager.UnixTimeNow();
+        PlayerData.LastAccessTime_long = Helper.UnixTimeNow();
         PlayerPrefs.SetInt("Screenmanager Resolution Height", Screen.height);
         PlayerPrefs.SetInt("Screenmanager Resolution Width", Screen.width);
         // The desktop window is never full screen.
@@ -66,6 +67,7 @@ public sealed partial class SplashOpening : Behaviour
     {
         if (_stepAside) return;
         FirstFrameAt = App.Clock.Time;
+        App.Log.Info($"SplashOpening first frame at {UIManager.StartupSeconds():0.000} s of the process");
         if (Find("Intro") is { } intro) _FillInEffect(intro, 114, 255, 0.3f);
         if (PlayerPrefs.GetInt("1stTime", -1) == -1)
         {
@@ -139,12 +141,19 @@ public sealed partial class SplashOpening : Behaviour
 
     public void FadeStart()
     {
-        if (Find("Intro/shine") is { } shine) Tween.Alpha(shine, 0.5f, 0.5f).OnComplete(FadeFinished);
+        if (Find("Intro/shine") is { } shine) FadeAlpha(shine, 0.5f, 0.5f).OnComplete(FadeFinished);
     }
 
     public void FadeFinished()
     {
-        if (Find("Intro/shine") is { } shine) Tween.Alpha(shine, 1f, 0.5f).OnComplete(FadeStart);
+        if (Find("Intro/shine") is { } shine) FadeAlpha(shine, 1f, 0.5f).OnComplete(FadeStart);
+    }
+
+    private static Tweener FadeAlpha(GameObject go, float to, float time)
+    {
+        var g = go.GetComponent<Graphic>();
+        float from = g?.color.a ?? to;
+        return Tween.Value(go, from, to, time, a => { if (g is not null) g.color = g.color with { a = a }; });
     }
 
     /// <summary>Fades an image in or out: white with an alpha of value / 255 at every step.</summary>
@@ -152,7 +161,7 @@ public sealed partial class SplashOpening : Behaviour
     {
         Tween.Value(target, from, to, time, v =>
         {
-            if (target.GetComponent<IColorTarget>() is { } g) g.color = new Color(1f, 1f, 1f, v / 255f);
+            if (target.GetComponent<Graphic>() is { } g) g.color = new Color(1f, 1f, 1f, v / 255f);
         });
     }
 

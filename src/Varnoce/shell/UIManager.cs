@@ -38,7 +38,7 @@ public partial class UIManager : Behaviour
     public bool loggedIn;
     public string userLogin = " ";
 
-    public int gameSpeedIdx => CONSTS_GameSpeedValueToIdx(gameSpeed);
+    public int gameSpeedIdx => CONSTS.Convert_GameSpeedValueToIdx(gameSpeed);
 
     // ---- static fields, one set per app ----
     private static readonly AppLocal<UIManager?> _instance = new();
@@ -158,7 +158,7 @@ public partial class UIManager : Behaviour
         Step("RulesClose");
         WireRulesClose();
         Step("PlayerData.LastAccessTime_long");
-        PlayerData.LastAccessTime_long = UnixTimeNow();
+        PlayerData.LastAccessTime_long = Helper.UnixTimeNow();
         Step("UIManager.SetScreenOrientation");
         SetScreenOrientation();
         Step("LoadingPopup");
@@ -211,6 +211,14 @@ public partial class UIManager : Behaviour
         if (!PlayerPrefs.HasKey("1stTime")) PlayerPrefs.SetInt("1stTime", 1);
         Step("NW_Menu");
         NW_Menu.instance?.gameObject.SetActive(true);
+        App.Log.Info($"UIManager first frame of main at {StartupSeconds():0.000} s of the process");
+    }
+
+    /// <summary>Seconds since the process started, for the start-up lines of the log.</summary>
+    internal static double StartupSeconds()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     /// <summary>The screen never dims while the app runs.</summary>
@@ -248,7 +256,4 @@ public partial class UIManager : Behaviour
 
     public void OnDone_InitAllButtons() => MenuMngr_SideMenu.instance?.OnDone_InitAllButtons();
 
-    internal static long UnixTimeNow() => new DateTimeOffset(App.Current.Clock.UtcNow).ToUnixTimeSeconds();
-
-    private static int CONSTS_GameSpeedValueToIdx(float value) => value switch { 1f => 0, 4f => 2, _ => 1 };
 }

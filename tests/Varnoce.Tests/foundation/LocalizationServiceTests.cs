@@ -201,6 +201,9 @@ public class LocalizationServiceTests
     public void Every_text_key_in_the_game_code_is_in_every_column()
     {
         var used = TextKeysInGameCode();
+        // The scan sees the keys of the start menu, so an empty scan cannot pass unnoticed.
+        Assert.Contains("txtLoginWithEmail", used);
+        Assert.Contains("txtRules", used);
         var (library, _) = LocalizationService.ParseLocalizeFile(CSVReader.SplitCsvGrid(LocalizationService.ReadShippedTable()));
         var missing = (from key in used from lang in Languages
                        where !library[lang].TryGetValue(key, out var t) || string.IsNullOrWhiteSpace(t)

@@ -19,7 +19,7 @@ public class SoundManagerTests
             string[] own = { "", "", "trill", "message", "friend", "levelup", "club", "spectator", "event" };
             foreach (var name in own)
             {
-                var s = go.AddComponent<SoundSource>();
+                var s = go.AddComponent<AudioSource>();
                 if (name.Length > 0) s.clip = Clip(name);
             }
             var m = go.AddComponent<SoundManager>();

@@ -151,6 +151,19 @@ public class SplashOpeningTests
     }
 
     [Fact]
+    public void The_shine_pulses_between_half_and_full_alpha()
+    {
+        using var app = NewApp();
+        var splash = Boot(app);
+        var shine = app.Run(() => splash.gameObject.Find("Intro/shine")!.GetComponent<Engine.UI.Graphic>()!);
+        app.StepSeconds(3.1f);
+        var seen = new List<float>();
+        for (int i = 0; i < 120; i++) { app.Step(); seen.Add(shine.color.a); }
+        Assert.InRange(seen.Min(), 0.49f, 0.52f);
+        Assert.InRange(seen.Max(), 0.98f, 1.001f);
+    }
+
+    [Fact]
     public void The_intro_motions_reach_their_marks()
     {
         using var app = NewApp();
@@ -166,6 +179,9 @@ public class SplashOpeningTests
             Assert.Equal(553f, intro.Find("Cards_Group/jack")!.transform.localPosition.X, 3);
             Assert.Equal(1f, intro.Find("shine2")!.transform.localScale.X, 3);
             Assert.True(splash.gameObject.Find("Opening/Loading")!.activeSelf);
+            Assert.Equal(new Color(1, 1, 1, 1), intro.GetComponent<Engine.UI.Graphic>()!.color);
+            Assert.Equal(80f / 255f, intro.Find("sunburstBig")!.GetComponent<Engine.UI.Graphic>()!.color.a, 3);
+            Assert.Equal(1f, intro.Find("sunburstBig")!.transform.localScale.X, 3);
         });
     }
 }
