@@ -20,7 +20,7 @@ public static class Program
                 case "--screenshot" when i + 1 < args.Length && args[i + 1].Length > 0: screenshot = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"Unknown or incomplete argument '{args[i]}'.");
-                    Console.Error.WriteLine("Usage: Varnoce [--headless-frames N] [--screenshot FILE.png [--frames N]]");
+                    Console.Error.WriteLine("Usage: Varnoce [--headless-frames N] [--frames N] [--screenshot FILE.png]");
                     return ExitBadArguments;
             }
         }
@@ -46,6 +46,7 @@ public static class Program
         {
             ScreenshotPath = screenshot,
             ScreenshotAfterFrames = Math.Max(1, frames),
+            MaxFrames = screenshot is null ? frames : 0,
             AudioFactory = () =>
             {
                 var device = new RaylibAudioBackend(app.Log);

@@ -233,6 +233,13 @@ public sealed partial class App : IDisposable
     public void Dispose()
     {
         if (!HasQuit) { _quitRequested = true; DoQuit(); }
+        // A folder the app made for itself in the temp directory goes with it.
+        if (Options.DataPath is null)
+        {
+            try { Directory.Delete(DataPath, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }
 
