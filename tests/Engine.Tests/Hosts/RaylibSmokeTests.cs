@@ -130,3 +130,32 @@ public class RaylibSmokeTests
         Assert.Equal(Green, after!.GetPixel(4, 4));
     }
 }
+
+[Collection("raylib")]
+public class RaylibHostWithoutDisplayTests
+{
+    [Fact]
+    public void WithoutADisplayTheHostSaysSoAndReturnsItsExitCode()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var err = Console.Error;
+        var captured = new StringWriter();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Console.SetError(captured);
+            using var app = new App();
+            Assert.Equal(RaylibHost.ExitNoDisplay, RaylibHost.Run(app, new RaylibHostOptions { MaxFrames = 1 }));
+            Assert.False(app.HasQuit);
+        }
+        finally
+        {
+            Console.SetError(err);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        Assert.Contains("display", captured.ToString());
+    }
+}
