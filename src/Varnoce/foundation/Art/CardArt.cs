@@ -85,10 +85,9 @@ public static class CardArt
         }
         if (st.Gradient)
         {
-            var top = st.Face;
-            var bottom = Color.Lerp(st.Face, Color.black, st.Face.r > 0.5f ? 0.035f : -0.0f);
-            if (st.Face.r < 0.5f) bottom = Color.Lerp(st.Face, Color.black, 0.25f);
-            p.Fill(body, Brush.Linear(new Vector2(0, BodyY), new Vector2(0, BodyY + BodyH), top, bottom));
+            // A faint fall of light from the top; stronger on the dark face, where it reads.
+            var bottom = Color.Lerp(st.Face, Color.black, st.Face.r > 0.5f ? 0.035f : 0.25f);
+            p.Fill(body, Brush.Linear(new Vector2(0, BodyY), new Vector2(0, BodyY + BodyH), st.Face, bottom));
         }
         else p.Fill(body, st.Face);
         p.Stroke(Path2D.RoundedRect(BodyX + 0.5f, BodyY + 0.5f, BodyW - 1, BodyH - 1, Radius - 0.5f), 1.2f, st.Border);
@@ -279,7 +278,7 @@ public static class CardArt
         bool red = SuitShapes.IsRed(suit);
         var primary = red ? Hex("B71C1C") : Hex("1F3C88");
         var second = red ? Hex("1F3C88") : Hex("B71C1C");
-        if (st == StyleOf(2))
+        if (st.Modern)
         {
             primary = red ? Hex("E0453A") : Hex("2E4A6B");
             second = red ? Hex("2BA39A") : Hex("E8A33D");
