@@ -75,12 +75,41 @@ public class GlyphTests
     }
 
     [Fact]
-    public void DamagedFontDataGivesNoOutlineRatherThanAFault()
+    public void OutOfRangeGlyphsHaveNoOutline()
+    {
+        Assert.Empty(Font.GlyphContours(-1));
+        Assert.Empty(Font.GlyphContours(Font.GlyphCount + 10));
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(30)]
+    [InlineData(-6)]
+    public void GlyphCutShortHasNoOutline(int keep)
     {
         var bytes = File.ReadAllBytes(TestFonts.Find("DejaVuSans.ttf"));
         var font = new TrueTypeFont(bytes);
-        // Out-of-range glyph numbers have no outline.
-        Assert.Empty(font.GlyphContours(-1));
-        Assert.Empty(font.GlyphContours(font.GlyphCount + 10));
+        int a = font.GlyphIndex('A');
+        Assert.NotEmpty(font.GlyphContours(a));
+        // Move the start of the next glyph so that 'A' ends early (long offsets: 4 bytes each).
+        int loca = Table(bytes, "loca");
+        int at = loca + (a + 1) * 4;
+        int start = ReadU32(bytes, loca + a * 4), end = ReadU32(bytes, at);
+        int cut = keep > 0 ? start + keep : end + keep;
+        bytes[at] = (byte)(cut >> 24); bytes[at + 1] = (byte)(cut >> 16); bytes[at + 2] = (byte)(cut >> 8); bytes[at + 3] = (byte)cut;
+        var damaged = new TrueTypeFont(bytes);
+        Assert.Empty(damaged.GlyphContours(a));
+        // Drawing it is harmless.
+        new Painter(new Texture2D(32, 32)).DrawText(damaged, "A", 2, 28, 24, Color.white);
+    }
+
+    private static int ReadU32(byte[] b, int at) => (b[at] << 24) | (b[at + 1] << 16) | (b[at + 2] << 8) | b[at + 3];
+
+    private static int Table(byte[] b, string tag)
+    {
+        int n = (b[4] << 8) | b[5];
+        for (int i = 0; i < n; i++)
+            if (System.Text.Encoding.ASCII.GetString(b, 12 + i * 16, 4) == tag) return ReadU32(b, 12 + i * 16 + 8);
+        throw new InvalidDataException(tag);
     }
 }

@@ -98,6 +98,83 @@ public class ArtSheetTests
         Save("courts", ContactSheet.Build(courts, 6, 240, CardArt.Hex("1E5B3A")));
     }
 
+    /// <summary>Each clip's envelope in a row, with a short-time spectrum strip under it, to judge the sounds by eye.</summary>
+    [Fact]
+    public void SoundSheet()
+    {
+        var clips = GameSounds.BuildClips().Concat(GameSounds.BuildSlideClips()).Concat(GameSounds.BuildPlaceClips()).Concat(GameSounds.BuildEndTurnClips())
+            .Concat(GameSounds.BuildBuracoFanfares(true)).Concat(GameSounds.BuildBuracoFanfares(false)).ToArray();
+        const int W = 900, RowH = 70, Label = 180;
+        var tex = new Texture2D(W, clips.Length * RowH);
+        var p = new Painter(tex);
+        p.Clear(CardArt.Hex("101820"));
+        const float secondsAcross = 2f;
+        for (int i = 0; i < clips.Length; i++)
+        {
+            var c = clips[i];
+            float y0 = i * RowH;
+            p.DrawText(GameFonts.Regular, $"{c.name} {c.length:F2}s", 6, y0 + 22, 14, Color.white);
+            int cols = W - Label;
+            int inked = 0;
+            for (int x = 0; x < cols; x++)
+            {
+                int a = (int)(x / (float)cols * secondsAcross * c.SampleRate), b = (int)((x + 1) / (float)cols * secondsAcross * c.SampleRate);
+                if (a >= c.Samples.Length) break;
+                int peak = 0, crossings = 0;
+                for (int k = a; k < Math.Min(b, c.Samples.Length); k++)
+                {
+                    peak = Math.Max(peak, Math.Abs((int)c.Samples[k]));
+                    if (k > a && (c.Samples[k] < 0) != (c.Samples[k - 1] < 0)) crossings++;
+                }
+                float h = peak / 32767f * (RowH - 24) / 2;
+                // Colour by how busy the signal is: blue for low notes, yellow for bright noise.
+                float bright = Math.Clamp(crossings / (float)Math.Max(1, b - a) * 4, 0, 1);
+                var col = Color.Lerp(CardArt.Hex("4FC3F7"), CardArt.Hex("FFD54F"), bright);
+                if (h > 0.5f) inked++;
+                p.FillRect(Label + x, y0 + RowH / 2f - h, 1, h * 2 + 0.5f, col);
+            }
+            Assert.True(inked > 2, c.name);
+            p.FillRect(0, y0 + RowH - 1, W, 1, Color.white.WithAlpha(0.15f));
+        }
+        Save("sounds", tex);
+    }
+
+    /// <summary>A hand of each style fanned out as on the table, with the pair of backs of a style beside it.</summary>
+    [Fact]
+    public void FanSheet()
+    {
+        var tex = new Texture2D(1400, 4 * 300 + 20);
+        var p = new Painter(tex);
+        p.Clear(CardArt.Hex("1E5B3A"));
+        var backs = CardArt.Backs();
+        for (int style = 0; style < 4; style++)
+        {
+            var hand = new List<Sprite>();
+            for (int suit = 0; suit < 4; suit++)
+            {
+                var faces = CardArt.Faces(style, suit);
+                hand.Add(faces[0]); hand.Add(faces[suit * 3 + 1]); hand.Add(faces[10 + suit % 3]);
+            }
+            hand.Add(CardArt.Joker(style));
+            float cx = 480, cy = style * 300 + 420;
+            for (int i = 0; i < hand.Count; i++)
+            {
+                p.Save();
+                p.RotateAbout((i - (hand.Count - 1) / 2f) * 0.09f, cx, cy);
+                p.DrawImage(hand[i].texture, hand[i].rect, new Rect(cx - 60, cy - 330, 120, 168));
+                p.Restore();
+            }
+            for (int k = 0; k < 2; k++)
+            {
+                var b = backs[style * 2 + k];
+                p.DrawImage(b.texture, b.rect, new Rect(1010 + k * 180, style * 300 + 60, 150, 210));
+            }
+        }
+        // The top card of each fan covers the felt.
+        for (int style = 0; style < 4; style++) Assert.Equal(255, tex.Pixels[((style * 300 + 160) * tex.Width + 480) * 4 + 3]);
+        Save("fans", tex);
+    }
+
     [Fact]
     public void BackSheet()
     {

@@ -22,12 +22,12 @@ public static class CardArt
 
     private sealed record Style(
         Color Face, Color Border, Color Red, Color Black, Color Frame, Color Accent,
-        bool Gradient, bool LargeIndex, bool Shadowed);
+        bool Gradient, bool LargeIndex, bool Shadowed, bool Modern = false);
 
     private static Style StyleOf(int style) => style switch
     {
         1 => new Style(Hex("FFFFFF"), Hex("B0B4BA"), Hex("C62828"), Hex("1B1B1F"), Hex("F3E6C4"), Hex("D4A017"), true, true, true),
-        2 => new Style(Hex("FBFBF8"), Hex("D5D8DC"), Hex("E0453A"), Hex("24303F"), Hex("EAF2F8"), Hex("2BA39A"), false, false, true),
+        2 => new Style(Hex("FBFBF8"), Hex("D5D8DC"), Hex("E0453A"), Hex("24303F"), Hex("EAF2F8"), Hex("2BA39A"), false, false, true, true),
         3 => new Style(Hex("22262E"), Hex("C9A55A"), Hex("FF6B6B"), Hex("E9EDF2"), Hex("2E3440"), Hex("C9A55A"), true, false, true),
         _ => new Style(Hex("FFFFFF"), Hex("A9ADB3"), Hex("C62828"), Hex("1A1A1A"), Hex("FFF6E0"), Hex("D4A017"), true, false, true),
     };
@@ -85,10 +85,9 @@ public static class CardArt
         }
         if (st.Gradient)
         {
-            var top = st.Face;
-            var bottom = Color.Lerp(st.Face, Color.black, st.Face.r > 0.5f ? 0.035f : -0.0f);
-            if (st.Face.r < 0.5f) bottom = Color.Lerp(st.Face, Color.black, 0.25f);
-            p.Fill(body, Brush.Linear(new Vector2(0, BodyY), new Vector2(0, BodyY + BodyH), top, bottom));
+            // A faint fall of light from the top; stronger on the dark face, where it reads.
+            var bottom = Color.Lerp(st.Face, Color.black, st.Face.r > 0.5f ? 0.035f : 0.25f);
+            p.Fill(body, Brush.Linear(new Vector2(0, BodyY), new Vector2(0, BodyY + BodyH), st.Face, bottom));
         }
         else p.Fill(body, st.Face);
         p.Stroke(Path2D.RoundedRect(BodyX + 0.5f, BodyY + 0.5f, BodyW - 1, BodyH - 1, Radius - 0.5f), 1.2f, st.Border);
@@ -115,7 +114,7 @@ public static class CardArt
             return;
         }
         if (rank == 0) DrawAce(p, st, suit, ink);
-        else if (rank <= 9) DrawPips(p, suit, rank + 1, ink);
+        else if (rank <= 9) DrawPips(p, suit, rank + 1, ink, upright: st.Modern);
         else DrawFigureCourt(p, st, suit, rank);
     }
 
@@ -136,7 +135,8 @@ public static class CardArt
             {
                 float size = label == "10" ? 36 : 40;
                 float tracking = label == "10" ? -3.5f : 0;
-                p.DrawText(Bold, label, 28, 32, size, ink, align: 0.5f, centreInk: true, tracking: tracking);
+                // The modern style sets its index in the lighter face.
+                p.DrawText(st.Modern ? GameFonts.Regular : Bold, label, 28, 32, size, ink, align: 0.5f, centreInk: true, tracking: tracking);
                 p.Fill(SuitShapes.At(suit, 28, 66, 24), ink);
             }
             p.Restore();
@@ -146,7 +146,7 @@ public static class CardArt
     private static void DrawAce(Painter p, Style st, int suit, Color ink)
     {
         float cx = Width / 2f, cy = Height / 2f;
-        if (suit == 0 && st.Face.r > 0.5f)
+        if (suit == 0 && st.Face.r > 0.5f && !st.Modern)
         {
             // The ace of spades carries an ornament ring, as on a traditional deck.
             p.StrokeCircle(cx, cy, 66, 2f, st.Accent);
@@ -158,6 +158,11 @@ public static class CardArt
             }
             p.Fill(SuitShapes.At(suit, cx, cy, 104), ink);
             return;
+        }
+        if (st.Modern)
+        {
+            p.FillCircle(cx, cy, 72, st.Frame);
+            p.StrokeCircle(cx, cy, 72, 2f, st.Accent);
         }
         p.Fill(SuitShapes.At(suit, cx, cy, 96), ink);
     }
@@ -177,14 +182,14 @@ public static class CardArt
         new[] { (0f, 0f), (1f, 0f), (0.5f, 1 / 6f), (0f, 1 / 3f), (1f, 1 / 3f), (0f, 2 / 3f), (1f, 2 / 3f), (0.5f, 5 / 6f), (0f, 1f), (1f, 1f) },
     };
 
-    private static void DrawPips(Painter p, int suit, int count, Color ink)
+    private static void DrawPips(Painter p, int suit, int count, Color ink, bool upright)
     {
         const float left = 80, right = 160, top = 70, bottom = 266, size = 42;
         var path = new Path2D();
         foreach (var (fx, fy) in PipLayouts[count])
         {
             float x = left + (right - left) * fx, y = top + (bottom - top) * fy;
-            path.Append(SuitShapes.At(suit, x, y, size, flipped: fy > 0.5f), Matrix3x2.Identity);
+            path.Append(SuitShapes.At(suit, x, y, size, flipped: !upright && fy > 0.5f), Matrix3x2.Identity);
         }
         p.Fill(path, ink);
     }
@@ -273,7 +278,7 @@ public static class CardArt
         bool red = SuitShapes.IsRed(suit);
         var primary = red ? Hex("B71C1C") : Hex("1F3C88");
         var second = red ? Hex("1F3C88") : Hex("B71C1C");
-        if (st == StyleOf(2))
+        if (st.Modern)
         {
             primary = red ? Hex("E0453A") : Hex("2E4A6B");
             second = red ? Hex("2BA39A") : Hex("E8A33D");

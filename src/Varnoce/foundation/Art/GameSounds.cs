@@ -162,10 +162,10 @@ public static class GameSounds
             ("popup", Popup),
             ("win", Win),
             ("lose", Lose),
-            ("chime", () => Mallet(N(19), 0.7f)),
+            ("chime", () => Mallet(N(7), 0.7f)),
             ("clockWarning", ClockWarning),
             ("roundEnd", RoundEnd),
-            ("sparkle", () => Synth.Arpeggio(new[] { 19, 24, 28, 31 }.Select(N).ToArray(), 0.05f, f => Mallet(f, 0.3f, 0.7f))),
+            ("sparkle", () => Synth.Arpeggio(new[] { 7, 12, 16, 19 }.Select(N).ToArray(), 0.05f, f => Mallet(f, 0.3f, 0.7f))),
         };
         var clips = new AudioClip[list.Length];
         Parallel.For(0, list.Length, i => clips[i] = Synth.ToClip(list[i].Name, list[i].Make(), list[i].Name == "clockWarning" ? 0.5f : 0.7f));
