@@ -165,22 +165,32 @@ public sealed class EventTrigger : Behaviour, IPointerEnterHandler, IPointerExit
     public sealed class Entry
     {
         public EventTriggerType eventID { get; set; }
-        public UIEvent<BaseEventData> callback { get; } = new();
+        public UIEvent<BaseEventData> callback { get; internal set; } = new();
     }
 
-    public List<Entry> triggers { get; private set; } = new();
+    /// <summary>The entries; a copy of the object keeps the callbacks bound inside the copied tree.</summary>
+    public sealed class EntryList : List<Entry>, IClonableState
+    {
+        public object CloneState(Func<object, object> remap)
+        {
+            var copy = new EntryList();
+            foreach (var e in this)
+            {
+                var ne = new Entry { eventID = e.eventID };
+                ne.callback = (UIEvent<BaseEventData>)((IClonableState)e.callback).CloneState(remap);
+                copy.Add(ne);
+            }
+            return copy;
+        }
+    }
+
+    public EntryList triggers { get; private set; } = new();
 
     public void AddListener(EventTriggerType type, Action<BaseEventData> action)
     {
         var e = new Entry { eventID = type };
         e.callback.AddListener(action);
         triggers.Add(e);
-    }
-
-    internal override void ResetForClone(GameObject owner)
-    {
-        base.ResetForClone(owner);
-        triggers = new List<Entry>();
     }
 
     private void Run(EventTriggerType type, BaseEventData data)

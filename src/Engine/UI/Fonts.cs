@@ -17,7 +17,7 @@ public static class Fonts
     private static readonly AppLocal<FontAsset?> _default = new(() => _regular.Value);
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FontAsset, FontAsset[]> _variants = new();
 
-    /// <summary>ASCII, Latin-1, Latin Extended-A, general punctuation, the card suits, Arabic and its presentation forms.</summary>
+    /// <summary>ASCII, Latin-1, Latin Extended-A, punctuation, arrows and simple shapes, the card suits, Arabic and its presentation forms.</summary>
     public static IReadOnlyList<int> StandardCodepoints { get; } = BuildStandard();
 
     private static int[] BuildStandard()
@@ -31,6 +31,10 @@ public static class Fonts
         Range(0x2030, 0x203A);
         list.Add(0x20AC);
         list.Add(0x2122);
+        Range(0x2190, 0x21FF);   // arrows
+        Range(0x25A0, 0x25FF);   // geometric shapes (triangles for pickers)
+        Range(0x2605, 0x2606);   // stars
+        Range(0x2713, 0x2717);   // check and cross marks
         Range(0x2660, 0x2667);
         Range(0x0600, 0x06FF);
         Range(0xFB50, 0xFDFF);

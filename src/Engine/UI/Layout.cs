@@ -104,20 +104,22 @@ public abstract class LayoutGroup : Behaviour
     protected static void SetChildAlongAxis(RectTransform child, int axis, float pos, float? size)
     {
         // Collapsing the anchors keeps the child's current size unless a size is given.
+        // Values are only written when they change, so a settled layout stays settled.
         var current = child.size;
         var aMin = child.anchorMin; var aMax = child.anchorMax;
         if (axis == 0) { aMin.X = 0; aMax.X = 0; } else { aMin.Y = 1; aMax.Y = 1; }
-        child.anchorMin = aMin; child.anchorMax = aMax;
+        if (child.anchorMin != aMin) child.anchorMin = aMin;
+        if (child.anchorMax != aMax) child.anchorMax = aMax;
         var sd = child.sizeDelta;
         float want = size ?? (axis == 0 ? current.X : current.Y);
         if (axis == 0) sd.X = want; else sd.Y = want;
-        child.sizeDelta = sd;
-        float sz = axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y;
+        if (child.sizeDelta != sd) child.sizeDelta = sd;
+        float sz = axis == 0 ? sd.X : sd.Y;
         var ap = child.anchoredPosition;
         float scale = axis == 0 ? child.localScale.X : child.localScale.Y;
         if (axis == 0) ap.X = pos + sz * child.pivot.X * scale;
         else ap.Y = -pos - sz * (1f - child.pivot.Y) * scale;
-        child.anchoredPosition = ap;
+        if (child.anchoredPosition != ap) child.anchoredPosition = ap;
     }
 
     internal int Signature()
@@ -329,9 +331,15 @@ public sealed class ContentSizeFitter : Behaviour
     {
         var t = transform;
         if (horizontalFit != FitMode.Unconstrained)
-            t.SetSizeWithCurrentAnchors(true, horizontalFit == FitMode.MinSize ? LayoutUtility.GetMinWidth(t) : LayoutUtility.GetPreferredWidth(t));
+        {
+            float w = horizontalFit == FitMode.MinSize ? LayoutUtility.GetMinWidth(t) : LayoutUtility.GetPreferredWidth(t);
+            if (Math.Abs(t.size.X - w) > 0.001f) t.SetSizeWithCurrentAnchors(true, w);
+        }
         if (verticalFit != FitMode.Unconstrained)
-            t.SetSizeWithCurrentAnchors(false, verticalFit == FitMode.MinSize ? LayoutUtility.GetMinHeight(t) : LayoutUtility.GetPreferredHeight(t));
+        {
+            float h = verticalFit == FitMode.MinSize ? LayoutUtility.GetMinHeight(t) : LayoutUtility.GetPreferredHeight(t);
+            if (Math.Abs(t.size.Y - h) > 0.001f) t.SetSizeWithCurrentAnchors(false, h);
+        }
     }
 
     protected internal override void OnEnable() => _signature = 0;

@@ -228,3 +228,30 @@ public class LayoutAndScrollTests
         Assert.Equal(2, values.Count);
     }
 }
+
+public class LayoutSettlingTests
+{
+    [Fact]
+    public void NestedLayoutsSettleInsteadOfRebuildingEveryFrame()
+    {
+        using var f = new UiFixture();
+        var outer = f.Box("outer", 0, 0, 400, 10);
+        var ov = outer.AddComponent<VerticalLayoutGroup>();
+        ov.childControlHeight = true; ov.childForceExpandHeight = false;
+        outer.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        for (int i = 0; i < 3; i++)
+        {
+            var row = f.Box("row" + i, 0, 0, 400, 10, outer);
+            var h = row.AddComponent<HorizontalLayoutGroup>();
+            h.childControlHeight = true; h.childForceExpandHeight = false;
+            row.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+            var cell = f.Box("cell", 0, 0, 50, 10, row);
+            cell.AddComponent<LayoutElement>().preferredHeight = 30 + i * 10;
+        }
+        f.App.StepSeconds(0.1f);
+        Assert.Equal(30 + 40 + 50, outer.transform.rect.height, 3);
+        int before = outer.transform.Version + outer.transform.GetChild(2).Version;
+        f.App.StepSeconds(0.1f);
+        Assert.Equal(before, outer.transform.Version + outer.transform.GetChild(2).Version);
+    }
+}
