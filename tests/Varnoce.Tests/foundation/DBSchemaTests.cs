@@ -188,6 +188,25 @@ public class DBSchemaTests
     }
 
     [Fact]
+    public void DatabaseTimeIsKeptAsAnInteger()
+    {
+        using var s = new StoreApp();
+        s.Run(() => DB.DBTime = "1767225600123");
+        Assert.Equal(("1767225600123", "4"), s.Run(() => (DB.DBTime, DB.DBVersion)));
+    }
+
+    [Fact]
+    public void VersionTextThatIsNoNumberResetsTheVersionRecord()
+    {
+        using var s = new StoreApp();
+        s.Run(() => DB.DBTime = "123");
+        s.Run(() => DB.DBVersion = "four");
+        Assert.Equal(("0", "0"), s.Run(() => (DB.DBVersion, DB.DBTime)));
+        using var raw = StoreApp.OpenRaw(s.DbPath);
+        Assert.Single(StoreApp.Rows(raw, "SELECT * FROM i"));
+    }
+
+    [Fact]
     public void SecondStoreDestroysItselfAndTheFirstKeepsWorking()
     {
         using var s = new StoreApp();
