@@ -19,10 +19,14 @@ public static partial class MainScene
         for (int i = 0; i < sources.Length; i++) sources[i] = go.AddComponent<AudioSource>();
         var m = go.AddComponent<SoundManager>();
         var r = app.Resources;
-        m.clickSound = r.Load<AudioClip>("Sounds/click");
-        m._clip_buracoTeamLeft.AddRange(r.LoadAll<AudioClip>("Sounds/buracoLeft"));
-        m._clip_buracoTeamRight.AddRange(r.LoadAll<AudioClip>("Sounds/buracoRight"));
-        string[] own = { "", "", "Sounds/nudge", "Sounds/messageNotif", "Sounds/friendRequestNotif", "Sounds/levelUp", "Sounds/clubNotif", "Sounds/spectatorNotif", "Sounds/eventNotif" };
+        m.clickSound = r.Load<AudioClip>(GameSounds.ClickPath);
+        m._clip_buracoTeamLeft.AddRange(r.LoadAll<AudioClip>(GameSounds.BuracoLeftPath));
+        m._clip_buracoTeamRight.AddRange(r.LoadAll<AudioClip>(GameSounds.BuracoRightPath));
+        string[] own =
+        {
+            "", "", GameSounds.NudgePath, GameSounds.MessageNotifPath, GameSounds.FriendRequestNotifPath, GameSounds.LevelUpPath,
+            GameSounds.ClubNotifPath, GameSounds.SpectatorNotifPath, GameSounds.EventNotifPath,
+        };
         for (int i = 2; i < own.Length; i++) sources[i].clip = r.Load<AudioClip>(own[i]);
         go.SetActive(true);
     }
@@ -30,11 +34,12 @@ public static partial class MainScene
     private static void ConfigureFrame(UIManager ui)
     {
         var r = ui.App.Resources;
-        ui.cardBackSprites.AddRange(r.LoadAll<Sprite>("CardSprites/cards_back_new").Take(2));
-        ui.clips.AddRange(r.LoadAll<AudioClip>("Sounds/clips"));
-        ui.slideClips.AddRange(r.LoadAll<AudioClip>("Sounds/slideClips"));
-        ui.placeClips.AddRange(r.LoadAll<AudioClip>("Sounds/placeClips"));
-        ui._endTurnClips.AddRange(r.LoadAll<AudioClip>("Sounds/endTurnClips"));
+        ui.cardBackSprites.AddRange(r.LoadAll<Sprite>(GameArt.CardBacksPath).Take(2));
+        ui.jokersSprites.AddRange(r.LoadAll<Sprite>(GameArt.JokersPath));
+        ui.clips.AddRange(r.LoadAll<AudioClip>(GameSounds.ClipsPath));
+        ui.slideClips.AddRange(r.LoadAll<AudioClip>(GameSounds.SlideClipsPath));
+        ui.placeClips.AddRange(r.LoadAll<AudioClip>(GameSounds.PlaceClipsPath));
+        ui._endTurnClips.AddRange(r.LoadAll<AudioClip>(GameSounds.EndTurnClipsPath));
     }
 
     private static void BuildCanvasRoot(GameObject canvas)
