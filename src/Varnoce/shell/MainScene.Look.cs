@@ -65,7 +65,7 @@ public static partial class MainScene
     {
         var logo = new GameObject("Logo", menu);
         Look.Place(logo, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1200, 300));
-        Look.Plain(logo, "Title", "BURACO", 190, Look.Gold, bold: true).transform.Stretch();
+        Look.Plain(logo, "Title", "VARNOCE", 190, Look.Gold, bold: true).transform.Stretch();
         var sub = Look.Label(menu, "Welcome", "txtWelcome", 44, Color.white);
         Look.Place(sub.gameObject, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(1200, 70));
 
@@ -100,7 +100,7 @@ public static partial class MainScene
         Look.Fill(screen, "Shade", null, Look.Shade);
         var panel = Look.Image(screen, "Panel", "w_btn_1", Look.Panel);
         Look.Place(panel.gameObject, Centre, Vector2.Zero, new Vector2(1400, 860));
-        var header = Look.Image(panel.gameObject, "Header", "dblue_button", Look.Navy);
+        var header = Look.Image(panel.gameObject, "Header", "dblue_button", Color.white);
         var ht = header.transform;
         ht.anchorMin = new Vector2(0, 1);
         ht.anchorMax = new Vector2(1, 1);
