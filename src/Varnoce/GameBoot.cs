@@ -7,6 +7,7 @@ public static class GameBoot
 {
     public static void Register(App app)
     {
+        GameArt.Register(app);
         LocalizationService.RegisterTable(app);
         MainScene.RegisterTemplates(app);
         app.Scenes.Register(SplashScene.Name, SplashScene.Build);

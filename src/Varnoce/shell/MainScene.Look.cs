@@ -19,10 +19,14 @@ public static partial class MainScene
         for (int i = 0; i < sources.Length; i++) sources[i] = go.AddComponent<AudioSource>();
         var m = go.AddComponent<SoundManager>();
         var r = app.Resources;
-        m.clickSound = r.Load<AudioClip>("Sounds/click");
-        m._clip_buracoTeamLeft.AddRange(r.LoadAll<AudioClip>("Sounds/buracoLeft"));
-        m._clip_buracoTeamRight.AddRange(r.LoadAll<AudioClip>("Sounds/buracoRight"));
-        string[] own = { "", "", "Sounds/nudge", "Sounds/messageNotif", "Sounds/friendRequestNotif", "Sounds/levelUp", "Sounds/clubNotif", "Sounds/spectatorNotif", "Sounds/eventNotif" };
+        m.clickSound = r.Load<AudioClip>(GameSounds.ClickPath);
+        m._clip_buracoTeamLeft.AddRange(r.LoadAll<AudioClip>(GameSounds.BuracoLeftPath));
+        m._clip_buracoTeamRight.AddRange(r.LoadAll<AudioClip>(GameSounds.BuracoRightPath));
+        string[] own =
+        {
+            "", "", GameSounds.NudgePath, GameSounds.MessageNotifPath, GameSounds.FriendRequestNotifPath, GameSounds.LevelUpPath,
+            GameSounds.ClubNotifPath, GameSounds.SpectatorNotifPath, GameSounds.EventNotifPath,
+        };
         for (int i = 2; i < own.Length; i++) sources[i].clip = r.Load<AudioClip>(own[i]);
         go.SetActive(true);
     }
@@ -30,11 +34,12 @@ public static partial class MainScene
     private static void ConfigureFrame(UIManager ui)
     {
         var r = ui.App.Resources;
-        ui.cardBackSprites.AddRange(r.LoadAll<Sprite>("CardSprites/cards_back_new").Take(2));
-        ui.clips.AddRange(r.LoadAll<AudioClip>("Sounds/clips"));
-        ui.slideClips.AddRange(r.LoadAll<AudioClip>("Sounds/slideClips"));
-        ui.placeClips.AddRange(r.LoadAll<AudioClip>("Sounds/placeClips"));
-        ui._endTurnClips.AddRange(r.LoadAll<AudioClip>("Sounds/endTurnClips"));
+        ui.cardBackSprites.AddRange(r.LoadAll<Sprite>(GameArt.CardBacksPath).Take(2));
+        ui.jokersSprites.AddRange(r.LoadAll<Sprite>(GameArt.JokersPath));
+        ui.clips.AddRange(r.LoadAll<AudioClip>(GameSounds.ClipsPath));
+        ui.slideClips.AddRange(r.LoadAll<AudioClip>(GameSounds.SlideClipsPath));
+        ui.placeClips.AddRange(r.LoadAll<AudioClip>(GameSounds.PlaceClipsPath));
+        ui._endTurnClips.AddRange(r.LoadAll<AudioClip>(GameSounds.EndTurnClipsPath));
     }
 
     private static void BuildCanvasRoot(GameObject canvas)
@@ -60,7 +65,7 @@ public static partial class MainScene
     {
         var logo = new GameObject("Logo", menu);
         Look.Place(logo, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1200, 300));
-        Look.Plain(logo, "Title", "BURACO", 190, Look.Gold, bold: true).transform.Stretch();
+        Look.Plain(logo, "Title", "VARNOCE", 190, Look.Gold, bold: true).transform.Stretch();
         var sub = Look.Label(menu, "Welcome", "txtWelcome", 44, Color.white);
         Look.Place(sub.gameObject, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(1200, 70));
 
@@ -95,7 +100,7 @@ public static partial class MainScene
         Look.Fill(screen, "Shade", null, Look.Shade);
         var panel = Look.Image(screen, "Panel", "w_btn_1", Look.Panel);
         Look.Place(panel.gameObject, Centre, Vector2.Zero, new Vector2(1400, 860));
-        var header = Look.Image(panel.gameObject, "Header", "dblue_button", Look.Navy);
+        var header = Look.Image(panel.gameObject, "Header", "dblue_button", Color.white);
         var ht = header.transform;
         ht.anchorMin = new Vector2(0, 1);
         ht.anchorMax = new Vector2(1, 1);

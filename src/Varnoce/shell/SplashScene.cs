@@ -42,13 +42,15 @@ public static class SplashScene
         var logo = new GameObject("Logo", intro);
         Look.Place(logo, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(2600, 800));
         logo.transform.localScale = new Vector3(0, 0.39f, 1);
-        Look.Plain(logo, "Title", "BURACO", 560, Look.Gold, bold: true).transform.Stretch();
+        Look.Plain(logo, "Title", "VARNOCE", 560, Look.Gold, bold: true).transform.Stretch();
 
         var cards = new GameObject("Cards_Group", intro);
-        Look.Place(cards, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1200, 900));
+        // The fan ends off-centre (ace -310, king -43, jack 553), so the group sits left to balance it.
+        Look.Place(cards, new Vector2(0.5f, 0.3f), new Vector2(-42, 0), new Vector2(1200, 900));
         cards.transform.localScale = new Vector3(0, 0, 1);
-        (string Name, string Sprite, float Tilt)[] fan = { ("ace", "CardSprites/style0/spades", 14f), ("king", "CardSprites/style0/hearts", 0f), ("jack", "CardSprites/style0/diamonds", -14f) };
-        int[] index = { 0, 12, 10 };
+        // The king lies under the ace, which ends on top of its left half.
+        (string Name, string Sprite, float Tilt)[] fan = { ("king", GameArt.FacesPath(0, 3), 0f), ("ace", GameArt.FacesPath(0, 0), 12f), ("jack", GameArt.FacesPath(0, 1), -12f) };
+        int[] index = { 12, 0, 10 };
         for (int i = 0; i < fan.Length; i++)
         {
             var card = new GameObject(fan[i].Name, cards);

@@ -88,7 +88,7 @@ public class UIManagerStartupTests
             "HideTestButtons", "RunInBackground", "HideScreens", "1stTime", "NW_Menu",
         };
         Assert.Equal(expected, trace);
-        Assert.DoesNotContain(app.Log.Recent, l => l.Type == LogType.Error && !l.Message.Contains("card backs"));
+        Assert.DoesNotContain(app.Log.Recent, l => l.Type == LogType.Error);
     }
 
     [Fact]

@@ -71,6 +71,18 @@ public class UIManagerWidgetTests
     }
 
     [Fact]
+    public void The_click_wiring_is_spread_over_frames()
+    {
+        using var app = UIManagerStartupTests.NewMainApp();
+        app.Step();
+        Assert.False(app.Run(() => MenuMngr_SideMenu.ButtonsDone));
+        int frames = 1;
+        while (!app.Run(() => MenuMngr_SideMenu.ButtonsDone) && frames < 1000) { app.Step(); frames++; }
+        Assert.True(frames > 13, $"{frames} frames");
+        Assert.True(app.Run(() => MenuMngr_SideMenu.ButtonsDone));
+    }
+
+    [Fact]
     public void A_toggle_clicks_on_and_off()
     {
         using var app = UIManagerStartupTests.NewMainApp();
@@ -88,6 +100,21 @@ public class UIManagerWidgetTests
         int clicks = audio.Played.Count(n => n.Contains("click", StringComparison.OrdinalIgnoreCase));
         if (app.Run(() => SoundManager.instance!.clickSound) is null) Assert.Equal(0, clicks);
         else Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void Every_button_of_the_built_screens_meets_the_click_rule_except_the_notification_icons()
+    {
+        using var app = UIManagerStartupTests.NewMainApp();
+        app.StepSeconds(3f);
+        app.Run(() =>
+        {
+            var buttons = UIManager.myTransform!.gameObject.GetComponentsInChildren<Button>(includeInactive: true);
+            Assert.True(buttons.Length > 20);
+            var silent = buttons.Where(b => b.onClick.ListenerCount == 0 || !UIManager.GetsClickSound(b))
+                                .Select(b => b.gameObject.PathFromRoot).ToList();
+            Assert.All(silent, p => Assert.Contains("NotifIcons", p));
+        });
     }
 
     [Fact]
