@@ -84,6 +84,13 @@ public partial class Game : TableState<Card, PlayerHand, RunSide>
 
     public static int GetCardScore(Card in_card) => Manager.GetCardScore(ref in_card);
 
+    /// <summary>The class of a meld's cards, as side 0's rules classify it.</summary>
+    public static BuracoType GetBuracoType(List<CardInfo> in_runCards)
+    {
+        var side = instance?.runSides.FirstOrDefault()?._RSManager ?? throw new InvalidOperationException("No meld rules are attached to the online table.");
+        return side.GetBuracoType(ref in_runCards);
+    }
+
     private static MultiPlayer.GameMngr Manager => _gameManager ?? throw new InvalidOperationException("No rules are attached to the online table.");
 
     /// <summary>Builds an online table model with its containers and meld sides, and makes it the table in play.</summary>

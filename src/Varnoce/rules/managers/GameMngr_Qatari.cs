@@ -38,9 +38,12 @@ public class GameMngr_Qatari : MultiPlayer.GameMngr
     public bool IsCloneOfLastCardFromDiscardPile(Card in_card) =>
         in_card.number == _lastCardFromDiscardPile.number && in_card.color == _lastCardFromDiscardPile.color && in_card.deckId != _lastCardFromDiscardPile.deckId;
 
+    /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
+    public override int[][] OnGameScores => ScoreRound();
+
+    public override List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData) => ScoreFromGameData(in_GameData);
+
     // Operations of the table's later subsystems.
-    public override int[][] OnGameScores => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(OnGameScores));
-    public override List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(GetRoundScoreFromGameData));
     public override IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(giveNewSetOfCardsIfEmptyHand));
     public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(givePlayerCard));
     public override int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(newRun));

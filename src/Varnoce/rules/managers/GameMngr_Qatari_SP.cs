@@ -51,8 +51,12 @@ public class GameMngr_Qatari_SP : SinglePlayer.GameMngr
         NewCard(top.color, top.number, top.deckId, Game_SP.DrawPileHolder, false);
     }
 
+    /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
+    public override int[][] OnGameScores => ScoreRound();
+
+    protected override bool IsOutrightWinner(RunSide_SP side) => side.GetComponent<RunSide_Qatari_SP>()?._instantWin ?? false;
+
     // Operations of the table's later subsystems.
-    public override int[][] OnGameScores => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(OnGameScores));
     public override IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(giveNewSetOfCardsIfEmptyHand));
     public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(givePlayerCard));
     public override int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(newRun));

@@ -109,4 +109,114 @@ public abstract class GameMngr : Behaviour
         NewCard(top.color, top.number, top.deckId, Game.DrawPileHolder, false);
         playerHands[Game.DrawPileHolder].NewCardPositions();
     }
+
+    /// <summary>Books the round on both sides and returns their rows of the score table.</summary>
+    protected int[][] ScoreRound()
+    {
+        var sides = runSides;
+        for (int s = 0; s < 2; s++)
+            if (sides[s]._InstantWin) return RoundScoring.OutrightWin(sides, s, table.pointsToWin);
+
+        var takenBy = new[] { sides[0]._potTakenBy, sides[1]._potTakenBy };
+        var rows = new int[2][];
+        for (int s = 0; s < 2; s++)
+        {
+            var side = sides[s];
+            for (int m = 0; m < side.runs.Count; m++) side.CalculatePoints(m, false);
+            int paid = CalculatePaidCards(s) + CalculatePaidCards(s + 2);
+            int pot = Variant == RuleVariant.Italian
+                ? (side.potTaken ? 0 : RoundScoring.PotPenalty)
+                : RoundScoring.QatariPotPenalty(s, takenBy, seat => seat % 2);
+            rows[s] = RoundScoring.ScoreSide(Variant, side, paid, pot, matchAlreadyBooked: false);
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// The two teams' totals if the round ended with these room-property values. Under the Qatari
+    /// rules the pot penalty follows who took each pot ("PTTB0", "PTTB1": the chair, -1 none), the
+    /// same rule as the score table; without those keys only the pot marks "PTT0", "PTT1" are known.
+    /// </summary>
+    protected List<int> ScoreFromGameData(Dictionary<string, string> data)
+    {
+        var result = new List<int> { 0, 0 };
+        if (!data.TryGetValue("numberOfPlayers", out var players)) return result;
+        int n = int.Parse(players);
+        int winner = RoundScoring.WinnerPoints(table.pointsToWin);
+        bool Left(string key) => data.TryGetValue(key, out var v) && v == "1";
+        if (n == 4)
+        {
+            if (Left("l1") || Left("l3")) return [winner, 0];
+            if (Left("l0") || Left("l2")) return [0, winner];
+        }
+        else
+        {
+            if (Left("l3")) return [winner, 0];
+            if (Left("l1")) return [0, winner];
+        }
+
+        int[][] chairs = n == 4 ? [[0, 2], [1, 3]] : [[1], [3]];
+        int TeamOfChair(int chair) => n == 4 ? (chair >= 0 ? chair % 2 : -1) : chair == 1 ? 0 : chair == 3 ? 1 : -1;
+        var totals = new int[2];
+        for (int team = 0; team < 2; team++)
+        {
+            int paid = 0;
+            bool closed = false;
+            foreach (int chair in chairs[team])
+            {
+                string hand = data["PH" + chair];
+                paid += GameSync.CalculatePaidCards(GameSync.Decode_ToList(hand));
+                if (hand.Length == 0) closed = true;
+            }
+            totals[team] = -paid + (closed ? RoundScoring.VictoryBonus : 0);
+        }
+
+        bool took0 = data["PTT0"] == "1", took1 = data["PTT1"] == "1";
+        if (Variant == RuleVariant.Italian)
+        {
+            if (!took0) totals[0] += RoundScoring.PotPenalty;
+            if (!took1) totals[1] += RoundScoring.PotPenalty;
+        }
+        else if (data.TryGetValue("PTTB0", out var by0) && data.TryGetValue("PTTB1", out var by1))
+        {
+            var takenBy = new[] { int.Parse(by0), int.Parse(by1) };
+            for (int team = 0; team < 2; team++) totals[team] += RoundScoring.QatariPotPenalty(team, takenBy, TeamOfChair);
+        }
+        else
+        {
+            if (took1 && !took0) totals[0] += RoundScoring.PotPenalty;
+            if (took0 && !took1) totals[1] += RoundScoring.PotPenalty;
+        }
+
+        var hasBuraco = new bool[2];
+        for (int team = 0; team < 2; team++)
+        {
+            var types = new List<BuracoType>();
+            var runs = GameSync.Decode_ToRuns(data["RS" + team], ref types);
+            foreach (var run in runs)
+                foreach (var card in run)
+                {
+                    var c = card;
+                    totals[team] += GetCardScore(ref c);
+                }
+            bool wonOutright = false;
+            foreach (var type in types)
+            {
+                if (Variant == RuleVariant.Italian)
+                    totals[team] += type switch { BuracoType.Clean => 200, BuracoType.SemiClean => 150, BuracoType.Dirty => 100, _ => 0 };
+                else
+                {
+                    totals[team] += type switch { BuracoType.Clean => 200, BuracoType.SemiClean or BuracoType.Dirty => 100, _ => 0 };
+                    if (type == BuracoType.Only2s) wonOutright = true;
+                    if (type != BuracoType.NON) hasBuraco[team] = true;
+                }
+            }
+            if (wonOutright) return team == 0 ? [winner, 0] : [0, winner];
+        }
+        if (Variant == RuleVariant.Qatari)
+            for (int team = 0; team < 2; team++)
+                if (!hasBuraco[team]) totals[team] += RoundScoring.NoBuracoPenalty;
+
+        return [totals[0] + int.Parse(data["LRS0"]), totals[1] + int.Parse(data["LRS1"])];
+    }
 }

@@ -96,4 +96,29 @@ public abstract class GameMngr : Behaviour
         paidCards[in_playerId] = sum;
         return sum;
     }
+
+    /// <summary>Books the round on both sides and returns their rows of the score table.</summary>
+    protected int[][] ScoreRound()
+    {
+        var sides = runSides;
+        for (int s = 0; s < 2; s++)
+            if (IsOutrightWinner(sides[s])) return RoundScoring.OutrightWin(sides, s, table.pointsToWin);
+
+        var takenBy = new[] { sides[0]._potTakenBy, sides[1]._potTakenBy };
+        var rows = new int[2][];
+        for (int s = 0; s < 2; s++)
+        {
+            var side = sides[s];
+            int paid = CalculatePaidCards(s) + CalculatePaidCards(s + 2);
+            // The remainder of -1 is -1, so a side whose pot nobody took is penalised.
+            int pot = Variant == RuleVariant.Italian
+                ? (side._potTakenBy % 2 == s ? 0 : RoundScoring.PotPenalty)
+                : RoundScoring.QatariPotPenalty(s, takenBy, seat => seat % 2);
+            rows[s] = RoundScoring.ScoreSide(Variant, side, paid, pot, matchAlreadyBooked: table.wasOffline);
+        }
+        return rows;
+    }
+
+    /// <summary>A side that has won the game outright; only the Qatari buraco of 2s does that offline.</summary>
+    protected virtual bool IsOutrightWinner(RunSide_SP side) => false;
 }
