@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Varnoce;
 
@@ -84,7 +85,12 @@ public static partial class MainScene
         mp.AddComponent<GlobalChat>();
         BuildPanel(mp, "txtMultiplayer");
 
-        BuildPanel(Screen(canvas, "General Setting"), "txtSettings").AddComponent<NW_GeneralSettings>();
+        var settings = BuildPanel(Screen(canvas, "General Setting"), "txtSettings");
+        settings.AddComponent<NW_GeneralSettings>();
+        // The options change the language through the flag menu's manager.
+        var langs = Child(settings, "Languages");
+        langs.AddComponent<CanvasGroup>();
+        langs.AddComponent<LangsManager>().langsMenu = langs;
 
         var avatar = BuildPanel(Screen(canvas, "Avatar"), "txtAvatar");
         avatar.AddComponent<AvatarScreen>();

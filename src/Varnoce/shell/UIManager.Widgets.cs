@@ -49,8 +49,7 @@ public partial class UIManager
     {
         OnClick("Rules/Content/BG/0", () =>
         {
-            var key = NW_GeneralSettings.LocalizeId == "Italian" ? "RulesPageItalian" : "RulesPageEnglish";
-            var url = App.Settings.Get(key);
+            var url = NW_GeneralSettings.LocalizeId == "Italian" ? App.Settings.RulesPageUrlItalian : App.Settings.RulesPageUrl;
             if (url.Length > 0) App.Os.OpenUrl(url);
         });
     }

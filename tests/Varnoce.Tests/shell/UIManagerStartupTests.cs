@@ -110,6 +110,7 @@ public class UIManagerStartupTests
             Assert.Same(canvas.Find("LoadingPopUp")!.transform, UIManager.instance.LoadingPopup);
             Assert.Same(canvas.Find("NotificationsHolder/NotifIcons/Club"), UIManager.instance.n_ClubNotif);
             Assert.NotNull(AdminManager.instance);
+            Assert.Same(canvas.Find("General Setting/Languages")!.GetComponent<LangsManager>(), LangsManager.Instance);
             Assert.NotNull(PasswordManager.instance);
             Assert.Equal(5, UIManager.AllMainMenus.Count - (TablesManager.instance is null ? 1 : 0));
         });

@@ -117,6 +117,44 @@ public class UIManagerWidgetTests
         });
     }
 
+    [Theory]
+    [InlineData("Italian", "https://rules.test/it")]
+    [InlineData("English", "https://rules.test/en")]
+    [InlineData("Spanish", "https://rules.test/en")]
+    public void The_rules_button_opens_the_page_of_the_language(string language, string url)
+    {
+        using var app = UIManagerStartupTests.NewMainApp();
+        app.Settings.Set("RulesPageUrl", "https://rules.test/en");
+        app.Settings.Set("RulesPageUrl_Italian", "https://rules.test/it");
+        var os = new FakeOperatingSystem();
+        app.Os = os;
+        app.Step();
+        app.Run(() =>
+        {
+            LocalizationService.Instance!.Localization = language;
+            UIManager.myTransform!.Find("Rules/Content/BG/0")!.gameObject.GetComponent<Button>()!.onClick.Invoke();
+        });
+        Assert.Equal(new[] { url }, os.OpenedUrls);
+    }
+
+    [Fact]
+    public void The_invitation_popup_answers_close_it()
+    {
+        using var app = UIManagerStartupTests.NewMainApp();
+        app.Step();
+        app.Run(() =>
+        {
+            var ui = UIManager.instance!;
+            foreach (var answer in new[] { "NoBtn", "YesBtn" })
+            {
+                ui.GameInvitePopUp!.SetActive(true);
+                ui.GameInvitePopUp.Find(answer)!.GetComponent<Button>()!.onClick.Invoke();
+                Assert.False(ui.GameInvitePopUp.activeSelf);
+            }
+            Assert.NotNull(ui.GameInviteMessageText);
+        });
+    }
+
     [Fact]
     public void Test_buttons_hide_unless_test_mode_is_on()
     {
