@@ -106,6 +106,7 @@ internal static class Look
         text.color = color;
         text.alignment = align;
         text.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        text.enableWordWrapping = false;
         text.raycastTarget = false;
         return text;
     }

@@ -65,7 +65,7 @@ public static partial class MainScene
     {
         var logo = new GameObject("Logo", menu);
         Look.Place(logo, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1200, 300));
-        Look.Plain(logo, "Title", "VARNOCE", 190, Look.Gold, bold: true).transform.Stretch();
+        Look.Plain(logo, "Title", "VARNOCE", 180, Look.Gold, bold: true).transform.Stretch();
         var sub = Look.Label(menu, "Welcome", "txtWelcome", 44, Color.white);
         Look.Place(sub.gameObject, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(1200, 70));
 

@@ -42,7 +42,7 @@ public static class SplashScene
         var logo = new GameObject("Logo", intro);
         Look.Place(logo, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(2600, 800));
         logo.transform.localScale = new Vector3(0, 0.39f, 1);
-        Look.Plain(logo, "Title", "VARNOCE", 560, Look.Gold, bold: true).transform.Stretch();
+        Look.Plain(logo, "Title", "VARNOCE", 470, Look.Gold, bold: true).transform.Stretch();
 
         var cards = new GameObject("Cards_Group", intro);
         // The fan ends off-centre (ace -310, king -43, jack 553), so the group sits left to balance it.
