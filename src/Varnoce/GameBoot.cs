@@ -9,6 +9,7 @@ public static class GameBoot
     {
         GameArt.Register(app);
         LocalizationService.RegisterTable(app);
+        GameArt.Register(app);
         MainScene.RegisterTemplates(app);
         app.Scenes.Register(SplashScene.Name, SplashScene.Build);
         app.Scenes.Register(MainScene.Name, MainScene.Build);

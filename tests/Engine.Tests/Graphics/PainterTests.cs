@@ -140,4 +140,41 @@ public class PainterTests
         Assert.Equal(1f, Alpha(t, 20, 30), 2);
         Assert.Equal(0f, Alpha(t, 30, 20), 2);
     }
+
+    [Fact]
+    public void StrokedRingCoversPerimeterTimesWidth()
+    {
+        var t = new Texture2D(80, 80);
+        new Painter(t).StrokeCircle(40, 40, 25, 3, Color.white);
+        float expected = 2 * MathF.PI * 25 * 3;
+        Assert.InRange(AlphaSum(t), expected * 0.97f, expected * 1.03f);
+        Assert.Equal(0f, Alpha(t, 40, 40), 2);
+        Assert.Equal(1f, Alpha(t, 65, 40), 2);
+    }
+
+    [Fact]
+    public void ImageIsScaledIntoItsRectangle()
+    {
+        var src = new Texture2D(2, 2);
+        src.SetPixel(0, 0, Color.red); src.SetPixel(1, 0, Color.green);
+        src.SetPixel(0, 1, Color.blue); src.SetPixel(1, 1, Color.white);
+        var t = new Texture2D(40, 40);
+        new Painter(t).DrawImage(src, new Rect(0, 0, 2, 2), new Rect(10, 10, 20, 20));
+        Assert.Equal(Color.red, t.GetPixel(12, 12));
+        Assert.Equal(Color.green, t.GetPixel(27, 12));
+        Assert.Equal(Color.blue, t.GetPixel(12, 27));
+        Assert.Equal(Color.white, t.GetPixel(27, 27));
+        Assert.Equal(0f, Alpha(t, 5, 5));
+        Assert.Equal(0f, Alpha(t, 31, 20));
+    }
+
+    [Fact]
+    public void RadialGradientFadesOutward()
+    {
+        var t = new Texture2D(60, 60);
+        new Painter(t).FillRect(0, 0, 60, 60, Brush.Radial(new Vector2(30, 30), 30, Color.white, Color.black));
+        Assert.True(t.GetPixel(30, 30).r > 0.95f);
+        Assert.InRange(t.GetPixel(45, 30).r, 0.4f, 0.6f);
+        Assert.True(t.GetPixel(0, 0).r < 0.05f);
+    }
 }

@@ -54,9 +54,10 @@ public static class BadgeArt
         p.Fill(SuitShapes.At(index / 4 % 4, c, c + 4, 26), light);
         for (int s = 0; s <= shape; s++)
         {
-            float x = c + (s - shape / 2f) * 14;
-            p.Fill(Path2D.Star(x, 22 + (shape == 2 ? -6 : 0), 6, 2.6f, 5), Hex("FFF8E1"));
-            p.Stroke(Path2D.Star(x, 22 + (shape == 2 ? -6 : 0), 6, 2.6f, 5), 1, dark);
+            float x = c + (s - shape / 2f) * 17;
+            float y = shape == 2 ? 14 : 20;
+            p.Fill(Path2D.Star(x, y, 8.5f, 3.6f, 5), Hex("FFF8E1"));
+            p.Stroke(Path2D.Star(x, y, 8.5f, 3.6f, 5), 1.2f, dark);
         }
     }, default, 128);
 

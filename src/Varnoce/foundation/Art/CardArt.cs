@@ -387,6 +387,7 @@ public static class CardArt
             p.FillCircle(w - 40, 58, 6, pal.Trim);
             p.StrokeCircle(w - 40, 58, 6, 1f, line);
             p.Fill(Path2D.Star(w - 40, 58, 4, 1.8f, 4), Color.white.WithAlpha(0.8f));
+            Hand(p, w - 31, 98, pal);
         }
         else if (rank == 11)
         {
@@ -397,6 +398,7 @@ public static class CardArt
                 p.FillCircle(32 + 5 * MathF.Cos(a), 70 + 5 * MathF.Sin(a), 4.5f, Hex("E85D75"));
             }
             p.FillCircle(32, 70, 3, pal.Trim);
+            Hand(p, 25, 100, pal);
         }
         else
         {
@@ -404,7 +406,17 @@ public static class CardArt
             var blade = new Path2D().MoveTo(w - 26, 30).LineTo(w - 18, 46).LineTo(w - 26, 52).LineTo(w - 34, 46).Close();
             p.Fill(blade, Hex("C8CDD3"));
             p.Stroke(blade, 1f, line);
+            Hand(p, w - 23, 100, pal);
         }
+    }
+
+    /// <summary>A hand closed round what the figure holds, with its cuff.</summary>
+    private static void Hand(Painter p, float x, float y, Palette pal)
+    {
+        p.FillEllipse(x, y + 7, 8, 4, pal.Trim);
+        p.Stroke(Path2D.Ellipse(x, y + 7, 8, 4), 0.8f, pal.Line);
+        p.FillCircle(x, y, 6, pal.Skin);
+        p.StrokeCircle(x, y, 6, 1f, pal.Line);
     }
 
     // Joker -------------------------------------------------------------------------------

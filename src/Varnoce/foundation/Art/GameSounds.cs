@@ -8,20 +8,20 @@ namespace Varnoce;
 /// </summary>
 public static class GameSounds
 {
-    public const string ClipsPath = "Sounds/UI/clips";
-    public const string SlideClipsPath = "Sounds/UI/slideClips";
-    public const string PlaceClipsPath = "Sounds/UI/placeClips";
-    public const string EndTurnClipsPath = "Sounds/UI/endTurnClips";
-    public const string ClickPath = "Sounds/SoundManager/click";
-    public const string NudgePath = "Sounds/SoundManager/nudge";
-    public const string MessageNotifPath = "Sounds/SoundManager/messageNotif";
-    public const string FriendRequestNotifPath = "Sounds/SoundManager/friendRequestNotif";
-    public const string LevelUpPath = "Sounds/SoundManager/levelUp";
-    public const string ClubNotifPath = "Sounds/SoundManager/clubNotif";
-    public const string SpectatorNotifPath = "Sounds/SoundManager/spectatorNotif";
-    public const string EventNotifPath = "Sounds/SoundManager/eventNotif";
-    public const string BuracoLeftPath = "Sounds/SoundManager/buracoTeamLeft";
-    public const string BuracoRightPath = "Sounds/SoundManager/buracoTeamRight";
+    public const string ClipsPath = "Sounds/clips";
+    public const string SlideClipsPath = "Sounds/slideClips";
+    public const string PlaceClipsPath = "Sounds/placeClips";
+    public const string EndTurnClipsPath = "Sounds/endTurnClips";
+    public const string ClickPath = "Sounds/click";
+    public const string NudgePath = "Sounds/nudge";
+    public const string MessageNotifPath = "Sounds/messageNotif";
+    public const string FriendRequestNotifPath = "Sounds/friendRequestNotif";
+    public const string LevelUpPath = "Sounds/levelUp";
+    public const string ClubNotifPath = "Sounds/clubNotif";
+    public const string SpectatorNotifPath = "Sounds/spectatorNotif";
+    public const string EventNotifPath = "Sounds/eventNotif";
+    public const string BuracoLeftPath = "Sounds/buracoLeft";
+    public const string BuracoRightPath = "Sounds/buracoRight";
 
     public static void Register(ResourceRegistry r)
     {
