@@ -75,8 +75,9 @@ public sealed class EventSystem : Behaviour
     public bool IsPointerOverGameObject() => UIPass.Raycast(App, App.Input.PointerPosition).Count > 0;
 
     /// <summary>
-    /// Sends a click to the first object under a pixel that takes one (a button clicks, a
-    /// toggle switches); returns that object, or null.
+    /// Passes a tap on to what lies under a pixel: the first hit with a click handler (its own
+    /// or a parent's) takes it. A button is clicked, a toggle is turned on (never off), and any
+    /// other handler (an event trigger) is only returned. Null when nothing takes it.
     /// </summary>
     public GameObject? ClickAt(Vector2 pixel, Predicate<GameObject>? skip = null)
     {
@@ -85,8 +86,13 @@ public sealed class EventSystem : Behaviour
             if (skip is not null && skip(hit.gameObject)) continue;
             var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.gameObject);
             if (handler is null) continue;
-            var data = new PointerEventData(this) { position = pixel, pressPosition = pixel, pointerPress = handler, eligibleForClick = true, pointerCurrentRaycast = hit };
-            ExecuteEvents.Execute(handler, data, ExecuteEvents.pointerClickHandler);
+            if (handler.GetComponent<Button>() is { } button)
+            {
+                var data = new PointerEventData(this) { position = pixel, pressPosition = pixel, pointerPress = handler, eligibleForClick = true, pointerCurrentRaycast = hit };
+                button.OnPointerClick(data);
+            }
+            else if (handler.GetComponent<Toggle>() is { } toggle && toggle.IsActive() && toggle.IsInteractable())
+                toggle.isOn = true;
             return handler;
         }
         return null;

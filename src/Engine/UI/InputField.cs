@@ -169,7 +169,26 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     public void MoveTextEnd(bool shift) => caretPosition = _text.Length;
     public void MoveTextStart(bool shift) => caretPosition = 0;
 
-    public void OnPointerClick(PointerEventData eventData) => ActivateInputField();
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        ActivateInputField();
+        if (!_focused || eventData is null || textComponent is not { IsDestroyed: false } tc) return;
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(tc.transform, eventData.position, null, out var local))
+            caretPosition = RawIndex(tc.IndexAt(local));
+    }
+
+    /// <summary>The raw-text index of a shown (maybe masked) index.</summary>
+    private int RawIndex(int displayIndex)
+    {
+        if (inputType != InputType.Password) return Math.Clamp(displayIndex, 0, _text.Length);
+        int n = 0;
+        for (int i = 0; i < _text.Length; i++)
+        {
+            if (n == displayIndex) return i;
+            if (!char.IsLowSurrogate(_text[i])) n++;
+        }
+        return _text.Length;
+    }
 
     public override void OnSelect(BaseEventData eventData)
     {

@@ -175,6 +175,36 @@ public class Text : Graphic
         return (new Vector2(o.X + x, o.Y), found!.Height);
     }
 
+    /// <summary>The raw-text index nearest a local point (for placing a caret where the pointer pressed).</summary>
+    public int IndexAt(Vector2 local)
+    {
+        var layout = GetLayout();
+        if (layout.Lines.Count == 0) return 0;
+        TextLine line = layout.Lines[^1];
+        foreach (var l in layout.Lines)
+        {
+            var o = LineOrigin(layout, l);
+            if (local.Y >= o.Y - l.Height) { line = l; break; }
+        }
+        var origin = LineOrigin(layout, line);
+        float x = local.X - origin.X;
+        int best = line.SourceStart;
+        float bestDist = float.MaxValue;
+        foreach (var run in line.Runs)
+        {
+            if (run.SourceIndex < 0) continue;
+            var m = Fonts.Metrics(run.Font);
+            for (int i = 0; i <= run.Text.Length; i++)
+            {
+                if (i > 0 && i < run.Text.Length && char.IsLowSurrogate(run.Text[i])) continue;
+                float cx = run.X + (i == 0 ? 0 : m.Measure(run.Text.AsSpan(0, i), run.Size));
+                float d = Math.Abs(cx - x);
+                if (d < bestDist) { bestDist = d; best = run.SourceIndex + i; }
+            }
+        }
+        return best;
+    }
+
     protected internal override void OnDraw(UIDrawContext ctx)
     {
         if (_text.Length == 0) return;

@@ -147,3 +147,30 @@ public class EventSystemTests
         Assert.Equal(2, button.onClick.ListenerCount);
     }
 }
+
+public class SelectableTintTests
+{
+    [Fact]
+    public void TheTargetGraphicIsTintedByState()
+    {
+        using var f = new UiFixture();
+        var b = f.Add<Button>("b", 0, 0, 100, 100);
+        var img = b.gameObject.AddComponent<Image>();
+        img.color = new Color(0.2f, 0.4f, 0.6f);
+        b.targetGraphic = img;
+        var c = b.colors;
+        f.Move(500, 500);
+        Assert.Equal(c.normalColor, img.Tint);
+        f.Move(50, 50);
+        Assert.Equal(c.highlightedColor, img.Tint);
+        f.Press(50, 50);
+        Assert.Equal(c.pressedColor, img.Tint);
+        f.Release(50, 50);
+        f.Move(500, 500);
+        Assert.NotEqual(c.pressedColor, img.Tint);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), img.color); // the set colour itself is untouched
+        b.interactable = false;
+        Assert.Equal(c.disabledColor, img.Tint);
+        Assert.Equal(0.2f * c.disabledColor.r, img.DrawColor.r, 4);
+    }
+}

@@ -106,6 +106,16 @@ public class RaycastTests
         Assert.Equal(1, clicks);
         Assert.Same(toggle.gameObject, f.Events.ClickAt(new Vector2(250, 50)));
         Assert.True(toggle.isOn);
+        f.Events.ClickAt(new Vector2(250, 50)); // a passed-on tap turns a toggle on, never off
+        Assert.True(toggle.isOn);
         Assert.Null(f.Events.ClickAt(new Vector2(600, 600)));
+
+        // An event trigger ends the search without being triggered.
+        var trigger = f.Add<Image>("trigger", 400, 0, 100, 100).gameObject.AddComponent<EventTrigger>();
+        int fired = 0;
+        trigger.AddListener(EventTrigger.EventTriggerType.PointerClick, _ => fired++);
+        f.Add<Button>("under", 400, 0, 100, 100).transform.SetAsFirstSibling();
+        Assert.Same(trigger.gameObject, f.Events.ClickAt(new Vector2(450, 50)));
+        Assert.Equal(0, fired);
     }
 }
