@@ -103,18 +103,9 @@ public sealed class Cache_Sprite : Behaviour
         return sb.ToString();
     }
 
-    private static string? FullPath(string? name)
-    {
-        var rel = CacheFile(name);
-        if (rel is null) return null;
-        var app = App.Current;
-        string root = Path.GetFullPath(app.DataPath);
-        string full = Path.GetFullPath(Path.Combine(root, rel));
-        string folder = Path.GetFullPath(Path.Combine(root, rel[..(rel.LastIndexOf('/') + 1)]));
-        // Belt and braces: SafeName already keeps the name inside its folder.
-        if (!full.StartsWith(folder, StringComparison.Ordinal) || full.Length == folder.Length) return null;
-        return full;
-    }
+    /// <summary>The full path of the name's cache file; null for an empty name.</summary>
+    private static string? FullPath(string? name) =>
+        CacheFile(name) is { } rel && Helper.TryGetDataFilePath(rel, out var full) ? full : null;
 
     // ---- operations ----
 
@@ -122,46 +113,11 @@ public sealed class Cache_Sprite : Behaviour
     public static void Add(string? name, Sprite? sprite)
     {
         if (string.IsNullOrEmpty(name) || sprite is null) return;
-        string? path = null;
-        string? temp = null;
-        try
-        {
-            path = FullPath(name);
-            if (path is null) return;
-            byte[] png = ImageCodec.EncodePng(sprite.texture);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // Written beside the file and moved over it, so a failed write never leaves half a file.
-            temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                fs.Write(png);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            temp = null;
-        }
-        catch (Exception ex)
-        {
-            if (temp is not null)
-            {
-                try { File.Delete(temp); }
-                catch (Exception) { /* nothing more to undo */ }
-            }
-            if (IsDiskFull(ex)) UIManager.ShowDiskFull();
-            else Debug.LogException("Cache_Sprite.Add", ex);
-        }
-    }
-
-    /// <summary>A full disk, told by the error's code (the message varies by system).</summary>
-    internal static bool IsDiskFull(Exception ex)
-    {
-        if (ex is not IOException) return false;
-        const int ENOSPC = 28, ERROR_HANDLE_DISK_FULL = 39, ERROR_DISK_FULL = 112;
-        int code = ex.HResult;
-        if (OperatingSystem.IsWindows()) code &= 0xFFFF;
-        else if (code == ENOSPC) return true;
-        return code is ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL
-            || ex.Message.Contains("disk full", StringComparison.OrdinalIgnoreCase);
+        var rel = CacheFile(name);
+        if (rel is null) return;
+        try { Directory.CreateDirectory(Path.Combine(App.Current.DataPath, rel[..(rel.LastIndexOf('/') + 1)])); }
+        catch (Exception ex) { Debug.LogException("Cache_Sprite.Add", ex); return; }
+        Helper.HDD_SaveSprite(rel, sprite);
     }
 
     public static bool Contains(string? name)

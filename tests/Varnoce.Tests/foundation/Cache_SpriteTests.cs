@@ -198,23 +198,57 @@ public sealed class Cache_SpriteTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(_app.DataPath, "images/clubs")));
     }
 
-    [Fact]
-    public void FailedSaveLeavesNoPartialFile()
+    /// <summary>The disk, with one operation made to fail.</summary>
+    private sealed class FailingDisk(Exception error, bool onWrite) : IFileSystem
     {
-        // A folder where the file should go makes the final move fail.
-        Directory.CreateDirectory(Path.Combine(_app.DataPath, "images/avatars/5.jpg"));
-        _app.Run(() => Cache_Sprite.Add("players/getImage/5", Picture(5)));
-        Assert.Equal(new[] { "5.jpg" }, Directory.GetFileSystemEntries(Path.Combine(_app.DataPath, "images/avatars")).Select(Path.GetFileName));
-        Assert.Contains(Errors, e => e.StartsWith("Cache_Sprite.Add Error msg: ", StringComparison.Ordinal));
+        public bool FileExists(string path) => File.Exists(path);
+        public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+        public void Delete(string path) => File.Delete(path);
+
+        public void WriteAndFlush(string path, byte[] bytes)
+        {
+            if (onWrite)
+            {
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                throw error;
+            }
+            File.WriteAllBytes(path, bytes);
+        }
+
+        public void Replace(string source, string destination)
+        {
+            if (!onWrite) throw error;
+            File.Move(source, destination, overwrite: true);
+        }
     }
 
     [Theory]
-    [InlineData(28, true)]
-    [InlineData(13, false)]
-    [InlineData(0, false)]
-    public void FullDiskIsToldByTheErrorCode(int errno, bool full)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FailedSaveKeepsTheOlderCopyAndLeavesNoPartialFile(bool onWrite)
     {
-        Assert.Equal(full, Cache_Sprite.IsDiskFull(new IOException("No space left on device", errno)));
-        Assert.False(Cache_Sprite.IsDiskFull(new InvalidOperationException("x")));
+        _app.Run(() => Cache_Sprite.Add("players/getImage/5", Picture(5)));
+        var folder = Path.Combine(_app.DataPath, "images/avatars");
+        var before = File.ReadAllBytes(Path.Combine(folder, "5.jpg"));
+        _app.Run(() => Helper.FileSystem.Value = new FailingDisk(new IOException("Input/output error", 5), onWrite));
+        _app.Run(() => Cache_Sprite.Add("players/getImage/5", Picture(99, 6, 6)));
+        Assert.Equal(new[] { "5.jpg" }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(folder, "5.jpg")));
+        Assert.Contains(Errors, e => e.Contains("images/avatars/5.jpg"));
+    }
+
+    [Fact]
+    public void FullDiskShowsTheDiskFullNotice()
+    {
+        int notices = 0;
+        _app.Run(() =>
+        {
+            Helper.FileSystem.Value = new FailingDisk(new IOException("No space left on device", 28), onWrite: true);
+            Helper.DiskFullNotice.Value = () => notices++;
+            Cache_Sprite.Add("clubs/getImage/8", Picture(8));
+        });
+        Assert.Equal(1, notices);
+        Assert.False(_app.Run(() => Cache_Sprite.Contains("clubs/getImage/8")));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(_app.DataPath, "images/clubs")));
     }
 }

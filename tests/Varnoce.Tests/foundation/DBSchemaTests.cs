@@ -146,7 +146,13 @@ public class DBSchemaTests
         var dir = OldDatabase(4);
         using (var conn = StoreApp.OpenRaw(Path.Combine(dir, StoreApp.FileName)))
             StoreApp.Exec(conn, "UPDATE i SET dv = " + stored);
-        using var s = new StoreApp(dir);
+        int reads = 0;
+        // Should the start loop, closing the connection after a while ends it, and the count tells.
+        using var s = new StoreApp(dir, fault: sql =>
+        {
+            if (sql == DBInfoTable.Select && ++reads > 20) DB.DBMngr!.Close();
+        });
+        Assert.InRange(reads, 1, 2);
         Assert.Equal(stored.Trim('\''), s.Run(() => DB.DBVersion));
         Assert.Contains(s.Errors, e => e.Contains("cannot be upgraded"));
         Assert.DoesNotContain(s.Statements, q => q.StartsWith("CREATE", StringComparison.Ordinal));
@@ -158,9 +164,11 @@ public class DBSchemaTests
     [Fact]
     public void UnwritableVersionStopsAfterOneStep()
     {
+        // The version write fails the first few times; a start that retried would run step 0 again.
+        int failures = 0;
         var fault = (string sql) =>
         {
-            if (sql == DBInfoTable.UpdateVersion) throw new SqliteException("attempt to write a readonly database", 8);
+            if (sql == DBInfoTable.UpdateVersion && ++failures <= 3) throw new SqliteException("attempt to write a readonly database", 8);
         };
         using var s = new StoreApp(fault: fault);
         Assert.Single(s.Statements, q => q == DBPlayerTable.QueriesV1[0]);
