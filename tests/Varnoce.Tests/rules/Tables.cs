@@ -12,6 +12,15 @@ public sealed class Tables : IDisposable
     {
         App = new App(new AppOptions { Seed = seed });
         _scope = App.Enter();
+        LocalizationService.RegisterTable(App);
+    }
+
+    /// <summary>What the player reads for a text key; a missing key fails the test.</summary>
+    public static string Text(string key)
+    {
+        var text = LocalizationService.sGetTextByKey(key);
+        Assert.DoesNotContain("[ERROR KEY", text);
+        return text;
     }
 
     public Game_SP Offline(int ruleCode)

@@ -31,11 +31,22 @@ public class GameMngr_Italian_SP : SinglePlayer.GameMngr
     /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
     public override int[][] OnGameScores => ScoreRound();
 
+    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => DrawCard(in_playerId, in_onCardDeckClick);
+
+    public override void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, in_fromSender);
+
+    /// <summary>The draw pile's top card shows once the round is over by the pile, or the hand is out after its side's pot.</summary>
+    protected override void ShowTopCardAtDiscard(int seat)
+    {
+        if (cardDeck.Count == 0) return;
+        if (!_isRoundFinishedByMinDeckCards && !(playerHands[seat].cards.Count == 0 && runSides[seat % 2].potTaken)) return;
+        var top = cardDeck[0];
+        NewCard(top.color, top.number, top.deckId, Game_SP.DrawPileHolder, false);
+    }
+
     // Operations of the table's later subsystems.
     public override IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(giveNewSetOfCardsIfEmptyHand));
-    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(givePlayerCard));
     public override int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(newRun));
     public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(StartAI));
     public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(StopAI));
-    public override void OnGarbage(ref int in_plaId, bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(OnGarbage));
 }

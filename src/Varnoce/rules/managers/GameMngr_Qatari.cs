@@ -43,13 +43,83 @@ public class GameMngr_Qatari : MultiPlayer.GameMngr
 
     public override List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData) => ScoreFromGameData(in_GameData);
 
+    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender) =>
+        DrawCard(in_playerId, in_onCardDeckClick, in_fromSender);
+
+    public override bool OnGarbage(ref int in_playerId, bool in_fromSender) => Garbage(in_playerId, in_fromSender);
+
+    /// <summary>The draw that empties the pile turns the next pot into the draw pile.</summary>
+    protected override void AfterDraw(int container)
+    {
+        if (gameStarts || cardDeck.Count > 0 || playerHands[Game.Pots].cards.Count == 0) return;
+        playerHands[Game.DrawPileHolder].DeleteCards();
+        table.GiveNewSetOfCards(Game.DrawPileHolder);
+    }
+
+    protected override void EndCall() => playerHands[Game.DiscardPile].forceSend = false;
+
+    protected override bool RefuseDiscard(int seat, int index)
+    {
+        var t = table;
+        var hand = playerHands[seat];
+        bool lastCard = hand.cards.Count == 1;
+        int potCards = playerHands[Game.Pots].cards.Count;
+        var side = runSides[seat % 2];
+        // A side cannot take the second pot by discarding its last card.
+        if (lastCard && side.potTaken && !runSides[1 - seat % 2].potTaken && potCards > 0)
+        {
+            if (seat == 0) t.ShowPopUp(Text("txtCantTakeSecondPot"), true);
+            return true;
+        }
+        if (base.RefuseDiscard(seat, index)) return true;
+        if (seat == 0 && Game._Go_ReturnRunsToHand is { activeSelf: true })
+        {
+            t.ShowPopUp(Text("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher"), true);
+            return true;
+        }
+        if (lastCard && !IsDirect && side.pointsSum.buracos == 0)
+        {
+            if (whichPlayerTurn == 0 && !isNPCInTurn) t.ShowPopUp(Text("popupGcantendroundunlessburaco"), true);
+            return true;
+        }
+        // Under Direct a hand is emptied only by laying all its cards.
+        if (IsDirect && lastCard)
+        {
+            if (seat == 0) t.ShowRulePopUp(Text(potCards > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll"), true);
+            return true;
+        }
+        return false;
+    }
+
+    protected override void AfterDiscard(int seat)
+    {
+        if (seat == 0) Game._Go_ReturnRunsToHand?.SetActive(false);
+    }
+
+    protected override bool RefuseTakeByOption(int seat)
+    {
+        if (!IsMakart || playerHands[seat].cards.Count != 1 || playerHands[Game.DiscardPile].cards.Count != 1) return false;
+        if (seat == 0) table.ShowPopUp(Text("txtCannotTakeSingleCardWithSingleHand"), true);
+        return true;
+    }
+
+    protected override bool RefuseTakeOfOneCard(int seat)
+    {
+        var pile = playerHands[Game.DiscardPile].cards;
+        var hand = playerHands[seat];
+        if (pile.Count != 1 || hand.cards.Count != 1) return false;
+        bool allowed = PileTakeRule.IsTakeAllowed(runSides[seat % 2], runSides[1 - seat % 2], pile[0], hand.cards[0],
+            playerHands[Game.Pots].cards.Count, IsDirect, IsMakart, list => hand.CheckIfRun(ref list).Count > 0);
+        if (allowed) return false;
+        if (seat == 0) table.ShowRulePopUp(Text("popupGQatariRuleCanNotTake1CardInTheDiscardPile"), true);
+        return true;
+    }
+
     // Operations of the table's later subsystems.
     public override IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(giveNewSetOfCardsIfEmptyHand));
-    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(givePlayerCard));
     public override int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(newRun));
     public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(StartAI));
     public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(StopAI));
-    public override bool OnGarbage(ref int in_playerId, bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(OnGarbage));
     public override bool CheckIfWillTakePotIfEmptyHanded(ref int in_playerId) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(CheckIfWillTakePotIfEmptyHanded));
     public override bool CheckIfGameWillEndIfEmptyHanded(ref int in_playerId) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(CheckIfGameWillEndIfEmptyHanded));
 }

@@ -56,11 +56,77 @@ public class GameMngr_Qatari_SP : SinglePlayer.GameMngr
 
     protected override bool IsOutrightWinner(RunSide_SP side) => side.GetComponent<RunSide_Qatari_SP>()?._instantWin ?? false;
 
+    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => DrawCard(in_playerId, in_onCardDeckClick);
+
+    public override void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, in_fromSender);
+
+    /// <summary>The draw that empties the pile turns the next pot into the draw pile.</summary>
+    protected override void AfterDraw(int container)
+    {
+        if (gameStarts || cardDeck.Count > 0 || playerHands[Game_SP.Pots].cards.Count == 0) return;
+        playerHands[Game_SP.DrawPileHolder].DeleteCards();
+        table.GiveNewSetOfCards(Game_SP.DrawPileHolder);
+    }
+
+    protected override bool RefuseDiscard(int seat, int index, bool fromSender)
+    {
+        var t = table;
+        var hand = playerHands[seat];
+        bool lastCard = hand.cards.Count == 1;
+        int potCards = playerHands[Game_SP.Pots].cards.Count;
+        // A side cannot take the second pot by discarding its last card.
+        if (!fromSender && lastCard && runSides[seat % 2].potTaken && !runSides[1 - seat % 2].potTaken && potCards > 0)
+        {
+            if (seat == 0) t.ShowPopUp(Text("txtCantTakeSecondPot"), true);
+            return true;
+        }
+        if (base.RefuseDiscard(seat, index, fromSender)) return true;
+        if (seat == 0 && Game_SP._Go_ReturnRunsToHand is { activeSelf: true })
+        {
+            t.ShowPopUp(Text("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher"), true);
+            return true;
+        }
+        // Under Direct a hand is emptied only by laying all its cards.
+        if (!fromSender && IsDirect && lastCard)
+        {
+            if (seat == 0) t.ShowRulePopUp(Text(potCards > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll"), true);
+            return true;
+        }
+        return false;
+    }
+
+    protected override void ShowTopCardAtDiscard(int seat) => ShowTopDeckCardOnPlayer10(ref seat);
+
+    protected override void AfterDiscard(int seat)
+    {
+        if (seat == 0) Game_SP._Go_ReturnRunsToHand?.SetActive(false);
+    }
+
+    protected override bool RefuseTakeByOption(int seat)
+    {
+        if (!IsMakart || playerHands[seat].cards.Count != 1 || playerHands[Game_SP.DiscardPile].cards.Count != 1) return false;
+        if (seat == 0) table.ShowPopUp(Text("txtCannotTakeSingleCardWithSingleHand"), true);
+        return true;
+    }
+
+    protected override bool RefuseTakeOfOneCard(int seat)
+    {
+        var pile = playerHands[Game_SP.DiscardPile].cards;
+        var hand = playerHands[seat];
+        if (pile.Count != 1 || hand.cards.Count != 1) return false;
+        var side = runSides[seat % 2];
+        int potCards = playerHands[Game_SP.Pots].cards.Count;
+        bool allowed = PileTakeRule.IsTakeAllowed(side, runSides[1 - seat % 2], pile[0], hand.cards[0], potCards, IsDirect, IsMakart,
+            list => hand.CheckIfRun(ref list).Count > 0);
+        if (allowed) return false;
+        if (seat == 0)
+            table.ShowRulePopUp(Text(side.potTaken && potCards > 0 ? "txtTookFirstPotError" : "popupGQatariRuleCanNotTake1CardInTheDiscardPile"), true);
+        return true;
+    }
+
     // Operations of the table's later subsystems.
     public override IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(giveNewSetOfCardsIfEmptyHand));
-    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(givePlayerCard));
     public override int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(newRun));
     public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(StartAI));
     public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(StopAI));
-    public override void OnGarbage(ref int in_plaId, bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(OnGarbage));
 }

@@ -219,4 +219,172 @@ public abstract class GameMngr : Behaviour
 
         return [totals[0] + int.Parse(data["LRS0"]), totals[1] + int.Parse(data["LRS1"])];
     }
+
+    // ---- drawing, discarding and taking the discard pile ----
+
+    protected static string Text(string key) => LocalizationService.sGetTextByKey(key);
+
+    /// <summary>A pot seat 0 took by discarding stays face down in a four-player game until seat 3 or 0 plays.</summary>
+    private void RevealLocalPot()
+    {
+        var own = playerHands[0];
+        if (!Game.IsSpectator && currentNumberOfPlayers == 4 && own.cards.Count > 0 && own.cards[0]._forceHide) own.ShowAllCards(false);
+    }
+
+    /// <summary>
+    /// One card into a container. A seat's own draw is only sent; the card moves when the move comes
+    /// back with <paramref name="fromSender"/> set.
+    /// </summary>
+    protected void DrawCard(int container, bool onCardDeckClick, bool fromSender)
+    {
+        if (container == 3 || container == 0) RevealLocalPot();
+        var pile = cardDeck;
+        if (pile.Count == 0) return;
+        if (!fromSender && !table.isGiveCardsToAllPlayers && container <= 3)
+        {
+            if (GameSync._AllFinishedDealing) GameSync.Send_GiveCard(container, isNPCInTurn);
+            else ErrorPopUp.ShowError(Text("txtPlayersDealing"), false, null, false, true, false);
+            return;
+        }
+
+        CardInfo card;
+        if (container == Game.Pots) card = pile[^1];
+        else if (container >= 5 && container <= 8)
+        {
+            // A first-player slot without its dealt card shows none.
+            var dealt = table.FWPF_PlayersCards[container - 5];
+            if (dealt.Count == 0) return;
+            card = dealt[0];
+        }
+        else card = pile[0];
+        UIManager.PlaySound(-1);
+
+        bool remember = container == 0 && Mngr_GameUI._AFKPopup is not { activeSelf: true };
+        var remembered = remember ? playerHands[0].selectedCardsInfo : null;
+        NewCard(card.color, card.number, card.deckId, container, onCardDeckClick);
+        if (remembered is not null) playerHands[0].selectCards(remembered);
+
+        if (container <= Game.DiscardPile) pile.RemoveAt(0);
+        else if (container == Game.Pots) pile.RemoveAt(pile.Count - 1);
+        Varnoce.CardDeck.instance?.NextCard();
+        if (!gameStarts && container <= 3) cardDrawn = true;
+        AfterDraw(container);
+    }
+
+    /// <summary>What the variant does once a card has been drawn.</summary>
+    protected virtual void AfterDraw(int container) { }
+
+    /// <summary>
+    /// A tap on the discard pile: the discard after a draw, the take of the pile before one. A move
+    /// decided here is validated and sent; it is carried out when it comes back with
+    /// <paramref name="fromSender"/> set. False when the round is over or a take was refused by a rule.
+    /// </summary>
+    protected bool Garbage(int seat, bool fromSender)
+    {
+        if (roundOver) return false;
+        var t = table;
+        if (seat != whichPlayerTurn || gameStarts)
+        {
+            if (seat == 0) t.ShowPopUp(Text("popupGnotyetturn"), true);
+            EndCall();
+            return true;
+        }
+        if (!cardDrawn) return TakePile(seat, fromSender);
+
+        t.handObject?.SetActive(false);
+        var selected = playerHands[seat].SelectedPositions();
+        if (selected.Count == 0)
+        {
+            if (seat == 0) t.ShowPopUp(Text("popupGchooseonecard"), true);
+        }
+        else if (selected.Count > 1) playerHands[0].CheckIfSelectedAreRun(true);
+        else if (fromSender) CarryOutDiscard(seat, selected[0]);
+        else if (!RefuseDiscard(seat, selected[0]))
+        {
+            int s = seat;
+            GameSync.Send_DiscardCard(ref s, playerHands[seat].cards[selected[0]].ToCardInfo(), isNPCInTurn);
+        }
+        EndCall();
+        return true;
+    }
+
+    /// <summary>What the variant does at the end of a call that did not stop on a refused take.</summary>
+    protected virtual void EndCall() { }
+
+    /// <summary>The variant's checks before a local discard; true when the discard is refused (the reason shown).</summary>
+    protected virtual bool RefuseDiscard(int seat, int index) =>
+        playerHands[seat].IsLastCardFromGarbage(index, true, false) && !playerHands[Game.DiscardPile].forceSend;
+
+    /// <summary>The variant's option checks before the pile is taken; true when the take is refused (the reason shown).</summary>
+    protected virtual bool RefuseTakeByOption(int seat) => false;
+
+    /// <summary>The variant's rule on a one-card pile taken with a one-card hand; true when refused (the reason shown).</summary>
+    protected virtual bool RefuseTakeOfOneCard(int seat) => false;
+
+    /// <summary>What the variant does once a discard has been carried out.</summary>
+    protected virtual void AfterDiscard(int seat) { }
+
+    private void CarryOutDiscard(int seat, int index)
+    {
+        var t = table;
+        var hand = playerHands[seat];
+        if (seat == 0 || seat == 2 || seat == 3) RevealLocalPot();
+
+        var card = hand.cards[index];
+        hand.RemoveCards([index]);
+        playerHands[Game.DiscardPile].AddCard(card);
+        ClearLastCardFromDiscardPile();
+
+        t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, true, true, false));
+        cardDrawn = false;
+        t.whichPlayerTurn = (t.whichPlayerTurn + 1) % currentNumberOfPlayers;
+        t.RefreshTurnText();
+        bool byDrawPile = t.EndGameByDeckCards;
+        if (byDrawPile)
+        {
+            t.roundOver = true;
+            t.StartCoroutine(t.co_EndRound(10, true));
+        }
+        if (Game._AutoPlay && t.whichPlayerTurn == 0 && !t.roundOver && !t.gameOver) t.AIStart();
+        int beforeSeat0 = currentNumberOfPlayers == 4 ? 3 : 1;
+        UIManager.PlaySound(!t.roundOver && seat == beforeSeat0 ? 10 : 0);
+        t.SaveGameInfo();
+        AfterDiscard(seat);
+    }
+
+    private bool TakePile(int seat, bool fromSender)
+    {
+        var t = table;
+        if (seat == 3 || seat == 0) RevealLocalPot();
+        if (RefuseTakeByOption(seat)) return false;
+        if (fromSender)
+        {
+            CarryOutTake(seat);
+            EndCall();
+            return true;
+        }
+        if (RefuseTakeOfOneCard(seat)) return false;
+        if (playerHands[Game.DiscardPile].cards.Count == 0) t.ShowPopUp(Text("txtNoCardsGarbage"), true);
+        else if (GameSync._AllFinishedDealing) GameSync.Send_TakeDiscardPile(seat, isNPCInTurn);
+        else ErrorPopUp.ShowError(Text("txtPlayersDealing"), false, null, false, true, false);
+        EndCall();
+        return true;
+    }
+
+    private void CarryOutTake(int seat)
+    {
+        var pile = playerHands[Game.DiscardPile];
+        var hand = playerHands[seat];
+        bool remember = seat == 0 && Mngr_GameUI._AFKPopup is not { activeSelf: true };
+        var remembered = remember ? hand.selectedCardsInfo : null;
+        UpdateLastCardFromDiscardPile();
+        UIManager.PlaySound(0);
+        _isTakingFromGarbage = true;
+        foreach (var card in pile.cards.ToList()) hand.AddCard(card);
+        _isTakingFromGarbage = false;
+        hand.NewCardPositions();
+        pile.DeleteCards();
+        cardDrawn = true;
+        if (remembered is not null) hand.selectCards(remembered);
+    }
 }

@@ -121,4 +121,157 @@ public abstract class GameMngr : Behaviour
 
     /// <summary>A side that has won the game outright; only the Qatari buraco of 2s does that offline.</summary>
     protected virtual bool IsOutrightWinner(RunSide_SP side) => false;
+
+    // ---- drawing, discarding and taking the discard pile ----
+
+    protected static string Text(string key) => LocalizationService.sGetTextByKey(key);
+
+    /// <summary>One card from the draw pile into a container.</summary>
+    protected void DrawCard(int container, bool onCardDeckClick)
+    {
+        var pile = cardDeck;
+        if (pile.Count == 0) return;
+        UIManager.PlaySound(-1);
+        bool firstPlayerSlot = container >= 5 && container <= 8;
+        int source = firstPlayerSlot ? App.Random.Range(0, pile.Count) : 0;
+        if (learnHowToPlay)
+        {
+            // A used-up script falls back to the pile's own card.
+            var scripted = table.learnHowToPlayCards;
+            var card = pile[source];
+            if (scripted.Count > 0)
+            {
+                card = scripted[0];
+                scripted.RemoveAt(0);
+            }
+            NewCard(card.color, card.number, card.deckId, container, false);
+        }
+        else
+        {
+            var remembered = container == 0 ? playerHands[0].selectedCardsInfo : null;
+            var card = pile[source];
+            NewCard(card.color, card.number, card.deckId, container, onCardDeckClick);
+            if (remembered is not null) playerHands[0].selectCards(remembered);
+        }
+        if (container <= Game_SP.DiscardPile || container == Game_SP.Pots) pile.RemoveAt(source);
+        CardDeck_SP.instance?.NextCard();
+        if (!gameStarts && container <= 3) cardDrawn = true;
+        AfterDraw(container);
+    }
+
+    /// <summary>What the variant does once a card has been drawn.</summary>
+    protected virtual void AfterDraw(int container) { }
+
+    /// <summary>A tap on the discard pile: the discard after a draw, the take of the pile before one.</summary>
+    protected void Garbage(int seat, bool fromSender)
+    {
+        if (roundOver) return;
+        var t = table;
+        if (seat != whichPlayerTurn || gameStarts)
+        {
+            t.ShowPopUp(Text("popupGnotyetturn"), true);
+            EndCall();
+            return;
+        }
+        if (!cardDrawn)
+        {
+            if (TakePile(seat)) EndCall();
+            return;
+        }
+        t.handObject?.SetActive(false);
+        var selected = playerHands[seat].SelectedPositions();
+        if (selected.Count == 0)
+        {
+            if (seat == 0) t.ShowPopUp(Text("popupGchooseonecard"), true);
+        }
+        else if (selected.Count > 1) playerHands[0].CheckIfSelectedAreRun(true);
+        else if (!RefuseDiscard(seat, selected[0], fromSender)) CarryOutDiscard(seat, selected[0], fromSender);
+        EndCall();
+    }
+
+    private void EndCall() => playerHands[Game_SP.DiscardPile].forceSend = false;
+
+    /// <summary>The variant's checks before a discard; true when the discard is refused (the reason shown).</summary>
+    protected virtual bool RefuseDiscard(int seat, int index, bool fromSender) =>
+        playerHands[seat].IsLastCardFromGarbage(index, true, false) && !playerHands[Game_SP.DiscardPile].forceSend;
+
+    /// <summary>The variant's showing of the draw pile's top card at a discard.</summary>
+    protected abstract void ShowTopCardAtDiscard(int seat);
+
+    /// <summary>The variant's option checks before the pile is taken; true when the take is refused (the reason shown).</summary>
+    protected virtual bool RefuseTakeByOption(int seat) => false;
+
+    /// <summary>The variant's rule on a one-card pile taken with a one-card hand; true when refused (the reason shown).</summary>
+    protected virtual bool RefuseTakeOfOneCard(int seat) => false;
+
+    private void CarryOutDiscard(int seat, int index, bool fromSender)
+    {
+        var t = table;
+        var hand = playerHands[seat];
+        var own = playerHands[0];
+        if (currentNumberOfPlayers == 4 && seat == 2 && own.cards.Count > 0 && own.cards[0]._forceHide) own.ShowAllCards(false);
+
+        var card = hand.cards[index];
+        hand.RemoveCards([index]);
+        playerHands[Game_SP.DiscardPile].AddCard(card);
+        ClearLastCardFromDiscardPile();
+        if (!fromSender) ShowTopCardAtDiscard(seat);
+
+        t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, true, false));
+        cardDrawn = false;
+        t.whichPlayerTurn = (t.whichPlayerTurn + 1) % currentNumberOfPlayers;
+        t.RefreshTurnText(false);
+        bool byDrawPile = t.EndGameByDeckCards;
+        if (byDrawPile) t.roundOver = true;
+
+        int next = t.whichPlayerTurn;
+        if (next > 0)
+        {
+            if (learnHowToPlay)
+            {
+                if (next == 1 && (t.learnHowToPlayTextId <= 7 || t.learnHowToPlayTextId >= 13)) t.StartCoroutine(t.StartHowToPlay(1));
+                else t.StartCoroutine(t.LearnToPlayNPCAIStart());
+            }
+            else if (!t.roundOver) t.AIStart();
+        }
+        if (byDrawPile) t.StartCoroutine(t.co_EndRound(10, true));
+        if (botEnabled && next == 0 && !t.roundOver) t.StartCoroutine(own.Bot(0));
+        if (Game_SP._AutoPlay && next == 0 && !t.roundOver && !t.gameOver) t.AIStart();
+        int beforeSeat0 = currentNumberOfPlayers == 4 ? 3 : 1;
+        UIManager.PlaySound(!t.roundOver && seat == beforeSeat0 ? 10 : 0);
+        AfterDiscard(seat);
+    }
+
+    /// <summary>What the variant does once a discard has been carried out.</summary>
+    protected virtual void AfterDiscard(int seat) { }
+
+    /// <summary>Takes the whole discard pile into the seat's hand; false when the take was refused.</summary>
+    private bool TakePile(int seat)
+    {
+        var t = table;
+        var pile = playerHands[Game_SP.DiscardPile];
+        var hand = playerHands[seat];
+        if (RefuseTakeByOption(seat)) return false;
+        if (learnHowToPlay && t.learnHowToPlayTextId <= 10 && whichPlayerTurn == 0)
+        {
+            t.ShowPopUp(Text("txtPressDeckInstead"), true);
+            return false;
+        }
+        if (RefuseTakeOfOneCard(seat)) return false;
+        if (pile.cards.Count == 0)
+        {
+            t.ShowPopUp(Text("txtNoCardsGarbage"), true);
+            return false;
+        }
+
+        var remembered = seat == 0 ? playerHands[0].selectedCardsInfo : null;
+        UpdateLastCardFromDiscardPile();
+        UIManager.PlaySound(0);
+        foreach (var card in pile.cards.ToList()) hand.AddCard(card);
+        pile.DeleteCards();
+        cardDrawn = true;
+        if (learnHowToPlay && whichPlayerTurn == 0) t.StartCoroutine(t.StartHowToPlay(1));
+        if (remembered is not null) hand.selectCards(remembered);
+        return true;
+    }
 }

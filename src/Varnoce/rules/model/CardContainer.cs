@@ -64,6 +64,39 @@ public abstract class CardContainer<TCard> : Behaviour where TCard : TableCard
         selectedCards[index] = !selectedCards[index];
     }
 
+    /// <summary>The selected cards' values, in hand order.</summary>
+    public List<CardInfo> selectedCardsInfo
+    {
+        get
+        {
+            var list = new List<CardInfo>();
+            for (int i = 0; i < cards.Count && i < selectedCards.Count; i++)
+                if (selectedCards[i]) list.Add(cards[i].ToCardInfo());
+            return list;
+        }
+    }
+
+    /// <summary>Selects again the cards equal, by all three numbers, to the given values, and only those.</summary>
+    public void selectCards(List<CardInfo> in_cards)
+    {
+        while (selectedCards.Count < cards.Count) selectedCards.Add(false);
+        for (int i = 0; i < selectedCards.Count; i++) selectedCards[i] = false;
+        foreach (var info in in_cards)
+        {
+            int i = Enumerable.Range(0, cards.Count).FirstOrDefault(k => !selectedCards[k] && info.Equals_WDeckId(cards[k].ToCardInfo()), -1);
+            if (i >= 0) selectedCards[i] = true;
+        }
+    }
+
+    /// <summary>The positions of the selected cards, in hand order.</summary>
+    public List<int> SelectedPositions()
+    {
+        var list = new List<int>();
+        for (int i = 0; i < cards.Count && i < selectedCards.Count; i++)
+            if (selectedCards[i]) list.Add(i);
+        return list;
+    }
+
     /// <summary>Lays the container's cards out again; the model has nothing to lay out, its view does.</summary>
     public virtual void NewCardPositions(bool userCalled = false, int[]? RemovedCards = null, bool reverse2ndPlayer = false) { }
 

@@ -1,0 +1,63 @@
+using System.Collections;
+using Engine;
+
+namespace Varnoce;
+
+public partial class Game
+{
+    private static readonly AppLocal<bool> _spectator = new();
+    private static readonly AppLocal<bool> _autoPlay = new();
+    private static readonly AppLocal<GameObject?> _returnRuns = new();
+
+    /// <summary>The deal is running.</summary>
+    public bool isGiveCardsToAllPlayers;
+    /// <summary>Per first-player slot 5 to 8, the cards dealt for the first-player draw.</summary>
+    public List<CardInfo>[] FWPF_PlayersCards = [new(), new(), new(), new()];
+
+    /// <summary>This client watches the table without a seat.</summary>
+    public static bool IsSpectator { get => _spectator.Value; set => _spectator.Value = value; }
+
+    /// <summary>Auto-play of seat 0 is on.</summary>
+    public static bool _AutoPlay { get => _autoPlay.Value; set => _autoPlay.Value = value; }
+
+    /// <summary>The return-melds control of the Qatari 75-point opening.</summary>
+    public static GameObject? _Go_ReturnRunsToHand { get => _returnRuns.Value; set => _returnRuns.Value = value; }
+
+    public bool EndGameByDeckCards => Manager._isRoundFinishedByMinDeckCards;
+
+    public void GivePlayerCard(int playerId, bool onCardDeckClick = false, bool fromSender = false) =>
+        Manager.givePlayerCard(ref playerId, ref onCardDeckClick, ref fromSender);
+
+    public void OnGarbage(int playerId, bool fromSender = false) => Manager.OnGarbage(ref playerId, fromSender);
+
+    /// <summary>Lets the rules give a seat whose hand is empty its pot, or close the round.</summary>
+    public IEnumerator GiveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_lastCardOnGarbage, bool in_forceGiveCards)
+    {
+        gotPot = -1;
+        // Only an empty hand, or a forced hand-over, has anything to do.
+        if (!in_forceGiveCards && in_plaId >= 0 && in_plaId < playerHands.Count && playerHands[in_plaId].cards.Count > 0) yield break;
+        if (!gameObject.activeInHierarchy) yield break;
+        yield return Manager.giveNewSetOfCardsIfEmptyHand(in_plaId, in_fromSender, in_lastCardOnGarbage, in_forceGiveCards);
+    }
+
+    public void GiveNewSetOfCards(int container)
+    {
+        if (gameObject.activeInHierarchy) StartCoroutine(GiveNewSetOfCardsIfEmptyHand(container, false, false, true));
+    }
+
+    // The table's screen and turn handling; written to the app log until they are built.
+    public IEnumerator co_EndRound(float secondsBeforeNextRound, bool loadNextRoundNormally)
+    {
+        roundOver = true;
+        App.Log.Info($"Game co_EndRound {secondsBeforeNextRound}");
+        yield break;
+    }
+
+    public void RefreshTurnText() => App.Log.Info("Game turn " + whichPlayerTurn);
+
+    public void AIStart() => App.Log.Info("Game AIStart " + whichPlayerTurn);
+
+    public void SaveGameInfo() => App.Log.Info("Game SaveGameInfo");
+
+    public void ShowRulePopUp(string text, bool playErrorSound) => ShowPopUp(text, playErrorSound);
+}

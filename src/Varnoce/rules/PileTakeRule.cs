@@ -1,0 +1,34 @@
+namespace Varnoce;
+
+/// <summary>
+/// Qatari: whether a seat holding one card may take a discard pile of one card. Without the table
+/// options only the same card is refused; with Direct or Makart the take must be open through the
+/// side's melds (a semi-clean buraco does not count as a buraco here).
+/// </summary>
+public static class PileTakeRule
+{
+    public static bool IsTakeAllowed<TCard>(MeldSide<TCard> side, MeldSide<TCard> other, TCard pileCard, TCard handCard,
+        int potCards, bool direct, bool makart, Func<List<TCard>, bool> isMeld) where TCard : TableCard
+    {
+        if (!direct && !makart)
+            return !(handCard.number == pileCard.number && handCard.color == pileCard.color);
+
+        bool hasBuraco = side._RunsBuracoType.Values.Any(t => t is BuracoType.Clean or BuracoType.Dirty);
+        var a = new List<int>();
+        var b = new List<int>();
+        var c = new List<int>();
+        bool a7 = false, b7 = false, c7 = false;
+        for (int m = 0; m < side.runs.Count; m++)
+        {
+            var meld = side.runs[m];
+            if (isMeld([.. meld, pileCard])) { a.Add(m); a7 |= meld.Count > 5; }
+            if (isMeld([.. meld, pileCard, handCard])) { b.Add(m); b7 |= meld.Count > 4; }
+            if (isMeld([.. meld, handCard])) { c.Add(m); c7 |= meld.Count > 5; }
+        }
+
+        if (hasBuraco)
+            return (a.Count > 0 && (!side.potTaken || potCards == 0))
+                || (side.potTaken && !other.potTaken && (b.Count > 0 || a.Any(x => c.Any(y => y != x))));
+        return a7 || b7 || (c7 && a.Count > 0);
+    }
+}

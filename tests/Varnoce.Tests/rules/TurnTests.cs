@@ -1,0 +1,400 @@
+namespace Varnoce.Tests.rules;
+
+public class TurnTests
+{
+    private static void Deal<TCard, THand, TSide>(TableState<TCard, THand, TSide> table, int container, string cards)
+        where TCard : TableCard where THand : CardContainer<TCard>, new() where TSide : MeldSide<TCard>, new()
+    {
+        foreach (var c in Cards.List(cards)) table.NewCard(c.color, c.number, c.deckId, container);
+    }
+
+    private static string Hand<TCard>(CardContainer<TCard> hand) where TCard : TableCard =>
+        Cards.Names(hand.cards.Select(c => c.ToCardInfo()));
+
+    private static void Select<TCard>(CardContainer<TCard> hand, string card) where TCard : TableCard
+    {
+        var info = Cards.Parse(card);
+        for (int i = 0; i < hand.cards.Count; i++) hand.selectedCards[i] = info.Equals_WDeckId(hand.cards[i].ToCardInfo());
+    }
+
+    private static int CardsOnTable(Game_SP t) => t.cardDeck.Count + t.playerHands.Take(5).Sum(h => h.cards.Count);
+
+    [Fact]
+    public void Scripted_offline_italian_round()
+    {
+        using var t = new Tables();
+        var table = t.Offline(1);
+        table.currentNumberOfPlayers = 2;
+        table.cardDeck.CopyFrom(Cards.List("3S 4S 5S 6S"));
+        Deal(table, 0, "KS QH");
+        Deal(table, 1, "2D 9C");
+        int total = CardsOnTable(table);
+
+        table.GivePlayerCard(0, true);
+        Assert.Equal("KS QH 3S", Hand(table.playerHands[0]));
+        Assert.True(table.cardDrawn);
+        Select(table.playerHands[0], "QH");
+        table.OnGarbage(0);
+        Assert.Equal("QH", Hand(table.playerHands[4]));
+        Assert.Equal((1, false), (table.whichPlayerTurn, table.cardDrawn));
+        Assert.True(t.Logged("Game_SP AIStart 1"));
+
+        table.OnGarbage(1);
+        Assert.Equal("2D 9C QH", Hand(table.playerHands[1]));
+        Assert.Empty(table.playerHands[4].cards);
+        Assert.True(table.cardDrawn);
+        Select(table.playerHands[1], "QH");
+        table.OnGarbage(1);
+        Assert.Equal("2D 9C QH", Hand(table.playerHands[1]));
+        Select(table.playerHands[1], "9C");
+        table.OnGarbage(1);
+        Assert.Equal(0, table.whichPlayerTurn);
+        Assert.True(t.Logged("UI sound 10"));
+        Assert.False(table.roundOver);
+
+        table.GivePlayerCard(0, true);
+        Select(table.playerHands[0], "KS");
+        table.OnGarbage(0);
+        Assert.Equal(2, table.cardDeck.Count);
+        Assert.True(table.roundOver);
+        Assert.Equal(1, table.whichPlayerTurn);
+        Assert.True(t.Logged("Game_SP co_EndRound 10"));
+        Assert.Equal("5S", Hand(table.playerHands[10]));
+        Assert.Equal(total, CardsOnTable(table));
+
+        table.OnGarbage(1);
+        Assert.Equal("2D QH", Hand(table.playerHands[1]));
+    }
+
+    [Fact]
+    public void Scripted_offline_qatari_round_ends_when_the_pile_is_empty()
+    {
+        using var t = new Tables();
+        var table = t.Offline(0);
+        table.cardDeck.CopyFrom(Cards.List("3S 4S"));
+        Deal(table, 0, "KS QH");
+        Deal(table, 1, "2D 9C");
+        Deal(table, 2, "5H");
+        Deal(table, 3, "6C 7C");
+        int total = CardsOnTable(table);
+        for (int seat = 0; seat < 2; seat++)
+        {
+            table.GivePlayerCard(seat, true);
+            Select(table.playerHands[seat], Cards.Name(table.playerHands[seat].cards[0].ToCardInfo()));
+            table.OnGarbage(seat);
+        }
+        Assert.True(table.roundOver);
+        Assert.Equal(2, table.whichPlayerTurn);
+        Assert.Equal(total, CardsOnTable(table));
+        Assert.Empty(table.playerHands[10].cards);
+    }
+
+    [Fact]
+    public void Online_moves_are_sent_and_carried_out_when_they_come_back()
+    {
+        using var t = new Tables();
+        var table = t.Online(1);
+        table.cardDeck.CopyFrom(Cards.List("3S 4S 5S 6S"));
+        Deal(table, 0, "KS QH");
+
+        table.GivePlayerCard(0, true);
+        Assert.Equal("KS QH", Hand(table.playerHands[0]));
+        Assert.Single(t.App.Log.Recent, r => r.Message == "GameSync.Send_GiveCard seat 0");
+        table.GivePlayerCard(0, true, true);
+        Assert.Equal("KS QH 3S", Hand(table.playerHands[0]));
+        Assert.Equal(3, table.cardDeck.Count);
+        Assert.Single(t.App.Log.Recent, r => r.Message.StartsWith("GameSync.Send_GiveCard"));
+
+        Select(table.playerHands[0], "QH");
+        table.OnGarbage(0);
+        Assert.Equal("KS QH 3S", Hand(table.playerHands[0]));
+        Assert.True(t.Logged("GameSync.Send_DiscardCard seat 0 card 3;10;0"));
+        table.OnGarbage(0, true);
+        Assert.Equal("KS 3S", Hand(table.playerHands[0]));
+        Assert.Equal("QH", Hand(table.playerHands[4]));
+        Assert.Equal(1, table.whichPlayerTurn);
+        Assert.True(t.Logged("Game SaveGameInfo"));
+    }
+
+    [Fact]
+    public void Online_take_waits_for_every_client_to_finish_dealing()
+    {
+        using var t = new Tables();
+        var table = t.Online(1);
+        Deal(table, 4, "9D");
+        GameSync._AllFinishedDealing = false;
+        int seat = 0;
+        Assert.True(Game._gameManager!.OnGarbage(ref seat, false));
+        Assert.True(t.Logged("ErrorPopUp: " + Tables.Text("txtPlayersDealing")));
+        GameSync._AllFinishedDealing = true;
+        table.OnGarbage(0);
+        Assert.True(t.Logged("GameSync.Send_TakeDiscardPile seat 0"));
+        Assert.Single(table.playerHands[4].cards);
+        table.OnGarbage(0, true);
+        Assert.Equal("9D", Hand(table.playerHands[0]));
+        Assert.True(Game._LastCardFromDiscardPile.Equals_WDeckId(Cards.Parse("9D")));
+        Assert.True(table.cardDrawn);
+    }
+
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(9, true)]
+    public void Draws_into_the_holder_and_the_pots(int container, bool online)
+    {
+        using var t = new Tables();
+        if (online)
+        {
+            var table = t.Online(0);
+            table.cardDeck.CopyFrom(Cards.List("3S 4S 5S"));
+            table.GivePlayerCard(container, false, false);
+            Assert.Equal(container == 9 ? "5S" : "3S", Hand(table.playerHands[container]));
+            Assert.Equal(container == 9 ? 2 : 3, table.cardDeck.Count);
+        }
+        else
+        {
+            var table = t.Offline(0);
+            table.cardDeck.CopyFrom(Cards.List("3S 4S 5S"));
+            table.GivePlayerCard(container);
+            Assert.Equal("3S", Hand(table.playerHands[container]));
+            Assert.Equal(container == 9 ? 2 : 3, table.cardDeck.Count);
+        }
+    }
+
+    [Theory]
+    [InlineData(11, true)]
+    [InlineData(0, false)]
+    public void A_qatari_draw_that_empties_the_pile_clears_the_holder_for_the_next_pot(int potCards, bool cleared)
+    {
+        using var t = new Tables();
+        var table = t.Offline(0);
+        table.cardDeck.CopyFrom(Cards.List("3S"));
+        Deal(table, 9, string.Join(" ", Enumerable.Repeat("4D", potCards)));
+        Deal(table, 10, "9C");
+        table.GivePlayerCard(0, true);
+        Assert.Equal(cleared, table.playerHands[10].cards.Count == 0);
+        Assert.Equal("3S", Hand(table.playerHands[0]));
+    }
+
+    [Fact]
+    public void Offline_pots_take_the_top_card()
+    {
+        using var t = new Tables();
+        var table = t.Offline(1);
+        table.cardDeck.CopyFrom(Cards.List("3S 4S 5S"));
+        table.GivePlayerCard(9);
+        Assert.Equal("3S", Hand(table.playerHands[9]));
+        Assert.Equal("4S 5S", Cards.Names(table.cardDeck));
+    }
+
+    [Fact]
+    public void First_player_slots_show_a_card_without_taking_it()
+    {
+        using var t = new Tables(11);
+        var offline = t.Offline(1);
+        offline.cardDeck.CopyFrom(Cards.List("3S 4S 5S 6S 7S"));
+        offline.GivePlayerCard(6);
+        Assert.Single(offline.playerHands[6].cards);
+        Assert.Equal(5, offline.cardDeck.Count);
+
+        var online = t.Online(1);
+        online.cardDeck.CopyFrom(Cards.List("3S 4S"));
+        online.GivePlayerCard(5, false, false);
+        Assert.Empty(online.playerHands[5].cards);
+        online.FWPF_PlayersCards[2] = Cards.List("KH");
+        online.GivePlayerCard(7, false, false);
+        Assert.Equal("KH", Hand(online.playerHands[7]));
+        Assert.Equal(2, online.cardDeck.Count);
+    }
+
+    [Fact]
+    public void The_tutorial_draws_its_script_then_the_pile()
+    {
+        using var t = new Tables();
+        var table = t.Offline(1);
+        table.learnHowToPlay = true;
+        table.learnHowToPlayCards = Cards.List("AH");
+        table.cardDeck.CopyFrom(Cards.List("3S 4S 5S"));
+        table.GivePlayerCard(0, true);
+        table.GivePlayerCard(1);
+        Assert.Equal("AH", Hand(table.playerHands[0]));
+        Assert.Equal("4S", Hand(table.playerHands[1]));
+        Assert.Equal("5S", Cards.Names(table.cardDeck));
+    }
+
+    [Fact]
+    public void A_draw_keeps_the_selection_and_sets_drawn_only_after_the_start()
+    {
+        using var t = new Tables();
+        var table = t.Offline(1);
+        table.cardDeck.CopyFrom(Cards.List("3S 4S"));
+        Deal(table, 0, "KS QH 9D");
+        table.playerHands[0].selectedCards[0] = table.playerHands[0].selectedCards[2] = true;
+        table.gameStarts = true;
+        table.GivePlayerCard(0, true);
+        Assert.False(table.cardDrawn);
+        Assert.Equal("KS 9D", Cards.Names(table.playerHands[0].selectedCardsInfo));
+        table.gameStarts = false;
+        table.GivePlayerCard(0, true);
+        Assert.True(table.cardDrawn);
+    }
+
+    [Fact]
+    public void Discard_entry_checks()
+    {
+        using var t = new Tables();
+        var table = t.Offline(1);
+        Deal(table, 0, "KS QH");
+        table.whichPlayerTurn = 1;
+        table.OnGarbage(0);
+        Assert.True(t.Logged(Tables.Text("popupGnotyetturn")));
+        table.whichPlayerTurn = 0;
+        table.cardDrawn = true;
+        table.OnGarbage(0);
+        Assert.True(t.Logged(Tables.Text("popupGchooseonecard")));
+        table.playerHands[0].selectedCards[0] = table.playerHands[0].selectedCards[1] = true;
+        table.OnGarbage(0);
+        Assert.True(t.Logged("PlayerHand_SP CheckIfSelectedAreRun 0"));
+        Assert.Empty(table.playerHands[4].cards);
+        table.roundOver = true;
+        int before = t.App.Log.Recent.Count;
+        table.OnGarbage(0);
+        Assert.Equal(before, t.App.Log.Recent.Count);
+    }
+
+    // Qatari refusals of a seat's last card, on both tables; the side of seat 0 holds the first pot.
+    [Theory]
+    [InlineData(false, false, true, 11, true, "txtCantTakeSecondPot")]
+    [InlineData(false, false, true, 0, true, "popupGcantendroundunlessburaco")]
+    [InlineData(true, false, true, 0, false, "")]
+    [InlineData(false, true, false, 11, true, "txtCannotTakePotWithoutPlacingAll")]
+    [InlineData(false, true, false, 0, true, "txtCannotFinishGameWithoutPlacingAll")]
+    public void Qatari_last_card_refusals(bool sideHasBuraco, bool direct, bool ownPotTaken, int potCards, bool refused, string key)
+    {
+        using var t = new Tables();
+        var online = t.Online(0);
+        var offline = t.Offline(0);
+        Game.IsDirect = Game_SP.IsDirect = direct;
+        Deal(online, 0, "KS");
+        Deal(offline, 0, "KS");
+        Deal(online, 9, string.Join(" ", Enumerable.Repeat("4D", potCards)));
+        Deal(offline, 9, string.Join(" ", Enumerable.Repeat("4D", potCards)));
+        online.runSides[0].potTaken = offline.runSides[0].potTaken = ownPotTaken;
+        online.runSides[0].pointsSum.buracos = sideHasBuraco ? 1 : 0;
+        online.cardDrawn = offline.cardDrawn = true;
+        online.playerHands[0].selectedCards[0] = offline.playerHands[0].selectedCards[0] = true;
+
+        online.OnGarbage(0);
+        offline.OnGarbage(0);
+
+        Assert.Equal(refused, !t.Logged("GameSync.Send_DiscardCard"));
+        if (key != "") Assert.True(t.Logged("Game popup: " + Tables.Text(key)));
+        // The offline table has no buraco rule for the last card.
+        bool offlineRefused = refused && key != "popupGcantendroundunlessburaco";
+        Assert.Equal(offlineRefused, offline.playerHands[0].cards.Count == 1);
+    }
+
+    [Fact]
+    public void A_pending_75_point_opening_keeps_the_turn()
+    {
+        using var t = new Tables();
+        var table = t.Offline(0);
+        Game_SP._Go_ReturnRunsToHand = new Engine.GameObject("ReturnRunsToHand");
+        Deal(table, 0, "KS QH");
+        table.cardDrawn = true;
+        table.playerHands[0].selectedCards[0] = true;
+        table.OnGarbage(0);
+        Assert.True(t.Logged(Tables.Text("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher")));
+        Game_SP._Go_ReturnRunsToHand.SetActive(false);
+        table.OnGarbage(0);
+        Assert.Equal("QH", Hand(table.playerHands[0]));
+    }
+
+    [Fact]
+    public void The_forced_discard_may_let_go_of_the_card_just_taken()
+    {
+        using var t = new Tables();
+        var table = t.Offline(1);
+        Deal(table, 4, "QH");
+        Deal(table, 0, "KS");
+        table.OnGarbage(0);
+        Select(table.playerHands[0], "QH");
+        table.OnGarbage(0);
+        Assert.Equal("KS QH", Hand(table.playerHands[0]));
+        table.playerHands[4].forceSend = true;
+        table.OnGarbage(0);
+        Assert.Equal("QH", Hand(table.playerHands[4]));
+        Assert.False(table.playerHands[4].forceSend);
+    }
+
+    // option, hand card, pile card, side melds ("|" between melds), side buraco class, allowed
+    [Theory]
+    [InlineData("", "5S'", "5S", "", "", false)]
+    [InlineData("", "7H", "5S", "", "", true)]
+    [InlineData("Direct", "KD", "5S", "6S 7S 8S 9S 10S JS", "", true)]
+    [InlineData("Direct", "KD", "5S", "6S 7S 8S 9S 10S", "", false)]
+    [InlineData("Direct", "KD", "5S", "6S 7S 8S 9S 10S|7D 8D 9D 10D JD QD", "", true)]
+    [InlineData("Direct", "KD", "5S", "6S 7S 8S 9S 10S|9D 10D JD QD", "", false)]
+    [InlineData("Direct", "KD", "5S", "6S 7S 8S", "Clean", true)]
+    [InlineData("Direct", "KD", "5S", "6S 7S 8S", "SemiClean", false)]
+    [InlineData("Makart", "KD", "5S", "6S 7S 8S 9S 10S JS", "", false)]
+    public void Taking_a_one_card_pile_with_one_card_in_hand(string option, string handCard, string pileCard, string melds, string buraco, bool allowed)
+    {
+        using var t = new Tables();
+        var online = t.Online(0);
+        var offline = t.Offline(0);
+        Game.IsDirect = Game_SP.IsDirect = option == "Direct";
+        Game.IsMakart = Game_SP.IsMakart = option == "Makart";
+        Deal(online, 0, handCard);
+        Deal(offline, 0, handCard);
+        Deal(online, 4, pileCard);
+        Deal(offline, 4, pileCard);
+        foreach (var meld in melds.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            online.runSides[0].runs.Add(Cards.ForOnline(meld));
+            offline.runSides[0].runs.Add(Cards.ForOffline(meld));
+        }
+        if (buraco != "")
+        {
+            online.runSides[0]._RunsBuracoType[0] = Enum.Parse<BuracoType>(buraco);
+            offline.runSides[0]._RunsBuracoType[0] = Enum.Parse<BuracoType>(buraco);
+        }
+
+        int seat = 0;
+        bool result = Game._gameManager!.OnGarbage(ref seat, false);
+        offline.OnGarbage(0);
+
+        Assert.Equal(allowed, result);
+        Assert.Equal(allowed, t.Logged("GameSync.Send_TakeDiscardPile seat 0"));
+        Assert.Equal(allowed, offline.playerHands[0].cards.Count == 2);
+        if (!allowed)
+        {
+            string key = option == "Makart" ? "txtCannotTakeSingleCardWithSingleHand" : "popupGQatariRuleCanNotTake1CardInTheDiscardPile";
+            Assert.True(t.Logged("Game popup: " + Tables.Text(key)));
+            Assert.True(t.Logged("Game_SP popup: " + Tables.Text(key)));
+        }
+    }
+
+    [Fact]
+    public void An_empty_pile_cannot_be_taken()
+    {
+        using var t = new Tables();
+        var table = t.Offline(1);
+        Deal(table, 0, "KS");
+        table.OnGarbage(0);
+        Assert.True(t.Logged(Tables.Text("txtNoCardsGarbage")));
+        Assert.False(table.cardDrawn);
+    }
+
+    [Fact]
+    public void Taking_a_pile_of_several_cards_forgets_the_remembered_card()
+    {
+        using var t = new Tables();
+        var table = t.Offline(0);
+        Deal(table, 4, "QH 3C");
+        Deal(table, 0, "KS");
+        Game_SP.SetLastCardFromDiscardPile(Cards.Parse("9D"));
+        table.OnGarbage(0);
+        Assert.Equal("KS QH 3C", Hand(table.playerHands[0]));
+        Assert.Equal(-1, Game_SP._LastCardFromDiscardPile.number);
+    }
+}
