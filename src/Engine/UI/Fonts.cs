@@ -71,6 +71,65 @@ public static class Fonts
         return m;
     }
 
+    private sealed class Drawn
+    {
+        public HashSet<int> Codepoints = null!;
+        public int Fallback;
+        public readonly Dictionary<int, Dictionary<int, int>> BySize = new();
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FontAsset, Drawn> _drawn = new();
+
+    /// <summary>
+    /// Width in window pixels of a run as the window backend draws it: the font is built at
+    /// the rounded pixel size, each glyph moves the pen by its whole-pixel advance (a mark
+    /// without advance by its ink width), and a character missing from the font's list draws
+    /// as "?".
+    /// </summary>
+    public static float MeasureDrawn(FontAsset font, ReadOnlySpan<char> text, float pixelSize)
+    {
+        int size = Math.Max(1, (int)MathF.Round(pixelSize));
+        var m = Metrics(font);
+        var d = _drawn.GetValue(font, f =>
+        {
+            var set = new HashSet<int>(f.Codepoints);
+            return new Drawn { Codepoints = set, Fallback = set.Contains('?') ? '?' : (f.Codepoints.Count > 0 ? f.Codepoints[0] : 0) };
+        });
+        lock (d)
+        {
+            if (!d.BySize.TryGetValue(size, out var adv)) d.BySize[size] = adv = new Dictionary<int, int>();
+            long w = 0;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                    cp = char.ConvertToUtf32(text[i], text[++i]);
+                if (cp == '\n') continue;
+                if (d.Codepoints.Count > 0 && !d.Codepoints.Contains(cp)) cp = d.Fallback;
+                if (!adv.TryGetValue(cp, out int a))
+                {
+                    a = (int)m.Advance(cp, size);
+                    if (a == 0)
+                    {
+                        var box = m.GlyphBox(m.GlyphIndex(cp));
+                        float sc = m.Scale(size);
+                        a = Math.Max(0, (int)MathF.Ceiling(box.XMax * sc) - (int)MathF.Floor(box.XMin * sc));
+                    }
+                    adv[cp] = a;
+                }
+                w += a;
+            }
+            return w;
+        }
+    }
+
+    /// <summary>Width in layout units of a run drawn at <paramref name="size"/> units with <paramref name="pixelsPerUnit"/>.</summary>
+    public static float MeasureUnits(FontAsset font, ReadOnlySpan<char> text, float size, float pixelsPerUnit = 1f)
+    {
+        if (pixelsPerUnit <= 0) pixelsPerUnit = 1f;
+        return MeasureDrawn(font, text, size * pixelsPerUnit) / pixelsPerUnit;
+    }
+
     /// <summary>Declares the bold, italic and bold-italic faces drawn for tags and styles of a font.</summary>
     public static void RegisterVariants(FontAsset regular, FontAsset? bold, FontAsset? italic, FontAsset? boldItalic)
     {

@@ -102,13 +102,24 @@ public class Text : Graphic
     }
 
     private TextLayout Layout(float size, bool wrap, float maxW, float maxH, TextOverflow overflow)
-        => TextLayouter.Layout(Runs, new TextLayoutSettings(font, size, _style, wrap, maxW, maxH, overflow, _lineSpacing, _rtl, spriteAsset?.sprites));
+        => TextLayouter.Layout(Runs, new TextLayoutSettings(font, size, _style, wrap, maxW, maxH, overflow, _lineSpacing, _rtl, spriteAsset?.sprites, PixelScale));
+
+    /// <summary>Window pixels per unit of this label: widths are measured at the size it is drawn in pixels.</summary>
+    public float PixelScale
+    {
+        get
+        {
+            var c = gameObject.GetComponentInParent<Canvas>();
+            float s = (c?.scaleFactor ?? 1f) * MathF.Abs(transform.lossyScale.Y);
+            return s > 0.0001f ? s : 1f;
+        }
+    }
 
     /// <summary>The lines as drawn in the current rectangle.</summary>
     public TextLayout GetLayout()
     {
         var r = transform.rect;
-        var key = (_text, font, _fontSize, _style, _alignment, _wrap, _overflow, _autoSize, _minSize, _maxSize, _lineSpacing, _rich, _rtl, spriteAsset, r.width, r.height);
+        var key = (_text, font, _fontSize, _style, _alignment, _wrap, _overflow, _autoSize, _minSize, _maxSize, _lineSpacing, _rich, _rtl, spriteAsset, r.width, r.height, PixelScale);
         if (_cache is not null && Equals(_cacheKey, key)) return _cache;
         TextLayout result;
         if (_autoSize) result = FitSize(r);
@@ -167,7 +178,7 @@ public class Text : Graphic
                 if (run.SourceIndex < 0) { if (run.SourceIndex == -1 && run.Sprite >= 0) x = run.X + run.Width; continue; }
                 int end = run.SourceIndex + run.Text.Length;
                 if (index >= end) x = run.X + run.Width;
-                else if (index > run.SourceIndex) x = run.X + Fonts.Metrics(run.Font).Measure(run.Text.AsSpan(0, index - run.SourceIndex), run.Size);
+                else if (index > run.SourceIndex) x = run.X + Fonts.MeasureUnits(run.Font, run.Text.AsSpan(0, index - run.SourceIndex), run.Size, PixelScale);
                 else if (index == run.SourceIndex) x = run.X;
             }
         }
@@ -190,14 +201,14 @@ public class Text : Graphic
         float x = local.X - origin.X;
         int best = line.SourceStart;
         float bestDist = float.MaxValue;
+        float ps = PixelScale;
         foreach (var run in line.Runs)
         {
             if (run.SourceIndex < 0) continue;
-            var m = Fonts.Metrics(run.Font);
             for (int i = 0; i <= run.Text.Length; i++)
             {
                 if (i > 0 && i < run.Text.Length && char.IsLowSurrogate(run.Text[i])) continue;
-                float cx = run.X + (i == 0 ? 0 : m.Measure(run.Text.AsSpan(0, i), run.Size));
+                float cx = run.X + (i == 0 ? 0 : Fonts.MeasureUnits(run.Font, run.Text.AsSpan(0, i), run.Size, ps));
                 float d = Math.Abs(cx - x);
                 if (d < bestDist) { bestDist = d; best = run.SourceIndex + i; }
             }

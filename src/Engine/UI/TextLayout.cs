@@ -52,11 +52,13 @@ public readonly record struct TextLayoutSettings(
     TextOverflow Overflow,
     float LineSpacing,
     bool RightToLeft,
-    IReadOnlyList<Sprite>? Sprites);
+    IReadOnlyList<Sprite>? Sprites,
+    float PixelScale = 1f);
 
 /// <summary>
-/// Breaks parsed runs into lines with the font's advance widths (no kerning, no spacing), the
-/// same widths the window backend draws with, so headless measurements match the window.
+/// Breaks parsed runs into lines with the widths the window backend draws (whole-pixel advances
+/// at the size the text is drawn in pixels, no kerning, no spacing), so headless measurements
+/// match the window.
 /// </summary>
 public static class TextLayouter
 {
@@ -153,7 +155,7 @@ public static class TextLayouter
                 while (j < t.Length && (t[j] == ' ' || t[j] == '\t') == space) j++;
                 string piece = t[i..j];
                 list.Add(new Atom { Text = piece, Source = run.SourceIndex + i, Space = space, Run = run, Font = font, Size = size,
-                    Width = m.Measure(piece, size), Height = h, Ascent = asc });
+                    Width = Fonts.MeasureUnits(font, piece, size, s.PixelScale), Height = h, Ascent = asc });
                 i = j;
             }
         }
@@ -201,7 +203,7 @@ public static class TextLayouter
             pending.Clear(); pendingWidth = 0;
             if (!curHasWord && w > max + 0.01f && s.Wrap)
             {
-                foreach (var piece in SplitWord(tok, max))
+                foreach (var piece in SplitWord(tok, max, s.PixelScale))
                 {
                     if (curHasWord) { lines.Add(cur); cur = new(); curWidth = 0; }
                     cur.Add(piece); curWidth += piece.Sum(a => a.Width); curHasWord = true;
@@ -224,7 +226,7 @@ public static class TextLayouter
     }
 
     /// <summary>Cuts a word too wide for a line into pieces that fit, one character at least each.</summary>
-    private static IEnumerable<List<Atom>> SplitWord(List<Atom> word, float max)
+    private static IEnumerable<List<Atom>> SplitWord(List<Atom> word, float max, float pixelScale)
     {
         var piece = new List<Atom>();
         float w = 0;
@@ -236,13 +238,12 @@ public static class TextLayouter
                 piece.Add(a); w += a.Width;
                 continue;
             }
-            var m = Fonts.Metrics(a.Font);
             int i = 0;
             while (i < a.Text.Length)
             {
                 int len = char.IsHighSurrogate(a.Text[i]) && i + 1 < a.Text.Length ? 2 : 1;
                 string ch = a.Text.Substring(i, len);
-                float cw = m.Measure(ch, a.Size);
+                float cw = Fonts.MeasureUnits(a.Font, ch, a.Size, pixelScale);
                 if (piece.Count > 0 && w + cw > max + 0.01f) { yield return piece; piece = new(); w = 0; }
                 piece.Add(new Atom { Text = ch, Source = a.Source + i, Run = a.Run, Font = a.Font, Size = a.Size, Width = cw, Height = a.Height, Ascent = a.Ascent });
                 w += cw;
@@ -307,7 +308,7 @@ public static class TextLayouter
         var font = lastText?.Font ?? s.Font;
         float size = lastText?.Size ?? s.Size;
         var m = Fonts.Metrics(font);
-        float dw = m.Measure(dots, size);
+        float dw = Fonts.MeasureUnits(font, dots, size, s.PixelScale);
         while (line.Runs.Count > 0 && line.Width + dw > s.MaxWidth + 0.01f)
         {
             var r = line.Runs[^1];
@@ -316,7 +317,7 @@ public static class TextLayouter
             {
                 var shorter = r.Text[..^1];
                 line.Runs[^1] = new PlacedRun { Text = shorter, Font = r.Font, Size = r.Size, Color = r.Color, Ascent = r.Ascent,
-                    Width = Fonts.Metrics(r.Font).Measure(shorter, r.Size), SourceIndex = r.SourceIndex, X = r.X };
+                    Width = Fonts.MeasureUnits(r.Font, shorter, r.Size, s.PixelScale), SourceIndex = r.SourceIndex, X = r.X };
             }
             line.Width = line.Runs.Count == 0 ? 0 : line.Runs[^1].X + line.Runs[^1].Width;
         }

@@ -140,6 +140,6 @@ public class DrawTests
         Assert.All(texts, c => Assert.Equal(20f, c.PixelSize, 3));
         Assert.Equal(Color.red, texts[0].Color);
         var m = Fonts.Metrics(Fonts.Default);
-        Assert.Equal(m.Measure("Red", 40) * 0.5f, texts[1].Corners[0].X, 2);
+        Assert.Equal(Fonts.MeasureDrawn(Fonts.Default, "Red", 20), texts[1].Corners[0].X, 2);
     }
 }

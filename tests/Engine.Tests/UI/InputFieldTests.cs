@@ -159,8 +159,7 @@ public class InputFieldTests
         var (f, field, label) = Make(password ? ContentType.Password : ContentType.Standard);
         using var _ = f;
         field.text = "abcdef";
-        var m = Fonts.Metrics(label.font);
-        float x = m.Measure(label.text.AsSpan(0, 2), label.fontSize) + 1; // just after the second character
+        float x = Fonts.MeasureDrawn(label.font, label.text.AsSpan(0, 2), label.fontSize) + 1; // just after the second character
         f.Click(x, 30);
         Assert.True(field.isFocused);
         Assert.Equal(2, field.caretPosition);

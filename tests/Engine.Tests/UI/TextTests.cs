@@ -46,20 +46,33 @@ public class TextTests
         Assert.Equal(r, c.r, 2); Assert.Equal(g, c.g, 2); Assert.Equal(b, c.b, 2); Assert.Equal(a, c.a, 2);
     }
 
+    /// <summary>What the window backend draws: whole-pixel advances at the rounded size.</summary>
+    private static float Drawn(Engine.Text.TrueTypeFont font, string s, float px)
+    {
+        int size = (int)MathF.Round(px);
+        float w = 0;
+        foreach (var r in s.EnumerateRunes()) w += (int)font.Advance(r.Value, size);
+        return w;
+    }
+
     [Theory]
-    [InlineData("Olá, mundo", 24f)]
-    [InlineData("Buraco ♠♥♦♣", 30f)]
-    [InlineData("ﻣﺮﺣﺒﺎ", 18f)]
-    [InlineData("i", 100f)]
-    public void PreferredWidthIsTheFontsMeasure(string s, float size)
+    [InlineData("Olá, mundo", 24f, 1f)]
+    [InlineData("Buraco ♠♥♦♣", 30f, 1f)]
+    [InlineData("ﻣﺮﺣﺒﺎ", 18f, 1f)]
+    [InlineData("i", 100f, 1f)]
+    [InlineData("Player 12 scored 1005 points", 20f, 0.5f)]  // drawn at 10 px
+    [InlineData("Player 12 scored 1005 points", 20f, 1.37f)] // drawn at 27 px
+    public void PreferredWidthIsWhatTheWindowDraws(string s, float size, float canvasScale)
     {
         using var f = new UiFixture();
+        f.Canvas.scaleFactor = canvasScale;
         var t = f.Add<Text>("t", 0, 0, 50, 50);
         t.text = s;
         t.fontSize = size;
         var font = Fonts.Metrics(Fonts.Default);
-        Assert.Equal(font.Measure(s, size), t.preferredWidth, 3);
-        Assert.True(t.preferredWidth > 0);
+        Assert.Equal(Drawn(font, s, size * canvasScale) / canvasScale, t.preferredWidth, 3);
+        // Whole-pixel advances draw narrower than the exact outline widths.
+        Assert.True(t.preferredWidth <= font.Measure(s, size) + 0.001f);
     }
 
     [Fact]
@@ -72,8 +85,19 @@ public class TextTests
         var regular = Fonts.Metrics(Fonts.Default);
         var bold = Fonts.Metrics(Fonts.Variant(Fonts.Default, true, false));
         Assert.NotSame(regular, bold);
-        float expected = regular.Measure("ab", 20) + bold.Measure("cd", 20) + regular.Measure("ef", 10);
+        float expected = Drawn(regular, "ab", 20) + Drawn(bold, "cd", 20) + Drawn(regular, "ef", 10);
         Assert.Equal(expected, t.preferredWidth, 3);
+    }
+
+    [Fact]
+    public void ACharacterTheFontLacksIsMeasuredAsTheQuestionMarkItDrawsAs()
+    {
+        using var f = new UiFixture();
+        var t = f.Add<Text>("t", 0, 0, 50, 50);
+        t.fontSize = 20;
+        t.text = "a\u4E2Db";
+        var m = Fonts.Metrics(Fonts.Default);
+        Assert.Equal(Drawn(m, "a?b", 20), t.preferredWidth, 3);
     }
 
     [Fact]
@@ -118,8 +142,8 @@ public class TextTests
         t.fontSizeMax = 60;
         float used = t.fontSizeUsed;
         var m = Fonts.Metrics(Fonts.Default);
-        Assert.True(m.Measure(t.text, used) <= 200);
-        Assert.True(m.Measure(t.text, used + 1) > 200 || m.LineHeight(used + 1) > 40);
+        Assert.True(Drawn(m, t.text, used) <= 200);
+        Assert.True(Drawn(m, t.text, used + 1) > 200 || m.LineHeight(used + 1) > 40);
     }
 
     [Theory]
@@ -135,7 +159,7 @@ public class TextTests
         t.alignment = anchor;
         var call = Assert.Single(f.Draw().Texts);
         var m = Fonts.Metrics(Fonts.Default);
-        float w = m.Measure("Hello", 30), h = m.LineHeight(30);
+        float w = Drawn(m, "Hello", 30), h = m.LineHeight(30);
         Assert.Equal(100 + (300 - w) * fx, call.Corners[0].X, 2);
         Assert.Equal(100 + (200 - h) * fy, call.Corners[0].Y, 2);
         Assert.Equal(30f, call.PixelSize, 3);
@@ -171,7 +195,7 @@ public class TextTests
         Assert.Equal(new[] { "hi", "there" }, r.Texts.Select(c => c.Text!.Trim()));
         // The sprite takes a square of the font size in the line.
         var m = Fonts.Metrics(Fonts.Default);
-        Assert.Equal(m.Measure("hi  there ", 20) + 40, t.preferredWidth, 3);
+        Assert.Equal(Drawn(m, "hi  there ", 20) + 40, t.preferredWidth, 3);
     }
 
     [Fact]

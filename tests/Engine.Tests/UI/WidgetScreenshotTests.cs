@@ -71,3 +71,31 @@ public class WidgetScreenshotTests
         Assert.NotNull(parts);
     }
 }
+
+[Collection("raylib")]
+public class LabelWidthInWindowTests
+{
+    [Fact]
+    public void LayoutWidthsAreTheWidthsTheWindowDraws()
+    {
+        using var app = new App();
+        var mismatches = new List<string>();
+        int code = RaylibHost.Run(app, new RaylibHostOptions
+        {
+            Hidden = true, MaxFrames = 1,
+            OnStart = (_, r) =>
+            {
+                foreach (var font in new[] { Fonts.ShippedRegular!, Fonts.Variant(Fonts.ShippedRegular!, true, false) })
+                    foreach (var s in new[] { "Player 12 scored 1005 points", "Olá, coração à mão", "WWWW iiii", "ﺔﻠﻴﻤﺟ ﺔﺒﻌﻠﻟﺍ", "A♠ 10♥ K♦" })
+                        foreach (var px in new[] { 11f, 14f, 20f, 27.4f, 31f, 48f })
+                        {
+                            float ours = Fonts.MeasureDrawn(font, s, px), window = r.MeasureText(font, s, px).X;
+                            if (Math.Abs(ours - window) > 0.5f) mismatches.Add($"{font.Name} {px}px \"{s}\": {ours} vs {window}");
+                        }
+            },
+        });
+        if (!RaylibHost.DisplayAvailable()) { Assert.Equal(RaylibHost.ExitNoDisplay, code); return; }
+        Assert.Equal(RaylibHost.ExitOk, code);
+        Assert.Empty(mismatches);
+    }
+}
