@@ -29,7 +29,9 @@ public interface IAudioBackend
 /// <summary>Plays nothing, but keeps time so is-playing answers as a device would.</summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<int, (double End, bool Loop)> _playing = new();
+    // Each sound keeps the clock of the app that started it, so is-playing reads the same
+    // whichever app (or none) is current when it is asked.
+    private readonly Dictionary<int, (double End, bool Loop, IClock? Clock)> _playing = new();
     private int _next;
 
     public List<string> Played { get; } = new();
@@ -37,8 +39,8 @@ public sealed class NullAudioBackend : IAudioBackend
     public int Play(AudioClip clip, float volume, bool loop)
     {
         Played.Add(clip.name);
-        var now = App.CurrentOrNull?.Clock.Time ?? 0;
-        _playing[++_next] = (now + clip.length, loop);
+        var clock = App.CurrentOrNull?.Clock;
+        _playing[++_next] = ((clock?.Time ?? 0) + clip.length, loop, clock);
         return _next;
     }
 
@@ -47,8 +49,11 @@ public sealed class NullAudioBackend : IAudioBackend
     public bool IsPlaying(int handle)
     {
         if (!_playing.TryGetValue(handle, out var p)) return false;
-        var now = App.CurrentOrNull?.Clock.Time ?? 0;
-        return p.Loop || now < p.End;
+        if (p.Loop) return true;
+        // A clip of no samples never sounds; otherwise it plays until its length has passed.
+        if ((p.Clock?.Time ?? 0) + 1e-6 < p.End) return true;
+        _playing.Remove(handle);
+        return false;
     }
 
     public void SetVolume(int handle, float volume) { }

@@ -101,6 +101,7 @@ public sealed partial class App : IDisposable
         Scenes.Tick();
         RunStarts();
         RunUpdates(static b => b.Update());
+        RunFrameTickers();
         Timers.Tick();
         Routines.Tick(RoutineTick.Frame);
         RunUpdates(static b => b.LateUpdate());
@@ -146,18 +147,33 @@ public sealed partial class App : IDisposable
     /// <summary>Calls every live behaviour, active or not, in scene order.</summary>
     private void Broadcast(Action<Behaviour> call)
     {
-        foreach (var b in AllBehaviours(activeOnly: false))
+        var list = RentBehaviours(activeOnly: false);
+        try
         {
-            try { call(b); }
-            catch (Exception ex) { Log.Exception(b.GetType().Name, ex); }
+            foreach (var b in list)
+            {
+                try { call(b); }
+                catch (Exception ex) { Log.Exception(b.GetType().Name, ex); }
+            }
         }
+        finally { ReturnBehaviours(list); }
     }
 
-    internal List<Behaviour> AllBehaviours(bool activeOnly)
+    // Lists reused frame to frame; a stack because a call may broadcast again while one is walked.
+    private readonly Stack<List<Behaviour>> _behaviourLists = new();
+
+    private List<Behaviour> RentBehaviours(bool activeOnly)
     {
-        var list = new List<Behaviour>();
-        foreach (var root in _roots.ToArray()) root.CollectBehaviours(list, activeOnly);
+        var list = _behaviourLists.Count > 0 ? _behaviourLists.Pop() : new List<Behaviour>();
+        // Collecting runs no game code, so the tree cannot change under it.
+        foreach (var root in _roots) root.CollectBehaviours(list, activeOnly);
         return list;
+    }
+
+    private void ReturnBehaviours(List<Behaviour> list)
+    {
+        list.Clear();
+        _behaviourLists.Push(list);
     }
 
     private readonly List<Behaviour> _pendingStart = new();
@@ -177,12 +193,17 @@ public sealed partial class App : IDisposable
 
     private void RunUpdates(Action<Behaviour> call)
     {
-        foreach (var b in AllBehaviours(activeOnly: true))
+        var list = RentBehaviours(activeOnly: true);
+        try
         {
-            if (!b.isActiveAndEnabled || b.IsDestroyed || !b.Started) continue;
-            try { call(b); }
-            catch (Exception ex) { Log.Exception(b.GetType().Name, ex); }
+            foreach (var b in list)
+            {
+                if (!b.isActiveAndEnabled || b.IsDestroyed || !b.Started) continue;
+                try { call(b); }
+                catch (Exception ex) { Log.Exception(b.GetType().Name, ex); }
+            }
         }
+        finally { ReturnBehaviours(list); }
     }
 
     internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
@@ -212,6 +233,13 @@ public sealed partial class App : IDisposable
     public void Dispose()
     {
         if (!HasQuit) { _quitRequested = true; DoQuit(); }
+        // A folder the app made for itself in the temp directory goes with it.
+        if (Options.DataPath is null)
+        {
+            try { Directory.Delete(DataPath, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }
 

@@ -266,7 +266,7 @@ public sealed class GameObject
         if (IsDestroyed) return;
         if (activeOnly && !_activeSelf) return;
         foreach (var c in _components) if (c is Behaviour b && !b.IsDestroyed) list.Add(b);
-        foreach (var child in _children.ToArray()) child.CollectBehaviours(list, activeOnly);
+        foreach (var child in _children) child.CollectBehaviours(list, activeOnly);
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);

@@ -22,6 +22,9 @@ public sealed class Logger
     /// <summary>Lines kept in memory, for tests and the debug view.</summary>
     public List<(LogType Type, string Message)> Recent { get; } = new();
 
+    /// <summary>A copy of <see cref="Recent"/>, safe to take while other threads log.</summary>
+    public (LogType Type, string Message)[] RecentSnapshot() { lock (_fileLock) return Recent.ToArray(); }
+
     public string FilePath => _filePath ??= Path.Combine(_app.DataPath, "varnoce.log");
 
     public void Info(string message) => Write(LogType.Log, message, "");
@@ -44,11 +47,12 @@ public sealed class Logger
             try { File.AppendAllText(FilePath, $"{DateTime.UtcNow:O} [{type}] {message}{Environment.NewLine}"); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
-        }
-        if (WriteToConsole)
-        {
-            var w = type is LogType.Log ? Console.Out : Console.Error;
-            w.WriteLine($"[{type}] {message}");
+            // Inside the lock too, so lines from several threads never interleave.
+            if (WriteToConsole)
+            {
+                var w = type is LogType.Log ? Console.Out : Console.Error;
+                w.WriteLine($"[{type}] {message}");
+            }
         }
         try { MessageReceivedThreaded?.Invoke(message, stackTrace, type); }
         catch (System.Exception) { /* a faulty subscriber must not break logging */ }
@@ -62,5 +66,5 @@ public static class Debug
     public static void Log(string message) { if (L is { } l) l.Info(message); else Console.WriteLine(message); }
     public static void LogWarning(string message) { if (L is { } l) l.Warning(message); else Console.Error.WriteLine(message); }
     public static void LogError(string message) { if (L is { } l) l.Error(message); else Console.Error.WriteLine(message); }
-    public static void LogException(string place, Exception ex) { if (L is { } l) l.Exception(place, ex); else Console.Error.WriteLine(place + " Error msg: " + ex.Message); }
+    public static void LogException(string place, Exception ex) { if (L is { } l) l.Exception(place, ex); else { Console.Error.WriteLine(place + " Error msg: " + ex.Message); Console.Error.WriteLine(place + " Error st: " + ex.StackTrace); } }
 }

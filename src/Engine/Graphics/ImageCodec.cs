@@ -10,12 +10,37 @@ public static class ImageCodec
     public static Texture2D? Decode(byte[] bytes)
     {
         if (bytes is null || bytes.Length < 8) return null;
+        // The decoder can spin forever on a JPEG cut off inside its headers (a half-downloaded
+        // picture), so those are turned away before it sees them.
+        if (bytes[0] == 0xFF && bytes[1] == 0xD8 && !JpegHeadersComplete(bytes)) return null;
         try
         {
             var img = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             return new Texture2D(img.Width, img.Height, img.Data);
         }
         catch (Exception) { return null; }
+    }
+
+    /// <summary>Every segment from the start of the image to the start of the scan lies within the bytes.</summary>
+    internal static bool JpegHeadersComplete(byte[] b)
+    {
+        int i = 2;
+        bool frame = false;
+        while (true)
+        {
+            while (i + 1 < b.Length && b[i] == 0xFF && b[i + 1] == 0xFF) i++;
+            if (i + 1 >= b.Length || b[i] != 0xFF) return false;
+            byte marker = b[i + 1];
+            i += 2;
+            if (marker == 0xD9) return false;
+            if (marker is 0xD8 or 0x01 or (>= 0xD0 and <= 0xD7)) continue;
+            if (i + 2 > b.Length) return false;
+            int len = (b[i] << 8) | b[i + 1];
+            if (len < 2 || i + len > b.Length) return false;
+            if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC) frame = true;
+            if (marker == 0xDA) return frame && i + len < b.Length;
+            i += len;
+        }
     }
 
     public static byte[] EncodePng(Texture2D texture)

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Preferences held in memory only (a stand-in until the stored kinds are wired).</summary>
+/// <summary>Preferences held in memory only, for tests and apps without a data folder.</summary>
 public sealed class MemoryPreferences : IPreferences, ISecurePreferences
 {
     private readonly Dictionary<string, object> _values = new();
@@ -23,12 +23,33 @@ public sealed partial class App
 {
     private IPreferences? _prefs;
     private ISecurePreferences? _securePrefs;
+    private IPasswordStore? _passwords;
+
+    /// <summary>An app given a data folder keeps its preferences there; otherwise in memory.</summary>
+    private bool HasRealDataFolder => Options.DataPath is not null;
 
     /// <summary>Plain preferences of this app.</summary>
-    public IPreferences Prefs { get => _prefs ??= new MemoryPreferences(); set => _prefs = value; }
+    public IPreferences Prefs
+    {
+        get => _prefs ??= HasRealDataFolder ? new FilePreferences(DataPath, log: Log) : new MemoryPreferences();
+        set => _prefs = value;
+    }
 
     /// <summary>Encrypted preferences of this app.</summary>
-    public ISecurePreferences SecurePrefs { get => _securePrefs ??= new MemoryPreferences(); set => _securePrefs = value; }
+    public ISecurePreferences SecurePrefs
+    {
+        get => _securePrefs ??= HasRealDataFolder ? new SecurePreferences(DataPath, ConfiguredSecureKey, log: Log) : new MemoryPreferences();
+        set => _securePrefs = value;
+    }
+
+    /// <summary>Remembered passwords of this app.</summary>
+    public IPasswordStore Passwords
+    {
+        get => _passwords ??= HasRealDataFolder ? new SecurePasswordStore(DataPath, ConfiguredSecureKey, log: Log) : new MemoryPasswordStore();
+        set => _passwords = value;
+    }
+
+    private string? ConfiguredSecureKey => Settings.Get(SecurePreferences.KeySetting) is { Length: > 0 } k ? k : null;
 }
 
 /// <summary>The plain preferences of the app on the current thread.</summary>

@@ -27,7 +27,7 @@ public static class DiscardRule
             if (!takenStillHeld) return false;
         }
         if (showError && hand.playerId == 0)
-            showPopUp(LocalizationService.GetTextByKey(clone ? CloneKey : SingleCardKey));
+            showPopUp(LocalizationService.sGetTextByKey(clone ? CloneKey : SingleCardKey));
         return true;
     }
 }

@@ -21,6 +21,7 @@ public class DiscardRuleTests
     public void The_card_taken_alone_from_the_pile_stays_this_turn(RuleVariant v, string hand, string taken, int index, bool refused, string popup)
     {
         using var t = new Tables();
+        LocalizationService.RegisterTable(t.App);
         var online = t.Online(Tables.CodeOf(v));
         var offline = t.Offline(Tables.CodeOf(v));
         foreach (var c in Cards.List(hand))
@@ -45,8 +46,11 @@ public class DiscardRuleTests
             Assert.DoesNotContain(t.App.Log.Recent, r => r.Message.Contains("popup"));
         else
         {
-            Assert.True(t.Logged("Game popup: " + popup));
-            Assert.True(t.Logged("Game_SP popup: " + popup));
+            // The popup shows the player's text for the key, not the key.
+            var text = LocalizationService.sGetTextByKey(popup);
+            Assert.DoesNotContain("[ERROR KEY", text);
+            Assert.True(t.Logged("Game popup: " + text));
+            Assert.True(t.Logged("Game_SP popup: " + text));
         }
     }
 

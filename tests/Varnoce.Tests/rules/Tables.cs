@@ -12,7 +12,11 @@ public sealed class Tables : IDisposable
     {
         App = new App(new AppOptions { Seed = seed });
         _scope = App.Enter();
+        LocalizationService.RegisterTable(App);
     }
+
+    /// <summary>The player's text for a key, as the tables show it.</summary>
+    public static string Text(string key) => LocalizationService.sGetTextByKey(key);
 
     public Game_SP Offline(int ruleCode)
     {

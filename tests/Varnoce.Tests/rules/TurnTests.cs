@@ -125,7 +125,7 @@ public class TurnTests
         GameSync._AllFinishedDealing = false;
         int seat = 0;
         Assert.True(Game._gameManager!.OnGarbage(ref seat, false));
-        Assert.True(t.Logged("ErrorPopUp: txtPlayersDealing"));
+        Assert.True(t.Logged("ErrorPopUp: " + Tables.Text("txtPlayersDealing")));
         GameSync._AllFinishedDealing = true;
         table.OnGarbage(0);
         Assert.True(t.Logged("GameSync.Send_TakeDiscardPile seat 0"));
@@ -246,11 +246,11 @@ public class TurnTests
         Deal(table, 0, "KS QH");
         table.whichPlayerTurn = 1;
         table.OnGarbage(0);
-        Assert.True(t.Logged("popupGnotyetturn"));
+        Assert.True(t.Logged("popup: " + Tables.Text("popupGnotyetturn")));
         table.whichPlayerTurn = 0;
         table.cardDrawn = true;
         table.OnGarbage(0);
-        Assert.True(t.Logged("popupGchooseonecard"));
+        Assert.True(t.Logged("popup: " + Tables.Text("popupGchooseonecard")));
         table.playerHands[0].selectedCards[0] = table.playerHands[0].selectedCards[1] = true;
         table.OnGarbage(0);
         Assert.True(t.Logged("PlayerHand_SP CheckIfSelectedAreRun 0"));
@@ -287,7 +287,7 @@ public class TurnTests
         offline.OnGarbage(0);
 
         Assert.Equal(refused, !t.Logged("GameSync.Send_DiscardCard"));
-        if (key != "") Assert.True(t.Logged("Game popup: " + key));
+        if (key != "") Assert.True(t.Logged("Game popup: " + Tables.Text(key)));
         // The offline table has no buraco rule for the last card.
         bool offlineRefused = refused && key != "popupGcantendroundunlessburaco";
         Assert.Equal(offlineRefused, offline.playerHands[0].cards.Count == 1);
@@ -303,7 +303,7 @@ public class TurnTests
         table.cardDrawn = true;
         table.playerHands[0].selectedCards[0] = true;
         table.OnGarbage(0);
-        Assert.True(t.Logged("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher"));
+        Assert.True(t.Logged("popup: " + Tables.Text("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher")));
         Game_SP._Go_ReturnRunsToHand.SetActive(false);
         table.OnGarbage(0);
         Assert.Equal("QH", Hand(table.playerHands[0]));
@@ -369,8 +369,8 @@ public class TurnTests
         if (!allowed)
         {
             string key = option == "Makart" ? "txtCannotTakeSingleCardWithSingleHand" : "popupGQatariRuleCanNotTake1CardInTheDiscardPile";
-            Assert.True(t.Logged("Game popup: " + key));
-            Assert.True(t.Logged("Game_SP popup: " + key));
+            Assert.True(t.Logged("Game popup: " + Tables.Text(key)));
+            Assert.True(t.Logged("Game_SP popup: " + Tables.Text(key)));
         }
     }
 
@@ -381,7 +381,7 @@ public class TurnTests
         var table = t.Offline(1);
         Deal(table, 0, "KS");
         table.OnGarbage(0);
-        Assert.True(t.Logged("txtNoCardsGarbage"));
+        Assert.True(t.Logged("popup: " + Tables.Text("txtNoCardsGarbage")));
         Assert.False(table.cardDrawn);
     }
 

@@ -222,7 +222,7 @@ public abstract class GameMngr : Behaviour
 
     // ---- drawing, discarding and taking the discard pile ----
 
-    protected static string Text(string key) => LocalizationService.GetTextByKey(key);
+    protected static string Text(string key) => LocalizationService.sGetTextByKey(key);
 
     /// <summary>A pot seat 0 took by discarding stays face down in a four-player game until seat 3 or 0 plays.</summary>
     private void RevealLocalPot()

@@ -124,7 +124,7 @@ public abstract class GameMngr : Behaviour
 
     // ---- drawing, discarding and taking the discard pile ----
 
-    protected static string Text(string key) => LocalizationService.GetTextByKey(key);
+    protected static string Text(string key) => LocalizationService.sGetTextByKey(key);
 
     /// <summary>One card from the draw pile into a container.</summary>
     protected void DrawCard(int container, bool onCardDeckClick)

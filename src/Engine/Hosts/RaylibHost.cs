@@ -1,0 +1,178 @@
+using System.Numerics;
+using Rl = Raylib_cs.Raylib;
+using RlKey = Raylib_cs.KeyboardKey;
+
+namespace Engine;
+
+public sealed class RaylibHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Varnoce";
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Write the frame drawn after <see cref="ScreenshotAfterFrames"/> frames to this PNG, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotAfterFrames { get; init; } = 1;
+    /// <summary>Quit after this many frames (0: run until closed).</summary>
+    public int MaxFrames { get; init; }
+    /// <summary>Open the window hidden (for tests that only need the pixels).</summary>
+    public bool Hidden { get; init; }
+    /// <summary>Open raylib's sound device here (for backends that do not open it themselves).</summary>
+    public bool InitAudio { get; init; }
+    /// <summary>Makes the app's sound backend once the window is open; none keeps the app's own (silent by default).</summary>
+    public Func<IAudioBackend>? AudioFactory { get; init; }
+    /// <summary>Called once the window is open, before the first frame (e.g. to load scenes).</summary>
+    public Action<App, RaylibRenderer>? OnStart { get; init; }
+    /// <summary>Called after every drawn frame, with the window still open.</summary>
+    public Action<App, RaylibRenderer, int>? AfterFrame { get; init; }
+}
+
+/// <summary>
+/// Runs an app in a raylib window: feeds the input snapshot, keeps the screen size, maps
+/// minimise, focus and close to pause, focus and quit, steps the app with the frame time and
+/// draws it.
+/// </summary>
+public static class RaylibHost
+{
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 3;
+    public const int ExitScreenshotFailed = 4;
+
+    public static bool DisplayAvailable()
+        => !OperatingSystem.IsLinux()
+           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static int Run(App app, RaylibHostOptions? options = null)
+    {
+        var o = options ?? new RaylibHostOptions();
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine("Varnoce needs a graphical display: no DISPLAY or WAYLAND_DISPLAY is set. Run it on a desktop, or under xvfb-run.");
+            return ExitNoDisplay;
+        }
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow;
+        if (o.Hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(o.Width, o.Height, o.Title);
+        // Without a display raylib only logs; the next GL call would bring the process down.
+        if (!Rl.IsWindowReady())
+        {
+            Console.Error.WriteLine("Varnoce could not open its window: no usable display was found.");
+            return ExitNoDisplay;
+        }
+        bool audioStarted = false;
+        var renderer = new RaylibRenderer();
+        try
+        {
+            Rl.SetExitKey(RlKey.Null);
+            Rl.SetTargetFPS(o.TargetFps);
+            Rl.SetWindowMinSize(640, 360);
+            if (o.InitAudio)
+            {
+                Rl.InitAudioDevice();
+                audioStarted = Rl.IsAudioDeviceReady();
+            }
+            if (o.AudioFactory is not null) app.Audio = o.AudioFactory();
+            if (app.Os is DesktopOperatingSystem dos) dos.ClipboardBackend = new RaylibClipboard();
+            app.Screen.TargetFrameRate = o.TargetFps;
+            o.OnStart?.Invoke(app, renderer);
+            return Loop(app, renderer, o);
+        }
+        finally
+        {
+            renderer.Dispose();
+            if (app.Audio is IDisposable d) d.Dispose();
+            if (audioStarted) Rl.CloseAudioDevice();
+            Rl.CloseWindow();
+        }
+    }
+
+    private static int Loop(App app, RaylibRenderer renderer, RaylibHostOptions o)
+    {
+        var keys = new KeyTracker();
+        int frame = 0;
+        while (!app.HasQuit)
+        {
+            if (Rl.WindowShouldClose()) app.Quit();
+            bool minimised = Rl.IsWindowMinimized();
+            if (minimised != app.IsPaused) app.Pause(minimised);
+            bool focused = Rl.IsWindowFocused();
+            if (focused != app.HasFocus) app.Focus(focused);
+            app.Screen.Width = Rl.GetScreenWidth();
+            app.Screen.Height = Rl.GetScreenHeight();
+            FeedInput(app.Input, keys);
+
+            float dt = Math.Clamp(Rl.GetFrameTime(), 0f, 0.25f);
+            app.Step(dt);
+            frame++;
+
+            Rl.BeginDrawing();
+            renderer.BeginFrame();
+            renderer.Clear(Color.black);
+            if (!app.HasQuit) app.Draw(renderer);
+            int code = -1;
+            if (o.ScreenshotPath is not null && frame >= o.ScreenshotAfterFrames)
+            {
+                code = WriteScreenshot(renderer, o.ScreenshotPath) ? ExitOk : ExitScreenshotFailed;
+            }
+            o.AfterFrame?.Invoke(app, renderer, frame);
+            Rl.EndDrawing();
+            if (code >= 0 || (o.MaxFrames > 0 && frame >= o.MaxFrames))
+            {
+                if (!app.HasQuit) app.Dispose();
+                return code >= 0 ? code : ExitOk;
+            }
+        }
+        return ExitOk;
+    }
+
+    private static bool WriteScreenshot(RaylibRenderer renderer, string path)
+    {
+        try
+        {
+            var shot = renderer.CaptureScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, ImageCodec.EncodePng(shot));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not write the screenshot {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Keys seen down, so their release (and held repeats) can be reported.</summary>
+    private sealed class KeyTracker
+    {
+        public readonly HashSet<int> Down = new();
+    }
+
+    private static void FeedInput(InputState input, KeyTracker keys)
+    {
+        var mouse = Rl.GetMousePosition();
+        input.MovePointer(mouse);
+        if (Rl.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) input.PressPointer(mouse);
+        if (Rl.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)) input.ReleasePointer(mouse);
+        float wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0) input.Scroll(wheel);
+
+        for (int k = (int)Rl.GetKeyPressed(); k != 0; k = (int)Rl.GetKeyPressed())
+        {
+            keys.Down.Add(k);
+            input.PressKey(k);
+        }
+        foreach (var k in keys.Down.ToArray())
+        {
+            if (!Rl.IsKeyDown((RlKey)k)) { keys.Down.Remove(k); input.ReleaseKey(k); }
+            else if (Rl.IsKeyPressedRepeat((RlKey)k)) input.PressKey(k);
+        }
+        for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+        {
+            if (c is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
+        }
+    }
+}

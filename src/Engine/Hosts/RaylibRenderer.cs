@@ -1,0 +1,238 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlImage = Raylib_cs.Image;
+using RlTexture = Raylib_cs.Texture2D;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Engine;
+
+/// <summary>
+/// Draws through raylib. Needs an open window. Textures are uploaded on first use and again
+/// when their version changes; fonts are built once per asset and pixel size. Clip rectangles
+/// are in the same window pixels as everything else (top-left origin) and nest by intersection.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private sealed class TextureEntry
+    {
+        public RlTexture Gpu;
+        public int Version;
+        public bool Smooth;
+        public required WeakReference<Texture2D> Owner;
+    }
+
+    private readonly Dictionary<int, TextureEntry> _textures = new();
+    private readonly Dictionary<(FontAsset Font, int Size), RlFont> _fonts = new();
+    private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
+    private Vector2? _targetSize;
+    private int _uploadsSinceSweep;
+
+    public Vector2 Size => _targetSize ?? new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+    /// <summary>GPU textures currently held, for tests.</summary>
+    public int CachedTextureCount => _textures.Count;
+    public int CachedFontCount => _fonts.Count;
+
+    private bool _stateSet;
+
+    // Corners may come in either winding, so faces are never culled.
+    private void EnsureState()
+    {
+        if (_stateSet) return;
+        _stateSet = true;
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static RlColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Clear(Color color) => Rl.ClearBackground(C(color));
+
+    public void DrawQuad(ReadOnlySpan<Vector2> corners, Color color)
+    {
+        if (corners.Length < 3) return;
+        var c = C(color);
+        EnsureState();
+        for (int i = 1; i + 1 < corners.Length; i++) Rl.DrawTriangle(corners[0], corners[i], corners[i + 1], c);
+    }
+
+    public void DrawTexturedQuad(Texture2D texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint)
+    {
+        if (corners.Length != 4) return;
+        var gpu = Upload(texture);
+        float w = texture.Width, h = texture.Height;
+        float u0 = source.x / w, v0 = source.y / h, u1 = (source.x + source.width) / w, v1 = (source.y + source.height) / h;
+        var t = C(tint);
+        EnsureState();
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(corners[0].X, corners[0].Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(corners[3].X, corners[3].Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(corners[2].X, corners[2].Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(corners[1].X, corners[1].Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawText(FontAsset font, string text, Vector2 position, float pixelSize, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || pixelSize <= 0) return;
+        // Spacing 0: any extra spacing breaks joined scripts.
+        Rl.DrawTextEx(GetFont(font, pixelSize), text, position, MathF.Round(pixelSize), 0, C(color));
+    }
+
+    /// <summary>The width and height raylib gives the text, in pixels.</summary>
+    public Vector2 MeasureText(FontAsset font, string text, float pixelSize)
+        => Rl.MeasureTextEx(GetFont(font, pixelSize), text, MathF.Round(pixelSize), 0);
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Rl.DrawLineEx(from, to, thickness, C(color));
+
+    public void DrawCircle(Vector2 center, float radius, Color color) => Rl.DrawCircleV(center, radius, C(color));
+
+    public void PushClip(Rect pixels)
+    {
+        int x0 = (int)MathF.Floor(pixels.x), y0 = (int)MathF.Floor(pixels.y);
+        int x1 = (int)MathF.Ceiling(pixels.x + pixels.width), y1 = (int)MathF.Ceiling(pixels.y + pixels.height);
+        if (_clips.TryPeek(out var outer))
+        {
+            x0 = Math.Max(x0, outer.X); y0 = Math.Max(y0, outer.Y);
+            x1 = Math.Min(x1, outer.X + outer.W); y1 = Math.Min(y1, outer.Y + outer.H);
+        }
+        var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _clips.Push(r);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        if (_clips.TryPeek(out var r)) Rl.BeginScissorMode(r.X, r.Y, r.W, r.H);
+        else Rl.EndScissorMode();
+    }
+
+    /// <summary>Called by the host at the start of every frame: a clip left open by a faulty draw ends here.</summary>
+    public void BeginFrame()
+    {
+        if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
+        if (++_uploadsSinceSweep >= 600) { _uploadsSinceSweep = 0; SweepDeadTextures(); }
+    }
+
+    /// <summary>What the window shows now, as a texture (top row first).</summary>
+    public Texture2D CaptureScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Rl.LoadImageFromScreen();
+        return ToTexture(img);
+    }
+
+    /// <summary>Draws into an off-screen target of the given size and reads it back upright.</summary>
+    public Texture2D RenderToTexture(Action<IRenderer> draw, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A render target needs a positive size.");
+        var rt = Rl.LoadRenderTexture(width, height);
+        var savedClips = _clips.ToArray();
+        var savedSize = _targetSize;
+        _clips.Clear();
+        Rl.EndScissorMode();
+        try
+        {
+            _targetSize = new Vector2(width, height);
+            Rl.BeginTextureMode(rt);
+            Rl.ClearBackground(new RlColor(0, 0, 0, 0));
+            try { draw(this); }
+            finally
+            {
+                if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
+                Rl.EndTextureMode();
+            }
+            var img = Rl.LoadImageFromTexture(rt.Texture);
+            // Render targets are stored bottom row first.
+            Rl.ImageFlipVertical(ref img);
+            return ToTexture(img);
+        }
+        finally
+        {
+            Rl.UnloadRenderTexture(rt);
+            _targetSize = savedSize;
+            for (int i = savedClips.Length - 1; i >= 0; i--) _clips.Push(savedClips[i]);
+            ApplyClip();
+        }
+    }
+
+    private static unsafe Texture2D ToTexture(RlImage img)
+    {
+        try
+        {
+            if (img.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8) Rl.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[img.Width * img.Height * 4];
+            Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
+            return new Texture2D(img.Width, img.Height, bytes);
+        }
+        finally { Rl.UnloadImage(img); }
+    }
+
+    private unsafe RlTexture Upload(Texture2D texture)
+    {
+        if (_textures.TryGetValue(texture.Id, out var e))
+        {
+            if (e.Version != texture.Version)
+            {
+                fixed (byte* p = texture.Pixels) Rl.UpdateTexture(e.Gpu, p);
+                e.Version = texture.Version;
+            }
+            if (e.Smooth != texture.Smooth) { e.Smooth = texture.Smooth; SetFilter(e.Gpu, e.Smooth); }
+            return e.Gpu;
+        }
+        RlTexture gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            var img = new RlImage { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Rl.LoadTextureFromImage(img);
+        }
+        SetFilter(gpu, texture.Smooth);
+        _textures[texture.Id] = new TextureEntry { Gpu = gpu, Version = texture.Version, Smooth = texture.Smooth, Owner = new WeakReference<Texture2D>(texture) };
+        return gpu;
+    }
+
+    private static void SetFilter(RlTexture t, bool smooth)
+        => Rl.SetTextureFilter(t, smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
+
+    /// <summary>Frees the GPU copies of textures the game no longer holds.</summary>
+    public void SweepDeadTextures()
+    {
+        List<int>? dead = null;
+        foreach (var (id, e) in _textures)
+            if (!e.Owner.TryGetTarget(out _)) (dead ??= new()).Add(id);
+        if (dead is null) return;
+        foreach (var id in dead) { Rl.UnloadTexture(_textures[id].Gpu); _textures.Remove(id); }
+    }
+
+    private RlFont GetFont(FontAsset font, float pixelSize)
+    {
+        int size = Math.Max(1, (int)MathF.Round(pixelSize));
+        if (_fonts.TryGetValue((font, size), out var f)) return f;
+        var cps = font.Codepoints.Count > 0 ? font.Codepoints.ToArray() : null;
+        f = Rl.LoadFontFromMemory(".ttf", font.Ttf, size, cps!, cps?.Length ?? 0);
+        Rl.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+        _fonts[(font, size)] = f;
+        return f;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _textures.Values) Rl.UnloadTexture(e.Gpu);
+        _textures.Clear();
+        foreach (var f in _fonts.Values) Rl.UnloadFont(f);
+        _fonts.Clear();
+    }
+}

@@ -1,0 +1,16 @@
+using Engine;
+
+namespace Varnoce;
+
+/// <summary>Registers the game's scenes and resources with a new app.</summary>
+public static class GameBoot
+{
+    public static void Register(App app)
+    {
+        GameArt.Register(app);
+        LocalizationService.RegisterTable(app);
+        MainScene.RegisterTemplates(app);
+        app.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        app.Scenes.Register(MainScene.Name, MainScene.Build);
+    }
+}

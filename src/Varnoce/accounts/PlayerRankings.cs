@@ -1,0 +1,12 @@
+using Engine;
+
+namespace Varnoce;
+
+/// <summary>Stand-in for the rankings screen: set up by the main UI manager, nothing more yet.</summary>
+public partial class PlayerRankings : Behaviour
+{
+    private static readonly AppLocal<PlayerRankings?> _instance = new();
+    public static PlayerRankings? instance { get => _instance.Value; set => _instance.Value = value; }
+
+    public void Init() => instance = this;
+}

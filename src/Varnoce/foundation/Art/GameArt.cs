@@ -1,0 +1,129 @@
+using Engine;
+
+namespace Varnoce;
+
+/// <summary>
+/// Registers every picture and sound the game loads by path. Nothing is drawn until a path is
+/// first loaded, so start-up stays quick; each path is drawn once per app.
+/// </summary>
+public static class GameArt
+{
+    public const string UiFolder = "Sprites/UI/";
+    public const string NamedUiPath = "Sprites/UI/Named";
+    public const string CardBacksPath = "CardSprites/cards_back_new";
+    public const string JokersPath = "CardSprites/jokers";
+    public const string EmojiSheetPath = "Emoticons32x32-New";
+    public const string SleepyThumbPath = "Emoticons/sleepythumb";
+    public const string FemaleAvatarsPath = "Sprites/Avatars/Female";
+    public const string MaleAvatarsPath = "Sprites/Avatars/Male";
+    public const string DefaultAvatarPath = "Sprites/Avatars/Default";
+    public const string CpuAvatarPath = "Sprites/Avatars/Cpu";
+    public const string GuestAvatarPath = "Sprites/Avatars/Guest";
+    public const string OfflineAvatarPath = "Sprites/Avatars/Offline";
+    public const string LoadingAvatarPath = "Sprites/Avatars/Loading";
+    public const string BadgesPath = "Sprites/Badges";
+    public const string SkullsPath = "Sprites/Skulls";
+    public const string ClubIconsPath = "Sprites/Club Icons";
+    public const string TrophiesPath = "Sprites/UI/Trophies";
+    public const string ArrowPointerPath = "Sprites/UI/SideMenu/ArrowPointer";
+
+    /// <summary>The folder of one suit of one face style, e.g. "CardSprites/style0/spades".</summary>
+    public static string FacesPath(int style, int suit) => $"CardSprites/style{style}/{CardArt.SuitFolders[suit]}";
+
+    public static string JokerPath(int style) => $"CardSprites/style{style}/joker";
+
+    /// <summary>Title banners per language, in the order 0 Portuguese, 1 English (any other), 2 Italian, 3 Spanish.</summary>
+    public static readonly (string Folder, string[] Texts, string Colour)[] TitleFolders =
+    {
+        ("OptionsTitle", new[] { "Opções", "Options", "Opzioni", "Opciones" }, "1E6FB8"),
+        ("Rankings", new[] { "Classificação", "Rankings", "Classifica", "Clasificación" }, "7B3FA0"),
+        ("SearchPlayer", new[] { "Procurar jogador", "Find a player", "Cerca giocatore", "Buscar jugador" }, "0F8A7E"),
+        ("Scores", new[] { "Pontuação", "Scores", "Punteggio", "Puntuación" }, "B23A2E"),
+        ("createTableTitle", new[] { "Criar mesa", "Create table", "Crea tavolo", "Crear mesa" }, "2E7D32"),
+        ("ClubObjective", new[] { "Objetivo do clube", "Club goal", "Obiettivo del club", "Objetivo del club" }, "C77700"),
+    };
+
+    /// <summary>Backgrounds registered under the interface folder.</summary>
+    public static readonly string[] BackgroundNames = { "table_felt", "table_felt_blue", "menu_background", "sunburst", "LcardBG", "RcardBG" };
+
+    public static void Register(App app) => Register(app.Resources);
+
+    public static void Register(ResourceRegistry r)
+    {
+        for (int style = 0; style < CardArt.StyleCount; style++)
+        {
+            int st = style;
+            for (int suit = 0; suit < 4; suit++)
+            {
+                int su = suit;
+                r.RegisterAsset(FacesPath(st, su), () => CardArt.Faces(st, su));
+            }
+            r.RegisterAsset(JokerPath(st), () => new[] { CardArt.Joker(st) });
+        }
+        r.RegisterAsset(JokersPath, () => Enumerable.Range(0, CardArt.StyleCount).Select(s => r.LoadAll<Sprite>(JokerPath(s))[0]).ToArray());
+        r.RegisterAsset(CardBacksPath, CardArt.Backs);
+
+        r.RegisterAsset(NamedUiPath, () => UiArt.Named().ToArray());
+        foreach (var name in UiArt.Names)
+        {
+            string n = name;
+            r.RegisterAsset(UiFolder + n, () => r.LoadAll<Sprite>(NamedUiPath).First(s => s.name == n));
+        }
+        foreach (var (folder, texts, colour) in TitleFolders)
+        {
+            var (f, t, c) = (folder, texts, colour);
+            r.RegisterAsset(UiFolder + f, () => UiArt.Titles(f, t, CardArt.Hex(c)));
+        }
+        r.RegisterAsset(ArrowPointerPath, UiArt.ArrowPointer);
+        r.RegisterAsset(TrophiesPath, BadgeArt.Trophies);
+        r.RegisterAsset(UiFolder + "table_felt", () => UiArt.Felt("table_felt", CardArt.Hex("2E8B57"), CardArt.Hex("0F4A2C")));
+        r.RegisterAsset(UiFolder + "table_felt_blue", () => UiArt.Felt("table_felt_blue", CardArt.Hex("2F6FA8"), CardArt.Hex("10304F")));
+        r.RegisterAsset(UiFolder + "menu_background", UiArt.MenuBackground);
+        r.RegisterAsset(UiFolder + "sunburst", UiArt.Sunburst);
+        // The two decorative cards of the menus: an ace of spades and an ace of hearts.
+        r.RegisterAsset(UiFolder + "LcardBG", () => r.LoadAll<Sprite>(FacesPath(0, 0))[0]);
+        r.RegisterAsset(UiFolder + "RcardBG", () => r.LoadAll<Sprite>(FacesPath(0, 3))[0]);
+
+        r.RegisterAsset(FemaleAvatarsPath, AvatarArt.FemaleAvatars);
+        r.RegisterAsset(MaleAvatarsPath, AvatarArt.MaleAvatars);
+        r.RegisterAsset(DefaultAvatarPath, AvatarArt.DefaultAvatar);
+        r.RegisterAsset(CpuAvatarPath, AvatarArt.CpuAvatar);
+        r.RegisterAsset(GuestAvatarPath, AvatarArt.GuestAvatar);
+        r.RegisterAsset(OfflineAvatarPath, AvatarArt.OfflineAvatar);
+        r.RegisterAsset(LoadingAvatarPath, AvatarArt.LoadingAvatar);
+
+        r.RegisterAsset(BadgesPath, BadgeArt.Badges);
+        r.RegisterAsset(SkullsPath, BadgeArt.Skulls);
+        r.RegisterAsset(ClubIconsPath, BadgeArt.ClubIcons);
+
+        r.RegisterAsset(EmojiSheetPath, EmojiArt.Sheet);
+        r.RegisterAsset(SleepyThumbPath, EmojiArt.SleepyThumb);
+
+        GameSounds.Register(r);
+    }
+
+    /// <summary>A named interface sprite of the current app ("w_bell", "dblue_button", ...); null for an unknown name.</summary>
+    public static Sprite? Sprite(string name) => App.Current.Resources.Load<Sprite>(UiFolder + name);
+
+    /// <summary>Every path <see cref="Register"/> fills, for checks and contact sheets.</summary>
+    public static IEnumerable<string> Paths()
+    {
+        for (int style = 0; style < CardArt.StyleCount; style++)
+        {
+            for (int suit = 0; suit < 4; suit++) yield return FacesPath(style, suit);
+            yield return JokerPath(style);
+        }
+        yield return JokersPath;
+        yield return CardBacksPath;
+        yield return NamedUiPath;
+        foreach (var n in UiArt.Names) yield return UiFolder + n;
+        foreach (var t in TitleFolders) yield return UiFolder + t.Folder;
+        yield return ArrowPointerPath;
+        yield return TrophiesPath;
+        foreach (var b in BackgroundNames) yield return UiFolder + b;
+        yield return FemaleAvatarsPath; yield return MaleAvatarsPath; yield return DefaultAvatarPath; yield return CpuAvatarPath;
+        yield return GuestAvatarPath; yield return OfflineAvatarPath; yield return LoadingAvatarPath;
+        yield return BadgesPath; yield return SkullsPath; yield return ClubIconsPath;
+        yield return EmojiSheetPath; yield return SleepyThumbPath;
+    }
+}

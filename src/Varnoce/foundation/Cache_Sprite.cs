@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Numerics;
+using System.Text;
+using Engine;
+
+namespace Varnoce;
+
+/// <summary>
+/// The disk cache of downloaded avatars and club icons. Cached images load back one at a time
+/// through a queue, with a pause between loads, so a long list of avatars does not stall a frame.
+/// </summary>
+public sealed class Cache_Sprite : Behaviour
+{
+    public const string FoldersPathAvatars = "images/avatars/";
+    public const string FoldersPathClubs = "images/clubs/";
+
+    internal const float PauseBetweenLoads = 0.02f;
+    internal const float PauseWhenCrowded = 0.1f;
+    internal const int CrowdedQueue = 10;
+    internal const float ReleaseDelay = 5f;
+
+    private static readonly AppLocal<Cache_Sprite?> _instance = new();
+
+    public static Cache_Sprite? Instance { get => _instance.Value; private set => _instance.Value = value; }
+
+    private readonly List<(string File, Action<Sprite>? Callback)> _queue = new();
+
+    /// <summary>Loads waiting, the one being loaded first.</summary>
+    internal int QueueCount => _queue.Count;
+
+    protected override void Awake()
+    {
+        if (Instance is { IsDestroyed: false } other && other != this)
+        {
+            Destroy(this);
+            return;
+        }
+        Instance = this;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(App.DataPath, FoldersPathAvatars));
+            Directory.CreateDirectory(Path.Combine(App.DataPath, FoldersPathClubs));
+            // A folder of an earlier cache layout.
+            string old = Path.Combine(App.DataPath, "i");
+            if (Directory.Exists(old)) Directory.Delete(old, recursive: true);
+        }
+        catch (Exception ex) { Debug.LogException("Cache_Sprite.Awake", ex); }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // ---- names ----
+
+    /// <summary>
+    /// The cache file of a name, relative to the data folder, or null when the name is empty.
+    /// An image address counts by its last path parts only, so another host or path prefix
+    /// names the same file. A player image other than the uploaded one ("getImage") keeps its
+    /// kind in the name, so "players/getDefault/100" and "players/getImage/100" differ. The
+    /// file name is made of safe characters only and never leaves its folder.
+    /// </summary>
+    internal static string? CacheFile(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (name.Contains("players")) return FoldersPathAvatars + PlayerImageName(name) + ".jpg";
+        if (name.Contains("clubs")) return FoldersPathClubs + SafeName(LastPart(name)) + ".jpg";
+        return FoldersPathAvatars + SafeName(name.Replace("/", "").Replace(":", ""));
+    }
+
+    private static string LastPart(string name) => name[(name.LastIndexOf('/') + 1)..];
+
+    private static string PlayerImageName(string name)
+    {
+        string id = SafeName(LastPart(name));
+        int slash = name.LastIndexOf('/');
+        string kind = slash < 0 ? "" : LastPart(name[..slash]);
+        if (kind.Length == 0 || kind == "getImage" || kind == "players") return id;
+        // "~" is never left in a name by SafeName, so it cannot be forged by an id.
+        return SafeName(kind) + "~" + id;
+    }
+
+    /// <summary>
+    /// Letters, digits, '.', '-' and '_' stay; every other character becomes "%XX" per UTF-8
+    /// byte, so different names stay different. A name of dots only is escaped whole.
+    /// </summary>
+    private static string SafeName(string name)
+    {
+        bool onlyDots = name.Length > 0 && name.All(static c => c == '.');
+        var sb = new StringBuilder(name.Length);
+        Span<byte> bytes = stackalloc byte[4];
+        foreach (var rune in name.EnumerateRunes())
+        {
+            if (rune.IsAscii && !onlyDots && (char.IsAsciiLetterOrDigit((char)rune.Value) || rune.Value is '.' or '-' or '_'))
+            {
+                sb.Append((char)rune.Value);
+                continue;
+            }
+            int n = rune.EncodeToUtf8(bytes);
+            for (int k = 0; k < n; k++) sb.Append('%').Append(bytes[k].ToString("X2"));
+        }
+        return sb.ToString();
+    }
+
+    private static string? FullPath(string? name)
+    {
+        var rel = CacheFile(name);
+        if (rel is null) return null;
+        var app = App.Current;
+        string root = Path.GetFullPath(app.DataPath);
+        string full = Path.GetFullPath(Path.Combine(root, rel));
+        string folder = Path.GetFullPath(Path.Combine(root, rel[..(rel.LastIndexOf('/') + 1)]));
+        // Belt and braces: SafeName already keeps the name inside its folder.
+        if (!full.StartsWith(folder, StringComparison.Ordinal) || full.Length == folder.Length) return null;
+        return full;
+    }
+
+    // ---- operations ----
+
+    /// <summary>Saves the sprite's texture as PNG in the name's cache file, replacing it whole.</summary>
+    public static void Add(string? name, Sprite? sprite)
+    {
+        if (string.IsNullOrEmpty(name) || sprite is null) return;
+        string? path = null;
+        string? temp = null;
+        try
+        {
+            path = FullPath(name);
+            if (path is null) return;
+            byte[] png = ImageCodec.EncodePng(sprite.texture);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Written beside the file and moved over it, so a failed write never leaves half a file.
+            temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            {
+                fs.Write(png);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            temp = null;
+        }
+        catch (Exception ex)
+        {
+            if (temp is not null)
+            {
+                try { File.Delete(temp); }
+                catch (Exception) { /* nothing more to undo */ }
+            }
+            if (IsDiskFull(ex)) UIManager.ShowDiskFull();
+            else Debug.LogException("Cache_Sprite.Add", ex);
+        }
+    }
+
+    /// <summary>A full disk, told by the error's code (the message varies by system).</summary>
+    internal static bool IsDiskFull(Exception ex)
+    {
+        if (ex is not IOException) return false;
+        const int ENOSPC = 28, ERROR_HANDLE_DISK_FULL = 39, ERROR_DISK_FULL = 112;
+        int code = ex.HResult;
+        if (OperatingSystem.IsWindows()) code &= 0xFFFF;
+        else if (code == ENOSPC) return true;
+        return code is ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL
+            || ex.Message.Contains("disk full", StringComparison.OrdinalIgnoreCase);
+    }
+
+    public static bool Contains(string? name)
+    {
+        try { return FullPath(name) is { } p && File.Exists(p); }
+        catch (Exception ex) { Debug.LogException("Cache_Sprite.Contains", ex); return false; }
+    }
+
+    /// <summary>Queues the cached image for loading; the callback gets the sprite. Nothing is called when it is not cached.</summary>
+    public static void Get(string? name, Action<Sprite>? callback)
+    {
+        string? path;
+        try { path = FullPath(name); }
+        catch (Exception ex) { Debug.LogException("Cache_Sprite.Get", ex); return; }
+        if (path is null || !File.Exists(path))
+        {
+            Debug.LogError("Cache_Sprite Get: not found " + (CacheFile(name) ?? ""));
+            return;
+        }
+        if (Instance is not { IsDestroyed: false } cache)
+        {
+            Debug.LogError("Cache_Sprite Get: no image cache runs");
+            return;
+        }
+        cache.LoadFromHDD(path, callback);
+    }
+
+    public static void DeleteFromLocal(string? name)
+    {
+        try
+        {
+            if (FullPath(name) is { } p && File.Exists(p)) File.Delete(p);
+        }
+        catch (Exception ex) { Debug.LogException("Cache_Sprite.DeleteFromLocal", ex); }
+    }
+
+    /// <summary>Deletes every cached file; the folders stay.</summary>
+    public static void ClearImagesFolder()
+    {
+        foreach (var folder in new[] { FoldersPathAvatars, FoldersPathClubs })
+        {
+            try
+            {
+                string dir = Path.Combine(App.Current.DataPath, folder);
+                if (!Directory.Exists(dir)) continue;
+                foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+            }
+            catch (Exception ex) { Debug.LogException("Cache_Sprite.ClearImagesFolder", ex); }
+        }
+    }
+
+    /// <summary>Schedules the release of unreferenced assets 5 s ahead, unless one is already pending.</summary>
+    public static void UnloadUnusedAssets()
+    {
+        if (Instance is not { IsDestroyed: false } cache) return;
+        if (cache.IsInvoking(nameof(ReleaseUnusedAssets))) return;
+        cache.Invoke(nameof(ReleaseUnusedAssets), ReleaseDelay);
+    }
+
+    /// <summary>How many releases have run; for the coalescing check.</summary>
+    internal int ReleaseCount { get; private set; }
+
+    private void ReleaseUnusedAssets()
+    {
+        // Textures are managed memory: once no sprite holds them the collector frees them.
+        ReleaseCount++;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+    }
+
+    // ---- load queue ----
+
+    internal void LoadFromHDD(string file, Action<Sprite>? callback)
+    {
+        _queue.Add((file, callback));
+        if (_queue.Count == 1) StartCoroutine(Loader());
+    }
+
+    private IEnumerator Loader()
+    {
+        while (_queue.Count > 0)
+        {
+            var (file, callback) = _queue[0];
+            if (!File.Exists(file))
+            {
+                _queue.RemoveAt(0);
+                continue;
+            }
+            // The file request completes on a later frame, so loads queued in one frame are
+            // all waiting when the first pause is chosen.
+            yield return null;
+            try
+            {
+                var texture = ImageCodec.Decode(File.ReadAllBytes(file))
+                    ?? throw new InvalidDataException("the file holds no image");
+                texture.name = Path.GetFileName(file);
+                var sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0f, 0f), 100f, texture.name);
+                UnloadUnusedAssets();
+                callback?.Invoke(sprite);
+            }
+            catch (Exception ex)
+            {
+                Debug.LogError("Cache_Sprite load " + file + ": " + ex.Message);
+            }
+            yield return new WaitForSeconds(_queue.Count > CrowdedQueue ? PauseWhenCrowded : PauseBetweenLoads);
+            _queue.RemoveAt(0);
+        }
+    }
+}

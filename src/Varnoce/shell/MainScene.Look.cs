@@ -1,0 +1,224 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Varnoce;
+
+// How the screens of scene "main" look.
+public static partial class MainScene
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static void BuildEventSystem(App app) => new GameObject(app, "EventSystem").AddComponent<EventSystem>();
+
+    private static void BuildSounds(App app)
+    {
+        var go = new GameObject(app, "SoundManager");
+        go.SetActive(false);
+        var sources = new AudioSource[SoundManager.SourceCount];
+        for (int i = 0; i < sources.Length; i++) sources[i] = go.AddComponent<AudioSource>();
+        var m = go.AddComponent<SoundManager>();
+        var r = app.Resources;
+        m.clickSound = r.Load<AudioClip>(GameSounds.ClickPath);
+        m._clip_buracoTeamLeft.AddRange(r.LoadAll<AudioClip>(GameSounds.BuracoLeftPath));
+        m._clip_buracoTeamRight.AddRange(r.LoadAll<AudioClip>(GameSounds.BuracoRightPath));
+        string[] own =
+        {
+            "", "", GameSounds.NudgePath, GameSounds.MessageNotifPath, GameSounds.FriendRequestNotifPath, GameSounds.LevelUpPath,
+            GameSounds.ClubNotifPath, GameSounds.SpectatorNotifPath, GameSounds.EventNotifPath,
+        };
+        for (int i = 2; i < own.Length; i++) sources[i].clip = r.Load<AudioClip>(own[i]);
+        go.SetActive(true);
+    }
+
+    private static void ConfigureFrame(UIManager ui)
+    {
+        var r = ui.App.Resources;
+        ui.cardBackSprites.AddRange(r.LoadAll<Sprite>(GameArt.CardBacksPath).Take(2));
+        ui.jokersSprites.AddRange(r.LoadAll<Sprite>(GameArt.JokersPath));
+        ui.clips.AddRange(r.LoadAll<AudioClip>(GameSounds.ClipsPath));
+        ui.slideClips.AddRange(r.LoadAll<AudioClip>(GameSounds.SlideClipsPath));
+        ui.placeClips.AddRange(r.LoadAll<AudioClip>(GameSounds.PlaceClipsPath));
+        ui._endTurnClips.AddRange(r.LoadAll<AudioClip>(GameSounds.EndTurnClipsPath));
+    }
+
+    private static void BuildCanvasRoot(GameObject canvas)
+    {
+        var c = canvas.AddComponent<Canvas>();
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1920, 1080);
+        scaler.matchWidthOrHeight = 0.5f;
+        for (int i = 0; i < 5; i++) canvas.AddComponent<AudioSource>();
+    }
+
+    private static void BuildBackground(GameObject bg)
+    {
+        Look.Fill(bg, "Felt", "menu_background", Color.white).color = Look.Navy;
+        if (Look.Art("menu_background") is not null) bg.Find("Felt")!.GetComponent<Image>()!.color = Color.white;
+        var sun = Look.Image(bg, "sunburstBig", "sunburst", new Color(1f, 1f, 1f, 0.10f));
+        Look.Place(sun.gameObject, Centre, new Vector2(0, 0), new Vector2(2400, 2400));
+        sun.raycastTarget = false;
+    }
+
+    private static void BuildStartMenu(GameObject menu)
+    {
+        var logo = new GameObject("Logo", menu);
+        Look.Place(logo, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1200, 300));
+        Look.Plain(logo, "Title", "VARNOCE", 190, Look.Gold, bold: true).transform.Stretch();
+        var sub = Look.Label(menu, "Welcome", "txtWelcome", 44, Color.white);
+        Look.Place(sub.gameObject, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(1200, 70));
+
+        var buttons = Child(menu, "LoginButtons");
+        buttons.transform.Stretch();
+        var email = Look.Button(buttons, "Email", "w-new-button", Color.white, "txtLoginWithEmail", 42);
+        Look.Place(email.gameObject, new Vector2(0.5f, 0.43f), Vector2.Zero, new Vector2(640, 110));
+        var register = Look.Button(buttons, "Register", "dblue_button", Color.white, "txtCreateAccount", 42);
+        Look.Place(register.gameObject, new Vector2(0.5f, 0.31f), Vector2.Zero, new Vector2(640, 110));
+        var guest = Look.Button(buttons, "Guest", "w_btn_1", Color.white, "txtPlayAsGuest", 42, Look.Ink);
+        Look.Place(guest.gameObject, new Vector2(0.5f, 0.19f), Vector2.Zero, new Vector2(640, 110));
+        var quit = Look.TextButton(buttons, "Quit", "txtQuit", 36, new Color(1f, 1f, 1f, 0.8f));
+        Look.Place(quit.gameObject, new Vector2(0.5f, 0.08f), Vector2.Zero, new Vector2(300, 60));
+        quit.onClick.AddListener(() => NW_Menu.instance?.OnQuit());
+        buttons.SetActive(false);
+    }
+
+    private static void BuildModeMenu(GameObject modes)
+    {
+        BuildPanel(modes, "txtMultiplayer");
+        var fb = Look.Button(Child(modes, "Social"), "fb", "facebook-white", new Color(0.23f, 0.35f, 0.6f, 1f));
+        Look.Place(fb.gameObject, new Vector2(0.5f, 0.2f), new Vector2(-60, 0), new Vector2(90, 90));
+        var insta = Look.Button(modes.Find("Social")!, "instagram", "ic_insta", new Color(0.76f, 0.21f, 0.52f, 1f));
+        Look.Place(insta.gameObject, new Vector2(0.5f, 0.2f), new Vector2(60, 0), new Vector2(90, 90));
+        modes.Find("Social")!.transform.Stretch();
+    }
+
+    /// <summary>A centred card with a title and a back button, the frame every secondary screen shares.</summary>
+    private static GameObject BuildPanel(GameObject screen, string titleKey)
+    {
+        if (screen.Find("Panel") is not null) return screen;
+        Look.Fill(screen, "Shade", null, Look.Shade);
+        var panel = Look.Image(screen, "Panel", "w_btn_1", Look.Panel);
+        Look.Place(panel.gameObject, Centre, Vector2.Zero, new Vector2(1400, 860));
+        var header = Look.Image(panel.gameObject, "Header", "dblue_button", Color.white);
+        var ht = header.transform;
+        ht.anchorMin = new Vector2(0, 1);
+        ht.anchorMax = new Vector2(1, 1);
+        ht.pivot = new Vector2(0.5f, 1);
+        ht.anchoredPosition = Vector2.Zero;
+        ht.sizeDelta = new Vector2(0, 120);
+        Look.Label(header.gameObject, "Title", titleKey, 52, Color.white, bold: true).transform.Stretch(120, 0, 120, 0);
+        var back = Look.Button(header.gameObject, "BackBtn", "w-arrowL", Color.white);
+        var bt = back.transform;
+        bt.anchorMin = bt.anchorMax = new Vector2(0, 0.5f);
+        bt.anchoredPosition = new Vector2(70, 0);
+        bt.sizeDelta = new Vector2(72, 72);
+        back.onClick.AddListener(() => screen.SetActive(false));
+        return screen;
+    }
+
+    private static void BuildRules(GameObject rules)
+    {
+        BuildPanel(rules, "txtRules");
+        var body = Child(rules, "Content/BG");
+        body.transform.Stretch();
+        var open = Look.Button(body, "0", "w-new-button", Color.white, "txtRules", 44);
+        Look.Place(open.gameObject, Centre, new Vector2(0, -40), new Vector2(560, 110));
+        var close = Look.Button(rules, "CloseBtn", "clearButton", Color.white);
+        Look.Place(close.gameObject, Centre, new Vector2(640, 370), new Vector2(80, 80));
+    }
+
+    private static void BuildSideMenu(GameObject side)
+    {
+        var strip = Look.Image(side, "Strip", null, Look.DeepNavy);
+        var t = strip.transform;
+        t.anchorMin = new Vector2(0, 0);
+        t.anchorMax = new Vector2(0, 1);
+        t.pivot = new Vector2(0, 0.5f);
+        t.sizeDelta = new Vector2(150, 0);
+        var menu = Look.Button(strip.gameObject, "MenuBtn", "ic_menu", Color.white);
+        Look.Place(menu.gameObject, new Vector2(0.5f, 0.93f), Vector2.Zero, new Vector2(80, 80));
+        side.Find("ContentHolders")!.transform.Stretch(150, 0, 0, 0);
+        BuildPanel(side.Find("ContentHolders/Messages")!, "txtMessages");
+        BuildPanel(side.Find("WhatsNewPopup")!, "txtWhatsNew");
+    }
+
+    private static void BuildNotifications(GameObject holder)
+    {
+        var row = Child(holder, "NotifIcons");
+        Look.Place(row, new Vector2(1, 1), new Vector2(-220, -70), new Vector2(360, 100));
+        (string Name, string Sprite, float X)[] icons = { ("Message", "notif_message", -110), ("FriendRequest", "notif_friend_request", 0), ("Club", "notif_club", 110) };
+        foreach (var (name, sprite, x) in icons)
+        {
+            var b = Look.Button(row, name, sprite, Color.white);
+            Look.Place(b.gameObject, Centre, new Vector2(x, 0), new Vector2(90, 90));
+            b.gameObject.SetActive(false);
+        }
+    }
+
+    private static void BuildStatusBar(GameObject status)
+    {
+        var bar = Look.Image(status, "Bar", null, new Color(0f, 0f, 0f, 0.35f));
+        var t = bar.transform;
+        t.anchorMin = new Vector2(0, 1);
+        t.anchorMax = new Vector2(1, 1);
+        t.pivot = new Vector2(0.5f, 1);
+        t.sizeDelta = new Vector2(0, 44);
+        bar.raycastTarget = false;
+        status.transform.Stretch();
+    }
+
+    private static void BuildInvitePopup(GameObject popup)
+    {
+        Look.Fill(popup, "Shade", null, Look.Shade);
+        var card = Look.Image(popup, "Card", "w_btn_1", Look.Panel);
+        Look.Place(card.gameObject, Centre, Vector2.Zero, new Vector2(900, 480));
+        Look.Label(card.gameObject, "Title", "txtInvitation", 50, Look.Navy, bold: true).transform.Stretch(40, 330, 40, 30);
+        var msg = Look.Plain(popup, "InviteMessage", "", 40, Look.Ink);
+        msg.richText = true;
+        Look.Place(msg.gameObject, Centre, new Vector2(0, 20), new Vector2(800, 160));
+        var no = Look.Button(popup, "NoBtn", "dblue_button", Color.white, "txtNo", 40);
+        Look.Place(no.gameObject, Centre, new Vector2(-200, -150), new Vector2(320, 100));
+        var yes = Look.Button(popup, "YesBtn", "w-new-button", Color.white, "txtAccept", 40);
+        Look.Place(yes.gameObject, Centre, new Vector2(200, -150), new Vector2(320, 100));
+    }
+
+    private static void BuildLoadingBar(GameObject bar)
+    {
+        Look.Fill(bar, "Shade", null, Look.Shade);
+        Bar(bar, "Slider", new Vector2(0.5f, 0.3f), new Vector2(900, 36));
+        Look.Label(bar, "Text", "txtLoading", 44, Color.white).transform.Stretch(0, 0, 0, 0);
+    }
+
+    /// <summary>A slim slider: a dark track and a gold fill.</summary>
+    internal static Slider Bar(GameObject parent, string name, Vector2 anchor, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        Look.Place(go, anchor, Vector2.Zero, size);
+        Look.Fill(go, "Background", "UISprite", new Color(0f, 0f, 0f, 0.5f));
+        var area = new GameObject("Fill Area", go);
+        area.transform.Stretch(4, 4, 4, 4);
+        var fill = Look.Fill(area, "Fill", "UISprite", Look.Gold);
+        var slider = go.AddComponent<Slider>();
+        slider.fillRect = fill.transform;
+        slider.interactable = false;
+        slider.transition = Transition.None;
+        slider.value = 0f;
+        return slider;
+    }
+
+    private static void BuildLoadingPopup(GameObject popup)
+    {
+        Look.Fill(popup, "Shade", null, Look.Shade);
+        var spinner = Look.Image(popup, "Spinner", "loading_spinner", Look.Gold);
+        Look.Place(spinner.gameObject, Centre, Vector2.Zero, new Vector2(120, 120));
+    }
+
+    private static void BuildMaintenance(GameObject maintenance) => maintenance.transform.Stretch();
+
+    private static void StyleLobby(GameObject lobby, bool phone)
+    {
+        var panel = lobby.Find("Panel");
+        if (panel is not null && !phone) panel.transform.sizeDelta = new Vector2(1300, 940);
+    }
+}

@@ -1,0 +1,148 @@
+using Engine;
+
+namespace Varnoce;
+
+/// <summary>
+/// Lays out scene "main": the canvas with every screen at its path, the event system and the
+/// sound effects. Behaviour lives in the screens' own classes; this only places them.
+/// </summary>
+public static partial class MainScene
+{
+    public const string Name = "main";
+
+    public static void Build(App app)
+    {
+        if (LocalizationService.Instance is null)
+        {
+            var services = new GameObject(app, "LocalizationService");
+            GameObject.DontDestroyOnLoad(services);
+            services.AddComponent<LocalizationService>();
+        }
+        BuildEventSystem(app);
+        BuildSounds(app);
+
+        // The canvas stays inactive while it is filled, so the frame is created last, over a complete tree.
+        var canvas = new GameObject(app, "Canvas");
+        canvas.SetActive(false);
+        BuildCanvasRoot(canvas);
+        BuildCanvas(canvas);
+        canvas.AddComponent<MenuMngr_SideMenu>();
+        var ui = canvas.AddComponent<UIManager>();
+        ConfigureFrame(ui);
+        canvas.SetActive(true);
+    }
+
+    /// <summary>Registers the lobby templates for both layouts.</summary>
+    public static void RegisterTemplates(App app)
+    {
+        app.Resources.RegisterTemplate("Tables/Table iPhone", parent => BuildLobby(parent, "Table iPhone", phone: true));
+        app.Resources.RegisterTemplate("Tables/Table iPad", parent => BuildLobby(parent, "Table iPad", phone: false));
+    }
+
+    private static GameObject Screen(GameObject canvas, string name)
+    {
+        var go = new GameObject(name, canvas);
+        go.transform.Stretch();
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject Child(GameObject parent, string path)
+    {
+        var node = parent;
+        foreach (var part in path.Split('/'))
+            node = node.Find(part) ?? new GameObject(part, node);
+        return node;
+    }
+
+    private static void BuildCanvas(GameObject canvas)
+    {
+        var bg = Screen(canvas, "BG");
+        BuildBackground(bg);
+
+        var outside = Screen(canvas, "WhatWasOutSideDown");
+        Child(outside, "RealLobbyManager").AddComponent<RLobbyManager>();
+
+        Screen(canvas, "GameplayManager");
+
+        var menu = Screen(canvas, "New Menu");
+        menu.AddComponent<pf_LoginCtrl>();
+        menu.AddComponent<NW_Menu>();
+        menu.AddComponent<pf_loginActionCtrl>();
+        menu.AddComponent<pf_AutoLoginCtrl>();
+        BuildStartMenu(menu);
+
+        var modes = Screen(canvas, "New Multiplayer Menu");
+        modes.AddComponent<NW_MultiplayerMenu>();
+        modes.AddComponent<pf_playerAccountMngr>();
+        BuildModeMenu(modes);
+
+        BuildPanel(Screen(canvas, "Menu_SinglePlayer"), "txtSinglePlayer").AddComponent<MenuMngr_SinglePlayer>();
+
+        var mp = Screen(canvas, "MultiplayerScreen");
+        mp.AddComponent<MultiplayerScreenCtrl>();
+        mp.AddComponent<GlobalChat>();
+        BuildPanel(mp, "txtMultiplayer");
+
+        BuildPanel(Screen(canvas, "General Setting"), "txtSettings").AddComponent<NW_GeneralSettings>();
+
+        var avatar = BuildPanel(Screen(canvas, "Avatar"), "txtAvatar");
+        avatar.AddComponent<AvatarScreen>();
+        Child(avatar, "NewBG/BG");
+
+        BuildPanel(Screen(canvas, "SearchPlayers"), "txtSearch").AddComponent<SearchPlayers>();
+        BuildPanel(Screen(canvas, "PlayerBlackList"), "txtBlackList").AddComponent<pf_playerBlackList>();
+        BuildPanel(Screen(canvas, "PlayerAccountInfo"), "txtProfile").AddComponent<pf_playerAccountInfo>();
+        BuildPanel(Screen(canvas, "Clubs"), "txtClubs").AddComponent<Clubs>();
+        BuildPanel(Screen(canvas, "PlayerRankings"), "txtRankings").AddComponent<PlayerRankings>();
+
+        var friends = BuildPanel(Screen(canvas, "PlayerFriends"), "txtFriends");
+        Child(friends, "FriendRequestList").AddComponent<pf_FriendRequests>();
+
+        var levelUp = BuildPanel(Screen(canvas, "Level Up"), "txtLevelUp");
+        levelUp.AddComponent<LevelUp>();
+        Child(levelUp, "Background");
+
+        BuildRules(Screen(canvas, "Rules"));
+
+        var side = Screen(canvas, "SideMenu");
+        var messages = Child(side, "ContentHolders/Messages");
+        messages.AddComponent<PrivateChat>();
+        Child(messages, "CustomEmoticons").AddComponent<ButtonEmojis>();
+        Child(side, "WhatsNewPopup").AddComponent<WhatsNew>();
+        BuildSideMenu(side);
+
+        BuildPanel(Screen(canvas, "Password"), "txtPassword").AddComponent<PasswordManager>();
+        BuildPanel(Screen(canvas, "AdminMngrView"), "txtAdmin").AddComponent<AdminManager>();
+
+        BuildNotifications(Screen(canvas, "NotificationsHolder"));
+
+        var status = Screen(canvas, "Battery and Time");
+        status.AddComponent<BatteryLevel>();
+        BuildStatusBar(status);
+
+        BuildInvitePopup(Screen(canvas, "FriendInvitePopUp"));
+
+        var bar = Screen(canvas, "LoadingBar");
+        bar.AddComponent<ProgressBar>();
+        BuildLoadingBar(bar);
+
+        BuildLoadingPopup(Screen(canvas, "LoadingPopUp"));
+
+        var maintenance = Screen(canvas, "Maintenance");
+        BuildMaintenance(maintenance);
+    }
+
+    private static GameObject BuildLobby(GameObject? parent, string name, bool phone)
+    {
+        var lobby = new GameObject(name, parent);
+        lobby.transform.Stretch();
+        lobby.SetActive(false);
+        lobby.AddComponent<TablesManager>();
+        BuildPanel(lobby, "txtTables");
+        Child(lobby, "Customize Table/InviteFriends").AddComponent<InviteFriendsToGame>();
+        Child(lobby, "Global Chat/Chat/CustomEmoticons").AddComponent<ButtonEmojis>();
+        StyleLobby(lobby, phone);
+        return lobby;
+    }
+}

@@ -1,0 +1,62 @@
+namespace Engine.Tests.Core;
+
+public class LoggerTests
+{
+    private static Exception Thrown()
+    {
+        try { throw new InvalidOperationException("boom"); }
+        catch (InvalidOperationException ex) { return ex; }
+    }
+
+    [Fact]
+    public void ACaughtFailureIsTwoLinesInTheFileAndTheSubscription()
+    {
+        using var dir = new TempFolder();
+        using var app = new App(new AppOptions { DataPath = dir.Path });
+        app.Log.WriteToConsole = false;
+        var seen = new List<string>();
+        app.Log.MessageReceivedThreaded += (m, _, _) => seen.Add(m);
+        var ex = Thrown();
+        app.Run(() => Debug.LogException("LoginCtrl.OnLogin", ex));
+        Assert.Equal(2, seen.Count);
+        Assert.Equal("LoginCtrl.OnLogin Error msg: boom", seen[0]);
+        Assert.StartsWith("LoginCtrl.OnLogin Error st: ", seen[1]);
+        Assert.Contains(nameof(Thrown), seen[1]);
+        var lines = File.ReadAllLines(app.Log.FilePath);
+        Assert.Contains(lines, l => l.EndsWith("LoginCtrl.OnLogin Error msg: boom"));
+        Assert.Contains(lines, l => l.Contains("LoginCtrl.OnLogin Error st: ") && l.Contains(nameof(Thrown)));
+    }
+
+    [Fact]
+    public void LinesFromManyThreadsAreAllKeptWhole()
+    {
+        using var dir = new TempFolder();
+        using var app = new App(new AppOptions { DataPath = dir.Path });
+        app.Log.WriteToConsole = false;
+        int received = 0;
+        app.Log.MessageReceivedThreaded += (_, _, _) => Interlocked.Increment(ref received);
+        const int threads = 8, each = 200;
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+        {
+            for (int i = 0; i < each; i++) app.Log.Info($"t{t} line {i} end");
+        });
+        Assert.Equal(threads * each, received);
+        Assert.Equal(threads * each, app.Log.RecentSnapshot().Length);
+        var lines = File.ReadAllLines(app.Log.FilePath);
+        Assert.Equal(threads * each, lines.Length);
+        Assert.All(lines, l => Assert.EndsWith(" end", l));
+    }
+
+    [Fact]
+    public void AFaultySubscriberDoesNotStopLogging()
+    {
+        using var app = new App();
+        app.Log.WriteToConsole = false;
+        int after = 0;
+        app.Log.MessageReceivedThreaded += (_, _, _) => throw new InvalidOperationException("bad subscriber");
+        app.Log.Info("one");
+        app.Log.MessageReceivedThreaded += (_, _, _) => after++;
+        app.Log.Info("two");
+        Assert.Equal(new[] { "one", "two" }, app.Log.RecentSnapshot().Select(r => r.Message));
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Engine.Tests.Hosts;
+
+[Collection("raylib")]
+public class RaylibSmokeTests
+{
+    private static readonly Color Background = Color.FromBytes(20, 30, 90);
+    private static readonly Color Red = Color.FromBytes(230, 41, 55);
+    private static readonly Color Green = Color.FromBytes(0, 200, 0);
+    private static readonly Color Yellow = Color.FromBytes(250, 240, 0);
+
+    private static string RepoFile(params string[] parts)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Varnoce.sln"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        return Path.Combine([dir.FullName, .. parts]);
+    }
+
+    private static FontAsset Font()
+    {
+        var cps = Enumerable.Range(0x20, 0x7F - 0x20).Concat(Enumerable.Range(0xA0, 0x60)).Concat(new[] { 0x2660, 0x2665, 0x2666, 0x2663 }).ToArray();
+        return new FontAsset("DejaVuSans", File.ReadAllBytes(RepoFile("assets", "fonts", "DejaVuSans.ttf")), cps);
+    }
+
+    /// <summary>A 2x2 checker: green top-left, yellow bottom-right, drawn sharp.</summary>
+    private static Texture2D Checker()
+    {
+        var t = new Texture2D(2, 2) { Smooth = false };
+        t.SetPixel(0, 0, Green); t.SetPixel(1, 1, Yellow);
+        t.SetPixel(1, 0, Color.white); t.SetPixel(0, 1, Color.white);
+        return t;
+    }
+
+    private static Vector2[] Box(float x, float y, float w, float h) => new[] { new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h) };
+
+    private sealed class Scene : Behaviour, IDrawRoot
+    {
+        public FontAsset? Font;
+        public readonly Texture2D Texture = Checker();
+        public int DrawOrder => 0;
+
+        public void Draw(IRenderer r)
+        {
+            r.Clear(Background);
+            r.DrawQuad(Box(100, 100, 200, 100), Red);
+            r.DrawTexturedQuad(Texture, new Rect(0, 0, 2, 2), Box(400, 100, 200, 200), Color.white);
+            r.DrawText(Font!, "Buraco ♠♥ Ação", new Vector2(100, 400), 48, Color.white);
+            r.DrawLine(new Vector2(700, 100), new Vector2(900, 300), 6, Yellow);
+            r.DrawCircle(new Vector2(1000, 500), 60, Green);
+        }
+    }
+
+    [DisplayFact]
+    public void TheWindowDrawsQuadsTexturesAndTextIntoAScreenshotThatIsNotBlank()
+    {
+        using var dir = new TempFolder();
+        var shot = dir.Sub("frame.png");
+        using var app = new App();
+        app.Run(() => new GameObject("scene").AddComponent<Scene>().Font = Font());
+
+        int code = RaylibHost.Run(app, new RaylibHostOptions { ScreenshotPath = shot, ScreenshotAfterFrames = 4 });
+
+        Assert.Equal(RaylibHost.ExitOk, code);
+        var img = ImageCodec.Decode(File.ReadAllBytes(shot));
+        Assert.NotNull(img);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        Assert.Equal((1280, 720), (app.Screen.Width, app.Screen.Height));
+        var colours = new HashSet<Color>();
+        for (int y = 0; y < img.Height; y += 7)
+        for (int x = 0; x < img.Width; x += 7) colours.Add(img.GetPixel(x, y));
+        Assert.True(colours.Count >= 5, $"only {colours.Count} distinct colours");
+        // Solid fills come out exact; the texture is upright (green top-left, yellow bottom-right).
+        Assert.Equal(Background, img.GetPixel(20, 20));
+        Assert.Equal(Red, img.GetPixel(200, 150));
+        Assert.Equal(Green, img.GetPixel(450, 150));
+        Assert.Equal(Yellow, img.GetPixel(550, 250));
+        Assert.Equal(Green, img.GetPixel(1000, 500));
+        int textPixels = 0;
+        for (int y = 400; y < 460; y++)
+        for (int x = 100; x < 600; x++)
+            if (img.GetPixel(x, y).R8 > 200 && img.GetPixel(x, y).B8 > 200) textPixels++;
+        Assert.True(textPixels > 300, $"the text left only {textPixels} light pixels");
+        Assert.True(app.HasQuit);
+    }
+
+    [DisplayFact]
+    public void RenderTargetsReadBackUprightClipsNestAndChangedTexturesUploadAgain()
+    {
+        using var app = new App();
+        Texture2D? corner = null, clipped = null, before = null, after = null;
+        var tex = new Texture2D(1, 1) { Smooth = false };
+        tex.SetPixel(0, 0, Red);
+
+        int code = RaylibHost.Run(app, new RaylibHostOptions
+        {
+            MaxFrames = 1,
+            Hidden = true,
+            AfterFrame = (_, r, _) =>
+            {
+                corner = r.RenderToTexture(x => x.DrawQuad(Box(0, 0, 10, 10), Red), 40, 20);
+                clipped = r.RenderToTexture(x =>
+                {
+                    x.PushClip(new Rect(0, 0, 20, 20));
+                    x.PushClip(new Rect(10, 10, 20, 20));
+                    x.DrawQuad(Box(0, 0, 40, 40), Green);
+                    x.PopClip();
+                    x.PopClip();
+                    x.DrawQuad(Box(35, 35, 5, 5), Yellow);
+                }, 40, 40);
+                before = r.RenderToTexture(x => x.DrawTexturedQuad(tex, new Rect(0, 0, 1, 1), Box(0, 0, 8, 8), Color.white), 8, 8);
+                tex.SetPixel(0, 0, Green);
+                tex.Apply();
+                after = r.RenderToTexture(x => x.DrawTexturedQuad(tex, new Rect(0, 0, 1, 1), Box(0, 0, 8, 8), Color.white), 8, 8);
+            },
+        });
+
+        Assert.Equal(RaylibHost.ExitOk, code);
+        Assert.Equal((40, 20), (corner!.Width, corner.Height));
+        Assert.Equal(Red, corner.GetPixel(2, 2));
+        Assert.Equal(0, corner.GetPixel(2, 17).A8);
+        Assert.Equal(0, corner.GetPixel(30, 2).A8);
+        // Only the overlap of the two clips is drawn; after the pops the whole target is open again.
+        Assert.Equal(Green, clipped!.GetPixel(15, 15));
+        Assert.Equal(0, clipped.GetPixel(5, 5).A8);
+        Assert.Equal(0, clipped.GetPixel(25, 25).A8);
+        Assert.Equal(Yellow, clipped.GetPixel(37, 37));
+        Assert.Equal(Red, before!.GetPixel(4, 4));
+        Assert.Equal(Green, after!.GetPixel(4, 4));
+    }
+}
+
+[Collection("raylib")]
+public class RaylibHostWithoutDisplayTests
+{
+    [Fact]
+    public void WithoutADisplayTheHostSaysSoAndReturnsItsExitCode()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var err = Console.Error;
+        var captured = new StringWriter();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Console.SetError(captured);
+            using var app = new App();
+            Assert.Equal(RaylibHost.ExitNoDisplay, RaylibHost.Run(app, new RaylibHostOptions { MaxFrames = 1 }));
+            Assert.False(app.HasQuit);
+        }
+        finally
+        {
+            Console.SetError(err);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        Assert.Contains("display", captured.ToString());
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+
+namespace Engine.Tests.Storage;
+
+public class SettingsTests
+{
+    private const string Sample = """
+        {
+          // comments are allowed
+          "ApiBaseUrl": "https://api.example.invalid/",
+          "SocketServerAddress": "wss://socket.example.invalid/",
+          "Default_EmailAddress": "player@example.invalid",
+          "AdminIds": ["101", 202],
+          "TestMode": false,
+          "Extra": 1.5,
+        }
+        """;
+
+    [Fact]
+    public void AFileFillsTheNamedSettings()
+    {
+        var s = new Settings();
+        s.MergeJson(Sample);
+        Assert.Equal("https://api.example.invalid/", s.ApiBaseUrl);
+        Assert.Equal("wss://socket.example.invalid/", s.SocketServerAddress);
+        Assert.Equal("player@example.invalid", s.DefaultEmailAddress);
+        Assert.Equal(new[] { "101", "202" }, s.AdminIds);
+        Assert.False(s.TestMode);
+        Assert.Equal("1.5", s.Get("Extra"));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("0", false)]
+    [InlineData("yes", false)]
+    [InlineData("1", true)]
+    [InlineData("true", true)]
+    [InlineData("TRUE", true)]
+    public void TestModeIsOffUnlessSet(string? value, bool expected)
+    {
+        var s = new Settings();
+        if (value is not null) s.Set("TestMode", value);
+        Assert.Equal(expected, s.TestMode);
+    }
+
+    [Fact]
+    public void TheEnvironmentOverridesTheFilesAndTheDataFolderOverridesTheProgramFolder()
+    {
+        using var dir = new TempFolder();
+        var first = dir.Sub("program.json");
+        var second = dir.Sub("data.json");
+        File.WriteAllText(first, """{ "ApiBaseUrl": "https://one.example.invalid/", "SupportAddress": "a@example.invalid", "StoreUrl": "https://s.example.invalid/" }""");
+        File.WriteAllText(second, """{ "ApiBaseUrl": "https://two.example.invalid/", "SupportAddress": "b@example.invalid" }""");
+        var env = new Hashtable
+        {
+            ["VARNOCE_API_BASE_URL"] = "https://env.example.invalid/",
+            ["VARNOCE_TESTMODE"] = "1",
+            ["PATH"] = "/usr/bin",
+        };
+        var s = Settings.Load(new[] { first, second, dir.Sub("missing.json") }, env);
+        Assert.Equal("https://env.example.invalid/", s.ApiBaseUrl);
+        Assert.Equal("b@example.invalid", s.SupportAddress);
+        Assert.Equal("https://s.example.invalid/", s.StoreUrl);
+        Assert.True(s.TestMode);
+        Assert.False(s.Has("PATH"));
+    }
+
+    [Theory]
+    [InlineData("{ \"ApiBaseUrl\": ", "not valid JSON")]
+    [InlineData("[1, 2]", "one JSON object")]
+    [InlineData("{ \"ApiBaseUrl\": { \"nested\": 1 } }", "ApiBaseUrl")]
+    public void ABrokenFileIsAClearErrorNamingTheFile(string json, string expected)
+    {
+        using var dir = new TempFolder();
+        var file = dir.Sub("settings.json");
+        File.WriteAllText(file, json);
+        var ex = Assert.Throws<InvalidDataException>(() => Settings.Load(new[] { file }, null));
+        Assert.Contains(expected, ex.Message);
+        Assert.Contains(file, ex.Message);
+    }
+
+    [Fact]
+    public void TheShippedFileLoadsWithPlaceholderHostsOnly()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Varnoce.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var file = Path.Combine(root.FullName, "src", "Varnoce", "settings.json");
+        Assert.True(File.Exists(file));
+        var s = Settings.Load(new[] { file }, null);
+        Assert.NotEmpty(s.All);
+        foreach (var (key, value) in s.All)
+        {
+            if (!value.Contains("://") && !value.Contains('@')) continue;
+            Assert.EndsWith("example.invalid", new Uri(value.Contains("://") ? value : "mailto:" + value).Host);
+        }
+        Assert.False(s.TestMode);
+        Assert.Empty(s.AdminIds);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+using Text = Engine.UI.Text;
+
+public class DrawTests
+{
+    private static Image Colored(UiFixture f, string name, float x, float y, float w, float h, Color c, GameObject? parent = null)
+    {
+        var img = f.Add<Image>(name, x, y, w, h, parent);
+        img.color = c;
+        return img;
+    }
+
+    [Fact]
+    public void AnImageLandsOnItsWindowPixels()
+    {
+        using var f = new UiFixture();
+        Colored(f, "a", 100, 50, 200, 80, Color.red);
+        var q = Assert.Single(f.Draw().Calls);
+        Assert.Equal("quad", q.Kind);
+        // Top-left, top-right, bottom-right, bottom-left in window pixels.
+        Assert.Equal(new[] { new Vector2(100, 50), new Vector2(300, 50), new Vector2(300, 130), new Vector2(100, 130) }, q.Corners);
+    }
+
+    [Fact]
+    public void MaskedChildrenAreClippedAndInactiveOnesNotDrawn()
+    {
+        using var f = new UiFixture();
+        var view = Colored(f, "view", 0, 0, 100, 100, Color.white);
+        view.gameObject.AddComponent<RectMask2D>();
+        Colored(f, "inside", 0, 50, 100, 200, Color.red, view.gameObject);
+        Colored(f, "hidden", 0, 0, 10, 10, Color.green, view.gameObject).gameObject.SetActive(false);
+        Colored(f, "after", 500, 500, 10, 10, Color.blue);
+
+        var calls = f.Draw().Calls;
+        Assert.Equal(new[] { Color.white, Color.red, Color.blue }, calls.Select(c => c.Color));
+        Assert.Null(calls[0].Clip);
+        Assert.Equal(new Rect(0, 0, 100, 100), calls[1].Clip);
+        Assert.Null(calls[2].Clip);
+    }
+
+    [Fact]
+    public void AMaskCanHideItsOwnGraphic()
+    {
+        using var f = new UiFixture();
+        var view = Colored(f, "view", 0, 0, 100, 100, Color.white);
+        view.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        Colored(f, "row", 0, 0, 100, 20, Color.red, view.gameObject);
+        Assert.Equal(new[] { Color.red }, f.Draw().Calls.Select(c => c.Color));
+    }
+
+    [Fact]
+    public void CanvasesDrawInLayerAndOrderWhateverTheirPlaceInTheScene()
+    {
+        using var f = new UiFixture();
+        var topRoot = new GameObject("Top");
+        var top = topRoot.AddComponent<Canvas>();
+        top.sortingLayerName = "AboveAll";
+        Colored(f, "toast", 0, 0, 10, 10, Color.blue, topRoot);
+
+        var popup = Colored(f, "popup", 0, 0, 10, 10, Color.red);
+        var pc = popup.gameObject.AddComponent<Canvas>();
+        pc.overrideSorting = true;
+        pc.sortingOrder = 10;
+        Colored(f, "screen", 0, 0, 10, 10, Color.green);
+
+        Assert.Equal(new[] { Color.green, Color.red, Color.blue }, f.Draw().Calls.Select(c => c.Color));
+    }
+
+    [Fact]
+    public void CanvasGroupAlphaMultipliesDown()
+    {
+        using var f = new UiFixture();
+        var panel = f.Box("panel", 0, 0, 100, 100);
+        panel.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var inner = f.Box("inner", 0, 0, 100, 100, panel);
+        inner.AddComponent<CanvasGroup>().alpha = 0.5f;
+        Colored(f, "img", 0, 0, 10, 10, new Color(1, 1, 1, 0.8f), inner);
+        Assert.Equal(0.2f, Assert.Single(f.Draw().Calls).Color.a, 4);
+        panel.GetComponent<CanvasGroup>()!.alpha = 0;
+        Assert.Empty(f.Draw().Calls);
+    }
+
+    [Fact]
+    public void AVerticalAxisTurnSqueezesTheWidthAndShowsTheBack()
+    {
+        using var f = new UiFixture();
+        var card = Colored(f, "card", 100, 100, 100, 140, Color.white);
+        card.transform.localEulerAngles = new Vector3(0, 60, 0);
+        Assert.Equal(50f, Assert.Single(f.Draw().Calls).Bounds.width, 2);
+        Assert.True(card.transform.FacesFront);
+        card.transform.localEulerAngles = new Vector3(0, 120, 0);
+        Assert.False(card.transform.FacesFront);
+    }
+
+    [Fact]
+    public void SlicedImagesKeepTheirCorners()
+    {
+        using var f = new UiFixture();
+        var tex = new Texture2D(30, 30);
+        var sprite = Sprite.Create(tex);
+        sprite.border = new Vector4(10, 10, 10, 10);
+        var img = f.Add<Image>("panel", 0, 0, 300, 100);
+        img.sprite = sprite;
+        img.type = ImageType.Sliced;
+        var calls = f.Draw().Calls;
+        Assert.Equal(9, calls.Count);
+        Assert.Equal(new Rect(0, 0, 10, 10), calls[0].Bounds);       // top-left corner, unscaled
+        Assert.Equal(new Rect(0, 0, 10, 10), calls[0].Source);
+        Assert.Equal(new Rect(10, 10, 280, 80), calls[4].Bounds);    // the centre stretches
+    }
+
+    [Fact]
+    public void AHorizontalFillDrawsPartOfTheSprite()
+    {
+        using var f = new UiFixture();
+        var tex = new Texture2D(40, 10);
+        var img = f.Add<Image>("bar", 0, 0, 200, 10);
+        img.sprite = Sprite.Create(tex);
+        img.type = ImageType.Filled;
+        img.fillAmount = 0.25f;
+        var c = Assert.Single(f.Draw().Calls);
+        Assert.Equal(50f, c.Bounds.width, 3);
+        Assert.Equal(new Rect(0, 0, 10, 10), c.Source);
+    }
+
+    [Fact]
+    public void LabelsDrawAtTheCanvasScale()
+    {
+        using var f = new UiFixture(960, 540);
+        f.Canvas.scaleFactor = 0.5f;
+        var t = f.Add<Text>("t", 0, 0, 400, 100);
+        t.text = "<color=#FF0000>Red</color> plain";
+        t.fontSize = 40;
+        var texts = f.Draw().Texts.ToArray();
+        Assert.Equal(2, texts.Length);
+        Assert.All(texts, c => Assert.Equal(20f, c.PixelSize, 3));
+        Assert.Equal(Color.red, texts[0].Color);
+        var m = Fonts.Metrics(Fonts.Default);
+        Assert.Equal(m.Measure("Red", 40) * 0.5f, texts[1].Corners[0].X, 2);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Varnoce.Tests.shell;
+
+public class UIManagerWidgetTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 15)]
+    [InlineData(5184, 2916, 40)]
+    [InlineData(960, 540, 7)]
+    [InlineData(3840, 2160, 30)]
+    public void The_drag_threshold_is_the_canvas_scale_times_fifteen_in_whole_pixels(int w, int h, int threshold)
+    {
+        using var app = UIManagerStartupTests.NewMainApp(w, h);
+        Assert.Equal(threshold, app.Run(() => EventSystem.current!.pixelDragThreshold));
+    }
+
+    [Fact]
+    public void A_scale_factor_of_2_7_gives_40()
+    {
+        Assert.Equal(40, UIManager.DragThresholdFor(2.7f));
+        Assert.Equal(15, UIManager.DragThresholdFor(1f));
+        Assert.Equal(7, UIManager.DragThresholdFor(0.5f));
+    }
+
+    private static Sprite Named(string name) => new(new Texture2D(4, 4), new Engine.Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 100f, name);
+
+    private static Button AddButton(GameObject parent, string name, string? sprite, bool label, bool target = true)
+    {
+        var go = new GameObject(name, parent);
+        var button = go.AddComponent<Button>();
+        if (!target) return button;
+        if (label)
+        {
+            var t = go.AddComponent<Text>();
+            button.targetGraphic = t;
+            if (sprite is not null) go.AddComponent<Image>();
+        }
+        else
+        {
+            var img = go.AddComponent<Image>();
+            img.sprite = sprite is null ? null : Named(sprite);
+            button.targetGraphic = img;
+        }
+        return button;
+    }
+
+    [Fact]
+    public void Buttons_click_by_their_sprite_name_or_their_label_and_every_toggle_clicks()
+    {
+        using var app = UIManagerStartupTests.NewMainApp();
+        var (bell, icon, text, bare, noTarget, toggles) = app.Run(() =>
+        {
+            var area = new GameObject("TestArea", UIManager.myTransform!.gameObject);
+            area.SetActive(false);
+            var ts = Enumerable.Range(0, 7).Select(i => new GameObject("T" + i, area).AddComponent<Toggle>()).ToArray();
+            return (AddButton(area, "bell", "w_bell", false), AddButton(area, "icon", "some_icon", false),
+                    AddButton(area, "text", "some_icon", true), AddButton(area, "bare", null, false),
+                    AddButton(area, "none", "w_bell", false, target: false), ts);
+        });
+        app.StepSeconds(3f);
+        Assert.True(app.Run(() => MenuMngr_SideMenu.ButtonsDone));
+        Assert.Equal(1, bell.onClick.ListenerCount);
+        Assert.Equal(0, icon.onClick.ListenerCount);
+        Assert.Equal(1, text.onClick.ListenerCount);
+        Assert.Equal(0, bare.onClick.ListenerCount);
+        Assert.Equal(0, noTarget.onClick.ListenerCount);
+        Assert.All(toggles, t => Assert.Equal(1, t.onValueChanged.ListenerCount));
+    }
+
+    [Fact]
+    public void The_click_wiring_is_spread_over_frames()
+    {
+        using var app = UIManagerStartupTests.NewMainApp();
+        app.Step();
+        Assert.False(app.Run(() => MenuMngr_SideMenu.ButtonsDone));
+        int frames = 1;
+        while (!app.Run(() => MenuMngr_SideMenu.ButtonsDone) && frames < 1000) { app.Step(); frames++; }
+        Assert.True(frames > 13, $"{frames} frames");
+        Assert.True(app.Run(() => MenuMngr_SideMenu.ButtonsDone));
+    }
+
+    [Fact]
+    public void A_toggle_clicks_on_and_off()
+    {
+        using var app = UIManagerStartupTests.NewMainApp();
+        var audio = new NullAudioBackend();
+        app.Audio = audio;
+        var toggle = app.Run(() =>
+        {
+            var t = new GameObject("Switch", UIManager.myTransform!.gameObject).AddComponent<Toggle>();
+            return t;
+        });
+        app.StepSeconds(3f);
+        app.Run(() => toggle.isOn = !toggle.isOn);
+        app.StepSeconds(1f);
+        app.Run(() => toggle.isOn = !toggle.isOn);
+        int clicks = audio.Played.Count(n => n.Contains("click", StringComparison.OrdinalIgnoreCase));
+        if (app.Run(() => SoundManager.instance!.clickSound) is null) Assert.Equal(0, clicks);
+        else Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void Every_button_of_the_built_screens_meets_the_click_rule_except_the_notification_icons()
+    {
+        using var app = UIManagerStartupTests.NewMainApp();
+        app.StepSeconds(3f);
+        app.Run(() =>
+        {
+            var buttons = UIManager.myTransform!.gameObject.GetComponentsInChildren<Button>(includeInactive: true);
+            Assert.True(buttons.Length > 20);
+            var silent = buttons.Where(b => b.onClick.ListenerCount == 0 || !UIManager.GetsClickSound(b))
+                                .Select(b => b.gameObject.PathFromRoot).ToList();
+            Assert.All(silent, p => Assert.Contains("NotifIcons", p));
+        });
+    }
+
+    [Fact]
+    public void Test_buttons_hide_unless_test_mode_is_on()
+    {
+        foreach (var mode in new[] { false, true })
+        {
+            var app = new App();
+            app.Log.WriteToConsole = false;
+            if (mode) app.Settings.Set("TestMode", "1");
+            GameBoot.Register(app);
+            GameObject? dev = null;
+            app.Run(() =>
+            {
+                app.Scenes.SceneLoaded += _ =>
+                {
+                    dev = new GameObject("DevButton", UIManager.myTransform!.Find("GameplayManager")!.gameObject);
+                    UIManager.instance!.testButtons.Add(dev);
+                };
+                app.Scenes.LoadScene(MainScene.Name);
+            });
+            app.Step();
+            Assert.Equal(mode, dev!.activeSelf);
+            app.Dispose();
+        }
+    }
+}
