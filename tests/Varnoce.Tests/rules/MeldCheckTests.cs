@@ -175,6 +175,36 @@ public class MeldCheckTests
             Assert.Equal(accepted, MeldCheck.CheckIfRun(perm, variant, out _, out _).Count > 0);
     }
 
+    // Over many seeded lists, an accepted meld lists every position once and keeps the wild limits.
+    [Theory]
+    [InlineData(RuleVariant.Italian)]
+    [InlineData(RuleVariant.Qatari)]
+    public void Accepted_melds_hold_every_card_once_within_the_wild_limits(RuleVariant variant)
+    {
+        var rand = new Engine.Rand(5);
+        var deck = CardRules.NewDeck(RuleVariant.Italian);
+        int accepted = 0;
+        for (int n = 0; n < 20000; n++)
+        {
+            int size = rand.Range(3, 15);
+            var list = new List<CardInfo>(size);
+            int suit = rand.Range(0, 4), start = rand.Range(1, 13);
+            for (int k = 0; k < size; k++)
+                list.Add(n % 2 == 0 ? new CardInfo(suit, 1 + (start + k - 1) % 12, 0) : deck[rand.Range(0, deck.Count)]);
+            if (n % 3 == 0) list[rand.Range(0, size)] = deck[rand.Range(0, 8)];
+            if (n % 5 == 0) list[rand.Range(0, size)] = new CardInfo(4, 0, 0);
+
+            var result = MeldCheck.CheckIfRun(list, variant, out _, out _);
+            if (result.Count == 0) continue;
+            accepted++;
+            Assert.Equal(Enumerable.Range(0, size), result.OrderBy(x => x));
+            int wilds = list.Count(c => c._IsWild);
+            if (variant == RuleVariant.Italian) Assert.InRange(wilds, 0, 2);
+            else Assert.True(wilds <= 1 || wilds == size);
+        }
+        Assert.InRange(accepted, 100, 19999);
+    }
+
     private static IEnumerable<List<CardInfo>> Permutations(List<CardInfo> items)
     {
         if (items.Count <= 1) { yield return new List<CardInfo>(items); yield break; }

@@ -117,6 +117,30 @@ public class TurnTests
     }
 
     [Fact]
+    public void Scripted_online_qatari_round_ends_when_pile_and_pots_are_empty()
+    {
+        using var t = new Tables();
+        var table = t.Online(0);
+        table.currentNumberOfPlayers = 2;
+        table.cardDeck.CopyFrom(Cards.List("3S"));
+        Deal(table, 0, "KS QH");
+        Deal(table, 1, "9C 9D");
+        Deal(table, 1, "JH");
+
+        table.GivePlayerCard(0, true, true);
+        Select(table.playerHands[0], "QH");
+        table.OnGarbage(0, true);
+        Assert.Equal(1, table.whichPlayerTurn);
+        Assert.True(table.roundOver);
+        Assert.True(t.Logged("Game co_EndRound 10"));
+        Assert.Empty(table.playerHands[10].cards);
+
+        int seat = 1;
+        Assert.False(Game._gameManager!.OnGarbage(ref seat, true));
+        Assert.Equal("QH", Hand(table.playerHands[4]));
+    }
+
+    [Fact]
     public void Online_take_waits_for_every_client_to_finish_dealing()
     {
         using var t = new Tables();
@@ -246,11 +270,11 @@ public class TurnTests
         Deal(table, 0, "KS QH");
         table.whichPlayerTurn = 1;
         table.OnGarbage(0);
-        Assert.True(t.Logged(Tables.Text("popupGnotyetturn")));
+        Assert.True(t.Logged("popup: " + Tables.Text("popupGnotyetturn")));
         table.whichPlayerTurn = 0;
         table.cardDrawn = true;
         table.OnGarbage(0);
-        Assert.True(t.Logged(Tables.Text("popupGchooseonecard")));
+        Assert.True(t.Logged("popup: " + Tables.Text("popupGchooseonecard")));
         table.playerHands[0].selectedCards[0] = table.playerHands[0].selectedCards[1] = true;
         table.OnGarbage(0);
         Assert.True(t.Logged("PlayerHand_SP CheckIfSelectedAreRun 0"));
@@ -303,7 +327,7 @@ public class TurnTests
         table.cardDrawn = true;
         table.playerHands[0].selectedCards[0] = true;
         table.OnGarbage(0);
-        Assert.True(t.Logged(Tables.Text("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher")));
+        Assert.True(t.Logged("popup: " + Tables.Text("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher")));
         Game_SP._Go_ReturnRunsToHand.SetActive(false);
         table.OnGarbage(0);
         Assert.Equal("QH", Hand(table.playerHands[0]));
@@ -381,7 +405,7 @@ public class TurnTests
         var table = t.Offline(1);
         Deal(table, 0, "KS");
         table.OnGarbage(0);
-        Assert.True(t.Logged(Tables.Text("txtNoCardsGarbage")));
+        Assert.True(t.Logged("popup: " + Tables.Text("txtNoCardsGarbage")));
         Assert.False(table.cardDrawn);
     }
 
