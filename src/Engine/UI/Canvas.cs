@@ -117,6 +117,19 @@ public sealed class Canvas : Behaviour, IDrawRoot
         }
     }
 
+    /// <summary>Sizes every root canvas to the window and runs every pending layout of the current app now.</summary>
+    public static void ForceUpdateCanvases()
+    {
+        var app = App.Current;
+        foreach (var root in app.RootObjects)
+        {
+            if (root.GetComponent<Canvas>() is not { } c) continue;
+            c.Refresh();
+            foreach (var g in root.GetComponentsInChildren<LayoutGroup>())
+                if (g.gameObject.parent?.GetComponent<LayoutGroup>() is null) LayoutRebuilder.ForceRebuildLayoutImmediate(g.transform);
+        }
+    }
+
     /// <summary>Draws every canvas of the current app (for hosts that draw the UI alone).</summary>
     public static void DrawAllCanvases(IRenderer renderer) => UIPass.DrawAll(App.Current, renderer);
 }

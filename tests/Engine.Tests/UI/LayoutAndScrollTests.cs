@@ -255,3 +255,26 @@ public class LayoutSettlingTests
         Assert.Equal(before, outer.transform.Version + outer.transform.GetChild(2).Version);
     }
 }
+
+public class CanvasUpdateTests
+{
+    [Fact]
+    public void ForceUpdateCanvasesFollowsANewWindowSizeAtOnce()
+    {
+        using var f = new UiFixture();
+        var panel = new GameObject("panel", f.Root);
+        panel.transform.Stretch();
+        var h = panel.AddComponent<HorizontalLayoutGroup>();
+        h.childControlWidth = true;
+        var a = new GameObject("a", panel);
+        var b = new GameObject("b", panel);
+        f.App.Step();
+        Assert.Equal(640f, a.transform.rect.width, 3);
+
+        f.App.Screen.Width = 1000;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(1000f, panel.transform.rect.width, 3);
+        Assert.Equal(500f, b.transform.rect.width, 3);
+        Assert.Equal(250f, b.transform.position.X, 3); // b's centre at 750 of 1000, the canvas centre being 0
+    }
+}
