@@ -100,6 +100,8 @@ public sealed class EventSystem : Behaviour
 
     protected internal override void Update()
     {
+        // A scene change may destroy the current one after its successor woke: take over.
+        if (current is not { IsDestroyed: false, isActiveAndEnabled: true }) current = this;
         if (current != this) return;
         Process();
     }
