@@ -159,6 +159,8 @@ public sealed class EventSystem : Behaviour
         p.dragging = false;
         p.delta = Vector2.Zero;
         p.rawPointerPress = target;
+        // Each press starts with the threshold; a slider turns it off for its own press only.
+        p.useDragThreshold = true;
 
         var pressed = ExecuteEvents.ExecuteHierarchy(target, p, ExecuteEvents.pointerDownHandler);
         pressed ??= ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);

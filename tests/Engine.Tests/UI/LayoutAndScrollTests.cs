@@ -226,6 +226,19 @@ public class LayoutAndScrollTests
         Assert.Equal(200f, fill.transform.rect.width, 3);
         s.SetValueWithoutNotify(0.5f);
         Assert.Equal(2, values.Count);
+
+        // The slider's own drags start at once; a press elsewhere keeps the threshold.
+        var list = f.Add<ScrollRect>("list", 0, 100, 300, 300);
+        list.gameObject.AddComponent<Image>();
+        list.content = f.Box("content", 0, 0, 300, 900, list.gameObject).transform;
+        var row = f.Add<Button>("row", 0, 0, 300, 50, list.content.gameObject);
+        row.gameObject.AddComponent<Image>();
+        int clicks = 0;
+        row.onClick.AddListener(() => clicks++);
+        f.Press(50, 120);
+        f.Move(50, 125);
+        f.Release(50, 125);
+        Assert.Equal(1, clicks);
     }
 }
 
