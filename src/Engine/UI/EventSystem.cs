@@ -111,6 +111,7 @@ public sealed class EventSystem : Behaviour
     {
         var input = App.Input;
         var p = Pointer;
+        p.ResetUsed();
         var pos = input.PointerPosition;
         p.delta = pos - p.position;
         p.position = pos;
