@@ -15,6 +15,9 @@ public sealed class Canvas : Behaviour, IDrawRoot
     private static readonly List<string> _layers = new() { "Default", "AboveAll" };
     private float _constantScale = 1f;
 
+    /// <summary>Graphics drawn in this canvas' batch last time, to size the next walk.</summary>
+    internal int LastItemCount;
+
     public ScaleMode scaleMode { get; set; } = ScaleMode.ConstantPixelSize;
     public Vector2 referenceResolution { get; set; } = new(1920, 1080);
     /// <summary>0 matches the width, 1 the height, between them a logarithmic blend.</summary>
