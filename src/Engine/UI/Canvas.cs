@@ -15,6 +15,9 @@ public sealed class Canvas : Behaviour, IDrawRoot
     private static readonly List<string> _layers = new() { "Default", "AboveAll" };
     private float _constantScale = 1f;
 
+    /// <summary>Graphics drawn in this canvas' batch last time, to size the next walk.</summary>
+    internal int LastItemCount;
+
     public ScaleMode scaleMode { get; set; } = ScaleMode.ConstantPixelSize;
     public Vector2 referenceResolution { get; set; } = new(1920, 1080);
     /// <summary>0 matches the width, 1 the height, between them a logarithmic blend.</summary>
@@ -114,6 +117,19 @@ public sealed class Canvas : Behaviour, IDrawRoot
             if (c is null || !c.enabled) continue;
             if (c == this) UIPass.DrawAll(App, renderer);
             return;
+        }
+    }
+
+    /// <summary>Sizes every root canvas to the window and runs every pending layout of the current app now.</summary>
+    public static void ForceUpdateCanvases()
+    {
+        var app = App.Current;
+        foreach (var root in app.RootObjects)
+        {
+            if (root.GetComponent<Canvas>() is not { } c) continue;
+            c.Refresh();
+            foreach (var g in root.GetComponentsInChildren<LayoutGroup>())
+                if (g.gameObject.parent?.GetComponent<LayoutGroup>() is null) LayoutRebuilder.ForceRebuildLayoutImmediate(g.transform);
         }
     }
 

@@ -79,9 +79,19 @@ public sealed class EventSystem : Behaviour
     /// or a parent's) takes it. A button is clicked, a toggle is turned on (never off), and any
     /// other handler (an event trigger) is only returned. Null when nothing takes it.
     /// </summary>
-    public GameObject? ClickAt(Vector2 pixel, Predicate<GameObject>? skip = null)
+    public GameObject? ClickAt(Vector2 pixel, Predicate<GameObject>? skip = null) => ClickAt(pixel, null, skip);
+
+    /// <summary>As <see cref="ClickAt(Vector2, Predicate{GameObject}?)"/>, casting only against one raycaster's canvas when given.</summary>
+    public GameObject? ClickAt(Vector2 pixel, GraphicRaycaster? raycaster, Predicate<GameObject>? skip = null)
     {
-        foreach (var hit in RaycastAt(pixel))
+        List<RaycastResult> hits;
+        if (raycaster is { IsDestroyed: false })
+        {
+            hits = new List<RaycastResult>();
+            raycaster.Raycast(new PointerEventData(this) { position = pixel }, hits);
+        }
+        else hits = RaycastAt(pixel);
+        foreach (var hit in hits)
         {
             if (skip is not null && skip(hit.gameObject)) continue;
             var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.gameObject);
@@ -100,6 +110,8 @@ public sealed class EventSystem : Behaviour
 
     protected internal override void Update()
     {
+        // A scene change may destroy the current one after its successor woke: take over.
+        if (current is not { IsDestroyed: false, isActiveAndEnabled: true }) current = this;
         if (current != this) return;
         Process();
     }
@@ -109,6 +121,7 @@ public sealed class EventSystem : Behaviour
     {
         var input = App.Input;
         var p = Pointer;
+        p.ResetUsed();
         var pos = input.PointerPosition;
         p.delta = pos - p.position;
         p.position = pos;
@@ -157,6 +170,8 @@ public sealed class EventSystem : Behaviour
         p.dragging = false;
         p.delta = Vector2.Zero;
         p.rawPointerPress = target;
+        // Each press starts with the threshold; a slider turns it off for its own press only.
+        p.useDragThreshold = true;
 
         var pressed = ExecuteEvents.ExecuteHierarchy(target, p, ExecuteEvents.pointerDownHandler);
         pressed ??= ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);

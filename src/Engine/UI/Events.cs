@@ -8,6 +8,7 @@ public class BaseEventData
     public EventSystem? currentInputModule { get; }
     public bool used { get; private set; }
     public void Use() => used = true;
+    internal void ResetUsed() => used = false;
     public GameObject? selectedObject => currentInputModule?.currentSelectedGameObject;
 }
 

@@ -21,7 +21,7 @@ public sealed class Image : Graphic
     public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
     private float _fillAmount = 1f;
     public float fillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }
-    /// <summary>0 starts the fill at the left (or bottom, or top for radial), 1 at the right (or top).</summary>
+    /// <summary>Where the fill starts: 0 the left (bottom; the top for radial), 1 the right (top; the right for radial), radial 2 the bottom, 3 the left.</summary>
     public int fillOrigin { get; set; }
     public bool fillClockwise { get; set; } = true;
     /// <summary>Shows only the ellipse inscribed in the rectangle (round avatars).</summary>
@@ -152,12 +152,31 @@ public sealed class Image : Graphic
         }
     }
 
+    private Texture2D? _radialTex;
+    private (Sprite? sprite, int version, int amount, int origin, bool clockwise) _radialKey;
+
+    internal override void ResetForClone(GameObject owner)
+    {
+        base.ResetForClone(owner);
+        _radialTex = null;
+        _radialKey = default;
+    }
+
+    private float StartAngle => fillOrigin switch { 1 => 0f, 2 => -90f, 3 => 180f, _ => 90f }; // top, right, bottom, left
+
     private void DrawRadial(UIDrawContext ctx, Sprite? sp, Rect rect, Color col)
     {
         var c = ctx.Apply(col);
         if (c.a <= 0) return;
+        if (sp is not null)
+        {
+            // The sprite's pixels outside the swept angle are cleared in a copy, kept while the fill stays.
+            var tex = RadialTexture(sp);
+            ctx.DrawTexture(tex, new Rect(0, 0, tex.Width, tex.Height), rect, col);
+            return;
+        }
         int segments = Math.Max(1, (int)MathF.Ceiling(64 * fillAmount));
-        float start = fillOrigin == 0 ? 90f : -90f; // from the top or the bottom
+        float start = StartAngle;
         float sweep = 360f * fillAmount * (fillClockwise ? -1f : 1f);
         var center = rect.center;
         Span<Vector2> q = stackalloc Vector2[4];
@@ -165,20 +184,41 @@ public sealed class Image : Graphic
         {
             float a0 = (start + sweep * i / segments) * MathF.PI / 180f;
             float a1 = (start + sweep * (i + 1) / segments) * MathF.PI / 180f;
-            var p0 = EdgePoint(rect, a0);
-            var p1 = EdgePoint(rect, a1);
-            q[0] = ctx.Pixel(center); q[1] = ctx.Pixel(p0); q[2] = ctx.Pixel(p1); q[3] = ctx.Pixel(center);
-            if (sp is null) ctx.Renderer.DrawQuad(q, c);
-            else
-            {
-                // Each sliver takes the texture region under its middle.
-                var mid = (center + p0 + p1) / 3f;
-                float u = (mid.X - rect.x) / rect.width, v = 1f - (mid.Y - rect.y) / rect.height;
-                var s = sp.rect;
-                var src = new Rect(s.x + u * s.width, s.y + v * s.height, Math.Max(1, s.width / 32f), Math.Max(1, s.height / 32f));
-                ctx.Renderer.DrawTexturedQuad(sp.texture, src, q, c);
-            }
+            q[0] = ctx.Pixel(center); q[1] = ctx.Pixel(EdgePoint(rect, a0)); q[2] = ctx.Pixel(EdgePoint(rect, a1)); q[3] = q[0];
+            ctx.Renderer.DrawQuad(q, c);
         }
+    }
+
+    private Texture2D RadialTexture(Sprite sp)
+    {
+        int amount = (int)MathF.Round(fillAmount * 1024);
+        var key = (sp, sp.texture.Version, amount, fillOrigin, fillClockwise);
+        int w = Math.Max(1, (int)sp.rect.width), h = Math.Max(1, (int)sp.rect.height);
+        if (_radialTex is not null && _radialKey == key) return _radialTex;
+        if (_radialTex is null || _radialTex.Width != w || _radialTex.Height != h)
+            _radialTex = new Texture2D(w, h) { name = sp.name + "(fill)", Smooth = sp.texture.Smooth };
+        var src = sp.texture;
+        var dst = _radialTex.Pixels;
+        int ox = (int)sp.rect.x, oy = (int)sp.rect.y;
+        float sweep = 360f * amount / 1024f;
+        float start = StartAngle;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // Angle of the pixel from the centre, Y up, measured from the start in the fill's direction.
+                float dx = x + 0.5f - w / 2f, dy = h / 2f - (y + 0.5f);
+                float ang = MathF.Atan2(dy, dx) * 180f / MathF.PI;
+                float rel = fillClockwise ? start - ang : ang - start;
+                rel = ((rel % 360f) + 360f) % 360f;
+                int di = (y * w + x) * 4;
+                if (rel > sweep) { dst[di] = dst[di + 1] = dst[di + 2] = dst[di + 3] = 0; continue; }
+                int sx = Math.Min(src.Width - 1, ox + x), sy = Math.Min(src.Height - 1, oy + y);
+                int si = (sy * src.Width + sx) * 4;
+                dst[di] = src.Pixels[si]; dst[di + 1] = src.Pixels[si + 1]; dst[di + 2] = src.Pixels[si + 2]; dst[di + 3] = src.Pixels[si + 3];
+            }
+        _radialTex.Apply();
+        _radialKey = key;
+        return _radialTex;
     }
 
     private static Vector2 EdgePoint(Rect r, float angle)

@@ -245,6 +245,8 @@ public class Text : Graphic
                 c = ctx.Apply(c);
                 if (c.a <= 0) continue;
                 var p = ctx.Pixel(new Vector2(o.X + run.X, runTop));
+                // Whole pixels keep the glyphs sharp.
+                p = new Vector2(MathF.Floor(p.X + 0.5f), MathF.Floor(p.Y + 0.5f));
                 ctx.Renderer.DrawText(run.Font, run.Text, p, run.Size * sy, c);
             }
         }

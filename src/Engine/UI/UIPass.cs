@@ -7,11 +7,18 @@ internal readonly record struct UIItem(Graphic Graphic, Matrix3x2 ToPixels, floa
 
 internal sealed class UIBatch
 {
-    public required Canvas Canvas { get; init; }
+    public UIBatch(Canvas canvas)
+    {
+        Canvas = canvas;
+        // Sized as the canvas was last frame, so the list does not grow item by item.
+        Items = new List<UIItem>(Math.Max(4, canvas.LastItemCount));
+    }
+
+    public Canvas Canvas { get; }
     public int Layer;
     public int Order;
     public int Sequence;
-    public readonly List<UIItem> Items = new();
+    public readonly List<UIItem> Items;
 }
 
 /// <summary>
@@ -31,10 +38,11 @@ internal static class UIPass
             var canvas = root.GetComponent<Canvas>();
             if (canvas is null || !canvas.enabled) continue;
             canvas.Refresh();
-            var batch = new UIBatch { Canvas = canvas, Layer = canvas.sortingLayerID, Order = canvas.sortingOrder, Sequence = seq++ };
+            var batch = new UIBatch(canvas) { Layer = canvas.sortingLayerID, Order = canvas.sortingOrder, Sequence = seq++ };
             batches.Add(batch);
             Walk(root, canvas.CanvasToPixels, 1f, null, true, batch, batches, ref seq, isBatchRoot: true);
         }
+        foreach (var b in batches) b.Canvas.LastItemCount = b.Items.Count;
         batches.Sort((a, b) =>
         {
             int c = a.Layer.CompareTo(b.Layer);
@@ -53,7 +61,7 @@ internal static class UIPass
 
         if (!isBatchRoot && go.GetComponent<Canvas>() is { enabled: true, overrideSorting: true } nested)
         {
-            var own = new UIBatch { Canvas = nested, Layer = nested.sortingLayerID, Order = nested.sortingOrder, Sequence = seq++ };
+            var own = new UIBatch(nested) { Layer = nested.sortingLayerID, Order = nested.sortingOrder, Sequence = seq++ };
             all.Add(own);
             batch = own;
         }

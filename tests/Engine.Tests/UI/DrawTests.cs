@@ -143,3 +143,28 @@ public class DrawTests
         Assert.Equal(Fonts.MeasureDrawn(Fonts.Default, "Red", 20), texts[1].Corners[0].X, 2);
     }
 }
+
+public class RadialFillTests
+{
+    [Theory]
+    [InlineData(0.25f, true, 30, 2, true)]    // clockwise from the top: the top-right quarter
+    [InlineData(0.25f, true, 2, 2, false)]
+    [InlineData(0.25f, false, 2, 2, true)]    // anticlockwise: the top-left quarter
+    [InlineData(0.75f, true, 2, 30, true)]    // three quarters leave the top-left empty
+    [InlineData(0.75f, true, 2, 2, false)]
+    public void ASpriteFillsTheSweptAngleOnly(float amount, bool clockwise, int x, int y, bool filled)
+    {
+        using var f = new UiFixture();
+        var tex = new Texture2D(32, 32);
+        for (int i = 0; i < 32; i++) for (int j = 0; j < 32; j++) tex.SetPixel(i, j, Color.white);
+        var img = f.Add<Image>("ring", 0, 0, 64, 64);
+        img.sprite = Sprite.Create(tex);
+        img.type = ImageType.Filled;
+        img.fillMethod = FillMethod.Radial360;
+        img.fillAmount = amount;
+        img.fillClockwise = clockwise;
+        var call = Assert.Single(f.Draw().Calls);
+        Assert.Equal(new Rect(0, 0, 64, 64), call.Bounds);
+        Assert.Equal(filled ? 1f : 0f, call.Texture!.GetPixel(x, y).a);
+    }
+}

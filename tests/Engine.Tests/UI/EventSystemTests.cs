@@ -174,3 +174,22 @@ public class SelectableTintTests
         Assert.Equal(0.2f * c.disabledColor.r, img.DrawColor.r, 4);
     }
 }
+
+public class EventSystemHandOverTests
+{
+    [Fact]
+    public void ANewEventSystemTakesOverWhenTheOldOneGoesAfterIt()
+    {
+        using var f = new UiFixture();
+        var second = new GameObject("EventSystem 2").AddComponent<EventSystem>();
+        Assert.Same(f.Events, EventSystem.current);
+        GameObject.DestroyImmediate(f.Events.gameObject);
+        var b = f.Add<Button>("b", 0, 0, 100, 100);
+        b.gameObject.AddComponent<Image>();
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        f.Click(10, 10);
+        Assert.Same(second, EventSystem.current);
+        Assert.Equal(1, clicks);
+    }
+}

@@ -226,6 +226,19 @@ public class LayoutAndScrollTests
         Assert.Equal(200f, fill.transform.rect.width, 3);
         s.SetValueWithoutNotify(0.5f);
         Assert.Equal(2, values.Count);
+
+        // The slider's own drags start at once; a press elsewhere keeps the threshold.
+        var list = f.Add<ScrollRect>("list", 0, 100, 300, 300);
+        list.gameObject.AddComponent<Image>();
+        list.content = f.Box("content", 0, 0, 300, 900, list.gameObject).transform;
+        var row = f.Add<Button>("row", 0, 0, 300, 50, list.content.gameObject);
+        row.gameObject.AddComponent<Image>();
+        int clicks = 0;
+        row.onClick.AddListener(() => clicks++);
+        f.Press(50, 120);
+        f.Move(50, 125);
+        f.Release(50, 125);
+        Assert.Equal(1, clicks);
     }
 }
 
@@ -253,5 +266,28 @@ public class LayoutSettlingTests
         int before = outer.transform.Version + outer.transform.GetChild(2).Version;
         f.App.StepSeconds(0.1f);
         Assert.Equal(before, outer.transform.Version + outer.transform.GetChild(2).Version);
+    }
+}
+
+public class CanvasUpdateTests
+{
+    [Fact]
+    public void ForceUpdateCanvasesFollowsANewWindowSizeAtOnce()
+    {
+        using var f = new UiFixture();
+        var panel = new GameObject("panel", f.Root);
+        panel.transform.Stretch();
+        var h = panel.AddComponent<HorizontalLayoutGroup>();
+        h.childControlWidth = true;
+        var a = new GameObject("a", panel);
+        var b = new GameObject("b", panel);
+        f.App.Step();
+        Assert.Equal(640f, a.transform.rect.width, 3);
+
+        f.App.Screen.Width = 1000;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(1000f, panel.transform.rect.width, 3);
+        Assert.Equal(500f, b.transform.rect.width, 3);
+        Assert.Equal(250f, b.transform.position.X, 3); // b's centre at 750 of 1000, the canvas centre being 0
     }
 }

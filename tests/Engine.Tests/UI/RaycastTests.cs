@@ -117,5 +117,16 @@ public class RaycastTests
         f.Add<Button>("under", 400, 0, 100, 100).transform.SetAsFirstSibling();
         Assert.Same(trigger.gameObject, f.Events.ClickAt(new Vector2(450, 50)));
         Assert.Equal(0, fired);
+
+        // Cast against one canvas only: a popup canvas on top is passed over.
+        var popupRoot = new GameObject("Popup");
+        popupRoot.AddComponent<Canvas>().sortingLayerName = "AboveAll";
+        var popupRaycaster = popupRoot.AddComponent<GraphicRaycaster>();
+        f.Add<Button>("popupButton", 0, 0, 100, 100, popupRoot).gameObject.AddComponent<Image>();
+        var mainRaycaster = f.Root.AddComponent<GraphicRaycaster>();
+        Assert.Equal("popupButton", f.Events.ClickAt(new Vector2(50, 50))!.name);
+        Assert.Same(button.gameObject, f.Events.ClickAt(new Vector2(50, 50), mainRaycaster));
+        Assert.Equal(2, clicks);
+        Assert.Null(f.Events.ClickAt(new Vector2(250, 50), popupRaycaster));
     }
 }

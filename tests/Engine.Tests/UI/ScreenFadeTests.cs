@@ -69,4 +69,22 @@ public class ScreenFadeTests
         Assert.Equal(Color.black, calls[^1].Color.WithAlpha(1));
         Assert.True(calls[^1].Color.a > 0.5f);
     }
+
+    [Fact]
+    public void WithoutDimmingTheSwitchKeepsItsTimingButTheScreenStaysClear()
+    {
+        using var f = new UiFixture();
+        var a = f.Box("a", 0, 0, 10, 10);
+        var b = f.Box("b", 0, 0, 10, 10);
+        b.SetActive(false);
+        bool done = false;
+        ScreenFade.Fade(a, b, () => done = true, dim: false);
+        f.App.StepSeconds(0.1f);
+        Assert.Equal(0f, ScreenFade.instance.OverlayAlpha);
+        Assert.False(done);
+        Assert.DoesNotContain(f.Draw().Calls, c => c.Color.a > 0 && c.Color.r == 0 && c.Color.g == 0 && c.Color.b == 0);
+        f.App.StepSeconds(0.3f);
+        Assert.True(done);
+        Assert.True(b.activeSelf);
+    }
 }

@@ -160,8 +160,8 @@ public class TextTests
         var call = Assert.Single(f.Draw().Texts);
         var m = Fonts.Metrics(Fonts.Default);
         float w = Drawn(m, "Hello", 30), h = m.LineHeight(30);
-        Assert.Equal(100 + (300 - w) * fx, call.Corners[0].X, 2);
-        Assert.Equal(100 + (200 - h) * fy, call.Corners[0].Y, 2);
+        Assert.Equal(MathF.Floor(100 + (300 - w) * fx + 0.5f), call.Corners[0].X);
+        Assert.Equal(MathF.Floor(100 + (200 - h) * fy + 0.5f), call.Corners[0].Y);
         Assert.Equal(30f, call.PixelSize, 3);
     }
 

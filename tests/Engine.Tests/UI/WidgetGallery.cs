@@ -193,7 +193,16 @@ internal static class WidgetGallery
         dd.AddOptions(new[] { "Easy", "Normal", "Hard" });
         dd.value = 1;
 
+        var ringTex = new Texture2D(64, 64) { name = "ring" };
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32, 32));
+                float a = Math.Clamp(31.5f - d, 0, 1) * Math.Clamp(d - 21.5f, 0, 1);
+                if (a > 0) ringTex.SetPixel(x, y, Color.white.WithAlpha(a));
+            }
         var bar = Box("Timer", card, 24, 480, 80, 80).AddComponent<Image>();
+        bar.sprite = Sprite.Create(ringTex);
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Radial360;
         bar.fillAmount = 0.7f;
