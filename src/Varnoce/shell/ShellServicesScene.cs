@@ -29,6 +29,8 @@ public static class ShellServicesScene
         BuildLoadingBar(canvas.Find("LoadingBar"));
         var loadingPanel = BuildLoadingPanel(canvas.Find("LoadingPopUp"));
         ErrorPopUp.BuildLayer(app, loadingPanel?.transform);
+        // The guide starts closed, so the first request opens it.
+        canvas.Find("SideMenu/WhatsNewPopup")?.SetActive(false);
     }
 
     private static GameObject Layer(GameObject canvas, string name)
