@@ -11,6 +11,7 @@ public static class GameBoot
         LocalizationService.RegisterTable(app);
         GameArt.Register(app);
         MainScene.RegisterTemplates(app);
+        ShellServicesScene.RegisterTemplates(app);
         app.Scenes.Register(SplashScene.Name, SplashScene.Build);
         app.Scenes.Register(MainScene.Name, MainScene.Build);
     }

@@ -8,5 +8,9 @@ public partial class pf_playerAccountMngr : Behaviour
     private static readonly AppLocal<pf_playerAccountMngr?> _instance = new();
     public static pf_playerAccountMngr? instance { get => _instance.Value; set => _instance.Value = value; }
 
-    public void Init() => instance = this;
+    public void Init()
+    {
+        instance = this;
+        BindSocialLinks();
+    }
 }

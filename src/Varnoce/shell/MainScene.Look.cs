@@ -187,7 +187,8 @@ public static partial class MainScene
     {
         Look.Fill(bar, "Shade", null, Look.Shade);
         Bar(bar, "Slider", new Vector2(0.5f, 0.3f), new Vector2(900, 36));
-        Look.Label(bar, "Text", "txtLoading", 44, Color.white).transform.Stretch(0, 0, 0, 0);
+        // The overlay writes its own text: loading, or reloading a game.
+        Look.Plain(bar, "Loading", "", 44, Color.white).transform.Stretch(0, 0, 0, 0);
     }
 
     /// <summary>A slim slider: a dark track and a gold fill.</summary>

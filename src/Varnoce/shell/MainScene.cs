@@ -27,6 +27,7 @@ public static partial class MainScene
         canvas.SetActive(false);
         BuildCanvasRoot(canvas);
         BuildCanvas(canvas);
+        ShellServicesScene.Build(app, canvas);
         canvas.AddComponent<MenuMngr_SideMenu>();
         var ui = canvas.AddComponent<UIManager>();
         ConfigureFrame(ui);

@@ -9,6 +9,6 @@ public partial class UIManager
     {
         if (_DiskFullSeen) return;
         _DiskFullSeen = true;
-        Debug.LogWarning("txtDiskFull");
+        ErrorPopUp.ShowWarning(LocalizationService.sGetTextByKey("txtDiskFull"), false, null, true, true);
     }
 }

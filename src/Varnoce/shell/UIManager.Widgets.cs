@@ -60,19 +60,19 @@ public partial class UIManager
         {
             NotificationManager._OnMessagesOpened();
             MenuMngr_SideMenu.instance?.OnShowMessagesFromNotif(false);
-            setNotificationWAnimation(false, 0, true);
+            setNotificationWAnimation("", false, 0, true);
             PrivateChat.instance?.SelectConversation(PrivateChat.latestReceivedConversationId);
         });
         OnClick(n_FriendReq, () =>
         {
             MenuMngr_SideMenu.instance?.OnShowFriendListFromNotif(true);
-            setNotificationWAnimation(false, 2, false);
+            setNotificationWAnimation("", false, 2, false);
             MenuMngr_SideMenu.instance?.setNotifcationWAnimation(false, 2);
             NotificationManager._OnFriendRequestsOpened();
         });
         OnClick(n_ClubNotif, () =>
         {
-            setNotificationWAnimation(false, 1, false);
+            setNotificationWAnimation("", false, 1, false);
             MenuMngr_SideMenu.instance?.OnShowClubView(true);
         });
     }

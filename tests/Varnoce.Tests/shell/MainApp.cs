@@ -1,0 +1,57 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Varnoce.Tests.shell;
+
+/// <summary>
+/// A headless app running scene "main" on a virtual clock, entered on the test's thread so
+/// the game's statics resolve to it. The art is registered when a test needs sprites or sounds.
+/// </summary>
+internal sealed class MainApp : IDisposable
+{
+    private readonly App.Scope _scope;
+
+    public MainApp(int width = 1920, int height = 1080, bool art = false, Action<App>? before = null)
+    {
+        Clock = new VirtualClock();
+        App = new App(new AppOptions { Seed = 11, Clock = Clock });
+        App.Log.WriteToConsole = false;
+        App.Screen.Width = width;
+        App.Screen.Height = height;
+        App.Settings.Set("PrivacyPageUrl", "https://www.example.test/privacy/en");
+        App.Settings.Set("PrivacyPageUrl_Italian", "https://www.example.test/privacy/it");
+        App.Settings.Set("FacebookPageUrl", "https://social.example.test/varnoce");
+        App.Settings.Set("InstagramPageUrl", "https://photos.example.test/varnoce");
+        if (art) GameArt.Register(App);
+        GameBoot.Register(App);
+        before?.Invoke(App);
+        _scope = App.Enter();
+        App.Scenes.LoadScene(MainScene.Name);
+        App.Step();
+    }
+
+    public App App { get; }
+    public VirtualClock Clock { get; }
+    public UIManager UI => UIManager.instance!;
+    public FakeOperatingSystem Os => (FakeOperatingSystem)App.Os;
+    public NullAudioBackend Audio => (NullAudioBackend)App.Audio;
+
+    public void Seconds(float s) => App.StepSeconds(s);
+
+    /// <summary>A tap at a point of the 1920 x 1080 reference canvas, measured from its centre (y up).</summary>
+    public GameObject? TapCanvas(float x, float y)
+    {
+        float s = Math.Min(App.Screen.Width / 1920f, App.Screen.Height / 1080f);
+        var pixel = new Vector2(App.Screen.Width / 2f + x * s, App.Screen.Height / 2f - y * s);
+        return EventSystem.current!.ClickAt(pixel);
+    }
+
+    public IEnumerable<string> Errors => App.Log.Recent.Where(l => l.Type == LogType.Error).Select(l => l.Message);
+
+    public void Dispose()
+    {
+        _scope.Dispose();
+        App.Dispose();
+    }
+}
