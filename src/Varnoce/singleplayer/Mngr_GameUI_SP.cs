@@ -15,4 +15,7 @@ public partial class Mngr_GameUI_SP : Behaviour
     public void ShowConfirmExitGame() => gameObject.Find("ExitGamePopup")?.SetActive(true);
 
     public void RefreshGameSettings() { }
+
+    /// <summary>The colour of the own team's score texts.</summary>
+    public const string PlayerScoreColor_Hex = "#8D1B3D";
 }

@@ -9,4 +9,9 @@ public partial class GameNetwork : Behaviour
     public static GameNetwork? Instance { get => _instance.Value; set => _instance.Value = value; }
 
     public void Init() => Instance = this;
+
+    private static readonly AppLocal<bool> _powerAdmin = new();
+
+    /// <summary>This client is the power administrator, who sees every card.</summary>
+    public static bool IsPowerAdmin { get => _powerAdmin.Value; set => _powerAdmin.Value = value; }
 }

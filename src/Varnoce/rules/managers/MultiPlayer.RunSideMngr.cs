@@ -19,8 +19,14 @@ public abstract class RunSideMngr : Behaviour
     public abstract int addToRun(ref int in_runId, ref bool in_fromSender, ref int in_playerId);
     public abstract void calculatePoints(ref int in_runId);
     public abstract void NewVariables();
-    public abstract BuracoType GetBuracoType(List<Card> in_runCards);
-    public abstract BuracoType GetBuracoType(ref List<CardInfo> in_runCards);
+    /// <summary>The class of a meld given highest card first, under the rules in play.</summary>
+    public virtual BuracoType GetBuracoType(List<Card> in_runCards)
+    {
+        var values = in_runCards.Select(c => c.ToCardInfo()).ToList();
+        return GetBuracoType(ref values);
+    }
+
+    public virtual BuracoType GetBuracoType(ref List<CardInfo> in_runCards) => BuracoClass.Reported(Variant, in_runCards);
 
     // ---- facade over the side ----
     public Dictionary<int, BuracoType> RunsBuracoType => _RunSide._RunsBuracoType;
@@ -37,6 +43,17 @@ public abstract class RunSideMngr : Behaviour
     public bool _InstantWin { get => _RunSide._InstantWin; set => _RunSide._InstantWin = value; }
 
     public void CalculatePoints(int in_runId) => _RunSide.CalculatePoints(in_runId, false);
+    public void enhanceNeededCards(List<Card> in_run) => _RunSide.enhanceNeededCards(ref in_run);
+
+    /// <summary>The table of this side: the one its object belongs to.</summary>
+    protected OnlineTableHost Host => new(gameObject.parent?.GetComponent<Game>() ?? Game.instance ?? throw new InvalidOperationException("The online table is not loaded."));
+
+    /// <summary>Lays the side out, except while the table is rebuilt from the room properties.</summary>
+    protected void LayOutUnlessLoading()
+    {
+        if (!GameSync.IsInLoadGame) NewCardPositions();
+    }
+
     public void NewCardPositions() => _RunSide.NewCardPositions();
     public void RefreshPointsText() => _RunSide.RefreshPointsText();
 }

@@ -5,9 +5,14 @@ public class RunSide_Italian_SP : SinglePlayer.RunSideMngr
 {
     public override RuleVariant Variant => RuleVariant.Italian;
 
-    // Operations of the meld sides' own subsystem.
-    public override void newRun(ref List<Card_SP> in_run, ref List<CardNeeded> in_neededCards) => throw RulesPending.NotBuilt(nameof(RunSide_Italian_SP), nameof(newRun));
-    public override int addToRun(ref int runId, ref bool in_fromSender, ref int in_playerId) => throw RulesPending.NotBuilt(nameof(RunSide_Italian_SP), nameof(addToRun));
-    public override void calculatePoints(ref int in_runId) => throw RulesPending.NotBuilt(nameof(RunSide_Italian_SP), nameof(calculatePoints));
-    public override void NewVariables() => throw RulesPending.NotBuilt(nameof(RunSide_Italian_SP), nameof(NewVariables));
+    public override void newRun(ref List<Card_SP> in_run, ref List<CardNeeded> in_neededCards) =>
+        MeldSideRules.NewRun(Host, _RunSide, in_run, in_neededCards, true, enhanceNeededCards, NewCardPositions);
+
+    public override int addToRun(ref int runId, ref bool in_fromSender, ref int in_playerId) =>
+        MeldSideRules.AddToRunItalian(Host, _RunSide, runId, in_fromSender, in_playerId, enhanceNeededCards, NewCardPositions);
+
+    public override void calculatePoints(ref int in_runId) => MeldSideRules.CalculatePoints(Host, _RunSide, in_runId, RefreshPointsText);
+
+    /// <summary>Nothing of its own to reset under the Italian rules.</summary>
+    public override void NewVariables() { }
 }

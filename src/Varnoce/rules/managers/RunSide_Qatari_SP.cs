@@ -9,10 +9,23 @@ public class RunSide_Qatari_SP : SinglePlayer.RunSideMngr
     public bool _instantWin;
     /// <summary>The side started the round with 1000 points or more and has not opened yet.</summary>
     public bool _roundStartedWith1K;
+    /// <summary>The side's melds that can never again count as clean this round.</summary>
+    public List<int> _cannotBeCleanAnymore = new();
 
-    // Operations of the meld sides' own subsystem.
-    public override void newRun(ref List<Card_SP> in_run, ref List<CardNeeded> in_neededCards) => throw RulesPending.NotBuilt(nameof(RunSide_Qatari_SP), nameof(newRun));
-    public override int addToRun(ref int runId, ref bool in_fromSender, ref int in_playerId) => throw RulesPending.NotBuilt(nameof(RunSide_Qatari_SP), nameof(addToRun));
-    public override void calculatePoints(ref int in_runId) => throw RulesPending.NotBuilt(nameof(RunSide_Qatari_SP), nameof(calculatePoints));
-    public override void NewVariables() => throw RulesPending.NotBuilt(nameof(RunSide_Qatari_SP), nameof(NewVariables));
+    public override void newRun(ref List<Card_SP> in_run, ref List<CardNeeded> in_neededCards) =>
+        MeldSideRules.NewRun(Host, _RunSide, in_run, in_neededCards, true, enhanceNeededCards, NewCardPositions);
+
+    public override int addToRun(ref int runId, ref bool in_fromSender, ref int in_playerId) =>
+        MeldSideRules.AddToRunQatari(Host, _RunSide, runId, in_fromSender, in_playerId, enhanceNeededCards, NewCardPositions);
+
+    public override void calculatePoints(ref int in_runId) => MeldSideRules.CalculatePoints(Host, _RunSide, in_runId, RefreshPointsText);
+
+    public override void NewVariables()
+    {
+        _cannotBeCleanAnymore = new List<int>();
+        _instantWin = false;
+        _roundStartedWith1K = false;
+    }
+
+    public void calculateUnlockingPoints() => MeldSideRules.CalculateUnlockingPoints(Host, _RunSide);
 }

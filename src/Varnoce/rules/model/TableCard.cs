@@ -5,7 +5,7 @@ namespace Varnoce;
 /// (0 to 10, or -1 and -2 for the meld sides). Both tables' card objects build on it; their
 /// views follow it.
 /// </summary>
-public abstract class TableCard : ICardValue
+public abstract partial class TableCard : ICardValue
 {
     public int color;
     public int number;

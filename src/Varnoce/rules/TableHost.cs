@@ -1,0 +1,73 @@
+using System.Collections;
+using Engine;
+
+namespace Varnoce;
+
+/// <summary>
+/// What the meld and pot rules need of a table, the same for the offline and the online one, so
+/// the rules are written once for both. Popups take text keys and appear with the error sound.
+/// </summary>
+public abstract class TableHost<TCard> where TCard : TableCard
+{
+    public abstract bool Online { get; }
+    public abstract RuleVariant Variant { get; }
+    public abstract Behaviour Table { get; }
+    public abstract IReadOnlyList<CardContainer<TCard>> Hands { get; }
+    public abstract MeldSide<TCard>[] Sides { get; }
+
+    public abstract int SeatInTurn { get; }
+    public abstract bool IsNPCInTurn { get; }
+    public abstract bool IsDirect { get; }
+    public abstract int PointsToWin { get; }
+    public abstract bool LearnHowToPlay { get; }
+    public abstract int Players { get; }
+    public abstract bool RoundOver { get; set; }
+    public abstract bool AddingCards { get; set; }
+    public abstract int GotPot { set; }
+    public abstract float SpawnTime { get; }
+    public abstract int CardsPerPot { get; }
+    public abstract float W8BetweenPlays { get; }
+    /// <summary>The local seat's cards are shown face up (not watching, or watching with the cards shown, or a test build).</summary>
+    public abstract bool ShowsOwnCards { get; }
+    public abstract GameObject? ReturnRunsButton { get; }
+    public abstract string ScoreColorHex { get; }
+
+    public const int DiscardPile = 4;
+    public const int Pots = 9;
+    public const int DrawPileHolder = 10;
+
+    public int PotCards => Hands[Pots].cards.Count;
+
+    /// <summary>The meld check of a container's hand manager; its needed cards stay on that container.</summary>
+    public abstract List<int> CheckIfRun(int container, List<TCard> cards);
+    /// <summary>The hand manager's discard rule on one card (message on).</summary>
+    public abstract bool IsLastCardFromGarbage(int seat, int index);
+    /// <summary>The card matches the card taken alone from the discard pile (all three numbers with <paramref name="notClone"/>).</summary>
+    public abstract bool IsLastTaken(TCard card, bool notClone);
+    public abstract int CardScore(TCard card);
+
+    public abstract void ShowPopUp(string key);
+    public abstract void ShowRulePopUp(string key);
+
+    public abstract void NewRun(int side, List<TCard> run, List<CardNeeded> needed);
+    public abstract int AddToRun(int side, int runId, bool fromSender, int seat);
+    public abstract void CalculatePoints(int side, int runId);
+    /// <summary>The Qatari side manager's melds that are no longer clean this round; null under the Italian rules.</summary>
+    public abstract List<int>? CannotBeCleanAnymore(int side);
+    public abstract bool Locked(int side);
+    public abstract void SetLocked(int side, bool value);
+    public abstract void SetInstantWin(int side);
+
+    public abstract IEnumerator GiveNewSetOfCardsIfEmptyHand(int seat, bool fromSender, bool lastCardOnGarbage, bool force);
+    public abstract IEnumerator co_EndRound(float seconds, bool loadNextRoundNormally);
+    public abstract object WaitForSeconds(float seconds);
+    public abstract void TutorialStep(float seconds);
+    public abstract void ResetSortButtons();
+    public abstract void ShowTopDeckCardOnPlayer10(int seat);
+
+    public Coroutine StartRoutine(IEnumerator routine) => Table.StartCoroutine(routine);
+
+    public string Text(string key) => LocalizationService.sGetTextByKey(key);
+
+    public int SideOf(MeldSide<TCard> side) => side._runPlayerId == -1 ? 0 : 1;
+}

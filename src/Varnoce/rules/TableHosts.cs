@@ -1,0 +1,122 @@
+using System.Collections;
+using Engine;
+
+namespace Varnoce;
+
+/// <summary>The online table as the meld and pot rules see it.</summary>
+public sealed class OnlineTableHost : TableHost<Card>
+{
+    private readonly Game _t;
+
+    public OnlineTableHost(Game table) => _t = table;
+
+    public Game Game => _t;
+    public override bool Online => true;
+    public override RuleVariant Variant => RuleVariants.FromCode(Game._GameRules);
+    public override Behaviour Table => _t;
+    public override IReadOnlyList<CardContainer<Card>> Hands => _t.playerHands;
+    public override MeldSide<Card>[] Sides => _t.runSides;
+    public override int SeatInTurn => _t.whichPlayerTurn;
+    public override bool IsNPCInTurn => _t.isNPCInTurn;
+    public override bool IsDirect => Game.IsDirect;
+    public override int PointsToWin => _t.pointsToWin;
+    public override bool LearnHowToPlay => false;
+    public override int Players => _t.currentNumberOfPlayers;
+    public override bool RoundOver { get => _t.roundOver; set => _t.roundOver = value; }
+    public override bool AddingCards { get => _t.addingCards; set => _t.addingCards = value; }
+    public override int GotPot { set => _t.gotPot = value; }
+    public override float SpawnTime => _t.spawnTime;
+    public override int CardsPerPot => _t.numberOfCardsAtStart;
+    public override float W8BetweenPlays => Game._w8BetweenPlays;
+    public override bool ShowsOwnCards => !Game.IsSpectator || _t.observerCardsShown || (UIManager.instance?.testMode ?? false) || GameNetwork.IsPowerAdmin;
+    public override GameObject? ReturnRunsButton => Game._Go_ReturnRunsToHand;
+    public override string ScoreColorHex => Mngr_GameUI.PlayerScoreColor_Hex;
+
+    public override List<int> CheckIfRun(int container, List<Card> cards) => _t.playerHands[container].CheckIfRun(ref cards);
+    public override bool IsLastCardFromGarbage(int seat, int index) => _t.playerHands[seat].IsLastCardFromGarbage(index, true, false);
+    public override bool IsLastTaken(Card card, bool notClone) => Game._IsLastCardFromGarbage(card, notClone);
+    public override int CardScore(Card card) => Game.GetCardScore(card);
+    public override void ShowPopUp(string key) => _t.ShowPopUp(Text(key), true);
+    public override void ShowRulePopUp(string key) => _t.ShowRulePopUp(Text(key), true);
+
+    public override void NewRun(int side, List<Card> run, List<CardNeeded> needed) => _t.runSides[side].NewRun(run, needed, true);
+    public override int AddToRun(int side, int runId, bool fromSender, int seat) => _t.runSides[side].AddToRun(runId, fromSender, seat);
+    public override void CalculatePoints(int side, int runId) => _t.runSides[side].CalculatePoints(runId, false);
+    public override List<int>? CannotBeCleanAnymore(int side) => (_t.runSides[side]._RSManager as RunSide_Qatari)?._cannotBeCleanAnymore;
+    public override bool Locked(int side) => _t.runSides[side]._RoundStartedWith1K;
+    public override void SetLocked(int side, bool value) => _t.runSides[side]._RoundStartedWith1K = value;
+    public override void SetInstantWin(int side) => _t.runSides[side]._InstantWin = true;
+
+    public override IEnumerator GiveNewSetOfCardsIfEmptyHand(int seat, bool fromSender, bool lastCardOnGarbage, bool force) =>
+        _t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, lastCardOnGarbage, force);
+    public override IEnumerator co_EndRound(float seconds, bool loadNextRoundNormally) => _t.co_EndRound(seconds, loadNextRoundNormally);
+    public override object WaitForSeconds(float seconds) => Game.waitForSeconds(seconds);
+    public override void TutorialStep(float seconds) { }
+    public override void ResetSortButtons() => _t.ResetSortButtons();
+    public override void ShowTopDeckCardOnPlayer10(int seat) { }
+}
+
+/// <summary>The offline table as the meld and pot rules see it.</summary>
+public sealed class OfflineTableHost : TableHost<Card_SP>
+{
+    private readonly Game_SP _t;
+
+    public OfflineTableHost(Game_SP table) => _t = table;
+
+    public Game_SP Game => _t;
+    public override bool Online => false;
+    public override RuleVariant Variant => RuleVariants.FromCode(Game_SP._GameRules);
+    public override Behaviour Table => _t;
+    public override IReadOnlyList<CardContainer<Card_SP>> Hands => _t.playerHands;
+    public override MeldSide<Card_SP>[] Sides => _t.runSides;
+    public override int SeatInTurn => _t.whichPlayerTurn;
+    public override bool IsNPCInTurn => _t.isNPCInTurn;
+    public override bool IsDirect => Game_SP.IsDirect;
+    public override int PointsToWin => _t.pointsToWin;
+    public override bool LearnHowToPlay => _t.learnHowToPlay;
+    public override int Players => _t.currentNumberOfPlayers;
+    public override bool RoundOver { get => _t.roundOver; set => _t.roundOver = value; }
+    public override bool AddingCards { get => _t.addingCards; set => _t.addingCards = value; }
+    public override int GotPot { set => _t.gotPot = value; }
+    public override float SpawnTime => _t.spawnTime;
+    public override int CardsPerPot => _t.numberOfCardsAtStart;
+    public override float W8BetweenPlays => Game_SP._w8BetweenPlays;
+    public override bool ShowsOwnCards => !_t.observer || _t.observerCardsShown || (UIManager.instance?.testMode ?? false);
+    public override GameObject? ReturnRunsButton => Game_SP._Go_ReturnRunsToHand;
+    public override string ScoreColorHex => Mngr_GameUI_SP.PlayerScoreColor_Hex;
+
+    public override List<int> CheckIfRun(int container, List<Card_SP> cards) => _t.playerHands[container].CheckIfRun(ref cards);
+    public override bool IsLastCardFromGarbage(int seat, int index) => _t.playerHands[seat].IsLastCardFromGarbage(index, true, false);
+    public override bool IsLastTaken(Card_SP card, bool notClone) => Game_SP._IsLastCardFromGarbage(card, notClone);
+    public override int CardScore(Card_SP card) => Game_SP.GetCardScore(card);
+    public override void ShowPopUp(string key) => _t.ShowPopUp(Text(key), true);
+    public override void ShowRulePopUp(string key) => _t.ShowRulePopUp(Text(key), true);
+
+    public override void NewRun(int side, List<Card_SP> run, List<CardNeeded> needed) => _t.runSides[side].NewRun(run, needed);
+    public override int AddToRun(int side, int runId, bool fromSender, int seat) => _t.runSides[side].AddToRun(runId, fromSender, seat);
+    public override void CalculatePoints(int side, int runId) => _t.runSides[side].CalculatePoints(runId, false);
+    public override List<int>? CannotBeCleanAnymore(int side) => (_t.runSides[side]._RSManager as RunSide_Qatari_SP)?._cannotBeCleanAnymore;
+    public override bool Locked(int side) => (_t.runSides[side]._RSManager as RunSide_Qatari_SP)?._roundStartedWith1K ?? false;
+
+    public override void SetLocked(int side, bool value)
+    {
+        if (_t.runSides[side]._RSManager is RunSide_Qatari_SP q) q._roundStartedWith1K = value;
+    }
+
+    public override void SetInstantWin(int side)
+    {
+        if (_t.runSides[side]._RSManager is RunSide_Qatari_SP q) q._instantWin = true;
+    }
+
+    public override IEnumerator GiveNewSetOfCardsIfEmptyHand(int seat, bool fromSender, bool lastCardOnGarbage, bool force) =>
+        _t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, lastCardOnGarbage, force);
+    public override IEnumerator co_EndRound(float seconds, bool loadNextRoundNormally) => _t.co_EndRound(seconds, loadNextRoundNormally);
+    public override object WaitForSeconds(float seconds) => Game_SP.waitForSeconds(seconds);
+    public override void TutorialStep(float seconds) => _t.StartCoroutine(_t.StartHowToPlay(seconds));
+    public override void ResetSortButtons() => _t.ResetSortButtons();
+
+    public override void ShowTopDeckCardOnPlayer10(int seat)
+    {
+        if (_t.GetComponent<GameMngr_Qatari_SP>() is { } q) q.ShowTopDeckCardOnPlayer10(ref seat);
+    }
+}
