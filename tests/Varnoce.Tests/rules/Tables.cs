@@ -39,6 +39,29 @@ public sealed class Tables : IDisposable
 
     public static int CodeOf(RuleVariant v) => v == RuleVariant.Italian ? 1 : 0;
 
+    /// <summary>
+    /// Gives the app the UI manager's sound table (its start-up left out) and answers what
+    /// the sound device was asked to play.
+    /// </summary>
+    public NullAudioBackend UiSounds()
+    {
+        var device = new NullAudioBackend();
+        App.Audio = device;
+        var holder = new GameObject("UIManager");
+        holder.SetActive(false);
+        var ui = holder.AddComponent<UIManager>();
+        var speakers = new GameObject("Speakers");
+        for (int i = 0; i < 5; i++) ui.audioSource.Add(speakers.AddComponent<AudioSource>());
+        AudioClip Clip(string name) => new(name, new short[441]);
+        for (int i = 0; i < 17; i++) ui.clips.Add(Clip("clip" + i));
+        ui.slideClips.Add(Clip("slide0"));
+        ui.placeClips.Add(Clip("place0"));
+        ui._endTurnClips.Add(Clip("endTurn0"));
+        ui._endTurnClips.Add(Clip("endTurn1"));
+        UIManager.instance = ui;
+        return device;
+    }
+
     public bool Logged(string text) => App.Log.Recent.Any(r => r.Message.Contains(text));
 
     public void Dispose()

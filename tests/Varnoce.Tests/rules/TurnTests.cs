@@ -23,6 +23,7 @@ public class TurnTests
     public void Scripted_offline_italian_round()
     {
         using var t = new Tables();
+        var sounds = t.UiSounds();
         var table = t.Offline(1);
         table.currentNumberOfPlayers = 2;
         table.cardDeck.CopyFrom(Cards.List("3S 4S 5S 6S"));
@@ -49,7 +50,7 @@ public class TurnTests
         Select(table.playerHands[1], "9C");
         table.OnGarbage(1);
         Assert.Equal(0, table.whichPlayerTurn);
-        Assert.True(t.Logged("UI sound 10"));
+        Assert.Contains("endTurn1", sounds.Played);
         Assert.False(table.roundOver);
 
         table.GivePlayerCard(0, true);
@@ -144,12 +145,14 @@ public class TurnTests
     public void Online_take_waits_for_every_client_to_finish_dealing()
     {
         using var t = new Tables();
+        ErrorPopUp.BuildLayer(t.App, null);
+        t.App.Step();
         var table = t.Online(1);
         Deal(table, 4, "9D");
         GameSync._AllFinishedDealing = false;
         int seat = 0;
         Assert.True(Game._gameManager!.OnGarbage(ref seat, false));
-        Assert.True(t.Logged("ErrorPopUp: " + Tables.Text("txtPlayersDealing")));
+        Assert.Equal(Tables.Text("txtPlayersDealing"), ErrorPopUp.errorText?.text);
         GameSync._AllFinishedDealing = true;
         table.OnGarbage(0);
         Assert.True(t.Logged("GameSync.Send_TakeDiscardPile seat 0"));
