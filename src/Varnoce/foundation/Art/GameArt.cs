@@ -4,7 +4,7 @@ namespace Varnoce;
 
 /// <summary>
 /// Registers every picture and sound the game loads by path. Nothing is drawn until a path is
-/// first loaded, so start-up stays quick; each path is drawn once per app.
+/// first loaded, so start-up stays quick; each path is drawn once per process (see ArtCache).
 /// </summary>
 public static class GameArt
 {
@@ -56,48 +56,48 @@ public static class GameArt
             for (int suit = 0; suit < 4; suit++)
             {
                 int su = suit;
-                r.RegisterAsset(FacesPath(st, su), () => CardArt.Faces(st, su));
+                ArtCache.Register(r, FacesPath(st, su), () => CardArt.Faces(st, su));
             }
-            r.RegisterAsset(JokerPath(st), () => new[] { CardArt.Joker(st) });
+            ArtCache.Register(r, JokerPath(st), () => new[] { CardArt.Joker(st) });
         }
-        r.RegisterAsset(JokersPath, () => Enumerable.Range(0, CardArt.StyleCount).Select(s => r.LoadAll<Sprite>(JokerPath(s))[0]).ToArray());
-        r.RegisterAsset(CardBacksPath, CardArt.Backs);
+        ArtCache.Register(r, JokersPath, () => Enumerable.Range(0, CardArt.StyleCount).Select(s => r.LoadAll<Sprite>(JokerPath(s))[0]).ToArray());
+        ArtCache.Register(r, CardBacksPath, CardArt.Backs);
 
-        r.RegisterAsset(NamedUiPath, () => UiArt.Named().ToArray());
+        ArtCache.Register(r, NamedUiPath, () => UiArt.Named().ToArray());
         foreach (var name in UiArt.Names)
         {
             string n = name;
-            r.RegisterAsset(UiFolder + n, () => r.LoadAll<Sprite>(NamedUiPath).First(s => s.name == n));
+            ArtCache.Register(r, UiFolder + n, () => r.LoadAll<Sprite>(NamedUiPath).First(s => s.name == n));
         }
         foreach (var (folder, texts, colour) in TitleFolders)
         {
             var (f, t, c) = (folder, texts, colour);
-            r.RegisterAsset(UiFolder + f, () => UiArt.Titles(f, t, CardArt.Hex(c)));
+            ArtCache.Register(r, UiFolder + f, () => UiArt.Titles(f, t, CardArt.Hex(c)));
         }
-        r.RegisterAsset(ArrowPointerPath, UiArt.ArrowPointer);
-        r.RegisterAsset(TrophiesPath, BadgeArt.Trophies);
-        r.RegisterAsset(UiFolder + "table_felt", () => UiArt.Felt("table_felt", CardArt.Hex("2E8B57"), CardArt.Hex("0F4A2C")));
-        r.RegisterAsset(UiFolder + "table_felt_blue", () => UiArt.Felt("table_felt_blue", CardArt.Hex("2F6FA8"), CardArt.Hex("10304F")));
-        r.RegisterAsset(UiFolder + "menu_background", UiArt.MenuBackground);
-        r.RegisterAsset(UiFolder + "sunburst", UiArt.Sunburst);
+        ArtCache.Register(r, ArrowPointerPath, UiArt.ArrowPointer);
+        ArtCache.Register(r, TrophiesPath, BadgeArt.Trophies);
+        ArtCache.Register(r, UiFolder + "table_felt", () => UiArt.Felt("table_felt", CardArt.Hex("2E8B57"), CardArt.Hex("0F4A2C")));
+        ArtCache.Register(r, UiFolder + "table_felt_blue", () => UiArt.Felt("table_felt_blue", CardArt.Hex("2F6FA8"), CardArt.Hex("10304F")));
+        ArtCache.Register(r, UiFolder + "menu_background", UiArt.MenuBackground);
+        ArtCache.Register(r, UiFolder + "sunburst", UiArt.Sunburst);
         // The two decorative cards of the menus: an ace of spades and an ace of hearts.
-        r.RegisterAsset(UiFolder + "LcardBG", () => r.LoadAll<Sprite>(FacesPath(0, 0))[0]);
-        r.RegisterAsset(UiFolder + "RcardBG", () => r.LoadAll<Sprite>(FacesPath(0, 3))[0]);
+        ArtCache.Register(r, UiFolder + "LcardBG", () => r.LoadAll<Sprite>(FacesPath(0, 0))[0]);
+        ArtCache.Register(r, UiFolder + "RcardBG", () => r.LoadAll<Sprite>(FacesPath(0, 3))[0]);
 
-        r.RegisterAsset(FemaleAvatarsPath, AvatarArt.FemaleAvatars);
-        r.RegisterAsset(MaleAvatarsPath, AvatarArt.MaleAvatars);
-        r.RegisterAsset(DefaultAvatarPath, AvatarArt.DefaultAvatar);
-        r.RegisterAsset(CpuAvatarPath, AvatarArt.CpuAvatar);
-        r.RegisterAsset(GuestAvatarPath, AvatarArt.GuestAvatar);
-        r.RegisterAsset(OfflineAvatarPath, AvatarArt.OfflineAvatar);
-        r.RegisterAsset(LoadingAvatarPath, AvatarArt.LoadingAvatar);
+        ArtCache.Register(r, FemaleAvatarsPath, AvatarArt.FemaleAvatars);
+        ArtCache.Register(r, MaleAvatarsPath, AvatarArt.MaleAvatars);
+        ArtCache.Register(r, DefaultAvatarPath, AvatarArt.DefaultAvatar);
+        ArtCache.Register(r, CpuAvatarPath, AvatarArt.CpuAvatar);
+        ArtCache.Register(r, GuestAvatarPath, AvatarArt.GuestAvatar);
+        ArtCache.Register(r, OfflineAvatarPath, AvatarArt.OfflineAvatar);
+        ArtCache.Register(r, LoadingAvatarPath, AvatarArt.LoadingAvatar);
 
-        r.RegisterAsset(BadgesPath, BadgeArt.Badges);
-        r.RegisterAsset(SkullsPath, BadgeArt.Skulls);
-        r.RegisterAsset(ClubIconsPath, BadgeArt.ClubIcons);
+        ArtCache.Register(r, BadgesPath, BadgeArt.Badges);
+        ArtCache.Register(r, SkullsPath, BadgeArt.Skulls);
+        ArtCache.Register(r, ClubIconsPath, BadgeArt.ClubIcons);
 
-        r.RegisterAsset(EmojiSheetPath, EmojiArt.Sheet);
-        r.RegisterAsset(SleepyThumbPath, EmojiArt.SleepyThumb);
+        ArtCache.Register(r, EmojiSheetPath, EmojiArt.Sheet);
+        ArtCache.Register(r, SleepyThumbPath, EmojiArt.SleepyThumb);
 
         GameSounds.Register(r);
     }

@@ -25,20 +25,20 @@ public static class GameSounds
 
     public static void Register(ResourceRegistry r)
     {
-        r.RegisterAsset(ClipsPath, BuildClips);
-        r.RegisterAsset(SlideClipsPath, BuildSlideClips);
-        r.RegisterAsset(PlaceClipsPath, BuildPlaceClips);
-        r.RegisterAsset(EndTurnClipsPath, BuildEndTurnClips);
-        r.RegisterAsset(ClickPath, () => Click("click"));
-        r.RegisterAsset(NudgePath, BuildNudge);
-        r.RegisterAsset(MessageNotifPath, () => Notification("messageNotif", new[] { 7, 14 }, 0.09f));
-        r.RegisterAsset(FriendRequestNotifPath, () => Notification("friendRequestNotif", new[] { 3, 7, 10 }, 0.08f));
-        r.RegisterAsset(LevelUpPath, LevelUp);
-        r.RegisterAsset(ClubNotifPath, () => Notification("clubNotif", new[] { 5, 9, 12 }, 0.1f));
-        r.RegisterAsset(SpectatorNotifPath, () => Notification("spectatorNotif", new[] { 12, 7 }, 0.1f));
-        r.RegisterAsset(EventNotifPath, () => Notification("eventNotif", new[] { 2, 9, 14, 9 }, 0.07f));
-        r.RegisterAsset(BuracoLeftPath, () => BuildBuracoFanfares(left: true));
-        r.RegisterAsset(BuracoRightPath, () => BuildBuracoFanfares(left: false));
+        ArtCache.Register(r, ClipsPath, BuildClips);
+        ArtCache.Register(r, SlideClipsPath, BuildSlideClips);
+        ArtCache.Register(r, PlaceClipsPath, BuildPlaceClips);
+        ArtCache.Register(r, EndTurnClipsPath, BuildEndTurnClips);
+        ArtCache.Register(r, ClickPath, () => Click("click"));
+        ArtCache.Register(r, NudgePath, BuildNudge);
+        ArtCache.Register(r, MessageNotifPath, () => Notification("messageNotif", new[] { 7, 14 }, 0.09f));
+        ArtCache.Register(r, FriendRequestNotifPath, () => Notification("friendRequestNotif", new[] { 3, 7, 10 }, 0.08f));
+        ArtCache.Register(r, LevelUpPath, LevelUp);
+        ArtCache.Register(r, ClubNotifPath, () => Notification("clubNotif", new[] { 5, 9, 12 }, 0.1f));
+        ArtCache.Register(r, SpectatorNotifPath, () => Notification("spectatorNotif", new[] { 12, 7 }, 0.1f));
+        ArtCache.Register(r, EventNotifPath, () => Notification("eventNotif", new[] { 2, 9, 14, 9 }, 0.07f));
+        ArtCache.Register(r, BuracoLeftPath, () => BuildBuracoFanfares(left: true));
+        ArtCache.Register(r, BuracoRightPath, () => BuildBuracoFanfares(left: false));
     }
 
     private static ResourceRegistry Res => App.Current.Resources;
