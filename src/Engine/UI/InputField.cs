@@ -226,10 +226,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             if (lineType == LineType.MultiLineNewline) Insert("\n");
             else
             {
-                var submitted = _text;
+                // Submit first, then the edit ends (as the rich-text field orders them).
+                onSubmit.Invoke(_text);
                 DeactivateInputField();
                 ReleaseSelection();
-                onSubmit.Invoke(submitted);
             }
         }
     }

@@ -93,7 +93,7 @@ public class InputFieldTests
         f.Type("hi");
         f.Key(Keys.Enter);
         Assert.False(field.isFocused);
-        Assert.Equal(new[] { "end:hi", "submit:hi" }, log);
+        Assert.Equal(new[] { "submit:hi", "end:hi" }, log);
     }
 
     [Fact]
