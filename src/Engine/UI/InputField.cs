@@ -226,7 +226,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             if (lineType == LineType.MultiLineNewline) Insert("\n");
             else
             {
-                // Submit first, then the edit ends (as the rich-text field orders them).
+                // Submit first, then the edit ends: a submit handler still sees the field focused.
                 onSubmit.Invoke(_text);
                 DeactivateInputField();
                 ReleaseSelection();
