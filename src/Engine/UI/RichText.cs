@@ -30,6 +30,10 @@ public sealed record TextRun(string Text, int SourceIndex)
 /// </summary>
 public static class RichTextParser
 {
+    /// <summary>Largest size a tag may ask for, as a scale of the label's size and in units; a text from
+    /// another player must not ask the window for a font of absurd size.</summary>
+    public const float MaxScale = 5f, MaxUnits = 300f;
+
     private readonly record struct Style(Color? Color, float Scale, float? Abs, int Bold, int Italic);
 
     public static List<TextRun> Parse(string text, bool richText = true)
@@ -144,13 +148,15 @@ public static class RichTextParser
                     if (!float.TryParse(v[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var pct) || pct < 0) return false;
                     sizes.Push((style.Scale, style.Abs));
                     // A percentage applies to the size in force.
-                    style = style.Abs is float abs ? style with { Abs = abs * pct / 100f } : style with { Scale = style.Scale * pct / 100f };
+                    style = style.Abs is float abs
+                        ? style with { Abs = Math.Min(MaxUnits, abs * pct / 100f) }
+                        : style with { Scale = Math.Min(MaxScale, style.Scale * pct / 100f) };
                     return true;
                 }
                 if (v.EndsWith("px", StringComparison.OrdinalIgnoreCase)) v = v[..^2];
                 if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var units) || units < 0) return false;
                 sizes.Push((style.Scale, style.Abs));
-                style = style with { Abs = units };
+                style = style with { Abs = Math.Min(MaxUnits, units) };
                 return true;
             }
             case "sprite":

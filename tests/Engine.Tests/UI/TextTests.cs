@@ -37,6 +37,16 @@ public class TextTests
     }
 
     [Theory]
+    [InlineData("<size=100000>x", 300f)]
+    [InlineData("<size=900%><size=900%>x", 100f)]   // 5 times a label of 20
+    [InlineData("<size=50%><size=50%>x", 5f)]
+    public void TagsCannotAskForAnAbsurdSize(string text, float expected)
+    {
+        var run = RichTextParser.Parse(text).Single();
+        Assert.Equal(expected, run.SizeFor(20f), 3);
+    }
+
+    [Theory]
     [InlineData("#FFF", 1f, 1f, 1f, 1f)]
     [InlineData("#00FF0080", 0f, 1f, 0f, 0.502f)]
     [InlineData("red", 1f, 0f, 0f, 1f)]
