@@ -64,6 +64,8 @@ internal static class UIPass
             var own = new UIBatch(nested) { Layer = nested.sortingLayerID, Order = nested.sortingOrder, Sequence = seq++ };
             all.Add(own);
             batch = own;
+            // A canvas drawn in its own place of the order (an open list, a popup) is not cut by the masks around it.
+            clip = null;
         }
 
         bool showOwnGraphic = true;

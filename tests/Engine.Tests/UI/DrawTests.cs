@@ -43,6 +43,21 @@ public class DrawTests
     }
 
     [Fact]
+    public void ACanvasSortedOnItsOwnEscapesTheMasksAroundIt()
+    {
+        using var f = new UiFixture();
+        var view = Colored(f, "view", 0, 0, 100, 100, Color.white);
+        view.gameObject.AddComponent<RectMask2D>();
+        var list = Colored(f, "list", 0, 50, 100, 300, Color.red, view.gameObject);
+        var c = list.gameObject.AddComponent<Canvas>();
+        c.overrideSorting = true;
+        c.sortingOrder = 1;
+        var calls = f.Draw().Calls;
+        Assert.Null(calls.Single(x => x.Color == Color.red).Clip);
+        Assert.Equal("list", f.Events.RaycastAt(new Vector2(50, 300))[0].gameObject.name);
+    }
+
+    [Fact]
     public void AMaskCanHideItsOwnGraphic()
     {
         using var f = new UiFixture();
