@@ -120,6 +120,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         lt.pivot = new Vector2(0.5f, 1f);
         lt.sizeDelta = new Vector2(0, rowH * options.Count);
         lt.anchoredPosition = Vector2.Zero;
+        // Near the bottom of the window the list opens upwards instead.
+        var rootRect = root.transform.rect;
+        if (lt.GetWorldCorners()[0].Y < rootRect.yMin && transform.GetWorldCorners()[1].Y + rowH * options.Count <= rootRect.yMax)
+        {
+            lt.anchorMin = new Vector2(0, 1); lt.anchorMax = new Vector2(1, 1);
+            lt.pivot = new Vector2(0.5f, 0f);
+        }
         _list.AddComponent<Image>().color = listColor;
         for (int i = 0; i < options.Count; i++)
         {

@@ -208,6 +208,25 @@ public class LayoutAndScrollTests
     }
 
     [Fact]
+    public void ADropdownNearTheBottomOpensUpwards()
+    {
+        using var f = new UiFixture();
+        var dd = f.Add<Dropdown>("dd", 0, 650, 200, 40);
+        dd.gameObject.AddComponent<Image>();
+        dd.AddOptions(new[] { "a", "b", "c" });
+        dd.SetValueWithoutNotify(1);
+        f.Click(100, 670);
+        Assert.True(dd.IsExpanded);
+        var picked = new List<int>();
+        dd.onValueChanged.AddListener(picked.Add);
+        f.Click(100, 650 - 40 * 3 + 20); // the top row, above the control
+        Assert.Equal(new[] { 0 }, picked);
+        f.Click(100, 670);
+        f.Click(100, 650 - 20);          // the bottom row, just above the control
+        Assert.Equal(new[] { 0, 2 }, picked);
+    }
+
+    [Fact]
     public void ASliderFollowsThePointer()
     {
         using var f = new UiFixture();
