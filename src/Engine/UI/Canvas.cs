@@ -167,10 +167,11 @@ public sealed class CanvasScaler : Behaviour
     }
 }
 
-/// <summary>Opacity and input switches for a subtree.</summary>
-public sealed class CanvasGroup : Behaviour
+/// <summary>Opacity and input switches for a subtree; tweens fade it.</summary>
+public sealed class CanvasGroup : Behaviour, Engine.Tweens.IAlphaTarget
 {
     private float _alpha = 1f;
+    public float Alpha { get => alpha; set => alpha = value; }
     public float alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
     public bool interactable { get; set; } = true;
     public bool blocksRaycasts { get; set; } = true;

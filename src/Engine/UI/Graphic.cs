@@ -1,13 +1,17 @@
 using System.Numerics;
+using Engine.Tweens;
 
 namespace Engine.UI;
 
-/// <summary>Something a canvas draws in its rectangle and the pointer can hit.</summary>
-public abstract class Graphic : Behaviour
+/// <summary>Something a canvas draws in its rectangle and the pointer can hit; tweens fade and tint it.</summary>
+public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
 {
     private Color _color = Color.white;
 
     public virtual Color color { get => _color; set => _color = value; }
+
+    /// <summary>The colour's opacity.</summary>
+    public float Alpha { get => color.a; set => color = color.WithAlpha(value); }
 
     /// <summary>Whether the pointer hits this graphic (and so the handlers of its object and parents).</summary>
     public bool raycastTarget { get; set; } = true;

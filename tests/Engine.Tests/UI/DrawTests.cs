@@ -183,3 +183,22 @@ public class RadialFillTests
         Assert.Equal(filled ? 1f : 0f, call.Texture!.GetPixel(x, y).a);
     }
 }
+
+public class TweenedWidgetTests
+{
+    [Fact]
+    public void TweensFadeImagesAndGroupsAndTintLabels()
+    {
+        using var f = new UiFixture();
+        var img = f.Add<Image>("img", 0, 0, 10, 10);
+        var group = f.Box("panel", 0, 0, 10, 10).AddComponent<CanvasGroup>();
+        var label = f.Add<Engine.UI.Text>("label", 0, 0, 10, 10);
+        Engine.Tweens.Tween.Alpha(img.gameObject, 0f, 0.5f);
+        Engine.Tweens.Tween.Alpha(group, 0.2f, 0.5f);
+        Engine.Tweens.Tween.Color(label.gameObject, Color.red, 0.5f);
+        f.App.StepSeconds(1f);
+        Assert.Equal(0f, img.color.a, 3);
+        Assert.Equal(0.2f, group.alpha, 3);
+        Assert.Equal(Color.red, label.color);
+    }
+}
