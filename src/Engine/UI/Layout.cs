@@ -184,11 +184,18 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         var kids = Children();
         if (reverseArrangement) kids.Reverse();
-        var size = transform.rect.size;
-        int main = MainAxis, cross = 1 - main;
+        // Widths first, then heights: a wrapped label's height depends on its width.
+        for (int axis = 0; axis < 2; axis++)
+        {
+            if (axis == MainAxis) LayoutMain(kids); else LayoutCross(kids);
+        }
+    }
 
-        // Main axis.
-        float avail = (main == 0 ? size.X - padding.horizontal : size.Y - padding.vertical);
+    private void LayoutMain(List<RectTransform> kids)
+    {
+        var size = transform.rect.size;
+        int main = MainAxis;
+        float avail = main == 0 ? size.X - padding.horizontal : size.Y - padding.vertical;
         var sizes = kids.Select(c => ChildSize(c, main)).ToArray();
         float total = sizes.Sum() + spacing * Math.Max(0, kids.Count - 1);
         float extra = avail - total;
@@ -214,8 +221,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             SetChildAlongAxis(kids[i], main, pos + inSlot, Control(main) ? sizes[i] : null);
             pos += sizes[i] + slotExtra + spacing;
         }
+    }
 
-        // Cross axis.
+    private void LayoutCross(List<RectTransform> kids)
+    {
+        var size = transform.rect.size;
+        int cross = 1 - MainAxis;
         float cAvail = cross == 0 ? size.X - padding.horizontal : size.Y - padding.vertical;
         float cStart = cross == 0 ? padding.left : padding.top;
         foreach (var c in kids)

@@ -310,3 +310,30 @@ public class CanvasUpdateTests
         Assert.Equal(250f, b.transform.position.X, 3); // b's centre at 750 of 1000, the canvas centre being 0
     }
 }
+
+public class WrappedListTests
+{
+    [Fact]
+    public void OneRebuildGivesWrappedRowsTheHeightOfTheirWidth()
+    {
+        using var f = new UiFixture();
+        var content = f.Box("content", 0, 0, 300, 10);
+        var v = content.AddComponent<VerticalLayoutGroup>();
+        v.childControlWidth = true; v.childControlHeight = true; v.childForceExpandHeight = false;
+        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var rows = new List<Engine.UI.Text>();
+        foreach (var s in new[] { "short", "a much longer chat message that has to wrap over several lines of the list", "end" })
+        {
+            var t = new GameObject("row", content).AddComponent<Engine.UI.Text>();
+            t.text = s;
+            t.fontSize = 20;
+            t.transform.sizeDelta = new System.Numerics.Vector2(40, 10); // a narrow start
+            rows.Add(t);
+        }
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content.transform);
+        Assert.All(rows, r => Assert.Equal(300f, r.transform.rect.width, 3));
+        Assert.Equal(rows[1].GetLayout().Height, rows[1].transform.rect.height, 3);
+        Assert.True(rows[1].GetLayout().Lines.Count >= 2);
+        Assert.Equal(rows.Sum(r => r.GetLayout().Height), content.transform.rect.height, 3);
+    }
+}
