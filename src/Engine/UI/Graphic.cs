@@ -19,6 +19,9 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     /// <summary>The transition tint a selectable lays over the colour.</summary>
     internal Color Tint { get; set; } = Color.white;
 
+    /// <summary>Clips the graphic itself to its rectangle (a single-line field's scrolled text).</summary>
+    internal bool ClipSelf { get; set; }
+
     /// <summary>Extra opacity a widget drives (a toggle's checkmark) without touching <see cref="color"/>.</summary>
     internal float RendererAlpha { get; set; } = 1f;
 

@@ -129,6 +129,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             tc.richText = richText && inputType != InputType.Password;
             tc.text = DisplayText;
             if (!multiLine) tc.enableWordWrapping = false;
+            tc.ClipSelf = !multiLine;
+            KeepCaretVisible();
         }
         if (placeholder is { IsDestroyed: false } ph) ph.enabled = _text.Length == 0;
     }
@@ -221,6 +223,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         if (input.IsKeyPressed(Keys.Home) || (multiLine ? false : input.IsKeyPressed(Keys.Up))) caretPosition = 0;
         if (input.IsKeyPressed(Keys.End) || (multiLine ? false : input.IsKeyPressed(Keys.Down))) caretPosition = _text.Length;
         if (input.IsKeyPressed(Keys.Escape)) { DeactivateInputField(); ReleaseSelection(); return; }
+        KeepCaretVisible();
         if (input.IsKeyPressed(Keys.Enter) || input.IsKeyPressed(Keys.KpEnter))
         {
             if (lineType == LineType.MultiLineNewline) Insert("\n");
@@ -232,6 +235,20 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
                 ReleaseSelection();
             }
         }
+    }
+
+    /// <summary>Moves a single line sideways so the caret stays inside the field.</summary>
+    private void KeepCaretVisible()
+    {
+        if (textComponent is not { IsDestroyed: false } tc) return;
+        if (multiLine) { tc.ScrollX = 0; return; }
+        var r = tc.transform.rect;
+        if (tc.GetLayout().Width <= r.width) { tc.ScrollX = 0; return; }
+        float caret = tc.CaretPosition(DisplayIndex(_caret)).top.X + tc.ScrollX; // unscrolled
+        float scroll = tc.ScrollX;
+        if (caret - scroll > r.xMax - caretWidth) scroll = caret - (r.xMax - caretWidth);
+        if (caret - scroll < r.xMin) scroll = caret - r.xMin;
+        tc.ScrollX = Math.Max(0, scroll);
     }
 
     private void ReleaseSelection()

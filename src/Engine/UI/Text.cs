@@ -151,12 +151,15 @@ public class Text : Graphic
         TextAnchor.LowerLeft => (0f, 1f), TextAnchor.LowerCenter => (0.5f, 1f), _ => (1f, 1f),
     };
 
+    /// <summary>How far the text is moved left (a single-line field keeps its caret in view).</summary>
+    internal float ScrollX { get; set; }
+
     /// <summary>Top-left of a line in local units (Y up).</summary>
     public Vector2 LineOrigin(TextLayout layout, TextLine line)
     {
         var r = transform.rect;
         var (fx, fy) = Fractions;
-        float x = r.xMin + (r.width - line.Width) * fx;
+        float x = r.xMin + (r.width - line.Width) * fx - ScrollX;
         float top = r.yMax - (r.height - layout.Height) * fy;
         return new Vector2(x, top - line.Y);
     }

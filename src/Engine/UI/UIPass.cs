@@ -90,7 +90,7 @@ internal static class UIPass
         }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic gr && gr.enabled && !gr.IsDestroyed)
-                batch.Items.Add(new UIItem(gr, m, alpha, clip, blocks, showOwnGraphic));
+                batch.Items.Add(new UIItem(gr, m, alpha, gr.ClipSelf ? Intersect(clip, PixelBounds(t.rect, m)) : clip, blocks, showOwnGraphic));
 
         var children = go.Children;
         for (int i = 0; i < children.Count; i++)

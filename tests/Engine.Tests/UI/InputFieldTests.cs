@@ -166,4 +166,22 @@ public class InputFieldTests
         f.Type("X");
         Assert.Equal("abXcdef", field.text);
     }
+
+    [Fact]
+    public void ALongSingleLineScrollsToKeepTheCaretInsideTheField()
+    {
+        var (f, field, label) = Make();
+        using var _ = f;
+        field.transform.sizeDelta = new System.Numerics.Vector2(120, 60);
+        label.transform.sizeDelta = new System.Numerics.Vector2(120, 60);
+        f.Click(10, 10);
+        f.Type("a message much longer than the field is wide");
+        var text = Assert.Single(f.Draw().Texts);
+        Assert.True(text.Corners[0].X < 0);               // moved left
+        Assert.Equal(new Rect(0, 0, 120, 60), text.Clip);  // and cut at the field
+        var caret = label.CaretPosition(field.caretPosition).top;
+        Assert.InRange(caret.X, label.transform.rect.xMin, label.transform.rect.xMax);
+        f.Key(Keys.Home);
+        Assert.Equal(0f, Assert.Single(f.Draw().Texts).Corners[0].X);
+    }
 }
