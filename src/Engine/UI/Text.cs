@@ -178,7 +178,14 @@ public class Text : Graphic
             x = 0;
             foreach (var run in line.Runs)
             {
-                if (run.SourceIndex < 0) { if (run.SourceIndex == -1 && run.Sprite >= 0) x = run.X + run.Width; continue; }
+                if (run.SourceIndex < 0) continue;
+                if (run.Sprite >= 0)
+                {
+                    // A sprite stands for its whole tag: the caret is before it or after it.
+                    if (index > run.SourceIndex) x = run.X + run.Width;
+                    else if (index == run.SourceIndex) x = run.X;
+                    continue;
+                }
                 int end = run.SourceIndex + run.Text.Length;
                 if (index >= end) x = run.X + run.Width;
                 else if (index > run.SourceIndex) x = run.X + Fonts.MeasureUnits(run.Font, run.Text.AsSpan(0, index - run.SourceIndex), run.Size, PixelScale);
@@ -207,7 +214,7 @@ public class Text : Graphic
         float ps = PixelScale;
         foreach (var run in line.Runs)
         {
-            if (run.SourceIndex < 0) continue;
+            if (run.SourceIndex < 0 || run.Sprite >= 0) continue;
             for (int i = 0; i <= run.Text.Length; i++)
             {
                 if (i > 0 && i < run.Text.Length && char.IsLowSurrogate(run.Text[i])) continue;

@@ -12,7 +12,7 @@ public sealed class PlacedRun
     public float Width { get; init; }
     public float Ascent { get; init; }
     public int Sprite { get; init; } = -1;
-    /// <summary>Where the run's first character sits in the raw text (-1 for a sprite).</summary>
+    /// <summary>Where the run's first character (or a sprite's tag) sits in the raw text; -1 for an added ellipsis.</summary>
     public int SourceIndex { get; init; }
 }
 
@@ -139,7 +139,7 @@ public static class TextLayouter
                 float aspect = 1f;
                 if (s.Sprites is { } sheet && run.Sprite < sheet.Count && sheet[run.Sprite].rect.height > 0)
                     aspect = sheet[run.Sprite].rect.width / sheet[run.Sprite].rect.height;
-                list.Add(new Atom { Run = run, Source = -1, Font = s.Font, Size = size, Width = size * aspect,
+                list.Add(new Atom { Run = run, Source = run.SourceIndex, Font = s.Font, Size = size, Width = size * aspect,
                     Height = baseMetrics.LineHeight(size) * s.LineSpacing, Ascent = baseMetrics.AscentPixels(size) });
                 continue;
             }
@@ -281,7 +281,7 @@ public static class TextLayouter
                 last = new PlacedRun
                 {
                     Text = a.Text, Font = a.Font, Size = a.Size, Color = a.Run.Color, Width = a.Width, Ascent = a.Ascent,
-                    Sprite = a.Run.Sprite, SourceIndex = a.Run.IsSprite ? -1 : a.Source, X = x,
+                    Sprite = a.Run.Sprite, SourceIndex = a.Source, X = x,
                 };
                 line.Runs.Add(last);
             }

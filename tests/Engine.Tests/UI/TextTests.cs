@@ -217,4 +217,18 @@ public class TextTests
         Assert.DoesNotContain(0x4E00, font.Codepoints);
         Assert.True(font.Codepoints.Count > 600);
     }
+
+    [Fact]
+    public void TheCaretStepsOverASpriteAsAWhole()
+    {
+        using var f = new UiFixture();
+        TextSpriteSheet.Default = new TextSpriteSheet(new[] { Sprite.Create(new Texture2D(8, 8)) });
+        var t = f.Add<Text>("t", 0, 0, 400, 50);
+        t.fontSize = 20;
+        t.text = "ab<sprite=0>cd";
+        float before = t.CaretPosition(2).top.X, after = t.CaretPosition(12).top.X;
+        Assert.Equal(20f, after - before, 3);                  // the sprite is a square of the font size
+        Assert.Equal(after, t.CaretPosition(5).top.X, 3);      // inside the tag counts as after it
+        Assert.True(t.CaretPosition(13).top.X > after);
+    }
 }
