@@ -10,12 +10,7 @@ public partial class UIManager
     public const int ClockSource = 4;
 
     /// <summary>Plays a UI sound by its number; any number outside -1..12 plays nothing.</summary>
-    public static void PlaySound(int which)
-    {
-        // Tables can run without the frame (in tools and tests); the request is then only logged.
-        if (instance is { } ui) ui._PlaySound(which);
-        else App.Current.Log.Info("UI sound " + which);
-    }
+    public static void PlaySound(int which) => instance?._PlaySound(which);
 
     public void _PlaySound(int which)
     {
