@@ -9,7 +9,6 @@ public static class GameBoot
     {
         GameArt.Register(app);
         LocalizationService.RegisterTable(app);
-        GameArt.Register(app);
         MainScene.RegisterTemplates(app);
         ShellServicesScene.RegisterTemplates(app);
         app.Scenes.Register(SplashScene.Name, SplashScene.Build);

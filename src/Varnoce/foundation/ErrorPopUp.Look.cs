@@ -80,7 +80,7 @@ public partial class ErrorPopUp
         band.transform.sizeDelta = new Vector2(-28, 118);
         band.transform.anchoredPosition = new Vector2(0, -14);
         band.raycastTarget = false;
-        var title = Look.Plain(band.gameObject, "Title", "BURACO", 64, Gold, bold: true);
+        var title = Look.Plain(band.gameObject, "Title", "VARNOCE", 64, Gold, bold: true);
         title.transform.Stretch(0, 0, 0, 0);
 
         var message = new GameObject("errorText", holder).AddComponent<RichText>();
@@ -97,12 +97,12 @@ public partial class ErrorPopUp
         var x = Look.Image(holder, "xMark", null, Color.white);
         x.sprite = XMark();
         x.raycastTarget = false;
-        Look.Place(x.gameObject, new Vector2(1, 1), new Vector2(-80, -73), new Vector2(96, 96));
+        Look.Place(x.gameObject, new Vector2(0, 1), new Vector2(80, -73), new Vector2(96, 96));
         x.gameObject.SetActive(false);
         var warn = Look.Image(holder, "warnMark", null, Color.white);
         warn.sprite = WarnMark();
         warn.raycastTarget = false;
-        Look.Place(warn.gameObject, new Vector2(1, 1), new Vector2(-80, -73), new Vector2(104, 96));
+        Look.Place(warn.gameObject, new Vector2(0, 1), new Vector2(80, -73), new Vector2(104, 96));
         warn.gameObject.SetActive(false);
 
         var ok = Look.Button(holder, "OkayBtn", "w-new-button", Color.white, "txtOk", 44);

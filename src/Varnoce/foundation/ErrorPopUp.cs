@@ -148,7 +148,12 @@ public partial class ErrorPopUp : Behaviour
     public static void ShowError(string text, bool confirmation = false, Action? okAction = null, bool showXmark = false, bool showOkButton = true, bool setToDefaultSortLayer = false)
     {
         var p = instance;
-        if (p is null) return;
+        if (p is null)
+        {
+            // Before scene "main" exists the message cannot show; it is logged instead of lost.
+            App.Current.Log.Info("ErrorPopUp: " + text);
+            return;
+        }
         p.Replace();
         if (p._canvas is not null) p._canvas.sortingOrder = TopSortingOrder;
         if (errorText is not null) errorText.text = text ?? "";
@@ -164,7 +169,11 @@ public partial class ErrorPopUp : Behaviour
     public static void ShowWarning(string text, bool confirmation = false, Action? okAction = null, bool showWarning = true, bool showOkButton = true)
     {
         var p = instance;
-        if (p is null) return;
+        if (p is null)
+        {
+            App.Current.Log.Info("ErrorPopUp: " + text);
+            return;
+        }
         p.Replace();
         if (errorText is not null) errorText.text = text ?? "";
         p._warnMark?.SetActive(showWarning);

@@ -117,6 +117,7 @@ public static class ShellServicesScene
         t.sizeDelta = new Vector2(0, 1100);
         var label = Look.Plain(content, "Body", body, 36, new Color(0.13f, 0.16f, 0.24f, 1f), TextAnchor.UpperLeft);
         label.enableWordWrapping = true;
+        label.richText = true;
         label.transform.Stretch();
         scroll.viewport = viewport.transform;
         scroll.content = t;
@@ -124,14 +125,14 @@ public static class ShellServicesScene
     }
 
     private const string PrivacyEnglish =
-        "Privacy policy\n\n" +
+        "<size=52><b>Privacy policy</b></size>\n\n" +
         "To let you play online we keep your nickname, your e-mail address, your avatar, your game statistics and the settings you choose. " +
         "Other players see your nickname, your avatar, your level and your scores.\n\n" +
         "Chat messages are kept so that conversations can be shown again and so that reported messages can be reviewed.\n\n" +
         "We do not sell your data. You can ask us to delete your account and its data at any time from the support form in the options.";
 
     private const string PrivacyItalian =
-        "Informativa sulla privacy\n\n" +
+        "<size=52><b>Informativa sulla privacy</b></size>\n\n" +
         "Per farti giocare online conserviamo il tuo soprannome, il tuo indirizzo e-mail, il tuo avatar, le tue statistiche di gioco e le impostazioni che scegli. " +
         "Gli altri giocatori vedono il tuo soprannome, il tuo avatar, il tuo livello e i tuoi punteggi.\n\n" +
         "I messaggi della chat sono conservati per poter mostrare di nuovo le conversazioni e per esaminare i messaggi segnalati.\n\n" +
@@ -140,18 +141,17 @@ public static class ShellServicesScene
     private static void BuildLoadingBar(GameObject? bar)
     {
         if (bar is null) return;
+        // A darker veil than the screens' own, so the bar and its text read over any menu.
+        if (bar.Find("Shade")?.GetComponent<Image>() is { } shade) shade.color = new Color(0.02f, 0.04f, 0.09f, 0.85f);
         var holder = new GameObject("ImgHolder", bar);
-        Look.Place(holder, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(400, 400));
+        Look.Place(holder, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(400, 400));
         var burst = Look.Image(holder, "burst", "sunburst", new Color(1f, 0.85f, 0.35f, 0.8f));
         burst.raycastTarget = false;
         Look.Place(burst.gameObject, Centre, Vector2.Zero, new Vector2(1400, 1400));
-        burst.transform.SetAsFirstSibling();
         holder.SetSiblingIndex(Math.Min(1, bar.childCount - 1));
-        if (bar.Find("Loading") is null)
-        {
-            var label = Look.Plain(bar, "Loading", "", 46, Color.white, bold: true);
-            Look.Place(label.gameObject, new Vector2(0.5f, 0.3f), new Vector2(0, 70), new Vector2(1200, 80));
-        }
+        var label = bar.Find("Loading")?.GetComponent<Text>() ?? Look.Plain(bar, "Loading", "", 46, Color.white, bold: true);
+        label.fontStyle = FontStyle.Bold;
+        Look.Place(label.gameObject, new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(1200, 80));
     }
 
     private static GameObject? BuildLoadingPanel(GameObject? panel)
@@ -159,7 +159,12 @@ public static class ShellServicesScene
         if (panel is null) return null;
         var holder = new GameObject("Holder", panel);
         Look.Place(holder, Centre, Vector2.Zero, new Vector2(900, 380));
-        Look.Fill(holder, "BG", "UISprite", new Color(0.09f, 0.15f, 0.29f, 0.95f));
+        Look.Fill(holder, "BG", "UISprite", new Color(0.09f, 0.15f, 0.29f, 1f));
+        var frame = Look.Image(holder, "Frame", null, new Color(1f, 0.765f, 0f, 1f));
+        frame.sprite = ErrorPopUp.Frame();
+        frame.type = ImageType.Sliced;
+        frame.raycastTarget = false;
+        frame.transform.Stretch();
         if (panel.Find("Spinner") is { } spinner)
         {
             spinner.SetParent(holder);

@@ -6,13 +6,13 @@ namespace Varnoce.Tests.shell;
 
 /// <summary>
 /// A headless app running scene "main" on a virtual clock, entered on the test's thread so
-/// the game's statics resolve to it. The art is registered when a test needs sprites or sounds.
+/// the game's statics resolve to it. The game boots as the real app does, with its drawn art and sounds.
 /// </summary>
 internal sealed class MainApp : IDisposable
 {
     private readonly App.Scope _scope;
 
-    public MainApp(int width = 1920, int height = 1080, bool art = false, Action<App>? before = null)
+    public MainApp(int width = 1920, int height = 1080)
     {
         Clock = new VirtualClock();
         App = new App(new AppOptions { Seed = 11, Clock = Clock });
@@ -23,9 +23,7 @@ internal sealed class MainApp : IDisposable
         App.Settings.Set("PrivacyPageUrl_Italian", "https://www.example.test/privacy/it");
         App.Settings.Set("FacebookPageUrl", "https://social.example.test/varnoce");
         App.Settings.Set("InstagramPageUrl", "https://photos.example.test/varnoce");
-        if (art) GameArt.Register(App);
         GameBoot.Register(App);
-        before?.Invoke(App);
         _scope = App.Enter();
         App.Scenes.LoadScene(MainScene.Name);
         App.Step();

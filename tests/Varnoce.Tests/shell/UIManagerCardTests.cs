@@ -4,7 +4,7 @@ namespace Varnoce.Tests.shell;
 
 public class UIManagerCardTests
 {
-    private static MainApp NewMain() => new(art: true);
+    private static MainApp NewMain() => new();
 
     private static Sprite Folder(int style, int colour, int index) => App.Current.Resources.LoadAll<Sprite>(GameArt.FacesPath(style, colour))[index];
 
