@@ -275,4 +275,59 @@ public class PotTests
         table.runSides[0].potTaken = sidePotTaken;
         Assert.Equal((takesPot, ends), (table.CheckIfWillTakePotIfEmptyHanded(2), table.CheckIfGameWillEndIfEmptyHanded(2)));
     }
+
+    [Theory]
+    [InlineData(1, 0, true, false)]
+    [InlineData(1, 2, true, false)]
+    [InlineData(1, 1, false, false)]
+    [InlineData(0, 0, true, false)]
+    [InlineData(0, 2, true, false)]
+    [InlineData(0, 1, false, false)]
+    public void Taking_a_pot_shows_the_pot_label(int rule, int seat, bool leftLabel, bool rightLabel)
+    {
+        using var t = new Tables();
+        var table = t.Offline(rule);
+        FillPots(table, 22);
+        var labels = new[] { new GameObject("PotTaken0"), new GameObject("PotTaken1") };
+        foreach (var l in labels) l.SetActive(false);
+        table.runSides[0].potTakenText = labels[0];
+        table.runSides[1].potTakenText = labels[1];
+        table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, false, false));
+        Assert.Equal((leftLabel, rightLabel), (labels[0].activeSelf, labels[1].activeSelf));
+    }
+
+    [Theory]
+    [InlineData(0, true, true)]
+    [InlineData(0, false, false)]
+    [InlineData(2, true, false)]
+    public void The_own_seat_taking_a_pot_resets_a_manual_sort(int seat, bool manualSorting, bool reset)
+    {
+        using var t = new Tables();
+        SetGameSpeed(1f);
+        UIManager.instance!.manualCardSorting = manualSorting;
+        var table = t.Online(1);
+        FillPots(table, 22);
+        table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, false, false));
+        Assert.Equal(seat, table.gotPot);
+        Assert.Equal(reset, t.Logged("Game ResetSortButtons"));
+    }
+
+    [Theory]
+    [InlineData(true, false, 1.35f)]
+    [InlineData(false, false, 0f)]
+    [InlineData(true, true, 0f)]
+    public void A_computer_seat_pauses_after_its_pot_before_playing_on(bool computer, bool byDiscard, float pause)
+    {
+        using var t = new Tables();
+        var table = t.Offline(1);
+        FillPots(table, 22);
+        table.isNPCInTurn = computer;
+        table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(1, false, byDiscard, false));
+        // Eleven cards 0.15 s apart: the last arrives at 1.5 s and its wait ends at 1.65 s.
+        t.App.StepSeconds(1.7f, 0.01f);
+        Assert.Equal(11, table.playerHands[1].cards.Count);
+        Assert.Equal(pause > 0, table.addingCards);
+        t.App.StepSeconds(pause, 0.01f);
+        Assert.False(table.addingCards);
+    }
 }
