@@ -289,7 +289,7 @@ public static class MeldSideRules
         {
             TurnLastCards(meld, type, only2s);
             if (!side._RunsBuracoType.TryGetValue(runId, out var before) || before != type)
-                SoundManager.PlayBuracoSound(only2s ? BuracoType.Only2s : type, side.gameObject.name.ToLowerInvariant().Contains("left"));
+                SoundManager.PlayBuracoSound(only2s ? BuracoType.Only2s : type, IsLeftSide(side));
         }
         side._RunsBuracoType[runId] = type;
         side._l_RunsBuracoType = side._RunsBuracoType.Values.ToList();
@@ -332,6 +332,10 @@ public static class MeldSideRules
         }
         refreshPointsText();
     }
+
+    /// <summary>The left team's side: its element says so in its name, and the table model's side 0 is always it.</summary>
+    private static bool IsLeftSide<TCard>(MeldSide<TCard> side) where TCard : TableCard =>
+        side._runPlayerId == -1 || side.gameObject.name.Contains("left", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The class shows on the last two cards: both for a clean buraco or one of 2s, the second-to-last for semi-clean, the last for dirty.</summary>
     private static void TurnLastCards<TCard>(List<TCard> meld, BuracoType type, bool only2s) where TCard : TableCard

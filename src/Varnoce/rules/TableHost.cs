@@ -65,6 +65,17 @@ public abstract class TableHost<TCard> where TCard : TableCard
     public abstract void ResetSortButtons();
     public abstract void ShowTopDeckCardOnPlayer10(int seat);
 
+    /// <summary>Every card is shown face up to this client (a test build, the power administrator).</summary>
+    public abstract bool ShowsAllCards { get; }
+    public abstract void ForceHide(TCard card);
+    public bool ManualCardSorting => UIManager.instance?.manualCardSorting ?? false;
+
+    /// <summary>A pot's cards leave container 9 for a seat (or the draw pile's holder).</summary>
+    public virtual void BeginHandOver(int seat, List<TCard> cards, bool resetTurnClock) { }
+    public virtual void AfterCardHandedOver() { }
+    public virtual void EndHandOver(int seat) { }
+    public abstract void AddToDrawPile(CardInfo card);
+
     public Coroutine StartRoutine(IEnumerator routine) => Table.StartCoroutine(routine);
 
     public string Text(string key) => LocalizationService.sGetTextByKey(key);

@@ -28,7 +28,34 @@ public sealed class OnlineTableHost : TableHost<Card>
     public override float SpawnTime => _t.spawnTime;
     public override int CardsPerPot => _t.numberOfCardsAtStart;
     public override float W8BetweenPlays => Game._w8BetweenPlays;
-    public override bool ShowsOwnCards => !Game.IsSpectator || _t.observerCardsShown || (UIManager.instance?.testMode ?? false) || GameNetwork.IsPowerAdmin;
+    public override bool ShowsOwnCards => !Game.IsSpectator || _t.observerCardsShown;
+    public override bool ShowsAllCards => (UIManager.instance?.testMode ?? false) || GameNetwork.IsPowerAdmin;
+    public override void ForceHide(Card card) => card.ForceHide();
+    public override void AddToDrawPile(CardInfo card) => _t.cardDeck.AddCard(card);
+
+    public override void BeginHandOver(int seat, List<Card> cards, bool resetTurnClock)
+    {
+        _t.cardsToAdd = cards;
+        _t.addingCardsTo = seat;
+        if (resetTurnClock) _t.timer = _t.turnTime;
+    }
+
+    public override void AfterCardHandedOver()
+    {
+        if (!GameSync.IsWaitingForMyEndTurnResponse) _t.timer = _t.turnTime;
+    }
+
+    public override void EndHandOver(int seat)
+    {
+        if (seat == DrawPileHolder && Variant == RuleVariant.Qatari)
+        {
+            CardDeck.instance?.NextCard();
+            _t.playerHands[DrawPileHolder].DeleteCards();
+        }
+        _t.addingCards = false;
+        _t.cardsToAdd = new List<Card>();
+        _t.addingCardsTo = -1;
+    }
     public override GameObject? ReturnRunsButton => Game._Go_ReturnRunsToHand;
     public override string ScoreColorHex => Mngr_GameUI.PlayerScoreColor_Hex;
 
@@ -81,7 +108,10 @@ public sealed class OfflineTableHost : TableHost<Card_SP>
     public override float SpawnTime => _t.spawnTime;
     public override int CardsPerPot => _t.numberOfCardsAtStart;
     public override float W8BetweenPlays => Game_SP._w8BetweenPlays;
-    public override bool ShowsOwnCards => !_t.observer || _t.observerCardsShown || (UIManager.instance?.testMode ?? false);
+    public override bool ShowsOwnCards => !_t.observer || _t.observerCardsShown;
+    public override bool ShowsAllCards => UIManager.instance?.testMode ?? false;
+    public override void ForceHide(Card_SP card) => card.ForceHide();
+    public override void AddToDrawPile(CardInfo card) => _t.cardDeck.AddCard(card);
     public override GameObject? ReturnRunsButton => Game_SP._Go_ReturnRunsToHand;
     public override string ScoreColorHex => Mngr_GameUI_SP.PlayerScoreColor_Hex;
 

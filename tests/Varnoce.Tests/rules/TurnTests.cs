@@ -198,6 +198,8 @@ public class TurnTests
         Deal(table, 9, string.Join(" ", Enumerable.Repeat("4D", potCards)));
         Deal(table, 10, "9C");
         table.GivePlayerCard(0, true);
+        // The next pot passes through the holder card by card.
+        t.App.StepSeconds(3f);
         Assert.Equal(cleared, table.playerHands[10].cards.Count == 0);
         Assert.Equal("3S", Hand(table.playerHands[0]));
     }

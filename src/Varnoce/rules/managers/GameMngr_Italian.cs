@@ -3,7 +3,7 @@ using System.Collections;
 namespace Varnoce;
 
 /// <summary>The Italian rules of the online table.</summary>
-public class GameMngr_Italian : MultiPlayer.GameMngr
+public partial class GameMngr_Italian : MultiPlayer.GameMngr
 {
     public override RuleVariant Variant => RuleVariant.Italian;
 
@@ -43,10 +43,6 @@ public class GameMngr_Italian : MultiPlayer.GameMngr
     public override bool OnGarbage(ref int in_playerId, bool in_fromSender) => Garbage(in_playerId, in_fromSender);
 
     // Operations of the table's later subsystems.
-    public override IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(giveNewSetOfCardsIfEmptyHand));
-    public override int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(newRun));
     public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(StartAI));
     public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(StopAI));
-    public override bool CheckIfWillTakePotIfEmptyHanded(ref int in_playerId) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(CheckIfWillTakePotIfEmptyHanded));
-    public override bool CheckIfGameWillEndIfEmptyHanded(ref int in_playerId) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(CheckIfGameWillEndIfEmptyHanded));
 }

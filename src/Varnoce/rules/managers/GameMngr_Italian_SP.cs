@@ -3,7 +3,7 @@ using System.Collections;
 namespace Varnoce;
 
 /// <summary>The Italian rules of the offline table.</summary>
-public class GameMngr_Italian_SP : SinglePlayer.GameMngr
+public partial class GameMngr_Italian_SP : SinglePlayer.GameMngr
 {
     public override RuleVariant Variant => RuleVariant.Italian;
 
@@ -45,8 +45,6 @@ public class GameMngr_Italian_SP : SinglePlayer.GameMngr
     }
 
     // Operations of the table's later subsystems.
-    public override IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(giveNewSetOfCardsIfEmptyHand));
-    public override int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(newRun));
     public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(StartAI));
     public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(StopAI));
 }

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Varnoce;
 
 /// <summary>The Qatari rules of the online table.</summary>
-public class GameMngr_Qatari : MultiPlayer.GameMngr
+public partial class GameMngr_Qatari : MultiPlayer.GameMngr
 {
     public override RuleVariant Variant => RuleVariant.Qatari;
 
@@ -116,10 +116,6 @@ public class GameMngr_Qatari : MultiPlayer.GameMngr
     }
 
     // Operations of the table's later subsystems.
-    public override IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(giveNewSetOfCardsIfEmptyHand));
-    public override int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(newRun));
     public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(StartAI));
     public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(StopAI));
-    public override bool CheckIfWillTakePotIfEmptyHanded(ref int in_playerId) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(CheckIfWillTakePotIfEmptyHanded));
-    public override bool CheckIfGameWillEndIfEmptyHanded(ref int in_playerId) => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(CheckIfGameWillEndIfEmptyHanded));
 }

@@ -1,0 +1,220 @@
+namespace Varnoce;
+
+/// <summary>
+/// Laying hand cards of one seat as a new meld, for the four game managers. The positions come in
+/// the meld check's order (low end first); the meld goes to its side from its high end. On the
+/// online table a decision made here is only sent, and the meld is laid when the move comes back.
+/// </summary>
+public static class NewMeldRules
+{
+    /// <summary>A set for the existing-set rule: one number, wilds (number 0) allowed only all together or one at most; its number (0 for all wilds).</summary>
+    public static bool IsSet<TCard>(CardContainer<TCard> hand, List<int> positions, out int number) where TCard : TableCard
+    {
+        number = -1;
+        int wilds = 0;
+        foreach (int p in positions)
+        {
+            var c = hand.cards[p];
+            if (c.number == 0) { wilds++; continue; }
+            if (number == -1) number = c.number;
+            else if (c.number != number) return false;
+        }
+        if (wilds == positions.Count)
+        {
+            number = 0;
+            return positions.Count > 0;
+        }
+        return wilds <= 1;
+    }
+
+    private static int GetNumberRunId<TCard>(MeldSide<TCard> side, int number) where TCard : TableCard =>
+        side.runs.FindIndex(r => r.Count >= 2 && r[0].number == number && r[1].number == number);
+
+    private static int Wilds<TCard>(IEnumerable<TCard> cards) where TCard : TableCard => cards.Count(c => c.number == 0);
+
+    /// <summary>
+    /// Adds the cards to the side's set of their number. A set already holding one wild cannot take
+    /// a second; that refusal is explained whoever is in turn. Always 3.
+    /// </summary>
+    private static int AddToExistingSet<TCard>(TableHost<TCard> h, int sideIndex, int number, List<int> cards, int seat, bool fromSender)
+        where TCard : TableCard
+    {
+        var side = h.Sides[sideIndex];
+        var hand = h.Hands[seat];
+        int runId = GetNumberRunId(side, number);
+        if (runId < 0) return 3;
+        int newWilds = Wilds(cards.Select(p => hand.cards[p]));
+        int oldWilds = newWilds == 1 ? Wilds(side.runs[runId]) : 0;
+        for (int i = 0; i < hand.selectedCards.Count; i++) hand.selectedCards[i] = cards.Contains(i);
+        int code = h.AddToRun(sideIndex, runId, fromSender, seat);
+        if (newWilds == 1 && oldWilds == 1 && code > 0) h.ShowPopUp("popupGcombinationAlreadyExists");
+        return 3;
+    }
+
+    public static int NewRun<TCard>(TableHost<TCard> h, bool leftSide, List<int> cards, int seat, bool withRemove, bool fromSender)
+        where TCard : TableCard
+    {
+        bool qatari = h.Variant == RuleVariant.Qatari;
+        var hand = h.Hands[seat];
+        hand._LastCardGoesToRunId = -1;
+        if (!h.Online && h.LearnHowToPlay && seat == 0) h.TutorialStep(1.5f);
+        int sideIndex = leftSide ? 0 : 1;
+        var side = h.Sides[sideIndex];
+        bool local = h.SeatInTurn == 0;
+        bool isSet = IsSet(hand, cards, out int setNumber);
+        bool setOnSide = isSet && side.numberRuns.Contains(setNumber);
+
+        if (!fromSender)
+        {
+            int code = qatari ? DecideQatari(h, side, sideIndex, cards, seat, local) : DecideItalian(h, side, cards, seat, local);
+            if (code != 0) return code;
+            if (h.Online)
+            {
+                if (setOnSide)
+                {
+                    if (h.IsNPCInTurn) return 3;
+                    // A locked Qatari side keeps its melds on this client until it opens.
+                    return AddToExistingSet(h, sideIndex, setNumber, cards, seat, qatari && h.Locked(sideIndex));
+                }
+                if (qatari)
+                {
+                    for (int i = 0; i < hand.selectedCards.Count; i++)
+                        if (cards.Contains(i)) hand.selectedCards[i] = true;
+                    if (h.Locked(sideIndex)) return NewRun(h, leftSide, cards, seat, withRemove, true);
+                }
+                if (cards.Count > 2) GameSync.Send_NewRun(seat, cards, h.IsNPCInTurn);
+                return 0;
+            }
+        }
+
+        // Laying the meld.
+        if (h.Online && cards.Count <= 2) return 0;
+        UIManager.PlaySound(MeldSideRules.MeldSound);
+        if (setOnSide)
+        {
+            if (h.Online && qatari)
+            {
+                if (local && !h.IsNPCInTurn)
+                {
+                    for (int i = 0; i < hand.selectedCards.Count; i++) hand.selectedCards[i] = cards.Contains(i);
+                    h.AddToRun(sideIndex, GetNumberRunId(side, setNumber), false, seat);
+                    return 3;
+                }
+            }
+            else
+            {
+                if (!local || h.IsNPCInTurn) return 3;
+                return AddToExistingSet(h, sideIndex, setNumber, cards, seat, false);
+            }
+        }
+
+        var needed = new List<CardNeeded>(hand.neededCards);
+        var run = new List<TCard>(cards.Count);
+        for (int k = cards.Count - 1; k >= 0; k--) run.Add(hand.cards[cards[k]]);
+        if (isSet && !side.numberRuns.Contains(setNumber)) side.numberRuns.Add(setNumber);
+        foreach (var card in run)
+        {
+            card.playerId = side._runPlayerId;
+            card.SetNewRotation(0, 0);
+        }
+        // Qatari always rebuilds the needed cards from the meld itself.
+        if (fromSender || qatari)
+        {
+            h.CheckIfRun(seat, run);
+            needed = new List<CardNeeded>(hand.neededCards);
+        }
+        h.NewRun(sideIndex, run, needed);
+        if (withRemove) hand.RemoveCards(cards);
+        if (h.Online || seat > 0) h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
+        if (qatari && sideIndex == 0 && !h.IsNPCInTurn && seat == 0 && h.Locked(0)) h.ReturnRunsButton?.SetActive(true);
+        return 0;
+    }
+
+    private static int DecideItalian<TCard>(TableHost<TCard> h, MeldSide<TCard> side, List<int> cards, int seat, bool local) where TCard : TableCard
+    {
+        var hand = h.Hands[seat];
+        int stays = hand.cards.Count - cards.Count;
+        if (stays > 1) return 0;
+        if (side.pointsSum.buracos == 0 && side.potTaken && cards.Count < BuracoClass.MinCards)
+        {
+            if (local) h.ShowPopUp("popupGcantendroundunlessburaco");
+            return 1;
+        }
+        if (stays == 0 && side.potTaken)
+        {
+            if (local) h.ShowPopUp("popupCannotEndtheroundNotDiscarding");
+            return 2;
+        }
+        int remaining = FirstNotIn(hand, cards);
+        if (side.potTaken && stays == 1 && remaining >= 0 && hand.cards[remaining].number == 0)
+        {
+            if (local) h.ShowPopUp("popupGcantendroundwithjoker");
+            return 3;
+        }
+        if (stays == 1 && remaining >= 0 && h.IsLastCardFromGarbage(seat, remaining)) return 4;
+        return 0;
+    }
+
+    private static int DecideQatari<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int sideIndex, List<int> cards, int seat, bool local)
+        where TCard : TableCard
+    {
+        var hand = h.Hands[seat];
+        int stays = hand.cards.Count - cards.Count;
+        var rest = Enumerable.Range(0, hand.cards.Count).Where(i => !cards.Contains(i)).ToList();
+        if (stays == 2 && rest.Count == 2 && h.IsLastTaken(hand.cards[rest[0]], false) && h.IsLastTaken(hand.cards[rest[1]], false))
+        {
+            h.IsLastCardFromGarbage(seat, h.IsLastTaken(hand.cards[rest[0]], true) ? rest[0] : rest[1]);
+            return 1;
+        }
+        if (stays > 1) return 0;
+
+        int pots = h.PotCards;
+        if (side.pointsSum.buracos == 0 && (side.potTaken || pots == 0) && cards.Count < BuracoClass.MinCards)
+        {
+            if (local) h.ShowPopUp("popupGcantendroundunlessburaco");
+            return 1;
+        }
+        if (!side.potTaken && pots > 0 && side.pointsSum.buracos == 0 && cards.Count < BuracoClass.MinCards)
+        {
+            if (local) h.ShowPopUp("txtCantTakePotBuraco");
+            return 5;
+        }
+        int remaining = rest.Count == 1 ? rest[0] : -1;
+        if (remaining >= 0 && h.IsLastTaken(hand.cards[remaining], true) && h.IsLastCardFromGarbage(seat, remaining)) return 4;
+
+        bool firstPot = side.potTaken && !h.Sides[1 - sideIndex].potTaken && pots > 0;
+        if (remaining < 0 || !(firstPot || h.IsDirect)) return 0;
+        var keptCard = hand.cards[remaining];
+        var withSelected = Enumerable.Range(0, hand.cards.Count)
+            .Where(i => i < hand.selectedCards.Count && hand.selectedCards[i] && i != remaining)
+            .Select(i => hand.cards[i]).Append(keptCard).ToList();
+        if (h.CheckIfRun(seat, withSelected).Count > 0)
+        {
+            hand._LastCardGoesToRunId = side.runs.Count;
+            return 0;
+        }
+        for (int m = 0; m < side.runs.Count; m++)
+        {
+            if (h.CheckIfRun(seat, new List<TCard>(side.runs[m]) { keptCard }).Count > 0)
+            {
+                hand._LastCardGoesToRunId = m;
+                return 0;
+            }
+        }
+        if (firstPot)
+        {
+            if (local) h.ShowRulePopUp("txtTookFirstPotError");
+            return 6;
+        }
+        if (seat != 0) return 7;
+        h.ShowRulePopUp(pots > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll");
+        return 7;
+    }
+
+    private static int FirstNotIn<TCard>(CardContainer<TCard> hand, List<int> cards) where TCard : TableCard
+    {
+        for (int i = 0; i < hand.cards.Count; i++)
+            if (!cards.Contains(i)) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections;
+using Engine;
+
+namespace Varnoce;
+
+/// <summary>
+/// What happens when a seat's hand empties: it takes a pot and plays on, or its side closes the
+/// round. Italian: one pot per side, the side's second empty hand closes. Qatari: the pots are one
+/// shared stack; a hand that empties with no pot left closes, and the draw pile's holder (container
+/// 10) takes the next pot when the draw pile runs out, marking no side.
+/// </summary>
+public static class PotRules
+{
+    public const int DrawPileRefill = 10;
+    /// <summary>The UI sound of a pot being taken.</summary>
+    public const int PotSound = 7;
+    /// <summary>The UI sound of one card arriving.</summary>
+    public const int CardSound = -1;
+    public const float NextRoundSeconds = 10f;
+
+    public static IEnumerator GiveNewSetOfCardsIfEmptyHand<TCard>(TableHost<TCard> h, int seat, bool fromSender, bool lastCardOnGarbage, bool force)
+        where TCard : TableCard
+    {
+        if (h.Hands[seat].cards.Count > 0 && !force) yield break;
+        if (seat == DrawPileRefill && h.PotCards == 0) yield break;
+        if (h.Online) foreach (var s in h.Sides) s.victoryRound = false;
+        var side = h.Sides[seat % 2];
+
+        if (h.Variant == RuleVariant.Italian)
+        {
+            if (side.potTaken)
+            {
+                side.victoryRound = !h.Online || h.Hands[seat].cards.Count == 0;
+                if (h.Online) h.RoundOver = true;
+                h.StartRoutine(h.co_EndRound(NextRoundSeconds, true));
+                yield break;
+            }
+            if (h.PotCards == 0) yield break;
+            TakenBy(h, seat);
+            side.potTaken = true;
+            side._potTakenBy = seat;
+            if (seat % 2 == 0) ShowPotLabel(side);
+        }
+        else
+        {
+            // With no card left in the pots a hand-over under way cannot serve this hand either.
+            if ((h.PotCards <= 10 && !h.AddingCards) || h.PotCards == 0)
+            {
+                side.victoryRound = !h.Online || h.Hands[seat].cards.Count == 0;
+                if (!h.Online) h.ShowTopDeckCardOnPlayer10(seat);
+                yield return h.StartRoutine(h.co_EndRound(NextRoundSeconds, true));
+                yield break;
+            }
+            if (seat != DrawPileRefill)
+            {
+                TakenBy(h, seat);
+                var mark = side.potTaken ? h.Sides[1 - seat % 2] : side;
+                mark.potTaken = true;
+                mark._potTakenBy = seat;
+                if (seat == 0 || (h.Players == 4 && seat == 2)) ShowPotLabel(h.Sides[0]);
+            }
+        }
+        yield return HandOver(h, seat, fromSender, lastCardOnGarbage);
+    }
+
+    private static void TakenBy<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard
+    {
+        h.GotPot = seat;
+        if (seat == 0 && h.ManualCardSorting) h.ResetSortButtons();
+    }
+
+    private static void ShowPotLabel<TCard>(MeldSide<TCard> side) where TCard : TableCard
+    {
+        var label = side switch { RunSide r => r.potTakenText, RunSide_SP r => r.potTakenText, _ => null };
+        label?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Hands one pot over card by card. The online table takes it from the front of container 9,
+    /// the offline table from the back; never more cards than the pots still hold.
+    /// </summary>
+    private static IEnumerator HandOver<TCard>(TableHost<TCard> h, int seat, bool fromSender, bool lastCardOnGarbage) where TCard : TableCard
+    {
+        UIManager.PlaySound(PotSound);
+        var pots = h.Hands[TableHost<TCard>.Pots];
+        int count = Math.Min(h.CardsPerPot, pots.cards.Count);
+        var taken = new List<TCard>(count);
+        var positions = new List<int>(count);
+        for (int k = 0; k < count; k++)
+        {
+            int i = h.Online ? k : pots.cards.Count - 1 - k;
+            taken.Add(pots.cards[i]);
+            positions.Add(i);
+        }
+        pots.RemoveCards(positions);
+        h.AddingCards = true;
+        h.BeginHandOver(seat, taken, seat != DrawPileRefill && !lastCardOnGarbage);
+
+        var hand = h.Hands[seat];
+        bool faceUp = (seat == 0 && h.ShowsOwnCards) || h.ShowsAllCards;
+        foreach (var card in taken)
+        {
+            UIManager.PlaySound(CardSound);
+            card.SetNewRotation(0, 0);
+            card.newRotationY = faceUp ? 0 : 180;
+            // A four-player seat that took its pot by discarding sees it only at the reveal.
+            if (lastCardOnGarbage && seat == 0 && h.Players == 4) h.ForceHide(card);
+            hand.AddCard(card);
+            if (h.Variant == RuleVariant.Qatari && seat == DrawPileRefill) h.AddToDrawPile(card.ToCardInfo());
+            yield return h.WaitForSeconds(h.SpawnTime * 0.5f);
+            h.AfterCardHandedOver();
+        }
+
+        bool computerTurn = !fromSender && !lastCardOnGarbage && h.IsNPCInTurn;
+        if (h.Online)
+        {
+            h.EndHandOver(seat);
+            if (computerTurn) yield return new WaitForSeconds(h.W8BetweenPlays);
+        }
+        else
+        {
+            if (computerTurn) yield return new WaitForSeconds(h.W8BetweenPlays);
+            // The holder carries a pot only while it moves into the draw pile.
+            if (seat == DrawPileRefill) hand.DeleteCards();
+            h.AddingCards = false;
+        }
+    }
+}

@@ -1,0 +1,183 @@
+namespace Varnoce.Tests.rules;
+
+public class AddToRunTests
+{
+    // Melds on side 0 are written highest card first and split by "|"; cards go to the last meld.
+    // pot: side 0 has taken its pot; pots: cards left in container 9; taken: the card taken alone from the discard pile.
+    public static IEnumerable<object[]> Cases()
+    {
+        object[][] rows =
+        [
+            // Italian
+            [1, "8S 7S 6S", "5S 9H 9D 4C", "5S", false, 0, "", false, 0, ""],
+            [1, "8S 7S 6S", "5S 9H 9D 4C", "9H", false, 0, "", false, 4, "popupGwrongcardstorun"],
+            [1, "8S 7S 6S", "5S 9H", "5S", true, 0, "", false, 1, "popupGcantendroundunlessburaco"],
+            [1, "9S 8S 7S 6S 5S 4S", "3S KH", "3S", true, 0, "", false, 0, ""],
+            [1, "9S 8S 7S 6S 5S 4S", "3S", "3S", true, 0, "", false, 2, "popupCannotEndtheroundNotDiscarding"],
+            [1, "9S 8S 7S 6S 5S 4S", "3S JK", "3S", true, 0, "", false, 3, "popupGcantendroundwithjoker"],
+            [1, "9S 8S 7S 6S 5S 4S", "3S 2D", "3S", true, 0, "", false, 3, "popupGcantendroundwithjoker"],
+            [1, "8S 7S 6S", "5S 9H", "5S", false, 0, "9H", false, 4, "popupGcantdiscardsinglecard"],
+            [1, "8S 7S 6S", "5S 9H", "5S", false, 0, "", false, 0, ""],
+            // Qatari
+            [0, "8S 7S 6S", "5S 9H 9D 4C", "5S", false, 0, "", false, 0, ""],
+            [0, "8S 7S 6S", "5S 9H 9D 4C", "9D", false, 0, "", false, 4, "popupGwrongcardstorun"],
+            [0, "8S 7S 6S", "5S 9H 9H'", "5S", false, 0, "9H", false, 1, "popupGcantdiscardsinglecard"],
+            [0, "8S 7S 6S", "5S 9H' 9H", "5S", false, 0, "9H", false, 1, "popupGcantdiscardsinglecard"],
+            [0, "8S 7S 6S", "5S KH", "5S", true, 0, "", false, 1, "popupGcantendroundunlessburaco"],
+            [0, "KH QH JH TH 9H 8H|8S 7S 6S", "5S 7H", "5S", true, 0, "", false, 0, ""],
+            [0, "8S 7S 6S", "5S KH", "5S", false, 11, "", false, 5, "txtCantTakePotBuraco"],
+            [0, "9S 8S 7S 6S 5S 4S", "3S KH", "3S", false, 11, "", false, 0, ""],
+            [0, "8S 7S 6S", "5S 9H", "5S", false, 0, "9H", false, 4, "popupGcantdiscardsinglecard"],
+            [0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", "TH 5D", "TH", true, 11, "", false, 6, "txtTookFirstPotError"],
+            [0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", "TH 9H", "TH", true, 11, "", false, 0, ""],
+            [0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", "TH 5D", "TH", false, 11, "", true, 7, "txtCannotTakePotWithoutPlacingAll"],
+            [0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", "TH 5D", "TH", false, 0, "", true, 7, "txtCannotFinishGameWithoutPlacingAll"],
+            [0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", "TH TS", "TH", false, 11, "", true, 0, ""],
+        ];
+        foreach (var row in rows)
+            foreach (bool online in new[] { false, true })
+                yield return [.. row, online];
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Adding_to_a_meld_answers_its_code(int rule, string melds, string hand, string selected, bool potTaken, int pots, string taken,
+        bool direct, int code, string popup, bool online)
+    {
+        using var t = new Tables();
+        var r = online ? Online(t, rule, melds, hand, selected, potTaken, pots, taken, direct) : Offline(t, rule, melds, hand, selected, potTaken, pots, taken, direct);
+        Assert.Equal(code, r.Code);
+        Assert.Equal(popup == "" ? [] : [Tables.Text(popup)], r.Popups);
+        if (code != 0 || online)
+        {
+            Assert.Equal(Cards.Names(Cards.List(hand)), r.Hand);
+            Assert.Equal(Cards.Names(Cards.List(melds.Split('|')[^1])), r.Meld);
+        }
+        else Assert.Equal(Cards.List(hand).Count - Cards.List(selected).Count, Cards.List(r.Hand).Count);
+        Assert.Equal(online && code == 0 ? [$"Send_AddToRun seat 0 meld {melds.Split('|').Length - 1} controlled False"] : [], GameSync.SentMeldMoves);
+    }
+
+    private sealed record Outcome(int Code, List<string> Popups, string Hand, string Meld, int LastCardGoesTo);
+
+    private static List<string> Popups(Tables t, string prefix) =>
+        t.App.Log.Recent.Where(e => e.Message.StartsWith(prefix)).Select(e => e.Message[prefix.Length..]).ToList();
+
+    private static Outcome Offline(Tables t, int rule, string melds, string hand, string selected, bool potTaken, int pots, string taken, bool direct, int seat = 0)
+    {
+        var table = t.Offline(rule);
+        var side = table.runSides[seat % 2];
+        foreach (var meld in melds.Split('|')) MeldFixtures.Lay(table, seat % 2, meld);
+        side.potTaken = potTaken;
+        MeldFixtures.Deal(table, seat, hand);
+        for (int i = 0; i < pots; i++) table.NewCard(1, 4, 0, 9);
+        if (taken != "") Game_SP._gameManager!._lastCardFromDiscardPile = Cards.Parse(taken);
+        Game_SP.IsDirect = direct;
+        MeldFixtures.Select(table.playerHands[seat], selected);
+        t.App.Log.Recent.Clear();
+        int code = side.AddToRun(side.runs.Count - 1, false, seat);
+        return new Outcome(code, Popups(t, "Game_SP popup: "), MeldFixtures.Names(table.playerHands[seat].cards), MeldFixtures.Names(side.runs[^1]),
+            table.playerHands[seat]._LastCardGoesToRunId);
+    }
+
+    private static Outcome Online(Tables t, int rule, string melds, string hand, string selected, bool potTaken, int pots, string taken, bool direct, int seat = 0)
+    {
+        var table = t.Online(rule);
+        var side = table.runSides[seat % 2];
+        foreach (var meld in melds.Split('|')) MeldFixtures.Lay(table, seat % 2, meld);
+        side.potTaken = potTaken;
+        MeldFixtures.Deal(table, seat, hand);
+        for (int i = 0; i < pots; i++) table.NewCard(1, 4, 0, 9);
+        if (taken != "") Game._gameManager!._lastCardFromDiscardPile = Cards.Parse(taken);
+        Game.IsDirect = direct;
+        MeldFixtures.Select(table.playerHands[seat], selected);
+        t.App.Log.Recent.Clear();
+        int code = side.AddToRun(side.runs.Count - 1, false, seat);
+        return new Outcome(code, Popups(t, "Game popup: "), MeldFixtures.Names(table.playerHands[seat].cards), MeldFixtures.Names(side.runs[^1]),
+            table.playerHands[seat]._LastCardGoesToRunId);
+    }
+
+    [Theory]
+    [InlineData("TH 9H", 1)]
+    [InlineData("TH TS", 0)]
+    public void The_card_kept_must_still_go_to_a_meld(string hand, int meld)
+    {
+        using var t = new Tables();
+        var r = Offline(t, 0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", hand, "TH", false, 11, "", true);
+        Assert.Equal((0, meld), (r.Code, r.LastCardGoesTo));
+    }
+
+    [Fact]
+    public void Under_direct_another_seat_is_refused_without_a_message()
+    {
+        using var t = new Tables();
+        var r = Offline(t, 0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", "TH 5D", "TH", false, 11, "", true, seat: 2);
+        Assert.Equal(7, r.Code);
+        Assert.Empty(r.Popups);
+    }
+
+    [Fact]
+    public void A_refusal_for_another_seat_shows_nothing()
+    {
+        using var t = new Tables();
+        var r = Offline(t, 1, "8S 7S 6S", "5S 9H", "5S", true, 0, "", false, seat: 2);
+        Assert.Equal(1, r.Code);
+        Assert.Empty(r.Popups);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void An_added_meld_is_stored_highest_first_with_the_sides_marks(int rule)
+    {
+        using var t = new Tables();
+        var audio = t.UiSounds();
+        var table = t.Offline(rule);
+        MeldFixtures.Lay(table, 1, "JK 8S 7S 6S".Replace("JK ", rule == 1 ? "JK " : "2H "));
+        MeldFixtures.Deal(table, 1, "9S 5S 4S KD");
+        MeldFixtures.Select(table.playerHands[1], "9S 5S");
+        t.App.Log.Recent.Clear();
+        Assert.Equal(0, table.runSides[1].AddToRun(0, false, 1));
+        var meld = table.runSides[1].runs[0];
+        // The wild that stood above the 8 now sits below the 5.
+        Assert.Equal(rule == 1 ? "9S 8S 7S 6S 5S JK" : "9S 8S 7S 6S 5S 2H", MeldFixtures.Names(meld));
+        Assert.All(meld, c => Assert.Equal((0, -2), (c.id, c.playerId)));
+        Assert.Equal("4S KD", MeldFixtures.Names(table.playerHands[1].cards));
+        Assert.Equal(["place0"], audio.Played);
+    }
+
+    [Fact]
+    public void The_online_table_refuses_a_meld_it_does_not_hold_and_any_addition_while_hidden()
+    {
+        using var t = new Tables();
+        var table = t.Online(1);
+        MeldFixtures.Lay(table, 0, "8S 7S 6S");
+        MeldFixtures.Deal(table, 0, "5S 9H");
+        MeldFixtures.Select(table.playerHands[0], "5S");
+        Assert.Equal(9, table.runSides[0].AddToRun(1, false, 0));
+        table.gameObject.SetActive(false);
+        Assert.Equal(10, table.runSides[0].AddToRun(0, false, 0));
+        Assert.Empty(GameSync.SentMeldMoves);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void An_online_addition_is_laid_when_the_move_comes_back(int rule)
+    {
+        using var t = new Tables();
+        var audio = t.UiSounds();
+        var table = t.Online(rule);
+        MeldFixtures.Lay(table, 0, "8S 7S 6S");
+        MeldFixtures.Deal(table, 0, "5S 9H 9D");
+        MeldFixtures.Select(table.playerHands[0], "5S");
+        t.App.Log.Recent.Clear();
+        Assert.Equal(0, table.runSides[0].AddToRun(0, false, 0));
+        Assert.Equal("8S 7S 6S", MeldFixtures.Names(table.runSides[0].runs[0]));
+        Assert.Empty(audio.Played);
+        Assert.Equal(0, table.runSides[0].AddToRun(0, true, 0));
+        Assert.Equal("8S 7S 6S 5S", MeldFixtures.Names(table.runSides[0].runs[0]));
+        Assert.Equal("9H 9D", MeldFixtures.Names(table.playerHands[0].cards));
+        Assert.Equal(["place0"], audio.Played);
+        Assert.Single(GameSync.SentMeldMoves);
+    }
+}

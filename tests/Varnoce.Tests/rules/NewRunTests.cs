@@ -1,0 +1,188 @@
+namespace Varnoce.Tests.rules;
+
+public class NewRunTests
+{
+    // Side 0's melds, highest first, split by "|"; lay: the hand cards in the meld check's order (low end first).
+    public static IEnumerable<object[]> Cases()
+    {
+        object[][] rows =
+        [
+            // Italian
+            [1, "", "3S 4S 5S KH QD", "3S 4S 5S", false, 0, "", false, 0, new[] { "" }],
+            [1, "", "3S 4S 5S KH", "3S 4S 5S", true, 0, "", false, 1, new[] { "popupGcantendroundunlessburaco" }],
+            [1, "", "3S 4S 5S 6S 7S 8S 9S KH", "3S 4S 5S 6S 7S 8S 9S", true, 0, "", false, 0, new[] { "" }],
+            [1, "", "3S 4S 5S 6S 7S 8S 9S", "3S 4S 5S 6S 7S 8S 9S", true, 0, "", false, 2, new[] { "popupCannotEndtheroundNotDiscarding" }],
+            [1, "", "3S 4S 5S 6S 7S 8S 9S JK", "3S 4S 5S 6S 7S 8S 9S", true, 0, "", false, 3, new[] { "popupGcantendroundwithjoker" }],
+            [1, "", "3S 4S 5S KH", "3S 4S 5S", false, 0, "KH", false, 4, new[] { "popupGcantdiscardsinglecard" }],
+            [1, "7S 7H 7D", "7C 7S' 7H' KH QD", "7C 7S' 7H'", false, 0, "", false, 3, new[] { "" }],
+            [1, "7S 7H 2D", "2H 7C 7S' KH QD", "2H 7C 7S'", false, 0, "", false, 3, new[] { "popupGwrongcardstorun", "popupGcombinationAlreadyExists" }],
+            // Qatari
+            [0, "", "3S 4S 5S KH QD", "3S 4S 5S", false, 0, "", false, 0, new[] { "" }],
+            [0, "", "3S 4S 5S 9H 9H'", "3S 4S 5S", false, 0, "9H", false, 1, new[] { "popupGcantdiscardsinglecard" }],
+            [0, "", "3S 4S 5S 9H' 9H", "3S 4S 5S", false, 0, "9H", false, 1, new[] { "popupGcantdiscardsinglecard" }],
+            [0, "", "3S 4S 5S KH", "3S 4S 5S", true, 0, "", false, 1, new[] { "popupGcantendroundunlessburaco" }],
+            [0, "", "3S 4S 5S KH", "3S 4S 5S", false, 0, "", false, 1, new[] { "popupGcantendroundunlessburaco" }],
+            [0, "", "3S 4S 5S KH", "3S 4S 5S", false, 11, "", false, 5, new[] { "txtCantTakePotBuraco" }],
+            [0, "", "3S 4S 5S 6S 7S 8S 9S KH", "3S 4S 5S 6S 7S 8S 9S", false, 0, "KH", false, 4, new[] { "popupGcantdiscardsinglecard" }],
+            [0, "9S 8S 7S 6S 5S 4S 3S", "3H 4H 5H KD", "3H 4H 5H", true, 11, "", false, 6, new[] { "txtTookFirstPotError" }],
+            [0, "9S 8S 7S 6S 5S 4S 3S", "3H 4H 5H 6H", "3H 4H 5H", true, 11, "", false, 0, new[] { "" }],
+            [0, "9S 8S 7S 6S 5S 4S 3S", "3H 4H 5H KD", "3H 4H 5H", false, 11, "", true, 7, new[] { "txtCannotTakePotWithoutPlacingAll" }],
+            [0, "9S 8S 7S 6S 5S 4S 3S", "3H 4H 5H KD", "3H 4H 5H", false, 0, "", true, 7, new[] { "txtCannotFinishGameWithoutPlacingAll" }],
+            [0, "9S 8S 7S 6S 5S 4S 3S|KD QD JD|8C 7C 6C", "3H 4H 5H 9C", "3H 4H 5H", false, 11, "", true, 0, new[] { "" }],
+            [0, "7S 7H 7D", "7C 7S' 7H' KH QD", "7C 7S' 7H'", false, 0, "", false, 3, new[] { "" }],
+        ];
+        foreach (var row in rows)
+            foreach (bool online in new[] { false, true })
+                yield return [.. row, online];
+    }
+
+    private static void SetUp<TCard, THand, TSide>(TableState<TCard, THand, TSide> table, Action<string> lay, string melds, string hand,
+        string cards, bool potTaken, int pots)
+        where TCard : TableCard where THand : CardContainer<TCard>, new() where TSide : MeldSide<TCard>, new()
+    {
+        foreach (var meld in melds.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            lay(meld);
+            var naturals = Cards.List(meld).Where(c => c.number != 0).Select(c => c.number).Distinct().ToList();
+            if (naturals.Count == 1 && Cards.List(meld).Select(c => c.color).Distinct().Count() > 1) table.runSides[0].numberRuns.Add(naturals[0]);
+        }
+        table.runSides[0].potTaken = potTaken;
+        MeldFixtures.Deal(table, 0, hand);
+        for (int i = 0; i < pots; i++) table.NewCard(1, 4, 0, 9);
+        MeldFixtures.Select(table.playerHands[0], cards);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Laying_a_new_meld_answers_its_code(int rule, string melds, string hand, string lay, bool potTaken, int pots, string taken,
+        bool direct, int code, string[] popups, bool online)
+    {
+        using var t = new Tables();
+        int result;
+        string prefix;
+        List<List<string>> sideMelds;
+        string handAfter;
+        List<int> positions;
+        if (online)
+        {
+            var table = t.Online(rule);
+            SetUp(table, m => MeldFixtures.Lay(table, 0, m), melds, hand, lay, potTaken, pots);
+            if (taken != "") Game._gameManager!._lastCardFromDiscardPile = Cards.Parse(taken);
+            Game.IsDirect = direct;
+            positions = MeldFixtures.Positions(table.playerHands[0], lay);
+            t.App.Log.Recent.Clear();
+            result = table.NewRun(true, positions, 0, true, false);
+            prefix = "Game popup: ";
+            sideMelds = table.runSides[0].runs.Select(r => r.Select(c => Cards.Name(c.ToCardInfo())).ToList()).ToList();
+            handAfter = MeldFixtures.Names(table.playerHands[0].cards);
+        }
+        else
+        {
+            var table = t.Offline(rule);
+            SetUp(table, m => MeldFixtures.Lay(table, 0, m), melds, hand, lay, potTaken, pots);
+            if (taken != "") Game_SP._gameManager!._lastCardFromDiscardPile = Cards.Parse(taken);
+            Game_SP.IsDirect = direct;
+            positions = MeldFixtures.Positions(table.playerHands[0], lay);
+            t.App.Log.Recent.Clear();
+            result = table.NewRun(true, positions, 0, true, false);
+            prefix = "Game_SP popup: ";
+            sideMelds = table.runSides[0].runs.Select(r => r.Select(c => Cards.Name(c.ToCardInfo())).ToList()).ToList();
+            handAfter = MeldFixtures.Names(table.playerHands[0].cards);
+        }
+
+        Assert.Equal(code, result);
+        var expected = popups.Where(p => p != "").Select(Tables.Text).ToList();
+        Assert.Equal(expected, t.App.Log.Recent.Where(e => e.Message.StartsWith(prefix)).Select(e => e.Message[prefix.Length..]).ToList());
+        int before = melds.Split('|', StringSplitOptions.RemoveEmptyEntries).Length;
+        var laid = Cards.List(lay).Select(Cards.Name).Reverse().ToList();
+        if (code == 0 && !online)
+        {
+            Assert.Equal(before + 1, sideMelds.Count);
+            Assert.Equal(laid, sideMelds[^1]);
+            Assert.Equal(Cards.List(hand).Count - laid.Count, Cards.List(handAfter).Count);
+        }
+        else if (code == 0)
+        {
+            Assert.Equal(before, sideMelds.Count);
+            Assert.Equal(Cards.Names(Cards.List(hand)), handAfter);
+            Assert.Equal([$"Send_NewRun seat 0 cards {string.Join(",", positions)} controlled False"], GameSync.SentMeldMoves);
+        }
+        else if (code == 3 && popups[0] == "")
+        {
+            // The set went to the side's set of its number (online: that addition was sent).
+            Assert.Equal(before, sideMelds.Count);
+            if (online) Assert.Equal(["Send_AddToRun seat 0 meld 0 controlled False"], GameSync.SentMeldMoves);
+            else Assert.Equal(6, sideMelds[0].Count);
+        }
+        else
+        {
+            Assert.Equal(before, sideMelds.Count);
+            Assert.Equal(Cards.Names(Cards.List(hand)), handAfter);
+            Assert.Empty(GameSync.SentMeldMoves);
+        }
+    }
+
+    [Theory]
+    [InlineData("3H 4H 5H 6H", 3)]
+    [InlineData("3H 4H 5H 9C", 2)]
+    public void The_card_kept_is_bound_to_the_meld_it_fits(string hand, int meld)
+    {
+        using var t = new Tables();
+        var table = t.Offline(0);
+        Game_SP.IsDirect = true;
+        SetUp(table, m => MeldFixtures.Lay(table, 0, m), "9S 8S 7S 6S 5S 4S 3S|KD QD JD|8C 7C 6C", hand, "3H 4H 5H", false, 11);
+        // A card that joins the meld being laid names the index that meld gets.
+        int code = table.NewRun(true, MeldFixtures.Positions(table.playerHands[0], "3H 4H 5H"), 0, true, false);
+        Assert.Equal(0, code);
+        Assert.Equal(meld, table.playerHands[0]._LastCardGoesToRunId);
+    }
+
+    [Theory]
+    [InlineData(1, "5S 4S 3S")]
+    [InlineData(0, "5S 4S 3S")]
+    [InlineData(1, "7C 7H 7S")]
+    [InlineData(0, "2D 2H 2S")]
+    public void A_laid_meld_lands_from_its_high_end_with_the_sides_mark(int rule, string expected)
+    {
+        using var t = new Tables();
+        var table = t.Offline(rule);
+        var lay = string.Join(" ", expected.Split(' ').Reverse());
+        MeldFixtures.Deal(table, 0, lay + " KH QD");
+        MeldFixtures.Select(table.playerHands[0], lay);
+        Assert.Equal(0, table.NewRun(true, MeldFixtures.Positions(table.playerHands[0], lay), 0, true, false));
+        var meld = table.runSides[0].runs[0];
+        Assert.Equal(expected, MeldFixtures.Names(meld));
+        Assert.All(meld, c => Assert.Equal((-1, 0), (c.playerId, c.id)));
+        Assert.Equal("KH QD", MeldFixtures.Names(table.playerHands[0].cards));
+        bool set = expected[0] == expected[3];
+        Assert.Equal(set ? [Cards.Parse(expected.Split(' ')[0]).number] : [], table.runSides[0].numberRuns);
+    }
+
+    [Fact]
+    public void An_online_meld_is_laid_when_the_move_comes_back()
+    {
+        using var t = new Tables();
+        var table = t.Online(1);
+        MeldFixtures.Deal(table, 0, "3S 4S 5S KH QD");
+        var positions = MeldFixtures.Positions(table.playerHands[0], "3S 4S 5S");
+        Assert.Equal(0, table.NewRun(true, positions, 0, true, false));
+        Assert.Empty(table.runSides[0].runs);
+        Assert.Equal(0, table.NewRun(true, positions, 0, true, true));
+        Assert.Equal("5S 4S 3S", MeldFixtures.Names(table.runSides[0].runs[0]));
+        Assert.Equal("KH QD", MeldFixtures.Names(table.playerHands[0].cards));
+        Assert.Single(GameSync.SentMeldMoves);
+    }
+
+    [Fact]
+    public void Two_online_cards_are_neither_sent_nor_laid()
+    {
+        using var t = new Tables();
+        var table = t.Online(1);
+        MeldFixtures.Deal(table, 0, "3S 4S KH QD");
+        var positions = MeldFixtures.Positions(table.playerHands[0], "3S 4S");
+        Assert.Equal(0, table.NewRun(true, positions, 0, true, false));
+        Assert.Equal(0, table.NewRun(true, positions, 0, true, true));
+        Assert.Empty(table.runSides[0].runs);
+        Assert.Empty(GameSync.SentMeldMoves);
+    }
+}
