@@ -130,17 +130,9 @@ public static partial class MainScene
 
     private static void BuildSideMenu(GameObject side)
     {
-        var strip = Look.Image(side, "Strip", null, Look.DeepNavy);
-        var t = strip.transform;
-        t.anchorMin = new Vector2(0, 0);
-        t.anchorMax = new Vector2(0, 1);
-        t.pivot = new Vector2(0, 0.5f);
-        t.sizeDelta = new Vector2(150, 0);
-        var menu = Look.Button(strip.gameObject, "MenuBtn", "ic_menu", Color.white);
-        Look.Place(menu.gameObject, new Vector2(0.5f, 0.93f), Vector2.Zero, new Vector2(80, 80));
-        side.Find("ContentHolders")!.transform.Stretch(150, 0, 0, 0);
         BuildPanel(side.Find("ContentHolders/Messages")!, "txtMessages");
         BuildPanel(side.Find("WhatsNewPopup")!, "txtWhatsNew");
+        BuildSideMenuTree(side);
     }
 
     private static void BuildNotifications(GameObject holder)
@@ -156,17 +148,7 @@ public static partial class MainScene
         }
     }
 
-    private static void BuildStatusBar(GameObject status)
-    {
-        var bar = Look.Image(status, "Bar", null, new Color(0f, 0f, 0f, 0.35f));
-        var t = bar.transform;
-        t.anchorMin = new Vector2(0, 1);
-        t.anchorMax = new Vector2(1, 1);
-        t.pivot = new Vector2(0.5f, 1);
-        t.sizeDelta = new Vector2(0, 44);
-        bar.raycastTarget = false;
-        status.transform.Stretch();
-    }
+    private static void BuildStatusBar(GameObject status) => BuildStatusBarTree(status);
 
     private static void BuildInvitePopup(GameObject popup)
     {

@@ -148,6 +148,8 @@ public static partial class MainScene
         lobby.AddComponent<TablesManager>();
         BuildPanel(lobby, "txtTables");
         Child(lobby, "Customize Table/InviteFriends").AddComponent<InviteFriendsToGame>();
+        // The create-table dialog and its private-table screen open on demand.
+        lobby.Find("Customize Table")!.SetActive(false);
         Child(lobby, "Global Chat/Chat/CustomEmoticons").AddComponent<ButtonEmojis>();
         StyleLobby(lobby, phone);
         return lobby;

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Varnoce;
 
-/// <summary>Stand-in for the player info card: its add-friend button only.</summary>
+/// <summary>Stand-in for the player info card on the side menu: its add-friend button only.</summary>
 public partial class UserInfo_SideMenu : Behaviour
 {
     private static readonly AppLocal<UserInfo_SideMenu?> _instance = new();

@@ -33,13 +33,14 @@ public class UIManagerServiceTests
     public void Icons_stay_hidden_during_a_game_and_behind_their_open_panel()
     {
         using var main = new MainApp();
-        MenuMngr_SideMenu.activeIdx = 5;
+        var messages = MenuMngr_SideMenu.instance!.GetChild_ContentHolder("Messages")!;
+        messages.SetActive(true);
         UIManager.setNotificationWAnimation("msgmngr", true, 0, true);
         Assert.False(Icon("Message").activeSelf);
         UIManager.setNotificationWAnimation("", true, 2, true);
         Assert.True(Icon("FriendRequest").activeSelf);
 
-        MenuMngr_SideMenu.activeIdx = -1;
+        messages.SetActive(false);
         GameplayManager.Instance!.LoadSinglePlayerGame();
         UIManager.setNotificationWAnimation("", true, 0, true);
         UIManager.setNotificationWAnimation("", true, 2, true);
@@ -159,10 +160,11 @@ public class UIManagerServiceTests
     {
         using var main = new MainApp();
         var guide = main.UI.gameObject.Find("SideMenu/WhatsNewPopup")!;
-        MenuMngr_SideMenu.activeIdx = 3;
+        var friends = MenuMngr_SideMenu.instance!._settings_general!.gameObject.Find("SettingsHolder/3")!.GetComponent<Toggle>()!;
+        friends.SetIsOnWithoutNotify(true);
         main.UI.ShowWhatsNew(true);
         Assert.True(guide.activeSelf);
-        Assert.Equal(-1, MenuMngr_SideMenu.activeIdx);
+        Assert.False(friends.isOn);
         main.UI.ShowWhatsNew(true);
         Assert.False(guide.activeSelf);
     }

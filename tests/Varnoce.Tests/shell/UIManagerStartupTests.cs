@@ -30,7 +30,8 @@ public class UIManagerStartupTests
         {
             var canvas = UIManager.myTransform!.gameObject;
             var active = canvas.Children.Where(c => c.activeSelf).Select(c => c.name).OrderBy(n => n);
-            Assert.Equal(Permanent.Append("New Menu").OrderBy(n => n), active);
+            // The start menu prepares the side menu, which shows itself and the top icons' holder.
+            Assert.Equal(Permanent.Concat(new[] { "New Menu", "SideMenu", "NotificationsHolder" }).OrderBy(n => n), active);
             Assert.True(canvas.childCount > 20);
             Assert.True(NW_Menu.instance!.gameObject.activeInHierarchy);
             Assert.True(canvas.Find("New Menu/LoginButtons")!.activeInHierarchy);

@@ -113,7 +113,9 @@ public class UIManagerWidgetTests
             Assert.True(buttons.Length > 20);
             var silent = buttons.Where(b => b.onClick.ListenerCount == 0 || !UIManager.GetsClickSound(b))
                                 .Select(b => b.gameObject.PathFromRoot).ToList();
-            Assert.All(silent, p => Assert.Contains("NotifIcons", p));
+            // The side menu's arrows show the pointer images and its catcher loses its sprite: none is a click sprite.
+            string[] sideMenu = { "SideMenu/ContentHolders/HiddenCloseButton", "Settings_General/Arrow_SideMenu", "Settings_General/WhatsNew/btn", "Settings_Gameplay/Arrow_SideMenu" };
+            Assert.All(silent, p => Assert.True(p.Contains("NotifIcons") || sideMenu.Any(p.EndsWith), p));
         });
     }
 

@@ -75,6 +75,7 @@ public static class GameArt
             ArtCache.Register(r, UiFolder + f, () => UiArt.Titles(f, t, CardArt.Hex(c)));
         }
         ArtCache.Register(r, ArrowPointerPath, UiArt.ArrowPointer);
+        SideMenuArt.Register(r);
         ArtCache.Register(r, TrophiesPath, BadgeArt.Trophies);
         ArtCache.Register(r, UiFolder + "table_felt", () => UiArt.Felt("table_felt", CardArt.Hex("2E8B57"), CardArt.Hex("0F4A2C")));
         ArtCache.Register(r, UiFolder + "table_felt_blue", () => UiArt.Felt("table_felt_blue", CardArt.Hex("2F6FA8"), CardArt.Hex("10304F")));
@@ -119,6 +120,7 @@ public static class GameArt
         foreach (var n in UiArt.Names) yield return UiFolder + n;
         foreach (var t in TitleFolders) yield return UiFolder + t.Folder;
         yield return ArrowPointerPath;
+        foreach (var p in SideMenuArt.Paths()) yield return p;
         yield return TrophiesPath;
         foreach (var b in BackgroundNames) yield return UiFolder + b;
         yield return FemaleAvatarsPath; yield return MaleAvatarsPath; yield return DefaultAvatarPath; yield return CpuAvatarPath;

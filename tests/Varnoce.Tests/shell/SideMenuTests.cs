@@ -1,0 +1,492 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+using Engine.UI;
+
+namespace Varnoce.Tests.shell;
+
+public class SideMenuTests
+{
+    private static (App App, NullAudioBackend Audio) NewApp(bool loggedIn)
+    {
+        var app = new App(new AppOptions { Seed = 4 });
+        app.Log.WriteToConsole = false;
+        var audio = new NullAudioBackend();
+        app.Audio = audio;
+        app.Screen.Width = 1280;
+        app.Screen.Height = 720;
+        GameBoot.Register(app);
+        app.Run(() =>
+        {
+            app.Scenes.LoadScene(MainScene.Name);
+            if (loggedIn) LogIn();
+        });
+        app.StepSeconds(1f);
+        return (app, audio);
+    }
+
+    private static void LogIn()
+    {
+        PlayerManager._IsLogged = true;
+        PlayerData.PF_loginType = "3";
+    }
+
+    private static MenuMngr_SideMenu Menu => MenuMngr_SideMenu.instance!;
+
+    private static string[] Shown(RectTransform? strip)
+        => strip!.gameObject.Find("SettingsHolder")!.Children.Where(c => c.activeSelf).Select(c => c.name).ToArray();
+
+    /// <summary>Shows a screen the way a menu does: the menu's object becomes active and prepares the side menu.</summary>
+    private static void Show(App app, Func<GameObject> screen, float settle = 1f)
+    {
+        app.Run(() =>
+        {
+            foreach (var menu in UIManager.AllMainMenus) menu.SetActive(false);
+            screen().SetActive(true);
+        });
+        app.StepSeconds(settle);
+    }
+
+    [Theory]
+    [InlineData("New Multiplayer Menu", false, "1,12")]
+    [InlineData("New Multiplayer Menu", true, "1,2,3,4,5,9,10,11,12")]
+    [InlineData("Menu_SinglePlayer", false, "1,12")]
+    [InlineData("TableList", true, "1,2,3,4,5,9,10,11,12")]
+    [InlineData("TableList", false, "1,2,3,4,5,12")]
+    [InlineData("MultiplayerScreen", true, "1,2,3,4,5,6,9,10,11,12")]
+    public void The_menus_strip_shows_the_toggles_of_its_screen(string screen, bool loggedIn, string expected)
+    {
+        var (app, _) = NewApp(loggedIn);
+        using (app)
+        {
+            app.Run(() =>
+            {
+                MenuMngr_SideMenu.CloseAndRefresh(screen);
+                Menu.Open();
+                Assert.Equal(expected.Split(','), Shown(Menu._settings_general));
+                Assert.True(Menu._settings_general!.gameObject.activeSelf);
+                Assert.False(Menu._settings_gameplay!.gameObject.activeSelf);
+                if (screen.EndsWith("Menu") || screen == "Menu_SinglePlayer") Assert.True(Menu._general_settings_arrow!.activeSelf);
+            });
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false, "7,5,3,4,11,Exit,Score,ChatHistory")]
+    [InlineData(true, true, "7,2,5,3,4,11,Exit,Score,ChatHistory")]
+    [InlineData(false, true, "7,Exit,Score,ChatHistory")]
+    public void A_game_shows_the_game_strip_and_the_profile_only_to_a_logged_in_spectator(bool loggedIn, bool spectator, string expected)
+    {
+        var (app, _) = NewApp(loggedIn);
+        using (app)
+        {
+            app.Run(() =>
+            {
+                GameNetwork.IsSpectator = spectator;
+                MenuMngr_SideMenu.CloseAndRefresh("Gameplay");
+                Menu.Open();
+                Assert.True(Menu._settings_gameplay!.gameObject.activeSelf);
+                Assert.False(Menu._settings_general!.gameObject.activeSelf);
+                Assert.Same(Menu._settings_gameplay, Menu._settings);
+                Assert.Equal(expected.Split(','), Shown(Menu._settings_gameplay));
+            });
+        }
+    }
+
+    [Fact]
+    public void The_start_menu_shows_only_the_guide_button()
+    {
+        var (app, _) = NewApp(loggedIn: false);
+        using (app)
+        {
+            app.Run(() =>
+            {
+                Assert.True(NW_Menu.instance!.gameObject.activeInHierarchy);
+                Assert.True(Menu.gameObject.Find("SideMenu")!.activeSelf);
+                var strip = Menu._settings_general!.gameObject;
+                Assert.Equal(new[] { "WhatsNew" }, strip.Children.Where(c => c.activeSelf).Select(c => c.name));
+                Assert.Equal("New Menu", Menu._currentMenuName);
+            });
+        }
+    }
+
+    [Fact]
+    public void The_arrow_slides_the_strip_open_and_closed_once_its_geometry_is_known()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            var (strip, open, closed) = app.Run(() => (Menu._settings_general!, MenuMngr_SideMenu._settingsHolderOpenPos, MenuMngr_SideMenu._settingsHolderClosePos));
+            Assert.True(app.Run(() => MenuMngr_SideMenu._AnimationValuesInitialized));
+            Assert.True(open > closed);
+            var arrow = app.Run(() => Menu._general_settings_arrow!.GetComponent<Button>()!);
+            app.Run(() => arrow.onClick.Invoke());
+            app.StepSeconds(0.3f);
+            Assert.True(app.Run(() => MenuMngr_SideMenu.toOpenMenu));
+            Assert.Equal(open, strip.localPosition.X, 2);
+            Assert.True(app.Run(() => Menu.GetChild_ContentHolder("HiddenCloseButton")!.activeSelf));
+            app.Run(() => arrow.onClick.Invoke());
+            app.StepSeconds(0.3f);
+            Assert.False(app.Run(() => MenuMngr_SideMenu.toOpenMenu));
+            Assert.Equal(closed, strip.localPosition.X, 2);
+            Assert.False(app.Run(() => Menu.GetChild_ContentHolder("HiddenCloseButton")!.activeSelf));
+            Assert.Equal(-1, app.Run(() => MenuMngr_SideMenu.activeIdx));
+        }
+    }
+
+    [Fact]
+    public void Without_geometry_the_strip_is_placed_at_once_and_the_panels_do_not_slide()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            app.Run(() =>
+            {
+                MenuMngr_SideMenu._AnimationValuesInitialized = false;
+                Menu.CancelInvoke(nameof(MenuMngr_SideMenu.initializeAnimationValues));
+                var strip = Menu._settings_general!;
+                Menu._currentMenuName = "New Multiplayer Menu";
+                Menu.Open();
+                Assert.Equal(Vector2.Zero, strip.anchoredPosition);
+                Menu.Close();
+                Assert.Equal(new Vector2(-strip.rect.width, 0), strip.anchoredPosition);
+                NW_GeneralSettings.instance!.gameObject.SetActive(true);
+                Menu.toggleSetting(6, true);
+                Assert.False(Menu.ContentPanel(6)!.activeSelf);
+                Assert.False(NW_GeneralSettings.instance.gameObject.activeSelf);
+            });
+        }
+    }
+
+    [Fact]
+    public void Opening_the_friends_while_the_messages_are_open_closes_the_messages_first()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            var messages = app.Run(() => Menu.StripToggle("5")!);
+            var friends = app.Run(() => Menu.StripToggle("3")!);
+            app.Run(() => messages.isOn = true);
+            app.StepSeconds(0.5f);
+            app.Run(() =>
+            {
+                Assert.True(MenuMngr_SideMenu.IsShowingMessages);
+                Assert.False(Menu.BackButton!.activeSelf);
+                Assert.Equal(5, MenuMngr_SideMenu.activeIdx);
+            });
+
+            bool friendsShownAtMessagesClose = true;
+            app.Run(() =>
+            {
+                messages.onValueChanged.AddListener(on => { if (!on) friendsShownAtMessagesClose = pf_playerFriends.instance!.gameObject.activeSelf; });
+                friends.isOn = true;
+                Assert.False(friendsShownAtMessagesClose);
+                Assert.False(messages.isOn);
+                Assert.Equal(1, PrivateChat.instance!.ResetCount);
+                Assert.True(Menu.BackButton!.activeSelf);
+                // No slide left running: the messages panel is gone at once.
+                Assert.False(MenuMngr_SideMenu.IsShowingMessages);
+                Assert.True(pf_playerFriends.instance!.gameObject.activeSelf);
+                Assert.True(pf_playerFriends.instance.objFriendsList!.activeSelf);
+                Assert.False(pf_playerFriends.instance.NewFriendRequestView!.activeSelf);
+                Assert.Equal(3, Menu._lastActiveSettingIdx);
+            });
+        }
+    }
+
+    [Fact]
+    public void A_panel_slides_in_from_the_right_and_out_again()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            var chat = app.Run(() => Menu.ContentPanel(6)!);
+            float open = app.Run(() => MenuMngr_SideMenu._smallHolderOpenPos);
+            float closed = app.Run(() => MenuMngr_SideMenu._smallHolderClosePos);
+            app.Run(() => Menu.toggleSetting(6, true));
+            Assert.Equal(closed, chat.transform.localPosition.X, 2);
+            app.StepSeconds(0.3f);
+            Assert.Equal(open, chat.transform.localPosition.X, 2);
+            Assert.Equal(1, app.Run(() => GlobalChat.Instance!.RefreshCount));
+            app.Run(() => Menu.toggleSetting(6, false));
+            Assert.Equal(2, app.Run(() => GlobalChat.Instance!.RefreshCount));
+            app.StepSeconds(0.3f);
+            Assert.False(chat.activeSelf);
+            Assert.Equal(closed, chat.transform.localPosition.X, 2);
+            Assert.True(app.Run(() => TLRoomManager.Instance!.TableListCalls) >= 1);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_on_the_catcher_closes_the_strip_and_clicks_the_control_below_unless_the_search_covers_it(bool searchShown)
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            var host = new HeadlessHost(app);
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            int clicks = 0;
+            var target = app.Run(() =>
+            {
+                var fb = NW_MultiplayerMenu.instance!.gameObject.Find("Social/fb")!;
+                fb.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
+                Menu._general_settings_arrow!.GetComponent<Button>()!.onClick.Invoke();
+                if (searchShown) SearchPlayers.instance!.gameObject.SetActive(true);
+                var t = fb.transform;
+                return RectTransformUtility.WorldToScreenPoint(t, t.position);
+            });
+            app.StepSeconds(0.3f);
+            Assert.True(app.Run(() => MenuMngr_SideMenu.toOpenMenu));
+            host.Tap(target.X, target.Y);
+            Assert.False(app.Run(() => MenuMngr_SideMenu.toOpenMenu));
+            Assert.Equal(searchShown ? 0 : 1, clicks);
+            Assert.True(app.Run(() => Menu.GetChild_ContentHolder("HiddenCloseButton")!.GetComponent<Image>()!.raycastTarget));
+        }
+    }
+
+    [Fact]
+    public void A_tap_on_the_catcher_turns_a_toggle_below_on_and_does_nothing_in_a_game()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            var host = new HeadlessHost(app);
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            var (toggle, at) = app.Run(() =>
+            {
+                var go = new GameObject("Pick", NW_MultiplayerMenu.instance!.gameObject);
+                go.transform.anchorMin = go.transform.anchorMax = new Vector2(0.7f, 0.5f);
+                go.transform.sizeDelta = new Vector2(120, 120);
+                var img = go.AddComponent<Image>();
+                var t = go.AddComponent<Toggle>();
+                t.targetGraphic = img;
+                Menu.Open();
+                return (t, RectTransformUtility.WorldToScreenPoint(go.transform, go.transform.position));
+            });
+            app.StepSeconds(0.3f);
+            host.Tap(at.X, at.Y);
+            Assert.True(toggle.isOn);
+
+            app.Run(() =>
+            {
+                toggle.isOn = false;
+                Game_SP.CreateModel();
+                Menu.Open();
+            });
+            app.StepSeconds(0.3f);
+            host.Tap(at.X, at.Y);
+            Assert.False(toggle.isOn);
+            Assert.Null(app.Run(() => Menu.FireAndReturnMouseClick(null)));
+        }
+    }
+
+    [Fact]
+    public void The_back_button_asks_the_screen_that_is_shown()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => TablesManager.instance!.gameObject);
+            app.Run(() =>
+            {
+                Assert.Equal("TableList", Menu._currentMenuName);
+                Menu.ShowBackButton(true);
+                Menu.BackButton!.GetComponent<Button>()!.onClick.Invoke();
+                Assert.False(TablesManager.Enabled);
+                Assert.True(NW_MultiplayerMenu.instance!.gameObject.activeInHierarchy);
+                Assert.Equal("New Multiplayer Menu", Menu._currentMenuName);
+            });
+            Show(app, () => NW_Menu.instance!.gameObject);
+            app.Run(() => Menu.OnBack());
+            app.Step();
+            Assert.True(app.HasQuit);
+        }
+    }
+
+    [Fact]
+    public void The_rules_close_button_turns_the_rules_panel_off()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            var rules = app.Run(() => UIManager.myTransform!.gameObject.Find("Rules")!);
+            app.Run(() => { Menu.Open(); Menu.StripToggle("12")!.isOn = true; });
+            Assert.True(rules.activeSelf);
+            app.Run(() => UIManager.myTransform!.gameObject.Find("Rules/CloseBtn")!.GetComponent<Button>()!.onClick.Invoke());
+            Assert.False(rules.activeSelf);
+            Assert.False(app.Run(() => Menu.StripToggle("12")!.isOn));
+        }
+    }
+
+    // ---- dots ----
+
+    private static GameObject[] Dots(int type) => type switch
+    {
+        0 => new[] { Menu.NewMessage_GS!, Menu.NewMessage_GP! },
+        1 => new[] { Menu.ClubNotif_GS!, Menu.ClubNotif_GP! },
+        _ => new[] { Menu.NewFriendRequestNotif_GS!, Menu.NewFriendRequestNotif_GP! },
+    };
+
+    private static GameObject[] Gears => new[] { Menu.GearNotification_GS!, Menu.GearNotification_GP! };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_shown_dot_pulses_on_both_strips_with_the_gear_dots(int type)
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            app.Run(() => Menu.setNotifcationWAnimation(true, type, false, "test"));
+            app.StepSeconds(0.35f);
+            app.Run(() =>
+            {
+                foreach (var dot in Dots(type).Concat(Gears))
+                {
+                    Assert.True(dot.activeSelf, dot.PathFromRoot);
+                    Assert.True(Tween.IsTweening(dot));
+                    Assert.InRange(dot.transform.localScale.X, 1.21f, 1.79f);
+                }
+                Menu.setNotifcationWAnimation(false, type, false, "test");
+                float hidden = type == 2 ? 1.3f : 1.1f;
+                foreach (var dot in Dots(type))
+                {
+                    Assert.False(dot.activeSelf);
+                    Assert.Equal(hidden, dot.transform.localScale.X);
+                }
+                Assert.All(Gears, g => Assert.False(g.activeSelf));
+            });
+        }
+    }
+
+    [Fact]
+    public void The_gear_dots_follow_the_last_call_of_any_type()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            app.Run(() =>
+            {
+                Menu.setNotifcationWAnimation(true, 0);
+                Menu.setNotifcationWAnimation(false, 2);
+                Assert.All(Dots(0), d => Assert.True(d.activeSelf));
+                Assert.All(Gears, g => Assert.False(g.activeSelf));
+                Menu.setNotifcationWAnimation(true, 2);
+                Assert.All(Gears, g => Assert.True(g.activeSelf));
+            });
+        }
+    }
+
+    [Fact]
+    public void A_club_dot_stays_hidden_while_the_clubs_screen_is_open_or_club_news_is_off()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            app.Run(() =>
+            {
+                Clubs.instance!.gameObject.SetActive(true);
+                Menu.setNotifcationWAnimation(true, 1);
+                Assert.All(Dots(1).Concat(Gears), d => Assert.False(d.activeSelf));
+
+                Clubs.instance.gameObject.SetActive(false);
+                PlayerData.Club_ReceiveNotifs = false;
+                Menu.setNotifcationWAnimation(true, 1);
+                Assert.All(Dots(1), d => Assert.False(d.activeSelf));
+
+                PlayerData.Club_ReceiveNotifs = true;
+                Menu.setNotifcationWAnimation(true, 1);
+                Assert.All(Dots(1), d => Assert.True(d.activeSelf));
+            });
+        }
+    }
+
+    [Fact]
+    public void A_message_dot_stays_hidden_while_the_messages_panel_is_shown_and_opening_it_clears_the_dots()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            app.Run(() => Menu.setNotifcationWAnimation(true, 0));
+            app.Run(() => Menu.StripToggle("5")!.isOn = true);
+            app.Run(() =>
+            {
+                Assert.True(MenuMngr_SideMenu.IsShowingMessages);
+                Assert.All(Dots(0), d => Assert.False(d.activeSelf));
+                Menu.setNotifcationWAnimation(true, 0);
+                Assert.All(Dots(0), d => Assert.False(d.activeSelf));
+            });
+        }
+    }
+
+    [Fact]
+    public void Opening_the_friends_clears_the_friend_request_dots_on_the_strip_and_the_top_bar()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            app.Run(() =>
+            {
+                Menu.setNotifcationWAnimation(true, 2);
+                UIManager.setNotificationWAnimation("test", true, 2, false);
+                Menu.Open();
+                Menu.StripToggle("3")!.isOn = true;
+                Assert.All(Dots(2), d => Assert.False(d.activeSelf));
+                Assert.False(UIManager.instance!.n_FriendReq!.activeSelf);
+            });
+        }
+    }
+
+    [Theory]
+    [InlineData(false, true, true, false, 0)]
+    [InlineData(true, true, true, false, 1)]
+    [InlineData(true, false, true, false, 0)]
+    [InlineData(true, true, false, false, 0)]
+    [InlineData(true, true, true, true, 0)]
+    public void A_dot_sounds_only_in_a_game_when_asked_with_the_sound_on_and_not_just_after_login(bool inGame, bool playSound, bool soundOn, bool justLoggedIn, int sounds)
+    {
+        var (app, audio) = NewApp(loggedIn: true);
+        using (app)
+        {
+            app.Run(() =>
+            {
+                if (inGame) Game_SP.CreateModel();
+                PlayerData.Settings_Sound = soundOn ? 0 : 1;
+                UIManager.justLoggedIn = justLoggedIn;
+                int before = audio.Played.Count;
+                Menu.setNotifcationWAnimation(true, 0, playSound, "test");
+                Assert.Equal(sounds, audio.Played.Count - before);
+                Assert.All(Dots(0), d => Assert.True(d.activeSelf));
+            });
+        }
+    }
+
+    [Fact]
+    public void A_logout_hides_all_eight_dots()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            app.Run(() =>
+            {
+                for (int type = 0; type < 3; type++) Menu.setNotifcationWAnimation(true, type);
+                var all = Dots(0).Concat(Dots(1)).Concat(Dots(2)).Concat(Gears).ToArray();
+                Assert.Equal(8, all.Distinct().Count());
+                Assert.All(all, d => Assert.True(d.activeSelf));
+                Menu.ResetNotifs();
+                Assert.All(all, d => Assert.False(d.activeSelf));
+            });
+            app.StepSeconds(1f);
+            app.Run(() => Assert.All(Dots(0).Concat(Gears), d => Assert.False(d.activeSelf)));
+        }
+    }
+}
