@@ -85,7 +85,6 @@ public static partial class MainScene
 
     private static void BuildModeMenu(GameObject modes)
     {
-        BuildPanel(modes, "txtMultiplayer");
         var fb = Look.Button(Child(modes, "Social"), "fb", "facebook-white", new Color(0.23f, 0.35f, 0.6f, 1f));
         Look.Place(fb.gameObject, new Vector2(0.5f, 0.2f), new Vector2(-60, 0), new Vector2(90, 90));
         var insta = Look.Button(modes.Find("Social")!, "instagram", "ic_insta", new Color(0.76f, 0.21f, 0.52f, 1f));
@@ -131,7 +130,6 @@ public static partial class MainScene
     private static void BuildSideMenu(GameObject side)
     {
         BuildPanel(side.Find("ContentHolders/Messages")!, "txtMessages");
-        BuildPanel(side.Find("WhatsNewPopup")!, "txtWhatsNew");
         BuildSideMenuTree(side);
     }
 

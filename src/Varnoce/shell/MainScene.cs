@@ -79,14 +79,14 @@ public static partial class MainScene
         modes.AddComponent<pf_playerAccountMngr>();
         BuildModeMenu(modes);
 
-        BuildPanel(Screen(canvas, "Menu_SinglePlayer"), "txtSinglePlayer").AddComponent<MenuMngr_SinglePlayer>();
+        Screen(canvas, "Menu_SinglePlayer").AddComponent<MenuMngr_SinglePlayer>();
 
         var mp = Screen(canvas, "MultiplayerScreen");
         mp.AddComponent<MultiplayerScreenCtrl>();
         mp.AddComponent<GlobalChat>();
         BuildPanel(mp, "txtMultiplayer");
 
-        var settings = BuildPanel(Screen(canvas, "General Setting"), "txtSettings");
+        var settings = Screen(canvas, "General Setting");
         settings.AddComponent<NW_GeneralSettings>();
         // The options change the language through the flag menu's manager.
         var langs = Child(settings, "Languages");
@@ -138,6 +138,8 @@ public static partial class MainScene
 
         var maintenance = Screen(canvas, "Maintenance");
         BuildMaintenance(maintenance);
+
+        BuildOptionScreens(canvas);
     }
 
     private static GameObject BuildLobby(GameObject? parent, string name, bool phone)

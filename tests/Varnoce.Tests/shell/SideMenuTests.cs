@@ -460,7 +460,8 @@ public class SideMenuTests
             app.Run(() =>
             {
                 if (inGame) Game_SP.CreateModel();
-                PlayerData.Settings_Sound = soundOn ? 0 : 1;
+                // A logged-in player's sound option is the one on the options screen.
+                NW_GeneralSettings.Instance!.OnSetSelection(NW_GeneralSettings.RowSound, soundOn ? 0 : 1);
                 UIManager.justLoggedIn = justLoggedIn;
                 int before = audio.Played.Count;
                 Menu.setNotifcationWAnimation(true, 0, playSound, "test");
