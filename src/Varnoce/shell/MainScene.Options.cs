@@ -107,8 +107,8 @@ public static partial class MainScene
         title.sprite = App.Current.Resources.LoadAll<Sprite>(GameArt.UiFolder + "OptionsTitle").ElementAtOrDefault(1);
         title.raycastTarget = false;
 
-        var labels = Node(holder, "Labels", Centre, new Vector2(-255, -10), new Vector2(520, 600));
-        var rows = Node(holder, "Buttons", Centre, new Vector2(255, -10), new Vector2(460, 600));
+        var labels = Node(holder, "Labels", Centre, new Vector2(-255, 20), new Vector2(520, 600));
+        var rows = Node(holder, "Buttons", Centre, new Vector2(255, 20), new Vector2(460, 600));
         foreach (var column in new[] { labels, rows })
         {
             var v = column.AddComponent<VerticalLayoutGroup>();
@@ -284,7 +284,7 @@ public static partial class MainScene
         Look.Place(makartLabel.gameObject, Centre, new Vector2(10, 0), new Vector2(220, 70));
         var info = Look.Button(makart, "p_info", "w_club-info", Look.Navy);
         Look.Place(info.gameObject, Centre, new Vector2(150, 0), new Vector2(64, 64));
-        directRow.SetActive(false);
+        content.Find("DirectToggles")!.SetActive(false);
 
         var start = Look.Button(menu, "StartGameButton", "w-new-button", Color.white, "txtStartGame", 46);
         Look.Place(start.gameObject, Centre, new Vector2(0, -385), new Vector2(520, 110));
@@ -405,10 +405,10 @@ public static partial class MainScene
         tt.anchorMin = new Vector2(0, 1);
         tt.anchorMax = new Vector2(1, 1);
         tt.pivot = new Vector2(0.5f, 1);
-        tt.anchoredPosition = new Vector2(0, 0);
-        tt.sizeDelta = new Vector2(-160, 52);
-        var body = Look.Label(page, "Description", bodyKey, 33, Look.Ink, TextAnchor.UpperLeft);
-        body.lineSpacing = 1.1f;
+        tt.anchoredPosition = new Vector2(0, 20);
+        tt.sizeDelta = new Vector2(-160, 56);
+        var body = Look.Label(page, "Description", bodyKey, 37, Look.Ink, TextAnchor.UpperLeft);
+        body.lineSpacing = 1.15f;
         var bt = body.transform;
         bt.anchorMin = new Vector2(0.5f, 1);
         bt.anchorMax = new Vector2(0.5f, 1);
@@ -417,7 +417,7 @@ public static partial class MainScene
         bt.sizeDelta = new Vector2(1340, 420);
         if (picture is not null)
         {
-            var pic = Node(page, "Picture", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1200, 200));
+            var pic = Node(page, "Picture", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(1200, 200));
             picture(pic);
         }
         return page;

@@ -1,0 +1,89 @@
+using Engine;
+using Engine.UI;
+
+namespace Varnoce.Tests.shell;
+
+/// <summary>
+/// The options screen, the single-player menu and a guide page drawn in a real window. Set
+/// VARNOCE_SHOTS to a folder to keep the pictures.
+/// </summary>
+[Collection("raylib")]
+public class OptionScreensWindowTests
+{
+    private static Texture2D Shoot(string name, Action open)
+    {
+        var keep = Environment.GetEnvironmentVariable("VARNOCE_SHOTS");
+        var shot = keep is { Length: > 0 } ? Path.Combine(keep, name + ".png") : Path.Combine(Path.GetTempPath(), "varnoce-" + name + "-" + Guid.NewGuid().ToString("N") + ".png");
+        using var app = new App(new AppOptions { Seed = 2 });
+        app.Log.WriteToConsole = false;
+        GameBoot.Register(app);
+        try
+        {
+            int code = RaylibHost.Run(app, new RaylibHostOptions
+            {
+                Hidden = true,
+                ScreenshotPath = shot,
+                ScreenshotAfterFrames = 30,
+                OnStart = (a, _) => a.Run(() => a.Scenes.LoadScene(MainScene.Name)),
+                AfterFrame = (a, _, frame) =>
+                {
+                    if (frame == 3) a.Run(open);
+                },
+            });
+            Assert.Equal(RaylibHost.ExitOk, code);
+            return ImageCodec.Decode(File.ReadAllBytes(shot))!;
+        }
+        finally
+        {
+            if (keep is not { Length: > 0 } && File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
+    private static void Only(GameObject? screen)
+    {
+        foreach (var go in UIManager.AllObjectsToClose) go.SetActive(false);
+        screen!.SetActive(true);
+    }
+
+    [DisplayFact]
+    public void The_options_screen_draws_its_panel_rows_and_save_button()
+    {
+        var img = Shoot("options", () => Only(NW_GeneralSettings.Instance!.gameObject));
+        // Canvas 2/3 of 1920 x 1080: the panel spans x 267..1013, the save button sits at y 660.
+        var panel = img.GetPixel(330, 330);
+        Assert.True(panel.R8 > 200 && panel.G8 > 200, $"panel {panel}");
+        var save = img.GetPixel(640, 660);
+        Assert.True(save.R8 > 200 && save.B8 < 120, $"save button {save}");
+        var outside = img.GetPixel(60, 360);
+        Assert.True(outside.R8 < 90, $"dimmed background {outside}");
+    }
+
+    [DisplayFact]
+    public void The_single_player_menu_draws_its_rows_and_start_button()
+    {
+        var img = Shoot("singleplayer", () =>
+        {
+            Only(MenuMngr_SinglePlayer.instance!.gameObject);
+            MenuMngr_SinglePlayer.instance.gameObject.FindDeep("ToggleGroup_GRules")!.Find("0")!.GetComponent<Toggle>()!.isOn = true;
+        });
+        var start = img.GetPixel(640, 360 + 257);
+        Assert.True(start.R8 > 200 && start.B8 < 120, $"start button {start}");
+        var header = img.GetPixel(640, 360 - 300);
+        Assert.True(header.B8 > header.R8 + 30, $"header {header}");
+    }
+
+    [DisplayFact]
+    public void A_guide_page_draws_its_text_and_cards()
+    {
+        var img = Shoot("guide", () =>
+        {
+            Only(UIManager.instance!.gameObject.Find("SideMenu"));
+            WhatsNew.ShowProfessional();
+            WhatsNew.Page(WhatsNew.ViewProfessional!.Find("P_Rule")!, +1);
+        });
+        var header = img.GetPixel(700, 360 - 300);
+        Assert.True(header.B8 > header.R8 + 30, $"header {header}");
+        var body = img.GetPixel(700, 360);
+        Assert.True(body.R8 > 150, $"page {body}");
+    }
+}
