@@ -157,8 +157,8 @@ public static partial class MainScene
         foreach (var (name, input, key, y, h) in rows)
         {
             var row = Node(fields, name, Centre, new Vector2(0, y), new Vector2(400, h));
-            var caption = Look.Label(row, "Caption", key, 14, Muted, TextAnchor.UpperLeft, bold: true);
-            Look.Place(caption.gameObject, new Vector2(0, 0.5f), new Vector2(50, h / 2 - 8), new Vector2(100, 16));
+            var caption = Look.Label(row, "Caption", key, 14, Muted, TextAnchor.MiddleLeft, bold: true);
+            Look.Place(caption.gameObject, new Vector2(0, 0.5f), new Vector2(50, h > 30 ? h / 2 - 15 : 0), new Vector2(100, 30));
             var box = Child(row, input);
             var img = box.GetComponent<Image>() ?? box.AddComponent<Image>();
             img.sprite = Look.Art("w_btn_1");
@@ -270,20 +270,20 @@ public static partial class MainScene
         Choice(direct, "0", "txtDirect", null, xg, new Vector2(-330, 0), new Vector2(250, 84), false);
         Choice(direct, "1", "txtInDirect", null, xg, new Vector2(-66, 0), new Vector2(250, 84), true);
         var makart = Child(directRow, "ToggleGroup_Makart");
-        Look.Place(makart, Centre, new Vector2(440, 0), new Vector2(360, 84));
+        Look.Place(makart, Centre, new Vector2(290, 0), new Vector2(360, 84));
         // Makart is a check box of two buttons: "1" (ticked) lies over "0" while Makart is on.
         var off = Look.Button(makart, "0", "w_btn_1", Soft);
-        Look.Place(off.gameObject, Centre, new Vector2(-140, 0), new Vector2(64, 64));
+        Look.Place(off.gameObject, Centre, new Vector2(-120, 0), new Vector2(64, 64));
         var onMark = Look.Button(makart, "1", "w_btn_1", Look.Gold);
-        Look.Place(onMark.gameObject, Centre, new Vector2(-140, 0), new Vector2(64, 64));
+        Look.Place(onMark.gameObject, Centre, new Vector2(-120, 0), new Vector2(64, 64));
         var tick = Look.Image(onMark.gameObject, "Tick", "checkmark", Look.Navy);
         tick.transform.Stretch(8, 8, 8, 8);
         tick.raycastTarget = false;
         onMark.gameObject.SetActive(false);
         var makartLabel = Look.Label(makart, "Label", "txtMakart", 36, Look.Ink, TextAnchor.MiddleLeft, bold: true);
-        Look.Place(makartLabel.gameObject, Centre, new Vector2(10, 0), new Vector2(220, 70));
+        Look.Place(makartLabel.gameObject, Centre, new Vector2(20, 0), new Vector2(170, 70));
         var info = Look.Button(makart, "p_info", "w_club-info", Look.Navy);
-        Look.Place(info.gameObject, Centre, new Vector2(150, 0), new Vector2(64, 64));
+        Look.Place(info.gameObject, Centre, new Vector2(140, 0), new Vector2(64, 64));
         content.Find("DirectToggles")!.SetActive(false);
 
         var start = Look.Button(menu, "StartGameButton", "w-new-button", Color.white, "txtStartGame", 46);
@@ -317,7 +317,7 @@ public static partial class MainScene
         (string Name, string Key, string Icon)[] topics =
         {
             ("GamePoints", "txtGamePoints", "w_currentP-rank"), ("Levels", "txtLevels", "w_user"), ("Clubs", "txtClubs", "w_club-info"),
-            ("Professional", "txtQatariRules", "sort432"), ("Spectators", "txtSpectators", "w_bell"),
+            ("Professional", "txtQatariRules", "card"), ("Spectators", "txtSpectators", "w_bell"),
         };
         for (int i = 0; i < topics.Length; i++)
         {
@@ -326,8 +326,14 @@ public static partial class MainScene
             float x = i < 3 ? (col - 1) * 440 : (col - 0.5f) * 440, y = i < 3 ? 20 : -230;
             var b = Look.Button(sel, name, "dblue_button", Color.white);
             Look.Place(b.gameObject, Centre, new Vector2(x, y), new Vector2(400, 210));
-            var ic = Look.Image(b.gameObject, "Icon", icon, Color.white);
+            var ic = Look.Image(b.gameObject, "Icon", icon == "card" ? null : icon, Color.white);
             Look.Place(ic.gameObject, new Vector2(0.5f, 0.65f), Vector2.Zero, new Vector2(84, 84));
+            if (icon == "card")
+            {
+                // The rules tile shows an ace of hearts, upright.
+                ic.sprite = App.Current.Resources.LoadAll<Sprite>(GameArt.FacesPath(0, 3)).FirstOrDefault();
+                ic.transform.sizeDelta = new Vector2(62, 90);
+            }
             ic.raycastTarget = false;
             var caption = Look.Label(b.gameObject, "Text", key, 36, Color.white, bold: true);
             Look.Place(caption.gameObject, new Vector2(0.5f, 0.24f), Vector2.Zero, new Vector2(380, 70));
@@ -369,7 +375,7 @@ public static partial class MainScene
         var rule = Paged(prof, "P_Rule", new (string, string, Action<GameObject>)[]
         {
             ("txtsRuleTitle1", "txtsRule1", p => Fan(p, (3, 12), (0, 9), (1, 4), (2, 6), (3, 10))),
-            ("txtsRuleTitle2", "txtsRule2", p => { Fan(p, new Vector2(-260, 0), (3, 4), (3, 5), (3, 6)); Fan(p, new Vector2(260, 0), (2, 8), (1, 8), (0, 8)); }),
+            ("txtsRuleTitle2", "txtsRule2", p => { Fan(p, new Vector2(-280, 0), (3, 4), (3, 5), (3, 6)); Fan(p, new Vector2(280, 0), (2, 8), (1, 8), (0, 8)); }),
             ("txtsRuleTitle3", "txtsRule3", p => Fan(p, (0, 4), (0, 5), (0, 6), (0, 7), (0, 8), (0, 9), (0, 10))),
             ("txtsRuleTitle4", "txtsRule4", p => { Backs(p, new Vector2(-180, 0)); Backs(p, new Vector2(180, 0)); }),
             ("txtsRuleTitle5", "txtsRule5", p => Fan(p, (1, 9), (1, 10), (1, 11), (1, 12))),
@@ -417,7 +423,7 @@ public static partial class MainScene
         bt.sizeDelta = new Vector2(1340, 420);
         if (picture is not null)
         {
-            var pic = Node(page, "Picture", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(1200, 200));
+            var pic = Node(page, "Picture", new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(1200, 220));
             picture(pic);
         }
         return page;
@@ -454,7 +460,7 @@ public static partial class MainScene
 
     // ---- pictures ----
 
-    private static readonly Vector2 CardSize = new(116, 168);
+    private static readonly Vector2 CardSize = new(146, 212);
 
     /// <summary>A row of cards, each (suit, picture index: 0 the ace, 1 the 2 ... 12 the king; -1 the joker).</summary>
     private static void Fan(GameObject pic, params (int Suit, int Index)[] cards) => Fan(pic, Vector2.Zero, cards);
@@ -462,7 +468,7 @@ public static partial class MainScene
     private static void Fan(GameObject pic, Vector2 centre, params (int Suit, int Index)[] cards)
     {
         var r = App.Current.Resources;
-        float step = 74, x0 = centre.X - (cards.Length - 1) * step / 2;
+        float step = 92, x0 = centre.X - (cards.Length - 1) * step / 2;
         var row = new GameObject("Cards" + pic.childCount, pic);
         row.transform.Stretch();
         for (int i = 0; i < cards.Length; i++)

@@ -86,4 +86,44 @@ public class OptionScreensWindowTests
         var body = img.GetPixel(700, 360);
         Assert.True(body.R8 > 150, $"page {body}");
     }
+
+    [DisplayFact]
+    public void The_support_form_opens_over_the_options()
+    {
+        var img = Shoot("support", () =>
+        {
+            Only(NW_GeneralSettings.Instance!.gameObject);
+            NW_GeneralSettings.Instance.ShowAssistanceForm();
+        });
+        var send = img.GetPixel(640 + 170, 360 + 237);
+        Assert.True(send.R8 > 200 && send.B8 < 120, $"send button {send}");
+        var corner = img.GetPixel(20, 700);
+        Assert.True(corner.R8 < 40, $"shaded corner {corner}");
+    }
+
+    [DisplayFact]
+    public void The_mode_menu_draws_its_choices()
+    {
+        var img = Shoot("modes", () =>
+        {
+            Only(NW_MultiplayerMenu.instance!.gameObject);
+            WhatsNew.instance!.gameObject.SetActive(false);
+        });
+        var multi = img.GetPixel(640, 360 - 40);
+        Assert.True(multi.R8 > 200 && multi.B8 < 120, $"online button {multi}");
+        var single = img.GetPixel(640, 360 + 53);
+        Assert.True(single.B8 > single.R8 + 30, $"offline button {single}");
+    }
+
+    [DisplayFact]
+    public void The_guide_topics_draw_five_tiles()
+    {
+        var img = Shoot("topics", () =>
+        {
+            Only(UIManager.instance!.gameObject.Find("SideMenu"));
+            UIManager.instance.ShowWhatsNew(true);
+        });
+        var tile = img.GetPixel(690 - 293, 360 + 40);
+        Assert.True(tile.B8 > tile.R8 + 30, $"topic tile {tile}");
+    }
 }
