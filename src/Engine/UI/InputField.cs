@@ -220,8 +220,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         if (input.IsKeyPressed(Keys.Delete)) DeleteForward();
         if (input.IsKeyPressed(Keys.Left)) caretPosition = StepBack(_caret);
         if (input.IsKeyPressed(Keys.Right)) caretPosition = StepForward(_caret);
-        if (input.IsKeyPressed(Keys.Home) || (multiLine ? false : input.IsKeyPressed(Keys.Up))) caretPosition = 0;
-        if (input.IsKeyPressed(Keys.End) || (multiLine ? false : input.IsKeyPressed(Keys.Down))) caretPosition = _text.Length;
+        if (input.IsKeyPressed(Keys.Home) || (!multiLine && input.IsKeyPressed(Keys.Up))) caretPosition = 0;
+        if (input.IsKeyPressed(Keys.End) || (!multiLine && input.IsKeyPressed(Keys.Down))) caretPosition = _text.Length;
         if (input.IsKeyPressed(Keys.Escape)) { DeactivateInputField(); ReleaseSelection(); return; }
         KeepCaretVisible();
         if (input.IsKeyPressed(Keys.Enter) || input.IsKeyPressed(Keys.KpEnter))
