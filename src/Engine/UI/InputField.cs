@@ -212,9 +212,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         var input = App.Input;
         bool ctrl = input.IsKeyDown(Keys.LeftControl) || input.IsKeyDown(Keys.RightControl);
 
-        if (ctrl && input.IsKeyPressed(Keys.V)) { Insert(App.Os.Clipboard); }
-        else if (ctrl && input.IsKeyPressed(Keys.C)) { if (inputType != InputType.Password) App.Os.Clipboard = _text; }
-        else if (!ctrl && input.TypedText.Length > 0) Insert(input.TypedText);
+        // A shortcut's own letter is not typed; other text typed with Ctrl down (AltGr on some layouts) is.
+        bool shortcut = false;
+        if (ctrl && input.IsKeyPressed(Keys.V)) { Insert(App.Os.Clipboard); shortcut = true; }
+        else if (ctrl && input.IsKeyPressed(Keys.C)) { if (inputType != InputType.Password) App.Os.Clipboard = _text; shortcut = true; }
+        if (!shortcut && input.TypedText.Length > 0) Insert(input.TypedText);
 
         if (input.IsKeyPressed(Keys.Backspace)) DeleteBack();
         if (input.IsKeyPressed(Keys.Delete)) DeleteForward();
