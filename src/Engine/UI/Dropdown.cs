@@ -111,23 +111,32 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         _blocker.AddComponent<Button>().onClick.AddListener(Hide);
 
         float rowH = itemHeight > 0 ? itemHeight : transform.rect.height;
-        float width = transform.rect.width;
+        var frameSprite = GetComponent<Image>()?.sprite;
+        float inset = frameSprite is not null ? Math.Min(frameSprite.border.X, 6f) : 0f;
         _list = new GameObject(App, "Dropdown List", gameObject);
         var lc = _list.AddComponent<Canvas>();
         lc.overrideSorting = true; lc.sortingLayerName = "AboveAll"; lc.sortingOrder = 30001;
         var lt = _list.transform;
         lt.anchorMin = new Vector2(0, 0); lt.anchorMax = new Vector2(1, 0);
         lt.pivot = new Vector2(0.5f, 1f);
-        lt.sizeDelta = new Vector2(0, rowH * options.Count);
+        lt.sizeDelta = new Vector2(0, rowH * options.Count + 2 * inset);
         lt.anchoredPosition = Vector2.Zero;
         // Near the bottom of the window the list opens upwards instead.
         var rootRect = root.transform.rect;
-        if (lt.GetWorldCorners()[0].Y < rootRect.yMin && transform.GetWorldCorners()[1].Y + rowH * options.Count <= rootRect.yMax)
+        if (lt.GetWorldCorners()[0].Y < rootRect.yMin && transform.GetWorldCorners()[1].Y + lt.rect.height <= rootRect.yMax)
         {
             lt.anchorMin = new Vector2(0, 1); lt.anchorMax = new Vector2(1, 1);
             lt.pivot = new Vector2(0.5f, 0f);
         }
-        _list.AddComponent<Image>().color = listColor;
+        // The list wears the control's own frame when it has one.
+        var listImage = _list.AddComponent<Image>();
+        listImage.color = listColor;
+        if (GetComponent<Image>() is { sprite: { } frame } own)
+        {
+            listImage.sprite = frame;
+            listImage.type = frame.border != Vector4.Zero ? ImageType.Sliced : own.type;
+        }
+
         for (int i = 0; i < options.Count; i++)
         {
             int index = i;
@@ -135,10 +144,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
             var it = item.transform;
             it.anchorMin = new Vector2(0, 1); it.anchorMax = new Vector2(1, 1);
             it.pivot = new Vector2(0.5f, 1f);
-            it.sizeDelta = new Vector2(0, rowH);
-            it.anchoredPosition = new Vector2(0, -rowH * i);
+            it.sizeDelta = new Vector2(-2 * inset, rowH);
+            it.anchoredPosition = new Vector2(0, -inset - rowH * i);
             var bg = item.AddComponent<Image>();
-            bg.color = i == _value ? selectedItemColor : listColor;
+            bg.color = i == _value ? selectedItemColor : listColor.WithAlpha(0f);
             var btn = item.AddComponent<Button>();
             btn.onClick.AddListener(() => { Hide(); value = index; });
             var label = new GameObject(App, "Item Label", item);

@@ -212,16 +212,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         var input = App.Input;
         bool ctrl = input.IsKeyDown(Keys.LeftControl) || input.IsKeyDown(Keys.RightControl);
 
-        if (ctrl && input.IsKeyPressed(Keys.V)) { Insert(App.Os.Clipboard); }
-        else if (ctrl && input.IsKeyPressed(Keys.C)) { if (inputType != InputType.Password) App.Os.Clipboard = _text; }
-        else if (!ctrl && input.TypedText.Length > 0) Insert(input.TypedText);
+        // A shortcut's own letter is not typed; other text typed with Ctrl down (AltGr on some layouts) is.
+        bool shortcut = false;
+        if (ctrl && input.IsKeyPressed(Keys.V)) { Insert(App.Os.Clipboard); shortcut = true; }
+        else if (ctrl && input.IsKeyPressed(Keys.C)) { if (inputType != InputType.Password) App.Os.Clipboard = _text; shortcut = true; }
+        if (!shortcut && input.TypedText.Length > 0) Insert(input.TypedText);
 
         if (input.IsKeyPressed(Keys.Backspace)) DeleteBack();
         if (input.IsKeyPressed(Keys.Delete)) DeleteForward();
         if (input.IsKeyPressed(Keys.Left)) caretPosition = StepBack(_caret);
         if (input.IsKeyPressed(Keys.Right)) caretPosition = StepForward(_caret);
-        if (input.IsKeyPressed(Keys.Home) || (multiLine ? false : input.IsKeyPressed(Keys.Up))) caretPosition = 0;
-        if (input.IsKeyPressed(Keys.End) || (multiLine ? false : input.IsKeyPressed(Keys.Down))) caretPosition = _text.Length;
+        if (input.IsKeyPressed(Keys.Home) || (!multiLine && input.IsKeyPressed(Keys.Up))) caretPosition = 0;
+        if (input.IsKeyPressed(Keys.End) || (!multiLine && input.IsKeyPressed(Keys.Down))) caretPosition = _text.Length;
         if (input.IsKeyPressed(Keys.Escape)) { DeactivateInputField(); ReleaseSelection(); return; }
         KeepCaretVisible();
         if (input.IsKeyPressed(Keys.Enter) || input.IsKeyPressed(Keys.KpEnter))

@@ -103,7 +103,7 @@ public static partial class MainScene
         at.anchoredPosition = new Vector2(58, -70);
         at.sizeDelta = new Vector2(84, 84);
         arrow.gameObject.AddComponent<Button>().targetGraphic = arrow;
-        Dot(arrow.gameObject, "Notification", 30);
+        Dot(arrow.gameObject, "Notification", 22);
         return strip;
     }
 
@@ -124,9 +124,9 @@ public static partial class MainScene
         toggle.group = group;
         switch (id)
         {
-            case "5": Dot(go, "NewMessage", 30); break;
-            case "3": Dot(go, "NewFriendRequest", 30); break;
-            case "11": Dot(go, "ClubNotif", 30); break;
+            case "5": Dot(go, "NewMessage", 24); break;
+            case "3": Dot(go, "NewFriendRequest", 24); break;
+            case "11": Dot(go, "ClubNotif", 24); break;
         }
     }
 
@@ -170,12 +170,17 @@ public static partial class MainScene
 
         var messages = holders.Find("Messages")!;
         messages.transform.Stretch();
+        // The panel's own back arrow closes it through its toggle, so the close steps run.
+        if (messages.Find("Panel/Header/BackBtn")?.GetComponent<Button>() is { } back)
+        {
+            back.onClick.RemoveAllListeners();
+            back.onClick.AddListener(() => MenuMngr_SideMenu.instance?.DoToggleClick(5));
+        }
         var card = messages.Find("Panel") ?? messages;
         var conversations = Child(card, "PlayerConversations");
         conversations.transform.Stretch(30, 30, 30, 140);
         var title = Child(conversations, "Title");
         Look.Place(title, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(1200, 90));
-        Look.Label(title, "Caption", "txtMessages", 40, Look.Ink, TextAnchor.MiddleLeft, bold: true).transform.Stretch(20, 0, 300, 0);
         var newMessage = Look.Image(title, "btnNewMessage", "w-new-button", Color.white);
         var nt = newMessage.transform;
         nt.anchorMin = nt.anchorMax = new Vector2(1, 0.5f);
@@ -231,7 +236,8 @@ public static partial class MainScene
     private static void BuildStatusBarTree(GameObject status)
     {
         var t = status.transform;
-        t.anchorMin = t.anchorMax = new Vector2(1, 1);
+        // Hung from the top centre, so every screen's place for it stays on screen.
+        t.anchorMin = t.anchorMax = new Vector2(0.5f, 1);
         t.pivot = new Vector2(0.5f, 0.5f);
         t.sizeDelta = new Vector2(220, 44);
         t.anchoredPosition = new Vector2(-162.6004f, -45);

@@ -115,6 +115,41 @@ public class LayoutAndScrollTests
     }
 
     [Fact]
+    public void AFlickGlidesOnAndStopsAtTheEnd()
+    {
+        var (f, s, content) = List(40); // 2000 of content in a 200 view
+        using var _ = f;
+        s.inertia = true;
+        f.Press(100, 190);
+        for (int y = 170; y >= 30; y -= 20) f.Move(100, y);
+        f.Release(100, 30);
+        float atRelease = content.anchoredPosition.Y;
+        f.App.Step();
+        float next = content.anchoredPosition.Y;
+        Assert.True(next > atRelease + 1, "the content keeps moving after the release");
+        f.App.StepSeconds(10f);
+        Assert.Equal(Vector2.Zero, s.velocity);
+        Assert.InRange(content.anchoredPosition.Y, next, 1800f);
+        float settled = content.anchoredPosition.Y;
+        f.App.StepSeconds(1f);
+        Assert.Equal(settled, content.anchoredPosition.Y);
+    }
+
+    [Fact]
+    public void AFlickPastTheEndIsHeldAtTheEnd()
+    {
+        var (f, s, content) = List(10);
+        using var _ = f;
+        s.inertia = true;
+        f.Press(100, 190);
+        for (int y = 150; y >= -250; y -= 40) f.Move(100, y);
+        f.Release(100, -250);
+        f.App.StepSeconds(3f);
+        Assert.Equal(300f, content.anchoredPosition.Y, 3);
+        Assert.Equal(Vector2.Zero, s.velocity);
+    }
+
+    [Fact]
     public void TheWheelScrollsBySensitivity()
     {
         var (f, s, content) = List(10);

@@ -145,11 +145,13 @@ public class AddToRunTests
         Assert.Equal(["place0"], audio.Played);
     }
 
-    [Fact]
-    public void The_online_table_refuses_a_meld_it_does_not_hold_and_any_addition_while_hidden()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_online_table_refuses_a_meld_it_does_not_hold_and_any_addition_while_hidden(int rule)
     {
         using var t = new Tables();
-        var table = t.Online(1);
+        var table = t.Online(rule);
         MeldFixtures.Lay(table, 0, "8S 7S 6S");
         MeldFixtures.Deal(table, 0, "5S 9H");
         MeldFixtures.Select(table.playerHands[0], "5S");
@@ -157,6 +159,7 @@ public class AddToRunTests
         table.gameObject.SetActive(false);
         Assert.Equal(10, table.runSides[0].AddToRun(0, false, 0));
         Assert.Empty(GameSync.SentMeldMoves);
+        Assert.Equal("5S 9H", MeldFixtures.Names(table.playerHands[0].cards));
     }
 
     [Theory]

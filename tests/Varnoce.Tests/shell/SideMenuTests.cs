@@ -197,6 +197,50 @@ public class SideMenuTests
     }
 
     [Fact]
+    public void Closing_the_strip_while_the_messages_are_open_leaves_it_closed()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            var arrow = app.Run(() => Menu._general_settings_arrow!.GetComponent<Button>()!);
+            app.Run(() => { arrow.onClick.Invoke(); Menu.StripToggle("5")!.isOn = true; });
+            app.StepSeconds(0.5f);
+            app.Run(() => arrow.onClick.Invoke());
+            app.StepSeconds(0.5f);
+            app.Run(() =>
+            {
+                Assert.False(MenuMngr_SideMenu.toOpenMenu);
+                Assert.Equal(MenuMngr_SideMenu._settingsHolderClosePos, Menu._settings_general!.localPosition.X, 2);
+                Assert.False(Menu.GetChild_ContentHolder("HiddenCloseButton")!.activeSelf);
+                Assert.False(MenuMngr_SideMenu.IsShowingMessages);
+                Assert.False(Menu.StripToggle("5")!.isOn);
+            });
+        }
+    }
+
+    [Fact]
+    public void The_messages_panels_back_arrow_closes_it_through_its_toggle()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            app.Run(() => { Menu.Open(); Menu.StripToggle("5")!.isOn = true; });
+            app.StepSeconds(0.3f);
+            app.Run(() => Menu.GetObject_Msgs("BackBtn")!.GetComponent<Button>()!.onClick.Invoke());
+            app.StepSeconds(0.3f);
+            app.Run(() =>
+            {
+                Assert.False(Menu.StripToggle("5")!.isOn);
+                Assert.False(MenuMngr_SideMenu.IsShowingMessages);
+                Assert.Equal(1, PrivateChat.instance!.ResetCount);
+                Assert.True(Menu.BackButton!.activeSelf);
+            });
+        }
+    }
+
+    [Fact]
     public void A_panel_slides_in_from_the_right_and_out_again()
     {
         var (app, _) = NewApp(loggedIn: true);
