@@ -401,7 +401,8 @@ public partial class NW_GeneralSettings : Behaviour
         PlayerData.Settings_CurvedCards = CurvedCards ? "1" : "0";
 
         if (GameplayManager._IsIn_Multi) GameNetwork.RefreshAlarmsRoomProps();
-        if (!GameplayManager._IsInGamePlay)
+        // A name the text table does not know (a bad server copy) would blank every text: the app keeps its language.
+        if (!GameplayManager._IsInGamePlay && languageOpts.Contains(LocalizeId))
         {
             if (LangsManager.Instance is { } langs) langs.SetLanguage(LocalizeId);
             else if (LocalizationService.Instance is { } svc) svc.Localization = LocalizeId;

@@ -244,6 +244,20 @@ public class OptionsTests
     }
 
     [Fact]
+    public void A_server_copy_naming_an_unknown_language_leaves_the_apps_language_alone()
+    {
+        using var m = new MainApp();
+        LogIn();
+        LocalizationService.Instance!.Localization = "Spanish";
+        PlayerDataOnline.SetEntry("PSs", """{"GenS_L":"Klingon"}""");
+        Options.OnOnlineDataProcessed();
+        Assert.Equal("Spanish", LocalizationService.CurrentLanguage);
+        Assert.Equal("Klingon", (string)LastUpload()["GenS_L"]!);
+        Open();
+        Assert.Equal((false, true), (Options.LeftEnabled(NW_GeneralSettings.RowLanguage), Options.RightEnabled(NW_GeneralSettings.RowLanguage)));
+    }
+
+    [Fact]
     public void A_language_chosen_on_the_screen_becomes_the_apps_language_on_save_only()
     {
         using var m = new MainApp();
