@@ -126,4 +126,18 @@ public class OptionScreensWindowTests
         var tile = img.GetPixel(690 - 293, 360 + 40);
         Assert.True(tile.B8 > tile.R8 + 30, $"topic tile {tile}");
     }
+
+    [DisplayFact]
+    public void The_level_list_draws_its_rows_with_badges()
+    {
+        var img = Shoot("levels", () =>
+        {
+            Only(UIManager.instance!.gameObject.Find("SideMenu"));
+            UIManager.instance.ShowWhatsNew(true);
+            WhatsNew.ViewSelections!.Find("Levels")!.GetComponent<Button>()!.onClick.Invoke();
+            WhatsNew.ViewLevels!.Find("Levels/NextView")!.GetComponent<Button>()!.onClick.Invoke();
+        });
+        var row = img.GetPixel(470, 230);
+        Assert.True(row.B8 > 200 && row.R8 > 190, $"level row {row}");
+    }
 }

@@ -270,6 +270,21 @@ public class OptionsTests
         Assert.Same(Options.titleImages[2], Options.OptionsHolder!.Find("TitleImg")!.GetComponent<Image>()!.sprite);
     }
 
+    [Fact]
+    public void The_sunburst_turns_while_shown_and_resumes_where_it_stopped()
+    {
+        using var m = new MainApp();
+        Open();
+        m.Seconds(10f);
+        Options.gameObject.SetActive(false);
+        var q = UIManager.LatestSunBurstRotation;
+        float z = MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.Y * q.Y + q.Z * q.Z)) * 180f / MathF.PI;
+        // Half a turn in 120 s.
+        Assert.InRange(z, 14f, 16f);
+        Open();
+        Assert.InRange(Options.t_sunburstBig!.localEulerAngles.Z, 14f, 16f);
+    }
+
     [Theory]
     [InlineData("Anna12", "ana@example.com", "Help", null)]
     [InlineData("Anna12", "ana@example.com", "", "txtPleaseCompleteTheRequiredFields")]
