@@ -204,6 +204,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return gpu;
     }
 
+    /// <summary>The GPU copy of a texture (uploaded now if needed), for code that draws with raylib beside this renderer.</summary>
+    public RlTexture GpuTexture(Texture2D texture) => Upload(texture);
+
+    /// <summary>The raylib font this renderer draws a font at a pixel size with.</summary>
+    public RlFont GpuFont(FontAsset font, float pixelSize) => GetFont(font, pixelSize);
+
     private static void SetFilter(RlTexture t, bool smooth)
         => Rl.SetTextureFilter(t, smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
 
