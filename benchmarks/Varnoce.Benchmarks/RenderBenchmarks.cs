@@ -59,6 +59,7 @@ public class RenderBenchmarks
         _renderer = new RaylibRenderer();
         BuildBare(_renderer, _cards, _labels);
         CompareOnce();
+        Interleaved(400);
     }
 
     [GlobalCleanup]
@@ -146,6 +147,31 @@ public class RenderBenchmarks
             File.WriteAllBytes(Path.Combine(dir, "bench_bare.png"), ImageCodec.EncodePng(bare));
             File.WriteAllBytes(Path.Combine(dir, "bench_canvas.png"), ImageCodec.EncodePng(ours));
         }
+    }
+
+    /// <summary>
+    /// Frames of both kinds one after the other, so a machine whose load drifts between the two
+    /// measured cases still gets a like-for-like figure in the same run.
+    /// </summary>
+    private static void Interleaved(int frames)
+    {
+        var bare = new double[frames];
+        var ours = new double[frames];
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int i = -50; i < frames; i++)
+        {
+            sw.Restart();
+            Rl.BeginDrawing(); DrawBare(); Rl.EndDrawing();
+            double b = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            Rl.BeginDrawing(); DrawCanvas(); Rl.EndDrawing();
+            double o = sw.Elapsed.TotalMilliseconds;
+            if (i >= 0) { bare[i] = b; ours[i] = o; }
+        }
+        Array.Sort(bare);
+        Array.Sort(ours);
+        double mb = bare[frames / 2], mo = ours[frames / 2];
+        Console.WriteLine($"// Interleaved over {frames} frames each: bare median {mb:F3} ms, canvas median {mo:F3} ms, ratio {mo / mb:F3}.");
     }
 
     /// <summary>The table: a hand of 15, six melds of 11, two neighbours' hands of 11 backs, a discard pile of 4 and the stock.</summary>
