@@ -131,6 +131,24 @@ public class RaylibSmokeTests
     }
 
     [DisplayFact]
+    public void TheWindowPutsTheDesktopClipboardBehindTheOperatingSystem()
+    {
+        using var app = new App();
+        var os = new DesktopOperatingSystem(new MemoryPreferences());
+        app.Os = os;
+        string? read = null;
+        int code = RaylibHost.Run(app, new RaylibHostOptions
+        {
+            MaxFrames = 1,
+            Hidden = true,
+            AfterFrame = (a, _, _) => { a.Os.Clipboard = "Sala ção ♠ 42"; read = a.Os.Clipboard; },
+        });
+        Assert.Equal(RaylibHost.ExitOk, code);
+        Assert.IsType<RaylibClipboard>(os.ClipboardBackend);
+        Assert.Equal("Sala ção ♠ 42", read);
+    }
+
+    [DisplayFact]
     public void ASmoothTextureDrawnSmallAveragesItsPixelsAndFollowsItsChanges()
     {
         using var app = new App();
