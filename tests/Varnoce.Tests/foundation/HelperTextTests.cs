@@ -171,4 +171,16 @@ public class HelperTextTests : PinnedCulture
         Helper.AddDistinctPP(list, new PlayerManager.DBPlayerProfile { PlayerId = "012", DisplayName = "bob" });
         Assert.Equal(new[] { "ann", "bob" }, list.Select(p => p.DisplayName));
     }
+
+    [Theory]
+    [InlineData("ROOM-42", "ROOM-42")]
+    [InlineData("", "")]
+    [InlineData(null, "")]
+    public void Copied_text_replaces_what_the_clipboard_held(string? text, string expected)
+    {
+        using var t = new FoundationTestApp();
+        t.App.Os.Clipboard = "held before";
+        Helper.CopyToClipboard(text);
+        Assert.Equal(expected, t.App.Os.Clipboard);
+    }
 }
