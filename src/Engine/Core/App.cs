@@ -18,8 +18,7 @@ public sealed partial class App : IDisposable
         Options = options ?? new AppOptions();
         Clock = Options.Clock ?? new VirtualClock();
         Random = new Rand(Options.Seed);
-        DataPath = Options.DataPath ?? Path.Combine(Path.GetTempPath(), "varnoce-app-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataPath);
+        _dataPath = Options.DataPath ?? TempDataFolders.NewPath();
         Scenes = new SceneManager(this);
         Resources = new ResourceRegistry();
         Timers = new TimerScheduler(this);
@@ -37,7 +36,24 @@ public sealed partial class App : IDisposable
     public AppOptions Options { get; }
     public IClock Clock { get; }
     public Rand Random { get; }
-    public string DataPath { get; }
+    private readonly string _dataPath;
+    private volatile bool _dataPathMade;
+
+    /// <summary>The app's data folder; made on first use, so an app that stores nothing leaves nothing behind.</summary>
+    public string DataPath
+    {
+        get
+        {
+            if (!_dataPathMade)
+            {
+                // Tracked before it exists, so a folder made at the same moment as the process ends is still removed.
+                if (Options.DataPath is null) TempDataFolders.Process.Track(_dataPath);
+                Directory.CreateDirectory(_dataPath);
+                _dataPathMade = true;
+            }
+            return _dataPath;
+        }
+    }
     public SceneManager Scenes { get; }
     public ResourceRegistry Resources { get; }
     public TimerScheduler Timers { get; }
@@ -234,12 +250,7 @@ public sealed partial class App : IDisposable
     {
         if (!HasQuit) { _quitRequested = true; DoQuit(); }
         // A folder the app made for itself in the temp directory goes with it.
-        if (Options.DataPath is null)
-        {
-            try { Directory.Delete(DataPath, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
+        if (Options.DataPath is null) TempDataFolders.Process.Delete(_dataPath);
     }
 }
 

@@ -5,8 +5,8 @@ namespace Engine;
 
 /// <summary>
 /// Copies an object tree with its components. Fields that point into the copied tree (objects,
-/// components, lists and arrays of them, delegates bound to them) are remapped to the copies;
-/// everything else (sprites, texts, outside objects) is shared, as a template copy expects.
+/// components, lists and arrays of them, delegates bound to them) are remapped to the copies,
+/// lists are copied; everything else (sprites, texts, outside objects) is shared, as a template copy expects.
 /// </summary>
 internal static class Cloner
 {
@@ -87,11 +87,12 @@ internal static class Cloner
                 for (int i = 0; i < arr.Length; i++) { var e = arr.GetValue(i); copy.SetValue(e is null ? null : Remap(e, map, typeof(object)), i); }
                 return copy;
             }
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>)
-                                 && IsRefElement(v.GetType().GetGenericArguments()[0]):
+            // Every list is the copy's own, so filling one copy's list does not fill the template's.
+            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
+                bool refs = IsRefElement(v.GetType().GetGenericArguments()[0]);
                 var copy = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (var e in list) copy.Add(e is null ? null : Remap(e, map, typeof(object)));
+                foreach (var e in list) copy.Add(e is null || !refs ? e : Remap(e, map, typeof(object)));
                 return copy;
             }
             case IClonableState s: return s.CloneState(o => map.TryGetValue(o, out var m) ? m : o);

@@ -11,8 +11,9 @@ namespace Engine;
 
 /// <summary>
 /// Draws through raylib. Needs an open window. Textures are uploaded on first use and again
-/// when their version changes; fonts are built once per asset and pixel size. Clip rectangles
-/// are in the same window pixels as everything else (top-left origin) and nest by intersection.
+/// when their version changes; smooth ones carry their smaller levels, so a sprite drawn small
+/// stays clean. Fonts are built once per asset and pixel size. Clip rectangles are in the same
+/// window pixels as everything else (top-left origin) and nest by intersection.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -189,8 +190,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 fixed (byte* p = texture.Pixels) Rl.UpdateTexture(e.Gpu, p);
                 e.Version = texture.Version;
+                // The smaller levels still hold the old picture.
+                if (e.Gpu.Mipmaps > 1) Rl.GenTextureMipmaps(ref e.Gpu);
             }
-            if (e.Smooth != texture.Smooth) { e.Smooth = texture.Smooth; SetFilter(e.Gpu, e.Smooth); }
+            if (e.Smooth != texture.Smooth)
+            {
+                e.Smooth = texture.Smooth;
+                if (e.Smooth && e.Gpu.Mipmaps <= 1) Rl.GenTextureMipmaps(ref e.Gpu);
+                SetFilter(e.Gpu, e.Smooth);
+            }
             return e.Gpu;
         }
         RlTexture gpu;
@@ -199,13 +207,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var img = new RlImage { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
             gpu = Rl.LoadTextureFromImage(img);
         }
+        // Cards are drawn at a third of their size on the table: without the smaller levels their
+        // edges and thin lines break up into stairs.
+        if (texture.Smooth) Rl.GenTextureMipmaps(ref gpu);
         SetFilter(gpu, texture.Smooth);
         _textures[texture.Id] = new TextureEntry { Gpu = gpu, Version = texture.Version, Smooth = texture.Smooth, Owner = new WeakReference<Texture2D>(texture) };
         return gpu;
     }
 
+    /// <summary>The GPU copy of a texture (uploaded now if needed), for code that draws with raylib beside this renderer.</summary>
+    public RlTexture GpuTexture(Texture2D texture) => Upload(texture);
+
+    /// <summary>The raylib font this renderer draws a font at a pixel size with.</summary>
+    public RlFont GpuFont(FontAsset font, float pixelSize) => GetFont(font, pixelSize);
+
     private static void SetFilter(RlTexture t, bool smooth)
-        => Rl.SetTextureFilter(t, smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
+        => Rl.SetTextureFilter(t, smooth ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Point);
 
     /// <summary>Frees the GPU copies of textures the game no longer holds.</summary>
     public void SweepDeadTextures()

@@ -94,17 +94,8 @@ internal sealed class EncryptedStore
 
     private void Load()
     {
-        var bytes = AtomicFile.TryRead(_fs, FilePath);
-        if (bytes is null) return;
-        JsonObject? root;
-        try { root = JsonNode.Parse(bytes) as JsonObject; }
-        catch (JsonException) { root = null; }
-        if (root is null)
-        {
-            _log?.Warning($"Encrypted store {FilePath} is unreadable; starting empty.");
-            try { File.Move(FilePath, FilePath + ".corrupt", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            return;
-        }
+        var root = JsonStoreFile.Load(_fs, FilePath, _log, "Encrypted store");
+        if (root is null) return;
         foreach (var (key, node) in root)
             if (node is JsonValue v && v.TryGetValue(out string? s)) _sealed[key] = s;
     }
@@ -113,12 +104,7 @@ internal sealed class EncryptedStore
     {
         var root = new JsonObject();
         foreach (var (key, value) in _sealed) root[key] = value;
-        var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        try { AtomicFile.Write(_fs, FilePath, bytes); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log?.Exception("EncryptedStore.Save", ex);
-        }
+        JsonStoreFile.Save(_fs, FilePath, root, _log, "EncryptedStore.Save");
     }
 
     /// <summary>

@@ -62,18 +62,8 @@ public sealed class FilePreferences : IPreferences
 
     private void Load()
     {
-        var bytes = AtomicFile.TryRead(_fs, FilePath);
-        if (bytes is null) return;
-        JsonObject? root;
-        try { root = JsonNode.Parse(bytes) as JsonObject; }
-        catch (JsonException) { root = null; }
-        if (root is null)
-        {
-            // Keep the unreadable file for inspection instead of overwriting it on the next write.
-            _log?.Warning($"Preferences file {FilePath} is unreadable; starting empty.");
-            try { File.Move(FilePath, FilePath + ".corrupt", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            return;
-        }
+        var root = JsonStoreFile.Load(_fs, FilePath, _log, "Preferences file");
+        if (root is null) return;
         foreach (var (key, node) in root)
         {
             if (node is not JsonObject entry) continue;
@@ -102,13 +92,7 @@ public sealed class FilePreferences : IPreferences
                 _ => new JsonObject { ["t"] = "string", ["v"] = (string)value },
             };
         }
-        var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        try { AtomicFile.Write(_fs, FilePath, bytes); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The value stays in memory for this run; the file keeps its last whole state.
-            _log?.Exception("FilePreferences.Save", ex);
-        }
+        JsonStoreFile.Save(_fs, FilePath, root, _log, "FilePreferences.Save");
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"FilePreferences({FilePath}, {_values.Count} keys)");

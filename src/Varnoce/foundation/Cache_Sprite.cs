@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Text;
 using Engine;
 
 namespace Varnoce;
@@ -56,51 +55,15 @@ public sealed class Cache_Sprite : Behaviour
 
     /// <summary>
     /// The cache file of a name, relative to the data folder, or null when the name is empty.
-    /// An image address counts by its last path parts only, so another host or path prefix
-    /// names the same file. A player image other than the uploaded one ("getImage") keeps its
-    /// kind in the name, so "players/getDefault/100" and "players/getImage/100" differ. The
-    /// file name is made of safe characters only and never leaves its folder.
+    /// Image addresses are named by <see cref="Helper.URLToPlayerId"/>; any other name loses its
+    /// "/" and ":". The file name never leaves its folder.
     /// </summary>
     internal static string? CacheFile(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (name.Contains("players")) return FoldersPathAvatars + PlayerImageName(name) + ".jpg";
-        if (name.Contains("clubs")) return FoldersPathClubs + SafeName(LastPart(name)) + ".jpg";
-        return FoldersPathAvatars + SafeName(name.Replace("/", "").Replace(":", ""));
-    }
-
-    private static string LastPart(string name) => name[(name.LastIndexOf('/') + 1)..];
-
-    private static string PlayerImageName(string name)
-    {
-        string id = SafeName(LastPart(name));
-        int slash = name.LastIndexOf('/');
-        string kind = slash < 0 ? "" : LastPart(name[..slash]);
-        if (kind.Length == 0 || kind == "getImage" || kind == "players") return id;
-        // "~" is never left in a name by SafeName, so it cannot be forged by an id.
-        return SafeName(kind) + "~" + id;
-    }
-
-    /// <summary>
-    /// Letters, digits, '.', '-' and '_' stay; every other character becomes "%XX" per UTF-8
-    /// byte, so different names stay different. A name of dots only is escaped whole.
-    /// </summary>
-    private static string SafeName(string name)
-    {
-        bool onlyDots = name.Length > 0 && name.All(static c => c == '.');
-        var sb = new StringBuilder(name.Length);
-        Span<byte> bytes = stackalloc byte[4];
-        foreach (var rune in name.EnumerateRunes())
-        {
-            if (rune.IsAscii && !onlyDots && (char.IsAsciiLetterOrDigit((char)rune.Value) || rune.Value is '.' or '-' or '_'))
-            {
-                sb.Append((char)rune.Value);
-                continue;
-            }
-            int n = rune.EncodeToUtf8(bytes);
-            for (int k = 0; k < n; k++) sb.Append('%').Append(bytes[k].ToString("X2"));
-        }
-        return sb.ToString();
+        if (name.Contains("players")) return FoldersPathAvatars + Helper.URLToPlayerId(name);
+        if (name.Contains("clubs")) return FoldersPathClubs + Helper.URLToClubId(name);
+        return FoldersPathAvatars + Helper.SafeFileName(name.Replace("/", "").Replace(":", ""));
     }
 
     /// <summary>The full path of the name's cache file; null for an empty name.</summary>

@@ -240,14 +240,50 @@ public static partial class Helper
         return int.Parse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The image cache's file name of an image URL: its last path part and ".jpg".</summary>
-    public static string URLToPlayerId(string? url)
-    {
-        url ??= "";
-        return url[(url.LastIndexOf('/') + 1)..] + ".jpg";
-    }
+    /// <summary>
+    /// The image cache's file name of an image URL: its last path part and ".jpg". Only the last
+    /// parts count, so another host or path prefix names the same file. An image of another kind
+    /// than the uploaded one ("getImage") keeps its kind in the name, so "players/getDefault/100"
+    /// and "players/getImage/100" differ. The name is made of safe characters only.
+    /// </summary>
+    public static string URLToPlayerId(string? url) => ImageFileName(url ?? "") + ".jpg";
 
     public static string URLToClubId(string? url) => URLToPlayerId(url);
+
+    private static string LastPathPart(string text) => text[(text.LastIndexOf('/') + 1)..];
+
+    private static string ImageFileName(string url)
+    {
+        string id = SafeFileName(LastPathPart(url));
+        int slash = url.LastIndexOf('/');
+        string kind = slash < 0 ? "" : LastPathPart(url[..slash]);
+        if (kind is "" or "getImage" or "players" or "clubs") return id;
+        // "~" is always escaped by SafeFileName, so an id cannot forge a kind.
+        return SafeFileName(kind) + "~" + id;
+    }
+
+    /// <summary>
+    /// A file name that stays in its folder: letters, digits, '.', '-' and '_' stay; every other
+    /// character becomes "%XX" per UTF-8 byte, so different names stay different. A name of dots
+    /// only is escaped whole.
+    /// </summary>
+    internal static string SafeFileName(string name)
+    {
+        bool onlyDots = name.Length > 0 && name.All(static c => c == '.');
+        var sb = new StringBuilder(name.Length);
+        Span<byte> bytes = stackalloc byte[4];
+        foreach (var rune in name.EnumerateRunes())
+        {
+            if (rune.IsAscii && !onlyDots && (char.IsAsciiLetterOrDigit((char)rune.Value) || rune.Value is '.' or '-' or '_'))
+            {
+                sb.Append((char)rune.Value);
+                continue;
+            }
+            int n = rune.EncodeToUtf8(bytes);
+            for (int k = 0; k < n; k++) sb.Append('%').Append(bytes[k].ToString("X2", CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
 
     public static bool IsAcceptableApiCall(string? url)
         => Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);

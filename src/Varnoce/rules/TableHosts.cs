@@ -3,35 +3,47 @@ using Engine;
 
 namespace Varnoce;
 
+/// <summary>The members of a table's host that read straight off the table's shared state.</summary>
+public abstract class TableStateHost<TCard, THand, TSide> : TableHost<TCard>
+    where TCard : TableCard
+    where THand : CardContainer<TCard>, new()
+    where TSide : MeldSide<TCard>, new()
+{
+    private readonly TableState<TCard, THand, TSide> _state;
+
+    protected TableStateHost(TableState<TCard, THand, TSide> state) => _state = state;
+
+    public override Behaviour Table => _state;
+    public override IReadOnlyList<CardContainer<TCard>> Hands => _state.playerHands;
+    public override MeldSide<TCard>[] Sides => _state.runSides;
+    public override int SeatInTurn => _state.whichPlayerTurn;
+    public override bool IsNPCInTurn => _state.isNPCInTurn;
+    public override int PointsToWin => _state.pointsToWin;
+    public override int Players => _state.currentNumberOfPlayers;
+    public override bool RoundOver { get => _state.roundOver; set => _state.roundOver = value; }
+    public override bool AddingCards { get => _state.addingCards; set => _state.addingCards = value; }
+    public override int GotPot { set => _state.gotPot = value; }
+    public override float SpawnTime => _state.spawnTime;
+    public override int CardsPerPot => _state.numberOfCardsAtStart;
+    public override void AddToDrawPile(CardInfo card) => _state.cardDeck.AddCard(card);
+}
+
 /// <summary>The online table as the meld and pot rules see it.</summary>
-public sealed class OnlineTableHost : TableHost<Card>
+public sealed class OnlineTableHost : TableStateHost<Card, PlayerHand, RunSide>
 {
     private readonly Game _t;
 
-    public OnlineTableHost(Game table) => _t = table;
+    public OnlineTableHost(Game table) : base(table) => _t = table;
 
     public Game Game => _t;
     public override bool Online => true;
     public override RuleVariant Variant => RuleVariants.FromCode(Game._GameRules);
-    public override Behaviour Table => _t;
-    public override IReadOnlyList<CardContainer<Card>> Hands => _t.playerHands;
-    public override MeldSide<Card>[] Sides => _t.runSides;
-    public override int SeatInTurn => _t.whichPlayerTurn;
-    public override bool IsNPCInTurn => _t.isNPCInTurn;
     public override bool IsDirect => Game.IsDirect;
-    public override int PointsToWin => _t.pointsToWin;
     public override bool LearnHowToPlay => false;
-    public override int Players => _t.currentNumberOfPlayers;
-    public override bool RoundOver { get => _t.roundOver; set => _t.roundOver = value; }
-    public override bool AddingCards { get => _t.addingCards; set => _t.addingCards = value; }
-    public override int GotPot { set => _t.gotPot = value; }
-    public override float SpawnTime => _t.spawnTime;
-    public override int CardsPerPot => _t.numberOfCardsAtStart;
     public override float W8BetweenPlays => Game._w8BetweenPlays;
     public override bool ShowsOwnCards => !Game.IsSpectator || _t.observerCardsShown;
     public override bool ShowsAllCards => (UIManager.instance?.testMode ?? false) || GameNetwork.IsPowerAdmin;
     public override void ForceHide(Card card) => card.ForceHide();
-    public override void AddToDrawPile(CardInfo card) => _t.cardDeck.AddCard(card);
 
     public override void BeginHandOver(int seat, List<Card> cards, bool resetTurnClock)
     {
@@ -84,34 +96,21 @@ public sealed class OnlineTableHost : TableHost<Card>
 }
 
 /// <summary>The offline table as the meld and pot rules see it.</summary>
-public sealed class OfflineTableHost : TableHost<Card_SP>
+public sealed class OfflineTableHost : TableStateHost<Card_SP, PlayerHand_SP, RunSide_SP>
 {
     private readonly Game_SP _t;
 
-    public OfflineTableHost(Game_SP table) => _t = table;
+    public OfflineTableHost(Game_SP table) : base(table) => _t = table;
 
     public Game_SP Game => _t;
     public override bool Online => false;
     public override RuleVariant Variant => RuleVariants.FromCode(Game_SP._GameRules);
-    public override Behaviour Table => _t;
-    public override IReadOnlyList<CardContainer<Card_SP>> Hands => _t.playerHands;
-    public override MeldSide<Card_SP>[] Sides => _t.runSides;
-    public override int SeatInTurn => _t.whichPlayerTurn;
-    public override bool IsNPCInTurn => _t.isNPCInTurn;
     public override bool IsDirect => Game_SP.IsDirect;
-    public override int PointsToWin => _t.pointsToWin;
     public override bool LearnHowToPlay => _t.learnHowToPlay;
-    public override int Players => _t.currentNumberOfPlayers;
-    public override bool RoundOver { get => _t.roundOver; set => _t.roundOver = value; }
-    public override bool AddingCards { get => _t.addingCards; set => _t.addingCards = value; }
-    public override int GotPot { set => _t.gotPot = value; }
-    public override float SpawnTime => _t.spawnTime;
-    public override int CardsPerPot => _t.numberOfCardsAtStart;
     public override float W8BetweenPlays => Game_SP._w8BetweenPlays;
     public override bool ShowsOwnCards => !_t.observer || _t.observerCardsShown;
     public override bool ShowsAllCards => UIManager.instance?.testMode ?? false;
     public override void ForceHide(Card_SP card) => card.ForceHide();
-    public override void AddToDrawPile(CardInfo card) => _t.cardDeck.AddCard(card);
     public override GameObject? ReturnRunsButton => Game_SP._Go_ReturnRunsToHand;
     public override string ScoreColorHex => Mngr_GameUI_SP.PlayerScoreColor_Hex;
 

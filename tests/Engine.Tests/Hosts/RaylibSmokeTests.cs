@@ -129,6 +129,63 @@ public class RaylibSmokeTests
         Assert.Equal(Red, before!.GetPixel(4, 4));
         Assert.Equal(Green, after!.GetPixel(4, 4));
     }
+
+    [DisplayFact]
+    public void TheWindowPutsTheDesktopClipboardBehindTheOperatingSystem()
+    {
+        using var app = new App();
+        var os = new DesktopOperatingSystem(new MemoryPreferences());
+        app.Os = os;
+        string? read = null;
+        int code = RaylibHost.Run(app, new RaylibHostOptions
+        {
+            MaxFrames = 1,
+            Hidden = true,
+            AfterFrame = (a, _, _) => { a.Os.Clipboard = "Sala ção ♠ 42"; read = a.Os.Clipboard; },
+        });
+        Assert.Equal(RaylibHost.ExitOk, code);
+        Assert.IsType<RaylibClipboard>(os.ClipboardBackend);
+        Assert.Equal("Sala ção ♠ 42", read);
+    }
+
+    [DisplayFact]
+    public void ASmoothTextureDrawnSmallAveragesItsPixelsAndFollowsItsChanges()
+    {
+        using var app = new App();
+        // One white column in four: an eighth of the size should show a quarter of the white.
+        var stripes = new Texture2D(64, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++) stripes.SetPixel(x, y, x % 4 == 0 ? Color.white : Color.black);
+        Texture2D? small = null, first = null, changed = null;
+        var plain = new Texture2D(64, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++) plain.SetPixel(x, y, Color.white);
+
+        int code = RaylibHost.Run(app, new RaylibHostOptions
+        {
+            MaxFrames = 1,
+            Hidden = true,
+            AfterFrame = (_, r, _) =>
+            {
+                small = r.RenderToTexture(x => x.DrawTexturedQuad(stripes, new Rect(0, 0, 64, 64), Box(0, 0, 8, 8), Color.white), 8, 8);
+                first = r.RenderToTexture(x => x.DrawTexturedQuad(plain, new Rect(0, 0, 64, 64), Box(0, 0, 8, 8), Color.white), 8, 8);
+                for (int y = 0; y < 64; y++)
+                    for (int x = 0; x < 64; x++) plain.SetPixel(x, y, Red);
+                plain.Apply();
+                changed = r.RenderToTexture(x => x.DrawTexturedQuad(plain, new Rect(0, 0, 64, 64), Box(0, 0, 8, 8), Color.white), 8, 8);
+            },
+        });
+
+        Assert.Equal(RaylibHost.ExitOk, code);
+        for (int y = 1; y < 7; y++)
+            for (int x = 1; x < 7; x++)
+            {
+                int grey = small!.GetPixel(x, y).G8;
+                Assert.InRange(grey, 40, 90);
+            }
+        Assert.Equal(Color.white, first!.GetPixel(4, 4));
+        Assert.Equal(Red, changed!.GetPixel(4, 4));
+    }
 }
 
 [Collection("raylib")]

@@ -177,6 +177,25 @@ public class DBSchemaTests
     }
 
     [Fact]
+    public void AStepWhoseStatementFailsGoesOnAndStillWritesItsVersion()
+    {
+        // The members' table cannot be made: the rest of its step runs, the version moves on,
+        // and the step is not run a second time.
+        string create = DBTable_ClubPlayer.QueriesV2[0];
+        using var s = new StoreApp(fault: sql =>
+        {
+            if (sql == create) throw new SqliteException("disk I/O error", 10);
+        });
+        Assert.Equal("4", s.Run(() => DB.DBVersion));
+        Assert.Single(s.Statements, q => q == create);
+        Assert.Contains(s.Errors, e => e.Contains("disk I/O error"));
+        s.Close();
+        using var conn = StoreApp.OpenRaw(s.DbPath);
+        var tables = StoreApp.Rows(conn, "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'").Select(r => r[0]).ToHashSet();
+        Assert.Equal(new HashSet<string> { "i", "p", "c", "cn" }, tables);
+    }
+
+    [Fact]
     public void EachUpgradeStepRunsInItsOwnTransaction()
     {
         var dir = StoreApp.NewDir();

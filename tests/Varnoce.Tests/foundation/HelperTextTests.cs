@@ -49,14 +49,28 @@ public class HelperTextTests : PinnedCulture
     [Theory]
     [InlineData("https://api.example.test/players/getImage/123", "123.jpg")]
     [InlineData("https://api.example.test/clubs/getImage/77", "77.jpg")]
+    [InlineData("http://other.host/v2/players/getImage/123", "123.jpg")]       // only the last parts count
+    [InlineData("https://api.example.test/players/123", "123.jpg")]
+    [InlineData("https://api.example.test/players/getDefault/100", "getDefault~100.jpg")] // another kind, another file
+    [InlineData("players/getImage/a b", "a%20b.jpg")]
+    [InlineData("players/getImage/..", "%2E%2E.jpg")]
+    [InlineData("players/getImage/x~y", "x%7Ey.jpg")]
     [InlineData("noslash", "noslash.jpg")]
-    [InlineData("ends/", ".jpg")]
+    [InlineData("players/getImage/", ".jpg")]
     [InlineData("", ".jpg")]
     public void Cache_file_name_from_an_image_address(string url, string expected)
     {
         Assert.Equal(expected, Helper.URLToPlayerId(url));
         Assert.Equal(expected, Helper.URLToClubId(url));
     }
+
+    [Theory]
+    [InlineData("https://api.example.test/players/getImage/7")]
+    [InlineData("https://api.example.test/players/getDefault/104")]
+    [InlineData("https://api.example.test/clubs/getImage/7")]
+    [InlineData("players/getImage/a:b")]
+    public void The_image_cache_names_its_files_by_the_same_rule(string url)
+        => Assert.EndsWith("/" + Helper.URLToPlayerId(url), Cache_Sprite.CacheFile(url));
 
     [Theory]
     [InlineData("https://api.example.test/users/login", true)]
@@ -156,5 +170,17 @@ public class HelperTextTests : PinnedCulture
         Helper.AddDistinctPP(list, new PlayerManager.DBPlayerProfile { PlayerId = "12", DisplayName = "other" });
         Helper.AddDistinctPP(list, new PlayerManager.DBPlayerProfile { PlayerId = "012", DisplayName = "bob" });
         Assert.Equal(new[] { "ann", "bob" }, list.Select(p => p.DisplayName));
+    }
+
+    [Theory]
+    [InlineData("ROOM-42", "ROOM-42")]
+    [InlineData("", "")]
+    [InlineData(null, "")]
+    public void Copied_text_replaces_what_the_clipboard_held(string? text, string expected)
+    {
+        using var t = new FoundationTestApp();
+        t.App.Os.Clipboard = "held before";
+        Helper.CopyToClipboard(text);
+        Assert.Equal(expected, t.App.Os.Clipboard);
     }
 }

@@ -8,18 +8,13 @@ namespace Varnoce.MultiPlayer;
 /// The online table's rule-variant game manager: every rule decision of the table, over a
 /// narrow facade of the table's state. One lives on the table's object per rule variant.
 /// </summary>
-public abstract class GameMngr : Behaviour
+public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
 {
-    public int[] paidCards = new int[4];
-    public CardInfo _lastCardFromDiscardPile = new(-1, -1, -1);
     public bool _isTakingFromGarbage;
 
-    private Game? _game;
+    protected GameMngr() : base(new CardInfo(-1, -1, -1)) { }
 
-    /// <summary>The table this manager serves: the one on its own object.</summary>
-    protected Game table => _game ??= GetComponent<Game>() ?? throw new InvalidOperationException("A game manager needs the table on its object.");
-
-    public abstract RuleVariant Variant { get; }
+    protected override int CardScore(Card card) => Game.GetCardScore(card);
 
     // ---- slots, in their order ----
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
@@ -44,62 +39,17 @@ public abstract class GameMngr : Behaviour
     public abstract void ShowTopDeckCardOnPlayer10();
 
     // ---- facade over the table ----
-    public CardInfo _LastCardFromDiscardPile => _lastCardFromDiscardPile;
     public bool _IsTakingFromGarbage => _isTakingFromGarbage;
-    public List<PlayerHand> playerHands => table.playerHands;
-    public RunSide[] runSides => table.runSides;
-    public float w8ForPot => table.w8ForPot;
     public float _w8BetweenPlays => Game._w8BetweenPlays;
-    public CardDeck<CardInfo> cardDeck => table.cardDeck;
-    public bool addingCards { get => table.addingCards; set => table.addingCards = value; }
     public int addingCardsTo { get => table.addingCardsTo; set => table.addingCardsTo = value; }
     public List<Card> cardsToAdd { get => table.cardsToAdd; set => table.cardsToAdd = value; }
-    public bool isMultiplayer => table.isMultiplayer;
-    public bool isBehaveLikeHuman => table.isMultiplayer;
-    public bool isNPCInTurn { get => table.isNPCInTurn; set => table.isNPCInTurn = value; }
     public bool IsMakart => Game.IsMakart;
     public bool IsDirect => Game.IsDirect;
-    public bool observerCardsShown => table.observerCardsShown;
-    public bool gameStarts => table._gameStarts;
-    public bool cardDrawn { get => table.cardDrawn; set => table.cardDrawn = value; }
-    public bool roundOver => table.roundOver;
-    public float timer { get => table.timer; set => table.timer = value; }
     public float spawnTime => Game._SpawnTime;
-    public int whichPlayerTurn => table._whichPlayerTurn;
-    public int turnTime => table.turnTime;
-    public int gotPot { get => table.gotPot; set => table.gotPot = value; }
-    public int numberOfCardsAtStart => table.numberOfCardsAtStart;
-    public int currentNumberOfPlayers => table.currentNumberOfPlayers;
-    public int NPCTurn_Count { get => table.NPCTurn_Count; set => table.NPCTurn_Count = value; }
-    public int difficulty { get => table.difficulty; set => table.difficulty = value; }
     public int NPCTurn_MaxCount => Game.NPCTurn_MaxCount;
 
     // ---- shared operations ----
-    public void ClearLastCardFromDiscardPile() => _lastCardFromDiscardPile.Clear();
-
-    /// <summary>Remembers the discard pile's card when it is the pile's only card; otherwise forgets.</summary>
-    public void UpdateLastCardFromDiscardPile()
-    {
-        var pile = playerHands[Game.DiscardPile].cards;
-        if (pile.Count == 1) _lastCardFromDiscardPile = pile[0].ToCardInfo();
-        else _lastCardFromDiscardPile.Clear();
-    }
-
     public void DeactivateBot(bool in_forceDeactivate) => table.DeactivateBot(in_forceDeactivate);
-
-    public void NewCard(int in_col, int in_num, int in_deckId, int in_playerId, bool in_onCardDeckClick) =>
-        table.NewCard(in_col, in_num, in_deckId, in_playerId, in_onCardDeckClick);
-
-    /// <summary>Sums the points of the cards left in a seat's hand and keeps the sum per seat.</summary>
-    public int CalculatePaidCards(int in_playerId)
-    {
-        if (in_playerId < 0 || in_playerId >= paidCards.Length)
-            throw new ArgumentOutOfRangeException(nameof(in_playerId), in_playerId, "Paid cards are kept for seats 0 to 3.");
-        int sum = 0;
-        foreach (var card in playerHands[in_playerId].cards) sum += Game.GetCardScore(card);
-        paidCards[in_playerId] = sum;
-        return sum;
-    }
 
     /// <summary>The top card of the draw pile, shown once in the draw pile's holder at a round's end.</summary>
     protected void ShowTopDeckCard()
@@ -221,8 +171,6 @@ public abstract class GameMngr : Behaviour
     }
 
     // ---- drawing, discarding and taking the discard pile ----
-
-    protected static string Text(string key) => LocalizationService.sGetTextByKey(key);
 
     /// <summary>A pot seat 0 took by discarding stays face down in a four-player game until seat 3 or 0 plays.</summary>
     private void RevealLocalPot()

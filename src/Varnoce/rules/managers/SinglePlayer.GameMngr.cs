@@ -8,18 +8,12 @@ namespace Varnoce.SinglePlayer;
 /// The offline table's rule-variant game manager: every rule decision of the table, over a
 /// narrow facade of the table's state. One lives on the table's object per rule variant.
 /// </summary>
-public abstract class GameMngr : Behaviour
+public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, RunSide_SP>
 {
-    public int[] paidCards = new int[4];
     /// <summary>Starts at the smallest integer in every field, which matches no card.</summary>
-    public CardInfo _lastCardFromDiscardPile = new(int.MinValue, int.MinValue, int.MinValue);
+    protected GameMngr() : base(new CardInfo(int.MinValue, int.MinValue, int.MinValue)) { }
 
-    private Game_SP? _game;
-
-    /// <summary>The table this manager serves: the one on its own object.</summary>
-    protected Game_SP table => _game ??= GetComponent<Game_SP>() ?? throw new InvalidOperationException("A game manager needs the table on its object.");
-
-    public abstract RuleVariant Variant { get; }
+    protected override int CardScore(Card_SP card) => Game_SP.GetCardScore(card);
 
     // ---- slots, in their order ----
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
@@ -39,63 +33,18 @@ public abstract class GameMngr : Behaviour
     public abstract void OnNewGame();
 
     // ---- facade over the table ----
-    public CardInfo _LastCardFromDiscardPile => _lastCardFromDiscardPile;
-    public List<PlayerHand_SP> playerHands => table.playerHands;
-    public RunSide_SP[] runSides => table.runSides;
-    public float w8ForPot => table.w8ForPot;
     public float _w8BetweenPlays => Game_SP._w8BetweenPlays;
-    public CardDeck<CardInfo> cardDeck => table.cardDeck;
-    public bool addingCards { get => table.addingCards; set => table.addingCards = value; }
     public List<CardInfo> learnHowToPlayCards => table.learnHowToPlayCards;
     public bool learnHowToPlay => table.learnHowToPlay;
-    public bool isMultiplayer => table.isMultiplayer;
-    public bool isBehaveLikeHuman => table.isMultiplayer;
-    public bool isNPCInTurn { get => table.isNPCInTurn; set => table.isNPCInTurn = value; }
     public bool IsMakart => Game_SP.IsMakart;
     public bool IsDirect => Game_SP.IsDirect;
     public bool observer => table.observer;
-    public bool observerCardsShown => table.observerCardsShown;
     public bool botEnabled => table.botEnabled;
-    public bool gameStarts => table._gameStarts;
-    public bool cardDrawn { get => table.cardDrawn; set => table.cardDrawn = value; }
-    public bool roundOver => table.roundOver;
-    public float timer { get => table.timer; set => table.timer = value; }
     public float spawnTime => Game_SP._SpawnTime;
-    public int whichPlayerTurn => table._whichPlayerTurn;
-    public int turnTime => table.turnTime;
-    public int gotPot { get => table.gotPot; set => table.gotPot = value; }
-    public int numberOfCardsAtStart => table.numberOfCardsAtStart;
-    public int currentNumberOfPlayers => table.currentNumberOfPlayers;
-    public int NPCTurn_Count { get => table.NPCTurn_Count; set => table.NPCTurn_Count = value; }
-    public int difficulty { get => table.difficulty; set => table.difficulty = value; }
     public int NPCTurn_MaxCount => table.NPCTurn_MaxCount;
 
     // ---- shared operations ----
-    public void ClearLastCardFromDiscardPile() => _lastCardFromDiscardPile.Clear();
-
-    /// <summary>Remembers the discard pile's card when it is the pile's only card; otherwise forgets.</summary>
-    public void UpdateLastCardFromDiscardPile()
-    {
-        var pile = playerHands[Game_SP.DiscardPile].cards;
-        if (pile.Count == 1) _lastCardFromDiscardPile = pile[0].ToCardInfo();
-        else _lastCardFromDiscardPile.Clear();
-    }
-
     public void DeactivateBot(bool in_forceDeactivate) => table.DeactivateBot(in_forceDeactivate);
-
-    public void NewCard(int in_col, int in_num, int in_deckId, int in_playerId, bool in_onCardDeckClick) =>
-        table.NewCard(in_col, in_num, in_deckId, in_playerId, in_onCardDeckClick);
-
-    /// <summary>Sums the points of the cards left in a seat's hand and keeps the sum per seat.</summary>
-    public int CalculatePaidCards(int in_playerId)
-    {
-        if (in_playerId < 0 || in_playerId >= paidCards.Length)
-            throw new ArgumentOutOfRangeException(nameof(in_playerId), in_playerId, "Paid cards are kept for seats 0 to 3.");
-        int sum = 0;
-        foreach (var card in playerHands[in_playerId].cards) sum += Game_SP.GetCardScore(card);
-        paidCards[in_playerId] = sum;
-        return sum;
-    }
 
     /// <summary>Books the round on both sides and returns their rows of the score table.</summary>
     protected int[][] ScoreRound()
@@ -123,8 +72,6 @@ public abstract class GameMngr : Behaviour
     protected virtual bool IsOutrightWinner(RunSide_SP side) => false;
 
     // ---- drawing, discarding and taking the discard pile ----
-
-    protected static string Text(string key) => LocalizationService.sGetTextByKey(key);
 
     /// <summary>One card from the draw pile into a container.</summary>
     protected void DrawCard(int container, bool onCardDeckClick)
