@@ -52,6 +52,18 @@ public class ModeMenuTests
         Assert.False(Menu.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void Tapping_a_choice_and_the_start_button_starts_that_game()
+    {
+        using var m = new MainApp();
+        ShowSinglePlayer(m);
+        // The "2 players" choice of the first row, then the start button below the rows.
+        Assert.Equal("2", m.TapCanvas(-10, 297)?.name);
+        Assert.Equal("StartGameButton", m.TapCanvas(0, -385)?.name);
+        m.Seconds(1f);
+        Assert.Equal(2, Assert.Single(Game_SP.NewGames).Players);
+    }
+
     [Theory]
     [InlineData("0", true, true, false)]
     [InlineData("1", false, false, true)]

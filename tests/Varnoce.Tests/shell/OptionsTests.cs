@@ -39,6 +39,20 @@ public class OptionsTests
     }
 
     [Fact]
+    public void Taps_on_the_drawn_screen_reach_the_sound_arrow_and_the_save_button()
+    {
+        using var m = new MainApp();
+        foreach (var go in UIManager.AllObjectsToClose) go.SetActive(false);
+        Open();
+        m.App.Step();
+        // The first shown row, sound, sits at the top of the right column.
+        Assert.Equal("right", m.TapCanvas(435, 270)?.name);
+        Assert.Equal("Off", Options.RowLabel(NW_GeneralSettings.RowSound)!.text);
+        Assert.Equal("Save", m.TapCanvas(0, -450)?.name);
+        Assert.Equal(1, PlayerData.Settings_Sound);
+    }
+
+    [Fact]
     public void A_saved_low_speed_is_applied_after_a_restart_without_login()
     {
         using var m = new MainApp();
