@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Varnoce;
 
-/// <summary>The Italian rules of one offline container: the discard choice; the meld check, the discard rule and the card weights follow the variant in the base.</summary>
+/// <summary>The Italian rules of one offline container: its discard choice (the meld check, discard rule and card weights follow the variant in the base).</summary>
 public class PlayerHand_Italian_SP : SinglePlayer.PlayerHandMngr
 {
     public override RuleVariant Variant => RuleVariant.Italian;
