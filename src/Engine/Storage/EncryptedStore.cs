@@ -35,6 +35,15 @@ internal sealed class EncryptedStore
         Load();
     }
 
+    /// <summary>The store kept in <paramref name="fileName"/> under <paramref name="folder"/>, sealed with the install's key.</summary>
+    public static EncryptedStore Open(string folder, string fileName, string domain, string? configuredKey, IFileSystem? fileSystem, Logger? log)
+    {
+        var fs = fileSystem ?? DiskFileSystem.Instance;
+        Directory.CreateDirectory(folder);
+        var key = ResolveKey(folder, configuredKey, fs, log);
+        return new EncryptedStore(Path.Combine(folder, fileName), key, domain, fs, log);
+    }
+
     public string FilePath { get; }
 
     public bool Contains(string key) { lock (_lock) return _sealed.ContainsKey(key); }

@@ -18,12 +18,7 @@ public sealed class SecurePreferences : ISecurePreferences
     private readonly EncryptedStore _store;
 
     public SecurePreferences(string folder, string? configuredKey = null, IFileSystem? fileSystem = null, Logger? log = null)
-    {
-        var fs = fileSystem ?? DiskFileSystem.Instance;
-        Directory.CreateDirectory(folder);
-        var key = EncryptedStore.ResolveKey(folder, configuredKey, fs, log);
-        _store = new EncryptedStore(Path.Combine(folder, FileName), key, "prefs", fs, log);
-    }
+        => _store = EncryptedStore.Open(folder, FileName, "prefs", configuredKey, fileSystem, log);
 
     public string FilePath => _store.FilePath;
 
@@ -80,12 +75,7 @@ public sealed class SecurePasswordStore : IPasswordStore
     private readonly EncryptedStore _store;
 
     public SecurePasswordStore(string folder, string? configuredKey = null, IFileSystem? fileSystem = null, Logger? log = null)
-    {
-        var fs = fileSystem ?? DiskFileSystem.Instance;
-        Directory.CreateDirectory(folder);
-        var key = EncryptedStore.ResolveKey(folder, configuredKey, fs, log);
-        _store = new EncryptedStore(Path.Combine(folder, FileName), key, "passwords", fs, log);
-    }
+        => _store = EncryptedStore.Open(folder, FileName, "passwords", configuredKey, fileSystem, log);
 
     public void Remember(string account, string password) => _store.Write(account, KindPassword, Encoding.UTF8.GetBytes(password ?? ""));
 

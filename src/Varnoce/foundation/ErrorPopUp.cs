@@ -195,11 +195,11 @@ public partial class ErrorPopUp : Behaviour
         _okButton?.onClick.AddListener(act);
     }
 
-    /// <summary>A yes/no question. Its background does nothing: the question wants an answer.</summary>
-    public static void ShowOptions(string text, Action? yesAction, Action? noAction)
+    /// <summary>Opens the popup for a question: no warning mark, the text shown, and no OK or background action left.</summary>
+    private static ErrorPopUp? OpenQuestion(string text)
     {
         var p = instance;
-        if (p is null) return;
+        if (p is null) return null;
         p.Replace();
         p._warnMark?.SetActive(false);
         SideMenuShift(p._holder?.transform);
@@ -207,6 +207,14 @@ public partial class ErrorPopUp : Behaviour
         // An OK or background action of an earlier message must never answer a question.
         ClearActions(p._background);
         ClearActions(p._okButton);
+        return p;
+    }
+
+    /// <summary>A yes/no question. Its background does nothing: the question wants an answer.</summary>
+    public static void ShowOptions(string text, Action? yesAction, Action? noAction)
+    {
+        var p = OpenQuestion(text);
+        if (p is null) return;
         for (int i = 0; i < 2; i++)
         {
             YesNoButton[i]?.SetActive(true);
@@ -223,14 +231,8 @@ public partial class ErrorPopUp : Behaviour
     /// <summary>A question with three answers, labelled by the caller (already localized) or "Yes", "No" and "Cancel".</summary>
     public static void ShowThreeOptions(string text, Action? yesAction, Action? noAction, Action? cancelAction, string? yesText = null, string? noText = null, string? cancelText = null)
     {
-        var p = instance;
+        var p = OpenQuestion(text);
         if (p is null) return;
-        p.Replace();
-        p._warnMark?.SetActive(false);
-        SideMenuShift(p._holder?.transform);
-        if (errorText is not null) errorText.text = text ?? "";
-        ClearActions(p._background);
-        ClearActions(p._okButton);
         (string Name, Action? Action, string Label)[] answers =
         {
             ("Yes", yesAction, yesText ?? Txt("txtYes")), ("No", noAction, noText ?? Txt("txtNo")), ("Cancel", cancelAction, cancelText ?? Txt("txtCancel")),

@@ -29,6 +29,17 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     /// <summary>A card's points under the table's rules.</summary>
     protected abstract int CardScore(TCard card);
 
+    // ---- slots every variant answers from the card rules ----
+    public virtual List<CardInfo> _newDeck => CardRules.NewDeck(Variant);
+    public virtual int GetCardScore(ref TCard in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
+    public virtual string[] GetScoreTextsKeys() => CardRules.GetScoreTextsKeys(Variant);
+
+    public virtual bool IsSameCard(ref CardInfo in_card_a, ref CardInfo in_card_b) =>
+        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
+
+    public virtual bool IsSameCard(ref CardInfo in_card_a, ref TCard in_card_b) =>
+        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
+
     // ---- facade over the table ----
     public CardInfo _LastCardFromDiscardPile => _lastCardFromDiscardPile;
     public List<THand> playerHands => table.playerHands;

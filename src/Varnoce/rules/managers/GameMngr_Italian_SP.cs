@@ -12,18 +12,6 @@ public partial class GameMngr_Italian_SP : SinglePlayer.GameMngr
 
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count <= minCardsToFinishDeck;
 
-    public override List<CardInfo> _newDeck => CardRules.NewDeck(Variant);
-
-    public override int GetCardScore(ref Card_SP in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
-
-    public override string[] GetScoreTextsKeys() => CardRules.GetScoreTextsKeys(Variant);
-
-    public override bool IsSameCard(ref CardInfo in_card_a, ref CardInfo in_card_b) =>
-        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
-
-    public override bool IsSameCard(ref CardInfo in_card_a, ref Card_SP in_card_b) =>
-        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
-
     public override void OnNewGame() { }
 
     public override void OnWhichPlayerTurnChanged() { }

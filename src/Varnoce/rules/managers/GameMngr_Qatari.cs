@@ -10,20 +10,6 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
     /// <summary>The round ends when the draw pile is empty and no pot is left to refill it.</summary>
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count == 0 && playerHands[Game.Pots].cards.Count == 0;
 
-    public override List<CardInfo> _newDeck => CardRules.NewDeck(Variant);
-
-    public override int GetCardScore(ref Card in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
-
-    public override int GetCardScore(ref CardInfo in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
-
-    public override string[] GetScoreTextsKeys() => CardRules.GetScoreTextsKeys(Variant);
-
-    public override bool IsSameCard(ref CardInfo in_card_a, ref CardInfo in_card_b) =>
-        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
-
-    public override bool IsSameCard(ref CardInfo in_card_a, ref Card in_card_b) =>
-        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
-
     /// <summary>A side that enters the round with 1000 points or more must open with 75.</summary>
     public override void OnNewGame()
     {

@@ -10,18 +10,6 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
     /// <summary>Offline the draw pile is refilled from the next pot as soon as it runs empty, so only an empty pile ends the round.</summary>
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count == 0;
 
-    public override List<CardInfo> _newDeck => CardRules.NewDeck(Variant);
-
-    public override int GetCardScore(ref Card_SP in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
-
-    public override string[] GetScoreTextsKeys() => CardRules.GetScoreTextsKeys(Variant);
-
-    public override bool IsSameCard(ref CardInfo in_card_a, ref CardInfo in_card_b) =>
-        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
-
-    public override bool IsSameCard(ref CardInfo in_card_a, ref Card_SP in_card_b) =>
-        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
-
     /// <summary>A side that enters the round with 1000 points or more must open with 75.</summary>
     public override void OnNewGame()
     {

@@ -16,13 +16,11 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
 
     protected override int CardScore(Card card) => Game.GetCardScore(card);
 
-    // ---- slots, in their order ----
+    // ---- slots, in their order (those the card rules answer are in the base) ----
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
-    public abstract List<CardInfo> _newDeck { get; }
     public abstract int[][] OnGameScores { get; }
     public abstract List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData);
-    public abstract int GetCardScore(ref Card in_card);
-    public abstract int GetCardScore(ref CardInfo in_card);
+    public virtual int GetCardScore(ref CardInfo in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
     public abstract IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards);
     public abstract void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender);
     public abstract void OnWhichPlayerTurnChanged();
@@ -30,9 +28,6 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     public abstract void StartAI();
     public abstract void StopAI();
     public abstract bool OnGarbage(ref int in_playerId, bool in_fromSender);
-    public abstract string[] GetScoreTextsKeys();
-    public abstract bool IsSameCard(ref CardInfo in_card_a, ref CardInfo in_card_b);
-    public abstract bool IsSameCard(ref CardInfo in_card_a, ref Card in_card_b);
     public abstract void OnNewGame();
     public abstract bool CheckIfWillTakePotIfEmptyHanded(ref int in_playerId);
     public abstract bool CheckIfGameWillEndIfEmptyHanded(ref int in_playerId);

@@ -21,11 +21,26 @@ public abstract class PlayerHandMngrBase<TCard, THand, TSide> : Behaviour
     public abstract RuleVariant Variant { get; }
 
     // ---- slots, in their order (StartAI is the table's own) ----
-    public abstract List<int> CheckIfRun(ref List<TCard> in_cardList);
+    /// <summary>The variant's meld check, writing the container's needed cards and number table.</summary>
+    public virtual List<int> CheckIfRun(ref List<TCard> in_cardList)
+    {
+        var result = MeldCheck.CheckIfRun(in_cardList, Variant, out var needed, out var nir);
+        neededCards = needed;
+        numbersInRun = nir;
+        return result;
+    }
+
     public abstract void StopAI();
-    public abstract List<int> GetCardsWeights(List<TCard> cardsToWeight, List<TCard> sourceCards, bool withRunsCheck, bool selfCheck);
+
+    /// <summary>The weights every hand manager shares.</summary>
+    public virtual List<int> GetCardsWeights(List<TCard> cardsToWeight, List<TCard> sourceCards, bool withRunsCheck, bool selfCheck) =>
+        CardWeights.GetCardsWeights(cardsToWeight, sourceCards, withRunsCheck, selfCheck);
+
+    /// <summary>The variant's discard choice; see <see cref="ChooseDiscard"/>.</summary>
     public abstract void SelectWorstCard();
-    public abstract bool IsLastCardFromGarbage(ref int in_whichCard, bool showError, bool in_debug);
+
+    public virtual bool IsLastCardFromGarbage(ref int in_whichCard, bool showError, bool in_debug) =>
+        DiscardRule.IsLastCardFromGarbage(Variant, _PHand, in_whichCard, showError, LastTakenCard, ShowTablePopUp);
 
     // ---- the table ----
     /// <summary>The loaded table of this manager's kind, or null.</summary>
@@ -51,22 +66,6 @@ public abstract class PlayerHandMngrBase<TCard, THand, TSide> : Behaviour
 
     public void NewCardPositions(bool userCalled, int[]? RemovedCards, bool reverse2ndPlayer) => _PHand.NewCardPositions(userCalled, RemovedCards, reverse2ndPlayer);
     public void SelectCard(int in_cardId) => _PHand.SelectCard(in_cardId);
-
-    /// <summary>The variant's meld check, writing the container's needed cards and number table.</summary>
-    protected List<int> RunMeldCheck(List<TCard> list, RuleVariant variant)
-    {
-        var result = MeldCheck.CheckIfRun(list, variant, out var needed, out var nir);
-        neededCards = needed;
-        numbersInRun = nir;
-        return result;
-    }
-
-    protected bool DiscardRule(int index, bool showError) =>
-        Varnoce.DiscardRule.IsLastCardFromGarbage(Variant, _PHand, index, showError, LastTakenCard, ShowTablePopUp);
-
-    /// <summary>The weights every hand manager shares.</summary>
-    protected static List<int> Weights(List<TCard> cardsToWeight, List<TCard> sourceCards, bool withRunsCheck, bool selfCheck) =>
-        CardWeights.GetCardsWeights(cardsToWeight, sourceCards, withRunsCheck, selfCheck);
 
     /// <summary>
     /// Selects the card to discard. When the rule refuses every card, the card taken alone from the

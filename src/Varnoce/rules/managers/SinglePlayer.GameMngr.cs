@@ -15,11 +15,9 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
 
     protected override int CardScore(Card_SP card) => Game_SP.GetCardScore(card);
 
-    // ---- slots, in their order ----
+    // ---- slots, in their order (those the card rules answer are in the base) ----
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
-    public abstract List<CardInfo> _newDeck { get; }
     public abstract int[][] OnGameScores { get; }
-    public abstract int GetCardScore(ref Card_SP in_card);
     public abstract IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards);
     public abstract void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick);
     public abstract void OnWhichPlayerTurnChanged();
@@ -27,9 +25,6 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     public abstract void StartAI();
     public abstract void StopAI();
     public abstract void OnGarbage(ref int in_plaId, bool in_fromSender);
-    public abstract string[] GetScoreTextsKeys();
-    public abstract bool IsSameCard(ref CardInfo in_card_a, ref CardInfo in_card_b);
-    public abstract bool IsSameCard(ref CardInfo in_card_a, ref Card_SP in_card_b);
     public abstract void OnNewGame();
 
     // ---- facade over the table ----
