@@ -99,16 +99,26 @@ public class DrawTests
         Assert.Empty(f.Draw().Calls);
     }
 
-    [Fact]
-    public void AVerticalAxisTurnSqueezesTheWidthAndShowsTheBack()
+    [Theory]
+    [InlineData(0f, 0f, 100f, true)]
+    [InlineData(0f, 60f, 50f, true)]
+    [InlineData(0f, 120f, 50f, false)]
+    [InlineData(0f, 180f, 100f, false)]
+    [InlineData(0f, -60f, 50f, true)]
+    [InlineData(0f, 300f, 50f, true)]
+    [InlineData(180f, 0f, 100f, false)]
+    [InlineData(180f, 180f, 100f, true)]
+    public void AVerticalAxisTurnSqueezesTheWidthAndShowsTheBack(float parentY, float cardY, float width, bool front)
     {
         using var f = new UiFixture();
-        var card = Colored(f, "card", 100, 100, 100, 140, Color.white);
-        card.transform.localEulerAngles = new Vector3(0, 60, 0);
-        Assert.Equal(50f, Assert.Single(f.Draw().Calls).Bounds.width, 2);
-        Assert.True(card.transform.FacesFront);
-        card.transform.localEulerAngles = new Vector3(0, 120, 0);
-        Assert.False(card.transform.FacesFront);
+        var holder = f.Box("holder", 0, 0, 400, 400);
+        holder.transform.localEulerAngles = new Vector3(0, parentY, 0);
+        var card = Colored(f, "card", 100, 100, 100, 140, Color.white, holder);
+        card.transform.localEulerAngles = new Vector3(0, cardY, 0);
+        var call = Assert.Single(f.Draw().Calls);
+        Assert.Equal(width, call.Bounds.width, 2);
+        Assert.Equal(140f, call.Bounds.height, 2);
+        Assert.Equal(front, card.transform.FacesFront);
     }
 
     [Fact]

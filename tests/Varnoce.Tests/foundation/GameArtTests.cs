@@ -81,8 +81,12 @@ public class GameArtTests : IClassFixture<ArtFixture>
         }
     }
 
-    [Fact]
-    public void RedSuitsAreRedAndBlackSuitsDark()
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void RedSuitsAreRedAndBlackSuitsDark(int suit, bool red)
     {
         static (float R, float G) Mean(Sprite s)
         {
@@ -95,10 +99,9 @@ public class GameArtTests : IClassFixture<ArtFixture>
             }
             return (r / n, g / n);
         }
-        var heart = Mean(_art.All<Sprite>(GameArt.FacesPath(0, 3))[0]);
-        var spade = Mean(_art.All<Sprite>(GameArt.FacesPath(0, 0))[0]);
-        Assert.True(heart.R > 0.6f && heart.G < 0.3f, $"{heart}");
-        Assert.True(spade.R < 0.2f, $"{spade}");
+        var ace = Mean(_art.All<Sprite>(GameArt.FacesPath(0, suit))[0]);
+        if (red) Assert.True(ace.R > 0.6f && ace.G < 0.3f, $"{ace}");
+        else Assert.True(ace.R < 0.2f, $"{ace}");
     }
 
     [Fact]
@@ -185,6 +188,15 @@ public class GameArtTests : IClassFixture<ArtFixture>
         var sprites = _art.All<Sprite>(path);
         Assert.Equal(count, sprites.Length);
         Assert.Equal(count, sprites.Select(Hash).Distinct().Count());
+    }
+
+    [Fact]
+    public void TheOptionsTitlesRunPortugueseEnglishItalianSpanish()
+    {
+        var registered = _art.All<Sprite>("Sprites/UI/OptionsTitle");
+        var colour = CardArt.Hex(GameArt.TitleFolders.Single(t => t.Folder == "OptionsTitle").Colour);
+        var expected = UiArt.Titles("OptionsTitle", new[] { "Opções", "Options", "Opzioni", "Opciones" }, colour);
+        Assert.Equal(expected.Select(Hash), registered.Select(Hash));
     }
 
     [Fact]
