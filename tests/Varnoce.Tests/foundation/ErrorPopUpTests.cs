@@ -114,9 +114,9 @@ public class ErrorPopUpTests
     {
         using var main = new MainApp();
         int quit = 0, old = 0;
-        ErrorPopUp.ShowOptions(Txt("txtAresureyouwanttoquitthegame"), () => quit++, null);
+        ErrorPopUp.ShowOptions(Txt("txtAresureyouwanttoquitthegame?"), () => quit++, null);
         ErrorPopUp.ShowNoInternet();
-        Assert.Equal(Txt("txtAresureyouwanttoquitthegame"), ErrorPopUp._ErrorText());
+        Assert.Equal(Txt("txtAresureyouwanttoquitthegame?"), ErrorPopUp._ErrorText());
         Assert.True(Holder.Find("YesNo_Buttons")!.activeSelf);
         ErrorPopUp.Hide();
 
