@@ -262,7 +262,7 @@ public partial class ErrorPopUp : Behaviour
     {
         var p = instance;
         if (p is null) return;
-        if (errorText is not null && errorText.text == Txt("txtAresureyouwanttoquitthegame")) return;
+        if (errorText is not null && errorText.text == Txt("txtAresureyouwanttoquitthegame?")) return;
         p.Replace();
         if (errorText is not null) errorText.text = Txt("txtNoInternetConnection");
         LoadingSpinnerCall.Hide("default");

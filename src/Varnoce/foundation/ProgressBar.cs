@@ -100,7 +100,7 @@ public partial class ProgressBar : Behaviour
         loginTime = 0f;
         FindParts();
         if (loadingText is not null)
-            loadingText.text = LocalizationService.sGetTextByKey(GameplayManager._IsIn_Multi ? "txtReloadingYourGame" : "txtLoading");
+            loadingText.text = LocalizationService.sGetTextByKey(GameplayManager._IsIn_Multi ? "txtReloadingYourGame..." : "txtLoading...");
         if (!IsInvoking(nameof(LoginWatchdog)) && !pf_AuthenticationCtrl.IsLoginProcessDone)
         {
             sessionTimeoutCounter = LoginTimeout;

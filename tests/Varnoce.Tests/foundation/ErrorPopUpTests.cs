@@ -114,9 +114,9 @@ public class ErrorPopUpTests
     {
         using var main = new MainApp();
         int quit = 0, old = 0;
-        ErrorPopUp.ShowOptions(Txt("txtAresureyouwanttoquitthegame"), () => quit++, null);
+        ErrorPopUp.ShowOptions(Txt("txtAresureyouwanttoquitthegame?"), () => quit++, null);
         ErrorPopUp.ShowNoInternet();
-        Assert.Equal(Txt("txtAresureyouwanttoquitthegame"), ErrorPopUp._ErrorText());
+        Assert.Equal(Txt("txtAresureyouwanttoquitthegame?"), ErrorPopUp._ErrorText());
         Assert.True(Holder.Find("YesNo_Buttons")!.activeSelf);
         ErrorPopUp.Hide();
 
@@ -204,6 +204,17 @@ public class ErrorPopUpTests
         main.Seconds(3f);
         Assert.True(ErrorPopUp.Showing());
         Assert.Equal("Replaced", ErrorPopUp._ErrorText());
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(2388, 1668, 0.75f)]
+    [InlineData(2048, 1536, 0.75f)]
+    public void On_a_tablet_the_dialog_and_the_loading_panel_are_drawn_at_three_quarters(int w, int h, float scale)
+    {
+        using var main = new MainApp(w, h);
+        Assert.Equal(new Vector3(scale, scale, 1f), Holder.transform.localScale);
+        Assert.Equal(new Vector3(scale, scale, 1f), main.UI.LoadingPopup!.gameObject.Find("Holder")!.transform.localScale);
     }
 
     [Fact]

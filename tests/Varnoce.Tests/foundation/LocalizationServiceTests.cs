@@ -204,6 +204,9 @@ public class LocalizationServiceTests
         // The scan sees the keys of the start menu, so an empty scan cannot pass unnoticed.
         Assert.Contains("txtLoginWithEmail", used);
         Assert.Contains("txtRules", used);
+        // Keys may end in an ellipsis or a question mark; the scan must see those too.
+        Assert.Contains("txtLoading...", used);
+        Assert.Contains("txtAresureyouwanttoquitthegame?", used);
         var (library, _) = LocalizationService.ParseLocalizeFile(CSVReader.SplitCsvGrid(LocalizationService.ReadShippedTable()));
         var missing = (from key in used from lang in Languages
                        where !library[lang].TryGetValue(key, out var t) || string.IsNullOrWhiteSpace(t)
@@ -214,7 +217,7 @@ public class LocalizationServiceTests
     /// <summary>Every string literal of the game assembly shaped like a text key.</summary>
     internal static HashSet<string> TextKeysInGameCode()
     {
-        var shape = new Regex("^(txts?|popup)[A-Z][A-Za-z0-9_]*$");
+        var shape = new Regex(@"^(txts?|popup)[A-Z][A-Za-z0-9_]*(\.\.\.|\?)?$");
         using var pe = new PEReader(File.OpenRead(typeof(LocalizationService).Assembly.Location));
         var md = pe.GetMetadataReader();
         var keys = new HashSet<string>();

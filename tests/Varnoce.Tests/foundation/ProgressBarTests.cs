@@ -117,12 +117,12 @@ public class ProgressBarTests
         GameplayManager.Instance!.LoadMultiPlayerGame();
         LoadingSpinnerCall.Show();
         var label = Bar.gameObject.Find("Loading")!.GetComponent<Engine.UI.Text>()!;
-        Assert.Equal(LocalizationService.sGetTextByKey("txtReloadingYourGame"), label.text);
+        Assert.Equal(LocalizationService.sGetTextByKey("txtReloadingYourGame..."), label.text);
         LoadingSpinnerCall.Hide("default");
         main.Seconds(0.5f);
         Game.instance!.gameObject.SetActive(false);
         LoadingSpinnerCall.Show();
-        Assert.Equal(LocalizationService.sGetTextByKey("txtLoading"), label.text);
+        Assert.Equal(LocalizationService.sGetTextByKey("txtLoading..."), label.text);
     }
 
     [Fact]

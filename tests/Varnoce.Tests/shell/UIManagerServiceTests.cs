@@ -48,6 +48,36 @@ public class UIManagerServiceTests
         Assert.False(Icon("FriendRequest").activeSelf);
     }
 
+    [Theory]
+    [InlineData(0, "", false, false, true, true, "message")]
+    [InlineData(2, "", false, false, true, true, "friend")]
+    [InlineData(1, "", false, false, true, true, "none")]
+    [InlineData(0, "", false, false, false, true, "none")]
+    [InlineData(0, "", false, false, true, false, "none")]
+    [InlineData(2, "", false, false, true, false, "none")]
+    [InlineData(0, "msgmngr", true, false, true, true, "message")]
+    [InlineData(0, "chat", true, false, true, true, "none")]
+    [InlineData(0, "msgmngr", true, false, true, false, "none")]
+    [InlineData(0, "msgmngr", false, true, true, true, "none")]
+    [InlineData(2, "", false, true, true, true, "none")]
+    public void A_notice_chimes_only_when_its_icon_shows_or_the_message_manager_speaks_behind_the_open_panel(
+        int type, string from, bool messagesOpen, bool inGame, bool playSound, bool soundOption, string expected)
+    {
+        using var main = new MainApp();
+        string Name(string path) => main.App.Resources.Load<AudioClip>(path)!.name;
+        string message = Name(GameSounds.MessageNotifPath), friend = Name(GameSounds.FriendRequestNotifPath);
+        if (messagesOpen) MenuMngr_SideMenu.instance!.GetChild_ContentHolder("Messages")!.SetActive(true);
+        if (inGame) GameplayManager.Instance!.LoadSinglePlayerGame();
+        PlayerData.Settings_Sound = soundOption ? 0 : 1;
+        main.Audio.Played.Clear();
+
+        UIManager.setNotificationWAnimation(from, true, type, playSound);
+
+        var chimes = main.Audio.Played.Where(n => n == message || n == friend).ToList();
+        var want = expected switch { "message" => new[] { message }, "friend" => new[] { friend }, _ => Array.Empty<string>() };
+        Assert.Equal(want, chimes);
+    }
+
     [Fact]
     public void A_club_notice_obeys_the_club_notification_setting_only_for_its_tag()
     {

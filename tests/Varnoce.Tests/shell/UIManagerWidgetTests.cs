@@ -97,9 +97,10 @@ public class UIManagerWidgetTests
         app.Run(() => toggle.isOn = !toggle.isOn);
         app.StepSeconds(1f);
         app.Run(() => toggle.isOn = !toggle.isOn);
-        int clicks = audio.Played.Count(n => n.Contains("click", StringComparison.OrdinalIgnoreCase));
-        if (app.Run(() => SoundManager.instance!.clickSound) is null) Assert.Equal(0, clicks);
-        else Assert.Equal(2, clicks);
+        // The game boots with its click, so both changes must be heard.
+        var click = app.Run(() => SoundManager.instance!.clickSound);
+        Assert.NotNull(click);
+        Assert.Equal(2, audio.Played.Count(n => n == click!.name));
     }
 
     [Fact]
