@@ -68,7 +68,9 @@ public class UIManagerServiceTests
         string message = Name(GameSounds.MessageNotifPath), friend = Name(GameSounds.FriendRequestNotifPath);
         if (messagesOpen) MenuMngr_SideMenu.instance!.GetChild_ContentHolder("Messages")!.SetActive(true);
         if (inGame) GameplayManager.Instance!.LoadSinglePlayerGame();
+        // The sound option lives on the options screen, which reads the stored choice.
         PlayerData.Settings_Sound = soundOption ? 0 : 1;
+        NW_GeneralSettings.OnLoadOptionSavedByPlayer();
         main.Audio.Played.Clear();
 
         UIManager.setNotificationWAnimation(from, true, type, playSound);
