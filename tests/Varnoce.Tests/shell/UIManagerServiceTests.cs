@@ -80,6 +80,23 @@ public class UIManagerServiceTests
         Assert.Equal(want, chimes);
     }
 
+    [Theory]
+    [InlineData(0, "Message", 5)]
+    [InlineData(2, "FriendRequest", 3)]
+    [InlineData(1, "Club", 11)]
+    public void Tapping_an_icon_hides_it_and_opens_its_side_menu_panel(int type, string name, int panel)
+    {
+        using var main = new MainApp();
+        main.Seconds(1f);
+        UIManager.setNotificationWAnimation("", true, type, false);
+        var icon = Icon(name);
+        Assert.True(icon.activeSelf);
+        Assert.Equal(-1, MenuMngr_SideMenu.activeIdx);
+        icon.GetComponent<Button>()!.onClick.Invoke();
+        Assert.False(icon.activeSelf);
+        Assert.Equal(panel, MenuMngr_SideMenu.activeIdx);
+    }
+
     [Fact]
     public void A_club_notice_obeys_the_club_notification_setting_only_for_its_tag()
     {
