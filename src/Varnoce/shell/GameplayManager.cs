@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Varnoce;
+namespace Varnoce.Managers;
 
 /// <summary>
 /// The game loader on the permanent layer "GameplayManager": creates each table from its
