@@ -67,7 +67,11 @@ public partial class ProgressBar : Behaviour
             Tween.RotateBy(burst, -360f, BurstTurnSeconds).SetLoops(-1, LoopType.Restart);
         }
         callProgressBarOnceBool = false;
+        bool stillUp = gameObject.activeInHierarchy;
         gameObject.SetActive(true);
+        // Shown again during a hide's final fill the object never went down, so it is not
+        // enabled afresh; the login still needs its watchdog.
+        if (stillUp) StartWatchdog();
         Tween.Kill(gameObject);
         float from = Value > 0f ? Value : 0f;
         int seconds = Engine.Random.Range(2, 5);
@@ -101,11 +105,14 @@ public partial class ProgressBar : Behaviour
         FindParts();
         if (loadingText is not null)
             loadingText.text = LocalizationService.sGetTextByKey(GameplayManager._IsIn_Multi ? "txtReloadingYourGame..." : "txtLoading...");
-        if (!IsInvoking(nameof(LoginWatchdog)) && !pf_AuthenticationCtrl.IsLoginProcessDone)
-        {
-            sessionTimeoutCounter = LoginTimeout;
-            InvokeRepeating(nameof(LoginWatchdog), 1f, 1f);
-        }
+        StartWatchdog();
+    }
+
+    private void StartWatchdog()
+    {
+        if (IsInvoking(nameof(LoginWatchdog)) || pf_AuthenticationCtrl.IsLoginProcessDone) return;
+        sessionTimeoutCounter = LoginTimeout;
+        InvokeRepeating(nameof(LoginWatchdog), 1f, 1f);
     }
 
     /// <summary>Once a second while the overlay shows before the login has completed.</summary>

@@ -62,15 +62,18 @@ public class ProgressBarTests
         Assert.False(ErrorPopUp.Showing());
     }
 
-    [Fact]
-    public void An_overlay_hidden_and_shown_again_counts_its_15_s_afresh()
+    [Theory]
+    [InlineData(1f)]
+    // Shown again during the final fill, while the overlay is still up.
+    [InlineData(0.2f)]
+    public void An_overlay_hidden_and_shown_again_counts_its_15_s_afresh(float gap)
     {
         using var main = new MainApp();
         StartLogin();
         LoadingSpinnerCall.Show();
         main.Seconds(10f);
         LoadingSpinnerCall.Hide("default");
-        main.Seconds(1f);
+        main.Seconds(gap);
         LoadingSpinnerCall.Show();
         main.Seconds(10f);
         Assert.True(pf_LoginCtrl.IsLoggingIn);
