@@ -4,7 +4,7 @@ namespace Varnoce.Tests.shell;
 
 public class UIManagerStartupTests
 {
-    internal static App NewMainApp(int width = 1280, int height = 720, List<string>? trace = null)
+    internal static App NewMainApp(int width = 1280, int height = 720, List<string>? trace = null, Action<string>? onStep = null)
     {
         var app = new App(new AppOptions { Seed = 3 });
         app.Log.WriteToConsole = false;
@@ -14,6 +14,7 @@ public class UIManagerStartupTests
         app.Run(() =>
         {
             if (trace is not null) UIManager.StartupStep += trace.Add;
+            if (onStep is not null) UIManager.StartupStep += onStep;
             app.Scenes.LoadScene(MainScene.Name);
         });
         return app;
@@ -24,8 +25,15 @@ public class UIManagerStartupTests
     [Fact]
     public void After_start_up_only_the_permanent_layers_and_the_start_menu_are_active()
     {
-        using var app = NewMainApp();
+        var beforeMenu = new List<string>();
+        void AtStartMenu(string step)
+        {
+            if (step == "NW_Menu") beforeMenu.AddRange(UIManager.myTransform!.gameObject.Children.Where(c => c.activeSelf).Select(c => c.name));
+        }
+        using var app = NewMainApp(onStep: AtStartMenu);
         app.Step();
+        // Right before the start menu opens, the permanent layers are all that is left.
+        Assert.Equal(Permanent.OrderBy(n => n), beforeMenu.OrderBy(n => n));
         app.Run(() =>
         {
             var canvas = UIManager.myTransform!.gameObject;
