@@ -131,6 +131,23 @@ public class RaylibSmokeTests
     }
 
     [DisplayFact]
+    public void AWindowOpenedAfterAHiddenOneIsShown()
+    {
+        var hidden = new List<bool>();
+        foreach (var hide in new[] { true, false })
+        {
+            using var app = new App();
+            Assert.Equal(RaylibHost.ExitOk, RaylibHost.Run(app, new RaylibHostOptions
+            {
+                MaxFrames = 1,
+                Hidden = hide,
+                AfterFrame = (_, _, _) => hidden.Add(Raylib_cs.Raylib.IsWindowHidden()),
+            }));
+        }
+        Assert.Equal(new[] { true, false }, hidden);
+    }
+
+    [DisplayFact]
     public void TheWindowPutsTheDesktopClipboardBehindTheOperatingSystem()
     {
         using var app = new App();
