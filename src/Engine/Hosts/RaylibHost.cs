@@ -62,6 +62,8 @@ public static class RaylibHost
             Console.Error.WriteLine("Varnoce could not open its window: no usable display was found.");
             return ExitNoDisplay;
         }
+        // Raylib adds each run's flags to the last run's, so a window after a hidden one would stay hidden.
+        if (!o.Hidden && Rl.IsWindowHidden()) Rl.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
         bool audioStarted = false;
         var renderer = new RaylibRenderer();
         try

@@ -14,6 +14,20 @@ public class AppFrameTests
             if (SpawnUnder is { } parent) { SpawnUnder = null; new GameObject("spawned", parent).AddComponent<Counter>(); }
         }
         protected internal override void OnApplicationPause(bool pause) => Pauses++;
+        public readonly List<string> Calls = new();
+        protected internal override void OnApplicationFocus(bool focus) => Calls.Add("focus " + focus);
+    }
+
+    [Fact]
+    public void AFocusChangeReachesBehavioursOncePerChange()
+    {
+        using var app = new App();
+        var c = app.Run(() => new GameObject("o").AddComponent<Counter>());
+        app.Focus(false);
+        app.Focus(false);
+        app.Focus(true);
+        Assert.Equal(new[] { "focus False", "focus True" }, c.Calls);
+        Assert.True(app.HasFocus);
     }
 
     [Fact]

@@ -131,6 +131,48 @@ public class RaylibSmokeTests
     }
 
     [DisplayFact]
+    public void TheWindowIsResizableAndTheAppFollowsItsSize()
+    {
+        using var app = new App();
+        bool resizable = false;
+        (int, int) before = default, after = default;
+        Assert.Equal(RaylibHost.ExitOk, RaylibHost.Run(app, new RaylibHostOptions
+        {
+            MaxFrames = 12,
+            AfterFrame = (a, _, frame) =>
+            {
+                if (frame == 1)
+                {
+                    resizable = Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.ResizableWindow);
+                    before = (a.Screen.Width, a.Screen.Height);
+                    Raylib_cs.Raylib.SetWindowSize(1000, 600);
+                }
+                if (frame == 12) after = (a.Screen.Width, a.Screen.Height);
+            },
+        }));
+        Assert.True(resizable);
+        Assert.Equal((1280, 720), before);
+        Assert.Equal((1000, 600), after);
+    }
+
+    [DisplayFact]
+    public void AWindowOpenedAfterAHiddenOneIsShown()
+    {
+        var hidden = new List<bool>();
+        foreach (var hide in new[] { true, false })
+        {
+            using var app = new App();
+            Assert.Equal(RaylibHost.ExitOk, RaylibHost.Run(app, new RaylibHostOptions
+            {
+                MaxFrames = 1,
+                Hidden = hide,
+                AfterFrame = (_, _, _) => hidden.Add(Raylib_cs.Raylib.IsWindowHidden()),
+            }));
+        }
+        Assert.Equal(new[] { true, false }, hidden);
+    }
+
+    [DisplayFact]
     public void TheWindowPutsTheDesktopClipboardBehindTheOperatingSystem()
     {
         using var app = new App();
