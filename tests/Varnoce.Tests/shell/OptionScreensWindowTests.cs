@@ -11,33 +11,7 @@ namespace Varnoce.Tests.shell;
 public class OptionScreensWindowTests
 {
     private static Texture2D Shoot(string name, Action open)
-    {
-        var keep = Environment.GetEnvironmentVariable("VARNOCE_SHOTS");
-        var shot = keep is { Length: > 0 } ? Path.Combine(keep, name + ".png") : Path.Combine(Path.GetTempPath(), "varnoce-" + name + "-" + Guid.NewGuid().ToString("N") + ".png");
-        using var app = new App(new AppOptions { Seed = 2 });
-        app.Log.WriteToConsole = false;
-        GameBoot.Register(app);
-        try
-        {
-            int code = RaylibHost.Run(app, new RaylibHostOptions
-            {
-                Hidden = true,
-                ScreenshotPath = shot,
-                ScreenshotAfterFrames = 30,
-                OnStart = (a, _) => a.Run(() => a.Scenes.LoadScene(MainScene.Name)),
-                AfterFrame = (a, _, frame) =>
-                {
-                    if (frame == 3) a.Run(open);
-                },
-            });
-            Assert.Equal(RaylibHost.ExitOk, code);
-            return ImageCodec.Decode(File.ReadAllBytes(shot))!;
-        }
-        finally
-        {
-            if (keep is not { Length: > 0 } && File.Exists(shot)) File.Delete(shot);
-        }
-    }
+        => MainSceneWindow.Shoot(name, 30, (_, frame) => { if (frame == 3) open(); });
 
     private static void Only(GameObject? screen)
     {

@@ -7,13 +7,6 @@ namespace Varnoce.Tests.shell;
 [Collection("raylib")]
 public class SideMenuScreenshotTests
 {
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Varnoce.sln"))) dir = dir.Parent;
-        return dir?.FullName ?? Path.GetTempPath();
-    }
-
     [DisplayFact]
     public void The_open_strip_draws_over_the_mode_menu() => Shoot("sidemenu-open.png", messages: false);
 
@@ -22,42 +15,31 @@ public class SideMenuScreenshotTests
 
     private static void Shoot(string file, bool messages)
     {
-        var path = Path.Combine(RepoRoot(), "screenshots", file);
-        using var app = new App(new AppOptions { Seed = 8 });
-        app.Log.WriteToConsole = false;
-        GameBoot.Register(app);
         Vector2 tile = default;
-        int code = RaylibHost.Run(app, new RaylibHostOptions
+        var shot = MainSceneWindow.Shoot(Path.GetFileNameWithoutExtension(file), 110, onStart: a =>
         {
-            Width = 1280, Height = 720, Hidden = true, ScreenshotPath = path, ScreenshotAfterFrames = 110,
-            OnStart = (a, _) => a.Run(() =>
+            PlayerManager._IsLogged = true;
+            PlayerData.PF_loginType = "3";
+            var side = MenuMngr_SideMenu.instance!;
+            // After the first frame, which shows the start menu.
+            side.Invoke("modes", () =>
             {
-                a.Scenes.LoadScene(MainScene.Name);
-                PlayerManager._IsLogged = true;
-                PlayerData.PF_loginType = "3";
-                var side = MenuMngr_SideMenu.instance!;
-                // After the first frame, which shows the start menu.
-                side.Invoke("modes", () =>
-                {
-                    foreach (var menu in UIManager.AllMainMenus) menu.SetActive(false);
-                    NW_MultiplayerMenu.instance!.gameObject.SetActive(true);
-                    side.setNotifcationWAnimation(true, 2);
-                    side.setNotifcationWAnimation(true, 1);
-                }, 0.2f);
-                side.Invoke("open", () =>
-                {
-                    side.Open();
-                    if (messages) side.StripToggle("5")!.isOn = true;
-                }, 1.0f);
-                side.Invoke("measure", () =>
-                {
-                    var t = side.StripToggle("1")!.transform;
-                    tile = RectTransformUtility.WorldToScreenPoint(t, t.position);
-                }, 1.5f);
-            }),
-        });
-        Assert.Equal(RaylibHost.ExitOk, code);
-        var shot = ImageCodec.Decode(File.ReadAllBytes(path))!;
+                foreach (var menu in UIManager.AllMainMenus) menu.SetActive(false);
+                NW_MultiplayerMenu.instance!.gameObject.SetActive(true);
+                side.setNotifcationWAnimation(true, 2);
+                side.setNotifcationWAnimation(true, 1);
+            }, 0.2f);
+            side.Invoke("open", () =>
+            {
+                side.Open();
+                if (messages) side.StripToggle("5")!.isOn = true;
+            }, 1.0f);
+            side.Invoke("measure", () =>
+            {
+                var t = side.StripToggle("1")!.transform;
+                tile = RectTransformUtility.WorldToScreenPoint(t, t.position);
+            }, 1.5f);
+        }, seed: 8);
         Assert.Equal(1280, shot.Width);
         // The first toggle's tile shows where the open strip puts it.
         var px = shot.GetPixel((int)tile.X, (int)tile.Y);
