@@ -102,6 +102,42 @@ public class DiscardChoiceTests
         }
     }
 
+    // 9H is needed by the own meld; KD and JD weigh 3 each. A bonus of 4 keeps 9H, a bonus of 2 lets it go.
+    [Theory]
+    [InlineData(false, 1, "KD JD")]
+    [InlineData(false, 0, "9H")]
+    [InlineData(true, 1, "9H")]
+    [InlineData(true, 0, "9H")]
+    public void The_offline_italian_hand_values_a_needed_card_most(bool online, int ruleCode, string allowed)
+    {
+        using var t = new Tables();
+        const string hand = "9H KD QD JD";
+        CardContainer<Card>? onlineHand = null;
+        CardContainer<Card_SP>? offlineHand = null;
+        if (online)
+        {
+            var table = t.Online(ruleCode);
+            MeldFixtures.Deal(table, 1, hand);
+            table.difficulty = 1;
+            table.runSides[1].needed.Add([new CardNeeded(3, 7, 0)]);
+            table.playerHands[1]._PHManager!.SelectWorstCard();
+            onlineHand = table.playerHands[1];
+        }
+        else
+        {
+            var table = OfflineWithHand(t, ruleCode, hand);
+            table.difficulty = 1;
+            table.runSides[1].needed.Add([new CardNeeded(3, 7, 0)]);
+            table.playerHands[1]._PHManager!.SelectWorstCard();
+            offlineHand = table.playerHands[1];
+        }
+        var chosen = online
+            ? onlineHand!.cards.Where((c, i) => onlineHand.selectedCards[i]).Select(c => Cards.Name(c.ToCardInfo())).ToList()
+            : offlineHand!.cards.Where((c, i) => offlineHand.selectedCards[i]).Select(c => Cards.Name(c.ToCardInfo())).ToList();
+        Assert.Single(chosen);
+        Assert.Contains(chosen[0], allowed.Split(' '));
+    }
+
     [Fact]
     public void The_easy_countdown_starts_at_zero_and_rearms_to_two_to_four()
     {
