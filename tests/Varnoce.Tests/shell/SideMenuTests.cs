@@ -264,10 +264,41 @@ public class SideMenuTests
         }
     }
 
+    // A panel id names its toggle and the position of its content panel.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_tap_on_the_catcher_closes_the_strip_and_clicks_the_control_below_unless_the_search_covers_it(bool searchShown)
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.GameSettings, "GameSettings_General", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Profile, "Profile", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Friends, "Friends", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.BlackList, "BlackList", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Messages, "Messages", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Chat, "Chat", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.GamePlaySettings, "GameSettings_Gameplay", false)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.UserInfo, "UserInfo", false)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Search, "Search", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Ranking, "Ranking", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Club, "Club", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Rules, "Rules", true)]
+    public void A_panel_id_names_its_toggle_and_its_content_panels_place(MenuMngr_SideMenu._settingsIconIds id, string panel, bool onMenusStrip)
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            int n = (int)id;
+            Assert.Equal(panel, app.Run(() => Menu.ContentPanel(n)!.name));
+            var toggle = app.Run(() => Menu._settings_general!.gameObject.Find("SettingsHolder/" + n)?.GetComponent<Toggle>());
+            Assert.Equal(onMenusStrip, toggle is not null);
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Search")]
+    [InlineData("Ranking")]
+    [InlineData("Rules")]
+    [InlineData("Friends")]
+    [InlineData("BlackList")]
+    [InlineData("Guide")]
+    public void A_tap_on_the_catcher_closes_the_strip_and_clicks_the_control_below_unless_a_panel_covers_it(string cover)
     {
         var (app, _) = NewApp(loggedIn: true);
         using (app)
@@ -280,16 +311,75 @@ public class SideMenuTests
                 var fb = NW_MultiplayerMenu.instance!.gameObject.Find("Social/fb")!;
                 fb.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
                 Menu._general_settings_arrow!.GetComponent<Button>()!.onClick.Invoke();
-                if (searchShown) SearchPlayers.instance!.gameObject.SetActive(true);
                 var t = fb.transform;
                 return RectTransformUtility.WorldToScreenPoint(t, t.position);
             });
             app.StepSeconds(0.3f);
             Assert.True(app.Run(() => MenuMngr_SideMenu.toOpenMenu));
-            host.Tap(target.X, target.Y);
+            app.Run(() =>
+            {
+                GameObject? covering = cover switch
+                {
+                    "Search" => SearchPlayers.instance!.gameObject,
+                    "Ranking" => PlayerRankings.instance!.gameObject,
+                    "Rules" => UIManager.instance!.gameObject.Find("Rules"),
+                    "Friends" => pf_playerFriends.instance!.gameObject,
+                    "BlackList" => pf_playerBlackList.instance!.gameObject,
+                    "Guide" => WhatsNew.instance!.gameObject,
+                    _ => null,
+                };
+                covering?.SetActive(true);
+                app.Input.MovePointer(target);
+            });
+            app.Step();
+            app.Run(() => Menu.OnHiddenCloseClicked());
             Assert.False(app.Run(() => MenuMngr_SideMenu.toOpenMenu));
-            Assert.Equal(searchShown ? 0 : 1, clicks);
+            Assert.Equal(cover == "" ? 1 : 0, clicks);
             Assert.True(app.Run(() => Menu.GetChild_ContentHolder("HiddenCloseButton")!.GetComponent<Image>()!.raycastTarget));
+        }
+    }
+
+    // What lies under the pointer: a button is clicked and returned, a toggle turned on and
+    // returned, an event trigger returned untouched, anything else gives nothing.
+    [Theory]
+    [InlineData("button", true)]
+    [InlineData("toggle", true)]
+    [InlineData("trigger", true)]
+    [InlineData("plain", false)]
+    [InlineData("search", false)]
+    public void The_player_cards_pass_through_returns_what_it_clicked(string kind, bool returned)
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            int clicks = 0;
+            var go = app.Run(() =>
+            {
+                var pick = new GameObject("Pick", NW_MultiplayerMenu.instance!.gameObject);
+                pick.transform.anchorMin = pick.transform.anchorMax = new Vector2(0.7f, 0.5f);
+                pick.transform.sizeDelta = new Vector2(120, 120);
+                var img = pick.AddComponent<Image>();
+                switch (kind)
+                {
+                    case "button" or "search":
+                        var b = pick.AddComponent<Button>();
+                        b.targetGraphic = img;
+                        b.onClick.AddListener(() => clicks++);
+                        break;
+                    case "toggle": pick.AddComponent<Toggle>().targetGraphic = img; break;
+                    case "trigger": pick.AddComponent<EventTrigger>(); break;
+                }
+                if (kind == "search") SearchPlayers.instance!.gameObject.SetActive(true);
+                var p = RectTransformUtility.WorldToScreenPoint(pick.transform, pick.transform.position);
+                app.Input.MovePointer(p);
+                return pick;
+            });
+            app.Step();
+            var hit = app.Run(() => Menu.FireAndReturnMouseClick(null));
+            Assert.Equal(returned ? go : null, hit);
+            Assert.Equal(kind == "button" ? 1 : 0, clicks);
+            if (kind == "toggle") Assert.True(go.GetComponent<Toggle>()!.isOn);
         }
     }
 
