@@ -38,6 +38,30 @@ public class OptionsTests
         Assert.False(o.OptionsHolder!.Find("Buttons/Trill")!.activeSelf);
     }
 
+    // Which rows show on opening: the language and the tutorial button outside a game, manual
+    // sorting and curved hands outside the learn-to-play game, nudges only to a logged-in player.
+    [Theory]
+    [InlineData(false, "", true, true)]
+    [InlineData(true, "", true, true)]
+    [InlineData(true, "game", false, true)]
+    [InlineData(false, "tutorial", false, false)]
+    public void Opening_the_screen_shows_the_rows_that_apply(bool loggedIn, string playing, bool language, bool sorting)
+    {
+        using var m = new MainApp();
+        if (loggedIn) LogIn();
+        if (playing != "")
+        {
+            Game_SP.CreateModel().learnHowToPlay = playing == "tutorial";
+        }
+        Open();
+        var holder = Options.OptionsHolder!;
+        foreach (var path in new[] { "Labels/Language", "Buttons/Language" }) Assert.Equal(language, holder.Find(path)!.activeSelf);
+        Assert.Equal(language, Options.t_tutorial!.gameObject.activeSelf);
+        foreach (var path in new[] { "Labels/Manual Sorting", "Buttons/Manual Sorting", "Labels/CurvedCards", "Buttons/CurvedCards" })
+            Assert.Equal(sorting, holder.Find(path)!.activeSelf);
+        foreach (var path in new[] { "Labels/Trill", "Buttons/Trill" }) Assert.Equal(loggedIn, holder.Find(path)!.activeSelf);
+    }
+
     [Fact]
     public void Taps_on_the_drawn_screen_reach_the_sound_arrow_and_the_save_button()
     {
