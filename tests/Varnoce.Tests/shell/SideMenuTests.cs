@@ -264,6 +264,30 @@ public class SideMenuTests
         }
     }
 
+    // The status bar at the menus' place and the table's keeps above the title bands of the
+    // screens drawn under it.
+    [Theory]
+    [InlineData("", "single player")]
+    [InlineData("", "guide")]
+    [InlineData("Gameplay", "single player")]
+    public void The_status_bar_keeps_above_the_title_bands(string place, string screen)
+    {
+        var (app, _) = NewApp(loggedIn: false);
+        using (app)
+        {
+            app.Run(() =>
+            {
+                var header = screen == "guide"
+                    ? WhatsNew.instance!.gameObject.FindDeep("Header")!
+                    : MenuMngr_SinglePlayer.instance!.gameObject.FindDeep("Header")!;
+                BatteryLevel.Instance!.RepositionGoOn(place);
+                float barBottom = BatteryLevel.Instance.transform.GetWorldCorners().Min(c => c.Y);
+                float headerTop = header.transform.GetWorldCorners().Max(c => c.Y);
+                Assert.True(barBottom >= headerTop, $"bar bottom {barBottom}, title band top {headerTop}");
+            });
+        }
+    }
+
     // A panel id names its toggle and the position of its content panel.
     [Theory]
     [InlineData(MenuMngr_SideMenu._settingsIconIds.GameSettings, "GameSettings_General", true)]
