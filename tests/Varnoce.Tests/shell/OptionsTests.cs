@@ -219,6 +219,36 @@ public class OptionsTests
         Assert.Equal(NW_GeneralSettings.LocalizeId, PlayerData.Settings_LocalizeId);
     }
 
+    // At an online table that carries its own card styles the table's cards are drawn, while
+    // the player's own styles are still the ones read.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_styled_online_table_keeps_its_cards_while_the_players_styles_are_read(bool styledTable)
+    {
+        using var m = new MainApp();
+        LogIn();
+        if (styledTable)
+        {
+            Game.CreateModel();
+            GameNetwork.Card = "1";
+            GameNetwork.CardDeck = "1";
+        }
+        PlayerDataOnline.SetEntry("PSs", """{"CRTBL_CF":"0","CRTBL_CB":"0"}""");
+        Options.OnOnlineDataProcessed();
+        Assert.Equal((0, 0), (m.UI.currentCardFronts, m.UI.currentCardBacks));
+        var (face, back) = (UIManager.CardSprite(0, 5), UIManager.CardBackSprite(0));
+        int drawn = styledTable ? 1 : 0, other = 1 - drawn;
+        m.UI.LoadCardsFronts(other, false);
+        m.UI.LoadCardsBacks(other, false);
+        Assert.NotSame(face, UIManager.CardSprite(0, 5));
+        Assert.NotSame(back, UIManager.CardBackSprite(0));
+        m.UI.LoadCardsFronts(drawn, false);
+        m.UI.LoadCardsBacks(drawn, false);
+        Assert.Same(face, UIManager.CardSprite(0, 5));
+        Assert.Same(back, UIManager.CardBackSprite(0));
+    }
+
     [Fact]
     public void A_sound_value_of_two_is_off_and_leaves_the_arrows_as_they_were()
     {
