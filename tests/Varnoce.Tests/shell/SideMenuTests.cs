@@ -288,6 +288,63 @@ public class SideMenuTests
         }
     }
 
+    // A top notification icon opens the strip on its panel, after the panel shown before closes.
+    [Theory]
+    [InlineData("messages", "5")]
+    [InlineData("chat", "6")]
+    [InlineData("friends", "3")]
+    [InlineData("club", "11")]
+    public void A_notification_opens_the_strip_on_its_panel(string from, string toggle)
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            app.Run(() =>
+            {
+                Menu.Open();
+                Menu.StripToggle("9")!.isOn = true;
+            });
+            app.StepSeconds(0.3f);
+            Assert.True(app.Run(() => SearchPlayers.instance!.gameObject.activeSelf));
+            app.Run(() =>
+            {
+                switch (from)
+                {
+                    case "messages": Menu.OnShowMessagesFromNotif(false); break;
+                    case "chat": Menu.OnShowMessagesFromNotif(true); break;
+                    case "friends": Menu.OnShowFriendListFromNotif(false); break;
+                    default: Menu.OnShowClubView(false); break;
+                }
+            });
+            app.StepSeconds(0.7f);
+            app.Run(() =>
+            {
+                Assert.True(MenuMngr_SideMenu.toOpenMenu);
+                Assert.True(Menu.StripToggle(toggle)!.isOn);
+                Assert.False(SearchPlayers.instance!.gameObject.activeSelf);
+                Assert.True(Menu.GetChild_ContentHolder("HiddenCloseButton")!.activeSelf);
+                switch (from)
+                {
+                    case "messages": Assert.True(MenuMngr_SideMenu.IsShowingMessages); break;
+                    case "chat":
+                        Assert.True(MenuMngr_SideMenu.IsShowingChat);
+                        Assert.True(TablesManager.instance!.gameObject.activeSelf);
+                        break;
+                    case "friends":
+                        Assert.True(pf_playerFriends.instance!.gameObject.activeSelf);
+                        Assert.True(pf_playerFriends.instance.NewFriendRequestView!.activeSelf);
+                        Assert.False(pf_playerFriends.instance.objFriendsList!.activeSelf);
+                        break;
+                    default:
+                        Assert.True(Clubs.instance!.gameObject.activeSelf);
+                        Assert.True(Clubs.instance.ShowingNotifications);
+                        break;
+                }
+            });
+        }
+    }
+
     // A panel id names its toggle and the position of its content panel.
     [Theory]
     [InlineData(MenuMngr_SideMenu._settingsIconIds.GameSettings, "GameSettings_General", true)]
