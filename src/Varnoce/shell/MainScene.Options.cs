@@ -279,6 +279,9 @@ public static partial class MainScene
         var tick = Look.Image(onMark.gameObject, "Tick", "checkmark", Look.Navy);
         tick.transform.Stretch(8, 8, 8, 8);
         tick.raycastTarget = false;
+        // The button art's corners are cut for wide buttons; thinner ones keep the small box square.
+        foreach (var box in new[] { off, onMark })
+            if (box.GetComponent<Image>() is { } boxImage) boxImage.pixelsPerUnitMultiplier = 2.5f;
         onMark.gameObject.SetActive(false);
         var makartLabel = Look.Label(makart, "Label", "txtMakart", 36, Look.Ink, TextAnchor.MiddleLeft, bold: true);
         Look.Place(makartLabel.gameObject, Centre, new Vector2(20, 0), new Vector2(170, 70));

@@ -236,21 +236,22 @@ public static partial class MainScene
     private static void BuildStatusBarTree(GameObject status)
     {
         var t = status.transform;
-        // Hung from the top centre, so every screen's place for it stays on screen.
+        // Hung from the top centre, so every screen's place for it stays on screen; a slim bar
+        // held near its lower edge keeps above the screens' title bands at every place.
         t.anchorMin = t.anchorMax = new Vector2(0.5f, 1);
-        t.pivot = new Vector2(0.5f, 0.5f);
-        t.sizeDelta = new Vector2(220, 44);
+        t.pivot = new Vector2(0.5f, 0.1f);
+        t.sizeDelta = new Vector2(220, 30);
         t.anchoredPosition = new Vector2(-162.6004f, -45);
         var bg = Look.Image(status, "Bar", "w-new-button-blueclear", new Color(0f, 0f, 0f, 0.45f));
         bg.transform.Stretch();
         bg.raycastTarget = false;
 
         var time = Child(status, "Time");
-        Look.Place(time, new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(76, 40));
-        Look.Plain(time, "Txt", "", 26, Color.white, bold: true).transform.Stretch();
+        Look.Place(time, new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(76, 30));
+        Look.Plain(time, "Txt", "", 22, Color.white, bold: true).transform.Stretch();
 
         var net = Child(status, "NetworkType");
-        Look.Place(net, new Vector2(0.5f, 0.5f), new Vector2(-16, 0), new Vector2(30, 30));
+        Look.Place(net, new Vector2(0.5f, 0.5f), new Vector2(-18, 0), new Vector2(24, 24));
         foreach (var name in SideMenuArt.NetworkNames)
         {
             var img = Look.Image(net, name, null, Color.white);
@@ -261,14 +262,14 @@ public static partial class MainScene
         }
 
         var battery = Child(status, "Battery");
-        Look.Place(battery, new Vector2(0.5f, 0.5f), new Vector2(54, 0), new Vector2(108, 40));
-        var pct = Look.Plain(battery, "Txt", "", 24, Color.white, TextAnchor.MiddleRight);
+        Look.Place(battery, new Vector2(0.5f, 0.5f), new Vector2(54, 0), new Vector2(108, 30));
+        var pct = Look.Plain(battery, "Txt", "", 20, Color.white, TextAnchor.MiddleRight);
         pct.transform.Stretch(0, 0, 52, 0);
         var icon = Look.Image(battery, "Img", null, Color.white);
         var it = icon.transform;
         it.anchorMin = it.anchorMax = new Vector2(1, 0.5f);
         it.anchoredPosition = new Vector2(-26, 0);
-        it.sizeDelta = new Vector2(48, 24);
+        it.sizeDelta = new Vector2(40, 20);
         icon.raycastTarget = false;
         icon.gameObject.SetActive(false);
 

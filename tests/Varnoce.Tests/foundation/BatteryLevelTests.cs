@@ -181,6 +181,45 @@ public sealed class BatteryLevelTests : IDisposable
         Assert.Equal(1, net.NetworkChangesSeen);
     }
 
+    // Each screen's place on a phone with a notch (safe area right of the left edge), then a
+    // place that keeps the scale it found, here the tablet game's 1.
+    [Theory]
+    [InlineData("", -211f, -45f, 1.35f)]
+    [InlineData("Gameplay", -211f, -37f, 1.35f)]
+    [InlineData("Messages", 277f, -75f, 1.35f)]
+    [InlineData("Global Chat", 230f, -135f, 1.35f)]
+    [InlineData("Table iPhoneX", -211f, -45f, 1.35f)]
+    public void A_notch_phone_has_its_own_places(string screen, float x, float y, float scale)
+    {
+        using var app = NewApp(new FakeOperatingSystem { BatteryRoot = _root }, 2436, 1125);
+        app.Screen.SafeAreaOverride = new Rect(44, 0, 2348, 1125);
+        app.Run(() =>
+        {
+            var bar = BatteryLevel.Instance!;
+            bar.RepositionGoOn(screen);
+            Assert.Equal(new Vector2(x, y), bar.transform.anchoredPosition);
+            Assert.Equal(scale, bar.transform.localScale.X);
+        });
+    }
+
+    [Theory]
+    [InlineData("Messages")]
+    [InlineData("Global Chat")]
+    [InlineData("Table iPhoneX")]
+    public void Only_the_default_place_resets_the_scale(string screen)
+    {
+        using var app = NewApp(new FakeOperatingSystem { BatteryRoot = _root }, 1024, 768);
+        app.Run(() =>
+        {
+            var bar = BatteryLevel.Instance!;
+            bar.RepositionGoOn("Gameplay");
+            bar.RepositionGoOn(screen);
+            Assert.Equal(1f, bar.transform.localScale.X);
+            bar.RepositionGoOn("TableList");
+            Assert.Equal(1.35f, bar.transform.localScale.X);
+        });
+    }
+
     [Theory]
     [InlineData(1280, 720, "", -162.6004f, -45f, 1.35f)]
     [InlineData(1280, 720, "Messages", 165f, -75f, 1.35f)]

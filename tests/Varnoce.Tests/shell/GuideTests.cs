@@ -14,6 +14,37 @@ public class GuideTests
     private static (int Page, bool Prev, bool Next, string Label) Pager(GameObject paged) =>
         (WhatsNew.CurrentPage(paged), paged.Find("Paging/prev")!.activeSelf, paged.Find("Paging/next")!.activeSelf, paged.Find("Paging/Text")!.GetComponent<Text>()!.text);
 
+    // A topic button opens its own view alone, on its first page, and back returns to the topics.
+    [Theory]
+    [InlineData("GamePoints", "ViewGamePoints", null)]
+    [InlineData("Levels", "ViewLevels", "Levels")]
+    [InlineData("Clubs", "ViewClubs", "ClubMainView")]
+    [InlineData("Professional", "ViewProfessional", null)]
+    [InlineData("Spectators", "ViewSpectators", null)]
+    public void A_topic_opens_its_view_alone(string topic, string view, string? page)
+    {
+        using var m = new MainApp();
+        m.UI.ShowWhatsNew(true);
+        Click(WhatsNew.ViewSelections!.Find(topic));
+        var views = new[] { "ViewGamePoints", "ViewLevels", "ViewClubs", "ViewProfessional", "ViewSpectators" };
+        Assert.Equal(new[] { view }, views.Where(v => Guide.gameObject.Find(v)!.activeSelf));
+        if (page is not null)
+        {
+            var shown = Guide.gameObject.Find(view)!.Children.Where(c => c.activeSelf).Select(c => c.name);
+            Assert.Contains(page, shown);
+            Assert.DoesNotContain(page == "Levels" ? "LevelList" : "Clubs", shown);
+        }
+        Assert.False(WhatsNew.ViewSelections.activeSelf);
+        Assert.False(Guide.gameObject.Find("MainDesc")!.activeSelf);
+        Assert.Equal(0, Guide.fromView);
+        var back = Guide.gameObject.Find("BackBtn")!;
+        Assert.True(back.activeSelf);
+        Click(back);
+        Assert.True(WhatsNew.ViewSelections.activeSelf);
+        Assert.True(Guide.gameObject.Find("MainDesc")!.activeSelf);
+        Assert.Equal(new string[0], views.Where(v => Guide.gameObject.Find(v)!.activeSelf));
+    }
+
     [Fact]
     public void The_pager_walks_three_pages_and_hides_the_arrow_at_each_end()
     {

@@ -156,12 +156,60 @@ public class ModeMenuTests
         Assert.Equal(shown, NW_MultiplayerMenu.instance!.gameObject.Find("btnAdminMngr")!.activeSelf);
     }
 
-    [Fact]
-    public void The_mode_menu_hides_itself_while_the_lobby_shows()
+    [Theory]
+    [InlineData("lobby")]
+    [InlineData("online game")]
+    public void The_mode_menu_hides_itself_while_the_lobby_or_an_online_game_shows(string over)
     {
         using var m = new MainApp();
-        TablesManager.instance!.gameObject.SetActive(true);
+        if (over == "lobby") TablesManager.instance!.gameObject.SetActive(true);
+        else Game.CreateModel();
         NW_MultiplayerMenu.instance!.gameObject.SetActive(true);
         Assert.False(NW_MultiplayerMenu.instance.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false, "txtBack")]
+    [InlineData(true, "txtLogout")]
+    public void The_back_labels_say_log_out_only_to_a_logged_in_player(bool loggedIn, string key)
+    {
+        using var m = new MainApp();
+        if (loggedIn)
+        {
+            PlayerManager._IsLogged = true;
+            PlayerData.PF_loginType = "pf_email";
+        }
+        ShowModes(m);
+        Assert.Equal(key, NW_MultiplayerMenu.instance!.gameObject.Find("Back/Text")!.GetComponent<UILocalization>()!.Key);
+        Assert.Equal(key, MenuMngr_SideMenu.instance!.BackButton!.Find("Text")!.GetComponent<UILocalization>()!.Key);
+    }
+
+    [Fact]
+    public void A_logged_in_player_asking_for_online_play_reaches_the_lobby_with_the_chat_refreshed()
+    {
+        using var m = new MainApp();
+        PlayerManager._IsLogged = true;
+        PlayerData.PF_loginType = "pf_email";
+        ShowModes(m);
+        int before = GlobalChat.Instance!.RefreshCount;
+        NW_MultiplayerMenu.instance!.gameObject.Find("Multiplayer")!.GetComponent<Button>()!.onClick.Invoke();
+        m.Seconds(1f);
+        Assert.True(GameplayManager._IsExists_Multi);
+        Assert.True(TablesManager.instance!.gameObject.activeSelf);
+        Assert.False(NW_MultiplayerMenu.instance.gameObject.activeSelf);
+        Assert.False(NW_MultiplayerMenu.showRemindToLoginPopup);
+        Assert.True(GlobalChat.Instance.RefreshCount > before);
+    }
+
+    [Fact]
+    public void Back_for_a_logged_in_player_logs_out()
+    {
+        using var m = new MainApp();
+        PlayerManager._IsLogged = true;
+        PlayerData.PF_loginType = "pf_email";
+        ShowModes(m);
+        NW_MultiplayerMenu.instance!.gameObject.Find("Back")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.False(pf_LoginCtrl.onlinePlayerIsLoggedIn);
+        Assert.Equal("", PlayerData.PF_loginType);
     }
 }

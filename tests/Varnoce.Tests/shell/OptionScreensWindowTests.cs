@@ -44,6 +44,12 @@ public class OptionScreensWindowTests
         Assert.True(start.R8 > 200 && start.B8 < 120, $"start button {start}");
         var header = img.GetPixel(640, 360 - 300);
         Assert.True(header.B8 > header.R8 + 30, $"header {header}");
+        // The Makart box is filled evenly to its lower edge.
+        for (int y = 486; y <= 512; y += 2)
+        {
+            var box = img.GetPixel(886, y);
+            Assert.True(box.R8 > 190 && box.G8 > 190, $"Makart box at y {y}: {box}");
+        }
     }
 
     [DisplayFact]

@@ -38,6 +38,30 @@ public class OptionsTests
         Assert.False(o.OptionsHolder!.Find("Buttons/Trill")!.activeSelf);
     }
 
+    // Which rows show on opening: the language and the tutorial button outside a game, manual
+    // sorting and curved hands outside the learn-to-play game, nudges only to a logged-in player.
+    [Theory]
+    [InlineData(false, "", true, true)]
+    [InlineData(true, "", true, true)]
+    [InlineData(true, "game", false, true)]
+    [InlineData(false, "tutorial", false, false)]
+    public void Opening_the_screen_shows_the_rows_that_apply(bool loggedIn, string playing, bool language, bool sorting)
+    {
+        using var m = new MainApp();
+        if (loggedIn) LogIn();
+        if (playing != "")
+        {
+            Game_SP.CreateModel().learnHowToPlay = playing == "tutorial";
+        }
+        Open();
+        var holder = Options.OptionsHolder!;
+        foreach (var path in new[] { "Labels/Language", "Buttons/Language" }) Assert.Equal(language, holder.Find(path)!.activeSelf);
+        Assert.Equal(language, Options.t_tutorial!.gameObject.activeSelf);
+        foreach (var path in new[] { "Labels/Manual Sorting", "Buttons/Manual Sorting", "Labels/CurvedCards", "Buttons/CurvedCards" })
+            Assert.Equal(sorting, holder.Find(path)!.activeSelf);
+        foreach (var path in new[] { "Labels/Trill", "Buttons/Trill" }) Assert.Equal(loggedIn, holder.Find(path)!.activeSelf);
+    }
+
     [Fact]
     public void Taps_on_the_drawn_screen_reach_the_sound_arrow_and_the_save_button()
     {
@@ -193,6 +217,36 @@ public class OptionsTests
         // The local keys always follow.
         Assert.Equal(o._sound, PlayerData.Settings_Sound);
         Assert.Equal(NW_GeneralSettings.LocalizeId, PlayerData.Settings_LocalizeId);
+    }
+
+    // At an online table that carries its own card styles the table's cards are drawn, while
+    // the player's own styles are still the ones read.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_styled_online_table_keeps_its_cards_while_the_players_styles_are_read(bool styledTable)
+    {
+        using var m = new MainApp();
+        LogIn();
+        if (styledTable)
+        {
+            Game.CreateModel();
+            GameNetwork.Card = "1";
+            GameNetwork.CardDeck = "1";
+        }
+        PlayerDataOnline.SetEntry("PSs", """{"CRTBL_CF":"0","CRTBL_CB":"0"}""");
+        Options.OnOnlineDataProcessed();
+        Assert.Equal((0, 0), (m.UI.currentCardFronts, m.UI.currentCardBacks));
+        var (face, back) = (UIManager.CardSprite(0, 5), UIManager.CardBackSprite(0));
+        int drawn = styledTable ? 1 : 0, other = 1 - drawn;
+        m.UI.LoadCardsFronts(other, false);
+        m.UI.LoadCardsBacks(other, false);
+        Assert.NotSame(face, UIManager.CardSprite(0, 5));
+        Assert.NotSame(back, UIManager.CardBackSprite(0));
+        m.UI.LoadCardsFronts(drawn, false);
+        m.UI.LoadCardsBacks(drawn, false);
+        Assert.Same(face, UIManager.CardSprite(0, 5));
+        Assert.Same(back, UIManager.CardBackSprite(0));
     }
 
     [Fact]

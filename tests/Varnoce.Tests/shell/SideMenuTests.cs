@@ -264,10 +264,122 @@ public class SideMenuTests
         }
     }
 
+    // The status bar at the menus' place and the table's keeps above the title bands of the
+    // screens drawn under it.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_tap_on_the_catcher_closes_the_strip_and_clicks_the_control_below_unless_the_search_covers_it(bool searchShown)
+    [InlineData("", "single player")]
+    [InlineData("", "guide")]
+    [InlineData("Gameplay", "single player")]
+    public void The_status_bar_keeps_above_the_title_bands(string place, string screen)
+    {
+        var (app, _) = NewApp(loggedIn: false);
+        using (app)
+        {
+            app.Run(() =>
+            {
+                var header = screen == "guide"
+                    ? WhatsNew.instance!.gameObject.FindDeep("Header")!
+                    : MenuMngr_SinglePlayer.instance!.gameObject.FindDeep("Header")!;
+                BatteryLevel.Instance!.RepositionGoOn(place);
+                float barBottom = BatteryLevel.Instance.transform.GetWorldCorners().Min(c => c.Y);
+                float headerTop = header.transform.GetWorldCorners().Max(c => c.Y);
+                Assert.True(barBottom >= headerTop, $"bar bottom {barBottom}, title band top {headerTop}");
+            });
+        }
+    }
+
+    // A top notification icon opens the strip on its panel, after the panel shown before closes.
+    [Theory]
+    [InlineData("messages", "5")]
+    [InlineData("chat", "6")]
+    [InlineData("friends", "3")]
+    [InlineData("club", "11")]
+    public void A_notification_opens_the_strip_on_its_panel(string from, string toggle)
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            app.Run(() =>
+            {
+                Menu.Open();
+                Menu.StripToggle("9")!.isOn = true;
+            });
+            app.StepSeconds(0.3f);
+            Assert.True(app.Run(() => SearchPlayers.instance!.gameObject.activeSelf));
+            app.Run(() =>
+            {
+                switch (from)
+                {
+                    case "messages": Menu.OnShowMessagesFromNotif(false); break;
+                    case "chat": Menu.OnShowMessagesFromNotif(true); break;
+                    case "friends": Menu.OnShowFriendListFromNotif(false); break;
+                    default: Menu.OnShowClubView(false); break;
+                }
+            });
+            app.StepSeconds(0.7f);
+            app.Run(() =>
+            {
+                Assert.True(MenuMngr_SideMenu.toOpenMenu);
+                Assert.True(Menu.StripToggle(toggle)!.isOn);
+                Assert.False(SearchPlayers.instance!.gameObject.activeSelf);
+                Assert.True(Menu.GetChild_ContentHolder("HiddenCloseButton")!.activeSelf);
+                switch (from)
+                {
+                    case "messages": Assert.True(MenuMngr_SideMenu.IsShowingMessages); break;
+                    case "chat":
+                        Assert.True(MenuMngr_SideMenu.IsShowingChat);
+                        Assert.True(TablesManager.instance!.gameObject.activeSelf);
+                        break;
+                    case "friends":
+                        Assert.True(pf_playerFriends.instance!.gameObject.activeSelf);
+                        Assert.True(pf_playerFriends.instance.NewFriendRequestView!.activeSelf);
+                        Assert.False(pf_playerFriends.instance.objFriendsList!.activeSelf);
+                        break;
+                    default:
+                        Assert.True(Clubs.instance!.gameObject.activeSelf);
+                        Assert.True(Clubs.instance.ShowingNotifications);
+                        break;
+                }
+            });
+        }
+    }
+
+    // A panel id names its toggle and the position of its content panel.
+    [Theory]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.GameSettings, "GameSettings_General", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Profile, "Profile", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Friends, "Friends", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.BlackList, "BlackList", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Messages, "Messages", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Chat, "Chat", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.GamePlaySettings, "GameSettings_Gameplay", false)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.UserInfo, "UserInfo", false)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Search, "Search", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Ranking, "Ranking", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Club, "Club", true)]
+    [InlineData(MenuMngr_SideMenu._settingsIconIds.Rules, "Rules", true)]
+    public void A_panel_id_names_its_toggle_and_its_content_panels_place(MenuMngr_SideMenu._settingsIconIds id, string panel, bool onMenusStrip)
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            int n = (int)id;
+            Assert.Equal(panel, app.Run(() => Menu.ContentPanel(n)!.name));
+            var toggle = app.Run(() => Menu._settings_general!.gameObject.Find("SettingsHolder/" + n)?.GetComponent<Toggle>());
+            Assert.Equal(onMenusStrip, toggle is not null);
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Search")]
+    [InlineData("Ranking")]
+    [InlineData("Rules")]
+    [InlineData("Friends")]
+    [InlineData("BlackList")]
+    [InlineData("Guide")]
+    public void A_tap_on_the_catcher_closes_the_strip_and_clicks_the_control_below_unless_a_panel_covers_it(string cover)
     {
         var (app, _) = NewApp(loggedIn: true);
         using (app)
@@ -280,16 +392,75 @@ public class SideMenuTests
                 var fb = NW_MultiplayerMenu.instance!.gameObject.Find("Social/fb")!;
                 fb.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
                 Menu._general_settings_arrow!.GetComponent<Button>()!.onClick.Invoke();
-                if (searchShown) SearchPlayers.instance!.gameObject.SetActive(true);
                 var t = fb.transform;
                 return RectTransformUtility.WorldToScreenPoint(t, t.position);
             });
             app.StepSeconds(0.3f);
             Assert.True(app.Run(() => MenuMngr_SideMenu.toOpenMenu));
-            host.Tap(target.X, target.Y);
+            app.Run(() =>
+            {
+                GameObject? covering = cover switch
+                {
+                    "Search" => SearchPlayers.instance!.gameObject,
+                    "Ranking" => PlayerRankings.instance!.gameObject,
+                    "Rules" => UIManager.instance!.gameObject.Find("Rules"),
+                    "Friends" => pf_playerFriends.instance!.gameObject,
+                    "BlackList" => pf_playerBlackList.instance!.gameObject,
+                    "Guide" => WhatsNew.instance!.gameObject,
+                    _ => null,
+                };
+                covering?.SetActive(true);
+                app.Input.MovePointer(target);
+            });
+            app.Step();
+            app.Run(() => Menu.OnHiddenCloseClicked());
             Assert.False(app.Run(() => MenuMngr_SideMenu.toOpenMenu));
-            Assert.Equal(searchShown ? 0 : 1, clicks);
+            Assert.Equal(cover == "" ? 1 : 0, clicks);
             Assert.True(app.Run(() => Menu.GetChild_ContentHolder("HiddenCloseButton")!.GetComponent<Image>()!.raycastTarget));
+        }
+    }
+
+    // What lies under the pointer: a button is clicked and returned, a toggle turned on and
+    // returned, an event trigger returned untouched, anything else gives nothing.
+    [Theory]
+    [InlineData("button", true)]
+    [InlineData("toggle", true)]
+    [InlineData("trigger", true)]
+    [InlineData("plain", false)]
+    [InlineData("search", false)]
+    public void The_player_cards_pass_through_returns_what_it_clicked(string kind, bool returned)
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
+            int clicks = 0;
+            var go = app.Run(() =>
+            {
+                var pick = new GameObject("Pick", NW_MultiplayerMenu.instance!.gameObject);
+                pick.transform.anchorMin = pick.transform.anchorMax = new Vector2(0.7f, 0.5f);
+                pick.transform.sizeDelta = new Vector2(120, 120);
+                var img = pick.AddComponent<Image>();
+                switch (kind)
+                {
+                    case "button" or "search":
+                        var b = pick.AddComponent<Button>();
+                        b.targetGraphic = img;
+                        b.onClick.AddListener(() => clicks++);
+                        break;
+                    case "toggle": pick.AddComponent<Toggle>().targetGraphic = img; break;
+                    case "trigger": pick.AddComponent<EventTrigger>(); break;
+                }
+                if (kind == "search") SearchPlayers.instance!.gameObject.SetActive(true);
+                var p = RectTransformUtility.WorldToScreenPoint(pick.transform, pick.transform.position);
+                app.Input.MovePointer(p);
+                return pick;
+            });
+            app.Step();
+            var hit = app.Run(() => Menu.FireAndReturnMouseClick(null));
+            Assert.Equal(returned ? go : null, hit);
+            Assert.Equal(kind == "button" ? 1 : 0, clicks);
+            if (kind == "toggle") Assert.True(go.GetComponent<Toggle>()!.isOn);
         }
     }
 
