@@ -136,6 +136,31 @@ public class SideMenuTests
     }
 
     [Fact]
+    public void The_geometry_is_read_half_a_second_after_a_screen_and_tried_again_on_the_next_screen_when_it_failed()
+    {
+        var (app, _) = NewApp(loggedIn: true);
+        using (app)
+        {
+            app.Run(() =>
+            {
+                MenuMngr_SideMenu._AnimationValuesInitialized = false;
+                Menu.CancelInvoke(nameof(MenuMngr_SideMenu.initializeAnimationValues));
+                Menu.Enable("New Multiplayer Menu");
+                // The side menu is hidden again before the read: it cannot measure a hidden strip.
+                MenuMngr_SideMenu.sideMenuTrans!.gameObject.SetActive(false);
+            });
+            app.StepSeconds(0.7f);
+            Assert.False(app.Run(() => MenuMngr_SideMenu._AnimationValuesInitialized));
+            app.Run(() => Menu.Enable("New Multiplayer Menu"));
+            app.StepSeconds(0.3f);
+            Assert.False(app.Run(() => MenuMngr_SideMenu._AnimationValuesInitialized));
+            app.StepSeconds(0.3f);
+            Assert.True(app.Run(() => MenuMngr_SideMenu._AnimationValuesInitialized));
+            Assert.True(app.Run(() => MenuMngr_SideMenu._settingsHolderOpenPos > MenuMngr_SideMenu._settingsHolderClosePos));
+        }
+    }
+
+    [Fact]
     public void Without_geometry_the_strip_is_placed_at_once_and_the_panels_do_not_slide()
     {
         var (app, _) = NewApp(loggedIn: true);
