@@ -338,6 +338,25 @@ public class OptionsTests
         Assert.Same(Options.titleImages[2], Options.OptionsHolder!.Find("TitleImg")!.GetComponent<Image>()!.sprite);
     }
 
+    // A save in a game keeps the app's language (the row is hidden there); the create-table
+    // dialog's save of the card styles shows no confirmation.
+    [Theory]
+    [InlineData(false, true, "Italian", true)]
+    [InlineData(true, true, "English", true)]
+    [InlineData(false, false, "Italian", false)]
+    public void A_save_changes_the_language_only_outside_a_game_and_confirms_only_when_asked(bool inGame, bool popup, string language, bool confirmed)
+    {
+        using var m = new MainApp();
+        Open();
+        Options.OnSetSelection(NW_GeneralSettings.RowLanguage, 1);
+        Options.OnSetSelection(NW_GeneralSettings.RowLanguage, 1);
+        if (inGame) Game_SP.CreateModel();
+        Options.OnSaveOptions(true, popup);
+        Assert.Equal(language, LocalizationService.CurrentLanguage);
+        Assert.Equal("Italian", PlayerData.Settings_LocalizeId);
+        Assert.Equal(confirmed, ErrorPopUp.Showing() && ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtChangesHasBeenSaved"));
+    }
+
     [Fact]
     public void The_sunburst_turns_while_shown_and_resumes_where_it_stopped()
     {
