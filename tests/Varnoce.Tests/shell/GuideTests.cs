@@ -82,6 +82,17 @@ public class GuideTests
     }
 
     [Fact]
+    public void A_club_text_of_one_page_shows_neither_arrow()
+    {
+        using var m = new MainApp();
+        foreach (var page in new[] { "3", "2" }) GameObject.DestroyImmediate(Clubs.Find("Texts/" + page)!);
+        m.UI.ShowWhatsNew(true);
+        Click(WhatsNew.ViewSelections!.Find("Clubs"));
+        Click(WhatsNew.ViewClubs!.Find("ClubMainView/Selections/1"));
+        Assert.Equal((1, false, false, "1 / 1"), Pager(Clubs));
+    }
+
+    [Fact]
     public void The_qatari_rules_open_on_page_one_from_a_hidden_guide()
     {
         using var m = new MainApp();
