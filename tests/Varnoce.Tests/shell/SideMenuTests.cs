@@ -93,6 +93,36 @@ public class SideMenuTests
         }
     }
 
+    // A table action of the game strip runs when chosen and closes the strip.
+    [Theory]
+    [InlineData("Exit", "ExitGamePopup")]
+    [InlineData("Score", "BigScoreCanvas")]
+    public void A_table_action_runs_and_closes_the_strip(string toggle, string shown)
+    {
+        var (app, _) = NewApp(loggedIn: false);
+        using (app)
+        {
+            app.Run(() =>
+            {
+                GameplayManager.Instance!.LoadSinglePlayerGame();
+                Mngr_GameUI_SP.instance!.gameObject.SetActive(true);
+                Game_SP.instance!.gameObject.SetActive(true);
+                MenuMngr_SideMenu.CloseAndRefresh("Gameplay");
+                Menu.Open();
+            });
+            app.StepSeconds(0.3f);
+            var target = app.Run(() => Mngr_GameUI_SP.instance!.gameObject.Find(shown)!);
+            app.Run(() =>
+            {
+                target.SetActive(false);
+                Menu.StripToggle(toggle)!.isOn = true;
+                Assert.True(target.activeSelf);
+                Assert.False(MenuMngr_SideMenu.toOpenMenu);
+                Assert.False(Menu.StripToggle(toggle)!.isOn);
+            });
+        }
+    }
+
     [Fact]
     public void The_start_menu_shows_only_the_guide_button()
     {
