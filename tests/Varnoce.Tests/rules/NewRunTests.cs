@@ -122,6 +122,60 @@ public class NewRunTests
         }
     }
 
+    // Seat 1 in turn lays on side 1: the refusal codes stand, and only the seat at this screen is told why.
+    [Theory]
+    [InlineData(1, "", "3S 4S 5S KH", "3S 4S 5S", true, 0, false, 1)]
+    [InlineData(1, "", "3S 4S 5S 6S 7S 8S 9S", "3S 4S 5S 6S 7S 8S 9S", true, 0, false, 2)]
+    [InlineData(1, "", "3S 4S 5S 6S 7S 8S 9S JK", "3S 4S 5S 6S 7S 8S 9S", true, 0, false, 3)]
+    [InlineData(0, "", "3S 4S 5S KH", "3S 4S 5S", true, 0, false, 1)]
+    [InlineData(0, "", "3S 4S 5S KH", "3S 4S 5S", false, 11, false, 5)]
+    [InlineData(0, "9S 8S 7S 6S 5S 4S 3S", "3H 4H 5H KD", "3H 4H 5H", true, 11, false, 6)]
+    [InlineData(0, "9S 8S 7S 6S 5S 4S 3S", "3H 4H 5H KD", "3H 4H 5H", false, 11, true, 7)]
+    public void Refusals_in_another_seats_turn_show_nothing(int rule, string melds, string hand, string lay, bool potTaken, int pots,
+        bool direct, int code)
+    {
+        foreach (bool online in new[] { false, true })
+        {
+            using var t = new Tables();
+            int result;
+            string handAfter;
+            if (online)
+            {
+                var table = t.Online(rule);
+                foreach (var m in melds.Split('|', StringSplitOptions.RemoveEmptyEntries)) MeldFixtures.Lay(table, 1, m);
+                table.runSides[1].potTaken = potTaken;
+                MeldFixtures.Deal(table, 1, hand);
+                for (int i = 0; i < pots; i++) table.NewCard(1, 4, 0, 9);
+                table.whichPlayerTurn = 1;
+                Game.IsDirect = direct;
+                MeldFixtures.Select(table.playerHands[1], lay);
+                var positions = MeldFixtures.Positions(table.playerHands[1], lay);
+                t.App.Log.Recent.Clear();
+                result = table.NewRun(false, positions, 1, true, false);
+                handAfter = MeldFixtures.Names(table.playerHands[1].cards);
+            }
+            else
+            {
+                var table = t.Offline(rule);
+                foreach (var m in melds.Split('|', StringSplitOptions.RemoveEmptyEntries)) MeldFixtures.Lay(table, 1, m);
+                table.runSides[1].potTaken = potTaken;
+                MeldFixtures.Deal(table, 1, hand);
+                for (int i = 0; i < pots; i++) table.NewCard(1, 4, 0, 9);
+                table.whichPlayerTurn = 1;
+                Game_SP.IsDirect = direct;
+                MeldFixtures.Select(table.playerHands[1], lay);
+                var positions = MeldFixtures.Positions(table.playerHands[1], lay);
+                t.App.Log.Recent.Clear();
+                result = table.NewRun(false, positions, 1, true, false);
+                handAfter = MeldFixtures.Names(table.playerHands[1].cards);
+            }
+            Assert.Equal(code, result);
+            Assert.DoesNotContain(t.App.Log.Recent, e => e.Message.Contains("popup: "));
+            Assert.Equal(Cards.Names(Cards.List(hand)), handAfter);
+            Assert.Empty(GameSync.SentMeldMoves);
+        }
+    }
+
     [Theory]
     [InlineData("3H 4H 5H 6H", 3)]
     [InlineData("3H 4H 5H 9C", 2)]
