@@ -55,11 +55,14 @@ public class TurnTests
 
         table.GivePlayerCard(0, true);
         Select(table.playerHands[0], "KS");
+        t.App.Log.Recent.Clear();
         table.OnGarbage(0);
         Assert.Equal(2, table.cardDeck.Count);
         Assert.True(table.roundOver);
         Assert.Equal(1, table.whichPlayerTurn);
-        Assert.True(t.Logged("Game_SP co_EndRound 10"));
+        // The turn has passed when the end of the round starts.
+        var log = t.App.Log.Recent.Select(r => r.Message).ToList();
+        Assert.InRange(log.IndexOf("Game_SP turn 1"), 0, log.IndexOf("Game_SP co_EndRound 10") - 1);
         Assert.Equal("5S", Hand(table.playerHands[10]));
         Assert.Equal(total, CardsOnTable(table));
 
