@@ -45,6 +45,9 @@ public class SimulationTests
         table.currentNumberOfPlayers = 4;
         table.difficulty = seed % 2;
         table.pointsToWin = 1505;
+        // Qatari rounds also play under the table options on some seeds.
+        Game_SP.IsDirect = variant == RuleVariant.Qatari && seed % 2 == 0;
+        Game_SP.IsMakart = variant == RuleVariant.Qatari && seed % 3 == 0;
 
         var full = CardRules.NewDeck(variant);
         var deck = new List<CardInfo>(full);
