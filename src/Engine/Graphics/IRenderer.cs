@@ -17,6 +17,12 @@ public interface IRenderer
     void DrawTexturedQuad(Texture2D texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint);
     /// <summary>One line of text whose top-left corner is at <paramref name="position"/>.</summary>
     void DrawText(FontAsset font, string text, Vector2 position, float pixelSize, Color color);
+    /// <summary>
+    /// One line of text laid out from its top-left corner at <paramref name="position"/>, its width
+    /// multiplied by <paramref name="scaleX"/>, then turned <paramref name="rotation"/> degrees
+    /// clockwise on the screen about <paramref name="pivot"/> (the top-left corner when null).
+    /// </summary>
+    void DrawText(FontAsset font, string text, Vector2 position, float pixelSize, Color color, float rotation, float scaleX = 1f, Vector2? pivot = null);
     void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
     void DrawCircle(Vector2 center, float radius, Color color);
     /// <summary>Limits drawing to a rectangle (pixels) until the matching <see cref="PopClip"/>.</summary>
@@ -34,6 +40,7 @@ public sealed class NullRenderer : IRenderer
     public void DrawQuad(ReadOnlySpan<Vector2> corners, Color color) => Calls++;
     public void DrawTexturedQuad(Texture2D texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint) => Calls++;
     public void DrawText(FontAsset font, string text, Vector2 position, float pixelSize, Color color) => Calls++;
+    public void DrawText(FontAsset font, string text, Vector2 position, float pixelSize, Color color, float rotation, float scaleX = 1f, Vector2? pivot = null) => Calls++;
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Calls++;
     public void DrawCircle(Vector2 center, float radius, Color color) => Calls++;
     public void PushClip(Rect pixels) => Calls++;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>One call a frame made, as a <see cref="RecordingRenderer"/> kept it.</summary>
-public sealed record DrawCall(string Kind, Vector2[] Corners, Color Color, string? Text = null, FontAsset? Font = null, float PixelSize = 0, Texture2D? Texture = null, Rect Source = default, Rect? Clip = null)
+public sealed record DrawCall(string Kind, Vector2[] Corners, Color Color, string? Text = null, FontAsset? Font = null, float PixelSize = 0, Texture2D? Texture = null, Rect Source = default, Rect? Clip = null, float Rotation = 0f, float ScaleX = 1f, Vector2? Pivot = null)
 {
     /// <summary>The axis-aligned box around the call's corners, in pixels.</summary>
     public Rect Bounds
@@ -38,6 +38,8 @@ public sealed class RecordingRenderer : IRenderer
         => Calls.Add(new DrawCall("texture", corners.ToArray(), tint, Texture: texture, Source: source, Clip: CurrentClip));
     public void DrawText(FontAsset font, string text, Vector2 position, float pixelSize, Color color)
         => Calls.Add(new DrawCall("text", new[] { position }, color, text, font, pixelSize, Clip: CurrentClip));
+    public void DrawText(FontAsset font, string text, Vector2 position, float pixelSize, Color color, float rotation, float scaleX = 1f, Vector2? pivot = null)
+        => Calls.Add(new DrawCall("text", new[] { position }, color, text, font, pixelSize, Clip: CurrentClip, Rotation: rotation, ScaleX: scaleX, Pivot: pivot));
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Calls.Add(new DrawCall("line", new[] { from, to }, color, Clip: CurrentClip));
     public void DrawCircle(Vector2 center, float radius, Color color)
         => Calls.Add(new DrawCall("circle", new[] { center - new Vector2(radius), center + new Vector2(radius) }, color, Clip: CurrentClip));

@@ -12,7 +12,9 @@ namespace Engine;
 /// <summary>
 /// Draws through raylib. Needs an open window. Textures are uploaded on first use and again
 /// when their version changes; smooth ones carry their smaller levels, so a sprite drawn small
-/// stays clean. Fonts are built once per asset and pixel size. Clip rectangles are in the same
+/// stays clean. Glyph atlases are built only at the sizes of <see cref="UI.Fonts.AtlasSize"/>, a
+/// size between them drawn scaled down from the next larger one, and the least recently used are
+/// freed past <see cref="MaxFontAtlases"/>. Clip rectangles are in the same
 /// window pixels as everything else (top-left origin) and nest by intersection.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
@@ -26,7 +28,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     private readonly Dictionary<int, TextureEntry> _textures = new();
-    private readonly Dictionary<(FontAsset Font, int Size), RlFont> _fonts = new();
+    private sealed class FontEntry
+    {
+        public RlFont Gpu;
+        public long LastUse;
+    }
+
+    /// <summary>Glyph atlases kept at once; past it the least recently used is freed.</summary>
+    public const int MaxFontAtlases = 48;
+
+    private readonly Dictionary<(FontAsset Font, int Size), FontEntry> _fonts = new();
+    private long _fontUses;
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
     private Vector2? _targetSize;
     private int _uploadsSinceSweep;
@@ -36,6 +48,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>GPU textures currently held, for tests.</summary>
     public int CachedTextureCount => _textures.Count;
     public int CachedFontCount => _fonts.Count;
+    /// <summary>Glyph atlases built since this renderer was made (each one stalls the frame it is built in).</summary>
+    internal int FontAtlasBuilds { get; private set; }
 
     private bool _stateSet;
 
@@ -83,12 +97,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text) || pixelSize <= 0) return;
         // Spacing 0: any extra spacing breaks joined scripts.
-        Rl.DrawTextEx(GetFont(font, pixelSize), text, position, MathF.Round(pixelSize), 0, C(color));
+        Rl.DrawTextEx(GetFont(font, pixelSize), text, position, DrawnSize(pixelSize), 0, C(color));
     }
+
+    public void DrawText(FontAsset font, string text, Vector2 position, float pixelSize, Color color, float rotation, float scaleX = 1f, Vector2? pivot = null)
+    {
+        if (MathF.Abs(scaleX - 1f) < 0.0005f)
+        {
+            if (rotation == 0f && pivot is null) { DrawText(font, text, position, pixelSize, color); return; }
+            if (string.IsNullOrEmpty(text) || pixelSize <= 0) return;
+            var about = pivot ?? position;
+            Rl.DrawTextPro(GetFont(font, pixelSize), text, about, about - position, rotation, DrawnSize(pixelSize), 0, C(color));
+            return;
+        }
+        if (string.IsNullOrEmpty(text) || pixelSize <= 0 || scaleX <= 0f) return;
+        var f = GetFont(font, pixelSize);
+        var p = pivot ?? position;
+        // Squeezed along the text's own line: glyphs and advances narrow together, heights stay.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(p.X, p.Y, 0);
+        if (rotation != 0f) Rlgl.Rotatef(rotation, 0, 0, 1);
+        Rlgl.Scalef(scaleX, 1, 1);
+        Rlgl.Translatef(position.X - p.X, position.Y - p.Y, 0);
+        Rl.DrawTextEx(f, text, Vector2.Zero, DrawnSize(pixelSize), 0, C(color));
+        Rlgl.PopMatrix();
+    }
+
+    private static float DrawnSize(float pixelSize) => Math.Max(1, MathF.Round(pixelSize));
 
     /// <summary>The width and height raylib gives the text, in pixels.</summary>
     public Vector2 MeasureText(FontAsset font, string text, float pixelSize)
-        => Rl.MeasureTextEx(GetFont(font, pixelSize), text, MathF.Round(pixelSize), 0);
+        => Rl.MeasureTextEx(GetFont(font, pixelSize), text, DrawnSize(pixelSize), 0);
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Rl.DrawLineEx(from, to, thickness, C(color));
 
@@ -236,20 +275,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private RlFont GetFont(FontAsset font, float pixelSize)
     {
-        int size = Math.Max(1, (int)MathF.Round(pixelSize));
-        if (_fonts.TryGetValue((font, size), out var f)) return f;
+        // The same rung the layout measures with, so measured and drawn widths agree.
+        int size = UI.Fonts.AtlasSize((int)DrawnSize(pixelSize));
+        if (_fonts.TryGetValue((font, size), out var e)) { e.LastUse = ++_fontUses; return e.Gpu; }
+        if (_fonts.Count >= MaxFontAtlases) EvictOldestFont();
         var cps = font.Codepoints.Count > 0 ? font.Codepoints.ToArray() : null;
-        f = Rl.LoadFontFromMemory(".ttf", font.Ttf, size, cps!, cps?.Length ?? 0);
+        var f = Rl.LoadFontFromMemory(".ttf", font.Ttf, size, cps!, cps?.Length ?? 0);
         Rl.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
-        _fonts[(font, size)] = f;
+        _fonts[(font, size)] = new FontEntry { Gpu = f, LastUse = ++_fontUses };
+        FontAtlasBuilds++;
         return f;
+    }
+
+    private void EvictOldestFont()
+    {
+        var oldest = _fonts.MinBy(kv => kv.Value.LastUse);
+        // Glyphs of this atlas may still wait in the batch.
+        Rlgl.DrawRenderBatchActive();
+        Rl.UnloadFont(oldest.Value.Gpu);
+        _fonts.Remove(oldest.Key);
     }
 
     public void Dispose()
     {
         foreach (var e in _textures.Values) Rl.UnloadTexture(e.Gpu);
         _textures.Clear();
-        foreach (var f in _fonts.Values) Rl.UnloadFont(f);
+        foreach (var f in _fonts.Values) Rl.UnloadFont(f.Gpu);
         _fonts.Clear();
     }
 }

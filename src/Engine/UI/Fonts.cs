@@ -80,15 +80,32 @@ public static class Fonts
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FontAsset, Drawn> _drawn = new();
 
+    /// <summary>Pixel sizes up to this one each get their own glyph atlas; larger ones share the ladder's rungs.</summary>
+    public const int ExactAtlasSizeLimit = 24;
+
     /// <summary>
-    /// Width in window pixels of a run as the window backend draws it: the font is built at
-    /// the rounded pixel size, each glyph moves the pen by its whole-pixel advance (a mark
-    /// without advance by its ink width), and a character missing from the font's list draws
-    /// as "?".
+    /// The pixel size of the glyph atlas a whole pixel size is drawn from: the size itself up to
+    /// <see cref="ExactAtlasSizeLimit"/>, above it the next rung of a ladder about 12% apart, so a
+    /// label under a scale tween reuses a few atlases instead of building one per size.
+    /// </summary>
+    public static int AtlasSize(int pixelSize)
+    {
+        if (pixelSize <= ExactAtlasSizeLimit) return Math.Max(1, pixelSize);
+        int s = ExactAtlasSizeLimit;
+        while (s < pixelSize) s = Math.Max(s + 1, (int)MathF.Ceiling(s * 1.12f));
+        return s;
+    }
+
+    /// <summary>
+    /// Width in window pixels of a run as the window backend draws it: the font is drawn at the
+    /// rounded pixel size from the atlas of <see cref="AtlasSize"/>, each glyph moves the pen by
+    /// its whole-pixel advance in that atlas (a mark without advance by its ink width) scaled to
+    /// the drawn size, and a character missing from the font's list draws as "?".
     /// </summary>
     public static float MeasureDrawn(FontAsset font, ReadOnlySpan<char> text, float pixelSize)
     {
-        int size = Math.Max(1, (int)MathF.Round(pixelSize));
+        int drawn = Math.Max(1, (int)MathF.Round(pixelSize));
+        int size = AtlasSize(drawn);
         var m = Metrics(font);
         var d = _drawn.GetValue(font, f =>
         {
@@ -119,7 +136,8 @@ public static class Fonts
                 }
                 w += a;
             }
-            return w;
+            // The same float arithmetic as the backend's scaled draw.
+            return drawn == size ? w : w * (drawn / (float)size);
         }
     }
 

@@ -235,6 +235,14 @@ public class Text : Graphic
         // A label turned edge-on (a card mid-flip) has nothing to show.
         if (ctx.ScaleX < 0.05f * Math.Max(sy, 0.0001f)) return;
         var sheet = spriteAsset;
+        // The label's up axis in pixels gives its turn on the screen (stable while a vertical-axis
+        // turn squeezes its width); the width then narrows by the squeeze.
+        var m = ctx.ToPixels;
+        float rotation = MathF.Atan2(m.M21, -m.M22) * (180f / MathF.PI);
+        if (MathF.Abs(rotation) < 0.01f) rotation = 0f;
+        float squeeze = ctx.ScaleX / Math.Max(sy, 0.0001f);
+        if (MathF.Abs(squeeze - 1f) < 0.001f) squeeze = 1f;
+        bool plain = rotation == 0f && squeeze == 1f;
         foreach (var line in layout.Lines)
         {
             var o = LineOrigin(layout, line);
@@ -255,9 +263,13 @@ public class Text : Graphic
                 c = ctx.Apply(c);
                 if (c.a <= 0) continue;
                 var p = ctx.Pixel(new Vector2(o.X + run.X, runTop));
-                // Whole pixels keep the glyphs sharp.
-                p = new Vector2(MathF.Floor(p.X + 0.5f), MathF.Floor(p.Y + 0.5f));
-                ctx.Renderer.DrawText(run.Font, run.Text, p, run.Size * sy, c);
+                if (plain)
+                {
+                    // Whole pixels keep the glyphs sharp.
+                    p = new Vector2(MathF.Floor(p.X + 0.5f), MathF.Floor(p.Y + 0.5f));
+                    ctx.Renderer.DrawText(run.Font, run.Text, p, run.Size * sy, c);
+                }
+                else ctx.Renderer.DrawText(run.Font, run.Text, p, run.Size * sy, c, rotation, squeeze);
             }
         }
     }

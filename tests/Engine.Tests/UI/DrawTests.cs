@@ -167,6 +167,40 @@ public class DrawTests
         var m = Fonts.Metrics(Fonts.Default);
         Assert.Equal(Fonts.MeasureDrawn(Fonts.Default, "Red", 20), texts[1].Corners[0].X, 2);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]
+    [InlineData(30f, 0f, -30f, 1f)]     // a turn counter-clockwise on the canvas is counter-clockwise on the screen
+    [InlineData(-90f, 0f, 90f, 1f)]
+    [InlineData(0f, 60f, 0f, 0.5f)]     // a vertical-axis turn halves the width, not the height
+    [InlineData(30f, 60f, -30f, 0.5f)]
+    public void ALabelIsDrawnWithItsParentsTurnAndSqueeze(float turnZ, float turnY, float rotation, float squeeze)
+    {
+        using var f = new UiFixture();
+        var badge = f.Box("badge", 400, 200, 300, 100);
+        badge.transform.localEulerAngles = new Vector3(0, turnY, turnZ);
+        var t = f.Add<Text>("t", 0, 0, 300, 60, badge);
+        t.text = "<color=#FF0000>Red</color> plain";
+        t.fontSize = 30;
+
+        var texts = f.Draw().Texts.ToArray();
+
+        Assert.Equal(2, texts.Length);
+        Assert.All(texts, c =>
+        {
+            Assert.Equal(rotation, c.Rotation, 2);
+            Assert.Equal(squeeze, c.ScaleX, 3);
+            Assert.Equal(30f, c.PixelSize, 3);
+        });
+        // The first run starts at the badge's turned corner, the second further along the turned, squeezed line.
+        Assert.Equal(400f, texts[0].Corners[0].X, 0);
+        Assert.Equal(200f, texts[0].Corners[0].Y, 0);
+        float along = Fonts.MeasureDrawn(Fonts.Default, "Red", 30) * squeeze;
+        float rad = rotation * MathF.PI / 180f;
+        var expected = texts[0].Corners[0] + along * new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        Assert.Equal(expected.X, texts[1].Corners[0].X, 0);
+        Assert.Equal(expected.Y, texts[1].Corners[0].Y, 0);
+    }
 }
 
 public class RadialFillTests

@@ -59,10 +59,27 @@ public class TextTests
     /// <summary>What the window backend draws: whole-pixel advances at the rounded size.</summary>
     private static float Drawn(Engine.Text.TrueTypeFont font, string s, float px)
     {
-        int size = (int)MathF.Round(px);
+        // Whole-pixel advances of the atlas the size is drawn from, scaled to the size.
+        int size = (int)MathF.Round(px), atlas = Fonts.AtlasSize(size);
         float w = 0;
-        foreach (var r in s.EnumerateRunes()) w += (int)font.Advance(r.Value, size);
-        return w;
+        foreach (var r in s.EnumerateRunes()) w += (int)font.Advance(r.Value, atlas);
+        return w * size / atlas;
+    }
+
+    [Fact]
+    public void AtlasSizesAreExactWhenSmallAndAFewLargerRungsAbove()
+    {
+        for (int px = 1; px <= Fonts.ExactAtlasSizeLimit; px++) Assert.Equal(px, Fonts.AtlasSize(px));
+        var rungs = new HashSet<int>();
+        for (int px = 1; px <= 1000; px++)
+        {
+            int a = Fonts.AtlasSize(px);
+            // Never drawn scaled up, and never from an atlas much larger than the size.
+            Assert.InRange(a, px, (int)MathF.Ceiling(px * 1.13f));
+            Assert.Equal(a, Fonts.AtlasSize(a));
+            rungs.Add(a);
+        }
+        Assert.InRange(rungs.Count, Fonts.ExactAtlasSizeLimit + 1, 70);
     }
 
     [Theory]
