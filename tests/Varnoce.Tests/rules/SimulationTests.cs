@@ -120,7 +120,7 @@ public class SimulationTests
                 Assert.NotEmpty(table.playerHands[0].CheckIfRun(ref run))));
         }
         Assert.True(table.roundOver, $"seed {seed}: the round did not end in {MaxTurns} turns");
-        Assert.True(t.Logged("Game_SP co_EndRound 10"));
+        Assert.Contains(new RoundEnding(10, true), t.OfflineEvents!.All);
 
         var rows = Game_SP._gameManager!.OnGameScores;
         bool instantWin = table.runSides.Any(s => s.GetComponent<RunSide_Qatari_SP>()?._instantWin ?? false);
