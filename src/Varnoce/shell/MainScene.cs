@@ -21,6 +21,7 @@ public static partial class MainScene
         }
         BuildEventSystem(app);
         BuildSounds(app);
+        APICallSocketIO.BuildServices(app);
 
         // The canvas stays inactive while it is filled, so the frame is created last, over a complete tree.
         var canvas = new GameObject(app, "Canvas");
