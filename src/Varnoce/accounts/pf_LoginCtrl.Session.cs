@@ -19,6 +19,7 @@ public partial class pf_LoginCtrl
         PlayerData.PF_loginType = "";
         PlayerData.UserInfo = "";
         FullPlayerReset();
+        RaiseLoggedOut();
     }
 
     /// <summary>Resets the login state without leaving the current screen.</summary>
@@ -27,7 +28,7 @@ public partial class pf_LoginCtrl
         IsLoggingIn = false;
         PlayerManager._IsLogged = false;
         pf_AuthenticationCtrl.IsLoginProcessDone = false;
-        if (SocketIONetworkManager.IsConnected) SocketIONetworkManager.Instance.Disconnect();
+        SocketIONetworkManager.Instance?.Disconnect();
         UIManager.instance?.ResetNotifHolder();
     }
 }
