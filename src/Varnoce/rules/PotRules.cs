@@ -12,11 +12,9 @@ namespace Varnoce;
 public static class PotRules
 {
     public const int DrawPileRefill = 10;
-    /// <summary>The UI sound of a pot being taken.</summary>
-    public const int PotSound = 7;
-    /// <summary>The UI sound of one card arriving.</summary>
-    public const int CardSound = -1;
-    public const float NextRoundSeconds = 10f;
+    private const int PotSound = TableSounds.Buraco;
+    private const int CardSound = TableSounds.Card;
+    private const float NextRoundSeconds = MeldSideRules.RoundEndSeconds;
 
     public static IEnumerator GiveNewSetOfCardsIfEmptyHand<TCard>(TableHost<TCard> h, int seat, bool fromSender, bool lastCardOnGarbage, bool force)
         where TCard : TableCard
@@ -32,14 +30,14 @@ public static class PotRules
             {
                 side.victoryRound = !h.Online || h.Hands[seat].cards.Count == 0;
                 if (h.Online) h.RoundOver = true;
-                h.StartRoutine(h.co_EndRound(NextRoundSeconds, true));
+                h.Events.RoundEnding(NextRoundSeconds, true);
                 yield break;
             }
             if (h.PotCards == 0) yield break;
             TakenBy(h, seat);
             side.potTaken = true;
             side._potTakenBy = seat;
-            if (seat % 2 == 0) ShowPotLabel(side);
+            h.Events.PotTaken(seat);
         }
         else
         {
@@ -48,7 +46,7 @@ public static class PotRules
             {
                 side.victoryRound = !h.Online || h.Hands[seat].cards.Count == 0;
                 if (!h.Online) h.ShowTopDeckCardOnPlayer10(seat);
-                yield return h.StartRoutine(h.co_EndRound(NextRoundSeconds, true));
+                h.Events.RoundEnding(NextRoundSeconds, true);
                 yield break;
             }
             if (seat != DrawPileRefill)
@@ -57,23 +55,13 @@ public static class PotRules
                 var mark = side.potTaken ? h.Sides[1 - seat % 2] : side;
                 mark.potTaken = true;
                 mark._potTakenBy = seat;
-                if (seat == 0 || (h.Players == 4 && seat == 2)) ShowPotLabel(h.Sides[0]);
+                h.Events.PotTaken(seat);
             }
         }
         yield return HandOver(h, seat, fromSender, lastCardOnGarbage);
     }
 
-    private static void TakenBy<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard
-    {
-        h.GotPot = seat;
-        if (seat == 0 && h.ManualCardSorting) h.ResetSortButtons();
-    }
-
-    private static void ShowPotLabel<TCard>(MeldSide<TCard> side) where TCard : TableCard
-    {
-        var label = side switch { RunSide r => r.potTakenText, RunSide_SP r => r.potTakenText, _ => null };
-        label?.SetActive(true);
-    }
+    private static void TakenBy<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard => h.GotPot = seat;
 
     /// <summary>
     /// Hands one pot over card by card. The online table takes it from the front of container 9,
@@ -81,7 +69,7 @@ public static class PotRules
     /// </summary>
     private static IEnumerator HandOver<TCard>(TableHost<TCard> h, int seat, bool fromSender, bool lastCardOnGarbage) where TCard : TableCard
     {
-        UIManager.PlaySound(PotSound);
+        h.Events.Sound(PotSound);
         var pots = h.Hands[TableHost<TCard>.Pots];
         int count = Math.Min(h.CardsPerPot, pots.cards.Count);
         var taken = new List<TCard>(count);
@@ -100,7 +88,7 @@ public static class PotRules
         bool faceUp = (seat == 0 && h.ShowsOwnCards) || h.ShowsAllCards;
         foreach (var card in taken)
         {
-            UIManager.PlaySound(CardSound);
+            h.Events.Sound(CardSound);
             card.SetNewRotation(0, 0);
             card.newRotationY = faceUp ? 0 : 180;
             // A four-player seat that took its pot by discarding sees it only at the reveal.

@@ -26,7 +26,7 @@ public abstract class RunSideMngr : RunSideMngrBase<Card, RunSide>
     /// <summary>Lays the side out, except while the table is rebuilt from the room properties.</summary>
     protected void LayOutUnlessLoading()
     {
-        if (!GameSync.IsInLoadGame) NewCardPositions();
+        if (!Host.Game.IsInLoadGame) NewCardPositions();
     }
 
     public void NewCardPositions() => _RunSide.NewCardPositions();

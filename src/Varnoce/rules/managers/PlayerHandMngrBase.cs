@@ -47,7 +47,8 @@ public abstract class PlayerHandMngrBase<TCard, THand, TSide> : Behaviour
     protected abstract TableState<TCard, THand, TSide>? LoadedTable { get; }
     /// <summary>The card taken alone from the discard pile, as the table remembers it.</summary>
     protected abstract CardInfo LastTakenCard { get; }
-    protected abstract void ShowTablePopUp(string text);
+    /// <summary>A message at the loaded table by its text key.</summary>
+    protected abstract void ShowTablePopUp(string key);
     /// <summary>The card is, by the table's sameness, the one taken alone from the discard pile.</summary>
     protected abstract bool IsOneCardFromDiscarded(TCard card);
     protected abstract bool HasMeldRules(TSide side);

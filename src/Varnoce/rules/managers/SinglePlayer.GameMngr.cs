@@ -73,7 +73,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     {
         var pile = cardDeck;
         if (pile.Count == 0) return;
-        UIManager.PlaySound(-1);
+        table.Events.Sound(TableSounds.Card);
         bool firstPlayerSlot = container >= 5 && container <= 8;
         int source = firstPlayerSlot ? App.Random.Range(0, pile.Count) : 0;
         if (learnHowToPlay)
@@ -96,7 +96,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
             if (remembered is not null) playerHands[0].selectCards(remembered);
         }
         if (container <= Game_SP.DiscardPile || container == Game_SP.Pots) pile.RemoveAt(source);
-        CardDeck_SP.instance?.NextCard();
+        table.Events.DrawPileChanged(false);
         if (!gameStarts && container <= 3) cardDrawn = true;
         AfterDraw(container);
     }
@@ -111,7 +111,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         var t = table;
         if (seat != whichPlayerTurn || gameStarts)
         {
-            t.ShowPopUp(Text("popupGnotyetturn"), true);
+            t.Events.PopUp("popupGnotyetturn");
             EndCall();
             return;
         }
@@ -124,7 +124,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         var selected = playerHands[seat].SelectedPositions();
         if (selected.Count == 0)
         {
-            if (seat == 0) t.ShowPopUp(Text("popupGchooseonecard"), true);
+            if (seat == 0) t.Events.PopUp("popupGchooseonecard");
         }
         else if (selected.Count > 1) playerHands[0].CheckIfSelectedAreRun(true);
         else if (!RefuseDiscard(seat, selected[0], fromSender)) CarryOutDiscard(seat, selected[0], fromSender);
@@ -162,7 +162,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, true, false));
         cardDrawn = false;
         t.whichPlayerTurn = (t.whichPlayerTurn + 1) % currentNumberOfPlayers;
-        t.RefreshTurnText(false);
+        t.Events.TurnPassed(t.whichPlayerTurn);
         bool byDrawPile = t.EndGameByDeckCards;
         if (byDrawPile) t.roundOver = true;
 
@@ -176,11 +176,11 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
             }
             else if (!t.roundOver) t.AIStart();
         }
-        if (byDrawPile) t.StartCoroutine(t.co_EndRound(10, true));
+        if (byDrawPile) t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
         if (botEnabled && next == 0 && !t.roundOver) t.StartCoroutine(own.Bot(0));
         if (Game_SP._AutoPlay && next == 0 && !t.roundOver && !t.gameOver) t.AIStart();
         int beforeSeat0 = currentNumberOfPlayers == 4 ? 3 : 1;
-        UIManager.PlaySound(!t.roundOver && seat == beforeSeat0 ? 10 : 0);
+        t.Events.Sound(!t.roundOver && seat == beforeSeat0 ? TableSounds.YourTurn : TableSounds.Slide);
         AfterDiscard(seat);
     }
 
@@ -196,19 +196,19 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         if (RefuseTakeByOption(seat)) return false;
         if (learnHowToPlay && t.learnHowToPlayTextId <= 10 && whichPlayerTurn == 0)
         {
-            t.ShowPopUp(Text("txtPressDeckInstead"), true);
+            t.Events.PopUp("txtPressDeckInstead");
             return false;
         }
         if (RefuseTakeOfOneCard(seat)) return false;
         if (pile.cards.Count == 0)
         {
-            t.ShowPopUp(Text("txtNoCardsGarbage"), true);
+            t.Events.PopUp("txtNoCardsGarbage");
             return false;
         }
 
         var remembered = seat == 0 ? playerHands[0].selectedCardsInfo : null;
         UpdateLastCardFromDiscardPile();
-        UIManager.PlaySound(0);
+        t.Events.Sound(TableSounds.Slide);
         foreach (var card in pile.cards.ToList()) hand.AddCard(card);
         pile.DeleteCards();
         cardDrawn = true;

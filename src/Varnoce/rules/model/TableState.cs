@@ -29,6 +29,7 @@ public abstract class TableState<TCard, THand, TSide> : Behaviour
     public List<THand> playerHands = new();
     public TSide[] runSides = [];
     private readonly CardDeck<CardInfo> _cardDeck = new();
+    private ITableEvents? _events;
     public bool addingCards;
     public int gotPot = -1;
     public float timer;
@@ -43,6 +44,18 @@ public abstract class TableState<TCard, THand, TSide> : Behaviour
     public int NPCTurn_Count;
     public bool isMultiplayer;
     public float w8ForPot;
+
+    protected TableState() => _cardDeck.CardAdded = () => Events.DrawPileChanged(true);
+
+    /// <summary>Where the rules announce what happened at this table: the table itself unless a listener is put in its place.</summary>
+    public ITableEvents Events
+    {
+        get => _events ?? OwnEvents;
+        set => _events = value;
+    }
+
+    /// <summary>The table's own answer to the rules' events.</summary>
+    protected abstract ITableEvents OwnEvents { get; }
 
     public bool gameStarts
     {
