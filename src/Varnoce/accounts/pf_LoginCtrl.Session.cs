@@ -38,7 +38,7 @@ public partial class pf_LoginCtrl
         IsLoggingIn = false;
         PlayerManager._IsLogged = false;
         pf_AuthenticationCtrl.IsLoginProcessDone = false;
-        if (SocketIONetworkManager.IsConnected) SocketIONetworkManager.Instance.Disconnect();
+        SocketIONetworkManager.Instance?.Disconnect();
         UIManager.instance?.ResetNotifHolder();
     }
 }

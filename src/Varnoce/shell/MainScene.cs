@@ -22,6 +22,8 @@ public static partial class MainScene
         BuildEventSystem(app);
         BuildSounds(app);
         APICallSocketIO.BuildServices(app);
+        // The back-end link checks every 5 s from start-up whether a logged-in player needs it.
+        _ = SocketIONetworkManager.Instance;
 
         // The canvas stays inactive while it is filled, so the frame is created last, over a complete tree.
         var canvas = new GameObject(app, "Canvas");
