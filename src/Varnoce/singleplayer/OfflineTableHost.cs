@@ -11,8 +11,8 @@ public sealed class OfflineTableHost : TableStateHost<Card_SP, PlayerHand_SP, Ru
     public OfflineTableHost(Game_SP table) : base(table) => _t = table;
 
     public Game_SP Game => _t;
-    public override bool Online => false;
-    public override RuleVariant Variant => RuleVariants.FromCode(Game_SP._GameRules);
+    public override bool SendsMoves => false;
+    public override VariantRules Rules => Game_SP._gameManager?.Rules ?? throw new InvalidOperationException("No rules are attached to the offline table.");
     public override bool IsDirect => Game_SP.IsDirect;
     public override bool LearnHowToPlay => _t.learnHowToPlay;
     public override float W8BetweenPlays => Game_SP._w8BetweenPlays;
@@ -31,26 +31,53 @@ public sealed class OfflineTableHost : TableStateHost<Card_SP, PlayerHand_SP, Ru
     public override void NewRun(int side, List<Card_SP> run, List<CardNeeded> needed) => _t.runSides[side].NewRun(run, needed);
     public override int AddToRun(int side, int runId, bool fromSender, int seat) => _t.runSides[side].AddToRun(runId, fromSender, seat);
     public override void CalculatePoints(int side, int runId) => _t.runSides[side].CalculatePoints(runId, false);
-    public override List<int>? CannotBeCleanAnymore(int side) => (_t.runSides[side]._RSManager as RunSide_Qatari_SP)?._cannotBeCleanAnymore;
-    public override bool Locked(int side) => (_t.runSides[side]._RSManager as RunSide_Qatari_SP)?._roundStartedWith1K ?? false;
+    public override List<int>? CannotBeCleanAnymore(int side) => _t.runSides[side]._RSManager?.CannotBeCleanAnymore;
+    public override bool Locked(int side) => _t.runSides[side]._RSManager?.Locked ?? false;
 
     public override void SetLocked(int side, bool value)
     {
-        if (_t.runSides[side]._RSManager is RunSide_Qatari_SP q) q._roundStartedWith1K = value;
+        if (_t.runSides[side]._RSManager is { } rules) rules.Locked = value;
     }
 
     public override void SetInstantWin(int side)
     {
-        if (_t.runSides[side]._RSManager is RunSide_Qatari_SP q) q._instantWin = true;
+        if (_t.runSides[side]._RSManager is { } rules) rules.WonOutright = true;
     }
 
     public override IEnumerator GiveNewSetOfCardsIfEmptyHand(int seat, bool fromSender, bool lastCardOnGarbage, bool force) =>
         _t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, lastCardOnGarbage, force);
     public override object WaitForSeconds(float seconds) => Game_SP.waitForSeconds(seconds);
+
+    /// <summary>A computer seat pauses before the hand-over ends; the holder carries a pot only while it moves into the draw pile.</summary>
+    public override IEnumerator EndHandOver(int seat, bool computerTurn)
+    {
+        if (computerTurn) yield return new WaitForSeconds(W8BetweenPlays);
+        if (seat == TableModel.DrawPileHolder) _t.playerHands[seat].DeleteCards();
+        _t.addingCards = false;
+    }
+
+    /// <summary>Offline a pot is taken from the back of the pots.</summary>
+    public override int PotCardPosition(int k, int potCards) => potCards - 1 - k;
+
+    /// <summary>Offline the marks stand until the next round resets them.</summary>
+    public override void ClearVictoryMarks() { }
+
+    public override bool ClosesWithVictory(int seat) => true;
+
+    /// <summary>The offline end of round marks the round over itself.</summary>
+    public override void MarkRoundOver() { }
+
+    public override bool SendsMove(TableMove move) => false;
+
+    public override bool IsCarriedOut(bool fromSender) => true;
+
+    public override bool ExplainsTo(int seat) => seat == 0;
+
+    public override int RefusesAddition(MeldSide<Card_SP> side, int runId) => 0;
     public override void TutorialStep(float seconds) => _t.StartCoroutine(_t.StartHowToPlay(seconds));
 
     public override void ShowTopDeckCardOnPlayer10(int seat)
     {
-        if (_t.GetComponent<GameMngr_Qatari_SP>() is { } q) q.ShowTopDeckCardOnPlayer10(ref seat);
+        Game_SP._gameManager?.ShowTopDeckCardOnPlayer10(ref seat);
     }
 }
