@@ -4,15 +4,18 @@ using Engine;
 namespace Varnoce;
 
 /// <summary>The online table as the meld and pot rules see it.</summary>
-public sealed class OnlineTableHost : TableStateHost<Card, PlayerHand, RunSide>
+public sealed class OnlineTableHost : TableStateHost<Game, Card, PlayerHand, RunSide>
 {
     private readonly Game _t;
 
     public OnlineTableHost(Game table) : base(table) => _t = table;
 
     public Game Game => _t;
+    protected override GameMngrBase<Game, Card, PlayerHand, RunSide>? Manager => Game._gameManager;
+    protected override PlayerHandMngrBase<Card, PlayerHand, RunSide>? HandRules(int container) => _t.playerHands[container]._PHManager;
+    protected override RunSideMngrBase<Card, RunSide>? SideRules(int side) => _t.runSides[side]._RSManager;
+
     public override bool SendsMoves => true;
-    public override VariantRules Rules => Game._gameManager?.Rules ?? throw new InvalidOperationException("No rules are attached to the online table.");
     public override bool IsDirect => Game.IsDirect;
     public override bool LearnHowToPlay => false;
     public override float W8BetweenPlays => Game._w8BetweenPlays;
@@ -80,15 +83,8 @@ public sealed class OnlineTableHost : TableStateHost<Card, PlayerHand, RunSide>
     public override GameObject? ReturnRunsButton => Game._Go_ReturnRunsToHand;
     public override string ScoreColorHex => Mngr_GameUI.PlayerScoreColor_Hex;
 
-    public override List<int> CheckIfRun(int container, List<Card> cards) => _t.playerHands[container].CheckIfRun(ref cards);
-    public override bool IsLastCardFromGarbage(int seat, int index) => _t.playerHands[seat].IsLastCardFromGarbage(index, true, false);
-    public override bool IsLastTaken(Card card, bool notClone) => Game._IsLastCardFromGarbage(card, notClone);
-    public override int CardScore(Card card) => Game.GetCardScore(card);
 
     public override void NewRun(int side, List<Card> run, List<CardNeeded> needed) => _t.runSides[side].NewRun(run, needed, true);
-    public override int AddToRun(int side, int runId, bool fromSender, int seat) => _t.runSides[side].AddToRun(runId, fromSender, seat);
-    public override void CalculatePoints(int side, int runId) => _t.runSides[side].CalculatePoints(runId, false);
-    public override List<int>? CannotBeCleanAnymore(int side) => _t.runSides[side]._RSManager?.CannotBeCleanAnymore;
     public override bool Locked(int side) => _t.runSides[side]._RoundStartedWith1K;
     public override void SetLocked(int side, bool value) => _t.runSides[side]._RoundStartedWith1K = value;
     public override void SetInstantWin(int side) => _t.runSides[side]._InstantWin = true;

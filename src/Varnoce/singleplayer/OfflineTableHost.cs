@@ -4,15 +4,18 @@ using Engine;
 namespace Varnoce;
 
 /// <summary>The offline table as the meld and pot rules see it.</summary>
-public sealed class OfflineTableHost : TableStateHost<Card_SP, PlayerHand_SP, RunSide_SP>
+public sealed class OfflineTableHost : TableStateHost<Game_SP, Card_SP, PlayerHand_SP, RunSide_SP>
 {
     private readonly Game_SP _t;
 
     public OfflineTableHost(Game_SP table) : base(table) => _t = table;
 
     public Game_SP Game => _t;
+    protected override GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, RunSide_SP>? Manager => Game_SP._gameManager;
+    protected override PlayerHandMngrBase<Card_SP, PlayerHand_SP, RunSide_SP>? HandRules(int container) => _t.playerHands[container]._PHManager;
+    protected override RunSideMngrBase<Card_SP, RunSide_SP>? SideRules(int side) => _t.runSides[side]._RSManager;
+
     public override bool SendsMoves => false;
-    public override VariantRules Rules => Game_SP._gameManager?.Rules ?? throw new InvalidOperationException("No rules are attached to the offline table.");
     public override bool IsDirect => Game_SP.IsDirect;
     public override bool LearnHowToPlay => _t.learnHowToPlay;
     public override float W8BetweenPlays => Game_SP._w8BetweenPlays;
@@ -23,15 +26,7 @@ public sealed class OfflineTableHost : TableStateHost<Card_SP, PlayerHand_SP, Ru
     public override GameObject? ReturnRunsButton => Game_SP._Go_ReturnRunsToHand;
     public override string ScoreColorHex => Mngr_GameUI_SP.PlayerScoreColor_Hex;
 
-    public override List<int> CheckIfRun(int container, List<Card_SP> cards) => _t.playerHands[container].CheckIfRun(ref cards);
-    public override bool IsLastCardFromGarbage(int seat, int index) => _t.playerHands[seat].IsLastCardFromGarbage(index, true, false);
-    public override bool IsLastTaken(Card_SP card, bool notClone) => Game_SP._IsLastCardFromGarbage(card, notClone);
-    public override int CardScore(Card_SP card) => Game_SP.GetCardScore(card);
-
     public override void NewRun(int side, List<Card_SP> run, List<CardNeeded> needed) => _t.runSides[side].NewRun(run, needed);
-    public override int AddToRun(int side, int runId, bool fromSender, int seat) => _t.runSides[side].AddToRun(runId, fromSender, seat);
-    public override void CalculatePoints(int side, int runId) => _t.runSides[side].CalculatePoints(runId, false);
-    public override List<int>? CannotBeCleanAnymore(int side) => _t.runSides[side]._RSManager?.CannotBeCleanAnymore;
     public override bool Locked(int side) => _t.runSides[side]._RSManager?.Locked ?? false;
 
     public override void SetLocked(int side, bool value)
