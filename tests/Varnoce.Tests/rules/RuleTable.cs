@@ -35,8 +35,8 @@ public abstract class RuleTable
     public abstract bool AddingCards { get; }
 
     public abstract void Deal(int container, string cards);
-    /// <summary>Cards of one number into the pots (container 9).</summary>
-    public void FillPots(int count) => Deal(TableModel.Pots, string.Join(" ", Enumerable.Repeat("4D", count)));
+    /// <summary>Cards of one kind into the pots (container 9).</summary>
+    public void FillPots(int count) => Deal(TableModel.Pots, string.Join(" ", Enumerable.Repeat("6D", count)));
     public abstract void Select(int container, string cards);
     public abstract List<int> Positions(int container, string cards);
     public abstract string Hand(int container);
