@@ -80,8 +80,9 @@ public sealed class OnlineTableHost : TableStateHost<Game, Card, PlayerHand, Run
         if (runId >= side.runs.Count) return 9;
         return 0;
     }
-    public override GameObject? ReturnRunsButton => Game._Go_ReturnRunsToHand;
-    public override string ScoreColorHex => Mngr_GameUI.PlayerScoreColor_Hex;
+    public override bool ReturnRunsShown => Game._Go_ReturnRunsToHand is { activeSelf: true };
+    public override void ShowReturnRuns(bool shown) => Game._Go_ReturnRunsToHand?.SetActive(shown);
+    public override void ShowOpeningTotal(int total) => ReturnRunsControl.ShowTotal(Game._Go_ReturnRunsToHand, Mngr_GameUI.PlayerScoreColor_Hex, total);
 
 
     public override void NewRun(int side, List<Card> run, List<CardNeeded> needed) => _t.runSides[side].NewRun(run, needed, true);

@@ -366,7 +366,6 @@ public static class MeldSideRules
             foreach (var card in meld) total += h.CardScore(card);
             if (meld.Count >= BuracoClass.MinCards) total += OpeningMeldBonus;
         }
-        var button = h.ReturnRunsButton;
         if (total >= OpeningPoints)
         {
             int sideIndex = h.SideOf(side);
@@ -374,10 +373,9 @@ public static class MeldSideRules
             h.SendsMove(new TableMove(TableMoveKind.AllPlayedRuns, h.SeatInTurn, h.IsNPCInTurn));
             for (int m = 0; m < side.runs.Count; m++) h.CalculatePoints(sideIndex, m);
             total = side.pointsSum.boardScore;
-            button?.SetActive(false);
+            h.ShowReturnRuns(false);
         }
-        if (button?.FindDeep("ReturnRunsToHandTxt")?.GetComponent<Engine.UI.Text>() is { } label)
-            label.text = OpeningText(h.ScoreColorHex, total);
+        h.ShowOpeningTotal(total);
         return total;
     }
 

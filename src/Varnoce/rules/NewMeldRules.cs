@@ -126,7 +126,7 @@ public static class NewMeldRules
         h.NewRun(sideIndex, run, needed);
         if (withRemove) hand.RemoveCards(cards);
         if (h.SendsMoves || seat > 0) h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
-        if (opening && sideIndex == 0 && !h.IsNPCInTurn && seat == 0 && h.Locked(0)) h.ReturnRunsButton?.SetActive(true);
+        if (opening && sideIndex == 0 && !h.IsNPCInTurn && seat == 0 && h.Locked(0)) h.ShowReturnRuns(true);
         return 0;
     }
 

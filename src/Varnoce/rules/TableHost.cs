@@ -31,8 +31,11 @@ public abstract class TableHost<TCard> where TCard : TableCard
     public abstract float W8BetweenPlays { get; }
     /// <summary>The local seat's cards are shown face up (not watching, or watching with the cards shown, or a test build).</summary>
     public abstract bool ShowsOwnCards { get; }
-    public abstract GameObject? ReturnRunsButton { get; }
-    public abstract string ScoreColorHex { get; }
+    /// <summary>The return-melds control of the 75-point opening is showing.</summary>
+    public abstract bool ReturnRunsShown { get; }
+    public abstract void ShowReturnRuns(bool shown);
+    /// <summary>Shows the opening points the locked side has reached.</summary>
+    public abstract void ShowOpeningTotal(int total);
 
     public int PotCards => Hands[TableModel.Pots].cards.Count;
 

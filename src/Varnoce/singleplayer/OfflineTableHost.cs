@@ -23,8 +23,9 @@ public sealed class OfflineTableHost : TableStateHost<Game_SP, Card_SP, PlayerHa
     public override bool ShowsAllCards => UIManager.instance?.testMode ?? false;
     public override void ForceHide(Card_SP card) => card.ForceHide();
     public override bool ManualCardSorting => UIManager.instance?.manualCardSorting ?? false;
-    public override GameObject? ReturnRunsButton => Game_SP._Go_ReturnRunsToHand;
-    public override string ScoreColorHex => Mngr_GameUI_SP.PlayerScoreColor_Hex;
+    public override bool ReturnRunsShown => Game_SP._Go_ReturnRunsToHand is { activeSelf: true };
+    public override void ShowReturnRuns(bool shown) => Game_SP._Go_ReturnRunsToHand?.SetActive(shown);
+    public override void ShowOpeningTotal(int total) => ReturnRunsControl.ShowTotal(Game_SP._Go_ReturnRunsToHand, Mngr_GameUI_SP.PlayerScoreColor_Hex, total);
 
     public override void NewRun(int side, List<Card_SP> run, List<CardNeeded> needed) => _t.runSides[side].NewRun(run, needed);
     public override bool Locked(int side) => _t.runSides[side]._RSManager?.Locked ?? false;

@@ -55,7 +55,7 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
             return true;
         }
         if (base.RefuseDiscard(seat, index)) return true;
-        if (seat == 0 && Game._Go_ReturnRunsToHand is { activeSelf: true })
+        if (seat == 0 && Host.ReturnRunsShown)
         {
             t.Events.PopUp("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher");
             return true;
@@ -76,7 +76,7 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
 
     protected override void AfterDiscard(int seat)
     {
-        if (seat == 0) Game._Go_ReturnRunsToHand?.SetActive(false);
+        if (seat == 0) Host.ShowReturnRuns(false);
     }
 
     protected override bool RefuseTakeByOption(int seat)

@@ -63,7 +63,7 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
             return true;
         }
         if (base.RefuseDiscard(seat, index, fromSender)) return true;
-        if (seat == 0 && Game_SP._Go_ReturnRunsToHand is { activeSelf: true })
+        if (seat == 0 && Host.ReturnRunsShown)
         {
             t.Events.PopUp("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher");
             return true;
@@ -81,7 +81,7 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
 
     protected override void AfterDiscard(int seat)
     {
-        if (seat == 0) Game_SP._Go_ReturnRunsToHand?.SetActive(false);
+        if (seat == 0) Host.ShowReturnRuns(false);
     }
 
     protected override bool RefuseTakeByOption(int seat)
