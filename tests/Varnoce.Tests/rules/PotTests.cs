@@ -4,7 +4,6 @@ namespace Varnoce.Tests.rules;
 
 public class PotTests
 {
-    public static TheoryData<TableKind> BothTables => new(RuleTable.Kinds);
 
     /// <summary>Fills container 9 with distinct cards; returns them in container order.</summary>
     private static List<CardInfo> FillPots<TCard, THand, TSide>(TableState<TCard, THand, TSide> table, int count)
@@ -336,7 +335,7 @@ public class PotTests
     }
 
     [Theory]
-    [MemberData(nameof(BothTables))]
+    [MemberData(nameof(RuleTable.BothTables), MemberType = typeof(RuleTable))]
     public void The_pot_routine_forgets_an_earlier_pot_first(TableKind kind)
     {
         using var t = new Tables();

@@ -14,6 +14,9 @@ public abstract class RuleTable
 {
     public static TableKind[] Kinds => [TableKind.Offline, TableKind.Online];
 
+    /// <summary>The theory rows of a case on both tables.</summary>
+    public static TheoryData<TableKind> BothTables => new(Kinds);
+
     public static RuleTable Of(Tables t, TableKind kind, int ruleCode) =>
         kind == TableKind.Online ? new OnlineTable(t.Online(ruleCode)) : new OfflineTable(t.Offline(ruleCode));
 

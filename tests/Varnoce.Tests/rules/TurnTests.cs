@@ -436,7 +436,6 @@ public class TurnTests
         Assert.Equal(-1, Game_SP._LastCardFromDiscardPile.number);
     }
 
-    public static TheoryData<TableKind> BothTables => new(RuleTable.Kinds);
 
     // seat taking the pile, the face rotation its cards get
     [Theory]
@@ -459,7 +458,7 @@ public class TurnTests
     }
 
     [Theory]
-    [MemberData(nameof(BothTables))]
+    [MemberData(nameof(RuleTable.BothTables), MemberType = typeof(RuleTable))]
     public void A_discarded_card_turns_face_up(TableKind kind)
     {
         using var t = new Tables();
@@ -476,7 +475,7 @@ public class TurnTests
     }
 
     [Theory]
-    [MemberData(nameof(BothTables))]
+    [MemberData(nameof(RuleTable.BothTables), MemberType = typeof(RuleTable))]
     public void Under_direct_a_seat_that_could_not_end_its_turn_after_the_take_draws_instead(TableKind kind)
     {
         using var t = new Tables();
