@@ -67,7 +67,7 @@ public partial class APICallSocketIO
     /// <summary>Until the tunnel is wired, the link is the socket manager's and nothing is sent, so every request falls back at once.</summary>
     private sealed class NoSocketTunnel : IRestSocketTunnel
     {
-        public bool GetIsConnected() => SocketIONetworkManager.IsConnected;
+        public bool GetIsConnected() => SocketIONetworkManager.GetIsConnected();
         public float ackExpirationTime => 15f;
         public long callGetUrl(string url, HttpCall request) => -1;
         public long callPostUrl(string url, HttpCall request) => -1;
