@@ -71,7 +71,7 @@ public partial class APICallSocketIO
         private const float DefaultAckExpiry = 1800f;
 
         public bool GetIsConnected() => SocketIONetworkManager.GetIsConnected();
-        public float ackExpirationTime => SocketClientManager.instance is { IsDestroyed: false } m ? m.socket.ackExpirationTime : DefaultAckExpiry;
+        public float ackExpirationTime => SocketClientManager.instance is { IsDestroyed: false } m ? (float)m.settings.ackExpirationTime : DefaultAckExpiry;
         public long callGetUrl(string url, HttpCall request) => -1;
         public long callPostUrl(string url, HttpCall request) => -1;
     }

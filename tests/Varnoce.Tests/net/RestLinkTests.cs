@@ -3,40 +3,42 @@ using static Varnoce.APICallSocketIO;
 
 namespace Varnoce.Tests.net;
 
-[Collection(BackendCollection.Name)]
-public class RestLinkTests
+/// <summary>The queue as the socket manager's notices and the socket client's settings drive it.</summary>
+public sealed class RestLinkTests
 {
-    private readonly BackendDouble _double;
+    private const string A = RestTestApp.Api;
 
-    public RestLinkTests(BackendFixture fixture)
+    [Fact]
+    public void The_socket_managers_connect_and_disconnect_notices_reach_the_queue()
     {
-        _double = fixture.Double;
-        _double.Reset();
+        using var t = new RestTestApp();
+        var results = new Results(t.Log);
+        var manager = SocketIONetworkManager.Instance!;
+        t.Tunnel.Expires = false;
+
+        GET(A + "a", null, results.For("a"), in_MakeApiOnFailure: true, in_ignoreLogin: true);
+        t.Tunnel.LinkUp = false;
+        manager.onSocketDisconnected(new SocketIOEvent("disconnect"));
+        Assert.Equal(new[] { "socket GET a", "http disconnect", "http GET a" }, t.Log);
+
+        t.Http.Complete(200, "{}");
+        // A request left waiting with the lock free starts when the link comes up.
+        _WSCalls.Add(new HttpCall { url = A + "w", IsGET = true, OnResult = new() { results.For("w") } });
+        t.Tunnel.LinkUp = true;
+        manager.connectionResponse(new SocketIOEvent("connectionResponse", "{\"ipAddress\":\"10.0.0.2\",\"isInGame\":\"0\"}"));
+        Assert.Equal("socket GET w", t.Log[^1]);
     }
 
     [Fact]
-    public void The_queue_follows_the_socket_managers_link_and_its_ack_expiry()
+    public void The_lock_expires_with_the_socket_clients_ack_expiry()
     {
-        var log = new List<string>();
-        var http = new FakeHttp(log);
-        var results = new Results(log);
-        using var app = new LinkApp(_double);
-        app.In(() => HttpTransport = http);
-        app.ConnectFromStart("p1");
-        Assert.Equal(2f, app.In(() => APIExpirationTime));
-
-        // Nothing goes through the tunnel yet, so a request that may fall back goes over HTTP.
-        app.In(() => GET(_double.ApiBase + "echo/a", null, results.For("a"), in_MakeApiOnFailure: true));
-        Assert.Equal(new[] { "http GET " + _double.ApiBase + "echo/a" }, log);
-
-        _double.Control("disconnect", new { player = "p1" });
-        app.WaitUntil(() => !app.IsConnected, "the link is down");
-
-        Assert.Equal("http disconnect", log[1]);
-        var (caller, result) = Assert.Single(results.All);
-        Assert.Equal("a", caller);
-        Assert.True(result.FailedHttp);
-        Assert.True(((FakeTransfer)result.webRequest!).Aborted);
-        Assert.Empty(app.In(() => _WSCalls));
+        using var app = new App(new AppOptions { Seed = 4 });
+        app.Log.WriteToConsole = false;
+        app.Settings.Set("SocketAckExpirationTime", "3");
+        using var _ = app.Enter();
+        Assert.Equal(1800f, APIExpirationTime);
+        var client = SocketClientManager.Ensure();
+        Assert.Equal(3f, APIExpirationTime);
+        client.Close();
     }
 }
