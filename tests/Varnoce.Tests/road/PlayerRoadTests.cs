@@ -56,7 +56,7 @@ public class PlayerRoadTests
     public void Quit_asks_first_no_stays_and_yes_quits()
     {
         using var road = ToStartMenu();
-        road.Click(StartMenu + "/LoginButtons/Quit");
+        road.Click(Strip + "/BackButton");
         road.Until(() => ErrorPopUp._ErrorText() == "Are you sure you want to quit the game?" && road.Shows(StartMenu), "the quit question");
         road.ClickText("No");
         road.Frames(30);
@@ -67,7 +67,7 @@ public class PlayerRoadTests
         road.Click(ModeMenu + "/Back");
         road.WaitFor(Skip);
 
-        road.Click(StartMenu + "/LoginButtons/Quit");
+        road.Click(Strip + "/BackButton");
         road.ClickText("Yes");
         road.Frames(5);
         Assert.True(road.App.HasQuit);
