@@ -59,6 +59,11 @@ public static partial class MainScene
         var sun = Look.Image(bg, "sunburstBig", "sunburst", new Color(1f, 1f, 1f, 0.10f));
         Look.Place(sun.gameObject, Centre, new Vector2(0, 0), new Vector2(2400, 2400));
         sun.raycastTarget = false;
+        // The watermarks keep their shape whatever the window's: the felt stretches, they do not.
+        var suits = Look.Image(bg, "Suits", "menu_suits", Color.white);
+        Look.Place(suits.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 218), new Vector2(1920, 360));
+        suits.preserveAspect = true;
+        suits.raycastTarget = false;
     }
 
     private static void BuildStartMenu(GameObject menu)
@@ -82,7 +87,8 @@ public static partial class MainScene
 
     private static void BuildModeMenu(GameObject modes)
     {
-        var fb = Look.Button(Child(modes, "Social"), "fb", "facebook-white", new Color(0.23f, 0.35f, 0.6f, 1f));
+        // Light enough to read on the menu's dark blue.
+        var fb = Look.Button(Child(modes, "Social"), "fb", "facebook-white", new Color(0.55f, 0.72f, 1f, 1f));
         Look.Place(fb.gameObject, new Vector2(0.5f, 0.2f), new Vector2(-60, 0), new Vector2(90, 90));
         var insta = Look.Button(modes.Find("Social")!, "instagram", "ic_insta", new Color(0.76f, 0.21f, 0.52f, 1f));
         Look.Place(insta.gameObject, new Vector2(0.5f, 0.2f), new Vector2(60, 0), new Vector2(90, 90));

@@ -53,6 +53,20 @@ public class PlayerRoadTests
     }
 
     [Fact]
+    public void Play_online_as_a_guest_returns_to_the_start_menu_with_a_word_why()
+    {
+        using var road = ToModeMenu();
+        road.Click(ModeMenu + "/Multiplayer");
+        road.WaitFor(Skip);
+        Assert.Equal(LocalizationService.sGetTextByKey("txtYouNeedToBeLoggedInToPlayMultiplayerGame"), ErrorPopUp._ErrorText());
+        road.ClickText("OK");
+        road.Frames(30);
+        Assert.Empty(road.Clickables("OK"));
+        road.Click(Skip);
+        road.WaitFor(ModeMenu);
+    }
+
+    [Fact]
     public void Quit_asks_first_no_stays_and_yes_quits()
     {
         using var road = ToStartMenu();
