@@ -18,6 +18,13 @@ public partial class SocketClient
     private volatile bool _connected;
     private volatile string? _socketId;
     private long _pingBits = BitConverter.DoubleToInt64Bits(double.MaxValue);
+    private int _droppedPackets, _oversizedMessages;
+
+    /// <summary>Received frames dropped because they did not parse or were binary.</summary>
+    public int DroppedPackets => Volatile.Read(ref _droppedPackets);
+
+    /// <summary>Received messages above the size bound; each closed its link.</summary>
+    public int OversizedMessages => Volatile.Read(ref _oversizedMessages);
 
     /// <summary>The client should be connected: its threads run while this holds.</summary>
     public bool connected { get => _connected; private set => _connected = value; }
@@ -294,12 +301,16 @@ public partial class SocketClient
                     if (message.Length > _s.maxMessageBytes)
                     {
                         _log.Warning($"socket message above {_s.maxMessageBytes} bytes ({r.MessageType}, {message.Length}+ bytes): closing the link");
+                        Interlocked.Increment(ref _client._oversizedMessages);
                         ws.Abort();
                         return;
                     }
                     if (!r.EndOfMessage) continue;
                     if (r.MessageType == WebSocketMessageType.Binary)
+                    {
                         _log.Warning($"socket binary frame dropped ({message.Length} bytes)");
+                        Interlocked.Increment(ref _client._droppedPackets);
+                    }
                     else
                         Handle(ws, Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length));
                     message.SetLength(0);
@@ -358,9 +369,11 @@ public partial class SocketClient
                     break;
                 case WireKind.Binary:
                     _log.Warning($"socket binary packet dropped ({text.Length} chars)");
+                    Interlocked.Increment(ref _client._droppedPackets);
                     break;
                 case WireKind.Malformed:
                     _log.Warning($"socket packet dropped: malformed (type '{(text.Length > 0 && text[0] < 128 && !char.IsControl(text[0]) ? text[0] : '?')}', {text.Length} chars)");
+                    Interlocked.Increment(ref _client._droppedPackets);
                     break;
             }
         }

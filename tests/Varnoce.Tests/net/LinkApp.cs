@@ -65,6 +65,14 @@ internal sealed class LinkApp : IDisposable
         WaitUntil(() => IsConnected, "the link is up");
     }
 
+    /// <summary>Logs in and steps through the first check and the start delay without waiting for the link.</summary>
+    public void ConnectFromStartNoWait(string player = "p1")
+    {
+        LogIn(player);
+        Seconds(2f);
+        Seconds(1.05f);
+    }
+
     /// <summary>Steps zero-length frames until the condition holds, bounded by the wall clock.</summary>
     public void WaitUntil(Func<bool> condition, string what, double seconds = 20)
     {
