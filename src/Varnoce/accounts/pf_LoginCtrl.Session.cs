@@ -6,6 +6,10 @@ namespace Varnoce;
 public partial class pf_LoginCtrl
 {
     private static readonly AppLocal<bool> _isLoggingIn = new();
+    private static readonly AppLocal<bool> _guest = new(() => true);
+
+    /// <summary>The app is used without an online account: true at start, set again by the start menu's skip.</summary>
+    public static bool Guest { get => _guest.Value; set => _guest.Value = value; }
     private static readonly AppEvent<Action> _onLoggedOut = new();
 
     /// <summary>Raised at the end of every logout, after the account reset.</summary>

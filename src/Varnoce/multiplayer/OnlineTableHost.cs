@@ -19,6 +19,7 @@ public sealed class OnlineTableHost : TableStateHost<Card, PlayerHand, RunSide>
     public override bool ShowsOwnCards => !Game.IsSpectator || _t.observerCardsShown;
     public override bool ShowsAllCards => (UIManager.instance?.testMode ?? false) || GameNetwork.IsPowerAdmin;
     public override void ForceHide(Card card) => card.ForceHide();
+    public override bool ManualCardSorting => UIManager.instance?.manualCardSorting ?? false;
 
     public override void BeginHandOver(int seat, List<Card> cards, bool resetTurnClock)
     {
@@ -34,10 +35,10 @@ public sealed class OnlineTableHost : TableStateHost<Card, PlayerHand, RunSide>
 
     public override void EndHandOver(int seat)
     {
-        if (seat == DrawPileHolder && Variant == RuleVariant.Qatari)
+        if (seat == TableModel.DrawPileHolder && Variant == RuleVariant.Qatari)
         {
             _t.Events.DrawPileChanged(false);
-            _t.playerHands[DrawPileHolder].DeleteCards();
+            _t.playerHands[TableModel.DrawPileHolder].DeleteCards();
         }
         _t.addingCards = false;
         _t.cardsToAdd = new List<Card>();

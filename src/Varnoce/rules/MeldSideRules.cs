@@ -67,9 +67,9 @@ public static class MeldSideRules
         for (int i = 0; i < hand.cards.Count && i < hand.selectedCards.Count; i++)
             if (hand.selectedCards[i]) selected.Add(i);
         var candidate = selected.Select(i => hand.cards[i]).Concat(side.runs[runId]).ToList();
-        var order = h.CheckIfRun(TableHost<TCard>.DiscardPile, candidate);
+        var order = h.CheckIfRun(TableModel.DiscardPile, candidate);
         // Copied at once: later checks on the same container replace its needed cards.
-        var needed = new List<CardNeeded>(h.Hands[TableHost<TCard>.DiscardPile].neededCards);
+        var needed = new List<CardNeeded>(h.Hands[TableModel.DiscardPile].neededCards);
         return new Addition<TCard> { Hand = hand, Selected = selected, Candidate = candidate, Order = order, Needed = needed };
     }
 
@@ -208,7 +208,7 @@ public static class MeldSideRules
         bool firstPot = side.potTaken && !other.potTaken && h.PotCards > 0;
         if (!firstPot && !h.IsDirect) return 0;
 
-        if (h.CheckIfRun(TableHost<TCard>.DiscardPile, new List<TCard>(a.NewMeld()) { keptCard }).Count > 0)
+        if (h.CheckIfRun(TableModel.DiscardPile, new List<TCard>(a.NewMeld()) { keptCard }).Count > 0)
         {
             a.Hand._LastCardGoesToRunId = runId;
             return 0;
@@ -216,7 +216,7 @@ public static class MeldSideRules
         for (int m = 0; m < side.runs.Count; m++)
         {
             if (m == runId) continue;
-            if (h.CheckIfRun(TableHost<TCard>.DiscardPile, new List<TCard>(side.runs[m]) { keptCard }).Count > 0)
+            if (h.CheckIfRun(TableModel.DiscardPile, new List<TCard>(side.runs[m]) { keptCard }).Count > 0)
             {
                 a.Hand._LastCardGoesToRunId = m;
                 return 0;

@@ -11,7 +11,6 @@ namespace Varnoce;
 /// </summary>
 public static class PotRules
 {
-    public const int DrawPileRefill = 10;
     private const int PotSound = TableSounds.Buraco;
     private const int CardSound = TableSounds.Card;
     private const float NextRoundSeconds = MeldSideRules.RoundEndSeconds;
@@ -20,7 +19,7 @@ public static class PotRules
         where TCard : TableCard
     {
         if (h.Hands[seat].cards.Count > 0 && !force) yield break;
-        if (seat == DrawPileRefill && h.PotCards == 0) yield break;
+        if (seat == TableModel.DrawPileHolder && h.PotCards == 0) yield break;
         if (h.Online) foreach (var s in h.Sides) s.victoryRound = false;
         var side = h.Sides[seat % 2];
 
@@ -49,7 +48,7 @@ public static class PotRules
                 h.Events.RoundEnding(NextRoundSeconds, true);
                 yield break;
             }
-            if (seat != DrawPileRefill)
+            if (seat != TableModel.DrawPileHolder)
             {
                 TakenBy(h, seat);
                 var mark = side.potTaken ? h.Sides[1 - seat % 2] : side;
@@ -70,7 +69,7 @@ public static class PotRules
     private static IEnumerator HandOver<TCard>(TableHost<TCard> h, int seat, bool fromSender, bool lastCardOnGarbage) where TCard : TableCard
     {
         h.Events.Sound(PotSound);
-        var pots = h.Hands[TableHost<TCard>.Pots];
+        var pots = h.Hands[TableModel.Pots];
         int count = Math.Min(h.CardsPerPot, pots.cards.Count);
         var taken = new List<TCard>(count);
         var positions = new List<int>(count);
@@ -82,7 +81,7 @@ public static class PotRules
         }
         pots.RemoveCards(positions);
         h.AddingCards = true;
-        h.BeginHandOver(seat, taken, seat != DrawPileRefill && !lastCardOnGarbage);
+        h.BeginHandOver(seat, taken, seat != TableModel.DrawPileHolder && !lastCardOnGarbage);
 
         var hand = h.Hands[seat];
         bool faceUp = (seat == 0 && h.ShowsOwnCards) || h.ShowsAllCards;
@@ -94,7 +93,7 @@ public static class PotRules
             // A four-player seat that took its pot by discarding sees it only at the reveal.
             if (lastCardOnGarbage && seat == 0 && h.Players == 4) h.ForceHide(card);
             hand.AddCard(card);
-            if (h.Variant == RuleVariant.Qatari && seat == DrawPileRefill) h.AddToDrawPile(card.ToCardInfo());
+            if (h.Variant == RuleVariant.Qatari && seat == TableModel.DrawPileHolder) h.AddToDrawPile(card.ToCardInfo());
             yield return h.WaitForSeconds(h.SpawnTime * 0.5f);
             h.AfterCardHandedOver();
         }
@@ -109,7 +108,7 @@ public static class PotRules
         {
             if (computerTurn) yield return new WaitForSeconds(h.W8BetweenPlays);
             // The holder carries a pot only while it moves into the draw pile.
-            if (seat == DrawPileRefill) hand.DeleteCards();
+            if (seat == TableModel.DrawPileHolder) hand.DeleteCards();
             h.AddingCards = false;
         }
     }

@@ -32,11 +32,7 @@ public abstract class TableHost<TCard> where TCard : TableCard
     public abstract GameObject? ReturnRunsButton { get; }
     public abstract string ScoreColorHex { get; }
 
-    public const int DiscardPile = 4;
-    public const int Pots = 9;
-    public const int DrawPileHolder = 10;
-
-    public int PotCards => Hands[Pots].cards.Count;
+    public int PotCards => Hands[TableModel.Pots].cards.Count;
 
     /// <summary>The meld check of a container's hand manager; its needed cards stay on that container.</summary>
     public abstract List<int> CheckIfRun(int container, List<TCard> cards);
@@ -66,6 +62,8 @@ public abstract class TableHost<TCard> where TCard : TableCard
     /// <summary>Every card is shown face up to this client (a test build, the power administrator).</summary>
     public abstract bool ShowsAllCards { get; }
     public abstract void ForceHide(TCard card);
+    /// <summary>The player sorts the own hand by hand.</summary>
+    public abstract bool ManualCardSorting { get; }
 
     /// <summary>A pot's cards leave container 9 for a seat (or the draw pile's holder).</summary>
     public virtual void BeginHandOver(int seat, List<TCard> cards, bool resetTurnClock) { }

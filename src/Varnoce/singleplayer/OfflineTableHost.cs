@@ -19,6 +19,7 @@ public sealed class OfflineTableHost : TableStateHost<Card_SP, PlayerHand_SP, Ru
     public override bool ShowsOwnCards => !_t.observer || _t.observerCardsShown;
     public override bool ShowsAllCards => UIManager.instance?.testMode ?? false;
     public override void ForceHide(Card_SP card) => card.ForceHide();
+    public override bool ManualCardSorting => UIManager.instance?.manualCardSorting ?? false;
     public override GameObject? ReturnRunsButton => Game_SP._Go_ReturnRunsToHand;
     public override string ScoreColorHex => Mngr_GameUI_SP.PlayerScoreColor_Hex;
 

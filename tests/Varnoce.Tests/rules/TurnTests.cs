@@ -384,6 +384,9 @@ public class TurnTests
     [InlineData("Direct", "KD", "5S", "6S 7S 8S", "Clean", true)]
     [InlineData("Direct", "KD", "5S", "6S 7S 8S", "SemiClean", false)]
     [InlineData("Makart", "KD", "5S", "6S 7S 8S 9S 10S JS", "", false)]
+    // Direct: the taken card's twin neither goes to the pile nor stays alone, so both must find melds.
+    [InlineData("Direct", "5S'", "5S", "6S 7S 8S 9S 10S JS", "", false)]
+    [InlineData("Direct", "5S'", "5S", "6S 7S 8S 9S 10S JS|5H 5D 5C", "", true)]
     public void Taking_a_one_card_pile_with_one_card_in_hand(string option, string handCard, string pileCard, string melds, string buraco, bool allowed)
     {
         using var t = new Tables();
@@ -443,5 +446,69 @@ public class TurnTests
         table.OnGarbage(0);
         Assert.Equal("KS QH 3C", Hand(table.playerHands[0]));
         Assert.Equal(-1, Game_SP._LastCardFromDiscardPile.number);
+    }
+
+    public static TheoryData<TableKind> BothTables => new(RuleTable.Kinds);
+
+    // seat taking the pile, the face rotation its cards get
+    [Theory]
+    [InlineData(TableKind.Offline, 0, 0f)]
+    [InlineData(TableKind.Offline, 1, 180f)]
+    [InlineData(TableKind.Offline, 2, 180f)]
+    [InlineData(TableKind.Online, 0, 0f)]
+    [InlineData(TableKind.Online, 3, 180f)]
+    public void Cards_taken_from_the_pile_lie_face_down_for_every_seat_but_the_own(TableKind kind, int seat, float faceRotation)
+    {
+        using var t = new Tables();
+        var table = RuleTable.Of(t, kind, 1);
+        table.Deal(4, "QH 3C");
+        table.Deal(seat, "KS");
+        table.Turn = seat;
+        table.OnGarbage(seat, fromSender: table.Online);
+        Assert.Equal("KS QH 3C", table.Hand(seat));
+        Assert.All(table.Cards(seat).Skip(1), c => Assert.Equal((faceRotation, 0f), (c.newRotationY, c.newRotationZ)));
+        Assert.Equal(TableSounds.Slide, table.Events.Sounds.Single());
+    }
+
+    [Theory]
+    [MemberData(nameof(BothTables))]
+    public void A_discarded_card_turns_face_up(TableKind kind)
+    {
+        using var t = new Tables();
+        var table = RuleTable.Of(t, kind, 1);
+        table.Deal(1, "KS QH");
+        foreach (var c in table.Cards(1)) c.SetNewRotation(180, 90);
+        table.Turn = 1;
+        table.CardDrawn = true;
+        table.Select(1, "QH");
+        table.OnGarbage(1, fromSender: table.Online);
+        Assert.Equal("QH", table.Hand(4));
+        Assert.Equal((0f, 0f), (table.Cards(4)[0].newRotationY, table.Cards(4)[0].newRotationZ));
+        Assert.Equal(180f, table.Cards(1)[0].newRotationY);
+    }
+
+    [Theory]
+    [MemberData(nameof(BothTables))]
+    public void Under_direct_a_seat_that_could_not_end_its_turn_after_the_take_draws_instead(TableKind kind)
+    {
+        using var t = new Tables();
+        var table = RuleTable.Of(t, kind, 0);
+        table.Direct = true;
+        table.Lay(0, "JS 10S 9S 8S 7S 6S");
+        table.Deal(0, "5S'");
+        table.Deal(4, "5S");
+        table.OnGarbage(0);
+        Assert.Equal(["popupGQatariRuleCanNotTake1CardInTheDiscardPile"], table.Events.PopUps);
+        Assert.Empty(table.Events.Sent);
+        Assert.Equal(("5S'", "5S"), (table.Hand(0), table.Hand(4)));
+        Assert.False(table.CardDrawn);
+
+        // The draw leaves a card the seat may discard.
+        table.Deal(0, "KD");
+        table.CardDrawn = true;
+        table.SelectWorstCard(0);
+        table.OnGarbage(0, fromSender: table.Online);
+        Assert.Equal("5S KD", table.Hand(4));
+        Assert.Equal(1, table.Turn);
     }
 }

@@ -19,15 +19,19 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
 
     protected override int CardScore(Card card) => Game.GetCardScore(card);
 
+    protected override TableHost<Card> Host => table.Host;
+
     // ---- slots, in their order (those the card rules answer are in the base) ----
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
     public abstract int[][] OnGameScores { get; }
     public abstract List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData);
     public virtual int GetCardScore(ref CardInfo in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
-    public abstract IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards);
+    public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
+        PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
     public abstract void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender);
     public abstract void OnWhichPlayerTurnChanged();
-    public abstract int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender);
+    public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
+        NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
     public abstract void StartAI();
     public abstract void StopAI();
     public abstract bool OnGarbage(ref int in_playerId, bool in_fromSender);
@@ -276,10 +280,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         var hand = playerHands[seat];
         if (seat == 0 || seat == 2 || seat == 3) RevealLocalPot();
 
-        var card = hand.cards[index];
-        hand.RemoveCards([index]);
-        playerHands[Game.DiscardPile].AddCard(card);
-        ClearLastCardFromDiscardPile();
+        MoveToPile(seat, index);
 
         t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, true, true, false));
         cardDrawn = false;
@@ -326,7 +327,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         UpdateLastCardFromDiscardPile();
         table.Events.Sound(TableSounds.Slide);
         _isTakingFromGarbage = true;
-        foreach (var card in pile.cards.ToList()) hand.AddCard(card);
+        MovePileInto(seat);
         _isTakingFromGarbage = false;
         hand.NewCardPositions();
         pile.DeleteCards();

@@ -15,13 +15,17 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
 
     protected override int CardScore(Card_SP card) => Game_SP.GetCardScore(card);
 
+    protected override TableHost<Card_SP> Host => table.Host;
+
     // ---- slots, in their order (those the card rules answer are in the base) ----
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
     public abstract int[][] OnGameScores { get; }
-    public abstract IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards);
+    public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
+        PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
     public abstract void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick);
     public abstract void OnWhichPlayerTurnChanged();
-    public abstract int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender);
+    public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
+        NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
     public abstract void StartAI();
     public abstract void StopAI();
     public abstract void OnGarbage(ref int in_plaId, bool in_fromSender);
@@ -153,10 +157,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         var own = playerHands[0];
         if (currentNumberOfPlayers == 4 && seat == 2 && own.cards.Count > 0 && own.cards[0]._forceHide) own.ShowAllCards(false);
 
-        var card = hand.cards[index];
-        hand.RemoveCards([index]);
-        playerHands[Game_SP.DiscardPile].AddCard(card);
-        ClearLastCardFromDiscardPile();
+        MoveToPile(seat, index);
         if (!fromSender) ShowTopCardAtDiscard(seat);
 
         t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, true, false));
@@ -209,7 +210,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         var remembered = seat == 0 ? playerHands[0].selectedCardsInfo : null;
         UpdateLastCardFromDiscardPile();
         t.Events.Sound(TableSounds.Slide);
-        foreach (var card in pile.cards.ToList()) hand.AddCard(card);
+        MovePileInto(seat);
         pile.DeleteCards();
         cardDrawn = true;
         if (learnHowToPlay && whichPlayerTurn == 0) t.StartCoroutine(t.StartHowToPlay(1));
