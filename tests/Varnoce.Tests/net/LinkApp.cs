@@ -60,7 +60,7 @@ internal sealed class LinkApp : IDisposable
     public void ConnectFromStart(string player = "p1")
     {
         LogIn(player);
-        Seconds(2f);
+        Seconds(2.1f);
         Seconds(1.05f);
         WaitUntil(() => IsConnected, "the link is up");
     }
@@ -69,7 +69,7 @@ internal sealed class LinkApp : IDisposable
     public void ConnectFromStartNoWait(string player = "p1")
     {
         LogIn(player);
-        Seconds(2f);
+        Seconds(2.1f);
         Seconds(1.05f);
     }
 
