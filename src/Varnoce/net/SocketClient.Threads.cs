@@ -90,7 +90,7 @@ public partial class SocketClient
             _s = s;
             _url = url;
             _out = new BlockingCollection<string>(new ConcurrentQueue<string>(), Math.Max(1, s.sendQueueLimit));
-            new Thread(SenderLoop) { IsBackground = true, Name = "socket sender" }.Start();
+            new Thread(() => Guarded(SenderLoop)) { IsBackground = true, Name = "socket sender" }.Start();
         }
 
         private static Counters _counters_For(App app)
@@ -109,9 +109,9 @@ public partial class SocketClient
             {
                 if (_stopped) return;
                 if (_connectThread is not { IsAlive: true })
-                    (_connectThread = new Thread(ConnectLoop) { IsBackground = true, Name = "socket connect" }).Start();
+                    (_connectThread = new Thread(() => Guarded(ConnectLoop)) { IsBackground = true, Name = "socket connect" }).Start();
                 if (_pingThread is not { IsAlive: true })
-                    (_pingThread = new Thread(PingLoop) { IsBackground = true, Name = "socket ping" }).Start();
+                    (_pingThread = new Thread(() => Guarded(PingLoop)) { IsBackground = true, Name = "socket ping" }).Start();
             }
         }
 
@@ -144,6 +144,17 @@ public partial class SocketClient
 
         private void Sleep(int ms) => _sleeper.Sleep(ms);
 
+        // A fault in a link thread ends that link, never the process.
+        private void Guarded(Action body)
+        {
+            try { body(); }
+            catch (Exception ex)
+            {
+                _log.Exception("SocketClient thread " + Thread.CurrentThread.Name, ex);
+                try { _ws?.Abort(); } catch (Exception) { }
+            }
+        }
+
         // ---- connect ----
 
         private void ConnectLoop()
@@ -156,23 +167,23 @@ public partial class SocketClient
                     Sleep(Math.Max(1, _s.reconnectDelay));
                     continue;
                 }
-                try
-                {
-                    Open();
-                }
-                catch (Exception ex)
+                Exception? failure = null;
+                try { Open(); }
+                catch (Exception ex) { failure = ex; }
+                // Counted up to 100 here (the ping thread's rule may pass it), before a failure closes
+                // the client, so whoever sees the client closed sees the attempt counted.
+                int seen;
+                do { seen = Volatile.Read(ref _counters.Attempts); }
+                while (seen <= 99 && Interlocked.CompareExchange(ref _counters.Attempts, seen + 1, seen) != seen);
+                if (failure is not null)
                 {
                     if (!_stopped && !_openFailureLogged)
                     {
                         _openFailureLogged = true;
-                        _log.Warning("socket open failed: " + Describe(ex));
+                        _log.Warning("socket open failed: " + Describe(failure));
                     }
                     GiveUp();
                 }
-                // Counted up to 100 here; the ping thread's rule may pass it.
-                int seen;
-                do { seen = Volatile.Read(ref _counters.Attempts); }
-                while (seen <= 99 && Interlocked.CompareExchange(ref _counters.Attempts, seen + 1, seen) != seen);
                 Sleep(250);
             }
         }
@@ -220,7 +231,7 @@ public partial class SocketClient
             _invoker = invoker;
             _ws = ws;
             old?.Dispose();
-            new Thread(() => ReceiveLoop(ws)) { IsBackground = true, Name = "socket receive" }.Start();
+            new Thread(() => Guarded(() => ReceiveLoop(ws))) { IsBackground = true, Name = "socket receive" }.Start();
         }
 
         /// <summary>The threads give up: the client closes on the main thread, and an open link is reported lost.</summary>

@@ -51,6 +51,10 @@ public class LinkLossTests
         app.ConnectFromStart();
         backend.Kill();
         app.WaitUntil(() => app.Disconnected == 1 && !Initialised(app), "the link loss closes the client");
+        // One check first, so an attempt the old link's threads were still making has been counted.
+        int settled = app.In(() => SocketClient.ConnectionAttempts);
+        app.Seconds(5f);
+        app.WaitUntil(() => app.In(() => SocketClient.ConnectionAttempts) > settled && !Initialised(app), "a counted attempt");
         for (int cycle = 0; cycle < 3; cycle++)
         {
             int before = app.In(() => SocketClient.ConnectionAttempts);
