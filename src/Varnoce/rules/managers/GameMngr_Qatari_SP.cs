@@ -111,8 +111,4 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
             table.ShowRulePopUp(Text(side.potTaken && potCards > 0 ? "txtTookFirstPotError" : "popupGQatariRuleCanNotTake1CardInTheDiscardPile"), true);
         return true;
     }
-
-    // Operations of the table's later subsystems.
-    public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(StartAI));
-    public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(StopAI));
 }
