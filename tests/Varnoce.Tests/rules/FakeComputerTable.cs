@@ -90,7 +90,7 @@ public sealed class FakeComputerTable : IComputerTable<Card_SP>
         _sides[side].needed.Add(needed);
     }
 
-    public string HandNames => MeldFixtures.Names(_hands[SeatInTurn].cards);
+
 
     public List<int> GetCardsWeights(int seat, IReadOnlyList<Card_SP> cardsToWeight, IReadOnlyList<Card_SP> sourceCards, bool withRunsCheck, bool selfCheck) =>
         CardWeights.GetCardsWeights(cardsToWeight, sourceCards, withRunsCheck, selfCheck);
