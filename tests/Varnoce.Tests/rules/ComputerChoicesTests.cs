@@ -14,6 +14,7 @@ public class ComputerChoicesTests
         return ComputerChoices.TakesPile(pile, hand, cardsNeeded, bad, threshold, (cards, source, runs, self) =>
         {
             var w = new List<int>(new int[cards.Count + 1]);
+            if (cards.Count == 0) return w;
             if (ReferenceEquals(source, hand)) { w[0] = a; w[^1] = c; }
             else w[0] = b;
             return w;
@@ -51,6 +52,15 @@ public class ComputerChoicesTests
         bool result = ComputerChoices.TakesPile(pile, Cards.List("KS"), needed, bad, 9, (x, y, r, s) => new List<int>(new int[x.Count + 1]));
         Assert.Equal(takes, result);
     }
+
+    [Theory]
+    // The hand's own unlaid sequence is no reason to take; a card that lengthens it is.
+    [InlineData("TD JD QD 5S", "8C", false)]
+    [InlineData("TD JD QD 5S", "KD", true)]
+    [InlineData("9D 9H 5S", "9C", true)]
+    public void The_pile_is_taken_for_the_melds_it_adds(string hand, string pile, bool takes) =>
+        Assert.Equal(takes, ComputerChoices.TakesPile(Cards.List(pile), Cards.List(hand), [], false, 9,
+            (x, y, r, s) => CardWeights.GetCardsWeights(x, y, r, s)));
 
     [Fact]
     public void A_needed_card_of_any_suit_takes_the_pile_by_its_number()

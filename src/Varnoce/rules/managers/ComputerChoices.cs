@@ -29,7 +29,10 @@ public static class ComputerChoices
     /// taken, one holding a wild or a needed card too; otherwise the weights of the pile against the
     /// hand (A), against itself (B) and the melds the pile would make (C) decide. The weak move of the
     /// easy level always draws. An empty pile is never taken: there is nothing to take and the seat
-    /// would be left without a card.
+    /// would be left without a card. C counts only the combinations the pile adds to the hand's own:
+    /// counting those the hand already holds made a seat that keeps an unlaid sequence take every
+    /// one-card pile, and four such seats pass the same cards round for ever while the draw pile
+    /// never shrinks.
     /// </summary>
     public static bool TakesPile<TCard>(IReadOnlyList<TCard> pile, IReadOnlyList<TCard> hand, IReadOnlyList<CardNeeded> cardsNeeded,
         bool easyAIBadMove, int threshold, Func<IReadOnlyList<TCard>, IReadOnlyList<TCard>, bool, bool, List<int>> weights)
@@ -53,7 +56,7 @@ public static class ComputerChoices
             a += wh[i];
             b += wp[i];
         }
-        int c = wh[n - 1];
+        int c = wh[n - 1] - weights(Array.Empty<TCard>(), hand, true, false)[0];
         return b > 5 || a > 8 || c >= 1;
     }
 
