@@ -52,8 +52,6 @@ public class ComputerRoundTests
     {
         int seat = table.whichPlayerTurn;
         var manager = Game_SP._gameManager!;
-        // The table clears the pot seat before each pot routine, as the discard that ended the last turn did.
-        table.gotPot = -1;
         manager.StartAI();
         float elapsed = 0;
         while (table.whichPlayerTurn == seat && !table.roundOver && !(stop?.Invoke() ?? false))
@@ -82,12 +80,15 @@ public class ComputerRoundTests
             t.App.Log.MessageReceivedThreaded += (message, stack, type) =>
             {
                 if (type is LogType.Exception or LogType.Error) problems.Add(message);
-                if (message.StartsWith("Game_SP popup") && table.whichPlayerTurn != 0) problems.Add($"seat {table.whichPlayerTurn}: {message}");
             };
+            var events = t.OfflineEvents!;
             int melds = 0;
             for (int turn = 0; turn < 400 && !table.roundOver; turn++)
             {
+                int seat = table.whichPlayerTurn;
+                events.Clear();
                 PlayTurn(t, table);
+                if (seat != 0) Assert.Empty(events.PopUps);
                 foreach (var side in table.runSides)
                     foreach (var run in side.runs)
                     {
