@@ -41,6 +41,21 @@ public class ComputerTurnTests
     }
 
     [Fact]
+    public void The_discard_leaves_the_flag_to_the_turn_it_started()
+    {
+        var (t, table) = Table(RuleVariant.Italian);
+        using var _ = t;
+        table.Deal(1, "3S 8D KH");
+        table.CardDrawn = true;
+        // The next seat is a computer seat too: its run begins inside the discard.
+        table.AfterDiscard = () => table.IsNPCInTurn = true;
+        table.Start();
+        table.RunToEnd();
+        Assert.Equal(2, table.SeatInTurn);
+        Assert.True(table.IsNPCInTurn);
+    }
+
+    [Fact]
     public void A_restarted_run_skips_the_draw_but_still_pauses_first()
     {
         var (t, table) = Table(RuleVariant.Italian);

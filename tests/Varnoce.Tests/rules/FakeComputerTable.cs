@@ -22,7 +22,8 @@ public sealed class FakeComputerTable : IComputerTable<Card_SP>
     public Func<int, List<Card_SP>, bool>? Accept { get; set; }
     /// <summary>What the meld phase does, in place of the hand's own.</summary>
     public Func<int, IEnumerator>? MeldPhase { get; set; }
-    public Func<int, List<int>>? WeightsOverride { get; set; }
+    /// <summary>What the table does once a discard passed the turn, as starting the next seat's computer turn.</summary>
+    public Action? AfterDiscard { get; set; }
     public ComputerPlayer<Card_SP> Computer { get; }
     public int Restarts { get; private set; }
     public int DrawPile { get; set; } = 40;
@@ -135,7 +136,11 @@ public sealed class FakeComputerTable : IComputerTable<Card_SP>
         hand.RemoveCards(sel);
         Pile.AddCard(card);
         Record("discard", -1, [card]);
+        // The turn passes, and with it the flags of the turn.
         SeatInTurn = (SeatInTurn + 1) % 4;
+        IsNPCInTurn = false;
+        CardDrawn = false;
+        AfterDiscard?.Invoke();
     }
 
     public int AddToRun(int side, int runId, int seat)

@@ -104,7 +104,13 @@ public abstract class ComputerPlayer<TCard> where TCard : TableCard
             t.SelectWorstCard(r.playerId);
             t.OnGarbage(r.playerId);
         }
-        t.IsNPCInTurn = false;
+        EndOfTurn(t, r.playerId);
+    }
+
+    // A discard that passed the turn has started the next seat's run, which owns the flag now.
+    private static void EndOfTurn(IComputerTable<TCard> t, int seat)
+    {
+        if (t.SeatInTurn == seat) t.IsNPCInTurn = false;
     }
 
     /// <summary>
@@ -119,7 +125,7 @@ public abstract class ComputerPlayer<TCard> where TCard : TableCard
         if (hand.cards.Count == 0) return;
         t.SelectWorstCard(seat);
         t.OnGarbage(seat);
-        t.IsNPCInTurn = false;
+        EndOfTurn(t, seat);
     }
 
     private void DrawOrTake(IComputerTable<TCard> t, Run r)
