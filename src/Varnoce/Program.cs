@@ -79,7 +79,8 @@ public static class Program
         var settings = Settings.LoadDefault(dataPath);
         foreach (var problem in settings.Problems)
         {
-            Console.Error.WriteLine("Settings: " + problem);
+            // The log echoes its warnings on stderr unless told not to; the line goes there once.
+            if (!app.Log.WriteToConsole) Console.Error.WriteLine("Settings: " + problem);
             app.Log.Warning("Settings: " + problem);
         }
         return settings;

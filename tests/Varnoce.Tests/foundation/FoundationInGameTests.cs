@@ -116,6 +116,28 @@ public class FoundationInGameTests
         finally { TryDelete(home); }
     }
 
+    [DisplayFact]
+    public void The_game_starts_over_damaged_preference_and_store_files_and_keeps_them_aside()
+    {
+        var home = NewDir();
+        var data = Path.Combine(home, "varnoce");
+        Directory.CreateDirectory(data);
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "prefs.json"), """{"1stTime":{"t":"int","v":1},"1stTime":{"t":"int","v":2}}""");
+            File.WriteAllText(Path.Combine(data, "secure-prefs.json"), """{"Sound":"AAAA","Sound":"BBBB"}""");
+            File.WriteAllText(Path.Combine(data, "varnoce.db"), "not a database");
+            var (code, _, err) = RunGame(home, "--frames", "30");
+            Assert.True(code == 0, "exit " + code + ": " + err);
+            foreach (var f in new[] { "prefs.json", "secure-prefs.json", "varnoce.db" })
+                Assert.True(File.Exists(Path.Combine(data, f + ".corrupt")), f + " is kept aside");
+            Assert.Equal(1, new FilePreferences(data).GetInt("1stTime"));
+            using var raw = StoreApp.OpenRaw(Path.Combine(data, "varnoce.db"));
+            Assert.Equal("4", StoreApp.Rows(raw, "SELECT dv FROM i")[0][0]);
+        }
+        finally { TryDelete(home); }
+    }
+
     /// <summary>Runs the game's own program with its data under <paramref name="dataHome"/>.</summary>
     internal static (int Code, string Out, string Err) RunGame(string dataHome, params string[] args)
     {
