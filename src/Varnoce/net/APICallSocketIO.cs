@@ -86,6 +86,8 @@ public partial class APICallSocketIO : Behaviour
         }
         Instance = this;
         pf_LoginCtrl.OnLoggedOut += OnLoggedOut;
+        SocketIONetworkManager.OnConnected += OnSocketConnected;
+        SocketIONetworkManager.OnDisconnected += OnSocketDisconnected;
         InvokeRepeating(LockCheckName, CheckAndForceUnlockApiCallLock, StartLockCheckPeriod, StartLockCheckPeriod);
     }
 
@@ -93,6 +95,8 @@ public partial class APICallSocketIO : Behaviour
     {
         if (Instance != this) return;
         pf_LoginCtrl.OnLoggedOut -= OnLoggedOut;
+        SocketIONetworkManager.OnConnected -= OnSocketConnected;
+        SocketIONetworkManager.OnDisconnected -= OnSocketDisconnected;
         Instance = null;
     }
 

@@ -31,8 +31,4 @@ public partial class GameMngr_Italian_SP : SinglePlayer.GameMngr
         var top = cardDeck[0];
         NewCard(top.color, top.number, top.deckId, Game_SP.DrawPileHolder, false);
     }
-
-    // Operations of the table's later subsystems.
-    public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(StartAI));
-    public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(StopAI));
 }

@@ -111,8 +111,4 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
             table.Events.RulePopUp(side.potTaken && potCards > 0 ? "txtTookFirstPotError" : "popupGQatariRuleCanNotTake1CardInTheDiscardPile");
         return true;
     }
-
-    // Operations of the table's later subsystems.
-    public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(StartAI));
-    public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(StopAI));
 }
