@@ -109,6 +109,8 @@ internal sealed class OurLink : IDisposable
         _app.Log.WriteToConsole = false;
         _scope = _app.Enter();
         _app.Settings.Set("SocketServerAddress", $"ws://127.0.0.1:{port}/");
+        // A burst of a whole invocation may wait for the sender at once.
+        _app.Settings.Set("SocketSendQueueLimit", "1000000");
         var manager = SocketClientManager.Ensure();
         _app.Step(0f);
         manager.Init();
