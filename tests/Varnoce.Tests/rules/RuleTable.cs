@@ -14,6 +14,9 @@ public abstract class RuleTable
 {
     public static TableKind[] Kinds => [TableKind.Offline, TableKind.Online];
 
+    /// <summary>The theory rows of a case on both tables.</summary>
+    public static TheoryData<TableKind> BothTables => new(Kinds);
+
     public static RuleTable Of(Tables t, TableKind kind, int ruleCode) =>
         kind == TableKind.Online ? new OnlineTable(t.Online(ruleCode)) : new OfflineTable(t.Offline(ruleCode));
 
@@ -31,10 +34,12 @@ public abstract class RuleTable
     public abstract bool CardDrawn { get; set; }
     public abstract bool RoundOver { get; }
     public abstract int Players { set; }
+    public abstract int GotPot { get; set; }
+    public abstract bool AddingCards { get; }
 
     public abstract void Deal(int container, string cards);
-    /// <summary>Cards of one number into the pots (container 9).</summary>
-    public void FillPots(int count) => Deal(TableModel.Pots, string.Join(" ", Enumerable.Repeat("4D", count)));
+    /// <summary>Cards of one kind into the pots (container 9).</summary>
+    public void FillPots(int count) => Deal(TableModel.Pots, string.Join(" ", Enumerable.Repeat("6D", count)));
     public abstract void Select(int container, string cards);
     public abstract List<int> Positions(int container, string cards);
     public abstract string Hand(int container);
@@ -46,6 +51,12 @@ public abstract class RuleTable
     public abstract List<string> Melds(int side);
     public abstract void SetPotTaken(int side, bool taken);
     public abstract void SetNumberRun(int side, int number);
+    public abstract int Score(int side);
+    /// <summary>The side must still open with 75 points (the Qatari 1000-point rule).</summary>
+    public abstract void SetLocked(int side, bool locked);
+    public abstract bool Locked(int side);
+    /// <summary>The return-melds control of the opening.</summary>
+    public abstract Engine.GameObject? ReturnRuns { set; }
 
     public abstract int NewRun(bool leftSide, List<int> positions, int seat, bool fromSender = false);
     public abstract int AddToRun(int side, int runId, int seat, bool fromSender = false);
@@ -53,6 +64,8 @@ public abstract class RuleTable
     /// <summary>A draw for the container; online the draw is carried out as it comes back.</summary>
     public abstract void Draw(int container);
     public abstract void SelectWorstCard(int seat);
+    /// <summary>Starts the table's pot routine for the seat.</summary>
+    public abstract void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false);
 
     private abstract class On<TCard, THand, TSide> : RuleTable
         where TCard : TableCard where THand : CardContainer<TCard>, new() where TSide : MeldSide<TCard>, new()
@@ -71,6 +84,8 @@ public abstract class RuleTable
         public override bool CardDrawn { get => T.cardDrawn; set => T.cardDrawn = value; }
         public override bool RoundOver => T.roundOver;
         public override int Players { set => T.currentNumberOfPlayers = value; }
+        public override int GotPot { get => T.gotPot; set => T.gotPot = value; }
+        public override bool AddingCards => T.addingCards;
         public override void Deal(int container, string cards) => MeldFixtures.Deal(T, container, cards);
         public override void Select(int container, string cards) => MeldFixtures.Select(T.playerHands[container], cards);
         public override List<int> Positions(int container, string cards) => MeldFixtures.Positions(T.playerHands[container], cards);
@@ -80,6 +95,7 @@ public abstract class RuleTable
         public override List<string> Melds(int side) => T.runSides[side].runs.Select(r => MeldFixtures.Names(r)).ToList();
         public override void SetPotTaken(int side, bool taken) => T.runSides[side].potTaken = taken;
         public override void SetNumberRun(int side, int number) => T.runSides[side].numberRuns.Add(number);
+        public override int Score(int side) => T.runSides[side].score;
     }
 
     private sealed class OfflineTable(Game_SP table) : On<Card_SP, PlayerHand_SP, RunSide_SP>(table)
@@ -89,11 +105,16 @@ public abstract class RuleTable
         public override bool Makart { set => Game_SP.IsMakart = value; }
         public override string LastTaken { set => Game_SP._gameManager!._lastCardFromDiscardPile = value == "" ? new CardInfo(int.MinValue, int.MinValue, int.MinValue) : Varnoce.Tests.rules.Cards.Parse(value); }
         public override void Lay(int side, string cards) => MeldFixtures.Lay(table, side, cards);
+        public override void SetLocked(int side, bool locked) => table.runSides[side]._RSManager!.Locked = locked;
+        public override bool Locked(int side) => table.runSides[side]._RSManager!.Locked;
+        public override Engine.GameObject? ReturnRuns { set => Game_SP._Go_ReturnRunsToHand = value; }
         public override int NewRun(bool leftSide, List<int> positions, int seat, bool fromSender = false) => table.NewRun(leftSide, positions, seat, true, fromSender);
         public override int AddToRun(int side, int runId, int seat, bool fromSender = false) => table.runSides[side].AddToRun(runId, fromSender, seat);
         public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
         public override void Draw(int container) => table.GivePlayerCard(container, true);
         public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
+        public override void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false) =>
+            table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, lastCardOnGarbage, force));
     }
 
     private sealed class OnlineTable(Game table) : On<Card, PlayerHand, RunSide>(table)
@@ -103,10 +124,15 @@ public abstract class RuleTable
         public override bool Makart { set => Game.IsMakart = value; }
         public override string LastTaken { set => Game._gameManager!._lastCardFromDiscardPile = value == "" ? new CardInfo(-1, -1, -1) : Varnoce.Tests.rules.Cards.Parse(value); }
         public override void Lay(int side, string cards) => MeldFixtures.Lay(table, side, cards);
+        public override void SetLocked(int side, bool locked) => table.runSides[side]._RoundStartedWith1K = locked;
+        public override bool Locked(int side) => table.runSides[side]._RoundStartedWith1K;
+        public override Engine.GameObject? ReturnRuns { set => Game._Go_ReturnRunsToHand = value; }
         public override int NewRun(bool leftSide, List<int> positions, int seat, bool fromSender = false) => table.NewRun(leftSide, positions, seat, true, fromSender);
         public override int AddToRun(int side, int runId, int seat, bool fromSender = false) => table.runSides[side].AddToRun(runId, fromSender, seat);
         public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
         public override void Draw(int container) => table.GivePlayerCard(container, true, true);
         public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
+        public override void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false) =>
+            table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, lastCardOnGarbage, force));
     }
 }

@@ -5,23 +5,14 @@ namespace Varnoce;
 /// <summary>The Italian rules of the offline table.</summary>
 public partial class GameMngr_Italian_SP : SinglePlayer.GameMngr
 {
-    public override RuleVariant Variant => RuleVariant.Italian;
+    public override VariantRules Rules => VariantRules.Italian;
 
     /// <summary>The largest draw-pile size at which an Italian round is over.</summary>
-    public const int minCardsToFinishDeck = 2;
+    public const int minCardsToFinishDeck = ItalianRules.MinCardsToFinishDeck;
 
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count <= minCardsToFinishDeck;
 
     public override void OnNewGame() { }
-
-    public override void OnWhichPlayerTurnChanged() { }
-
-    /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
-    public override int[][] OnGameScores => ScoreRound();
-
-    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => DrawCard(in_playerId, in_onCardDeckClick);
-
-    public override void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, in_fromSender);
 
     /// <summary>The draw pile's top card shows once the round is over by the pile, or the hand is out after its side's pot.</summary>
     protected override void ShowTopCardAtDiscard(int seat)

@@ -5,7 +5,7 @@ namespace Varnoce;
 /// <summary>The Qatari rules of the online table.</summary>
 public partial class GameMngr_Qatari : MultiPlayer.GameMngr
 {
-    public override RuleVariant Variant => RuleVariant.Qatari;
+    public override VariantRules Rules => VariantRules.Qatari;
 
     /// <summary>The round ends when the draw pile is empty and no pot is left to refill it.</summary>
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count == 0 && playerHands[Game.Pots].cards.Count == 0;
@@ -13,26 +13,8 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
     /// <summary>A side that enters the round with 1000 points or more must open with 75.</summary>
     public override void OnNewGame()
     {
-        for (int s = 0; s < 2; s++) runSides[s]._RoundStartedWith1K = runSides[s].lastRoundScore >= 1000;
+        for (int s = 0; s < 2; s++) runSides[s]._RoundStartedWith1K = runSides[s].lastRoundScore >= RoundScoring.OpeningThreshold;
     }
-
-    public override void OnWhichPlayerTurnChanged() { }
-
-    public override void ShowTopDeckCardOnPlayer10() => ShowTopDeckCard();
-
-    /// <summary>The other pack's twin of the card taken alone from the discard pile.</summary>
-    public bool IsCloneOfLastCardFromDiscardPile(Card in_card) =>
-        in_card.number == _lastCardFromDiscardPile.number && in_card.color == _lastCardFromDiscardPile.color && in_card.deckId != _lastCardFromDiscardPile.deckId;
-
-    /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
-    public override int[][] OnGameScores => ScoreRound();
-
-    public override List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData) => ScoreFromGameData(in_GameData);
-
-    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender) =>
-        DrawCard(in_playerId, in_onCardDeckClick, in_fromSender);
-
-    public override bool OnGarbage(ref int in_playerId, bool in_fromSender) => Garbage(in_playerId, in_fromSender);
 
     /// <summary>The draw that empties the pile turns the next pot into the draw pile.</summary>
     protected override void AfterDraw(int container)
@@ -58,7 +40,7 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
             return true;
         }
         if (base.RefuseDiscard(seat, index)) return true;
-        if (seat == 0 && Game._Go_ReturnRunsToHand is { activeSelf: true })
+        if (seat == 0 && Host.ReturnRunsShown)
         {
             t.Events.PopUp("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher");
             return true;
@@ -79,7 +61,7 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
 
     protected override void AfterDiscard(int seat)
     {
-        if (seat == 0) Game._Go_ReturnRunsToHand?.SetActive(false);
+        if (seat == 0) Host.ShowReturnRuns(false);
     }
 
     protected override bool RefuseTakeByOption(int seat)
