@@ -1,0 +1,23 @@
+using Engine;
+
+namespace Varnoce;
+
+/// <summary>The in-game score table, the table's child "ScoreCanvas"; opens and closes until its rows are built.</summary>
+public partial class ScoreCanvas_SP : Behaviour
+{
+    private static readonly AppLocal<ScoreCanvas_SP?> _instance = new();
+
+    public static ScoreCanvas_SP? Instance { get => _instance.Value; set => _instance.Value = value; }
+
+    public void Init() => Instance = this;
+
+    /// <summary>A new game or round starts with the score table closed.</summary>
+    public static void Score_OnNewGame(bool nextRound) => Instance?.gameObject.SetActive(false);
+
+    /// <summary>Opens the score table; a tap on its shade closes it again.</summary>
+    public void OnScore()
+    {
+        gameObject.SetActive(true);
+        Mngr_GameUI_SP.CheckAndShowExitRedBorder();
+    }
+}
