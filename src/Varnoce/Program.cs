@@ -56,7 +56,8 @@ public static class Program
         });
     }
 
-    private static void Boot(App app)
+    /// <summary>Registers the game and loads its first scene: the one start every host shares.</summary>
+    internal static void Boot(App app)
     {
         GameBoot.Register(app);
         app.Run(() => app.Scenes.LoadScene(0));

@@ -94,6 +94,18 @@ public static class RaylibHost
     private static int Loop(App app, RaylibRenderer renderer, RaylibHostOptions o)
     {
         var keys = new KeyTracker();
+        var buttons = new PointerFeed();
+        if (!GlfwButtons.TryInstall(buttons, out var why))
+        {
+            buttons = null;
+            app.Log.Warning("Mouse buttons are read once a frame (" + why + "): a very quick click may be missed.");
+        }
+        try { return Loop(app, renderer, o, keys, buttons); }
+        finally { GlfwButtons.Uninstall(); }
+    }
+
+    private static int Loop(App app, RaylibRenderer renderer, RaylibHostOptions o, KeyTracker keys, PointerFeed? buttons)
+    {
         int frame = 0;
         while (!app.HasQuit)
         {
@@ -104,7 +116,7 @@ public static class RaylibHost
             if (focused != app.HasFocus) app.Focus(focused);
             app.Screen.Width = Rl.GetScreenWidth();
             app.Screen.Height = Rl.GetScreenHeight();
-            FeedInput(app.Input, keys);
+            FeedInput(app.Input, keys, buttons);
 
             float dt = Math.Clamp(Rl.GetFrameTime(), 0f, 0.25f);
             app.Step(dt);
@@ -153,12 +165,16 @@ public static class RaylibHost
         public readonly HashSet<int> Down = new();
     }
 
-    private static void FeedInput(InputState input, KeyTracker keys)
+    private static void FeedInput(InputState input, KeyTracker keys, PointerFeed? buttons)
     {
         var mouse = Rl.GetMousePosition();
-        input.MovePointer(mouse);
-        if (Rl.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) input.PressPointer(mouse);
-        if (Rl.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)) input.ReleasePointer(mouse);
+        if (buttons is not null) buttons.DrainInto(input, mouse);
+        else
+        {
+            input.MovePointer(mouse);
+            if (Rl.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) input.PressPointer(mouse);
+            if (Rl.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)) input.ReleasePointer(mouse);
+        }
         float wheel = Rl.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
 

@@ -76,11 +76,11 @@ public static partial class MainScene
         Look.Place(email.gameObject, new Vector2(0.5f, 0.43f), Vector2.Zero, new Vector2(640, 110));
         var register = Look.Button(buttons, "Register", "dblue_button", Color.white, "txtCreateAccount", 42);
         Look.Place(register.gameObject, new Vector2(0.5f, 0.31f), Vector2.Zero, new Vector2(640, 110));
-        var guest = Look.Button(buttons, "Guest", "w_btn_1", Color.white, "txtPlayAsGuest", 42, Look.Ink);
+        var guest = Look.Button(buttons, NW_Menu.SkipButtonName, "w_btn_1", Color.white, "txtPlayAsGuest", 42, Look.Ink);
         Look.Place(guest.gameObject, new Vector2(0.5f, 0.19f), Vector2.Zero, new Vector2(640, 110));
         var quit = Look.TextButton(buttons, "Quit", "txtQuit", 36, new Color(1f, 1f, 1f, 0.8f));
         Look.Place(quit.gameObject, new Vector2(0.5f, 0.08f), Vector2.Zero, new Vector2(300, 60));
-        quit.onClick.AddListener(() => NW_Menu.instance?.OnQuit());
+        quit.onClick.AddListener(NW_Menu.OnQuit);
         buttons.SetActive(false);
     }
 

@@ -93,6 +93,19 @@ public partial class CardDeck_SP : Behaviour
         c.sortingOrder = on ? 10 : 0;
     }
 
+    /// <summary>Shows a draw-pile view's stack edge and its picture.</summary>
+    public static void ShowStackEdge(GameObject? edge)
+    {
+        if (edge is null) return;
+        if (edge.childCount > 0)
+        {
+            edge.GetChild(0).SetActive(true);
+            if (edge.GetChild(0).GetComponent<Image>() is { } c) c.enabled = true;
+        }
+        if (edge.GetComponent<Image>() is { } e) e.enabled = true;
+        edge.SetActive(true);
+    }
+
     /// <summary>Removes every card but the top one.</summary>
     public void LeaveOneCard()
     {

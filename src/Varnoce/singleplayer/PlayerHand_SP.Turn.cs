@@ -121,7 +121,7 @@ public partial class PlayerHand_SP
     }
 
     /// <summary>Whether the own hand is in a mode's order; the first pair out of order switches the table to the player's own order.</summary>
-    public bool AreCardsSorted(int sorting)
+    public override bool AreCardsSorted(int sorting)
     {
         for (int j = 0; j + 1 < cards.Count; j++)
         {

@@ -10,9 +10,6 @@ namespace Varnoce;
 /// </summary>
 public partial class PlayerHand_SP : CardContainer<Card_SP>
 {
-    /// <summary>Containers up to this one carry a rules manager; the discard pile's checks the melds.</summary>
-    public const int LastManagedContainer = 4;
-
     public const float cardWidthWithOverlap_lerpMax = 0.08f;
     public const float cardWidthWithOverlap_lerpMin = 0.04f;
     public const float cardWidthWithOverlap_lerpWidthFactor = 1f / 15f;
@@ -37,7 +34,7 @@ public partial class PlayerHand_SP : CardContainer<Card_SP>
     {
         var table = Game_SP.instance ?? throw new InvalidOperationException("The offline table is not loaded.");
         var variant = RuleVariants.FromCode(Game_SP._GameRules);
-        for (int i = 0; i <= LastManagedContainer && i < table.playerHands.Count; i++)
+        for (int i = 0; i <= TableModel.LastManagedContainer && i < table.playerHands.Count; i++)
         {
             var hand = table.playerHands[i];
             hand._PHManager = VariantComponents.Attach<SinglePlayer.PlayerHandMngr, PlayerHand_Italian_SP, PlayerHand_Qatari_SP>(hand.gameObject, variant);
@@ -103,7 +100,7 @@ public partial class PlayerHand_SP : CardContainer<Card_SP>
     }
 
     /// <summary>A card entering the user's hand: sorted in only while the hand is in its sort order under manual sorting.</summary>
-    public void InsertCard(Card_SP card, bool manualOnAndSorted)
+    public override void InsertCard(Card_SP card, bool manualOnAndSorted)
     {
         if (!cards.Contains(card)) base.AddCard(card);
         card.newRotationZ = card.playerId is > 0 and <= 3 ? card.playerId * 90 : 0;

@@ -4,6 +4,9 @@ namespace Varnoce.Tests.shell;
 
 public class PausePolicyTests
 {
+    // A connect was asked for: the client is initialised and will open once its start delay passed.
+    private static bool SocketAsked => SocketClientManager.instance is { isInitialised: true };
+
     private static void LogIn(bool storeLogin = true)
     {
         if (storeLogin)
@@ -12,8 +15,8 @@ public class PausePolicyTests
             PlayerData.UserInfo = "{\"id\":\"p1\"}";
         }
         PlayerManager._IsLogged = true;
-        SocketIONetworkManager.Instance.Connect();
-        Assert.True(SocketIONetworkManager.IsConnected);
+        SocketIONetworkManager.Instance!.Connect();
+        Assert.True(SocketAsked);
     }
 
     private static void Away(MainApp main, double seconds)
@@ -37,14 +40,14 @@ public class PausePolicyTests
         if (game == "single") GameplayManager.Instance!.LoadSinglePlayerGame();
         if (game == "multi") GameplayManager.Instance!.LoadMultiPlayerGame();
         Away(main, away);
-        Assert.False(SocketIONetworkManager.IsConnected);
+        Assert.False(SocketAsked);
         Assert.True(UIManager.FromBackground);
         main.Seconds(0.4f);
-        Assert.False(SocketIONetworkManager.IsConnected);
+        Assert.False(SocketAsked);
         Assert.True(UIManager.HasStoredLogin);
 
         main.Seconds(0.2f);
-        Assert.Equal(staysLoggedIn, SocketIONetworkManager.IsConnected);
+        Assert.Equal(staysLoggedIn, SocketAsked);
         Assert.Equal(staysLoggedIn, UIManager.HasStoredLogin);
         Assert.Equal(staysLoggedIn, PlayerManager._IsLogged);
     }
@@ -72,7 +75,7 @@ public class PausePolicyTests
         main.Clock.PassWithoutFrames(3600);
         main.App.Pause(false);
         main.Seconds(0.6f);
-        Assert.True(SocketIONetworkManager.IsConnected);
+        Assert.True(SocketAsked);
         Assert.True(UIManager.HasStoredLogin);
     }
 
@@ -88,7 +91,7 @@ public class PausePolicyTests
         Away(main, away);
         Assert.False(UIManager.FromBackground);
         main.Seconds(0.6f);
-        Assert.False(SocketIONetworkManager.IsConnected);
+        Assert.False(SocketAsked);
         Assert.True(PlayerManager._IsLogged);
         Assert.False(ProgressBar.IsShowingLoadingBar);
     }
@@ -131,6 +134,6 @@ public class PausePolicyTests
         main.Seconds(0.6f);
         Assert.True(UIManager.FromBackground);
         Assert.False(UIManager.HasStoredLogin);
-        Assert.False(SocketIONetworkManager.IsConnected);
+        Assert.False(SocketAsked);
     }
 }
