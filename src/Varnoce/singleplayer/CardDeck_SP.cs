@@ -119,11 +119,11 @@ public partial class CardDeck_SP : Behaviour
         var t = Game_SP.instance;
         if (t is null || t.roundOver) return;
         if (t.learnHowToPlay && t.learnHowToPlayTextId > 10)
-            t.ShowPopUp(LocalizationService.sGetTextByKey("popupPressDiscardPile"), true);
+            t.Events.PopUp("popupPressDiscardPile");
         else if (t.whichPlayerTurn != 0 || t.gameStarts)
-            t.ShowPopUp(LocalizationService.sGetTextByKey("popupGnotyetturn"), true);
+            t.Events.PopUp("popupGnotyetturn");
         else if (t.cardDrawn)
-            t.ShowPopUp(LocalizationService.sGetTextByKey("popupGalreadytaken1card"), true);
+            t.Events.PopUp("popupGalreadytaken1card");
         else
         {
             if (t.learnHowToPlay) t.StartCoroutine(t.StartHowToPlay(1));

@@ -233,8 +233,8 @@ public partial class Card_SP : TableCard
         }
         if (playerId < 0)
         {
-            if (t.whichPlayerTurn != 0) t.ShowPopUp(LocalizationService.sGetTextByKey("popupGnotyetturn"), true);
-            else if (!t.cardDrawn) t.ShowPopUp(LocalizationService.sGetTextByKey("popupGdrawcardOrdiscard"), true);
+            if (t.whichPlayerTurn != 0) t.Events.PopUp("popupGnotyetturn");
+            else if (!t.cardDrawn) t.Events.PopUp("popupGdrawcardOrdiscard");
             else if (playerId == -1 && t.playerHands[0].SelectedPositions().Count > 0) t.runSides[0].AddToRun(id, false, 0);
             return;
         }

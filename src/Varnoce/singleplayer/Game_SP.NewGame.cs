@@ -175,6 +175,7 @@ public partial class Game_SP
         // 14-15
         foreach (var go in objsToReset) go.SetActive(false);
         turnTime = in_turnTime switch { 1 => 45, 2 => 30, _ => 60 };
+        difficulty = in_difficulty;
         if (_gameManager is { } m) m.paidCards = new int[4];
         gameOver = false;
         gameCanStart = false;

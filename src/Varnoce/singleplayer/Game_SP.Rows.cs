@@ -54,3 +54,18 @@ public partial class Game_SP
     /// <summary>How far a selected own card rises.</summary>
     public static float CardHandYPosition => UIManager.isIphoneRatio ? 74.76f : 40f;
 }
+
+public partial class Game_SP
+{
+    /// <summary>A sort button's request: the suit button alternates up and down, the rank button sorts by number.</summary>
+    public void OnSortingByChange(int id)
+    {
+        if (learnHowToPlay || observer) return;
+        sortingCards = id != 0 ? 1 : sortingCards == 0 ? 2 : 0;
+        var hand = playerHands[0];
+        var keep = hand.selectedCardsInfo;
+        hand.NewCardPositions(true, null, false);
+        foreach (var info in keep)
+            if (hand.GetCardId(info) is >= 0 and var i) hand.SelectCard(i);
+    }
+}

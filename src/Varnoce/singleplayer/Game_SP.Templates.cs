@@ -301,7 +301,7 @@ public partial class Game_SP
         var check = Look.Button(two, "Checkmark", "radio_off", Color.white);
         check.transform.Stretch();
         panel.buttons = new[] { suit.GetComponent<Image>()!, rank.GetComponent<Image>()! };
-        panel.sprites = new[] { "sort234on", "sortKKKoff", "sortKKKon", "sortKKKoff", "sort432on", "radio_on", "radio_off", "sort432off" }
+        panel.sprites = new[] { "sort234on", "sort234off", "sortKKKon", "sortKKKoff", "sort432on", "radio_on", "radio_off", "sort432off" }
             .Select(n => Look.Art(n)).ToArray();
 
         var back = Look.Button(bgo, "ReturnRunsToHand", "w-new-button", Color.white);

@@ -180,7 +180,10 @@ public partial class Game_SP : TableState<Card_SP, PlayerHand_SP, RunSide_SP>
     public void RefreshInstance()
     {
         instance = this;
-        if (HasScreen) Init();
+        if (!HasScreen) return;
+        Init();
+        // The template comes inactive so that the set-up runs before the table's first enabling.
+        gameObject.SetActive(true);
     }
 
     /// <summary>The offline table never hands a seat to a bot while it plays, so there is nothing to stop.</summary>

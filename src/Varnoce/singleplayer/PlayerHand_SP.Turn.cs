@@ -22,12 +22,12 @@ public partial class PlayerHand_SP
         if (t is null) return;
         if (t.whichPlayerTurn != 0)
         {
-            if (!playerddntClick) t.ShowPopUp(LocalizationService.sGetTextByKey("popupGnotyetturn"), true);
+            if (!playerddntClick) t.Events.PopUp("popupGnotyetturn");
             return;
         }
         if (!t.cardDrawn)
         {
-            t.ShowPopUp(LocalizationService.sGetTextByKey("popupGdrawcardOrdiscard"), true);
+            t.Events.PopUp("popupGdrawcardOrdiscard");
             return;
         }
         for (int i = 0; i < cards.Count; i++) cards[i].id = i;
@@ -36,7 +36,7 @@ public partial class PlayerHand_SP
         var order = CheckIfRun(ref candidates);
         if (order.Count == 0)
         {
-            t.ShowPopUp(LocalizationService.sGetTextByKey("popupGwrongcombination"), true);
+            t.Events.PopUp("popupGwrongcombination");
             return;
         }
         var indexes = order.Select(k => candidates[k].id).ToList();

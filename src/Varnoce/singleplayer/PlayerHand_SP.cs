@@ -133,6 +133,8 @@ public partial class PlayerHand_SP : CardContainer<Card_SP>
     public override void NewCardPositions(bool userCalled = false, int[]? RemovedCards = null, bool reverse2ndPlayer = false)
     {
         var t = Game_SP.instance;
+        // A table without its screen is the rules' model: it keeps its cards in the order the rules give.
+        if (t is not { HasScreen: true }) return;
         AdoptCards();
         if (playerId == 0)
         {

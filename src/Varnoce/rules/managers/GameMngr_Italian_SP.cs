@@ -32,7 +32,7 @@ public partial class GameMngr_Italian_SP : SinglePlayer.GameMngr
         NewCard(top.color, top.number, top.deckId, Game_SP.DrawPileHolder, false);
     }
 
-    // Operations of the table's later subsystems.
-    public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(StartAI));
-    public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(StopAI));
+    // The least computer turn, until the computer player is built.
+    public override void StartAI() => StartLeastTurn();
+    public override void StopAI() => StopLeastTurn();
 }

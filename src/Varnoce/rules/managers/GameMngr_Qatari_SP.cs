@@ -112,7 +112,7 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
         return true;
     }
 
-    // Operations of the table's later subsystems.
-    public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(StartAI));
-    public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(StopAI));
+    // The least computer turn, until the computer player is built.
+    public override void StartAI() => StartLeastTurn();
+    public override void StopAI() => StopLeastTurn();
 }
