@@ -33,8 +33,8 @@ public partial class Card_SP : TableCard
     public float SMP_oldPlayerId = -1;
     public Vector2 SMP_newPosition = new(0, -1);
     public bool refreshSprite = true;
-    /// <summary>The drag handler's flag: this card may be dragged.</summary>
-    public bool draggable;
+    /// <summary>The card's drag handler.</summary>
+    public Draggable_SP? draggable;
     /// <summary>Made by the table and not yet in its first container.</summary>
     internal bool awaitingPlacement;
     /// <summary>The per-frame animation runs; a card at rest wakes when its targets change.</summary>
@@ -52,12 +52,24 @@ public partial class Card_SP : TableCard
 
     public RectTransform? rectTransform => _rectTransform;
 
+    /// <summary>The card gives up its object, which the pool has handed to another card.</summary>
+    internal void DetachObject()
+    {
+        _gameObject = null;
+        _rectTransform = null;
+        image = null;
+        button = null;
+        draggable = null;
+        animating = false;
+    }
+
     /// <summary>Gives the card its object (from the pool or the template) and wires its tap.</summary>
     internal void AttachObject(GameObject go)
     {
         _gameObject = go;
         _rectTransform = go.transform;
         image = go.GetComponent<Image>();
+        draggable = go.GetComponent<Draggable_SP>();
         button = go.GetComponent<Button>();
         if (button is not null)
         {
@@ -168,9 +180,12 @@ public partial class Card_SP : TableCard
         }
     }
 
+    /// <summary>Only a card of the own hand has its drag handler on, and may be dragged under manual sorting outside the tutorial.</summary>
     public void CheckIfDraggable()
     {
-        draggable = playerId == 0 && UIManager.instance is { manualCardSorting: true } && Game_SP.instance is not { learnHowToPlay: true };
+        if (draggable is null) return;
+        draggable.enabled = playerId == 0;
+        draggable.draggable = playerId == 0 && UIManager.instance is { manualCardSorting: true } && Game_SP.instance is not { learnHowToPlay: true };
     }
 
     /// <summary>Turns the card face up, with the seat's in-plane angle.</summary>
@@ -265,7 +280,7 @@ public partial class Card_SP : TableCard
         var rt = _rectTransform;
         if (rt is null) return animating = false;
         RotationStep(rt, dt);
-        MoveStep(rt, dt);
+        if (draggable is not { dragged: true }) MoveStep(rt, dt);
         if (isFromPot)
         {
             var lp = rt.localPosition;

@@ -198,12 +198,27 @@ public partial class Game_SP
     // placed then (see OnCardPlaced) rather than here.
     protected override Card_SP CreateCard(int color, int number, int deckId) => new(color, number, deckId) { awaitingPlacement = true };
 
+    // Which card each pooled object serves; a hidden card's object goes back to the pool and to the next card made.
+    private readonly Dictionary<GameObject, Card_SP> _objectOwners = new(ReferenceEqualityComparer.Instance);
+
+    private GameObject TakeCardObject(Card_SP card)
+    {
+        var go = game_goPoolHandlerSP?.RetrieveInstance() ?? GameObject.Instantiate(cardTemplate!, backgroundImage?.gameObject);
+        if (_objectOwners.TryGetValue(go, out var previous) && !ReferenceEquals(previous, card))
+        {
+            previous.DetachObject();
+            liveCards.Remove(previous);
+        }
+        _objectOwners[go] = card;
+        return go;
+    }
+
     /// <summary>A new card has entered its first container: it is counted and, on a screen, given its object there.</summary>
     internal void OnCardPlaced(Card_SP card, int container)
     {
         if (container <= DiscardPile || container == Pots) cardsInPlay++;
         if (!HasScreen || container < 0 || container >= playerHands.Count) return;
-        var go = game_goPoolHandlerSP?.RetrieveInstance() ?? GameObject.Instantiate(cardTemplate!, backgroundImage?.gameObject);
+        var go = TakeCardObject(card);
         var numberBackground = cardDeckObj?.Find("NumberBackground") ?? cardDeckObj;
         go.SetActive(true);
         go.name = cardTemplateName;
@@ -241,7 +256,7 @@ public partial class Game_SP
     {
         var card = new Card_SP(col, num, deckId, 0);
         if (!HasScreen) return card;
-        var go = game_goPoolHandlerSP?.RetrieveInstance() ?? GameObject.Instantiate(cardTemplate!, backgroundImage?.gameObject);
+        var go = TakeCardObject(card);
         go.SetActive(true);
         go.name = cardTemplateName;
         card.AttachObject(go);

@@ -219,8 +219,13 @@ public partial class Game_SP
                 if (run.childCount > 0) run.SetActive(false);
                 else GameObject.Destroy(run);
             }
-        foreach (var card in liveCards) card.gameObject?.SetActive(false);
+        foreach (var card in liveCards)
+        {
+            card.gameObject?.SetActive(false);
+            card.DetachObject();
+        }
         liveCards.Clear();
+        _objectOwners.Clear();
         OnResetUsedCards();
         foreach (var container in playerHands)
         {

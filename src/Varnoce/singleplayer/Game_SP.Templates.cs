@@ -98,9 +98,10 @@ public partial class Game_SP
             table.runSides[s] = side;
         }
         // The point the stack waits at while the cards are dealt; the draw pile's start place follows it.
+        // Placed so that "DeckPosInit", set beside it, is where the stack waits for the deal.
         var middle = Node(border[0].gameObject, "DeckMiddlePosition");
-        Look.Place(middle, Centre, Vector2.Zero, new Vector2(25, 25));
-        Look.Place(Node(bgo, "Border/Left/DeckMiddlePosition"), Centre, Vector2.Zero, new Vector2(30, 30));
+        Look.Place(middle, Centre, DeckPlace + StackDealOffset + new Vector2(25, 0) - new Vector2(sideX[0], 0) - sides.transform.anchoredPosition, new Vector2(25, 25));
+        Look.Place(Node(bgo, "Border/Left/DeckMiddlePosition"), Centre, DeckPlace + new Vector2(619.2f + 30, 551.7f), new Vector2(30, 30));
 
         // Score labels over the meld areas: "score/total", and a tap opens the score table.
         for (int s = 0; s < 2; s++)
@@ -199,6 +200,7 @@ public partial class Game_SP
         var cardImage = card.AddComponent<Image>();
         cardImage.preserveAspect = true;
         card.AddComponent<Button>().targetGraphic = cardImage;
+        card.AddComponent<Draggable_SP>();
         card.tag = "Card";
         card.SetActive(false);
         table.cardTemplate = card;
@@ -266,6 +268,8 @@ public partial class Game_SP
             c.transform.Stretch();
             Look.Place(counter, Centre, AvatarPlaces[p] + new Vector2(p == 3 ? -62 : 62, 48), new Vector2(58, 40));
             Look.Plain(counter, "Text", "0", 26, Color.white, bold: true).transform.Stretch();
+            // The user sees the own hand; only the other seats show a count.
+            if (p == 0) counter.SetActive(false);
         }
         look.AvatarFrames = avatars.Find("Player0/Holder/Frame")!.GetComponent<Image>();
     }

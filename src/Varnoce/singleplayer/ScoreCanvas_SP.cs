@@ -9,7 +9,14 @@ public partial class ScoreCanvas_SP : Behaviour
 
     public static ScoreCanvas_SP? Instance { get => _instance.Value; set => _instance.Value = value; }
 
-    public void Init() => Instance = this;
+    public void Init()
+    {
+        Instance = this;
+        // Until the score rows are built, a tap on the shade closes the table again.
+        var close = gameObject.GetComponent<Engine.UI.Button>() ?? gameObject.AddComponent<Engine.UI.Button>();
+        close.targetGraphic = gameObject.GetComponent<Engine.UI.Image>();
+        close.onClick.AddListener(() => gameObject.SetActive(false));
+    }
 
     /// <summary>A new game or round starts with the score table closed.</summary>
     public static void Score_OnNewGame(bool nextRound) => Instance?.gameObject.SetActive(false);

@@ -103,4 +103,20 @@ public class CardTests
         Assert.Same(UIManager.CardSprite(3, 5), card.image.sprite);
         Assert.Equal((0f, 270f), (card.rectTransform.localEulerAngles.Y, card.rectTransform.localEulerAngles.Z));
     }
+
+    [Fact]
+    public void Cards_made_on_the_objects_of_hidden_cards_show_their_own_faces_and_stay_put()
+    {
+        using var t = new TableApp(gameSpeed: 4);
+        t.Start(4, 1);
+        t.StepUntil(() => !t.Table.gameStarts, 40);
+        // The first-player cards were hidden, so the deal took their objects again.
+        t.GiveHand("3S 4S 5S 6S 9H 9D QC KC AC 2D JK JH");
+        t.GiveHand("7C 8C 9C TC");
+        var hand = t.Table.playerHands[0];
+        Assert.All(hand.cards, c => Assert.Same(UIManager.CardSprite(c.color, c.number), c.image!.sprite));
+        Assert.Equal(hand.cards.Count, hand.cards.Select(c => c.gameObject).Distinct().Count());
+        Assert.All(hand.cards, c => Assert.Same(hand.gameObject, c.gameObject!.parent));
+        Assert.All(hand.cards, c => Assert.True(c.AtRest));
+    }
 }

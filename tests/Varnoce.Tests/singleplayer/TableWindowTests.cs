@@ -38,3 +38,55 @@ public class TableWindowTests
         Assert.True(shot.Width > 0);
     }
 }
+
+[Collection("raylib")]
+public class TableTurnWindowTests
+{
+    private static bool HasDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } || Environment.GetEnvironmentVariable("CI") == "true";
+
+    [Fact]
+    public void A_meld_and_a_lifted_card_show_in_the_player_s_turn()
+    {
+        if (!HasDisplay) return;
+        int step = 0;
+        Game_SP? table = null;
+        var shot = MainSceneWindow.Shoot("table-meld", 1500, (a, f) =>
+        {
+            if (f == 5)
+            {
+                UIManager.instance!.gameSpeed = 4;
+                GameplayManager.Instance!.LoadSinglePlayerGame();
+                table = Game_SP.instance!;
+                var t = table;
+                ScreenFade.Fade(UIManager.AllMainMenus, t.gameObject, () => t.NewGame(4, false, false, 1, 1505, false, 0, false, false, 1, false, false));
+            }
+            if (table is null) return;
+            var hand = table.playerHands[0];
+            switch (step)
+            {
+                case 0 when !table.gameStarts && table.whichPlayerTurn == 0 && !table.isNPCInTurn:
+                    CardDeck_SP.instance!.OnClick();
+                    foreach (var c in hand.cards) c.gameObject?.SetActive(false);
+                    hand.cards.Clear();
+                    hand.selectedCards.Clear();
+                    foreach (var info in Varnoce.Tests.rules.Cards.List("3S 4S 5S 6S 9H 9D QC KC AC 2D JK JH"))
+                        table.NewCard(info.color, info.number, info.deckId, 0);
+                    step = 1;
+                    break;
+                case >= 1 and < 60: step++; break;
+                case 60:
+                    for (int i = 0; i < 3; i++) hand.SelectCard(i);
+                    table.OnGarbage(0);
+                    step++;
+                    break;
+                case > 60 and < 120: step++; break;
+                case 120:
+                    hand.SelectCard(hand.cards.Count - 3);
+                    step++;
+                    break;
+            }
+        });
+        Assert.True(step > 120, "the turn's steps ran");
+        Assert.True(shot.Width > 0);
+    }
+}
