@@ -38,20 +38,35 @@ public static class RaylibHost
     public const int ExitNoDisplay = 3;
     public const int ExitScreenshotFailed = 4;
 
+    /// <summary>Whether a display is named at all (tests that need a window skip without one).</summary>
     public static bool DisplayAvailable()
-        => !OperatingSystem.IsLinux()
-           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>
+    /// Why no window can open here, or null when one can. The window backend speaks X11 only, and
+    /// a display that does not answer would bring the process down inside it, so it is asked first.
+    /// </summary>
+    public static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no DISPLAY is set"
+                : "no DISPLAY is set (Wayland needs its X11 bridge, Xwayland)";
+        return X11Probe.CanOpen(name) ? null : $"the display \"{name}\" cannot be opened";
+    }
 
     public static int Run(App app, RaylibHostOptions? options = null)
     {
         var o = options ?? new RaylibHostOptions();
-        if (!DisplayAvailable())
+        if (NoDisplayReason() is { } reason)
         {
-            Console.Error.WriteLine("Varnoce needs a graphical display: no DISPLAY or WAYLAND_DISPLAY is set. Run it on a desktop, or under xvfb-run.");
+            Console.Error.WriteLine($"Varnoce needs a graphical display: {reason}. Run it on a desktop, or under xvfb-run.");
             return ExitNoDisplay;
         }
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = Raylib_cs.ConfigFlags.ResizableWindow;
         if (o.Hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);

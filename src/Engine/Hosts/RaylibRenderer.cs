@@ -280,7 +280,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_fonts.TryGetValue((font, size), out var e)) { e.LastUse = ++_fontUses; return e.Gpu; }
         if (_fonts.Count >= MaxFontAtlases) EvictOldestFont();
         var cps = font.Codepoints.Count > 0 ? font.Codepoints.ToArray() : null;
-        var f = Rl.LoadFontFromMemory(".ttf", font.Ttf, size, cps!, cps?.Length ?? 0);
+        var f = RaylibFontAtlas.Build(font.Ttf, size, cps);
         Rl.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
         _fonts[(font, size)] = new FontEntry { Gpu = f, LastUse = ++_fontUses };
         FontAtlasBuilds++;

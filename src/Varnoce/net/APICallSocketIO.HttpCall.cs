@@ -36,6 +36,11 @@ public partial class APICallSocketIO
         public string? receiverId;
         public string? clubId;
 
+        // Which promotion fragments the URL holds, kept for the URL and player id it was worked out for.
+        internal string? _maskUrl;
+        internal string? _maskId;
+        internal int _mask;
+
         /// <summary>The request is in its socket attempt.</summary>
         public bool IsSocketCall => sockt_PacketId >= -3;
 

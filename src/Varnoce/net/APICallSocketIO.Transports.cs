@@ -64,11 +64,14 @@ public partial class APICallSocketIO
         public void Dispose() { }
     }
 
-    /// <summary>Until the tunnel is wired, the link is the socket manager's and nothing is sent, so every request falls back at once.</summary>
+    /// <summary>Until the tunnel is wired, the link and the ack expiry are the socket client's and nothing is sent, so every request falls back at once.</summary>
     private sealed class NoSocketTunnel : IRestSocketTunnel
     {
+        // The socket client's own default, for the moments before it exists.
+        private const float DefaultAckExpiry = 1800f;
+
         public bool GetIsConnected() => SocketIONetworkManager.GetIsConnected();
-        public float ackExpirationTime => 15f;
+        public float ackExpirationTime => SocketClientManager.instance is { IsDestroyed: false } m ? (float)m.settings.ackExpirationTime : DefaultAckExpiry;
         public long callGetUrl(string url, HttpCall request) => -1;
         public long callPostUrl(string url, HttpCall request) => -1;
     }

@@ -37,6 +37,7 @@ public partial class APICallSocketIO : Behaviour
         public DateTime FetchedAtDeviceUtc;
         public bool HasServerTime;
         public string cPs = "";
+        public readonly int[] LastByFragment = new int[Promotions.Count];
         public int CGC_i;
     }
 
@@ -85,6 +86,8 @@ public partial class APICallSocketIO : Behaviour
         }
         Instance = this;
         pf_LoginCtrl.OnLoggedOut += OnLoggedOut;
+        SocketIONetworkManager.OnConnected += OnSocketConnected;
+        SocketIONetworkManager.OnDisconnected += OnSocketDisconnected;
         InvokeRepeating(LockCheckName, CheckAndForceUnlockApiCallLock, StartLockCheckPeriod, StartLockCheckPeriod);
     }
 
@@ -92,6 +95,8 @@ public partial class APICallSocketIO : Behaviour
     {
         if (Instance != this) return;
         pf_LoginCtrl.OnLoggedOut -= OnLoggedOut;
+        SocketIONetworkManager.OnConnected -= OnSocketConnected;
+        SocketIONetworkManager.OnDisconnected -= OnSocketDisconnected;
         Instance = null;
     }
 
@@ -236,24 +241,26 @@ public partial class APICallSocketIO : Behaviour
         else calls.Add(in_WSCallRequest);
 
         bool logged = PlayerManager._IsLogged;
+        string id = logged ? PlayerManager.PlayerId : "";
+        var p = Promotions.Begin(_state.Value, calls, id);
         if (logged)
         {
-            ChangeToHighPriority("/GetFriends");
-            ChangeToHighPriority("OnGetBasicPlayerInfo");
-            ChangeToHighPriority("GetBasicInfo");
-            if (TablesManager.Enabled && MenuMngr_SideMenu.UserInfoInView) ChangeToHighPriority("OnGetBasicPlayerInfo");
-            ChangeToHighPriority("blacklist/check_blacklist");
-            if (TablesManager.Enabled) ChangeToHighPriority("blacklist/");
-            ChangeToHighPriority("/UpdatePlayerStatistics");
-            ChangeToHighPriority("GetUtcTime");
-            ChangeToHighPriority(PlayerManager.PlayerId);
-            ChangeToHighPriority("messages/messagesListByConversationId");
-            ChangeToHighPriority("messages/messagesListByClubId");
-            ChangeToHighPriority("/getDeltaAvatars");
-            ChangeToHighPriority("/getDelta");
+            p.Promote(Promotions.GetFriends);
+            p.Promote(Promotions.OnGetBasicPlayerInfo);
+            p.Promote(Promotions.GetBasicInfo);
+            if (TablesManager.Enabled && MenuMngr_SideMenu.UserInfoInView) p.Promote(Promotions.OnGetBasicPlayerInfo);
+            p.Promote(Promotions.CheckBlacklist);
+            if (TablesManager.Enabled) p.Promote(Promotions.Blacklist);
+            p.Promote(Promotions.UpdatePlayerStatistics);
+            p.Promote(Promotions.GetUtcTime);
+            p.Promote(Promotions.OwnId);
+            p.Promote(Promotions.MessagesByConversation);
+            p.Promote(Promotions.MessagesByClub);
+            p.Promote(Promotions.GetDeltaAvatars);
+            p.Promote(Promotions.GetDelta);
         }
-        ChangeToHighPriority("users/getData");
-        if (logged) ChangeToHighPriority("game/cards.json/");
+        p.Promote(Promotions.UsersGetData);
+        if (logged) p.Promote(Promotions.GameCards);
 
         if (!IsMakingApiCall) cCallNextHttp("Call");
     }
@@ -337,7 +344,11 @@ public partial class APICallSocketIO : Behaviour
         head.sockt_PacketId = -1;
         var tunnel = SocketTunnel;
         if (!head.IsOnlyUseNormalAPICall && Helper.IsAcceptableApiCall(head.url) && tunnel.GetIsConnected())
-            head.sockt_PacketId = head.IsGET ? tunnel.callGetUrl(head.url!, head) : tunnel.callPostUrl(head.url!, head);
+        {
+            // A send that throws counts as one that could not start, so the head falls back or fails.
+            try { head.sockt_PacketId = head.IsGET ? tunnel.callGetUrl(head.url!, head) : tunnel.callPostUrl(head.url!, head); }
+            catch (Exception e) { Debug.LogError("SocketAPI cCallNextHttp e: " + e); head.sockt_PacketId = -1; }
+        }
         if (head.sockt_PacketId == -1) OnHttpFailed(head, "cCallNextHttp");
     }
 

@@ -65,6 +65,57 @@ public class FoundationInGameTests
         finally { TryDelete(home); }
     }
 
+    [DisplayFact]
+    public void A_data_folder_that_cannot_be_made_is_named_and_the_run_ends_with_its_own_code()
+    {
+        var home = NewDir();
+        Directory.CreateDirectory(home);
+        try
+        {
+            // A file where the data folder should be, and a data home that is itself a file.
+            File.WriteAllText(Path.Combine(home, "varnoce"), "not a folder");
+            var (code, _, err) = RunGame(home, "--frames", "20");
+            Assert.Equal(Program.ExitDataFolderUnusable, code);
+            Assert.Contains(Path.Combine(home, "varnoce"), err);
+            Assert.Contains("nothing of this run is kept", err);
+            Assert.Equal("not a folder", File.ReadAllText(Path.Combine(home, "varnoce")));
+
+            var fileHome = Path.Combine(home, "home-file");
+            File.WriteAllText(fileHome, "x");
+            (code, _, err) = RunGame(fileHome, "--frames", "20");
+            Assert.Equal(Program.ExitDataFolderUnusable, code);
+            Assert.Contains(Path.Combine(fileHome, "varnoce"), err);
+            Assert.DoesNotContain("Unhandled exception", err);
+        }
+        finally { TryDelete(home); }
+    }
+
+    [DisplayFact]
+    public void Bad_settings_are_named_with_file_key_and_kind_and_the_game_starts_with_the_shipped_values()
+    {
+        var home = NewDir();
+        var data = Path.Combine(home, "varnoce");
+        Directory.CreateDirectory(data);
+        try
+        {
+            var file = Path.Combine(data, "settings.json");
+            File.WriteAllText(file, """{ "ApiBaseUrl": 42, "TestMode": "maybe", "SupportAddress": "help@example.invalid" }""");
+            var (code, _, err) = RunGame(home, "--frames", "20");
+            Assert.Equal(0, code);
+            Assert.Contains(file + ": the value of \"ApiBaseUrl\" must be text", err);
+            Assert.Contains(file + ": the value of \"TestMode\" must be true or false", err);
+            var log = File.ReadAllText(Path.Combine(data, "varnoce.log"));
+            Assert.Contains("\"ApiBaseUrl\" must be text", log);
+            Assert.True(File.Exists(Path.Combine(data, "varnoce.db")));
+
+            File.WriteAllText(file, "{ \"ApiBaseUrl\": ");
+            (code, _, err) = RunGame(home, "--frames", "20");
+            Assert.Equal(0, code);
+            Assert.Contains(file + ": not valid JSON", err);
+        }
+        finally { TryDelete(home); }
+    }
+
     /// <summary>Runs the game's own program with its data under <paramref name="dataHome"/>.</summary>
     internal static (int Code, string Out, string Err) RunGame(string dataHome, params string[] args)
     {

@@ -60,6 +60,50 @@ public sealed class APICallSocketIOTests : IDisposable
         Assert.Equal(new[] { "a/1", "players/getDelta/2", "players/getDeltaAvatars/1", "x/b" }, _t.Queue);
     }
 
+    // The promotion steps of a logged-in player outside the lobby, in order.
+    private static readonly string[] LoggedInSteps =
+    {
+        "/GetFriends", "OnGetBasicPlayerInfo", "GetBasicInfo", "blacklist/check_blacklist", "/UpdatePlayerStatistics", "GetUtcTime",
+        "p42", "messages/messagesListByConversationId", "messages/messagesListByClubId", "/getDeltaAvatars", "/getDelta",
+        "users/getData", "game/cards.json/",
+    };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_long_run_of_enqueues_orders_the_queue_as_fragment_by_fragment_promotion_does(int seed)
+    {
+        _t.LoggedIn = true;
+        PlayerManager.PlayerId = "p42";
+        string[] pool =
+        {
+            "players/GetBasicInfo/", "blacklist/check_blacklist/", "blacklist/remove/", "users/getData/", "players/getDelta/",
+            "players/getDeltaAvatars/", "messages/messagesListByClubId/", "game/cards.json/", "friends/GetFriends/p42/", "stats/p42/",
+            "time/GetUtcTime/", "plain/", "plain/", "plain/", "plain/",
+        };
+        var rand = new Rand(seed);
+        var model = new List<string>();
+        for (int i = 0; i < 300; i++)
+        {
+            string path = pool[rand.Range(0, pool.Length)] + i;
+            bool high = rand.Range(0, 8) == 0;
+            GET(A + path, null, null, in_isHighPriority: high);
+
+            if (high) model.Insert(model.Count == 0 ? 0 : 1, path);
+            else model.Add(path);
+            foreach (var fragment in LoggedInSteps)
+                for (int k = 1; k < model.Count; k++)
+                    if (model[k].Contains(fragment, StringComparison.Ordinal))
+                    {
+                        var m = model[k];
+                        model.RemoveAt(k);
+                        model.Insert(1, m);
+                    }
+            Assert.Equal(model, _t.Queue);
+        }
+    }
+
     [Fact]
     public void Without_a_login_only_the_player_data_request_is_promoted()
     {

@@ -33,3 +33,26 @@ public sealed class NetServicesTests
         });
     }
 }
+
+public sealed class SecondQueueTests
+{
+    [Fact]
+    public void A_second_queue_object_destroys_itself_and_the_first_keeps_serving()
+    {
+        using var t = new RestTestApp();
+        var first = APICallSocketIO.Instance;
+        var second = new GameObject(t.App, "again").AddComponent<APICallSocketIO>();
+        t.App.Step();
+
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, APICallSocketIO.Instance);
+        var results = new Results();
+        APICallSocketIO.GET(RestTestApp.Api + "a", null, results.For("a"));
+        pf_LoginCtrl.Logout(false, false, "", false);
+        // One logout subscription: the queue is emptied once and stays usable.
+        APICallSocketIO.GET(RestTestApp.Api + "b", null, results.For("b"));
+        t.Tunnel.Ack(t.Tunnel.PacketOf("b"), "{}");
+        Assert.Equal(new[] { "b" }, results.Callers);
+        Assert.Equal(1, t.Log.Count(l => l == "http logout"));
+    }
+}

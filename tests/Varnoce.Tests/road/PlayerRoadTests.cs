@@ -53,10 +53,24 @@ public class PlayerRoadTests
     }
 
     [Fact]
+    public void Play_online_as_a_guest_returns_to_the_start_menu_with_a_word_why()
+    {
+        using var road = ToModeMenu();
+        road.Click(ModeMenu + "/Multiplayer");
+        road.WaitFor(Skip);
+        Assert.Equal(LocalizationService.sGetTextByKey("txtYouNeedToBeLoggedInToPlayMultiplayerGame"), ErrorPopUp._ErrorText());
+        road.ClickText("OK");
+        road.Frames(30);
+        Assert.Empty(road.Clickables("OK"));
+        road.Click(Skip);
+        road.WaitFor(ModeMenu);
+    }
+
+    [Fact]
     public void Quit_asks_first_no_stays_and_yes_quits()
     {
         using var road = ToStartMenu();
-        road.Click(StartMenu + "/LoginButtons/Quit");
+        road.Click(Strip + "/BackButton");
         road.Until(() => ErrorPopUp._ErrorText() == "Are you sure you want to quit the game?" && road.Shows(StartMenu), "the quit question");
         road.ClickText("No");
         road.Frames(30);
@@ -67,7 +81,7 @@ public class PlayerRoadTests
         road.Click(ModeMenu + "/Back");
         road.WaitFor(Skip);
 
-        road.Click(StartMenu + "/LoginButtons/Quit");
+        road.Click(Strip + "/BackButton");
         road.ClickText("Yes");
         road.Frames(5);
         Assert.True(road.App.HasQuit);

@@ -48,7 +48,7 @@ internal sealed class RoadDriver : IDisposable
         Assert.Fail($"Not reached in {maxSeconds} s: {what}" + (App.HasQuit ? " (the app quit)" : ""));
     }
 
-    /// <summary>An object of the canvas by its path below it ("New Menu/LoginButtons/Quit"), or null.</summary>
+    /// <summary>An object of the canvas by its path below it ("New Menu/LoginButtons/Skip Button"), or null.</summary>
     public GameObject? Find(string path) => Canvas?.Find(path);
 
     /// <summary>Whether the object at a canvas path is shown.</summary>

@@ -38,7 +38,8 @@ public class PausePolicyTests
         using var main = new MainApp();
         LogIn();
         if (game == "single") GameplayManager.Instance!.LoadSinglePlayerGame();
-        if (game == "multi") GameplayManager.Instance!.LoadMultiPlayerGame();
+        // An online game in play: the loaded table shown.
+        if (game == "multi") { GameplayManager.Instance!.LoadMultiPlayerGame(); Game.instance!.gameObject.SetActive(true); }
         Away(main, away);
         Assert.False(SocketAsked);
         Assert.True(UIManager.FromBackground);
@@ -115,7 +116,7 @@ public class PausePolicyTests
     public void Regaining_the_focus_hides_a_stale_overlay_outside_an_online_game(bool inOnlineGame, bool overlayStays)
     {
         using var main = new MainApp();
-        if (inOnlineGame) GameplayManager.Instance!.LoadMultiPlayerGame();
+        if (inOnlineGame) { GameplayManager.Instance!.LoadMultiPlayerGame(); Game.instance!.gameObject.SetActive(true); }
         LoadingSpinnerCall.Show();
         main.App.Focus(false);
         main.Seconds(0.1f);

@@ -31,8 +31,4 @@ public partial class GameMngr_Italian_SP : SinglePlayer.GameMngr
         var top = cardDeck[0];
         NewCard(top.color, top.number, top.deckId, Game_SP.DrawPileHolder, false);
     }
-
-    // The least computer turn, until the computer player is built.
-    public override void StartAI() => StartLeastTurn();
-    public override void StopAI() => StopLeastTurn();
 }

@@ -111,8 +111,4 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
             table.Events.RulePopUp(side.potTaken && potCards > 0 ? "txtTookFirstPotError" : "popupGQatariRuleCanNotTake1CardInTheDiscardPile");
         return true;
     }
-
-    // The least computer turn, until the computer player is built.
-    public override void StartAI() => StartLeastTurn();
-    public override void StopAI() => StopLeastTurn();
 }

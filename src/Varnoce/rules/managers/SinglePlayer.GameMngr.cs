@@ -42,52 +42,6 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     public float spawnTime => Game_SP._SpawnTime;
     public int NPCTurn_MaxCount => table.NPCTurn_MaxCount;
 
-    // ---- the computer seat's turn, until the computer player is built ----
-
-    /// <summary>The name the computer turn runs under, so a restart stops the running one.</summary>
-    protected const string ComputerTurnRoutine = "playAsAI";
-
-    /// <summary>Starts the seat in turn's least turn: after 2 s it draws and discards its worst card.</summary>
-    protected void StartLeastTurn() => StartCoroutine(LeastTurn(), ComputerTurnRoutine);
-
-    protected void StopLeastTurn() => StopCoroutine(ComputerTurnRoutine);
-
-    private IEnumerator LeastTurn()
-    {
-        if (roundOver)
-        {
-            DeactivateBot(false);
-            yield break;
-        }
-        if (NPCTurn_Count >= NPCTurn_MaxCount) yield break;
-        NPCTurn_Count++;
-        isNPCInTurn = true;
-        int seat = whichPlayerTurn;
-        yield return new WaitForSecondsRealtime(2f);
-        if (seat != whichPlayerTurn || roundOver)
-        {
-            isNPCInTurn = false;
-            yield break;
-        }
-        var t = table;
-        if (!cardDrawn) t.GivePlayerCard(seat);
-        var hand = playerHands[seat];
-        if (hand.cards.Count > 0)
-        {
-            hand.SelectWorstCard();
-            // A hand with no card to choose still ends its turn.
-            if (hand.SelectedPositions().Count != 1)
-            {
-                hand.selectCards(new List<CardInfo>());
-                hand.SelectCard(hand.cards.Count - 1);
-            }
-            int s = seat;
-            OnGarbage(ref s, false);
-        }
-        // The discard may already have started the next seat's turn, which owns the flag now.
-        if (whichPlayerTurn == seat) isNPCInTurn = false;
-    }
-
     // ---- shared operations ----
     public void DeactivateBot(bool in_forceDeactivate) => table.DeactivateBot(in_forceDeactivate);
 
