@@ -54,8 +54,6 @@ public class SimulationTests
         table.currentNumberOfPlayers = 4;
         table.difficulty = seed % 2;
         table.pointsToWin = 1505;
-        // The test plays every seat itself, so the computer seats never start a turn of their own.
-        table.NPCTurn_MaxCount = 0;
         // Qatari rounds also play under the table options on some seeds.
         Game_SP.IsDirect = variant == RuleVariant.Qatari && seed % 2 == 0;
         Game_SP.IsMakart = variant == RuleVariant.Qatari && seed % 3 == 0;

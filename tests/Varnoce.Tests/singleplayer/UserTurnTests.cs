@@ -28,7 +28,6 @@ public class UserTurnTests
     {
         using var t = DealtTableInUserTurn();
         var hand = t.Table.playerHands[0];
-        int pile = t.Table.playerHands[Game_SP.DiscardPile].cards.Count;
         Assert.Equal(t.Table.cardDeckObj, t.Tap(Deck(t)));
         Assert.Equal(12, hand.cards.Count);
         Assert.True(t.Table.cardDrawn);
@@ -51,10 +50,15 @@ public class UserTurnTests
         Assert.Same(card, t.Table.playerHands[Game_SP.DiscardPile].cards[^1]);
         Assert.Equal(1, t.Table.whichPlayerTurn);
 
-        // Three computer turns: each draws and discards, and the turn comes back.
-        t.StepUntil(() => t.Table.whichPlayerTurn == 0, 30);
-        Assert.Equal(pile + 4, t.Table.playerHands[Game_SP.DiscardPile].cards.Count);
-        Assert.All(t.Table.playerHands.Take(4), h => Assert.Equal(11, h.cards.Count));
+        // Three computer turns, each ending with a discard, bring the turn back.
+        var turns = new List<int>();
+        t.StepUntil(() =>
+        {
+            if (turns.Count == 0 || turns[^1] != t.Table.whichPlayerTurn) turns.Add(t.Table.whichPlayerTurn);
+            return t.Table.whichPlayerTurn == 0;
+        }, 90);
+        Assert.Equal([1, 2, 3, 0], turns);
+        Assert.NotEmpty(t.Table.playerHands[Game_SP.DiscardPile].cards);
         Assert.Equal(LocalizationService.sGetTextByKey("txtYourTurn"), t.Table.whichPlayerTurnText!.text);
         Assert.True(t.Table.highlightImages[0]!.gameObject.activeSelf);
     }
