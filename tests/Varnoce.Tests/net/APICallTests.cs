@@ -61,4 +61,22 @@ public sealed class APICallTests
         var fields = APICall.FormFields(new JObject { ["a"] = "x \"q\" é", ["n"] = 3, ["none"] = null, ["o"] = new JObject { ["k"] = "v" } });
         Assert.Equal(new[] { ("a", "x \"q\" é"), ("n", "3"), ("none", ""), ("o", "{\"k\":\"v\"}") }, fields.Select(f => (f.Key, f.Value)));
     }
+
+    [Fact]
+    public void A_second_transport_object_destroys_itself_and_the_first_keeps_its_logout()
+    {
+        using var t = new RestTestApp();
+        HttpTransport = new APICall.Transport();
+        var first = APICall.Instance;
+        var second = new GameObject(t.App, "again").AddComponent<APICall>();
+        t.App.Step();
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, APICall.Instance);
+
+        APICall.GET(Request("a"));
+        Assert.True(APICall._calling);
+        pf_LoginCtrl.Logout(false, false, "", false);
+        Assert.Empty(APICall._WSCalls);
+        Assert.False(APICall._calling);
+    }
 }
