@@ -31,8 +31,9 @@ pid=""
 cleanup() { if [ -n "$pid" ]; then kill "$pid" 2>/dev/null || true; fi; rm -rf "$work"; }
 trap cleanup EXIT
 
-# A silent sound device, so the game opens one without a sound card.
-printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$work/asound.conf"
+# No sound device, as the bare loop has none. (ALSA's null device never blocks, so the sound
+# mixer thread would spin a whole core on it, which no real sound card makes it do.)
+printf 'pcm.!default { type hw card 99 }\n' > "$work/asound.conf"
 export ALSA_CONFIG_PATH="$work/asound.conf"
 export XDG_DATA_HOME="$work/data"
 mkdir -p "$XDG_DATA_HOME"
@@ -57,11 +58,13 @@ measure() {
     local log="$work/$name.log" first main="-" c0 c1 rss
     "$@" >"$log" 2>&1 &
     pid=$!
-    first=$(wait_for "$log" 'first frame at')
+    first=$(wait_for "$log" '[Ff]irst frame (shown )?at')
     if [ "$name" = game ]; then
         local at
+        local splash at
+        splash=$(wait_for "$log" 'SplashOpening first frame at')
         at=$(wait_for "$log" 'first frame of main at')
-        [ -n "$at" ] && main=$(awk -v a="$at" -v f="$first" -v w="$intro_wait" 'BEGIN {printf "%.3f", a - f - w}')
+        [ -n "$at" ] && main=$(awk -v a="$at" -v f="$splash" -v w="$intro_wait" 'BEGIN {printf "%.3f", a - f - w}')
     fi
     if [ -z "$first" ] || ! kill -0 "$pid" 2>/dev/null; then
         echo "$name did not reach its first frame; its log:" >&2; cat "$log" >&2; exit 1
