@@ -550,19 +550,76 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return text[i];
     }
 
+    /// <summary>Empty pixels around each glyph in an atlas, as raylib leaves them, so smooth sampling never bleeds.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// A font at one size holding just these characters. The atlas is packed here, row by row at
+    /// each glyph's real height: raylib's own packing assumes no glyph is taller than the size,
+    /// which some marks and Arabic forms are, and a small atlas has no room to spare for them.
+    /// </summary>
     private unsafe RlFont BuildFont(FontAsset font, int size, HashSet<int> chars)
     {
         var cps = chars.Order().ToArray();
-        var f = Rl.LoadFontFromMemory(".ttf", font.Ttf, size, cps, cps.Length);
-        Rl.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
-        // Each glyph's own picture is only kept for drawing text into images, which we never do.
-        for (int i = 0; i < f.GlyphCount; i++)
+        Raylib_cs.GlyphInfo* glyphs;
+        fixed (byte* ttf = font.Ttf)
+        fixed (int* cp = cps)
+            glyphs = Rl.LoadFontData(ttf, font.Ttf.Length, size, cp, cps.Length, Raylib_cs.FontType.Default);
+        if (glyphs is null) throw new InvalidDataException($"The font {font.Name} could not be read.");
+        int n = cps.Length;
+        const int pad = GlyphPadding;
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < n; i++)
         {
-            Rl.UnloadImage(f.Glyphs[i].Image);
-            f.Glyphs[i].Image = default;
+            var im = glyphs[i].Image;
+            area += (long)(im.Width + 2 * pad) * (im.Height + 2 * pad);
+            widest = Math.Max(widest, im.Width + 2 * pad);
         }
+        int width = 64;
+        while ((long)width * width < area * 5 / 4 || width < widest) width *= 2;
+        var recs = (Raylib_cs.Rectangle*)Rl.MemAlloc((uint)(n * sizeof(Raylib_cs.Rectangle)));
+        int x = 0, y = 0, row = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var im = glyphs[i].Image;
+            int w = im.Width + 2 * pad, h = im.Height + 2 * pad;
+            if (x + w > width) { x = 0; y += row; row = 0; }
+            recs[i] = new Raylib_cs.Rectangle(x + pad, y + pad, im.Width, im.Height);
+            x += w;
+            row = Math.Max(row, h);
+        }
+        int height = Math.Max(1, y + row);
+        // Grey and alpha: white ink whose coverage is the alpha, as raylib's atlases are.
+        var pixels = new byte[width * height * 2];
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        for (int i = 0; i < n; i++)
+        {
+            var im = glyphs[i].Image;
+            if (im.Data is null) continue;
+            var src = (byte*)im.Data;
+            int ox = (int)recs[i].X, oy = (int)recs[i].Y;
+            for (int gy = 0; gy < im.Height; gy++)
+            {
+                int d = ((oy + gy) * width + ox) * 2 + 1;
+                for (int gx = 0; gx < im.Width; gx++, d += 2) pixels[d] = src[gy * im.Width + gx];
+            }
+        }
+        RlTexture texture;
+        fixed (byte* p = pixels)
+        {
+            var atlas = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha };
+            texture = Rl.LoadTextureFromImage(atlas);
+        }
+        // Each glyph's own picture is only kept for drawing text into images, which we never do.
+        for (int i = 0; i < n; i++)
+        {
+            Rl.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        Rl.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
         FontAtlasBuilds++;
-        return f;
+        return new RlFont { BaseSize = size, GlyphCount = n, GlyphPadding = pad, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     private void EvictOldestFont()

@@ -8,23 +8,19 @@ public class RaylibFrameReuseTests
 {
     private static Vector2[] Box(float x, float y, float w, float h) => new[] { new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h) };
 
-    /// <summary>A still picture with half-transparent layers, text, a texture and a clip; frame <see cref="ChangeAt"/> on it changes one way or another.</summary>
+    /// <summary>A still picture with half-transparent layers, text, a texture and a clip; its texture changes at frame 6 and its quad moves at frame 10.</summary>
     private sealed class Still : Behaviour, IDrawRoot
     {
         public readonly Texture2D Texture = new(2, 2) { Smooth = false };
-        public int ChangeAt = int.MaxValue, Frame;
-        public string Kind = "";
+        public int Frame;
         public float QuadX = 100;
         public int DrawOrder => 0;
 
         protected internal override void Update()
         {
-            if (++Frame != ChangeAt) return;
-            switch (Kind)
-            {
-                case "texture": Texture.SetPixel(0, 0, Color.red); Texture.Apply(); break;
-                case "move": QuadX = 140; break;
-            }
+            Frame++;
+            if (Frame == 6) { Texture.SetPixel(0, 0, Color.red); Texture.Apply(); }
+            if (Frame == 10) QuadX = 140;
         }
 
         public void Draw(IRenderer r)
@@ -39,40 +35,31 @@ public class RaylibFrameReuseTests
         }
     }
 
-    private static (Texture2D First, Texture2D Kept, Texture2D Changed, int Reused) Run(string kind)
+    [DisplayFact]
+    public void AStillFrameIsShownFromThePictureKeptAndAChangeShowsAtOnce()
     {
         using var app = new App();
         var still = app.Run(() => new GameObject("still").AddComponent<Still>());
-        still.Texture.SetPixel(0, 0, Color.white); still.Texture.SetPixel(1, 1, Color.green);
-        still.Kind = kind;
-        still.ChangeAt = 6;
-        Texture2D? first = null, kept = null, changed = null;
-        int reused = 0;
+        still.Texture.SetPixel(0, 0, Color.white);
+        still.Texture.SetPixel(1, 1, Color.green);
+        var shots = new Dictionary<int, Texture2D>();
+        var reused = new Dictionary<int, int>();
         Assert.Equal(RaylibHost.ExitOk, RaylibHost.Run(app, new RaylibHostOptions
         {
-            Hidden = true, MaxFrames = 6,
-            AfterFrame = (_, r, frame) =>
-            {
-                if (frame == 1) first = r.CaptureScreen();
-                if (frame == 5) { kept = r.CaptureScreen(); reused = r.ReusedFrames; }
-                if (frame == 6) changed = r.CaptureScreen();
-            },
+            Hidden = true, MaxFrames = 10,
+            AfterFrame = (_, r, frame) => { shots[frame] = r.CaptureScreen(); reused[frame] = r.ReusedFrames; },
         }));
-        return (first!, kept!, changed!, reused);
-    }
-
-    [DisplayTheory]
-    [InlineData("texture")]
-    [InlineData("move")]
-    public void AStillFrameIsShownFromThePictureKeptAndAChangeShowsAtOnce(string kind)
-    {
-        var (first, kept, changed, reused) = Run(kind);
         // Frames 1 and 2 are drawn (the second into the kept picture), 3 to 5 come from it.
-        Assert.Equal(3, reused);
-        Assert.Equal(first.Pixels, kept.Pixels);
-        Assert.NotEqual(kept.Pixels, changed.Pixels);
-        if (kind == "texture") Assert.True(changed.GetPixel(2, 2).G8 < kept.GetPixel(2, 2).G8);
-        else Assert.NotEqual(kept.GetPixel(420, 200), changed.GetPixel(420, 200));
+        Assert.Equal(3, reused[5]);
+        Assert.Equal(shots[1].Pixels, shots[5].Pixels);
+        // A texture changed in place shows in the very frame it changed, then is kept anew.
+        Assert.Equal(3, reused[6]);
+        Assert.True(shots[6].GetPixel(2, 2).G8 < shots[5].GetPixel(2, 2).G8);
+        Assert.Equal(shots[6].Pixels, shots[9].Pixels);
+        Assert.Equal(5, reused[9]);
+        // So does a quad that moved.
+        Assert.Equal(5, reused[10]);
+        Assert.NotEqual(shots[9].GetPixel(420, 200), shots[10].GetPixel(420, 200));
     }
 
     [DisplayFact]
