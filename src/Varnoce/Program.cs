@@ -6,6 +6,8 @@ namespace Varnoce;
 public static class Program
 {
     public const int ExitBadArguments = 2;
+    /// <summary>The game ran, but its data folder could not be made or written: nothing of the run was kept.</summary>
+    public const int ExitDataFolderUnusable = 3;
 
     public static int Main(string[] args)
     {
@@ -29,20 +31,26 @@ public static class Program
         {
             // A trial run: no window and no player data touched.
             using var host = new HeadlessHost(new App());
-            host.App.Settings = LoadSettings(null) ?? new Settings();
+            host.App.Settings = LoadSettings(null, host.App);
             Boot(host.App);
             host.Steps(headlessFrames);
             return 0;
         }
 
         var dataPath = DataFolders.Default("varnoce");
-        var settings = LoadSettings(dataPath);
-        if (settings is null) return ExitBadArguments;
-        var app = new App(new AppOptions { DataPath = dataPath, Clock = new RealClock() });
-        app.Settings = settings;
+        var unusable = DataFolders.CheckWritable(dataPath);
+        if (unusable is not null)
+        {
+            Console.Error.WriteLine($"Varnoce: the data folder {dataPath} cannot be used: {unusable.Message}");
+            Console.Error.WriteLine("The game runs, but nothing of this run is kept. Make the folder writable, or set XDG_DATA_HOME to a folder that is.");
+        }
+        // Without a usable folder the app keeps its data in a folder of its own, deleted at the end.
+        var app = new App(new AppOptions { DataPath = unusable is null ? dataPath : null, Clock = new RealClock() });
+        app.Settings = LoadSettings(unusable is null ? dataPath : null, app);
+        if (unusable is not null) app.ReportStorageProblem("The data folder", dataPath, unusable);
         app.Os = new DesktopOperatingSystem(app.Prefs);
         Boot(app);
-        return RaylibHost.Run(app, new RaylibHostOptions
+        int code = RaylibHost.Run(app, new RaylibHostOptions
         {
             ScreenshotPath = screenshot,
             ScreenshotAfterFrames = Math.Max(1, frames),
@@ -54,22 +62,27 @@ public static class Program
                 return device;
             },
         });
+        return code == RaylibHost.ExitOk && unusable is not null ? ExitDataFolderUnusable : code;
     }
 
-    private static void Boot(App app)
+    /// <summary>Registers the game and loads its first scene: the one start every host shares.</summary>
+    internal static void Boot(App app)
     {
         GameBoot.Register(app);
         app.Run(() => app.Scenes.LoadScene(0));
     }
 
-    private static Settings? LoadSettings(string? dataPath)
+    // A settings file that does not read, or a value of the wrong kind, is named on the console
+    // and in the log; the game starts with the shipped values for what was left out.
+    private static Settings LoadSettings(string? dataPath, App app)
     {
-        try { return Settings.LoadDefault(dataPath); }
-        catch (InvalidDataException ex)
+        var settings = Settings.LoadDefault(dataPath);
+        foreach (var problem in settings.Problems)
         {
-            Console.Error.WriteLine("Settings: " + ex.Message);
-            return null;
+            Console.Error.WriteLine("Settings: " + problem);
+            app.Log.Warning("Settings: " + problem);
         }
+        return settings;
     }
 
     private static bool TryCount(string s, out int n) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n);

@@ -33,12 +33,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public RaylibAudioBackend(Logger? log = null)
     {
         _log = log;
-        Raylib.InitAudioDevice();
-        IsDeviceReady = Raylib.IsAudioDeviceReady();
+        // Without a sound card the sound library and raylib each explain at length why; one line says it.
+        RaylibLog.HoldAudioMessages();
+        using (AlsaErrors.Quiet())
+        {
+            Raylib.InitAudioDevice();
+            IsDeviceReady = Raylib.IsAudioDeviceReady();
+        }
+        RaylibLog.ReleaseAudioMessages(IsDeviceReady);
         if (!IsDeviceReady)
         {
             _silent = new NullAudioBackend();
-            _log?.Warning("No audio device: sounds are silent.");
+            _log?.Warning("No sound device was found: sound is off.");
         }
     }
 

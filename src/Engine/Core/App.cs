@@ -259,4 +259,6 @@ public sealed class AppOptions
     public IClock? Clock { get; init; }
     public int? Seed { get; init; }
     public string? DataPath { get; init; }
+    /// <summary>The file operations the app's preference stores use; the disk when unset.</summary>
+    public IFileSystem? FileSystem { get; init; }
 }

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>A press or a release of the pointer, where it happened.</summary>
+public readonly record struct PointerEvent(bool Press, Vector2 Position);
+
 /// <summary>
 /// The per-frame input snapshot the game reads. Hosts feed it (Raylib from the window, tests
 /// by injection); a change fed between frames is seen in the next frame.
@@ -19,6 +22,8 @@ public sealed class InputState
     private bool _pointerReleasedNext;
     private Vector2 _pointerNext;
     private float _wheelNext;
+    private readonly List<PointerEvent> _pointerEventsNext = new();
+    private readonly List<PointerEvent> _pointerEvents = new();
 
     /// <summary>Pointer position in window pixels, top-left origin.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -27,6 +32,9 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
     public float WheelDelta { get; private set; }
     public string TypedText { get; private set; } = "";
+
+    /// <summary>This frame's presses and releases in the order they came, so a quick click or a release and a new press between two frames keep their meaning.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => _pointerEvents;
 
     public bool IsKeyDown(int key) => _keysDown.Contains(key);
     public bool IsKeyPressed(int key) => _pressed.Contains(key);
@@ -39,14 +47,22 @@ public sealed class InputState
     public void PressPointer(Vector2 position)
     {
         _pointerNext = position;
-        if (!_pointerDownNext) _pointerPressedNext = true;
+        if (!_pointerDownNext)
+        {
+            _pointerPressedNext = true;
+            _pointerEventsNext.Add(new PointerEvent(true, position));
+        }
         _pointerDownNext = true;
     }
 
     public void ReleasePointer(Vector2 position)
     {
         _pointerNext = position;
-        if (_pointerDownNext) _pointerReleasedNext = true;
+        if (_pointerDownNext)
+        {
+            _pointerReleasedNext = true;
+            _pointerEventsNext.Add(new PointerEvent(false, position));
+        }
         _pointerDownNext = false;
     }
 
@@ -65,6 +81,8 @@ public sealed class InputState
         PointerDown = _pointerDownNext || _pointerPressedNext;
         WheelDelta = _wheelNext;
         TypedText = _typedNext;
+        _pointerEvents.Clear(); _pointerEvents.AddRange(_pointerEventsNext);
+        _pointerEventsNext.Clear();
         _pressed.Clear(); _pressed.UnionWith(_pressedNext);
         _released.Clear(); _released.UnionWith(_releasedNext);
         _pointerPressedNext = _pointerReleasedNext = false;

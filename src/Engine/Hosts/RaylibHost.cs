@@ -38,20 +38,35 @@ public static class RaylibHost
     public const int ExitNoDisplay = 3;
     public const int ExitScreenshotFailed = 4;
 
+    /// <summary>Whether a display is named at all (tests that need a window skip without one).</summary>
     public static bool DisplayAvailable()
-        => !OperatingSystem.IsLinux()
-           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>
+    /// Why no window can open here, or null when one can. The window backend speaks X11 only, and
+    /// a display that does not answer would bring the process down inside it, so it is asked first.
+    /// </summary>
+    public static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no DISPLAY is set"
+                : "no DISPLAY is set (Wayland needs its X11 bridge, Xwayland)";
+        return X11Probe.CanOpen(name) ? null : $"the display \"{name}\" cannot be opened";
+    }
 
     public static int Run(App app, RaylibHostOptions? options = null)
     {
         var o = options ?? new RaylibHostOptions();
-        if (!DisplayAvailable())
+        if (NoDisplayReason() is { } reason)
         {
-            Console.Error.WriteLine("Varnoce needs a graphical display: no DISPLAY or WAYLAND_DISPLAY is set. Run it on a desktop, or under xvfb-run.");
+            Console.Error.WriteLine($"Varnoce needs a graphical display: {reason}. Run it on a desktop, or under xvfb-run.");
             return ExitNoDisplay;
         }
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = Raylib_cs.ConfigFlags.ResizableWindow;
         if (o.Hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
@@ -95,6 +110,18 @@ public static class RaylibHost
     private static int Loop(App app, RaylibRenderer renderer, RaylibHostOptions o)
     {
         var keys = new KeyTracker();
+        var buttons = new PointerFeed();
+        if (!GlfwButtons.TryInstall(buttons, out var why))
+        {
+            buttons = null;
+            app.Log.Warning("Mouse buttons are read once a frame (" + why + "): a very quick click may be missed.");
+        }
+        try { return Loop(app, renderer, o, keys, buttons); }
+        finally { GlfwButtons.Uninstall(); }
+    }
+
+    private static int Loop(App app, RaylibRenderer renderer, RaylibHostOptions o, KeyTracker keys, PointerFeed? buttons)
+    {
         int frame = 0;
         while (!app.HasQuit)
         {
@@ -105,7 +132,7 @@ public static class RaylibHost
             if (focused != app.HasFocus) app.Focus(focused);
             app.Screen.Width = Rl.GetScreenWidth();
             app.Screen.Height = Rl.GetScreenHeight();
-            FeedInput(app.Input, keys);
+            FeedInput(app.Input, keys, buttons);
 
             float dt = Math.Clamp(Rl.GetFrameTime(), 0f, 0.25f);
             app.Step(dt);
@@ -162,12 +189,16 @@ public static class RaylibHost
         public readonly HashSet<int> Down = new();
     }
 
-    private static void FeedInput(InputState input, KeyTracker keys)
+    private static void FeedInput(InputState input, KeyTracker keys, PointerFeed? buttons)
     {
         var mouse = Rl.GetMousePosition();
-        input.MovePointer(mouse);
-        if (Rl.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) input.PressPointer(mouse);
-        if (Rl.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)) input.ReleasePointer(mouse);
+        if (buttons is not null) buttons.DrainInto(input, mouse);
+        else
+        {
+            input.MovePointer(mouse);
+            if (Rl.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) input.PressPointer(mouse);
+            if (Rl.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)) input.ReleasePointer(mouse);
+        }
         float wheel = Rl.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
 

@@ -467,7 +467,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RlTexture GpuTexture(Texture2D texture) => Upload(texture);
 
     /// <summary>The raylib font this renderer draws a font at a pixel size with.</summary>
-    public RlFont GpuFont(FontAsset font, float pixelSize) => GetFont(font, pixelSize);
+    public RlFont GpuFont(FontAsset font, float pixelSize) => GetFont(font, pixelSize, WholeList(font));
+
+    // Code that draws beside the renderer may draw any of the font's characters.
+    private string WholeList(FontAsset font)
+        => _wholeLists.TryGetValue(font, out var s) ? s : _wholeLists[font] = string.Concat(font.Codepoints.Where(c => c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF)).Select(char.ConvertFromUtf32));
+
+    private readonly Dictionary<FontAsset, string> _wholeLists = new(ReferenceEqualityComparer.Instance);
 
     private static void SetFilter(RlTexture t, bool smooth)
         => Rl.SetTextureFilter(t, smooth ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Point);
@@ -550,76 +556,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return text[i];
     }
 
-    /// <summary>Empty pixels around each glyph in an atlas, as raylib leaves them, so smooth sampling never bleeds.</summary>
-    private const int GlyphPadding = 4;
-
-    /// <summary>
-    /// A font at one size holding just these characters. The atlas is packed here, row by row at
-    /// each glyph's real height: raylib's own packing assumes no glyph is taller than the size,
-    /// which some marks and Arabic forms are, and a small atlas has no room to spare for them.
-    /// </summary>
-    private unsafe RlFont BuildFont(FontAsset font, int size, HashSet<int> chars)
+    /// <summary>A font at one size holding just these characters.</summary>
+    private RlFont BuildFont(FontAsset font, int size, HashSet<int> chars)
     {
-        var cps = chars.Order().ToArray();
-        Raylib_cs.GlyphInfo* glyphs;
-        fixed (byte* ttf = font.Ttf)
-        fixed (int* cp = cps)
-            glyphs = Rl.LoadFontData(ttf, font.Ttf.Length, size, cp, cps.Length, Raylib_cs.FontType.Default);
-        if (glyphs is null) throw new InvalidDataException($"The font {font.Name} could not be read.");
-        int n = cps.Length;
-        const int pad = GlyphPadding;
-        long area = 0;
-        int widest = 1;
-        for (int i = 0; i < n; i++)
-        {
-            var im = glyphs[i].Image;
-            area += (long)(im.Width + 2 * pad) * (im.Height + 2 * pad);
-            widest = Math.Max(widest, im.Width + 2 * pad);
-        }
-        int width = 64;
-        while ((long)width * width < area * 5 / 4 || width < widest) width *= 2;
-        var recs = (Raylib_cs.Rectangle*)Rl.MemAlloc((uint)(n * sizeof(Raylib_cs.Rectangle)));
-        int x = 0, y = 0, row = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var im = glyphs[i].Image;
-            int w = im.Width + 2 * pad, h = im.Height + 2 * pad;
-            if (x + w > width) { x = 0; y += row; row = 0; }
-            recs[i] = new Raylib_cs.Rectangle(x + pad, y + pad, im.Width, im.Height);
-            x += w;
-            row = Math.Max(row, h);
-        }
-        int height = Math.Max(1, y + row);
-        // Grey and alpha: white ink whose coverage is the alpha, as raylib's atlases are.
-        var pixels = new byte[width * height * 2];
-        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
-        for (int i = 0; i < n; i++)
-        {
-            var im = glyphs[i].Image;
-            if (im.Data is null) continue;
-            var src = (byte*)im.Data;
-            int ox = (int)recs[i].X, oy = (int)recs[i].Y;
-            for (int gy = 0; gy < im.Height; gy++)
-            {
-                int d = ((oy + gy) * width + ox) * 2 + 1;
-                for (int gx = 0; gx < im.Width; gx++, d += 2) pixels[d] = src[gy * im.Width + gx];
-            }
-        }
-        RlTexture texture;
-        fixed (byte* p = pixels)
-        {
-            var atlas = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha };
-            texture = Rl.LoadTextureFromImage(atlas);
-        }
-        // Each glyph's own picture is only kept for drawing text into images, which we never do.
-        for (int i = 0; i < n; i++)
-        {
-            Rl.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = default;
-        }
-        Rl.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        var f = RaylibFontAtlas.Build(font.Ttf, size, chars.Order().ToArray());
+        Rl.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
         FontAtlasBuilds++;
-        return new RlFont { BaseSize = size, GlyphCount = n, GlyphPadding = pad, Texture = texture, Recs = recs, Glyphs = glyphs };
+        return f;
     }
 
     private void EvictOldestFont()

@@ -17,4 +17,26 @@ public static class DataFolders
         }
         return Path.Combine(root, appName);
     }
+
+    /// <summary>
+    /// Makes the folder when it is missing and checks that a file can be written in it. Null when
+    /// it can; otherwise the failure, whose message says why (a file in its place, no permission,
+    /// a read-only or full disk).
+    /// </summary>
+    public static Exception? CheckWritable(string folder)
+    {
+        try
+        {
+            if (File.Exists(folder)) throw new IOException($"A file, not a folder, stands at {folder}.");
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, ".write-check-" + Guid.NewGuid().ToString("N")[..8]);
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                fs.WriteByte(0);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return ex;
+        }
+    }
 }

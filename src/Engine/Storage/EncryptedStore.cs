@@ -20,11 +20,12 @@ internal sealed class EncryptedStore
     private readonly Dictionary<string, string> _sealed = new();
     private readonly IFileSystem _fs;
     private readonly Logger? _log;
+    private readonly WriteFailures _failures;
     private readonly byte[] _key;
     private readonly byte[] _domain;
     private readonly object _lock = new();
 
-    public EncryptedStore(string filePath, byte[] key, string domain, IFileSystem fs, Logger? log)
+    public EncryptedStore(string filePath, byte[] key, string domain, IFileSystem fs, Logger? log, Action<string, string, Exception>? unwritable = null)
     {
         if (key.Length != KeySize) throw new ArgumentException($"The key must be {KeySize} bytes.", nameof(key));
         FilePath = filePath;
@@ -32,16 +33,17 @@ internal sealed class EncryptedStore
         _domain = Encoding.UTF8.GetBytes(domain + "\0");
         _fs = fs;
         _log = log;
+        _failures = new WriteFailures("The encrypted store", filePath, log, unwritable);
         Load();
     }
 
     /// <summary>The store kept in <paramref name="fileName"/> under <paramref name="folder"/>, sealed with the install's key.</summary>
-    public static EncryptedStore Open(string folder, string fileName, string domain, string? configuredKey, IFileSystem? fileSystem, Logger? log)
+    public static EncryptedStore Open(string folder, string fileName, string domain, string? configuredKey, IFileSystem? fileSystem, Logger? log, Action<string, string, Exception>? unwritable = null)
     {
         var fs = fileSystem ?? DiskFileSystem.Instance;
         Directory.CreateDirectory(folder);
         var key = ResolveKey(folder, configuredKey, fs, log);
-        return new EncryptedStore(Path.Combine(folder, fileName), key, domain, fs, log);
+        return new EncryptedStore(Path.Combine(folder, fileName), key, domain, fs, log, unwritable);
     }
 
     public string FilePath { get; }
@@ -105,15 +107,20 @@ internal sealed class EncryptedStore
     {
         var root = JsonStoreFile.Load(_fs, FilePath, _log, "Encrypted store");
         if (root is null) return;
+        var damaged = new List<string>();
         foreach (var (key, node) in root)
-            if (node is JsonValue v && v.TryGetValue(out string? s)) _sealed[key] = s;
+        {
+            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.TryGetValue(out string? s)) _sealed[key] = s;
+            else damaged.Add(key);
+        }
+        JsonStoreFile.KeepDamagedCopy(FilePath, damaged, _log, "Encrypted store");
     }
 
     private void Persist()
     {
         var root = new JsonObject();
         foreach (var (key, value) in _sealed) root[key] = value;
-        JsonStoreFile.Save(_fs, FilePath, root, _log, "EncryptedStore.Save");
+        JsonStoreFile.Save(_fs, FilePath, root, _failures);
     }
 
     /// <summary>
@@ -126,8 +133,8 @@ internal sealed class EncryptedStore
         {
             byte[] k;
             try { k = Convert.FromBase64String(configuredKey.Trim()); }
-            catch (FormatException) { throw new InvalidDataException("The secure preferences key setting is not base64."); }
-            if (k.Length != KeySize) throw new InvalidDataException($"The secure preferences key setting must hold {KeySize} bytes.");
+            catch (FormatException) { throw new InvalidDataException($"The secure preferences key setting {SecurePreferences.KeySetting} is not base64 text."); }
+            if (k.Length != KeySize) throw new InvalidDataException($"The secure preferences key setting {SecurePreferences.KeySetting} must hold {KeySize} bytes in base64.");
             return k;
         }
         var path = Path.Combine(folder, SecurePreferences.KeyFileName);

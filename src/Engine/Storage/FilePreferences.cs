@@ -16,16 +16,22 @@ public sealed class FilePreferences : IPreferences
     private readonly Dictionary<string, object> _values = new();
     private readonly IFileSystem _fs;
     private readonly Logger? _log;
+    private readonly WriteFailures _failures;
     private readonly object _lock = new();
 
-    public FilePreferences(string folder, IFileSystem? fileSystem = null, Logger? log = null)
+    /// <param name="unwritable">Told once (store, path, failure) when the file cannot be written; the values then live in memory.</param>
+    public FilePreferences(string folder, IFileSystem? fileSystem = null, Logger? log = null, Action<string, string, Exception>? unwritable = null)
     {
         _fs = fileSystem ?? DiskFileSystem.Instance;
         _log = log;
         Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, FileName);
+        _failures = new WriteFailures("The preferences file", FilePath, log, unwritable);
         Load();
     }
+
+    /// <summary>Whether a write has failed in this run, so the values may live only in memory.</summary>
+    public bool WriteFailed => _failures.HasFailed;
 
     public string FilePath { get; }
 
@@ -64,19 +70,27 @@ public sealed class FilePreferences : IPreferences
     {
         var root = JsonStoreFile.Load(_fs, FilePath, _log, "Preferences file");
         if (root is null) return;
+        var damaged = new List<string>();
         foreach (var (key, node) in root)
         {
-            if (node is not JsonObject entry) continue;
-            var kind = entry["t"]?.GetValueKind() == JsonValueKind.String ? (string?)entry["t"] : null;
-            var v = entry["v"] as JsonValue;
-            if (v is null) continue;
-            switch (kind)
-            {
-                case "int" when v.TryGetValue(out int i): _values[key] = i; break;
-                case "float" when v.TryGetValue(out float f): _values[key] = f; break;
-                case "float" when v.TryGetValue(out double d): _values[key] = (float)d; break;
-                case "string" when v.TryGetValue(out string? s): _values[key] = s; break;
-            }
+            if (ReadEntry(node) is { } value) _values[key] = value;
+            else damaged.Add(key);
+        }
+        JsonStoreFile.KeepDamagedCopy(FilePath, damaged, _log, "Preferences file");
+    }
+
+    /// <summary>The value of one {"t": kind, "v": value} entry, or null when it is not one this store writes.</summary>
+    private static object? ReadEntry(JsonNode? node)
+    {
+        if (node is not JsonObject entry || entry["t"] is not JsonValue t || t.GetValueKind() != JsonValueKind.String) return null;
+        if (entry["v"] is not JsonValue v) return null;
+        var kind = v.GetValueKind();
+        switch ((string?)t)
+        {
+            case "int" when kind == JsonValueKind.Number && v.TryGetValue(out int i): return i;
+            case "float" when kind == JsonValueKind.Number && v.TryGetValue(out double d) && Math.Abs(d) <= float.MaxValue: return (float)d;
+            case "string" when kind == JsonValueKind.String && v.TryGetValue(out string? s): return s;
+            default: return null;
         }
     }
 
@@ -92,7 +106,7 @@ public sealed class FilePreferences : IPreferences
                 _ => new JsonObject { ["t"] = "string", ["v"] = (string)value },
             };
         }
-        JsonStoreFile.Save(_fs, FilePath, root, _log, "FilePreferences.Save");
+        JsonStoreFile.Save(_fs, FilePath, root, _failures);
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"FilePreferences({FilePath}, {_values.Count} keys)");

@@ -24,32 +24,98 @@ public sealed partial class App
     private IPreferences? _prefs;
     private ISecurePreferences? _securePrefs;
     private IPasswordStore? _passwords;
+    private StorageProblem? _storageProblem;
 
     /// <summary>An app given a data folder keeps its preferences there; otherwise in memory.</summary>
     private bool HasRealDataFolder => Options.DataPath is not null;
 
+    private IFileSystem FileSystem => Options.FileSystem ?? DiskFileSystem.Instance;
+
     /// <summary>Plain preferences of this app.</summary>
     public IPreferences Prefs
     {
-        get => _prefs ??= HasRealDataFolder ? new FilePreferences(DataPath, log: Log) : new MemoryPreferences();
+        get => _prefs ??= HasRealDataFolder
+            ? OpenOrKeepInMemory<IPreferences>("The preferences file", FilePreferences.FileName,
+                () => new FilePreferences(DataPath, FileSystem, Log, ReportStorageProblem), () => new MemoryPreferences())
+            : new MemoryPreferences();
         set => _prefs = value;
     }
 
     /// <summary>Encrypted preferences of this app.</summary>
     public ISecurePreferences SecurePrefs
     {
-        get => _securePrefs ??= HasRealDataFolder ? new SecurePreferences(DataPath, ConfiguredSecureKey, log: Log) : new MemoryPreferences();
+        get => _securePrefs ??= HasRealDataFolder
+            ? OpenOrKeepInMemory<ISecurePreferences>("The encrypted preferences", SecurePreferences.FileName,
+                () => new SecurePreferences(DataPath, ConfiguredSecureKey, FileSystem, Log, ReportStorageProblem), () => new MemoryPreferences())
+            : new MemoryPreferences();
         set => _securePrefs = value;
     }
 
     /// <summary>Remembered passwords of this app.</summary>
     public IPasswordStore Passwords
     {
-        get => _passwords ??= HasRealDataFolder ? new SecurePasswordStore(DataPath, ConfiguredSecureKey, log: Log) : new MemoryPasswordStore();
+        get => _passwords ??= HasRealDataFolder
+            ? OpenOrKeepInMemory<IPasswordStore>("The remembered passwords", SecurePasswordStore.FileName,
+                () => new SecurePasswordStore(DataPath, ConfiguredSecureKey, FileSystem, Log, ReportStorageProblem), () => new MemoryPasswordStore())
+            : new MemoryPasswordStore();
         set => _passwords = value;
     }
 
     private string? ConfiguredSecureKey => Settings.Get(SecurePreferences.KeySetting) is { Length: > 0 } k ? k : null;
+
+    /// <summary>
+    /// The first reason found in this run why the app's data cannot be kept (a full disk, a
+    /// folder that cannot be written, a key that cannot be used); null while all is well.
+    /// </summary>
+    public StorageProblem? StorageProblem => _storageProblem;
+
+    /// <summary>Raised once, with the first storage problem of the run.</summary>
+    public event Action<StorageProblem>? StorageProblemFound;
+
+    /// <summary>
+    /// Records that a store cannot keep its data and works from memory for the run. Each store
+    /// tells this once; the log gets every store, the event only the first problem.
+    /// </summary>
+    public void ReportStorageProblem(string store, string path, Exception error)
+    {
+        Log.Warning($"{store} cannot be written to {path} ({error.Message}); its values are kept in memory for this run.");
+        var problem = new StorageProblem(store, path, error);
+        if (Interlocked.CompareExchange(ref _storageProblem, problem, null) is not null) return;
+        StorageProblemFound?.Invoke(problem);
+    }
+
+    // A store that cannot even open (no folder, no key) must not fail every later read: the run goes on from memory.
+    private T OpenOrKeepInMemory<T>(string store, string fileName, Func<T> open, Func<T> inMemory)
+    {
+        try { return open(); }
+        catch (Exception ex)
+        {
+            string path;
+            try { path = Path.Combine(Options.DataPath!, fileName); }
+            catch (ArgumentException) { path = fileName; }
+            ReportStorageProblem(store, path, ex);
+            return inMemory();
+        }
+    }
+}
+
+/// <summary>Why the app cannot keep some of its data in this run.</summary>
+public sealed record StorageProblem(string Store, string Path, Exception Error)
+{
+    /// <summary>Whether the disk is full rather than closed to writing.</summary>
+    public bool IsDiskFull => IsDiskFullError(Error);
+
+    public static bool IsDiskFullError(Exception? error)
+    {
+        for (var e = error; e is not null; e = e.InnerException)
+        {
+            // ENOSPC and EDQUOT on Unix, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
+            if (e is IOException && (OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 112 or 39 : e.HResult is 28 or 122)) return true;
+            if (e.Message.Contains("disk full", StringComparison.OrdinalIgnoreCase)
+                || e.Message.Contains("no space left", StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
 }
 
 /// <summary>The plain preferences of the app on the current thread.</summary>

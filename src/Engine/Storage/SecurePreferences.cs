@@ -17,8 +17,9 @@ public sealed class SecurePreferences : ISecurePreferences
     private const byte KindInt = 1, KindLong = 2, KindText = 3;
     private readonly EncryptedStore _store;
 
-    public SecurePreferences(string folder, string? configuredKey = null, IFileSystem? fileSystem = null, Logger? log = null)
-        => _store = EncryptedStore.Open(folder, FileName, "prefs", configuredKey, fileSystem, log);
+    /// <param name="unwritable">Told once (store, path, failure) when the file cannot be written; the values then live in memory.</param>
+    public SecurePreferences(string folder, string? configuredKey = null, IFileSystem? fileSystem = null, Logger? log = null, Action<string, string, Exception>? unwritable = null)
+        => _store = EncryptedStore.Open(folder, FileName, "prefs", configuredKey, fileSystem, log, unwritable);
 
     public string FilePath => _store.FilePath;
 
@@ -74,8 +75,8 @@ public sealed class SecurePasswordStore : IPasswordStore
     private const byte KindPassword = 4;
     private readonly EncryptedStore _store;
 
-    public SecurePasswordStore(string folder, string? configuredKey = null, IFileSystem? fileSystem = null, Logger? log = null)
-        => _store = EncryptedStore.Open(folder, FileName, "passwords", configuredKey, fileSystem, log);
+    public SecurePasswordStore(string folder, string? configuredKey = null, IFileSystem? fileSystem = null, Logger? log = null, Action<string, string, Exception>? unwritable = null)
+        => _store = EncryptedStore.Open(folder, FileName, "passwords", configuredKey, fileSystem, log, unwritable);
 
     public void Remember(string account, string password) => _store.Write(account, KindPassword, Encoding.UTF8.GetBytes(password ?? ""));
 

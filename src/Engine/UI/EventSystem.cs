@@ -116,29 +116,41 @@ public sealed class EventSystem : Behaviour
         Process();
     }
 
-    /// <summary>Reads this frame's input and sends the events.</summary>
+    /// <summary>Reads this frame's input and sends the events, each press and release in its order and at its place.</summary>
     public void Process()
     {
         var input = App.Input;
         var p = Pointer;
         p.ResetUsed();
-        var pos = input.PointerPosition;
-        p.delta = pos - p.position;
-        p.position = pos;
         p.scrollDelta = new Vector2(0, input.WheelDelta);
 
-        var hits = UIPass.Raycast(App, pos);
-        var top = hits.Count > 0 ? hits[0] : default;
-        p.pointerCurrentRaycast = top;
-        var target = top.gameObject;
-        HandleEnterExit(p, target);
+        foreach (var e in input.PointerEvents)
+        {
+            var (at, hit) = MoveTo(p, e.Position);
+            if (e.Press) Press(p, at, hit);
+            else
+            {
+                if (p.pointerDrag is not null) HandleDrag(p);
+                Release(p, at);
+            }
+        }
 
-        if (input.PointerPressed) Press(p, target, top);
-        if (p.pointerDrag is not null && (input.PointerDown || input.PointerReleased)) HandleDrag(p);
-        if (input.PointerReleased) Release(p, target);
+        var (target, _) = MoveTo(p, input.PointerPosition);
+        if (p.pointerDrag is not null && input.PointerDown) HandleDrag(p);
 
         if (input.WheelDelta != 0 && target is not null)
             ExecuteEvents.ExecuteHierarchy(target, p, ExecuteEvents.scrollHandler);
+    }
+
+    private (GameObject? Target, RaycastResult Hit) MoveTo(PointerEventData p, Vector2 pos)
+    {
+        p.delta = pos - p.position;
+        p.position = pos;
+        var hits = UIPass.Raycast(App, pos);
+        var top = hits.Count > 0 ? hits[0] : default;
+        p.pointerCurrentRaycast = top;
+        HandleEnterExit(p, top.gameObject);
+        return (top.gameObject, top);
     }
 
     private void HandleEnterExit(PointerEventData p, GameObject? target)

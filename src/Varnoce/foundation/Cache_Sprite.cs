@@ -160,6 +160,10 @@ public sealed class Cache_Sprite : Behaviour
 
     private IEnumerator Loader()
     {
+        // The first file completes on the next frame, as a file request would, so loads queued in
+        // one frame are all waiting when the first pause is chosen. Later files decode in the
+        // frame their pause ends: an extra frame there would stretch every pause.
+        yield return null;
         while (_queue.Count > 0)
         {
             var (file, callback) = _queue[0];
@@ -168,9 +172,6 @@ public sealed class Cache_Sprite : Behaviour
                 _queue.RemoveAt(0);
                 continue;
             }
-            // The file request completes on a later frame, so loads queued in one frame are
-            // all waiting when the first pause is chosen.
-            yield return null;
             try
             {
                 var texture = ImageCodec.Decode(File.ReadAllBytes(file))

@@ -48,6 +48,9 @@ public sealed partial class DB : Behaviour
             conn ??= new GameObject("DBConnection", gameObject).AddComponent<SQLiteDB>();
             DBMngr = conn;
             conn.Open(force: true);
+            // The store is only a cache of what the server knows: a file that is not a whole
+            // database is kept aside for inspection and the cache starts again empty.
+            if (!conn.IsWholeDatabase(out string? why)) SetAside(conn, why);
         }
         catch (Exception ex)
         {
@@ -64,6 +67,25 @@ public sealed partial class DB : Behaviour
         catch (Exception ex) { Debug.LogException("DB.OnDestroy", ex); }
         DBMngr = null;
         Instance = null;
+    }
+
+    private static void SetAside(SQLiteDB conn, string? why)
+    {
+        string path = conn.DatabasePath;
+        conn.Close();
+        try
+        {
+            File.Move(path, path + ".corrupt", overwrite: true);
+            // A journal left beside a damaged file would be played back into the new one.
+            foreach (var side in new[] { "-journal", "-wal", "-shm" })
+                if (File.Exists(path + side)) File.Move(path + side, path + ".corrupt" + side, overwrite: true);
+            Debug.LogWarning($"DB: {path} is not a whole database ({why}); it is kept as {Path.GetFileName(path)}.corrupt and a new store is made.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"DB: {path} is not a whole database ({why}) and cannot be moved aside: {ex.Message}");
+        }
+        conn.Open(force: true);
     }
 
     // ---- error policy ----

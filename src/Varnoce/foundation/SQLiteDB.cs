@@ -135,6 +135,33 @@ public sealed class SQLiteDB : Behaviour
         return rows;
     }
 
+    /// <summary>
+    /// Whether SQLite reads the open file as a whole database (a new, empty file is one). A check
+    /// of the file, not a statement of the store, so it runs apart from <see cref="StatementHook"/>.
+    /// </summary>
+    public bool IsWholeDatabase(out string? why)
+    {
+        why = null;
+        try
+        {
+            using var cmd = Connection.CreateCommand();
+            cmd.CommandText = "PRAGMA quick_check";
+            using var reader = cmd.ExecuteReader();
+            var found = new List<string>();
+            while (reader.Read() && found.Count < 3) found.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
+            if (found is ["ok"]) return true;
+            why = string.Join("; ", found);
+            return false;
+        }
+        // SQLITE_CORRUPT and SQLITE_NOTADB; anything else (busy, a read-only folder) is no reason to drop the file.
+        catch (SqliteException ex) when (ex.SqliteErrorCode is 11 or 26)
+        {
+            why = ex.Message;
+            return false;
+        }
+        catch (SqliteException) { return true; }
+    }
+
     private SqliteConnection Connection => _connection ?? throw new InvalidOperationException("The database is not open.");
 
     private SqliteCommand Prepare(string sql, object?[] args)

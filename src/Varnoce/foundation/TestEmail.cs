@@ -6,6 +6,11 @@ namespace Varnoce;
 /// The app's e-mail rule. The pattern keeps .NET semantics on purpose: \w is the Unicode word
 /// class and $ also matches before a final line feed, as the back end's accounts expect.
 /// </summary>
+/// <remarks>
+/// Its nested repeats make a backtracking matcher take exponential time on texts such as
+/// "a@abcde.abcde.…abcd!" (seconds at 80 characters), so it runs on the non-backtracking engine:
+/// the same texts match, in time linear in their length.
+/// </remarks>
 public static class TestEmail
 {
     public const string MatchEmailPattern =
@@ -13,7 +18,7 @@ public static class TestEmail
 
     public const string EmailPattern = MatchEmailPattern;
 
-    private static readonly Regex Email = new(MatchEmailPattern, RegexOptions.None);
+    private static readonly Regex Email = new(MatchEmailPattern, RegexOptions.NonBacktracking);
 
     public static bool IsEmail(string? email) => email is not null && Email.IsMatch(email);
 

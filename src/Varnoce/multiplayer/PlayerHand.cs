@@ -3,9 +3,6 @@ namespace Varnoce;
 /// <summary>A container of the online table; its rules manager lives on the same object.</summary>
 public partial class PlayerHand : CardContainer<Card>
 {
-    /// <summary>Containers up to this one carry a rules manager; the discard pile's checks the melds.</summary>
-    public const int LastManagedContainer = 4;
-
     public MultiPlayer.PlayerHandMngr? _PHManager;
 
     /// <summary>Gives the seats' hands and the discard pile the hand manager of the rules in play.</summary>
@@ -13,7 +10,7 @@ public partial class PlayerHand : CardContainer<Card>
     {
         var table = Game.instance ?? throw new InvalidOperationException("The online table is not loaded.");
         var variant = RuleVariants.FromCode(Game._GameRules);
-        for (int i = 0; i <= LastManagedContainer && i < table.playerHands.Count; i++)
+        for (int i = 0; i <= TableModel.LastManagedContainer && i < table.playerHands.Count; i++)
         {
             var hand = table.playerHands[i];
             hand._PHManager = VariantComponents.Attach<MultiPlayer.PlayerHandMngr, PlayerHand_Italian, PlayerHand_Qatari>(hand.gameObject, variant);

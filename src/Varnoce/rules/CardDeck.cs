@@ -18,29 +18,13 @@ public class CardDeck<T> : List<T>
         AddRange(items);
     }
 
-    /// <summary>Adds a card at the bottom and refreshes the draw-pile view of the table in play.</summary>
+    /// <summary>Told of every card added; the table that holds the pile refreshes its view.</summary>
+    public Action? CardAdded { get; set; }
+
+    /// <summary>Adds a card at the bottom and tells the pile's table.</summary>
     public void AddCard(T item)
     {
         Add(item);
-        // A card added to an empty pile must show the stack edge again before the refresh.
-        if (Game_SP.instance is not null)
-        {
-            var view = CardDeck_SP.instance;
-            if (view is null) return;
-            ShowStackEdge(view.threeDEffectImage);
-            view.NextCard();
-        }
-        else
-        {
-            ShowStackEdge(global::Varnoce.CardDeck.threeDEffectImage);
-            global::Varnoce.CardDeck.instance?.NextCard();
-        }
-    }
-
-    private static void ShowStackEdge(Engine.GameObject? edge)
-    {
-        if (edge is null) return;
-        if (edge.childCount > 0) edge.GetChild(0).SetActive(true);
-        edge.SetActive(true);
+        CardAdded?.Invoke();
     }
 }

@@ -27,7 +27,7 @@ public static class DiscardRule
             if (!takenStillHeld) return false;
         }
         if (showError && hand.playerId == 0)
-            showPopUp(LocalizationService.sGetTextByKey(clone ? CloneKey : SingleCardKey));
+            showPopUp(clone ? CloneKey : SingleCardKey);
         return true;
     }
 }

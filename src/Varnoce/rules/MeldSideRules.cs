@@ -15,10 +15,10 @@ public static class MeldSideRules
     public const int SemiCleanBonus = 150;
     public const int DirtyBonus = 100;
     public const int Only2sBonus = 1000;
-    /// <summary>The UI sound of cards laid on a meld.</summary>
-    public const int MeldSound = 1;
-    /// <summary>The UI sound of a new buraco or a gain of 100 points.</summary>
-    public const int BuracoSound = 7;
+    private const int MeldSound = TableSounds.Meld;
+    private const int BuracoSound = TableSounds.Buraco;
+    /// <summary>The seconds the end of a round shows before the next one.</summary>
+    public const float RoundEndSeconds = 10f;
 
     // ---- laying a meld on the side ----
 
@@ -67,9 +67,9 @@ public static class MeldSideRules
         for (int i = 0; i < hand.cards.Count && i < hand.selectedCards.Count; i++)
             if (hand.selectedCards[i]) selected.Add(i);
         var candidate = selected.Select(i => hand.cards[i]).Concat(side.runs[runId]).ToList();
-        var order = h.CheckIfRun(TableHost<TCard>.DiscardPile, candidate);
+        var order = h.CheckIfRun(TableModel.DiscardPile, candidate);
         // Copied at once: later checks on the same container replace its needed cards.
-        var needed = new List<CardNeeded>(h.Hands[TableHost<TCard>.DiscardPile].neededCards);
+        var needed = new List<CardNeeded>(h.Hands[TableModel.DiscardPile].neededCards);
         return new Addition<TCard> { Hand = hand, Selected = selected, Candidate = candidate, Order = order, Needed = needed };
     }
 
@@ -90,7 +90,7 @@ public static class MeldSideRules
         var a = Check(h, side, runId, seat);
         if (a.Order.Count == 0)
         {
-            if (seat == 0) h.ShowPopUp("popupGwrongcardstorun");
+            if (seat == 0) h.Events.PopUp("popupGwrongcardstorun");
             return 4;
         }
         if (!fromSender)
@@ -99,23 +99,23 @@ public static class MeldSideRules
             int remaining = left == 1 ? a.Unselected()[0] : -1;
             if (left <= 1 && side.pointsSum.buracos == 0 && side.potTaken && a.Candidate.Count < BuracoClass.MinCards)
             {
-                if (seat == 0) h.ShowPopUp("popupGcantendroundunlessburaco");
+                if (seat == 0) h.Events.PopUp("popupGcantendroundunlessburaco");
                 return 1;
             }
             if (left == 0 && side.potTaken)
             {
-                if (seat == 0) h.ShowPopUp("popupCannotEndtheroundNotDiscarding");
+                if (seat == 0) h.Events.PopUp("popupCannotEndtheroundNotDiscarding");
                 return 2;
             }
             if (left == 1 && side.potTaken && a.Hand.cards[remaining].number == 0)
             {
-                if (seat == 0) h.ShowPopUp("popupGcantendroundwithjoker");
+                if (seat == 0) h.Events.PopUp("popupGcantendroundwithjoker");
                 return 3;
             }
             if (left == 1 && h.IsLastCardFromGarbage(seat, remaining)) return 4;
             if (h.Online)
             {
-                GameSync.Send_AddToRun(seat, runId, h.IsNPCInTurn);
+                h.Events.MoveSent(new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId });
                 layOut();
                 return 0;
             }
@@ -132,7 +132,7 @@ public static class MeldSideRules
         bool messages = seat == 0 && !(h.Online && h.IsNPCInTurn);
         if (a.Order.Count == 0)
         {
-            if (messages) h.ShowPopUp("popupGwrongcardstorun");
+            if (messages) h.Events.PopUp("popupGwrongcardstorun");
             return 4;
         }
 
@@ -157,12 +157,12 @@ public static class MeldSideRules
                 bool couldMakeBuraco = kept >= 0 && CouldMakeBuraco(h, side, runId, seat, a, a.Hand.cards[kept]);
                 if (side.potTaken && side.pointsSum.buracos == 0 && a.Order.Count < BuracoClass.MinCards && !couldMakeBuraco)
                 {
-                    if (messages) h.ShowPopUp("popupGcantendroundunlessburaco");
+                    if (messages) h.Events.PopUp("popupGcantendroundunlessburaco");
                     return 1;
                 }
                 if (!side.potTaken && h.PotCards > 0 && !couldMakeBuraco && side.pointsSum.buracos == 0 && a.Candidate.Count < BuracoClass.MinCards)
                 {
-                    if (seat == 0) h.ShowPopUp("txtCantTakePotBuraco");
+                    if (seat == 0) h.Events.PopUp("txtCantTakePotBuraco");
                     return 5;
                 }
                 if (kept >= 0 && h.IsLastTaken(a.Hand.cards[kept], true) && h.IsLastCardFromGarbage(seat, kept)) return 4;
@@ -177,7 +177,7 @@ public static class MeldSideRules
 
         if (h.Online && !fromSender && !h.Locked(h.SideOf(side)))
         {
-            GameSync.Send_AddToRun(seat, runId, h.IsNPCInTurn);
+            h.Events.MoveSent(new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId });
             layOut();
             return 0;
         }
@@ -208,7 +208,7 @@ public static class MeldSideRules
         bool firstPot = side.potTaken && !other.potTaken && h.PotCards > 0;
         if (!firstPot && !h.IsDirect) return 0;
 
-        if (h.CheckIfRun(TableHost<TCard>.DiscardPile, new List<TCard>(a.NewMeld()) { keptCard }).Count > 0)
+        if (h.CheckIfRun(TableModel.DiscardPile, new List<TCard>(a.NewMeld()) { keptCard }).Count > 0)
         {
             a.Hand._LastCardGoesToRunId = runId;
             return 0;
@@ -216,7 +216,7 @@ public static class MeldSideRules
         for (int m = 0; m < side.runs.Count; m++)
         {
             if (m == runId) continue;
-            if (h.CheckIfRun(TableHost<TCard>.DiscardPile, new List<TCard>(side.runs[m]) { keptCard }).Count > 0)
+            if (h.CheckIfRun(TableModel.DiscardPile, new List<TCard>(side.runs[m]) { keptCard }).Count > 0)
             {
                 a.Hand._LastCardGoesToRunId = m;
                 return 0;
@@ -224,10 +224,10 @@ public static class MeldSideRules
         }
         if (firstPot)
         {
-            if (seat == 0) h.ShowRulePopUp("txtTookFirstPotError");
+            if (seat == 0) h.Events.RulePopUp("txtTookFirstPotError");
             return 6;
         }
-        if (seat == 0) h.ShowRulePopUp(h.PotCards > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll");
+        if (seat == 0) h.Events.RulePopUp(h.PotCards > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll");
         return 7;
     }
 
@@ -248,7 +248,7 @@ public static class MeldSideRules
         h.CalculatePoints(h.SideOf(side), runId);
         h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
         if (!h.Online && seat == 0 && h.LearnHowToPlay) h.TutorialStep(1f);
-        if (!h.Online || fromSender) UIManager.PlaySound(MeldSound);
+        if (!h.Online || fromSender) h.Events.Sound(MeldSound);
         layOut();
         return 0;
     }
@@ -289,7 +289,7 @@ public static class MeldSideRules
         {
             TurnLastCards(meld, type, only2s);
             if (!side._RunsBuracoType.TryGetValue(runId, out var before) || before != type)
-                SoundManager.PlayBuracoSound(only2s ? BuracoType.Only2s : type, IsLeftSide(side));
+                h.Events.BuracoSound(only2s ? BuracoType.Only2s : type, IsLeftSide(side));
         }
         side._RunsBuracoType[runId] = type;
         side._l_RunsBuracoType = side._RunsBuracoType.Values.ToList();
@@ -300,7 +300,7 @@ public static class MeldSideRules
         {
             if (old.buracos == 0)
             {
-                UIManager.PlaySound(BuracoSound);
+                h.Events.Sound(BuracoSound);
                 played = true;
             }
             entry.buracos = 1;
@@ -317,7 +317,7 @@ public static class MeldSideRules
                 case BuracoType.Dirty: entry.dirtyBuracos += DirtyBonus; side.score += DirtyBonus; break;
             }
         }
-        if (!played && old.score + 100 <= side.score) UIManager.PlaySound(BuracoSound);
+        if (!played && old.score + 100 <= side.score) h.Events.Sound(BuracoSound);
         entry.score = side.score;
         side.points[runId] = entry;
 
@@ -328,7 +328,7 @@ public static class MeldSideRules
             // A one-hand game has no real target: the winner is credited with at least 1.
             side.score = RoundScoring.WinnerPoints(h.PointsToWin);
             if (h.Online) h.RoundOver = true;
-            h.StartRoutine(h.co_EndRound(10, true));
+            h.Events.RoundEnding(RoundEndSeconds, true);
         }
         refreshPointsText();
     }
@@ -386,7 +386,7 @@ public static class MeldSideRules
         {
             int sideIndex = h.SideOf(side);
             h.SetLocked(sideIndex, false);
-            if (h.Online) GameSync.Send_AllPlayedRuns(h.SeatInTurn, h.IsNPCInTurn);
+            if (h.Online) h.Events.MoveSent(new TableMove(TableMoveKind.AllPlayedRuns, h.SeatInTurn, h.IsNPCInTurn));
             for (int m = 0; m < side.runs.Count; m++) h.CalculatePoints(sideIndex, m);
             total = side.pointsSum.boardScore;
             button?.SetActive(false);

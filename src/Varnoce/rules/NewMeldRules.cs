@@ -47,7 +47,7 @@ public static class NewMeldRules
         int oldWilds = newWilds == 1 ? Wilds(side.runs[runId]) : 0;
         for (int i = 0; i < hand.selectedCards.Count; i++) hand.selectedCards[i] = cards.Contains(i);
         int code = h.AddToRun(sideIndex, runId, fromSender, seat);
-        if (newWilds == 1 && oldWilds == 1 && code > 0) h.ShowPopUp("popupGcombinationAlreadyExists");
+        if (newWilds == 1 && oldWilds == 1 && code > 0) h.Events.PopUp("popupGcombinationAlreadyExists");
         return 3;
     }
 
@@ -82,14 +82,14 @@ public static class NewMeldRules
                         if (cards.Contains(i)) hand.selectedCards[i] = true;
                     if (h.Locked(sideIndex)) return NewRun(h, leftSide, cards, seat, withRemove, true);
                 }
-                if (cards.Count > 2) GameSync.Send_NewRun(seat, cards, h.IsNPCInTurn);
+                if (cards.Count > 2) h.Events.MoveSent(new TableMove(TableMoveKind.NewRun, seat, h.IsNPCInTurn) { Cards = cards.ToList() });
                 return 0;
             }
         }
 
         // Laying the meld.
         if (h.Online && cards.Count <= 2) return 0;
-        UIManager.PlaySound(MeldSideRules.MeldSound);
+        h.Events.Sound(TableSounds.Meld);
         if (setOnSide)
         {
             if (h.Online && qatari)
@@ -137,18 +137,18 @@ public static class NewMeldRules
         if (stays > 1) return 0;
         if (side.pointsSum.buracos == 0 && side.potTaken && cards.Count < BuracoClass.MinCards)
         {
-            if (local) h.ShowPopUp("popupGcantendroundunlessburaco");
+            if (local) h.Events.PopUp("popupGcantendroundunlessburaco");
             return 1;
         }
         if (stays == 0 && side.potTaken)
         {
-            if (local) h.ShowPopUp("popupCannotEndtheroundNotDiscarding");
+            if (local) h.Events.PopUp("popupCannotEndtheroundNotDiscarding");
             return 2;
         }
         int remaining = FirstNotIn(hand, cards);
         if (side.potTaken && stays == 1 && remaining >= 0 && hand.cards[remaining].number == 0)
         {
-            if (local) h.ShowPopUp("popupGcantendroundwithjoker");
+            if (local) h.Events.PopUp("popupGcantendroundwithjoker");
             return 3;
         }
         if (stays == 1 && remaining >= 0 && h.IsLastCardFromGarbage(seat, remaining)) return 4;
@@ -171,12 +171,12 @@ public static class NewMeldRules
         int pots = h.PotCards;
         if (side.pointsSum.buracos == 0 && (side.potTaken || pots == 0) && cards.Count < BuracoClass.MinCards)
         {
-            if (local) h.ShowPopUp("popupGcantendroundunlessburaco");
+            if (local) h.Events.PopUp("popupGcantendroundunlessburaco");
             return 1;
         }
         if (!side.potTaken && pots > 0 && side.pointsSum.buracos == 0 && cards.Count < BuracoClass.MinCards)
         {
-            if (local) h.ShowPopUp("txtCantTakePotBuraco");
+            if (local) h.Events.PopUp("txtCantTakePotBuraco");
             return 5;
         }
         int remaining = rest.Count == 1 ? rest[0] : -1;
@@ -203,11 +203,11 @@ public static class NewMeldRules
         }
         if (firstPot)
         {
-            if (local) h.ShowRulePopUp("txtTookFirstPotError");
+            if (local) h.Events.RulePopUp("txtTookFirstPotError");
             return 6;
         }
         if (seat != 0) return 7;
-        h.ShowRulePopUp(pots > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll");
+        h.Events.RulePopUp(pots > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll");
         return 7;
     }
 

@@ -26,9 +26,13 @@ public static class PileTakeRule
             if (isMeld([.. meld, handCard])) { c.Add(m); c7 |= meld.Count > 5; }
         }
 
-        if (hasBuraco)
-            return (a.Count > 0 && (!side.potTaken || potCards == 0))
-                || (side.potTaken && !other.potTaken && (b.Count > 0 || a.Any(x => c.Any(y => y != x))));
-        return a7 || b7 || (c7 && a.Count > 0);
+        bool bothLaid = b.Count > 0 || a.Any(x => c.Any(y => y != x));
+        bool open = hasBuraco
+            ? (a.Count > 0 && (!side.potTaken || potCards == 0)) || (side.potTaken && !other.potTaken && bothLaid)
+            : a7 || b7 || (c7 && a.Count > 0);
+        // Under Direct the taken card and its twin may not be discarded, and neither may stay alone
+        // in the hand: a seat that cannot lay both would have no way to end its turn.
+        if (direct && open && handCard.number == pileCard.number && handCard.color == pileCard.color) return bothLaid;
+        return open;
     }
 }

@@ -11,18 +11,15 @@ namespace Varnoce;
 /// </summary>
 public static class PotRules
 {
-    public const int DrawPileRefill = 10;
-    /// <summary>The UI sound of a pot being taken.</summary>
-    public const int PotSound = 7;
-    /// <summary>The UI sound of one card arriving.</summary>
-    public const int CardSound = -1;
-    public const float NextRoundSeconds = 10f;
+    private const int PotSound = TableSounds.Buraco;
+    private const int CardSound = TableSounds.Card;
+    private const float NextRoundSeconds = MeldSideRules.RoundEndSeconds;
 
     public static IEnumerator GiveNewSetOfCardsIfEmptyHand<TCard>(TableHost<TCard> h, int seat, bool fromSender, bool lastCardOnGarbage, bool force)
         where TCard : TableCard
     {
         if (h.Hands[seat].cards.Count > 0 && !force) yield break;
-        if (seat == DrawPileRefill && h.PotCards == 0) yield break;
+        if (seat == TableModel.DrawPileHolder && h.PotCards == 0) yield break;
         if (h.Online) foreach (var s in h.Sides) s.victoryRound = false;
         var side = h.Sides[seat % 2];
 
@@ -32,14 +29,14 @@ public static class PotRules
             {
                 side.victoryRound = !h.Online || h.Hands[seat].cards.Count == 0;
                 if (h.Online) h.RoundOver = true;
-                h.StartRoutine(h.co_EndRound(NextRoundSeconds, true));
+                h.Events.RoundEnding(NextRoundSeconds, true);
                 yield break;
             }
             if (h.PotCards == 0) yield break;
             TakenBy(h, seat);
             side.potTaken = true;
             side._potTakenBy = seat;
-            if (seat % 2 == 0) ShowPotLabel(side);
+            h.Events.PotTaken(seat);
         }
         else
         {
@@ -48,32 +45,22 @@ public static class PotRules
             {
                 side.victoryRound = !h.Online || h.Hands[seat].cards.Count == 0;
                 if (!h.Online) h.ShowTopDeckCardOnPlayer10(seat);
-                yield return h.StartRoutine(h.co_EndRound(NextRoundSeconds, true));
+                h.Events.RoundEnding(NextRoundSeconds, true);
                 yield break;
             }
-            if (seat != DrawPileRefill)
+            if (seat != TableModel.DrawPileHolder)
             {
                 TakenBy(h, seat);
                 var mark = side.potTaken ? h.Sides[1 - seat % 2] : side;
                 mark.potTaken = true;
                 mark._potTakenBy = seat;
-                if (seat == 0 || (h.Players == 4 && seat == 2)) ShowPotLabel(h.Sides[0]);
+                h.Events.PotTaken(seat);
             }
         }
         yield return HandOver(h, seat, fromSender, lastCardOnGarbage);
     }
 
-    private static void TakenBy<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard
-    {
-        h.GotPot = seat;
-        if (seat == 0 && h.ManualCardSorting) h.ResetSortButtons();
-    }
-
-    private static void ShowPotLabel<TCard>(MeldSide<TCard> side) where TCard : TableCard
-    {
-        var label = side switch { RunSide r => r.potTakenText, RunSide_SP r => r.potTakenText, _ => null };
-        label?.SetActive(true);
-    }
+    private static void TakenBy<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard => h.GotPot = seat;
 
     /// <summary>
     /// Hands one pot over card by card. The online table takes it from the front of container 9,
@@ -81,8 +68,8 @@ public static class PotRules
     /// </summary>
     private static IEnumerator HandOver<TCard>(TableHost<TCard> h, int seat, bool fromSender, bool lastCardOnGarbage) where TCard : TableCard
     {
-        UIManager.PlaySound(PotSound);
-        var pots = h.Hands[TableHost<TCard>.Pots];
+        h.Events.Sound(PotSound);
+        var pots = h.Hands[TableModel.Pots];
         int count = Math.Min(h.CardsPerPot, pots.cards.Count);
         var taken = new List<TCard>(count);
         var positions = new List<int>(count);
@@ -94,19 +81,19 @@ public static class PotRules
         }
         pots.RemoveCards(positions);
         h.AddingCards = true;
-        h.BeginHandOver(seat, taken, seat != DrawPileRefill && !lastCardOnGarbage);
+        h.BeginHandOver(seat, taken, seat != TableModel.DrawPileHolder && !lastCardOnGarbage);
 
         var hand = h.Hands[seat];
         bool faceUp = (seat == 0 && h.ShowsOwnCards) || h.ShowsAllCards;
         foreach (var card in taken)
         {
-            UIManager.PlaySound(CardSound);
+            h.Events.Sound(CardSound);
             card.SetNewRotation(0, 0);
             card.newRotationY = faceUp ? 0 : 180;
             // A four-player seat that took its pot by discarding sees it only at the reveal.
             if (lastCardOnGarbage && seat == 0 && h.Players == 4) h.ForceHide(card);
             hand.AddCard(card);
-            if (h.Variant == RuleVariant.Qatari && seat == DrawPileRefill) h.AddToDrawPile(card.ToCardInfo());
+            if (h.Variant == RuleVariant.Qatari && seat == TableModel.DrawPileHolder) h.AddToDrawPile(card.ToCardInfo());
             yield return h.WaitForSeconds(h.SpawnTime * 0.5f);
             h.AfterCardHandedOver();
         }
@@ -121,7 +108,7 @@ public static class PotRules
         {
             if (computerTurn) yield return new WaitForSeconds(h.W8BetweenPlays);
             // The holder carries a pot only while it moves into the draw pile.
-            if (seat == DrawPileRefill) hand.DeleteCards();
+            if (seat == TableModel.DrawPileHolder) hand.DeleteCards();
             h.AddingCards = false;
         }
     }

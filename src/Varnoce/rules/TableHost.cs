@@ -5,7 +5,7 @@ namespace Varnoce;
 
 /// <summary>
 /// What the meld and pot rules need of a table, the same for the offline and the online one, so
-/// the rules are written once for both. Popups take text keys and appear with the error sound.
+/// the rules are written once for both.
 /// </summary>
 public abstract class TableHost<TCard> where TCard : TableCard
 {
@@ -32,11 +32,7 @@ public abstract class TableHost<TCard> where TCard : TableCard
     public abstract GameObject? ReturnRunsButton { get; }
     public abstract string ScoreColorHex { get; }
 
-    public const int DiscardPile = 4;
-    public const int Pots = 9;
-    public const int DrawPileHolder = 10;
-
-    public int PotCards => Hands[Pots].cards.Count;
+    public int PotCards => Hands[TableModel.Pots].cards.Count;
 
     /// <summary>The meld check of a container's hand manager; its needed cards stay on that container.</summary>
     public abstract List<int> CheckIfRun(int container, List<TCard> cards);
@@ -46,8 +42,8 @@ public abstract class TableHost<TCard> where TCard : TableCard
     public abstract bool IsLastTaken(TCard card, bool notClone);
     public abstract int CardScore(TCard card);
 
-    public abstract void ShowPopUp(string key);
-    public abstract void ShowRulePopUp(string key);
+    /// <summary>Where the rules announce what happened at this table.</summary>
+    public abstract ITableEvents Events { get; }
 
     public abstract void NewRun(int side, List<TCard> run, List<CardNeeded> needed);
     public abstract int AddToRun(int side, int runId, bool fromSender, int seat);
@@ -59,16 +55,15 @@ public abstract class TableHost<TCard> where TCard : TableCard
     public abstract void SetInstantWin(int side);
 
     public abstract IEnumerator GiveNewSetOfCardsIfEmptyHand(int seat, bool fromSender, bool lastCardOnGarbage, bool force);
-    public abstract IEnumerator co_EndRound(float seconds, bool loadNextRoundNormally);
     public abstract object WaitForSeconds(float seconds);
     public abstract void TutorialStep(float seconds);
-    public abstract void ResetSortButtons();
     public abstract void ShowTopDeckCardOnPlayer10(int seat);
 
     /// <summary>Every card is shown face up to this client (a test build, the power administrator).</summary>
     public abstract bool ShowsAllCards { get; }
     public abstract void ForceHide(TCard card);
-    public bool ManualCardSorting => UIManager.instance?.manualCardSorting ?? false;
+    /// <summary>The player sorts the own hand by hand.</summary>
+    public abstract bool ManualCardSorting { get; }
 
     /// <summary>A pot's cards leave container 9 for a seat (or the draw pile's holder).</summary>
     public virtual void BeginHandOver(int seat, List<TCard> cards, bool resetTurnClock) { }
@@ -77,8 +72,6 @@ public abstract class TableHost<TCard> where TCard : TableCard
     public abstract void AddToDrawPile(CardInfo card);
 
     public Coroutine StartRoutine(IEnumerator routine) => Table.StartCoroutine(routine);
-
-    public string Text(string key) => LocalizationService.sGetTextByKey(key);
 
     public int SideOf(MeldSide<TCard> side) => side._runPlayerId == -1 ? 0 : 1;
 }

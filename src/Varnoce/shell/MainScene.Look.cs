@@ -59,6 +59,11 @@ public static partial class MainScene
         var sun = Look.Image(bg, "sunburstBig", "sunburst", new Color(1f, 1f, 1f, 0.10f));
         Look.Place(sun.gameObject, Centre, new Vector2(0, 0), new Vector2(2400, 2400));
         sun.raycastTarget = false;
+        // The watermarks keep their shape whatever the window's: the felt stretches, they do not.
+        var suits = Look.Image(bg, "Suits", "menu_suits", Color.white);
+        Look.Place(suits.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 218), new Vector2(1920, 360));
+        suits.preserveAspect = true;
+        suits.raycastTarget = false;
     }
 
     private static void BuildStartMenu(GameObject menu)
@@ -75,17 +80,15 @@ public static partial class MainScene
         Look.Place(email.gameObject, new Vector2(0.5f, 0.43f), Vector2.Zero, new Vector2(640, 110));
         var register = Look.Button(buttons, "Register", "dblue_button", Color.white, "txtCreateAccount", 42);
         Look.Place(register.gameObject, new Vector2(0.5f, 0.31f), Vector2.Zero, new Vector2(640, 110));
-        var guest = Look.Button(buttons, "Guest", "w_btn_1", Color.white, "txtPlayAsGuest", 42, Look.Ink);
+        var guest = Look.Button(buttons, NW_Menu.SkipButtonName, "w_btn_1", Color.white, "txtPlayAsGuest", 42, Look.Ink);
         Look.Place(guest.gameObject, new Vector2(0.5f, 0.19f), Vector2.Zero, new Vector2(640, 110));
-        var quit = Look.TextButton(buttons, "Quit", "txtQuit", 36, new Color(1f, 1f, 1f, 0.8f));
-        Look.Place(quit.gameObject, new Vector2(0.5f, 0.08f), Vector2.Zero, new Vector2(300, 60));
-        quit.onClick.AddListener(() => NW_Menu.instance?.OnQuit());
         buttons.SetActive(false);
     }
 
     private static void BuildModeMenu(GameObject modes)
     {
-        var fb = Look.Button(Child(modes, "Social"), "fb", "facebook-white", new Color(0.23f, 0.35f, 0.6f, 1f));
+        // Light enough to read on the menu's dark blue.
+        var fb = Look.Button(Child(modes, "Social"), "fb", "facebook-white", new Color(0.55f, 0.72f, 1f, 1f));
         Look.Place(fb.gameObject, new Vector2(0.5f, 0.2f), new Vector2(-60, 0), new Vector2(90, 90));
         var insta = Look.Button(modes.Find("Social")!, "instagram", "ic_insta", new Color(0.76f, 0.21f, 0.52f, 1f));
         Look.Place(insta.gameObject, new Vector2(0.5f, 0.2f), new Vector2(60, 0), new Vector2(90, 90));

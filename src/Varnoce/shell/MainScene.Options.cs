@@ -252,9 +252,15 @@ public static partial class MainScene
             var set = Child(title, rule.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var g = set.AddComponent<ToggleGroup>();
             var opts = options[rule];
-            float w = opts.Length == 4 ? 190 : 255, step = w + 14, x0 = -(opts.Length - 1) * step / 2;
+            // The targets are short numbers; "one round" gets the room its longest translation needs on one line.
+            const float number = 170, oneRound = 320, gap = 14;
+            float total = opts.Sum(o => o.Plain is null ? oneRound : number) + gap * (opts.Length - 1), x = -total / 2;
             for (int i = 0; i < opts.Length; i++)
-                Choice(set, opts[i].Name, opts[i].Plain is null ? "txtOneEnd" : null, opts[i].Plain, g, new Vector2(x0 + i * step, 0), new Vector2(w, 84), i == 0);
+            {
+                float w = opts[i].Plain is null ? oneRound : number;
+                Choice(set, opts[i].Name, opts[i].Plain is null ? "txtOneEnd" : null, opts[i].Plain, g, new Vector2(x + w / 2, 0), new Vector2(w, 84), i == 0);
+                x += w + gap;
+            }
             set.SetActive(rule == CONSTS.GameRule_Ita);
         }
 
@@ -307,14 +313,14 @@ public static partial class MainScene
     {
         guide.transform.Stretch();
         Look.Fill(guide, "Shade", null, Look.Shade);
-        var frame = Card(guide, "Frame", new Vector2(75, 0), new Vector2(1560, 980), Look.Panel).gameObject;
+        var frame = Card(guide, "Frame", Vector2.Zero, new Vector2(1560, 980), Look.Panel).gameObject;
         Header(frame, "txtGuide");
         var close = Look.Button(guide, "CloseBtn", "clearButton", Color.white);
-        Look.Place(close.gameObject, Centre, new Vector2(805, 435), new Vector2(84, 84));
+        Look.Place(close.gameObject, Centre, new Vector2(730, 435), new Vector2(84, 84));
         var back = Look.Button(guide, "BackBtn", "w-arrowL", Color.white);
-        Look.Place(back.gameObject, Centre, new Vector2(-655, 435), new Vector2(76, 76));
+        Look.Place(back.gameObject, Centre, new Vector2(-730, 435), new Vector2(76, 76));
         var desc = Look.Label(guide, "MainDesc", "txtsGuideIntro", 38, Look.Ink);
-        Look.Place(desc.gameObject, Centre, new Vector2(75, 270), new Vector2(1300, 150));
+        Look.Place(desc.gameObject, Centre, new Vector2(0, 270), new Vector2(1300, 150));
 
         var sel = View(guide, "ViewSelections");
         (string Name, string Key, string Icon)[] topics =
@@ -399,7 +405,7 @@ public static partial class MainScene
     private static GameObject View(GameObject guide, string name)
     {
         var v = Child(guide, name);
-        Look.Place(v, Centre, new Vector2(75, -60), new Vector2(1480, 800));
+        Look.Place(v, Centre, new Vector2(0, -60), new Vector2(1480, 800));
         v.SetActive(false);
         return v;
     }

@@ -21,6 +21,9 @@ public static partial class MainScene
         }
         BuildEventSystem(app);
         BuildSounds(app);
+        APICallSocketIO.BuildServices(app);
+        // The back-end link checks every 5 s from start-up whether a logged-in player needs it.
+        _ = SocketIONetworkManager.Instance;
 
         // The canvas stays inactive while it is filled, so the frame is created last, over a complete tree.
         var canvas = new GameObject(app, "Canvas");
@@ -118,6 +121,9 @@ public static partial class MainScene
         Child(messages, "CustomEmoticons").AddComponent<ButtonEmojis>();
         Child(side, "WhatsNewPopup").AddComponent<WhatsNew>();
         BuildSideMenu(side);
+        // The strip and its full-area catcher lie over the menus but under the screens the strip
+        // opens, so the options, the rules and the social screens take the clicks inside them.
+        side.SetSiblingIndex(canvas.Find("MultiplayerScreen")!.GetSiblingIndex() + 1);
 
         BuildPanel(Screen(canvas, "Password"), "txtPassword").AddComponent<PasswordManager>();
         BuildPanel(Screen(canvas, "AdminMngrView"), "txtAdmin").AddComponent<AdminManager>();
@@ -140,7 +146,17 @@ public static partial class MainScene
         BuildMaintenance(maintenance);
 
         BuildOptionScreens(canvas);
+
+        // A tap beside the card of a screen the strip opened falls through to the strip's catcher,
+        // which closes the strip and that screen.
+        foreach (var name in StripScreens)
+            if ((canvas.Find(name + "/BG") ?? canvas.Find(name + "/Shade"))?.GetComponent<Image>() is { } backdrop)
+                backdrop.raycastTarget = false;
     }
+
+    /// <summary>The full screens the side menu's strip opens, drawn over its catcher.</summary>
+    internal static readonly string[] StripScreens =
+        { "General Setting", "SearchPlayers", "PlayerBlackList", "PlayerAccountInfo", "Clubs", "PlayerRankings", "PlayerFriends", "Rules" };
 
     private static GameObject BuildLobby(GameObject? parent, string name, bool phone)
     {

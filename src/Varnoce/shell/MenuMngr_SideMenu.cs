@@ -637,7 +637,7 @@ public partial class MenuMngr_SideMenu : Behaviour
 
     public void OnBack()
     {
-        if (NW_Menu.instance is { IsDestroyed: false } start && start.gameObject.activeInHierarchy) start.OnQuit();
+        if (NW_Menu.instance is { IsDestroyed: false } start && start.gameObject.activeInHierarchy) NW_Menu.OnQuit();
         else if (NW_MultiplayerMenu.instance is { IsDestroyed: false } modes && modes.gameObject.activeInHierarchy) NW_MultiplayerMenu.OnBack();
         else if (MenuMngr_SinglePlayer.instance is { IsDestroyed: false } single && single.gameObject.activeInHierarchy) MenuMngr_SinglePlayer.OnBack();
         else if (InviteFriendsToGame._IsShowing) InviteFriendsToGame.instance!.OnBack();

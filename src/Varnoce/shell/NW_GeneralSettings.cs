@@ -427,14 +427,20 @@ public partial class NW_GeneralSettings : Behaviour
             _sound = Int(o, "GenS_S", PlayerData.Settings_Sound);
             _scrnDim = Int(o, "GenS_Dim", PlayerData.Settings_Dimming);
             _manSort = Int(o, "GenS_MS", PlayerData.Settings_ManualSorting);
-            _gameSpeed = speedIdx = Int(o, "GenS_GS", PlayerData.Settings_GameSpeed);
+            // An index beyond its list would leave the screen unable to change it, and be uploaded back:
+            // such a value is ignored and the local one stays.
+            var ignored = new List<string>();
+            _gameSpeed = speedIdx = InRange(Int(o, "GenS_GS", PlayerData.Settings_GameSpeed), "GenS_GS", 0, 2, speedIdx, ignored);
             _trill = Int(o, "GenS_T", 1);
             LocalizeId = o.TryGetValue("GenS_L", out var l) ? (string?)l ?? LocalizationService.CurrentLanguage : LocalizationService.CurrentLanguage;
             CurvedCards = (o.TryGetValue("GenS_CC", out var cc) ? (string?)cc : "1") == "1";
-            int fronts = Int(o, "CRTBL_CF", DefaultCardFronts);
+            int fronts = InRange(Int(o, "CRTBL_CF", DefaultCardFronts), "CRTBL_CF", 0, UIManager.FaceStyleCount - 1, ui?.currentCardFronts ?? DefaultCardFronts, ignored);
             if (ui is not null) ui.currentCardFronts = fronts;
-            int backs = Int(o, "CRTBL_CB", DefaultCardBacks);
+            int backStyles = ui is { allCardBackSprites.Length: >= 2 } ? ui.allCardBackSprites.Length / 2 : DefaultCardBacks + 1;
+            int backs = InRange(Int(o, "CRTBL_CB", DefaultCardBacks), "CRTBL_CB", 0, backStyles - 1, ui?.currentCardBacks ?? DefaultCardBacks, ignored);
             if (ui is not null) ui.currentCardBacks = backs;
+            if (ignored.Count > 0)
+                App.Log.Warning("OnOnlineDataProcessed NW_GSettings the server copy holds values out of range; the local ones stay: " + string.Join(", ", ignored));
             LoadCardSprites(fronts, backs);
             bool complete = OnlineKeys.All(o.ContainsKey);
             OnSaveOptions(!complete, false);
@@ -444,6 +450,13 @@ public partial class NW_GeneralSettings : Behaviour
             LoadCardSprites(DefaultCardFronts, DefaultCardBacks);
             App.Log.Error("OnOnlineDataProcessed NW_GSettings e: " + e);
         }
+    }
+
+    private static int InRange(int value, string key, int min, int max, int local, List<string> ignored)
+    {
+        if (value >= min && value <= max) return value;
+        ignored.Add(key + "=" + value.ToString(CultureInfo.InvariantCulture));
+        return local;
     }
 
     private static int Int(JObject o, string key, int fallback)

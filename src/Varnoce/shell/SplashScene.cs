@@ -82,5 +82,8 @@ public static class SplashScene
         GameObject.DontDestroyOnLoad(services);
         services.AddComponent<SingleInstance>();
         services.AddComponent<LocalizationService>();
+        // The local store opens on its first frame; the image cache makes its folders now.
+        services.AddComponent<DB>();
+        services.AddComponent<Cache_Sprite>();
     }
 }

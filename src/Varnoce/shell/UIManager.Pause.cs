@@ -22,7 +22,7 @@ public partial class UIManager
             long now = Helper.UnixTimeNow();
             if (paused)
             {
-                SocketIONetworkManager.Instance.Disconnect();
+                SocketIONetworkManager.Instance?.Disconnect();
                 PlayerData.LastAccessTime_long = now;
                 return;
             }
@@ -32,7 +32,7 @@ public partial class UIManager
                 // A missing stored time reads as the largest value, so the difference is negative and the player stays.
                 long away = unchecked(now - stored);
                 if (away < AwayLogoutSeconds || GameplayManager._IsInGamePlay)
-                    SocketIONetworkManager.ConnectAfter(AfterResumeDelay);
+                    SocketIONetworkManager.Instance?.ConnectAfter(AfterResumeDelay);
                 else
                 {
                     CancelInvoke(nameof(OnDoAutoLogout));

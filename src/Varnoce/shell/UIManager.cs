@@ -211,6 +211,7 @@ public partial class UIManager : Behaviour
         if (!PlayerPrefs.HasKey("1stTime")) PlayerPrefs.SetInt("1stTime", 1);
         Step("NW_Menu");
         NW_Menu.instance?.gameObject.SetActive(true);
+        WatchStorage();
         App.Log.Info($"UIManager first frame of main at {StartupSeconds():0.000} s of the process");
     }
 

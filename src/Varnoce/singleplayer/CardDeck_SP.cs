@@ -17,4 +17,12 @@ public partial class CardDeck_SP : Behaviour
 
     /// <summary>Refreshes the pile's picture and count from the table's draw pile.</summary>
     public void NextCard() => shownCount = Game_SP.instance?.cardDeck.Count ?? 0;
+
+    /// <summary>Shows a draw-pile view's stack edge and its picture.</summary>
+    public static void ShowStackEdge(GameObject? edge)
+    {
+        if (edge is null) return;
+        if (edge.childCount > 0) edge.GetChild(0).SetActive(true);
+        edge.SetActive(true);
+    }
 }

@@ -26,6 +26,8 @@ public partial class Game_SP
     /// <summary>Lets the rules give a seat whose hand is empty its pot, or close the round.</summary>
     public IEnumerator GiveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_lastCardOnGarbage, bool in_forceGiveCards)
     {
+        // A pot taken earlier must not make the computer seat pause again.
+        gotPot = -1;
         // Only an empty hand, or a forced hand-over, has anything to do.
         if (!in_forceGiveCards && in_plaId >= 0 && in_plaId < playerHands.Count && playerHands[in_plaId].cards.Count > 0) yield break;
         yield return Manager.giveNewSetOfCardsIfEmptyHand(in_plaId, in_fromSender, in_lastCardOnGarbage, in_forceGiveCards);

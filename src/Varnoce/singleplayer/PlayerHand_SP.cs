@@ -3,9 +3,6 @@ namespace Varnoce;
 /// <summary>A container of the offline table; its rules manager lives on the same object.</summary>
 public partial class PlayerHand_SP : CardContainer<Card_SP>
 {
-    /// <summary>Containers up to this one carry a rules manager; the discard pile's checks the melds.</summary>
-    public const int LastManagedContainer = 4;
-
     public SinglePlayer.PlayerHandMngr? _PHManager;
 
     /// <summary>Gives the seats' hands and the discard pile the hand manager of the rules in play.</summary>
@@ -13,7 +10,7 @@ public partial class PlayerHand_SP : CardContainer<Card_SP>
     {
         var table = Game_SP.instance ?? throw new InvalidOperationException("The offline table is not loaded.");
         var variant = RuleVariants.FromCode(Game_SP._GameRules);
-        for (int i = 0; i <= LastManagedContainer && i < table.playerHands.Count; i++)
+        for (int i = 0; i <= TableModel.LastManagedContainer && i < table.playerHands.Count; i++)
         {
             var hand = table.playerHands[i];
             hand._PHManager = VariantComponents.Attach<SinglePlayer.PlayerHandMngr, PlayerHand_Italian_SP, PlayerHand_Qatari_SP>(hand.gameObject, variant);

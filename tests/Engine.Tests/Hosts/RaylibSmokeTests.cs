@@ -233,8 +233,11 @@ public class RaylibSmokeTests
 [Collection("raylib")]
 public class RaylibHostWithoutDisplayTests
 {
-    [Fact]
-    public void WithoutADisplayTheHostSaysSoAndReturnsItsExitCode()
+    [Theory]
+    [InlineData(null, "no DISPLAY is set")]
+    // A display that is named but does not answer is no display either, not a crash inside the backend.
+    [InlineData(":4242", "the display \":4242\" cannot be opened")]
+    public void WithoutADisplayTheHostSaysSoAndReturnsItsExitCode(string? name, string reason)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -242,7 +245,7 @@ public class RaylibHostWithoutDisplayTests
         var captured = new StringWriter();
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", name);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             Console.SetError(captured);
             using var app = new App();
@@ -255,6 +258,6 @@ public class RaylibHostWithoutDisplayTests
             Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
-        Assert.Contains("display", captured.ToString());
+        Assert.Equal($"Varnoce needs a graphical display: {reason}. Run it on a desktop, or under xvfb-run.", captured.ToString().Trim());
     }
 }

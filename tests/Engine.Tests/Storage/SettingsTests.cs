@@ -75,9 +75,94 @@ public class SettingsTests
         using var dir = new TempFolder();
         var file = dir.Sub("settings.json");
         File.WriteAllText(file, json);
-        var ex = Assert.Throws<InvalidDataException>(() => Settings.Load(new[] { file }, null));
+        var ex = Assert.Throws<InvalidDataException>(() => new Settings().MergeJson(json, file));
         Assert.Contains(expected, ex.Message);
         Assert.Contains(file, ex.Message);
+        // Loading goes on without it, and says why.
+        var problem = Assert.Single(Settings.Load(new[] { file }, null).Problems);
+        Assert.Contains(expected, problem);
+        Assert.Contains(file, problem);
+    }
+
+    [Theory]
+    [InlineData("{ \"ApiBaseUrl\": ", "not valid JSON")]
+    [InlineData("[1, 2]", "one JSON object")]
+    [InlineData("", "not valid JSON")]
+    public void AnUnreadableDataFolderFileIsLeftOutWholeAndTheShippedValuesStay(string json, string expected)
+    {
+        using var dir = new TempFolder();
+        var shipped = dir.Sub("shipped.json");
+        var data = dir.Sub("settings.json");
+        File.WriteAllText(shipped, """{ "ApiBaseUrl": "https://api.example.invalid/", "TestMode": false }""");
+        File.WriteAllText(data, json);
+        var s = Settings.Load(new[] { shipped, data }, null);
+        Assert.Equal("https://api.example.invalid/", s.ApiBaseUrl);
+        var problem = Assert.Single(s.Problems);
+        Assert.Contains(data, problem);
+        Assert.Contains(expected, problem);
+    }
+
+    [Theory]
+    [InlineData("\"ApiBaseUrl\": 42", "ApiBaseUrl", "text")]
+    [InlineData("\"ApiBaseUrl\": [\"a\"]", "ApiBaseUrl", "text")]
+    [InlineData("\"ApiBaseUrl\": true", "ApiBaseUrl", "text")]
+    [InlineData("\"TestMode\": \"maybe\"", "TestMode", "true or false")]
+    [InlineData("\"TestMode\": 2", "TestMode", "true or false")]
+    [InlineData("\"TestMode\": []", "TestMode", "true or false")]
+    [InlineData("\"AdminIds\": 101", "AdminIds", "a list")]
+    [InlineData("\"AdminIds\": [[1]]", "AdminIds", "text, a number")]
+    [InlineData("\"Extra\": { \"a\": 1 }", "Extra", "text, a number")]
+    public void AValueOfTheWrongKindNamesFileKeyAndKindAndTheShippedValueStays(string entry, string key, string expected)
+    {
+        using var dir = new TempFolder();
+        var shipped = dir.Sub("shipped.json");
+        var data = dir.Sub("settings.json");
+        File.WriteAllText(shipped, """{ "ApiBaseUrl": "https://api.example.invalid/", "TestMode": true, "AdminIds": ["7"], "Extra": "x" }""");
+        File.WriteAllText(data, "{ \"SupportAddress\": \"help@example.invalid\", " + entry + " }");
+        var s = Settings.Load(new[] { shipped, data }, null);
+        var problem = Assert.Single(s.Problems);
+        Assert.Contains(data, problem);
+        Assert.Contains("\"" + key + "\"", problem);
+        Assert.Contains("must be " + expected, problem);
+        // The good keys of the same file are taken; the bad one keeps the shipped value.
+        Assert.Equal("help@example.invalid", s.SupportAddress);
+        Assert.Equal("https://api.example.invalid/", s.ApiBaseUrl);
+        Assert.True(s.TestMode);
+        Assert.Equal(new[] { "7" }, s.AdminIds);
+        Assert.Equal("x", s.Get("Extra"));
+    }
+
+    [Theory]
+    [InlineData("true")]
+    [InlineData("\"1\"")]
+    [InlineData("\"false\"")]
+    [InlineData("0")]
+    [InlineData("null")]
+    public void AFlagTakesTrueFalseOneOrZero(string value)
+    {
+        var s = Settings.Load([], null);
+        s.MergeJson("{ \"TestMode\": " + value + " }");
+        Assert.Equal(value is "true" or "\"1\"", s.TestMode);
+    }
+
+    [Fact]
+    public void AnEnvironmentFlagOfAnotherKindIsLeftOut()
+    {
+        var s = Settings.Load([], new Hashtable { ["VARNOCE_TESTMODE"] = "maybe", ["VARNOCE_API_BASE_URL"] = "https://env.example.invalid/" });
+        Assert.False(s.TestMode);
+        Assert.Equal("https://env.example.invalid/", s.ApiBaseUrl);
+        Assert.Contains("VARNOCE_TESTMODE", Assert.Single(s.Problems));
+    }
+
+    [Fact]
+    public void AMalformedKeySettingIsNamedButNotShown()
+    {
+        using var dir = new TempFolder();
+        var file = dir.Sub("settings.json");
+        File.WriteAllText(file, "{ \"SecurePrefsKey\": 123456789 }");
+        var problem = Assert.Single(Settings.Load(new[] { file }, null).Problems);
+        Assert.Contains("SecurePrefsKey", problem);
+        Assert.DoesNotContain("123456789", problem);
     }
 
     [Fact]

@@ -131,6 +131,23 @@ public sealed class Cache_SpriteTests : IDisposable
     }
 
     [Fact]
+    public void At_sixty_frames_a_second_the_pauses_take_no_frame_more_than_they_must()
+    {
+        const float frame = 1f / 60f;
+        for (int k = 0; k < 12; k++) _app.Run(() => Cache_Sprite.Add("players/getImage/" + k, Picture((byte)k)));
+        var loaded = new List<int>();
+        for (int k = 0; k < 12; k++)
+        {
+            int id = k;
+            _app.Run(() => Cache_Sprite.Get("players/getImage/" + id, _ => loaded.Add(_app.FrameCount)));
+        }
+        for (int f = 0; f < 200 && loaded.Count < 12; f++) _app.Step(frame);
+        var gaps = loaded.Zip(loaded.Skip(1), (a, b) => b - a).ToList();
+        // 0.1 s is six frames; 0.02 s ends on the second frame, the first at or after it.
+        Assert.Equal(new[] { 6, 6 }.Concat(Enumerable.Repeat(2, 9)), gaps);
+    }
+
+    [Fact]
     public void VanishedOrBrokenFilesAreSkippedAndTheQueueGoesOn()
     {
         _app.Run(() => Cache_Sprite.Add("players/getImage/1", Picture(1)));

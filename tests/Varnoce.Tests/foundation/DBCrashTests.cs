@@ -57,4 +57,50 @@ public class DBCrashTests
             catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("secure")]
+    public void ProcessKilledInsideAPreferenceWriteLeavesEveryEarlierValueReadable(string kind)
+    {
+        var dir = StoreApp.NewDir();
+        try
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { WriterPath, "prefs", kind, dir, "20" }) start.ArgumentList.Add(a);
+            using var child = Process.Start(start)!;
+            try
+            {
+                Assert.Equal("committed", child.StandardOutput.ReadLine());
+                Assert.Equal("mid", child.StandardOutput.ReadLine());
+            }
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
+            // The half-written file of the killed write lies beside the real one.
+            Assert.NotEmpty(Directory.GetFiles(dir, "*.tmp"));
+
+            using var app = new Engine.App(new Engine.AppOptions { DataPath = dir });
+            app.Log.WriteToConsole = false;
+            for (int k = 0; k < 20; k++)
+            {
+                string key = "key" + k, expected = "old" + k;
+                Assert.Equal(expected, kind == "secure" ? app.SecurePrefs.GetString(key) : app.Prefs.GetString(key));
+            }
+            Assert.Empty(Directory.GetFiles(dir, "*.corrupt"));
+            Assert.Null(app.StorageProblem);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }

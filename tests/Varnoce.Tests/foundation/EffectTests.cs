@@ -105,6 +105,48 @@ public class EffectTests : PinnedCulture
     }
 
     [Theory]
+    [InlineData("shake")]
+    [InlineData("looped shake")]
+    [InlineData("heartbeat")]
+    public void Each_effect_first_cancels_every_running_tween_of_the_object(string effect)
+    {
+        using var t = new FoundationTestApp();
+        var go = new GameObject("Dot");
+        var other = new GameObject("Other");
+        var slide = Engine.Tweens.Tween.MoveLocalX(go, 500f, 2f);
+        var fade = Engine.Tweens.Tween.Value(go, 0f, 1f, 2f, _ => { });
+        var elsewhere = Engine.Tweens.Tween.MoveLocalX(other, 500f, 2f);
+        t.App.Step(Frame);
+        switch (effect)
+        {
+            case "shake": Helper.ShakeObj(go, true); break;
+            case "looped shake": Helper.ShakeObjLoop(go, true, 3); break;
+            default: Helper.HeartBeatEffect(go, 0.5f); break;
+        }
+        float x = go.transform.localPosition.X;
+        Record(t, go, 1f);
+        Assert.True(slide.IsDone && fade.IsDone);
+        Assert.Equal(x, go.transform.localPosition.X);
+        Assert.False(elsewhere.IsDone);
+        Assert.True(Engine.Tweens.Tween.IsTweening(go));
+    }
+
+    [Fact]
+    public void The_heartbeat_runs_until_the_object_s_tweens_are_cancelled_and_completing_it_rests_the_scale()
+    {
+        using var t = new FoundationTestApp();
+        var go = new GameObject("Dot");
+        Helper.HeartBeatEffect(go, 0.5f);
+        Record(t, go, 30f);
+        Assert.True(Engine.Tweens.Tween.IsTweening(go));
+        Record(t, go, 0.06f);
+        Assert.NotEqual(1f, go.transform.localScale.X);
+        Engine.Tweens.Tween.Kill(go, complete: true);
+        Assert.Equal(Vector3.One, go.transform.localScale);
+        Assert.False(Engine.Tweens.Tween.IsTweening(go));
+    }
+
+    [Theory]
     [InlineData(0.0, 0.0)]
     [InlineData(0.12, 1.0)]
     [InlineData(1.0, 0.0)]
@@ -128,5 +170,6 @@ public class EffectTests : PinnedCulture
         t.App.StepSeconds(1f);
         Assert.Empty(t.Errors);
         Assert.Equal(0, t.App.Routines.RunningCount);
+        Assert.Equal(0, t.App.Run(() => Engine.Tweens.Tween.Count));
     }
 }

@@ -118,6 +118,7 @@ public class ProgressBarTests
     {
         using var main = new MainApp();
         GameplayManager.Instance!.LoadMultiPlayerGame();
+        Game.instance!.gameObject.SetActive(true);
         LoadingSpinnerCall.Show();
         var label = Bar.gameObject.Find("Loading")!.GetComponent<Engine.UI.Text>()!;
         Assert.Equal(LocalizationService.sGetTextByKey("txtReloadingYourGame..."), label.text);

@@ -47,20 +47,17 @@ public class AddToRunTests
         using var t = new Tables();
         var r = online ? Online(t, rule, melds, hand, selected, potTaken, pots, taken, direct) : Offline(t, rule, melds, hand, selected, potTaken, pots, taken, direct);
         Assert.Equal(code, r.Code);
-        Assert.Equal(popup == "" ? [] : [Tables.Text(popup)], r.Popups);
+        Assert.Equal(popup == "" ? [] : [popup], r.Popups);
         if (code != 0 || online)
         {
             Assert.Equal(Cards.Names(Cards.List(hand)), r.Hand);
             Assert.Equal(Cards.Names(Cards.List(melds.Split('|')[^1])), r.Meld);
         }
         else Assert.Equal(Cards.List(hand).Count - Cards.List(selected).Count, Cards.List(r.Hand).Count);
-        Assert.Equal(online && code == 0 ? [$"Send_AddToRun seat 0 meld {melds.Split('|').Length - 1} controlled False"] : [], GameSync.SentMeldMoves);
+        Assert.Equal(online && code == 0 ? [new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = melds.Split('|').Length - 1 }] : [], r.Sent);
     }
 
-    private sealed record Outcome(int Code, List<string> Popups, string Hand, string Meld, int LastCardGoesTo);
-
-    private static List<string> Popups(Tables t, string prefix) =>
-        t.App.Log.Recent.Where(e => e.Message.StartsWith(prefix)).Select(e => e.Message[prefix.Length..]).ToList();
+    private sealed record Outcome(int Code, List<string> Popups, string Hand, string Meld, int LastCardGoesTo, List<TableMove> Sent);
 
     private static Outcome Offline(Tables t, int rule, string melds, string hand, string selected, bool potTaken, int pots, string taken, bool direct, int seat = 0)
     {
@@ -73,10 +70,10 @@ public class AddToRunTests
         if (taken != "") Game_SP._gameManager!._lastCardFromDiscardPile = Cards.Parse(taken);
         Game_SP.IsDirect = direct;
         MeldFixtures.Select(table.playerHands[seat], selected);
-        t.App.Log.Recent.Clear();
+        var events = Tables.Record(table);
         int code = side.AddToRun(side.runs.Count - 1, false, seat);
-        return new Outcome(code, Popups(t, "Game_SP popup: "), MeldFixtures.Names(table.playerHands[seat].cards), MeldFixtures.Names(side.runs[^1]),
-            table.playerHands[seat]._LastCardGoesToRunId);
+        return new Outcome(code, events.PopUps, MeldFixtures.Names(table.playerHands[seat].cards), MeldFixtures.Names(side.runs[^1]),
+            table.playerHands[seat]._LastCardGoesToRunId, events.Sent);
     }
 
     private static Outcome Online(Tables t, int rule, string melds, string hand, string selected, bool potTaken, int pots, string taken, bool direct, int seat = 0)
@@ -90,10 +87,10 @@ public class AddToRunTests
         if (taken != "") Game._gameManager!._lastCardFromDiscardPile = Cards.Parse(taken);
         Game.IsDirect = direct;
         MeldFixtures.Select(table.playerHands[seat], selected);
-        t.App.Log.Recent.Clear();
+        var events = Tables.Record(table);
         int code = side.AddToRun(side.runs.Count - 1, false, seat);
-        return new Outcome(code, Popups(t, "Game popup: "), MeldFixtures.Names(table.playerHands[seat].cards), MeldFixtures.Names(side.runs[^1]),
-            table.playerHands[seat]._LastCardGoesToRunId);
+        return new Outcome(code, events.PopUps, MeldFixtures.Names(table.playerHands[seat].cards), MeldFixtures.Names(side.runs[^1]),
+            table.playerHands[seat]._LastCardGoesToRunId, events.Sent);
     }
 
     [Theory]
@@ -135,13 +132,14 @@ public class AddToRunTests
         MeldFixtures.Lay(table, 1, "JK 8S 7S 6S".Replace("JK ", rule == 1 ? "JK " : "2H "));
         MeldFixtures.Deal(table, 1, "9S 5S 4S KD");
         MeldFixtures.Select(table.playerHands[1], "9S 5S");
-        t.App.Log.Recent.Clear();
+        var events = Tables.Record(table);
         Assert.Equal(0, table.runSides[1].AddToRun(0, false, 1));
         var meld = table.runSides[1].runs[0];
         // The wild that stood above the 8 now sits below the 5.
         Assert.Equal(rule == 1 ? "9S 8S 7S 6S 5S JK" : "9S 8S 7S 6S 5S 2H", MeldFixtures.Names(meld));
         Assert.All(meld, c => Assert.Equal((0, -2), (c.id, c.playerId)));
         Assert.Equal("4S KD", MeldFixtures.Names(table.playerHands[1].cards));
+        Assert.Equal([TableSounds.Meld], events.Sounds);
         Assert.Equal(["place0"], audio.Played);
     }
 
@@ -152,13 +150,15 @@ public class AddToRunTests
     {
         using var t = new Tables();
         var table = t.Online(rule);
+        var events = Tables.Record(table);
         MeldFixtures.Lay(table, 0, "8S 7S 6S");
         MeldFixtures.Deal(table, 0, "5S 9H");
         MeldFixtures.Select(table.playerHands[0], "5S");
+        events.Clear();
         Assert.Equal(9, table.runSides[0].AddToRun(1, false, 0));
         table.gameObject.SetActive(false);
         Assert.Equal(10, table.runSides[0].AddToRun(0, false, 0));
-        Assert.Empty(GameSync.SentMeldMoves);
+        Assert.Empty(events.All);
         Assert.Equal("5S 9H", MeldFixtures.Names(table.playerHands[0].cards));
     }
 
@@ -173,9 +173,10 @@ public class AddToRunTests
         MeldFixtures.Lay(table, 0, "8S 7S 6S");
         MeldFixtures.Deal(table, 0, "5S 9H 9D");
         MeldFixtures.Select(table.playerHands[0], "5S");
-        t.App.Log.Recent.Clear();
+        var events = Tables.Record(table);
         Assert.Equal(0, table.runSides[0].AddToRun(0, false, 0));
         Assert.Equal("8S 7S 6S", MeldFixtures.Names(table.runSides[0].runs[0]));
+        Assert.Equal([new MoveSent(new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = 0 })], events.All);
         Assert.Empty(audio.Played);
         Assert.Equal(0, table.runSides[0].AddToRun(0, true, 0));
         Assert.Equal("8S 7S 6S 5S", MeldFixtures.Names(table.runSides[0].runs[0]));

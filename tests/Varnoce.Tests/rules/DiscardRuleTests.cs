@@ -37,18 +37,17 @@ public class DiscardRuleTests
 
         Assert.Equal(refused, online.playerHands[0].IsLastCardFromGarbage(index, false, false));
         Assert.Equal(refused, offline.playerHands[0].IsLastCardFromGarbage(index, false, false));
-        Assert.DoesNotContain(t.App.Log.Recent, r => r.Message.Contains("popup"));
+        Assert.Empty(t.Recorded);
 
         Assert.Equal(refused, online.playerHands[0].IsLastCardFromGarbage(index, true, false));
         Assert.Equal(refused, offline.playerHands[0].IsLastCardFromGarbage(index, true, false));
-        if (popup == NoPopup)
-            Assert.DoesNotContain(t.App.Log.Recent, r => r.Message.Contains("popup"));
+        if (popup == NoPopup) Assert.Empty(t.Recorded);
         else
         {
-            // The popup shows the player's text for the key, not the key.
-            var text = Tables.Text(popup);
-            Assert.True(t.Logged("Game popup: " + text));
-            Assert.True(t.Logged("Game_SP popup: " + text));
+            // The key has the player's text.
+            Tables.Text(popup);
+            Assert.Equal([popup], t.OnlineEvents!.PopUps);
+            Assert.Equal([popup], t.OfflineEvents!.PopUps);
         }
     }
 
@@ -60,7 +59,7 @@ public class DiscardRuleTests
         online.NewCard(0, 3, 0, 1);
         Game.SetLastCardFromDiscardPile(new CardInfo(0, 3, 0));
         Assert.True(online.playerHands[1].IsLastCardFromGarbage(0, true, false));
-        Assert.DoesNotContain(t.App.Log.Recent, r => r.Message.Contains("popup"));
+        Assert.Empty(t.Recorded);
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public class MeldScoringTests
         var table = t.Offline(1);
         MeldFixtures.Lay(table, sideIndex, "9S 8S 7S 6S 5S 4S 3S");
         Assert.Equal(245, table.runSides[sideIndex].score);
+        Assert.Equal([new BuracoSoundPlayed(BuracoType.Clean, sideIndex == 0)], t.OfflineEvents!.Of<BuracoSoundPlayed>());
         Assert.Equal([fanfare], audio.Played);
 
         // Scoring it again changes nothing and plays nothing.
@@ -60,6 +61,7 @@ public class MeldScoringTests
         MeldFixtures.Lay(table, 1, "9S 8S 7S 2D 6S 5S 4S 3S");
         table.runSides[1].runs[0] = Cards.ForOffline("JK 9S 8S 7S 6S 5S 4S 3S");
         table.runSides[1].CalculatePoints(0, false);
+        Assert.Equal([new BuracoSoundPlayed(BuracoType.Dirty, false), new BuracoSoundPlayed(BuracoType.SemiClean, false)], t.OfflineEvents!.Of<BuracoSoundPlayed>());
         Assert.Equal(["R-dirty", "R-semi"], audio.Played);
         Assert.Equal((0, 150), (table.runSides[1].pointsSum.dirtyBuracos, table.runSides[1].pointsSum.semiCleanBuracos));
     }
@@ -157,7 +159,7 @@ public class MeldScoringTests
         Assert.Equal(BuracoType.Dirty, onlineSide?._RunsBuracoType[0] ?? offlineSide!._RunsBuracoType[0]);
         Assert.Equal(sideScore, onlineSide?.score ?? offlineSide!.score);
         Assert.Equal("5 6", string.Join(" ", Enumerable.Range(0, 7).Where(i => run[i].newRotationZ == 90)));
-        Assert.True(t.Logged(online ? "Game co_EndRound 10" : "Game_SP co_EndRound 10"));
+        Assert.Contains(new RoundEnding(10, true), (online ? t.OnlineEvents : t.OfflineEvents)!.All);
         Assert.Equal(["L-clean"], audio.Played);
     }
 

@@ -59,7 +59,7 @@ public class NewRunTests
     {
         using var t = new Tables();
         int result;
-        string prefix;
+        RecordingEvents events;
         List<List<string>> sideMelds;
         string handAfter;
         List<int> positions;
@@ -70,9 +70,8 @@ public class NewRunTests
             if (taken != "") Game._gameManager!._lastCardFromDiscardPile = Cards.Parse(taken);
             Game.IsDirect = direct;
             positions = MeldFixtures.Positions(table.playerHands[0], lay);
-            t.App.Log.Recent.Clear();
+            events = Tables.Record(table);
             result = table.NewRun(true, positions, 0, true, false);
-            prefix = "Game popup: ";
             sideMelds = table.runSides[0].runs.Select(r => r.Select(c => Cards.Name(c.ToCardInfo())).ToList()).ToList();
             handAfter = MeldFixtures.Names(table.playerHands[0].cards);
         }
@@ -83,16 +82,14 @@ public class NewRunTests
             if (taken != "") Game_SP._gameManager!._lastCardFromDiscardPile = Cards.Parse(taken);
             Game_SP.IsDirect = direct;
             positions = MeldFixtures.Positions(table.playerHands[0], lay);
-            t.App.Log.Recent.Clear();
+            events = Tables.Record(table);
             result = table.NewRun(true, positions, 0, true, false);
-            prefix = "Game_SP popup: ";
             sideMelds = table.runSides[0].runs.Select(r => r.Select(c => Cards.Name(c.ToCardInfo())).ToList()).ToList();
             handAfter = MeldFixtures.Names(table.playerHands[0].cards);
         }
 
         Assert.Equal(code, result);
-        var expected = popups.Where(p => p != "").Select(Tables.Text).ToList();
-        Assert.Equal(expected, t.App.Log.Recent.Where(e => e.Message.StartsWith(prefix)).Select(e => e.Message[prefix.Length..]).ToList());
+        Assert.Equal(popups.Where(p => p != ""), events.PopUps);
         int before = melds.Split('|', StringSplitOptions.RemoveEmptyEntries).Length;
         var laid = Cards.List(lay).Select(Cards.Name).Reverse().ToList();
         if (code == 0 && !online)
@@ -105,20 +102,20 @@ public class NewRunTests
         {
             Assert.Equal(before, sideMelds.Count);
             Assert.Equal(Cards.Names(Cards.List(hand)), handAfter);
-            Assert.Equal([$"Send_NewRun seat 0 cards {string.Join(",", positions)} controlled False"], GameSync.SentMeldMoves);
+            Assert.Equal([new TableMove(TableMoveKind.NewRun, 0, false) { Cards = positions }], events.Sent);
         }
         else if (code == 3 && popups[0] == "")
         {
             // The set went to the side's set of its number (online: that addition was sent).
             Assert.Equal(before, sideMelds.Count);
-            if (online) Assert.Equal(["Send_AddToRun seat 0 meld 0 controlled False"], GameSync.SentMeldMoves);
+            if (online) Assert.Equal([new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = 0 }], events.Sent);
             else Assert.Equal(6, sideMelds[0].Count);
         }
         else
         {
             Assert.Equal(before, sideMelds.Count);
             Assert.Equal(Cards.Names(Cards.List(hand)), handAfter);
-            Assert.Empty(GameSync.SentMeldMoves);
+            Assert.Empty(events.Sent);
         }
     }
 
@@ -138,6 +135,7 @@ public class NewRunTests
         {
             using var t = new Tables();
             int result;
+            RecordingEvents events;
             string handAfter;
             if (online)
             {
@@ -150,7 +148,7 @@ public class NewRunTests
                 Game.IsDirect = direct;
                 MeldFixtures.Select(table.playerHands[1], lay);
                 var positions = MeldFixtures.Positions(table.playerHands[1], lay);
-                t.App.Log.Recent.Clear();
+                events = Tables.Record(table);
                 result = table.NewRun(false, positions, 1, true, false);
                 handAfter = MeldFixtures.Names(table.playerHands[1].cards);
             }
@@ -165,14 +163,14 @@ public class NewRunTests
                 Game_SP.IsDirect = direct;
                 MeldFixtures.Select(table.playerHands[1], lay);
                 var positions = MeldFixtures.Positions(table.playerHands[1], lay);
-                t.App.Log.Recent.Clear();
+                events = Tables.Record(table);
                 result = table.NewRun(false, positions, 1, true, false);
                 handAfter = MeldFixtures.Names(table.playerHands[1].cards);
             }
             Assert.Equal(code, result);
-            Assert.DoesNotContain(t.App.Log.Recent, e => e.Message.Contains("popup: "));
+            Assert.Empty(events.PopUps);
             Assert.Equal(Cards.Names(Cards.List(hand)), handAfter);
-            Assert.Empty(GameSync.SentMeldMoves);
+            Assert.Empty(events.Sent);
         }
     }
 
@@ -217,6 +215,7 @@ public class NewRunTests
     {
         using var t = new Tables();
         var table = t.Online(1);
+        var events = Tables.Record(table);
         MeldFixtures.Deal(table, 0, "3S 4S 5S KH QD");
         var positions = MeldFixtures.Positions(table.playerHands[0], "3S 4S 5S");
         Assert.Equal(0, table.NewRun(true, positions, 0, true, false));
@@ -224,6 +223,8 @@ public class NewRunTests
         Assert.Equal(0, table.NewRun(true, positions, 0, true, true));
         Assert.Equal("5S 4S 3S", MeldFixtures.Names(table.runSides[0].runs[0]));
         Assert.Equal("KH QD", MeldFixtures.Names(table.playerHands[0].cards));
+        Assert.Equal([new TableMove(TableMoveKind.NewRun, 0, false) { Cards = positions }], events.Sent);
+        // The online table sends what the rules decided.
         Assert.Single(GameSync.SentMeldMoves);
     }
 
@@ -232,11 +233,12 @@ public class NewRunTests
     {
         using var t = new Tables();
         var table = t.Online(1);
+        var events = Tables.Record(table);
         MeldFixtures.Deal(table, 0, "3S 4S KH QD");
         var positions = MeldFixtures.Positions(table.playerHands[0], "3S 4S");
         Assert.Equal(0, table.NewRun(true, positions, 0, true, false));
         Assert.Equal(0, table.NewRun(true, positions, 0, true, true));
         Assert.Empty(table.runSides[0].runs);
-        Assert.Empty(GameSync.SentMeldMoves);
+        Assert.Empty(events.Sent);
     }
 }

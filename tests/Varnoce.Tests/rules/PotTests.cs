@@ -133,7 +133,7 @@ public class PotTests
             table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(2, false, false, false));
             Assert.True(table.runSides[0].victoryRound);
         }
-        Assert.True(t.Logged("co_EndRound 10"));
+        Assert.Contains(new RoundEnding(10, true), t.Recorded);
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public class PotTests
         var table = t.Offline(1);
         table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(0, false, false, false));
         Assert.False(table.runSides[0].potTaken);
-        Assert.False(t.Logged("co_EndRound"));
+        Assert.DoesNotContain(t.Recorded, e => e is RoundEnding);
     }
 
     [Theory]
@@ -177,9 +177,9 @@ public class PotTests
         empty(2);
         t.App.StepSeconds(3f);
         Assert.Equal(((true, 0), (true, 2)), (Mark(0), Mark(1)));
-        Assert.False(t.Logged("co_EndRound"));
+        Assert.DoesNotContain(t.Recorded, e => e is RoundEnding);
         empty(1);
-        Assert.True(t.Logged("co_EndRound 10"));
+        Assert.Contains(new RoundEnding(10, true), t.Recorded);
         Assert.True(on?[1].victoryRound ?? off![1].victoryRound);
     }
 
@@ -212,7 +212,7 @@ public class PotTests
             Assert.Empty(table.playerHands[10].cards);
             Assert.Equal((false, false), (table.runSides[0].potTaken, table.runSides[1].potTaken));
         }
-        Assert.False(t.Logged("co_EndRound"));
+        Assert.DoesNotContain(t.Recorded, e => e is RoundEnding);
     }
 
     [Theory]
@@ -240,7 +240,7 @@ public class PotTests
         table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(0, false, false, false));
         Assert.True(table.addingCards);
         table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(1, false, false, false));
-        Assert.True(t.Logged("Game_SP co_EndRound 10"));
+        Assert.Contains(new RoundEnding(10, true), t.OfflineEvents!.All);
         Assert.True(table.runSides[1].victoryRound);
         t.App.StepSeconds(3f);
         Assert.Equal((11, 0), (table.playerHands[0].cards.Count, table.playerHands[1].cards.Count));
@@ -309,6 +309,8 @@ public class PotTests
         FillPots(table, 22);
         table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, false, false));
         Assert.Equal(seat, table.gotPot);
+        Assert.Contains(new PotTaken(seat), t.OnlineEvents!.All);
+        // The table answers the pot taken with the reset.
         Assert.Equal(reset, t.Logged("Game ResetSortButtons"));
     }
 
@@ -329,5 +331,29 @@ public class PotTests
         Assert.Equal(pause > 0, table.addingCards);
         t.App.StepSeconds(pause, 0.01f);
         Assert.False(table.addingCards);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pot_routine_forgets_an_earlier_pot_first(bool online)
+    {
+        using var t = new Tables();
+        if (online)
+        {
+            var table = t.Online(1);
+            MeldFixtures.Deal(table, 0, "KS");
+            table.gotPot = 1;
+            table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(0, false, false, false));
+            Assert.Equal(-1, table.gotPot);
+        }
+        else
+        {
+            var table = t.Offline(1);
+            MeldFixtures.Deal(table, 0, "KS");
+            table.gotPot = 1;
+            table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(0, false, false, false));
+            Assert.Equal(-1, table.gotPot);
+        }
     }
 }

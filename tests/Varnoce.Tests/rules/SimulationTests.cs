@@ -1,4 +1,5 @@
 using Engine;
+using Xunit.Abstractions;
 
 namespace Varnoce.Tests.rules;
 
@@ -13,15 +14,20 @@ public class SimulationTests
     private const int Rounds = 50;
     private const int MaxTurns = 1500;
 
+    private readonly ITestOutputHelper _out;
+
+    public SimulationTests(ITestOutputHelper output) => _out = output;
+
     [Theory]
     [InlineData(RuleVariant.Italian, 108)]
     [InlineData(RuleVariant.Qatari, 104)]
     public void Seeded_rounds_keep_every_card_and_end(RuleVariant variant, int deckSize)
     {
         int melds = 0, additions = 0, takes = 0, pots = 0;
+        var moves = new List<string>();
         for (int seed = 1; seed <= Rounds; seed++)
         {
-            var r = PlayRound(variant, seed);
+            var r = PlayRound(variant, seed, moves);
             Assert.Equal(deckSize, r.DeckSize);
             melds += r.Melds;
             additions += r.Additions;
@@ -33,11 +39,14 @@ public class SimulationTests
         Assert.True(additions > Rounds, $"{additions} additions");
         Assert.True(takes > 0, $"{takes} takes");
         Assert.True(pots > 0, $"{pots} pots");
+        // The move list's hash tells whether a change to the rules changed any move.
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", moves)));
+        _out.WriteLine($"{variant}: {moves.Count} moves, hash {Convert.ToHexString(hash)[..16]}");
     }
 
     private sealed record Result(int DeckSize, int Melds, int Additions, int Takes, int Pots);
 
-    private static Result PlayRound(RuleVariant variant, int seed)
+    private static Result PlayRound(RuleVariant variant, int seed, List<string> moves)
     {
         using var t = new Tables(seed);
         var table = t.Offline(Tables.CodeOf(variant));
@@ -79,15 +88,20 @@ public class SimulationTests
             {
                 table.OnGarbage(seat);
                 if (table.cardDrawn) takes++;
+                moves.Add($"{seed}/{turn} {seat} take {table.cardDrawn}");
             }
-            if (!table.cardDrawn) table.GivePlayerCard(seat, true);
+            if (!table.cardDrawn)
+            {
+                table.GivePlayerCard(seat, true);
+                moves.Add($"{seed}/{turn} {seat} draw");
+            }
             Settle(t, table);
             Assert.True(table.cardDrawn, $"seed {seed} turn {turn}: seat {seat} got no card");
             AssertAllCards(table, full, seed, turn);
 
-            melds += LayMelds(table, seat, seat % 2 == 0);
+            melds += LayMelds(table, seat, seat % 2 == 0, moves);
             Settle(t, table);
-            additions += AddToMelds(table, seat);
+            additions += AddToMelds(table, seat, moves);
             Settle(t, table);
             AssertAllCards(table, full, seed, turn);
             if (table.roundOver) break;
@@ -96,6 +110,7 @@ public class SimulationTests
             int selected = hand.SelectedPositions().Count;
             Assert.True(hand.cards.Count == 0 || selected == 1, $"seed {seed} turn {turn}: {selected} cards chosen from {hand.cards.Count}");
             if (hand.cards.Count == 0) break;
+            moves.Add($"{seed}/{turn} {seat} discard {Cards.Name(hand.cards[hand.SelectedPositions()[0]].ToCardInfo())}");
             table.OnGarbage(seat);
             Settle(t, table);
             Assert.True(table.roundOver || table.whichPlayerTurn == (seat + 1) % 4,
@@ -105,7 +120,7 @@ public class SimulationTests
                 Assert.NotEmpty(table.playerHands[0].CheckIfRun(ref run))));
         }
         Assert.True(table.roundOver, $"seed {seed}: the round did not end in {MaxTurns} turns");
-        Assert.True(t.Logged("Game_SP co_EndRound 10"));
+        Assert.Contains(new RoundEnding(10, true), t.OfflineEvents!.All);
 
         var rows = Game_SP._gameManager!.OnGameScores;
         bool instantWin = table.runSides.Any(s => s.GetComponent<RunSide_Qatari_SP>()?._instantWin ?? false);
@@ -121,6 +136,7 @@ public class SimulationTests
                 Assert.Equal(board, row[0]);
             }
 
+        moves.Add($"{seed} end {string.Join(" ", rows.Select(r => string.Join(",", r)))}");
         int potsTaken = table.runSides.Count(s => s.potTaken);
         return new Result(full.Count, melds, additions, takes, potsTaken);
     }
@@ -146,7 +162,7 @@ public class SimulationTests
     }
 
     /// <summary>Lays every set and sequence the hand holds while at least one card stays; returns how many were laid.</summary>
-    private static int LayMelds(Game_SP table, int seat, bool leftSide)
+    private static int LayMelds(Game_SP table, int seat, bool leftSide, List<string> moves)
     {
         var hand = table.playerHands[seat];
         int laid = 0;
@@ -159,7 +175,9 @@ public class SimulationTests
             if (order.Count == 0) break;
             var positions = order.Select(i => candidate[i]).ToList();
             int before = hand.cards.Count;
+            string names = Cards.Names(positions.Select(i => hand.cards[i].ToCardInfo()));
             int code = table.NewRun(leftSide, positions, seat, true, false);
+            moves.Add($"{seat} meld {names} {code}");
             if (code != 0 || hand.cards.Count == before) break;
             laid++;
         }
@@ -167,7 +185,7 @@ public class SimulationTests
     }
 
     /// <summary>Adds single hand cards to the own side's melds the meld check extends; the last card may go too.</summary>
-    private static int AddToMelds(Game_SP table, int seat)
+    private static int AddToMelds(Game_SP table, int seat, List<string> moves)
     {
         var hand = table.playerHands[seat];
         var side = table.runSides[seat % 2];
@@ -183,7 +201,10 @@ public class SimulationTests
                     if (hand.CheckIfRun(ref trial).Count == 0) continue;
                     for (int k = 0; k < hand.selectedCards.Count; k++) hand.selectedCards[k] = k == i;
                     int before = hand.cards.Count;
-                    if (side.AddToRun(run, false, seat) == 0 && hand.cards.Count < before)
+                    string name = Cards.Name(hand.cards[i].ToCardInfo());
+                    int code = side.AddToRun(run, false, seat);
+                    moves.Add($"{seat} add {name} to {run} {code}");
+                    if (code == 0 && hand.cards.Count < before)
                     {
                         added++;
                         progress = true;

@@ -23,18 +23,42 @@ public sealed class Tables : IDisposable
         return text;
     }
 
+    /// <summary>The offline table, its rules set to the code; what its rules announce is recorded from its creation.</summary>
     public Game_SP Offline(int ruleCode)
     {
         var t = Game_SP.instance ?? Game_SP.CreateModel();
+        OfflineEvents ??= Record(t);
         Game_SP._GameRules = ruleCode;
         return t;
     }
 
+    /// <summary>The online table, its rules set to the code; what its rules announce is recorded from its creation.</summary>
     public Game Online(int ruleCode)
     {
         var t = Game.instance ?? Game.CreateModel();
+        OnlineEvents ??= Record(t);
         Game._GameRules = ruleCode;
         return t;
+    }
+
+    public RecordingEvents? OfflineEvents { get; private set; }
+    public RecordingEvents? OnlineEvents { get; private set; }
+
+    /// <summary>Every event of both tables, the offline table's first.</summary>
+    public List<TableEvent> Recorded => [.. OfflineEvents?.All ?? [], .. OnlineEvents?.All ?? []];
+
+    /// <summary>Puts a recorder in front of the table's own answer to the rules' events; a table that has one has it emptied.</summary>
+    public static RecordingEvents Record<TCard, THand, TSide>(TableState<TCard, THand, TSide> table)
+        where TCard : TableCard where THand : CardContainer<TCard>, new() where TSide : MeldSide<TCard>, new()
+    {
+        if (table.Events is RecordingEvents existing)
+        {
+            existing.Clear();
+            return existing;
+        }
+        var recorder = new RecordingEvents(table.Events);
+        table.Events = recorder;
+        return recorder;
     }
 
     public static int CodeOf(RuleVariant v) => v == RuleVariant.Italian ? 1 : 0;

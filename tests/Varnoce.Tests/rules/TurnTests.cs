@@ -25,6 +25,7 @@ public class TurnTests
         using var t = new Tables();
         var sounds = t.UiSounds();
         var table = t.Offline(1);
+        var events = Tables.Record(table);
         table.currentNumberOfPlayers = 2;
         table.cardDeck.CopyFrom(Cards.List("3S 4S 5S 6S"));
         Deal(table, 0, "KS QH");
@@ -51,18 +52,18 @@ public class TurnTests
         table.OnGarbage(1);
         Assert.Equal(0, table.whichPlayerTurn);
         Assert.Contains("endTurn1", sounds.Played);
+        Assert.Equal(TableSounds.YourTurn, events.Sounds[^1]);
         Assert.False(table.roundOver);
 
         table.GivePlayerCard(0, true);
         Select(table.playerHands[0], "KS");
-        t.App.Log.Recent.Clear();
+        events.Clear();
         table.OnGarbage(0);
         Assert.Equal(2, table.cardDeck.Count);
         Assert.True(table.roundOver);
         Assert.Equal(1, table.whichPlayerTurn);
         // The turn has passed when the end of the round starts.
-        var log = t.App.Log.Recent.Select(r => r.Message).ToList();
-        Assert.InRange(log.IndexOf("Game_SP turn 1"), 0, log.IndexOf("Game_SP co_EndRound 10") - 1);
+        Assert.InRange(events.All.IndexOf(new TurnPassed(1)), 0, events.All.IndexOf(new RoundEnding(10, true)) - 1);
         Assert.Equal("5S", Hand(table.playerHands[10]));
         Assert.Equal(total, CardsOnTable(table));
 
@@ -98,20 +99,23 @@ public class TurnTests
     {
         using var t = new Tables();
         var table = t.Online(1);
+        var events = Tables.Record(table);
         table.cardDeck.CopyFrom(Cards.List("3S 4S 5S 6S"));
         Deal(table, 0, "KS QH");
 
         table.GivePlayerCard(0, true);
         Assert.Equal("KS QH", Hand(table.playerHands[0]));
-        Assert.Single(t.App.Log.Recent, r => r.Message == "GameSync.Send_GiveCard seat 0");
+        Assert.Equal([new TableMove(TableMoveKind.GiveCard, 0, false)], events.Sent);
         table.GivePlayerCard(0, true, true);
         Assert.Equal("KS QH 3S", Hand(table.playerHands[0]));
         Assert.Equal(3, table.cardDeck.Count);
-        Assert.Single(t.App.Log.Recent, r => r.Message.StartsWith("GameSync.Send_GiveCard"));
+        Assert.Single(events.Sent);
 
         Select(table.playerHands[0], "QH");
         table.OnGarbage(0);
         Assert.Equal("KS QH 3S", Hand(table.playerHands[0]));
+        Assert.Equal(new TableMove(TableMoveKind.DiscardCard, 0, false) { Card = Cards.Parse("QH") }, events.Sent[^1]);
+        // The online table sends what the rules decided.
         Assert.True(t.Logged("GameSync.Send_DiscardCard seat 0 card 3;10;0"));
         table.OnGarbage(0, true);
         Assert.Equal("KS 3S", Hand(table.playerHands[0]));
@@ -125,6 +129,7 @@ public class TurnTests
     {
         using var t = new Tables();
         var table = t.Online(0);
+        var events = Tables.Record(table);
         table.currentNumberOfPlayers = 2;
         table.cardDeck.CopyFrom(Cards.List("3S"));
         Deal(table, 0, "KS QH");
@@ -136,7 +141,7 @@ public class TurnTests
         table.OnGarbage(0, true);
         Assert.Equal(1, table.whichPlayerTurn);
         Assert.True(table.roundOver);
-        Assert.True(t.Logged("Game co_EndRound 10"));
+        Assert.Contains(new RoundEnding(10, true), events.All);
         Assert.Empty(table.playerHands[10].cards);
 
         int seat = 1;
@@ -151,14 +156,16 @@ public class TurnTests
         ErrorPopUp.BuildLayer(t.App, null);
         t.App.Step();
         var table = t.Online(1);
+        var events = Tables.Record(table);
         Deal(table, 4, "9D");
         GameSync._AllFinishedDealing = false;
         int seat = 0;
         Assert.True(Game._gameManager!.OnGarbage(ref seat, false));
+        Assert.Equal([new ErrorShown("txtPlayersDealing")], events.All);
         Assert.Equal(Tables.Text("txtPlayersDealing"), ErrorPopUp.errorText?.text);
         GameSync._AllFinishedDealing = true;
         table.OnGarbage(0);
-        Assert.True(t.Logged("GameSync.Send_TakeDiscardPile seat 0"));
+        Assert.Equal([new TableMove(TableMoveKind.TakeDiscardPile, 0, false)], events.Sent);
         Assert.Single(table.playerHands[4].cards);
         table.OnGarbage(0, true);
         Assert.Equal("9D", Hand(table.playerHands[0]));
@@ -275,22 +282,25 @@ public class TurnTests
     {
         using var t = new Tables();
         var table = t.Offline(1);
+        var events = Tables.Record(table);
         Deal(table, 0, "KS QH");
         table.whichPlayerTurn = 1;
         table.OnGarbage(0);
-        Assert.True(t.Logged("popup: " + Tables.Text("popupGnotyetturn")));
+        Assert.Equal(["popupGnotyetturn"], events.PopUps);
         table.whichPlayerTurn = 0;
         table.cardDrawn = true;
         table.OnGarbage(0);
-        Assert.True(t.Logged("popup: " + Tables.Text("popupGchooseonecard")));
+        Assert.Equal(["popupGnotyetturn", "popupGchooseonecard"], events.PopUps);
         table.playerHands[0].selectedCards[0] = table.playerHands[0].selectedCards[1] = true;
         table.OnGarbage(0);
         Assert.True(t.Logged("PlayerHand_SP CheckIfSelectedAreRun 0"));
         Assert.Empty(table.playerHands[4].cards);
         table.roundOver = true;
+        events.Clear();
         int before = t.App.Log.Recent.Count;
         table.OnGarbage(0);
         Assert.Equal(before, t.App.Log.Recent.Count);
+        Assert.Empty(events.All);
     }
 
     // Qatari refusals of a seat's last card, on both tables; the side of seat 0 holds the first pot.
@@ -305,6 +315,7 @@ public class TurnTests
         using var t = new Tables();
         var online = t.Online(0);
         var offline = t.Offline(0);
+        var onlineEvents = Tables.Record(online);
         Game.IsDirect = Game_SP.IsDirect = direct;
         Deal(online, 0, "KS");
         Deal(offline, 0, "KS");
@@ -318,8 +329,8 @@ public class TurnTests
         online.OnGarbage(0);
         offline.OnGarbage(0);
 
-        Assert.Equal(refused, !t.Logged("GameSync.Send_DiscardCard"));
-        if (key != "") Assert.True(t.Logged("Game popup: " + Tables.Text(key)));
+        Assert.Equal(refused, onlineEvents.Sent.Count == 0);
+        Assert.Equal(key == "" ? [] : [key], onlineEvents.PopUps);
         // The offline table has no buraco rule for the last card.
         bool offlineRefused = refused && key != "popupGcantendroundunlessburaco";
         Assert.Equal(offlineRefused, offline.playerHands[0].cards.Count == 1);
@@ -330,12 +341,13 @@ public class TurnTests
     {
         using var t = new Tables();
         var table = t.Offline(0);
+        var events = Tables.Record(table);
         Game_SP._Go_ReturnRunsToHand = new Engine.GameObject("ReturnRunsToHand");
         Deal(table, 0, "KS QH");
         table.cardDrawn = true;
         table.playerHands[0].selectedCards[0] = true;
         table.OnGarbage(0);
-        Assert.True(t.Logged("popup: " + Tables.Text("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher")));
+        Assert.Equal(["txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher"], events.PopUps);
         Game_SP._Go_ReturnRunsToHand.SetActive(false);
         table.OnGarbage(0);
         Assert.Equal("QH", Hand(table.playerHands[0]));
@@ -372,11 +384,16 @@ public class TurnTests
     [InlineData("Direct", "KD", "5S", "6S 7S 8S", "Clean", true)]
     [InlineData("Direct", "KD", "5S", "6S 7S 8S", "SemiClean", false)]
     [InlineData("Makart", "KD", "5S", "6S 7S 8S 9S 10S JS", "", false)]
+    // Direct: the taken card's twin neither goes to the pile nor stays alone, so both must find melds.
+    [InlineData("Direct", "5S'", "5S", "6S 7S 8S 9S 10S JS", "", false)]
+    [InlineData("Direct", "5S'", "5S", "6S 7S 8S 9S 10S JS|5H 5D 5C", "", true)]
     public void Taking_a_one_card_pile_with_one_card_in_hand(string option, string handCard, string pileCard, string melds, string buraco, bool allowed)
     {
         using var t = new Tables();
         var online = t.Online(0);
         var offline = t.Offline(0);
+        var onlineEvents = Tables.Record(online);
+        var offlineEvents = Tables.Record(offline);
         Game.IsDirect = Game_SP.IsDirect = option == "Direct";
         Game.IsMakart = Game_SP.IsMakart = option == "Makart";
         Deal(online, 0, handCard);
@@ -399,14 +416,11 @@ public class TurnTests
         offline.OnGarbage(0);
 
         Assert.Equal(allowed, result);
-        Assert.Equal(allowed, t.Logged("GameSync.Send_TakeDiscardPile seat 0"));
+        Assert.Equal(allowed ? [new TableMove(TableMoveKind.TakeDiscardPile, 0, false)] : [], onlineEvents.Sent);
         Assert.Equal(allowed, offline.playerHands[0].cards.Count == 2);
-        if (!allowed)
-        {
-            string key = option == "Makart" ? "txtCannotTakeSingleCardWithSingleHand" : "popupGQatariRuleCanNotTake1CardInTheDiscardPile";
-            Assert.True(t.Logged("Game popup: " + Tables.Text(key)));
-            Assert.True(t.Logged("Game_SP popup: " + Tables.Text(key)));
-        }
+        string key = option == "Makart" ? "txtCannotTakeSingleCardWithSingleHand" : "popupGQatariRuleCanNotTake1CardInTheDiscardPile";
+        Assert.Equal(allowed ? [] : [key], onlineEvents.PopUps);
+        Assert.Equal(allowed ? [] : [key], offlineEvents.PopUps);
     }
 
     [Fact]
@@ -414,9 +428,10 @@ public class TurnTests
     {
         using var t = new Tables();
         var table = t.Offline(1);
+        var events = Tables.Record(table);
         Deal(table, 0, "KS");
         table.OnGarbage(0);
-        Assert.True(t.Logged("popup: " + Tables.Text("txtNoCardsGarbage")));
+        Assert.Equal(["txtNoCardsGarbage"], events.PopUps);
         Assert.False(table.cardDrawn);
     }
 
@@ -431,5 +446,69 @@ public class TurnTests
         table.OnGarbage(0);
         Assert.Equal("KS QH 3C", Hand(table.playerHands[0]));
         Assert.Equal(-1, Game_SP._LastCardFromDiscardPile.number);
+    }
+
+    public static TheoryData<TableKind> BothTables => new(RuleTable.Kinds);
+
+    // seat taking the pile, the face rotation its cards get
+    [Theory]
+    [InlineData(TableKind.Offline, 0, 0f)]
+    [InlineData(TableKind.Offline, 1, 180f)]
+    [InlineData(TableKind.Offline, 2, 180f)]
+    [InlineData(TableKind.Online, 0, 0f)]
+    [InlineData(TableKind.Online, 3, 180f)]
+    public void Cards_taken_from_the_pile_lie_face_down_for_every_seat_but_the_own(TableKind kind, int seat, float faceRotation)
+    {
+        using var t = new Tables();
+        var table = RuleTable.Of(t, kind, 1);
+        table.Deal(4, "QH 3C");
+        table.Deal(seat, "KS");
+        table.Turn = seat;
+        table.OnGarbage(seat, fromSender: table.Online);
+        Assert.Equal("KS QH 3C", table.Hand(seat));
+        Assert.All(table.Cards(seat).Skip(1), c => Assert.Equal((faceRotation, 0f), (c.newRotationY, c.newRotationZ)));
+        Assert.Equal(TableSounds.Slide, table.Events.Sounds.Single());
+    }
+
+    [Theory]
+    [MemberData(nameof(BothTables))]
+    public void A_discarded_card_turns_face_up(TableKind kind)
+    {
+        using var t = new Tables();
+        var table = RuleTable.Of(t, kind, 1);
+        table.Deal(1, "KS QH");
+        foreach (var c in table.Cards(1)) c.SetNewRotation(180, 90);
+        table.Turn = 1;
+        table.CardDrawn = true;
+        table.Select(1, "QH");
+        table.OnGarbage(1, fromSender: table.Online);
+        Assert.Equal("QH", table.Hand(4));
+        Assert.Equal((0f, 0f), (table.Cards(4)[0].newRotationY, table.Cards(4)[0].newRotationZ));
+        Assert.Equal(180f, table.Cards(1)[0].newRotationY);
+    }
+
+    [Theory]
+    [MemberData(nameof(BothTables))]
+    public void Under_direct_a_seat_that_could_not_end_its_turn_after_the_take_draws_instead(TableKind kind)
+    {
+        using var t = new Tables();
+        var table = RuleTable.Of(t, kind, 0);
+        table.Direct = true;
+        table.Lay(0, "JS 10S 9S 8S 7S 6S");
+        table.Deal(0, "5S'");
+        table.Deal(4, "5S");
+        table.OnGarbage(0);
+        Assert.Equal(["popupGQatariRuleCanNotTake1CardInTheDiscardPile"], table.Events.PopUps);
+        Assert.Empty(table.Events.Sent);
+        Assert.Equal(("5S'", "5S"), (table.Hand(0), table.Hand(4)));
+        Assert.False(table.CardDrawn);
+
+        // The draw leaves a card the seat may discard.
+        table.Deal(0, "KD");
+        table.CardDrawn = true;
+        table.SelectWorstCard(0);
+        table.OnGarbage(0, fromSender: table.Online);
+        Assert.Equal("5S KD", table.Hand(4));
+        Assert.Equal(1, table.Turn);
     }
 }

@@ -29,7 +29,10 @@ public class GameplayManagerTests
         Assert.Equal(multi, Game.instance!.gameObject.name);
         Assert.Same(Loader.gameObject, Game_SP.instance.gameObject.parent);
         Assert.Same(Loader.gameObject, Game.instance.gameObject.parent);
-        Assert.True(GameplayManager._IsIn_Single && GameplayManager._IsIn_Multi);
+        Assert.True(GameplayManager._IsIn_Single);
+        // The online table waits hidden for its game, so the menus can still show.
+        Assert.True(GameplayManager._IsExists_Multi);
+        Assert.False(GameplayManager._IsIn_Multi);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ internal sealed class MainApp : IDisposable
 {
     private readonly App.Scope _scope;
 
-    public MainApp(int width = 1920, int height = 1080)
+    public MainApp(int width = 1920, int height = 1080, Action<App>? setup = null)
     {
         Clock = new VirtualClock();
         App = new App(new AppOptions { Seed = 11, Clock = Clock });
@@ -24,6 +24,7 @@ internal sealed class MainApp : IDisposable
         App.Settings.Set("FacebookPageUrl", "https://social.example.test/varnoce");
         App.Settings.Set("InstagramPageUrl", "https://photos.example.test/varnoce");
         GameBoot.Register(App);
+        setup?.Invoke(App);
         _scope = App.Enter();
         App.Scenes.LoadScene(MainScene.Name);
         App.Step();

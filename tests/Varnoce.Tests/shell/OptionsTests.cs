@@ -249,6 +249,38 @@ public class OptionsTests
         Assert.Same(back, UIManager.CardBackSprite(0));
     }
 
+    // Indexes beyond their lists: each is ignored and the local value stays.
+    [Theory]
+    [InlineData("""{"GenS_GS":"7","CRTBL_CF":"2","CRTBL_CB":"1"}""", "GenS_GS=7")]
+    [InlineData("""{"GenS_GS":"-1","CRTBL_CF":"2","CRTBL_CB":"1"}""", "GenS_GS=-1")]
+    [InlineData("""{"GenS_GS":"2","CRTBL_CF":"9","CRTBL_CB":"-4"}""", "CRTBL_CF=9, CRTBL_CB=-4")]
+    [InlineData("""{"GenS_GS":"2","CRTBL_CF":"4","CRTBL_CB":"99"}""", "CRTBL_CF=4, CRTBL_CB=99")]
+    public void Values_out_of_range_in_the_server_copy_are_ignored_and_the_local_ones_stay(string json, string logged)
+    {
+        using var m = new MainApp();
+        LogIn();
+        Open();
+        Options.OnSetSelection(NW_GeneralSettings.RowSpeed, 1);   // medium to fast
+        Options.OnSaveOptions(false, false);
+        m.UI.LoadCardsFronts(2, true);
+        m.UI.LoadCardsBacks(1, true);
+        Options.gameObject.SetActive(false);
+
+        PlayerDataOnline.SetEntry("PSs", json);
+        Options.OnOnlineDataProcessed();
+        Assert.Equal(2, Options.speedIdx);
+        Assert.Equal(2, PlayerData.Settings_GameSpeed);
+        Assert.Equal((2, 1), (m.UI.currentCardFronts, m.UI.currentCardBacks));
+        var upload = LastUpload();
+        Assert.Equal(("2", "2", "1"), ((string)upload["GenS_GS"]!, (string)upload["CRTBL_CF"]!, (string)upload["CRTBL_CB"]!));
+        Assert.Single(m.App.Log.Recent, l => l.Type == LogType.Warning && l.Message.EndsWith(logged));
+        // The speed can still be changed on the screen.
+        Open();
+        Assert.Equal((true, false), (Options.LeftEnabled(NW_GeneralSettings.RowSpeed), Options.RightEnabled(NW_GeneralSettings.RowSpeed)));
+        Options.OnSetSelection(NW_GeneralSettings.RowSpeed, 0);
+        Assert.Equal(1, Options.speedIdx);
+    }
+
     [Fact]
     public void A_sound_value_of_two_is_off_and_leaves_the_arrows_as_they_were()
     {

@@ -4,6 +4,9 @@ namespace Varnoce.Tests.shell;
 
 public class PausePolicyTests
 {
+    // A connect was asked for: the client is initialised and will open once its start delay passed.
+    private static bool SocketAsked => SocketClientManager.instance is { isInitialised: true };
+
     private static void LogIn(bool storeLogin = true)
     {
         if (storeLogin)
@@ -12,8 +15,8 @@ public class PausePolicyTests
             PlayerData.UserInfo = "{\"id\":\"p1\"}";
         }
         PlayerManager._IsLogged = true;
-        SocketIONetworkManager.Instance.Connect();
-        Assert.True(SocketIONetworkManager.IsConnected);
+        SocketIONetworkManager.Instance!.Connect();
+        Assert.True(SocketAsked);
     }
 
     private static void Away(MainApp main, double seconds)
@@ -35,16 +38,17 @@ public class PausePolicyTests
         using var main = new MainApp();
         LogIn();
         if (game == "single") GameplayManager.Instance!.LoadSinglePlayerGame();
-        if (game == "multi") GameplayManager.Instance!.LoadMultiPlayerGame();
+        // An online game in play: the loaded table shown.
+        if (game == "multi") { GameplayManager.Instance!.LoadMultiPlayerGame(); Game.instance!.gameObject.SetActive(true); }
         Away(main, away);
-        Assert.False(SocketIONetworkManager.IsConnected);
+        Assert.False(SocketAsked);
         Assert.True(UIManager.FromBackground);
         main.Seconds(0.4f);
-        Assert.False(SocketIONetworkManager.IsConnected);
+        Assert.False(SocketAsked);
         Assert.True(UIManager.HasStoredLogin);
 
         main.Seconds(0.2f);
-        Assert.Equal(staysLoggedIn, SocketIONetworkManager.IsConnected);
+        Assert.Equal(staysLoggedIn, SocketAsked);
         Assert.Equal(staysLoggedIn, UIManager.HasStoredLogin);
         Assert.Equal(staysLoggedIn, PlayerManager._IsLogged);
     }
@@ -72,7 +76,7 @@ public class PausePolicyTests
         main.Clock.PassWithoutFrames(3600);
         main.App.Pause(false);
         main.Seconds(0.6f);
-        Assert.True(SocketIONetworkManager.IsConnected);
+        Assert.True(SocketAsked);
         Assert.True(UIManager.HasStoredLogin);
     }
 
@@ -88,7 +92,7 @@ public class PausePolicyTests
         Away(main, away);
         Assert.False(UIManager.FromBackground);
         main.Seconds(0.6f);
-        Assert.False(SocketIONetworkManager.IsConnected);
+        Assert.False(SocketAsked);
         Assert.True(PlayerManager._IsLogged);
         Assert.False(ProgressBar.IsShowingLoadingBar);
     }
@@ -112,7 +116,7 @@ public class PausePolicyTests
     public void Regaining_the_focus_hides_a_stale_overlay_outside_an_online_game(bool inOnlineGame, bool overlayStays)
     {
         using var main = new MainApp();
-        if (inOnlineGame) GameplayManager.Instance!.LoadMultiPlayerGame();
+        if (inOnlineGame) { GameplayManager.Instance!.LoadMultiPlayerGame(); Game.instance!.gameObject.SetActive(true); }
         LoadingSpinnerCall.Show();
         main.App.Focus(false);
         main.Seconds(0.1f);
@@ -131,6 +135,6 @@ public class PausePolicyTests
         main.Seconds(0.6f);
         Assert.True(UIManager.FromBackground);
         Assert.False(UIManager.HasStoredLogin);
-        Assert.False(SocketIONetworkManager.IsConnected);
+        Assert.False(SocketAsked);
     }
 }

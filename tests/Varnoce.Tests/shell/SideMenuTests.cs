@@ -124,7 +124,7 @@ public class SideMenuTests
     }
 
     [Fact]
-    public void The_start_menu_shows_only_the_guide_button()
+    public void The_start_menu_shows_only_the_guide_button_and_the_quit_back_button()
     {
         var (app, _) = NewApp(loggedIn: false);
         using (app)
@@ -134,7 +134,8 @@ public class SideMenuTests
                 Assert.True(NW_Menu.instance!.gameObject.activeInHierarchy);
                 Assert.True(Menu.gameObject.Find("SideMenu")!.activeSelf);
                 var strip = Menu._settings_general!.gameObject;
-                Assert.Equal(new[] { "WhatsNew" }, strip.Children.Where(c => c.activeSelf).Select(c => c.name));
+                Assert.Equal(new[] { "BackButton", "WhatsNew" }, strip.Children.Where(c => c.activeSelf).Select(c => c.name));
+                Assert.Equal("Quit", Menu.BackButton!.Find("Text")!.GetComponent<Text>()!.text);
                 Assert.Equal("New Menu", Menu._currentMenuName);
             });
         }
@@ -573,6 +574,10 @@ public class SideMenuTests
             });
             Show(app, () => NW_Menu.instance!.gameObject);
             app.Run(() => Menu.OnBack());
+            app.Step();
+            Assert.False(app.HasQuit);
+            Assert.Equal("Are you sure you want to quit the game?", app.Run(() => ErrorPopUp._ErrorText()));
+            app.Run(() => ErrorPopUp.YesNoButton[0]!.GetComponent<Button>()!.onClick.Invoke());
             app.Step();
             Assert.True(app.HasQuit);
         }

@@ -44,7 +44,7 @@ public static class GameArt
     };
 
     /// <summary>Backgrounds registered under the interface folder.</summary>
-    public static readonly string[] BackgroundNames = { "table_felt", "table_felt_blue", "menu_background", "sunburst", "LcardBG", "RcardBG" };
+    public static readonly string[] BackgroundNames = { "table_felt", "table_felt_blue", "menu_background", "menu_suits", "sunburst", "LcardBG", "RcardBG" };
 
     public static void Register(App app) => Register(app.Resources);
 
@@ -80,6 +80,7 @@ public static class GameArt
         ArtCache.Register(r, UiFolder + "table_felt", () => UiArt.Felt("table_felt", CardArt.Hex("2E8B57"), CardArt.Hex("0F4A2C")));
         ArtCache.Register(r, UiFolder + "table_felt_blue", () => UiArt.Felt("table_felt_blue", CardArt.Hex("2F6FA8"), CardArt.Hex("10304F")));
         ArtCache.Register(r, UiFolder + "menu_background", UiArt.MenuBackground);
+        ArtCache.Register(r, UiFolder + "menu_suits", UiArt.MenuSuits);
         ArtCache.Register(r, UiFolder + "sunburst", UiArt.Sunburst);
         // The two decorative cards of the menus: an ace of spades and an ace of hearts.
         ArtCache.Register(r, UiFolder + "LcardBG", () => r.LoadAll<Sprite>(FacesPath(0, 0))[0]);

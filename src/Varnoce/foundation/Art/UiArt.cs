@@ -388,22 +388,30 @@ public static class UiArt
         return result;
     }
 
-    /// <summary>The side menu's pointer: 0 while a panel is open, 1 otherwise.</summary>
+    /// <summary>
+    /// The side menu's toggle: 0 lit (after a panel was used), 1 at rest. The strip changes the
+    /// image on its own schedule, not with its open state, so the mark shows no direction.
+    /// </summary>
     public static Sprite[] ArrowPointer() => new[]
     {
         Draw("ArrowPointer_on", 64, 64, p =>
         {
             p.FillCircle(32, 32, 26, Brush.Linear(new Vector2(0, 6), new Vector2(0, 58), Hex("FFD54F"), Hex("F57F17")));
             p.StrokeCircle(32, 32, 26, 2.5f, W);
-            Chevron(p, 28, 32, 1f, false, 6, W);
+            MenuBars(p);
         }),
         Draw("ArrowPointer_off", 64, 64, p =>
         {
             p.FillCircle(32, 32, 26, W.WithAlpha(0.25f));
             p.StrokeCircle(32, 32, 26, 2.5f, W.WithAlpha(0.9f));
-            Chevron(p, 36, 32, 1f, true, 6, W);
+            MenuBars(p);
         }),
     };
+
+    private static void MenuBars(Painter p)
+    {
+        for (int i = -1; i <= 1; i++) p.FillRoundedRect(19, 32 + i * 9 - 2.5f, 26, 5, 2.5f, W);
+    }
 
     // Backgrounds ----------------------------------------------------------------------
 
@@ -431,9 +439,15 @@ public static class UiArt
         {
             p.FillRect(0, 0, 512, 288, Brush.Linear(new Vector2(0, 0), new Vector2(0, 288), Hex("1F3A68"), Hex("0C1A33")));
             p.FillCircle(256, 120, 260, Brush.Radial(new Vector2(256, 120), 260, Hex("3C6BB0").WithAlpha(0.5f), Hex("3C6BB0").WithAlpha(0)));
-            for (int s = 0; s < 4; s++)
-                p.Fill(SuitShapes.At(s, 70 + s * 124, 230, 38), Color.white.WithAlpha(0.05f));
         }, default, 288);
+
+    /// <summary>The four suit watermarks of the menus, a picture of their own so a stretched background leaves their shape alone.</summary>
+    public static Sprite MenuSuits()
+        => Draw("menu_suits", 512, 96, p =>
+        {
+            for (int s = 0; s < 4; s++)
+                p.Fill(SuitShapes.At(s, 70 + s * 124, 48, 38), Color.white.WithAlpha(0.05f));
+        }, default, 96);
 
     public static Sprite Sunburst()
         => Draw("sunburst", 512, 512, p =>

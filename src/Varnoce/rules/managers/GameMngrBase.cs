@@ -26,6 +26,9 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
 
     public abstract RuleVariant Variant { get; }
 
+    /// <summary>The table as the shared rules see it.</summary>
+    protected abstract TableHost<TCard> Host { get; }
+
     /// <summary>A card's points under the table's rules.</summary>
     protected abstract int CardScore(TCard card);
 
@@ -69,9 +72,39 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     /// <summary>Remembers the discard pile's card when it is the pile's only card; otherwise forgets.</summary>
     public void UpdateLastCardFromDiscardPile()
     {
-        var pile = playerHands[TableState<TCard, THand, TSide>.DiscardPile].cards;
+        var pile = playerHands[TableModel.DiscardPile].cards;
         if (pile.Count == 1) _lastCardFromDiscardPile = pile[0].ToCardInfo();
         else _lastCardFromDiscardPile.Clear();
+    }
+
+    /// <summary>
+    /// Moves every card of the discard pile into the seat's hand, oldest first: face up only where
+    /// this client may see them; seat 0 sorts them in while its hand is in its sort order.
+    /// </summary>
+    protected void MovePileInto(int seat)
+    {
+        var pile = playerHands[TableModel.DiscardPile];
+        var hand = playerHands[seat];
+        var host = Host;
+        bool keepSorted = seat == 0 && host.ManualCardSorting && hand.AreCardsSorted(table.sortingCards);
+        bool faceUp = (seat == 0 && host.ShowsOwnCards) || host.ShowsAllCards;
+        foreach (var card in pile.cards.ToList())
+        {
+            card.SetNewRotation(faceUp ? 0 : 180, 0);
+            if (seat == 0) hand.InsertCard(card, keepSorted);
+            else hand.AddCard(card);
+        }
+    }
+
+    /// <summary>Moves a seat's card onto the discard pile, face up.</summary>
+    protected void MoveToPile(int seat, int index)
+    {
+        var hand = playerHands[seat];
+        var card = hand.cards[index];
+        hand.RemoveCards([index]);
+        card.SetNewRotation(0, 0);
+        playerHands[TableModel.DiscardPile].AddCard(card);
+        ClearLastCardFromDiscardPile();
     }
 
     public void NewCard(int in_col, int in_num, int in_deckId, int in_playerId, bool in_onCardDeckClick) =>

@@ -1,17 +1,7 @@
-using System.Collections;
-
 namespace Varnoce;
 
 public partial class GameMngr_Qatari
 {
-    private OnlineTableHost Host => new(table);
-
-    public override int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
-        NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
-
-    public override IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
-        PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
-
     /// <summary>Whether a seat that empties its hand now takes a pot: a whole pot is left.</summary>
     public override bool CheckIfWillTakePotIfEmptyHanded(ref int in_playerId) => playerHands[Game.Pots].cards.Count > 10;
 

@@ -54,24 +54,24 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
         // A side cannot take the second pot by discarding its last card.
         if (lastCard && side.potTaken && !runSides[1 - seat % 2].potTaken && potCards > 0)
         {
-            if (seat == 0) t.ShowPopUp(Text("txtCantTakeSecondPot"), true);
+            if (seat == 0) t.Events.PopUp("txtCantTakeSecondPot");
             return true;
         }
         if (base.RefuseDiscard(seat, index)) return true;
         if (seat == 0 && Game._Go_ReturnRunsToHand is { activeSelf: true })
         {
-            t.ShowPopUp(Text("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher"), true);
+            t.Events.PopUp("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher");
             return true;
         }
         if (lastCard && !IsDirect && side.pointsSum.buracos == 0)
         {
-            if (whichPlayerTurn == 0 && !isNPCInTurn) t.ShowPopUp(Text("popupGcantendroundunlessburaco"), true);
+            if (whichPlayerTurn == 0 && !isNPCInTurn) t.Events.PopUp("popupGcantendroundunlessburaco");
             return true;
         }
         // Under Direct a hand is emptied only by laying all its cards.
         if (IsDirect && lastCard)
         {
-            if (seat == 0) t.ShowRulePopUp(Text(potCards > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll"), true);
+            if (seat == 0) t.Events.RulePopUp(potCards > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll");
             return true;
         }
         return false;
@@ -85,7 +85,7 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
     protected override bool RefuseTakeByOption(int seat)
     {
         if (!IsMakart || playerHands[seat].cards.Count != 1 || playerHands[Game.DiscardPile].cards.Count != 1) return false;
-        if (seat == 0) table.ShowPopUp(Text("txtCannotTakeSingleCardWithSingleHand"), true);
+        if (seat == 0) table.Events.PopUp("txtCannotTakeSingleCardWithSingleHand");
         return true;
     }
 
@@ -97,7 +97,7 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
         bool allowed = PileTakeRule.IsTakeAllowed(runSides[seat % 2], runSides[1 - seat % 2], pile[0], hand.cards[0],
             playerHands[Game.Pots].cards.Count, IsDirect, IsMakart, list => hand.CheckIfRun(ref list).Count > 0);
         if (allowed) return false;
-        if (seat == 0) table.ShowRulePopUp(Text("popupGQatariRuleCanNotTake1CardInTheDiscardPile"), true);
+        if (seat == 0) table.Events.RulePopUp("popupGQatariRuleCanNotTake1CardInTheDiscardPile");
         return true;
     }
 

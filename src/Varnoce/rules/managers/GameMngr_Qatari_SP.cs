@@ -65,19 +65,19 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
         // A side cannot take the second pot by discarding its last card.
         if (!fromSender && lastCard && runSides[seat % 2].potTaken && !runSides[1 - seat % 2].potTaken && potCards > 0)
         {
-            if (seat == 0) t.ShowPopUp(Text("txtCantTakeSecondPot"), true);
+            if (seat == 0) t.Events.PopUp("txtCantTakeSecondPot");
             return true;
         }
         if (base.RefuseDiscard(seat, index, fromSender)) return true;
         if (seat == 0 && Game_SP._Go_ReturnRunsToHand is { activeSelf: true })
         {
-            t.ShowPopUp(Text("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher"), true);
+            t.Events.PopUp("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher");
             return true;
         }
         // Under Direct a hand is emptied only by laying all its cards.
         if (!fromSender && IsDirect && lastCard)
         {
-            if (seat == 0) t.ShowRulePopUp(Text(potCards > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll"), true);
+            if (seat == 0) t.Events.RulePopUp(potCards > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll");
             return true;
         }
         return false;
@@ -93,7 +93,7 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
     protected override bool RefuseTakeByOption(int seat)
     {
         if (!IsMakart || playerHands[seat].cards.Count != 1 || playerHands[Game_SP.DiscardPile].cards.Count != 1) return false;
-        if (seat == 0) table.ShowPopUp(Text("txtCannotTakeSingleCardWithSingleHand"), true);
+        if (seat == 0) table.Events.PopUp("txtCannotTakeSingleCardWithSingleHand");
         return true;
     }
 
@@ -108,7 +108,7 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
             list => hand.CheckIfRun(ref list).Count > 0);
         if (allowed) return false;
         if (seat == 0)
-            table.ShowRulePopUp(Text(side.potTaken && potCards > 0 ? "txtTookFirstPotError" : "popupGQatariRuleCanNotTake1CardInTheDiscardPile"), true);
+            table.Events.RulePopUp(side.potTaken && potCards > 0 ? "txtTookFirstPotError" : "popupGQatariRuleCanNotTake1CardInTheDiscardPile");
         return true;
     }
 

@@ -12,19 +12,26 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
 {
     public bool _isTakingFromGarbage;
 
+    /// <summary>Shown when a move cannot go while the clients still deal.</summary>
+    private const string PlayersDealingKey = "txtPlayersDealing";
+
     protected GameMngr() : base(new CardInfo(-1, -1, -1)) { }
 
     protected override int CardScore(Card card) => Game.GetCardScore(card);
+
+    protected override TableHost<Card> Host => table.Host;
 
     // ---- slots, in their order (those the card rules answer are in the base) ----
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
     public abstract int[][] OnGameScores { get; }
     public abstract List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData);
     public virtual int GetCardScore(ref CardInfo in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
-    public abstract IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards);
+    public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
+        PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
     public abstract void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender);
     public abstract void OnWhichPlayerTurnChanged();
-    public abstract int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender);
+    public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
+        NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
     public abstract void StartAI();
     public abstract void StopAI();
     public abstract bool OnGarbage(ref int in_playerId, bool in_fromSender);
@@ -110,7 +117,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
             foreach (int chair in chairs[team])
             {
                 string hand = data["PH" + chair];
-                paid += GameSync.CalculatePaidCards(GameSync.Decode_ToList(hand));
+                paid += Game.PaidCards(Game.DecodeHand(hand));
                 if (hand.Length == 0) closed = true;
             }
             totals[team] = -paid + (closed ? RoundScoring.VictoryBonus : 0);
@@ -137,7 +144,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         for (int team = 0; team < 2; team++)
         {
             var types = new List<BuracoType>();
-            var runs = GameSync.Decode_ToRuns(data["RS" + team], ref types);
+            var runs = Game.DecodeRuns(data["RS" + team], ref types);
             foreach (var run in runs)
                 foreach (var card in run)
                 {
@@ -185,8 +192,8 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         if (pile.Count == 0) return;
         if (!fromSender && !table.isGiveCardsToAllPlayers && container <= 3)
         {
-            if (GameSync._AllFinishedDealing) GameSync.Send_GiveCard(container, isNPCInTurn);
-            else ErrorPopUp.ShowError(Text("txtPlayersDealing"), false, null, false, true, false);
+            if (table.AllFinishedDealing) table.Events.MoveSent(new TableMove(TableMoveKind.GiveCard, container, isNPCInTurn));
+            else table.Events.ErrorMessage(PlayersDealingKey);
             return;
         }
 
@@ -200,16 +207,16 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
             card = dealt[0];
         }
         else card = pile[0];
-        UIManager.PlaySound(-1);
+        table.Events.Sound(TableSounds.Card);
 
-        bool remember = container == 0 && Mngr_GameUI._AFKPopup is not { activeSelf: true };
+        bool remember = container == 0 && !table.AwayPopupShown;
         var remembered = remember ? playerHands[0].selectedCardsInfo : null;
         NewCard(card.color, card.number, card.deckId, container, onCardDeckClick);
         if (remembered is not null) playerHands[0].selectCards(remembered);
 
         if (container <= Game.DiscardPile) pile.RemoveAt(0);
         else if (container == Game.Pots) pile.RemoveAt(pile.Count - 1);
-        Varnoce.CardDeck.instance?.NextCard();
+        table.Events.DrawPileChanged(false);
         if (!gameStarts && container <= 3) cardDrawn = true;
         AfterDraw(container);
     }
@@ -228,7 +235,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         var t = table;
         if (seat != whichPlayerTurn || gameStarts)
         {
-            if (seat == 0) t.ShowPopUp(Text("popupGnotyetturn"), true);
+            if (seat == 0) t.Events.PopUp("popupGnotyetturn");
             EndCall();
             return true;
         }
@@ -238,14 +245,14 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         var selected = playerHands[seat].SelectedPositions();
         if (selected.Count == 0)
         {
-            if (seat == 0) t.ShowPopUp(Text("popupGchooseonecard"), true);
+            if (seat == 0) t.Events.PopUp("popupGchooseonecard");
         }
         else if (selected.Count > 1) playerHands[0].CheckIfSelectedAreRun(true);
         else if (fromSender) CarryOutDiscard(seat, selected[0]);
         else if (!RefuseDiscard(seat, selected[0]))
         {
             int s = seat;
-            GameSync.Send_DiscardCard(ref s, playerHands[seat].cards[selected[0]].ToCardInfo(), isNPCInTurn);
+            table.Events.MoveSent(new TableMove(TableMoveKind.DiscardCard, s, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
         }
         EndCall();
         return true;
@@ -273,24 +280,21 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         var hand = playerHands[seat];
         if (seat == 0 || seat == 2 || seat == 3) RevealLocalPot();
 
-        var card = hand.cards[index];
-        hand.RemoveCards([index]);
-        playerHands[Game.DiscardPile].AddCard(card);
-        ClearLastCardFromDiscardPile();
+        MoveToPile(seat, index);
 
         t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, true, true, false));
         cardDrawn = false;
         t.whichPlayerTurn = (t.whichPlayerTurn + 1) % currentNumberOfPlayers;
-        t.RefreshTurnText();
+        t.Events.TurnPassed(t.whichPlayerTurn);
         bool byDrawPile = t.EndGameByDeckCards;
         if (byDrawPile)
         {
             t.roundOver = true;
-            t.StartCoroutine(t.co_EndRound(10, true));
+            t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
         }
         if (Game._AutoPlay && t.whichPlayerTurn == 0 && !t.roundOver && !t.gameOver) t.AIStart();
         int beforeSeat0 = currentNumberOfPlayers == 4 ? 3 : 1;
-        UIManager.PlaySound(!t.roundOver && seat == beforeSeat0 ? 10 : 0);
+        t.Events.Sound(!t.roundOver && seat == beforeSeat0 ? TableSounds.YourTurn : TableSounds.Slide);
         t.SaveGameInfo();
         AfterDiscard(seat);
     }
@@ -307,9 +311,9 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
             return true;
         }
         if (RefuseTakeOfOneCard(seat)) return false;
-        if (playerHands[Game.DiscardPile].cards.Count == 0) t.ShowPopUp(Text("txtNoCardsGarbage"), true);
-        else if (GameSync._AllFinishedDealing) GameSync.Send_TakeDiscardPile(seat, isNPCInTurn);
-        else ErrorPopUp.ShowError(Text("txtPlayersDealing"), false, null, false, true, false);
+        if (playerHands[Game.DiscardPile].cards.Count == 0) t.Events.PopUp("txtNoCardsGarbage");
+        else if (t.AllFinishedDealing) t.Events.MoveSent(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
+        else t.Events.ErrorMessage(PlayersDealingKey);
         EndCall();
         return true;
     }
@@ -318,12 +322,12 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     {
         var pile = playerHands[Game.DiscardPile];
         var hand = playerHands[seat];
-        bool remember = seat == 0 && Mngr_GameUI._AFKPopup is not { activeSelf: true };
+        bool remember = seat == 0 && !table.AwayPopupShown;
         var remembered = remember ? hand.selectedCardsInfo : null;
         UpdateLastCardFromDiscardPile();
-        UIManager.PlaySound(0);
+        table.Events.Sound(TableSounds.Slide);
         _isTakingFromGarbage = true;
-        foreach (var card in pile.cards.ToList()) hand.AddCard(card);
+        MovePileInto(seat);
         _isTakingFromGarbage = false;
         hand.NewCardPositions();
         pile.DeleteCards();

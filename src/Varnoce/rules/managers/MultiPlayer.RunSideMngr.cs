@@ -21,12 +21,12 @@ public abstract class RunSideMngr : RunSideMngrBase<Card, RunSide>
     public void enhanceNeededCards(List<Card> in_run) => _RunSide.enhanceNeededCards(ref in_run);
 
     /// <summary>The table of this side: the one its object belongs to.</summary>
-    protected OnlineTableHost Host => new(gameObject.parent?.GetComponent<Game>() ?? Game.instance ?? throw new InvalidOperationException("The online table is not loaded."));
+    protected OnlineTableHost Host => (gameObject.parent?.GetComponent<Game>() ?? Game.instance ?? throw new InvalidOperationException("The online table is not loaded.")).Host;
 
     /// <summary>Lays the side out, except while the table is rebuilt from the room properties.</summary>
     protected void LayOutUnlessLoading()
     {
-        if (!GameSync.IsInLoadGame) NewCardPositions();
+        if (!Host.Game.IsInLoadGame) NewCardPositions();
     }
 
     public void NewCardPositions() => _RunSide.NewCardPositions();

@@ -47,7 +47,8 @@ public abstract class PlayerHandMngrBase<TCard, THand, TSide> : Behaviour
     protected abstract TableState<TCard, THand, TSide>? LoadedTable { get; }
     /// <summary>The card taken alone from the discard pile, as the table remembers it.</summary>
     protected abstract CardInfo LastTakenCard { get; }
-    protected abstract void ShowTablePopUp(string text);
+    /// <summary>A message at the loaded table by its text key.</summary>
+    protected abstract void ShowTablePopUp(string key);
     /// <summary>The card is, by the table's sameness, the one taken alone from the discard pile.</summary>
     protected abstract bool IsOneCardFromDiscarded(TCard card);
     protected abstract bool HasMeldRules(TSide side);
@@ -80,7 +81,7 @@ public abstract class PlayerHandMngrBase<TCard, THand, TSide> : Behaviour
     }
 
     private bool TryChoose(TableState<TCard, THand, TSide> table, TSide side, int neededBonus) =>
-        DiscardChoice.SelectWorstCard(_PHand, side.needed, table.playerHands[TableState<TCard, THand, TSide>.DiscardPile].cards, table.difficulty, neededBonus,
+        DiscardChoice.SelectWorstCard(_PHand, side.needed, table.playerHands[TableModel.DiscardPile].cards, table.difficulty, neededBonus,
             i => IsLastCardFromGarbage(ref i, false, false), IsOneCardFromDiscarded, App.Random);
 
     private bool LayTakenCard(TSide side)

@@ -15,13 +15,17 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
 
     protected override int CardScore(Card_SP card) => Game_SP.GetCardScore(card);
 
+    protected override TableHost<Card_SP> Host => table.Host;
+
     // ---- slots, in their order (those the card rules answer are in the base) ----
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
     public abstract int[][] OnGameScores { get; }
-    public abstract IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards);
+    public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
+        PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
     public abstract void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick);
     public abstract void OnWhichPlayerTurnChanged();
-    public abstract int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender);
+    public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
+        NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
     public abstract void StartAI();
     public abstract void StopAI();
     public abstract void OnGarbage(ref int in_plaId, bool in_fromSender);
@@ -73,7 +77,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     {
         var pile = cardDeck;
         if (pile.Count == 0) return;
-        UIManager.PlaySound(-1);
+        table.Events.Sound(TableSounds.Card);
         bool firstPlayerSlot = container >= 5 && container <= 8;
         int source = firstPlayerSlot ? App.Random.Range(0, pile.Count) : 0;
         if (learnHowToPlay)
@@ -96,7 +100,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
             if (remembered is not null) playerHands[0].selectCards(remembered);
         }
         if (container <= Game_SP.DiscardPile || container == Game_SP.Pots) pile.RemoveAt(source);
-        CardDeck_SP.instance?.NextCard();
+        table.Events.DrawPileChanged(false);
         if (!gameStarts && container <= 3) cardDrawn = true;
         AfterDraw(container);
     }
@@ -111,7 +115,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         var t = table;
         if (seat != whichPlayerTurn || gameStarts)
         {
-            t.ShowPopUp(Text("popupGnotyetturn"), true);
+            t.Events.PopUp("popupGnotyetturn");
             EndCall();
             return;
         }
@@ -124,7 +128,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         var selected = playerHands[seat].SelectedPositions();
         if (selected.Count == 0)
         {
-            if (seat == 0) t.ShowPopUp(Text("popupGchooseonecard"), true);
+            if (seat == 0) t.Events.PopUp("popupGchooseonecard");
         }
         else if (selected.Count > 1) playerHands[0].CheckIfSelectedAreRun(true);
         else if (!RefuseDiscard(seat, selected[0], fromSender)) CarryOutDiscard(seat, selected[0], fromSender);
@@ -153,16 +157,13 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         var own = playerHands[0];
         if (currentNumberOfPlayers == 4 && seat == 2 && own.cards.Count > 0 && own.cards[0]._forceHide) own.ShowAllCards(false);
 
-        var card = hand.cards[index];
-        hand.RemoveCards([index]);
-        playerHands[Game_SP.DiscardPile].AddCard(card);
-        ClearLastCardFromDiscardPile();
+        MoveToPile(seat, index);
         if (!fromSender) ShowTopCardAtDiscard(seat);
 
         t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, true, false));
         cardDrawn = false;
         t.whichPlayerTurn = (t.whichPlayerTurn + 1) % currentNumberOfPlayers;
-        t.RefreshTurnText(false);
+        t.Events.TurnPassed(t.whichPlayerTurn);
         bool byDrawPile = t.EndGameByDeckCards;
         if (byDrawPile) t.roundOver = true;
 
@@ -176,11 +177,11 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
             }
             else if (!t.roundOver) t.AIStart();
         }
-        if (byDrawPile) t.StartCoroutine(t.co_EndRound(10, true));
+        if (byDrawPile) t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
         if (botEnabled && next == 0 && !t.roundOver) t.StartCoroutine(own.Bot(0));
         if (Game_SP._AutoPlay && next == 0 && !t.roundOver && !t.gameOver) t.AIStart();
         int beforeSeat0 = currentNumberOfPlayers == 4 ? 3 : 1;
-        UIManager.PlaySound(!t.roundOver && seat == beforeSeat0 ? 10 : 0);
+        t.Events.Sound(!t.roundOver && seat == beforeSeat0 ? TableSounds.YourTurn : TableSounds.Slide);
         AfterDiscard(seat);
     }
 
@@ -196,20 +197,20 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         if (RefuseTakeByOption(seat)) return false;
         if (learnHowToPlay && t.learnHowToPlayTextId <= 10 && whichPlayerTurn == 0)
         {
-            t.ShowPopUp(Text("txtPressDeckInstead"), true);
+            t.Events.PopUp("txtPressDeckInstead");
             return false;
         }
         if (RefuseTakeOfOneCard(seat)) return false;
         if (pile.cards.Count == 0)
         {
-            t.ShowPopUp(Text("txtNoCardsGarbage"), true);
+            t.Events.PopUp("txtNoCardsGarbage");
             return false;
         }
 
         var remembered = seat == 0 ? playerHands[0].selectedCardsInfo : null;
         UpdateLastCardFromDiscardPile();
-        UIManager.PlaySound(0);
-        foreach (var card in pile.cards.ToList()) hand.AddCard(card);
+        t.Events.Sound(TableSounds.Slide);
+        MovePileInto(seat);
         pile.DeleteCards();
         cardDrawn = true;
         if (learnHowToPlay && whichPlayerTurn == 0) t.StartCoroutine(t.StartHowToPlay(1));

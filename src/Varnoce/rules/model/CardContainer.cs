@@ -38,6 +38,19 @@ public abstract class CardContainer<TCard> : Behaviour where TCard : TableCard
         RenumberCards();
     }
 
+    /// <summary>
+    /// Takes a card into the own hand; with <paramref name="keepSorted"/> the layout sorts it in, as
+    /// the hand is still in its sort order. The own hand's view refines where the card lies.
+    /// </summary>
+    public virtual void InsertCard(TCard card, bool keepSorted)
+    {
+        AddCard(card);
+        NewCardPositions(keepSorted, null, false);
+    }
+
+    /// <summary>Whether the hand is already in the order of the sort mode; without the hand's view nothing is known to be sorted.</summary>
+    public virtual bool AreCardsSorted(int sorting) => false;
+
     /// <summary>Removes the cards at the given indexes, highest first so the others keep their places.</summary>
     public void RemoveCards(List<int> indexes)
     {

@@ -5,20 +5,14 @@ namespace Varnoce;
 
 /// <summary>
 /// The state of one card table as plain data, shared by the offline and the online table: the
-/// containers by index (0 to 3 the seats, 4 the discard pile, 5 to 8 the first-player slots,
-/// 9 the pots, 10 the draw pile's holder), the two meld sides, the draw pile and the turn.
+/// containers by index (see <see cref="TableModel"/>), the two meld sides, the draw pile and the turn.
 /// The rule managers read and change it; the table's views follow it.
 /// </summary>
-public abstract class TableState<TCard, THand, TSide> : Behaviour
+public abstract class TableState<TCard, THand, TSide> : TableModel
     where TCard : TableCard
     where THand : CardContainer<TCard>, new()
     where TSide : MeldSide<TCard>, new()
 {
-    public const int ContainerCount = 11;
-    public const int DiscardPile = 4;
-    public const int Pots = 9;
-    public const int DrawPileHolder = 10;
-
     public bool roundOver;
     public bool gameOver;
     public bool _gameStarts;
@@ -29,6 +23,7 @@ public abstract class TableState<TCard, THand, TSide> : Behaviour
     public List<THand> playerHands = new();
     public TSide[] runSides = [];
     private readonly CardDeck<CardInfo> _cardDeck = new();
+    private ITableEvents? _events;
     public bool addingCards;
     public int gotPot = -1;
     public float timer;
@@ -43,6 +38,18 @@ public abstract class TableState<TCard, THand, TSide> : Behaviour
     public int NPCTurn_Count;
     public bool isMultiplayer;
     public float w8ForPot;
+
+    protected TableState() => _cardDeck.CardAdded = () => Events.DrawPileChanged(true);
+
+    /// <summary>Where the rules announce what happened at this table: the table itself unless a listener is put in its place.</summary>
+    public ITableEvents Events
+    {
+        get => _events ?? OwnEvents;
+        set => _events = value;
+    }
+
+    /// <summary>The table's own answer to the rules' events.</summary>
+    protected abstract ITableEvents OwnEvents { get; }
 
     public bool gameStarts
     {

@@ -1,0 +1,133 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine;
+
+/// <summary>
+/// Hears the window's mouse buttons as GLFW delivers them, one call per press or release,
+/// instead of raylib's once-a-frame button state. GLFW is linked into the raylib library
+/// without exports, so its two functions are found through the library's symbol table; the
+/// callback raylib set stays in place and is called first.
+/// </summary>
+internal static unsafe partial class GlfwButtons
+{
+    private static PointerFeed? _feed;
+    private static IntPtr _previous;
+
+    /// <summary>Installs the hook on the current window; false (with why) when this raylib build does not allow it.</summary>
+    public static bool TryInstall(PointerFeed feed, out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) { why = "only Linux builds are looked into"; return false; }
+        if (!TryResolve(out var setCallback, out var currentContext, out why)) return false;
+        var window = ((delegate* unmanaged[Cdecl]<IntPtr>)currentContext)();
+        if (window == IntPtr.Zero) { why = "no current window"; return false; }
+        _feed = feed;
+        _previous = ((delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)setCallback)(window, &OnButton);
+        return true;
+    }
+
+    /// <summary>Forgets the feed once the window is closed.</summary>
+    public static void Uninstall()
+    {
+        _feed = null;
+        _previous = IntPtr.Zero;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnButton(IntPtr window, int button, int action, int mods)
+    {
+        if (_previous != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)_previous)(window, button, action, mods);
+        // Left button only, as the game has one pointer; the cursor callback has already placed it.
+        if (button != 0 || _feed is null) return;
+        var at = Rl.GetMousePosition();
+        if (action == 1) _feed.Press(at);
+        else if (action == 0) _feed.Release(at);
+    }
+
+    /// <summary>Finds glfwSetMouseButtonCallback and glfwGetCurrentContext in the loaded raylib library.</summary>
+    internal static bool TryResolve(out IntPtr setCallback, out IntPtr currentContext, out string why)
+    {
+        setCallback = currentContext = IntPtr.Zero;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var lib)) { why = "raylib is not loaded"; return false; }
+        if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) { why = "raylib has no InitWindow"; return false; }
+        if (dladdr(initWindow, out var info) == 0 || info.FileName == IntPtr.Zero) { why = "the raylib library's file is unknown"; return false; }
+        var path = Marshal.PtrToStringUTF8(info.FileName)!;
+        Dictionary<string, ulong> symbols;
+        try { symbols = ElfSymbols.Read(path, "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            why = "its symbols cannot be read: " + ex.Message;
+            return false;
+        }
+        if (!symbols.TryGetValue("InitWindow", out var init) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var set)
+            || !symbols.TryGetValue("glfwGetCurrentContext", out var ctx))
+        {
+            why = "the library has no GLFW symbols (stripped)";
+            return false;
+        }
+        // The symbol table must describe this very file as loaded, or the addresses mean nothing.
+        if ((ulong)info.Base + init != (ulong)initWindow) { why = "the symbol table does not match the loaded library"; return false; }
+        setCallback = (IntPtr)((ulong)info.Base + set);
+        currentContext = (IntPtr)((ulong)info.Base + ctx);
+        why = "";
+        return true;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public IntPtr FileName;
+        public IntPtr Base;
+        public IntPtr SymbolName;
+        public IntPtr SymbolAddress;
+    }
+
+    [LibraryImport("libc.so.6")]
+    private static partial int dladdr(IntPtr address, out DlInfo info);
+}
+
+/// <summary>Reads named entries of an ELF64 shared object's full symbol table (.symtab).</summary>
+internal static class ElfSymbols
+{
+    public static Dictionary<string, ulong> Read(string path, params string[] names)
+    {
+        var data = File.ReadAllBytes(path);
+        var span = data.AsSpan();
+        if (data.Length < 64 || span[0] != 0x7F || span[1] != (byte)'E' || span[2] != (byte)'L' || span[3] != (byte)'F' || span[4] != 2 || span[5] != 1)
+            throw new InvalidDataException("not a little-endian ELF64 file");
+        ulong shoff = U64(span, 0x28);
+        int shentsize = U16(span, 0x3A), shnum = U16(span, 0x3C);
+        if (shentsize < 64 || shoff + (ulong)shnum * (ulong)shentsize > (ulong)data.Length)
+            throw new InvalidDataException("bad section table");
+        var wanted = new HashSet<string>(names);
+        var found = new Dictionary<string, ulong>();
+        for (int i = 0; i < shnum; i++)
+        {
+            int sh = checked((int)shoff + i * shentsize);
+            if (U32(span, sh + 4) != 2) continue; // SHT_SYMTAB
+            ulong off = U64(span, sh + 0x18), size = U64(span, sh + 0x20), entsize = U64(span, sh + 0x38);
+            int link = (int)U32(span, sh + 0x28);
+            if (entsize < 24 || link >= shnum || off + size > (ulong)data.Length) throw new InvalidDataException("bad symbol table");
+            int str = checked((int)shoff + link * shentsize);
+            ulong stroff = U64(span, str + 0x18), strsize = U64(span, str + 0x20);
+            if (stroff + strsize > (ulong)data.Length) throw new InvalidDataException("bad string table");
+            for (ulong at = off; at + 24 <= off + size; at += entsize)
+            {
+                uint name = U32(span, (int)at);
+                if (name >= strsize) continue;
+                int start = (int)(stroff + name);
+                int end = span[start..(int)(stroff + strsize)].IndexOf((byte)0);
+                if (end <= 0) continue;
+                var s = System.Text.Encoding.ASCII.GetString(span.Slice(start, end));
+                if (wanted.Contains(s)) found[s] = U64(span, (int)at + 8);
+            }
+        }
+        return found;
+    }
+
+    private static ushort U16(ReadOnlySpan<byte> s, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(s[at..]);
+    private static uint U32(ReadOnlySpan<byte> s, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(s[at..]);
+    private static ulong U64(ReadOnlySpan<byte> s, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(s[at..]);
+}

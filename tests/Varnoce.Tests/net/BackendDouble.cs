@@ -1,0 +1,246 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Newtonsoft.Json.Linq;
+
+namespace Varnoce.Tests.net;
+
+/// <summary>
+/// The back-end double (tests/backend/server.js, the real socket.io server) as a child process:
+/// node started directly with a stdin pipe of its own, its output drained, ended by SIGKILL
+/// by its own id. Every wait here is bounded by the wall clock.
+/// </summary>
+public sealed class BackendDouble : IDisposable
+{
+    private static readonly TimeSpan StartBound = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan InstallBound = TimeSpan.FromMinutes(4);
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private static readonly object InstallGate = new();
+    private static bool _installChecked;
+
+    private readonly ConcurrentQueue<string> _tail = new();
+    private readonly string[] _options;
+    private Process? _process;
+
+    private BackendDouble(string[] options) => _options = options;
+
+    public int Port { get; private set; }
+    public string Address => $"ws://127.0.0.1:{Port}/";
+    public string ApiBase => $"http://127.0.0.1:{Port}/api/";
+    public bool Stopped { get; private set; }
+
+    /// <summary>Starts a double on a free port; options such as "--ping-interval", "500".</summary>
+    public static BackendDouble Start(params string[] options)
+    {
+        EnsureInstalled();
+        var d = new BackendDouble(options);
+        d.Launch(0);
+        return d;
+    }
+
+    public static string Folder { get; } = FindFolder();
+
+    private static string FindFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tests", "backend");
+            if (File.Exists(Path.Combine(candidate, "server.js"))) return candidate;
+        }
+        throw new InvalidOperationException("tests/backend/server.js not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Runs "npm ci" under a file lock when node_modules is missing or older than the lock file.</summary>
+    public static void EnsureInstalled()
+    {
+        lock (InstallGate)
+        {
+            if (_installChecked) return;
+            var watch = Stopwatch.StartNew();
+            using var fileLock = TakeLock(Path.Combine(Path.GetTempPath(), "varnoce-backend-npm.lock"), watch);
+            if (!UpToDate())
+            {
+                var psi = new ProcessStartInfo("npm", "ci --no-audit --no-fund")
+                {
+                    WorkingDirectory = Folder,
+                    RedirectStandardInput = true,
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                    UseShellExecute = false,
+                };
+                using var npm = Process.Start(psi) ?? throw new InvalidOperationException("npm did not start");
+                npm.StandardInput.Close();
+                var output = new StringBuilder();
+                npm.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+                npm.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+                npm.BeginOutputReadLine();
+                npm.BeginErrorReadLine();
+                if (!npm.WaitForExit(InstallBound))
+                {
+                    npm.Kill(entireProcessTree: true);
+                    throw new TimeoutException("npm ci did not finish in " + InstallBound);
+                }
+                npm.WaitForExit();
+                if (npm.ExitCode != 0) throw new InvalidOperationException("npm ci failed:\n" + output);
+            }
+            _installChecked = true;
+        }
+    }
+
+    private static bool UpToDate()
+    {
+        var marker = Path.Combine(Folder, "node_modules", ".package-lock.json");
+        var lockFile = Path.Combine(Folder, "package-lock.json");
+        return File.Exists(marker) && File.GetLastWriteTimeUtc(marker) >= File.GetLastWriteTimeUtc(lockFile);
+    }
+
+    private static FileStream TakeLock(string path, Stopwatch watch)
+    {
+        while (true)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (watch.Elapsed < InstallBound) { Thread.Yield(); }
+        }
+    }
+
+    private void Launch(int port)
+    {
+        var psi = new ProcessStartInfo("node")
+        {
+            WorkingDirectory = Folder,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add("server.js");
+        psi.ArgumentList.Add("--port");
+        psi.ArgumentList.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var o in _options) psi.ArgumentList.Add(o);
+        var ready = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("node did not start");
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) { ready.TrySetResult(-1); return; }
+            Keep(e.Data);
+            if (e.Data.StartsWith("READY ", StringComparison.Ordinal) && int.TryParse(e.Data.AsSpan(6), out int got)) ready.TrySetResult(got);
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) Keep("err: " + e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        _process = p;
+        Stopped = false;
+        if (!ready.Task.Wait(StartBound) || ready.Task.Result <= 0)
+        {
+            Kill();
+            throw new InvalidOperationException("the double did not print READY:\n" + Tail());
+        }
+        Port = ready.Task.Result;
+    }
+
+    private void Keep(string line)
+    {
+        _tail.Enqueue(line);
+        while (_tail.Count > 200) _tail.TryDequeue(out _);
+    }
+
+    /// <summary>The double's last output lines, for failure messages.</summary>
+    public string Tail() => string.Join("\n", _tail);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    private const int SIGSTOP = 19, SIGCONT = 18;
+
+    /// <summary>Freezes the process: its sockets stay open and nothing answers.</summary>
+    public void Stop()
+    {
+        if (_process is { HasExited: false } p && kill(p.Id, SIGSTOP) == 0) Stopped = true;
+    }
+
+    public void Continue()
+    {
+        if (_process is { HasExited: false } p && kill(p.Id, SIGCONT) == 0) Stopped = false;
+    }
+
+    /// <summary>SIGKILL by the id we hold; a stopped process dies too.</summary>
+    public void Kill()
+    {
+        var p = _process;
+        _process = null;
+        if (p is null) return;
+        try
+        {
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        p.Dispose();
+        Stopped = false;
+    }
+
+    /// <summary>Starts again on the same port, retried should another process have taken it meanwhile.</summary>
+    public void Restart()
+    {
+        Kill();
+        var watch = Stopwatch.StartNew();
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Launch(Port);
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < 5 && watch.Elapsed < StartBound) { }
+        }
+    }
+
+    // ---- control API ----
+
+    public JToken Control(string name, object? body = null)
+    {
+        var json = body is null ? "{}" : JToken.FromObject(body).ToString(Newtonsoft.Json.Formatting.None);
+        using var content = new StringContent(json, Encoding.UTF8, "application/json");
+        using var res = Http.PostAsync($"http://127.0.0.1:{Port}/__double/{name}", content).GetAwaiter().GetResult();
+        var text = res.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        if (!res.IsSuccessStatusCode) throw new InvalidOperationException($"control {name}: {(int)res.StatusCode} {text}");
+        return JToken.Parse(text);
+    }
+
+    public void Reset() => Control("reset");
+
+    /// <summary>Every event and REST call the double received, oldest first.</summary>
+    public JArray Log()
+    {
+        var text = Http.GetStringAsync($"http://127.0.0.1:{Port}/__double/log").GetAwaiter().GetResult();
+        return JArray.Parse(text);
+    }
+
+    public IEnumerable<JObject> Logged(string name) => Log().OfType<JObject>().Where(e => (string?)e["name"] == name);
+
+    public JArray Sockets() => (JArray)Control("sockets");
+
+    public void Push(object to, string ev, object? payload) => Control("push", new { to, @event = ev, payload });
+
+    public void Dispose() => Kill();
+}
+
+/// <summary>One double for a collection; its tests run one at a time and reset it first.</summary>
+public sealed class BackendFixture : IDisposable
+{
+    private readonly Lazy<BackendDouble> _double = new(() => BackendDouble.Start());
+
+    public BackendDouble Double => _double.Value;
+
+    public void Dispose()
+    {
+        if (_double.IsValueCreated) _double.Value.Dispose();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class BackendCollection : ICollectionFixture<BackendFixture>
+{
+    public const string Name = "backend double";
+}

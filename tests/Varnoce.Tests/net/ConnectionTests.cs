@@ -1,0 +1,63 @@
+using Engine;
+using Newtonsoft.Json.Linq;
+
+namespace Varnoce.Tests.net;
+
+[Collection(BackendCollection.Name)]
+public class ConnectionTests
+{
+    private readonly BackendDouble _double;
+
+    public ConnectionTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
+    [Fact]
+    public void A_logged_in_app_connects_shakes_hands_and_gets_an_event_each_way()
+    {
+        using var app = new LinkApp(_double);
+        app.Seconds(12f);
+        Assert.False(app.Client.connected);
+        Assert.Empty(_double.Sockets());
+
+        app.LogIn("p1");
+        // The next check is at most 5 s away; the client then waits its 1-s start delay.
+        app.Seconds(3f);
+        Assert.False(app.IsConnected);
+        app.Seconds(1.05f);
+        app.WaitUntil(() => app.IsConnected, "the link is up");
+
+        Assert.Equal(1, app.Connected);
+        Assert.Equal(0, app.Disconnected);
+        Assert.Single(_double.Logged("RegServerId"));
+        var first = Assert.Single(_double.Logged("firstConnection"));
+        Assert.Equal("{\"playerId\":\"p1\",\"deviceId\":\"device-A\"}", (string?)first["payload"]);
+        Assert.Equal("127.0.0.1", app.In(() => SocketIONetworkManager.ipAddress));
+        Assert.Equal("p1", app.In(() => app.Manager.GetPlayerId()));
+
+        // A push reaches its handler on the main thread.
+        int mainThread = Environment.CurrentManagedThreadId;
+        var seen = new List<(int Thread, string Data)>();
+        app.In(() => app.Client.On("testPush", e => seen.Add((Environment.CurrentManagedThreadId, e.data))));
+        _double.Push(new { player = "p1" }, "testPush", new { text = "a \"quote\", \\ and é" });
+        app.WaitUntil(() => seen.Count == 1, "the push");
+        Assert.Equal(mainThread, seen[0].Thread);
+        Assert.Equal("a \"quote\", \\ and é", (string?)JObject.Parse(seen[0].Data)["text"]);
+
+        // Acknowledged emits count from 1 after the initialisation.
+        var answers = new List<(string Data, int Id)>();
+        var ids = app.In(() => new[]
+        {
+            app.Client.Emit("testEcho", app.Manager.CreatePayload(), (string d, int id) => answers.Add((d, id)), null),
+            app.Client.Emit("testEcho", new JObject { ["n"] = 2 }, (string d, int id) => answers.Add((d, id)), null),
+        });
+        Assert.Equal(new[] { 1, 2 }, ids);
+        app.WaitUntil(() => answers.Count == 2, "both acks");
+        Assert.Equal(new[] { 1, 2 }, answers.Select(a => a.Id));
+        Assert.Equal("[{\"playerId\":\"p1\"}]", answers[0].Data);
+        Assert.Equal(new int?[] { 1, 2 }, _double.Logged("testEcho").Select(e => (int?)e["ack"]));
+        Assert.Equal(1, app.Connected);
+    }
+}

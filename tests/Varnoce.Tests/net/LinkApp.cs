@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Engine;
+using Varnoce.Tests.shell;
+
+namespace Varnoce.Tests.net;
+
+/// <summary>
+/// A headless game pointed at a back-end double, counting the link's notices. Waits for the
+/// double step frames of zero length, so only the test moves the app clock.
+/// </summary>
+internal sealed class LinkApp : IDisposable
+{
+    private readonly BackendDouble? _double;
+
+    public LinkApp(BackendDouble? backend, Action<App>? setup = null, string device = "device-A")
+    {
+        _double = backend;
+        Main = new MainApp(setup: app =>
+        {
+            if (backend is not null) app.Settings.Set("SocketServerAddress", backend.Address);
+            app.Settings.Set("SocketAckExpirationTime", "2");
+            ((FakeOperatingSystem)app.Os).DeviceUniqueIdentifier = device;
+            setup?.Invoke(app);
+        });
+        In(() =>
+        {
+            SocketIONetworkManager.OnConnected += () => Connected++;
+            SocketIONetworkManager.OnDisconnected += () => Disconnected++;
+        });
+    }
+
+    public MainApp Main { get; }
+    public App App => Main.App;
+    public int Connected { get; private set; }
+    public int Disconnected { get; private set; }
+
+    public SocketClient Client => In(() => SocketClientManager.instance!.socket);
+    public SocketIONetworkManager Manager => In(() => SocketIONetworkManager.Instance!);
+
+    public void In(Action a) => App.Run(a);
+    public T In<T>(Func<T> f) => App.Run(f);
+
+    /// <summary>The login's part that the link reads, as a finished login leaves it.</summary>
+    public void LogIn(string player = "p1") => In(() =>
+    {
+        PlayerData.PF_loginType = "email";
+        PlayerData.UserInfo = "{\"id\":\"" + player + "\"}";
+        PlayerManager.PlayerId = player;
+        PlayerManager._IsLogged = true;
+        SocketClient.ConnectionAttempts = 0;
+        SocketClient.DoForceLogout = false;
+    });
+
+    public bool IsConnected => In(SocketIONetworkManager.GetIsConnected);
+    public bool IsLoggedIn => In(() => PlayerManager._IsLogged);
+
+    public void Seconds(float s) => App.StepSeconds(s);
+
+    /// <summary>Logs in and steps through the first check (2 s after start) and the 1-s start delay until the link is up.</summary>
+    public void ConnectFromStart(string player = "p1")
+    {
+        LogIn(player);
+        Seconds(2f);
+        Seconds(1.05f);
+        WaitUntil(() => IsConnected, "the link is up");
+    }
+
+    /// <summary>Steps zero-length frames until the condition holds, bounded by the wall clock.</summary>
+    public void WaitUntil(Func<bool> condition, string what, double seconds = 20)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            App.Step(0f);
+            if (In(condition)) return;
+            if (watch.Elapsed.TotalSeconds > seconds)
+                throw new TimeoutException($"waited {seconds} s for: {what}\n--- app log ---\n{string.Join("\n", App.Log.RecentSnapshot().TakeLast(30).Select(l => l.Type + " " + l.Message))}\n--- double ---\n{_double?.Tail()}");
+            Thread.Yield();
+        }
+    }
+
+    public void Dispose() => Main.Dispose();
+}

@@ -1,0 +1,144 @@
+using Engine;
+
+namespace Varnoce.Tests.road;
+
+/// <summary>
+/// The player's road through the built screens, from the start menu on, booted as the program
+/// boots and driven only by quick clicks at the places the screens show.
+/// </summary>
+public class PlayerRoadTests
+{
+    private const string StartMenu = "New Menu";
+    private const string ModeMenu = "New Multiplayer Menu";
+    private const string Skip = StartMenu + "/LoginButtons/" + NW_Menu.SkipButtonName;
+    private const string Strip = "SideMenu/Settings_General";
+    private const string Options = "General Setting";
+
+    private static RoadDriver ToStartMenu()
+    {
+        var road = new RoadDriver();
+        road.WaitFor(Skip, 30f);
+        return road;
+    }
+
+    private static RoadDriver ToModeMenu()
+    {
+        var road = ToStartMenu();
+        road.Click(Skip);
+        road.WaitFor(ModeMenu);
+        return road;
+    }
+
+    [Fact]
+    public void A_first_time_player_skips_the_login_and_reaches_the_single_player_menu_and_back()
+    {
+        using var road = ToStartMenu();
+        Assert.False(road.Shows(ModeMenu));
+        road.Click(Skip);
+        road.WaitFor(ModeMenu);
+        Assert.True(pf_LoginCtrl.Guest);
+        Assert.False(road.Shows(StartMenu));
+
+        road.Click(ModeMenu + "/Single Player");
+        road.WaitFor("Menu_SinglePlayer");
+        Assert.False(road.Shows(ModeMenu));
+        road.Click("Menu_SinglePlayer/Back");
+        road.WaitFor(ModeMenu);
+
+        // The mode menu's back leads to the start menu, whose side-menu back button reads "Quit".
+        road.Click(ModeMenu + "/Back");
+        road.WaitFor(Skip);
+        Assert.Equal("Quit", road.TextAt(Strip + "/BackButton"));
+        Assert.Empty(road.Errors);
+    }
+
+    [Fact]
+    public void Play_online_as_a_guest_returns_to_the_start_menu_with_a_word_why()
+    {
+        using var road = ToModeMenu();
+        road.Click(ModeMenu + "/Multiplayer");
+        road.WaitFor(Skip);
+        Assert.Equal(LocalizationService.sGetTextByKey("txtYouNeedToBeLoggedInToPlayMultiplayerGame"), ErrorPopUp._ErrorText());
+        road.ClickText("OK");
+        road.Frames(30);
+        Assert.Empty(road.Clickables("OK"));
+        road.Click(Skip);
+        road.WaitFor(ModeMenu);
+    }
+
+    [Fact]
+    public void Quit_asks_first_no_stays_and_yes_quits()
+    {
+        using var road = ToStartMenu();
+        road.Click(Strip + "/BackButton");
+        road.Until(() => ErrorPopUp._ErrorText() == "Are you sure you want to quit the game?" && road.Shows(StartMenu), "the quit question");
+        road.ClickText("No");
+        road.Frames(30);
+        Assert.False(road.App.HasQuit);
+        Assert.Empty(road.Clickables("No"));
+        road.Click(Skip);
+        road.WaitFor(ModeMenu);
+        road.Click(ModeMenu + "/Back");
+        road.WaitFor(Skip);
+
+        road.Click(Strip + "/BackButton");
+        road.ClickText("Yes");
+        road.Frames(5);
+        Assert.True(road.App.HasQuit);
+    }
+
+    [Fact]
+    public void The_options_from_the_side_menu_take_clicks_and_a_saved_language_changes_the_texts()
+    {
+        using var road = ToModeMenu();
+        Assert.Equal("Play offline", road.TextAt(ModeMenu + "/Single Player"));
+        road.Click(Strip + "/Arrow_SideMenu");
+        road.Click(Strip + "/SettingsHolder/1");
+        road.WaitFor(Options);
+        string before = road.TextAt(Options + "/OptionsHolder/Buttons/Language/Value");
+        road.Click(Options + "/OptionsHolder/Buttons/Language/right");
+        Assert.True(road.Shows(Options), "a click inside the options closed them");
+        string chosen = road.TextAt(Options + "/OptionsHolder/Buttons/Language/Value");
+        Assert.NotEqual(before, chosen);
+        road.Click(Options + "/Save");
+        road.Until(() => ErrorPopUp._ErrorText().Length > 0, "the saved notice");
+        Assert.NotEqual("Play offline", road.TextAt(ModeMenu + "/Single Player"));
+        Assert.Equal(LocalizationService.sGetTextByKey("txtChangesHasBeenSaved"), ErrorPopUp._ErrorText());
+        road.ClickText("OK");
+        road.Frames(30);
+        Assert.True(road.Shows(Options));
+        Assert.False(road.Shows("PrivacyPolicy"));
+        Assert.Empty(road.Os.OpenedUrls);
+
+        // A tap beside the options' card closes them and the strip; the mode menu stays.
+        road.ClickAt(new(1200, 60));
+        road.Until(() => !road.Shows(Options), "the options close on a tap beside them");
+        road.Frames(30);
+        Assert.False(MenuMngr_SideMenu.toOpenMenu);
+        Assert.True(road.Shows(ModeMenu));
+        Assert.Empty(road.Errors);
+    }
+
+    [Fact]
+    public void The_rules_panel_from_the_side_menu_takes_its_clicks()
+    {
+        using var road = ToModeMenu();
+        road.Click(Strip + "/Arrow_SideMenu");
+        road.Click(Strip + "/SettingsHolder/12");
+        road.WaitFor("Rules");
+        road.Click("Rules/Content/BG/0");
+        Assert.Single(road.Os.OpenedUrls);
+        Assert.True(road.Shows("Rules"));
+    }
+
+    [Fact]
+    public void The_guide_opens_from_the_side_menu_and_closes_back_to_the_mode_menu()
+    {
+        using var road = ToModeMenu();
+        road.Click(Strip + "/WhatsNew/btn");
+        road.WaitFor("SideMenu/WhatsNewPopup");
+        road.Click("SideMenu/WhatsNewPopup/CloseBtn");
+        road.Until(() => !road.Shows("SideMenu/WhatsNewPopup"), "the guide closes");
+        Assert.True(road.Shows(ModeMenu));
+    }
+}

@@ -1,0 +1,112 @@
+namespace Varnoce.Tests.rules;
+
+public enum TableKind
+{
+    Offline,
+    Online,
+}
+
+/// <summary>
+/// One rule case on either table: the same operations whichever table runs them, so a case is a
+/// theory row with the table kind as its parameter. Cards are written as in <see cref="Cards"/>.
+/// </summary>
+public abstract class RuleTable
+{
+    public static TableKind[] Kinds => [TableKind.Offline, TableKind.Online];
+
+    public static RuleTable Of(Tables t, TableKind kind, int ruleCode) =>
+        kind == TableKind.Online ? new OnlineTable(t.Online(ruleCode)) : new OfflineTable(t.Offline(ruleCode));
+
+    public abstract bool Online { get; }
+
+    /// <summary>What the rules announced at this table since it was made or last cleared.</summary>
+    public abstract RecordingEvents Events { get; }
+
+    public abstract bool Direct { set; }
+    public abstract bool Makart { set; }
+    /// <summary>The card taken alone from the discard pile ("" none).</summary>
+    public abstract string LastTaken { set; }
+
+    public abstract int Turn { get; set; }
+    public abstract bool CardDrawn { get; set; }
+    public abstract bool RoundOver { get; }
+    public abstract int Players { set; }
+
+    public abstract void Deal(int container, string cards);
+    /// <summary>Cards of one number into the pots (container 9).</summary>
+    public void FillPots(int count) => Deal(TableModel.Pots, string.Join(" ", Enumerable.Repeat("4D", count)));
+    public abstract void Select(int container, string cards);
+    public abstract List<int> Positions(int container, string cards);
+    public abstract string Hand(int container);
+    public abstract IReadOnlyList<TableCard> Cards(int container);
+    public abstract int LastCardGoesTo(int seat);
+
+    /// <summary>Lays a meld, written highest card first, on a side.</summary>
+    public abstract void Lay(int side, string cards);
+    public abstract List<string> Melds(int side);
+    public abstract void SetPotTaken(int side, bool taken);
+    public abstract void SetNumberRun(int side, int number);
+
+    public abstract int NewRun(bool leftSide, List<int> positions, int seat, bool fromSender = false);
+    public abstract int AddToRun(int side, int runId, int seat, bool fromSender = false);
+    public abstract void OnGarbage(int seat, bool fromSender = false);
+    /// <summary>A draw for the container; online the draw is carried out as it comes back.</summary>
+    public abstract void Draw(int container);
+    public abstract void SelectWorstCard(int seat);
+
+    private abstract class On<TCard, THand, TSide> : RuleTable
+        where TCard : TableCard where THand : CardContainer<TCard>, new() where TSide : MeldSide<TCard>, new()
+    {
+        protected readonly TableState<TCard, THand, TSide> T;
+        private readonly RecordingEvents _events;
+
+        protected On(TableState<TCard, THand, TSide> table)
+        {
+            T = table;
+            _events = Tables.Record(table);
+        }
+
+        public override RecordingEvents Events => _events;
+        public override int Turn { get => T.whichPlayerTurn; set => T.whichPlayerTurn = value; }
+        public override bool CardDrawn { get => T.cardDrawn; set => T.cardDrawn = value; }
+        public override bool RoundOver => T.roundOver;
+        public override int Players { set => T.currentNumberOfPlayers = value; }
+        public override void Deal(int container, string cards) => MeldFixtures.Deal(T, container, cards);
+        public override void Select(int container, string cards) => MeldFixtures.Select(T.playerHands[container], cards);
+        public override List<int> Positions(int container, string cards) => MeldFixtures.Positions(T.playerHands[container], cards);
+        public override string Hand(int container) => MeldFixtures.Names(T.playerHands[container].cards);
+        public override IReadOnlyList<TableCard> Cards(int container) => T.playerHands[container].cards;
+        public override int LastCardGoesTo(int seat) => T.playerHands[seat]._LastCardGoesToRunId;
+        public override List<string> Melds(int side) => T.runSides[side].runs.Select(r => MeldFixtures.Names(r)).ToList();
+        public override void SetPotTaken(int side, bool taken) => T.runSides[side].potTaken = taken;
+        public override void SetNumberRun(int side, int number) => T.runSides[side].numberRuns.Add(number);
+    }
+
+    private sealed class OfflineTable(Game_SP table) : On<Card_SP, PlayerHand_SP, RunSide_SP>(table)
+    {
+        public override bool Online => false;
+        public override bool Direct { set => Game_SP.IsDirect = value; }
+        public override bool Makart { set => Game_SP.IsMakart = value; }
+        public override string LastTaken { set => Game_SP._gameManager!._lastCardFromDiscardPile = value == "" ? new CardInfo(int.MinValue, int.MinValue, int.MinValue) : Varnoce.Tests.rules.Cards.Parse(value); }
+        public override void Lay(int side, string cards) => MeldFixtures.Lay(table, side, cards);
+        public override int NewRun(bool leftSide, List<int> positions, int seat, bool fromSender = false) => table.NewRun(leftSide, positions, seat, true, fromSender);
+        public override int AddToRun(int side, int runId, int seat, bool fromSender = false) => table.runSides[side].AddToRun(runId, fromSender, seat);
+        public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
+        public override void Draw(int container) => table.GivePlayerCard(container, true);
+        public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
+    }
+
+    private sealed class OnlineTable(Game table) : On<Card, PlayerHand, RunSide>(table)
+    {
+        public override bool Online => true;
+        public override bool Direct { set => Game.IsDirect = value; }
+        public override bool Makart { set => Game.IsMakart = value; }
+        public override string LastTaken { set => Game._gameManager!._lastCardFromDiscardPile = value == "" ? new CardInfo(-1, -1, -1) : Varnoce.Tests.rules.Cards.Parse(value); }
+        public override void Lay(int side, string cards) => MeldFixtures.Lay(table, side, cards);
+        public override int NewRun(bool leftSide, List<int> positions, int seat, bool fromSender = false) => table.NewRun(leftSide, positions, seat, true, fromSender);
+        public override int AddToRun(int side, int runId, int seat, bool fromSender = false) => table.runSides[side].AddToRun(runId, fromSender, seat);
+        public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
+        public override void Draw(int container) => table.GivePlayerCard(container, true, true);
+        public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
+    }
+}

@@ -1,0 +1,317 @@
+'use strict';
+// The back-end double: a real socket.io server (Engine.IO 3 clients allowed) with the REST
+// routes under /api/ and a control API for the tests under /__double/. One module per
+// subsystem in modules/; this file loads them and routes events, REST calls and controls.
+//
+//   node server.js --port N [--ping-interval ms] [--ping-timeout ms]
+//
+// Listens on 127.0.0.1 only, prints "READY <port>" first, exits when stdin closes.
+
+const http = require('http');
+const path = require('path');
+const fs = require('fs');
+const { Server } = require('socket.io');
+const shared = require('./state');
+
+const { state } = shared;
+
+function parseArgs(argv) {
+  const opts = { port: 0, pingInterval: 25000, pingTimeout: 20000 };
+  for (let i = 0; i < argv.length; i++) {
+    const a = argv[i];
+    const next = () => {
+      const v = Number(argv[++i]);
+      if (!Number.isInteger(v) || v < 0) throw new Error(`${a} needs a whole number`);
+      return v;
+    };
+    if (a === '--port') opts.port = next();
+    else if (a === '--ping-interval') opts.pingInterval = next();
+    else if (a === '--ping-timeout') opts.pingTimeout = next();
+    else throw new Error(`unknown option ${a}`);
+  }
+  return opts;
+}
+
+const MODULE_DIR = path.join(__dirname, 'modules');
+const BODY_LIMIT = 12 * 1024 * 1024;
+// Until "firstConnection" binds a socket, only these may arrive.
+const UNBOUND_EVENTS = new Set(['RegServerId', 'firstConnection']);
+
+function loadModules() {
+  const files = fs.readdirSync(MODULE_DIR).filter((f) => f.endsWith('.js')).sort();
+  const modules = files.map((f) => require(path.join(MODULE_DIR, f)));
+  const events = new Map();
+  const controls = new Map([['reset', null], ['log', null]]);
+  const routes = [];
+  for (const m of modules) {
+    for (const name of Object.keys(m.events || {})) {
+      if (events.has(name)) throw new Error(`event ${name} claimed by ${events.get(name).module} and ${m.name}`);
+      events.set(name, { module: m.name, handle: m.events[name] });
+    }
+    for (const name of Object.keys(m.controls || {})) {
+      if (controls.has(name)) throw new Error(`control ${name} claimed twice (${m.name})`);
+      controls.set(name, m.controls[name]);
+    }
+    for (const r of m.routes || []) {
+      const key = `${r.method} ${r.path}`;
+      if (routes.some((o) => `${o.method} ${o.path}` === key)) throw new Error(`route ${key} claimed twice (${m.name})`);
+      routes.push({ ...r, module: m.name });
+    }
+  }
+  return { modules, events, controls, routes };
+}
+
+// ---- answers that tests can hold back or bend ----
+
+const holds = new Map(); // event -> queued answers, while held
+const ackPolicies = new Map(); // event -> { mode, ms }
+
+function answerLater(eventName, fn) {
+  if (holds.has(eventName)) holds.get(eventName).push(fn);
+  else fn();
+}
+
+function setHold(event, on) {
+  if (on) {
+    if (!holds.has(event)) holds.set(event, []);
+    return;
+  }
+  const waiting = holds.get(event) || [];
+  holds.delete(event);
+  for (const fn of waiting) fn();
+}
+
+// Acks the event under the test's policy for it.
+function makeAck(socket, eventName, ackFn, packetId) {
+  if (!ackFn) return () => {};
+  return (...args) => {
+    const p = ackPolicies.get(eventName) || { mode: 'normal' };
+    switch (p.mode) {
+      case 'drop':
+        return;
+      case 'delay':
+        setTimeout(() => ackFn(...args), Math.min(Math.max(0, p.ms | 0), 600000));
+        return;
+      case 'empty':
+        ackFn();
+        return;
+      case 'noData':
+        ackFn({});
+        return;
+      case 'unreadable':
+        // An ack packet whose arguments are not JSON.
+        socket.conn.write(`3${packetId}[{"data":`);
+        return;
+      default:
+        ackFn(...args);
+    }
+  };
+}
+
+function resetAll(mods) {
+  holds.clear();
+  ackPolicies.clear();
+  for (const m of mods.modules) if (m.reset) m.reset();
+  shared.reset();
+}
+
+// ---- HTTP: REST and controls ----
+
+function readBody(req) {
+  return new Promise((resolve, reject) => {
+    const chunks = [];
+    let size = 0;
+    req.on('data', (c) => {
+      size += c.length;
+      if (size > BODY_LIMIT) {
+        reject(new Error('body too large'));
+        req.destroy();
+        return;
+      }
+      chunks.push(c);
+    });
+    req.on('end', () => resolve(Buffer.concat(chunks).toString('utf8')));
+    req.on('error', reject);
+  });
+}
+
+function send(res, status, body, type = 'application/json') {
+  const text = typeof body === 'string' ? body : JSON.stringify(body);
+  res.writeHead(status, { 'Content-Type': `${type}; charset=utf-8`, 'Content-Length': Buffer.byteLength(text) });
+  res.end(text);
+}
+
+function findRoute(mods, method, apiPath) {
+  return mods.routes.find((r) => r.method === method && (apiPath === r.path || apiPath.startsWith(r.path + '/')));
+}
+
+// Runs a REST route in-process; the tunnel calls this too, so both transports share one handler.
+async function runRoute(mods, call) {
+  const route = findRoute(mods, call.method, call.path);
+  shared.record({ name: `${call.method} ${call.path}`, transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify(call.fields || {}), ack: null });
+  if (!route) return { status: 404, body: { error: 'no such route' } };
+  return route.handle(call);
+}
+
+async function handleHttp(mods, req, res) {
+  const url = new URL(req.url, 'http://127.0.0.1');
+  try {
+    if (url.pathname.startsWith('/__double/')) {
+      const name = url.pathname.slice('/__double/'.length);
+      if (name === 'log' && req.method === 'GET') return send(res, 200, state.log);
+      if (req.method !== 'POST') return send(res, 405, { error: 'POST only' });
+      const text = await readBody(req);
+      let body = {};
+      if (text.length) body = JSON.parse(text);
+      if (name === 'reset') {
+        resetAll(mods);
+        return send(res, 200, { ok: true });
+      }
+      if (name === 'hold') {
+        setHold(String(body.event), !!body.on);
+        return send(res, 200, { ok: true });
+      }
+      if (name === 'ackPolicy') {
+        const mode = String(body.mode || 'normal');
+        if (!['normal', 'drop', 'delay', 'empty', 'noData', 'unreadable'].includes(mode)) return send(res, 400, { error: `unknown mode ${mode}` });
+        ackPolicies.set(String(body.event), { mode, ms: Number(body.ms) || 0 });
+        return send(res, 200, { ok: true });
+      }
+      const control = mods.controls.get(name);
+      if (!control) return send(res, 404, { error: `no control ${name}` });
+      return send(res, 200, (await control(body)) ?? { ok: true });
+    }
+    if (url.pathname.startsWith('/api/')) {
+      const apiPath = url.pathname.slice('/api/'.length);
+      let fields = {};
+      if (req.method === 'POST') fields = Object.fromEntries(new URLSearchParams(await readBody(req)));
+      const out = await runRoute(mods, {
+        method: req.method,
+        path: apiPath,
+        segments: apiPath.split('/').filter((s) => s.length).map(decodeURIComponent),
+        query: url.search,
+        fields,
+        transport: 'http',
+      });
+      return send(res, out.status || 200, out.body ?? '', out.type);
+    }
+    return send(res, 404, { error: 'not found' });
+  } catch (err) {
+    return send(res, 400, { error: String(err.message || err) });
+  }
+}
+
+// ---- sockets ----
+
+function attachSocket(mods, io, socket) {
+  const entry = {
+    socket,
+    player: null,
+    deviceId: null,
+    address: normaliseAddress(socket.handshake.address),
+    connectedAt: shared.now(),
+  };
+  state.sockets.set(socket.id, entry);
+
+  // The packet ids the client asked acks for, in arrival order; onAny runs in the same turn.
+  const ids = [];
+  socket.conn.on('packet', (p) => {
+    if (p.type !== 'message' || typeof p.data !== 'string') return;
+    const m = /^2(?:\/[^,]*,)?(\d*)\[/.exec(p.data);
+    if (m) ids.push(m[1].length ? Number(m[1]) : null);
+  });
+
+  socket.onAny((name, ...args) => {
+    const packetId = ids.length ? ids.shift() : null;
+    const ackFn = typeof args[args.length - 1] === 'function' ? args.pop() : null;
+    const payload = args[0];
+    shared.record({
+      name,
+      transport: 'socket',
+      socket: socket.id,
+      player: entry.player,
+      payload: payload === undefined ? null : JSON.stringify(payload),
+      ack: ackFn ? packetId : null,
+    });
+    if (!entry.player && !UNBOUND_EVENTS.has(name)) {
+      console.log(`unbound socket ${socket.id} sent ${name}: ignored`);
+      return;
+    }
+    if (entry.player && payload && typeof payload === 'object') {
+      for (const key of ['playerId', 'reporterPlayerId']) {
+        if (key in payload && String(payload[key]) !== entry.player) {
+          console.log(`bound-id mismatch on ${name} from ${socket.id}`);
+          shared.record({ name: 'bound-id mismatch', transport: 'socket', socket: socket.id, player: entry.player, payload: JSON.stringify({ event: name }), ack: null });
+          return;
+        }
+      }
+    }
+    const handler = mods.events.get(name);
+    if (!handler) return;
+    const ctx = {
+      socket,
+      entry,
+      io,
+      name,
+      ack: makeAck(socket, name, ackFn, packetId),
+      later: (fn) => answerLater(name, fn),
+    };
+    try {
+      handler.handle(ctx, payload);
+    } catch (err) {
+      console.log(`${name} handler failed: ${err.message}`);
+    }
+  });
+
+  socket.on('disconnect', (reason) => {
+    for (const m of mods.modules) if (m.onDisconnect) m.onDisconnect(entry, reason);
+    shared.unbind(socket.id);
+    state.sockets.delete(socket.id);
+  });
+
+  for (const m of mods.modules) if (m.onConnection) m.onConnection({ socket, entry, io, later: (fn) => answerLater('connection', fn) });
+}
+
+function normaliseAddress(a) {
+  if (!a) return '';
+  return a.startsWith('::ffff:') ? a.slice(7) : a;
+}
+
+function main() {
+  const opts = parseArgs(process.argv.slice(2));
+  const mods = loadModules();
+  const httpServer = http.createServer((req, res) => {
+    handleHttp(mods, req, res);
+  });
+  const io = new Server(httpServer, {
+    allowEIO3: true,
+    transports: ['websocket'],
+    maxHttpBufferSize: 10e6,
+    pingInterval: opts.pingInterval,
+    pingTimeout: opts.pingTimeout,
+    allowRequest: (req, cb) => {
+      const refusing = mods.modules.some((m) => m.refusing && m.refusing());
+      cb(refusing ? 'refused' : null, !refusing);
+    },
+  });
+  state.io = io;
+  state.runRoute = (call) => runRoute(mods, call);
+  io.on('connection', (socket) => attachSocket(mods, io, socket));
+
+  httpServer.on('error', (err) => {
+    console.error(`listen failed: ${err.message}`);
+    process.exit(2);
+  });
+  httpServer.listen(opts.port, '127.0.0.1', () => {
+    process.stdout.write(`READY ${httpServer.address().port}\n`);
+  });
+
+  process.stdin.on('end', () => process.exit(0));
+  process.stdin.on('close', () => process.exit(0));
+  process.stdin.resume();
+  process.on('SIGTERM', () => process.exit(0));
+}
+
+if (require.main === module) main();
+
+module.exports = { parseArgs };

@@ -1,0 +1,58 @@
+'use strict';
+// State shared by every module: the sockets and their binding, the event log and the clock.
+// Each module keeps its own part beside this and empties it in its reset().
+
+const LOG_LIMIT = 10000;
+
+const state = {
+  io: null,
+  // socket id -> { socket, player, deviceId, address, connectedAt }
+  sockets: new Map(),
+  // player id -> Set of socket ids
+  players: new Map(),
+  log: [],
+  clockOffsetMs: 0,
+};
+
+function now() {
+  return Date.now() + state.clockOffsetMs;
+}
+
+function record(entry) {
+  state.log.push(entry);
+  if (state.log.length > LOG_LIMIT) state.log.splice(0, state.log.length - LOG_LIMIT);
+}
+
+function bind(socketId, player, deviceId) {
+  const s = state.sockets.get(socketId);
+  if (!s) return;
+  if (s.player && s.player !== player) unbind(socketId);
+  s.player = player;
+  s.deviceId = deviceId;
+  if (!state.players.has(player)) state.players.set(player, new Set());
+  state.players.get(player).add(socketId);
+}
+
+function unbind(socketId) {
+  const s = state.sockets.get(socketId);
+  if (!s || !s.player) return;
+  const set = state.players.get(s.player);
+  if (set) {
+    set.delete(socketId);
+    if (set.size === 0) state.players.delete(s.player);
+  }
+  s.player = null;
+}
+
+function socketsOfPlayer(player) {
+  const ids = state.players.get(player);
+  if (!ids) return [];
+  return [...ids].map((id) => state.sockets.get(id)).filter(Boolean);
+}
+
+function reset() {
+  state.log = [];
+  state.clockOffsetMs = 0;
+}
+
+module.exports = { state, now, record, bind, unbind, socketsOfPlayer, reset };
