@@ -6,8 +6,8 @@ namespace Varnoce;
 public static class Program
 {
     public const int ExitBadArguments = 2;
-    /// <summary>The game ran, but its data folder could not be made or written: nothing of the run was kept.</summary>
-    public const int ExitDataFolderUnusable = 3;
+    /// <summary>The game ran, but its data folder could not be made or written: nothing of the run was kept. Apart from the window host's codes.</summary>
+    public const int ExitDataFolderUnusable = 5;
 
     public static int Main(string[] args)
     {
@@ -79,7 +79,8 @@ public static class Program
         var settings = Settings.LoadDefault(dataPath);
         foreach (var problem in settings.Problems)
         {
-            Console.Error.WriteLine("Settings: " + problem);
+            // The log echoes its warnings on stderr unless told not to; the line goes there once.
+            if (!app.Log.WriteToConsole) Console.Error.WriteLine("Settings: " + problem);
             app.Log.Warning("Settings: " + problem);
         }
         return settings;

@@ -19,7 +19,6 @@ internal static unsafe partial class GlfwButtons
     public static bool TryInstall(PointerFeed feed, out string why)
     {
         why = "";
-        if (!OperatingSystem.IsLinux()) { why = "only Linux builds are looked into"; return false; }
         if (!TryResolve(out var setCallback, out var currentContext, out why)) return false;
         var window = ((delegate* unmanaged[Cdecl]<IntPtr>)currentContext)();
         if (window == IntPtr.Zero) { why = "no current window"; return false; }
@@ -46,33 +45,54 @@ internal static unsafe partial class GlfwButtons
         else if (action == 0) _feed.Release(at);
     }
 
+    private static (IntPtr Set, IntPtr Context, IntPtr Init, string Why)? _resolved;
+
     /// <summary>Finds glfwSetMouseButtonCallback and glfwGetCurrentContext in the loaded raylib library.</summary>
     internal static bool TryResolve(out IntPtr setCallback, out IntPtr currentContext, out string why)
     {
-        setCallback = currentContext = IntPtr.Zero;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var lib)) { why = "raylib is not loaded"; return false; }
-        if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) { why = "raylib has no InitWindow"; return false; }
-        if (dladdr(initWindow, out var info) == 0 || info.FileName == IntPtr.Zero) { why = "the raylib library's file is unknown"; return false; }
+        var r = _resolved ??= Resolve();
+        (setCallback, currentContext, why) = (r.Set, r.Context, r.Why);
+        return r.Why.Length == 0;
+    }
+
+    /// <summary>
+    /// Starts GLFW ahead of raylib, trying a few times: a display that is busy may refuse one
+    /// connection, and raylib does not survive a failed start. Raylib's own start then finds
+    /// GLFW running. Null when GLFW cannot be reached here (raylib then starts it itself).
+    /// </summary>
+    internal static bool? TryStartGlfw(int tries = 5)
+    {
+        var r = _resolved ??= Resolve();
+        if (r.Init == IntPtr.Zero) return null;
+        var init = (delegate* unmanaged[Cdecl]<int>)r.Init;
+        for (int i = 0; i < tries; i++)
+        {
+            if (init() != 0) return true;
+            Thread.Sleep(50 * (i + 1));
+        }
+        return false;
+    }
+
+    private static (IntPtr, IntPtr, IntPtr, string) Resolve()
+    {
+        if (!OperatingSystem.IsLinux()) return (0, 0, 0, "only Linux builds are looked into");
+        if (!NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var lib)) return (0, 0, 0, "raylib is not loaded");
+        if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return (0, 0, 0, "raylib has no InitWindow");
+        if (dladdr(initWindow, out var info) == 0 || info.FileName == IntPtr.Zero) return (0, 0, 0, "the raylib library's file is unknown");
         var path = Marshal.PtrToStringUTF8(info.FileName)!;
         Dictionary<string, ulong> symbols;
-        try { symbols = ElfSymbols.Read(path, "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext"); }
+        try { symbols = ElfSymbols.Read(path, "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "glfwInit"); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            why = "its symbols cannot be read: " + ex.Message;
-            return false;
+            return (0, 0, 0, "its symbols cannot be read: " + ex.Message);
         }
         if (!symbols.TryGetValue("InitWindow", out var init) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var set)
-            || !symbols.TryGetValue("glfwGetCurrentContext", out var ctx))
-        {
-            why = "the library has no GLFW symbols (stripped)";
-            return false;
-        }
+            || !symbols.TryGetValue("glfwGetCurrentContext", out var ctx) || !symbols.TryGetValue("glfwInit", out var glfwInit))
+            return (0, 0, 0, "the library has no GLFW symbols (stripped)");
         // The symbol table must describe this very file as loaded, or the addresses mean nothing.
-        if ((ulong)info.Base + init != (ulong)initWindow) { why = "the symbol table does not match the loaded library"; return false; }
-        setCallback = (IntPtr)((ulong)info.Base + set);
-        currentContext = (IntPtr)((ulong)info.Base + ctx);
-        why = "";
-        return true;
+        ulong b = (ulong)info.Base;
+        if (b + init != (ulong)initWindow) return (0, 0, 0, "the symbol table does not match the loaded library");
+        return ((IntPtr)(b + set), (IntPtr)(b + ctx), (IntPtr)(b + glfwInit), "");
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -54,7 +54,9 @@ public static class RaylibHost
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? "no DISPLAY is set"
                 : "no DISPLAY is set (Wayland needs its X11 bridge, Xwayland)";
-        return X11Probe.CanOpen(name) ? null : $"the display \"{name}\" cannot be opened";
+        // A busy display may refuse one connection, so both the probe and the backend's start try again.
+        bool open = X11Probe.CanOpen(name, tries: 4) && GlfwButtons.TryStartGlfw() != false;
+        return open ? null : $"the display \"{name}\" cannot be opened";
     }
 
     public static int Run(App app, RaylibHostOptions? options = null)

@@ -5,14 +5,19 @@ namespace Engine;
 /// <summary>Opens and closes a connection to an X display, to learn whether it answers.</summary>
 internal static partial class X11Probe
 {
-    public static bool CanOpen(string name)
+    public static bool CanOpen(string name, int tries = 1)
     {
         try
         {
-            var display = XOpenDisplay(name);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
+            for (int i = 0; i < tries; i++)
+            {
+                if (i > 0) Thread.Sleep(50 * i);
+                var display = XOpenDisplay(name);
+                if (display == IntPtr.Zero) continue;
+                XCloseDisplay(display);
+                return true;
+            }
+            return false;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -16,8 +16,8 @@ public partial class Game
                 go.transform.Stretch();
                 go.AddComponent<Game>().BuildContainers();
                 go.AddComponent<Mngr_GameUI>();
-                new GameObject("BigScoreCanvas", go).SetActive(false);
-                new GameObject("ExitGamePopup", go).SetActive(false);
+                new GameObject(Mngr_GameUI.Paths.BigScoreCanvas, go).SetActive(false);
+                new GameObject(Mngr_GameUI.Paths.ExitGamePopup, go).SetActive(false);
                 // Loaded ahead of a game, the table stays hidden until one starts: shown, it would keep the menus away.
                 go.SetActive(false);
                 return go;

@@ -37,7 +37,7 @@ public partial class Game : TableState<Card, PlayerHand, RunSide>
             if (value == _gameRules.Value) return;
             var table = instance ?? throw new InvalidOperationException("The online table is not loaded.");
             _gameRules.Value = value;
-            _manager.Value = VariantComponents.Attach<MultiPlayer.GameMngr, GameMngr_Italian, GameMngr_Qatari>(table.gameObject, RuleVariants.FromCode(value));
+            _manager.Value = VariantComponents.Attach<MultiPlayer.GameMngr, GameMngr_Italian, GameMngr_Qatari>(table.gameObject, VariantRules.FromCode(value));
             RunSide.OnGameRulesChanged();
             PlayerHand.OnGameRulesChanged();
             BigScoreCanvas.SetTexts(_manager.Value.GetScoreTextsKeys());
@@ -76,7 +76,7 @@ public partial class Game : TableState<Card, PlayerHand, RunSide>
 
     /// <summary>The other pack's twin of the card taken alone from the discard pile; only the Qatari rules have twins.</summary>
     public static bool IsCloneOfLastCardFromDiscardPile(Card in_card) =>
-        instance?.GetComponent<GameMngr_Qatari>()?.IsCloneOfLastCardFromDiscardPile(in_card) ?? false;
+        _gameManager?.IsCloneOfLastCardFromDiscardPile(in_card) ?? false;
 
     public static int GetCardScore(ref Card in_card) => Manager.GetCardScore(ref in_card);
 

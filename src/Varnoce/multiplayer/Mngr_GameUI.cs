@@ -15,9 +15,23 @@ public partial class Mngr_GameUI : Behaviour
 
     protected override void Awake() => instance = this;
 
-    public void ShowScore() => gameObject.Find("BigScoreCanvas")?.SetActive(true);
+    /// <summary>The paths of the table screen's objects, below the screen's root; its template lays them out there.</summary>
+    public static class Paths
+    {
+        public const string BigScoreCanvas = "BigScoreCanvas";
+        public const string ExitGamePopup = "ExitGamePopup";
+    }
 
-    public void ShowConfirmExitGame() => gameObject.Find("ExitGamePopup")?.SetActive(true);
+    /// <summary>The object at a path below the screen; a missing one is a fault of the screen's template.</summary>
+    public GameObject Require(string path) =>
+        gameObject.Find(path) ?? throw new InvalidOperationException($"The online table screen has no \"{path}\".");
+
+    /// <summary>The object at a path below the screen, or none.</summary>
+    public GameObject? FindChild(string path) => gameObject.Find(path);
+
+    public void ShowScore() => Require(Paths.BigScoreCanvas).SetActive(true);
+
+    public void ShowConfirmExitGame() => Require(Paths.ExitGamePopup).SetActive(true);
 
     public void RefreshGameSettings() { }
 }

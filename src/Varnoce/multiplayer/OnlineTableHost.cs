@@ -4,15 +4,18 @@ using Engine;
 namespace Varnoce;
 
 /// <summary>The online table as the meld and pot rules see it.</summary>
-public sealed class OnlineTableHost : TableStateHost<Card, PlayerHand, RunSide>
+public sealed class OnlineTableHost : TableStateHost<Game, Card, PlayerHand, RunSide>
 {
     private readonly Game _t;
 
     public OnlineTableHost(Game table) : base(table) => _t = table;
 
     public Game Game => _t;
-    public override bool Online => true;
-    public override RuleVariant Variant => RuleVariants.FromCode(Game._GameRules);
+    protected override GameMngrBase<Game, Card, PlayerHand, RunSide>? Manager => Game._gameManager;
+    protected override PlayerHandMngrBase<Card, PlayerHand, RunSide>? HandRules(int container) => _t.playerHands[container]._PHManager;
+    protected override RunSideMngrBase<Card, RunSide>? SideRules(int side) => _t.runSides[side]._RSManager;
+
+    public override bool SendsMoves => true;
     public override bool IsDirect => Game.IsDirect;
     public override bool LearnHowToPlay => false;
     public override float W8BetweenPlays => Game._w8BetweenPlays;
@@ -33,9 +36,10 @@ public sealed class OnlineTableHost : TableStateHost<Card, PlayerHand, RunSide>
         if (!GameSync.IsWaitingForMyEndTurnResponse) _t.timer = _t.turnTime;
     }
 
-    public override void EndHandOver(int seat)
+    /// <summary>The hand-over is over for the table first; a computer seat then pauses before it plays on.</summary>
+    public override IEnumerator EndHandOver(int seat, bool computerTurn)
     {
-        if (seat == TableModel.DrawPileHolder && Variant == RuleVariant.Qatari)
+        if (seat == TableModel.DrawPileHolder && Rules.SharedPots)
         {
             _t.Events.DrawPileChanged(false);
             _t.playerHands[TableModel.DrawPileHolder].DeleteCards();
@@ -43,19 +47,45 @@ public sealed class OnlineTableHost : TableStateHost<Card, PlayerHand, RunSide>
         _t.addingCards = false;
         _t.cardsToAdd = new List<Card>();
         _t.addingCardsTo = -1;
+        if (computerTurn) yield return new WaitForSeconds(W8BetweenPlays);
     }
-    public override GameObject? ReturnRunsButton => Game._Go_ReturnRunsToHand;
-    public override string ScoreColorHex => Mngr_GameUI.PlayerScoreColor_Hex;
 
-    public override List<int> CheckIfRun(int container, List<Card> cards) => _t.playerHands[container].CheckIfRun(ref cards);
-    public override bool IsLastCardFromGarbage(int seat, int index) => _t.playerHands[seat].IsLastCardFromGarbage(index, true, false);
-    public override bool IsLastTaken(Card card, bool notClone) => Game._IsLastCardFromGarbage(card, notClone);
-    public override int CardScore(Card card) => Game.GetCardScore(card);
+    /// <summary>Online a pot is taken from the front of the pots.</summary>
+    public override int PotCardPosition(int k, int potCards) => k;
+
+    public override void ClearVictoryMarks()
+    {
+        foreach (var side in _t.runSides) side.victoryRound = false;
+    }
+
+    /// <summary>Online only an emptied hand earns the closing bonus: a forced hand-over does not.</summary>
+    public override bool ClosesWithVictory(int seat) => _t.playerHands[seat].cards.Count == 0;
+
+    public override void MarkRoundOver() => _t.roundOver = true;
+
+    public override bool SendsMove(TableMove move)
+    {
+        _t.Events.MoveSent(move);
+        return true;
+    }
+
+    public override bool IsCarriedOut(bool fromSender) => fromSender;
+
+    public override bool ExplainsTo(int seat) => seat == 0 && !IsNPCInTurn;
+
+    /// <summary>Refuses any addition while the table is not shown (10) and a meld index it does not hold (9).</summary>
+    public override int RefusesAddition(MeldSide<Card> side, int runId)
+    {
+        if (!_t.gameObject.activeInHierarchy) return 10;
+        if (runId >= side.runs.Count) return 9;
+        return 0;
+    }
+    public override bool ReturnRunsShown => Game._Go_ReturnRunsToHand is { activeSelf: true };
+    public override void ShowReturnRuns(bool shown) => Game._Go_ReturnRunsToHand?.SetActive(shown);
+    public override void ShowOpeningTotal(int total) => ReturnRunsControl.ShowTotal(Game._Go_ReturnRunsToHand, Mngr_GameUI.PlayerScoreColor_Hex, total);
+
 
     public override void NewRun(int side, List<Card> run, List<CardNeeded> needed) => _t.runSides[side].NewRun(run, needed, true);
-    public override int AddToRun(int side, int runId, bool fromSender, int seat) => _t.runSides[side].AddToRun(runId, fromSender, seat);
-    public override void CalculatePoints(int side, int runId) => _t.runSides[side].CalculatePoints(runId, false);
-    public override List<int>? CannotBeCleanAnymore(int side) => (_t.runSides[side]._RSManager as RunSide_Qatari)?._cannotBeCleanAnymore;
     public override bool Locked(int side) => _t.runSides[side]._RoundStartedWith1K;
     public override void SetLocked(int side, bool value) => _t.runSides[side]._RoundStartedWith1K = value;
     public override void SetInstantWin(int side) => _t.runSides[side]._InstantWin = true;

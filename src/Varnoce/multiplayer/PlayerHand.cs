@@ -9,7 +9,7 @@ public partial class PlayerHand : CardContainer<Card>
     public static void OnGameRulesChanged()
     {
         var table = Game.instance ?? throw new InvalidOperationException("The online table is not loaded.");
-        var variant = RuleVariants.FromCode(Game._GameRules);
+        var variant = VariantRules.FromCode(Game._GameRules);
         for (int i = 0; i <= TableModel.LastManagedContainer && i < table.playerHands.Count; i++)
         {
             var hand = table.playerHands[i];

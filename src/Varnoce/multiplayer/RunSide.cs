@@ -13,7 +13,7 @@ public partial class RunSide : MeldSide<Card>
     public static void OnGameRulesChanged()
     {
         var table = Game.instance ?? throw new InvalidOperationException("The online table is not loaded.");
-        var variant = RuleVariants.FromCode(Game._GameRules);
+        var variant = VariantRules.FromCode(Game._GameRules);
         foreach (var side in table.runSides)
             side._RSManager = VariantComponents.Attach<MultiPlayer.RunSideMngr, RunSide_Italian, RunSide_Qatari>(side.gameObject, variant);
     }

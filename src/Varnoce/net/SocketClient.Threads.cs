@@ -18,6 +18,13 @@ public partial class SocketClient
     private volatile bool _connected;
     private volatile string? _socketId;
     private long _pingBits = BitConverter.DoubleToInt64Bits(double.MaxValue);
+    private int _droppedPackets, _oversizedMessages;
+
+    /// <summary>Received frames dropped because they did not parse or were binary.</summary>
+    public int DroppedPackets => Volatile.Read(ref _droppedPackets);
+
+    /// <summary>Received messages above the size bound; each closed its link.</summary>
+    public int OversizedMessages => Volatile.Read(ref _oversizedMessages);
 
     /// <summary>The client should be connected: its threads run while this holds.</summary>
     public bool connected { get => _connected; private set => _connected = value; }
@@ -83,7 +90,7 @@ public partial class SocketClient
             _s = s;
             _url = url;
             _out = new BlockingCollection<string>(new ConcurrentQueue<string>(), Math.Max(1, s.sendQueueLimit));
-            new Thread(SenderLoop) { IsBackground = true, Name = "socket sender" }.Start();
+            new Thread(() => Guarded(SenderLoop)) { IsBackground = true, Name = "socket sender" }.Start();
         }
 
         private static Counters _counters_For(App app)
@@ -102,9 +109,9 @@ public partial class SocketClient
             {
                 if (_stopped) return;
                 if (_connectThread is not { IsAlive: true })
-                    (_connectThread = new Thread(ConnectLoop) { IsBackground = true, Name = "socket connect" }).Start();
+                    (_connectThread = new Thread(() => Guarded(ConnectLoop)) { IsBackground = true, Name = "socket connect" }).Start();
                 if (_pingThread is not { IsAlive: true })
-                    (_pingThread = new Thread(PingLoop) { IsBackground = true, Name = "socket ping" }).Start();
+                    (_pingThread = new Thread(() => Guarded(PingLoop)) { IsBackground = true, Name = "socket ping" }).Start();
             }
         }
 
@@ -137,6 +144,17 @@ public partial class SocketClient
 
         private void Sleep(int ms) => _sleeper.Sleep(ms);
 
+        // A fault in a link thread ends that link, never the process.
+        private void Guarded(Action body)
+        {
+            try { body(); }
+            catch (Exception ex)
+            {
+                _log.Exception("SocketClient thread " + Thread.CurrentThread.Name, ex);
+                try { _ws?.Abort(); } catch (Exception) { }
+            }
+        }
+
         // ---- connect ----
 
         private void ConnectLoop()
@@ -149,23 +167,23 @@ public partial class SocketClient
                     Sleep(Math.Max(1, _s.reconnectDelay));
                     continue;
                 }
-                try
-                {
-                    Open();
-                }
-                catch (Exception ex)
+                Exception? failure = null;
+                try { Open(); }
+                catch (Exception ex) { failure = ex; }
+                // Counted up to 100 here (the ping thread's rule may pass it), before a failure closes
+                // the client, so whoever sees the client closed sees the attempt counted.
+                int seen;
+                do { seen = Volatile.Read(ref _counters.Attempts); }
+                while (seen <= 99 && Interlocked.CompareExchange(ref _counters.Attempts, seen + 1, seen) != seen);
+                if (failure is not null)
                 {
                     if (!_stopped && !_openFailureLogged)
                     {
                         _openFailureLogged = true;
-                        _log.Warning("socket open failed: " + Describe(ex));
+                        _log.Warning("socket open failed: " + Describe(failure));
                     }
                     GiveUp();
                 }
-                // Counted up to 100 here; the ping thread's rule may pass it.
-                int seen;
-                do { seen = Volatile.Read(ref _counters.Attempts); }
-                while (seen <= 99 && Interlocked.CompareExchange(ref _counters.Attempts, seen + 1, seen) != seen);
                 Sleep(250);
             }
         }
@@ -213,7 +231,7 @@ public partial class SocketClient
             _invoker = invoker;
             _ws = ws;
             old?.Dispose();
-            new Thread(() => ReceiveLoop(ws)) { IsBackground = true, Name = "socket receive" }.Start();
+            new Thread(() => Guarded(() => ReceiveLoop(ws))) { IsBackground = true, Name = "socket receive" }.Start();
         }
 
         /// <summary>The threads give up: the client closes on the main thread, and an open link is reported lost.</summary>
@@ -294,12 +312,16 @@ public partial class SocketClient
                     if (message.Length > _s.maxMessageBytes)
                     {
                         _log.Warning($"socket message above {_s.maxMessageBytes} bytes ({r.MessageType}, {message.Length}+ bytes): closing the link");
+                        Interlocked.Increment(ref _client._oversizedMessages);
                         ws.Abort();
                         return;
                     }
                     if (!r.EndOfMessage) continue;
                     if (r.MessageType == WebSocketMessageType.Binary)
+                    {
                         _log.Warning($"socket binary frame dropped ({message.Length} bytes)");
+                        Interlocked.Increment(ref _client._droppedPackets);
+                    }
                     else
                         Handle(ws, Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length));
                     message.SetLength(0);
@@ -358,9 +380,11 @@ public partial class SocketClient
                     break;
                 case WireKind.Binary:
                     _log.Warning($"socket binary packet dropped ({text.Length} chars)");
+                    Interlocked.Increment(ref _client._droppedPackets);
                     break;
                 case WireKind.Malformed:
                     _log.Warning($"socket packet dropped: malformed (type '{(text.Length > 0 && text[0] < 128 && !char.IsControl(text[0]) ? text[0] : '?')}', {text.Length} chars)");
+                    Interlocked.Increment(ref _client._droppedPackets);
                     break;
             }
         }

@@ -77,7 +77,10 @@ public class SocketClientManager : Behaviour
         var go = new GameObject("SocketIO");
         GameObject.DontDestroyOnLoad(go);
         go.AddComponent<SocketClient>();
-        return go.AddComponent<SocketClientManager>();
+        var made = go.AddComponent<SocketClientManager>();
+        // Made for the socket manager, which initialises it and closes it until the first check.
+        made.AutoInit = false;
+        return made;
     }
 
     protected override void Awake()

@@ -99,10 +99,5 @@ public static class BuracoClass
     }
 
     /// <summary>The class the online table reports for a meld: Qatari tells a buraco of 2s apart as <see cref="BuracoType.Only2s"/>.</summary>
-    public static BuracoType Reported<T>(RuleVariant variant, IReadOnlyList<T> meld) where T : ICardValue
-    {
-        if (variant == RuleVariant.Italian) return Italian(meld);
-        var type = Qatari(meld, false, out bool only2s);
-        return only2s ? BuracoType.Only2s : type;
-    }
+    public static BuracoType Reported<T>(RuleVariant variant, IReadOnlyList<T> meld) where T : ICardValue => VariantRules.Of(variant).Reported(meld);
 }

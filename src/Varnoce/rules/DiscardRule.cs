@@ -11,13 +11,13 @@ public static class DiscardRule
     public const string CloneKey = "popupGCantDiscardCloneSingleCard";
 
     /// <summary>True when the card at <paramref name="index"/> may not be discarded now.</summary>
-    public static bool IsLastCardFromGarbage<TCard>(RuleVariant variant, CardContainer<TCard> hand, int index, bool showError,
+    public static bool IsLastCardFromGarbage<TCard>(VariantRules rules, CardContainer<TCard> hand, int index, bool showError,
         CardInfo lastTaken, Action<string> showPopUp) where TCard : TableCard
     {
         if (index < 0 || index >= hand.cards.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"Container {hand.playerId} holds {hand.cards.Count} cards.");
         var card = hand.cards[index];
-        bool same = CardRules.IsSameCard(variant, lastTaken.color, lastTaken.number, lastTaken.deckId, card.color, card.number, card.deckId);
+        bool same = rules.IsSameCard(lastTaken.color, lastTaken.number, lastTaken.deckId, card.color, card.number, card.deckId);
         if (!same) return false;
 
         bool clone = card.deckId != lastTaken.deckId;

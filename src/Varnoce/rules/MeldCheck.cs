@@ -16,9 +16,11 @@ public static class MeldCheck
     /// the needed cards (every entry with id 0) and the number-to-position table.
     /// </summary>
     public static List<int> CheckIfRun<T>(IReadOnlyList<T> cards, RuleVariant variant, out List<CardNeeded> neededCards, out int[] numbersInRun)
+        where T : ICardValue => CheckIfRun(cards, VariantRules.Of(variant), out neededCards, out numbersInRun);
+
+    public static List<int> CheckIfRun<T>(IReadOnlyList<T> cards, VariantRules rules, out List<CardNeeded> neededCards, out int[] numbersInRun)
         where T : ICardValue
     {
-        bool italian = variant == RuleVariant.Italian;
         neededCards = new List<CardNeeded>();
         var nir = new int[13];
         Array.Fill(nir, -1);
@@ -78,7 +80,7 @@ public static class MeldCheck
 
         int n = naturals.Count, w = wilds.Count;
 
-        if (!italian && w >= 2)
+        if (rules.WildsAloneMeld && w >= 2)
             return n == 0 && w >= 3 ? new List<int>(wilds) : empty;
         if (count > MaxCards) return empty;
         if (!((w == 0 && n >= 3) || (w == 1 && n >= 2) || (w == 2 && n >= 1))) return empty;
@@ -99,11 +101,11 @@ public static class MeldCheck
         int top = acePos != -1 ? 12 : high;
 
         bool fits = n == top - low + 1 || (w >= 1 && n == top - low);
-        if (italian && fits && acePos != -1 && !hasK && w >= 1 && (has3 || (w == 2 && two != -1)))
+        if (rules.AceWithoutKingReadsLow && fits && acePos != -1 && !hasK && w >= 1 && (has3 || (w == 2 && two != -1)))
             fits = false;
         bool aceLow = acePos != -1 && w >= 1 && low < 3 && (n == high + 1 || (n == high && w == 2));
 
-        if (italian && count == 3 && acePos != -1 && two != -1 && w == 2)
+        if (rules.AllowsTwoWilds && count == 3 && acePos != -1 && two != -1 && w == 2)
         {
             int other = wilds[0] == two ? wilds[1] : wilds[0];
             return [acePos, two, other];
@@ -156,8 +158,8 @@ public static class MeldCheck
             prev = k;
         }
 
-        // Qatari: 3 to queen with the suit's 2 as the king and the ace on top reads as ace, 2, 3 to queen.
-        if (!italian && result.Count == 12 && two != -1 && acePos != -1 && nir[11] == -1 && result.Contains(two))
+        // 3 to queen with the suit's 2 as the king and the ace on top may read as ace, 2, 3 to queen.
+        if (rules.TwoAsKingReadsLow && result.Count == 12 && two != -1 && acePos != -1 && nir[11] == -1 && result.Contains(two))
         {
             int last = result[^1];
             result.RemoveAt(result.Count - 1);

@@ -11,10 +11,6 @@ public static class MeldSideRules
 {
     public const int OpeningPoints = 75;
     public const int OpeningMeldBonus = 200;
-    public const int CleanBonus = 200;
-    public const int SemiCleanBonus = 150;
-    public const int DirtyBonus = 100;
-    public const int Only2sBonus = 1000;
     private const int MeldSound = TableSounds.Meld;
     private const int BuracoSound = TableSounds.Buraco;
     /// <summary>The seconds the end of a round shows before the next one.</summary>
@@ -73,19 +69,10 @@ public static class MeldSideRules
         return new Addition<TCard> { Hand = hand, Selected = selected, Candidate = candidate, Order = order, Needed = needed };
     }
 
-    /// <summary>The online table refuses a meld index it does not hold (9) and any addition while it is not shown (10).</summary>
-    private static int OnlineGate<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId) where TCard : TableCard
-    {
-        if (!h.Online) return 0;
-        if (!h.Table.gameObject.activeInHierarchy) return 10;
-        if (runId >= side.runs.Count) return 9;
-        return 0;
-    }
-
     public static int AddToRunItalian<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, bool fromSender, int seat,
         Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard
     {
-        int gate = OnlineGate(h, side, runId);
+        int gate = h.RefusesAddition(side, runId);
         if (gate != 0) return gate;
         var a = Check(h, side, runId, seat);
         if (a.Order.Count == 0)
@@ -113,9 +100,8 @@ public static class MeldSideRules
                 return 3;
             }
             if (left == 1 && h.IsLastCardFromGarbage(seat, remaining)) return 4;
-            if (h.Online)
+            if (h.SendsMove(new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId }))
             {
-                h.Events.MoveSent(new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId });
                 layOut();
                 return 0;
             }
@@ -126,10 +112,10 @@ public static class MeldSideRules
     public static int AddToRunQatari<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, bool fromSender, int seat,
         Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard
     {
-        int gate = OnlineGate(h, side, runId);
+        int gate = h.RefusesAddition(side, runId);
         if (gate != 0) return gate;
         var a = Check(h, side, runId, seat);
-        bool messages = seat == 0 && !(h.Online && h.IsNPCInTurn);
+        bool messages = h.ExplainsTo(seat);
         if (a.Order.Count == 0)
         {
             if (messages) h.Events.PopUp("popupGwrongcardstorun");
@@ -175,9 +161,9 @@ public static class MeldSideRules
             if (refused != 0) return refused;
         }
 
-        if (h.Online && !fromSender && !h.Locked(h.SideOf(side)))
+        // A locked side keeps its melds on this client until it opens.
+        if (!fromSender && !h.Locked(h.SideOf(side)) && h.SendsMove(new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId }))
         {
-            h.Events.MoveSent(new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId });
             layOut();
             return 0;
         }
@@ -247,8 +233,8 @@ public static class MeldSideRules
         enhanceNeededCards(meld);
         h.CalculatePoints(h.SideOf(side), runId);
         h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
-        if (!h.Online && seat == 0 && h.LearnHowToPlay) h.TutorialStep(1f);
-        if (!h.Online || fromSender) h.Events.Sound(MeldSound);
+        if (seat == 0 && h.LearnHowToPlay) h.TutorialStep(1f);
+        if (h.IsCarriedOut(fromSender)) h.Events.Sound(MeldSound);
         layOut();
         return 0;
     }
@@ -258,10 +244,10 @@ public static class MeldSideRules
     /// <summary>Scores meld <paramref name="runId"/> of the side, marks its class on its last cards and re-totals the side.</summary>
     public static void CalculatePoints<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, Action refreshPointsText) where TCard : TableCard
     {
-        bool qatari = h.Variant == RuleVariant.Qatari;
+        var rules = h.Rules;
         int sideIndex = h.SideOf(side);
         var cannotBeClean = h.CannotBeCleanAnymore(sideIndex);
-        if (qatari && h.SeatInTurn == 0 && !h.IsNPCInTurn && h.Locked(sideIndex))
+        if (rules.OpeningRule && h.SeatInTurn == 0 && !h.IsNPCInTurn && h.Locked(sideIndex))
         {
             CalculateUnlockingPoints(h, side);
             return;
@@ -269,7 +255,8 @@ public static class MeldSideRules
         if (runId < 0 || runId >= side.points.Count || runId >= side.runs.Count) return;
 
         var old = side.points[runId];
-        bool stuck = qatari && ((cannotBeClean?.Contains(runId) ?? false) || (old.buracos > 0 && (old.semiCleanBuracos > 0 || old.dirtyBuracos > 0)));
+        // A meld once dirty stays dirty where the variant keeps the list of such melds.
+        bool stuck = cannotBeClean is not null && (cannotBeClean.Contains(runId) || (old.buracos > 0 && (old.semiCleanBuracos > 0 || old.dirtyBuracos > 0)));
         var meld = side.runs[runId];
         int n = meld.Count;
         var entry = new Points(0);
@@ -281,9 +268,8 @@ public static class MeldSideRules
             card.newRotationZ = 0;
         }
 
-        bool only2s = false;
-        BuracoType type = qatari ? BuracoClass.Qatari(meld, stuck, out only2s) : BuracoClass.Italian(meld);
-        if (qatari && type == BuracoType.Dirty && cannotBeClean is not null && !cannotBeClean.Contains(runId)) cannotBeClean.Add(runId);
+        BuracoType type = rules.Classify(meld, stuck, out bool only2s);
+        if (type == BuracoType.Dirty && cannotBeClean is not null && !cannotBeClean.Contains(runId)) cannotBeClean.Add(runId);
 
         if (n >= BuracoClass.MinCards)
         {
@@ -304,17 +290,16 @@ public static class MeldSideRules
                 played = true;
             }
             entry.buracos = 1;
-            if (only2s)
+            var counted = only2s ? BuracoType.Only2s : type;
+            int bonus = rules.BuracoBonus(counted);
+            side.score += bonus;
+            switch (counted)
             {
-                entry.cleanBuracos += Only2sBonus;
-                side.score += Only2sBonus;
-                h.SetInstantWin(sideIndex);
-            }
-            else switch (type)
-            {
-                case BuracoType.Clean: entry.cleanBuracos += CleanBonus; side.score += CleanBonus; break;
-                case BuracoType.SemiClean: entry.semiCleanBuracos += SemiCleanBonus; side.score += SemiCleanBonus; break;
-                case BuracoType.Dirty: entry.dirtyBuracos += DirtyBonus; side.score += DirtyBonus; break;
+                // Seven 2s count as a clean buraco's bonus and win the game.
+                case BuracoType.Only2s: entry.cleanBuracos += bonus; h.SetInstantWin(sideIndex); break;
+                case BuracoType.Clean: entry.cleanBuracos += bonus; break;
+                case BuracoType.SemiClean: entry.semiCleanBuracos += bonus; break;
+                case BuracoType.Dirty: entry.dirtyBuracos += bonus; break;
             }
         }
         if (!played && old.score + 100 <= side.score) h.Events.Sound(BuracoSound);
@@ -327,7 +312,7 @@ public static class MeldSideRules
         {
             // A one-hand game has no real target: the winner is credited with at least 1.
             side.score = RoundScoring.WinnerPoints(h.PointsToWin);
-            if (h.Online) h.RoundOver = true;
+            h.MarkRoundOver();
             h.Events.RoundEnding(RoundEndSeconds, true);
         }
         refreshPointsText();
@@ -381,18 +366,16 @@ public static class MeldSideRules
             foreach (var card in meld) total += h.CardScore(card);
             if (meld.Count >= BuracoClass.MinCards) total += OpeningMeldBonus;
         }
-        var button = h.ReturnRunsButton;
         if (total >= OpeningPoints)
         {
             int sideIndex = h.SideOf(side);
             h.SetLocked(sideIndex, false);
-            if (h.Online) h.Events.MoveSent(new TableMove(TableMoveKind.AllPlayedRuns, h.SeatInTurn, h.IsNPCInTurn));
+            h.SendsMove(new TableMove(TableMoveKind.AllPlayedRuns, h.SeatInTurn, h.IsNPCInTurn));
             for (int m = 0; m < side.runs.Count; m++) h.CalculatePoints(sideIndex, m);
             total = side.pointsSum.boardScore;
-            button?.SetActive(false);
+            h.ShowReturnRuns(false);
         }
-        if (button?.FindDeep("ReturnRunsToHandTxt")?.GetComponent<Engine.UI.Text>() is { } label)
-            label.text = OpeningText(h.ScoreColorHex, total);
+        h.ShowOpeningTotal(total);
         return total;
     }
 

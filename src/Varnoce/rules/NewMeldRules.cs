@@ -54,10 +54,11 @@ public static class NewMeldRules
     public static int NewRun<TCard>(TableHost<TCard> h, bool leftSide, List<int> cards, int seat, bool withRemove, bool fromSender)
         where TCard : TableCard
     {
-        bool qatari = h.Variant == RuleVariant.Qatari;
+        var rules = h.Rules;
+        bool opening = rules.OpeningRule;
         var hand = h.Hands[seat];
         hand._LastCardGoesToRunId = -1;
-        if (!h.Online && h.LearnHowToPlay && seat == 0) h.TutorialStep(1.5f);
+        if (h.LearnHowToPlay && seat == 0) h.TutorialStep(1.5f);
         int sideIndex = leftSide ? 0 : 1;
         var side = h.Sides[sideIndex];
         bool local = h.SeatInTurn == 0;
@@ -66,17 +67,17 @@ public static class NewMeldRules
 
         if (!fromSender)
         {
-            int code = qatari ? DecideQatari(h, side, sideIndex, cards, seat, local) : DecideItalian(h, side, cards, seat, local);
+            int code = rules.Choose(() => DecideItalian(h, side, cards, seat, local), () => DecideQatari(h, side, sideIndex, cards, seat, local));
             if (code != 0) return code;
-            if (h.Online)
+            if (h.SendsMoves)
             {
                 if (setOnSide)
                 {
                     if (h.IsNPCInTurn) return 3;
-                    // A locked Qatari side keeps its melds on this client until it opens.
-                    return AddToExistingSet(h, sideIndex, setNumber, cards, seat, qatari && h.Locked(sideIndex));
+                    // A locked side keeps its melds on this client until it opens.
+                    return AddToExistingSet(h, sideIndex, setNumber, cards, seat, opening && h.Locked(sideIndex));
                 }
-                if (qatari)
+                if (opening)
                 {
                     for (int i = 0; i < hand.selectedCards.Count; i++)
                         if (cards.Contains(i)) hand.selectedCards[i] = true;
@@ -88,11 +89,11 @@ public static class NewMeldRules
         }
 
         // Laying the meld.
-        if (h.Online && cards.Count <= 2) return 0;
+        if (h.SendsMoves && cards.Count <= 2) return 0;
         h.Events.Sound(TableSounds.Meld);
         if (setOnSide)
         {
-            if (h.Online && qatari)
+            if (h.SendsMoves && opening)
             {
                 if (local && !h.IsNPCInTurn)
                 {
@@ -117,16 +118,15 @@ public static class NewMeldRules
             card.playerId = side._runPlayerId;
             card.SetNewRotation(0, 0);
         }
-        // Qatari always rebuilds the needed cards from the meld itself.
-        if (fromSender || qatari)
+        if (fromSender || rules.RebuildsNeededCards)
         {
             h.CheckIfRun(seat, run);
             needed = new List<CardNeeded>(hand.neededCards);
         }
         h.NewRun(sideIndex, run, needed);
         if (withRemove) hand.RemoveCards(cards);
-        if (h.Online || seat > 0) h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
-        if (qatari && sideIndex == 0 && !h.IsNPCInTurn && seat == 0 && h.Locked(0)) h.ReturnRunsButton?.SetActive(true);
+        if (h.SendsMoves || seat > 0) h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
+        if (opening && sideIndex == 0 && !h.IsNPCInTurn && seat == 0 && h.Locked(0)) h.ShowReturnRuns(true);
         return 0;
     }
 

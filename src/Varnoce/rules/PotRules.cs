@@ -5,9 +5,8 @@ namespace Varnoce;
 
 /// <summary>
 /// What happens when a seat's hand empties: it takes a pot and plays on, or its side closes the
-/// round. Italian: one pot per side, the side's second empty hand closes. Qatari: the pots are one
-/// shared stack; a hand that empties with no pot left closes, and the draw pile's holder (container
-/// 10) takes the next pot when the draw pile runs out, marking no side.
+/// round. The variant's rules say which and mark the sides; the table's host says how the cards
+/// move on its table.
 /// </summary>
 public static class PotRules
 {
@@ -20,52 +19,27 @@ public static class PotRules
     {
         if (h.Hands[seat].cards.Count > 0 && !force) yield break;
         if (seat == TableModel.DrawPileHolder && h.PotCards == 0) yield break;
-        if (h.Online) foreach (var s in h.Sides) s.victoryRound = false;
-        var side = h.Sides[seat % 2];
+        h.ClearVictoryMarks();
 
-        if (h.Variant == RuleVariant.Italian)
+        switch (h.Rules.OnEmptyHand(h, seat))
         {
-            if (side.potTaken)
-            {
-                side.victoryRound = !h.Online || h.Hands[seat].cards.Count == 0;
-                if (h.Online) h.RoundOver = true;
+            case PotStep.Nothing:
+                yield break;
+            case PotStep.CloseRound:
+                h.Sides[seat % 2].victoryRound = h.ClosesWithVictory(seat);
+                h.Rules.ClosingRound(h, seat);
                 h.Events.RoundEnding(NextRoundSeconds, true);
                 yield break;
-            }
-            if (h.PotCards == 0) yield break;
-            TakenBy(h, seat);
-            side.potTaken = true;
-            side._potTakenBy = seat;
-            h.Events.PotTaken(seat);
         }
-        else
+        if (seat != TableModel.DrawPileHolder)
         {
-            // With no card left in the pots a hand-over under way cannot serve this hand either.
-            if ((h.PotCards <= 10 && !h.AddingCards) || h.PotCards == 0)
-            {
-                side.victoryRound = !h.Online || h.Hands[seat].cards.Count == 0;
-                if (!h.Online) h.ShowTopDeckCardOnPlayer10(seat);
-                h.Events.RoundEnding(NextRoundSeconds, true);
-                yield break;
-            }
-            if (seat != TableModel.DrawPileHolder)
-            {
-                TakenBy(h, seat);
-                var mark = side.potTaken ? h.Sides[1 - seat % 2] : side;
-                mark.potTaken = true;
-                mark._potTakenBy = seat;
-                h.Events.PotTaken(seat);
-            }
+            h.GotPot = seat;
+            h.Events.PotTaken(seat);
         }
         yield return HandOver(h, seat, fromSender, lastCardOnGarbage);
     }
 
-    private static void TakenBy<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard => h.GotPot = seat;
-
-    /// <summary>
-    /// Hands one pot over card by card. The online table takes it from the front of container 9,
-    /// the offline table from the back; never more cards than the pots still hold.
-    /// </summary>
+    /// <summary>Hands one pot over card by card; never more cards than the pots still hold.</summary>
     private static IEnumerator HandOver<TCard>(TableHost<TCard> h, int seat, bool fromSender, bool lastCardOnGarbage) where TCard : TableCard
     {
         h.Events.Sound(PotSound);
@@ -75,7 +49,7 @@ public static class PotRules
         var positions = new List<int>(count);
         for (int k = 0; k < count; k++)
         {
-            int i = h.Online ? k : pots.cards.Count - 1 - k;
+            int i = h.PotCardPosition(k, pots.cards.Count);
             taken.Add(pots.cards[i]);
             positions.Add(i);
         }
@@ -85,6 +59,7 @@ public static class PotRules
 
         var hand = h.Hands[seat];
         bool faceUp = (seat == 0 && h.ShowsOwnCards) || h.ShowsAllCards;
+        bool refill = seat == TableModel.DrawPileHolder && h.Rules.SharedPots;
         foreach (var card in taken)
         {
             h.Events.Sound(CardSound);
@@ -93,23 +68,20 @@ public static class PotRules
             // A four-player seat that took its pot by discarding sees it only at the reveal.
             if (lastCardOnGarbage && seat == 0 && h.Players == 4) h.ForceHide(card);
             hand.AddCard(card);
-            if (h.Variant == RuleVariant.Qatari && seat == TableModel.DrawPileHolder) h.AddToDrawPile(card.ToCardInfo());
+            if (refill) h.AddToDrawPile(card.ToCardInfo());
             yield return h.WaitForSeconds(h.SpawnTime * 0.5f);
             h.AfterCardHandedOver();
         }
 
         bool computerTurn = !fromSender && !lastCardOnGarbage && h.IsNPCInTurn;
-        if (h.Online)
-        {
-            h.EndHandOver(seat);
-            if (computerTurn) yield return new WaitForSeconds(h.W8BetweenPlays);
-        }
-        else
-        {
-            if (computerTurn) yield return new WaitForSeconds(h.W8BetweenPlays);
-            // The holder carries a pot only while it moves into the draw pile.
-            if (seat == TableModel.DrawPileHolder) hand.DeleteCards();
-            h.AddingCards = false;
-        }
+        yield return h.EndHandOver(seat, computerTurn);
     }
+}
+
+/// <summary>What an emptied hand leads to.</summary>
+public enum PotStep
+{
+    Nothing,
+    CloseRound,
+    HandOver,
 }

@@ -10,6 +10,8 @@ public static class RoundScoring
     public const int VictoryBonus = 100;
     public const int PotPenalty = -100;
     public const int NoBuracoPenalty = -200;
+    /// <summary>A side entering a Qatari round with this many points or more must open with 75.</summary>
+    public const int OpeningThreshold = 1000;
 
     /// <summary>The points an outright winner is credited with; a one-hand game stores the lowest integer.</summary>
     public static int WinnerPoints(int pointsToWin) => pointsToWin < 1 ? 1 : pointsToWin;
@@ -24,24 +26,13 @@ public static class RoundScoring
         return rows;
     }
 
-    /// <summary>
-    /// Qatari: a side is penalised only when a pot was taken and not by one of its own seats.
-    /// <paramref name="takenBy"/> holds, per side, the seat whose take marked that side (-1 or 4 none).
-    /// </summary>
-    public static int QatariPotPenalty(int side, int[] takenBy, Func<int, int> teamOfTaker)
-    {
-        static bool Nobody(int t) => t == -1 || t == 4;
-        if (Nobody(takenBy[0]) && Nobody(takenBy[1])) return 0;
-        return takenBy[side] >= 0 && teamOfTaker(takenBy[side]) == side ? 0 : PotPenalty;
-    }
-
     /// <summary>Books the round on one side and returns its row.</summary>
-    public static int[] ScoreSide<TCard>(RuleVariant variant, MeldSide<TCard> side, int paid, int potPenalty, bool matchAlreadyBooked)
+    public static int[] ScoreSide<TCard>(VariantRules rules, MeldSide<TCard> side, int paid, int potPenalty, bool matchAlreadyBooked)
         where TCard : TableCard
     {
         var sum = side.pointsSum;
         int victory = side.victoryRound ? VictoryBonus : 0;
-        int noBuraco = variant == RuleVariant.Qatari && sum.buracos == 0 ? NoBuracoPenalty : 0;
+        int noBuraco = rules.NoBuracoPenalty(sum.buracos);
         sum.score += victory + potPenalty + noBuraco - paid;
         int round = sum.score;
         int match;
@@ -51,8 +42,6 @@ public static class RoundScoring
             match = side.lastRoundScore + round;
             side.lastRoundScore = match;
         }
-        return variant == RuleVariant.Italian
-            ? [sum.boardScore, sum.cleanBuracos, sum.semiCleanBuracos, sum.dirtyBuracos, victory, potPenalty, -paid, round, match]
-            : [sum.boardScore, noBuraco, sum.cleanBuracos, sum.dirtyBuracos, victory, potPenalty, -paid, round, match];
+        return rules.ScoreRow(sum, noBuraco, victory, potPenalty, paid, round, match);
     }
 }

@@ -9,7 +9,5 @@ public enum RuleVariant
 
 public static class RuleVariants
 {
-    public const int ItalianCode = 1;
-
-    public static RuleVariant FromCode(int ruleCode) => ruleCode == ItalianCode ? RuleVariant.Italian : RuleVariant.Qatari;
+    public static RuleVariant FromCode(int ruleCode) => VariantRules.FromCode(ruleCode).Variant;
 }

@@ -9,8 +9,10 @@ namespace Varnoce;
 /// </summary>
 public abstract class TableHost<TCard> where TCard : TableCard
 {
-    public abstract bool Online { get; }
-    public abstract RuleVariant Variant { get; }
+    /// <summary>Moves decided here go to the other clients and are carried out as they come back.</summary>
+    public abstract bool SendsMoves { get; }
+    /// <summary>The rules of the variant in play at this table.</summary>
+    public abstract VariantRules Rules { get; }
     public abstract Behaviour Table { get; }
     public abstract IReadOnlyList<CardContainer<TCard>> Hands { get; }
     public abstract MeldSide<TCard>[] Sides { get; }
@@ -29,8 +31,11 @@ public abstract class TableHost<TCard> where TCard : TableCard
     public abstract float W8BetweenPlays { get; }
     /// <summary>The local seat's cards are shown face up (not watching, or watching with the cards shown, or a test build).</summary>
     public abstract bool ShowsOwnCards { get; }
-    public abstract GameObject? ReturnRunsButton { get; }
-    public abstract string ScoreColorHex { get; }
+    /// <summary>The return-melds control of the 75-point opening is showing.</summary>
+    public abstract bool ReturnRunsShown { get; }
+    public abstract void ShowReturnRuns(bool shown);
+    /// <summary>Shows the opening points the locked side has reached.</summary>
+    public abstract void ShowOpeningTotal(int total);
 
     public int PotCards => Hands[TableModel.Pots].cards.Count;
 
@@ -68,7 +73,33 @@ public abstract class TableHost<TCard> where TCard : TableCard
     /// <summary>A pot's cards leave container 9 for a seat (or the draw pile's holder).</summary>
     public virtual void BeginHandOver(int seat, List<TCard> cards, bool resetTurnClock) { }
     public virtual void AfterCardHandedOver() { }
-    public virtual void EndHandOver(int seat) { }
+
+    /// <summary>The end of a pot's hand-over, with the computer's pause before it plays on.</summary>
+    public abstract IEnumerator EndHandOver(int seat, bool computerTurn);
+
+    /// <summary>The position in the pots of the <paramref name="k"/>-th card of a pot handed over.</summary>
+    public abstract int PotCardPosition(int k, int potCards);
+
+    /// <summary>Clears both sides' closing marks before a pot routine, where the table keeps them per routine.</summary>
+    public abstract void ClearVictoryMarks();
+
+    /// <summary>Whether the side of a seat that closes the round by its emptied hand earns the closing bonus.</summary>
+    public abstract bool ClosesWithVictory(int seat);
+
+    /// <summary>Marks the round over at once where the table does not wait for its end of round.</summary>
+    public abstract void MarkRoundOver();
+
+    /// <summary>Sends a move decided here and answers true (it is carried out when it comes back), or answers false where moves are carried out at once.</summary>
+    public abstract bool SendsMove(TableMove move);
+
+    /// <summary>Whether a move is carried out now: at once, or as it comes back.</summary>
+    public abstract bool IsCarriedOut(bool fromSender);
+
+    /// <summary>Whether a refusal is explained to the seat: the own seat, unless the computer plays it for an absent player.</summary>
+    public abstract bool ExplainsTo(int seat);
+
+    /// <summary>The table's own refusal of an addition before the rules look at it (0 none).</summary>
+    public abstract int RefusesAddition(MeldSide<TCard> side, int runId);
     public abstract void AddToDrawPile(CardInfo card);
 
     public Coroutine StartRoutine(IEnumerator routine) => Table.StartCoroutine(routine);

@@ -3,15 +3,46 @@ using Engine;
 
 namespace Varnoce;
 
-/// <summary>The members of a table's host that read straight off the table's shared state.</summary>
-public abstract class TableStateHost<TCard, THand, TSide> : TableHost<TCard>
+/// <summary>The members of a table's host that read straight off the table's shared state and its rule managers.</summary>
+public abstract class TableStateHost<TTable, TCard, THand, TSide> : TableHost<TCard>
+    where TTable : TableState<TCard, THand, TSide>
     where TCard : TableCard
     where THand : CardContainer<TCard>, new()
     where TSide : MeldSide<TCard>, new()
 {
-    private readonly TableState<TCard, THand, TSide> _state;
+    private readonly TTable _state;
 
-    protected TableStateHost(TableState<TCard, THand, TSide> state) => _state = state;
+    protected TableStateHost(TTable state) => _state = state;
+
+    /// <summary>The table's game manager of the variant in play, if rules are attached.</summary>
+    protected abstract GameMngrBase<TTable, TCard, THand, TSide>? Manager { get; }
+    /// <summary>A container's hand manager, if it carries one.</summary>
+    protected abstract PlayerHandMngrBase<TCard, THand, TSide>? HandRules(int container);
+    /// <summary>A meld side's manager, if rules are attached.</summary>
+    protected abstract RunSideMngrBase<TCard, TSide>? SideRules(int side);
+
+    private GameMngrBase<TTable, TCard, THand, TSide> GameRules => Manager ?? throw new InvalidOperationException("No rules are attached to the table.");
+
+    public override VariantRules Rules => GameRules.Rules;
+    public override int CardScore(TCard card) => GameRules.GetCardScore(ref card);
+
+    public override bool IsLastTaken(TCard card, bool notClone)
+    {
+        var last = GameRules._lastCardFromDiscardPile;
+        return card.color == last.color && card.number == last.number && (!notClone || card.deckId == last.deckId);
+    }
+
+    public override List<int> CheckIfRun(int container, List<TCard> cards) =>
+        (HandRules(container) ?? throw new InvalidOperationException($"Container {container} has no rules attached.")).CheckIfRun(ref cards);
+
+    public override bool IsLastCardFromGarbage(int seat, int index) =>
+        (HandRules(seat) ?? throw new InvalidOperationException($"Container {seat} has no rules attached.")).IsLastCardFromGarbage(ref index, true, false);
+
+    private RunSideMngrBase<TCard, TSide> Side(int side) => SideRules(side) ?? throw new InvalidOperationException("The meld side has no rules attached.");
+
+    public override int AddToRun(int side, int runId, bool fromSender, int seat) => Side(side).addToRun(ref runId, ref fromSender, ref seat);
+    public override void CalculatePoints(int side, int runId) => Side(side).calculatePoints(ref runId);
+    public override List<int>? CannotBeCleanAnymore(int side) => SideRules(side)?.CannotBeCleanAnymore;
 
     public override Behaviour Table => _state;
     public override IReadOnlyList<CardContainer<TCard>> Hands => _state.playerHands;

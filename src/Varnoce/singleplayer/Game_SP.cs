@@ -41,7 +41,7 @@ public partial class Game_SP : TableState<Card_SP, PlayerHand_SP, RunSide_SP>
             if (value == _gameRules.Value) return;
             var table = instance ?? throw new InvalidOperationException("The offline table is not loaded.");
             _gameRules.Value = value;
-            _manager.Value = VariantComponents.Attach<SinglePlayer.GameMngr, GameMngr_Italian_SP, GameMngr_Qatari_SP>(table.gameObject, RuleVariants.FromCode(value));
+            _manager.Value = VariantComponents.Attach<SinglePlayer.GameMngr, GameMngr_Italian_SP, GameMngr_Qatari_SP>(table.gameObject, VariantRules.FromCode(value));
             RunSide_SP.OnGameRulesChanged();
             PlayerHand_SP.OnGameRulesChanged();
             BigScoreCanvas_SP.SetTexts(_manager.Value.GetScoreTextsKeys());
@@ -78,7 +78,7 @@ public partial class Game_SP : TableState<Card_SP, PlayerHand_SP, RunSide_SP>
 
     /// <summary>The other pack's twin of the card taken alone from the discard pile; only the Qatari rules have twins.</summary>
     public static bool IsCloneOfLastCardFromDiscardPile(Card_SP in_card) =>
-        instance?.GetComponent<GameMngr_Qatari_SP>()?.IsCloneOfLastCardFromDiscardPile(in_card) ?? false;
+        _gameManager?.IsCloneOfLastCardFromDiscardPile(in_card) ?? false;
 
     public static int GetCardScore(ref Card_SP in_card) => Manager.GetCardScore(ref in_card);
 

@@ -9,7 +9,7 @@ public partial class PlayerHand_SP : CardContainer<Card_SP>
     public static void OnGameRulesChanged()
     {
         var table = Game_SP.instance ?? throw new InvalidOperationException("The offline table is not loaded.");
-        var variant = RuleVariants.FromCode(Game_SP._GameRules);
+        var variant = VariantRules.FromCode(Game_SP._GameRules);
         for (int i = 0; i <= TableModel.LastManagedContainer && i < table.playerHands.Count; i++)
         {
             var hand = table.playerHands[i];

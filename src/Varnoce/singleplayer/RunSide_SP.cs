@@ -9,7 +9,7 @@ public partial class RunSide_SP : MeldSide<Card_SP>
     public static void OnGameRulesChanged()
     {
         var table = Game_SP.instance ?? throw new InvalidOperationException("The offline table is not loaded.");
-        var variant = RuleVariants.FromCode(Game_SP._GameRules);
+        var variant = VariantRules.FromCode(Game_SP._GameRules);
         foreach (var side in table.runSides)
             side._RSManager = VariantComponents.Attach<SinglePlayer.RunSideMngr, RunSide_Italian_SP, RunSide_Qatari_SP>(side.gameObject, variant);
     }

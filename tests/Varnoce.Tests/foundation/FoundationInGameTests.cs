@@ -5,6 +5,8 @@ using Engine;
 namespace Varnoce.Tests.foundation;
 
 /// <summary>The local store and the image cache as the running game starts them.</summary>
+/// <remarks>The game's own windows open one at a time with the other window tests on the display.</remarks>
+[Collection("raylib")]
 public class FoundationInGameTests
 {
     private static string NewDir() => Path.Combine(Path.GetTempPath(), "varnoce-ingame-" + Guid.NewGuid().ToString("N"));
@@ -75,7 +77,7 @@ public class FoundationInGameTests
             // A file where the data folder should be, and a data home that is itself a file.
             File.WriteAllText(Path.Combine(home, "varnoce"), "not a folder");
             var (code, _, err) = RunGame(home, "--frames", "20");
-            Assert.Equal(Program.ExitDataFolderUnusable, code);
+            Assert.True(code == Program.ExitDataFolderUnusable, "exit " + code + ": " + err);
             Assert.Contains(Path.Combine(home, "varnoce"), err);
             Assert.Contains("nothing of this run is kept", err);
             Assert.Equal("not a folder", File.ReadAllText(Path.Combine(home, "varnoce")));
@@ -83,7 +85,7 @@ public class FoundationInGameTests
             var fileHome = Path.Combine(home, "home-file");
             File.WriteAllText(fileHome, "x");
             (code, _, err) = RunGame(fileHome, "--frames", "20");
-            Assert.Equal(Program.ExitDataFolderUnusable, code);
+            Assert.True(code == Program.ExitDataFolderUnusable, "exit " + code + ": " + err);
             Assert.Contains(Path.Combine(fileHome, "varnoce"), err);
             Assert.DoesNotContain("Unhandled exception", err);
         }
@@ -101,7 +103,7 @@ public class FoundationInGameTests
             var file = Path.Combine(data, "settings.json");
             File.WriteAllText(file, """{ "ApiBaseUrl": 42, "TestMode": "maybe", "SupportAddress": "help@example.invalid" }""");
             var (code, _, err) = RunGame(home, "--frames", "20");
-            Assert.Equal(0, code);
+            Assert.True(code == 0, "exit " + code + ": " + err);
             Assert.Contains(file + ": the value of \"ApiBaseUrl\" must be text", err);
             Assert.Contains(file + ": the value of \"TestMode\" must be true or false", err);
             var log = File.ReadAllText(Path.Combine(data, "varnoce.log"));
@@ -110,8 +112,30 @@ public class FoundationInGameTests
 
             File.WriteAllText(file, "{ \"ApiBaseUrl\": ");
             (code, _, err) = RunGame(home, "--frames", "20");
-            Assert.Equal(0, code);
+            Assert.True(code == 0, "exit " + code + ": " + err);
             Assert.Contains(file + ": not valid JSON", err);
+        }
+        finally { TryDelete(home); }
+    }
+
+    [DisplayFact]
+    public void The_game_starts_over_damaged_preference_and_store_files_and_keeps_them_aside()
+    {
+        var home = NewDir();
+        var data = Path.Combine(home, "varnoce");
+        Directory.CreateDirectory(data);
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "prefs.json"), """{"1stTime":{"t":"int","v":1},"1stTime":{"t":"int","v":2}}""");
+            File.WriteAllText(Path.Combine(data, "secure-prefs.json"), """{"Sound":"AAAA","Sound":"BBBB"}""");
+            File.WriteAllText(Path.Combine(data, "varnoce.db"), "not a database");
+            var (code, _, err) = RunGame(home, "--frames", "30");
+            Assert.True(code == 0, "exit " + code + ": " + err);
+            foreach (var f in new[] { "prefs.json", "secure-prefs.json", "varnoce.db" })
+                Assert.True(File.Exists(Path.Combine(data, f + ".corrupt")), f + " is kept aside");
+            Assert.Equal(1, new FilePreferences(data).GetInt("1stTime"));
+            using var raw = StoreApp.OpenRaw(Path.Combine(data, "varnoce.db"));
+            Assert.Equal("4", StoreApp.Rows(raw, "SELECT dv FROM i")[0][0]);
         }
         finally { TryDelete(home); }
     }
@@ -119,12 +143,18 @@ public class FoundationInGameTests
     /// <summary>Runs the game's own program with its data under <paramref name="dataHome"/>.</summary>
     internal static (int Code, string Out, string Err) RunGame(string dataHome, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // On a display of its own where one can be had, so the other window tests' display is left alone.
+        // -noreset: the window host's display probe is the server's first client, and a server that
+        // resets when it leaves refuses the window that follows.
+        bool ownDisplay = OnPath("xvfb-run");
+        var start = new ProcessStartInfo(ownDisplay ? "xvfb-run" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (ownDisplay)
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet" }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Varnoce.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_DATA_HOME"] = dataHome;
@@ -134,6 +164,9 @@ public class FoundationInGameTests
         p.WaitForExit();
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
 
     internal static void TryDelete(string dir)
     {

@@ -18,14 +18,18 @@ public class ConnectionTests
     public void A_logged_in_app_connects_shakes_hands_and_gets_an_event_each_way()
     {
         using var app = new LinkApp(_double);
-        app.Seconds(12f);
+        // Checks run 2 s after start and then every 5 s: at 2, 7, 12 s.
+        app.Seconds(11f);
         Assert.False(app.Client.connected);
         Assert.Empty(_double.Sockets());
 
         app.LogIn("p1");
-        // The next check is at most 5 s away; the client then waits its 1-s start delay.
-        app.Seconds(3f);
-        Assert.False(app.IsConnected);
+        app.Seconds(0.9f);
+        Assert.False(app.In(() => SocketClientManager.instance!.isInitialised));
+        // The check at 12 s initialises the client, which then waits its 1-s start delay.
+        app.Seconds(0.2f);
+        Assert.True(app.In(() => SocketClientManager.instance!.isInitialised));
+        Assert.False(app.Client.connected);
         app.Seconds(1.05f);
         app.WaitUntil(() => app.IsConnected, "the link is up");
 

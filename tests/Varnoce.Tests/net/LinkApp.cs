@@ -60,9 +60,17 @@ internal sealed class LinkApp : IDisposable
     public void ConnectFromStart(string player = "p1")
     {
         LogIn(player);
-        Seconds(2f);
+        Seconds(2.1f);
         Seconds(1.05f);
         WaitUntil(() => IsConnected, "the link is up");
+    }
+
+    /// <summary>Logs in and steps through the first check and the start delay without waiting for the link.</summary>
+    public void ConnectFromStartNoWait(string player = "p1")
+    {
+        LogIn(player);
+        Seconds(2.1f);
+        Seconds(1.05f);
     }
 
     /// <summary>Steps zero-length frames until the condition holds, bounded by the wall clock.</summary>

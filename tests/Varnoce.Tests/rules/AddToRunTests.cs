@@ -35,17 +35,18 @@ public class AddToRunTests
             [0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", "TH TS", "TH", false, 11, "", true, 0, ""],
         ];
         foreach (var row in rows)
-            foreach (bool online in new[] { false, true })
-                yield return [.. row, online];
+            foreach (var kind in RuleTable.Kinds)
+                yield return [.. row, kind];
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Adding_to_a_meld_answers_its_code(int rule, string melds, string hand, string selected, bool potTaken, int pots, string taken,
-        bool direct, int code, string popup, bool online)
+        bool direct, int code, string popup, TableKind kind)
     {
         using var t = new Tables();
-        var r = online ? Online(t, rule, melds, hand, selected, potTaken, pots, taken, direct) : Offline(t, rule, melds, hand, selected, potTaken, pots, taken, direct);
+        bool online = kind == TableKind.Online;
+        var r = Run(t, kind, rule, melds, hand, selected, potTaken, pots, taken, direct);
         Assert.Equal(code, r.Code);
         Assert.Equal(popup == "" ? [] : [popup], r.Popups);
         if (code != 0 || online)
@@ -59,38 +60,21 @@ public class AddToRunTests
 
     private sealed record Outcome(int Code, List<string> Popups, string Hand, string Meld, int LastCardGoesTo, List<TableMove> Sent);
 
-    private static Outcome Offline(Tables t, int rule, string melds, string hand, string selected, bool potTaken, int pots, string taken, bool direct, int seat = 0)
+    private static Outcome Run(Tables t, TableKind kind, int rule, string melds, string hand, string selected, bool potTaken, int pots, string taken,
+        bool direct, int seat = 0)
     {
-        var table = t.Offline(rule);
-        var side = table.runSides[seat % 2];
-        foreach (var meld in melds.Split('|')) MeldFixtures.Lay(table, seat % 2, meld);
-        side.potTaken = potTaken;
-        MeldFixtures.Deal(table, seat, hand);
-        for (int i = 0; i < pots; i++) table.NewCard(1, 4, 0, 9);
-        if (taken != "") Game_SP._gameManager!._lastCardFromDiscardPile = Cards.Parse(taken);
-        Game_SP.IsDirect = direct;
-        MeldFixtures.Select(table.playerHands[seat], selected);
-        var events = Tables.Record(table);
-        int code = side.AddToRun(side.runs.Count - 1, false, seat);
-        return new Outcome(code, events.PopUps, MeldFixtures.Names(table.playerHands[seat].cards), MeldFixtures.Names(side.runs[^1]),
-            table.playerHands[seat]._LastCardGoesToRunId, events.Sent);
-    }
-
-    private static Outcome Online(Tables t, int rule, string melds, string hand, string selected, bool potTaken, int pots, string taken, bool direct, int seat = 0)
-    {
-        var table = t.Online(rule);
-        var side = table.runSides[seat % 2];
-        foreach (var meld in melds.Split('|')) MeldFixtures.Lay(table, seat % 2, meld);
-        side.potTaken = potTaken;
-        MeldFixtures.Deal(table, seat, hand);
-        for (int i = 0; i < pots; i++) table.NewCard(1, 4, 0, 9);
-        if (taken != "") Game._gameManager!._lastCardFromDiscardPile = Cards.Parse(taken);
-        Game.IsDirect = direct;
-        MeldFixtures.Select(table.playerHands[seat], selected);
-        var events = Tables.Record(table);
-        int code = side.AddToRun(side.runs.Count - 1, false, seat);
-        return new Outcome(code, events.PopUps, MeldFixtures.Names(table.playerHands[seat].cards), MeldFixtures.Names(side.runs[^1]),
-            table.playerHands[seat]._LastCardGoesToRunId, events.Sent);
+        var table = RuleTable.Of(t, kind, rule);
+        int side = seat % 2;
+        foreach (var meld in melds.Split('|')) table.Lay(side, meld);
+        table.SetPotTaken(side, potTaken);
+        table.Deal(seat, hand);
+        table.FillPots(pots);
+        if (taken != "") table.LastTaken = taken;
+        table.Direct = direct;
+        table.Select(seat, selected);
+        table.Events.Clear();
+        int code = table.AddToRun(side, table.Melds(side).Count - 1, seat);
+        return new Outcome(code, table.Events.PopUps, table.Hand(seat), table.Melds(side)[^1], table.LastCardGoesTo(seat), table.Events.Sent);
     }
 
     [Theory]
@@ -99,7 +83,7 @@ public class AddToRunTests
     public void The_card_kept_must_still_go_to_a_meld(string hand, int meld)
     {
         using var t = new Tables();
-        var r = Offline(t, 0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", hand, "TH", false, 11, "", true);
+        var r = Run(t, TableKind.Offline, 0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", hand, "TH", false, 11, "", true);
         Assert.Equal((0, meld), (r.Code, r.LastCardGoesTo));
     }
 
@@ -107,7 +91,7 @@ public class AddToRunTests
     public void Under_direct_another_seat_is_refused_without_a_message()
     {
         using var t = new Tables();
-        var r = Offline(t, 0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", "TH 5D", "TH", false, 11, "", true, seat: 2);
+        var r = Run(t, TableKind.Offline, 0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", "TH 5D", "TH", false, 11, "", true, seat: 2);
         Assert.Equal(7, r.Code);
         Assert.Empty(r.Popups);
     }
@@ -116,7 +100,7 @@ public class AddToRunTests
     public void A_refusal_for_another_seat_shows_nothing()
     {
         using var t = new Tables();
-        var r = Offline(t, 1, "8S 7S 6S", "5S 9H", "5S", true, 0, "", false, seat: 2);
+        var r = Run(t, TableKind.Offline, 1, "8S 7S 6S", "5S 9H", "5S", true, 0, "", false, seat: 2);
         Assert.Equal(1, r.Code);
         Assert.Empty(r.Popups);
     }

@@ -32,71 +32,53 @@ public class NewRunTests
             [0, "7S 7H 7D", "7C 7S' 7H' KH QD", "7C 7S' 7H'", false, 0, "", false, 3, new[] { "" }],
         ];
         foreach (var row in rows)
-            foreach (bool online in new[] { false, true })
-                yield return [.. row, online];
+            foreach (var kind in RuleTable.Kinds)
+                yield return [.. row, kind];
     }
 
-    private static void SetUp<TCard, THand, TSide>(TableState<TCard, THand, TSide> table, Action<string> lay, string melds, string hand,
-        string cards, bool potTaken, int pots)
-        where TCard : TableCard where THand : CardContainer<TCard>, new() where TSide : MeldSide<TCard>, new()
+    /// <summary>Side 0's melds (a meld of one number in several suits counts as the side's set of it), seat 0's hand and selection, and the pots.</summary>
+    private static RuleTable SetUp(Tables t, TableKind kind, int rule, string melds, string hand, string cards, bool potTaken, int pots)
     {
+        var table = RuleTable.Of(t, kind, rule);
         foreach (var meld in melds.Split('|', StringSplitOptions.RemoveEmptyEntries))
         {
-            lay(meld);
+            table.Lay(0, meld);
             var naturals = Cards.List(meld).Where(c => c.number != 0).Select(c => c.number).Distinct().ToList();
-            if (naturals.Count == 1 && Cards.List(meld).Select(c => c.color).Distinct().Count() > 1) table.runSides[0].numberRuns.Add(naturals[0]);
+            if (naturals.Count == 1 && Cards.List(meld).Select(c => c.color).Distinct().Count() > 1) table.SetNumberRun(0, naturals[0]);
         }
-        table.runSides[0].potTaken = potTaken;
-        MeldFixtures.Deal(table, 0, hand);
-        for (int i = 0; i < pots; i++) table.NewCard(1, 4, 0, 9);
-        MeldFixtures.Select(table.playerHands[0], cards);
+        table.SetPotTaken(0, potTaken);
+        table.Deal(0, hand);
+        table.FillPots(pots);
+        table.Select(0, cards);
+        return table;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Laying_a_new_meld_answers_its_code(int rule, string melds, string hand, string lay, bool potTaken, int pots, string taken,
-        bool direct, int code, string[] popups, bool online)
+        bool direct, int code, string[] popups, TableKind kind)
     {
         using var t = new Tables();
-        int result;
-        RecordingEvents events;
-        List<List<string>> sideMelds;
-        string handAfter;
-        List<int> positions;
-        if (online)
-        {
-            var table = t.Online(rule);
-            SetUp(table, m => MeldFixtures.Lay(table, 0, m), melds, hand, lay, potTaken, pots);
-            if (taken != "") Game._gameManager!._lastCardFromDiscardPile = Cards.Parse(taken);
-            Game.IsDirect = direct;
-            positions = MeldFixtures.Positions(table.playerHands[0], lay);
-            events = Tables.Record(table);
-            result = table.NewRun(true, positions, 0, true, false);
-            sideMelds = table.runSides[0].runs.Select(r => r.Select(c => Cards.Name(c.ToCardInfo())).ToList()).ToList();
-            handAfter = MeldFixtures.Names(table.playerHands[0].cards);
-        }
-        else
-        {
-            var table = t.Offline(rule);
-            SetUp(table, m => MeldFixtures.Lay(table, 0, m), melds, hand, lay, potTaken, pots);
-            if (taken != "") Game_SP._gameManager!._lastCardFromDiscardPile = Cards.Parse(taken);
-            Game_SP.IsDirect = direct;
-            positions = MeldFixtures.Positions(table.playerHands[0], lay);
-            events = Tables.Record(table);
-            result = table.NewRun(true, positions, 0, true, false);
-            sideMelds = table.runSides[0].runs.Select(r => r.Select(c => Cards.Name(c.ToCardInfo())).ToList()).ToList();
-            handAfter = MeldFixtures.Names(table.playerHands[0].cards);
-        }
+        var table = SetUp(t, kind, rule, melds, hand, lay, potTaken, pots);
+        bool online = table.Online;
+        if (taken != "") table.LastTaken = taken;
+        table.Direct = direct;
+        var positions = table.Positions(0, lay);
+        var events = table.Events;
+        events.Clear();
+        int result = table.NewRun(true, positions, 0);
+        var sideMelds = table.Melds(0);
+        string handAfter = table.Hand(0);
 
         Assert.Equal(code, result);
         Assert.Equal(popups.Where(p => p != ""), events.PopUps);
         int before = melds.Split('|', StringSplitOptions.RemoveEmptyEntries).Length;
-        var laid = Cards.List(lay).Select(Cards.Name).Reverse().ToList();
+        var laid = string.Join(" ", Cards.List(lay).Select(Cards.Name).Reverse());
         if (code == 0 && !online)
         {
             Assert.Equal(before + 1, sideMelds.Count);
             Assert.Equal(laid, sideMelds[^1]);
-            Assert.Equal(Cards.List(hand).Count - laid.Count, Cards.List(handAfter).Count);
+            Assert.Equal(Cards.List(hand).Count - Cards.List(lay).Count, Cards.List(handAfter).Count);
         }
         else if (code == 0)
         {
@@ -109,7 +91,7 @@ public class NewRunTests
             // The set went to the side's set of its number (online: that addition was sent).
             Assert.Equal(before, sideMelds.Count);
             if (online) Assert.Equal([new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = 0 }], events.Sent);
-            else Assert.Equal(6, sideMelds[0].Count);
+            else Assert.Equal(6, Cards.List(sideMelds[0]).Count);
         }
         else
         {
@@ -131,62 +113,41 @@ public class NewRunTests
     public void Refusals_in_another_seats_turn_show_nothing(int rule, string melds, string hand, string lay, bool potTaken, int pots,
         bool direct, int code)
     {
-        foreach (bool online in new[] { false, true })
+        foreach (var kind in RuleTable.Kinds)
         {
             using var t = new Tables();
-            int result;
-            RecordingEvents events;
-            string handAfter;
-            if (online)
-            {
-                var table = t.Online(rule);
-                foreach (var m in melds.Split('|', StringSplitOptions.RemoveEmptyEntries)) MeldFixtures.Lay(table, 1, m);
-                table.runSides[1].potTaken = potTaken;
-                MeldFixtures.Deal(table, 1, hand);
-                for (int i = 0; i < pots; i++) table.NewCard(1, 4, 0, 9);
-                table.whichPlayerTurn = 1;
-                Game.IsDirect = direct;
-                MeldFixtures.Select(table.playerHands[1], lay);
-                var positions = MeldFixtures.Positions(table.playerHands[1], lay);
-                events = Tables.Record(table);
-                result = table.NewRun(false, positions, 1, true, false);
-                handAfter = MeldFixtures.Names(table.playerHands[1].cards);
-            }
-            else
-            {
-                var table = t.Offline(rule);
-                foreach (var m in melds.Split('|', StringSplitOptions.RemoveEmptyEntries)) MeldFixtures.Lay(table, 1, m);
-                table.runSides[1].potTaken = potTaken;
-                MeldFixtures.Deal(table, 1, hand);
-                for (int i = 0; i < pots; i++) table.NewCard(1, 4, 0, 9);
-                table.whichPlayerTurn = 1;
-                Game_SP.IsDirect = direct;
-                MeldFixtures.Select(table.playerHands[1], lay);
-                var positions = MeldFixtures.Positions(table.playerHands[1], lay);
-                events = Tables.Record(table);
-                result = table.NewRun(false, positions, 1, true, false);
-                handAfter = MeldFixtures.Names(table.playerHands[1].cards);
-            }
+            var table = RuleTable.Of(t, kind, rule);
+            foreach (var m in melds.Split('|', StringSplitOptions.RemoveEmptyEntries)) table.Lay(1, m);
+            table.SetPotTaken(1, potTaken);
+            table.Deal(1, hand);
+            table.FillPots(pots);
+            table.Turn = 1;
+            table.Direct = direct;
+            table.Select(1, lay);
+            var positions = table.Positions(1, lay);
+            table.Events.Clear();
+            int result = table.NewRun(false, positions, 1);
             Assert.Equal(code, result);
-            Assert.Empty(events.PopUps);
-            Assert.Equal(Cards.Names(Cards.List(hand)), handAfter);
-            Assert.Empty(events.Sent);
+            Assert.Empty(table.Events.PopUps);
+            Assert.Equal(Cards.Names(Cards.List(hand)), table.Hand(1));
+            Assert.Empty(table.Events.Sent);
         }
     }
 
     [Theory]
-    [InlineData("3H 4H 5H 6H", 3)]
-    [InlineData("3H 4H 5H 9C", 2)]
-    public void The_card_kept_is_bound_to_the_meld_it_fits(string hand, int meld)
+    [InlineData("3H 4H 5H 6H", 3, TableKind.Offline)]
+    [InlineData("3H 4H 5H 9C", 2, TableKind.Offline)]
+    [InlineData("3H 4H 5H 6H", 3, TableKind.Online)]
+    [InlineData("3H 4H 5H 9C", 2, TableKind.Online)]
+    public void The_card_kept_is_bound_to_the_meld_it_fits(string hand, int meld, TableKind kind)
     {
         using var t = new Tables();
-        var table = t.Offline(0);
-        Game_SP.IsDirect = true;
-        SetUp(table, m => MeldFixtures.Lay(table, 0, m), "9S 8S 7S 6S 5S 4S 3S|KD QD JD|8C 7C 6C", hand, "3H 4H 5H", false, 11);
+        var table = SetUp(t, kind, 0, "9S 8S 7S 6S 5S 4S 3S|KD QD JD|8C 7C 6C", hand, "3H 4H 5H", false, 11);
+        table.Direct = true;
         // A card that joins the meld being laid names the index that meld gets.
-        int code = table.NewRun(true, MeldFixtures.Positions(table.playerHands[0], "3H 4H 5H"), 0, true, false);
+        int code = table.NewRun(true, table.Positions(0, "3H 4H 5H"), 0);
         Assert.Equal(0, code);
-        Assert.Equal(meld, table.playerHands[0]._LastCardGoesToRunId);
+        Assert.Equal(meld, table.LastCardGoesTo(0));
     }
 
     [Theory]

@@ -4,6 +4,7 @@ namespace Varnoce.Tests.rules;
 
 public class PotTests
 {
+
     /// <summary>Fills container 9 with distinct cards; returns them in container order.</summary>
     private static List<CardInfo> FillPots<TCard, THand, TSide>(TableState<TCard, THand, TSide> table, int count)
         where TCard : TableCard where THand : CardContainer<TCard>, new() where TSide : MeldSide<TCard>, new()
@@ -334,26 +335,14 @@ public class PotTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_pot_routine_forgets_an_earlier_pot_first(bool online)
+    [MemberData(nameof(RuleTable.BothTables), MemberType = typeof(RuleTable))]
+    public void The_pot_routine_forgets_an_earlier_pot_first(TableKind kind)
     {
         using var t = new Tables();
-        if (online)
-        {
-            var table = t.Online(1);
-            MeldFixtures.Deal(table, 0, "KS");
-            table.gotPot = 1;
-            table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(0, false, false, false));
-            Assert.Equal(-1, table.gotPot);
-        }
-        else
-        {
-            var table = t.Offline(1);
-            MeldFixtures.Deal(table, 0, "KS");
-            table.gotPot = 1;
-            table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(0, false, false, false));
-            Assert.Equal(-1, table.gotPot);
-        }
+        var table = RuleTable.Of(t, kind, 1);
+        table.Deal(0, "KS");
+        table.GotPot = 1;
+        table.EmptiedHand(0);
+        Assert.Equal(-1, table.GotPot);
     }
 }

@@ -4,20 +4,23 @@ namespace Varnoce.Tests.rules;
 
 public class RuleManagerTests
 {
-    private static void AssertOnlineVariant(Game table, RuleVariant v)
+    /// <summary>One manager of the variant on the table, on each of the containers 0 to 4 and on each meld side; the score rows' labels of the variant.</summary>
+    private static void AssertVariant<TTable, TCard, THand, TSide>(TTable table, RuleVariant v, object? gameManager, Func<THand, object?> handManager,
+        Func<TSide, object?> sideManager, string[] scoreLabels)
+        where TTable : TableState<TCard, THand, TSide> where TCard : TableCard where THand : CardContainer<TCard>, new() where TSide : MeldSide<TCard>, new()
     {
-        var managers = table.GetComponents<MultiPlayer.GameMngr>();
+        var managers = table.GetComponents<GameMngrBase<TTable, TCard, THand, TSide>>();
         Assert.Single(managers);
-        Assert.Same(managers[0], Game._gameManager);
+        Assert.Same(managers[0], gameManager);
         Assert.Equal(v, managers[0].Variant);
-        for (int i = 0; i < 11; i++)
+        for (int i = 0; i < TableModel.ContainerCount; i++)
         {
             var hand = table.playerHands[i];
-            var onHand = hand.GetComponents<MultiPlayer.PlayerHandMngr>();
-            if (i <= 4)
+            var onHand = hand.GetComponents<PlayerHandMngrBase<TCard, THand, TSide>>();
+            if (i <= TableModel.LastManagedContainer)
             {
                 Assert.Single(onHand);
-                Assert.Same(onHand[0], hand._PHManager);
+                Assert.Same(onHand[0], handManager(hand));
                 Assert.Equal(v, onHand[0].Variant);
                 Assert.Same(hand, onHand[0]._PHand);
             }
@@ -25,40 +28,19 @@ public class RuleManagerTests
         }
         foreach (var side in table.runSides)
         {
-            var onSide = side.GetComponents<MultiPlayer.RunSideMngr>();
+            var onSide = side.GetComponents<RunSideMngrBase<TCard, TSide>>();
             Assert.Single(onSide);
-            Assert.Same(onSide[0], side._RSManager);
+            Assert.Same(onSide[0], sideManager(side));
             Assert.Equal(v, onSide[0].Variant);
         }
-        Assert.Equal(CardRules.GetScoreTextsKeys(v), BigScoreCanvas.Texts);
+        Assert.Equal(CardRules.GetScoreTextsKeys(v), scoreLabels);
     }
 
-    private static void AssertOfflineVariant(Game_SP table, RuleVariant v)
-    {
-        var managers = table.GetComponents<SinglePlayer.GameMngr>();
-        Assert.Single(managers);
-        Assert.Same(managers[0], Game_SP._gameManager);
-        Assert.Equal(v, managers[0].Variant);
-        for (int i = 0; i < 11; i++)
-        {
-            var onHand = table.playerHands[i].GetComponents<SinglePlayer.PlayerHandMngr>();
-            if (i <= 4)
-            {
-                Assert.Single(onHand);
-                Assert.Same(onHand[0], table.playerHands[i]._PHManager);
-                Assert.Equal(v, onHand[0].Variant);
-            }
-            else Assert.Empty(onHand);
-        }
-        foreach (var side in table.runSides)
-        {
-            var onSide = side.GetComponents<SinglePlayer.RunSideMngr>();
-            Assert.Single(onSide);
-            Assert.Same(onSide[0], side._RSManager);
-            Assert.Equal(v, onSide[0].Variant);
-        }
-        Assert.Equal(CardRules.GetScoreTextsKeys(v), BigScoreCanvas_SP.Texts);
-    }
+    private static void AssertOnlineVariant(Game table, RuleVariant v) =>
+        AssertVariant<Game, Card, PlayerHand, RunSide>(table, v, Game._gameManager, h => h._PHManager, s => s._RSManager, BigScoreCanvas.Texts);
+
+    private static void AssertOfflineVariant(Game_SP table, RuleVariant v) =>
+        AssertVariant<Game_SP, Card_SP, PlayerHand_SP, RunSide_SP>(table, v, Game_SP._gameManager, h => h._PHManager, s => s._RSManager, BigScoreCanvas_SP.Texts);
 
     [Theory]
     [InlineData(new[] { 0 }, RuleVariant.Qatari)]

@@ -14,6 +14,9 @@ public abstract class RuleTable
 {
     public static TableKind[] Kinds => [TableKind.Offline, TableKind.Online];
 
+    /// <summary>The theory rows of a case on both tables.</summary>
+    public static TheoryData<TableKind> BothTables => new(Kinds);
+
     public static RuleTable Of(Tables t, TableKind kind, int ruleCode) =>
         kind == TableKind.Online ? new OnlineTable(t.Online(ruleCode)) : new OfflineTable(t.Offline(ruleCode));
 
@@ -31,10 +34,12 @@ public abstract class RuleTable
     public abstract bool CardDrawn { get; set; }
     public abstract bool RoundOver { get; }
     public abstract int Players { set; }
+    public abstract int GotPot { get; set; }
+    public abstract bool AddingCards { get; }
 
     public abstract void Deal(int container, string cards);
-    /// <summary>Cards of one number into the pots (container 9).</summary>
-    public void FillPots(int count) => Deal(TableModel.Pots, string.Join(" ", Enumerable.Repeat("4D", count)));
+    /// <summary>Cards of one kind into the pots (container 9).</summary>
+    public void FillPots(int count) => Deal(TableModel.Pots, string.Join(" ", Enumerable.Repeat("6D", count)));
     public abstract void Select(int container, string cards);
     public abstract List<int> Positions(int container, string cards);
     public abstract string Hand(int container);
@@ -53,6 +58,8 @@ public abstract class RuleTable
     /// <summary>A draw for the container; online the draw is carried out as it comes back.</summary>
     public abstract void Draw(int container);
     public abstract void SelectWorstCard(int seat);
+    /// <summary>Starts the table's pot routine for the seat.</summary>
+    public abstract void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false);
 
     private abstract class On<TCard, THand, TSide> : RuleTable
         where TCard : TableCard where THand : CardContainer<TCard>, new() where TSide : MeldSide<TCard>, new()
@@ -71,6 +78,8 @@ public abstract class RuleTable
         public override bool CardDrawn { get => T.cardDrawn; set => T.cardDrawn = value; }
         public override bool RoundOver => T.roundOver;
         public override int Players { set => T.currentNumberOfPlayers = value; }
+        public override int GotPot { get => T.gotPot; set => T.gotPot = value; }
+        public override bool AddingCards => T.addingCards;
         public override void Deal(int container, string cards) => MeldFixtures.Deal(T, container, cards);
         public override void Select(int container, string cards) => MeldFixtures.Select(T.playerHands[container], cards);
         public override List<int> Positions(int container, string cards) => MeldFixtures.Positions(T.playerHands[container], cards);
@@ -94,6 +103,8 @@ public abstract class RuleTable
         public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
         public override void Draw(int container) => table.GivePlayerCard(container, true);
         public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
+        public override void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false) =>
+            table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, lastCardOnGarbage, force));
     }
 
     private sealed class OnlineTable(Game table) : On<Card, PlayerHand, RunSide>(table)
@@ -108,5 +119,7 @@ public abstract class RuleTable
         public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
         public override void Draw(int container) => table.GivePlayerCard(container, true, true);
         public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
+        public override void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false) =>
+            table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, lastCardOnGarbage, force));
     }
 }

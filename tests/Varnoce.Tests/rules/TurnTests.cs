@@ -2,20 +2,8 @@ namespace Varnoce.Tests.rules;
 
 public class TurnTests
 {
-    private static void Deal<TCard, THand, TSide>(TableState<TCard, THand, TSide> table, int container, string cards)
-        where TCard : TableCard where THand : CardContainer<TCard>, new() where TSide : MeldSide<TCard>, new()
-    {
-        foreach (var c in Cards.List(cards)) table.NewCard(c.color, c.number, c.deckId, container);
-    }
-
     private static string Hand<TCard>(CardContainer<TCard> hand) where TCard : TableCard =>
         Cards.Names(hand.cards.Select(c => c.ToCardInfo()));
-
-    private static void Select<TCard>(CardContainer<TCard> hand, string card) where TCard : TableCard
-    {
-        var info = Cards.Parse(card);
-        for (int i = 0; i < hand.cards.Count; i++) hand.selectedCards[i] = info.Equals_WDeckId(hand.cards[i].ToCardInfo());
-    }
 
     private static int CardsOnTable(Game_SP t) => t.cardDeck.Count + t.playerHands.Take(5).Sum(h => h.cards.Count);
 
@@ -28,14 +16,14 @@ public class TurnTests
         var events = Tables.Record(table);
         table.currentNumberOfPlayers = 2;
         table.cardDeck.CopyFrom(Cards.List("3S 4S 5S 6S"));
-        Deal(table, 0, "KS QH");
-        Deal(table, 1, "2D 9C");
+        MeldFixtures.Deal(table, 0, "KS QH");
+        MeldFixtures.Deal(table, 1, "2D 9C");
         int total = CardsOnTable(table);
 
         table.GivePlayerCard(0, true);
         Assert.Equal("KS QH 3S", Hand(table.playerHands[0]));
         Assert.True(table.cardDrawn);
-        Select(table.playerHands[0], "QH");
+        MeldFixtures.Select(table.playerHands[0], "QH");
         table.OnGarbage(0);
         Assert.Equal("QH", Hand(table.playerHands[4]));
         Assert.Equal((1, false), (table.whichPlayerTurn, table.cardDrawn));
@@ -45,10 +33,10 @@ public class TurnTests
         Assert.Equal("2D 9C QH", Hand(table.playerHands[1]));
         Assert.Empty(table.playerHands[4].cards);
         Assert.True(table.cardDrawn);
-        Select(table.playerHands[1], "QH");
+        MeldFixtures.Select(table.playerHands[1], "QH");
         table.OnGarbage(1);
         Assert.Equal("2D 9C QH", Hand(table.playerHands[1]));
-        Select(table.playerHands[1], "9C");
+        MeldFixtures.Select(table.playerHands[1], "9C");
         table.OnGarbage(1);
         Assert.Equal(0, table.whichPlayerTurn);
         Assert.Contains("endTurn1", sounds.Played);
@@ -56,7 +44,7 @@ public class TurnTests
         Assert.False(table.roundOver);
 
         table.GivePlayerCard(0, true);
-        Select(table.playerHands[0], "KS");
+        MeldFixtures.Select(table.playerHands[0], "KS");
         events.Clear();
         table.OnGarbage(0);
         Assert.Equal(2, table.cardDeck.Count);
@@ -77,15 +65,15 @@ public class TurnTests
         using var t = new Tables();
         var table = t.Offline(0);
         table.cardDeck.CopyFrom(Cards.List("3S 4S"));
-        Deal(table, 0, "KS QH");
-        Deal(table, 1, "2D 9C");
-        Deal(table, 2, "5H");
-        Deal(table, 3, "6C 7C");
+        MeldFixtures.Deal(table, 0, "KS QH");
+        MeldFixtures.Deal(table, 1, "2D 9C");
+        MeldFixtures.Deal(table, 2, "5H");
+        MeldFixtures.Deal(table, 3, "6C 7C");
         int total = CardsOnTable(table);
         for (int seat = 0; seat < 2; seat++)
         {
             table.GivePlayerCard(seat, true);
-            Select(table.playerHands[seat], Cards.Name(table.playerHands[seat].cards[0].ToCardInfo()));
+            MeldFixtures.Select(table.playerHands[seat], Cards.Name(table.playerHands[seat].cards[0].ToCardInfo()));
             table.OnGarbage(seat);
         }
         Assert.True(table.roundOver);
@@ -101,7 +89,7 @@ public class TurnTests
         var table = t.Online(1);
         var events = Tables.Record(table);
         table.cardDeck.CopyFrom(Cards.List("3S 4S 5S 6S"));
-        Deal(table, 0, "KS QH");
+        MeldFixtures.Deal(table, 0, "KS QH");
 
         table.GivePlayerCard(0, true);
         Assert.Equal("KS QH", Hand(table.playerHands[0]));
@@ -111,7 +99,7 @@ public class TurnTests
         Assert.Equal(3, table.cardDeck.Count);
         Assert.Single(events.Sent);
 
-        Select(table.playerHands[0], "QH");
+        MeldFixtures.Select(table.playerHands[0], "QH");
         table.OnGarbage(0);
         Assert.Equal("KS QH 3S", Hand(table.playerHands[0]));
         Assert.Equal(new TableMove(TableMoveKind.DiscardCard, 0, false) { Card = Cards.Parse("QH") }, events.Sent[^1]);
@@ -132,12 +120,12 @@ public class TurnTests
         var events = Tables.Record(table);
         table.currentNumberOfPlayers = 2;
         table.cardDeck.CopyFrom(Cards.List("3S"));
-        Deal(table, 0, "KS QH");
-        Deal(table, 1, "9C 9D");
-        Deal(table, 1, "JH");
+        MeldFixtures.Deal(table, 0, "KS QH");
+        MeldFixtures.Deal(table, 1, "9C 9D");
+        MeldFixtures.Deal(table, 1, "JH");
 
         table.GivePlayerCard(0, true, true);
-        Select(table.playerHands[0], "QH");
+        MeldFixtures.Select(table.playerHands[0], "QH");
         table.OnGarbage(0, true);
         Assert.Equal(1, table.whichPlayerTurn);
         Assert.True(table.roundOver);
@@ -157,7 +145,7 @@ public class TurnTests
         t.App.Step();
         var table = t.Online(1);
         var events = Tables.Record(table);
-        Deal(table, 4, "9D");
+        MeldFixtures.Deal(table, 4, "9D");
         GameSync._AllFinishedDealing = false;
         int seat = 0;
         Assert.True(Game._gameManager!.OnGarbage(ref seat, false));
@@ -205,8 +193,8 @@ public class TurnTests
         using var t = new Tables();
         var table = t.Offline(0);
         table.cardDeck.CopyFrom(Cards.List("3S"));
-        Deal(table, 9, string.Join(" ", Enumerable.Repeat("4D", potCards)));
-        Deal(table, 10, "9C");
+        MeldFixtures.Deal(table, 9, string.Join(" ", Enumerable.Repeat("4D", potCards)));
+        MeldFixtures.Deal(table, 10, "9C");
         table.GivePlayerCard(0, true);
         // The next pot passes through the holder card by card.
         t.App.StepSeconds(3f);
@@ -266,7 +254,7 @@ public class TurnTests
         using var t = new Tables();
         var table = t.Offline(1);
         table.cardDeck.CopyFrom(Cards.List("3S 4S"));
-        Deal(table, 0, "KS QH 9D");
+        MeldFixtures.Deal(table, 0, "KS QH 9D");
         table.playerHands[0].selectedCards[0] = table.playerHands[0].selectedCards[2] = true;
         table.gameStarts = true;
         table.GivePlayerCard(0, true);
@@ -283,7 +271,7 @@ public class TurnTests
         using var t = new Tables();
         var table = t.Offline(1);
         var events = Tables.Record(table);
-        Deal(table, 0, "KS QH");
+        MeldFixtures.Deal(table, 0, "KS QH");
         table.whichPlayerTurn = 1;
         table.OnGarbage(0);
         Assert.Equal(["popupGnotyetturn"], events.PopUps);
@@ -317,10 +305,10 @@ public class TurnTests
         var offline = t.Offline(0);
         var onlineEvents = Tables.Record(online);
         Game.IsDirect = Game_SP.IsDirect = direct;
-        Deal(online, 0, "KS");
-        Deal(offline, 0, "KS");
-        Deal(online, 9, string.Join(" ", Enumerable.Repeat("4D", potCards)));
-        Deal(offline, 9, string.Join(" ", Enumerable.Repeat("4D", potCards)));
+        MeldFixtures.Deal(online, 0, "KS");
+        MeldFixtures.Deal(offline, 0, "KS");
+        MeldFixtures.Deal(online, 9, string.Join(" ", Enumerable.Repeat("4D", potCards)));
+        MeldFixtures.Deal(offline, 9, string.Join(" ", Enumerable.Repeat("4D", potCards)));
         online.runSides[0].potTaken = offline.runSides[0].potTaken = ownPotTaken;
         online.runSides[0].pointsSum.buracos = sideHasBuraco ? 1 : 0;
         online.cardDrawn = offline.cardDrawn = true;
@@ -343,7 +331,7 @@ public class TurnTests
         var table = t.Offline(0);
         var events = Tables.Record(table);
         Game_SP._Go_ReturnRunsToHand = new Engine.GameObject("ReturnRunsToHand");
-        Deal(table, 0, "KS QH");
+        MeldFixtures.Deal(table, 0, "KS QH");
         table.cardDrawn = true;
         table.playerHands[0].selectedCards[0] = true;
         table.OnGarbage(0);
@@ -358,10 +346,10 @@ public class TurnTests
     {
         using var t = new Tables();
         var table = t.Offline(1);
-        Deal(table, 4, "QH");
-        Deal(table, 0, "KS");
+        MeldFixtures.Deal(table, 4, "QH");
+        MeldFixtures.Deal(table, 0, "KS");
         table.OnGarbage(0);
-        Select(table.playerHands[0], "QH");
+        MeldFixtures.Select(table.playerHands[0], "QH");
         table.OnGarbage(0);
         Assert.Equal("KS QH", Hand(table.playerHands[0]));
         table.playerHands[4].forceSend = true;
@@ -396,10 +384,10 @@ public class TurnTests
         var offlineEvents = Tables.Record(offline);
         Game.IsDirect = Game_SP.IsDirect = option == "Direct";
         Game.IsMakart = Game_SP.IsMakart = option == "Makart";
-        Deal(online, 0, handCard);
-        Deal(offline, 0, handCard);
-        Deal(online, 4, pileCard);
-        Deal(offline, 4, pileCard);
+        MeldFixtures.Deal(online, 0, handCard);
+        MeldFixtures.Deal(offline, 0, handCard);
+        MeldFixtures.Deal(online, 4, pileCard);
+        MeldFixtures.Deal(offline, 4, pileCard);
         foreach (var meld in melds.Split('|', StringSplitOptions.RemoveEmptyEntries))
         {
             online.runSides[0].runs.Add(Cards.ForOnline(meld));
@@ -429,7 +417,7 @@ public class TurnTests
         using var t = new Tables();
         var table = t.Offline(1);
         var events = Tables.Record(table);
-        Deal(table, 0, "KS");
+        MeldFixtures.Deal(table, 0, "KS");
         table.OnGarbage(0);
         Assert.Equal(["txtNoCardsGarbage"], events.PopUps);
         Assert.False(table.cardDrawn);
@@ -440,15 +428,14 @@ public class TurnTests
     {
         using var t = new Tables();
         var table = t.Offline(0);
-        Deal(table, 4, "QH 3C");
-        Deal(table, 0, "KS");
+        MeldFixtures.Deal(table, 4, "QH 3C");
+        MeldFixtures.Deal(table, 0, "KS");
         Game_SP.SetLastCardFromDiscardPile(Cards.Parse("9D"));
         table.OnGarbage(0);
         Assert.Equal("KS QH 3C", Hand(table.playerHands[0]));
         Assert.Equal(-1, Game_SP._LastCardFromDiscardPile.number);
     }
 
-    public static TheoryData<TableKind> BothTables => new(RuleTable.Kinds);
 
     // seat taking the pile, the face rotation its cards get
     [Theory]
@@ -471,7 +458,7 @@ public class TurnTests
     }
 
     [Theory]
-    [MemberData(nameof(BothTables))]
+    [MemberData(nameof(RuleTable.BothTables), MemberType = typeof(RuleTable))]
     public void A_discarded_card_turns_face_up(TableKind kind)
     {
         using var t = new Tables();
@@ -488,7 +475,7 @@ public class TurnTests
     }
 
     [Theory]
-    [MemberData(nameof(BothTables))]
+    [MemberData(nameof(RuleTable.BothTables), MemberType = typeof(RuleTable))]
     public void Under_direct_a_seat_that_could_not_end_its_turn_after_the_take_draws_instead(TableKind kind)
     {
         using var t = new Tables();

@@ -24,7 +24,10 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     /// <summary>The table this manager serves: the one on its own object.</summary>
     protected TTable table => _game ??= GetComponent<TTable>() ?? throw new InvalidOperationException("A game manager needs the table on its object.");
 
-    public abstract RuleVariant Variant { get; }
+    /// <summary>The rules of the variant this manager plays.</summary>
+    public abstract VariantRules Rules { get; }
+
+    public RuleVariant Variant => Rules.Variant;
 
     /// <summary>The table as the shared rules see it.</summary>
     protected abstract TableHost<TCard> Host { get; }
@@ -33,15 +36,15 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     protected abstract int CardScore(TCard card);
 
     // ---- slots every variant answers from the card rules ----
-    public virtual List<CardInfo> _newDeck => CardRules.NewDeck(Variant);
-    public virtual int GetCardScore(ref TCard in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
-    public virtual string[] GetScoreTextsKeys() => CardRules.GetScoreTextsKeys(Variant);
+    public virtual List<CardInfo> _newDeck => Rules.NewDeck();
+    public virtual int GetCardScore(ref TCard in_card) => Rules.CardScore(in_card.color, in_card.number);
+    public virtual string[] GetScoreTextsKeys() => Rules.ScoreTextKeys;
 
     public virtual bool IsSameCard(ref CardInfo in_card_a, ref CardInfo in_card_b) =>
-        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
+        Rules.IsSameCard(in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
 
     public virtual bool IsSameCard(ref CardInfo in_card_a, ref TCard in_card_b) =>
-        CardRules.IsSameCard(Variant, in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
+        Rules.IsSameCard(in_card_a.color, in_card_a.number, in_card_a.deckId, in_card_b.color, in_card_b.number, in_card_b.deckId);
 
     // ---- facade over the table ----
     public CardInfo _LastCardFromDiscardPile => _lastCardFromDiscardPile;
@@ -67,6 +70,13 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     public int difficulty { get => table.difficulty; set => table.difficulty = value; }
 
     // ---- shared operations ----
+    /// <summary>The other pack's twin of the card taken alone from the discard pile; only packs alike have twins.</summary>
+    public bool IsCloneOfLastCardFromDiscardPile(TCard in_card)
+    {
+        var last = _lastCardFromDiscardPile;
+        return in_card.deckId != last.deckId && Rules.IsSameCard(in_card.color, in_card.number, in_card.deckId, last.color, last.number, last.deckId);
+    }
+
     public void ClearLastCardFromDiscardPile() => _lastCardFromDiscardPile.Clear();
 
     /// <summary>Remembers the discard pile's card when it is the pile's only card; otherwise forgets.</summary>

@@ -5,10 +5,10 @@ namespace Varnoce;
 /// <summary>The Italian rules of the online table.</summary>
 public partial class GameMngr_Italian : MultiPlayer.GameMngr
 {
-    public override RuleVariant Variant => RuleVariant.Italian;
+    public override VariantRules Rules => VariantRules.Italian;
 
     /// <summary>The largest draw-pile size at which an Italian round is over.</summary>
-    public const int minCardsToFinishDeck = 2;
+    public const int minCardsToFinishDeck = ItalianRules.MinCardsToFinishDeck;
 
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count <= minCardsToFinishDeck;
 

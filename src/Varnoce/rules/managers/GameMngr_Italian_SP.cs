@@ -5,10 +5,10 @@ namespace Varnoce;
 /// <summary>The Italian rules of the offline table.</summary>
 public partial class GameMngr_Italian_SP : SinglePlayer.GameMngr
 {
-    public override RuleVariant Variant => RuleVariant.Italian;
+    public override VariantRules Rules => VariantRules.Italian;
 
     /// <summary>The largest draw-pile size at which an Italian round is over.</summary>
-    public const int minCardsToFinishDeck = 2;
+    public const int minCardsToFinishDeck = ItalianRules.MinCardsToFinishDeck;
 
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count <= minCardsToFinishDeck;
 
@@ -31,8 +31,4 @@ public partial class GameMngr_Italian_SP : SinglePlayer.GameMngr
         var top = cardDeck[0];
         NewCard(top.color, top.number, top.deckId, Game_SP.DrawPileHolder, false);
     }
-
-    // Operations of the table's later subsystems.
-    public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(StartAI));
-    public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian_SP), nameof(StopAI));
 }

@@ -5,7 +5,7 @@ namespace Varnoce;
 /// <summary>The Qatari rules of the online table.</summary>
 public partial class GameMngr_Qatari : MultiPlayer.GameMngr
 {
-    public override RuleVariant Variant => RuleVariant.Qatari;
+    public override VariantRules Rules => VariantRules.Qatari;
 
     /// <summary>The round ends when the draw pile is empty and no pot is left to refill it.</summary>
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count == 0 && playerHands[Game.Pots].cards.Count == 0;
@@ -13,16 +13,13 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
     /// <summary>A side that enters the round with 1000 points or more must open with 75.</summary>
     public override void OnNewGame()
     {
-        for (int s = 0; s < 2; s++) runSides[s]._RoundStartedWith1K = runSides[s].lastRoundScore >= 1000;
+        for (int s = 0; s < 2; s++) runSides[s]._RoundStartedWith1K = runSides[s].lastRoundScore >= RoundScoring.OpeningThreshold;
     }
 
     public override void OnWhichPlayerTurnChanged() { }
 
     public override void ShowTopDeckCardOnPlayer10() => ShowTopDeckCard();
 
-    /// <summary>The other pack's twin of the card taken alone from the discard pile.</summary>
-    public bool IsCloneOfLastCardFromDiscardPile(Card in_card) =>
-        in_card.number == _lastCardFromDiscardPile.number && in_card.color == _lastCardFromDiscardPile.color && in_card.deckId != _lastCardFromDiscardPile.deckId;
 
     /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
     public override int[][] OnGameScores => ScoreRound();
@@ -58,7 +55,7 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
             return true;
         }
         if (base.RefuseDiscard(seat, index)) return true;
-        if (seat == 0 && Game._Go_ReturnRunsToHand is { activeSelf: true })
+        if (seat == 0 && Host.ReturnRunsShown)
         {
             t.Events.PopUp("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher");
             return true;
@@ -79,7 +76,7 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
 
     protected override void AfterDiscard(int seat)
     {
-        if (seat == 0) Game._Go_ReturnRunsToHand?.SetActive(false);
+        if (seat == 0) Host.ShowReturnRuns(false);
     }
 
     protected override bool RefuseTakeByOption(int seat)

@@ -5,7 +5,7 @@ namespace Varnoce;
 /// <summary>The Qatari rules of the offline table.</summary>
 public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
 {
-    public override RuleVariant Variant => RuleVariant.Qatari;
+    public override VariantRules Rules => VariantRules.Qatari;
 
     /// <summary>Offline the draw pile is refilled from the next pot as soon as it runs empty, so only an empty pile ends the round.</summary>
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count == 0;
@@ -14,23 +14,17 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
     public override void OnNewGame()
     {
         foreach (var side in runSides)
-        {
-            var rules = side.GetComponent<RunSide_Qatari_SP>();
-            if (rules is not null) rules._roundStartedWith1K = side.lastRoundScore >= 1000;
-        }
+            if (side._RSManager is { } rules) rules.Locked = side.lastRoundScore >= RoundScoring.OpeningThreshold;
     }
 
     public override void OnWhichPlayerTurnChanged() { }
 
-    /// <summary>The other pack's twin of the card taken alone from the discard pile.</summary>
-    public bool IsCloneOfLastCardFromDiscardPile(Card_SP in_card) =>
-        in_card.number == _lastCardFromDiscardPile.number && in_card.color == _lastCardFromDiscardPile.color && in_card.deckId != _lastCardFromDiscardPile.deckId;
 
     /// <summary>
     /// Shows the draw pile's top card in its holder once the seat has emptied its hand with no pot
     /// left and none on its way.
     /// </summary>
-    public void ShowTopDeckCardOnPlayer10(ref int in_playerId)
+    public override void ShowTopDeckCardOnPlayer10(ref int in_playerId)
     {
         if (playerHands[Game_SP.DrawPileHolder].cards.Count > 0) return;
         if (playerHands[in_playerId].cards.Count > 0) return;
@@ -42,7 +36,7 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
     /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
     public override int[][] OnGameScores => ScoreRound();
 
-    protected override bool IsOutrightWinner(RunSide_SP side) => side.GetComponent<RunSide_Qatari_SP>()?._instantWin ?? false;
+    protected override bool IsOutrightWinner(RunSide_SP side) => side._RSManager?.WonOutright ?? false;
 
     public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => DrawCard(in_playerId, in_onCardDeckClick);
 
@@ -69,7 +63,7 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
             return true;
         }
         if (base.RefuseDiscard(seat, index, fromSender)) return true;
-        if (seat == 0 && Game_SP._Go_ReturnRunsToHand is { activeSelf: true })
+        if (seat == 0 && Host.ReturnRunsShown)
         {
             t.Events.PopUp("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher");
             return true;
@@ -87,7 +81,7 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
 
     protected override void AfterDiscard(int seat)
     {
-        if (seat == 0) Game_SP._Go_ReturnRunsToHand?.SetActive(false);
+        if (seat == 0) Host.ShowReturnRuns(false);
     }
 
     protected override bool RefuseTakeByOption(int seat)
@@ -111,8 +105,4 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
             table.Events.RulePopUp(side.potTaken && potCards > 0 ? "txtTookFirstPotError" : "popupGQatariRuleCanNotTake1CardInTheDiscardPile");
         return true;
     }
-
-    // Operations of the table's later subsystems.
-    public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(StartAI));
-    public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari_SP), nameof(StopAI));
 }

@@ -25,7 +25,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
     public abstract int[][] OnGameScores { get; }
     public abstract List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData);
-    public virtual int GetCardScore(ref CardInfo in_card) => CardRules.GetCardScore(Variant, in_card.color, in_card.number);
+    public virtual int GetCardScore(ref CardInfo in_card) => Rules.CardScore(in_card.color, in_card.number);
     public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
         PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
     public abstract void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender);
@@ -76,10 +76,8 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
             var side = sides[s];
             for (int m = 0; m < side.runs.Count; m++) side.CalculatePoints(m, false);
             int paid = CalculatePaidCards(s) + CalculatePaidCards(s + 2);
-            int pot = Variant == RuleVariant.Italian
-                ? (side.potTaken ? 0 : RoundScoring.PotPenalty)
-                : RoundScoring.QatariPotPenalty(s, takenBy, seat => seat % 2);
-            rows[s] = RoundScoring.ScoreSide(Variant, side, paid, pot, matchAlreadyBooked: false);
+            int pot = Rules.PotPenalty(s, side.potTaken, takenBy, seat => seat % 2);
+            rows[s] = RoundScoring.ScoreSide(Rules, side, paid, pot, matchAlreadyBooked: false);
         }
         return rows;
     }
@@ -123,24 +121,11 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
             totals[team] = -paid + (closed ? RoundScoring.VictoryBonus : 0);
         }
 
-        bool took0 = data["PTT0"] == "1", took1 = data["PTT1"] == "1";
-        if (Variant == RuleVariant.Italian)
-        {
-            if (!took0) totals[0] += RoundScoring.PotPenalty;
-            if (!took1) totals[1] += RoundScoring.PotPenalty;
-        }
-        else if (data.TryGetValue("PTTB0", out var by0) && data.TryGetValue("PTTB1", out var by1))
-        {
-            var takenBy = new[] { int.Parse(by0), int.Parse(by1) };
-            for (int team = 0; team < 2; team++) totals[team] += RoundScoring.QatariPotPenalty(team, takenBy, TeamOfChair);
-        }
-        else
-        {
-            if (took1 && !took0) totals[0] += RoundScoring.PotPenalty;
-            if (took0 && !took1) totals[1] += RoundScoring.PotPenalty;
-        }
+        var took = new[] { data["PTT0"] == "1", data["PTT1"] == "1" };
+        int[]? takenBy = data.TryGetValue("PTTB0", out var by0) && data.TryGetValue("PTTB1", out var by1) ? [int.Parse(by0), int.Parse(by1)] : null;
+        for (int team = 0; team < 2; team++) totals[team] += Rules.RoomPotPenalty(team, took, takenBy, TeamOfChair);
 
-        var hasBuraco = new bool[2];
+        var buracos = new int[2];
         for (int team = 0; team < 2; team++)
         {
             var types = new List<BuracoType>();
@@ -154,20 +139,13 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
             bool wonOutright = false;
             foreach (var type in types)
             {
-                if (Variant == RuleVariant.Italian)
-                    totals[team] += type switch { BuracoType.Clean => 200, BuracoType.SemiClean => 150, BuracoType.Dirty => 100, _ => 0 };
-                else
-                {
-                    totals[team] += type switch { BuracoType.Clean => 200, BuracoType.SemiClean or BuracoType.Dirty => 100, _ => 0 };
-                    if (type == BuracoType.Only2s) wonOutright = true;
-                    if (type != BuracoType.NON) hasBuraco[team] = true;
-                }
+                totals[team] += Rules.BuracoBonus(type);
+                if (Rules.WinsOutright(type)) wonOutright = true;
+                if (type != BuracoType.NON) buracos[team]++;
             }
             if (wonOutright) return team == 0 ? [winner, 0] : [0, winner];
         }
-        if (Variant == RuleVariant.Qatari)
-            for (int team = 0; team < 2; team++)
-                if (!hasBuraco[team]) totals[team] += RoundScoring.NoBuracoPenalty;
+        for (int team = 0; team < 2; team++) totals[team] += Rules.NoBuracoPenalty(buracos[team]);
 
         return [totals[0] + int.Parse(data["LRS0"]), totals[1] + int.Parse(data["LRS1"])];
     }

@@ -12,7 +12,7 @@ public abstract class RunSideMngr : RunSideMngrBase<Card, RunSide>
         return GetBuracoType(ref values);
     }
 
-    public virtual BuracoType GetBuracoType(ref List<CardInfo> in_runCards) => BuracoClass.Reported(Variant, in_runCards);
+    public virtual BuracoType GetBuracoType(ref List<CardInfo> in_runCards) => Rules.Reported(in_runCards);
 
     public bool _roundStartedWith1K { get => _RunSide._RoundStartedWith1K; set => _RunSide._RoundStartedWith1K = value; }
     public bool _InstantWin { get => _RunSide._InstantWin; set => _RunSide._InstantWin = value; }

@@ -18,13 +18,16 @@ public abstract class PlayerHandMngrBase<TCard, THand, TSide> : Behaviour
 
     protected override void Awake() => _hand ??= GetComponent<THand>();
 
-    public abstract RuleVariant Variant { get; }
+    /// <summary>The rules of the variant this manager plays.</summary>
+    public abstract VariantRules Rules { get; }
+
+    public RuleVariant Variant => Rules.Variant;
 
     // ---- slots, in their order (StartAI is the table's own) ----
     /// <summary>The variant's meld check, writing the container's needed cards and number table.</summary>
     public virtual List<int> CheckIfRun(ref List<TCard> in_cardList)
     {
-        var result = MeldCheck.CheckIfRun(in_cardList, Variant, out var needed, out var nir);
+        var result = MeldCheck.CheckIfRun(in_cardList, Rules, out var needed, out var nir);
         neededCards = needed;
         numbersInRun = nir;
         return result;
@@ -40,7 +43,7 @@ public abstract class PlayerHandMngrBase<TCard, THand, TSide> : Behaviour
     public abstract void SelectWorstCard();
 
     public virtual bool IsLastCardFromGarbage(ref int in_whichCard, bool showError, bool in_debug) =>
-        DiscardRule.IsLastCardFromGarbage(Variant, _PHand, in_whichCard, showError, LastTakenCard, ShowTablePopUp);
+        DiscardRule.IsLastCardFromGarbage(Rules, _PHand, in_whichCard, showError, LastTakenCard, ShowTablePopUp);
 
     // ---- the table ----
     /// <summary>The loaded table of this manager's kind, or null.</summary>

@@ -5,7 +5,7 @@ namespace Varnoce;
 /// <summary>The Qatari rules of one online container: its discard choice (the meld check, discard rule and card weights follow the variant in the base).</summary>
 public class PlayerHand_Qatari : MultiPlayer.PlayerHandMngr
 {
-    public override RuleVariant Variant => RuleVariant.Qatari;
+    public override VariantRules Rules => VariantRules.Qatari;
 
     public override void SelectWorstCard() => ChooseDiscard(neededBonus: 2);
 

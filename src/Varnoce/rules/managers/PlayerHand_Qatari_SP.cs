@@ -3,13 +3,9 @@ using System.Collections;
 namespace Varnoce;
 
 /// <summary>The Qatari rules of one offline container: its discard choice (the meld check, discard rule and card weights follow the variant in the base).</summary>
-public class PlayerHand_Qatari_SP : SinglePlayer.PlayerHandMngr
+public partial class PlayerHand_Qatari_SP : SinglePlayer.PlayerHandMngr
 {
-    public override RuleVariant Variant => RuleVariant.Qatari;
+    public override VariantRules Rules => VariantRules.Qatari;
 
     public override void SelectWorstCard() => ChooseDiscard(neededBonus: 2);
-
-    // Operations of the table's later subsystems.
-    public override IEnumerator StartAI() => throw RulesPending.NotBuilt(nameof(PlayerHand_Qatari_SP), nameof(StartAI));
-    public override void StopAI() => throw RulesPending.NotBuilt(nameof(PlayerHand_Qatari_SP), nameof(StopAI));
 }

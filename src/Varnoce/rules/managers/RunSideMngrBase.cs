@@ -14,12 +14,18 @@ public abstract class RunSideMngrBase<TCard, TSide> : Behaviour
 
     protected override void Awake() => _side ??= GetComponent<TSide>();
 
-    public abstract RuleVariant Variant { get; }
+    /// <summary>The rules of the variant this manager plays.</summary>
+    public abstract VariantRules Rules { get; }
+
+    public RuleVariant Variant => Rules.Variant;
 
     // ---- slots, in their order (newRun is the table's own) ----
     public abstract int addToRun(ref int in_runId, ref bool in_fromSender, ref int in_playerId);
     public abstract void calculatePoints(ref int in_runId);
     public abstract void NewVariables();
+
+    /// <summary>The side's melds that can never again count as clean this round; null where the variant keeps none.</summary>
+    public virtual List<int>? CannotBeCleanAnymore => null;
 
     // ---- facade over the side ----
     public Dictionary<int, BuracoType> RunsBuracoType => _RunSide._RunsBuracoType;

@@ -3,7 +3,7 @@ namespace Varnoce;
 /// <summary>The Italian rules of one online meld side.</summary>
 public class RunSide_Italian : MultiPlayer.RunSideMngr
 {
-    public override RuleVariant Variant => RuleVariant.Italian;
+    public override VariantRules Rules => VariantRules.Italian;
 
     /// <summary>The Italian rules never mark a meld as no longer clean, so the flag is not used.</summary>
     public override void newRun(ref List<Card> in_run, ref List<CardNeeded> in_neededCards, bool canBeClean) =>

@@ -3,7 +3,7 @@ namespace Varnoce;
 /// <summary>The Italian rules of one offline meld side.</summary>
 public class RunSide_Italian_SP : SinglePlayer.RunSideMngr
 {
-    public override RuleVariant Variant => RuleVariant.Italian;
+    public override VariantRules Rules => VariantRules.Italian;
 
     public override void newRun(ref List<Card_SP> in_run, ref List<CardNeeded> in_neededCards) =>
         MeldSideRules.NewRun(Host, _RunSide, in_run, in_neededCards, true, enhanceNeededCards, NewCardPositions);

@@ -3,10 +3,12 @@ namespace Varnoce;
 /// <summary>The Qatari rules of one online meld side.</summary>
 public class RunSide_Qatari : MultiPlayer.RunSideMngr
 {
-    public override RuleVariant Variant => RuleVariant.Qatari;
+    public override VariantRules Rules => VariantRules.Qatari;
 
     /// <summary>The side's melds that can never again count as clean this round.</summary>
     public List<int> _cannotBeCleanAnymore = new();
+
+    public override List<int>? CannotBeCleanAnymore => _cannotBeCleanAnymore;
 
     public override void newRun(ref List<Card> in_run, ref List<CardNeeded> in_neededCards, bool canBeClean) =>
         MeldSideRules.NewRun(Host, _RunSide, in_run, in_neededCards, canBeClean, enhanceNeededCards, LayOutUnlessLoading);

@@ -3,7 +3,7 @@ namespace Varnoce;
 /// <summary>The Qatari rules of one offline meld side.</summary>
 public class RunSide_Qatari_SP : SinglePlayer.RunSideMngr
 {
-    public override RuleVariant Variant => RuleVariant.Qatari;
+    public override VariantRules Rules => VariantRules.Qatari;
 
     /// <summary>The side won outright with a buraco of only 2s.</summary>
     public bool _instantWin;
@@ -11,6 +11,10 @@ public class RunSide_Qatari_SP : SinglePlayer.RunSideMngr
     public bool _roundStartedWith1K;
     /// <summary>The side's melds that can never again count as clean this round.</summary>
     public List<int> _cannotBeCleanAnymore = new();
+
+    public override List<int>? CannotBeCleanAnymore => _cannotBeCleanAnymore;
+    public override bool Locked { get => _roundStartedWith1K; set => _roundStartedWith1K = value; }
+    public override bool WonOutright { get => _instantWin; set => _instantWin = value; }
 
     public override void newRun(ref List<Card_SP> in_run, ref List<CardNeeded> in_neededCards) =>
         MeldSideRules.NewRun(Host, _RunSide, in_run, in_neededCards, true, enhanceNeededCards, NewCardPositions);

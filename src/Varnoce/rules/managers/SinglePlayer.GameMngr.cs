@@ -31,6 +31,9 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     public abstract void OnGarbage(ref int in_plaId, bool in_fromSender);
     public abstract void OnNewGame();
 
+    /// <summary>Shows the draw pile's top card in its holder once a seat is out with nothing left to take; only the Qatari rules do.</summary>
+    public virtual void ShowTopDeckCardOnPlayer10(ref int in_playerId) { }
+
     // ---- facade over the table ----
     public float _w8BetweenPlays => Game_SP._w8BetweenPlays;
     public List<CardInfo> learnHowToPlayCards => table.learnHowToPlayCards;
@@ -59,10 +62,8 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
             var side = sides[s];
             int paid = CalculatePaidCards(s) + CalculatePaidCards(s + 2);
             // The remainder of -1 is -1, so a side whose pot nobody took is penalised.
-            int pot = Variant == RuleVariant.Italian
-                ? (side._potTakenBy % 2 == s ? 0 : RoundScoring.PotPenalty)
-                : RoundScoring.QatariPotPenalty(s, takenBy, seat => seat % 2);
-            rows[s] = RoundScoring.ScoreSide(Variant, side, paid, pot, matchAlreadyBooked: table.wasOffline);
+            int pot = Rules.PotPenalty(s, side._potTakenBy % 2 == s, takenBy, seat => seat % 2);
+            rows[s] = RoundScoring.ScoreSide(Rules, side, paid, pot, matchAlreadyBooked: table.wasOffline);
         }
         return rows;
     }

@@ -5,6 +5,12 @@ public abstract class RunSideMngr : RunSideMngrBase<Card_SP, RunSide_SP>
 {
     public abstract void newRun(ref List<Card_SP> in_run, ref List<CardNeeded> in_neededCards);
 
+    /// <summary>The side must still open with 75 points; only the Qatari rules lock a side.</summary>
+    public virtual bool Locked { get => false; set { } }
+
+    /// <summary>The side won the game outright; only the Qatari rules have such a win.</summary>
+    public virtual bool WonOutright { get => false; set { } }
+
     public void CalculatePoints(int in_runId) => _RunSide.CalculatePoints(in_runId, false);
     public void enhanceNeededCards(List<Card_SP> in_run) => _RunSide.enhanceNeededCards(ref in_run);
 

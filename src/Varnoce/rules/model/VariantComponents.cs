@@ -10,14 +10,13 @@ internal static class VariantComponents
     /// other component of the kind. A change of rule code within one variant therefore keeps
     /// the manager it has.
     /// </summary>
-    public static TBase Attach<TBase, TItalian, TQatari>(GameObject go, RuleVariant variant)
+    public static TBase Attach<TBase, TItalian, TQatari>(GameObject go, VariantRules rules)
         where TBase : Component
         where TItalian : TBase, new()
         where TQatari : TBase, new()
     {
-        TBase keep = variant == RuleVariant.Italian
-            ? go.GetComponent<TItalian>() ?? go.AddComponent<TItalian>()
-            : go.GetComponent<TQatari>() ?? go.AddComponent<TQatari>();
+        TBase keep = rules.Choose<TBase>(() => go.GetComponent<TItalian>() ?? go.AddComponent<TItalian>(),
+            () => go.GetComponent<TQatari>() ?? go.AddComponent<TQatari>());
         foreach (var c in go.GetComponents<TBase>())
             if (!ReferenceEquals(c, keep)) Component.Destroy(c);
         return keep;

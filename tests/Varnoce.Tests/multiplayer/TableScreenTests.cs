@@ -1,0 +1,51 @@
+using Engine;
+using Engine.UI;
+using Varnoce.Tests.rules;
+
+namespace Varnoce.Tests.multiplayer;
+
+public class TableScreenTests
+{
+    private static IEnumerable<string> PathsOf(Type paths) =>
+        paths.GetFields().Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!);
+
+    [Theory]
+    [InlineData(GameplayManager.MultiIPhone)]
+    [InlineData(GameplayManager.MultiIPad)]
+    public void Every_path_of_the_online_table_screen_is_in_its_template(string layout)
+    {
+        using var t = new Tables();
+        Game.RegisterTemplates(t.App);
+        var screen = t.App.Resources.InstantiateTemplate(GameplayManager.TemplateFolder + layout, null)!;
+        var ui = screen.GetComponent<Mngr_GameUI>()!;
+        var paths = PathsOf(typeof(Mngr_GameUI.Paths)).ToList();
+        Assert.NotEmpty(paths);
+        foreach (var path in paths) Assert.NotNull(ui.Require(path));
+
+        ui.ShowScore();
+        Assert.True(ui.Require(Mngr_GameUI.Paths.BigScoreCanvas).activeSelf);
+        ui.ShowConfirmExitGame();
+        Assert.True(ui.Require(Mngr_GameUI.Paths.ExitGamePopup).activeSelf);
+    }
+
+    [Fact]
+    public void A_missing_required_object_fails_loudly_and_an_optional_one_answers_none()
+    {
+        using var t = new Tables();
+        var ui = new GameObject("Bare screen").AddComponent<Mngr_GameUI>();
+        var error = Assert.Throws<InvalidOperationException>(ui.ShowScore);
+        Assert.Contains(Mngr_GameUI.Paths.BigScoreCanvas, error.Message);
+        Assert.Null(ui.FindChild(Mngr_GameUI.Paths.ExitGamePopup));
+    }
+
+    [Fact]
+    public void The_opening_label_is_optional_on_the_return_melds_control()
+    {
+        using var t = new Tables();
+        var control = new GameObject("ReturnRunsToHand");
+        ReturnRunsControl.ShowTotal(control, "#000000", 40);
+        var label = new GameObject(ReturnRunsControl.Paths.Label, control).AddComponent<Text>();
+        ReturnRunsControl.ShowTotal(control, "#000000", 40);
+        Assert.Equal("<color=#000000>40</color> / 75", label.text);
+    }
+}
