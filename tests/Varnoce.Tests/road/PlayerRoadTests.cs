@@ -8,26 +8,15 @@ namespace Varnoce.Tests.road;
 /// </summary>
 public class PlayerRoadTests
 {
-    private const string StartMenu = "New Menu";
-    private const string ModeMenu = "New Multiplayer Menu";
-    private const string Skip = StartMenu + "/LoginButtons/" + NW_Menu.SkipButtonName;
-    private const string Strip = "SideMenu/Settings_General";
+    private const string StartMenu = RoadDriver.StartMenu;
+    private const string ModeMenu = RoadDriver.ModeMenu;
+    private const string Skip = RoadDriver.Skip;
+    private const string Strip = RoadDriver.Strip;
     private const string Options = "General Setting";
 
-    private static RoadDriver ToStartMenu()
-    {
-        var road = new RoadDriver();
-        road.WaitFor(Skip, 30f);
-        return road;
-    }
+    private static RoadDriver ToStartMenu() => RoadDriver.ToStartMenu();
 
-    private static RoadDriver ToModeMenu()
-    {
-        var road = ToStartMenu();
-        road.Click(Skip);
-        road.WaitFor(ModeMenu);
-        return road;
-    }
+    private static RoadDriver ToModeMenu() => RoadDriver.ToModeMenu();
 
     [Fact]
     public void A_first_time_player_skips_the_login_and_reaches_the_single_player_menu_and_back()
