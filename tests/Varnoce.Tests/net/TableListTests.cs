@@ -263,6 +263,8 @@ public class TableListTests
         app.In(() => app.Manager.GetTableList(false));
         app.Seconds(2.05f);
         Assert.Equal(1, app.In(() => SocketIONetworkManager.GetTableListCallTimeout_count));
+        // The request asked again must meet the dropping double before the answers resume.
+        app.WaitUntil(() => _double.Logged("getTableList2").Count() == 2, "the request asked again at the double");
 
         _double.Control("ackPolicy", new { @event = "getTableList2", mode = "normal" });
         app.FetchList();

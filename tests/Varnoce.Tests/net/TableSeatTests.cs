@@ -129,6 +129,7 @@ public class TableSeatTests
         // A wrong password: no seat, no push to anyone.
         int sitsA = a.Calls(nameof(TLRoomManager.OnPlayerSit)).Count;
         b.Sit("t_P", 2, password: "guess");
+        b.WaitUntil(() => _double.Logged("sitAtTable2").Count() == 2, "the refused seat at the double");
         TableLinks.Settle(_double, a, b);
         Assert.Null(a.Value("t_P", "player2"));
         Assert.Null(b.Value("t_P", "player2"));
@@ -142,7 +143,18 @@ public class TableSeatTests
         Assert.Equal("6.6.6.6", (string?)JObject.Parse((string)_double.Logged("sitAtTable2").Last()["payload"]!)["ipAddress"]);
         foreach (var x in new[] { a, b }) Assert.Equal("10.1.2.3", x.Value("t_P", "ip2"));
 
-        // The list, a pushed list and the seat pushes carry only the mark.
+        // The table fills up and starts.
+        var bot2 = (string)_double.Control("tables/seatBot", new { table = "t_P", chair = 3 })["botId"]!;
+        WaitBoth(a, b, x => x.Value("t_P", "player3") == bot2, "the second computer's seat");
+        a.In(() =>
+        {
+            var info = a.Table("t_P")!;
+            var players = new List<string> { "p1", bot, "p2", bot2 };
+            a.Manager.TableIsStarting("t_P", ref info, ref players);
+        });
+        WaitBoth(a, b, x => x.Value("t_P", "gameState") == "1", "the start");
+
+        // The list, a pushed list and the seat and start pushes carry only the mark.
         var answers = new List<string>();
         b.In(() => b.Client.Emit("getTableList2", b.Manager.CreatePayload(), (string d) => answers.Add(d), null));
         _double.Control("tables/push", new { });
@@ -151,9 +163,10 @@ public class TableSeatTests
         b.FetchList();
         Assert.Equal(1, b.Table("t_P")!["password"]);
         var texts = heard.SelectMany(h => h).Concat(answers).ToList();
-        // B heard the three seats and the pushed list.
-        Assert.Equal(3, heard[1].Count);
+        // B heard the four seats, the pushed list and the start.
+        Assert.Equal(4, heard[1].Count);
         Assert.Single(heard[3]);
+        Assert.Single(heard[5]);
         Assert.All(texts, t => Assert.DoesNotContain("s3cret", t));
         Assert.Contains(texts, t => t.Contains("\"password\":\"1\""));
     }
