@@ -220,7 +220,7 @@ public class SplashOpeningTests
         var drawn = ArtCache.DrawnPaths.ToHashSet();
         var made = GameArt.StartMenuPaths().ToHashSet();
         var missing = app.Resources.LoadedAssets.Where(drawn.Contains).Where(p => !made.Contains(p)).ToList();
-        Assert.Empty(missing);
+        Assert.True(missing.Count == 0, $"drawn in the frame that builds the menu (add them to GameArt.StartMenuPaths): {string.Join(", ", missing)}");
         Assert.All(app.Resources.LoadedAssets.Take(splashLoads).Where(drawn.Contains), p => Assert.Contains(p, GameArt.SplashPaths));
     }
 }

@@ -130,6 +130,7 @@ public static class GameArt
         yield return TrophiesPath;
         yield return BadgesPath;
         yield return ClubIconsPath;
+        yield return TableArt_SP.ThreeDEffectPath;
         foreach (var p in ArtCache.DrawnPaths.Where(p => p.StartsWith(GameSounds.Folder, StringComparison.Ordinal)).Order(StringComparer.Ordinal)) yield return p;
     }
 
