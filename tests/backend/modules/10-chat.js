@@ -98,7 +98,8 @@ module.exports = {
       let path = null;
       try {
         const u = new URL(text(p && p.url));
-        if (u.hostname === '127.0.0.1' && u.pathname.startsWith('/api/')) path = u.pathname.slice('/api/'.length);
+        const addr = state.io && state.io.httpServer && state.io.httpServer.address();
+        if (addr && u.protocol === 'http:' && u.hostname === '127.0.0.1' && Number(u.port) === addr.port && u.pathname.startsWith('/api/')) path = u.pathname.slice('/api/'.length);
       } catch {
         path = null;
       }
