@@ -6,7 +6,7 @@ namespace Varnoce;
 // Stand-ins for the answers to a player report: each answer is kept.
 public partial class PlayerManager
 {
-    private static readonly AppLocal<List<string>> _received = new(() => new List<string>());
+    private static readonly AppLocal<StandInCalls> _received = new(() => new StandInCalls());
 
     public static IReadOnlyList<string> ReceivedCalls => _received.Value;
 

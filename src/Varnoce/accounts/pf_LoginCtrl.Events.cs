@@ -5,7 +5,7 @@ namespace Varnoce;
 // Stand-ins for the bans and the update notice the socket delivers: each ban is kept.
 public partial class pf_LoginCtrl
 {
-    private static readonly AppLocal<List<string>> _received = new(() => new List<string>());
+    private static readonly AppLocal<StandInCalls> _received = new(() => new StandInCalls());
     private static readonly AppLocal<bool> _doForceLogoutKeepAppOpen = new();
 
     public static IReadOnlyList<string> ReceivedCalls => _received.Value;

@@ -5,7 +5,7 @@ namespace Varnoce;
 // Stand-ins for the administration panel's answers: each is kept on the panel, nothing is shown yet.
 public partial class AdminManager
 {
-    private readonly List<string> _received = new();
+    private readonly StandInCalls _received = new();
 
     public static AdminManager? Instance => instance;
 

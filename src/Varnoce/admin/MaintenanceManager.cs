@@ -7,7 +7,7 @@ namespace Varnoce;
 public class MaintenanceManager
 {
     private static readonly AppLocal<MaintenanceManager> _instance = new(() => new MaintenanceManager());
-    private readonly List<string> _received = new();
+    private readonly StandInCalls _received = new();
 
     public static MaintenanceManager Instance => _instance.Value;
 

@@ -6,7 +6,7 @@ namespace Varnoce;
 /// <summary>Stand-in for private and club messages: the socket's notices are kept, nothing is shown yet.</summary>
 public static class MessageManager
 {
-    private static readonly AppLocal<List<string>> _received = new(() => new List<string>());
+    private static readonly AppLocal<StandInCalls> _received = new(() => new StandInCalls());
 
     /// <summary>The receiver calls so far, one line each: method and arguments.</summary>
     public static IReadOnlyList<string> ReceivedCalls => _received.Value;

@@ -6,7 +6,7 @@ namespace Varnoce;
 // Stand-ins for the chat's socket receivers: each call is kept, nothing is shown yet.
 public static partial class PhotonChatManager
 {
-    private static readonly AppLocal<List<string>> _received = new(() => new List<string>());
+    private static readonly AppLocal<StandInCalls> _received = new(() => new StandInCalls());
 
     /// <summary>The receiver calls so far, one line each: method and arguments.</summary>
     public static IReadOnlyList<string> ReceivedCalls => _received.Value;

@@ -5,7 +5,7 @@ namespace Varnoce;
 // Stand-in for the relayed invitations: each text handed over is kept.
 public partial class InviteFriendsToGame
 {
-    private static readonly AppLocal<List<string>> _received = new(() => new List<string>());
+    private static readonly AppLocal<StandInCalls> _received = new(() => new StandInCalls());
 
     public static IReadOnlyList<string> ReceivedCalls => _received.Value;
 

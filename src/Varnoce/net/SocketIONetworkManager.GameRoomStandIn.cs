@@ -5,7 +5,7 @@ namespace Varnoce;
 // Stand-ins for the game room's pushes: each event's data is kept; a full snapshot goes to the game room.
 public partial class SocketIONetworkManager
 {
-    private static readonly AppLocal<List<string>> _gameRoomEvents = new(() => new List<string>());
+    private static readonly AppLocal<StandInCalls> _gameRoomEvents = new(() => new StandInCalls());
 
     /// <summary>The game-room pushes received so far: name and data text.</summary>
     public static IReadOnlyList<string> GameRoomEvents => _gameRoomEvents.Value;

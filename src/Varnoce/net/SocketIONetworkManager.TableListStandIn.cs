@@ -5,7 +5,7 @@ namespace Varnoce;
 // Stand-ins for the table-list and seat pushes: each event's data is kept, no cache is built yet.
 public partial class SocketIONetworkManager
 {
-    private static readonly AppLocal<List<string>> _tableListEvents = new(() => new List<string>());
+    private static readonly AppLocal<StandInCalls> _tableListEvents = new(() => new StandInCalls());
 
     /// <summary>The table-list pushes received so far: name and data text.</summary>
     public static IReadOnlyList<string> TableListEvents => _tableListEvents.Value;

@@ -6,7 +6,7 @@ namespace Varnoce;
 // Stand-in for relayed friend-request changes: each one is kept.
 public partial class pf_FriendRequests
 {
-    private static readonly AppLocal<List<string>> _received = new(() => new List<string>());
+    private static readonly AppLocal<StandInCalls> _received = new(() => new StandInCalls());
 
     public static IReadOnlyList<string> ReceivedCalls => _received.Value;
 

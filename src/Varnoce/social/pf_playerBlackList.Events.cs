@@ -5,7 +5,7 @@ namespace Varnoce;
 // Stand-in for another player's blacklist changes about the own player: each one is kept.
 public partial class pf_playerBlackList
 {
-    private static readonly AppLocal<List<string>> _received = new(() => new List<string>());
+    private static readonly AppLocal<StandInCalls> _received = new(() => new StandInCalls());
 
     public static IReadOnlyList<string> ReceivedCalls => _received.Value;
 
