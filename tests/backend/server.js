@@ -136,6 +136,11 @@ function readBody(req) {
 }
 
 function send(res, status, body, type = 'application/json') {
+  if (Buffer.isBuffer(body)) {
+    res.writeHead(status, { 'Content-Type': type, 'Content-Length': body.length });
+    res.end(body);
+    return;
+  }
   const text = typeof body === 'string' ? body : JSON.stringify(body);
   res.writeHead(status, { 'Content-Type': `${type}; charset=utf-8`, 'Content-Length': Buffer.byteLength(text) });
   res.end(text);

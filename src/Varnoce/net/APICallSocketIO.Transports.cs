@@ -15,6 +15,14 @@ public interface IHttpTransfer : IDisposable
     long ResponseCode { get; }
     /// <summary>The downloaded body as text, null when there is none.</summary>
     string? Text { get; }
+    /// <summary>The body's bytes, null when there is none.</summary>
+    byte[]? Data => null;
+    /// <summary>The decoded picture of an image download.</summary>
+    Texture2D? Texture => null;
+    /// <summary>No answer came: the connection failed or the transfer was aborted.</summary>
+    bool IsNetworkError => false;
+    /// <summary>An answer with an error status.</summary>
+    bool IsHttpError => ResponseCode >= 400;
     void Abort();
 }
 
@@ -42,8 +50,8 @@ public interface IRestHttpTransport
 
 public partial class APICallSocketIO
 {
-    private static readonly AppLocal<IRestSocketTunnel> _tunnel = new(() => new NoSocketTunnel());
-    private static readonly AppLocal<IRestHttpTransport> _http = new(() => new NoHttpTransport());
+    private static readonly AppLocal<IRestSocketTunnel> _tunnel = new(() => new SocketManagerTunnel());
+    private static readonly AppLocal<IRestHttpTransport> _http = new(() => new APICall.Transport());
 
     /// <summary>The socket tunnel the queue sends through; tests set a fake.</summary>
     public static IRestSocketTunnel SocketTunnel { get => _tunnel.Value; set => _tunnel.Value = value; }
@@ -64,33 +72,15 @@ public partial class APICallSocketIO
         public void Dispose() { }
     }
 
-    /// <summary>Until the tunnel is wired, the link and the ack expiry are the socket client's and nothing is sent, so every request falls back at once.</summary>
-    private sealed class NoSocketTunnel : IRestSocketTunnel
+    /// <summary>The socket manager's tunnel; the link and the ack expiry are the socket client's.</summary>
+    private sealed class SocketManagerTunnel : IRestSocketTunnel
     {
         // The socket client's own default, for the moments before it exists.
         private const float DefaultAckExpiry = 1800f;
 
         public bool GetIsConnected() => SocketIONetworkManager.GetIsConnected();
         public float ackExpirationTime => SocketClientManager.instance is { IsDestroyed: false } m ? (float)m.settings.ackExpirationTime : DefaultAckExpiry;
-        public long callGetUrl(string url, HttpCall request) => -1;
-        public long callPostUrl(string url, HttpCall request) => -1;
-    }
-
-    /// <summary>Until the HTTP client is wired, every transfer is refused at once, so no caller waits.</summary>
-    private sealed class NoHttpTransport : IRestHttpTransport
-    {
-        public void GET(HttpCall request) => Refuse(request);
-        public void POST(HttpCall request) => Refuse(request);
-        public void GetSprite(HttpCall request) => Refuse(request);
-        public void OnSocketDisconnected() { }
-        public void OnLoggedOut() { }
-
-        private static void Refuse(HttpCall request)
-        {
-            var t = new PendingTransfer(request.url);
-            t.Abort();
-            request.webRequest = t;
-            OnHttpFailed(request, "no HTTP client");
-        }
+        public long callGetUrl(string url, HttpCall request) => SocketIONetworkManager.Instance is { } m ? m.callGetUrl(url, request) : -1;
+        public long callPostUrl(string url, HttpCall request) => SocketIONetworkManager.Instance is { } m ? m.callPostUrl(url, request) : -1;
     }
 }

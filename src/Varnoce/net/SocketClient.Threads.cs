@@ -18,7 +18,10 @@ public partial class SocketClient
     private volatile bool _connected;
     private volatile string? _socketId;
     private long _pingBits = BitConverter.DoubleToInt64Bits(double.MaxValue);
-    private int _droppedPackets, _oversizedMessages;
+    private int _droppedPackets, _oversizedMessages, _sendQueueOverflows;
+
+    /// <summary>Times the send queue was full; each dropped its link.</summary>
+    public int SendQueueOverflows => Volatile.Read(ref _sendQueueOverflows);
 
     /// <summary>Received frames dropped because they did not parse or were binary.</summary>
     public int DroppedPackets => Volatile.Read(ref _droppedPackets);
@@ -125,6 +128,7 @@ public partial class SocketClient
             catch (InvalidOperationException) { return; }
             // A peer that stopped reading: drop the link rather than pile up packets.
             _log.Warning($"socket send queue full ({_s.sendQueueLimit} packets): closing the link");
+            Interlocked.Increment(ref _client._sendQueueOverflows);
             _ws?.Abort();
         }
 

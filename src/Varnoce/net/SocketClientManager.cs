@@ -90,9 +90,18 @@ public class SocketClientManager : Behaviour
         settings = FromAppSettings(App.Settings);
     }
 
+    private bool _started;
+
     protected override void Start()
     {
+        _started = true;
         if (AutoInit && !isInitialised) InitAsClient();
+    }
+
+    protected override void OnEnable()
+    {
+        // Enabled again later on, as after a scene came back: the client starts afresh.
+        if (_started && Time.realtimeSinceStartup > 3f) Init();
     }
 
     /// <summary>Host, port and TLS from "SocketServerAddress"; the timings and bounds from their own keys.</summary>

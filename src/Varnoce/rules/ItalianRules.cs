@@ -9,7 +9,7 @@ public sealed class ItalianRules : VariantRules
     public override RuleVariant Variant => RuleVariant.Italian;
     public override int Code => ItalianCode;
     public override T Choose<T>(Func<T> italian, Func<T> qatari) => italian();
-    public override int DeckSize => TwoPacks + 4;
+    public override int DeckSize => CONSTS.CardsCount_Ita;
     protected override int TwoPoints => 20;
     protected override int JokerPoints => 30;
 

@@ -69,6 +69,12 @@ public static class MeldSideRules
         return new Addition<TCard> { Hand = hand, Selected = selected, Candidate = candidate, Order = order, Needed = needed };
     }
 
+    /// <summary>Adds the seat's selected cards to meld <paramref name="runId"/> of the side under the closing checks of the variant in play.</summary>
+    public static int AddToRun<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, bool fromSender, int seat,
+        Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard =>
+        h.Rules.Choose(() => AddToRunItalian(h, side, runId, fromSender, seat, enhanceNeededCards, layOut),
+            () => AddToRunQatari(h, side, runId, fromSender, seat, enhanceNeededCards, layOut));
+
     public static int AddToRunItalian<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, bool fromSender, int seat,
         Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard
     {

@@ -9,7 +9,7 @@ public sealed class QatariRules : VariantRules
     public override RuleVariant Variant => RuleVariant.Qatari;
     public override int Code => QatariCode;
     public override T Choose<T>(Func<T> italian, Func<T> qatari) => qatari();
-    public override int DeckSize => TwoPacks;
+    public override int DeckSize => CONSTS.CardsCount_Prof;
     protected override int TwoPoints => 10;
     protected override int JokerPoints => 0;
 

@@ -8,12 +8,9 @@ namespace Varnoce;
 public abstract class VariantRules
 {
     /// <summary>The rule code of the Italian rules; every other code plays the Qatari rules.</summary>
-    public const int ItalianCode = 1;
+    public const int ItalianCode = CONSTS.GameRule_Ita;
     /// <summary>The rule code the Qatari rules are stored under.</summary>
-    public const int QatariCode = 0;
-
-    /// <summary>Two packs of 52 cards.</summary>
-    protected const int TwoPacks = 104;
+    public const int QatariCode = CONSTS.GameRule_Prof;
     public const int CleanBonus = 200;
     public const int SemiCleanBonus = 150;
     public const int DirtyBonus = 100;

@@ -458,7 +458,7 @@ public sealed class APICallSocketIOTests : IDisposable
     }
 
     [Fact]
-    public void The_socket_manager_seam_is_the_default_and_nothing_waits_without_transports()
+    public void The_defaults_are_the_socket_managers_tunnel_and_the_HTTP_transport()
     {
         using var app = new App(new AppOptions { Seed = 1 });
         app.Log.WriteToConsole = false;
@@ -467,10 +467,20 @@ public sealed class APICallSocketIOTests : IDisposable
         var results = new Results();
         PlayerManager._IsLogged = true;
 
-        GET(A + "x", null, results.For("x"), in_MakeApiOnFailure: true);
+        // No link: a POST without the fallback fails at once; a GET with it goes to HTTP and
+        // waits there for its transfer (a port nothing listens on refuses it).
         POST(A + "y", null, results.For("y"));
+        GET("http://127.0.0.1:1/x", null, results.For("x"), in_MakeApiOnFailure: true);
+        Assert.Equal(new[] { "FailedSocket" }, results.All.Select(a => Results.Kind(a.Result)));
+        var inTransfer = Assert.Single(APICall._WSCalls);
+        Assert.IsType<HttpTransfer>(inTransfer.webRequest);
+        Assert.True(APICall._calling);
 
-        Assert.Equal(new[] { "FailedHttp", "FailedSocket" }, results.All.Select(a => Results.Kind(a.Result)));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (results.All.Count < 2 && watch.Elapsed.TotalSeconds < 20) { app.Step(0f); Thread.Yield(); }
+        Assert.Equal(new[] { "FailedSocket", "FailedHttp" }, results.All.Select(a => Results.Kind(a.Result)));
         Assert.Empty(_WSCalls);
+        Assert.Empty(APICall._WSCalls);
+        Assert.False(APICall._calling);
     }
 }

@@ -199,3 +199,54 @@ public class LinkBehaviourTests
         Assert.Equal(1, app.Disconnected);
     }
 }
+
+/// <summary>What the handshake sends, read back from the double.</summary>
+[Collection(BackendCollection.Name)]
+public class FirstConnectionTests
+{
+    private readonly BackendDouble _double;
+
+    public FirstConnectionTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
+    [Theory]
+    [InlineData(false, "g7", "{\"playerId\":\"p1\",\"deviceId\":\"device-A\"}")]
+    [InlineData(true, "0", "{\"playerId\":\"p1\",\"deviceId\":\"device-A\"}")]
+    [InlineData(true, "g7", "{\"playerId\":\"p1\",\"deviceId\":\"device-A\",\"openedGameId\":\"g7\"}")]
+    public void The_open_game_is_named_only_at_the_multiplayer_table_with_a_game(bool atTable, string gameId, string payload)
+    {
+        using var app = new LinkApp(_double);
+        app.In(() =>
+        {
+            if (atTable)
+            {
+                // The online table waits hidden until its game shows it.
+                GameplayManager.Instance!.LoadMultiPlayerGame();
+                Game.instance!.gameObject.SetActive(true);
+            }
+            GameNetwork.GameId = gameId;
+        });
+        app.Seconds(0.5f);
+        Assert.Equal(atTable, app.In(() => GameplayManager._IsIn_Multi));
+        app.ConnectFromStart();
+        Assert.Equal(payload, (string?)Assert.Single(_double.Logged("firstConnection"))["payload"]);
+        // Away from the table the chat is reset and refreshed after the handshake; at it, not.
+        Assert.Equal(atTable ? 0 : 1, app.In(() => PhotonChatManager.ChatResets));
+    }
+
+    [Fact]
+    public void The_client_object_enabled_again_later_starts_afresh_and_disabled_after_a_connect_closes()
+    {
+        using var app = new LinkApp(_double);
+        app.ConnectFromStart();
+        var go = app.In(() => SocketClientManager.instance!.gameObject);
+        app.In(() => go.SetActive(false));
+        Assert.False(app.In(() => SocketClientManager.instance!.isInitialised));
+        app.In(() => go.SetActive(true));
+        Assert.True(app.In(() => SocketClientManager.instance!.isInitialised));
+        Assert.False(app.In(() => SocketClientManager.instance!.HasConnected));
+    }
+}

@@ -118,4 +118,23 @@ public class LinkLossTests
         app.WaitUntil(() => !app.Client.connected && !Initialised(app), "the client is closed");
         backend.Continue();
     }
+
+    [Fact]
+    public void A_full_send_queue_drops_the_link_and_the_loss_is_told()
+    {
+        using var backend = BackendDouble.Start();
+        using var app = new LinkApp(backend, a => a.Settings.Set("SocketSendQueueLimit", "4"));
+        app.ConnectFromStart();
+        // A frozen peer stops reading: the socket's buffers fill and then the queue.
+        backend.Stop();
+        var big = new Newtonsoft.Json.Linq.JObject { ["text"] = new string('q', 256 * 1024) };
+        app.In(() =>
+        {
+            for (int i = 0; i < 400 && app.Client.IsWebSocketOpen; i++) app.Client.Emit("bulk", big);
+        });
+        app.WaitUntil(() => app.Disconnected == 1, "the link loss");
+        Assert.False(app.IsConnected);
+        Assert.True(app.Client.SendQueueOverflows >= 1);
+        backend.Continue();
+    }
 }

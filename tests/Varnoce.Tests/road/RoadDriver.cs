@@ -7,11 +7,37 @@ namespace Varnoce.Tests.road;
 /// <summary>
 /// Plays the game as a player would, headless: boots it the way the program does, finds
 /// what is on screen by path or by its text, and quick-clicks it (press and release in one
-/// frame) at its place on the window, after checking that nothing covers it there.
+/// frame) at its place on the window, after checking that nothing covers it there. A new
+/// screen's road starts from <see cref="ToModeMenu"/> (or <see cref="ToStartMenu"/>) and goes on
+/// with <see cref="Click(string)"/>, <see cref="ClickText"/> and <see cref="WaitFor"/>.
 /// </summary>
 internal sealed class RoadDriver : IDisposable
 {
+    public const string StartMenu = "New Menu";
+    public const string ModeMenu = "New Multiplayer Menu";
+    public const string SinglePlayerMenu = "Menu_SinglePlayer";
+    public const string Skip = StartMenu + "/LoginButtons/" + NW_Menu.SkipButtonName;
+    /// <summary>The side menu's strip of the menus: its "Arrow_SideMenu", "SettingsHolder/N" toggles, "BackButton" and "WhatsNew/btn".</summary>
+    public const string Strip = "SideMenu/Settings_General";
+
     private readonly App.Scope _scope;
+
+    /// <summary>A first start, up to the start menu's login buttons.</summary>
+    public static RoadDriver ToStartMenu()
+    {
+        var road = new RoadDriver();
+        road.WaitFor(Skip, 30f);
+        return road;
+    }
+
+    /// <summary>A first start, skipped to the mode menu as a guest.</summary>
+    public static RoadDriver ToModeMenu()
+    {
+        var road = ToStartMenu();
+        road.Click(Skip);
+        road.WaitFor(ModeMenu);
+        return road;
+    }
 
     public RoadDriver(int width = 1280, int height = 720)
     {

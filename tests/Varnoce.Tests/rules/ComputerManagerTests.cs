@@ -150,4 +150,23 @@ public class ComputerManagerTests
         Assert.Equal(4, table.runSides[1].runs.Count);
         Assert.Equal("9C 9D 9S", MeldFixtures.Names(table.runSides[1].runs[3]));
     }
+
+    [Fact]
+    public void A_phase_whose_candidates_the_table_refuses_ends_with_no_meld_and_no_message()
+    {
+        using var t = new Tables();
+        var table = Table(t, RuleVariant.Italian);
+        table.cardDeck.CopyFrom(Cards.List("5H 6H"));
+        // The side has its set of 9s: a second one is refused to a computer seat.
+        MeldFixtures.Lay(table, 1, "9S 9D 9C");
+        table.runSides[1].numberRuns.Add(7);
+        MeldFixtures.Deal(table, 1, "9H 9H' 9D' KS 4C");
+        var hand = table.playerHands[1]._PHManager!;
+        t.OfflineEvents!.Clear();
+        MeldTimes(t, table, hand, 1);
+        Assert.Single(table.runSides[1].runs);
+        Assert.Equal(5, table.playerHands[1].cards.Count);
+        Assert.False(hand.IsInAutoTurn);
+        Assert.Empty(t.OfflineEvents.PopUps);
+    }
 }

@@ -45,14 +45,15 @@ public class ComputerRoundTests
     }
 
     /// <summary>
-    /// Plays one turn: starts the computer for the seat in turn, as the table does at each new turn,
-    /// and steps until the turn passes, the round ends, or <paramref name="stop"/> holds.
+    /// Plays one turn of the computer for the seat in turn, and steps until the turn passes, the
+    /// round ends, or <paramref name="stop"/> holds.
     /// </summary>
     private static void PlayTurn(Tables t, Game_SP table, Func<bool>? stop = null)
     {
         int seat = table.whichPlayerTurn;
         var manager = Game_SP._gameManager!;
-        manager.StartAI();
+        // The discard that ended the last turn started this one; the first turn is started here.
+        if (!t.App.Routines.IsRunning(manager, "playAsAI")) manager.StartAI();
         float elapsed = 0;
         while (table.whichPlayerTurn == seat && !table.roundOver && !(stop?.Invoke() ?? false))
         {

@@ -71,8 +71,6 @@ public static class MeldFixtures
 
     public static string Names<TCard>(IEnumerable<TCard> cards) where TCard : TableCard => Cards.Names(cards.Select(c => c.ToCardInfo()));
 
-    public static int Count(Tables t, string text) => t.App.Log.Recent.Count(r => r.Message.Contains(text));
-
     public static string Turned<TCard>(List<TCard> meld) where TCard : TableCard =>
         string.Join(" ", Enumerable.Range(0, meld.Count).Where(i => meld[i].newRotationZ == 90));
 }

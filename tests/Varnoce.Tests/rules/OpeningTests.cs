@@ -12,54 +12,33 @@ public class OpeningTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_locked_qatari_side_scores_nothing_until_its_melds_reach_75(bool online)
+    [MemberData(nameof(RuleTable.BothTables), MemberType = typeof(RuleTable))]
+    public void A_locked_qatari_side_scores_nothing_until_its_melds_reach_75(TableKind kind)
     {
         using var t = new Tables();
         var label = ReturnButton(out var button);
-        const string hand = "KS QS JS TH 9H 8H AD KD QD 5C 6C 9C 4H";
-        Func<string, int> lay;
-        MeldSide<Card>? onSide = null;
-        MeldSide<Card_SP>? offSide = null;
-        if (online)
-        {
-            var table = t.Online(0);
-            Game._Go_ReturnRunsToHand = button;
-            table.runSides[0]._RoundStartedWith1K = true;
-            MeldFixtures.Deal(table, 0, hand);
-            onSide = table.runSides[0];
-            lay = cards => table.NewRun(true, MeldFixtures.Positions(table.playerHands[0], cards), 0, true, false);
-        }
-        else
-        {
-            var table = t.Offline(0);
-            Game_SP._Go_ReturnRunsToHand = button;
-            ((RunSide_Qatari_SP)table.runSides[0]._RSManager!)._roundStartedWith1K = true;
-            MeldFixtures.Deal(table, 0, hand);
-            offSide = table.runSides[0];
-            lay = cards => table.NewRun(true, MeldFixtures.Positions(table.playerHands[0], cards), 0, true, false);
-        }
+        var table = RuleTable.Of(t, kind, 0);
+        table.ReturnRuns = button;
+        table.SetLocked(0, true);
+        table.Deal(0, "KS QS JS TH 9H 8H AD KD QD 5C 6C 9C 4H");
         button.SetActive(false);
-        int Score() => onSide?.score ?? offSide!.score;
-        int Melds() => onSide?.runs.Count ?? offSide!.runs.Count;
-        bool Locked() => onSide is RunSide r ? r._RoundStartedWith1K : ((RunSide_Qatari_SP)((RunSide_SP)offSide!)._RSManager!)._roundStartedWith1K;
+        int Lay(string cards) => table.NewRun(true, table.Positions(0, cards), 0);
 
-        Assert.Equal(0, lay("JS QS KS"));
-        Assert.Equal(0, lay("8H 9H TH"));
-        Assert.Equal(2, Melds());
+        Assert.Equal(0, Lay("JS QS KS"));
+        Assert.Equal(0, Lay("8H 9H TH"));
+        Assert.Equal(2, table.Melds(0).Count);
         Assert.Equal("<color=#8D1B3D>60</color> / 75", label.text);
-        Assert.Equal(0, Score());
-        Assert.True(Locked());
+        Assert.Equal(0, table.Score(0));
+        Assert.True(table.Locked(0));
         Assert.True(button.activeSelf);
-        Assert.Empty(GameSync.SentMeldMoves);
+        Assert.Empty(table.Events.Sent);
 
-        Assert.Equal(0, lay("QD KD AD"));
-        Assert.False(Locked());
+        Assert.Equal(0, Lay("QD KD AD"));
+        Assert.False(table.Locked(0));
         Assert.Equal("<color=#8D1B3D>95</color> / 75", label.text);
-        Assert.Equal(95, Score());
+        Assert.Equal(95, table.Score(0));
         Assert.False(button.activeSelf);
-        Assert.Equal(online ? ["Send_AllPlayedRuns seat 0 controlled False"] : [], GameSync.SentMeldMoves);
+        Assert.Equal(table.Online ? [new TableMove(TableMoveKind.AllPlayedRuns, 0, false)] : [], table.Events.Sent);
     }
 
     [Fact]

@@ -51,6 +51,12 @@ public abstract class RuleTable
     public abstract List<string> Melds(int side);
     public abstract void SetPotTaken(int side, bool taken);
     public abstract void SetNumberRun(int side, int number);
+    public abstract int Score(int side);
+    /// <summary>The side must still open with 75 points (the Qatari 1000-point rule).</summary>
+    public abstract void SetLocked(int side, bool locked);
+    public abstract bool Locked(int side);
+    /// <summary>The return-melds control of the opening.</summary>
+    public abstract Engine.GameObject? ReturnRuns { set; }
 
     public abstract int NewRun(bool leftSide, List<int> positions, int seat, bool fromSender = false);
     public abstract int AddToRun(int side, int runId, int seat, bool fromSender = false);
@@ -89,6 +95,7 @@ public abstract class RuleTable
         public override List<string> Melds(int side) => T.runSides[side].runs.Select(r => MeldFixtures.Names(r)).ToList();
         public override void SetPotTaken(int side, bool taken) => T.runSides[side].potTaken = taken;
         public override void SetNumberRun(int side, int number) => T.runSides[side].numberRuns.Add(number);
+        public override int Score(int side) => T.runSides[side].score;
     }
 
     private sealed class OfflineTable(Game_SP table) : On<Card_SP, PlayerHand_SP, RunSide_SP>(table)
@@ -98,6 +105,9 @@ public abstract class RuleTable
         public override bool Makart { set => Game_SP.IsMakart = value; }
         public override string LastTaken { set => Game_SP._gameManager!._lastCardFromDiscardPile = value == "" ? new CardInfo(int.MinValue, int.MinValue, int.MinValue) : Varnoce.Tests.rules.Cards.Parse(value); }
         public override void Lay(int side, string cards) => MeldFixtures.Lay(table, side, cards);
+        public override void SetLocked(int side, bool locked) => table.runSides[side]._RSManager!.Locked = locked;
+        public override bool Locked(int side) => table.runSides[side]._RSManager!.Locked;
+        public override Engine.GameObject? ReturnRuns { set => Game_SP._Go_ReturnRunsToHand = value; }
         public override int NewRun(bool leftSide, List<int> positions, int seat, bool fromSender = false) => table.NewRun(leftSide, positions, seat, true, fromSender);
         public override int AddToRun(int side, int runId, int seat, bool fromSender = false) => table.runSides[side].AddToRun(runId, fromSender, seat);
         public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
@@ -114,6 +124,9 @@ public abstract class RuleTable
         public override bool Makart { set => Game.IsMakart = value; }
         public override string LastTaken { set => Game._gameManager!._lastCardFromDiscardPile = value == "" ? new CardInfo(-1, -1, -1) : Varnoce.Tests.rules.Cards.Parse(value); }
         public override void Lay(int side, string cards) => MeldFixtures.Lay(table, side, cards);
+        public override void SetLocked(int side, bool locked) => table.runSides[side]._RoundStartedWith1K = locked;
+        public override bool Locked(int side) => table.runSides[side]._RoundStartedWith1K;
+        public override Engine.GameObject? ReturnRuns { set => Game._Go_ReturnRunsToHand = value; }
         public override int NewRun(bool leftSide, List<int> positions, int seat, bool fromSender = false) => table.NewRun(leftSide, positions, seat, true, fromSender);
         public override int AddToRun(int side, int runId, int seat, bool fromSender = false) => table.runSides[side].AddToRun(runId, fromSender, seat);
         public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);

@@ -61,7 +61,7 @@ public sealed class Tables : IDisposable
         return recorder;
     }
 
-    public static int CodeOf(RuleVariant v) => v == RuleVariant.Italian ? 1 : 0;
+    public static int CodeOf(RuleVariant v) => VariantRules.Of(v).Code;
 
     /// <summary>
     /// Gives the app the UI manager's sound table (its start-up left out) and answers what

@@ -72,6 +72,14 @@ module.exports = {
       return { sent: sockets.length };
     },
 
+    // Many pushes in one go, for the throughput benchmark; bounded.
+    burst(body) {
+      const sockets = targets(body.to);
+      const count = Math.min(Math.max(0, Number(body.count) | 0), 100000);
+      for (const s of sockets) for (let i = 0; i < count; i++) s.emit(String(body.event), body.payload ?? {});
+      return { sent: sockets.length * count };
+    },
+
     // "socketio": the text inside an Engine.IO message; "engineio": the text as a whole frame.
     raw(body) {
       const sockets = targets(body.to);

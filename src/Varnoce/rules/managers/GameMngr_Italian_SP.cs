@@ -14,15 +14,6 @@ public partial class GameMngr_Italian_SP : SinglePlayer.GameMngr
 
     public override void OnNewGame() { }
 
-    public override void OnWhichPlayerTurnChanged() { }
-
-    /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
-    public override int[][] OnGameScores => ScoreRound();
-
-    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => DrawCard(in_playerId, in_onCardDeckClick);
-
-    public override void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, in_fromSender);
-
     /// <summary>The draw pile's top card shows once the round is over by the pile, or the hand is out after its side's pot.</summary>
     protected override void ShowTopCardAtDiscard(int seat)
     {

@@ -16,21 +16,6 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
         for (int s = 0; s < 2; s++) runSides[s]._RoundStartedWith1K = runSides[s].lastRoundScore >= RoundScoring.OpeningThreshold;
     }
 
-    public override void OnWhichPlayerTurnChanged() { }
-
-    public override void ShowTopDeckCardOnPlayer10() => ShowTopDeckCard();
-
-
-    /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
-    public override int[][] OnGameScores => ScoreRound();
-
-    public override List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData) => ScoreFromGameData(in_GameData);
-
-    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender) =>
-        DrawCard(in_playerId, in_onCardDeckClick, in_fromSender);
-
-    public override bool OnGarbage(ref int in_playerId, bool in_fromSender) => Garbage(in_playerId, in_fromSender);
-
     /// <summary>The draw that empties the pile turns the next pot into the draw pile.</summary>
     protected override void AfterDraw(int container)
     {

@@ -17,9 +17,6 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
             if (side._RSManager is { } rules) rules.Locked = side.lastRoundScore >= RoundScoring.OpeningThreshold;
     }
 
-    public override void OnWhichPlayerTurnChanged() { }
-
-
     /// <summary>
     /// Shows the draw pile's top card in its holder once the seat has emptied its hand with no pot
     /// left and none on its way.
@@ -33,14 +30,7 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
         NewCard(top.color, top.number, top.deckId, Game_SP.DrawPileHolder, false);
     }
 
-    /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
-    public override int[][] OnGameScores => ScoreRound();
-
     protected override bool IsOutrightWinner(RunSide_SP side) => side._RSManager?.WonOutright ?? false;
-
-    public override void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => DrawCard(in_playerId, in_onCardDeckClick);
-
-    public override void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, in_fromSender);
 
     /// <summary>The draw that empties the pile turns the next pot into the draw pile.</summary>
     protected override void AfterDraw(int container)

@@ -23,22 +23,25 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
 
     // ---- slots, in their order (those the card rules answer are in the base) ----
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
-    public abstract int[][] OnGameScores { get; }
-    public abstract List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData);
+    /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
+    public int[][] OnGameScores => ScoreRound();
+    public List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData) => ScoreFromGameData(in_GameData);
     public virtual int GetCardScore(ref CardInfo in_card) => Rules.CardScore(in_card.color, in_card.number);
     public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
         PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
-    public abstract void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender);
-    public abstract void OnWhichPlayerTurnChanged();
+    public void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender) =>
+        DrawCard(in_playerId, in_onCardDeckClick, in_fromSender);
+    /// <summary>Neither variant does anything of its own when a seat is put in turn.</summary>
+    public virtual void OnWhichPlayerTurnChanged() { }
     public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
         NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
     public abstract void StartAI();
     public abstract void StopAI();
-    public abstract bool OnGarbage(ref int in_playerId, bool in_fromSender);
+    public bool OnGarbage(ref int in_playerId, bool in_fromSender) => Garbage(in_playerId, in_fromSender);
     public abstract void OnNewGame();
     public abstract bool CheckIfWillTakePotIfEmptyHanded(ref int in_playerId);
     public abstract bool CheckIfGameWillEndIfEmptyHanded(ref int in_playerId);
-    public abstract void ShowTopDeckCardOnPlayer10();
+    public void ShowTopDeckCardOnPlayer10() => ShowTopDeckCard();
 
     // ---- facade over the table ----
     public bool _IsTakingFromGarbage => _isTakingFromGarbage;

@@ -3,7 +3,13 @@ namespace Varnoce.MultiPlayer;
 /// <summary>The rule-variant manager of one online meld side.</summary>
 public abstract class RunSideMngr : RunSideMngrBase<Card, RunSide>
 {
-    public abstract void newRun(ref List<Card> in_run, ref List<CardNeeded> in_neededCards, bool canBeClean);
+    public virtual void newRun(ref List<Card> in_run, ref List<CardNeeded> in_neededCards, bool canBeClean) =>
+        MeldSideRules.NewRun(Host, _RunSide, in_run, in_neededCards, canBeClean, enhanceNeededCards, LayOutUnlessLoading);
+
+    public override int addToRun(ref int in_runId, ref bool in_fromSender, ref int in_playerId) =>
+        MeldSideRules.AddToRun(Host, _RunSide, in_runId, in_fromSender, in_playerId, enhanceNeededCards, NewCardPositions);
+
+    public override void calculatePoints(ref int in_runId) => MeldSideRules.CalculatePoints(Host, _RunSide, in_runId, RefreshPointsText);
 
     /// <summary>The class of a meld given highest card first, under the rules in play.</summary>
     public virtual BuracoType GetBuracoType(List<Card> in_runCards)

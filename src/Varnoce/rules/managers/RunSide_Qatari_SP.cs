@@ -16,14 +16,6 @@ public class RunSide_Qatari_SP : SinglePlayer.RunSideMngr
     public override bool Locked { get => _roundStartedWith1K; set => _roundStartedWith1K = value; }
     public override bool WonOutright { get => _instantWin; set => _instantWin = value; }
 
-    public override void newRun(ref List<Card_SP> in_run, ref List<CardNeeded> in_neededCards) =>
-        MeldSideRules.NewRun(Host, _RunSide, in_run, in_neededCards, true, enhanceNeededCards, NewCardPositions);
-
-    public override int addToRun(ref int runId, ref bool in_fromSender, ref int in_playerId) =>
-        MeldSideRules.AddToRunQatari(Host, _RunSide, runId, in_fromSender, in_playerId, enhanceNeededCards, NewCardPositions);
-
-    public override void calculatePoints(ref int in_runId) => MeldSideRules.CalculatePoints(Host, _RunSide, in_runId, RefreshPointsText);
-
     public override void NewVariables()
     {
         _cannotBeCleanAnymore = new List<int>();

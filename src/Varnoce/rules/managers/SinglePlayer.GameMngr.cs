@@ -19,16 +19,18 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
 
     // ---- slots, in their order (those the card rules answer are in the base) ----
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
-    public abstract int[][] OnGameScores { get; }
+    /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
+    public int[][] OnGameScores => ScoreRound();
     public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
         PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
-    public abstract void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick);
-    public abstract void OnWhichPlayerTurnChanged();
+    public void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => DrawCard(in_playerId, in_onCardDeckClick);
+    /// <summary>Neither variant does anything of its own when a seat is put in turn.</summary>
+    public virtual void OnWhichPlayerTurnChanged() { }
     public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
         NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
     public abstract void StartAI();
     public abstract void StopAI();
-    public abstract void OnGarbage(ref int in_plaId, bool in_fromSender);
+    public void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, in_fromSender);
     public abstract void OnNewGame();
 
     /// <summary>Shows the draw pile's top card in its holder once a seat is out with nothing left to take; only the Qatari rules do.</summary>

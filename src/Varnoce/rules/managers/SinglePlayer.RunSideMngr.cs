@@ -3,7 +3,13 @@ namespace Varnoce.SinglePlayer;
 /// <summary>The rule-variant manager of one offline meld side.</summary>
 public abstract class RunSideMngr : RunSideMngrBase<Card_SP, RunSide_SP>
 {
-    public abstract void newRun(ref List<Card_SP> in_run, ref List<CardNeeded> in_neededCards);
+    public virtual void newRun(ref List<Card_SP> in_run, ref List<CardNeeded> in_neededCards) =>
+        MeldSideRules.NewRun(Host, _RunSide, in_run, in_neededCards, true, enhanceNeededCards, NewCardPositions);
+
+    public override int addToRun(ref int in_runId, ref bool in_fromSender, ref int in_playerId) =>
+        MeldSideRules.AddToRun(Host, _RunSide, in_runId, in_fromSender, in_playerId, enhanceNeededCards, NewCardPositions);
+
+    public override void calculatePoints(ref int in_runId) => MeldSideRules.CalculatePoints(Host, _RunSide, in_runId, RefreshPointsText);
 
     /// <summary>The side must still open with 75 points; only the Qatari rules lock a side.</summary>
     public virtual bool Locked { get => false; set { } }

@@ -1,0 +1,285 @@
+'use strict';
+// REST over the socket: the four tunnel events run the same /api/ routes as plain HTTP, in this
+// process, acknowledge with the body and then relay the named action to its receivers. Also the
+// test routes the link's tests need (echo, status, empty, slow, json, image, big).
+
+const zlib = require('zlib');
+const shared = require('../state');
+
+const { state } = shared;
+
+// Actions a tunnel call may relay; anything else is logged and not pushed.
+const TUNNEL_ACTIONS = new Set(['clubModified', 'addfriend', 'addedToblacklist', 'removedFromBlacklist', 'sendMessage', 'AccessBan', 'getClubs', 'getFriends']);
+const ADMIN_ACTIONS = new Set(['AccessBan']);
+const MAX_DELAY_MS = 600000;
+const MAX_IMAGE_SIDE = 4096;
+const MAX_BIG_BYTES = 50 * 1024 * 1024;
+
+function text(v) {
+  if (v === undefined || v === null) return '';
+  return typeof v === 'string' ? v : typeof v === 'object' ? JSON.stringify(v) : String(v);
+}
+
+// The error body every refusal and failing route answers with.
+function apiError(url, code, key, source) {
+  const word = code === 403 ? 'Forbidden' : 'Error';
+  return { APIurl: url, error: { code, message: `${word}: ${key}` }, debug: { source } };
+}
+
+// The API base this double serves: a tunnel URL elsewhere (another host, a path outside /api/) is refused.
+function apiCallOf(url) {
+  if (typeof url !== 'string' || url.length === 0) return null;
+  let u;
+  try {
+    u = new URL(url);
+  } catch {
+    return null;
+  }
+  const addr = state.io && state.io.httpServer && state.io.httpServer.address();
+  if (!addr) return null;
+  if (u.protocol !== 'http:' || u.hostname !== '127.0.0.1' || Number(u.port) !== addr.port) return null;
+  if (u.username || u.password || !u.pathname.startsWith('/api/')) return null;
+  const path = u.pathname.slice('/api/'.length);
+  let segments;
+  try {
+    segments = path.split('/').filter((s) => s.length).map(decodeURIComponent);
+  } catch {
+    return null;
+  }
+  return { path, segments, query: u.search };
+}
+
+// ---- seeded noise as a PNG: it does not compress, so its size follows its side ----
+
+const CRC_TABLE = (() => {
+  const t = new Uint32Array(256);
+  for (let n = 0; n < 256; n++) {
+    let c = n;
+    for (let k = 0; k < 8; k++) c = c & 1 ? 0xedb88320 ^ (c >>> 1) : c >>> 1;
+    t[n] = c >>> 0;
+  }
+  return t;
+})();
+
+function crc32(buf) {
+  let c = 0xffffffff;
+  for (let i = 0; i < buf.length; i++) c = CRC_TABLE[(c ^ buf[i]) & 0xff] ^ (c >>> 8);
+  return (c ^ 0xffffffff) >>> 0;
+}
+
+function chunk(type, data) {
+  const len = Buffer.alloc(4);
+  len.writeUInt32BE(data.length);
+  const body = Buffer.concat([Buffer.from(type, 'ascii'), data]);
+  const crc = Buffer.alloc(4);
+  crc.writeUInt32BE(crc32(body));
+  return Buffer.concat([len, body, crc]);
+}
+
+function noisePng(side, seed) {
+  const row = side * 3 + 1;
+  const raw = Buffer.alloc(row * side);
+  let x = (seed >>> 0) || 0x9e3779b9;
+  for (let y = 0; y < side; y++) {
+    raw[y * row] = 0;
+    for (let i = 1; i < row; i++) {
+      x ^= x << 13;
+      x >>>= 0;
+      x ^= x >>> 17;
+      x ^= x << 5;
+      x >>>= 0;
+      raw[y * row + i] = x & 0xff;
+    }
+  }
+  const ihdr = Buffer.alloc(13);
+  ihdr.writeUInt32BE(side, 0);
+  ihdr.writeUInt32BE(side, 4);
+  ihdr[8] = 8; // bit depth
+  ihdr[9] = 2; // RGB
+  const sig = Buffer.from([0x89, 0x50, 0x4e, 0x47, 0x0d, 0x0a, 0x1a, 0x0a]);
+  return Buffer.concat([sig, chunk('IHDR', ihdr), chunk('IDAT', zlib.deflateSync(raw, { level: 1 })), chunk('IEND', Buffer.alloc(0))]);
+}
+
+// ---- test routes ----
+
+function echo(call) {
+  if (call.method === 'POST') return { status: 200, body: call.fields };
+  return { status: 200, body: { path: call.path, query: call.query || '', utc: shared.now() } };
+}
+
+function number(segment, max) {
+  const n = Number(segment);
+  return Number.isInteger(n) && n >= 0 && n <= max ? n : null;
+}
+
+const routes = [];
+for (const method of ['GET', 'POST']) {
+  routes.push(
+    { method, path: 'echo', handle: echo },
+    {
+      method,
+      path: 'status',
+      handle(call) {
+        const code = number(call.segments[1], 599);
+        if (code === null || code < 100) return { status: 400, body: apiError(call.path, 400, 'txtBadRequest', 'status') };
+        return { status: code, body: apiError(call.path, code, `txtStatus${code}`, 'status') };
+      },
+    },
+    { method, path: 'empty', handle: () => ({ status: 200, body: '', type: 'text/plain' }) },
+    {
+      method,
+      path: 'slow',
+      handle(call) {
+        const ms = number(call.segments[1], MAX_DELAY_MS);
+        if (ms === null) return { status: 400, body: apiError(call.path, 400, 'txtBadRequest', 'slow') };
+        return new Promise((resolve) => setTimeout(() => resolve(echo(call)), ms));
+      },
+    },
+    {
+      // The body is the JSON value written in the path, so a test can answer any value.
+      method,
+      path: 'json',
+      handle(call) {
+        const json = call.segments.slice(1).join('/');
+        try {
+          JSON.parse(json);
+          return { status: 200, body: json, type: 'application/json' };
+        } catch {
+          return { status: 400, body: apiError(call.path, 400, 'txtBadRequest', 'json') };
+        }
+      },
+    },
+    {
+      method,
+      path: 'big',
+      handle(call) {
+        const size = number(call.segments[1], MAX_BIG_BYTES);
+        if (size === null || size < 12) return { status: 400, body: apiError(call.path, 400, 'txtBadRequest', 'big') };
+        return { status: 200, body: `{"pad":"${'x'.repeat(size - 10)}"}`, type: 'application/json' };
+      },
+    },
+  );
+}
+routes.push({
+  method: 'GET',
+  path: 'image',
+  handle(call) {
+    const side = number(call.segments[1], MAX_IMAGE_SIDE);
+    if (side === null || side < 1) return { status: 400, body: apiError(call.path, 400, 'txtBadRequest', 'image') };
+    return { status: 200, body: noisePng(side, side), type: 'image/png' };
+  },
+});
+
+// ---- the tunnel ----
+
+// A route answered with the body: no "error" object, "success" when present "ok", "result" when present "0".
+function succeeded(out) {
+  if ((out.status || 200) >= 400) return false;
+  const b = tunnelData(out);
+  if (!b || typeof b !== 'object') return true;
+  if ('error' in b) return false;
+  if ('success' in b && b.success !== 'ok') return false;
+  if ('result' in b && String(b.result) !== '0') return false;
+  return true;
+}
+
+// What "data" carries: a picture as Base64, a text as a JSON string, JSON as its value.
+function tunnelData(out) {
+  if (Buffer.isBuffer(out.body)) return { imageBase64: out.body.toString('base64') };
+  if (typeof out.body === 'string' && (out.type || 'application/json').startsWith('application/json') && out.body.length) {
+    try {
+      return JSON.parse(out.body);
+    } catch {
+      return out.body;
+    }
+  }
+  return out.body === undefined ? '' : out.body;
+}
+
+function record(ctx, name, payload) {
+  shared.record({ name, transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: JSON.stringify(payload), ack: null });
+}
+
+function relay(ctx, p, out) {
+  const action = text(p.action);
+  if (!action) return;
+  if (!TUNNEL_ACTIONS.has(action)) {
+    record(ctx, 'relay refused', { action, reason: 'not allowed' });
+    return;
+  }
+  if (ADMIN_ACTIONS.has(action) && !(state.isAdmin && state.isAdmin(ctx.entry.player))) {
+    record(ctx, 'relay refused', { action, reason: 'not an administrator' });
+    return;
+  }
+  if (p.IsActionOnSuccessOkOnly === '1' && !succeeded(out)) {
+    record(ctx, 'relay held', { action, reason: 'the call failed' });
+    return;
+  }
+  const receiverId = text(p.receiverId);
+  const clubId = text(p.clubId);
+  const players = new Set();
+  if (receiverId) players.add(receiverId);
+  if (clubId && state.clubMembers) for (const m of state.clubMembers(clubId) || []) players.add(String(m));
+  const body = tunnelData(out);
+  let payload;
+  if (p.IsForwardApiResponse === '1') {
+    const forwarded = body && typeof body === 'object' && 'ResponseToReceiver' in body ? body.ResponseToReceiver : body;
+    payload = { data: forwarded };
+  } else {
+    payload = { data: `${text(p.actionParams)},${shared.now()}` };
+  }
+  if (action === 'AccessBan') payload.bannedPlayerId = receiverId;
+  const event = `${action}Response`;
+  let sent = 0;
+  for (const player of players) {
+    for (const e of shared.socketsOfPlayer(player)) {
+      e.socket.emit(event, payload);
+      sent++;
+    }
+  }
+  record(ctx, 'relay', { event, receiverId, clubId, sent });
+}
+
+function tunnel(method) {
+  return async (ctx, payload) => {
+    const p = payload && typeof payload === 'object' ? payload : {};
+    const target = apiCallOf(p.url);
+    if (!target) {
+      record(ctx, 'tunnel refused', { url: text(p.url) });
+      ctx.ack({ data: { error: 'url refused' } });
+      return;
+    }
+    const fields = {};
+    if (method === 'POST' && p.params && typeof p.params === 'object') for (const [k, v] of Object.entries(p.params)) fields[k] = text(v);
+    let out;
+    try {
+      out = await state.runRoute({ method, ...target, fields, transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player });
+    } catch (err) {
+      out = { status: 500, body: apiError(p.url, 500, 'txtServerError', target.path) };
+      console.log(`tunnel ${target.path} failed: ${err.message}`);
+    }
+    ctx.ack({ data: tunnelData(out) });
+    relay(ctx, p, out);
+  };
+}
+
+module.exports = {
+  name: '05-rest',
+  routes,
+  events: {
+    callGetUrl: tunnel('GET'),
+    callGetUrlForClubs: tunnel('GET'),
+    callPostUrl: tunnel('POST'),
+    callPostUrlForClubs: tunnel('POST'),
+  },
+  // For the tests of the relay's administrator rule until the administration module keeps its own.
+  controls: {
+    admins(body) {
+      const ids = new Set((Array.isArray(body.ids) ? body.ids : []).map(String));
+      state.isAdmin = (player) => ids.has(String(player));
+    },
+  },
+  reset() {
+    state.isAdmin = null;
+  },
+};
