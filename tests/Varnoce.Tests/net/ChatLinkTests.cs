@@ -81,6 +81,22 @@ public class ChatLinkTests
     }
 
     [Fact]
+    public void Joining_a_table_room_without_a_running_game_answers_game_not_found()
+    {
+        using var ana = new LinkApp(_double);
+        ana.ConnectFromStart("p1");
+        ana.In(() =>
+        {
+            GameNetwork._TableName = "t_p1012100012262026";
+            GameNetwork.GameId = "5";
+            ana.Manager.JoinRoom("t_p1012100012262026");
+        });
+        ana.WaitUntil(() => SocketIONetworkManager.GameRoomEvents.Count > 0, "the answer");
+        Assert.Equal(new[] { "GameNotFoundResponse({})" }, ana.In(() => SocketIONetworkManager.GameRoomEvents.ToList()));
+        Assert.Empty(ana.In(() => PhotonChatManager.ReceivedCalls.ToList()));
+    }
+
+    [Fact]
     public void A_club_message_notifies_the_other_members_of_that_club_only()
     {
         _double.Control("seed", new { clubs = new Dictionary<string, string[]> { ["c7"] = new[] { "p1", "p2" }, ["c8"] = new[] { "p3" } } });

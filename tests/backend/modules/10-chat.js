@@ -47,8 +47,21 @@ module.exports = {
     joinRoom(ctx, p) {
       const channel = text(p && p.channelId);
       if (!channel) return;
+      // A table's channel is its game room: only a running game of that id can be joined.
+      // The game module fills state.gameRooms (channel -> { gameId, snapshot() }).
+      let room = null;
+      if (channel.startsWith('t_')) {
+        room = state.gameRooms ? state.gameRooms.get(channel) : undefined;
+        if (!room || ('gameId' in p && text(p.gameId) !== text(room.gameId))) {
+          ctx.later(() => ctx.socket.emit('GameNotFoundResponse', {}));
+          return;
+        }
+      }
       join(ctx, channel);
-      ctx.later(() => state.io.to(channel).emit('joinRoomResponse', { channelId: channel, playerId: ctx.entry.player }));
+      ctx.later(() => {
+        state.io.to(channel).emit('joinRoomResponse', { channelId: channel, playerId: ctx.entry.player });
+        if (room) ctx.socket.emit('GetFullGameRoomPropsResponse', room.snapshot());
+      });
     },
 
     leaveRoom(ctx, p) {
