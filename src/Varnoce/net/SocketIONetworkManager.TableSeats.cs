@@ -13,27 +13,6 @@ public partial class SocketIONetworkManager
     public const string SitAtTableEvent = "sitAtTable2", UnSitFromTableEvent = "unSitFromTable2";
     public const string OpenTableEvent = "OpenTable", TableIsStartingEvent = "TableIsStarting";
 
-    /// <summary>The table-list pushes and their handlers.</summary>
-    private IEnumerable<(string Event, Action<SocketIOEvent> Handler)> TableListHandlers() => new (string, Action<SocketIOEvent>)[]
-    {
-        ("getTableListResponse", getTableListResponse),
-        ("sitAtTableResponse", sitAtTableResponse),
-        ("unSitFromTableResponse", unSitFromTableResponse),
-        ("OpenTableResponse", OpenTableResponse),
-        ("TableIsStartingResponse", TableIsStartingResponse),
-        ("TableIsEndedResponse", TableIsEndedResponse),
-    };
-
-    /// <summary>Registers the table-list pushes once each, whoever registered them before.</summary>
-    private void RegisterTableListHandlers(SocketClient client)
-    {
-        foreach (var (ev, handler) in TableListHandlers())
-        {
-            client.Off(ev, handler);
-            client.On(ev, handler);
-        }
-    }
-
     /// <summary>Keys stripped from a table property set before it travels: seats, echoes and ids the back end sets itself.</summary>
     public readonly IReadOnlyList<string> sitAtTableKeysToRemove = BuildKeysToRemove();
 

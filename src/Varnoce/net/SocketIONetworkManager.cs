@@ -183,7 +183,6 @@ public partial class SocketIONetworkManager : SelfCreatingSingleton<SocketIONetw
         socket.On("onConnectedResponse", onConnectedResponse);
         socket.On("connectionResponseFromAnotherDevice", connectionResponseFromAnotherDevice);
         RegisterCatalogueHandlers(socket);
-        RegisterTableListHandlers(socket);
         socket.On("disconnect", onSocketDisconnected);
     }
 
