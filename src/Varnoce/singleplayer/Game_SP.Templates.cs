@@ -60,6 +60,7 @@ public partial class Game_SP
         if (bg.sprite is null) bg.color = new Color(0.12f, 0.42f, 0.25f, 1f);
         table.backgroundImage = bg;
         var bgo = bg.gameObject;
+        table.backgroundSprites.AddRange(new[] { "table_felt", "table_felt_blue" }.Select(Look.Art).OfType<Sprite>());
 
         // Seat frames, behind everything of the seat.
         var normal = Node(bgo, "NormalHands");
