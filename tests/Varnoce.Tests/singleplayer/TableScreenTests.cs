@@ -147,6 +147,8 @@ public class TableScreenTests
         using var t = new TableApp();
         t.Start(4, 1);
         var ui = Mngr_GameUI_SP.instance!;
+        var frameBackground = UIManager.myTransform!.gameObject.Find("BG")!;
+        Assert.False(frameBackground.activeSelf);
         t.Tap(ui.Require(Mngr_GameUI_SP.Paths.MenuButton), 0.5f, 0.5f);
         Assert.True(ui.Require(Mngr_GameUI_SP.Paths.SingleplayerMenu).activeSelf);
         t.Tap(ui.Require(Mngr_GameUI_SP.Paths.SingleplayerMenu + "/Exit"));
@@ -157,6 +159,7 @@ public class TableScreenTests
         Assert.False(t.Table.gameObject.activeInHierarchy);
         Assert.True(MenuMngr_SinglePlayer.instance!.gameObject.activeInHierarchy);
         Assert.False(t.Table.isFindWhichPlayerFirst);
+        Assert.True(frameBackground.activeSelf);
     }
 
     [Fact]
