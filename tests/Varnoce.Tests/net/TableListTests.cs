@@ -270,7 +270,9 @@ public class TableListTests
         app.FetchList();
         Assert.Equal(0, app.In(() => SocketIONetworkManager.GetTableListCallTimeout_count));
 
-        // The request asked again after the first time-out was dropped too, and now runs out.
+        // The request asked again after the first time-out was dropped too, and now runs out; the one
+        // that follows it is dropped as well, so no answer resets the count meanwhile.
+        _double.Control("ackPolicy", new { @event = "getTableList2", mode = "drop" });
         app.Seconds(2.05f);
         Assert.Equal(1, app.In(() => SocketIONetworkManager.GetTableListCallTimeout_count));
         Assert.True(app.IsConnected);
