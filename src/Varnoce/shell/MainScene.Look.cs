@@ -36,6 +36,7 @@ public static partial class MainScene
         var r = ui.App.Resources;
         ui.cardBackSprites.AddRange(r.LoadAll<Sprite>(GameArt.CardBacksPath).Take(2));
         ui.jokersSprites.AddRange(r.LoadAll<Sprite>(GameArt.JokersPath));
+        ui.ThreeDEffect.AddRange(r.LoadAll<Sprite>(TableArt_SP.ThreeDEffectPath));
         ui.clips.AddRange(r.LoadAll<AudioClip>(GameSounds.ClipsPath));
         ui.slideClips.AddRange(r.LoadAll<AudioClip>(GameSounds.SlideClipsPath));
         ui.placeClips.AddRange(r.LoadAll<AudioClip>(GameSounds.PlaceClipsPath));

@@ -1,27 +1,207 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Varnoce;
 
+// Turns, the table tick and frame step, the computer seats' scheduling and the table message.
 public partial class Game_SP
 {
-    private static readonly AppLocal<bool> _autoPlay = new();
     private static readonly AppLocal<GameObject?> _returnRuns = new();
 
     /// <summary>The tutorial's current explanation.</summary>
     public int learnHowToPlayTextId;
 
-    /// <summary>Auto-play of seat 0 is on.</summary>
-    public static bool _AutoPlay { get => _autoPlay.Value; set => _autoPlay.Value = value; }
+    /// <summary>Seat 0 is played by the computer.</summary>
+    public static bool _AutoPlay
+    {
+        get => instance?.autoPlay ?? false;
+        set { if (instance is { } t) t.autoPlay = value; }
+    }
 
     /// <summary>The return-melds control of the Qatari 75-point opening.</summary>
-    public static GameObject? _Go_ReturnRunsToHand { get => _returnRuns.Value; set => _returnRuns.Value = value; }
+    public static GameObject? _Go_ReturnRunsToHand
+    {
+        get => _returnRuns.Value ?? instance?.backgroundImage?.gameObject.Find("ReturnRunsToHand");
+        set => _returnRuns.Value = value;
+    }
+
+    public bool isBehaveLikeHuman => isMultiplayer;
 
     public bool EndGameByDeckCards => Manager._isRoundFinishedByMinDeckCards;
 
-    public void GivePlayerCard(int playerId, bool onCardDeckClick = false) => Manager.givePlayerCard(ref playerId, ref onCardDeckClick);
+    // ---- the turn header and the seat frames ----
 
-    public void OnGarbage(int playerId, bool fromSender = false) => Manager.OnGarbage(ref playerId, fromSender);
+    public void RefreshTurnText(bool gameSync)
+    {
+        if (gameStarts) return;
+        HighlightPlayerHand(whichPlayerTurn);
+        if (whichPlayerTurn != 0)
+        {
+            if (whichPlayerTurnText is not null)
+                whichPlayerTurnText.text = IdToName(whichPlayerTurn) + " " + LocalizationService.sGetTextByKey("txtTurn") + "\n";
+        }
+        else
+        {
+            if (learnHowToPlay) StartCoroutine(StartHowToPlay(1.5f));
+            else UIManager.PlaySound(3);
+            if (whichPlayerTurnText is not null) whichPlayerTurnText.text = LocalizationService.sGetTextByKey("txtYourTurn");
+        }
+    }
+
+    /// <summary>The frame of the seat in turn lights up; with two players the opponent sits at the top.</summary>
+    public void HighlightPlayerHand(int which)
+    {
+        int position = which == 1 && currentNumberOfPlayers == 2 ? 2 : which;
+        for (int p = 0; p < 4; p++)
+        {
+            bool lit = p == position;
+            highlightImages[p]?.gameObject.SetActive(lit);
+            bool plain = !lit && (currentNumberOfPlayers == 4 || p is 0 or 2);
+            normalImages[p]?.gameObject.SetActive(plain);
+            TimerImage[p]?.gameObject.parent?.SetActive(false);
+        }
+    }
+
+    /// <summary>The seat shown at a view position, or -1.</summary>
+    public int SeatAtPosition(int position) => currentNumberOfPlayers == 2 ? position switch { 0 => 0, 2 => 1, _ => -1 } : position;
+
+    // ---- the tick and the frame step ----
+
+    /// <summary>The table tick, every 1/6 s: the deal's start after the first-player draw, and the end of the start phase.</summary>
+    public void CustomUpdate()
+    {
+        mixed = true;
+        if (ShuffleCards_SP.Instance is { cards.Count: > 0 } shuffle) shuffle.DestroyCards();
+        if (gameStarts)
+        {
+            if (gameCanStart)
+            {
+                Invoke(nameof(StartGiveCardsToAllPlayers), 0.6f);
+                gameCanStart = false;
+                if (ShuffleCards_SP.Instance is { cards.Count: > 0 } again) again.DestroyCards();
+            }
+            if (cardsInPlay >= cardsToGameStart)
+            {
+                cardDeckStartPositionChange = true;
+                GameStartingEnded();
+            }
+        }
+        timer = turnTime;
+    }
+
+    protected override void Update()
+    {
+        timer = turnTime;
+        if (!HasScreen) return;
+        if (cardDeckStartPositionChange) MoveDeckToPlace(Time.deltaTime);
+        foreach (var hand in playerHands) hand.SyncView();
+        foreach (var side in runSides) side.SyncView();
+        float dt = Time.deltaTime;
+        foreach (var card in liveCards)
+            if (card.animating || !card.AtRest) card.Animate(dt);
+    }
+
+    /// <summary>After the deal the draw pile glides to its play place over 1/game speed seconds.</summary>
+    private void MoveDeckToPlace(float dt)
+    {
+        cardDeckTimer += dt * GameSpeed;
+        float t = Math.Clamp(cardDeckTimer, 0, 1);
+        float k = t * t * (3 - 2 * t);
+        var deck = cardDeckObj?.transform;
+        var edge = CardDeck_SP.instance?.threeDEffect?.transform;
+        if (UIManager.isIphoneRatio)
+        {
+            if (deck is not null) deck.localPosition = new Vector3(3.8f, 3.7f, 0);
+            if (edge is not null) edge.localPosition = Vector3.Lerp(new Vector3(793.077f, 369.3334f, 0), new Vector3(2.1f, -3.1f, 0), k);
+        }
+        else
+        {
+            if (deck is not null)
+            {
+                deck.localPosition = Vector3.Lerp(new Vector3(cardDeckPos.X, cardDeckPos.Y, 0), new Vector3(4.83f, -0.7f, 0), k);
+                deck.localScale = new Vector3(1.44f, 1.44f, 1.44f);
+            }
+            if (edge is not null)
+            {
+                edge.localPosition = Vector3.Lerp(new Vector3(619.2f, 551.7f, 0), new Vector3(-5.9f, -6.9f, 0), k);
+                edge.localScale = new Vector3(0.7f, 0.7f, 0.7f);
+            }
+        }
+        if (cardDeckTimer < 1) return;
+        if (UIManager.isIphoneRatio)
+        {
+            if (deck is not null) deck.localPosition = new Vector3(3.8f, 3.7f, 0.0003833771f);
+            if (edge is not null) edge.localPosition = new Vector3(2.1f, -3.1f, 0.0006504059f);
+        }
+        else
+        {
+            if (deck is not null) deck.localPosition = new Vector3(7.6f, 6.5f, 0);
+            if (edge is not null) edge.localPosition = new Vector3(-5.9f, -6.9f, 0);
+        }
+        cardDeckStartPositionChange = false;
+    }
+
+    // ---- the computer seats ----
+
+    public void AIStart() => StartCoroutine(NPCTurns(), nameof(NPCTurns));
+
+    public void AIStop()
+    {
+        isNPCInTurn = false;
+        StopCoroutine(nameof(NPCTurns));
+    }
+
+    /// <summary>Starts the seat in turn's computer turn over.</summary>
+    public IEnumerator NPCTurns()
+    {
+        w8ForPot = spawnTime * 6.5f + 0.1f;
+        Manager.StopAI();
+        Manager.StartAI();
+        yield return null;
+    }
+
+    public void RestartNPCTurn()
+    {
+        AIStop();
+        AIStart();
+    }
+
+    public IEnumerator cWaitRandomSecAIStart(float waitingTime)
+    {
+        yield return waitForSeconds(waitingTime);
+        AIStart();
+    }
+
+    /// <summary>A human-like pause in real time: 3 to 7 s, 1.5 to 4 s, or 2 to 4 s.</summary>
+    public IEnumerator co_WaitLikeAHuman(int waitType)
+    {
+        float s = waitType switch { 1 => App.Random.Range(3f, 7f), 2 => App.Random.Range(1.5f, 4f), _ => App.Random.Range(2f, 4f) };
+        yield return new WaitForSecondsRealtime(s);
+    }
+
+    public void AutoPlay_Start()
+    {
+        if (whichPlayerTurn == 0 && !gameStarts && !isNPCInTurn && !roundOver && !gameOver) AIStart();
+        autoPlay = true;
+    }
+
+    public void AutoPlay_Stop() => autoPlay = false;
+
+    // ---- discarding and the pots ----
+
+    public void OnGarbage(int playerId, bool fromSender) => Manager.OnGarbage(ref playerId, fromSender);
+
+    public void OnGarbage(int playerId) => OnGarbage(playerId, false);
+
+    /// <summary>The seat in turn discards its worst card.</summary>
+    public void OnGarbage()
+    {
+        AIStop();
+        playerHands[whichPlayerTurn].SelectWorstCard();
+        OnGarbage(whichPlayerTurn, true);
+    }
 
     /// <summary>Lets the rules give a seat whose hand is empty its pot, or close the round.</summary>
     public IEnumerator GiveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_lastCardOnGarbage, bool in_forceGiveCards)
@@ -33,9 +213,11 @@ public partial class Game_SP
         yield return Manager.giveNewSetOfCardsIfEmptyHand(in_plaId, in_fromSender, in_lastCardOnGarbage, in_forceGiveCards);
     }
 
-    public void GiveNewSetOfCards(int container) => StartCoroutine(GiveNewSetOfCardsIfEmptyHand(container, false, false, true));
+    public void GiveNewSetOfCards(int container) => StartCoroutine(cGiveNewSetOfCards(container));
 
-    // The table's screen, turn and tutorial handling; written to the app log until they are built.
+    public IEnumerator cGiveNewSetOfCards(int container) => GiveNewSetOfCardsIfEmptyHand(container, false, false, true);
+
+    // The end of the round and the tutorial are built by their own work; these are their entry points.
     public IEnumerator co_EndRound(float secondsBeforeNextRound, bool loadNextRoundNormally)
     {
         roundOver = true;
@@ -43,9 +225,8 @@ public partial class Game_SP
         yield break;
     }
 
-    public void RefreshTurnText(bool value) => App.Log.Info("Game_SP turn " + whichPlayerTurn);
-
-    public void AIStart() => App.Log.Info("Game_SP AIStart " + whichPlayerTurn);
+    public void EndRound(float in_startNextRoundAfter, bool in_loadNextRoundNormally) =>
+        StartCoroutine(co_EndRound(in_startNextRoundAfter, in_loadNextRoundNormally));
 
     public IEnumerator LearnToPlayNPCAIStart()
     {
@@ -59,5 +240,53 @@ public partial class Game_SP
         yield break;
     }
 
+    /// <summary>The tutorial's scripted cards; none until the tutorial is built.</summary>
+    public void AddLearnToPlayCards() { }
+
+    /// <summary>The tutorial's next step after the expected card was tapped.</summary>
+    public void NextCardToPress() => App.Log.Info("Game_SP NextCardToPress");
+
+    public void ShowNextLearnToPlayPopUp() => App.Log.Info("Game_SP ShowNextLearnToPlayPopUp");
+
+    // ---- the table message ----
+
+    /// <summary>Shows an already localized message; it hides after a time that follows its length.</summary>
+    public void ShowPopUp(string text, bool playErrorSound)
+    {
+        if (observer) return;
+        if (playErrorSound) UIManager.PlaySound(4);
+        CancelInvoke(nameof(HidePopUp));
+        popUp?.SetActive(true);
+        if (popUpText is not null) popUpText.text = text;
+        App.Log.Info("Game_SP popup: " + text);
+        Invoke(nameof(HidePopUp), PopUpSeconds(text, isFindWhichPlayerFirst));
+    }
+
+    /// <summary>0.375 s per blank-separated piece, from 1.25 to 8 s; 5 s during the first-player draw.</summary>
+    public static float PopUpSeconds(string text, bool firstPlayerDraw) =>
+        firstPlayerDraw ? 5f : Math.Clamp(0.375f * (text ?? "").Split(' ').Length, 1.25f, 8f);
+
     public void ShowRulePopUp(string text, bool playErrorSound) => ShowPopUp(text, playErrorSound);
+
+    public void HidePopUp() => popUp?.SetActive(false);
+
+    public void HideRulePopUp() => rulePopUp?.SetActive(false);
+
+    // ---- test operations ----
+
+    public void GiveTestCards()
+    {
+        for (int n = 12; n >= 0; n--) NewCard(3, n, 1, 0);
+    }
+
+    public void GiveWildCards()
+    {
+        foreach (var (c, d) in new[] { (1, 1), (2, 0), (3, 1), (0, 1), (1, 0), (2, 1), (3, 1), (0, 0) }) NewCard(c, 0, d, 0);
+    }
+
+    public void ResetGameStartCosFlags()
+    {
+        isGiveCardsToAllPlayers = false;
+        isFindWhichPlayerFirst = false;
+    }
 }

@@ -130,4 +130,36 @@ public class PlayerRoadTests
         road.Until(() => !road.Shows("SideMenu/WhatsNewPopup"), "the guide closes");
         Assert.True(road.Shows(ModeMenu));
     }
+
+    [Fact]
+    public void The_single_player_start_deals_a_table_where_the_player_draws_and_discards_by_clicks()
+    {
+        using var road = ToModeMenu();
+        road.Click(ModeMenu + "/Single Player");
+        road.WaitFor("Menu_SinglePlayer");
+        road.Click(road.Find("Menu_SinglePlayer")!.FindDeep("StartGameButton")!);
+        const string Table = "GameplayManager/Game iPhone";
+        road.WaitFor(Table);
+        Assert.False(road.Shows("Menu_SinglePlayer"));
+        var table = Game_SP.instance!;
+        road.Until(() => !table.gameStarts, "the deal ends", 45f);
+        Assert.All(table.playerHands.Take(4), h => Assert.Equal(11, h.cards.Count));
+        Assert.Equal(22, table.playerHands[Game_SP.Pots].cards.Count);
+
+        // The computer seats play the least turn until the player's comes round.
+        road.Until(() => table.whichPlayerTurn == 0 && !table.isNPCInTurn, "the player's turn", 30f);
+        road.Seconds(2f);
+        road.Click(Table + "/BackgroundImage/DeckHolder/CardDeck");
+        Assert.Equal(12, table.playerHands[0].cards.Count);
+        road.Seconds(2f);
+        var last = table.playerHands[0].cards[^1];
+        road.Click(last.gameObject!);
+        Assert.True(table.playerHands[0].selectedCards[^1]);
+        road.Seconds(1f);
+        road.Click(Table + "/BackgroundImage/DiscardPile");
+        Assert.Same(last, table.playerHands[Game_SP.DiscardPile].cards[^1]);
+        Assert.Equal(11, table.playerHands[0].cards.Count);
+        road.Until(() => table.whichPlayerTurn == 0, "the turn comes round again", 30f);
+        Assert.Empty(road.Errors);
+    }
 }

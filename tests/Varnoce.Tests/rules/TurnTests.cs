@@ -27,7 +27,8 @@ public class TurnTests
         table.OnGarbage(0);
         Assert.Equal("QH", Hand(table.playerHands[4]));
         Assert.Equal((1, false), (table.whichPlayerTurn, table.cardDrawn));
-        Assert.True(t.Logged("Game_SP AIStart 1"));
+        // The discard started the computer seat's turn.
+        Assert.Equal((true, 1), (table.isNPCInTurn, table.NPCTurn_Count));
 
         table.OnGarbage(1);
         Assert.Equal("2D 9C QH", Hand(table.playerHands[1]));
@@ -281,7 +282,9 @@ public class TurnTests
         Assert.Equal(["popupGnotyetturn", "popupGchooseonecard"], events.PopUps);
         table.playerHands[0].selectedCards[0] = table.playerHands[0].selectedCards[1] = true;
         table.OnGarbage(0);
-        Assert.True(t.Logged("PlayerHand_SP CheckIfSelectedAreRun 0"));
+        // Two selected cards are tried as a meld, which king and queen of two suits are not.
+        Assert.Equal(["popupGnotyetturn", "popupGchooseonecard", "popupGwrongcombination"], events.PopUps);
+        Assert.Empty(table.runSides[0].runs);
         Assert.Empty(table.playerHands[4].cards);
         table.roundOver = true;
         events.Clear();

@@ -61,7 +61,7 @@ public class GameplayManagerTests
         var single = Game_SP.instance!.gameObject;
         multi.SetActive(false);
         GameplayManager.GamePlay_ShowScore();
-        Assert.True(single.Find("BigScoreCanvas")!.activeSelf);
+        Assert.True(single.Find("ScoreCanvas")!.activeSelf);
         Assert.False(multi.Find("BigScoreCanvas")!.activeSelf);
 
         multi.SetActive(true);

@@ -44,8 +44,10 @@ public class ModeMenuTests
         Pick("ToggleGroup_GDiff", difficulty.ToString());
         Menu.OnButtonClicked_StartGame();
         m.Seconds(1f);
-        var args = Assert.Single(Game_SP.NewGames);
-        Assert.Equal(new Game_SP.NewGameArgs(players, false, false, rules, pointsToWin, false, 0, false, false, difficulty, isDirect, isMakart), args);
+        var table = Game_SP.instance!;
+        Assert.Equal((players, rules, pointsToWin, false, 60, isDirect, isMakart),
+            (table.currentNumberOfPlayers, Game_SP._GameRules, table.pointsToWin, table.learnHowToPlay, table.turnTime, Game_SP.IsDirect, Game_SP.IsMakart));
+        Assert.True(table.gameStarts);
         Assert.Equal(difficulty, Game_SP.instance!.difficulty);
         Assert.False(Game_SP.instance.isMultiplayer);
         Assert.True(Mngr_GameUI_SP.instance!.gameObject.activeInHierarchy);
@@ -61,7 +63,8 @@ public class ModeMenuTests
         Assert.Equal("2", m.TapCanvas(-10, 297)?.name);
         Assert.Equal("StartGameButton", m.TapCanvas(0, -385)?.name);
         m.Seconds(1f);
-        Assert.Equal(2, Assert.Single(Game_SP.NewGames).Players);
+        Assert.Equal(2, Game_SP.instance!.currentNumberOfPlayers);
+        Assert.False(Game_SP.instance.gameOver);
     }
 
     [Theory]

@@ -438,7 +438,10 @@ public class OptionsTests
         Open();
         Options.OnLearnHowToPlay();
         m.Seconds(1f);
-        Assert.Equal(new Game_SP.NewGameArgs(4, false, false, 1, 1005, true, 2, false, false, 1, false, false), Assert.Single(Game_SP.NewGames));
+        var table = Game_SP.instance!;
+        // The tutorial is asked with the Italian code and played under the Qatari rules, with a 30-s turn time.
+        Assert.Equal((4, 0, 1005, true, 30), (table.currentNumberOfPlayers, Game_SP._GameRules, table.pointsToWin, table.learnHowToPlay, table.turnTime));
+        Assert.IsType<GameMngr_Qatari_SP>(Game_SP._gameManager);
         Assert.True(PhotonChatManager.SilentLogout);
         Assert.True(GameplayManager._IsLearnHowToPlay);
     }

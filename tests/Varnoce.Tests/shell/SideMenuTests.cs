@@ -96,7 +96,7 @@ public class SideMenuTests
     // A table action of the game strip runs when chosen and closes the strip.
     [Theory]
     [InlineData("Exit", "ExitGamePopup")]
-    [InlineData("Score", "BigScoreCanvas")]
+    [InlineData("Score", "ScoreCanvas")]
     public void A_table_action_runs_and_closes_the_strip(string toggle, string shown)
     {
         var (app, _) = NewApp(loggedIn: false);
