@@ -3,6 +3,7 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Engine;
@@ -78,11 +79,16 @@ public class RestTransportBenchmarks
         _backend.Dispose();
     }
 
-    /// <summary>The median and the 99th percentile beside the mean, each also as round trips per second.</summary>
+    /// <summary>
+    /// One round trip per measurement, none dropped as an outlier, so the percentiles are those of
+    /// single round trips; the median and the 99th percentile also as round trips per second.
+    /// </summary>
     private sealed class Percentiles : ManualConfig
     {
         public Percentiles()
         {
+            AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(100).WithIterationCount(2000)
+                .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove));
             AddColumn(StatisticColumn.Median, StatisticColumn.P95);
             AddColumn(new PercentileColumn(99), new PerSecondColumn("Median/s", s => s.Median), new PerSecondColumn("P99/s", s => s.Percentiles.Percentile(99)));
         }

@@ -82,7 +82,8 @@ public static class RaylibHost
         // Raylib adds each run's flags to the last run's, so a window after a hidden one would stay hidden.
         if (!o.Hidden && Rl.IsWindowHidden()) Rl.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
         bool audioStarted = false;
-        var renderer = new RaylibRenderer();
+        // An unchanged menu is shown from the picture of the frame before instead of being drawn again.
+        var renderer = new RaylibRenderer { ReuseUnchangedFrames = true };
         try
         {
             Rl.SetExitKey(RlKey.Null);
@@ -143,6 +144,7 @@ public static class RaylibHost
             renderer.BeginFrame();
             renderer.Clear(Color.black);
             if (!app.HasQuit) app.Draw(renderer);
+            renderer.EndFrame();
             int code = -1;
             if (o.ScreenshotPath is not null && frame >= o.ScreenshotAfterFrames)
             {
@@ -150,6 +152,7 @@ public static class RaylibHost
             }
             o.AfterFrame?.Invoke(app, renderer, frame);
             Rl.EndDrawing();
+            if (frame == 1) app.Log.Info($"First frame shown at {SecondsSinceProcessStart():0.000} s of the process");
             if (code >= 0 || (o.MaxFrames > 0 && frame >= o.MaxFrames))
             {
                 if (!app.HasQuit) app.Dispose();
@@ -157,6 +160,12 @@ public static class RaylibHost
             }
         }
         return ExitOk;
+    }
+
+    private static double SecondsSinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     private static bool WriteScreenshot(RaylibRenderer renderer, string path)

@@ -32,7 +32,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         public RlFont Gpu;
         public long LastUse;
+        /// <summary>The characters the atlas holds.</summary>
+        public required HashSet<int> Held;
     }
+
+    /// <summary>
+    /// Atlases up to this size start with the Latin letters of the four languages; larger ones
+    /// (titles, the logo) start with none. Either way a character is added, and the atlas built
+    /// again, the first time a text needs it, so no atlas holds the whole font at a large size.
+    /// </summary>
+    public const int LatinAtlasUpTo = 48;
+
+    private readonly Dictionary<FontAsset, HashSet<int>> _fontChars = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Glyph atlases kept at once; past it the least recently used is freed.</summary>
     public const int MaxFontAtlases = 48;
@@ -63,11 +74,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static RlColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    public void Clear(Color color) => Rl.ClearBackground(C(color));
+    public void Clear(Color color)
+    {
+        if (_recording) { Record(new Cmd { Op = Op.Clear, Color = color }); return; }
+        Rl.ClearBackground(C(color));
+    }
 
     public void DrawQuad(ReadOnlySpan<Vector2> corners, Color color)
     {
         if (corners.Length < 3) return;
+        if (_recording) { Record(new Cmd { Op = Op.Quad, Color = color }, corners); return; }
+        DoQuad(corners, color);
+    }
+
+    private void DoQuad(ReadOnlySpan<Vector2> corners, Color color)
+    {
         var c = C(color);
         EnsureState();
         for (int i = 1; i + 1 < corners.Length; i++) Rl.DrawTriangle(corners[0], corners[i], corners[i + 1], c);
@@ -76,6 +97,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawTexturedQuad(Texture2D texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint)
     {
         if (corners.Length != 4) return;
+        if (_recording)
+        {
+            Record(new Cmd { Op = Op.Texture, Color = tint, Texture = texture, Version = texture.Version, Smooth = texture.Smooth, Source = source }, corners);
+            return;
+        }
+        DoTexturedQuad(texture, source, corners, tint);
+    }
+
+    private void DoTexturedQuad(Texture2D texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint)
+    {
         var gpu = Upload(texture);
         float w = texture.Width, h = texture.Height;
         float u0 = source.x / w, v0 = source.y / h, u1 = (source.x + source.width) / w, v1 = (source.y + source.height) / h;
@@ -96,22 +127,39 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawText(FontAsset font, string text, Vector2 position, float pixelSize, Color color)
     {
         if (string.IsNullOrEmpty(text) || pixelSize <= 0) return;
+        if (_recording) { Record(new Cmd { Op = Op.Text, Color = color, Font = font, Text = text, A = position, Size = pixelSize, ScaleX = 1f }); return; }
+        DoText(font, text, position, pixelSize, color);
+    }
+
+    private void DoText(FontAsset font, string text, Vector2 position, float pixelSize, Color color)
+    {
         // Spacing 0: any extra spacing breaks joined scripts.
-        Rl.DrawTextEx(GetFont(font, pixelSize), text, position, DrawnSize(pixelSize), 0, C(color));
+        Rl.DrawTextEx(GetFont(font, pixelSize, text), text, position, DrawnSize(pixelSize), 0, C(color));
     }
 
     public void DrawText(FontAsset font, string text, Vector2 position, float pixelSize, Color color, float rotation, float scaleX = 1f, Vector2? pivot = null)
     {
+        if (_recording)
+        {
+            if (string.IsNullOrEmpty(text) || pixelSize <= 0) return;
+            Record(new Cmd { Op = Op.TextTurned, Color = color, Font = font, Text = text, A = position, Size = pixelSize, Rotation = rotation, ScaleX = scaleX, HasPivot = pivot.HasValue, B = pivot ?? default });
+            return;
+        }
+        DoText(font, text, position, pixelSize, color, rotation, scaleX, pivot);
+    }
+
+    private void DoText(FontAsset font, string text, Vector2 position, float pixelSize, Color color, float rotation, float scaleX, Vector2? pivot)
+    {
         if (MathF.Abs(scaleX - 1f) < 0.0005f)
         {
-            if (rotation == 0f && pivot is null) { DrawText(font, text, position, pixelSize, color); return; }
+            if (rotation == 0f && pivot is null) { if (!string.IsNullOrEmpty(text) && pixelSize > 0) DoText(font, text, position, pixelSize, color); return; }
             if (string.IsNullOrEmpty(text) || pixelSize <= 0) return;
             var about = pivot ?? position;
-            Rl.DrawTextPro(GetFont(font, pixelSize), text, about, about - position, rotation, DrawnSize(pixelSize), 0, C(color));
+            Rl.DrawTextPro(GetFont(font, pixelSize, text), text, about, about - position, rotation, DrawnSize(pixelSize), 0, C(color));
             return;
         }
         if (string.IsNullOrEmpty(text) || pixelSize <= 0 || scaleX <= 0f) return;
-        var f = GetFont(font, pixelSize);
+        var f = GetFont(font, pixelSize, text);
         var p = pivot ?? position;
         // Squeezed along the text's own line: glyphs and advances narrow together, heights stay.
         Rlgl.PushMatrix();
@@ -127,13 +175,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>The width and height raylib gives the text, in pixels.</summary>
     public Vector2 MeasureText(FontAsset font, string text, float pixelSize)
-        => Rl.MeasureTextEx(GetFont(font, pixelSize), text, DrawnSize(pixelSize), 0);
+        => Rl.MeasureTextEx(GetFont(font, pixelSize, text), text, DrawnSize(pixelSize), 0);
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Rl.DrawLineEx(from, to, thickness, C(color));
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        if (_recording) { Record(new Cmd { Op = Op.Line, Color = color, A = from, B = to, Size = thickness }); return; }
+        Rl.DrawLineEx(from, to, thickness, C(color));
+    }
 
-    public void DrawCircle(Vector2 center, float radius, Color color) => Rl.DrawCircleV(center, radius, C(color));
+    public void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        if (_recording) { Record(new Cmd { Op = Op.Circle, Color = color, A = center, Size = radius }); return; }
+        Rl.DrawCircleV(center, radius, C(color));
+    }
 
     public void PushClip(Rect pixels)
+    {
+        if (_recording) { Record(new Cmd { Op = Op.PushClip, Source = pixels }); return; }
+        DoPushClip(pixels);
+    }
+
+    private void DoPushClip(Rect pixels)
     {
         int x0 = (int)MathF.Floor(pixels.x), y0 = (int)MathF.Floor(pixels.y);
         int x1 = (int)MathF.Ceiling(pixels.x + pixels.width), y1 = (int)MathF.Ceiling(pixels.y + pixels.height);
@@ -149,6 +211,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PopClip()
     {
+        if (_recording) { Record(new Cmd { Op = Op.PopClip }); return; }
+        DoPopClip();
+    }
+
+    private void DoPopClip()
+    {
         if (_clips.Count == 0) return;
         _clips.Pop();
         ApplyClip();
@@ -163,13 +231,151 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Called by the host at the start of every frame: a clip left open by a faulty draw ends here.</summary>
     public void BeginFrame()
     {
+        if (_recording) EndFrame();
         if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
         if (++_uploadsSinceSweep >= 600) { _uploadsSinceSweep = 0; SweepDeadTextures(); }
+        if (ReuseUnchangedFrames) _recording = true;
+    }
+
+    /// <summary>
+    /// Keep each frame's calls and, when a frame makes exactly the calls of the one before (same
+    /// textures at the same versions, same texts, same window size), show the picture kept from
+    /// it instead of drawing it again. The host turns this on; <see cref="EndFrame"/> shows the frame.
+    /// </summary>
+    public bool ReuseUnchangedFrames { get; set; }
+
+    /// <summary>Frames shown from the kept picture since this renderer was made, for tests and benchmarks.</summary>
+    public int ReusedFrames { get; private set; }
+
+    /// <summary>Called by the host after the app drew: puts the recorded frame on the screen.</summary>
+    public void EndFrame()
+    {
+        if (!_recording) return;
+        _recording = false;
+        var size = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        bool same = size == _lastSize && SameAsLast();
+        if (same && _kept is { } kept)
+        {
+            ShowKept(kept);
+            ReusedFrames++;
+        }
+        else if (same && size.X >= 1 && size.Y >= 1)
+        {
+            // The second identical frame is drawn once more, into the picture later frames show.
+            var rt = Rl.LoadRenderTexture((int)size.X, (int)size.Y);
+            Rlgl.DrawRenderBatchActive();
+            Rl.BeginTextureMode(rt);
+            Replay();
+            Rl.EndTextureMode();
+            _kept = rt;
+            ShowKept(rt);
+        }
+        else
+        {
+            DropKept();
+            Replay();
+        }
+        _lastSize = size;
+        (_cmds, _lastCmds) = (_lastCmds, _cmds);
+        (_points, _lastPoints) = (_lastPoints, _points);
+        _cmds.Clear();
+        _points.Clear();
+    }
+
+    private enum Op : byte { Clear, Quad, Texture, Text, TextTurned, Line, Circle, PushClip, PopClip }
+
+    /// <summary>One recorded call; corners live in the frame's point list.</summary>
+    private struct Cmd
+    {
+        public Op Op;
+        public Color Color;
+        public Texture2D? Texture;
+        public int Version;
+        public bool Smooth;
+        public Rect Source;
+        public FontAsset? Font;
+        public string? Text;
+        public Vector2 A, B;
+        public float Size, Rotation, ScaleX;
+        public bool HasPivot;
+        public int First, Count;
+
+        public readonly bool SameAs(in Cmd o)
+            => Op == o.Op && Color == o.Color && ReferenceEquals(Texture, o.Texture) && Version == o.Version && Smooth == o.Smooth
+               && Source == o.Source && ReferenceEquals(Font, o.Font) && string.Equals(Text, o.Text, StringComparison.Ordinal)
+               && A == o.A && B == o.B && Size.Equals(o.Size) && Rotation.Equals(o.Rotation) && ScaleX.Equals(o.ScaleX)
+               && HasPivot == o.HasPivot && First == o.First && Count == o.Count;
+    }
+
+    private bool _recording;
+    private List<Cmd> _cmds = new(), _lastCmds = new();
+    private List<Vector2> _points = new(), _lastPoints = new();
+    private Vector2 _lastSize;
+    private Raylib_cs.RenderTexture2D? _kept;
+
+    private void Record(Cmd cmd, ReadOnlySpan<Vector2> corners = default)
+    {
+        cmd.First = _points.Count;
+        cmd.Count = corners.Length;
+        foreach (var c in corners) _points.Add(c);
+        _cmds.Add(cmd);
+    }
+
+    private bool SameAsLast()
+    {
+        if (_cmds.Count != _lastCmds.Count || _points.Count != _lastPoints.Count) return false;
+        var a = CollectionsMarshal.AsSpan(_cmds);
+        var b = CollectionsMarshal.AsSpan(_lastCmds);
+        for (int i = 0; i < a.Length; i++) if (!a[i].SameAs(b[i])) return false;
+        return CollectionsMarshal.AsSpan(_points).SequenceEqual(CollectionsMarshal.AsSpan(_lastPoints));
+    }
+
+    private void Replay()
+    {
+        var pts = CollectionsMarshal.AsSpan(_points);
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(_cmds))
+        {
+            var corners = pts.Slice(c.First, c.Count);
+            switch (c.Op)
+            {
+                case Op.Clear: Rl.ClearBackground(C(c.Color)); break;
+                case Op.Quad: DoQuad(corners, c.Color); break;
+                case Op.Texture: DoTexturedQuad(c.Texture!, c.Source, corners, c.Color); break;
+                case Op.Text: DoText(c.Font!, c.Text!, c.A, c.Size, c.Color); break;
+                case Op.TextTurned: DoText(c.Font!, c.Text!, c.A, c.Size, c.Color, c.Rotation, c.ScaleX, c.HasPivot ? c.B : null); break;
+                case Op.Line: Rl.DrawLineEx(c.A, c.B, c.Size, C(c.Color)); break;
+                case Op.Circle: Rl.DrawCircleV(c.A, c.Size, C(c.Color)); break;
+                case Op.PushClip: DoPushClip(c.Source); break;
+                case Op.PopClip: DoPopClip(); break;
+            }
+        }
+        if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
+    }
+
+    private static void ShowKept(Raylib_cs.RenderTexture2D rt)
+    {
+        // Copied as it is: blending it again would darken what was drawn half-transparent.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var t = rt.Texture;
+        // Render targets are stored bottom row first.
+        Rl.DrawTextureRec(t, new Raylib_cs.Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DropKept()
+    {
+        if (_kept is not { } kept) return;
+        Rlgl.DrawRenderBatchActive();
+        Rl.UnloadRenderTexture(kept);
+        _kept = null;
     }
 
     /// <summary>What the window shows now, as a texture (top row first).</summary>
     public Texture2D CaptureScreen()
     {
+        if (_recording) EndFrame();
         Rlgl.DrawRenderBatchActive();
         var img = Rl.LoadImageFromScreen();
         return ToTexture(img);
@@ -180,6 +386,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A render target needs a positive size.");
         var rt = Rl.LoadRenderTexture(width, height);
+        bool recording = _recording;
+        _recording = false;
         var savedClips = _clips.ToArray();
         var savedSize = _targetSize;
         _clips.Clear();
@@ -203,6 +411,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         finally
         {
             Rl.UnloadRenderTexture(rt);
+            _recording = recording;
             _targetSize = savedSize;
             for (int i = savedClips.Length - 1; i >= 0; i--) _clips.Push(savedClips[i]);
             ApplyClip();
@@ -258,7 +467,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RlTexture GpuTexture(Texture2D texture) => Upload(texture);
 
     /// <summary>The raylib font this renderer draws a font at a pixel size with.</summary>
-    public RlFont GpuFont(FontAsset font, float pixelSize) => GetFont(font, pixelSize);
+    public RlFont GpuFont(FontAsset font, float pixelSize) => GetFont(font, pixelSize, WholeList(font));
+
+    // Code that draws beside the renderer may draw any of the font's characters.
+    private string WholeList(FontAsset font)
+        => _wholeLists.TryGetValue(font, out var s) ? s : _wholeLists[font] = string.Concat(font.Codepoints.Where(c => c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF)).Select(char.ConvertFromUtf32));
+
+    private readonly Dictionary<FontAsset, string> _wholeLists = new(ReferenceEqualityComparer.Instance);
 
     private static void SetFilter(RlTexture t, bool smooth)
         => Rl.SetTextureFilter(t, smooth ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Point);
@@ -273,16 +488,79 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var id in dead) { Rl.UnloadTexture(_textures[id].Gpu); _textures.Remove(id); }
     }
 
-    private RlFont GetFont(FontAsset font, float pixelSize)
+    private RlFont GetFont(FontAsset font, float pixelSize, string? text = null)
     {
         // The same rung the layout measures with, so measured and drawn widths agree.
         int size = UI.Fonts.AtlasSize((int)DrawnSize(pixelSize));
-        if (_fonts.TryGetValue((font, size), out var e)) { e.LastUse = ++_fontUses; return e.Gpu; }
+        if (_fonts.TryGetValue((font, size), out var e))
+        {
+            e.LastUse = ++_fontUses;
+            if (text is null || !Lacks(font, e.Held, text)) return e.Gpu;
+            var grown = new HashSet<int>(e.Held);
+            AddChars(font, grown, text);
+            // Glyphs of the old atlas may still wait in the batch.
+            Rlgl.DrawRenderBatchActive();
+            Rl.UnloadFont(e.Gpu);
+            e.Gpu = BuildFont(font, size, grown);
+            e.Held = grown;
+            return e.Gpu;
+        }
         if (_fonts.Count >= MaxFontAtlases) EvictOldestFont();
-        var cps = font.Codepoints.Count > 0 ? font.Codepoints.ToArray() : null;
-        var f = RaylibFontAtlas.Build(font.Ttf, size, cps);
+        var held = new HashSet<int>();
+        var all = FontChars(font);
+        if (all.Contains('?')) held.Add('?');
+        if (size <= LatinAtlasUpTo)
+            for (int c = 0x20; c <= 0x17F; c++)
+                if (all.Contains(c)) held.Add(c);
+        if (text is not null) AddChars(font, held, text);
+        // An atlas is never empty: raylib would load its whole default set instead.
+        if (held.Count == 0) held.Add(all.Count > 0 ? all.First() : ' ');
+        var f = BuildFont(font, size, held);
+        _fonts[(font, size)] = new FontEntry { Gpu = f, LastUse = ++_fontUses, Held = held };
+        return f;
+    }
+
+    private HashSet<int> FontChars(FontAsset font)
+    {
+        if (!_fontChars.TryGetValue(font, out var set)) _fontChars[font] = set = new HashSet<int>(font.Codepoints);
+        return set;
+    }
+
+    /// <summary>True when the text has a character of the font the atlas does not hold yet.</summary>
+    private bool Lacks(FontAsset font, HashSet<int> held, string text)
+    {
+        var all = FontChars(font);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = CodepointAt(text, ref i);
+            if (!held.Contains(cp) && (all.Count == 0 || all.Contains(cp))) return true;
+        }
+        return false;
+    }
+
+    private void AddChars(FontAsset font, HashSet<int> held, string text)
+    {
+        var all = FontChars(font);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = CodepointAt(text, ref i);
+            // A character the font lacks draws as "?", which every atlas holds.
+            if (cp >= 0x20 && (all.Count == 0 || all.Contains(cp))) held.Add(cp);
+        }
+    }
+
+    private static int CodepointAt(string text, ref int i)
+    {
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            return char.ConvertToUtf32(text[i], text[++i]);
+        return text[i];
+    }
+
+    /// <summary>A font at one size holding just these characters.</summary>
+    private RlFont BuildFont(FontAsset font, int size, HashSet<int> chars)
+    {
+        var f = RaylibFontAtlas.Build(font.Ttf, size, chars.Order().ToArray());
         Rl.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
-        _fonts[(font, size)] = new FontEntry { Gpu = f, LastUse = ++_fontUses };
         FontAtlasBuilds++;
         return f;
     }
@@ -298,6 +576,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _recording = false;
+        DropKept();
         foreach (var e in _textures.Values) Rl.UnloadTexture(e.Gpu);
         _textures.Clear();
         foreach (var f in _fonts.Values) Rl.UnloadFont(f.Gpu);

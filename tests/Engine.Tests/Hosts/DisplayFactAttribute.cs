@@ -12,3 +12,13 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = "No display (DISPLAY is unset): run the tests under xvfb-run, as .ci/test does.";
     }
 }
+
+/// <summary>A table of cases that needs a display, skipped as <see cref="DisplayFactAttribute"/> is.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!RaylibHost.DisplayAvailable() && Environment.GetEnvironmentVariable("CI") != "true")
+            Skip = "No display (DISPLAY is unset): run the tests under xvfb-run, as .ci/test does.";
+    }
+}

@@ -62,7 +62,9 @@ public class RaylibTextTests
         }));
 
         int rungs = Enumerable.Range(1, Top).Select(Fonts.AtlasSize).Distinct().Count();
-        Assert.Equal(rungs, sweepBuilds);
+        // The large atlases the logo built hold only its letters: each is built once more to add the "g".
+        int grown = tweenSizes.Select(Fonts.AtlasSize).Distinct().Count(s => s > RaylibRenderer.LatinAtlasUpTo);
+        Assert.Equal(rungs + grown, sweepBuilds);
         Assert.InRange(held, 1, RaylibRenderer.MaxFontAtlases);
         Assert.Equal(0, again);
         Assert.InRange(tweenBuilds, 1, tweenSizes.Select(Fonts.AtlasSize).Distinct().Count());

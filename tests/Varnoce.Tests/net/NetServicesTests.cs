@@ -19,6 +19,8 @@ public sealed class NetServicesTests
 
         var queue = app.Run(() => APICallSocketIO.Instance);
         Assert.NotNull(queue);
+        var transport = app.Run(() => APICall.Instance);
+        Assert.NotNull(transport);
         Assert.NotNull(app.Run(() => CheckNetwork.instance));
 
         app.Run(() => app.Scenes.LoadScene(MainScene.Name));
@@ -28,6 +30,8 @@ public sealed class NetServicesTests
         {
             Assert.Same(queue, APICallSocketIO.Instance);
             Assert.Single(app.RootObjects, g => g.name == nameof(APICallSocketIO));
+            Assert.Same(transport, APICall.Instance);
+            Assert.Single(app.RootObjects, g => g.name == nameof(APICall));
             os.InternetReachability = NetworkReachability.NotReachable;
             Assert.False(CheckNetwork.IsConnected);
         });

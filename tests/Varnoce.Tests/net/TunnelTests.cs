@@ -271,6 +271,7 @@ public sealed class TunnelTests
             app.ConnectFromStart("p1");
             // The client drops the link on the oversized answer; no reconnect races the fallback.
             _double.Control("refuse", new { on = true });
+            var cache = app.In(() => new GameObject(app.App, "cache").AddComponent<Cache_Sprite>());
             var calls = new Calls();
             app.In(() => GetSprite(Api + "image/" + side, calls.For("picture")));
             app.WaitUntil(() => calls.Has("picture"), "the picture over HTTP", 60);
@@ -278,6 +279,8 @@ public sealed class TunnelTests
             Assert.Equal(("SuccessHttp", side), (got.Kind, got.PictureSide));
             Assert.Equal(1, app.Disconnected);
             Assert.Equal(new[] { "socket GET image/" + side, "http GET image/" + side }, Served("image/"));
+            // After a download over HTTP the images no longer used are released once, 5 s later.
+            Assert.True(app.In(() => cache.IsInvoking("ReleaseUnusedAssets")));
         }
     }
 
@@ -323,6 +326,14 @@ public sealed class TunnelTests
         Assert.Equal(new[] { "relay", "relay held", "relay", "relay refused", "relay refused" },
             _double.Log().OfType<JObject>().Select(e => (string)e["name"]!).Where(n => n.StartsWith("relay", StringComparison.Ordinal)));
         Assert.Equal(new[] { "http GET echo/plain" }, Served("echo/plain"));
+
+        // From an administrator the ban is relayed, naming the banned player where its handler reads it.
+        _double.Control("admins", new { ids = new[] { "p1" } });
+        a.In(() => POST(Api + "echo/ban", null, calls.For("ban2"), in_action: "AccessBan", in_actionParams: "p2,1", in_receiverId: "p2"));
+        b.WaitUntil(() => pushes.Count == 4, "the ban");
+        var ban = JObject.Parse(pushes[3]["AccessBanResponse ".Length..]);
+        Assert.Equal("p2", (string?)ban["bannedPlayerId"]);
+        Assert.StartsWith("p2,1,", (string?)ban["data"]);
     }
 
     [Theory]

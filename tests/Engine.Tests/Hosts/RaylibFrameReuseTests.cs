@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.Hosts;
+
+[Collection("raylib")]
+public class RaylibFrameReuseTests
+{
+    private static Vector2[] Box(float x, float y, float w, float h) => new[] { new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h) };
+
+    /// <summary>A still picture with half-transparent layers, text, a texture and a clip; its texture changes at frame 6 and its quad moves at frame 10.</summary>
+    private sealed class Still : Behaviour, IDrawRoot
+    {
+        public readonly Texture2D Texture = new(2, 2) { Smooth = false };
+        public int Frame;
+        public float QuadX = 100;
+        public int DrawOrder => 0;
+
+        protected internal override void Update()
+        {
+            Frame++;
+            if (Frame == 6) { Texture.SetPixel(0, 0, Color.red); Texture.Apply(); }
+            if (Frame == 10) QuadX = 140;
+        }
+
+        public void Draw(IRenderer r)
+        {
+            r.Clear(Color.FromBytes(20, 30, 90));
+            r.DrawTexturedQuad(Texture, new Rect(0, 0, 2, 2), Box(0, 0, 1280, 720), new Color(1, 1, 1, 0.4f));
+            r.DrawQuad(Box(QuadX, 100, 300, 200), new Color(1f, 0.5f, 0f, 0.55f));
+            r.PushClip(new Rect(120, 380, 180, 60));
+            r.DrawText(Fonts.ShippedRegular!, "Buraco Ação", new Vector2(100, 380), 40, Color.white);
+            r.PopClip();
+            r.DrawCircle(new Vector2(900, 400), 80, new Color(0f, 1f, 0.5f, 0.3f));
+        }
+    }
+
+    [DisplayFact]
+    public void AStillFrameIsShownFromThePictureKeptAndAChangeShowsAtOnce()
+    {
+        using var app = new App();
+        var still = app.Run(() => new GameObject("still").AddComponent<Still>());
+        still.Texture.SetPixel(0, 0, Color.white);
+        still.Texture.SetPixel(1, 1, Color.green);
+        var shots = new Dictionary<int, Texture2D>();
+        var reused = new Dictionary<int, int>();
+        Assert.Equal(RaylibHost.ExitOk, RaylibHost.Run(app, new RaylibHostOptions
+        {
+            Hidden = true, MaxFrames = 10,
+            AfterFrame = (_, r, frame) => { shots[frame] = r.CaptureScreen(); reused[frame] = r.ReusedFrames; },
+        }));
+        // Frames 1 and 2 are drawn (the second into the kept picture), 3 to 5 come from it.
+        Assert.Equal(3, reused[5]);
+        Assert.Equal(shots[1].Pixels, shots[5].Pixels);
+        // A texture changed in place shows in the very frame it changed, then is kept anew.
+        Assert.Equal(3, reused[6]);
+        Assert.True(shots[6].GetPixel(2, 2).G8 < shots[5].GetPixel(2, 2).G8);
+        Assert.Equal(shots[6].Pixels, shots[9].Pixels);
+        Assert.Equal(5, reused[9]);
+        // So does a quad that moved.
+        Assert.Equal(5, reused[10]);
+        Assert.NotEqual(shots[9].GetPixel(420, 200), shots[10].GetPixel(420, 200));
+    }
+
+    [DisplayFact]
+    public void ACharacterNewToAnAtlasIsAddedToItNotDrawnAsAQuestionMark()
+    {
+        using var app = new App();
+        var font = Fonts.ShippedRegular!;
+        float logo = 0, arrowsAfter = 0, marks = 0;
+        int builds = 0;
+        Assert.Equal(RaylibHost.ExitOk, RaylibHost.Run(app, new RaylibHostOptions
+        {
+            Hidden = true, MaxFrames = 1,
+            AfterFrame = (_, r, _) =>
+            {
+                logo = r.MeasureText(font, "VARNOCE", 90).X;
+                int start = r.FontAtlasBuilds;
+                arrowsAfter = r.MeasureText(font, "VARNOCE ←→", 90).X;
+                marks = r.MeasureText(font, "VARNOCE ??", 90).X;
+                builds = r.FontAtlasBuilds - start;
+            },
+        }));
+        // The arrows now have their own glyphs; the question marks needed no new build.
+        Assert.Equal(1, builds);
+        Assert.True(arrowsAfter > logo);
+        Assert.Equal(Fonts.MeasureDrawn(font, "VARNOCE ←→", 90), arrowsAfter, 0.5f);
+        Assert.NotEqual(marks, arrowsAfter);
+    }
+}
