@@ -18,6 +18,12 @@ public partial class Game_SP
         // A board reopened from the score table to view the last round does not stop a new end.
         if (_roundEnded) yield break;
         _roundEnded = true;
+        // A table model without its screen has no hands to show and no board to score on.
+        if (!HasScreen)
+        {
+            roundOver = true;
+            yield break;
+        }
         if (in_loadNextRoundNormally) ShowPlayersCards();
         roundOver = true;
         DeactivateBot(true);
