@@ -55,6 +55,7 @@ public partial class Game_SP
         var table = root.AddComponent<Game_SP>();
         root.AddComponent<Mngr_GameUI_SP>();
         root.AddComponent<GameAvatars_SP>();
+        root.AddComponent<GameSync_SP>();
 
         var bg = Look.Fill(root, "BackgroundImage", null, Color.white);
         bg.sprite = Look.Art("table_felt");

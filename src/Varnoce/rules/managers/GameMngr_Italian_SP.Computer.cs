@@ -11,11 +11,5 @@ public partial class GameMngr_Italian_SP
     public override void StopAI() => OfflineComputerTurn.StopAI(this);
 
     /// <summary>One run of the computer's turn for the seat in turn.</summary>
-    public IEnumerator playAsAI() => _computer.PlayAsAI(new OfflineComputerTable(table, RestartComputerTurn));
-
-    private void RestartComputerTurn()
-    {
-        table.isNPCInTurn = false;
-        StartAI();
-    }
+    public IEnumerator playAsAI() => _computer.PlayAsAI(new OfflineComputerTable(table));
 }

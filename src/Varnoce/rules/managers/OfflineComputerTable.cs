@@ -57,7 +57,11 @@ public sealed class OfflineComputerTable : IComputerTable<Card_SP>
     public int AddToRun(int side, int runId, int seat) => _t.runSides[side].AddToRun(runId, false, seat);
     public int NewRun(bool leftSide, List<int> positions, int seat) => _t.NewRun(leftSide, positions, seat, true, false);
     public void GiveNewSetOfCardsIfEmptyHand(int seat) => _t.StartCoroutine(_t.GiveNewSetOfCardsIfEmptyHand(seat, true, false, false));
-    public void RestartNPCTurn() => (_restartNPCTurn ?? throw new InvalidOperationException("No restart of the computer turn is set."))();
+    public void RestartNPCTurn()
+    {
+        if (_restartNPCTurn is { } restart) restart();
+        else _t.RestartNPCTurn();
+    }
     public void DeactivateBot() => _t.DeactivateBot(true);
     public IEnumerator HandStartAI(int seat) => Manager(seat).StartAI();
 }
