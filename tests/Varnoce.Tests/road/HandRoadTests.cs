@@ -32,6 +32,24 @@ public class HandRoadTests
         throw new InvalidOperationException($"no pixel of {card} takes the pointer");
     }
 
+    /// <summary>A pixel of an object that nothing covers, scanned from its middle out, as a player clicks what shows of it.</summary>
+    internal static Vector2 VisiblePixelOf(GameObject go)
+    {
+        var rt = go.transform;
+        var c = rt.GetWorldCorners();
+        foreach (float fy in new[] { 0.5f, 0.3f, 0.7f, 0.15f, 0.85f })
+            foreach (float fx in new[] { 0.5f, 0.4f, 0.6f, 0.3f, 0.7f, 0.2f, 0.8f, 0.1f, 0.9f })
+            {
+                var world = c[0] + (c[3] - c[0]) * fx + (c[1] - c[0]) * fy;
+                var pixel = RectTransformUtility.WorldToScreenPoint(rt, new Vector3(world, 0));
+                var top = EventSystem.current!.RaycastAt(pixel).FirstOrDefault().gameObject;
+                if (top is not null && (top == go || top.IsChildOf(go))) return pixel;
+            }
+        throw new InvalidOperationException($"\"{RoadDriver.PathOf(go)}\" is covered everywhere");
+    }
+
+    private static void ClickPile(RoadDriver road) => road.ClickAt(VisiblePixelOf(road.WaitFor(Table + "/BackgroundImage/DiscardPile")));
+
     private static void ClickCard(RoadDriver road, Card_SP card)
     {
         var at = PixelOf(card);
@@ -176,7 +194,7 @@ public class HandRoadTests
 
         // A meld of three hearts by clicks on them and the discard pile, then the fourth added to it.
         foreach (int number in new[] { 1, 2, 3 }) ClickCard(road, Find(hand, 3, number, 1));
-        road.Click(Table + "/BackgroundImage/DiscardPile");
+        ClickPile(road);
         road.Until(() => table.runSides[0].runs.Count == 1, "the meld is laid", 5f);
         Assert.Equal(3, table.runSides[0].runs[0].Count);
         road.Seconds(1.5f);
@@ -202,7 +220,7 @@ public class HandRoadTests
             }
             ClickCard(road, hand.cards[^1]);
             road.Seconds(0.5f);
-            road.Click(Table + "/BackgroundImage/DiscardPile");
+            ClickPile(road);
             Assert.True(table.whichPlayerTurn != 0 || table.roundOver, "the discard passes the turn");
             turns++;
             return table.roundOver;
