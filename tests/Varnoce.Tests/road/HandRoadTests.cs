@@ -7,7 +7,7 @@ namespace Varnoce.Tests.road;
 /// <summary>
 /// The offline game played with the own hand as a player plays it, headless, by quick clicks and
 /// one held drag: manual sorting switched on in the options, both sort buttons, the two-row
-/// switch, a drag that reorders the hand, a meld, an addition and discards, to the round's end.
+/// switch, a drag that reorders the hand, a meld, an addition and discards, to the final board.
 /// </summary>
 public class HandRoadTests
 {
@@ -146,7 +146,7 @@ public class HandRoadTests
     private static bool MyTurn(Game_SP t) => t.whichPlayerTurn == 0 && !t.isNPCInTurn && !t.addingCards && !t.roundOver;
 
     [Fact]
-    public void The_own_hand_is_sorted_split_in_two_rows_dragged_and_played_to_the_round_s_end()
+    public void The_own_hand_is_sorted_split_in_two_rows_dragged_and_played_to_the_final_board()
     {
         var (road, table) = ToTable();
         using var _ = road;
@@ -226,6 +226,16 @@ public class HandRoadTests
             return table.roundOver;
         }, "the round ends", 1800f);
         Assert.True(turns > 0);
+
+        // The one hand was the game: the final board, and from it back to the single-player menu.
+        var board = table.bigScoreCanvas!;
+        road.Until(() => board.endGame && board.gameObject.activeInHierarchy, "the final board", 10f);
+        road.Seconds(0.6f);
+        Assert.True(table.gameOver);
+        Assert.False(road.Shows(Table + "/BigScoreCanvas/Board/Background/Next Round"));
+        road.Click(Table + "/BigScoreCanvas/Board/Background/New Game");
+        road.WaitFor(Menu);
+        Assert.False(road.Shows(Table));
         Assert.Empty(road.Errors);
     }
 }
