@@ -217,17 +217,7 @@ public partial class Game_SP
 
     public IEnumerator cGiveNewSetOfCards(int container) => GiveNewSetOfCardsIfEmptyHand(container, false, false, true);
 
-    // The end of the round and the tutorial are built by their own work; these are their entry points.
-    public IEnumerator co_EndRound(float secondsBeforeNextRound, bool loadNextRoundNormally)
-    {
-        roundOver = true;
-        App.Log.Info($"Game_SP co_EndRound {secondsBeforeNextRound}");
-        yield break;
-    }
-
-    public void EndRound(float in_startNextRoundAfter, bool in_loadNextRoundNormally) =>
-        StartCoroutine(co_EndRound(in_startNextRoundAfter, in_loadNextRoundNormally));
-
+    // The tutorial is built by its own work; these are its entry points.
     public IEnumerator LearnToPlayNPCAIStart()
     {
         App.Log.Info("Game_SP LearnToPlayNPCAIStart");
