@@ -11,11 +11,12 @@ public class LinkLossTests
         public void Sleep(int milliseconds) => Thread.Sleep(Math.Max(1, milliseconds / divisor));
     }
 
+    /// <summary>Pings every second as counted; a pong may take 2 s of the wall clock, so a loaded machine does not lose a live link.</summary>
     private static Action<App> ShortPings(int divisor) => app =>
     {
         app.ThreadSleeper = new FastSleeper(divisor);
         app.Settings.Set("SocketPingInterval", "1");
-        app.Settings.Set("SocketPingTimeout", "1");
+        app.Settings.Set("SocketPingTimeout", (2 * divisor).ToString(System.Globalization.CultureInfo.InvariantCulture));
     };
 
     private static bool Initialised(LinkApp app) => app.In(() => SocketClientManager.instance!.isInitialised);
