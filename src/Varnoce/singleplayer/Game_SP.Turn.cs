@@ -10,9 +10,6 @@ public partial class Game_SP
 {
     private static readonly AppLocal<GameObject?> _returnRuns = new();
 
-    /// <summary>The tutorial's current explanation.</summary>
-    public int learnHowToPlayTextId;
-
     /// <summary>Seat 0 is played by the computer.</summary>
     public static bool _AutoPlay
     {
@@ -217,7 +214,7 @@ public partial class Game_SP
 
     public IEnumerator cGiveNewSetOfCards(int container) => GiveNewSetOfCardsIfEmptyHand(container, false, false, true);
 
-    // The end of the round and the tutorial are built by their own work; these are their entry points.
+    // The end of the round is built by its own work; this is its entry point.
     public IEnumerator co_EndRound(float secondsBeforeNextRound, bool loadNextRoundNormally)
     {
         roundOver = true;
@@ -227,26 +224,6 @@ public partial class Game_SP
 
     public void EndRound(float in_startNextRoundAfter, bool in_loadNextRoundNormally) =>
         StartCoroutine(co_EndRound(in_startNextRoundAfter, in_loadNextRoundNormally));
-
-    public IEnumerator LearnToPlayNPCAIStart()
-    {
-        App.Log.Info("Game_SP LearnToPlayNPCAIStart");
-        yield break;
-    }
-
-    public IEnumerator StartHowToPlay(float seconds)
-    {
-        App.Log.Info("Game_SP StartHowToPlay");
-        yield break;
-    }
-
-    /// <summary>The tutorial's scripted cards; none until the tutorial is built.</summary>
-    public void AddLearnToPlayCards() { }
-
-    /// <summary>The tutorial's next step after the expected card was tapped.</summary>
-    public void NextCardToPress() => App.Log.Info("Game_SP NextCardToPress");
-
-    public void ShowNextLearnToPlayPopUp() => App.Log.Info("Game_SP ShowNextLearnToPlayPopUp");
 
     // ---- the table message ----
 
