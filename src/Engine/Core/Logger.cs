@@ -29,13 +29,30 @@ public sealed class Logger
 
     public void Info(string message) => Write(LogType.Log, message, "");
     public void Warning(string message) => Write(LogType.Warning, message, "");
-    public void Error(string message) => Write(LogType.Error, message, "");
+    /// <summary>An error line carries its caller's stack trace, so two errors from different places differ.</summary>
+    public void Error(string message) => Write(LogType.Error, message, CallerStackTrace());
 
     /// <summary>The two-line record of a caught failure.</summary>
     public void Exception(string place, Exception ex)
     {
-        Write(LogType.Error, place + " Error msg: " + ex.Message, ex.StackTrace ?? "");
-        Write(LogType.Error, place + " Error st: " + (ex.StackTrace ?? ""), ex.StackTrace ?? "");
+        var st = string.IsNullOrEmpty(ex.StackTrace) ? CallerStackTrace() : ex.StackTrace;
+        Write(LogType.Error, place + " Error msg: " + ex.Message, st);
+        Write(LogType.Error, place + " Error st: " + (ex.StackTrace ?? ""), st);
+    }
+
+    /// <summary>The calling frames, one "Type:Method" a line, without the log's own frames.</summary>
+    public static string CallerStackTrace()
+    {
+        var frames = new System.Diagnostics.StackTrace(1, false).GetFrames();
+        var sb = new System.Text.StringBuilder();
+        foreach (var f in frames)
+        {
+            var m = f.GetMethod();
+            var t = m?.DeclaringType;
+            if (m is null || t == typeof(Logger) || t == typeof(Debug)) continue;
+            sb.Append(t?.FullName ?? "?").Append(':').Append(m.Name).Append('\n');
+        }
+        return sb.ToString();
     }
 
     public void Write(LogType type, string message, string stackTrace)

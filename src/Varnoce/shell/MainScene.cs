@@ -34,7 +34,20 @@ public static partial class MainScene
         canvas.AddComponent<MenuMngr_SideMenu>();
         var ui = canvas.AddComponent<UIManager>();
         ConfigureFrame(ui);
+        BuildLinkWatchers(app, canvas);
         canvas.SetActive(true);
+    }
+
+    /// <summary>The connection icon (hidden until needed), the ping indicator and the error upload.</summary>
+    private static void BuildLinkWatchers(App app, GameObject canvas)
+    {
+        var wifi = new GameObject("BlinkingWiFi", canvas);
+        Look.Place(wifi, new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(-56, -56), new System.Numerics.Vector2(56, 56));
+        Look.Image(wifi, "Icon", null, PingChecker._color_good).transform.Stretch();
+        new GameObject("text", wifi).AddComponent<RichText>().transform.Stretch();
+        wifi.SetActive(false);
+        new GameObject(app, "PingChecker").AddComponent<PingChecker>();
+        new GameObject(app, "ErrorCatcher").AddComponent<ErrorCatcher>();
     }
 
     /// <summary>Registers the lobby templates for both layouts.</summary>

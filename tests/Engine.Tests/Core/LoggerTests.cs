@@ -59,4 +59,45 @@ public class LoggerTests
         app.Log.Info("two");
         Assert.Equal(new[] { "one", "two" }, app.Log.RecentSnapshot().Select(r => r.Message));
     }
+
+    private static void LogFromHere(string message) => Debug.LogError(message);
+
+    private static void LogFromThere(string message) => Debug.LogError(message);
+
+    [Fact]
+    public void AnErrorLineCarriesItsCallersStackTraceWithoutTheLogsOwnFrames()
+    {
+        using var dir = new TempFolder();
+        using var app = new App(new AppOptions { DataPath = dir.Path });
+        app.Log.WriteToConsole = false;
+        var seen = new List<(string Message, string Stack, LogType Type)>();
+        app.Log.MessageReceivedThreaded += (m, st, t) => seen.Add((m, st, t));
+        app.Run(() =>
+        {
+            LogFromHere("a");
+            LogFromThere("b");
+            LogFromHere("c");
+            Debug.LogWarning("w");
+        });
+        Assert.StartsWith("Engine.Tests.Core.LoggerTests:" + nameof(LogFromHere) + "\n", seen[0].Stack);
+        Assert.StartsWith("Engine.Tests.Core.LoggerTests:" + nameof(LogFromThere) + "\n", seen[1].Stack);
+        Assert.Equal(seen[0].Stack, seen[2].Stack);
+        Assert.NotEqual(seen[0].Stack, seen[1].Stack);
+        Assert.DoesNotContain("Engine.Logger", seen[0].Stack);
+        Assert.DoesNotContain("Engine.Debug", seen[0].Stack);
+        Assert.Equal(LogType.Warning, seen[3].Type);
+    }
+
+    [Fact]
+    public void AnExceptionThatWasNeverThrownGetsItsCallersStackTrace()
+    {
+        using var dir = new TempFolder();
+        using var app = new App(new AppOptions { DataPath = dir.Path });
+        app.Log.WriteToConsole = false;
+        var stacks = new List<string>();
+        app.Log.MessageReceivedThreaded += (_, st, _) => stacks.Add(st);
+        app.Run(() => Debug.LogException("Place", new InvalidOperationException("never thrown")));
+        Assert.Equal(2, stacks.Count);
+        Assert.Contains(nameof(AnExceptionThatWasNeverThrownGetsItsCallersStackTrace), stacks[0]);
+    }
 }

@@ -1,0 +1,20 @@
+using Engine;
+using Newtonsoft.Json.Linq;
+
+namespace Varnoce;
+
+/// <summary>Stand-in for the maintenance notices: one per app, each notice kept, nothing shown yet.</summary>
+public class MaintenanceManager
+{
+    private static readonly AppLocal<MaintenanceManager> _instance = new(() => new MaintenanceManager());
+    private readonly StandInCalls _received = new();
+
+    public static MaintenanceManager Instance => _instance.Value;
+
+    public IReadOnlyList<string> ReceivedCalls => _received;
+
+    public void ShowMaintenancePopup(string maintenanceId, string maintenanceMessage) =>
+        _received.Add("ShowMaintenancePopup(" + maintenanceId + ", " + maintenanceMessage + ")");
+
+    public void OnMaintenanceJsonReceived(JObject data) => _received.Add("OnMaintenanceJsonReceived(" + data.ToString(Newtonsoft.Json.Formatting.None) + ")");
+}

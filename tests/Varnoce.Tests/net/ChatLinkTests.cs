@@ -1,0 +1,177 @@
+using Newtonsoft.Json.Linq;
+
+namespace Varnoce.Tests.net;
+
+/// <summary>Two clients on the double: rooms, chat lines, club notices, forwards and the friends' table states.</summary>
+[Collection(BackendCollection.Name)]
+public class ChatLinkTests
+{
+    private readonly BackendDouble _double;
+
+    public ChatLinkTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
+    private static JObject? LastChat(bool single)
+    {
+        string suffix = single ? ", true)" : ", false)";
+        var line = PhotonChatManager.ReceivedCalls.LastOrDefault(c => c.StartsWith("ReceivedChat(") && c.EndsWith(suffix));
+        return line is null ? null : JObject.Parse(line["ReceivedChat(".Length..^suffix.Length]);
+    }
+
+    [Fact]
+    public void A_chat_line_with_quotes_breaks_backslashes_tabs_and_emoji_reaches_another_client_unchanged()
+    {
+        using var ana = new LinkApp(_double, device: "device-A");
+        using var bo = new LinkApp(_double, device: "device-B");
+        ana.ConnectFromStart("p1");
+        bo.ConnectFromStart("p2");
+        bo.In(() => bo.Manager.GetMessagesList("All"));
+        bo.WaitUntil(() => LastChat(false) is not null, "the history");
+        Assert.Empty((JArray)bo.In(() => LastChat(false))!["data"]!);
+
+        const string text = "say \"hi\"\nnext \\ line\tand 😀 }]";
+        ana.In(() =>
+        {
+            string channel = "All";
+            var line = new GlobalChat.ChatMessage { playerName = "Ana \"A\"", important = "N", message = text };
+            ana.Manager.SendChat(ref channel, ref line);
+        });
+        bo.WaitUntil(() => LastChat(true) is not null, "the line");
+        var got = (JObject)bo.In(() => LastChat(true))!["data"]!;
+        Assert.Equal(text, (string?)got["message"]);
+        Assert.Equal("Ana \"A\"", (string?)got["playerName"]);
+        Assert.Equal("p1", (string?)got["playerId"]);
+        Assert.Equal("All", (string?)got["channelId"]);
+        // The sender sees its own line only from the echo.
+        ana.WaitUntil(() => LastChat(true) is not null, "the echo");
+        Assert.Equal(text, (string?)ana.In(() => LastChat(true))!["data"]!["message"]);
+
+        // The history now holds the line.
+        bo.In(() => bo.Manager.GetMessagesList("All"));
+        bo.WaitUntil(() => LastChat(false) is { } h && ((JArray)h["data"]!).Count == 1, "the history with the line");
+        Assert.Equal(text, (string?)bo.In(() => LastChat(false))!["data"]![0]!["message"]);
+    }
+
+    [Fact]
+    public void Joins_and_leaves_tell_the_room_the_joiner_included_and_a_dropped_socket_leaves_its_rooms()
+    {
+        using var ana = new LinkApp(_double, device: "device-A");
+        using var bo = new LinkApp(_double, device: "device-B");
+        ana.ConnectFromStart("p1");
+        bo.ConnectFromStart("p2");
+        ana.In(() => ana.Manager.JoinRoom("c7c"));
+        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Contains("OnChannelSubscribed({\"channelId\":\"c7c\",\"playerId\":\"p1\"})"), "the own join");
+        bo.In(() => bo.Manager.JoinRoom("c7c"));
+        string boJoined = "OnChannelSubscribed({\"channelId\":\"c7c\",\"playerId\":\"p2\"})";
+        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Contains(boJoined), "the other's join");
+        bo.WaitUntil(() => PhotonChatManager.ReceivedCalls.Contains(boJoined), "the joiner hears its own join");
+
+        bo.In(() => bo.Manager.LeaveRoom("c7c"));
+        string boLeft = "OnChannelUnsubscribed({\"channelId\":\"c7c\",\"playerId\":\"p2\"})";
+        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Contains(boLeft), "the other's leave");
+        bo.WaitUntil(() => PhotonChatManager.ReceivedCalls.Contains(boLeft), "the leaver hears its leave");
+
+        bo.In(() => bo.Manager.JoinRoom("c7c"));
+        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count(c => c == boJoined) == 2, "the second join");
+        _double.Control("disconnect", new { player = "p2" });
+        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count(c => c == boLeft) == 2, "the leave of the dropped socket");
+    }
+
+    [Fact]
+    public void Joining_a_table_room_without_a_running_game_answers_game_not_found()
+    {
+        using var ana = new LinkApp(_double);
+        ana.ConnectFromStart("p1");
+        ana.In(() =>
+        {
+            GameNetwork._TableName = "t_p1012100012262026";
+            GameNetwork.GameId = "5";
+            ana.Manager.JoinRoom("t_p1012100012262026");
+        });
+        ana.WaitUntil(() => SocketIONetworkManager.GameRoomEvents.Count > 0, "the answer");
+        Assert.Equal(new[] { "GameNotFoundResponse({})" }, ana.In(() => SocketIONetworkManager.GameRoomEvents.ToList()));
+        Assert.Empty(ana.In(() => PhotonChatManager.ReceivedCalls.ToList()));
+    }
+
+    [Fact]
+    public void A_club_message_notifies_the_other_members_of_that_club_only()
+    {
+        _double.Control("seed", new { clubs = new Dictionary<string, string[]> { ["c7"] = new[] { "p1", "p2" }, ["c8"] = new[] { "p3" } } });
+        using var ana = new LinkApp(_double, app => app.Settings.Set("ApiBaseUrl", _double.ApiBase), device: "device-A");
+        using var bo = new LinkApp(_double, device: "device-B");
+        using var cy = new LinkApp(_double, device: "device-C");
+        ana.ConnectFromStart("p1");
+        bo.ConnectFromStart("p2");
+        cy.ConnectFromStart("p3");
+
+        // Not a member of c8: refused.
+        ana.In(() => ana.Manager.newClubMessage("c8", "nope"));
+        ana.In(() => ana.Manager.newClubMessage("c7", "hello 😀 all"));
+        bo.WaitUntil(() => MessageManager.ReceivedCalls.Count > 0, "the club notice");
+        Assert.Equal(new[] { "ProcessNewClubMessageNotification(c7, true, false)" }, bo.In(() => MessageManager.ReceivedCalls.ToList()));
+
+        var sent = _double.Logged("newClubMessage").Select(e => JObject.Parse((string)e["payload"]!)).ToList();
+        Assert.Equal(_double.ApiBase + "messages/createClubMessage/c7/p1", (string?)sent[1]["url"]);
+        Assert.Equal("hello  all", (string?)sent[1]["params"]!["message"]);
+        Assert.Equal("c7", (string?)sent[1]["actionParams"]);
+        Assert.Single(_double.Logged("newClubMessage refused"));
+
+        // A marker to each of the others, after which nothing else arrived.
+        cy.In(() => cy.Manager.JoinRoom("mark"));
+        cy.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count > 0, "the marker");
+        Assert.Empty(cy.In(() => MessageManager.ReceivedCalls.ToList()));
+        ana.In(() => ana.Manager.JoinRoom("mark-a"));
+        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count > 0, "the marker");
+        Assert.Empty(ana.In(() => MessageManager.ReceivedCalls.ToList()));
+    }
+
+    [Fact]
+    public void A_forward_reaches_the_receiver_and_only_the_four_actions_from_their_own_sender_go_on()
+    {
+        using var ana = new LinkApp(_double, device: "device-A");
+        using var bo = new LinkApp(_double, device: "device-B");
+        ana.ConnectFromStart("p1");
+        bo.ConnectFromStart("p2");
+        ana.In(() =>
+        {
+            var m = ana.Manager;
+            m.simplyForward("p2", "sendMessage", "p1,forged");
+            m.simplyForward("p2", "tableInvite", "p3,pretending");
+            m.simplyForward("p2", "gameExpired", "p1");
+            m.simplyForward("p2", "tableInvite", "p1,->*@*invReq*@*<-|t_1");
+            m.simplyForward("p2", "gameAlarm", "p1");
+        });
+        bo.WaitUntil(() => SocketIONetworkManager.GameRoomEvents.Count > 0, "the alarm");
+        Assert.Equal(new[] { "OnInviteResponse(\"p1,->*@*invReq*@*<-|t_1\")" }, bo.In(() => InviteFriendsToGame.ReceivedCalls.ToList()));
+        Assert.Equal(new[] { "gameAlarmResponse({\"data\":\"p1\"})" }, bo.In(() => SocketIONetworkManager.GameRoomEvents.ToList()));
+        Assert.Empty(bo.In(() => MessageManager.ReceivedCalls.ToList()));
+        Assert.Equal(2, _double.Logged("simplyForward refused").Count());
+    }
+
+    [Fact]
+    public void The_friends_and_club_members_table_states_come_from_the_seed_and_who_is_online()
+    {
+        _double.Control("seed", new
+        {
+            friends = new Dictionary<string, string[]> { ["p1"] = new[] { "p2", "p4" } },
+            clubs = new Dictionary<string, string[]> { ["c7"] = new[] { "p1", "p3" } },
+        });
+        using var ana = new LinkApp(_double, device: "device-A");
+        using var bo = new LinkApp(_double, device: "device-B");
+        using var cy = new LinkApp(_double, device: "device-C");
+        ana.ConnectFromStart("p1");
+        bo.ConnectFromStart("p2");
+        cy.ConnectFromStart("p3");
+        cy.In(() => cy.Manager.JoinRoom("tableList"));
+        cy.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count > 0, "the own join");
+
+        ana.In(() => ana.Manager.GetMyFriendsAndClubMembersTableStatus());
+        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Any(c => c.StartsWith("OnReceived_MyFriendsAndClubMembersTableStatus(")), "the states");
+        Assert.Equal("{\"playerId\":\"p1\"}", (string?)Assert.Single(_double.Logged("GetMyFriendsAndClubMembersTableStatus"))["payload"]);
+        Assert.Equal("OnReceived_MyFriendsAndClubMembersTableStatus({\"WatchingGames\":[],\"CanInviteToTable\":[\"p3\"],\"OnlineCannotInvite\":[\"p2\"],\"Playing\":[]})",
+            ana.In(() => PhotonChatManager.ReceivedCalls.Last()));
+    }
+}

@@ -1,0 +1,262 @@
+using Engine;
+using Newtonsoft.Json.Linq;
+
+namespace Varnoce.Tests.net;
+
+/// <summary>The socket event catalogue against the double: every push reaches its receiver, every emit its payload.</summary>
+[Collection(BackendCollection.Name)]
+public class EventCatalogueTests
+{
+    private readonly BackendDouble _double;
+
+    public EventCatalogueTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
+    private static string? Last(IReadOnlyList<string> calls) => calls.Count == 0 ? null : calls[^1];
+
+    /// <summary>Pushed event, the payload the double sends (JSON), where the receiver writes down its call, and that call.</summary>
+    public static readonly (string Event, string Payload, Func<string?> Receiver, string Call)[] Pushes =
+    {
+        ("getTableListResponse", "{\"TLPs\":3,\"nMatches\":\"1\",\"data\":[]}", () => Last(SocketIONetworkManager.TableListEvents), "getTableListResponse({\"TLPs\":3,\"nMatches\":\"1\",\"data\":[]})"),
+        ("sitAtTableResponse", "{\"sitData\":{\"playerId\":\"p2\"}}", () => Last(SocketIONetworkManager.TableListEvents), "sitAtTableResponse({\"sitData\":{\"playerId\":\"p2\"}})"),
+        ("unSitFromTableResponse", "{\"data\":{\"playerId\":\"p2\",\"tableNameServer\":\"t_1\"}}", () => Last(SocketIONetworkManager.TableListEvents), "unSitFromTableResponse({\"data\":{\"playerId\":\"p2\",\"tableNameServer\":\"t_1\"}})"),
+        ("OpenTableResponse", "{\"tableName\":\"t_1\"}", () => Last(SocketIONetworkManager.TableListEvents), "OpenTableResponse({\"tableName\":\"t_1\"})"),
+        ("TableIsStartingResponse", "{\"tableNameServer\":\"t_1\",\"players\":\"p1,p2\"}", () => Last(SocketIONetworkManager.TableListEvents), "TableIsStartingResponse({\"tableNameServer\":\"t_1\",\"players\":\"p1,p2\"})"),
+        ("TableIsEndedResponse", "{\"tableNameServer\":\"t_1\"}", () => Last(SocketIONetworkManager.TableListEvents), "TableIsEndedResponse({\"tableNameServer\":\"t_1\"})"),
+        ("joinRoomResponse", "{\"channelId\":\"All\",\"playerId\":\"p2\"}", () => Last(PhotonChatManager.ReceivedCalls), "OnChannelSubscribed({\"channelId\":\"All\",\"playerId\":\"p2\"})"),
+        ("leaveRoomResponse", "{\"channelId\":\"All\",\"playerId\":\"p2\"}", () => Last(PhotonChatManager.ReceivedCalls), "OnChannelUnsubscribed({\"channelId\":\"All\",\"playerId\":\"p2\"})"),
+        ("getPublicMessagesResponse", "{\"data\":[{\"message\":\"a\"}]}", () => Last(PhotonChatManager.ReceivedCalls), "ReceivedChat({\"data\":[{\"message\":\"a\"}]}, false)"),
+        ("sendPublicMessageResponse", "{\"data\":{\"message\":\"b\"}}", () => Last(PhotonChatManager.ReceivedCalls), "ReceivedChat({\"data\":{\"message\":\"b\"}}, true)"),
+        ("newClubMessageOtherPlayerResponse", "{\"data\":\"c7,p2,1700000000000\"}", () => Last(MessageManager.ReceivedCalls), "ProcessNewClubMessageNotification(c7, true, false)"),
+        ("GetMyFriendsAndClubMembersTableStatusResponse", "{\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]}", () => Last(PhotonChatManager.ReceivedCalls), "OnReceived_MyFriendsAndClubMembersTableStatus({\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]})"),
+        ("tableInviteResponse", "{\"data\":\"p2,->*@*invReq*@*<-|t_1\"}", () => Last(InviteFriendsToGame.ReceivedCalls), "OnInviteResponse(\"p2,->*@*invReq*@*<-|t_1\")"),
+        ("gameAlarmResponse", "{\"data\":\"p2\"}", () => Last(SocketIONetworkManager.GameRoomEvents), "gameAlarmResponse({\"data\":\"p2\"})"),
+        ("gameRefreshResponse", "{\"data\":\"p2\"}", () => Last(SocketIONetworkManager.GameRoomEvents), "gameRefreshResponse({\"data\":\"p2\"})"),
+        ("sendMessageResponse", "{\"data\":{\"senderId\":\"p2\",\"message\":\"hi\"}}", () => Last(MessageManager.ReceivedCalls), "OnPrivateMessageReceived({\"senderId\":\"p2\",\"message\":\"hi\"})"),
+        ("addfriendResponse", "{\"data\":\"p2,1\"}", () => Last(pf_FriendRequests.ReceivedCalls), "ProcessOnFriendRequest({\"data\":\"p2,1\"})"),
+        ("addedToblacklistResponse", "{\"data\":{\"player_sender\":\"p2\"}}", () => Last(pf_playerBlackList.ReceivedCalls), "OnPlayerBlockedMe(p2)"),
+        ("removedFromBlacklistResponse", "{\"data\":{\"player_sender\":\"p3\"}}", () => Last(pf_playerBlackList.ReceivedCalls), "OnPlayerUnBlockedMe(p3)"),
+        ("clubModifiedResponse", "{\"data\":\"c7,99\"}", () => Last(ClubManager.ReceivedCalls), "OnClubModified({\"data\":\"c7,99\"})"),
+        ("clubPointsChangedResponse", "{\"points\":\"12\"}", () => Last(ClubManager.ReceivedCalls), "OnClubPointsChanged({\"points\":\"12\"})"),
+        ("AccessBanResponse", "{\"data\":\"p2,1\",\"bannedPlayerId\":\"p1\"}", () => Last(pf_LoginCtrl.ReceivedCalls), "OnCMDReceived_AccessBan()"),
+        ("SaveReportPlayerInClubChatResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", () => Last(PlayerManager.ReceivedCalls), "OnReportPlayerInClubChatResponse({\"success\":\"ok\",\"reportSaved\":\"1\"})"),
+        ("SaveReportPlayerInGameChatResponse", "{\"success\":\"no\"}", () => Last(PlayerManager.ReceivedCalls), "OnReportPlayerInGameChatResponse({\"success\":\"no\"})"),
+        ("SaveReportPlayerInPrivateMessagesResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", () => Last(PlayerManager.ReceivedCalls), "OnReportPlayerInPrivateMessagesResponse({\"success\":\"ok\",\"reportSaved\":\"1\"})"),
+        ("MaintenanceResponse", "{\"maintenanceId\":\"1\",\"maintenanceMessage\":\"Back soon\"}", () => Last(MaintenanceManager.Instance.ReceivedCalls), "ShowMaintenancePopup(1, Back soon)"),
+        ("MaintenanceAlarmResponse", "{\"id\":\"5\",\"alarm_1\":\"30\"}", () => Last(MaintenanceManager.Instance.ReceivedCalls), "OnMaintenanceJsonReceived({\"id\":\"5\",\"alarm_1\":\"30\"})"),
+        ("ChatBanResponse", "{\"bannedPlayerId\":\"p1\",\"dateTime\":\"2026-12-26 10:00:00\",\"banExpirationDateTime\":\"2026-12-27 10:00:00\"}", () => Last(pf_LoginCtrl.ReceivedCalls), "OnCMDReceived_ChatBan(2026-12-26 10:00:00, 2026-12-27 10:00:00)"),
+        ("UpdateToVersionResponse", "{\"version\":\"999.1.2\"}", () => $"data requests {pf_LoginCtrl.PlayerDataRequests}, keep open {pf_LoginCtrl.DoForceLogoutKeepAppOpen}", "data requests 1, keep open False"),
+        ("Admin_GetChattingChannelsResponse", "{\"data\":[{\"id\":\"c7\",\"name\":\"Club\"}]}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_ChattingChannels([{\"id\":\"c7\",\"name\":\"Club\"}])"),
+        ("Admin_GetChannelChatsResponse", "{\"data\":[]}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_ChannelChats([])"),
+        ("Admin_EditChat_MarkDeletedResponse", "{\"_id\":\"41\"}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_EditChat_MarkDeletedResponse(41)"),
+        ("Admin_EditChat_MarkInappropriateResponse", "{\"_id\":\"42\"}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_EditChat_MarkInappropriate(42)"),
+        ("Admin_EditChat_newMessageResponse", "{\"data\":{\"_id\":\"43\"}}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_EditChat_newMessageResponse({\"_id\":\"43\"})"),
+        ("Admin_getPlayerByIdOrNameAndOnlineStatusResponse", "{\"data\":{\"isOnline\":\"1\"}}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_getPlayerByIdOrNameAndOnlineStatusResponse({\"isOnline\":\"1\"})"),
+        ("GetIsInGameResponse", "{}", () => Last(SocketIONetworkManager.GameRoomEvents), "GetIsInGameResponse({})"),
+        ("GameNotFoundResponse", "{}", () => Last(SocketIONetworkManager.GameRoomEvents), "GameNotFoundResponse({})"),
+        ("GetGameNameToWatchResponse", "{\"channelId\":\"t_1\"}", () => Last(SocketIONetworkManager.GameRoomEvents), "GetGameNameToWatchResponse({\"channelId\":\"t_1\"})"),
+        ("GetGameRoomPlayersResponse", "{\"onlinePlayers\":[\"p1\"]}", () => Last(SocketIONetworkManager.GameRoomEvents), "GetGameRoomPlayersResponse({\"onlinePlayers\":[\"p1\"]})"),
+        ("GameMoveResponse", "{\"gameProps\":{\"mId\":\"3\"}}", () => Last(SocketIONetworkManager.GameRoomEvents), "GameMoveResponse({\"gameProps\":{\"mId\":\"3\"}})"),
+        ("GetFullGameRoomPropsResponse", "{\"gameProps\":{\"mId\":\"4\"},\"players\":[\"p1\"]}", () => Last(GameNetwork.SnapshotsReceived), "{\"gameProps\":{\"mId\":\"4\"},\"players\":[\"p1\"]}"),
+    };
+
+    [Fact]
+    public void Every_push_reaches_its_receiver_with_its_arguments()
+    {
+        using var app = new LinkApp(_double);
+        app.ConnectFromStart("p1");
+        app.In(() => pf_LoginCtrl.DoForceLogoutKeepAppOpen = true);
+        int errorsBefore = Errors(app).Length;
+
+        foreach (var (ev, payload, receiver, call) in Pushes)
+        {
+            _double.Push(new { player = "p1" }, ev, JToken.Parse(payload));
+            app.WaitUntil(() => receiver() == call, ev + " → " + call + " (got " + app.In(receiver) + ")");
+        }
+        Assert.Equal(errorsBefore, Errors(app).Length);
+    }
+
+    [Fact]
+    public void The_handlers_are_registered_once_each_in_catalogue_order_and_gameExpired_has_none()
+    {
+        using var app = new LinkApp(_double);
+        var events = app.In(() => app.Client.HandledEvents.ToList());
+        // The connection three, the pushes in the order of the table above, then "disconnect".
+        var expected = new[] { "connectionResponse", "onConnectedResponse", "connectionResponseFromAnotherDevice" }
+            .Concat(Pushes.Select(p => p.Event)).Append("disconnect").ToList();
+        Assert.Equal(45, expected.Count);
+        Assert.Equal(expected, events.Take(45));
+        Assert.DoesNotContain("gameExpiredResponse", events);
+        Assert.DoesNotContain("gameExpired", events);
+    }
+
+    private static (LogType Type, string Message)[] Errors(LinkApp app) =>
+        app.App.Log.RecentSnapshot().Where(l => l.Type == LogType.Error).ToArray();
+
+    [Theory]
+    [InlineData("ChatBanResponse", "chatBanResponse ex: ")]
+    [InlineData("SaveReportPlayerInPrivateMessagesResponse", "OnReportPlayerInPrivateMessagesResponse ex: ")]
+    [InlineData("UpdateToVersionResponse", "ApplicationUpdateResponse ex: ")]
+    [InlineData("removedFromBlacklistResponse", "removedFromblacklistResponse ex: ")]
+    [InlineData("GetMyFriendsAndClubMembersTableStatusResponse", "Error Processing players status ex: ")]
+    [InlineData("Admin_EditChat_MarkInappropriateResponse", "Admin_EditChat_MarkInappropriate ex: ")]
+    [InlineData("joinRoomResponse", "joinRoomResponse ex: ")]
+    public void A_failing_handler_writes_one_line_with_its_prefix_and_the_next_event_is_handled(string ev, string prefix)
+    {
+        using var app = new LinkApp(_double);
+        app.ConnectFromStart("p1");
+        int before = Errors(app).Length;
+
+        // Not an object: reading its members fails.
+        _double.Push(new { player = "p1" }, ev, "not an object");
+        _double.Push(new { player = "p1" }, "leaveRoomResponse", new { channelId = "All", playerId = "p2" });
+        app.WaitUntil(() => Last(PhotonChatManager.ReceivedCalls) == "OnChannelUnsubscribed({\"channelId\":\"All\",\"playerId\":\"p2\"})", "the next event");
+
+        var lines = Errors(app).Skip(before).ToArray();
+        var line = Assert.Single(lines);
+        Assert.StartsWith(prefix, line.Message);
+    }
+
+    [Fact]
+    public void A_version_that_is_no_version_number_is_logged_and_refreshes_nothing()
+    {
+        using var app = new LinkApp(_double);
+        app.ConnectFromStart("p1");
+        int before = Errors(app).Length;
+        _double.Push(new { player = "p1" }, "UpdateToVersionResponse", new { version = "new" });
+        _double.Push(new { player = "p1" }, "UpdateToVersionResponse", new { version = "0.0.1" });
+        _double.Push(new { player = "p1" }, "joinRoomResponse", new { channelId = "x", playerId = "p2" });
+        app.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count > 0, "the marker");
+        Assert.StartsWith("ApplicationUpdateResponse ex: ", Assert.Single(Errors(app).Skip(before)).Message);
+        // An older version than the running one asks for nothing either.
+        Assert.Equal(0, app.In(() => pf_LoginCtrl.PlayerDataRequests));
+    }
+
+    [Fact]
+    public void Bans_for_another_player_change_nothing()
+    {
+        using var app = new LinkApp(_double);
+        app.ConnectFromStart("p1");
+        _double.Push(new { player = "p1" }, "ChatBanResponse", new { bannedPlayerId = "p2", dateTime = "2026-12-26 10:00:00", banExpirationDateTime = "2026-12-27 10:00:00" });
+        _double.Push(new { player = "p1" }, "AccessBanResponse", new { bannedPlayerId = "p2" });
+        _double.Push(new { player = "p1" }, "joinRoomResponse", new { channelId = "x", playerId = "p2" });
+        app.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count > 0, "the marker");
+        Assert.Empty(app.In(() => pf_LoginCtrl.ReceivedCalls));
+        Assert.True(app.IsLoggedIn);
+    }
+
+    private static JObject Payload(JObject logged) => JObject.Parse((string)logged["payload"]!);
+
+    [Fact]
+    public void Before_the_handshake_answer_only_the_unconditional_emits_go_out_with_their_payloads()
+    {
+        _double.Control("hold", new { @event = "firstConnection", on = true });
+        using var app = new LinkApp(_double);
+        app.ConnectFromStartNoWait("p1");
+        app.WaitUntil(() => _double.Logged("firstConnection").Any(), "the first connection is sent");
+        Assert.True(app.In(() => SocketClientManager.instance!.IsWebSocketConnected()));
+        Assert.False(app.IsConnected);
+
+        app.In(() =>
+        {
+            PlayerManager.DisplayName = "Ana";
+            GameNetwork._TableName = "t_9";
+            GameNetwork.GameId = "77";
+            GameNetwork.LastLeftGameName = "t_9";
+            var m = app.Manager;
+            m.LeaveRoom("All");
+            m.GetMessagesList("All");
+            m.SaveReportPlayerInClubChat("p2", "Bo", "c7c", "Club");
+            m.SaveReportPlayerInGameChat("p2", "Bo", "p3", "Cy", "p4", "Di", "t_9", "77");
+            m.SaveReportPlayerInPrivateMessages("p2", "Bo");
+            m.JoinRoom("t_9");
+            m.JoinRoom("All");
+            string channel = "All";
+            var line = new GlobalChat.ChatMessage { playerName = "Ana", important = "N", message = "hello" };
+            m.SendChat(ref channel, ref line);
+            m.simplyForward("p2", "tableInvite", "p1,->*@*invReq*@*<-");
+        });
+        Assert.Equal("", app.In(() => GameNetwork.LastLeftGameName));
+        var answered = new List<string>();
+        app.In(() => app.Client.Emit("testEcho", new JObject(), (string d) => answered.Add(d), null));
+        app.WaitUntil(() => answered.Count == 1, "the marker's answer");
+
+        var names = _double.Log().OfType<JObject>().Select(e => (string)e["name"]!).ToList();
+        foreach (var absent in new[] { "leaveRoom", "GetMessagesList", "SaveReportPlayerInClubChat", "SaveReportPlayerInGameChat", "SaveReportPlayerInPrivateMessages" })
+            Assert.DoesNotContain(absent, names);
+        var joins = _double.Logged("joinRoom").Select(e => (string)e["payload"]!).ToList();
+        Assert.Equal(new[] { "{\"playerId\":\"p1\",\"channelId\":\"t_9\",\"gameId\":\"77\"}", "{\"playerId\":\"p1\",\"channelId\":\"All\"}" }, joins);
+        Assert.Equal("{\"playerId\":\"p1\",\"playerName\":\"Ana\",\"important\":\"N\",\"message\":\"hello\",\"channelId\":\"All\"}",
+            (string?)Assert.Single(_double.Logged("newMessage"))["payload"]);
+        Assert.Equal("{\"playerId\":\"p1\",\"receiverId\":\"p2\",\"action\":\"tableInvite\",\"actionParams\":\"p1,->*@*invReq*@*<-\"}",
+            (string?)Assert.Single(_double.Logged("simplyForward"))["payload"]);
+
+        // Once connected, the guarded ones go out, the reports with the reporter in place of "playerId".
+        _double.Control("hold", new { @event = "firstConnection", on = false });
+        app.WaitUntil(() => app.IsConnected, "the link is up");
+        app.In(() =>
+        {
+            var m = app.Manager;
+            m.LeaveRoom("All");
+            m.GetMessagesList("All");
+            m.SaveReportPlayerInClubChat("p2", "Bo", "c7c", "Club");
+            m.SaveReportPlayerInGameChat("p2", "Bo", "p3", "Cy", "p4", "Di", "t_9", "77");
+            m.SaveReportPlayerInPrivateMessages("p2", "Bo");
+        });
+        app.WaitUntil(() => PlayerManager.ReceivedCalls.Count == 3, "the three report answers");
+        Assert.Equal("{\"playerId\":\"p1\",\"channelId\":\"All\"}", (string?)Assert.Single(_double.Logged("leaveRoom"))["payload"]);
+        Assert.Equal("{\"playerId\":\"p1\",\"channelId\":\"All\"}", (string?)Assert.Single(_double.Logged("GetMessagesList"))["payload"]);
+        Assert.Equal("{\"reporterPlayerId\":\"p1\",\"reporterPlayerName\":\"Ana\",\"reportedPlayerId\":\"p2\",\"reportedPlayerName\":\"Bo\",\"channelId\":\"c7c\",\"clubName\":\"Club\"}",
+            (string?)Assert.Single(_double.Logged("SaveReportPlayerInClubChat"))["payload"]);
+        Assert.Equal("{\"reporterPlayerId\":\"p1\",\"reporterPlayerName\":\"Ana\",\"reportedPlayerId\":\"p2\",\"reportedPlayerName\":\"Bo\",\"playerId3\":\"p3\",\"playerName3\":\"Cy\",\"playerId4\":\"p4\",\"playerName4\":\"Di\",\"channelId\":\"t_9\",\"gameId\":\"77\"}",
+            (string?)Assert.Single(_double.Logged("SaveReportPlayerInGameChat"))["payload"]);
+        Assert.Equal("{\"reporterPlayerId\":\"p1\",\"reporterPlayerName\":\"Ana\",\"reportedPlayerId\":\"p2\",\"reportedPlayerName\":\"Bo\"}",
+            (string?)Assert.Single(_double.Logged("SaveReportPlayerInPrivateMessages"))["payload"]);
+        Assert.All(app.In(() => PlayerManager.ReceivedCalls.ToList()), c => Assert.Contains("\"success\":\"ok\"", c));
+        Assert.Empty(_double.Logged("bound-id mismatch"));
+    }
+
+    [Fact]
+    public void The_administration_emits_carry_their_members_and_the_double_takes_them_only_from_an_administrator()
+    {
+        _double.Control("seed", new { admins = new[] { "p1" } });
+        using var admin = new LinkApp(_double, device: "device-A");
+        using var other = new LinkApp(_double, device: "device-B");
+        admin.ConnectFromStart("p1");
+        other.ConnectFromStart("p2");
+        void All(LinkApp app) => app.In(() =>
+        {
+            var m = app.Manager;
+            m.SendApplicationOnMaintenance("3", "Back at 10");
+            m.SendChatBan("p9", "2");
+            m.SendAccessBan("p9", "5");
+            m.SendUpdateToVersion("2.1");
+            m.Admin_GetChattingChannels();
+            m.Admin_GetChannelChats("c7c");
+            m.Admin_EditChat_MarkDeleted("All", "41");
+            m.Admin_EditChat_MarkInappropriate("All", "42");
+            m.Admin_EditChat_newMessage("All", new GlobalChat.ChatMessage { playerName = "Ana", important = "Y", message = "a \\ b" });
+            m.Admin_getPlayerByIdOrNameAndOnlineStatus("Bo");
+        });
+        All(admin);
+        All(other);
+        admin.WaitUntil(() => _double.Logged("admin event").Count() == 10 && _double.Logged("admin refused").Count() == 10, "both players' ten events");
+
+        Assert.All(_double.Logged("admin event"), e => Assert.Equal("p1", (string?)e["player"]));
+        Assert.All(_double.Logged("admin refused"), e => Assert.Equal("p2", (string?)e["player"]));
+        string P(string ev) => (string)_double.Logged(ev).First(e => (string?)e["player"] == "p1")["payload"]!;
+        Assert.Equal("{\"playerId\":\"p1\",\"maintenanceId\":\"3\",\"maintenanceMessage\":\"Back at 10\"}", P("ApplicationMaintenance"));
+        Assert.Equal("{\"playerId\":\"p1\",\"bannedPlayerId\":\"p9\",\"banDays\":\"2\"}", P("ChatBan"));
+        Assert.Equal("{\"playerId\":\"p1\",\"bannedPlayerId\":\"p9\",\"banDays\":\"5\"}", P("AccessBan"));
+        Assert.Equal("{\"playerId\":\"p1\",\"version\":\"2.1\"}", P("UpdateToVersion"));
+        Assert.Equal("{\"playerId\":\"p1\"}", P("Admin_GetChattingChannels"));
+        Assert.Equal("{\"playerId\":\"p1\",\"channelId\":\"c7c\"}", P("Admin_GetChannelChats"));
+        Assert.Equal("{\"playerId\":\"p1\",\"channelId\":\"All\",\"_id\":\"41\"}", P("Admin_EditChat_MarkDeleted"));
+        Assert.Equal("{\"playerId\":\"p1\",\"channelId\":\"All\",\"_id\":\"42\"}", P("Admin_EditChat_MarkInappropriate"));
+        Assert.Equal("{\"playerId\":\"p1\",\"playerName\":\"Ana\",\"important\":\"Y\",\"message\":\"a \\\\ b\",\"channelId\":\"All\"}", P("Admin_EditChat_newMessage"));
+        Assert.Equal("{\"playerIdOrName\":\"Bo\"}", P("Admin_getPlayerByIdOrNameAndOnlineStatus"));
+    }
+}

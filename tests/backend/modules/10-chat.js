@@ -1,0 +1,186 @@
+'use strict';
+// Rooms, public chat, club message notices and the friends' table states. Also the seed of the
+// friends, clubs and administrators that these answers read, until their own modules keep them.
+
+const shared = require('../state');
+
+const { state } = shared;
+
+const HISTORY_LIMIT = 50;
+const SEED_LIMIT = 10000;
+
+const history = new Map(); // channel -> the last lines, oldest first
+const joined = new Map(); // socket id -> Set of channels, kept past a drop to tell the rooms
+let lineId = 0;
+
+function text(v) {
+  if (v === undefined || v === null) return '';
+  return typeof v === 'string' ? v : String(v);
+}
+
+function emptySeed() {
+  return { friends: new Map(), clubs: new Map(), admins: new Set() };
+}
+
+function idList(v) {
+  return (Array.isArray(v) ? v : []).slice(0, SEED_LIMIT).map(String);
+}
+
+function roomsOf(socketId) {
+  if (!joined.has(socketId)) joined.set(socketId, new Set());
+  return joined.get(socketId);
+}
+
+function join(ctx, channel) {
+  ctx.socket.join(channel);
+  roomsOf(ctx.socket.id).add(channel);
+}
+
+function clubsOf(player) {
+  return [...state.seed.clubs.entries()].filter(([, members]) => members.includes(player)).map(([id]) => id);
+}
+
+module.exports = {
+  name: '10-chat',
+
+  events: {
+    joinRoom(ctx, p) {
+      const channel = text(p && p.channelId);
+      if (!channel) return;
+      // A table's channel is its game room: only a running game of that id can be joined.
+      // The game module fills state.gameRooms (channel -> { gameId, snapshot() }).
+      let room = null;
+      if (channel.startsWith('t_')) {
+        room = state.gameRooms ? state.gameRooms.get(channel) : undefined;
+        if (!room || ('gameId' in p && text(p.gameId) !== text(room.gameId))) {
+          ctx.later(() => ctx.socket.emit('GameNotFoundResponse', {}));
+          return;
+        }
+      }
+      join(ctx, channel);
+      ctx.later(() => {
+        state.io.to(channel).emit('joinRoomResponse', { channelId: channel, playerId: ctx.entry.player });
+        if (room) ctx.socket.emit('GetFullGameRoomPropsResponse', room.snapshot());
+      });
+    },
+
+    leaveRoom(ctx, p) {
+      const channel = text(p && p.channelId);
+      if (!channel) return;
+      ctx.later(() => {
+        // To the room while the leaver is still in it, so the leaver hears it too.
+        state.io.to(channel).emit('leaveRoomResponse', { channelId: channel, playerId: ctx.entry.player });
+        ctx.socket.leave(channel);
+        roomsOf(ctx.socket.id).delete(channel);
+      });
+    },
+
+    GetMessagesList(ctx, p) {
+      const channel = text(p && p.channelId);
+      if (!channel) return;
+      join(ctx, channel);
+      ctx.later(() => ctx.socket.emit('getPublicMessagesResponse', { data: [...(history.get(channel) || [])] }));
+    },
+
+    newMessage(ctx, p) {
+      const channel = text(p && p.channelId);
+      if (!channel) return;
+      join(ctx, channel);
+      const line = {
+        _id: String(++lineId),
+        channelId: channel,
+        playerId: ctx.entry.player,
+        playerName: text(p.playerName),
+        important: text(p.important),
+        message: text(p.message),
+        creationDate: new Date(shared.now()).toISOString(),
+      };
+      if (!history.has(channel)) history.set(channel, []);
+      const lines = history.get(channel);
+      lines.push(line);
+      if (lines.length > HISTORY_LIMIT) lines.splice(0, lines.length - HISTORY_LIMIT);
+      ctx.later(() => state.io.to(channel).emit('sendPublicMessageResponse', { data: line }));
+    },
+
+    // Only the own club's message route, for a member of that club; then the other members hear of it.
+    async newClubMessage(ctx, p) {
+      const clubId = text(p && p.clubId);
+      const sender = ctx.entry.player;
+      const members = state.seed.clubs.get(clubId);
+      const expected = `messages/createClubMessage/${encodeURIComponent(clubId)}/${encodeURIComponent(sender)}`;
+      let path = null;
+      try {
+        const u = new URL(text(p && p.url));
+        const addr = state.io && state.io.httpServer && state.io.httpServer.address();
+        if (addr && u.protocol === 'http:' && u.hostname === '127.0.0.1' && Number(u.port) === addr.port && u.pathname.startsWith('/api/')) path = u.pathname.slice('/api/'.length);
+      } catch {
+        path = null;
+      }
+      if (!members || !members.includes(sender) || path !== expected) {
+        shared.record({ name: 'newClubMessage refused', transport: 'socket', socket: ctx.socket.id, player: sender, payload: JSON.stringify({ clubId }), ack: null });
+        return;
+      }
+      const fields = {};
+      if (p.params && typeof p.params === 'object') for (const [k, v] of Object.entries(p.params)) fields[k] = text(v);
+      if (state.runRoute) {
+        await state.runRoute({ method: 'POST', path, segments: [ 'messages', 'createClubMessage', clubId, sender ], query: '', fields, transport: 'socket', socket: ctx.socket.id, player: sender });
+      }
+      const data = `${clubId},${sender},${shared.now()}`;
+      ctx.later(() => {
+        for (const m of members) {
+          if (m === sender) continue;
+          for (const e of shared.socketsOfPlayer(m)) e.socket.emit('newClubMessageOtherPlayerResponse', { data });
+        }
+      });
+    },
+
+    // Over the player's friends and club members who are online; no game rooms are kept yet.
+    GetMyFriendsAndClubMembersTableStatus(ctx) {
+      const me = ctx.entry.player;
+      const people = new Set(state.seed.friends.get(me) || []);
+      for (const club of clubsOf(me)) for (const m of state.seed.clubs.get(club)) people.add(m);
+      people.delete(me);
+      const answer = { WatchingGames: [], CanInviteToTable: [], OnlineCannotInvite: [], Playing: [] };
+      for (const id of people) {
+        const sockets = shared.socketsOfPlayer(id);
+        if (sockets.length === 0) continue;
+        if (sockets.some((e) => e.socket.rooms.has('tableList'))) answer.CanInviteToTable.push(id);
+        else answer.OnlineCannotInvite.push(id);
+      }
+      ctx.later(() => ctx.socket.emit('GetMyFriendsAndClubMembersTableStatusResponse', answer));
+    },
+  },
+
+  controls: {
+    // {friends: {player: [ids]}, clubs: {clubId: [member ids]}, admins: [ids]}
+    seed(body) {
+      const seed = emptySeed();
+      for (const [p, ids] of Object.entries(body.friends || {}).slice(0, SEED_LIMIT)) seed.friends.set(String(p), idList(ids));
+      for (const [c, ids] of Object.entries(body.clubs || {}).slice(0, SEED_LIMIT)) seed.clubs.set(String(c), idList(ids));
+      for (const id of idList(body.admins)) seed.admins.add(id);
+      state.seed = seed;
+    },
+
+    // The chat lines a channel holds, for the tests.
+    chat(body) {
+      return history.get(text(body.channelId)) || [];
+    },
+  },
+
+  onDisconnect(entry) {
+    const rooms = joined.get(entry.socket.id);
+    joined.delete(entry.socket.id);
+    if (!rooms || !state.io) return;
+    for (const channel of rooms) state.io.to(channel).emit('leaveRoomResponse', { channelId: channel, playerId: entry.player });
+  },
+
+  reset() {
+    history.clear();
+    joined.clear();
+    lineId = 0;
+    state.seed = emptySeed();
+    state.clubMembers = (clubId) => state.seed.clubs.get(String(clubId)) || [];
+  },
+};
+
+module.exports.reset();
