@@ -250,12 +250,20 @@ public partial class Game_SP
 /// <summary>The fourteen tutorial texts in the current language.</summary>
 public static class LearnToPlay_SP
 {
-    private static readonly AppLocal<string[]> _texts = new(() => new string[14]);
+    /// <summary>The popups' text keys, in the order the popups open.</summary>
+    public static readonly string[] Keys =
+    [
+        "txtsTutorialPart1", "txtsTutorialPart2", "txtsTutorialPart3", "txtsTutorialPart4", "txtsTutorialPart5",
+        "txtsTutorialPart6", "txtsTutorialPart7", "txtsTutorialPart8", "txtsTutorialPart9", "txtsTutorialPart10",
+        "txtsTutorialPart11", "txtsTutorialPart12", "txtsTutorialPart13", "txtsTutorialPart14",
+    ];
+
+    private static readonly AppLocal<string[]> _texts = new(() => new string[Keys.Length]);
 
     public static string[] texts => _texts.Value;
 
     public static void Refresh()
     {
-        for (int i = 0; i < texts.Length; i++) texts[i] = LocalizationService.sGetTextByKey("txtsTutorialPart" + (i + 1));
+        for (int i = 0; i < texts.Length; i++) texts[i] = LocalizationService.sGetTextByKey(Keys[i]);
     }
 }
