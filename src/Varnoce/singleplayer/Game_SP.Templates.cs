@@ -417,8 +417,9 @@ public partial class Game_SP
         var hand = Look.Image(root, "Hand", null, Color.white);
         hand.sprite = TableArt_SP.Sprite(TableArt_SP.PointingHand);
         Look.Place(hand.gameObject, Centre, Vector2.Zero, new Vector2(120, 150));
-        // The fingertip is the hand's anchor point: the hand stands above what it marks.
-        hand.transform.pivot = new Vector2(0.5f, 0f);
+        // The fingertip is the hand's anchor point: the hand reaches up from below what it marks,
+        // so the marked card's index stays in sight.
+        hand.transform.pivot = new Vector2(0.5f, 1f);
         hand.raycastTarget = false;
         hand.gameObject.SetActive(false);
         table.handObject = hand.gameObject;

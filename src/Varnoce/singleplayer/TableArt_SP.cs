@@ -57,12 +57,14 @@ internal static class TableArt_SP
         return Engine.Sprite.Create(tex, name);
     }
 
-    /// <summary>A gloved hand pointing down, its fingertip at the bottom middle.</summary>
+    /// <summary>A gloved hand pointing up, its fingertip at the top middle.</summary>
     private static Sprite Hand()
     {
         const int W = 240, H = 300;
         var tex = new Texture2D(W, H) { name = PointingHand };
         var p = new Painter(tex);
+        // Drawn pointing down, then turned: the fingertip ends at the top middle.
+        p.RotateAbout(MathF.PI, W / 2f, H / 2f);
         var finger = Path2D.RoundedRect(98, 130, 46, 166, 23);
         var palm = Path2D.RoundedRect(58, 58, 146, 132, 40);
         var thumb = Path2D.RoundedRect(30, 92, 64, 40, 20);
