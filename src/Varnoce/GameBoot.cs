@@ -13,5 +13,7 @@ public static class GameBoot
         ShellServicesScene.RegisterTemplates(app);
         app.Scenes.Register(SplashScene.Name, SplashScene.Build);
         app.Scenes.Register(MainScene.Name, MainScene.Build);
+        // The start menu's pictures and sounds are made while the splash plays.
+        app.Scenes.Prepare(MainScene.Name, () => GameArt.StartMenuPaths().Select(p => (Action)(() => ArtCache.Warm(p))).ToList());
     }
 }

@@ -49,6 +49,8 @@ public static class Program
         app.Settings = LoadSettings(unusable is null ? dataPath : null, app);
         if (unusable is not null) app.ReportStorageProblem("The data folder", dataPath, unusable);
         app.Os = new DesktopOperatingSystem(app.Prefs);
+        // Drawn art is kept in the data folder, so a later start reads it instead of drawing it.
+        if (unusable is null) ArtCache.Kept = new KeptArt(Path.Combine(dataPath, "art"));
         Boot(app);
         int code = RaylibHost.Run(app, new RaylibHostOptions
         {

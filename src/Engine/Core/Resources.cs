@@ -31,8 +31,14 @@ public sealed class ResourceRegistry
         if (!_assets.TryGetValue(path, out var f)) return null;
         var v = f();
         _assetCache[path] = v;
+        _loadOrder.Add(path);
         return v as T;
     }
+
+    /// <summary>The paths of the assets loaded so far, in the order first loaded.</summary>
+    public IReadOnlyList<string> LoadedAssets => _loadOrder;
+
+    private readonly List<string> _loadOrder = new();
 
     /// <summary>All assets of a folder, in the folder's defined order.</summary>
     public T[] LoadAll<T>(string folder) where T : class

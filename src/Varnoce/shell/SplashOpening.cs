@@ -169,6 +169,16 @@ public sealed partial class SplashOpening : Behaviour
 
     public void LoadScene() => StartCoroutine(AsynchronousLoad(MainScene.Name), nameof(AsynchronousLoad));
 
+    /// <summary>
+    /// Drawing and reading the art leaves much of the heap free but still held; once the menu
+    /// stands, one compacting collection gives it back to the system.
+    /// </summary>
+    private static void ReturnLoadingMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     public IEnumerator AsynchronousLoad(string scene)
     {
         yield return null;
@@ -182,6 +192,7 @@ public sealed partial class SplashOpening : Behaviour
             if (_load.progress >= 0.9f)
             {
                 _load.allowSceneActivation = true;
+                _load.completed += _ => ReturnLoadingMemory();
                 yield break;
             }
             yield return null;

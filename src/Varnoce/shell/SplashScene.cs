@@ -13,6 +13,8 @@ public static class SplashScene
 
     public static void Build(App app)
     {
+        // What the first frame shows is made side by side rather than one after another.
+        Parallel.ForEach(GameArt.SplashPaths, p => ArtCache.Warm(p));
         var root = new GameObject(app, "Splash");
         root.SetActive(false);
         root.AddComponent<Canvas>();

@@ -70,6 +70,7 @@ public partial class Card_SP : TableCard
         _rectTransform = go.transform;
         image = go.GetComponent<Image>();
         draggable = go.GetComponent<Draggable_SP>();
+        if (draggable is not null) draggable.card = this;
         button = go.GetComponent<Button>();
         if (button is not null)
         {

@@ -94,3 +94,60 @@ public partial class Game_SP
     /// <summary>Tapping an avatar has no effect at this table.</summary>
     public void OnAvatarClick(int seat) { }
 }
+
+public partial class Game_SP
+{
+    // The table's style sets; the template fills them, and a control of the screen may switch them.
+    public List<Sprite> backgroundSprites = new(), handSprites = new(), frameSprites = new(), timerSprites = new(),
+        potSprites = new(), discardSprites = new(), deckSprites = new(), menuSprites = new(), borderSprites = new();
+    public Image? potImage, discardImage, deckImage, borderImage;
+    public List<Image> frameImages = new(), timerHolderImages = new(), menuImages = new();
+    public GameObject? NotificationButtons;
+    public List<GameObject> ToggleObjs_MiniMenu = new();
+    public GameObject? go_translate;
+
+    /// <summary>Restyles the table: the background by the style, every other element by the style before it.</summary>
+    public void SetStyle(int which)
+    {
+        if (backgroundImage is not null && backgroundSprites.ElementAtOrDefault(which) is { } bg) backgroundImage.sprite = bg;
+        int s = which > 0 ? which - 1 : 0;
+        for (int k = 0; k < 4; k++)
+        {
+            if (highlightImages[k] is { } h && handSprites.ElementAtOrDefault(8 * s + 2 * k + 1) is { } hs) h.sprite = hs;
+            if (normalImages[k] is { } n && handSprites.ElementAtOrDefault(8 * s + 2 * k) is { } ns) n.sprite = ns;
+            if (frameImages.ElementAtOrDefault(k) is { } f && frameSprites.ElementAtOrDefault(s) is { } fs) f.sprite = fs;
+            if (timerHolderImages.ElementAtOrDefault(k) is { } ti && timerSprites.ElementAtOrDefault(s) is { } ts) ti.sprite = ts;
+        }
+        if (potImage is not null && potSprites.ElementAtOrDefault(s) is { } p) potImage.sprite = p;
+        if (discardImage is not null && discardSprites.ElementAtOrDefault(s) is { } d) discardImage.sprite = d;
+        if (deckImage is not null && deckSprites.ElementAtOrDefault(s) is { } dk) deckImage.sprite = dk;
+        foreach (var m in menuImages) if (menuSprites.ElementAtOrDefault(s) is { } ms) m.sprite = ms;
+        if (borderImage is not null)
+        {
+            var b = borderSprites.ElementAtOrDefault(s);
+            borderImage.sprite = b;
+            borderImage.color = b is null ? Color.white.WithAlpha(0) : Color.white;
+        }
+    }
+
+    public void setNotifPosition()
+    {
+        if (NotificationButtons is null) return;
+        if (UIManager.isIphoneRatio) NotificationButtons.transform.anchoredPosition = new System.Numerics.Vector2(-213.03f, -77.7f);
+        else
+        {
+            if (NotificationButtons.childCount > 1) NotificationButtons.GetChild(1).transform.anchoredPosition = new System.Numerics.Vector2(167.6f, -98);
+            if (NotificationButtons.childCount > 0) NotificationButtons.GetChild(0).transform.anchoredPosition = new System.Numerics.Vector2(47.4f, 14.2f);
+        }
+    }
+
+    public void toggleObjects_MiniMenu()
+    {
+        if (ToggleObjs_MiniMenu.FirstOrDefault() is { } first) first.SetActive(!first.activeSelf);
+    }
+
+    public void ToggleTranslat()
+    {
+        if (go_translate is { } t) t.SetActive(!t.activeSelf);
+    }
+}

@@ -14,7 +14,7 @@ public partial class Game_SP
     public static readonly Vector2 CardTemplateSize = new(56, 78);
 
     /// <summary>Where the draw pile stands for play, from the table's centre.</summary>
-    public static readonly Vector2 DeckPlace = new(0, -10);
+    public static readonly Vector2 DeckPlace = new(0, -50);
 
     /// <summary>Where the full stack waits while the cards are dealt, relative to the draw pile's top card.</summary>
     public static readonly Vector2 StackDealOffset = new(793.077f, 369.3334f);
@@ -30,7 +30,7 @@ public partial class Game_SP
         (new(880, -10), new(110, 480)),
     };
 
-    private static readonly Vector2[] AvatarPlaces = { new(-800, -395), new(-880, 340), new(-400, 425), new(880, 340) };
+    private static readonly Vector2[] AvatarPlaces = { new(-800, -395), new(-880, 340), new(-400, 425), new(893, 340) };
 
     private static readonly Vector2[] SlotPlaces = { new(0, -170), new(-520, 60), new(0, 285), new(520, 60) };
 
@@ -61,6 +61,7 @@ public partial class Game_SP
         if (bg.sprite is null) bg.color = new Color(0.12f, 0.42f, 0.25f, 1f);
         table.backgroundImage = bg;
         var bgo = bg.gameObject;
+        table.backgroundSprites.AddRange(new[] { "table_felt", "table_felt_blue" }.Select(Look.Art).OfType<Sprite>());
 
         // Seat frames, behind everything of the seat.
         var normal = Node(bgo, "NormalHands");
@@ -161,8 +162,9 @@ public partial class Game_SP
         Look.Place(deckGo, Centre, new Vector2(3.8f, 3.7f), new Vector2(90, 125));
         var edge = Look.Image(holder, "ThreeDEffect", null, Color.white);
         Look.Place(edge.gameObject, Centre, new Vector2(2.1f, -3.1f), new Vector2(96, 131));
-        var edgeChild = Look.Image(edge.gameObject, "Shade", null, new Color(1, 1, 1, 0.6f));
-        edgeChild.transform.Stretch(-3, -3, 3, 3);
+        // The stack's second picture: a faint shadow under its lower edge.
+        var edgeChild = Look.Image(edge.gameObject, "Shade", null, new Color(0, 0, 0, 0.12f));
+        edgeChild.transform.Stretch(4, -4, -2, 124);
         edgeChild.raycastTarget = false;
         edge.raycastTarget = false;
         edge.gameObject.SetAsFirstSibling();
@@ -341,7 +343,8 @@ public partial class Game_SP
         popUp.sprite = TableArt_SP.Sprite(TableArt_SP.Panel);
         popUp.type = ImageType.Sliced;
         popUp.raycastTarget = false;
-        Look.Place(popUp.gameObject, Centre, new Vector2(0, 60), new Vector2(900, 150));
+        // Over the discard row, so the draw pile stays in sight; it lets taps through.
+        Look.Place(popUp.gameObject, Centre, new Vector2(0, -200), new Vector2(900, 150));
         var text = Look.Plain(popUp.gameObject, "Text", "", 38, Color.white, bold: true);
         text.transform.Stretch(30, 14, 30, 14);
         text.enableWordWrapping = true;

@@ -159,6 +159,8 @@ public partial class Mngr_GameUI_SP : Behaviour
         if (instance != this) return;
         BatteryLevel.Instance?.RepositionGoOn("Gameplay");
         UIManager.myTransform?.gameObject.Find("NotificationsHolder")?.SetActive(false);
+        // The table covers the whole window, so the frame's background is not drawn under it.
+        UIManager.myTransform?.gameObject.Find("BG")?.SetActive(false);
         if (UIManager.instance is { } ui)
         {
             bool online = pf_LoginCtrl.onlinePlayerIsLoggedIn;
@@ -169,6 +171,7 @@ public partial class Mngr_GameUI_SP : Behaviour
 
     protected override void OnDisable()
     {
+        UIManager.myTransform?.gameObject.Find("BG")?.SetActive(true);
         if (UIManager.IsIPhoneX) UIManager.myTransform?.gameObject.Find("iPhoneSafeArea")?.SetActive(false);
     }
 

@@ -338,6 +338,8 @@ public partial class PlayerHand_SP : CardContainer<Card_SP>
     /// </summary>
     internal void SyncView()
     {
+        // A running drag lays the own hand out itself, frame by frame.
+        if (playerId == 0 && Draggable_SP.Running is not null) return;
         if (!LayoutIsCurrent())
         {
             var keep = selectedCardsInfo;

@@ -73,7 +73,13 @@ public partial class SortButtonsState_SP : Behaviour
     }
 
     /// <summary>The switch shows exactly when the own hand is long enough for two rows.</summary>
-    public static void RefreshSwitch() => Switch2Rows?.SetActive(Game_SP.CanShowAs2Rows);
+    public static void RefreshSwitch()
+    {
+        if (Switch2Rows is not { } sw) return;
+        sw.SetActive(Game_SP.CanShowAs2Rows);
+        if (Instance is { } panel && sw.GetComponent<Image>() is { } img)
+            img.overrideSprite = panel.sprites.ElementAtOrDefault(Game_SP.ShowAs2Rows ? 5 : 6);
+    }
 
     public void OnButtonClicked_Toggle2Rows()
     {

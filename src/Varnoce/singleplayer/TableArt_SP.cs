@@ -54,6 +54,10 @@ internal static class TableArt_SP
             p.Fill(body, i % 2 == 0 ? Hex("F4F1EA") : Hex("DCD6C8"));
             p.Stroke(body, 1.2f, Hex("9A9385"));
         }
+        // The top of the stack reads as a card's back where no top card lies on it.
+        var top = Path2D.RoundedRect(6 + step, 4 + step, W - 12 - layers * step, H - 12 - layers * step, 16);
+        p.Fill(top, Brush.Radial(new Vector2(W / 2f, H / 2f), H * 0.6f, Hex("2B3F6B"), Hex("121C33")));
+        p.Stroke(Path2D.RoundedRect(18 + step, 16 + step, W - 36 - layers * step, H - 36 - layers * step, 10), 3f, Hex("D9B45B").WithAlpha(0.8f));
         return Engine.Sprite.Create(tex, name);
     }
 

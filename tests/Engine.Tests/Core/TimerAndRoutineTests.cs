@@ -150,4 +150,35 @@ public class TimerAndRoutineTests
         Assert.True(built && op.isDone);
         Assert.Equal(new[] { "main" }, app.RootObjects.Select(r => r.name));
     }
+
+    [Fact]
+    public void ABackgroundLoadWithWorkRisesAsThePiecesAreDoneAndBuildsTheSceneAfterAllOfThem()
+    {
+        var app = new App();
+        app.Log.WriteToConsole = false;
+        int done = 0;
+        bool allDoneWhenBuilt = false;
+        var pieces = Enumerable.Range(0, 25).Select(i => (Action)(() =>
+        {
+            if (i == 7) throw new InvalidOperationException("piece 7 failed");
+            Interlocked.Increment(ref done);
+        })).ToList();
+        app.Scenes.Register("splash", _ => new GameObject("splash"));
+        app.Scenes.Register("main", _ => { allDoneWhenBuilt = Volatile.Read(ref done) == 24; new GameObject("main"); });
+        app.Scenes.Prepare("main", () => pieces);
+        app.Run(() => app.Scenes.LoadScene("splash"));
+        var op = app.Run(() => app.Scenes.LoadSceneAsync("main"));
+        var seen = new List<float>();
+        for (int i = 0; i < 100 && !op.isDone; i++) { app.Step(); if (!op.isDone) seen.Add(op.progress); }
+
+        Assert.True(op.isDone);
+        Assert.True(allDoneWhenBuilt);
+        // No frame gains more than the step, so the bar moves at least ten times on its way to 0.9.
+        var gains = seen.Prepend(0f).Zip(seen, (a, b) => b - a).ToList();
+        Assert.All(gains, g => Assert.InRange(g, 0f, SceneManager.MaxLoadStep + 1e-5f));
+        Assert.True(gains.Count(g => g > 0) >= 10);
+        // The failed piece is named in the log; the scene is built all the same.
+        Assert.Contains(app.Log.Recent, l => l.Type == LogType.Error && l.Message.Contains("piece 7 failed"));
+        Assert.Equal(new[] { "main" }, app.RootObjects.Select(r => r.name));
+    }
 }

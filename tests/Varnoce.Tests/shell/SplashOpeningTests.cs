@@ -184,4 +184,43 @@ public class SplashOpeningTests
             Assert.Equal(1f, intro.Find("sunburstBig")!.transform.localScale.X, 3);
         });
     }
+
+    [Fact]
+    public void The_bar_rises_in_at_least_ten_steps_while_the_start_menu_is_made()
+    {
+        using var app = NewApp();
+        var splash = Boot(app);
+        var progress = new List<float>();
+        for (int i = 0; i < 900 && app.Scenes.ActiveSceneName != MainScene.Name; i++)
+        {
+            app.Step();
+            if (splash.LoadOperation is { } op && app.Scenes.ActiveSceneName == SplashScene.Name) progress.Add(op.progress);
+        }
+        Assert.Equal(MainScene.Name, app.Scenes.ActiveSceneName);
+        int steps = progress.Zip(progress.Skip(1)).Count(p => p.Second > p.First && p.First < 0.9f);
+        Assert.True(steps >= 10, $"the progress rose in {steps} steps: {string.Join(" ", progress.Select(p => p.ToString("0.00", CultureInfo.InvariantCulture)))}");
+        // It never falls back, and it stops at 0.9 until the scene is let in.
+        Assert.Equal(progress.Order(), progress);
+        Assert.All(progress, p => Assert.InRange(p, 0f, 0.9f));
+        // Everything the start menu shows was made while the bar moved.
+        Assert.All(GameArt.StartMenuPaths(), p => Assert.NotNull(ArtCache.Warm(p)));
+    }
+
+    [Fact]
+    public void The_start_menu_draws_no_picture_the_load_did_not_make()
+    {
+        using var app = NewApp();
+        Boot(app);
+        int splashLoads = app.Resources.LoadedAssets.Count;
+        for (int i = 0; i < 900 && app.Scenes.ActiveSceneName != MainScene.Name; i++) app.Step();
+        app.Step();
+        app.Step();
+        Assert.Equal(MainScene.Name, app.Scenes.ActiveSceneName);
+        // Drawn paths the splash and the first frames of the menu loaded: all made ahead of need.
+        var drawn = ArtCache.DrawnPaths.ToHashSet();
+        var made = GameArt.StartMenuPaths().ToHashSet();
+        var missing = app.Resources.LoadedAssets.Where(drawn.Contains).Where(p => !made.Contains(p)).ToList();
+        Assert.True(missing.Count == 0, $"drawn in the frame that builds the menu (add them to GameArt.StartMenuPaths): {string.Join(", ", missing)}");
+        Assert.All(app.Resources.LoadedAssets.Take(splashLoads).Where(drawn.Contains), p => Assert.Contains(p, GameArt.SplashPaths));
+    }
 }

@@ -31,6 +31,14 @@ public class TableWindowTests
     }
 
     [Fact]
+    public void The_deal_in_progress_shows_the_stack_and_the_cards_on_their_way()
+    {
+        if (!HasDisplay) return;
+        var shot = Deal("table-dealing", 4, 400);
+        Assert.True(shot.Width > 0);
+    }
+
+    [Fact]
     public void A_two_player_deal_shows_the_dealt_table()
     {
         if (!HasDisplay) return;

@@ -60,14 +60,14 @@ public static class GameArt
             }
             ArtCache.Register(r, JokerPath(st), () => new[] { CardArt.Joker(st) });
         }
-        ArtCache.Register(r, JokersPath, () => Enumerable.Range(0, CardArt.StyleCount).Select(s => r.LoadAll<Sprite>(JokerPath(s))[0]).ToArray());
+        ArtCache.Lookup(r, JokersPath, () => Enumerable.Range(0, CardArt.StyleCount).Select(s => r.LoadAll<Sprite>(JokerPath(s))[0]).ToArray());
         ArtCache.Register(r, CardBacksPath, CardArt.Backs);
 
         ArtCache.Register(r, NamedUiPath, () => UiArt.Named().ToArray());
         foreach (var name in UiArt.Names)
         {
             string n = name;
-            ArtCache.Register(r, UiFolder + n, () => r.LoadAll<Sprite>(NamedUiPath).First(s => s.name == n));
+            ArtCache.Lookup(r, UiFolder + n, () => r.LoadAll<Sprite>(NamedUiPath).First(s => s.name == n));
         }
         foreach (var (folder, texts, colour) in TitleFolders)
         {
@@ -83,8 +83,8 @@ public static class GameArt
         ArtCache.Register(r, UiFolder + "menu_suits", UiArt.MenuSuits);
         ArtCache.Register(r, UiFolder + "sunburst", UiArt.Sunburst);
         // The two decorative cards of the menus: an ace of spades and an ace of hearts.
-        ArtCache.Register(r, UiFolder + "LcardBG", () => r.LoadAll<Sprite>(FacesPath(0, 0))[0]);
-        ArtCache.Register(r, UiFolder + "RcardBG", () => r.LoadAll<Sprite>(FacesPath(0, 3))[0]);
+        ArtCache.Lookup(r, UiFolder + "LcardBG", () => r.LoadAll<Sprite>(FacesPath(0, 0))[0]);
+        ArtCache.Lookup(r, UiFolder + "RcardBG", () => r.LoadAll<Sprite>(FacesPath(0, 3))[0]);
 
         ArtCache.Register(r, FemaleAvatarsPath, AvatarArt.FemaleAvatars);
         ArtCache.Register(r, MaleAvatarsPath, AvatarArt.MaleAvatars);
@@ -106,6 +106,33 @@ public static class GameArt
 
     /// <summary>A named interface sprite of the current app ("w_bell", "dblue_button", ...); null for an unknown name.</summary>
     public static Sprite? Sprite(string name) => App.Current.Resources.Load<Sprite>(UiFolder + name);
+
+    /// <summary>The drawn paths the splash shows in its first frame.</summary>
+    public static readonly string[] SplashPaths =
+    {
+        UiFolder + "menu_background", UiFolder + "sunburst", FacesPath(0, 0), FacesPath(0, 1), FacesPath(0, 3), NamedUiPath,
+    };
+
+    /// <summary>
+    /// The drawn paths the start menu and its side menu show, made in the background while the
+    /// splash plays, so the frame that builds the menu draws nothing.
+    /// </summary>
+    public static IEnumerable<string> StartMenuPaths()
+    {
+        foreach (var p in SplashPaths) yield return p;
+        yield return FacesPath(0, 2);
+        yield return UiFolder + "menu_suits";
+        for (int style = 0; style < CardArt.StyleCount; style++) yield return JokerPath(style);
+        yield return CardBacksPath;
+        yield return UiFolder + "OptionsTitle";
+        yield return ArrowPointerPath;
+        foreach (var p in SideMenuArt.Paths()) yield return p;
+        yield return TrophiesPath;
+        yield return BadgesPath;
+        yield return ClubIconsPath;
+        yield return TableArt_SP.ThreeDEffectPath;
+        foreach (var p in ArtCache.DrawnPaths.Where(p => p.StartsWith(GameSounds.Folder, StringComparison.Ordinal)).Order(StringComparer.Ordinal)) yield return p;
+    }
 
     /// <summary>Every path <see cref="Register"/> fills, for checks and contact sheets.</summary>
     public static IEnumerable<string> Paths()

@@ -8,6 +8,8 @@ namespace Varnoce;
 /// </summary>
 public static class GameSounds
 {
+    /// <summary>The folder every sound path lies in.</summary>
+    public const string Folder = "Sounds/";
     public const string ClipsPath = "Sounds/clips";
     public const string SlideClipsPath = "Sounds/slideClips";
     public const string PlaceClipsPath = "Sounds/placeClips";

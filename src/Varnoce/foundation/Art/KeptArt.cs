@@ -1,0 +1,225 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+using Newtonsoft.Json;
+
+namespace Varnoce;
+
+/// <summary>
+/// Drawn pictures kept as PNG files in the data folder, so a later run reads them instead of
+/// drawing them again. The files of one build of the art code sit in a folder named by a hash of
+/// that code; each picture has a record of its sprites and of every PNG's size and SHA-256, and a
+/// file that is missing, damaged or does not match its record is drawn again and rewritten.
+/// </summary>
+internal sealed class KeptArt
+{
+    private const string RecordVersion = "varnoce-art-1";
+
+    /// <param name="root">The folder that holds the kept art (e.g. "art" in the data folder).</param>
+    /// <param name="codeVersion">Names the build of the drawing code; art kept by another build is never read.</param>
+    /// <param name="writeInBackground">Write new files off the caller's thread (false in tests, so they can look at once).</param>
+    public KeptArt(string root, string? codeVersion = null, bool writeInBackground = true)
+    {
+        Root = root;
+        Folder = Path.Combine(root, Hash(codeVersion ?? CurrentCodeVersion())[..16]);
+        _writeInBackground = writeInBackground;
+    }
+
+    public string Root { get; }
+    /// <summary>The folder of this build's files.</summary>
+    public string Folder { get; }
+
+    private readonly bool _writeInBackground;
+    private readonly object _writes = new();
+    private Task _lastWrite = Task.CompletedTask;
+    private int _loaded, _drawn;
+
+    /// <summary>Pictures read from disk, and pictures drawn, since this was made.</summary>
+    public int Loaded => _loaded;
+    public int Drawn => _drawn;
+
+    /// <summary>The version of the code that draws the art: both assemblies it lives in, as built.</summary>
+    public static string CurrentCodeVersion()
+        => typeof(KeptArt).Assembly.ManifestModule.ModuleVersionId + "/" + typeof(Painter).Assembly.ManifestModule.ModuleVersionId;
+
+    /// <summary>The picture kept for the path if it is whole, else drawn now (and kept for the next run).</summary>
+    public object LoadOrDraw(string path, Func<object> draw)
+    {
+        var kept = TryLoad(path);
+        if (kept is not null)
+        {
+            Interlocked.Increment(ref _loaded);
+            return kept;
+        }
+        var made = draw();
+        Interlocked.Increment(ref _drawn);
+        if (made is Sprite or Sprite[]) Keep(path, made);
+        return made;
+    }
+
+    /// <summary>Waits for the files being written (for tests and a clean exit).</summary>
+    public void Flush()
+    {
+        Task last;
+        lock (_writes) last = _lastWrite;
+        try { last.Wait(); } catch (AggregateException) { }
+    }
+
+    private sealed class Record
+    {
+        public string Version { get; set; } = "";
+        public string Path { get; set; } = "";
+        public bool Single { get; set; }
+        public List<TextureRecord> Textures { get; set; } = new();
+        public List<SpriteRecord> Sprites { get; set; } = new();
+    }
+
+    private sealed class TextureRecord
+    {
+        public string File { get; set; } = "";
+        public string Sha256 { get; set; } = "";
+        public int Width { get; set; }
+        public int Height { get; set; }
+        public string Name { get; set; } = "";
+        public bool Smooth { get; set; }
+    }
+
+    private sealed class SpriteRecord
+    {
+        public int Texture { get; set; }
+        public float[] Rect { get; set; } = Array.Empty<float>();
+        public float[] Pivot { get; set; } = Array.Empty<float>();
+        public float[] Border { get; set; } = Array.Empty<float>();
+        public float PixelsPerUnit { get; set; }
+        public string Name { get; set; } = "";
+    }
+
+    /// <summary>The file name for a path: readable, with a hash so two paths never share one.</summary>
+    private static string FileStem(string path)
+    {
+        var sb = new StringBuilder();
+        foreach (char c in path) sb.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
+        return sb + "-" + Hash(path)[..8];
+    }
+
+    private static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    private string RecordFile(string path) => System.IO.Path.Combine(Folder, FileStem(path) + ".json");
+
+    /// <summary>The kept picture, or null when any part of it is missing, damaged or not what its record says.</summary>
+    internal object? TryLoad(string path)
+    {
+        try
+        {
+            var file = RecordFile(path);
+            if (!File.Exists(file)) return null;
+            var record = JsonConvert.DeserializeObject<Record>(File.ReadAllText(file));
+            if (record is null || record.Version != RecordVersion || record.Path != path || record.Textures.Count == 0 || record.Sprites.Count == 0) return null;
+            if (record.Single && record.Sprites.Count != 1) return null;
+            var textures = new Texture2D?[record.Textures.Count];
+            // A sheet of many pictures is read side by side.
+            Parallel.For(0, textures.Length, i => textures[i] = ReadTexture(record.Textures[i]));
+            if (textures.Any(t => t is null)) return null;
+            var sprites = new Sprite[record.Sprites.Count];
+            for (int i = 0; i < sprites.Length; i++)
+            {
+                var s = record.Sprites[i];
+                if ((uint)s.Texture >= (uint)textures.Length || s.Rect.Length != 4 || s.Pivot.Length != 2 || s.Border.Length != 4) return null;
+                var tex = textures[s.Texture]!;
+                var rect = new Rect(s.Rect[0], s.Rect[1], s.Rect[2], s.Rect[3]);
+                if (rect.x < 0 || rect.y < 0 || rect.width <= 0 || rect.height <= 0 || rect.x + rect.width > tex.Width || rect.y + rect.height > tex.Height) return null;
+                sprites[i] = new Sprite(tex, rect, new Vector2(s.Pivot[0], s.Pivot[1]), s.PixelsPerUnit, s.Name)
+                {
+                    border = new Vector4(s.Border[0], s.Border[1], s.Border[2], s.Border[3]),
+                };
+            }
+            return record.Single ? sprites[0] : sprites;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private Texture2D? ReadTexture(TextureRecord t)
+    {
+        try
+        {
+            var png = System.IO.Path.Combine(Folder, System.IO.Path.GetFileName(t.File));
+            if (!File.Exists(png)) return null;
+            var bytes = File.ReadAllBytes(png);
+            if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != t.Sha256) return null;
+            var tex = ImageCodec.Decode(bytes);
+            if (tex is null || tex.Width != t.Width || tex.Height != t.Height) return null;
+            tex.name = t.Name;
+            tex.Smooth = t.Smooth;
+            return tex;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private void Keep(string path, object made)
+    {
+        var sprites = made is Sprite one ? new[] { one } : (Sprite[])made;
+        if (sprites.Length == 0 || sprites.Any(s => s is null)) return;
+        // The pixels are copied now: a caller may change its textures once it has them.
+        var textures = sprites.Select(s => s.texture).Distinct().ToList();
+        var pixels = textures.Select(t => (t, (byte[])t.Pixels.Clone())).ToList();
+        var record = new Record
+        {
+            Version = RecordVersion,
+            Path = path,
+            Single = made is Sprite,
+            Sprites = sprites.Select(s => new SpriteRecord
+            {
+                Texture = textures.IndexOf(s.texture),
+                Rect = new[] { s.rect.x, s.rect.y, s.rect.width, s.rect.height },
+                Pivot = new[] { s.pivot.X, s.pivot.Y },
+                Border = new[] { s.border.X, s.border.Y, s.border.Z, s.border.W },
+                PixelsPerUnit = s.pixelsPerUnit,
+                Name = s.name,
+            }).ToList(),
+        };
+        void Write()
+        {
+            try
+            {
+                Directory.CreateDirectory(Folder);
+                DropOtherVersions();
+                string stem = FileStem(path);
+                for (int i = 0; i < pixels.Count; i++)
+                {
+                    var (t, px) = pixels[i];
+                    var png = ImageCodec.EncodePng(new Texture2D(t.Width, t.Height, px));
+                    var name = $"{stem}.{i}.png";
+                    AtomicFile.Write(DiskFileSystem.Instance, System.IO.Path.Combine(Folder, name), png);
+                    record.Textures.Add(new TextureRecord { File = name, Sha256 = Convert.ToHexStringLower(SHA256.HashData(png)), Width = t.Width, Height = t.Height, Name = t.name, Smooth = t.Smooth });
+                }
+                // The record goes last: until it is there, the PNGs are not read.
+                AtomicFile.Write(DiskFileSystem.Instance, RecordFile(path), Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(record)));
+            }
+            // A folder that cannot be written only means the art is drawn again next time.
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        if (!_writeInBackground) { Write(); return; }
+        lock (_writes) _lastWrite = _lastWrite.ContinueWith(_ => Write(), TaskScheduler.Default);
+    }
+
+    private bool _othersDropped;
+
+    /// <summary>Removes the art kept by other builds of the code, once per run.</summary>
+    private void DropOtherVersions()
+    {
+        if (_othersDropped) return;
+        _othersDropped = true;
+        foreach (var dir in Directory.GetDirectories(Root))
+        {
+            var name = System.IO.Path.GetFileName(dir);
+            if (name.Length == 16 && name.All(char.IsAsciiHexDigitLower) && !string.Equals(dir, Folder, StringComparison.Ordinal))
+            {
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+}
