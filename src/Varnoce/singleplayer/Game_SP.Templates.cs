@@ -37,6 +37,7 @@ public partial class Game_SP
     public static void RegisterTemplates(App app)
     {
         TableArt_SP.Register(app.Resources);
+        ScoreArt_SP.Register(app.Resources);
         foreach (var name in new[] { GameplayManager.SingleIPhone, GameplayManager.SingleIPad })
         {
             string n = name;
@@ -362,8 +363,8 @@ public partial class Game_SP
         ruleText.enableWordWrapping = true;
         table.rulePopUp = rule.gameObject;
 
-        BuildShade(root, P.ScoreCanvas).AddComponent<ScoreCanvas_SP>();
-        BuildShade(root, P.BigScoreCanvas).AddComponent<BigScoreCanvas_SP>();
+        ScoreCanvas_SP.Build(root).AddComponent<ScoreCanvas_SP>();
+        BigScoreCanvas_SP.Build(root).AddComponent<BigScoreCanvas_SP>();
 
         var shuffle = Node(root, P.ShuffleCards);
         shuffle.transform.Stretch();

@@ -214,16 +214,6 @@ public partial class Game_SP
 
     public IEnumerator cGiveNewSetOfCards(int container) => GiveNewSetOfCardsIfEmptyHand(container, false, false, true);
 
-    // The end of the round is built by its own work; this is its entry point.
-    public IEnumerator co_EndRound(float secondsBeforeNextRound, bool loadNextRoundNormally)
-    {
-        roundOver = true;
-        App.Log.Info($"Game_SP co_EndRound {secondsBeforeNextRound}");
-        yield break;
-    }
-
-    public void EndRound(float in_startNextRoundAfter, bool in_loadNextRoundNormally) =>
-        StartCoroutine(co_EndRound(in_startNextRoundAfter, in_loadNextRoundNormally));
 
     // ---- the table message ----
 

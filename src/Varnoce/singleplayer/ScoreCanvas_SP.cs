@@ -1,30 +1,117 @@
+using System.Globalization;
 using Engine;
+using Engine.UI;
 
 namespace Varnoce;
 
-/// <summary>The in-game score table, the table's child "ScoreCanvas"; opens and closes until its rows are built.</summary>
+/// <summary>
+/// The in-game score table, the table's child "ScoreCanvas": each side's score of the round and its
+/// game total, the seats' names, and the rule variant with its target.
+/// </summary>
 public partial class ScoreCanvas_SP : Behaviour
 {
+    /// <summary>The colour the score table writes its numbers in.</summary>
+    public const string NumberColor = "#344264FF";
+
     private static readonly AppLocal<ScoreCanvas_SP?> _instance = new();
 
     public static ScoreCanvas_SP? Instance { get => _instance.Value; set => _instance.Value = value; }
 
+    public Sprite[] titleImages = [];
+    public Text? _yourPoints, _enemyPoints, _typeText;
+    public Text? _p0Text, _p1Text, _p2Text, _p3Text;
+    public Image? title;
+
+    protected override void Awake() => FindLabels();
+
+    private void FindLabels()
+    {
+        _yourPoints ??= gameObject.FindDeep("YourScoreText")?.GetComponent<Text>();
+        _enemyPoints ??= gameObject.FindDeep("EnemyScoreText")?.GetComponent<Text>();
+        _typeText ??= gameObject.FindDeep("TypeText")?.GetComponent<Text>();
+        var names = gameObject.FindDeep("Names");
+        _p0Text ??= names?.Find("P0Text")?.GetComponent<Text>();
+        _p1Text ??= names?.Find("P1Text")?.GetComponent<Text>();
+        _p2Text ??= names?.Find("P2Text")?.GetComponent<Text>();
+        _p3Text ??= names?.Find("P3Text")?.GetComponent<Text>();
+        title ??= gameObject.FindDeep("Title")?.GetComponent<Image>();
+    }
+
     public void Init()
     {
         Instance = this;
-        // Until the score rows are built, a tap on the shade closes the table again.
-        var close = gameObject.GetComponent<Engine.UI.Button>() ?? gameObject.AddComponent<Engine.UI.Button>();
-        close.targetGraphic = gameObject.GetComponent<Engine.UI.Image>();
-        close.onClick.AddListener(() => gameObject.SetActive(false));
+        FindLabels();
+        gameObject.FindDeep("CloseButton")?.GetComponent<Button>()?.onClick.AddListener(OnButtonClicked_Back);
+        gameObject.FindDeep("ShowHistory")?.GetComponent<Button>()?.onClick.AddListener(OnShowHistory);
+        titleImages = App.Resources.LoadAll<Sprite>(ScoreArt_SP.TitlesFolder);
+        OnChangeTitleImage(PlayerData.Settings_LocalizeId);
+    }
+
+    /// <summary>The title picture of a language: Spanish 3, Italian 2, Portuguese 0, any other 1.</summary>
+    public static int TitleIndex(string? language) => language switch
+    {
+        "Spanish" => 3,
+        "Italian" => 2,
+        "Portuguese" => 0,
+        _ => 1,
+    };
+
+    public void OnChangeTitleImage(string? id)
+    {
+        int i = TitleIndex(id);
+        if (title is not null && i < titleImages.Length) title.sprite = titleImages[i];
     }
 
     /// <summary>A new game or round starts with the score table closed.</summary>
-    public static void Score_OnNewGame(bool nextRound) => Instance?.gameObject.SetActive(false);
+    public static void Score_OnNewGame(bool inNextRound) => Instance?.gameObject.SetActive(false);
 
-    /// <summary>Opens the score table; a tap on its shade closes it again.</summary>
+    public void OnButtonClicked_Back() => gameObject.SetActive(false);
+
+    /// <summary>The scoreboard of the last round ended, to look at.</summary>
+    public void OnShowHistory() => Game_SP.instance?.bigScoreCanvas?.ShowHistory();
+
+    /// <summary>Opens the score table with the running scores.</summary>
     public void OnScore()
     {
         gameObject.SetActive(true);
+        OnChangeTitleImage(PlayerData.Settings_LocalizeId);
+        var table = Game_SP.instance;
+        if (table is not null)
+        {
+            var avatars = table.GetComponent<GameAvatars_SP>();
+            string Name(int position) => avatars?.avatarNames.ElementAtOrDefault(position)?.text ?? "";
+            bool four = table.currentNumberOfPlayers == 4;
+            SetText(_p0Text, Name(0));
+            SetText(_p1Text, four ? Name(1) : Name(2));
+            SetText(_p2Text, four ? Name(2) : "");
+            SetText(_p3Text, four ? Name(3) : "");
+            if (table.runSides.Length >= 2)
+            {
+                SetText(_yourPoints, SideText(table.runSides[0].score, table.runSides[0].lastRoundScore));
+                SetText(_enemyPoints, SideText(table.runSides[1].score, table.runSides[1].lastRoundScore));
+            }
+            SetText(_typeText, TypeText(Game_SP._GameRules, Game_SP.IsDirect, Game_SP.IsMakart, table.pointsToWin));
+        }
         Mngr_GameUI_SP.CheckAndShowExitRedBorder();
+    }
+
+    private static void SetText(Text? label, string text)
+    {
+        if (label is not null) label.text = text;
+    }
+
+    private static string T(string key) => LocalizationService.sGetTextByKey(key);
+
+    /// <summary>A side's running score of the round over its game total including the round.</summary>
+    public static string SideText(int score, int lastRoundScore) =>
+        T("txtCurrent") + " <color=" + NumberColor + ">" + score.ToString(CultureInfo.InvariantCulture) + "\n</color><size=130%>" +
+        T("txtTotal") + " <color=" + NumberColor + ">" + ((long)score + lastRoundScore).ToString(CultureInfo.InvariantCulture) + "</color></size>";
+
+    /// <summary>The variant with its options and the game's target.</summary>
+    public static string TypeText(int rules, bool direct, bool makart, int pointsToWin)
+    {
+        string target = pointsToWin == int.MinValue ? T("txtOneEnd") : pointsToWin.ToString(CultureInfo.InvariantCulture);
+        if (VariantRules.FromCode(rules).Variant == RuleVariant.Italian) return T("txtClassic") + "\n" + target;
+        return T("txtProfessional") + "\n" + T(direct ? "txtDirect" : "txtInDirect") + (makart ? " - Makart" : "") + " - " + target;
     }
 }
