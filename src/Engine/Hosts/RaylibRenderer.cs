@@ -434,33 +434,73 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_textures.TryGetValue(texture.Id, out var e))
         {
-            if (e.Version != texture.Version)
+            if (e.Version == texture.Version && e.Smooth == texture.Smooth) return e.Gpu;
+            if (e.Version != texture.Version && !texture.Smooth && !e.Smooth)
             {
                 fixed (byte* p = texture.Pixels) Rl.UpdateTexture(e.Gpu, p);
                 e.Version = texture.Version;
-                // The smaller levels still hold the old picture.
-                if (e.Gpu.Mipmaps > 1) Rl.GenTextureMipmaps(ref e.Gpu);
+                return e.Gpu;
             }
-            if (e.Smooth != texture.Smooth)
-            {
-                e.Smooth = texture.Smooth;
-                if (e.Smooth && e.Gpu.Mipmaps <= 1) Rl.GenTextureMipmaps(ref e.Gpu);
-                SetFilter(e.Gpu, e.Smooth);
-            }
-            return e.Gpu;
+            // New pixels of a smooth texture, or a change of sampling, need new smaller levels:
+            // the texture is made again. The batch may still hold quads of the old one.
+            Rlgl.DrawRenderBatchActive();
+            Rl.UnloadTexture(e.Gpu);
+            _textures.Remove(texture.Id);
         }
         RlTexture gpu;
-        fixed (byte* p = texture.Pixels)
+        // Cards are drawn at a third of their size on the table: without the smaller levels their
+        // edges and thin lines break up into stairs. The levels are made here rather than by the
+        // GL, whose software renderer spends a tenth of a second on each new kind of texture
+        // compiling the shaders it makes them with.
+        int levels = 1;
+        var data = texture.Smooth ? WithSmallerLevels(texture, out levels) : texture.Pixels;
+        fixed (byte* p = data)
         {
-            var img = new RlImage { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            var img = new RlImage { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
             gpu = Rl.LoadTextureFromImage(img);
         }
-        // Cards are drawn at a third of their size on the table: without the smaller levels their
-        // edges and thin lines break up into stairs.
-        if (texture.Smooth) Rl.GenTextureMipmaps(ref gpu);
         SetFilter(gpu, texture.Smooth);
         _textures[texture.Id] = new TextureEntry { Gpu = gpu, Version = texture.Version, Smooth = texture.Smooth, Owner = new WeakReference<Texture2D>(texture) };
         return gpu;
+    }
+
+    /// <summary>
+    /// The texture's pixels followed by each smaller level down to one pixel, each level the
+    /// average of two by two pixels of the one above (the levels halve rounding down, so of an odd
+    /// size the last row or column is left out, as the GL's own levels leave it).
+    /// </summary>
+    internal static byte[] WithSmallerLevels(Texture2D texture, out int levels)
+    {
+        int w = texture.Width, h = texture.Height;
+        long total = 0;
+        levels = 0;
+        for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
+        {
+            total += (long)lw * lh * 4;
+            levels++;
+            if (lw == 1 && lh == 1) break;
+        }
+        var data = new byte[total];
+        Buffer.BlockCopy(texture.Pixels, 0, data, 0, w * h * 4);
+        int src = 0, dst = w * h * 4;
+        for (int level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, y * 2 + 1);
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, x * 2 + 1);
+                    int a = src + (y0 * w + x0) * 4, b = src + (y0 * w + x1) * 4, c = src + (y1 * w + x0) * 4, d = src + (y1 * w + x1) * 4;
+                    for (int k = 0; k < 4; k++) data[dst++] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                }
+            }
+            src += w * h * 4;
+            w = nw;
+            h = nh;
+        }
+        return data;
     }
 
     /// <summary>The GPU copy of a texture (uploaded now if needed), for code that draws with raylib beside this renderer.</summary>

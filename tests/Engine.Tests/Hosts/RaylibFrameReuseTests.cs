@@ -11,7 +11,7 @@ public class RaylibFrameReuseTests
     /// <summary>A still picture with half-transparent layers, text, a texture and a clip; its texture changes at frame 6 and its quad moves at frame 10.</summary>
     private sealed class Still : Behaviour, IDrawRoot
     {
-        public readonly Texture2D Texture = new(2, 2) { Smooth = false };
+        public readonly Texture2D Texture = new(2, 2) { Smooth = true };
         public int Frame;
         public float QuadX = 100;
         public int DrawOrder => 0;
@@ -60,6 +60,24 @@ public class RaylibFrameReuseTests
         // So does a quad that moved.
         Assert.Equal(5, reused[10]);
         Assert.NotEqual(shots[9].GetPixel(420, 200), shots[10].GetPixel(420, 200));
+    }
+
+    [Fact]
+    public void TheSmallerLevelsAverageTwoByTwoPixelsDownToOne()
+    {
+        var t = new Texture2D(5, 3);
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 5; x++) t.SetPixel(x, y, Color.FromBytes((byte)(x * 50), (byte)(y * 100), 10, 255));
+        var data = RaylibRenderer.WithSmallerLevels(t, out int levels);
+        // 5 x 3, then 2 x 1, then 1 x 1.
+        Assert.Equal(3, levels);
+        Assert.Equal((15 + 2 + 1) * 4, data.Length);
+        Assert.Equal(t.Pixels, data[..60]);
+        int l1 = 60;
+        // The first pixel of the second level: reds 0, 50, 0, 50 and greens 0, 0, 100, 100.
+        Assert.Equal(new byte[] { 25, 50, 10, 255 }, data[l1..(l1 + 4)]);
+        Assert.Equal(new byte[] { 125, 50, 10, 255 }, data[(l1 + 4)..(l1 + 8)]);
+        Assert.Equal(new byte[] { 75, 50, 10, 255 }, data[(l1 + 8)..]);
     }
 
     [DisplayFact]

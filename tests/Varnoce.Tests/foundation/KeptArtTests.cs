@@ -65,7 +65,7 @@ public class KeptArtTests : IDisposable
         Assert.Equal((face.rect, face.pivot, face.name, face.texture.Smooth), (read.rect, read.pivot, read.name, read.texture.Smooth));
     }
 
-    public static TheoryData<string> Damages => new() { "flipped pixel byte", "cut short", "png missing", "record garbled", "record of another path", "record missing", "png of another size" };
+    public static TheoryData<string> Damages => new() { "flipped pixel byte", "cut short", "pixels missing", "record garbled", "record of another path", "record missing", "pixels of another size" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -74,24 +74,24 @@ public class KeptArtTests : IDisposable
         const string path = "Sprites/Test sheet";
         Kept().LoadOrDraw(path, Sheet);
         var folder = Directory.GetDirectories(_root).Single();
-        var png = Directory.GetFiles(folder, "*.0.png").Single();
-        var record = Directory.GetFiles(folder, "*.json").Single();
+        var png = Directory.GetFiles(folder, "*.0.rgba.z").Single();
+        var record = Directory.GetFiles(folder, "*.txt").Single();
         switch (damage)
         {
             case "flipped pixel byte":
                 var bytes = File.ReadAllBytes(png);
-                // Inside the compressed pixels: the decoder alone would not notice.
+                // Inside the packed pixels.
                 bytes[bytes.Length / 2] ^= 0x40;
                 File.WriteAllBytes(png, bytes);
                 break;
             case "cut short":
                 File.WriteAllBytes(png, File.ReadAllBytes(png)[..40]);
                 break;
-            case "png missing":
+            case "pixels missing":
                 File.Delete(png);
                 break;
             case "record garbled":
-                File.WriteAllText(record, "{\"Version\": \"varnoce-art-1\", \"Textures\": [");
+                File.WriteAllText(record, "varnoce-art-1\npath\tSprites/Test sheet\ntexture\tx");
                 break;
             case "record of another path":
                 File.WriteAllText(record, File.ReadAllText(record).Replace("Sprites/Test sheet", "Sprites/Other"));
@@ -99,12 +99,14 @@ public class KeptArtTests : IDisposable
             case "record missing":
                 File.Delete(record);
                 break;
-            case "png of another size":
-                // A whole PNG whose hash the record names, but not of the size it records.
-                var other = ImageCodec.EncodePng(new Texture2D(5, 5));
+            case "pixels of another size":
+                // Whole packed pixels whose hash the record names, but of another size than it records.
+                var ms = new MemoryStream();
+                using (var z = new System.IO.Compression.ZLibStream(ms, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(new byte[5 * 5 * 4]);
+                var other = ms.ToArray();
                 File.WriteAllBytes(png, other);
                 var sha = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(other));
-                File.WriteAllText(record, new System.Text.RegularExpressions.Regex("\"Sha256\":\"[0-9a-f]+\"").Replace(File.ReadAllText(record), $"\"Sha256\":\"{sha}\"", 1));
+                File.WriteAllText(record, new System.Text.RegularExpressions.Regex("\t[0-9a-f]{64}\t").Replace(File.ReadAllText(record), $"\t{sha}\t", 1));
                 break;
         }
 

@@ -2,15 +2,19 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
-using Newtonsoft.Json;
+using System.Globalization;
+using System.IO.Compression;
 
 namespace Varnoce;
 
 /// <summary>
-/// Drawn pictures kept as PNG files in the data folder, so a later run reads them instead of
-/// drawing them again. The files of one build of the art code sit in a folder named by a hash of
-/// that code; each picture has a record of its sprites and of every PNG's size and SHA-256, and a
+/// Drawn pictures kept in the data folder, so a later run reads them instead of drawing them
+/// again. The files of one build of the art code sit in a folder named by a hash of that code;
+/// each picture has a record of its sprites and of every pixel file's size and SHA-256, and a
 /// file that is missing, damaged or does not match its record is drawn again and rewritten.
+/// Pixels are kept as zlib-packed RGBA rather than PNG: the system's zlib unpacks a card in a
+/// fraction of a millisecond, where decoding its PNG in managed code takes two and the decoder's
+/// first use a tenth of a second. The record is a few tab-separated lines for the same reason.
 /// </summary>
 internal sealed class KeptArt
 {
@@ -105,7 +109,7 @@ internal sealed class KeptArt
 
     private static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 
-    private string RecordFile(string path) => System.IO.Path.Combine(Folder, FileStem(path) + ".json");
+    private string RecordFile(string path) => System.IO.Path.Combine(Folder, FileStem(path) + ".txt");
 
     /// <summary>The kept picture, or null when any part of it is missing, damaged or not what its record says.</summary>
     internal object? TryLoad(string path)
@@ -114,7 +118,7 @@ internal sealed class KeptArt
         {
             var file = RecordFile(path);
             if (!File.Exists(file)) return null;
-            var record = JsonConvert.DeserializeObject<Record>(File.ReadAllText(file));
+            var record = ParseRecord(File.ReadAllLines(file));
             if (record is null || record.Version != RecordVersion || record.Path != path || record.Textures.Count == 0 || record.Sprites.Count == 0) return null;
             if (record.Single && record.Sprites.Count != 1) return null;
             var textures = new Texture2D?[record.Textures.Count];
@@ -136,7 +140,7 @@ internal sealed class KeptArt
             }
             return record.Single ? sprites[0] : sprites;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             return null;
         }
@@ -146,23 +150,31 @@ internal sealed class KeptArt
     {
         try
         {
-            var png = System.IO.Path.Combine(Folder, System.IO.Path.GetFileName(t.File));
-            if (!File.Exists(png)) return null;
-            var bytes = File.ReadAllBytes(png);
+            var file = System.IO.Path.Combine(Folder, System.IO.Path.GetFileName(t.File));
+            if (!File.Exists(file)) return null;
+            var bytes = File.ReadAllBytes(file);
             if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != t.Sha256) return null;
-            var tex = ImageCodec.Decode(bytes);
-            if (tex is null || tex.Width != t.Width || tex.Height != t.Height) return null;
+            var pixels = new byte[checked(t.Width * t.Height * 4)];
+            using (var z = new ZLibStream(new MemoryStream(bytes), CompressionMode.Decompress))
+            {
+                z.ReadExactly(pixels);
+                // Pixels beyond the recorded size mean the file is not what the record says.
+                if (z.ReadByte() >= 0) return null;
+            }
+            var tex = new Texture2D(t.Width, t.Height, pixels);
             tex.name = t.Name;
             tex.Smooth = t.Smooth;
             return tex;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException or OverflowException or ArgumentException) { return null; }
     }
 
     private void Keep(string path, object made)
     {
         var sprites = made is Sprite one ? new[] { one } : (Sprite[])made;
         if (sprites.Length == 0 || sprites.Any(s => s is null)) return;
+        // A name that would break its line is not kept: the picture is drawn each run instead.
+        if (sprites.Any(s => !Plain(s.name) || !Plain(s.texture.name))) return;
         // The pixels are copied now: a caller may change its textures once it has them.
         var textures = sprites.Select(s => s.texture).Distinct().ToList();
         var pixels = textures.Select(t => (t, (byte[])t.Pixels.Clone())).ToList();
@@ -191,19 +203,74 @@ internal sealed class KeptArt
                 for (int i = 0; i < pixels.Count; i++)
                 {
                     var (t, px) = pixels[i];
-                    var png = ImageCodec.EncodePng(new Texture2D(t.Width, t.Height, px));
-                    var name = $"{stem}.{i}.png";
-                    AtomicFile.Write(DiskFileSystem.Instance, System.IO.Path.Combine(Folder, name), png);
-                    record.Textures.Add(new TextureRecord { File = name, Sha256 = Convert.ToHexStringLower(SHA256.HashData(png)), Width = t.Width, Height = t.Height, Name = t.name, Smooth = t.Smooth });
+                    var ms = new MemoryStream();
+                    using (var z = new ZLibStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(px);
+                    var packed = ms.ToArray();
+                    var name = $"{stem}.{i}.rgba.z";
+                    AtomicFile.Write(DiskFileSystem.Instance, System.IO.Path.Combine(Folder, name), packed);
+                    record.Textures.Add(new TextureRecord { File = name, Sha256 = Convert.ToHexStringLower(SHA256.HashData(packed)), Width = t.Width, Height = t.Height, Name = t.name, Smooth = t.Smooth });
                 }
-                // The record goes last: until it is there, the PNGs are not read.
-                AtomicFile.Write(DiskFileSystem.Instance, RecordFile(path), Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(record)));
+                // The record goes last: until it is there, the pixel files are not read.
+                AtomicFile.Write(DiskFileSystem.Instance, RecordFile(path), Encoding.UTF8.GetBytes(FormatRecord(record)));
             }
             // A folder that cannot be written only means the art is drawn again next time.
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
         if (!_writeInBackground) { Write(); return; }
         lock (_writes) _lastWrite = _lastWrite.ContinueWith(_ => Write(), TaskScheduler.Default);
+    }
+
+    private static bool Plain(string text) => text.IndexOfAny(new[] { '\t', '\n', '\r' }) < 0;
+
+    private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+
+    private static float P(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    private static int I(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    private static string FormatRecord(Record r)
+    {
+        var sb = new StringBuilder();
+        sb.Append(r.Version).Append('\n');
+        sb.Append("path\t").Append(r.Path).Append('\n');
+        sb.Append("single\t").Append(r.Single ? '1' : '0').Append('\n');
+        foreach (var t in r.Textures)
+            sb.Append("texture\t").Append(t.File).Append('\t').Append(t.Sha256).Append('\t').Append(t.Width).Append('\t').Append(t.Height)
+              .Append('\t').Append(t.Smooth ? '1' : '0').Append('\t').Append(t.Name).Append('\n');
+        foreach (var s in r.Sprites)
+            sb.Append("sprite\t").Append(s.Texture).Append('\t').Append(string.Join('\t', s.Rect.Concat(s.Pivot).Concat(s.Border).Append(s.PixelsPerUnit).Select(F)))
+              .Append('\t').Append(s.Name).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>The record in the lines, or null when they are not one.</summary>
+    private static Record? ParseRecord(string[] lines)
+    {
+        if (lines.Length < 3) return null;
+        var r = new Record { Version = lines[0] };
+        try
+        {
+            foreach (var line in lines.Skip(1))
+            {
+                var f = line.Split('\t');
+                switch (f[0])
+                {
+                    case "path" when f.Length == 2: r.Path = f[1]; break;
+                    case "single" when f.Length == 2: r.Single = f[1] == "1"; break;
+                    case "texture" when f.Length == 7:
+                        r.Textures.Add(new TextureRecord { File = f[1], Sha256 = f[2], Width = I(f[3]), Height = I(f[4]), Smooth = f[5] == "1", Name = f[6] });
+                        break;
+                    case "sprite" when f.Length == 14:
+                        var n = f[2..13].Select(P).ToArray();
+                        r.Sprites.Add(new SpriteRecord { Texture = I(f[1]), Rect = n[0..4], Pivot = n[4..6], Border = n[6..10], PixelsPerUnit = n[10], Name = f[13] });
+                        break;
+                    default: return null;
+                }
+            }
+        }
+        catch (FormatException) { return null; }
+        catch (OverflowException) { return null; }
+        return r;
     }
 
     private bool _othersDropped;
