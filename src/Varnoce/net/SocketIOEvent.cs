@@ -1,3 +1,4 @@
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Varnoce;
@@ -21,7 +22,17 @@ public sealed class SocketIOEvent
     public string data { get; }
 
     /// <summary>A new object parsed from <see cref="data"/> at every read, so a handler may change it freely.</summary>
-    public JObject JsonData => JObject.Parse(data);
+    public JObject JsonData => ParseObject(data);
+
+    /// <summary>A JSON object as sent: date-like texts stay texts, so a receiver sees the back end's own text.</summary>
+    public static JObject ParseObject(string text)
+    {
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        var o = JObject.Load(reader);
+        while (reader.Read())
+            if (reader.TokenType != JsonToken.Comment) throw new JsonReaderException("Additional text after the JSON object.");
+        return o;
+    }
 
     public override string ToString() => $"[SocketIOEvent: {name}]";
 }

@@ -93,7 +93,7 @@ public partial class SocketIONetworkManager
     });
 
     public void GetMyFriendsAndClubMembersTableStatusResponse(SocketIOEvent e) =>
-        Handle("Error Processing players status ex: ", () => PhotonChatManager.OnReceived_MyFriendsAndClubMembersTableStatus(JObject.Parse(e.data)));
+        Handle("Error Processing players status ex: ", () => PhotonChatManager.OnReceived_MyFriendsAndClubMembersTableStatus(SocketIOEvent.ParseObject(e.data)));
 
     // ---- relayed pushes ----
 

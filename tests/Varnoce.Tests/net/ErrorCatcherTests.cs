@@ -102,16 +102,21 @@ public class ErrorCatcherTests
     {
         var (app, c) = Start();
         using var _ = app;
-        app.In(() => FirstPlace());
-        app.In(() => SecondPlace());
-        app.In(() => FirstPlace());
+        // On threads of their own, so no frames of the test runner come into the stack traces.
+        var log = app.App.Log;
+        foreach (var place in new Action<Logger>[] { FirstPlace, SecondPlace, FirstPlace })
+        {
+            var t = new Thread(() => place(log));
+            t.Start();
+            t.Join();
+        }
         Assert.Equal(new[] { "from the first place", "from the second place" }, c.list.Select(e => e.message));
         Assert.Contains(nameof(FirstPlace), c.list[0].stacktrace);
         Assert.DoesNotContain("Engine.Logger", c.list[0].stacktrace);
     }
 
-    private static void FirstPlace() => Debug.LogError("from the first place");
-    private static void SecondPlace() => Debug.LogError("from the second place");
+    private static void FirstPlace(Logger log) => log.Error("from the first place");
+    private static void SecondPlace(Logger log) => log.Error("from the second place");
 
     [Fact]
     public void Offline_the_eleventh_error_loses_the_oldest_ten()

@@ -29,7 +29,7 @@ public class EventCatalogueTests
         ("joinRoomResponse", "{\"channelId\":\"All\",\"playerId\":\"p2\"}", () => Last(PhotonChatManager.ReceivedCalls), "OnChannelSubscribed({\"channelId\":\"All\",\"playerId\":\"p2\"})"),
         ("leaveRoomResponse", "{\"channelId\":\"All\",\"playerId\":\"p2\"}", () => Last(PhotonChatManager.ReceivedCalls), "OnChannelUnsubscribed({\"channelId\":\"All\",\"playerId\":\"p2\"})"),
         ("getPublicMessagesResponse", "{\"data\":[{\"message\":\"a\"}]}", () => Last(PhotonChatManager.ReceivedCalls), "ReceivedChat({\"data\":[{\"message\":\"a\"}]}, false)"),
-        ("sendPublicMessageResponse", "{\"data\":{\"message\":\"b\"}}", () => Last(PhotonChatManager.ReceivedCalls), "ReceivedChat({\"data\":{\"message\":\"b\"}}, true)"),
+        ("sendPublicMessageResponse", "{\"data\":{\"message\":\"b\",\"creationDate\":\"2026-12-26T21:00:00.000Z\"}}", () => Last(PhotonChatManager.ReceivedCalls), "ReceivedChat({\"data\":{\"message\":\"b\",\"creationDate\":\"2026-12-26T21:00:00.000Z\"}}, true)"),
         ("newClubMessageOtherPlayerResponse", "{\"data\":\"c7,p2,1700000000000\"}", () => Last(MessageManager.ReceivedCalls), "ProcessNewClubMessageNotification(c7, true, false)"),
         ("GetMyFriendsAndClubMembersTableStatusResponse", "{\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]}", () => Last(PhotonChatManager.ReceivedCalls), "OnReceived_MyFriendsAndClubMembersTableStatus({\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]})"),
         ("tableInviteResponse", "{\"data\":\"p2,->*@*invReq*@*<-|t_1\"}", () => Last(InviteFriendsToGame.ReceivedCalls), "OnInviteResponse(\"p2,->*@*invReq*@*<-|t_1\")"),
@@ -73,8 +73,8 @@ public class EventCatalogueTests
 
         foreach (var (ev, payload, receiver, call) in Pushes)
         {
-            _double.Push(new { player = "p1" }, ev, JToken.Parse(payload));
-            app.WaitUntil(() => receiver() == call, ev + " → " + call + " (got " + app.In(receiver) + ")");
+            _double.Push(new { player = "p1" }, ev, SocketIOEvent.ParseObject(payload));
+            app.WaitUntil(() => receiver() == call, ev + " → " + call);
         }
         Assert.Equal(errorsBefore, Errors(app).Length);
     }
