@@ -74,7 +74,15 @@ public partial class SocketIONetworkManager
 
     internal static string TunnelBody(string in_data)
     {
-        var args = JToken.Parse(in_data);
+        // The body goes on as the back end wrote it: dates stay texts and decimals keep their digits.
+        using var reader = new JsonTextReader(new StringReader(in_data))
+        {
+            DateParseHandling = DateParseHandling.None,
+            FloatParseHandling = FloatParseHandling.Decimal,
+        };
+        var args = JToken.ReadFrom(reader);
+        while (reader.Read())
+            if (reader.TokenType != JsonToken.Comment) throw new JsonReaderException("Additional text after the acknowledgement.");
         if (args is JArray { Count: > 0 } a && a[0] is JObject first && first.TryGetValue("data", StringComparison.Ordinal, out var data))
             return data.ToString(Formatting.None);
         if (args is not JArray) throw new JsonReaderException("the acknowledgement is not an argument list");
