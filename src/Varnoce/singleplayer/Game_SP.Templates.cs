@@ -143,6 +143,8 @@ public partial class Game_SP
         discard.AddComponent<Button>().targetGraphic = slot;
         hands[DiscardPile] = discard.AddComponent<PlayerHand_SP>();
         hands[DiscardPile].playerId = DiscardPile;
+        // A raised own card reaches into the pile's slot: the hand is drawn, and takes taps, above it.
+        hands[0].gameObject.SetSiblingIndex(discard.GetSiblingIndex());
         for (int s = 0; s < 4; s++)
         {
             var go = Node(bgo, $"FirstPlayer{s}");
