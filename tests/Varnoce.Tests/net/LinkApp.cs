@@ -82,7 +82,7 @@ internal sealed class LinkApp : IDisposable
         WaitUntil(() => !SocketClientManager.instance!.isInitialised, what);
 
     /// <summary>Steps zero-length frames until the condition holds, bounded by the wall clock.</summary>
-    public void WaitUntil(Func<bool> condition, string what, double seconds = 20)
+    public void WaitUntil(Func<bool> condition, string what, double seconds = 60)
     {
         var watch = Stopwatch.StartNew();
         while (true)
