@@ -25,12 +25,13 @@ public partial class Game_SP
     internal static readonly (Vector2 Pos, Vector2 Size)[] HandPlaces =
     {
         (new(0, -405), new(1150, 240)),
-        (new(-880, -10), new(110, 480)),
+        (new(-870, -10), new(110, 480)),
         (new(0, 420), new(600, 110)),
-        (new(880, -10), new(110, 480)),
+        (new(870, -10), new(110, 480)),
     };
 
-    private static readonly Vector2[] AvatarPlaces = { new(-800, -395), new(-880, 340), new(-400, 425), new(893, 340) };
+    // The side seats keep clear of the window's edges, also once the felt has grown by its 1 %.
+    private static readonly Vector2[] AvatarPlaces = { new(-800, -395), new(-870, 340), new(-400, 425), new(870, 340) };
 
     private static readonly Vector2[] SlotPlaces = { new(0, -170), new(-520, 60), new(0, 285), new(520, 60) };
 
@@ -118,16 +119,9 @@ public partial class Game_SP
             table.runSides[s].pointsText = label;
         }
 
-        // Containers, in table order.
+        // Containers, in table order. The discard pile is made first so that it draws below the
+        // hands: the own hand's lifted cards rise over the pile's panel.
         var hands = new PlayerHand_SP[ContainerCount];
-        for (int p = 0; p < 4; p++)
-        {
-            var (pos, size) = HandPlaces[p];
-            var go = Node(bgo, p == 0 ? "PlayerHand" : $"PlayerHand ({p})");
-            Look.Place(go, Centre, pos, size);
-            hands[p] = go.AddComponent<PlayerHand_SP>();
-            hands[p].playerId = p;
-        }
         var discard = Node(bgo, "DiscardPile");
         Look.Place(discard, Centre, new Vector2(0, -200), new Vector2(1000, 150));
         var slot = discard.AddComponent<Image>();
@@ -136,6 +130,14 @@ public partial class Game_SP
         discard.AddComponent<Button>().targetGraphic = slot;
         hands[DiscardPile] = discard.AddComponent<PlayerHand_SP>();
         hands[DiscardPile].playerId = DiscardPile;
+        for (int p = 0; p < 4; p++)
+        {
+            var (pos, size) = HandPlaces[p];
+            var go = Node(bgo, p == 0 ? "PlayerHand" : $"PlayerHand ({p})");
+            Look.Place(go, Centre, pos, size);
+            hands[p] = go.AddComponent<PlayerHand_SP>();
+            hands[p].playerId = p;
+        }
         for (int s = 0; s < 4; s++)
         {
             var go = Node(bgo, $"FirstPlayer{s}");

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Varnoce.Tests.singleplayer;
+
+/// <summary>What a player sees of the dealt table and of a round in play: what lies over what, and where cards rest.</summary>
+public class TableLookTests
+{
+    private static GameObject Find(TableApp t, string path) => t.Table.gameObject.Find("BackgroundImage/" + path)!;
+
+    private static (Vector2 Min, Vector2 Max) Bounds(GameObject go)
+    {
+        var c = go.transform.GetWorldCorners();
+        return (Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3])), Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3])));
+    }
+
+    private static bool Inside(GameObject inner, GameObject outer, float slack = 0.5f)
+    {
+        var (a, b) = Bounds(inner);
+        var (min, max) = Bounds(outer);
+        return a.X >= min.X - slack && a.Y >= min.Y - slack && b.X <= max.X + slack && b.Y <= max.Y + slack;
+    }
+
+    [Fact]
+    public void A_lifted_own_card_lies_over_the_discard_pile_and_a_click_there_reaches_the_card()
+    {
+        using var t = new TableApp(gameSpeed: 4, seed: 2);
+        NW_GeneralSettings.CurvedCards = true;
+        t.Start(4, 1);
+        t.StepUntil(() => !t.Table.gameStarts, 40);
+        var hand = t.Table.playerHands[0];
+        var card = hand.cards[hand.cards.Count / 2];
+        hand.SelectCard(card.id);
+        t.StepUntil(() => card.AtRest, 5);
+        var go = card.gameObject!;
+        var pile = Find(t, "DiscardPile");
+        // The top band of the lifted card stands within the pile's panel.
+        var c = go.transform.GetWorldCorners();
+        var band = c[0] + (c[3] - c[0]) * 0.5f + (c[1] - c[0]) * 0.9f;
+        Assert.True(pile.transform.ContainsWorldPoint(band));
+        Assert.Same(go, t.Tap(go, 0.5f, 0.9f));
+    }
+
+    [Fact]
+    public void Every_seat_shows_its_avatar_and_counter_inside_the_window_and_the_computer_seats_their_frames()
+    {
+        using var t = new TableApp(gameSpeed: 4, seed: 2);
+        t.Start(4, 1);
+        t.StepUntil(() => !t.Table.gameStarts, 40);
+        var root = t.Table.gameObject;
+        for (int p = 0; p < 4; p++)
+        {
+            Assert.True(Inside(Find(t, $"Avatars/Player{p}/Holder/Frame"), root), $"avatar {p}");
+            Assert.True(Inside(Find(t, $"CardCount/P{p}"), root), $"counter {p}");
+            // The own hand's tray opens at the window's lower edge; the other seats' frames lie inside.
+            if (p > 0) Assert.True(Inside(Find(t, $"NormalHands/Image ({p})"), root), $"frame {p}");
+        }
+    }
+
+    // Whole rounds played by the computer on every seat: at every frame each card that has come
+    // to rest in a computer seat lies at the seat's angle inside the seat's frame, and each card
+    // at rest in a meld stands upright in its meld's column (a buraco turns its last cards crosswise).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Cards_at_rest_lie_at_their_seat_angle_inside_the_seat_frame_and_melds_stand_upright_in_columns(int seed)
+    {
+        using var t = new TableApp(gameSpeed: 4, seed: seed);
+        t.App.Log.WriteToConsole = false;
+        NW_GeneralSettings.CurvedCards = true;
+        t.Start(4, 1);
+        Game_SP._AutoPlay = true;
+        var table = t.Table;
+        t.StepUntil(() => !table.gameStarts, 40);
+        var fromPile = new HashSet<Card_SP>(ReferenceEqualityComparer.Instance);
+        int takenIntoSeats = 0, meldCardsChecked = 0, biggestSeatHand = 0;
+        double end = t.App.Clock.Time + 240;
+        while (t.App.Clock.Time < end && !table.roundOver)
+        {
+            t.App.Step(1f / 30f);
+            foreach (var card in table.playerHands[Game_SP.DiscardPile].cards) fromPile.Add(card);
+            for (int seat = 1; seat <= 3; seat++)
+            {
+                var hand = table.playerHands[seat];
+                var frame = Find(t, $"NormalHands/Image ({seat})");
+                float angle = (hand.SeatAngle(seat) + 360) % 360;
+                biggestSeatHand = Math.Max(biggestSeatHand, hand.cards.Count);
+                foreach (var card in hand.cards)
+                {
+                    if (!card.AtRest || card.gameObject is not { } go) continue;
+                    if (fromPile.Remove(card)) takenIntoSeats++;
+                    float z = (go.transform.localEulerAngles.Z + 360) % 360;
+                    Assert.True(Math.Abs(z - angle) < 0.01f, $"seed {seed}: {card.ToCardInfo()} rests at {z} in seat {seat}, not {angle}");
+                    Assert.True(Inside(go, frame), $"seed {seed}: {card.ToCardInfo()} runs out of seat {seat}'s frame with {hand.cards.Count} cards");
+                }
+            }
+            foreach (var side in table.runSides)
+                foreach (var run in side.runs)
+                    for (int j = 0; j < run.Count; j++)
+                    {
+                        var card = run[j];
+                        if (!card.AtRest || card.gameObject is not { } go) continue;
+                        var e = go.transform.localEulerAngles;
+                        bool marked = run.Count >= 7 && j >= run.Count - 2 && e.Z == 90;
+                        Assert.True(e.Y == 0 && (e.Z == 0 || marked), $"seed {seed}: meld card {card.ToCardInfo()} rests at {e}");
+                        Assert.Equal(run[0].newPosition.X, go.transform.localPosition.X);
+                        meldCardsChecked++;
+                    }
+        }
+        // The rounds took the discard pile into a computer seat and laid melds, so both checks ran.
+        Assert.True(takenIntoSeats > 0, $"seed {seed}: no computer seat took the pile");
+        Assert.True(meldCardsChecked > 0);
+        Assert.True(biggestSeatHand >= 13, $"seed {seed}: the biggest computer hand held {biggestSeatHand}");
+    }
+}
