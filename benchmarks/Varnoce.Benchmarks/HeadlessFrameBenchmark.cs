@@ -11,7 +11,7 @@ public class HeadlessFrameBenchmark
     {
         public int Frames;
         public void Fire() { }
-        protected override void Update() => Frames++;
+        protected internal override void Update() => Frames++;
     }
 
     private App _app = null!;

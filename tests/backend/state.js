@@ -12,6 +12,8 @@ const state = {
   players: new Map(),
   log: [],
   clockOffsetMs: 0,
+  // player id -> the address reported and seated in place of the socket's own (a test's override)
+  addresses: new Map(),
 };
 
 function now() {
@@ -50,9 +52,15 @@ function socketsOfPlayer(player) {
   return [...ids].map((id) => state.sockets.get(id)).filter(Boolean);
 }
 
+// The address the back end knows a socket by: the test's override for its player, else its own.
+function addressOf(entry) {
+  return (entry.player && state.addresses.get(entry.player)) || entry.address;
+}
+
 function reset() {
   state.log = [];
   state.clockOffsetMs = 0;
+  state.addresses.clear();
 }
 
-module.exports = { state, now, record, bind, unbind, socketsOfPlayer, reset };
+module.exports = { state, now, record, bind, unbind, socketsOfPlayer, addressOf, reset };

@@ -119,17 +119,8 @@ public partial class Game_SP
             table.runSides[s].pointsText = label;
         }
 
-        // Containers, in table order. The discard pile is made first so that it draws below the
-        // hands: the own hand's lifted cards rise over the pile's panel.
+        // Containers, in table order.
         var hands = new PlayerHand_SP[ContainerCount];
-        var discard = Node(bgo, "DiscardPile");
-        Look.Place(discard, Centre, new Vector2(0, -200), new Vector2(1000, 150));
-        var slot = discard.AddComponent<Image>();
-        slot.sprite = TableArt_SP.Sprite(TableArt_SP.Slot);
-        slot.type = ImageType.Sliced;
-        discard.AddComponent<Button>().targetGraphic = slot;
-        hands[DiscardPile] = discard.AddComponent<PlayerHand_SP>();
-        hands[DiscardPile].playerId = DiscardPile;
         for (int p = 0; p < 4; p++)
         {
             var (pos, size) = HandPlaces[p];
@@ -138,6 +129,16 @@ public partial class Game_SP
             hands[p] = go.AddComponent<PlayerHand_SP>();
             hands[p].playerId = p;
         }
+        var discard = Node(bgo, "DiscardPile");
+        Look.Place(discard, Centre, new Vector2(0, -200), new Vector2(1000, 150));
+        var slot = discard.AddComponent<Image>();
+        slot.sprite = TableArt_SP.Sprite(TableArt_SP.Slot);
+        slot.type = ImageType.Sliced;
+        discard.AddComponent<Button>().targetGraphic = slot;
+        hands[DiscardPile] = discard.AddComponent<PlayerHand_SP>();
+        hands[DiscardPile].playerId = DiscardPile;
+        // A raised own card reaches into the pile's slot: the hand is drawn, and takes taps, above it.
+        hands[0].gameObject.SetSiblingIndex(discard.GetSiblingIndex());
         for (int s = 0; s < 4; s++)
         {
             var go = Node(bgo, $"FirstPlayer{s}");

@@ -17,15 +17,17 @@ public class EventCatalogueTests
 
     private static string? Last(IReadOnlyList<string> calls) => calls.Count == 0 ? null : calls[^1];
 
+    private static string? LastLobbyCall() => TLRoomManager.Instance?.LinkCalls.LastOrDefault()?.ToString();
+
     /// <summary>Pushed event, the payload the double sends (JSON), where the receiver writes down its call, and that call.</summary>
     public static readonly (string Event, string Payload, Func<string?> Receiver, string Call)[] Pushes =
     {
-        ("getTableListResponse", "{\"TLPs\":3,\"nMatches\":\"1\",\"data\":[]}", () => Last(SocketIONetworkManager.TableListEvents), "getTableListResponse({\"TLPs\":3,\"nMatches\":\"1\",\"data\":[]})"),
-        ("sitAtTableResponse", "{\"sitData\":{\"playerId\":\"p2\"}}", () => Last(SocketIONetworkManager.TableListEvents), "sitAtTableResponse({\"sitData\":{\"playerId\":\"p2\"}})"),
-        ("unSitFromTableResponse", "{\"data\":{\"playerId\":\"p2\",\"tableNameServer\":\"t_1\"}}", () => Last(SocketIONetworkManager.TableListEvents), "unSitFromTableResponse({\"data\":{\"playerId\":\"p2\",\"tableNameServer\":\"t_1\"}})"),
-        ("OpenTableResponse", "{\"tableName\":\"t_1\"}", () => Last(SocketIONetworkManager.TableListEvents), "OpenTableResponse({\"tableName\":\"t_1\"})"),
-        ("TableIsStartingResponse", "{\"tableNameServer\":\"t_1\",\"players\":\"p1,p2\"}", () => Last(SocketIONetworkManager.TableListEvents), "TableIsStartingResponse({\"tableNameServer\":\"t_1\",\"players\":\"p1,p2\"})"),
-        ("TableIsEndedResponse", "{\"tableNameServer\":\"t_1\"}", () => Last(SocketIONetworkManager.TableListEvents), "TableIsEndedResponse({\"tableNameServer\":\"t_1\"})"),
+        ("getTableListResponse", "{\"TLPs\":3,\"nMatches\":\"1\",\"data\":[]}", () => LastLobbyCall(), "RefreshTables(False)"),
+        ("sitAtTableResponse", "{\"sitData\":{\"playerId\":\"p2\",\"tableNameServer\":\"t_1\",\"in_chairIdx\":\"1\"}}", () => LastLobbyCall(), "OnPlayerSit(table t_1, p2, t_1, 0, 0)"),
+        ("unSitFromTableResponse", "{\"data\":{\"playerId\":\"p2\",\"tableNameServer\":\"t_1\"}}", () => LastLobbyCall(), "OnPlayerUnsit(p2, t_1, False, null)"),
+        ("OpenTableResponse", "{\"tableName\":\"t_1\"}", () => LastLobbyCall(), "OnTableOpened(t_1)"),
+        ("TableIsStartingResponse", "{\"tableNameServer\":\"t_1\",\"players\":\"p1,p2\"}", () => LastLobbyCall(), "OnTableStarted({\"tableNameServer\":\"t_1\",\"players\":\"p1,p2\"})"),
+        ("TableIsEndedResponse", "{\"tableNameServer\":\"t_1\"}", () => LastLobbyCall(), "OnTableEnded(t_1)"),
         ("joinRoomResponse", "{\"channelId\":\"All\",\"playerId\":\"p2\"}", () => Last(PhotonChatManager.ReceivedCalls), "OnChannelSubscribed({\"channelId\":\"All\",\"playerId\":\"p2\"})"),
         ("leaveRoomResponse", "{\"channelId\":\"All\",\"playerId\":\"p2\"}", () => Last(PhotonChatManager.ReceivedCalls), "OnChannelUnsubscribed({\"channelId\":\"All\",\"playerId\":\"p2\"})"),
         ("getPublicMessagesResponse", "{\"data\":[{\"message\":\"a\"}]}", () => Last(PhotonChatManager.ReceivedCalls), "ReceivedChat({\"data\":[{\"message\":\"a\"}]}, false)"),

@@ -96,6 +96,26 @@ public class DragTests
         Assert.Equal("7S", Selected(hand));
     }
 
+    [Fact]
+    public void The_top_of_a_raised_card_over_the_pile_s_slot_is_the_card_s_tap_not_a_discard()
+    {
+        using var t = Table(hand: "3S 4S 5S 6S 7S 8S 9S 10S JS QS KS 3H 4H 5H 6H 7H 8H 9H TH JH");
+        SortButtonsState_SP.Instance!.OnButtonClicked_Toggle2Rows();
+        t.Main.Seconds(2f);
+        var hand = Own(t);
+        hand.SelectCard(0);
+        t.Main.Seconds(1f);
+        var card = hand.cards[0];
+        var pile = t.Table.playerHands[Game_SP.DiscardPile].transform;
+        var top = PixelOf(card, 0.02f, 0.95f);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(pile, top), "the raised card reaches into the pile's slot");
+        int pileCards = t.Table.playerHands[Game_SP.DiscardPile].cards.Count;
+        Assert.Same(card.gameObject, EventSystem.current!.ClickAt(top));
+        t.App.Step(Dt);
+        Assert.Empty(hand.selectedCardsInfo);
+        Assert.Equal(pileCards, t.Table.playerHands[Game_SP.DiscardPile].cards.Count);
+    }
+
     [Theory]
     [InlineData(4, "left", 0)]
     [InlineData(4, "right", 8)]

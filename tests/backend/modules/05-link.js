@@ -7,7 +7,6 @@ const shared = require('../state');
 const { state } = shared;
 
 let refusing = false;
-const addresses = new Map(); // player -> ip reported instead of the socket's own
 const games = new Map(); // player -> FullGameProps sent in "connectionResponse"
 
 function targets(to) {
@@ -44,7 +43,7 @@ module.exports = {
       const others = shared.socketsOfPlayer(player).filter((e) => e.socket.id !== ctx.socket.id);
       shared.bind(ctx.socket.id, player, deviceId);
       ctx.later(() => {
-        const reply = { ipAddress: addresses.get(player) || ctx.entry.address };
+        const reply = { ipAddress: shared.addressOf(ctx.entry) };
         if (games.has(player)) reply.FullGameProps = games.get(player);
         else reply.isInGame = '0';
         ctx.socket.emit('connectionResponse', reply);
@@ -102,8 +101,8 @@ module.exports = {
     },
 
     address(body) {
-      if (body.ip) addresses.set(String(body.player), String(body.ip));
-      else addresses.delete(String(body.player));
+      if (body.ip) state.addresses.set(String(body.player), String(body.ip));
+      else state.addresses.delete(String(body.player));
     },
 
     game(body) {
@@ -123,7 +122,6 @@ module.exports = {
 
   reset() {
     refusing = false;
-    addresses.clear();
     games.clear();
     // No link of an earlier test lives on into the next one.
     for (const e of [...state.sockets.values()]) e.socket.disconnect(true);
