@@ -113,4 +113,47 @@ public class TableLookTests
         Assert.True(meldCardsChecked > 0);
         Assert.True(biggestSeatHand >= 13, $"seed {seed}: the biggest computer hand held {biggestSeatHand}");
     }
+    // Under manual sorting a new game starts in mode 4, which orders nothing: the hand keeps the
+    // order it was dealt in, and a card drawn into a hand out of every sort order goes to its
+    // right end. Without manual sorting the deal comes out in the suit order.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_dealt_hand_keeps_the_deal_order_under_manual_sorting_and_takes_the_suit_order_without(bool manual)
+    {
+        using var t = new TableApp(gameSpeed: 4, seed: 2);
+        t.Main.UI.manualCardSorting = manual;
+        t.Start(4, 1);
+        var hand = t.Table.playerHands[0];
+        var dealt = new List<Card_SP>();
+        while (t.Table.gameStarts)
+        {
+            t.App.Step(1f / 30f);
+            foreach (var card in hand.cards)
+                if (!dealt.Any(c => ReferenceEquals(c, card))) dealt.Add(card);
+        }
+        t.Main.Seconds(1);
+        Assert.Equal(11, dealt.Count);
+        string Names(IEnumerable<Card_SP> cards) => string.Join(" ", cards.Select(c => Varnoce.Tests.rules.Cards.Name(c.ToCardInfo())));
+        // Suit order: the 2s, the jokers, then by suit from 3 up to the ace; the 2s keep their order.
+        var suitOrder = dealt.OrderBy(c => c.number != 0 ? 2 : c._IsJoker ? 1 : 0).ThenBy(c => c.number != 0 ? c.color : 0).ThenBy(c => c.number);
+        var expected = manual ? Names(dealt) : Names(suitOrder);
+        Assert.NotEqual(Names(dealt), Names(suitOrder));
+        Assert.Equal(expected, t.Cards(0));
+        Assert.Equal(manual ? 4 : 0, t.Table.sortingCards);
+        // On screen the cards stand left to right in the hand's order.
+        var xs = hand.cards.Select(c => c.gameObject!.transform.localPosition.X).ToList();
+        Assert.Equal(xs.OrderBy(x => x), xs);
+
+        if (!manual) return;
+        t.StepUntil(() => t.Table.whichPlayerTurn == 0 && !t.Table.isNPCInTurn, 60);
+        t.Main.Seconds(2f);
+        var before = Names(hand.cards);
+        int count = hand.cards.Count;
+        Assert.Equal(t.Table.cardDeckObj, t.Tap(t.Table.cardDeckObj!));
+        t.Main.Seconds(1f);
+        Assert.Equal(count + 1, hand.cards.Count);
+        Assert.StartsWith(before, t.Cards(0));
+        Assert.Equal(3, t.Table.sortingCards);
+    }
 }
