@@ -156,4 +156,26 @@ public class TableLookTests
         Assert.StartsWith(before, t.Cards(0));
         Assert.Equal(3, t.Table.sortingCards);
     }
+    // However many cards a computer seat holds, its column is squeezed to fit inside its frame.
+    [Theory]
+    [InlineData(1, 14)]
+    [InlineData(3, 24)]
+    [InlineData(1, 40)]
+    public void A_long_computer_hand_stays_inside_its_frame(int seat, int cards)
+    {
+        using var t = new TableApp(gameSpeed: 4, seed: 2);
+        t.Start(4, 1);
+        t.StepUntil(() => !t.Table.gameStarts, 40);
+        t.StepUntil(() => t.Table.whichPlayerTurn == 0 && !t.Table.isNPCInTurn, 60);
+        var hand = t.Table.playerHands[seat];
+        for (int i = hand.cards.Count; i < cards; i++) t.Table.NewCard(i % 4, i % 13, i / 52, seat);
+        t.Main.Seconds(3);
+        Assert.Equal(cards, hand.cards.Count);
+        var frame = Find(t, $"NormalHands/Image ({seat})");
+        foreach (var card in hand.cards)
+        {
+            Assert.True(card.AtRest);
+            Assert.True(Inside(card.gameObject!, frame), $"{card.ToCardInfo()} runs out of the frame");
+        }
+    }
 }
