@@ -6,6 +6,12 @@ if (args.Length > 0 && args[0] == "--computer-spread")
     Varnoce.Benchmarks.ComputerTurnBenchmarks.Spread(args.Length > 1 ? int.Parse(args[1]) : 20000);
     return;
 }
+// "--whole-game [games]" plays whole four-computer offline games and prints each one's CPU time.
+if (args.Length > 0 && args[0] == "--whole-game")
+{
+    Varnoce.Benchmarks.WholeGameBenchmark.Report(args.Length > 1 ? int.Parse(args[1]) : 3);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

@@ -10,6 +10,7 @@ internal static class ScoreArt_SP
     public const string TitlesFolder = "Sprites/UI/Scores";
     public const string TrophyPath = TableArt_SP.Folder + "trophy";
     public const string BoardPath = TableArt_SP.Folder + "score_board";
+    public const string CardPath = TableArt_SP.Folder + "score_card";
 
     private static readonly string[] TitleWords = { "PONTUAÇÃO", "SCORE", "PUNTEGGIO", "PUNTUACIÓN" };
 
@@ -20,10 +21,12 @@ internal static class ScoreArt_SP
         ArtCache.Register(r, TitlesFolder, () => TitleWords.Select((w, i) => Title(w, i)).ToArray());
         ArtCache.Register(r, TrophyPath, Trophy);
         ArtCache.Register(r, BoardPath, Board);
+        ArtCache.Register(r, CardPath, ScoreCard);
     }
 
     public static Sprite? TrophySprite => App.Current.Resources.Load<Sprite>(TrophyPath);
     public static Sprite? BoardSprite => App.Current.Resources.Load<Sprite>(BoardPath);
+    public static Sprite? CardSprite => App.Current.Resources.Load<Sprite>(CardPath);
 
     /// <summary>A gold word on a navy ribbon with folded ends.</summary>
     private static Sprite Title(string word, int index)
@@ -82,5 +85,18 @@ internal static class ScoreArt_SP
         p.Stroke(body, 4, Hex("FFD54F"));
         p.Stroke(Path2D.RoundedRect(11, 11, S - 22, S - 22, 15), 1.5f, Hex("FFD54F").WithAlpha(0.45f));
         return new Sprite(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), 100f, "score_board") { border = new Vector4(32, 32, 32, 32) };
+    }
+
+    /// <summary>The in-game score table's panel: warm paper with a navy line, nine-sliced, so its navy numbers read.</summary>
+    private static Sprite ScoreCard()
+    {
+        const int S = 96;
+        var tex = new Texture2D(S, S) { name = "score_card" };
+        var p = new Painter(tex);
+        var body = Path2D.RoundedRect(3, 3, S - 6, S - 6, 22);
+        p.Fill(body, Brush.Linear(new Vector2(0, 0), new Vector2(0, S), Hex("FBF8F1"), Hex("ECE5D6")));
+        p.Stroke(body, 4, Hex("1B2A4A"));
+        p.Stroke(Path2D.RoundedRect(11, 11, S - 22, S - 22, 15), 1.5f, Hex("C9A227"));
+        return new Sprite(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), 100f, "score_card") { border = new Vector4(32, 32, 32, 32) };
     }
 }

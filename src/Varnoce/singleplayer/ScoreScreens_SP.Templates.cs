@@ -20,8 +20,8 @@ public partial class ScoreCanvas_SP
         closeOnShade.targetGraphic = shade;
         closeOnShade.onClick.AddListener(() => go.SetActive(false));
 
-        var panel = Look.Image(go, "Panel", null, Look.Panel);
-        panel.sprite = TableArt_SP.Sprite(TableArt_SP.SeatFrame);
+        var panel = Look.Image(go, "Panel", null, Color.white);
+        panel.sprite = ScoreArt_SP.CardSprite;
         panel.type = ImageType.Sliced;
         Look.Place(panel.gameObject, Centre, new Vector2(0, -10), new Vector2(980, 660));
         // The panel keeps its own taps, so only the shade around it closes the table.

@@ -10,7 +10,8 @@ namespace Varnoce.Tests.singleplayer;
 /// </summary>
 internal sealed class WholeGame
 {
-    public const float Dt = 1f / 30f;
+    /// <summary>The frame the whole games step by; longer frames for the many games of a measurement.</summary>
+    public float Dt { get; init; } = 1f / 30f;
 
     /// <summary>Virtual time one game may take at most; far above any real game.</summary>
     public const float MaxSeconds = 4 * 3600;
