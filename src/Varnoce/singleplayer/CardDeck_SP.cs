@@ -120,6 +120,8 @@ public partial class CardDeck_SP : Behaviour
         if (t is null || t.roundOver) return;
         if (t.learnHowToPlay && t.learnHowToPlayTextId > 10)
             t.Events.PopUp("popupPressDiscardPile");
+        // In the tutorial the draw pile waits for the pointer.
+        else if (t.learnHowToPlay && !t.LearnPointerOnDrawPile) { }
         else if (t.whichPlayerTurn != 0 || t.gameStarts)
             t.Events.PopUp("popupGnotyetturn");
         else if (t.cardDrawn)

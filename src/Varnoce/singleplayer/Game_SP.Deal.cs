@@ -66,7 +66,7 @@ public partial class Game_SP
                 yield break;
             }
         }
-        if (learnHowToPlay && learnHowToPlayTextId == 2) ShowNextLearnToPlayPopUp();
+        if (learnHowToPlay && learnHowToPlayTextId == 2) ShowLearnPopUp();
         if (!wasOffline) whichPlayerTurn = firstId;
         yield return waitForSeconds(spawnTime * 25);
         int starter = firstId % currentNumberOfPlayers;

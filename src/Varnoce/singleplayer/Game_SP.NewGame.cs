@@ -275,7 +275,8 @@ public partial class Game_SP
         receivedShuffle = false;
         setPlayerName(in_numberOfPlayers);
         CheckAndSetExitBehaviour();
-        if (!in_nextRound && UIManager.instance is { manualCardSorting: true })
+        // The tutorial's hand stays in suit order whatever the sorting option says.
+        if (!in_nextRound && !learnHowToPlay && UIManager.instance is { manualCardSorting: true })
         {
             sortingCards = 4;
             SortButtonsState_SP.Instance?.UpdateState();

@@ -97,6 +97,13 @@ public partial class Game_SP
         {
             var area = Node(sides, s == 0 ? "LeftSide" : "RightSide");
             Look.Place(area, Centre, new Vector2(sideX[s], -8), new Vector2(560, 340));
+            if (s == 0)
+            {
+                // Only the tutorial's pointer makes the own meld area take a tap.
+                var areaImage = area.AddComponent<Image>();
+                areaImage.color = new Color(0, 0, 0, 0);
+                area.AddComponent<Button>().onClick.AddListener(() => table.OnOwnMeldAreaTap());
+            }
             var side = area.AddComponent<RunSide_SP>();
             side._runPlayerId = -1 - s;
             table.runSides[s] = side;
@@ -373,9 +380,18 @@ public partial class Game_SP
         }
 
         var big = BuildShade(root, P.BigPopUp);
-        var bigPanel = Node(big, "PopUp");
-        Look.Place(bigPanel, Centre, Vector2.Zero, new Vector2(900, 400));
-        Look.Place(Look.Button(bigPanel, "Skip", "w-new-button", Color.white).gameObject, Centre, new Vector2(0, -150), new Vector2(240, 70));
+        var bigPanel = Look.Image(big, "PopUp", null, Color.white);
+        bigPanel.sprite = TableArt_SP.Sprite(TableArt_SP.Panel);
+        bigPanel.type = ImageType.Sliced;
+        Look.Place(bigPanel.gameObject, Centre, new Vector2(0, 40), new Vector2(1000, 420));
+        var lesson = Look.Plain(bigPanel.gameObject, "Text", "", 40, Color.white);
+        lesson.transform.Stretch(50, 130, 50, 40);
+        lesson.enableWordWrapping = true;
+        table.learnHowToPlayPopUpText = lesson;
+        var next = Look.Button(bigPanel.gameObject, "Continue", "w-new-button", Color.white, "txtNext", 36);
+        Look.Place(next.gameObject, Centre, new Vector2(150, -140), new Vector2(260, 80));
+        next.onClick.AddListener(() => table.ClickLearnPopUp());
+        Look.Place(Look.Button(bigPanel.gameObject, "Skip", "dblue_button", Color.white, "txtSkipTutorial", 36).gameObject, Centre, new Vector2(-150, -140), new Vector2(260, 80));
         table.learnHowToPlayPopUp = big;
         BuildShade(root, P.OptionsPopUp);
 
@@ -405,8 +421,12 @@ public partial class Game_SP
         var blocker = Look.Fill(root, "TouchDeactivation", null, new Color(0, 0, 0, 0));
         blocker.gameObject.SetActive(false);
         table.touchDeactivation = blocker.gameObject;
-        var hand = Look.Image(root, "Hand", "w-arrow", Color.white);
-        Look.Place(hand.gameObject, Centre, Vector2.Zero, new Vector2(80, 80));
+        var hand = Look.Image(root, "Hand", null, Color.white);
+        hand.sprite = TableArt_SP.Sprite(TableArt_SP.PointingHand);
+        Look.Place(hand.gameObject, Centre, Vector2.Zero, new Vector2(120, 150));
+        // The fingertip is the hand's anchor point: the hand reaches up from below what it marks,
+        // so the marked card's index stays in sight.
+        hand.transform.pivot = new Vector2(0.5f, 1f);
         hand.raycastTarget = false;
         hand.gameObject.SetActive(false);
         table.handObject = hand.gameObject;

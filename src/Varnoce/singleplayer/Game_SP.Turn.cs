@@ -10,9 +10,6 @@ public partial class Game_SP
 {
     private static readonly AppLocal<GameObject?> _returnRuns = new();
 
-    /// <summary>The tutorial's current explanation.</summary>
-    public int learnHowToPlayTextId;
-
     /// <summary>Seat 0 is played by the computer.</summary>
     public static bool _AutoPlay
     {
@@ -217,26 +214,6 @@ public partial class Game_SP
 
     public IEnumerator cGiveNewSetOfCards(int container) => GiveNewSetOfCardsIfEmptyHand(container, false, false, true);
 
-    // The tutorial is built by its own work; these are its entry points.
-    public IEnumerator LearnToPlayNPCAIStart()
-    {
-        App.Log.Info("Game_SP LearnToPlayNPCAIStart");
-        yield break;
-    }
-
-    public IEnumerator StartHowToPlay(float seconds)
-    {
-        App.Log.Info("Game_SP StartHowToPlay");
-        yield break;
-    }
-
-    /// <summary>The tutorial's scripted cards; none until the tutorial is built.</summary>
-    public void AddLearnToPlayCards() { }
-
-    /// <summary>The tutorial's next step after the expected card was tapped.</summary>
-    public void NextCardToPress() => App.Log.Info("Game_SP NextCardToPress");
-
-    public void ShowNextLearnToPlayPopUp() => App.Log.Info("Game_SP ShowNextLearnToPlayPopUp");
 
     // ---- the table message ----
 

@@ -71,7 +71,8 @@ public partial class PlayerHand_SP
             SortButtonsState_SP.Instance?.UpdateState();
             m = 0;
         }
-        if (manual)
+        // The tutorial's pointer counts positions in suit order, so its hand never takes the manual flip.
+        if (manual && !tutorial)
         {
             if (t is { sortingCards: 0 }) m = 2;
             else if (t is { sortingCards: 2 }) m = 0;

@@ -10,7 +10,7 @@ internal static class TableArt_SP
     /// <summary>The draw pile's stack edges: element 0 a thick stack, element 1 a thin one.</summary>
     public const string ThreeDEffectPath = Folder + "ThreeDEffect";
     public const string SeatFrame = "seat_frame", SeatHighlight = "seat_highlight", MeldBorder = "meld_border",
-        Panel = "table_panel", Slot = "card_slot", Badge = "count_badge";
+        Panel = "table_panel", Slot = "card_slot", Badge = "count_badge", PointingHand = "pointing_hand";
 
     private static Color Hex(string h) => CardArt.Hex(h);
 
@@ -23,6 +23,7 @@ internal static class TableArt_SP
         ArtCache.Register(r, Folder + Panel, () => Frame(Panel, Hex("0B1B2E").WithAlpha(0.86f), Hex("FFD54F").WithAlpha(0.9f), 3));
         ArtCache.Register(r, Folder + Slot, () => Frame(Slot, Color.black.WithAlpha(0.15f), Color.white.WithAlpha(0.25f), 2));
         ArtCache.Register(r, Folder + Badge, () => Frame(Badge, Hex("1B2A4A").WithAlpha(0.92f), Color.white.WithAlpha(0.8f), 2));
+        ArtCache.Register(r, Folder + PointingHand, Hand);
     }
 
     public static Sprite? Sprite(string name) => App.Current.Resources.Load<Sprite>(Folder + name);
@@ -58,5 +59,32 @@ internal static class TableArt_SP
         p.Fill(top, Brush.Radial(new Vector2(W / 2f, H / 2f), H * 0.6f, Hex("2B3F6B"), Hex("121C33")));
         p.Stroke(Path2D.RoundedRect(18 + step, 16 + step, W - 36 - layers * step, H - 36 - layers * step, 10), 3f, Hex("D9B45B").WithAlpha(0.8f));
         return Engine.Sprite.Create(tex, name);
+    }
+
+    /// <summary>A gloved hand pointing up, its fingertip at the top middle.</summary>
+    private static Sprite Hand()
+    {
+        const int W = 240, H = 300;
+        var tex = new Texture2D(W, H) { name = PointingHand };
+        var p = new Painter(tex);
+        // Drawn pointing down, then turned: the fingertip ends at the top middle.
+        p.RotateAbout(MathF.PI, W / 2f, H / 2f);
+        var finger = Path2D.RoundedRect(98, 130, 46, 166, 23);
+        var palm = Path2D.RoundedRect(58, 58, 146, 132, 40);
+        var thumb = Path2D.RoundedRect(30, 92, 64, 40, 20);
+        var knuckles = new[] { Path2D.Circle(168, 182, 22), Path2D.Circle(186, 150, 21), Path2D.Circle(190, 114, 20) };
+        var cuff = Path2D.RoundedRect(64, 6, 134, 58, 14);
+        var outline = Hex("2B2B2B");
+        p.FillShadow(palm, new Color(0, 0, 0, 0.35f), new Vector2(4, 6), 8);
+        foreach (var part in knuckles.Append(finger).Append(palm).Append(thumb)) p.Stroke(part, 10, outline);
+        p.Stroke(cuff, 8, outline);
+        foreach (var part in knuckles.Append(finger).Append(palm).Append(thumb)) p.Fill(part, Color.white);
+        p.Fill(cuff, Hex("FFD54F"));
+        p.Line(84, 74, 178, 74, 3, Hex("C9A227"));
+        // The folds of the bent fingers.
+        p.Line(150, 168, 178, 168, 4, Hex("B0B0B0"));
+        p.Line(156, 134, 184, 134, 4, Hex("B0B0B0"));
+        p.Line(96, 118, 64, 118, 4, Hex("B0B0B0"));
+        return new Sprite(tex, new Rect(0, 0, W, H), new Vector2(0.5f, 0.5f), 100f, PointingHand);
     }
 }

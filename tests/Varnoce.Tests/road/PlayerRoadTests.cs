@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Varnoce.Tests.road;
 
@@ -160,6 +161,58 @@ public class PlayerRoadTests
         Assert.Same(last, table.playerHands[Game_SP.DiscardPile].cards[^1]);
         Assert.Equal(11, table.playerHands[0].cards.Count);
         road.Until(() => table.whichPlayerTurn == 0, "the turn comes round again", 30f);
+        Assert.Empty(road.Errors);
+    }
+
+    /// <summary>The options' learn-to-play entry, clicked from the mode menu, up to the tutorial's first popup.</summary>
+    private static (RoadDriver Road, Game_SP Table) ToTutorial()
+    {
+        var road = ToModeMenu();
+        road.Click(Strip + "/Arrow_SideMenu");
+        road.Click(Strip + "/SettingsHolder/1");
+        road.Click(road.WaitFor(Options).FindDeep("Tutorial")!);
+        road.WaitFor("GameplayManager/Game iPhone");
+        var table = Game_SP.instance!;
+        road.Until(() => table.learnHowToPlayPopUp!.activeInHierarchy, "the first tutorial popup");
+        return (road, table);
+    }
+
+    /// <summary>A quick click at a point of an object given as fractions of its rectangle; gives what lies there.</summary>
+    private static GameObject? ClickIn(RoadDriver road, GameObject go, float fx, float fy)
+    {
+        var c = go.transform.GetWorldCorners();
+        var world = c[0] + (c[3] - c[0]) * fx + (c[1] - c[0]) * fy;
+        var at = RectTransformUtility.WorldToScreenPoint(go.transform, new System.Numerics.Vector3(world, 0));
+        var hit = EventSystem.current!.RaycastAt(at).FirstOrDefault().gameObject;
+        road.ClickAt(at);
+        return hit;
+    }
+
+    [Fact]
+    public void The_learn_to_play_entry_plays_the_scripted_tutorial_and_its_last_popup_leads_to_the_mode_menu()
+    {
+        var (road, table) = ToTutorial();
+        using var _ = road;
+        var walk = new singleplayer.TutorialWalk(table, road.App, (go, fx, fy) => ClickIn(road, go, fx, fy), (done, what) => road.Until(done, what, 90f));
+        walk.PlayToTheLastPopup();
+        road.Click(table.learnHowToPlayPopUp!.Find("PopUp/Continue")!);
+        road.WaitFor(ModeMenu);
+        Assert.False(table.gameObject.activeInHierarchy);
+        Assert.Empty(road.Errors);
+    }
+
+    [Fact]
+    public void The_tutorial_s_skip_asks_with_a_red_border_and_yes_leads_to_the_single_player_menu()
+    {
+        var (road, table) = ToTutorial();
+        using var _ = road;
+        const string Table = "GameplayManager/Game iPhone";
+        road.Click(Table + "/" + Mngr_GameUI_SP.Paths.BigPopUpSkip);
+        road.WaitFor(Table + "/" + Mngr_GameUI_SP.Paths.ExitGamePopup);
+        Assert.True(road.Shows(Table + "/" + Mngr_GameUI_SP.Paths.ExitRedBorder));
+        road.Click(Table + "/" + Mngr_GameUI_SP.Paths.ExitYes);
+        road.WaitFor(RoadDriver.SinglePlayerMenu);
+        Assert.False(table.gameObject.activeInHierarchy);
         Assert.Empty(road.Errors);
     }
 }

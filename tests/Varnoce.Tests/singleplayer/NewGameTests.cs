@@ -54,8 +54,8 @@ public class NewGameTests
         using var t = new TableApp();
         t.Start(4, 1, points: 1005, tutorial: true);
         Assert.IsType<GameMngr_Qatari_SP>(Game_SP._gameManager);
-        // The tutorial sorts from mode 0; a new game under manual sorting (the option's default) then starts unsorted, mode 4.
-        Assert.Equal((0, 30, true, 4), (Game_SP._GameRules, t.Table.turnTime, t.Table.learnHowToPlay, t.Table.sortingCards));
+        // The tutorial keeps sort mode 0 even under manual sorting (the option's default): its pointer counts in that order.
+        Assert.Equal((0, 30, true, 0), (Game_SP._GameRules, t.Table.turnTime, t.Table.learnHowToPlay, t.Table.sortingCards));
         Assert.False(t.Table.isFindWhichPlayerFirst);
     }
 

@@ -131,6 +131,8 @@ public class ScoreScreenTests
         ui.OnButtonClicked_Exit_No();
         Screen(t, P.BigPopUp).SetActive(true);
         red.SetActive(false);
+        // The tap reaches the table only once the menus are out of the way, as a game shows it.
+        foreach (var menu in UIManager.AllMainMenus) menu.SetActive(false);
         t.Tap(Screen(t, P.BigPopUpSkip));
         Assert.True(Screen(t, P.ExitGamePopup).activeSelf);
         Assert.True(red.activeSelf);
