@@ -452,15 +452,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // edges and thin lines break up into stairs. The levels are made here rather than by the
         // GL, whose software renderer spends a tenth of a second on each new kind of texture
         // compiling the shaders it makes them with.
-        int levels = 1;
-        var data = texture.Smooth ? WithSmallerLevels(texture, out levels) : texture.Pixels;
-        fixed (byte* p = data)
+        var pixels = texture.Pixels;
+        if (texture.Smooth)
         {
-            var img = new RlImage { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Rl.LoadTextureFromImage(img);
+            // The chain is only handed to the GL, which copies it: it stays off the managed heap.
+            long total = LevelsLength(texture.Width, texture.Height, out int levels);
+            byte* chain = (byte*)NativeMemory.Alloc((nuint)total);
+            try
+            {
+                FillLevels(pixels, new Span<byte>(chain, checked((int)total)), texture.Width, texture.Height, levels);
+                var img = new RlImage { Data = chain, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Rl.LoadTextureFromImage(img);
+            }
+            finally { NativeMemory.Free(chain); }
+        }
+        else
+        {
+            fixed (byte* p = pixels)
+            {
+                var img = new RlImage { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Rl.LoadTextureFromImage(img);
+            }
         }
         SetFilter(gpu, texture.Smooth);
         _textures[texture.Id] = new TextureEntry { Gpu = gpu, Version = texture.Version, Smooth = texture.Smooth, Owner = new WeakReference<Texture2D>(texture) };
+        // The GPU holds them now; a texture that can read them again lets its own copy go.
+        texture.ReleasePixels();
         return gpu;
     }
 
@@ -471,7 +488,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     internal static byte[] WithSmallerLevels(Texture2D texture, out int levels)
     {
-        int w = texture.Width, h = texture.Height;
+        var data = new byte[LevelsLength(texture.Width, texture.Height, out levels)];
+        FillLevels(texture.Pixels, data, texture.Width, texture.Height, levels);
+        return data;
+    }
+
+    private static long LevelsLength(int w, int h, out int levels)
+    {
         long total = 0;
         levels = 0;
         for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
@@ -480,8 +503,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             levels++;
             if (lw == 1 && lh == 1) break;
         }
-        var data = new byte[total];
-        Buffer.BlockCopy(texture.Pixels, 0, data, 0, w * h * 4);
+        return total;
+    }
+
+    private static void FillLevels(ReadOnlySpan<byte> pixels, Span<byte> data, int w, int h, int levels)
+    {
+        pixels[..(w * h * 4)].CopyTo(data);
         int src = 0, dst = w * h * 4;
         for (int level = 1; level < levels; level++)
         {
@@ -500,7 +527,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             w = nw;
             h = nh;
         }
-        return data;
     }
 
     /// <summary>The GPU copy of a texture (uploaded now if needed), for code that draws with raylib beside this renderer.</summary>

@@ -171,10 +171,12 @@ public sealed partial class SplashOpening : Behaviour
 
     /// <summary>
     /// Drawing and reading the art leaves much of the heap free but still held; once the menu
-    /// stands, one compacting collection gives it back to the system.
+    /// stands, one compacting collection gives it back to the system. Pictures kept on disk let
+    /// their pixels go first: the ones drawn are on the GPU, the rest are read when first drawn.
     /// </summary>
     private static void ReturnLoadingMemory()
     {
+        ArtCache.ReleaseKeptPixels();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }

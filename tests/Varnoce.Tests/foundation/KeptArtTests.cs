@@ -65,6 +65,50 @@ public class KeptArtTests : IDisposable
         Assert.Equal((face.rect, face.pivot, face.name, face.texture.Smooth), (read.rect, read.pivot, read.name, read.texture.Smooth));
     }
 
+    [Fact]
+    public void A_kept_picture_lets_its_pixels_go_and_reads_them_back_from_its_file()
+    {
+        const string path = "Sprites/Test sheet";
+        var drawn = Kept().LoadOrDraw(path, Sheet);
+        var first = Assert.IsType<Sprite[]>(drawn);
+        // Once written, even the drawn picture can read its pixels back.
+        Assert.True(first[2].texture.ReleasePixels());
+        Assert.Equal(Sheet()[2].texture.Pixels, first[2].texture.Pixels);
+
+        var read = Assert.IsType<Sprite[]>(Kept().LoadOrDraw(path, () => throw new InvalidOperationException("drawn again")));
+        var sheet = read[0].texture;
+        Assert.True(sheet.ReleasePixels());
+        Assert.False(sheet.PixelsHeld);
+        AssertSame(Sheet(), read);
+        Assert.True(sheet.PixelsHeld);
+    }
+
+    [Fact]
+    public void Pixels_let_go_whose_file_went_bad_since_are_drawn_again()
+    {
+        const string path = "Sprites/Test sheet";
+        Kept().LoadOrDraw(path, Sheet);
+        int draws = 0;
+        var read = Assert.IsType<Sprite[]>(Kept().LoadOrDraw(path, () => { draws++; return Sheet(); }));
+        Assert.True(read[0].texture.ReleasePixels());
+        foreach (var f in Directory.GetFiles(Directory.GetDirectories(_root).Single(), "*.rgba.z")) File.WriteAllBytes(f, new byte[] { 1, 2, 3 });
+        AssertSame(Sheet(), read);
+        Assert.Equal(1, draws);
+    }
+
+    [Fact]
+    public void A_changed_texture_keeps_its_pixels()
+    {
+        const string path = "Sprites/Test sheet";
+        Kept().LoadOrDraw(path, Sheet);
+        var read = Assert.IsType<Sprite[]>(Kept().LoadOrDraw(path, Sheet));
+        var own = read[2].texture;
+        own.SetPixel(0, 0, Color.green);
+        own.Apply();
+        Assert.False(own.ReleasePixels());
+        Assert.Equal(Color.green, own.GetPixel(0, 0));
+    }
+
     public static TheoryData<string> Damages => new() { "flipped pixel byte", "cut short", "pixels missing", "record garbled", "record of another path", "record missing", "pixels of another size" };
 
     [Theory]

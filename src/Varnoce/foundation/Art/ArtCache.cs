@@ -39,6 +39,27 @@ internal static class ArtCache
         return Get(path, () => Kept is { } kept ? kept.LoadOrDraw(path, make) : make());
     }
 
+    /// <summary>
+    /// Lets go of the pixels of every made picture that can read them back from the kept art
+    /// (a picture not shown yet reads them again when it is first drawn); the number let go.
+    /// </summary>
+    public static int ReleaseKeptPixels()
+    {
+        int released = 0;
+        foreach (var made in Made.Values)
+        {
+            if (!made.IsValueCreated) continue;
+            switch (made.Value)
+            {
+                case Sprite s: if (s.texture.ReleasePixels()) released++; break;
+                case Sprite[] all:
+                    foreach (var s in all) if (s?.texture.ReleasePixels() == true) released++;
+                    break;
+            }
+        }
+        return released;
+    }
+
     private static object Get(string path, Func<object> make)
         => Made.GetOrAdd(path, _ => new Lazy<object>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 }

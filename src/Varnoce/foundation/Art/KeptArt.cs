@@ -50,7 +50,7 @@ internal sealed class KeptArt
     /// <summary>The picture kept for the path if it is whole, else drawn now (and kept for the next run).</summary>
     public object LoadOrDraw(string path, Func<object> draw)
     {
-        var kept = TryLoad(path);
+        var kept = TryLoad(path, draw);
         if (kept is not null)
         {
             Interlocked.Increment(ref _loaded);
@@ -58,7 +58,7 @@ internal sealed class KeptArt
         }
         var made = draw();
         Interlocked.Increment(ref _drawn);
-        if (made is Sprite or Sprite[]) Keep(path, made);
+        if (made is Sprite or Sprite[]) Keep(path, made, draw);
         return made;
     }
 
@@ -112,7 +112,7 @@ internal sealed class KeptArt
     private string RecordFile(string path) => System.IO.Path.Combine(Folder, FileStem(path) + ".txt");
 
     /// <summary>The kept picture, or null when any part of it is missing, damaged or not what its record says.</summary>
-    internal object? TryLoad(string path)
+    internal object? TryLoad(string path, Func<object>? draw = null)
     {
         try
         {
@@ -125,6 +125,11 @@ internal sealed class KeptArt
             // A sheet of many pictures is read side by side.
             Parallel.For(0, textures.Length, i => textures[i] = ReadTexture(record.Textures[i]));
             if (textures.Any(t => t is null)) return null;
+            for (int i = 0; i < textures.Length; i++)
+            {
+                var (t, tr, index) = (textures[i]!, record.Textures[i], i);
+                t.SetPixelSource(() => ReadPixels(tr) ?? Redrawn(draw, index, t), t.Version);
+            }
             var sprites = new Sprite[record.Sprites.Count];
             for (int i = 0; i < sprites.Length; i++)
             {
@@ -148,6 +153,17 @@ internal sealed class KeptArt
 
     private Texture2D? ReadTexture(TextureRecord t)
     {
+        var pixels = ReadPixels(t);
+        if (pixels is null) return null;
+        var tex = new Texture2D(t.Width, t.Height, pixels);
+        tex.name = t.Name;
+        tex.Smooth = t.Smooth;
+        return tex;
+    }
+
+    /// <summary>The pixels of a kept file, or null when it is missing, damaged or not what its record says.</summary>
+    private byte[]? ReadPixels(TextureRecord t)
+    {
         try
         {
             var file = System.IO.Path.Combine(Folder, System.IO.Path.GetFileName(t.File));
@@ -161,15 +177,27 @@ internal sealed class KeptArt
                 // Pixels beyond the recorded size mean the file is not what the record says.
                 if (z.ReadByte() >= 0) return null;
             }
-            var tex = new Texture2D(t.Width, t.Height, pixels);
-            tex.name = t.Name;
-            tex.Smooth = t.Smooth;
-            return tex;
+            return pixels;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException or OverflowException or ArgumentException) { return null; }
     }
 
-    private void Keep(string path, object made)
+    /// <summary>
+    /// The pixels of one texture of a path drawn again, for a texture that let its pixels go and
+    /// whose kept file has gone bad since: the drawing is the same each time.
+    /// </summary>
+    private static byte[]? Redrawn(Func<object>? draw, int index, Texture2D like)
+    {
+        if (draw is null) return null;
+        var made = draw();
+        var sprites = made is Sprite one ? new[] { one } : made as Sprite[] ?? Array.Empty<Sprite>();
+        var textures = sprites.Select(s => s.texture).Distinct().ToList();
+        if ((uint)index >= (uint)textures.Count) return null;
+        var t = textures[index];
+        return t.Width == like.Width && t.Height == like.Height ? t.Pixels : null;
+    }
+
+    private void Keep(string path, object made, Func<object> draw)
     {
         var sprites = made is Sprite one ? new[] { one } : (Sprite[])made;
         if (sprites.Length == 0 || sprites.Any(s => s is null)) return;
@@ -177,7 +205,7 @@ internal sealed class KeptArt
         if (sprites.Any(s => !Plain(s.name) || !Plain(s.texture.name))) return;
         // The pixels are copied now: a caller may change its textures once it has them.
         var textures = sprites.Select(s => s.texture).Distinct().ToList();
-        var pixels = textures.Select(t => (t, (byte[])t.Pixels.Clone())).ToList();
+        var pixels = textures.Select(t => (t, (byte[])t.Pixels.Clone(), t.Version)).ToList();
         var record = new Record
         {
             Version = RecordVersion,
@@ -202,7 +230,7 @@ internal sealed class KeptArt
                 string stem = FileStem(path);
                 for (int i = 0; i < pixels.Count; i++)
                 {
-                    var (t, px) = pixels[i];
+                    var (t, px, _) = pixels[i];
                     var ms = new MemoryStream();
                     using (var z = new ZLibStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(px);
                     var packed = ms.ToArray();
@@ -212,6 +240,13 @@ internal sealed class KeptArt
                 }
                 // The record goes last: until it is there, the pixel files are not read.
                 AtomicFile.Write(DiskFileSystem.Instance, RecordFile(path), Encoding.UTF8.GetBytes(FormatRecord(record)));
+                // Kept whole: from now on each texture can read its pixels back from its file.
+                for (int i = 0; i < pixels.Count; i++)
+                {
+                    var (t, _, version) = pixels[i];
+                    var (tr, index) = (record.Textures[i], i);
+                    t.SetPixelSource(() => ReadPixels(tr) ?? Redrawn(draw, index, t), version);
+                }
             }
             // A folder that cannot be written only means the art is drawn again next time.
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
