@@ -53,6 +53,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
     private Vector2? _targetSize;
     private int _uploadsSinceSweep;
+    private int _framesSinceTrim;
+
+    /// <summary>How often pixels uploaded before they could be read again are let go, and the native heap trimmed.</summary>
+    private const int TrimEveryFrames = 120;
 
     public Vector2 Size => _targetSize ?? new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
@@ -234,6 +238,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_recording) EndFrame();
         if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
         if (++_uploadsSinceSweep >= 600) { _uploadsSinceSweep = 0; SweepDeadTextures(); }
+        if (++_framesSinceTrim >= TrimEveryFrames) { _framesSinceTrim = 0; LetGoOfHeldPixels(); NativeHeap.TrimSoon(); }
         if (ReuseUnchangedFrames) _recording = true;
     }
 
@@ -543,6 +548,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static void SetFilter(RlTexture t, bool smooth)
         => Rl.SetTextureFilter(t, smooth ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Point);
+
+    /// <summary>
+    /// Uploaded textures that learnt only since where their pixels can be read again (art written
+    /// to disk after it was first shown) let their own copies go now.
+    /// </summary>
+    private void LetGoOfHeldPixels()
+    {
+        foreach (var e in _textures.Values)
+            if (e.Owner.TryGetTarget(out var t) && t.Version == e.Version && t.PixelsHeld) t.ReleasePixels();
+    }
 
     /// <summary>Frees the GPU copies of textures the game no longer holds.</summary>
     public void SweepDeadTextures()
