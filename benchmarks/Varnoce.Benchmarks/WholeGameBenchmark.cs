@@ -36,10 +36,15 @@ public class WholeGameBenchmark
             {
                 using var g = new OfflineGame(variant, seed);
                 var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+                long bytes = GC.GetTotalAllocatedBytes(true);
+                int gcs = GC.CollectionCount(0);
+                var pause = GC.GetTotalPauseDuration();
                 var wall = Stopwatch.StartNew();
                 long frames = g.Play();
                 var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
-                Console.WriteLine($"{variant} seed {seed}: {g.Rounds} rounds, {frames} frames ({frames / 30.0:0} s of game), CPU {used.TotalSeconds:0.00} s, wall {wall.Elapsed.TotalSeconds:0.00} s");
+                bytes = GC.GetTotalAllocatedBytes(true) - bytes;
+                Console.WriteLine($"{variant} seed {seed}: {g.Rounds} rounds, {frames} frames ({frames / 30.0:0} s of game), CPU {used.TotalSeconds:0.00} s, wall {wall.Elapsed.TotalSeconds:0.00} s, " +
+                    $"allocated {bytes / 1e6:0} MB, {GC.CollectionCount(0) - gcs} collections, GC pauses {(GC.GetTotalPauseDuration() - pause).TotalSeconds:0.00} s");
             }
     }
 }

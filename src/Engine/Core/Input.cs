@@ -21,12 +21,15 @@ public sealed class InputState
     private bool _pointerPressedNext;
     private bool _pointerReleasedNext;
     private Vector2 _pointerNext;
+    private bool _hasPointerNext;
     private float _wheelNext;
     private readonly List<PointerEvent> _pointerEventsNext = new();
     private readonly List<PointerEvent> _pointerEvents = new();
 
     /// <summary>Pointer position in window pixels, top-left origin.</summary>
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>Whether a host has ever placed the pointer; a headless app nobody clicks has none.</summary>
+    public bool HasPointer { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
@@ -42,11 +45,12 @@ public sealed class InputState
 
     // ---- feeding ----
 
-    public void MovePointer(Vector2 position) => _pointerNext = position;
+    public void MovePointer(Vector2 position) { _pointerNext = position; _hasPointerNext = true; }
 
     public void PressPointer(Vector2 position)
     {
         _pointerNext = position;
+        _hasPointerNext = true;
         if (!_pointerDownNext)
         {
             _pointerPressedNext = true;
@@ -58,6 +62,7 @@ public sealed class InputState
     public void ReleasePointer(Vector2 position)
     {
         _pointerNext = position;
+        _hasPointerNext = true;
         if (_pointerDownNext)
         {
             _pointerReleasedNext = true;
@@ -75,6 +80,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         PointerPosition = _pointerNext;
+        HasPointer = _hasPointerNext;
         PointerPressed = _pointerPressedNext;
         PointerReleased = _pointerReleasedNext;
         // A press and release fed in the same gap still count as one click.

@@ -180,13 +180,17 @@ public sealed class CanvasGroup : Behaviour, Engine.Tweens.IAlphaTarget
     /// <summary>Whether the groups from an object up allow interaction.</summary>
     public static bool AllowsInteraction(GameObject go)
     {
+        // Asked by every control every frame: read the components in place rather than copy them.
         for (var g = go; g is not null; g = g.parent)
-            foreach (var grp in g.GetComponents<CanvasGroup>())
+        {
+            var comps = g.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (!grp.isActiveAndEnabled) continue;
+                if (comps[i] is not CanvasGroup grp || grp.IsDestroyed || !grp.isActiveAndEnabled) continue;
                 if (!grp.interactable) return false;
                 if (grp.ignoreParentGroups) return true;
             }
+        }
         return true;
     }
 }

@@ -123,6 +123,8 @@ public sealed class EventSystem : Behaviour
         var p = Pointer;
         p.ResetUsed();
         p.scrollDelta = new Vector2(0, input.WheelDelta);
+        // Without a pointer there is nothing to hit, and the walk of every canvas is the frame's dearest part.
+        if (!input.HasPointer) return;
 
         foreach (var e in input.PointerEvents)
         {

@@ -39,6 +39,30 @@ public class EventSystemTests
         Assert.Equal(dragged, dragger.Log.Contains("end"));
     }
 
+    private sealed class Hover : Behaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> Log = new();
+        public void OnPointerEnter(PointerEventData e) => Log.Add("enter");
+        public void OnPointerExit(PointerEventData e) => Log.Add("exit");
+    }
+
+    [Fact]
+    public void NoPointerHoversNothingUntilAHostPlacesIt()
+    {
+        using var f = new UiFixture();
+        // Under the corner where an unplaced pointer's position would read.
+        var h = f.Add<Image>("corner", 0, 0, 100, 100).gameObject.AddComponent<Hover>();
+        f.App.Step();
+        f.App.Step();
+        Assert.Empty(h.Log);
+        Assert.False(f.App.Input.HasPointer);
+
+        f.Move(0, 0);
+        Assert.Equal(new[] { "enter" }, h.Log);
+        f.Move(300, 300);
+        Assert.Equal(new[] { "enter", "exit" }, h.Log);
+    }
+
     [Fact]
     public void TheThresholdIsTheEventSystemsSetting()
     {
