@@ -116,11 +116,11 @@ public sealed partial class App : IDisposable
         MainThread.Drain();
         Scenes.Tick();
         RunStarts();
-        RunUpdates(static b => b.Update());
+        RunUpdates(static b => b.Update(), late: false);
         RunFrameTickers();
         Timers.Tick();
         Routines.Tick(RoutineTick.Frame);
-        RunUpdates(static b => b.LateUpdate());
+        RunUpdates(static b => b.LateUpdate(), late: true);
         Routines.Tick(RoutineTick.EndOfFrame);
         FlushDestroyed();
         Input.EndFrame();
@@ -207,13 +207,14 @@ public sealed partial class App : IDisposable
         }
     }
 
-    private void RunUpdates(Action<Behaviour> call)
+    private void RunUpdates(Action<Behaviour> call, bool late)
     {
         var list = RentBehaviours(activeOnly: true);
         try
         {
             foreach (var b in list)
             {
+                if (!(late ? b.HasLateUpdate : b.HasUpdate)) continue;
                 if (!b.isActiveAndEnabled || b.IsDestroyed || !b.Started) continue;
                 try { call(b); }
                 catch (Exception ex) { Log.Exception(b.GetType().Name, ex); }

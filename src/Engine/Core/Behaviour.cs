@@ -17,6 +17,19 @@ public abstract class Behaviour : Component
 
     internal bool Started { get; private set; }
 
+    // Most behaviours (images, texts) have no per-frame work; the frame loop skips calling them.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool Late)> FrameHooksByType = new();
+    private (bool Update, bool Late)? _frameHooks;
+
+    internal bool HasUpdate => (_frameHooks ??= FrameHooksOf(GetType())).Update;
+    internal bool HasLateUpdate => (_frameHooks ??= FrameHooksOf(GetType())).Late;
+
+    private static (bool, bool) FrameHooksOf(Type type) => FrameHooksByType.GetOrAdd(type, static t =>
+        (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate))));
+
+    private static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+
     public bool enabled
     {
         get => _enabled;

@@ -25,12 +25,13 @@ public partial class Game_SP
     internal static readonly (Vector2 Pos, Vector2 Size)[] HandPlaces =
     {
         (new(0, -405), new(1150, 240)),
-        (new(-880, -10), new(110, 480)),
+        (new(-870, -10), new(110, 480)),
         (new(0, 420), new(600, 110)),
-        (new(880, -10), new(110, 480)),
+        (new(870, -10), new(110, 480)),
     };
 
-    private static readonly Vector2[] AvatarPlaces = { new(-800, -395), new(-880, 340), new(-400, 425), new(893, 340) };
+    // The side seats keep clear of the window's edges, also once the felt has grown by its 1 %.
+    private static readonly Vector2[] AvatarPlaces = { new(-800, -395), new(-870, 340), new(-400, 425), new(870, 340) };
 
     private static readonly Vector2[] SlotPlaces = { new(0, -170), new(-520, 60), new(0, 285), new(520, 60) };
 

@@ -135,6 +135,7 @@ public partial class PlayerHand_SP : CardContainer<Card_SP>
         var t = Game_SP.instance;
         // A table without its screen is the rules' model: it keeps its cards in the order the rules give.
         if (t is not { HasScreen: true }) return;
+        TurnArrivalsToSeat();
         AdoptCards();
         if (playerId == 0)
         {
@@ -308,6 +309,23 @@ public partial class PlayerHand_SP : CardContainer<Card_SP>
             if (!go.activeSelf && playerId != Game_SP.DrawPileHolder) go.SetActive(true);
             go.SetSiblingIndex(i);
         }
+    }
+
+    /// <summary>
+    /// A card the rules moved into a seat's hand (the discard pile or a pot taken) lies at the
+    /// seat's angle, as a card dealt there does; cards already laid out keep theirs, so a revealed
+    /// hand stays turned.
+    /// </summary>
+    private void TurnArrivalsToSeat()
+    {
+        if (playerId is < 1 or > 3) return;
+        float angle = SeatAngle(playerId);
+        foreach (var card in cards)
+            if (!_laidOut.Any(c => ReferenceEquals(c, card)) && card.newRotationZ != angle)
+            {
+                card.newRotationZ = angle;
+                card.animating = true;
+            }
     }
 
     /// <summary>Forgets the last layout, as a new round's empty container has none.</summary>
