@@ -95,6 +95,19 @@ internal sealed class LinkApp : IDisposable
         }
     }
 
+    /// <summary>Steps zero-length frames until the condition holds or the wall-clock bound passes.</summary>
+    public bool TryWaitUntil(Func<bool> condition, double seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds <= seconds)
+        {
+            App.Step(0f);
+            if (In(condition)) return true;
+            Thread.Yield();
+        }
+        return false;
+    }
+
     /// <summary>Where the link stands, for failure messages.</summary>
     private string LinkState()
     {

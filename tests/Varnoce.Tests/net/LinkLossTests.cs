@@ -36,10 +36,17 @@ public class LinkLossTests
         backend.Kill();
         app.WaitUntil(() => app.Disconnected == 1, "the link loss");
         Assert.False(app.IsConnected);
+        app.WaitUntilClosed();
 
         backend.Restart();
-        app.Seconds(5f);
-        app.Seconds(1.05f);
+        // A connect the restarted double is not yet ready for is tried again at the next check,
+        // so the checks run until the link is up, a bounded number of times.
+        for (int check = 0; check < 6 && !app.IsConnected; check++)
+        {
+            app.Seconds(5f);
+            app.Seconds(1.05f);
+            app.TryWaitUntil(() => app.IsConnected, 15);
+        }
         app.WaitUntil(() => app.IsConnected, "the link is up again");
         Assert.Equal(2, app.Connected);
         Assert.Equal(1, app.Disconnected);
