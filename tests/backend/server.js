@@ -169,6 +169,9 @@ async function handleHttp(mods, req, res) {
       let body = {};
       if (text.length) body = JSON.parse(text);
       if (name === 'reset') {
+        // The links of earlier tests' clients go too: what they still send would land in the fresh
+        // log, and the next test would find them among its sockets.
+        for (const e of [...state.sockets.values()]) e.socket.disconnect(true);
         resetAll(mods);
         return send(res, 200, { ok: true });
       }

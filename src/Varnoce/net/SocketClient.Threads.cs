@@ -241,6 +241,8 @@ public partial class SocketClient
         /// <summary>The threads give up: the client closes on the main thread, and an open link is reported lost.</summary>
         private void GiveUp()
         {
+            // A link already stopped has been replaced: its late threads must not close the next one.
+            if (_stopped) return;
             _client._connected = false;
             _ws?.Abort();
             _app.MainThread.Post(() =>

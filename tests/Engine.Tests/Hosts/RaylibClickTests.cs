@@ -33,13 +33,19 @@ public partial class RaylibClickTests
         });
         IntPtr display = X11.XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, display);
+        // A loaded machine may keep the X server from handing the last click over within a fixed
+        // number of frames: the run goes on until the three clicks are in (bounded by MaxFrames),
+        // then 30 frames more, where a click counted twice would show.
+        int allIn = 0;
         try
         {
             int code = RaylibHost.Run(app, new RaylibHostOptions
             {
-                MaxFrames = 60,
-                AfterFrame = (_, _, frame) =>
+                MaxFrames = 60 * 120,
+                AfterFrame = (a, _, frame) =>
                 {
+                    if (clicks >= 3 && allIn == 0) allIn = frame;
+                    if (allIn > 0 && frame >= allIn + 30) a.Quit();
                     if (frame is 5 or 20 or 35)
                     {
                         var at = Raylib_cs.Raylib.GetWindowPosition();

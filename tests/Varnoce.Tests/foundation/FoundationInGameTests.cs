@@ -140,6 +140,8 @@ public class FoundationInGameTests
         finally { TryDelete(home); }
     }
 
+    private static readonly TimeSpan GameBound = TimeSpan.FromMinutes(5);
+
     /// <summary>Runs the game's own program with its data under <paramref name="dataHome"/>.</summary>
     internal static (int Code, string Out, string Err) RunGame(string dataHome, params string[] args)
     {
@@ -153,14 +155,24 @@ public class FoundationInGameTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A random first display number, as .ci/test takes: runs started together would otherwise
+        // all race for :99 first.
         if (ownDisplay)
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-n", System.Random.Shared.Next(100, 900).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24 -noreset", "dotnet" })
+                start.ArgumentList.Add(a);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Varnoce.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_DATA_HOME"] = dataHome;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        // Bounded by the wall clock, far above a run on a loaded machine: a game that hangs fails the test.
+        if (!p.WaitForExit(GameBound))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            p.WaitForExit();
+            Assert.Fail($"the game did not end within {GameBound.TotalMinutes} minutes: {string.Join(" ", args)}\n{stderr.Result}");
+        }
         p.WaitForExit();
         return (p.ExitCode, stdout.Result, stderr.Result);
     }

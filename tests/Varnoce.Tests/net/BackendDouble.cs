@@ -13,9 +13,10 @@ namespace Varnoce.Tests.net;
 /// </summary>
 public sealed class BackendDouble : IDisposable
 {
-    private static readonly TimeSpan StartBound = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan StartBound = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan InstallBound = TimeSpan.FromMinutes(4);
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    // Generous: a loaded machine can keep node from answering a control for seconds.
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(60) };
     private static readonly object InstallGate = new();
     private static bool _installChecked;
 

@@ -73,8 +73,16 @@ internal sealed class LinkApp : IDisposable
         Seconds(1.05f);
     }
 
+    /// <summary>
+    /// Waits until the client's own threads have given the lost link up and closed it. They do so
+    /// on the wall clock, so a test that steps through the next check before then finds the client
+    /// still open, and the close that follows leaves nothing to reconnect it.
+    /// </summary>
+    public void WaitUntilClosed(string what = "the client closes the lost link") =>
+        WaitUntil(() => !SocketClientManager.instance!.isInitialised, what);
+
     /// <summary>Steps zero-length frames until the condition holds, bounded by the wall clock.</summary>
-    public void WaitUntil(Func<bool> condition, string what, double seconds = 20)
+    public void WaitUntil(Func<bool> condition, string what, double seconds = 60)
     {
         var watch = Stopwatch.StartNew();
         while (true)
@@ -82,9 +90,21 @@ internal sealed class LinkApp : IDisposable
             App.Step(0f);
             if (In(condition)) return;
             if (watch.Elapsed.TotalSeconds > seconds)
-                throw new TimeoutException($"waited {seconds} s for: {what}\n--- app log ---\n{string.Join("\n", App.Log.RecentSnapshot().TakeLast(30).Select(l => l.Type + " " + l.Message))}\n--- double ---\n{_double?.Tail()}");
+                throw new TimeoutException($"waited {seconds} s for: {what}\n--- link ---\n{LinkState()}\n--- app log ---\n{string.Join("\n", App.Log.RecentSnapshot().TakeLast(30).Select(l => l.Type + " " + l.Message))}\n--- double ---\n{_double?.Tail()}");
             Thread.Yield();
         }
+    }
+
+    /// <summary>Where the link stands, for failure messages.</summary>
+    private string LinkState()
+    {
+        try
+        {
+            return In(() => SocketClientManager.instance is { } m
+                ? $"logged in {PlayerManager._IsLogged}, initialised {m.isInitialised}, client connected {m.socket.connected}, web socket open {m.socket.IsWebSocketOpen}, handshake answered {SocketIONetworkManager.ReceivedFirstConnectionResponse}, attempts {SocketClient.ConnectionAttempts}"
+                : "no socket client");
+        }
+        catch (Exception ex) { return "unknown (" + ex.Message + ")"; }
     }
 
     public void Dispose() => Main.Dispose();

@@ -11,11 +11,18 @@ public class LinkLossTests
         public void Sleep(int milliseconds) => Thread.Sleep(Math.Max(1, milliseconds / divisor));
     }
 
+    /// <summary>The client threads' waits take this many times longer than they count them.</summary>
+    private sealed class SlowSleeper(int factor) : IThreadSleeper
+    {
+        public void Sleep(int milliseconds) => Thread.Sleep(milliseconds * factor);
+    }
+
+    /// <summary>Pings every second as counted; a pong may take 2 s of the wall clock, so a loaded machine does not lose a live link.</summary>
     private static Action<App> ShortPings(int divisor) => app =>
     {
         app.ThreadSleeper = new FastSleeper(divisor);
         app.Settings.Set("SocketPingInterval", "1");
-        app.Settings.Set("SocketPingTimeout", "1");
+        app.Settings.Set("SocketPingTimeout", (2 * divisor).ToString(System.Globalization.CultureInfo.InvariantCulture));
     };
 
     private static bool Initialised(LinkApp app) => app.In(() => SocketClientManager.instance!.isInitialised);
@@ -47,7 +54,10 @@ public class LinkLossTests
     public void Left_down_each_check_counts_an_attempt_and_at_20_the_logout_comes_instead_of_a_connect()
     {
         using var backend = BackendDouble.Start();
-        using var app = new LinkApp(backend);
+        // Each check's connect is refused at once; on a loaded machine its failure may still take
+        // seconds to arrive, and the ping thread's own rule (three attempts for a connect not up
+        // after 5 s of its waits) must not add to the checks' count meanwhile.
+        using var app = new LinkApp(backend, a => a.ThreadSleeper = new SlowSleeper(20));
         app.ConnectFromStart();
         backend.Kill();
         app.WaitUntil(() => app.Disconnected == 1 && !Initialised(app), "the link loss closes the client");

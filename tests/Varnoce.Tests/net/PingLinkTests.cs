@@ -17,7 +17,8 @@ public class PingLinkTests
     [Fact]
     public void The_link_coming_up_starts_the_sampling_and_its_loss_turns_the_lobby_icon_red()
     {
-        using var app = new LinkApp(_double);
+        // One ping only while the test runs, so the client's measure holds still between the sample and the check.
+        using var app = new LinkApp(_double, a => a.Settings.Set("SocketPingInterval", "600"));
         var shows = 0;
         app.In(() =>
         {
@@ -25,7 +26,9 @@ public class PingLinkTests
             TablesManager.instance!.gameObject.SetActive(true);
         });
         app.ConnectFromStart("p1");
-        // The sampling runs: it reads the client's ping, not yet measured, through the default seam.
+        // The client's threads measure the first ping on the wall clock right after the link comes up.
+        app.WaitUntil(() => SocketIONetworkManager.GetPing() < double.MaxValue, "the first ping");
+        // The sampling runs: it reads the client's ping through the default seam.
         app.Seconds(1.1f);
         Assert.Equal(app.In(SocketIONetworkManager.GetPing), app.In(() => PingChecker._ping));
         Assert.Equal(0, shows);

@@ -55,7 +55,7 @@ internal static class TableLinks
     }
 
     /// <summary>Steps every app's zero-length frames until the condition holds, bounded by the wall clock.</summary>
-    public static void WaitAll(LinkApp[] apps, Func<bool> condition, string what, double seconds = 20)
+    public static void WaitAll(LinkApp[] apps, Func<bool> condition, string what, double seconds = 60)
     {
         var watch = Stopwatch.StartNew();
         while (true)

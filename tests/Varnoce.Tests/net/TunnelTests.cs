@@ -195,6 +195,7 @@ public sealed class TunnelTests
         Assert.Equal(new[] { "http GET echo/behind" }, Served("echo/"));
 
         // The link comes back at the next check; a slow HTTP transfer is cut by the next drop.
+        app.WaitUntilClosed();
         _double.Control("refuse", new { on = false });
         app.Seconds(5f);
         app.Seconds(1.05f);
@@ -213,6 +214,7 @@ public sealed class TunnelTests
         Assert.Equal("SuccessHttp", calls.Of("after").Kind);
 
         Assert.Equal(2, app.Disconnected);
+        app.WaitUntilClosed();
         _double.Control("refuse", new { on = false });
         app.Seconds(6.1f);
         app.WaitUntil(() => app.IsConnected, "the link is back again");
