@@ -64,7 +64,10 @@ public sealed class GameObject
 
     internal void SetActiveSilently(bool value) => _activeSelf = value;
 
-    internal void AddClonedComponent(Component c) => _components.Add(c);
+    internal void AddClonedComponent(Component c) { _components.Add(c); if (c is UI.CanvasGroup) CanvasGroups++; }
+
+    /// <summary>How many canvas groups were added and not removed: lets the check every control makes each frame pass by most objects.</summary>
+    internal int CanvasGroups { get; private set; }
 
     internal void RefreshActiveStateAfterClone()
     {
@@ -192,6 +195,7 @@ public sealed class GameObject
         if (c is RectTransform) throw new InvalidOperationException("An object has exactly one transform.");
         c.Attach(this);
         _components.Add(c);
+        if (c is UI.CanvasGroup) CanvasGroups++;
         if (c is Behaviour b) b.OnAttached(activeInHierarchy);
     }
 
@@ -269,7 +273,10 @@ public sealed class GameObject
         foreach (var child in _children) child.CollectBehaviours(list, activeOnly);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c) && c is UI.CanvasGroup) CanvasGroups--;
+    }
 
     // ---- creation and destruction ----
 

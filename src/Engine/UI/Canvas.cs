@@ -183,6 +183,7 @@ public sealed class CanvasGroup : Behaviour, Engine.Tweens.IAlphaTarget
         // Asked by every control every frame: read the components in place rather than copy them.
         for (var g = go; g is not null; g = g.parent)
         {
+            if (g.CanvasGroups == 0) continue;
             var comps = g.Components;
             for (int i = 0; i < comps.Count; i++)
             {

@@ -115,6 +115,26 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void AForbiddingGroupAddedOrRemovedLaterTakesEffect()
+    {
+        using var f = new UiFixture();
+        var panel = f.Box("panel", 0, 0, 300, 300);
+        var b = f.Add<Button>("b", 0, 0, 100, 100, panel);
+        b.targetGraphic = b.gameObject.AddComponent<Image>();
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        f.Click(50, 50);
+        var group = panel.AddComponent<CanvasGroup>();
+        group.interactable = false;
+        f.Click(50, 50);
+        Assert.Equal(1, clicks);
+        GameObject.Destroy(group);
+        f.App.Step();
+        f.Click(50, 50);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void APressAndReleaseInOneFrameStillClicks()
     {
         using var f = new UiFixture();
