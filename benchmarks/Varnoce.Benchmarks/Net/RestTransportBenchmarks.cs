@@ -20,7 +20,7 @@ namespace Varnoce.Benchmarks.Net;
 [Config(typeof(Percentiles))]
 public class RestTransportBenchmarks
 {
-    private DoubleProcess _backend = null!;
+    private BackendProcess _backend = null!;
     private App _app = null!;
     private App.Scope _scope;
     private string _api = "";
@@ -28,7 +28,7 @@ public class RestTransportBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _backend = new DoubleProcess();
+        _backend = new BackendProcess();
         _api = $"http://127.0.0.1:{_backend.Port}/api/";
         _app = new App();
         _app.Log.WriteToConsole = false;
@@ -126,68 +126,5 @@ public class RestTransportBenchmarks
             => summary[benchmarkCase]?.ResultStatistics is { } s ? (1e9 / nanoseconds(s)).ToString("N0", CultureInfo.InvariantCulture) : "NA";
         public bool IsAvailable(Summary summary) => true;
         public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    }
-
-    /// <summary>The double as a child process on a free port, killed by its id.</summary>
-    private sealed class DoubleProcess : IDisposable
-    {
-        private readonly Process _process;
-
-        public DoubleProcess()
-        {
-            string folder = FindFolder();
-            if (!File.Exists(Path.Combine(folder, "node_modules", ".package-lock.json")))
-                throw new InvalidOperationException("Run `npm ci --prefix tests/backend` first (bash .ci/test does).");
-            var psi = new ProcessStartInfo("node")
-            {
-                WorkingDirectory = folder,
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add("server.js");
-            psi.ArgumentList.Add("--port");
-            psi.ArgumentList.Add("0");
-            var ready = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-            _process = Process.Start(psi) ?? throw new InvalidOperationException("node did not start");
-            _process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is null) ready.TrySetResult(-1);
-                else if (e.Data.StartsWith("READY ", StringComparison.Ordinal) && int.TryParse(e.Data.AsSpan(6), out int p)) ready.TrySetResult(p);
-            };
-            _process.ErrorDataReceived += (_, _) => { };
-            _process.BeginOutputReadLine();
-            _process.BeginErrorReadLine();
-            if (!ready.Task.Wait(TimeSpan.FromSeconds(20)) || ready.Task.Result <= 0)
-            {
-                Dispose();
-                throw new InvalidOperationException("the double did not start");
-            }
-            Port = ready.Task.Result;
-        }
-
-        public int Port { get; }
-
-        private static string FindFolder()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "tests", "backend");
-                if (File.Exists(Path.Combine(candidate, "server.js"))) return candidate;
-            }
-            throw new InvalidOperationException("tests/backend/server.js not found");
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                if (!_process.HasExited) _process.Kill();
-                _process.WaitForExit(5000);
-            }
-            catch (InvalidOperationException) { }
-            _process.Dispose();
-        }
     }
 }
