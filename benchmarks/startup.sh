@@ -4,6 +4,7 @@
 #
 #   bash benchmarks/startup.sh [RUNS]      (default 3 runs of each)
 #
+# The game is measured as published (precompiled), the way a player gets it.
 # For each run it prints: the first frame after process start; for the game, the first frame of
 # "main" after the splash's first frame less the intro wait; CPU seconds spent in 10 s idle on
 # the start menu (after 2 s to settle); and peak resident memory. The game's data folder is new
@@ -19,12 +20,12 @@ settle=2
 idle=10
 
 if [ -z "${STARTUP_SH_INNER:-}" ]; then
-    dotnet build src/Varnoce -c Release -v q -nologo >/dev/null
+    dotnet publish src/Varnoce -c Release -v q -nologo >/dev/null
     dotnet build benchmarks/BareLoop -c Release -v q -nologo >/dev/null
     STARTUP_SH_INNER=1 exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$runs"
 fi
 
-game=src/Varnoce/bin/Release/net10.0/linux-x64/Varnoce
+game=src/Varnoce/bin/Release/net10.0/linux-x64/publish/Varnoce
 bare=benchmarks/BareLoop/bin/Release/net10.0/linux-x64/BareLoop
 work="$(mktemp -d)"
 pid=""

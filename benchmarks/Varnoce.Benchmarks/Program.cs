@@ -12,6 +12,17 @@ if (args.Length > 0 && args[0] == "--whole-game")
     Varnoce.Benchmarks.WholeGameBenchmark.Report(args.Length > 1 ? int.Parse(args[1]) : 3);
     return;
 }
+// "--art-dump DIR" writes every drawn texture to PNG; "--first-start-art" times a first start's drawing.
+if (args.Length > 1 && args[0] == "--art-dump")
+{
+    Varnoce.Benchmarks.ArtTools.Dump(args[1]);
+    return;
+}
+if (args.Length > 0 && args[0] == "--first-start-art")
+{
+    Varnoce.Benchmarks.ArtTools.FirstStart();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

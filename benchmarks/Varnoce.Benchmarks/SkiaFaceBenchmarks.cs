@@ -5,9 +5,10 @@ using SkiaSharp;
 using Varnoce;
 
 /// <summary>
-/// One face style drawn both ways: the ace to the ten of hearts (body with two soft shadows and a
-/// gradient, its edge, the two corner indices in DejaVu Sans Bold, the pips) by our painter and by
-/// SkiaSharp, from the same outlines. Both pictures are written next to the temp folder's
+/// One face style, the ace to the ten of hearts (body with two soft shadows and a gradient, its
+/// edge, the two corner indices in DejaVu Sans Bold, the pips), drawn through our painter (which
+/// draws with Skia) and by SkiaSharp called directly, from the same outlines: what the painter's
+/// layer costs over Skia itself. Both pictures are written to the temp folder as
 /// "varnoce-face-*.png" for a look side by side.
 /// </summary>
 [MemoryDiagnoser]
@@ -64,18 +65,7 @@ public class SkiaFaceBenchmarks
         return Painter.TextPath(GameFonts.Bold, label, left, baseline, px, tracking);
     }
 
-    private static SKPath Sk(Path2D path, Matrix3x2 m)
-    {
-        using var sk = new SKPathBuilder { FillType = SKPathFillType.Winding };
-        foreach (var line in path.Flatten(m))
-        {
-            if (line.Points.Length == 0) continue;
-            sk.MoveTo(line.Points[0].X, line.Points[0].Y);
-            for (int i = 1; i < line.Points.Length; i++) sk.LineTo(line.Points[i].X, line.Points[i].Y);
-            if (line.Closed) sk.Close();
-        }
-        return sk.Detach();
-    }
+    private static SKPath Sk(Path2D path, Matrix3x2 m) => SkiaDraw.ToSkia(path, m)!;
 
     private static SKColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
@@ -126,7 +116,7 @@ public class SkiaFaceBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int OurPainter()
+    public int ThroughPainter()
     {
         int n = 0;
         for (int rank = 0; rank < 10; rank++) n += PainterFace(rank).Width;
@@ -134,7 +124,7 @@ public class SkiaFaceBenchmarks
     }
 
     [Benchmark]
-    public int SkiaSharp()
+    public int SkiaDirectly()
     {
         int n = 0;
         for (int rank = 0; rank < 10; rank++) { using var b = SkiaFace(rank); n += b.Width; }

@@ -46,14 +46,20 @@ public static class Program
         }
         // Without a usable folder the app keeps its data in a folder of its own, deleted at the end.
         var app = new App(new AppOptions { DataPath = unusable is null ? dataPath : null, Clock = new RealClock() });
-        app.Settings = LoadSettings(unusable is null ? dataPath : null, app);
-        if (unusable is not null) app.ReportStorageProblem("The data folder", dataPath, unusable);
-        app.Os = new DesktopOperatingSystem(app.Prefs);
-        // Drawn art is kept in the data folder, so a later start reads it instead of drawing it.
-        if (unusable is null) ArtCache.Kept = new KeptArt(Path.Combine(dataPath, "art"));
-        Boot(app);
+        // The game is set up and its first scene built while the window opens: the host does not
+        // touch the app before this is done.
+        var starting = Task.Run(() =>
+        {
+            app.Settings = LoadSettings(unusable is null ? dataPath : null, app);
+            if (unusable is not null) app.ReportStorageProblem("The data folder", dataPath, unusable);
+            app.Os = new DesktopOperatingSystem(app.Prefs);
+            // Drawn art is kept in the data folder, so a later start reads it instead of drawing it.
+            if (unusable is null) ArtCache.Kept = new KeptArt(Path.Combine(dataPath, "art"));
+            Boot(app);
+        });
         int code = RaylibHost.Run(app, new RaylibHostOptions
         {
+            Starting = starting,
             ScreenshotPath = screenshot,
             ScreenshotAfterFrames = Math.Max(1, frames),
             MaxFrames = screenshot is null ? frames : 0,

@@ -5,6 +5,9 @@ namespace Engine;
 /// <summary>What a painter fills with: a colour or a gradient, defined in the painter's user space.</summary>
 public abstract class Brush
 {
+    // The painter knows how to fill with each kind below, and only with those.
+    private protected Brush() { }
+
     /// <summary>The colour at a point of user space.</summary>
     public abstract Color At(Vector2 p);
 
@@ -33,13 +36,16 @@ public abstract class GradientBrush : Brush
 {
     private readonly (float At, Color Color)[] _stops;
 
-    protected GradientBrush((float At, Color Color)[] stops)
+    private protected GradientBrush((float At, Color Color)[] stops)
     {
         if (stops.Length == 0) throw new ArgumentException("A gradient needs at least one stop.", nameof(stops));
         _stops = stops.OrderBy(s => s.At).ToArray();
     }
 
-    protected Color Sample(float t)
+    /// <summary>The stops, sorted by where they stand.</summary>
+    internal IReadOnlyList<(float At, Color Color)> Stops => _stops;
+
+    internal Color Sample(float t)
     {
         if (t <= _stops[0].At) return _stops[0].Color;
         for (int i = 1; i < _stops.Length; i++)
@@ -62,10 +68,15 @@ public sealed class LinearGradient : GradientBrush
 
     public LinearGradient(Vector2 from, Vector2 to, (float At, Color Color)[] stops) : base(stops)
     {
+        From = from;
+        To = to;
         _from = from;
         _dir = to - from;
         _lenSq = Math.Max(_dir.LengthSquared(), 1e-6f);
     }
+
+    public Vector2 From { get; }
+    public Vector2 To { get; }
 
     public override Color At(Vector2 p) => Sample(Vector2.Dot(p - _from, _dir) / _lenSq);
 }
@@ -80,6 +91,9 @@ public sealed class RadialGradient : GradientBrush
         _centre = centre;
         _radius = Math.Max(radius, 1e-3f);
     }
+
+    public Vector2 Centre => _centre;
+    public float Radius => _radius;
 
     public override Color At(Vector2 p) => Sample(Vector2.Distance(p, _centre) / _radius);
 }

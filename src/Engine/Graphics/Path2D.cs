@@ -4,11 +4,11 @@ namespace Engine;
 
 /// <summary>
 /// A vector outline: contours of lines, quadratic and cubic Béziers and arcs, in the painter's
-/// user space. Flattened to polylines only when drawn, so one path can be drawn at any transform.
+/// user space, kept as curves, so one path can be drawn at any transform.
 /// </summary>
 public sealed class Path2D
 {
-    private enum Op : byte { Move, Line, Quad, Cubic, Close }
+    internal enum Op : byte { Move, Line, Quad, Cubic, Close }
 
     private readonly List<Op> _ops = new();
     private readonly List<Vector2> _pts = new();
@@ -16,6 +16,10 @@ public sealed class Path2D
     private bool _open;
 
     public bool IsEmpty => _ops.Count == 0;
+
+    /// <summary>The path's steps; each takes its points in order from <see cref="Points"/> (move, line 1, quad 2, cubic 3, close 0).</summary>
+    internal List<Op> Ops => _ops;
+    internal List<Vector2> Points => _pts;
     public Vector2 Current => _current;
 
     public Path2D MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
@@ -154,77 +158,5 @@ public sealed class Path2D
             pts[i] = new Vector2(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
         }
         return Polygon(pts);
-    }
-
-    // Flattening --------------------------------------------------------------------------
-
-    /// <summary>A flattened contour in device space.</summary>
-    internal readonly record struct Polyline(Vector2[] Points, bool Closed);
-
-    /// <summary>Polylines of the path under a transform, curves split finely enough for the tolerance (pixels).</summary>
-    internal List<Polyline> Flatten(Matrix3x2 m, float tolerance = 0.05f)
-    {
-        var result = new List<Polyline>();
-        var cur = new List<Vector2>();
-        Vector2 last = default;
-        int pi = 0;
-
-        void Flush(bool closed)
-        {
-            if (cur.Count >= 2) result.Add(new Polyline(cur.ToArray(), closed));
-            cur.Clear();
-        }
-
-        foreach (var op in _ops)
-        {
-            switch (op)
-            {
-                case Op.Move:
-                    Flush(false);
-                    last = Vector2.Transform(_pts[pi++], m);
-                    cur.Add(last);
-                    break;
-                case Op.Line:
-                    last = Vector2.Transform(_pts[pi++], m);
-                    cur.Add(last);
-                    break;
-                case Op.Quad:
-                {
-                    var c = Vector2.Transform(_pts[pi], m);
-                    var p = Vector2.Transform(_pts[pi + 1], m);
-                    pi += 2;
-                    float dd = (last - 2 * c + p).Length();
-                    int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(dd / (8 * tolerance))), 1, 256);
-                    for (int i = 1; i <= n; i++)
-                    {
-                        float t = i / (float)n, u = 1 - t;
-                        cur.Add(u * u * last + 2 * u * t * c + t * t * p);
-                    }
-                    last = p;
-                    break;
-                }
-                case Op.Cubic:
-                {
-                    var c1 = Vector2.Transform(_pts[pi], m);
-                    var c2 = Vector2.Transform(_pts[pi + 1], m);
-                    var p = Vector2.Transform(_pts[pi + 2], m);
-                    pi += 3;
-                    float dd = MathF.Max((last - 2 * c1 + c2).Length(), (c1 - 2 * c2 + p).Length());
-                    int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(0.75f * dd / tolerance)), 1, 256);
-                    for (int i = 1; i <= n; i++)
-                    {
-                        float t = i / (float)n, u = 1 - t;
-                        cur.Add(u * u * u * last + 3 * u * u * t * c1 + 3 * u * t * t * c2 + t * t * t * p);
-                    }
-                    last = p;
-                    break;
-                }
-                case Op.Close:
-                    Flush(true);
-                    break;
-            }
-        }
-        Flush(false);
-        return result;
     }
 }

@@ -16,7 +16,7 @@ internal static unsafe class RaylibFontAtlas
     /// Empty texels around each glyph, drawn with it: enough that smooth sampling at the quad's
     /// edge, even scaled down from the next larger atlas, never reaches a neighbour.
     /// </summary>
-    public const int Padding = 4;
+    public const int Padding = 2;
 
     public static Font Build(byte[] ttf, int size, int[]? codepoints)
     {

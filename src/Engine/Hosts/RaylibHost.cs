@@ -23,6 +23,11 @@ public sealed class RaylibHostOptions
     public Func<IAudioBackend>? AudioFactory { get; init; }
     /// <summary>Called once the window is open, before the first frame (e.g. to load scenes).</summary>
     public Action<App, RaylibRenderer>? OnStart { get; init; }
+    /// <summary>
+    /// Work on the app that runs while the window opens (its first scene, say). The host touches
+    /// the app only once it has finished, and fails as it failed.
+    /// </summary>
+    public Task? Starting { get; init; }
     /// <summary>Called after every drawn frame, with the window still open.</summary>
     public Action<App, RaylibRenderer, int>? AfterFrame { get; init; }
 }
@@ -64,6 +69,7 @@ public static class RaylibHost
         var o = options ?? new RaylibHostOptions();
         if (NoDisplayReason() is { } reason)
         {
+            AwaitStart(o);
             Console.Error.WriteLine($"Varnoce needs a graphical display: {reason}. Run it on a desktop, or under xvfb-run.");
             return ExitNoDisplay;
         }
@@ -73,8 +79,15 @@ public static class RaylibHost
         if (o.Hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(o.Width, o.Height, o.Title);
+        bool ready = Rl.IsWindowReady();
+        try { AwaitStart(o); }
+        catch
+        {
+            if (ready) Rl.CloseWindow();
+            throw;
+        }
         // Without a display raylib only logs; the next GL call would bring the process down.
-        if (!Rl.IsWindowReady())
+        if (!ready)
         {
             Console.Error.WriteLine("Varnoce could not open its window: no usable display was found.");
             return ExitNoDisplay;
@@ -108,6 +121,8 @@ public static class RaylibHost
             Rl.CloseWindow();
         }
     }
+
+    private static void AwaitStart(RaylibHostOptions o) => o.Starting?.GetAwaiter().GetResult();
 
     private static int Loop(App app, RaylibRenderer renderer, RaylibHostOptions o)
     {

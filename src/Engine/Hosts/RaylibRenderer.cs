@@ -262,22 +262,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frames shown from the kept picture since this renderer was made, for tests and benchmarks.</summary>
     public int ReusedFrames { get; private set; }
 
+    /// <summary>Frames of which only a changed part was drawn again over the kept picture, for tests and benchmarks.</summary>
+    public int PartlyRedrawnFrames { get; private set; }
+
+    /// <summary>
+    /// A frame whose changes cover at most this share of the window draws only that part again,
+    /// over the kept picture; a larger change is cheaper drawn whole.
+    /// </summary>
+    private const float MostPartlyRedrawn = 0.5f;
+
     /// <summary>Called by the host after the app drew: puts the recorded frame on the screen.</summary>
     public void EndFrame()
     {
         if (!_recording) return;
         _recording = false;
         var size = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        bool same = size == _lastSize && SameAsLast();
-        if (same && _kept is { } kept)
+        bool sized = size == _lastSize && size.X >= 1 && size.Y >= 1;
+        var changed = sized ? Changed(size) : Change.All;
+        if (changed == Change.None && _kept is { } kept)
         {
             ShowKept(kept);
             ReusedFrames++;
         }
-        else if (same && size.X >= 1 && size.Y >= 1)
+        else if (changed == Change.None || (changed == Change.Small && _kept is null))
         {
-            // The second identical frame is drawn once more, into the picture later frames show.
-            var rt = Rl.LoadRenderTexture((int)size.X, (int)size.Y);
+            // A second identical frame, or a small change after a frame drawn straight to the
+            // screen, is drawn once more, whole, into the picture later frames show.
+            var rt = LoadColorTarget((int)size.X, (int)size.Y);
             Rlgl.DrawRenderBatchActive();
             Rl.BeginTextureMode(rt);
             Replay();
@@ -285,6 +296,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _kept = rt;
             ShowKept(rt);
             _drawnFrames++;
+        }
+        else if (changed == Change.Small && _kept is { } picture)
+        {
+            // Only the changed parts are drawn again: the frame is replayed clipped to each, and
+            // the rest of the kept picture is the last frame's, made by the very same calls.
+            Rlgl.DrawRenderBatchActive();
+            Rl.BeginTextureMode(picture);
+            foreach (var area in _damage) Replay(area);
+            Rl.EndTextureMode();
+            ShowKept(picture);
+            PartlyRedrawnFrames++;
         }
         else
         {
@@ -298,6 +320,139 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _cmds.Clear();
         _points.Clear();
     }
+
+    /// <summary>What changed since the last frame: nothing, the few areas in <see cref="_damage"/>, or too much.</summary>
+    private enum Change { None, Small, All }
+
+    private readonly List<Rect> _damage = new();
+
+    /// <summary>Changed areas kept apart at most; more are drawn again as the one area around them all.</summary>
+    private const int MostDamagedAreas = 8;
+
+    /// <summary>
+    /// The area this frame's calls differ in from the last frame's, over both frames: calls at
+    /// the same place in both that differ, or the calls between the two frames' common start
+    /// and end when calls came or went. A clear or a clip that came or went changes more than
+    /// its own area, and a frame whose clips do not pair up is drawn whole.
+    /// </summary>
+    private Change Changed(Vector2 size)
+    {
+        var a = CollectionsMarshal.AsSpan(_cmds);
+        var b = CollectionsMarshal.AsSpan(_lastCmds);
+        var pa = CollectionsMarshal.AsSpan(_points);
+        var pb = CollectionsMarshal.AsSpan(_lastPoints);
+        _damage.Clear();
+        if (!ClipsPair(a) || !ClipsPair(b)) return Change.All;
+        bool Add(in Cmd c, ReadOnlySpan<Vector2> pts, bool sameCount)
+        {
+            if (c.Op == Op.Clear || (!sameCount && c.Op is Op.PushClip or Op.PopClip)) return false;
+            if (c.Op != Op.PopClip) AddDamage(Bounds(c, pts.Slice(c.First, c.Count)), size);
+            return true;
+        }
+        if (a.Length == b.Length)
+        {
+            for (int i = 0; i < a.Length; i++)
+            {
+                if (Same(a[i], pa, b[i], pb)) continue;
+                if (a[i].Op != b[i].Op || !Add(a[i], pa, true) || !Add(b[i], pb, true)) return Change.All;
+            }
+        }
+        else
+        {
+            int head = 0, n = Math.Min(a.Length, b.Length);
+            while (head < n && Same(a[head], pa, b[head], pb)) head++;
+            int tail = 0;
+            while (tail < n - head && Same(a[a.Length - 1 - tail], pa, b[b.Length - 1 - tail], pb)) tail++;
+            for (int i = head; i < a.Length - tail; i++) if (!Add(a[i], pa, false)) return Change.All;
+            for (int i = head; i < b.Length - tail; i++) if (!Add(b[i], pb, false)) return Change.All;
+        }
+        if (_damage.Count == 0) return Change.None;
+        if (_damage.Count > MostDamagedAreas)
+        {
+            var all = _damage[0];
+            foreach (var r in _damage) all = Union(all, r);
+            _damage.Clear();
+            _damage.Add(all);
+        }
+        float area = 0;
+        foreach (var r in _damage) area += r.width * r.height;
+        return area <= MostPartlyRedrawn * size.X * size.Y ? Change.Small : Change.All;
+    }
+
+    /// <summary>Adds an area in whole window pixels, with a margin for filtering and rounding, merged with the areas it meets.</summary>
+    private void AddDamage(Rect r, Vector2 size)
+    {
+        float x0 = Math.Max(0, MathF.Floor(r.x) - 2), y0 = Math.Max(0, MathF.Floor(r.y) - 2);
+        float x1 = Math.Min(size.X, MathF.Ceiling(r.x + r.width) + 2), y1 = Math.Min(size.Y, MathF.Ceiling(r.y + r.height) + 2);
+        if (x1 <= x0 || y1 <= y0) return;
+        var add = new Rect(x0, y0, x1 - x0, y1 - y0);
+        for (int i = 0; i < _damage.Count; i++)
+        {
+            if (!Overlaps(_damage[i], add)) continue;
+            add = Union(add, _damage[i]);
+            _damage.RemoveAt(i);
+            // The grown area may now meet one passed over.
+            i = -1;
+        }
+        _damage.Add(add);
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        float x0 = Math.Min(a.x, b.x), y0 = Math.Min(a.y, b.y);
+        return new Rect(x0, y0, Math.Max(a.x + a.width, b.x + b.width) - x0, Math.Max(a.y + a.height, b.y + b.height) - y0);
+    }
+
+    private static bool ClipsPair(ReadOnlySpan<Cmd> cmds)
+    {
+        int depth = 0;
+        foreach (ref readonly var c in cmds)
+        {
+            if (c.Op == Op.PushClip) depth++;
+            else if (c.Op == Op.PopClip && --depth < 0) return false;
+        }
+        return depth == 0;
+    }
+
+    private static bool Same(in Cmd a, ReadOnlySpan<Vector2> pa, in Cmd b, ReadOnlySpan<Vector2> pb)
+        => a.SameAs(b, ignorePlace: true) && pa.Slice(a.First, a.Count).SequenceEqual(pb.Slice(b.First, b.Count));
+
+    /// <summary>Where a call can draw, in window pixels (generous for text, which is measured, not traced).</summary>
+    private Rect Bounds(in Cmd c, ReadOnlySpan<Vector2> corners)
+    {
+        switch (c.Op)
+        {
+            case Op.Quad or Op.Texture:
+            {
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                foreach (var p in corners) { x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y); x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y); }
+                return new Rect(x0, y0, x1 - x0, y1 - y0);
+            }
+            case Op.Line:
+                return Around(Vector2.Min(c.A, c.B), Vector2.Max(c.A, c.B), c.Size);
+            case Op.Circle:
+                return Around(c.A, c.A, c.Size);
+            case Op.PushClip:
+                return c.Source;
+            case Op.Text:
+            {
+                var m = MeasureText(c.Font!, c.Text!, c.Size);
+                // Accents and tails may reach past the measured line.
+                return Around(c.A, c.A + m, c.Size * 0.5f);
+            }
+            default:
+            {
+                // Turned or squeezed text: anywhere within its reach of the point it turns about.
+                var m = MeasureText(c.Font!, c.Text!, c.Size) * new Vector2(Math.Max(1f, c.ScaleX), 1f);
+                var about = c.HasPivot ? c.B : c.A;
+                float reach = ((c.A - about).Length() * Math.Max(1f, c.ScaleX) + m.Length()) + c.Size * 0.5f;
+                return Around(about, about, reach);
+            }
+        }
+    }
+
+    private static Rect Around(Vector2 min, Vector2 max, float margin)
+        => new(min.X - margin, min.Y - margin, max.X - min.X + 2 * margin, max.Y - min.Y + 2 * margin);
 
     private enum Op : byte { Clear, Quad, Texture, Text, TextTurned, Line, Circle, PushClip, PopClip }
 
@@ -317,11 +472,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public bool HasPivot;
         public int First, Count;
 
-        public readonly bool SameAs(in Cmd o)
+        /// <summary>The same call; its corners are compared apart, and where they lie in the list only unless told not to.</summary>
+        public readonly bool SameAs(in Cmd o, bool ignorePlace = false)
             => Op == o.Op && Color == o.Color && ReferenceEquals(Texture, o.Texture) && Version == o.Version && Smooth == o.Smooth
                && Source == o.Source && ReferenceEquals(Font, o.Font) && string.Equals(Text, o.Text, StringComparison.Ordinal)
                && A == o.A && B == o.B && Size.Equals(o.Size) && Rotation.Equals(o.Rotation) && ScaleX.Equals(o.ScaleX)
-               && HasPivot == o.HasPivot && First == o.First && Count == o.Count;
+               && HasPivot == o.HasPivot && (ignorePlace || First == o.First) && Count == o.Count;
     }
 
     private bool _recording;
@@ -347,12 +503,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return CollectionsMarshal.AsSpan(_points).SequenceEqual(CollectionsMarshal.AsSpan(_lastPoints));
     }
 
-    private void Replay()
+    /// <summary>Draws the recorded frame; within <paramref name="area"/> only, when given, leaving out the calls wholly outside it.</summary>
+    private void Replay(Rect? area = null)
     {
         var pts = CollectionsMarshal.AsSpan(_points);
+        if (area is { } clip) DoPushClip(clip);
         foreach (ref readonly var c in CollectionsMarshal.AsSpan(_cmds))
         {
             var corners = pts.Slice(c.First, c.Count);
+            if (area is { } within && c.Op is not (Op.Clear or Op.PushClip or Op.PopClip) && !Overlaps(Bounds(c, corners), within)) continue;
             switch (c.Op)
             {
                 case Op.Clear: Rl.ClearBackground(C(c.Color)); break;
@@ -387,6 +546,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableFramebuffer();
         return rt;
     }
+
+    private static bool Overlaps(Rect a, Rect b)
+        => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
 
     private static void ShowKept(Raylib_cs.RenderTexture2D rt)
     {
@@ -501,7 +663,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private unsafe RlTexture Upload(Texture2D texture, int finest)
     {
-        if (!HoldDrawnSize || !texture.Smooth || Environment.GetEnvironmentVariable("VARNOCE_FULLSIZE") is not null) finest = 0;
+        if (!HoldDrawnSize || !texture.Smooth) finest = 0;
         if (_textures.TryGetValue(texture.Id, out var e))
         {
             e.LastDrawn = _drawnFrames;

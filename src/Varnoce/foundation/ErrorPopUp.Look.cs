@@ -188,10 +188,15 @@ public partial class ErrorPopUp
 
     // ---- drawn marks ----
 
+    // The start menu builds the dialog, so its marks come with the drawn art kept between runs.
+    private static Sprite Kept(string path, Func<Sprite> draw) => App.Current.Resources.Load<Sprite>(path) ?? draw();
+
     private static readonly AppLocal<Sprite?> _xMarkSprite = new(), _warnMarkSprite = new(), _frameSprite = new();
 
     /// <summary>The error mark: a red disc with a white cross.</summary>
-    public static Sprite XMark() => _xMarkSprite.Value ??= UiArt.Draw("xMark", 128, 128, p =>
+    public static Sprite XMark() => _xMarkSprite.Value ??= Kept(GameArt.XMarkPath, DrawXMark);
+
+    internal static Sprite DrawXMark() => UiArt.Draw("xMark", 128, 128, p =>
     {
         var disc = Path2D.Circle(32, 32, 28);
         p.FillShadow(disc, new Color(0, 0, 0, 0.3f), new Vector2(0, 2), 2);
@@ -202,7 +207,9 @@ public partial class ErrorPopUp
     });
 
     /// <summary>The warning mark: an amber triangle with an exclamation mark.</summary>
-    public static Sprite WarnMark() => _warnMarkSprite.Value ??= UiArt.Draw("warnMark", 136, 128, p =>
+    public static Sprite WarnMark() => _warnMarkSprite.Value ??= Kept(GameArt.WarnMarkPath, DrawWarnMark);
+
+    internal static Sprite DrawWarnMark() => UiArt.Draw("warnMark", 136, 128, p =>
     {
         var tri = new Path2D().MoveTo(34, 5).LineTo(64, 58).LineTo(4, 58).Close();
         p.FillShadow(tri, new Color(0, 0, 0, 0.3f), new Vector2(0, 2), 2);
@@ -213,6 +220,8 @@ public partial class ErrorPopUp
     }, design: 64);
 
     /// <summary>A rounded frame, nine-sliced, for the red border.</summary>
-    public static Sprite Frame() => _frameSprite.Value ??= UiArt.Draw("dialogFrame", 64, 64, p =>
+    public static Sprite Frame() => _frameSprite.Value ??= Kept(GameArt.DialogFramePath, DrawFrame);
+
+    internal static Sprite DrawFrame() => UiArt.Draw("dialogFrame", 64, 64, p =>
         p.Stroke(Path2D.RoundedRect(3, 3, 58, 58, 14), 5, Color.white), new Vector4(20, 20, 20, 20));
 }

@@ -177,4 +177,181 @@ public class PainterTests
         Assert.InRange(t.GetPixel(45, 30).r, 0.4f, 0.6f);
         Assert.True(t.GetPixel(0, 0).r < 0.05f);
     }
+
+    [Theory]
+    [InlineData(255, 255, 255)]
+    [InlineData(200, 40, 20)]
+    [InlineData(10, 120, 250)]
+    public void AnEdgePixelKeepsItsStraightColourAndGetsPartialAlpha(byte r, byte g, byte b)
+    {
+        // The right edge at x = 10.5 covers column 10 by half.
+        var t = new Texture2D(20, 4);
+        new Painter(t).FillRect(0, 0, 10.5f, 4, Color.FromBytes(r, g, b));
+        int i = (1 * t.Width + 10) * 4;
+        var px = t.Pixels;
+        Assert.InRange(px[i + 3], 118, 138);
+        // Straight alpha, as the renderer and the kept art read it: the colour is not darkened.
+        Assert.InRange(px[i], r - 2, r + 2);
+        Assert.InRange(px[i + 1], g - 2, g + 2);
+        Assert.InRange(px[i + 2], b - 2, b + 2);
+        Assert.Equal(new byte[] { r, g, b, 255 }, px.AsSpan((t.Width + 3) * 4, 4).ToArray());
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, px.AsSpan((t.Width + 15) * 4, 4).ToArray());
+    }
+
+    [Fact]
+    public void TranslucentPaintOverTranslucentPixelsBlendsAsStraightAlpha()
+    {
+        var t = new Texture2D(4, 4);
+        // Pixels written by hand before the painter draws are what it blends over.
+        for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++) t.SetPixel(x, y, new Color(1, 0, 0, 0.5f));
+        new Painter(t).FillRect(0, 0, 4, 4, new Color(0, 0, 1, 0.5f));
+        var c = t.GetPixel(2, 2);
+        // Over: alpha 0.5 + 0.5 x 0.5; colour (0.25 red + 0.5 blue) / 0.75.
+        Assert.Equal(0.75f, c.a, 0.01f);
+        Assert.Equal(1 / 3f, c.r, 0.015f);
+        Assert.Equal(0f, c.g, 0.01f);
+        Assert.Equal(2 / 3f, c.b, 0.015f);
+    }
+
+    [Fact]
+    public void ClipOpacityAndTransformWorkTogether()
+    {
+        var t = new Texture2D(60, 60);
+        var p = new Painter(t);
+        p.Save();
+        p.Translate(10, 10);
+        p.Scale(2);
+        // The clip is taken in the user space in force when it is set: pixels 10..30 across, 10..50 down.
+        p.Clip(Path2D.Rect(0, 0, 10, 20));
+        p.Translate(5, 0);
+        p.Opacity = 0.5f;
+        // Drawn at pixels 20..60 across, 10..50 down, half opaque, inside the clip only.
+        p.FillRect(0, 0, 20, 20, Color.white);
+        p.Restore();
+        Assert.Equal(0.5f, Alpha(t, 25, 30), 0.02f);
+        Assert.Equal(0f, Alpha(t, 15, 30), 0.01f);
+        Assert.Equal(0f, Alpha(t, 35, 30), 0.01f);
+        Assert.Equal(0f, Alpha(t, 25, 55), 0.01f);
+        Assert.Equal(1f, t.GetPixel(25, 30).r, 0.01f);
+        Assert.InRange(AlphaSum(t), 10 * 40 * 0.5f - 2, 10 * 40 * 0.5f + 2);
+        // Restore ended the clip and the opacity.
+        p.FillRect(40, 0, 10, 10, Color.white);
+        Assert.Equal(1f, Alpha(t, 45, 5), 0.01f);
+    }
+
+    [Fact]
+    public void NestedClipsIntersect()
+    {
+        var t = new Texture2D(40, 40);
+        var p = new Painter(t);
+        p.Clip(Path2D.Rect(0, 0, 30, 40));
+        p.Clip(Path2D.Rect(10, 0, 30, 40));
+        p.FillRect(0, 0, 40, 40, Color.white);
+        Assert.Equal(0f, Alpha(t, 5, 20), 0.01f);
+        Assert.Equal(1f, Alpha(t, 20, 20), 0.01f);
+        Assert.Equal(0f, Alpha(t, 35, 20), 0.01f);
+    }
+
+    [Theory]
+    [InlineData(6f, 0f)]
+    [InlineData(0f, 6f)]
+    [InlineData(-6f, -4f)]
+    public void ShadowMovesByItsOffsetInPixelsWhateverTheScale(float dx, float dy)
+    {
+        var t = new Texture2D(80, 80);
+        var p = new Painter(t);
+        p.Scale(2);
+        // The square covers pixels 30..50; its shadow is centred 2 x 20 + offset.
+        p.FillShadow(Path2D.Rect(15, 15, 10, 10), Color.black, new Vector2(dx, dy), 2);
+        float sx = 0, sy = 0, sum = 0;
+        for (int y = 0; y < 80; y++)
+            for (int x = 0; x < 80; x++) { float a = Alpha(t, x, y); sx += a * (x + 0.5f); sy += a * (y + 0.5f); sum += a; }
+        Assert.Equal(40 + dx, sx / sum, 0.2f);
+        Assert.Equal(40 + dy, sy / sum, 0.2f);
+        Assert.InRange(sum, 400 * 0.97f, 400 * 1.03f);
+    }
+
+    [Fact]
+    public void AStrokedShadowGlowsAroundTheOutlineOnly()
+    {
+        var t = new Texture2D(80, 80);
+        new Painter(t).StrokeShadow(Path2D.Circle(40, 40, 25), 4, Color.white, new Vector2(0, 0), 1.5f);
+        Assert.True(Alpha(t, 65, 40) > 0.6f);
+        Assert.True(Alpha(t, 40, 40) < 0.01f);
+        Assert.True(Alpha(t, 2, 2) < 0.01f);
+    }
+
+    public static IEnumerable<object[]> Gradients() => new[]
+    {
+        new object[] { Brush.Linear(new Vector2(10, 0), new Vector2(50, 20), new Color(1, 0, 0, 1), new Color(0, 0, 1, 0.2f)) },
+        // Stops before 0 and past 1 stretch the gradient beyond its two points.
+        new object[] { Brush.Linear(new Vector2(20, 0), new Vector2(40, 0), (-0.5f, Color.black), (0.5f, Color.white), (1.5f, Color.red)) },
+        new object[] { Brush.Radial(new Vector2(30, 30), 20, (0.2f, Color.white), (0.6f, Color.green), (1f, Color.black.WithAlpha(0.5f))) },
+        new object[] { Brush.Radial(new Vector2(20, 40), 15, (-1f, Color.red), (1f, Color.blue), (2f, Color.white)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gradients))]
+    public void AGradientFillsEachPixelWithTheBrushColourAtItsCentre(Brush brush)
+    {
+        var t = new Texture2D(64, 64);
+        var p = new Painter(t);
+        // Under a transform, so the brush is laid in user space too.
+        p.Translate(2, 2);
+        p.FillRect(-2, -2, 64, 64, brush);
+        for (int y = 0; y < 64; y += 3)
+            for (int x = 0; x < 64; x += 3)
+            {
+                var want = brush.At(new Vector2(x + 0.5f - 2, y + 0.5f - 2));
+                var got = t.GetPixel(x, y);
+                Assert.Equal(want.a, got.a, 0.02f);
+                Assert.Equal(want.r, got.r, 0.03f);
+                Assert.Equal(want.g, got.g, 0.03f);
+                Assert.Equal(want.b, got.b, 0.03f);
+            }
+    }
+
+    [Fact]
+    public void AnImageRegionNeverSamplesBeyondItself()
+    {
+        var src = new Texture2D(4, 2);
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 4; x++) src.SetPixel(x, y, x < 2 ? Color.red : Color.blue);
+        var t = new Texture2D(40, 40);
+        new Painter(t).DrawImage(src, new Rect(0, 0, 2, 2), new Rect(0, 0, 40, 40));
+        for (int x = 0; x < 40; x++)
+        {
+            var c = t.GetPixel(x, 20);
+            Assert.Equal(0f, c.b, 0.01f);
+            Assert.Equal(1f, c.a, 0.01f);
+        }
+    }
+
+    /// <summary>Shapes, a gradient, shadows, a clip and text: most of what art draws.</summary>
+    private static Texture2D Busy(int seed)
+    {
+        var t = new Texture2D(120, 90);
+        var p = new Painter(t);
+        var rnd = new System.Random(seed);
+        p.FillShadow(Path2D.RoundedRect(8, 6, 100, 74, 10), new Color(0, 0, 0, 0.3f), new Vector2(0, 2), 2.5f);
+        p.FillRoundedRect(8, 6, 100, 74, 10, Brush.Linear(new Vector2(0, 6), new Vector2(0, 80), Color.white, Color.gray));
+        p.Save();
+        p.Clip(Path2D.Circle(60, 45, 30));
+        for (int i = 0; i < 12; i++)
+            p.Line(rnd.Next(120), rnd.Next(90), rnd.Next(120), rnd.Next(90), 1 + rnd.Next(4), new Color(rnd.NextSingle(), 0.3f, 0.6f, 0.8f));
+        p.Restore();
+        p.RotateAbout(0.3f, 60, 45);
+        p.DrawText(TestFonts.Regular, "Qg8", 60, 45, 28, Color.black, 0.5f, true);
+        return t;
+    }
+
+    [Fact]
+    public void PaintersOnManyThreadsDrawWhatOneThreadDraws()
+    {
+        var want = Enumerable.Range(0, 4).Select(s => Busy(s).Pixels).ToArray();
+        var got = new byte[32][];
+        Parallel.For(0, got.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => got[i] = Busy(i % 4).Pixels);
+        for (int i = 0; i < got.Length; i++) Assert.Equal(want[i % 4], got[i]);
+        Assert.NotEqual(want[0], want[1]);
+    }
 }

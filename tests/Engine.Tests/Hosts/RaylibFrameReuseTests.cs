@@ -62,6 +62,73 @@ public class RaylibFrameReuseTests
         Assert.NotEqual(shots[9].GetPixel(420, 200), shots[10].GetPixel(420, 200));
     }
 
+    /// <summary>
+    /// A screen where a little changes every frame over a half-transparent full-window layer: a
+    /// quad moving, a texture changed in place, a counter, a turning label, a mark that comes
+    /// and goes, and a clip that grows.
+    /// </summary>
+    private sealed class Busy : Behaviour, IDrawRoot
+    {
+        public readonly Texture2D Layer = new(2, 2) { Smooth = true };
+        public readonly Texture2D Badge = new(2, 2);
+        public int Frame;
+        public int DrawOrder => 0;
+
+        protected internal override void Update()
+        {
+            Frame++;
+            if (Frame % 3 == 0) { Badge.SetPixel(Frame / 3 % 2, 0, Color.FromBytes((byte)(Frame * 20), 40, 200)); Badge.Apply(); }
+        }
+
+        public void Draw(IRenderer r)
+        {
+            r.Clear(Color.FromBytes(20, 30, 90));
+            r.DrawTexturedQuad(Layer, new Rect(0, 0, 2, 2), Box(0, 0, 1280, 720), new Color(1, 1, 1, 0.4f));
+            r.DrawQuad(Box(200, 150, 500, 300), new Color(0.2f, 0.8f, 0.3f, 0.5f));
+            r.DrawQuad(Box(100 + 9 * Frame, 200, 120, 80), new Color(1f, 0.5f, 0f, 0.55f));
+            r.DrawTexturedQuad(Badge, new Rect(0, 0, 2, 2), Box(900, 500, 64, 64), Color.white);
+            r.DrawText(Fonts.ShippedRegular!, "Frame " + Frame, new Vector2(40, 40), 28, Color.white);
+            r.DrawText(Fonts.ShippedRegular!, "Buraco", new Vector2(1000, 200), 30, Color.white, 10f * Frame, 1f, new Vector2(1050, 215));
+            if (Frame is >= 5 and < 9) r.DrawCircle(new Vector2(600, 600), 40, new Color(1f, 1f, 0f, 0.6f));
+            r.PushClip(new Rect(300, 500, Frame < 12 ? 100 : 240, 60));
+            r.DrawText(Fonts.ShippedRegular!, "Ação clipped text", new Vector2(300, 500), 36, Color.white);
+            r.PopClip();
+        }
+    }
+
+    [DisplayFact]
+    public void AFrameThatChangesALittleIsDrawnAgainOnlyThereAndLooksAsIfDrawnWhole()
+    {
+        using var app = new App();
+        var busy = app.Run(() => new GameObject("busy").AddComponent<Busy>());
+        busy.Layer.SetPixel(0, 0, Color.white);
+        busy.Layer.SetPixel(1, 1, Color.green);
+        var worst = new Dictionary<int, int>();
+        int partly = 0;
+        Assert.Equal(RaylibHost.ExitOk, RaylibHost.Run(app, new RaylibHostOptions
+        {
+            Hidden = true, MaxFrames = 16,
+            AfterFrame = (_, r, frame) =>
+            {
+                var shown = r.CaptureScreen();
+                // The same frame drawn whole, off the screen.
+                var whole = r.RenderToTexture(busy.Draw, shown.Width, shown.Height);
+                int most = 0;
+                var a = shown.Pixels;
+                var b = whole.Pixels;
+                for (int i = 0; i < a.Length; i += 4)
+                    for (int ch = 0; ch < 3; ch++) most = Math.Max(most, Math.Abs(a[i + ch] - b[i + ch]));
+                worst[frame] = most;
+                partly = r.PartlyRedrawnFrames;
+            },
+        }));
+        // Frame 1 goes straight to the screen, frame 2 whole into the kept picture; from then on
+        // each frame draws only what changed, the mark coming (5) and going (9) and the clip (12) too.
+        Assert.Equal(14, partly);
+        // Where the quad was, the picture is restored; everything matches a whole drawing.
+        Assert.All(worst, kv => Assert.True(kv.Value <= 1, $"frame {kv.Key} is off by {kv.Value}"));
+    }
+
     [Fact]
     public void TheSmallerLevelsAverageTwoByTwoPixelsDownToOne()
     {

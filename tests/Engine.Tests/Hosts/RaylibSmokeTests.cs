@@ -131,6 +131,20 @@ public class RaylibSmokeTests
     }
 
     [DisplayFact]
+    public void WorkThatFailsWhileTheWindowOpensFailsTheRunAndClosesTheWindow()
+    {
+        using var app = new App();
+        var starting = Task.Run(() => throw new InvalidDataException("the first scene does not build"));
+        var ex = Assert.Throws<InvalidDataException>(() => RaylibHost.Run(app, new RaylibHostOptions { Hidden = true, MaxFrames = 1, Starting = starting }));
+        Assert.Equal("the first scene does not build", ex.Message);
+        Assert.Equal(0, app.FrameCount);
+        // The window was closed: the next one opens.
+        using var next = new App();
+        Assert.Equal(RaylibHost.ExitOk, RaylibHost.Run(next, new RaylibHostOptions { Hidden = true, MaxFrames = 1 }));
+        Assert.Equal(1, next.FrameCount);
+    }
+
+    [DisplayFact]
     public void TheWindowIsResizableAndTheAppFollowsItsSize()
     {
         using var app = new App();
@@ -249,7 +263,8 @@ public class RaylibHostWithoutDisplayTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             Console.SetError(captured);
             using var app = new App();
-            Assert.Equal(RaylibHost.ExitNoDisplay, RaylibHost.Run(app, new RaylibHostOptions { MaxFrames = 1 }));
+            var starting = Task.Run(() => app.Run(() => new GameObject("built while the host looked for a display")));
+            Assert.Equal(RaylibHost.ExitNoDisplay, RaylibHost.Run(app, new RaylibHostOptions { MaxFrames = 1, Starting = starting }));
             Assert.False(app.HasQuit);
         }
         finally
@@ -259,5 +274,25 @@ public class RaylibHostWithoutDisplayTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
         Assert.Equal($"Varnoce needs a graphical display: {reason}. Run it on a desktop, or under xvfb-run.", captured.ToString().Trim());
+    }
+
+    [Fact]
+    public void WithoutADisplayTheHostStillWaitsForItsStartWorkAndFailsAsItFailed()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var err = Console.Error;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Console.SetError(new StringWriter());
+            using var app = new App();
+            var starting = Task.Run(() => throw new InvalidDataException("the settings do not read"));
+            Assert.Throws<InvalidDataException>(() => RaylibHost.Run(app, new RaylibHostOptions { MaxFrames = 1, Starting = starting }));
+        }
+        finally
+        {
+            Console.SetError(err);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
     }
 }

@@ -26,6 +26,9 @@ public static class GameArt
     public const string ClubIconsPath = "Sprites/Club Icons";
     public const string TrophiesPath = "Sprites/UI/Trophies";
     public const string ArrowPointerPath = "Sprites/UI/SideMenu/ArrowPointer";
+    public const string DialogFramePath = "Sprites/UI/dialogFrame";
+    public const string XMarkPath = "Sprites/UI/xMark";
+    public const string WarnMarkPath = "Sprites/UI/warnMark";
 
     /// <summary>The folder of one suit of one face style, e.g. "CardSprites/style0/spades".</summary>
     public static string FacesPath(int style, int suit) => $"CardSprites/style{style}/{CardArt.SuitFolders[suit]}";
@@ -75,6 +78,9 @@ public static class GameArt
             ArtCache.Register(r, UiFolder + f, () => UiArt.Titles(f, t, CardArt.Hex(c)));
         }
         ArtCache.Register(r, ArrowPointerPath, UiArt.ArrowPointer);
+        ArtCache.Register(r, DialogFramePath, ErrorPopUp.DrawFrame);
+        ArtCache.Register(r, XMarkPath, ErrorPopUp.DrawXMark);
+        ArtCache.Register(r, WarnMarkPath, ErrorPopUp.DrawWarnMark);
         SideMenuArt.Register(r);
         ArtCache.Register(r, TrophiesPath, BadgeArt.Trophies);
         ArtCache.Register(r, UiFolder + "table_felt", () => UiArt.Felt("table_felt", CardArt.Hex("2E8B57"), CardArt.Hex("0F4A2C")));
@@ -126,6 +132,7 @@ public static class GameArt
         yield return CardBacksPath;
         yield return UiFolder + "OptionsTitle";
         yield return ArrowPointerPath;
+        yield return DialogFramePath; yield return XMarkPath; yield return WarnMarkPath;
         foreach (var p in SideMenuArt.Paths()) yield return p;
         yield return TrophiesPath;
         yield return BadgesPath;
@@ -148,6 +155,7 @@ public static class GameArt
         foreach (var n in UiArt.Names) yield return UiFolder + n;
         foreach (var t in TitleFolders) yield return UiFolder + t.Folder;
         yield return ArrowPointerPath;
+        yield return DialogFramePath; yield return XMarkPath; yield return WarnMarkPath;
         foreach (var p in SideMenuArt.Paths()) yield return p;
         yield return TrophiesPath;
         foreach (var b in BackgroundNames) yield return UiFolder + b;
