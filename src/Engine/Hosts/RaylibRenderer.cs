@@ -26,8 +26,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public bool Smooth;
         /// <summary>The level of the texture's chain the GPU copy starts at (0 the full size).</summary>
         public int BaseLevel;
-        /// <summary>The drawn frame this texture was last drawn in.</summary>
-        public long LastDrawn;
+        /// <summary>The frame this texture was last drawn in or part of the picture shown.</summary>
+        public long LastUsed;
         /// <summary>Handed to code that draws beside the renderer, which may hold it: never freed as undrawn.</summary>
         public bool Pinned;
         public required WeakReference<Texture2D> Owner;
@@ -248,7 +248,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
         if (++_uploadsSinceSweep >= 600) { _uploadsSinceSweep = 0; SweepDeadTextures(); }
         if (++_framesSinceTrim >= TrimEveryFrames) { _framesSinceTrim = 0; LetGoOfHeldPixels(); LetGoOfUndrawnTextures(); NativeHeap.TrimSoon(); }
-        if (!ReuseUnchangedFrames) _drawnFrames++;
+        _frames++;
         if (ReuseUnchangedFrames) _recording = true;
     }
 
@@ -295,7 +295,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rl.EndTextureMode();
             _kept = rt;
             ShowKept(rt);
-            _drawnFrames++;
         }
         else if (changed == Change.Small && _kept is { } picture)
         {
@@ -312,7 +311,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             DropKept();
             Replay();
-            _drawnFrames++;
         }
         _lastSize = size;
         (_cmds, _lastCmds) = (_lastCmds, _cmds);
@@ -666,7 +664,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!HoldDrawnSize || !texture.Smooth) finest = 0;
         if (_textures.TryGetValue(texture.Id, out var e))
         {
-            e.LastDrawn = _drawnFrames;
+            e.LastUsed = _frames;
             if (e.Version == texture.Version && e.Smooth == texture.Smooth && e.BaseLevel <= finest) return e.Gpu;
             // Drawn larger than the copy holds: it starts again at the finer level, and stays there.
             if (e.Smooth && texture.Smooth) finest = Math.Min(finest, e.BaseLevel);
@@ -727,7 +725,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             finally { NativeMemory.Free(p); }
         }
         SetFilter(gpu, texture.Smooth);
-        _textures[texture.Id] = new TextureEntry { Gpu = gpu, Version = texture.Version, Smooth = texture.Smooth, BaseLevel = baseLevel, LastDrawn = _drawnFrames, Owner = new WeakReference<Texture2D>(texture) };
+        _textures[texture.Id] = new TextureEntry { Gpu = gpu, Version = texture.Version, Smooth = texture.Smooth, BaseLevel = baseLevel, LastUsed = _frames, Owner = new WeakReference<Texture2D>(texture) };
         // The GPU holds them now; a texture that can read them again lets its own copy go.
         texture.ReleasePixels();
         return gpu;
@@ -818,19 +816,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Drawn frames a texture may go undrawn before its GPU copy is freed (a screen left behind);
-    /// drawn again, it is uploaded again. Frames shown from the kept picture do not count, so a
-    /// still screen keeps all it shows.
+    /// Frames a texture may be out of the picture before its GPU copy is freed (a screen left
+    /// behind); drawn again, it is uploaded again. A texture the picture still shows is kept,
+    /// even while the picture is shown from the kept copy.
     /// </summary>
     public const int UndrawnFramesKept = 180;
 
-    private long _drawnFrames;
+    private long _frames;
 
     private void LetGoOfUndrawnTextures()
     {
+        // What the last frame drew is in the picture still, drawn or shown from the kept copy.
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(_lastCmds))
+            if (c.Op == Op.Texture && _textures.TryGetValue(c.Texture!.Id, out var shown)) shown.LastUsed = _frames;
         List<int>? idle = null;
         foreach (var (id, e) in _textures)
-            if (!e.Pinned && _drawnFrames - e.LastDrawn > UndrawnFramesKept) (idle ??= new()).Add(id);
+            if (!e.Pinned && _frames - e.LastUsed > UndrawnFramesKept) (idle ??= new()).Add(id);
         if (idle is null) return;
         // The batch may still hold quads of these.
         Rlgl.DrawRenderBatchActive();

@@ -44,7 +44,7 @@ public class RaylibDrawnSizeTests
         }
     }
 
-    private static (Dictionary<int, Texture2D> Shots, Dictionary<int, Dictionary<Texture2D, (int W, int H, int Level)?>> Held) Run(
+    private static (Dictionary<int, Texture2D> Shots, Dictionary<int, Dictionary<Texture2D, (int W, int H, int Level)?>> Held, int PartlyRedrawn, int Reused) Run(
         bool holdDrawnSize, List<List<(Texture2D, Vector2[])>> frames, int maxFrames, params int[] shotFrames)
     {
         using var app = new App();
@@ -52,6 +52,7 @@ public class RaylibDrawnSizeTests
         var textures = frames.SelectMany(f => f.Select(d => d.Item1)).Distinct().ToList();
         var shots = new Dictionary<int, Texture2D>();
         var held = new Dictionary<int, Dictionary<Texture2D, (int, int, int)?>>();
+        int partly = 0, reused = 0;
         Assert.Equal(RaylibHost.ExitOk, RaylibHost.Run(app, new RaylibHostOptions
         {
             Hidden = true, MaxFrames = maxFrames, TargetFps = 0,
@@ -60,9 +61,10 @@ public class RaylibDrawnSizeTests
             {
                 held[frame] = textures.ToDictionary(t => t, t => r.HeldSize(t));
                 if (shotFrames.Contains(frame)) shots[frame] = r.CaptureScreen();
+                (partly, reused) = (r.PartlyRedrawnFrames, r.ReusedFrames);
             },
         }));
-        return (shots, held);
+        return (shots, held, partly, reused);
     }
 
     private static void Holds(int width, int height, int level, (int, int, int)? held) => Assert.Equal(((int, int, int)?)(width, height, level), held);
@@ -133,11 +135,21 @@ public class RaylibDrawnSizeTests
     }
 
     [DisplayFact]
-    public void AStillScreenKeepsWhatItShows()
+    public void APictureShownStillKeepsWhatItShows()
     {
         var card = Card(10);
+        var moving = Card(11);
+        int frames = RaylibRenderer.UndrawnFramesKept + 260;
         // The same frame throughout: after the first two, each is shown from the kept picture.
-        var still = Run(true, new() { new() { (card, Quad(300, 300, 110, 154)) } }, RaylibRenderer.UndrawnFramesKept + 260);
-        Assert.NotNull(still.Held[RaylibRenderer.UndrawnFramesKept + 260][card]);
+        var still = Run(true, new() { new() { (card, Quad(300, 300, 110, 154)) } }, frames);
+        Assert.NotNull(still.Held[frames][card]);
+        Assert.True(still.Reused > frames / 2);
+
+        // A small card moving far from it: only the moving card's part is drawn again.
+        var script = new List<List<(Texture2D, Vector2[])>>();
+        for (int i = 0; i < frames; i++) script.Add(new() { (card, Quad(300, 300, 110, 154)), (moving, Quad(1000 + i % 2, 500, 30, 42)) });
+        var partly = Run(true, script, frames);
+        Assert.NotNull(partly.Held[frames][card]);
+        Assert.True(partly.PartlyRedrawn > frames / 2);
     }
 }
