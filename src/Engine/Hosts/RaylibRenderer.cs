@@ -269,6 +269,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var size = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         bool sized = size == _lastSize && size.X >= 1 && size.Y >= 1;
         var changed = sized ? Changed(size) : Change.All;
+        if (changed != Change.All) DropBase();
         if (changed == Change.None && _kept is { } kept)
         {
             ShowKept(kept);
@@ -300,13 +301,87 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else
         {
             DropKept();
-            Replay();
+            if (!sized || !DrawOverBase(size))
+            {
+                DropBase();
+                Replay();
+            }
         }
         _lastSize = size;
         (_cmds, _lastCmds) = (_lastCmds, _cmds);
         (_points, _lastPoints) = (_lastPoints, _points);
         _cmds.Clear();
         _points.Clear();
+    }
+
+    /// <summary>
+    /// A frame that changes much but starts with the calls the last one started with (a menu
+    /// under a turning backdrop) shows a picture of those first calls and draws only the rest
+    /// over it. The picture is made when those calls cover the window more than this many times
+    /// over: below that, drawing them costs little more than showing it.
+    /// </summary>
+    private const float LeastBaseCover = 1.5f;
+
+    private Raylib_cs.RenderTexture2D? _base;
+    private int _baseCalls;
+
+    /// <summary>Frames shown from the picture of their unchanged first calls, for tests and benchmarks.</summary>
+    public int FramesOverBase { get; private set; }
+
+    private bool DrawOverBase(Vector2 size)
+    {
+        var a = CollectionsMarshal.AsSpan(_cmds);
+        var b = CollectionsMarshal.AsSpan(_lastCmds);
+        var pa = CollectionsMarshal.AsSpan(_points);
+        var pb = CollectionsMarshal.AsSpan(_lastPoints);
+        int head = 0, n = Math.Min(a.Length, b.Length);
+        while (head < n && Same(a[head], pa, b[head], pb)) head++;
+        if (_base is { } held && _baseCalls > 0 && _baseCalls <= head)
+        {
+            // The picture holds the first calls of the last frame, and this frame starts with them.
+            ShowKept(held);
+            Replay(from: _baseCalls);
+            FramesOverBase++;
+            return true;
+        }
+        // The picture ends where no clip is open, as late as the unchanged calls allow.
+        int depth = 0, cut = 0;
+        float covered = 0, window = size.X * size.Y, coveredAtCut = 0;
+        for (int i = 0; i < head; i++)
+        {
+            ref readonly var c = ref a[i];
+            if (c.Op == Op.PushClip) depth++;
+            else if (c.Op == Op.PopClip) depth--;
+            else if (c.Op == Op.Clear) covered += window;
+            else
+            {
+                var r = Bounds(c, pa.Slice(c.First, c.Count));
+                float w = Math.Min(size.X, r.x + r.width) - Math.Max(0, r.x), h = Math.Min(size.Y, r.y + r.height) - Math.Max(0, r.y);
+                if (w > 0 && h > 0) covered += w * h;
+            }
+            if (depth == 0) { cut = i + 1; coveredAtCut = covered; }
+        }
+        if (cut == 0 || coveredAtCut < LeastBaseCover * window) return false;
+        DropBase();
+        var rt = Rl.LoadRenderTexture((int)size.X, (int)size.Y);
+        Rlgl.DrawRenderBatchActive();
+        Rl.BeginTextureMode(rt);
+        Replay(to: cut);
+        Rl.EndTextureMode();
+        _base = rt;
+        _baseCalls = cut;
+        ShowKept(rt);
+        Replay(from: cut);
+        return true;
+    }
+
+    private void DropBase()
+    {
+        if (_base is not { } held) return;
+        Rlgl.DrawRenderBatchActive();
+        Rl.UnloadRenderTexture(held);
+        _base = null;
+        _baseCalls = 0;
     }
 
     /// <summary>What changed since the last frame: nothing, the few areas in <see cref="_damage"/>, or too much.</summary>
@@ -491,12 +566,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return CollectionsMarshal.AsSpan(_points).SequenceEqual(CollectionsMarshal.AsSpan(_lastPoints));
     }
 
-    /// <summary>Draws the recorded frame; within <paramref name="area"/> only, when given, leaving out the calls wholly outside it.</summary>
-    private void Replay(Rect? area = null)
+    /// <summary>
+    /// Draws the recorded frame, or its calls from <paramref name="from"/> up to <paramref name="to"/>;
+    /// within <paramref name="area"/> only, when given, leaving out the calls wholly outside it.
+    /// </summary>
+    private void Replay(Rect? area = null, int from = 0, int to = int.MaxValue)
     {
         var pts = CollectionsMarshal.AsSpan(_points);
         if (area is { } clip) DoPushClip(clip);
-        foreach (ref readonly var c in CollectionsMarshal.AsSpan(_cmds))
+        var cmds = CollectionsMarshal.AsSpan(_cmds);
+        foreach (ref readonly var c in cmds[from..Math.Min(to, cmds.Length)])
         {
             var corners = pts.Slice(c.First, c.Count);
             if (area is { } within && c.Op is not (Op.Clear or Op.PushClip or Op.PopClip) && !Overlaps(Bounds(c, corners), within)) continue;
@@ -521,15 +600,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static void ShowKept(Raylib_cs.RenderTexture2D rt)
     {
-        // Copied as it is: blending it again would darken what was drawn half-transparent.
+        // Copied as it is, pixel for pixel: blending it again would darken what was drawn
+        // half-transparent. A framebuffer copy costs the software GL a fraction of a drawn quad.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var t = rt.Texture;
-        // Render targets are stored bottom row first.
-        Rl.DrawTextureRec(t, new Raylib_cs.Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(ReadFramebuffer, rt.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        rlBlitFramebuffer(0, 0, rt.Texture.Width, rt.Texture.Height, 0, 0, rt.Texture.Width, rt.Texture.Height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
     }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
+
+    // The binding's own declaration predates the arguments raylib's function takes.
+    [DllImport("raylib")]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private void DropKept()
     {
@@ -821,6 +906,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _recording = false;
         DropKept();
+        DropBase();
         foreach (var e in _textures.Values) Rl.UnloadTexture(e.Gpu);
         _textures.Clear();
         foreach (var f in _fonts.Values) Rl.UnloadFont(f.Gpu);

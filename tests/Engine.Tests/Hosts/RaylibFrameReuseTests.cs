@@ -129,6 +129,63 @@ public class RaylibFrameReuseTests
         Assert.All(worst, kv => Assert.True(kv.Value <= 1, $"frame {kv.Key} is off by {kv.Value}"));
     }
 
+    /// <summary>Half-transparent full-window layers that stay, a turning backdrop over them, and a panel with text on top.</summary>
+    private sealed class Turning : Behaviour, IDrawRoot
+    {
+        public readonly Texture2D Layer = new(2, 2) { Smooth = true };
+        public int Frame;
+        public int DrawOrder => 0;
+
+        protected internal override void Update() => Frame++;
+
+        public void Draw(IRenderer r)
+        {
+            r.Clear(Color.FromBytes(20, 30, 90));
+            r.DrawTexturedQuad(Layer, new Rect(0, 0, 2, 2), Box(0, 0, 1280, 720), new Color(1, 1, 1, 0.4f));
+            r.DrawQuad(Box(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.3f));
+            r.PushClip(new Rect(0, 0, 640, 720));
+            r.DrawText(Fonts.ShippedRegular!, "Under the backdrop", new Vector2(40, 40), 28, Color.white);
+            r.PopClip();
+            // Frame 7 changes a layer below the backdrop: the picture of them is made again.
+            r.DrawQuad(Box(0, 0, 1280, 720), new Color(0.5f, 0.2f, 0.2f, Frame < 7 ? 0.2f : 0.3f));
+            float turn = Frame * 0.05f, c = MathF.Cos(turn) * 900, s = MathF.Sin(turn) * 900;
+            var mid = new Vector2(640, 360);
+            r.DrawTexturedQuad(Layer, new Rect(0, 0, 2, 2), new[] { mid + new Vector2(-c + s, -s - c), mid + new Vector2(c + s, s - c), mid + new Vector2(c - s, s + c), mid + new Vector2(-c - s, -s + c) }, new Color(1, 1, 0.5f, 0.25f));
+            r.DrawQuad(Box(300, 150, 680, 420), new Color(0.95f, 0.95f, 0.9f, 1f));
+            r.DrawText(Fonts.ShippedRegular!, "Options", new Vector2(560, 180), 40, Color.black);
+        }
+    }
+
+    [DisplayFact]
+    public void AFrameThatChangesOverUnchangedLayersShowsTheirPictureAndDrawsOnlyTheRest()
+    {
+        using var app = new App();
+        var turning = app.Run(() => new GameObject("turning").AddComponent<Turning>());
+        turning.Layer.SetPixel(0, 0, Color.white);
+        turning.Layer.SetPixel(1, 1, Color.green);
+        var worst = new Dictionary<int, int>();
+        int over = 0;
+        Assert.Equal(RaylibHost.ExitOk, RaylibHost.Run(app, new RaylibHostOptions
+        {
+            Hidden = true, MaxFrames = 12,
+            AfterFrame = (_, r, frame) =>
+            {
+                var shown = r.CaptureScreen();
+                var whole = r.RenderToTexture(turning.Draw, shown.Width, shown.Height);
+                int most = 0;
+                var a = shown.Pixels;
+                var b = whole.Pixels;
+                for (int i = 0; i < a.Length; i += 4)
+                    for (int ch = 0; ch < 3; ch++) most = Math.Max(most, Math.Abs(a[i + ch] - b[i + ch]));
+                worst[frame] = most;
+                over = r.FramesOverBase;
+            },
+        }));
+        // Frame 1 has no frame before it; frame 2 makes the picture, and frame 7 makes it again.
+        Assert.Equal(9, over);
+        Assert.All(worst, kv => Assert.True(kv.Value <= 1, $"frame {kv.Key} is off by {kv.Value}"));
+    }
+
     [Fact]
     public void TheSmallerLevelsAverageTwoByTwoPixelsDownToOne()
     {
