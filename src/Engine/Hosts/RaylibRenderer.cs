@@ -324,9 +324,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private Raylib_cs.RenderTexture2D? _base;
     private int _baseCalls;
+    private readonly List<(int Index, Rect Old, Rect New)> _baseChanges = new();
 
     /// <summary>Frames shown from the picture of their unchanged first calls, for tests and benchmarks.</summary>
     public int FramesOverBase { get; private set; }
+
+    /// <summary>A changed call covering more than this share of the window ends the calls the picture of the first calls can hold.</summary>
+    private const float LeastLargeChange = 0.25f;
 
     private bool DrawOverBase(Vector2 size)
     {
@@ -334,34 +338,51 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var b = CollectionsMarshal.AsSpan(_lastCmds);
         var pa = CollectionsMarshal.AsSpan(_points);
         var pb = CollectionsMarshal.AsSpan(_lastPoints);
-        int head = 0, n = Math.Min(a.Length, b.Length);
-        while (head < n && Same(a[head], pa, b[head], pb)) head++;
-        if (_base is { } held && _baseCalls > 0 && _baseCalls <= head)
-        {
-            // The picture holds the first calls of the last frame, and this frame starts with them.
-            ShowKept(held);
-            Replay(from: _baseCalls);
-            FramesOverBase++;
-            return true;
-        }
-        // The picture ends where no clip is open, as late as the unchanged calls allow.
-        int depth = 0, cut = 0;
-        float covered = 0, window = size.X * size.Y, coveredAtCut = 0;
-        for (int i = 0; i < head; i++)
+        float window = size.X * size.Y;
+        // The first calls go on until a large change, or one that changes the calls' order;
+        // small changes among them are drawn again in the picture, as a still frame's are.
+        // The picture ends where no clip is open.
+        int depth = 0, cut = 0, n = Math.Min(a.Length, b.Length);
+        float covered = 0, coveredAtCut = 0;
+        _damage.Clear();
+        var changes = _baseChanges;
+        changes.Clear();
+        for (int i = 0; i < n; i++)
         {
             ref readonly var c = ref a[i];
+            if (!Same(c, pa, b[i], pb))
+            {
+                if (c.Op != b[i].Op || c.Op is Op.Clear or Op.PushClip or Op.PopClip) break;
+                var now = Bounds(c, pa.Slice(c.First, c.Count));
+                var then = Bounds(b[i], pb.Slice(b[i].First, b[i].Count));
+                if (Area(now, size) > LeastLargeChange * window || Area(then, size) > LeastLargeChange * window) break;
+                changes.Add((i, then, now));
+            }
             if (c.Op == Op.PushClip) depth++;
             else if (c.Op == Op.PopClip) depth--;
             else if (c.Op == Op.Clear) covered += window;
-            else
-            {
-                var r = Bounds(c, pa.Slice(c.First, c.Count));
-                float w = Math.Min(size.X, r.x + r.width) - Math.Max(0, r.x), h = Math.Min(size.Y, r.y + r.height) - Math.Max(0, r.y);
-                if (w > 0 && h > 0) covered += w * h;
-            }
+            else covered += Area(Bounds(c, pa.Slice(c.First, c.Count)), size);
             if (depth == 0) { cut = i + 1; coveredAtCut = covered; }
         }
         if (cut == 0 || coveredAtCut < LeastBaseCover * window) return false;
+        if (_base is { } held && _baseCalls <= cut)
+        {
+            // The picture holds the last frame's first calls: what changed among them is drawn again.
+            int kept = _baseCalls;
+            foreach (var (i, then, now) in changes)
+                if (i < kept) { AddDamage(then, size); AddDamage(now, size); }
+            if (_damage.Count > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rl.BeginTextureMode(held);
+                foreach (var area in _damage) Replay(area, to: kept);
+                Rl.EndTextureMode();
+            }
+            ShowKept(held);
+            Replay(from: kept);
+            FramesOverBase++;
+            return true;
+        }
         DropBase();
         var rt = Rl.LoadRenderTexture((int)size.X, (int)size.Y);
         Rlgl.DrawRenderBatchActive();
@@ -373,6 +394,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ShowKept(rt);
         Replay(from: cut);
         return true;
+    }
+
+    /// <summary>The part of a rectangle inside the window.</summary>
+    private static float Area(Rect r, Vector2 size)
+    {
+        float w = Math.Min(size.X, r.x + r.width) - Math.Max(0, r.x), h = Math.Min(size.Y, r.y + r.height) - Math.Max(0, r.y);
+        return w > 0 && h > 0 ? w * h : 0;
     }
 
     private void DropBase()

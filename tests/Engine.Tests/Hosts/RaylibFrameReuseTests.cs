@@ -129,7 +129,7 @@ public class RaylibFrameReuseTests
         Assert.All(worst, kv => Assert.True(kv.Value <= 1, $"frame {kv.Key} is off by {kv.Value}"));
     }
 
-    /// <summary>Half-transparent full-window layers that stay, a turning backdrop over them, and a panel with text on top.</summary>
+    /// <summary>Half-transparent full-window layers that stay, a mark moving among them, a turning backdrop over them, and a panel with text on top.</summary>
     private sealed class Turning : Behaviour, IDrawRoot
     {
         public readonly Texture2D Layer = new(2, 2) { Smooth = true };
@@ -146,6 +146,8 @@ public class RaylibFrameReuseTests
             r.PushClip(new Rect(0, 0, 640, 720));
             r.DrawText(Fonts.ShippedRegular!, "Under the backdrop", new Vector2(40, 40), 28, Color.white);
             r.PopClip();
+            // A mark moving under the backdrop is drawn again in the picture.
+            r.DrawQuad(Box(50 + 6 * Frame, 600, 40, 40), new Color(1f, 1f, 1f, 0.7f));
             // Frame 7 changes a layer below the backdrop: the picture of them is made again.
             r.DrawQuad(Box(0, 0, 1280, 720), new Color(0.5f, 0.2f, 0.2f, Frame < 7 ? 0.2f : 0.3f));
             float turn = Frame * 0.05f, c = MathF.Cos(turn) * 900, s = MathF.Sin(turn) * 900;
