@@ -15,8 +15,10 @@ public static class ArtTools
         Directory.CreateDirectory(dir);
         var r = new ResourceRegistry();
         GameArt.Register(r);
+        TableArt_SP.Register(r);
+        ScoreArt_SP.Register(r);
         int n = 0;
-        foreach (var path in GameArt.Paths().Distinct())
+        foreach (var path in ArtCache.DrawnPaths.Order(StringComparer.Ordinal).ToList())
         {
             var textures = ArtCache.Warm(path) switch
             {

@@ -223,4 +223,22 @@ public class SplashOpeningTests
         Assert.True(missing.Count == 0, $"drawn in the frame that builds the menu (add them to GameArt.StartMenuPaths): {string.Join(", ", missing)}");
         Assert.All(app.Resources.LoadedAssets.Take(splashLoads).Where(drawn.Contains), p => Assert.Contains(p, GameArt.SplashPaths));
     }
+
+    [Fact]
+    public void The_error_dialog_the_menu_builds_takes_its_frame_and_marks_from_the_made_art()
+    {
+        using var app = NewApp();
+        Boot(app);
+        for (int i = 0; i < 900 && app.Scenes.ActiveSceneName != MainScene.Name; i++) app.Step();
+        app.Step();
+        Assert.Equal(MainScene.Name, app.Scenes.ActiveSceneName);
+        // Drawn by hand in the frame that builds the menu, they would be drawn again on every start.
+        var sprites = app.Run(() => new[] { ErrorPopUp.Frame(), ErrorPopUp.XMark(), ErrorPopUp.WarnMark() });
+        var paths = new[] { GameArt.DialogFramePath, GameArt.XMarkPath, GameArt.WarnMarkPath };
+        for (int i = 0; i < paths.Length; i++)
+        {
+            Assert.Contains(paths[i], app.Resources.LoadedAssets);
+            Assert.Same(ArtCache.Warm(paths[i]), sprites[i]);
+        }
+    }
 }
