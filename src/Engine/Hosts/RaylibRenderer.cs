@@ -365,7 +365,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (depth == 0) { cut = i + 1; coveredAtCut = covered; }
         }
         if (cut == 0 || coveredAtCut < LeastBaseCover * window) return false;
-        if (_base is { } held && _baseCalls <= cut)
+        if (_base is { } held && _baseCalls == cut)
         {
             // The picture holds the last frame's first calls: what changed among them is drawn again.
             int kept = _baseCalls;
@@ -379,7 +379,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 Rl.EndTextureMode();
             }
             ShowKept(held);
-            Replay(from: kept);
+            DrawRest(kept, size);
             FramesOverBase++;
             return true;
         }
@@ -392,8 +392,106 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _base = rt;
         _baseCalls = cut;
         ShowKept(rt);
-        Replay(from: cut);
+        DrawRest(cut, size);
         return true;
+    }
+
+    /// <summary>
+    /// The calls a frame ends with, when they are the ones the last frame ended with (a panel over
+    /// a turning backdrop), are laid over the rest from a picture of their own: one quad instead
+    /// of many. Fewer than this many are drawn as they are.
+    /// </summary>
+    private const int LeastTopCalls = 8;
+
+    private Raylib_cs.RenderTexture2D? _top;
+    private int _topCalls;
+    private Rect _topArea;
+
+    /// <summary>Draws the frame's calls from <paramref name="from"/> on.</summary>
+    private void DrawRest(int from, Vector2 size)
+    {
+        var a = CollectionsMarshal.AsSpan(_cmds);
+        var b = CollectionsMarshal.AsSpan(_lastCmds);
+        var pa = CollectionsMarshal.AsSpan(_points);
+        var pb = CollectionsMarshal.AsSpan(_lastPoints);
+        // The unchanged last calls, back to where no clip is open.
+        int tail = 0, depth = 0, top = 0;
+        while (tail < a.Length - from && tail < b.Length && Same(a[a.Length - 1 - tail], pa, b[b.Length - 1 - tail], pb))
+        {
+            var op = a[a.Length - 1 - tail].Op;
+            if (op == Op.Clear) break;
+            if (op == Op.PopClip) depth++;
+            else if (op == Op.PushClip) depth--;
+            tail++;
+            if (depth == 0) top = tail;
+        }
+        if (top < LeastTopCalls || top == a.Length - from)
+        {
+            DropTop();
+            Replay(from: from);
+            return;
+        }
+        if (_top is { } held && _topCalls == top)
+        {
+            Replay(from: from, to: a.Length - _topCalls);
+            LayTop(held, size);
+            return;
+        }
+        DropTop();
+        int first = a.Length - top;
+        float x0 = size.X, y0 = size.Y, x1 = 0, y1 = 0;
+        for (int i = first; i < a.Length; i++)
+        {
+            if (a[i].Op is Op.PushClip or Op.PopClip) continue;
+            var r = Bounds(a[i], pa.Slice(a[i].First, a[i].Count));
+            x0 = Math.Min(x0, r.x); y0 = Math.Min(y0, r.y); x1 = Math.Max(x1, r.x + r.width); y1 = Math.Max(y1, r.y + r.height);
+        }
+        x0 = Math.Max(0, MathF.Floor(x0) - 2); y0 = Math.Max(0, MathF.Floor(y0) - 2);
+        x1 = Math.Min(size.X, MathF.Ceiling(x1) + 2); y1 = Math.Min(size.Y, MathF.Ceiling(y1) + 2);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            Replay(from: from);
+            return;
+        }
+        var rt = Rl.LoadRenderTexture((int)size.X, (int)size.Y);
+        Rlgl.DrawRenderBatchActive();
+        Rl.BeginTextureMode(rt);
+        Rl.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blends as on the screen; coverage adds up, so the picture is laid on premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        Replay(from: first);
+        Rl.EndBlendMode();
+        Rl.EndTextureMode();
+        _top = rt;
+        _topCalls = top;
+        _topArea = new Rect(x0, y0, x1 - x0, y1 - y0);
+        Replay(from: from, to: first);
+        LayTop(rt, size);
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private void LayTop(Raylib_cs.RenderTexture2D rt, Vector2 size)
+    {
+        var r = _topArea;
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        // Render targets are stored bottom row first.
+        Rl.DrawTextureRec(rt.Texture, new Raylib_cs.Rectangle(r.x, size.Y - r.y - r.height, r.width, -r.height), new Vector2(r.x, r.y), Raylib_cs.Color.White);
+        Rl.EndBlendMode();
+        FramesUnderTop++;
+    }
+
+    /// <summary>Frames whose last calls were laid from their own picture, for tests and benchmarks.</summary>
+    public int FramesUnderTop { get; private set; }
+
+    private void DropTop()
+    {
+        if (_top is not { } held) return;
+        Rlgl.DrawRenderBatchActive();
+        Rl.UnloadRenderTexture(held);
+        _top = null;
+        _topCalls = 0;
     }
 
     /// <summary>The part of a rectangle inside the window.</summary>
@@ -405,6 +503,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void DropBase()
     {
+        DropTop();
         if (_base is not { } held) return;
         Rlgl.DrawRenderBatchActive();
         Rl.UnloadRenderTexture(held);

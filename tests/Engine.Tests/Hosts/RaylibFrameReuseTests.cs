@@ -129,7 +129,7 @@ public class RaylibFrameReuseTests
         Assert.All(worst, kv => Assert.True(kv.Value <= 1, $"frame {kv.Key} is off by {kv.Value}"));
     }
 
-    /// <summary>Half-transparent full-window layers that stay, a mark moving among them, a turning backdrop over them, and a panel with text on top.</summary>
+    /// <summary>Half-transparent full-window layers that stay, a mark moving among them, a turning backdrop over them, and a panel of many calls on top.</summary>
     private sealed class Turning : Behaviour, IDrawRoot
     {
         public readonly Texture2D Layer = new(2, 2) { Smooth = true };
@@ -153,20 +153,27 @@ public class RaylibFrameReuseTests
             float turn = Frame * 0.05f, c = MathF.Cos(turn) * 900, s = MathF.Sin(turn) * 900;
             var mid = new Vector2(640, 360);
             r.DrawTexturedQuad(Layer, new Rect(0, 0, 2, 2), new[] { mid + new Vector2(-c + s, -s - c), mid + new Vector2(c + s, s - c), mid + new Vector2(c - s, s + c), mid + new Vector2(-c - s, -s + c) }, new Color(1, 1, 0.5f, 0.25f));
+            // The panel's edge is half-transparent over the backdrop; its rows are many calls.
+            r.DrawQuad(Box(290, 140, 700, 440), new Color(0.1f, 0.1f, 0.3f, 0.45f));
             r.DrawQuad(Box(300, 150, 680, 420), new Color(0.95f, 0.95f, 0.9f, 1f));
             r.DrawText(Fonts.ShippedRegular!, "Options", new Vector2(560, 180), 40, Color.black);
+            for (int row = 0; row < 6; row++)
+            {
+                r.DrawText(Fonts.ShippedRegular!, "Setting " + row, new Vector2(330, 250 + row * 45), 26, Color.FromBytes(30, 30, 60));
+                r.DrawQuad(Box(700, 250 + row * 45, 240, 34), new Color(0.3f, 0.4f, 0.9f, 0.6f));
+            }
         }
     }
 
     [DisplayFact]
-    public void AFrameThatChangesOverUnchangedLayersShowsTheirPictureAndDrawsOnlyTheRest()
+    public void AFrameThatChangesBetweenUnchangedLayersShowsPicturesOfThemAndDrawsOnlyWhatChanged()
     {
         using var app = new App();
         var turning = app.Run(() => new GameObject("turning").AddComponent<Turning>());
         turning.Layer.SetPixel(0, 0, Color.white);
         turning.Layer.SetPixel(1, 1, Color.green);
         var worst = new Dictionary<int, int>();
-        int over = 0;
+        int over = 0, underTop = 0;
         Assert.Equal(RaylibHost.ExitOk, RaylibHost.Run(app, new RaylibHostOptions
         {
             Hidden = true, MaxFrames = 12,
@@ -181,11 +188,16 @@ public class RaylibFrameReuseTests
                     for (int ch = 0; ch < 3; ch++) most = Math.Max(most, Math.Abs(a[i + ch] - b[i + ch]));
                 worst[frame] = most;
                 over = r.FramesOverBase;
+                underTop = r.FramesUnderTop;
             },
         }));
-        // Frame 1 has no frame before it; frame 2 makes the picture, and frame 7 makes it again.
-        Assert.Equal(9, over);
-        Assert.All(worst, kv => Assert.True(kv.Value <= 1, $"frame {kv.Key} is off by {kv.Value}"));
+        // Frame 1 has no frame before it; frame 2 makes the picture, frame 7 makes it again
+        // without the changed layer, and frame 8 with it, as it stays.
+        Assert.Equal(8, over);
+        // The panel, the same in every frame, is laid from its own picture from frame 2 on.
+        Assert.Equal(11, underTop);
+        // Laid on premultiplied, a half-transparent pixel of it may round one step apart.
+        Assert.All(worst, kv => Assert.True(kv.Value <= 2, $"frame {kv.Key} is off by {kv.Value}"));
     }
 
     [Fact]
