@@ -279,6 +279,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var size = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         bool sized = size == _lastSize && size.X >= 1 && size.Y >= 1;
         var changed = sized ? Changed(size) : Change.All;
+        if (changed != Change.All) DropBase();
         if (changed == Change.None && _kept is { } kept)
         {
             ShowKept(kept);
@@ -310,13 +311,214 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else
         {
             DropKept();
-            Replay();
+            if (!sized || !DrawOverBase(size))
+            {
+                DropBase();
+                Replay();
+            }
         }
         _lastSize = size;
         (_cmds, _lastCmds) = (_lastCmds, _cmds);
         (_points, _lastPoints) = (_lastPoints, _points);
         _cmds.Clear();
         _points.Clear();
+    }
+
+    /// <summary>
+    /// A frame that changes much but starts with the calls the last one started with (a menu
+    /// under a turning backdrop) shows a picture of those first calls and draws only the rest
+    /// over it. The picture is made when those calls cover the window more than this many times
+    /// over: below that, drawing them costs little more than showing it.
+    /// </summary>
+    private const float LeastBaseCover = 1.5f;
+
+    private Raylib_cs.RenderTexture2D? _base;
+    private int _baseCalls;
+    private readonly List<(int Index, Rect Old, Rect New)> _baseChanges = new();
+
+    /// <summary>Frames shown from the picture of their unchanged first calls, for tests and benchmarks.</summary>
+    public int FramesOverBase { get; private set; }
+
+    /// <summary>A changed call covering more than this share of the window ends the calls the picture of the first calls can hold.</summary>
+    private const float LeastLargeChange = 0.25f;
+
+    private bool DrawOverBase(Vector2 size)
+    {
+        var a = CollectionsMarshal.AsSpan(_cmds);
+        var b = CollectionsMarshal.AsSpan(_lastCmds);
+        var pa = CollectionsMarshal.AsSpan(_points);
+        var pb = CollectionsMarshal.AsSpan(_lastPoints);
+        float window = size.X * size.Y;
+        // The first calls go on until a large change, or one that changes the calls' order;
+        // small changes among them are drawn again in the picture, as a still frame's are.
+        // The picture ends where no clip is open.
+        int depth = 0, cut = 0, n = Math.Min(a.Length, b.Length);
+        float covered = 0, coveredAtCut = 0;
+        _damage.Clear();
+        var changes = _baseChanges;
+        changes.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var c = ref a[i];
+            if (!Same(c, pa, b[i], pb))
+            {
+                if (c.Op != b[i].Op || c.Op is Op.Clear or Op.PushClip or Op.PopClip) break;
+                var now = Bounds(c, pa.Slice(c.First, c.Count));
+                var then = Bounds(b[i], pb.Slice(b[i].First, b[i].Count));
+                if (Area(now, size) > LeastLargeChange * window || Area(then, size) > LeastLargeChange * window) break;
+                changes.Add((i, then, now));
+            }
+            if (c.Op == Op.PushClip) depth++;
+            else if (c.Op == Op.PopClip) depth--;
+            else if (c.Op == Op.Clear) covered += window;
+            else covered += Area(Bounds(c, pa.Slice(c.First, c.Count)), size);
+            if (depth == 0) { cut = i + 1; coveredAtCut = covered; }
+        }
+        if (cut == 0 || coveredAtCut < LeastBaseCover * window) return false;
+        if (_base is { } held && _baseCalls == cut)
+        {
+            // The picture holds the last frame's first calls: what changed among them is drawn again.
+            int kept = _baseCalls;
+            foreach (var (i, then, now) in changes)
+                if (i < kept) { AddDamage(then, size); AddDamage(now, size); }
+            if (_damage.Count > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rl.BeginTextureMode(held);
+                foreach (var area in _damage) Replay(area, to: kept);
+                Rl.EndTextureMode();
+            }
+            ShowKept(held);
+            DrawRest(kept, size);
+            FramesOverBase++;
+            return true;
+        }
+        DropBase();
+        var rt = Rl.LoadRenderTexture((int)size.X, (int)size.Y);
+        Rlgl.DrawRenderBatchActive();
+        Rl.BeginTextureMode(rt);
+        Replay(to: cut);
+        Rl.EndTextureMode();
+        _base = rt;
+        _baseCalls = cut;
+        ShowKept(rt);
+        DrawRest(cut, size);
+        return true;
+    }
+
+    /// <summary>
+    /// The calls a frame ends with, when they are the ones the last frame ended with (a panel over
+    /// a turning backdrop), are laid over the rest from a picture of their own: one quad instead
+    /// of many. Fewer than this many are drawn as they are.
+    /// </summary>
+    private const int LeastTopCalls = 8;
+
+    private Raylib_cs.RenderTexture2D? _top;
+    private int _topCalls;
+    private Rect _topArea;
+
+    /// <summary>Draws the frame's calls from <paramref name="from"/> on.</summary>
+    private void DrawRest(int from, Vector2 size)
+    {
+        var a = CollectionsMarshal.AsSpan(_cmds);
+        var b = CollectionsMarshal.AsSpan(_lastCmds);
+        var pa = CollectionsMarshal.AsSpan(_points);
+        var pb = CollectionsMarshal.AsSpan(_lastPoints);
+        // The unchanged last calls, back to where no clip is open.
+        int tail = 0, depth = 0, top = 0;
+        while (tail < a.Length - from && tail < b.Length && Same(a[a.Length - 1 - tail], pa, b[b.Length - 1 - tail], pb))
+        {
+            var op = a[a.Length - 1 - tail].Op;
+            if (op == Op.Clear) break;
+            if (op == Op.PopClip) depth++;
+            else if (op == Op.PushClip) depth--;
+            tail++;
+            if (depth == 0) top = tail;
+        }
+        if (top < LeastTopCalls || top == a.Length - from)
+        {
+            DropTop();
+            Replay(from: from);
+            return;
+        }
+        if (_top is { } held && _topCalls == top)
+        {
+            Replay(from: from, to: a.Length - _topCalls);
+            LayTop(held, size);
+            return;
+        }
+        DropTop();
+        int first = a.Length - top;
+        float x0 = size.X, y0 = size.Y, x1 = 0, y1 = 0;
+        for (int i = first; i < a.Length; i++)
+        {
+            if (a[i].Op is Op.PushClip or Op.PopClip) continue;
+            var r = Bounds(a[i], pa.Slice(a[i].First, a[i].Count));
+            x0 = Math.Min(x0, r.x); y0 = Math.Min(y0, r.y); x1 = Math.Max(x1, r.x + r.width); y1 = Math.Max(y1, r.y + r.height);
+        }
+        x0 = Math.Max(0, MathF.Floor(x0) - 2); y0 = Math.Max(0, MathF.Floor(y0) - 2);
+        x1 = Math.Min(size.X, MathF.Ceiling(x1) + 2); y1 = Math.Min(size.Y, MathF.Ceiling(y1) + 2);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            Replay(from: from);
+            return;
+        }
+        var rt = Rl.LoadRenderTexture((int)size.X, (int)size.Y);
+        Rlgl.DrawRenderBatchActive();
+        Rl.BeginTextureMode(rt);
+        Rl.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blends as on the screen; coverage adds up, so the picture is laid on premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        Replay(from: first);
+        Rl.EndBlendMode();
+        Rl.EndTextureMode();
+        _top = rt;
+        _topCalls = top;
+        _topArea = new Rect(x0, y0, x1 - x0, y1 - y0);
+        Replay(from: from, to: first);
+        LayTop(rt, size);
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private void LayTop(Raylib_cs.RenderTexture2D rt, Vector2 size)
+    {
+        var r = _topArea;
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        // Render targets are stored bottom row first.
+        Rl.DrawTextureRec(rt.Texture, new Raylib_cs.Rectangle(r.x, size.Y - r.y - r.height, r.width, -r.height), new Vector2(r.x, r.y), Raylib_cs.Color.White);
+        Rl.EndBlendMode();
+        FramesUnderTop++;
+    }
+
+    /// <summary>Frames whose last calls were laid from their own picture, for tests and benchmarks.</summary>
+    public int FramesUnderTop { get; private set; }
+
+    private void DropTop()
+    {
+        if (_top is not { } held) return;
+        Rlgl.DrawRenderBatchActive();
+        Rl.UnloadRenderTexture(held);
+        _top = null;
+        _topCalls = 0;
+    }
+
+    /// <summary>The part of a rectangle inside the window.</summary>
+    private static float Area(Rect r, Vector2 size)
+    {
+        float w = Math.Min(size.X, r.x + r.width) - Math.Max(0, r.x), h = Math.Min(size.Y, r.y + r.height) - Math.Max(0, r.y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
+
+    private void DropBase()
+    {
+        DropTop();
+        if (_base is not { } held) return;
+        Rlgl.DrawRenderBatchActive();
+        Rl.UnloadRenderTexture(held);
+        _base = null;
+        _baseCalls = 0;
     }
 
     /// <summary>What changed since the last frame: nothing, the few areas in <see cref="_damage"/>, or too much.</summary>
@@ -501,12 +703,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return CollectionsMarshal.AsSpan(_points).SequenceEqual(CollectionsMarshal.AsSpan(_lastPoints));
     }
 
-    /// <summary>Draws the recorded frame; within <paramref name="area"/> only, when given, leaving out the calls wholly outside it.</summary>
-    private void Replay(Rect? area = null)
+    /// <summary>
+    /// Draws the recorded frame, or its calls from <paramref name="from"/> up to <paramref name="to"/>;
+    /// within <paramref name="area"/> only, when given, leaving out the calls wholly outside it.
+    /// </summary>
+    private void Replay(Rect? area = null, int from = 0, int to = int.MaxValue)
     {
         var pts = CollectionsMarshal.AsSpan(_points);
         if (area is { } clip) DoPushClip(clip);
-        foreach (ref readonly var c in CollectionsMarshal.AsSpan(_cmds))
+        var cmds = CollectionsMarshal.AsSpan(_cmds);
+        foreach (ref readonly var c in cmds[from..Math.Min(to, cmds.Length)])
         {
             var corners = pts.Slice(c.First, c.Count);
             if (area is { } within && c.Op is not (Op.Clear or Op.PushClip or Op.PopClip) && !Overlaps(Bounds(c, corners), within)) continue;
@@ -550,15 +756,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static void ShowKept(Raylib_cs.RenderTexture2D rt)
     {
-        // Copied as it is: blending it again would darken what was drawn half-transparent.
+        // Copied as it is, pixel for pixel: blending it again would darken what was drawn
+        // half-transparent. A framebuffer copy costs the software GL a fraction of a drawn quad.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var t = rt.Texture;
-        // Render targets are stored bottom row first.
-        Rl.DrawTextureRec(t, new Raylib_cs.Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(ReadFramebuffer, rt.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        rlBlitFramebuffer(0, 0, rt.Texture.Width, rt.Texture.Height, 0, 0, rt.Texture.Width, rt.Texture.Height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
     }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
+
+    // The binding's own declaration predates the arguments raylib's function takes.
+    [DllImport("raylib")]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private void DropKept()
     {
@@ -938,6 +1150,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _recording = false;
         DropKept();
+        DropBase();
         foreach (var e in _textures.Values) Rl.UnloadTexture(e.Gpu);
         _textures.Clear();
         foreach (var f in _fonts.Values) Rl.UnloadFont(f.Gpu);

@@ -129,6 +129,77 @@ public class RaylibFrameReuseTests
         Assert.All(worst, kv => Assert.True(kv.Value <= 1, $"frame {kv.Key} is off by {kv.Value}"));
     }
 
+    /// <summary>Half-transparent full-window layers that stay, a mark moving among them, a turning backdrop over them, and a panel of many calls on top.</summary>
+    private sealed class Turning : Behaviour, IDrawRoot
+    {
+        public readonly Texture2D Layer = new(2, 2) { Smooth = true };
+        public int Frame;
+        public int DrawOrder => 0;
+
+        protected internal override void Update() => Frame++;
+
+        public void Draw(IRenderer r)
+        {
+            r.Clear(Color.FromBytes(20, 30, 90));
+            r.DrawTexturedQuad(Layer, new Rect(0, 0, 2, 2), Box(0, 0, 1280, 720), new Color(1, 1, 1, 0.4f));
+            r.DrawQuad(Box(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.3f));
+            r.PushClip(new Rect(0, 0, 640, 720));
+            r.DrawText(Fonts.ShippedRegular!, "Under the backdrop", new Vector2(40, 40), 28, Color.white);
+            r.PopClip();
+            // A mark moving under the backdrop is drawn again in the picture.
+            r.DrawQuad(Box(50 + 6 * Frame, 600, 40, 40), new Color(1f, 1f, 1f, 0.7f));
+            // Frame 7 changes a layer below the backdrop: the picture of them is made again.
+            r.DrawQuad(Box(0, 0, 1280, 720), new Color(0.5f, 0.2f, 0.2f, Frame < 7 ? 0.2f : 0.3f));
+            float turn = Frame * 0.05f, c = MathF.Cos(turn) * 900, s = MathF.Sin(turn) * 900;
+            var mid = new Vector2(640, 360);
+            r.DrawTexturedQuad(Layer, new Rect(0, 0, 2, 2), new[] { mid + new Vector2(-c + s, -s - c), mid + new Vector2(c + s, s - c), mid + new Vector2(c - s, s + c), mid + new Vector2(-c - s, -s + c) }, new Color(1, 1, 0.5f, 0.25f));
+            // The panel's edge is half-transparent over the backdrop; its rows are many calls.
+            r.DrawQuad(Box(290, 140, 700, 440), new Color(0.1f, 0.1f, 0.3f, 0.45f));
+            r.DrawQuad(Box(300, 150, 680, 420), new Color(0.95f, 0.95f, 0.9f, 1f));
+            r.DrawText(Fonts.ShippedRegular!, "Options", new Vector2(560, 180), 40, Color.black);
+            for (int row = 0; row < 6; row++)
+            {
+                r.DrawText(Fonts.ShippedRegular!, "Setting " + row, new Vector2(330, 250 + row * 45), 26, Color.FromBytes(30, 30, 60));
+                r.DrawQuad(Box(700, 250 + row * 45, 240, 34), new Color(0.3f, 0.4f, 0.9f, 0.6f));
+            }
+        }
+    }
+
+    [DisplayFact]
+    public void AFrameThatChangesBetweenUnchangedLayersShowsPicturesOfThemAndDrawsOnlyWhatChanged()
+    {
+        using var app = new App();
+        var turning = app.Run(() => new GameObject("turning").AddComponent<Turning>());
+        turning.Layer.SetPixel(0, 0, Color.white);
+        turning.Layer.SetPixel(1, 1, Color.green);
+        var worst = new Dictionary<int, int>();
+        int over = 0, underTop = 0;
+        Assert.Equal(RaylibHost.ExitOk, RaylibHost.Run(app, new RaylibHostOptions
+        {
+            Hidden = true, MaxFrames = 12,
+            AfterFrame = (_, r, frame) =>
+            {
+                var shown = r.CaptureScreen();
+                var whole = r.RenderToTexture(turning.Draw, shown.Width, shown.Height);
+                int most = 0;
+                var a = shown.Pixels;
+                var b = whole.Pixels;
+                for (int i = 0; i < a.Length; i += 4)
+                    for (int ch = 0; ch < 3; ch++) most = Math.Max(most, Math.Abs(a[i + ch] - b[i + ch]));
+                worst[frame] = most;
+                over = r.FramesOverBase;
+                underTop = r.FramesUnderTop;
+            },
+        }));
+        // Frame 1 has no frame before it; frame 2 makes the picture, frame 7 makes it again
+        // without the changed layer, and frame 8 with it, as it stays.
+        Assert.Equal(8, over);
+        // The panel, the same in every frame, is laid from its own picture from frame 2 on.
+        Assert.Equal(11, underTop);
+        // Laid on premultiplied, a half-transparent pixel of it may round one step apart.
+        Assert.All(worst, kv => Assert.True(kv.Value <= 2, $"frame {kv.Key} is off by {kv.Value}"));
+    }
+
     [Fact]
     public void TheSmallerLevelsAverageTwoByTwoPixelsDownToOne()
     {
