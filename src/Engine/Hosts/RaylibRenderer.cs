@@ -74,6 +74,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private bool _stateSet;
 
+    public RaylibRenderer() => NativeHeap.MapLargeBlocks();
+
     // Corners may come in either winding, so faces are never culled.
     private void EnsureState()
     {
@@ -394,7 +396,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return true;
         }
         DropBase();
-        var rt = Rl.LoadRenderTexture((int)size.X, (int)size.Y);
+        var rt = LoadColorTarget((int)size.X, (int)size.Y);
         Rlgl.DrawRenderBatchActive();
         Rl.BeginTextureMode(rt);
         Replay(to: cut);
@@ -463,7 +465,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Replay(from: from);
             return;
         }
-        var rt = Rl.LoadRenderTexture((int)size.X, (int)size.Y);
+        var rt = LoadColorTarget((int)size.X, (int)size.Y);
         Rlgl.DrawRenderBatchActive();
         Rl.BeginTextureMode(rt);
         Rl.ClearBackground(new RlColor(0, 0, 0, 0));
