@@ -10,8 +10,11 @@ public sealed class Texture2D
 {
     private static int _nextId;
 
+    /// <summary>Fills the span (exactly Width x Height x 4 bytes) with the pixels again; false when it cannot.</summary>
+    public delegate bool PixelReader(Span<byte> into);
+
     private byte[]? _pixels;
-    private Func<byte[]?>? _source;
+    private PixelReader? _source;
     private int _sourceVersion;
     private readonly object _gate = new();
 
@@ -22,6 +25,16 @@ public sealed class Texture2D
         Height = height;
         _pixels = rgba ?? new byte[width * height * 4];
         if (_pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <summary>A texture whose pixels are read from the source the first time they are needed (see <see cref="SetPixelSource"/>).</summary>
+    public Texture2D(int width, int height, PixelReader source)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        _source = source;
         Id = Interlocked.Increment(ref _nextId);
     }
 
@@ -71,10 +84,9 @@ public sealed class Texture2D
 
     /// <summary>
     /// Says where the pixels of this version can be read again (e.g. a file they were kept in);
-    /// ignored when the texture has changed since <paramref name="version"/>. The source returns
-    /// exactly Width x Height x 4 bytes, or null when it cannot.
+    /// ignored when the texture has changed since <paramref name="version"/>.
     /// </summary>
-    public void SetPixelSource(Func<byte[]?> source, int version)
+    public void SetPixelSource(PixelReader source, int version)
     {
         lock (_gate)
         {
@@ -84,12 +96,12 @@ public sealed class Texture2D
         }
     }
 
-    /// <summary>Lets the pixels go when they can be had again unchanged; true when they were let go.</summary>
+    /// <summary>Lets the pixels go when they can be had again unchanged; true when they are let go (now or before).</summary>
     public bool ReleasePixels()
     {
         lock (_gate)
         {
-            if (_source is null || _sourceVersion != Version || _pixels is null) return false;
+            if (_source is null || _sourceVersion != Version) return false;
             _pixels = null;
             return true;
         }
@@ -100,13 +112,29 @@ public sealed class Texture2D
         lock (_gate)
         {
             if (_pixels is not null) return _pixels;
-            var px = _source?.Invoke();
-            if (px is null || px.Length != Width * Height * 4)
-                throw new InvalidOperationException($"The pixels of texture '{name}' could not be read again.");
+            var px = new byte[Width * Height * 4];
+            if (_source is null || !_source(px)) throw Unreadable();
             Volatile.Write(ref _pixels, px);
             return px;
         }
     }
+
+    /// <summary>
+    /// Copies the pixels into the span (Width x Height x 4 bytes). Pixels that were let go are
+    /// read from their source straight into it and stay let go, so a copy made only to be handed
+    /// on (an upload) costs no buffer of its own.
+    /// </summary>
+    public void CopyPixelsTo(Span<byte> into)
+    {
+        if (into.Length != Width * Height * 4) throw new ArgumentException("The span does not match the size.", nameof(into));
+        lock (_gate)
+        {
+            if (_pixels is { } px) { px.CopyTo(into); return; }
+            if (_source is null || !_source(into)) throw Unreadable();
+        }
+    }
+
+    private InvalidOperationException Unreadable() => new($"The pixels of texture '{name}' could not be read again.");
 
     /// <summary>A copy whose pixels can be changed without touching this one.</summary>
     public Texture2D ReadableCopy() => new(Width, Height, (byte[])Pixels.Clone()) { name = name, Smooth = Smooth };

@@ -12,7 +12,11 @@ namespace Engine;
 /// </summary>
 internal static unsafe class RaylibFontAtlas
 {
-    public const int Padding = 4;
+    /// <summary>
+    /// Empty texels around each glyph, drawn with it: enough that smooth sampling at the quad's
+    /// edge, even scaled down from the next larger atlas, never reaches a neighbour.
+    /// </summary>
+    public const int Padding = 2;
 
     public static Font Build(byte[] ttf, int size, int[]? codepoints)
     {
@@ -71,7 +75,14 @@ internal static unsafe class RaylibFontAtlas
             var atlas = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             texture = Rl.LoadTextureFromImage(atlas);
         }
-        // Each glyph keeps its own image, as raylib's loader leaves it.
+        // The atlas holds the glyphs now; drawing needs only their rectangles and metrics, so
+        // each glyph's own bitmap is let go (its size stays).
+        for (int i = 0; i < count; i++)
+        {
+            if (glyphs[i].Image.Data is null) continue;
+            Rl.MemFree(glyphs[i].Image.Data);
+            glyphs[i].Image.Data = null;
+        }
         var font = new Font
         {
             BaseSize = size,

@@ -24,6 +24,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public RlTexture Gpu;
         public int Version;
         public bool Smooth;
+        /// <summary>The level of the texture's chain the GPU copy starts at (0 the full size).</summary>
+        public int BaseLevel;
+        /// <summary>The frame this texture was last drawn in or part of the picture shown.</summary>
+        public long LastUsed;
+        /// <summary>Handed to code that draws beside the renderer, which may hold it: never freed as undrawn.</summary>
+        public bool Pinned;
         public required WeakReference<Texture2D> Owner;
     }
 
@@ -37,7 +43,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Atlases up to this size start with the Latin letters of the four languages; larger ones
+    /// Atlases up to this size start with the Latin-1 letters of the four languages; larger ones
     /// (titles, the logo) start with none. Either way a character is added, and the atlas built
     /// again, the first time a text needs it, so no atlas holds the whole font at a large size.
     /// </summary>
@@ -111,7 +117,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void DoTexturedQuad(Texture2D texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint)
     {
-        var gpu = Upload(texture);
+        int finest = FinestLevelRead(texture, source, corners);
+        // A quad that covers no pixel draws nothing.
+        if (finest == int.MaxValue) return;
+        var gpu = Upload(texture, finest);
         float w = texture.Width, h = texture.Height;
         float u0 = source.x / w, v0 = source.y / h, u1 = (source.x + source.width) / w, v1 = (source.y + source.height) / h;
         var t = C(tint);
@@ -238,8 +247,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_recording) EndFrame();
         if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
         if (++_uploadsSinceSweep >= 600) { _uploadsSinceSweep = 0; SweepDeadTextures(); }
-        if (++_framesSinceTrim >= TrimEveryFrames) { _framesSinceTrim = 0; LetGoOfHeldPixels(); NativeHeap.TrimSoon(); }
+        if (++_framesSinceTrim >= TrimEveryFrames) { _framesSinceTrim = 0; LetGoOfHeldPixels(); LetGoOfUndrawnTextures(); NativeHeap.TrimSoon(); }
         if (_spare.Count > 0 && ++_framesSinceSpareUse >= SpareFrames) FreeSpares();
+        _frames++;
         if (ReuseUnchangedFrames) _recording = true;
     }
 
@@ -377,20 +387,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _framesSinceSpareUse = 0;
             return rt;
         }
-        return NewPicture(w, h);
+        return LoadColorTarget(w, h);
     }
 
-    /// <summary>Unlike raylib's render textures, a picture has no depth buffer, which 2D drawing never reads.</summary>
-    private static unsafe Raylib_cs.RenderTexture2D NewPicture(int w, int h)
-    {
-        var rt = new Raylib_cs.RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        Rlgl.EnableFramebuffer(rt.Id);
-        rt.Texture = new RlTexture { Id = Rlgl.LoadTexture(null, w, h, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferComplete(rt.Id);
-        Rlgl.DisableFramebuffer();
-        return rt;
-    }
     private readonly List<(int Index, Rect Old, Rect New)> _baseChanges = new();
 
     /// <summary>Frames shown from the picture of their unchanged first calls, for tests and benchmarks.</summary>
@@ -797,6 +796,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
     }
 
+    /// <summary>
+    /// A render target of colour alone: what is drawn in two dimensions never reads a depth
+    /// buffer, and raylib's own targets carry one as large as the picture.
+    /// </summary>
+    private static unsafe Raylib_cs.RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var rt = new Raylib_cs.RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        rt.Texture = new RlTexture
+        {
+            Id = Rlgl.LoadTexture(null, width, height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.EnableFramebuffer(rt.Id);
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(rt.Id);
+        Rlgl.DisableFramebuffer();
+        return rt;
+    }
+
     private static bool Overlaps(Rect a, Rect b)
         => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
 
@@ -884,11 +902,48 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         finally { Rl.UnloadImage(img); }
     }
 
-    private unsafe RlTexture Upload(Texture2D texture)
+    /// <summary>
+    /// Keep every smooth texture at the size it is drawn: the GPU copy starts at the largest
+    /// level a draw reads, and the finer ones are left out. The GL picks a level by how many
+    /// texels fall on a pixel (two texels a pixel reads the half-size level and the one below it),
+    /// so a chain that starts there samples exactly as the whole one. A draw larger than the copy
+    /// holds uploads the finer levels again.
+    /// </summary>
+    public bool HoldDrawnSize { get; set; } = true;
+
+    /// <summary>
+    /// The finest level of a smooth texture's chain the GL reads for this quad: the texels a pixel
+    /// covers along the texture's less squeezed side, halved down to one or fewer.
+    /// </summary>
+    internal static int FinestLevelRead(Texture2D texture, Rect source, ReadOnlySpan<Vector2> corners)
     {
+        if (!texture.Smooth) return 0;
+        float across = MathF.Max(Vector2.Distance(corners[0], corners[1]), Vector2.Distance(corners[3], corners[2]));
+        float down = MathF.Max(Vector2.Distance(corners[0], corners[3]), Vector2.Distance(corners[1], corners[2]));
+        float sw = MathF.Abs(source.width), sh = MathF.Abs(source.height);
+        // A quad that covers no pixel reads nothing: it asks for no finer level than any other.
+        if (!(across > 0) || !(down > 0)) return int.MaxValue;
+        float texelsPerPixel = MathF.Min(sw / across, sh / down);
+        if (!(texelsPerPixel >= 2f)) return 0;
+        // A hair under, so a draw at exactly half the size keeps the level above it.
+        return Math.Min(30, (int)MathF.Floor(MathF.Log2(texelsPerPixel * 0.999f)));
+    }
+
+    /// <summary>The size of the GPU copy of a texture, for tests; null when it is not uploaded.</summary>
+    internal (int Width, int Height, int BaseLevel)? HeldSize(Texture2D texture)
+        => _textures.TryGetValue(texture.Id, out var e) ? (e.Gpu.Width, e.Gpu.Height, e.BaseLevel) : null;
+
+    private RlTexture Upload(Texture2D texture) => Upload(texture, 0);
+
+    private unsafe RlTexture Upload(Texture2D texture, int finest)
+    {
+        if (!HoldDrawnSize || !texture.Smooth) finest = 0;
         if (_textures.TryGetValue(texture.Id, out var e))
         {
-            if (e.Version == texture.Version && e.Smooth == texture.Smooth) return e.Gpu;
+            e.LastUsed = _frames;
+            if (e.Version == texture.Version && e.Smooth == texture.Smooth && e.BaseLevel <= finest) return e.Gpu;
+            // Drawn larger than the copy holds: it starts again at the finer level, and stays there.
+            if (e.Smooth && texture.Smooth) finest = Math.Min(finest, e.BaseLevel);
             if (e.Version != texture.Version && !texture.Smooth && !e.Smooth)
             {
                 fixed (byte* p = texture.Pixels) Rl.UpdateTexture(e.Gpu, p);
@@ -902,34 +957,51 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _textures.Remove(texture.Id);
         }
         RlTexture gpu;
+        int baseLevel = 0;
         // Cards are drawn at a third of their size on the table: without the smaller levels their
         // edges and thin lines break up into stairs. The levels are made here rather than by the
         // GL, whose software renderer spends a tenth of a second on each new kind of texture
         // compiling the shaders it makes them with.
-        var pixels = texture.Pixels;
         if (texture.Smooth)
         {
-            // The chain is only handed to the GL, which copies it: it stays off the managed heap.
+            // The chain is only handed to the GL, which copies it: it stays off the managed heap,
+            // and pixels that were let go are read back straight into it.
             long total = LevelsLength(texture.Width, texture.Height, out int levels);
             byte* chain = (byte*)NativeMemory.Alloc((nuint)total);
             try
             {
-                FillLevels(pixels, new Span<byte>(chain, checked((int)total)), texture.Width, texture.Height, levels);
-                var img = new RlImage { Data = chain, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+                var data = new Span<byte>(chain, checked((int)total));
+                texture.CopyPixelsTo(data[..(texture.Width * texture.Height * 4)]);
+                FillSmallerLevels(data, texture.Width, texture.Height, levels);
+                // Two levels at least: a trilinear texture of one level has nothing to blend with.
+                baseLevel = Math.Max(0, Math.Min(finest, levels - 2));
+                long offset = 0;
+                int w = texture.Width, h = texture.Height;
+                for (int l = 0; l < baseLevel; l++)
+                {
+                    offset += (long)w * h * 4;
+                    w = Math.Max(1, w / 2);
+                    h = Math.Max(1, h / 2);
+                }
+                var img = new RlImage { Data = chain + offset, Width = w, Height = h, Mipmaps = levels - baseLevel, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
                 gpu = Rl.LoadTextureFromImage(img);
             }
             finally { NativeMemory.Free(chain); }
         }
         else
         {
-            fixed (byte* p = pixels)
+            int length = texture.Width * texture.Height * 4;
+            byte* p = (byte*)NativeMemory.Alloc((nuint)length);
+            try
             {
+                texture.CopyPixelsTo(new Span<byte>(p, length));
                 var img = new RlImage { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
                 gpu = Rl.LoadTextureFromImage(img);
             }
+            finally { NativeMemory.Free(p); }
         }
         SetFilter(gpu, texture.Smooth);
-        _textures[texture.Id] = new TextureEntry { Gpu = gpu, Version = texture.Version, Smooth = texture.Smooth, Owner = new WeakReference<Texture2D>(texture) };
+        _textures[texture.Id] = new TextureEntry { Gpu = gpu, Version = texture.Version, Smooth = texture.Smooth, BaseLevel = baseLevel, LastUsed = _frames, Owner = new WeakReference<Texture2D>(texture) };
         // The GPU holds them now; a texture that can read them again lets its own copy go.
         texture.ReleasePixels();
         return gpu;
@@ -963,6 +1035,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static void FillLevels(ReadOnlySpan<byte> pixels, Span<byte> data, int w, int h, int levels)
     {
         pixels[..(w * h * 4)].CopyTo(data);
+        FillSmallerLevels(data, w, h, levels);
+    }
+
+    /// <summary>Fills each smaller level from the one above; the full-size pixels are already at the start of the data.</summary>
+    private static void FillSmallerLevels(Span<byte> data, int w, int h, int levels)
+    {
         int src = 0, dst = w * h * 4;
         for (int level = 1; level < levels; level++)
         {
@@ -984,7 +1062,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The GPU copy of a texture (uploaded now if needed), for code that draws with raylib beside this renderer.</summary>
-    public RlTexture GpuTexture(Texture2D texture) => Upload(texture);
+    public RlTexture GpuTexture(Texture2D texture)
+    {
+        var gpu = Upload(texture);
+        _textures[texture.Id].Pinned = true;
+        return gpu;
+    }
 
     /// <summary>The raylib font this renderer draws a font at a pixel size with.</summary>
     public RlFont GpuFont(FontAsset font, float pixelSize) => GetFont(font, pixelSize, WholeList(font));
@@ -1006,6 +1089,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var e in _textures.Values)
             if (e.Owner.TryGetTarget(out var t) && t.Version == e.Version && t.PixelsHeld) t.ReleasePixels();
+    }
+
+    /// <summary>
+    /// Frames a texture may be out of the picture before its GPU copy is freed (a screen left
+    /// behind); drawn again, it is uploaded again. A texture the picture still shows is kept,
+    /// even while the picture is shown from the kept copy.
+    /// </summary>
+    public const int UndrawnFramesKept = 180;
+
+    private long _frames;
+
+    private void LetGoOfUndrawnTextures()
+    {
+        // What the last frame drew is in the picture still, drawn or shown from the kept copy.
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(_lastCmds))
+            if (c.Op == Op.Texture && _textures.TryGetValue(c.Texture!.Id, out var shown)) shown.LastUsed = _frames;
+        List<int>? idle = null;
+        foreach (var (id, e) in _textures)
+            if (!e.Pinned && _frames - e.LastUsed > UndrawnFramesKept) (idle ??= new()).Add(id);
+        if (idle is null) return;
+        // The batch may still hold quads of these.
+        Rlgl.DrawRenderBatchActive();
+        foreach (var id in idle) { Rl.UnloadTexture(_textures[id].Gpu); _textures.Remove(id); }
     }
 
     /// <summary>Frees the GPU copies of textures the game no longer holds.</summary>
@@ -1040,7 +1146,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var all = FontChars(font);
         if (all.Contains('?')) held.Add('?');
         if (size <= LatinAtlasUpTo)
-            for (int c = 0x20; c <= 0x17F; c++)
+            for (int c = 0x20; c <= 0xFF; c++)
                 if (all.Contains(c)) held.Add(c);
         if (text is not null) AddChars(font, held, text);
         // An atlas is never empty: raylib would load its whole default set instead.

@@ -47,4 +47,42 @@ public class TextureTests
         Assert.Same(t, cell.texture);
         Assert.Equal(new Rect(32, 0, 32, 32), cell.rect);
     }
+
+    [Fact]
+    public void PixelsLetGoAreCopiedFromTheirSourceWithoutBeingHeldAgain()
+    {
+        var original = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 };
+        int reads = 0;
+        var t = new Texture2D(2, 1, (byte[])original.Clone());
+        t.SetPixelSource(into => { reads++; original.CopyTo(into); return true; }, t.Version);
+        Assert.True(t.ReleasePixels());
+
+        var copy = new byte[8];
+        t.CopyPixelsTo(copy);
+        Assert.Equal(original, copy);
+        Assert.Equal(1, reads);
+        Assert.False(t.PixelsHeld);
+        // Reading the pixels themselves brings them back to stay.
+        Assert.Equal(original, t.Pixels);
+        Assert.True(t.PixelsHeld);
+        Assert.Equal(2, reads);
+        Assert.Throws<ArgumentException>(() => t.CopyPixelsTo(new byte[4]));
+    }
+
+    [Fact]
+    public void ATextureMadeFromASourceReadsItOnlyWhenItsPixelsAreNeeded()
+    {
+        int reads = 0;
+        var t = new Texture2D(1, 1, into => { reads++; into[0] = 9; into[3] = 255; return true; });
+        Assert.Equal((false, 0), (t.PixelsHeld, reads));
+        Assert.Equal(Color.FromBytes(9, 0, 0, 255), t.GetPixel(0, 0));
+        Assert.Equal(1, reads);
+        // Changed, it keeps its pixels: the source no longer gives them.
+        t.SetPixel(0, 0, Color.blue);
+        t.Apply();
+        Assert.False(t.ReleasePixels());
+
+        var broken = new Texture2D(1, 1, _ => false) { name = "broken" };
+        Assert.Throws<InvalidOperationException>(() => broken.Pixels);
+    }
 }

@@ -84,6 +84,22 @@ public class KeptArtTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_read_back_holds_no_pixels_until_they_are_needed()
+    {
+        const string path = "Sprites/Test sheet";
+        Kept().LoadOrDraw(path, Sheet);
+        var read = Assert.IsType<Sprite[]>(Kept().LoadOrDraw(path, () => throw new InvalidOperationException("drawn again")));
+        Assert.All(read, s => Assert.False(s.texture.PixelsHeld));
+        // A copy handed on (an upload) reads the file straight into the caller's buffer.
+        var own = read[2].texture;
+        var copy = new byte[own.Width * own.Height * 4];
+        own.CopyPixelsTo(copy);
+        Assert.Equal(Sheet()[2].texture.Pixels, copy);
+        Assert.False(own.PixelsHeld);
+        AssertSame(Sheet(), read);
+    }
+
+    [Fact]
     public void Pixels_let_go_whose_file_went_bad_since_are_drawn_again()
     {
         const string path = "Sprites/Test sheet";

@@ -121,21 +121,25 @@ internal sealed class KeptArt
             var record = ParseRecord(File.ReadAllLines(file));
             if (record is null || record.Version != RecordVersion || record.Path != path || record.Textures.Count == 0 || record.Sprites.Count == 0) return null;
             if (record.Single && record.Sprites.Count != 1) return null;
-            var textures = new Texture2D?[record.Textures.Count];
-            // A sheet of many pictures is read side by side.
-            Parallel.For(0, textures.Length, i => textures[i] = ReadTexture(record.Textures[i]));
-            if (textures.Any(t => t is null)) return null;
+            // Each file is checked whole, side by side for a sheet of many; the pixels themselves
+            // are read again when they are first needed (an upload reads them straight into
+            // the GPU's buffer), so a picture loaded but not shown yet holds none.
+            var whole = new bool[record.Textures.Count];
+            Parallel.For(0, whole.Length, i => whole[i] = Check(record.Textures[i]));
+            if (whole.Any(w => !w)) return null;
+            var redraw = new Redraw(draw);
+            var textures = new Texture2D[record.Textures.Count];
             for (int i = 0; i < textures.Length; i++)
             {
-                var (t, tr, index) = (textures[i]!, record.Textures[i], i);
-                t.SetPixelSource(() => ReadPixels(tr) ?? Redrawn(draw, index, t), t.Version);
+                var (tr, index) = (record.Textures[i], i);
+                textures[i] = new Texture2D(tr.Width, tr.Height, into => ReadPixels(tr, into) || redraw.Fill(index, into)) { name = tr.Name, Smooth = tr.Smooth };
             }
             var sprites = new Sprite[record.Sprites.Count];
             for (int i = 0; i < sprites.Length; i++)
             {
                 var s = record.Sprites[i];
                 if ((uint)s.Texture >= (uint)textures.Length || s.Rect.Length != 4 || s.Pivot.Length != 2 || s.Border.Length != 4) return null;
-                var tex = textures[s.Texture]!;
+                var tex = textures[s.Texture];
                 var rect = new Rect(s.Rect[0], s.Rect[1], s.Rect[2], s.Rect[3]);
                 if (rect.x < 0 || rect.y < 0 || rect.width <= 0 || rect.height <= 0 || rect.x + rect.width > tex.Width || rect.y + rect.height > tex.Height) return null;
                 sprites[i] = new Sprite(tex, rect, new Vector2(s.Pivot[0], s.Pivot[1]), s.PixelsPerUnit, s.Name)
@@ -151,50 +155,99 @@ internal sealed class KeptArt
         }
     }
 
-    private Texture2D? ReadTexture(TextureRecord t)
+    /// <summary>True when the kept file is whole: its hash is the record's and it unpacks to exactly the recorded size.</summary>
+    private bool Check(TextureRecord t)
     {
-        var pixels = ReadPixels(t);
-        if (pixels is null) return null;
-        var tex = new Texture2D(t.Width, t.Height, pixels);
-        tex.name = t.Name;
-        tex.Smooth = t.Smooth;
-        return tex;
+        if (t.Width <= 0 || t.Height <= 0 || (long)t.Width * t.Height * 4 > Array.MaxLength) return false;
+        var packed = RentPacked(t, out int length);
+        if (packed is null) return false;
+        try
+        {
+            long want = (long)t.Width * t.Height * 4, got = 0;
+            Span<byte> chunk = stackalloc byte[16384];
+            using var z = new ZLibStream(new MemoryStream(packed, 0, length, writable: false), CompressionMode.Decompress);
+            for (int n; (n = z.Read(chunk)) > 0;)
+                if ((got += n) > want) return false;
+            return got == want;
+        }
+        catch (InvalidDataException) { return false; }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(packed); }
     }
 
-    /// <summary>The pixels of a kept file, or null when it is missing, damaged or not what its record says.</summary>
-    private byte[]? ReadPixels(TextureRecord t)
+    /// <summary>
+    /// Fills the span with the pixels of a kept file; false when it is missing, damaged or not
+    /// what its record says (the span may then hold anything).
+    /// </summary>
+    private bool ReadPixels(TextureRecord t, Span<byte> into)
     {
+        if ((long)t.Width * t.Height * 4 != into.Length) return false;
+        var packed = RentPacked(t, out int length);
+        if (packed is null) return false;
+        try
+        {
+            using var z = new ZLibStream(new MemoryStream(packed, 0, length, writable: false), CompressionMode.Decompress);
+            z.ReadExactly(into);
+            // Pixels beyond the recorded size mean the file is not what the record says.
+            return z.ReadByte() < 0;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException) { return false; }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(packed); }
+    }
+
+    /// <summary>
+    /// The packed bytes of a kept file, in a buffer from the shared pool that the caller gives
+    /// back (so reading a file leaves nothing for the collector), when their hash is the
+    /// record's; null when the file is missing, damaged or cannot be read.
+    /// </summary>
+    private byte[]? RentPacked(TextureRecord t, out int length)
+    {
+        length = 0;
+        byte[]? buffer = null;
         try
         {
             var file = System.IO.Path.Combine(Folder, System.IO.Path.GetFileName(t.File));
             if (!File.Exists(file)) return null;
-            var bytes = File.ReadAllBytes(file);
-            if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != t.Sha256) return null;
-            var pixels = new byte[checked(t.Width * t.Height * 4)];
-            using (var z = new ZLibStream(new MemoryStream(bytes), CompressionMode.Decompress))
-            {
-                z.ReadExactly(pixels);
-                // Pixels beyond the recorded size mean the file is not what the record says.
-                if (z.ReadByte() >= 0) return null;
-            }
-            return pixels;
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (fs.Length > Array.MaxLength) return null;
+            length = (int)fs.Length;
+            buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
+            fs.ReadExactly(buffer, 0, length);
+            if (Convert.ToHexStringLower(SHA256.HashData(buffer.AsSpan(0, length))) == t.Sha256) return buffer;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException or OverflowException or ArgumentException) { return null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { }
+        if (buffer is not null) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        return null;
     }
 
     /// <summary>
-    /// The pixels of one texture of a path drawn again, for a texture that let its pixels go and
-    /// whose kept file has gone bad since: the drawing is the same each time.
+    /// The pixels of a path's textures drawn again, for a texture whose kept file has gone bad
+    /// since it was checked: the drawing is the same each time. The path is drawn once for all
+    /// its textures, and the drawing let go once each has taken its pixels.
     /// </summary>
-    private static byte[]? Redrawn(Func<object>? draw, int index, Texture2D like)
+    private sealed class Redraw(Func<object>? draw)
     {
-        if (draw is null) return null;
-        var made = draw();
-        var sprites = made is Sprite one ? new[] { one } : made as Sprite[] ?? Array.Empty<Sprite>();
-        var textures = sprites.Select(s => s.texture).Distinct().ToList();
-        if ((uint)index >= (uint)textures.Count) return null;
-        var t = textures[index];
-        return t.Width == like.Width && t.Height == like.Height ? t.Pixels : null;
+        private List<Texture2D>? _made;
+        private readonly HashSet<int> _taken = new();
+
+        public bool Fill(int index, Span<byte> into)
+        {
+            lock (this)
+            {
+                if (draw is null) return false;
+                if (_made is null)
+                {
+                    var made = draw();
+                    var sprites = made is Sprite one ? new[] { one } : made as Sprite[] ?? Array.Empty<Sprite>();
+                    _made = sprites.Select(s => s.texture).Distinct().ToList();
+                    _taken.Clear();
+                }
+                if ((uint)index >= (uint)_made.Count || _made[index].Width * _made[index].Height * 4 != into.Length) return false;
+                _made[index].Pixels.CopyTo(into);
+                _taken.Add(index);
+                if (_taken.Count >= _made.Count) _made = null;
+                return true;
+            }
+        }
     }
 
     private void Keep(string path, object made, Func<object> draw)
@@ -241,11 +294,12 @@ internal sealed class KeptArt
                 // The record goes last: until it is there, the pixel files are not read.
                 AtomicFile.Write(DiskFileSystem.Instance, RecordFile(path), Encoding.UTF8.GetBytes(FormatRecord(record)));
                 // Kept whole: from now on each texture can read its pixels back from its file.
+                var redraw = new Redraw(draw);
                 for (int i = 0; i < pixels.Count; i++)
                 {
                     var (t, _, version) = pixels[i];
                     var (tr, index) = (record.Textures[i], i);
-                    t.SetPixelSource(() => ReadPixels(tr) ?? Redrawn(draw, index, t), version);
+                    t.SetPixelSource(into => ReadPixels(tr, into) || redraw.Fill(index, into), version);
                 }
             }
             // A folder that cannot be written only means the art is drawn again next time.
