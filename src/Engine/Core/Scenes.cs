@@ -43,6 +43,9 @@ public sealed class SceneManager
 
     public void Register(string name, Action<App> build) => _scenes.Add((name, build));
 
+    /// <summary>Whether a scene is being loaded in the background.</summary>
+    public bool IsLoading => _loading is not null;
+
     public int ActiveSceneIndex { get; private set; } = -1;
     public string? ActiveSceneName => ActiveSceneIndex < 0 ? null : _scenes[ActiveSceneIndex].Name;
 

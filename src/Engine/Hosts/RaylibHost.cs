@@ -156,6 +156,8 @@ public static class RaylibHost
             frame++;
 
             Rl.BeginDrawing();
+            // A scene loading in the background is when memory peaks: no pictures are held then.
+            renderer.MakePictures = !app.Scenes.IsLoading;
             renderer.BeginFrame();
             renderer.Clear(Color.black);
             if (!app.HasQuit) app.Draw(renderer);

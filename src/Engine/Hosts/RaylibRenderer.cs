@@ -250,6 +250,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
         if (++_uploadsSinceSweep >= 600) { _uploadsSinceSweep = 0; SweepDeadTextures(); }
         if (++_framesSinceTrim >= TrimEveryFrames) { _framesSinceTrim = 0; LetGoOfHeldPixels(); LetGoOfUndrawnTextures(); NativeHeap.TrimSoon(); }
+        if (_spare.Count > 0 && ++_framesSinceSpareUse >= SpareFrames) FreeSpares();
         _frames++;
         if (ReuseUnchangedFrames) _recording = true;
     }
@@ -260,6 +261,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// it instead of drawing it again. The host turns this on; <see cref="EndFrame"/> shows the frame.
     /// </summary>
     public bool ReuseUnchangedFrames { get; set; }
+
+    /// <summary>
+    /// Whether pictures of frames may be kept now; while off, every frame is drawn straight to the
+    /// screen and the pictures held are freed. The host turns it off while a scene loads, when
+    /// memory is at its highest.
+    /// </summary>
+    public bool MakePictures { get; set; } = true;
 
     /// <summary>Frames shown from the kept picture since this renderer was made, for tests and benchmarks.</summary>
     public int ReusedFrames { get; private set; }
@@ -280,7 +288,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _recording = false;
         var size = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         bool sized = size == _lastSize && size.X >= 1 && size.Y >= 1;
-        var changed = sized ? Changed(size) : Change.All;
+        var changed = sized && MakePictures ? Changed(size) : Change.All;
         if (changed != Change.All) DropBase();
         if (changed == Change.None && _kept is { } kept)
         {
@@ -291,9 +299,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             // A second identical frame, or a small change after a frame drawn straight to the
             // screen, is drawn once more, whole, into the picture later frames show.
-            var rt = LoadColorTarget((int)size.X, (int)size.Y);
+            var rt = LoadPicture(size);
             Rlgl.DrawRenderBatchActive();
             Rl.BeginTextureMode(rt);
+            Rl.ClearBackground(new RlColor(0, 0, 0, 0));
             Replay();
             Rl.EndTextureMode();
             _kept = rt;
@@ -313,9 +322,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else
         {
             DropKept();
-            if (!sized || !DrawOverBase(size))
+            if (!sized || !MakePictures || !DrawOverBase(size))
             {
                 DropBase();
+                if (!MakePictures) FreeSpares();
                 Replay();
             }
         }
@@ -336,6 +346,52 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private Raylib_cs.RenderTexture2D? _base;
     private int _baseCalls;
+
+    /// <summary>
+    /// A picture made again in this many frames in a row (an intro where everything moves) costs
+    /// more than it saves: none of its kind is made for the next <see cref="PictureRest"/> frames.
+    /// </summary>
+    private const int MostPicturesInARow = 3, PictureRest = 30;
+    private int _baseStreak, _baseRest, _topStreak, _topRest;
+
+    /// <summary>Pictures let go, kept for the next one of their size: making and freeing them frame after frame would grow the C heap.</summary>
+    private readonly List<Raylib_cs.RenderTexture2D> _spare = new();
+    private int _framesSinceSpareUse;
+
+    /// <summary>Spares unused for this many frames are freed.</summary>
+    private const int SpareFrames = 120;
+
+    private void ReleasePicture(Raylib_cs.RenderTexture2D rt)
+    {
+        _framesSinceSpareUse = 0;
+        if (_spare.Count < 3) _spare.Add(rt);
+        else Rl.UnloadRenderTexture(rt);
+    }
+
+    private void FreeSpares()
+    {
+        if (_spare.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var rt in _spare) Rl.UnloadRenderTexture(rt);
+        _spare.Clear();
+        NativeHeap.TrimSoon();
+    }
+
+    /// <summary>A window-sized picture to draw into, a spare if one fits; its pixels are whatever it held.</summary>
+    private Raylib_cs.RenderTexture2D LoadPicture(Vector2 size)
+    {
+        int w = (int)size.X, h = (int)size.Y;
+        int i = _spare.FindIndex(r => r.Texture.Width == w && r.Texture.Height == h);
+        if (i >= 0)
+        {
+            var rt = _spare[i];
+            _spare.RemoveAt(i);
+            _framesSinceSpareUse = 0;
+            return rt;
+        }
+        return LoadColorTarget(w, h);
+    }
+
     private readonly List<(int Index, Rect Old, Rect New)> _baseChanges = new();
 
     /// <summary>Frames shown from the picture of their unchanged first calls, for tests and benchmarks.</summary>
@@ -346,6 +402,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private bool DrawOverBase(Vector2 size)
     {
+        if (_baseRest > 0) { _baseRest--; return false; }
         var a = CollectionsMarshal.AsSpan(_cmds);
         var b = CollectionsMarshal.AsSpan(_lastCmds);
         var pa = CollectionsMarshal.AsSpan(_points);
@@ -376,9 +433,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             else covered += Area(Bounds(c, pa.Slice(c.First, c.Count)), size);
             if (depth == 0) { cut = i + 1; coveredAtCut = covered; }
         }
-        if (cut == 0 || coveredAtCut < LeastBaseCover * window) return false;
+        if (cut == 0 || coveredAtCut < LeastBaseCover * window) { _baseStreak = 0; return false; }
         if (_base is { } held && _baseCalls == cut)
         {
+            _baseStreak = 0;
             // The picture holds the last frame's first calls: what changed among them is drawn again.
             int kept = _baseCalls;
             foreach (var (i, then, now) in changes)
@@ -396,9 +454,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return true;
         }
         DropBase();
-        var rt = LoadColorTarget((int)size.X, (int)size.Y);
+        if (++_baseStreak >= MostPicturesInARow) { _baseStreak = 0; _baseRest = PictureRest; }
+        var rt = LoadPicture(size);
         Rlgl.DrawRenderBatchActive();
         Rl.BeginTextureMode(rt);
+        Rl.ClearBackground(new RlColor(0, 0, 0, 0));
         Replay(to: cut);
         Rl.EndTextureMode();
         _base = rt;
@@ -437,14 +497,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             tail++;
             if (depth == 0) top = tail;
         }
-        if (top < LeastTopCalls || top == a.Length - from)
+        if (_topRest > 0) _topRest--;
+        if (top < LeastTopCalls || top == a.Length - from || _topRest > 0)
         {
+            _topStreak = 0;
             DropTop();
             Replay(from: from);
             return;
         }
         if (_top is { } held && _topCalls == top)
         {
+            _topStreak = 0;
             Replay(from: from, to: a.Length - _topCalls);
             LayTop(held, size);
             return;
@@ -465,7 +528,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Replay(from: from);
             return;
         }
-        var rt = LoadColorTarget((int)size.X, (int)size.Y);
+        if (++_topStreak >= MostPicturesInARow) { _topStreak = 0; _topRest = PictureRest; }
+        var rt = LoadPicture(size);
         Rlgl.DrawRenderBatchActive();
         Rl.BeginTextureMode(rt);
         Rl.ClearBackground(new RlColor(0, 0, 0, 0));
@@ -501,7 +565,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_top is not { } held) return;
         Rlgl.DrawRenderBatchActive();
-        Rl.UnloadRenderTexture(held);
+        ReleasePicture(held);
         _top = null;
         _topCalls = 0;
     }
@@ -518,7 +582,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DropTop();
         if (_base is not { } held) return;
         Rlgl.DrawRenderBatchActive();
-        Rl.UnloadRenderTexture(held);
+        ReleasePicture(held);
         _base = null;
         _baseCalls = 0;
     }
@@ -778,7 +842,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_kept is not { } kept) return;
         Rlgl.DrawRenderBatchActive();
-        Rl.UnloadRenderTexture(kept);
+        ReleasePicture(kept);
         _kept = null;
     }
 
@@ -1153,6 +1217,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _recording = false;
         DropKept();
         DropBase();
+        FreeSpares();
         foreach (var e in _textures.Values) Rl.UnloadTexture(e.Gpu);
         _textures.Clear();
         foreach (var f in _fonts.Values) Rl.UnloadFont(f.Gpu);
