@@ -2,19 +2,25 @@
 # Start-up, idle cost and memory of the game against a bare raylib loop (benchmarks/BareLoop),
 # both release builds, one after the other under one virtual X display.
 #
-#   bash benchmarks/startup.sh [RUNS]      (default 3 runs of each)
+#   bash benchmarks/startup.sh [RUNS]        (default 3 runs of each)
+#   bash benchmarks/startup.sh RUNS table  (then RUNS second starts to a four-player table)
 #
 # The game is measured as published (precompiled), the way a player gets it.
 # For each run it prints: the first frame after process start; for the game, the first frame of
 # "main" after the splash's first frame less the intro wait; CPU seconds spent in 10 s idle on
 # the start menu (after 2 s to settle); and peak resident memory. The game's data folder is new
 # for the first run and kept for the later ones, so run 1 is a first start and the rest are
-# second starts. The last line gives game / bare of the medians.
+# second starts. The last line gives game / bare of the medians. With "table", each later run
+# clicks from the start menu to a four-player offline table (Play as guest, Play offline, Start
+# game, with xdotool) and prints resident memory 4 s and 10 s after Start, and the peak. The
+# first table run also draws the table's art, which the start menu never needs.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 runs="${1:-3}"
-[[ "$runs" =~ ^[1-9][0-9]*$ ]] || { echo "usage: $0 [RUNS]" >&2; exit 2; }
+[[ "$runs" =~ ^[1-9][0-9]*$ ]] || { echo "usage: $0 [RUNS] [table]" >&2; exit 2; }
+table="${2:-}"
+[ -z "$table" ] || [ "$table" = table ] || { echo "usage: $0 [RUNS] [table]" >&2; exit 2; }
 intro_wait=5.5
 settle=2
 idle=10
@@ -22,7 +28,7 @@ idle=10
 if [ -z "${STARTUP_SH_INNER:-}" ]; then
     dotnet publish src/Varnoce -c Release -v q -nologo >/dev/null
     dotnet build benchmarks/BareLoop -c Release -v q -nologo >/dev/null
-    STARTUP_SH_INNER=1 exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$runs"
+    STARTUP_SH_INNER=1 exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$runs" $table
 fi
 
 game=src/Varnoce/bin/Release/net10.0/linux-x64/publish/Varnoce
@@ -100,3 +106,23 @@ warm=$(tail -n +2 "$work/game.txt" | awk '{print $2}' | grep -v '^-$' | median |
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b > 0) printf "%.2f", a / b; else print "-"}'; }
 echo "medians: game first frame ${gf} s, bare ${bf} s; main less wait on a second start ${warm} s; idle CPU game ${gc} s, bare ${bc} s; peak game ${gm} MB, bare ${bm} MB"
 echo "game / bare: first frame $(ratio "$gf" "$bf")x, idle CPU $(ratio "$gc" "$bc")x, peak memory $(ratio "$gm" "$bm")x"
+
+[ "$table" = table ] || exit 0
+command -v xdotool >/dev/null || { echo "the table runs need xdotool" >&2; exit 1; }
+rss_mb() { awk '/^VmRSS:/ {printf "%.0f", $2 / 1024}' "/proc/$1/status"; }
+click() { xdotool mousemove "$1" "$2"; sleep 0.15; xdotool click 1; }
+printf '%-10s %18s %18s %10s\n' run "table at 4 s (MB)" "table at 10 s (MB)" "peak MB"
+: >"$work/table.txt"
+for ((r = 1; r <= runs; r++)); do
+    "$game" >"$work/table.log" 2>&1 &
+    pid=$!
+    [ -n "$(wait_for "$work/table.log" 'first frame of main at')" ] || { echo "the game did not reach main; its log:" >&2; cat "$work/table.log" >&2; exit 1; }
+    # The start menu's buttons in a 1280 x 720 window: Play as guest, then Play offline, then
+    # Start game (four players is the panel's default).
+    sleep "$settle"; click 640 582; sleep 1.5; click 640 412; sleep 1.5; click 640 615
+    sleep 4; t4=$(rss_mb "$pid"); sleep 6; t10=$(rss_mb "$pid"); hwm=$(peak_rss_mb "$pid")
+    kill "$pid"; wait "$pid" 2>/dev/null || true; pid=""
+    echo "$t4 $t10 $hwm" >>"$work/table.txt"
+    printf '%-10s %18s %18s %10s\n' "table $r" "$t4" "$t10" "$hwm"
+done
+echo "medians at the table: $(col "$work/table.txt" 1) MB at 4 s, $(col "$work/table.txt" 2) MB at 10 s, peak $(col "$work/table.txt" 3) MB"
