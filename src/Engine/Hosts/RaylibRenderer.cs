@@ -626,13 +626,39 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void LayTop(Raylib_cs.RenderTexture2D rt, Vector2 size)
     {
-        var r = _topArea;
         Rl.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        // Render targets are stored bottom row first.
-        Rl.DrawTextureRec(rt.Texture, new Raylib_cs.Rectangle(r.x, size.Y - r.y - r.height, r.width, -r.height), new Vector2(r.x, r.y), Raylib_cs.Color.White);
-        Rl.EndBlendMode();
+        if (_topOpaque is { } o)
+        {
+            // The opaque part is copied as it is; only the rest is blended.
+            var a = _topArea;
+            Span<Rect> around =
+            [
+                new Rect(a.x, a.y, a.width, o.y - a.y),
+                new Rect(a.x, o.y + o.height, a.width, a.y + a.height - o.y - o.height),
+                new Rect(a.x, o.y, o.x - a.x, o.height),
+                new Rect(o.x + o.width, o.y, a.x + a.width - o.x - o.width, o.height),
+            ];
+            foreach (var r in around)
+                if (r.width > 0 && r.height > 0) LayPart(rt, r, size);
+            Rl.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(ReadFramebuffer, rt.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            int x = (int)o.x, y = (int)(size.Y - o.y - o.height), x1 = x + (int)o.width, y1 = y + (int)o.height;
+            rlBlitFramebuffer(x, y, x1, y1, x, y, x1, y1, ColorBufferBit);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+        }
+        else
+        {
+            LayPart(rt, _topArea, size);
+            Rl.EndBlendMode();
+        }
         FramesUnderTop++;
     }
+
+    private static void LayPart(Raylib_cs.RenderTexture2D rt, Rect r, Vector2 size)
+        // Render targets are stored bottom row first.
+        => Rl.DrawTextureRec(rt.Texture, new Raylib_cs.Rectangle(r.x, size.Y - r.y - r.height, r.width, -r.height), new Vector2(r.x, r.y), Raylib_cs.Color.White);
 
     /// <summary>Frames whose last calls were laid from their own picture, for tests and benchmarks.</summary>
     public int FramesUnderTop { get; private set; }
