@@ -24,6 +24,25 @@ internal static partial class NativeHeap
         }, null);
     }
 
+    private const int MmapThreshold = -3;
+    private static int _mapped;
+
+    /// <summary>
+    /// Blocks of a megabyte and more (render targets, large textures, their levels while they
+    /// are uploaded) are mapped apart from the heap, so each goes back to the system the moment
+    /// it is freed. glibc otherwise raises that bound to the largest block freed so far, and
+    /// the next ones land in the heap, where they stay held between trims.
+    /// </summary>
+    public static void MapLargeBlocks()
+    {
+        if (_unavailable || Interlocked.Exchange(ref _mapped, 1) == 1) return;
+        try { mallopt(MmapThreshold, 1 << 20); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
+    private static partial int mallopt(int param, int value);
+
     [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
     private static partial int malloc_trim(nuint pad);
 }

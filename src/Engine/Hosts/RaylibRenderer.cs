@@ -74,6 +74,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private bool _stateSet;
 
+    public RaylibRenderer() => NativeHeap.MapLargeBlocks();
+
     // Corners may come in either winding, so faces are never culled.
     private void EnsureState()
     {
