@@ -448,8 +448,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 foreach (var area in _damage) Replay(area, to: kept);
                 Rl.EndTextureMode();
             }
-            ShowKept(held);
-            DrawRest(kept, size);
+            DrawRest(kept, size, held);
             FramesOverBase++;
             return true;
         }
@@ -463,8 +462,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.EndTextureMode();
         _base = rt;
         _baseCalls = cut;
-        ShowKept(rt);
-        DrawRest(cut, size);
+        DrawRest(cut, size, rt);
         return true;
     }
 
@@ -480,7 +478,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Rect _topArea;
 
     /// <summary>Draws the frame's calls from <paramref name="from"/> on.</summary>
-    private void DrawRest(int from, Vector2 size)
+    /// <summary>Shows the picture of the frame's first calls, <paramref name="under"/>, and draws the calls from <paramref name="from"/> on over it.</summary>
+    private void DrawRest(int from, Vector2 size, Raylib_cs.RenderTexture2D under)
     {
         var a = CollectionsMarshal.AsSpan(_cmds);
         var b = CollectionsMarshal.AsSpan(_lastCmds);
@@ -502,13 +501,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             _topStreak = 0;
             DropTop();
+            ShowKept(under);
             Replay(from: from);
             return;
         }
         if (_top is { } held && _topCalls == top)
         {
             _topStreak = 0;
-            Replay(from: from, to: a.Length - _topCalls);
+            DrawBetween(under, from, a.Length - _topCalls, size);
             LayTop(held, size);
             return;
         }
@@ -525,6 +525,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         x1 = Math.Min(size.X, MathF.Ceiling(x1) + 2); y1 = Math.Min(size.Y, MathF.Ceiling(y1) + 2);
         if (x1 <= x0 || y1 <= y0)
         {
+            ShowKept(under);
             Replay(from: from);
             return;
         }
@@ -542,21 +543,124 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _top = rt;
         _topCalls = top;
         _topArea = new Rect(x0, y0, x1 - x0, y1 - y0);
-        Replay(from: from, to: first);
+        _topOpaque = OpaqueWithin(rt, _topArea, size);
+        DrawBetween(under, from, first, size);
         LayTop(rt, size);
+    }
+
+    /// <summary>The largest rectangle the top picture covers wholly, where nothing under it shows; null when small.</summary>
+    private Rect? _topOpaque;
+
+    /// <summary>
+    /// Shows the first calls' picture and draws the calls between it and the top picture, leaving
+    /// out what lies under the top picture's opaque part: there the top alone shows.
+    /// </summary>
+    private void DrawBetween(Raylib_cs.RenderTexture2D under, int from, int to, Vector2 size)
+    {
+        if (_topOpaque is not { } o)
+        {
+            ShowKept(under);
+            Replay(from: from, to: to);
+            return;
+        }
+        Span<Rect> around =
+        [
+            new Rect(0, 0, size.X, o.y),
+            new Rect(0, o.y + o.height, size.X, size.Y - o.y - o.height),
+            new Rect(0, o.y, o.x, o.height),
+            new Rect(o.x + o.width, o.y, size.X - o.x - o.width, o.height),
+        ];
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, under.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        foreach (var r in around)
+        {
+            if (r.width <= 0 || r.height <= 0) continue;
+            // Framebuffer rows count from the bottom; raylib passes the corners on as the GL takes them.
+            int x = (int)r.x, y = (int)(size.Y - r.y - r.height), x1 = x + (int)r.width, y1 = y + (int)r.height;
+            rlBlitFramebuffer(x, y, x1, y1, x, y, x1, y1, ColorBufferBit);
+        }
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        foreach (var r in around)
+            if (r.width > 0 && r.height > 0) Replay(r, from, to);
+    }
+
+    /// <summary>The largest whole-pixel rectangle within <paramref name="area"/> where the picture is fully opaque, if it is worth leaving out.</summary>
+    private static unsafe Rect? OpaqueWithin(Raylib_cs.RenderTexture2D rt, Rect area, Vector2 size)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Rl.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            if (img.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8) return null;
+            int w = img.Width, h = img.Height;
+            var px = (byte*)img.Data;
+            int ax = (int)area.x, ay = (int)area.y, aw = (int)area.width, ah = (int)area.height;
+            var heights = new int[aw + 1];
+            var stack = new int[aw + 1];
+            long best = 0;
+            (int X, int Y, int W, int H) found = default;
+            for (int ty = ay; ty < ay + ah; ty++)
+            {
+                // The picture's rows are stored bottom first.
+                byte* row = px + (long)(h - 1 - ty) * w * 4;
+                for (int i = 0; i < aw; i++) heights[i] = row[(ax + i) * 4 + 3] == 255 ? heights[i] + 1 : 0;
+                heights[aw] = 0;
+                int sp = 0;
+                for (int i = 0; i <= aw; i++)
+                {
+                    while (sp > 0 && heights[stack[sp - 1]] >= heights[i])
+                    {
+                        int hgt = heights[stack[--sp]];
+                        int left = sp > 0 ? stack[sp - 1] + 1 : 0;
+                        long areaPx = (long)hgt * (i - left);
+                        if (areaPx > best) { best = areaPx; found = (ax + left, ty - hgt + 1, i - left, hgt); }
+                    }
+                    stack[sp++] = i;
+                }
+            }
+            return best >= 0.05f * size.X * size.Y ? new Rect(found.X, found.Y, found.W, found.H) : null;
+        }
+        finally { Rl.UnloadImage(img); }
     }
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private void LayTop(Raylib_cs.RenderTexture2D rt, Vector2 size)
     {
-        var r = _topArea;
         Rl.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        // Render targets are stored bottom row first.
-        Rl.DrawTextureRec(rt.Texture, new Raylib_cs.Rectangle(r.x, size.Y - r.y - r.height, r.width, -r.height), new Vector2(r.x, r.y), Raylib_cs.Color.White);
-        Rl.EndBlendMode();
+        if (_topOpaque is { } o)
+        {
+            // The opaque part is copied as it is; only the rest is blended.
+            var a = _topArea;
+            Span<Rect> around =
+            [
+                new Rect(a.x, a.y, a.width, o.y - a.y),
+                new Rect(a.x, o.y + o.height, a.width, a.y + a.height - o.y - o.height),
+                new Rect(a.x, o.y, o.x - a.x, o.height),
+                new Rect(o.x + o.width, o.y, a.x + a.width - o.x - o.width, o.height),
+            ];
+            foreach (var r in around)
+                if (r.width > 0 && r.height > 0) LayPart(rt, r, size);
+            Rl.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(ReadFramebuffer, rt.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            int x = (int)o.x, y = (int)(size.Y - o.y - o.height), x1 = x + (int)o.width, y1 = y + (int)o.height;
+            rlBlitFramebuffer(x, y, x1, y1, x, y, x1, y1, ColorBufferBit);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+        }
+        else
+        {
+            LayPart(rt, _topArea, size);
+            Rl.EndBlendMode();
+        }
         FramesUnderTop++;
     }
+
+    private static void LayPart(Raylib_cs.RenderTexture2D rt, Rect r, Vector2 size)
+        // Render targets are stored bottom row first.
+        => Rl.DrawTextureRec(rt.Texture, new Raylib_cs.Rectangle(r.x, size.Y - r.y - r.height, r.width, -r.height), new Vector2(r.x, r.y), Raylib_cs.Color.White);
 
     /// <summary>Frames whose last calls were laid from their own picture, for tests and benchmarks.</summary>
     public int FramesUnderTop { get; private set; }
@@ -834,9 +938,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
     private const int ColorBufferBit = 0x4000;
 
-    // The binding's own declaration predates the arguments raylib's function takes.
+    // The binding's own declaration predates the arguments raylib's function takes, which are the
+    // GL's corners (raylib names the far ones width and height).
     [DllImport("raylib")]
-    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static extern void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     private void DropKept()
     {
