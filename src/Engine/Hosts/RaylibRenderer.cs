@@ -477,7 +477,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private int _topCalls;
     private Rect _topArea;
 
-    /// <summary>Draws the frame's calls from <paramref name="from"/> on.</summary>
     /// <summary>Shows the picture of the frame's first calls, <paramref name="under"/>, and draws the calls from <paramref name="from"/> on over it.</summary>
     private void DrawRest(int from, Vector2 size, Raylib_cs.RenderTexture2D under)
     {
@@ -563,24 +562,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Replay(from: from, to: to);
             return;
         }
-        Span<Rect> around =
-        [
-            new Rect(0, 0, size.X, o.y),
-            new Rect(0, o.y + o.height, size.X, size.Y - o.y - o.height),
-            new Rect(0, o.y, o.x, o.height),
-            new Rect(o.x + o.width, o.y, size.X - o.x - o.width, o.height),
-        ];
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, under.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        foreach (var r in around)
-        {
-            if (r.width <= 0 || r.height <= 0) continue;
-            // Framebuffer rows count from the bottom; raylib passes the corners on as the GL takes them.
-            int x = (int)r.x, y = (int)(size.Y - r.y - r.height), x1 = x + (int)r.width, y1 = y + (int)r.height;
-            rlBlitFramebuffer(x, y, x1, y1, x, y, x1, y1, ColorBufferBit);
-        }
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        Span<Rect> around = stackalloc Rect[4];
+        Bands(new Rect(0, 0, size.X, size.Y), o, around);
+        CopyToScreen(under, around, size);
         foreach (var r in around)
             if (r.width > 0 && r.height > 0) Replay(r, from, to);
     }
@@ -632,23 +616,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_topOpaque is { } o)
         {
             // The opaque part is copied as it is; only the rest is blended.
-            var a = _topArea;
-            Span<Rect> around =
-            [
-                new Rect(a.x, a.y, a.width, o.y - a.y),
-                new Rect(a.x, o.y + o.height, a.width, a.y + a.height - o.y - o.height),
-                new Rect(a.x, o.y, o.x - a.x, o.height),
-                new Rect(o.x + o.width, o.y, a.x + a.width - o.x - o.width, o.height),
-            ];
+            Span<Rect> around = stackalloc Rect[4];
+            Bands(_topArea, o, around);
             foreach (var r in around)
                 if (r.width > 0 && r.height > 0) LayPart(rt, r, size);
             Rl.EndBlendMode();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(ReadFramebuffer, rt.Id);
-            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            int x = (int)o.x, y = (int)(size.Y - o.y - o.height), x1 = x + (int)o.width, y1 = y + (int)o.height;
-            rlBlitFramebuffer(x, y, x1, y1, x, y, x1, y1, ColorBufferBit);
-            Rlgl.BindFramebuffer(Framebuffer, 0);
+            CopyToScreen(rt, [o], size);
         }
         else
         {
@@ -928,11 +901,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         // Copied as it is, pixel for pixel: blending it again would darken what was drawn
         // half-transparent. A framebuffer copy costs the software GL a fraction of a drawn quad.
+        var size = new Vector2(rt.Texture.Width, rt.Texture.Height);
+        CopyToScreen(rt, [new Rect(0, 0, size.X, size.Y)], size);
+    }
+
+    /// <summary>Copies areas of a picture to the same places on the screen, pixel for pixel.</summary>
+    private static void CopyToScreen(Raylib_cs.RenderTexture2D from, ReadOnlySpan<Rect> areas, Vector2 size)
+    {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, rt.Id);
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        rlBlitFramebuffer(0, 0, rt.Texture.Width, rt.Texture.Height, 0, 0, rt.Texture.Width, rt.Texture.Height, ColorBufferBit);
+        foreach (var r in areas)
+        {
+            if (r.width <= 0 || r.height <= 0) continue;
+            // Framebuffer rows count from the bottom; raylib passes the corners on as the GL takes them.
+            int x = (int)r.x, y = (int)(size.Y - r.y - r.height), x1 = x + (int)r.width, y1 = y + (int)r.height;
+            rlBlitFramebuffer(x, y, x1, y1, x, y, x1, y1, ColorBufferBit);
+        }
         Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>The four bands of <paramref name="outer"/> around <paramref name="inner"/>: above, below, left and right; some may be empty.</summary>
+    private static void Bands(Rect outer, Rect inner, Span<Rect> into)
+    {
+        into[0] = new Rect(outer.x, outer.y, outer.width, inner.y - outer.y);
+        into[1] = new Rect(outer.x, inner.y + inner.height, outer.width, outer.y + outer.height - inner.y - inner.height);
+        into[2] = new Rect(outer.x, inner.y, inner.x - outer.x, inner.height);
+        into[3] = new Rect(inner.x + inner.width, inner.y, outer.x + outer.width - inner.x - inner.width, inner.height);
     }
 
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
