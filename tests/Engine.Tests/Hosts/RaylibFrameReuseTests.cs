@@ -6,6 +6,17 @@ namespace Engine.Tests.Hosts;
 [Collection("raylib")]
 public class RaylibFrameReuseTests
 {
+    /// <summary>The largest difference in any colour channel between two pictures of one size.</summary>
+    private static int MostApart(Texture2D shown, Texture2D whole)
+    {
+        int most = 0;
+        var a = shown.Pixels;
+        var b = whole.Pixels;
+        for (int i = 0; i < a.Length; i += 4)
+            for (int ch = 0; ch < 3; ch++) most = Math.Max(most, Math.Abs(a[i + ch] - b[i + ch]));
+        return most;
+    }
+
     private static Vector2[] Box(float x, float y, float w, float h) => new[] { new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h) };
 
     /// <summary>A still picture with half-transparent layers, text, a texture and a clip; its texture changes at frame 6 and its quad moves at frame 10.</summary>
@@ -113,12 +124,7 @@ public class RaylibFrameReuseTests
                 var shown = r.CaptureScreen();
                 // The same frame drawn whole, off the screen.
                 var whole = r.RenderToTexture(busy.Draw, shown.Width, shown.Height);
-                int most = 0;
-                var a = shown.Pixels;
-                var b = whole.Pixels;
-                for (int i = 0; i < a.Length; i += 4)
-                    for (int ch = 0; ch < 3; ch++) most = Math.Max(most, Math.Abs(a[i + ch] - b[i + ch]));
-                worst[frame] = most;
+                worst[frame] = MostApart(shown, whole);
                 partly = r.PartlyRedrawnFrames;
             },
         }));
@@ -181,12 +187,7 @@ public class RaylibFrameReuseTests
             {
                 var shown = r.CaptureScreen();
                 var whole = r.RenderToTexture(turning.Draw, shown.Width, shown.Height);
-                int most = 0;
-                var a = shown.Pixels;
-                var b = whole.Pixels;
-                for (int i = 0; i < a.Length; i += 4)
-                    for (int ch = 0; ch < 3; ch++) most = Math.Max(most, Math.Abs(a[i + ch] - b[i + ch]));
-                worst[frame] = most;
+                worst[frame] = MostApart(shown, whole);
                 over = r.FramesOverBase;
                 underTop = r.FramesUnderTop;
             },
