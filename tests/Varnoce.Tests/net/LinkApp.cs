@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using System.Diagnostics;
 using Engine;
 using Varnoce.Tests.shell;
@@ -43,10 +44,7 @@ internal sealed class LinkApp : IDisposable
     /// <summary>The login's part that the link reads, as a finished login leaves it.</summary>
     public void LogIn(string player = "p1") => In(() =>
     {
-        PlayerData.PF_loginType = "email";
-        PlayerData.UserInfo = "{\"id\":\"" + player + "\"}";
-        PlayerManager.PlayerId = player;
-        PlayerManager._IsLogged = true;
+        AccountSteps.LogIn(player);
         SocketClient.ConnectionAttempts = 0;
         SocketClient.DoForceLogout = false;
     });

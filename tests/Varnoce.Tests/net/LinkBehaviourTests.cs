@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using Engine;
 using Newtonsoft.Json.Linq;
 
@@ -90,7 +91,7 @@ public class LinkBehaviourTests
         using var app = new LinkApp(_double);
         app.ConnectFromStartNoWait();
         app.WaitUntil(() => _double.Sockets().Count == 1, "the socket opens");
-        app.In(() => PlayerManager._IsLogged = false);
+        app.In(() => AccountSteps.Drop());
         var socketId = (string?)_double.Sockets()[0]["id"];
         _double.Control("hold", new { @event = "connection", on = false });
         Marker(app, new { socket = socketId });
@@ -103,11 +104,11 @@ public class LinkBehaviourTests
     {
         using var app = new LinkApp(_double);
         app.ConnectFromStart();
-        Assert.Equal(0, app.In(() => pf_LoginCtrl.PlayerDataRequests));
+        Assert.Empty(_double.Logged("POST users/getData"));
         Assert.Equal(1, app.In(() => RLobbyManager.NotInGameNotices));
         _double.Push(new { player = "p1" }, "connectionResponse", new { ipAddress = "10.0.0.7", FullGameProps = new { gameId = "g1" } });
         app.WaitUntil(() => app.In(() => GameNetwork.SnapshotsReceived.Count) == 1, "the snapshot");
-        Assert.Equal(1, app.In(() => pf_LoginCtrl.PlayerDataRequests));
+        app.WaitUntil(() => _double.Logged("POST users/getData").Count() == 1, "the record refetch");
         Assert.Equal("10.0.0.7", app.In(() => SocketIONetworkManager.ipAddress));
         Assert.Equal("{\"gameId\":\"g1\"}", app.In(() => GameNetwork.SnapshotsReceived[0]));
     }

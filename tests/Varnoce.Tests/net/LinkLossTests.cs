@@ -52,7 +52,7 @@ public class LinkLossTests
         Assert.Equal(1, app.Disconnected);
         Assert.Single(backend.Logged("firstConnection"));
         // A reconnect refreshes the player's data; the first connection after the login did not.
-        Assert.Equal(1, app.In(() => pf_LoginCtrl.PlayerDataRequests));
+        app.WaitUntil(() => backend.Logged("POST users/getData").Count() == 1, "the record refetch");
         // The connect thread zeroes the count once it sees the web socket open.
         app.WaitUntil(() => app.In(() => SocketClient.ConnectionAttempts) == 0, "the attempts are reset");
     }

@@ -16,7 +16,7 @@ internal sealed class RoadDriver : IDisposable
     public const string StartMenu = "New Menu";
     public const string ModeMenu = "New Multiplayer Menu";
     public const string SinglePlayerMenu = "Menu_SinglePlayer";
-    public const string Skip = StartMenu + "/LoginButtons/" + NW_Menu.SkipButtonName;
+    public const string Skip = StartMenu + "/" + NW_Menu.SkipButtonName;
     /// <summary>The side menu's strip of the menus: its "Arrow_SideMenu", "SettingsHolder/N" toggles, "BackButton" and "WhatsNew/btn".</summary>
     public const string Strip = "SideMenu/Settings_General";
 
@@ -74,7 +74,7 @@ internal sealed class RoadDriver : IDisposable
         Assert.Fail($"Not reached in {maxSeconds} s: {what}" + (App.HasQuit ? " (the app quit)" : ""));
     }
 
-    /// <summary>An object of the canvas by its path below it ("New Menu/LoginButtons/Skip Button"), or null.</summary>
+    /// <summary>An object of the canvas by its path below it ("New Menu/Skip Button"), or null.</summary>
     public GameObject? Find(string path) => Canvas?.Find(path);
 
     /// <summary>Whether the object at a canvas path is shown.</summary>
