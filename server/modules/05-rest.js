@@ -1,7 +1,8 @@
 'use strict';
 // REST over the socket: the four tunnel events run the same /api/ routes as plain HTTP, in this
 // process, acknowledge with the body and then relay the named action to its receivers. Also the
-// test routes the link's tests need (echo, status, empty, slow, json, image, big).
+// test routes the link's tests need (echo, status, empty, slow, json, image, big), served only
+// under --test-controls.
 
 const zlib = require('zlib');
 const shared = require('../state');
@@ -265,7 +266,7 @@ function tunnel(method) {
 
 module.exports = {
   name: '05-rest',
-  routes,
+  testRoutes: routes,
   events: {
     callGetUrl: tunnel('GET'),
     callGetUrlForClubs: tunnel('GET'),

@@ -54,8 +54,10 @@ module.exports = {
         }
       });
     },
+  },
 
-    // Test-only: acknowledges with what it got, so the tests can time and bend acks.
+  testEvents: {
+    // Acknowledges with what it got, so the tests can time and bend acks.
     testEcho(ctx, payload) {
       ctx.later(() => ctx.ack(payload === undefined ? {} : payload));
     },
