@@ -16,6 +16,7 @@ const path = require('path');
 const fs = require('fs');
 const { Server } = require('socket.io');
 const shared = require('./state');
+const { redact, redactPath } = require('./redact');
 
 const { state } = shared;
 
@@ -71,6 +72,7 @@ function loadModules(testControls) {
   const events = new Map();
   const controls = new Map([['reset', null], ['log', null]]);
   const routes = [];
+  const pages = [];
   for (const m of modules) {
     const own = { ...(m.events || {}), ...(testControls ? m.testEvents || {} : {}) };
     for (const name of Object.keys(own)) {
@@ -86,8 +88,12 @@ function loadModules(testControls) {
       if (routes.some((o) => `${o.method} ${o.path}` === key)) throw new Error(`route ${key} claimed twice (${m.name})`);
       routes.push({ ...r, module: m.name });
     }
+    for (const p of m.pages || []) {
+      if (pages.some((o) => o.method === p.method && o.path === p.path)) throw new Error(`page ${p.method} ${p.path} claimed twice (${m.name})`);
+      pages.push({ ...p, module: m.name });
+    }
   }
-  return { modules, events, controls, routes };
+  return { modules, events, controls, routes, pages };
 }
 
 // ---- answers that tests can hold back or bend ----
@@ -164,14 +170,14 @@ function readBody(req) {
   });
 }
 
-function send(res, status, body, type = 'application/json') {
+function send(res, status, body, type = 'application/json', headers = {}) {
   if (Buffer.isBuffer(body)) {
-    res.writeHead(status, { 'Content-Type': type, 'Content-Length': body.length });
+    res.writeHead(status, { ...headers, 'Content-Type': type, 'Content-Length': body.length });
     res.end(body);
     return;
   }
   const text = typeof body === 'string' ? body : JSON.stringify(body);
-  res.writeHead(status, { 'Content-Type': `${type}; charset=utf-8`, 'Content-Length': Buffer.byteLength(text) });
+  res.writeHead(status, { ...headers, 'Content-Type': `${type}; charset=utf-8`, 'Content-Length': Buffer.byteLength(text) });
   res.end(text);
 }
 
@@ -182,7 +188,7 @@ function findRoute(mods, method, apiPath) {
 // Runs a REST route in-process; the tunnel calls this too, so both transports share one handler.
 async function runRoute(mods, call) {
   const route = findRoute(mods, call.method, call.path);
-  shared.record({ name: `${call.method} ${call.path}`, transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify(call.fields || {}), ack: null });
+  shared.record({ name: `${call.method} ${redactPath(call.path)}`, transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify(redact(call.fields || {})), ack: null });
   if (!route) return { status: 404, body: { error: 'no such route' } };
   return route.handle(call);
 }
@@ -229,8 +235,20 @@ async function handleHttp(mods, req, res) {
         query: url.search,
         fields,
         transport: 'http',
+        address: normaliseAddress(req.socket.remoteAddress),
       });
       return send(res, out.status || 200, out.body ?? '', out.type);
+    }
+    // Pages a person opens in a browser, such as the one a recovery mail links to.
+    const pagePath = url.pathname.slice(1);
+    const page = mods.pages.find((p) => p.method === req.method && (pagePath === p.path || pagePath.startsWith(p.path + '/')));
+    if (page) {
+      let fields = {};
+      if (req.method === 'POST') fields = Object.fromEntries(new URLSearchParams(await readBody(req)));
+      const call = { method: req.method, path: pagePath, segments: pagePath.split('/').filter((s) => s.length).map(decodeURIComponent), fields, transport: 'http', address: normaliseAddress(req.socket.remoteAddress) };
+      shared.record({ name: `${req.method} ${redactPath(pagePath)}`, transport: 'http', socket: null, player: null, payload: JSON.stringify(redact(fields)), ack: null });
+      const out = await page.handle(call);
+      return send(res, out.status || 200, out.body ?? '', out.type, out.headers);
     }
     return send(res, 404, { error: 'not found' });
   } catch (err) {
@@ -267,7 +285,7 @@ function attachSocket(mods, io, socket) {
       transport: 'socket',
       socket: socket.id,
       player: entry.player,
-      payload: payload === undefined ? null : JSON.stringify(payload),
+      payload: payload === undefined ? null : JSON.stringify(redact(payload)),
       ack: ackFn ? packetId : null,
     });
     if (!entry.player && !UNBOUND_EVENTS.has(name)) {
@@ -340,6 +358,7 @@ function main() {
     },
   });
   state.io = io;
+  state.options = { host: opts.host, port: opts.port, data: opts.data, memory: opts.memory };
   state.runRoute = (call) => runRoute(mods, call);
   io.on('connection', (socket) => attachSocket(mods, io, socket));
 

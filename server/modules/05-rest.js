@@ -6,6 +6,7 @@
 
 const zlib = require('zlib');
 const shared = require('../state');
+const { redactPath } = require('../redact');
 
 const { state } = shared;
 
@@ -246,7 +247,7 @@ function tunnel(method) {
     const p = payload && typeof payload === 'object' ? payload : {};
     const target = apiCallOf(p.url);
     if (!target) {
-      record(ctx, 'tunnel refused', { url: text(p.url) });
+      record(ctx, 'tunnel refused', { url: redactPath(text(p.url)) });
       ctx.ack({ data: { error: 'url refused' } });
       return;
     }
@@ -254,10 +255,10 @@ function tunnel(method) {
     if (method === 'POST' && p.params && typeof p.params === 'object') for (const [k, v] of Object.entries(p.params)) fields[k] = text(v);
     let out;
     try {
-      out = await state.runRoute({ method, ...target, fields, transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player });
+      out = await state.runRoute({ method, ...target, fields, transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, address: ctx.entry.address });
     } catch (err) {
-      out = { status: 500, body: apiError(p.url, 500, 'txtServerError', target.path) };
-      console.log(`tunnel ${target.path} failed: ${err.message}`);
+      out = { status: 500, body: apiError(redactPath(p.url), 500, 'txtServerError', redactPath(target.path)) };
+      console.log(`tunnel ${redactPath(target.path)} failed: ${err.message}`);
     }
     ctx.ack({ data: tunnelData(out) });
     relay(ctx, p, out);
