@@ -7,14 +7,16 @@ using Newtonsoft.Json.Linq;
 namespace Varnoce.Tests.net;
 
 /// <summary>
-/// The back-end double (tests/backend/server.js, the real socket.io server) as a child process:
-/// node started directly with a stdin pipe of its own, its output drained, ended by SIGKILL
-/// by its own id. Every wait here is bounded by the wall clock.
+/// The back end (server/server.js, the real socket.io server) as a child process, with its test
+/// controls on and a store that lasts one run unless a data folder is given: node started
+/// directly with a stdin pipe of its own, its output drained, ended by SIGKILL by its own id.
+/// Every wait here is bounded by the wall clock.
 /// </summary>
 public sealed class BackendDouble : IDisposable
 {
     private static readonly TimeSpan StartBound = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan InstallBound = TimeSpan.FromMinutes(4);
+    // The install compiles the SQLite binding (about 1.5 min on an idle machine).
+    private static readonly TimeSpan InstallBound = TimeSpan.FromMinutes(10);
     // Generous: a loaded machine can keep node from answering a control for seconds.
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(60) };
     private static readonly object InstallGate = new();
@@ -26,13 +28,23 @@ public sealed class BackendDouble : IDisposable
 
     private BackendDouble(string[] options) => _options = options;
 
+    /// <summary>The process id while it runs, for signals a test sends itself.</summary>
+    public int ProcessId => _process?.Id ?? 0;
+
     public int Port { get; private set; }
     public string Address => $"ws://127.0.0.1:{Port}/";
     public string ApiBase => $"http://127.0.0.1:{Port}/api/";
     public bool Stopped { get; private set; }
 
-    /// <summary>Starts a double on a free port; options such as "--ping-interval", "500".</summary>
-    public static BackendDouble Start(params string[] options)
+    /// <summary>Starts one on a free port with its test controls and a store in memory; options such as "--ping-interval", "500".</summary>
+    public static BackendDouble Start(params string[] options) => StartWith(["--test-controls", "--memory", .. options]);
+
+    /// <summary>Starts one on a free port with its test controls, keeping its store in that folder.</summary>
+    public static BackendDouble StartWithData(string dataFolder, params string[] options) =>
+        StartWith(["--test-controls", "--data", dataFolder, .. options]);
+
+    /// <summary>Starts one on a free port with exactly these options (no test controls unless named).</summary>
+    public static BackendDouble StartWith(params string[] options)
     {
         EnsureInstalled();
         var d = new BackendDouble(options);
@@ -46,10 +58,10 @@ public sealed class BackendDouble : IDisposable
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "tests", "backend");
+            var candidate = Path.Combine(dir.FullName, "server");
             if (File.Exists(Path.Combine(candidate, "server.js"))) return candidate;
         }
-        throw new InvalidOperationException("tests/backend/server.js not found above " + AppContext.BaseDirectory);
+        throw new InvalidOperationException("server/server.js not found above " + AppContext.BaseDirectory);
     }
 
     /// <summary>Runs "npm ci" under a file lock when node_modules is missing or older than the lock file.</summary>
@@ -223,6 +235,34 @@ public sealed class BackendDouble : IDisposable
     public JArray Sockets() => (JArray)Control("sockets");
 
     public void Push(object to, string ev, object? payload) => Control("push", new { to, @event = ev, payload });
+
+    /// <summary>Records a login of the player from that device and address, as a real one would leave it.</summary>
+    public void SeedLogin(string player, string deviceId, string address = "127.0.0.1") =>
+        Control("login", new { player, deviceId, address });
+
+    /// <summary>
+    /// Registers an account and logs it in over plain HTTP as the game does (the password as its
+    /// digest), from that device; answers the account's id.
+    /// </summary>
+    public string RegisterAndLogIn(string nickname, string password, string deviceId)
+    {
+        string digest = Helper.Md5Sum(password);
+        string email = nickname.ToLowerInvariant() + "@example.com";
+        using (var reg = Http.GetAsync($"{ApiBase}users/UserRegisterFromEmail/{Uri.EscapeDataString(email)}/{digest}/{Uri.EscapeDataString(nickname)}/").GetAwaiter().GetResult())
+            if (!reg.IsSuccessStatusCode) throw new InvalidOperationException("registration: " + (int)reg.StatusCode);
+        using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["nicknameOrEmail"] = nickname, ["password"] = digest, ["deviceId"] = deviceId,
+            ["deviceModel"] = "test", ["deviceType"] = "Desktop", ["deviceName"] = "test",
+        });
+        using var res = Http.PostAsync($"{ApiBase}users/passwordLogin", form).GetAwaiter().GetResult();
+        var text = res.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        if (!res.IsSuccessStatusCode) throw new InvalidOperationException("login: " + (int)res.StatusCode + " " + text);
+        return (string)JArray.Parse(text)[0]["PlayerId"]!;
+    }
+
+    /// <summary>The text this run of the back end shows in place of a device id.</summary>
+    public string DeviceHash(string deviceId) => (string)Control("deviceHash", new { deviceId })["hash"]!;
 
     public void Dispose() => Kill();
 }

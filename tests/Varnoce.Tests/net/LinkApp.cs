@@ -16,6 +16,7 @@ internal sealed class LinkApp : IDisposable
     public LinkApp(BackendDouble? backend, Action<App>? setup = null, string device = "device-A")
     {
         _double = backend;
+        Device = device;
         Main = new MainApp(setup: app =>
         {
             if (backend is not null) app.Settings.Set("SocketServerAddress", backend.Address);
@@ -31,6 +32,7 @@ internal sealed class LinkApp : IDisposable
     }
 
     public MainApp Main { get; }
+    public string Device { get; }
     public App App => Main.App;
     public int Connected { get; private set; }
     public int Disconnected { get; private set; }
@@ -41,8 +43,18 @@ internal sealed class LinkApp : IDisposable
     public void In(Action a) => App.Run(a);
     public T In<T>(Func<T> f) => App.Run(f);
 
-    /// <summary>The login's part that the link reads, as a finished login leaves it.</summary>
-    public void LogIn(string player = "p1") => In(() =>
+    /// <summary>
+    /// The login's part that the link reads, as a finished login leaves it; the back end is told
+    /// of that login from this device, since it binds a socket only after one.
+    /// </summary>
+    public void LogIn(string player = "p1")
+    {
+        _double?.SeedLogin(player, Device);
+        LogInLocally(player);
+    }
+
+    /// <summary>The same on the app alone: the back end knows of no login from this device.</summary>
+    public void LogInLocally(string player = "p1") => In(() =>
     {
         AccountSteps.LogIn(player);
         SocketClient.ConnectionAttempts = 0;

@@ -43,7 +43,7 @@ public class LinkBehaviourTests
         Marker(second, "p1");
         Assert.True(second.IsLoggedIn);
         Assert.True(second.IsConnected);
-        Assert.Equal(new[] { "device-B" }, _double.Sockets().Where(s => (string?)s["player"] == "p1").Select(s => (string?)s["deviceId"]));
+        Assert.Equal(new[] { _double.DeviceHash("device-B") }, _double.Sockets().Where(s => (string?)s["player"] == "p1").Select(s => (string?)s["device"]));
     }
 
     [Fact]
@@ -233,7 +233,8 @@ public class FirstConnectionTests
         app.Seconds(0.5f);
         Assert.Equal(atTable, app.In(() => GameplayManager._IsIn_Multi));
         app.ConnectFromStart();
-        Assert.Equal(payload, (string?)Assert.Single(_double.Logged("firstConnection"))["payload"]);
+        // The log shows the device id only as this run's keyed hash of it.
+        Assert.Equal(payload.Replace("device-A", _double.DeviceHash("device-A")), (string?)Assert.Single(_double.Logged("firstConnection"))["payload"]);
         // Away from the table the chat is reset and refreshed after the handshake; at it, not.
         Assert.Equal(atTable ? 0 : 1, app.In(() => PhotonChatManager.ChatResets));
     }

@@ -39,6 +39,8 @@ public class LinkLossTests
         app.WaitUntilClosed();
 
         backend.Restart();
+        // Its store lasted one run: the login it binds by is told to it again.
+        backend.SeedLogin("p1", app.Device);
         // A connect the restarted double is not yet ready for is tried again at the next check,
         // so the checks run until the link is up, a bounded number of times.
         for (int check = 0; check < 6 && !app.IsConnected; check++)

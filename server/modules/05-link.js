@@ -3,6 +3,8 @@
 // account), pushes and raw frames on demand, refusals and the test's address overrides.
 
 const shared = require('../state');
+const { keyedHash } = require('../redact');
+const accounts = require('./06-accounts');
 
 const { state } = shared;
 
@@ -40,6 +42,15 @@ module.exports = {
       }
       const player = payload.playerId;
       const deviceId = typeof payload.deviceId === 'string' ? payload.deviceId : '';
+      const check = accounts.bindingFor(player, ctx.entry, deviceId);
+      if (!check.ok) {
+        // Unbound, told nothing of the account, and pushed what makes a game client log out.
+        shared.unbind(ctx.socket.id);
+        console.log(`firstConnection refused on ${ctx.socket.id}: ${check.reason}`);
+        shared.record({ name: 'firstConnection refused', transport: 'socket', socket: ctx.socket.id, player: null, payload: JSON.stringify({ reason: check.reason }), ack: null });
+        ctx.later(() => ctx.socket.emit('connectionResponseFromAnotherDevice', { deviceId: check.shown }));
+        return;
+      }
       const others = shared.socketsOfPlayer(player).filter((e) => e.socket.id !== ctx.socket.id);
       shared.bind(ctx.socket.id, player, deviceId);
       ctx.later(() => {
@@ -49,13 +60,15 @@ module.exports = {
         ctx.socket.emit('connectionResponse', reply);
         // One device per account: the older sockets hear of the new one and lose their binding.
         for (const o of others) {
-          o.socket.emit('connectionResponseFromAnotherDevice', { deviceId });
+          o.socket.emit('connectionResponseFromAnotherDevice', { deviceId: accounts.deviceShownTo(o, deviceId) });
           shared.unbind(o.socket.id);
         }
       });
     },
+  },
 
-    // Test-only: acknowledges with what it got, so the tests can time and bend acks.
+  testEvents: {
+    // Acknowledges with what it got, so the tests can time and bend acks.
     testEcho(ctx, payload) {
       ctx.later(() => ctx.ack(payload === undefined ? {} : payload));
     },
@@ -116,7 +129,7 @@ module.exports = {
     },
 
     sockets() {
-      return [...state.sockets.values()].map((e) => ({ id: e.socket.id, player: e.player, deviceId: e.deviceId, address: e.address }));
+      return [...state.sockets.values()].map((e) => ({ id: e.socket.id, player: e.player, device: e.deviceId === null ? null : keyedHash(e.deviceId), address: e.address }));
     },
   },
 

@@ -20,7 +20,15 @@ function now() {
   return Date.now() + state.clockOffsetMs;
 }
 
+// The event log exists for the tests' control API only; a player's server keeps none.
+let recording = false;
+
+function setRecording(on) {
+  recording = !!on;
+}
+
 function record(entry) {
+  if (!recording) return;
   state.log.push(entry);
   if (state.log.length > LOG_LIMIT) state.log.splice(0, state.log.length - LOG_LIMIT);
 }
@@ -63,4 +71,4 @@ function reset() {
   state.addresses.clear();
 }
 
-module.exports = { state, now, record, bind, unbind, socketsOfPlayer, addressOf, reset };
+module.exports = { state, now, record, setRecording, bind, unbind, socketsOfPlayer, addressOf, reset };

@@ -1,32 +1,58 @@
 'use strict';
-// The back-end double: a real socket.io server (Engine.IO 3 clients allowed) with the REST
-// routes under /api/ and a control API for the tests under /__double/. One module per
-// subsystem in modules/; this file loads them and routes events, REST calls and controls.
+// The Varnoce back end: a socket.io server (Engine.IO 3 clients allowed) with the REST routes
+// under /api/. One module per subsystem in modules/; this file loads them and routes events and
+// REST calls to them. Under --test-controls it also serves the tests' control API under
+// /__double/, the test routes and the "testEcho" event; otherwise each of those is a 404 or
+// ignored.
 //
-//   node server.js --port N [--ping-interval ms] [--ping-timeout ms]
+//   node server.js [--port N] [--host H] [--data DIR | --memory] [--test-controls]
+//                  [--ping-interval ms] [--ping-timeout ms]
 //
-// Listens on 127.0.0.1 only, prints "READY <port>" first, exits when stdin closes.
+// Prints "READY <port>" first. Stops on SIGINT and SIGTERM; under --test-controls also when its
+// standard input closes (the tests' fixture relies on that).
 
 const http = require('http');
 const path = require('path');
 const fs = require('fs');
 const { Server } = require('socket.io');
 const shared = require('./state');
+const { redact, redactPath } = require('./redact');
 
 const { state } = shared;
 
+const DEFAULT_PORT = 47600;
+const DEFAULT_HOST = '127.0.0.1';
+
+const USAGE = 'usage: node server.js [--port N] [--host H] [--data DIR | --memory] [--test-controls] [--ping-interval ms] [--ping-timeout ms]';
+
 function parseArgs(argv) {
-  const opts = { port: 0, pingInterval: 25000, pingTimeout: 20000 };
+  const opts = {
+    port: DEFAULT_PORT,
+    host: DEFAULT_HOST,
+    data: path.join(__dirname, 'data'),
+    memory: false,
+    testControls: false,
+    pingInterval: 25000,
+    pingTimeout: 20000,
+  };
   for (let i = 0; i < argv.length; i++) {
     const a = argv[i];
-    const next = () => {
-      const v = Number(argv[++i]);
-      if (!Number.isInteger(v) || v < 0) throw new Error(`${a} needs a whole number`);
+    const value = () => {
+      if (i + 1 >= argv.length) throw new Error(`${a} needs a value`);
+      return argv[++i];
+    };
+    const whole = (max) => {
+      const v = Number(value());
+      if (!Number.isInteger(v) || v < 0 || v > max) throw new Error(`${a} needs a whole number from 0 to ${max}`);
       return v;
     };
-    if (a === '--port') opts.port = next();
-    else if (a === '--ping-interval') opts.pingInterval = next();
-    else if (a === '--ping-timeout') opts.pingTimeout = next();
+    if (a === '--port') opts.port = whole(65535);
+    else if (a === '--host') opts.host = value();
+    else if (a === '--data') opts.data = path.resolve(value());
+    else if (a === '--memory') opts.memory = true;
+    else if (a === '--test-controls') opts.testControls = true;
+    else if (a === '--ping-interval') opts.pingInterval = whole(3600000);
+    else if (a === '--ping-timeout') opts.pingTimeout = whole(3600000);
     else throw new Error(`unknown option ${a}`);
   }
   return opts;
@@ -37,28 +63,37 @@ const BODY_LIMIT = 12 * 1024 * 1024;
 // Until "firstConnection" binds a socket, only these may arrive.
 const UNBOUND_EVENTS = new Set(['RegServerId', 'firstConnection']);
 
-function loadModules() {
+// A module exports its name and any of: events, routes, controls, reset(), onConnection(),
+// onDisconnect(), refusing(); and testEvents, testRoutes: the tests' own, loaded only under
+// --test-controls, as the controls are served only then.
+function loadModules(testControls) {
   const files = fs.readdirSync(MODULE_DIR).filter((f) => f.endsWith('.js')).sort();
   const modules = files.map((f) => require(path.join(MODULE_DIR, f)));
   const events = new Map();
   const controls = new Map([['reset', null], ['log', null]]);
   const routes = [];
+  const pages = [];
   for (const m of modules) {
-    for (const name of Object.keys(m.events || {})) {
+    const own = { ...(m.events || {}), ...(testControls ? m.testEvents || {} : {}) };
+    for (const name of Object.keys(own)) {
       if (events.has(name)) throw new Error(`event ${name} claimed by ${events.get(name).module} and ${m.name}`);
-      events.set(name, { module: m.name, handle: m.events[name] });
+      events.set(name, { module: m.name, handle: own[name] });
     }
     for (const name of Object.keys(m.controls || {})) {
       if (controls.has(name)) throw new Error(`control ${name} claimed twice (${m.name})`);
       controls.set(name, m.controls[name]);
     }
-    for (const r of m.routes || []) {
+    for (const r of [...(m.routes || []), ...(testControls ? m.testRoutes || [] : [])]) {
       const key = `${r.method} ${r.path}`;
       if (routes.some((o) => `${o.method} ${o.path}` === key)) throw new Error(`route ${key} claimed twice (${m.name})`);
       routes.push({ ...r, module: m.name });
     }
+    for (const p of m.pages || []) {
+      if (pages.some((o) => o.method === p.method && o.path === p.path)) throw new Error(`page ${p.method} ${p.path} claimed twice (${m.name})`);
+      pages.push({ ...p, module: m.name });
+    }
   }
-  return { modules, events, controls, routes };
+  return { modules, events, controls, routes, pages };
 }
 
 // ---- answers that tests can hold back or bend ----
@@ -135,14 +170,14 @@ function readBody(req) {
   });
 }
 
-function send(res, status, body, type = 'application/json') {
+function send(res, status, body, type = 'application/json', headers = {}) {
   if (Buffer.isBuffer(body)) {
-    res.writeHead(status, { 'Content-Type': type, 'Content-Length': body.length });
+    res.writeHead(status, { ...headers, 'Content-Type': type, 'Content-Length': body.length });
     res.end(body);
     return;
   }
   const text = typeof body === 'string' ? body : JSON.stringify(body);
-  res.writeHead(status, { 'Content-Type': `${type}; charset=utf-8`, 'Content-Length': Buffer.byteLength(text) });
+  res.writeHead(status, { ...headers, 'Content-Type': `${type}; charset=utf-8`, 'Content-Length': Buffer.byteLength(text) });
   res.end(text);
 }
 
@@ -153,7 +188,7 @@ function findRoute(mods, method, apiPath) {
 // Runs a REST route in-process; the tunnel calls this too, so both transports share one handler.
 async function runRoute(mods, call) {
   const route = findRoute(mods, call.method, call.path);
-  shared.record({ name: `${call.method} ${call.path}`, transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify(call.fields || {}), ack: null });
+  shared.record({ name: `${call.method} ${redactPath(call.path)}`, transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify(redact(call.fields || {})), ack: null });
   if (!route) return { status: 404, body: { error: 'no such route' } };
   return route.handle(call);
 }
@@ -161,7 +196,7 @@ async function runRoute(mods, call) {
 async function handleHttp(mods, req, res) {
   const url = new URL(req.url, 'http://127.0.0.1');
   try {
-    if (url.pathname.startsWith('/__double/')) {
+    if (mods.testControls && url.pathname.startsWith('/__double/')) {
       const name = url.pathname.slice('/__double/'.length);
       if (name === 'log' && req.method === 'GET') return send(res, 200, state.log);
       if (req.method !== 'POST') return send(res, 405, { error: 'POST only' });
@@ -200,8 +235,20 @@ async function handleHttp(mods, req, res) {
         query: url.search,
         fields,
         transport: 'http',
+        address: normaliseAddress(req.socket.remoteAddress),
       });
       return send(res, out.status || 200, out.body ?? '', out.type);
+    }
+    // Pages a person opens in a browser, such as the one a recovery mail links to.
+    const pagePath = url.pathname.slice(1);
+    const page = mods.pages.find((p) => p.method === req.method && (pagePath === p.path || pagePath.startsWith(p.path + '/')));
+    if (page) {
+      let fields = {};
+      if (req.method === 'POST') fields = Object.fromEntries(new URLSearchParams(await readBody(req)));
+      const call = { method: req.method, path: pagePath, segments: pagePath.split('/').filter((s) => s.length).map(decodeURIComponent), fields, transport: 'http', address: normaliseAddress(req.socket.remoteAddress) };
+      shared.record({ name: `${req.method} ${redactPath(pagePath)}`, transport: 'http', socket: null, player: null, payload: JSON.stringify(redact(fields)), ack: null });
+      const out = await page.handle(call);
+      return send(res, out.status || 200, out.body ?? '', out.type, out.headers);
     }
     return send(res, 404, { error: 'not found' });
   } catch (err) {
@@ -238,7 +285,7 @@ function attachSocket(mods, io, socket) {
       transport: 'socket',
       socket: socket.id,
       player: entry.player,
-      payload: payload === undefined ? null : JSON.stringify(payload),
+      payload: payload === undefined ? null : JSON.stringify(redact(payload)),
       ack: ackFn ? packetId : null,
     });
     if (!entry.player && !UNBOUND_EVENTS.has(name)) {
@@ -286,8 +333,16 @@ function normaliseAddress(a) {
 }
 
 function main() {
-  const opts = parseArgs(process.argv.slice(2));
-  const mods = loadModules();
+  let opts;
+  try {
+    opts = parseArgs(process.argv.slice(2));
+  } catch (err) {
+    console.error(`${err.message}\n${USAGE}`);
+    process.exit(2);
+  }
+  const mods = loadModules(opts.testControls);
+  mods.testControls = opts.testControls;
+  shared.setRecording(opts.testControls);
   const httpServer = http.createServer((req, res) => {
     handleHttp(mods, req, res);
   });
@@ -303,6 +358,7 @@ function main() {
     },
   });
   state.io = io;
+  state.options = { host: opts.host, port: opts.port, data: opts.data, memory: opts.memory };
   state.runRoute = (call) => runRoute(mods, call);
   io.on('connection', (socket) => attachSocket(mods, io, socket));
 
@@ -310,14 +366,27 @@ function main() {
     console.error(`listen failed: ${err.message}`);
     process.exit(2);
   });
-  httpServer.listen(opts.port, '127.0.0.1', () => {
+  httpServer.listen(opts.port, opts.host, () => {
     process.stdout.write(`READY ${httpServer.address().port}\n`);
   });
 
-  process.stdin.on('end', () => process.exit(0));
-  process.stdin.on('close', () => process.exit(0));
-  process.stdin.resume();
-  process.on('SIGTERM', () => process.exit(0));
+  // Every answered write is committed before its answer leaves, so a stop only has to close
+  // the links and the store.
+  let stopping = false;
+  const stop = () => {
+    if (stopping) return;
+    stopping = true;
+    io.close();
+    httpServer.close();
+    process.exit(0);
+  };
+  process.on('SIGINT', stop);
+  process.on('SIGTERM', stop);
+  if (opts.testControls) {
+    process.stdin.on('end', stop);
+    process.stdin.on('close', stop);
+    process.stdin.resume();
+  }
 }
 
 if (require.main === module) main();

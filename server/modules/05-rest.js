@@ -1,10 +1,12 @@
 'use strict';
 // REST over the socket: the four tunnel events run the same /api/ routes as plain HTTP, in this
 // process, acknowledge with the body and then relay the named action to its receivers. Also the
-// test routes the link's tests need (echo, status, empty, slow, json, image, big).
+// test routes the link's tests need (echo, status, empty, slow, json, image, big), served only
+// under --test-controls.
 
 const zlib = require('zlib');
 const shared = require('../state');
+const { redactPath } = require('../redact');
 
 const { state } = shared;
 
@@ -245,7 +247,7 @@ function tunnel(method) {
     const p = payload && typeof payload === 'object' ? payload : {};
     const target = apiCallOf(p.url);
     if (!target) {
-      record(ctx, 'tunnel refused', { url: text(p.url) });
+      record(ctx, 'tunnel refused', { url: redactPath(text(p.url)) });
       ctx.ack({ data: { error: 'url refused' } });
       return;
     }
@@ -253,10 +255,10 @@ function tunnel(method) {
     if (method === 'POST' && p.params && typeof p.params === 'object') for (const [k, v] of Object.entries(p.params)) fields[k] = text(v);
     let out;
     try {
-      out = await state.runRoute({ method, ...target, fields, transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player });
+      out = await state.runRoute({ method, ...target, fields, transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, address: ctx.entry.address });
     } catch (err) {
-      out = { status: 500, body: apiError(p.url, 500, 'txtServerError', target.path) };
-      console.log(`tunnel ${target.path} failed: ${err.message}`);
+      out = { status: 500, body: apiError(redactPath(p.url), 500, 'txtServerError', redactPath(target.path)) };
+      console.log(`tunnel ${redactPath(target.path)} failed: ${err.message}`);
     }
     ctx.ack({ data: tunnelData(out) });
     relay(ctx, p, out);
@@ -265,7 +267,7 @@ function tunnel(method) {
 
 module.exports = {
   name: '05-rest',
-  routes,
+  testRoutes: routes,
   events: {
     callGetUrl: tunnel('GET'),
     callGetUrlForClubs: tunnel('GET'),

@@ -1,0 +1,83 @@
+using System.Net;
+using Newtonsoft.Json.Linq;
+
+namespace Varnoce.Tests.net;
+
+/// <summary>A back end with its test controls and one as a player starts it, side by side.</summary>
+public sealed class ServerPairFixture : IDisposable
+{
+    private readonly Lazy<BackendDouble> _withControls = new(() => BackendDouble.Start());
+    private readonly Lazy<BackendDouble> _plain = new(() => BackendDouble.StartWith("--memory"));
+
+    public BackendDouble WithControls => _withControls.Value;
+    public BackendDouble Plain => _plain.Value;
+
+    public void Dispose()
+    {
+        if (_withControls.IsValueCreated) _withControls.Value.Dispose();
+        if (_plain.IsValueCreated) _plain.Value.Dispose();
+    }
+}
+
+public class ServerProcessTests : IClassFixture<ServerPairFixture>
+{
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(60) };
+    private readonly ServerPairFixture _servers;
+
+    public ServerProcessTests(ServerPairFixture servers) => _servers = servers;
+
+    private static HttpStatusCode Status(BackendDouble server, string method, string path)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), $"http://127.0.0.1:{server.Port}/{path}");
+        if (method == "POST") request.Content = new StringContent("{}", System.Text.Encoding.UTF8, "application/json");
+        using var res = Http.Send(request);
+        return res.StatusCode;
+    }
+
+    public static TheoryData<string, string> TestOnlyPaths => new()
+    {
+        { "POST", "__double/reset" },
+        { "GET", "__double/log" },
+        { "POST", "__double/sockets" },
+        { "POST", "__double/push" },
+        { "GET", "api/echo/a/b?c=d" },
+        { "POST", "api/echo/a" },
+        { "GET", "api/status/500" },
+        { "GET", "api/empty" },
+        { "GET", "api/slow/1" },
+        { "GET", "api/json/1" },
+        { "GET", "api/image/4" },
+        { "GET", "api/big/100" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TestOnlyPaths))]
+    public void Test_routes_and_controls_exist_only_under_the_test_flag(string method, string path)
+    {
+        Assert.Equal(HttpStatusCode.NotFound, Status(_servers.Plain, method, path));
+        Assert.NotEqual(HttpStatusCode.NotFound, Status(_servers.WithControls, method, path));
+    }
+
+    [Fact]
+    public void Without_the_test_flag_the_echo_event_goes_unanswered()
+    {
+        using var app = new LinkApp(_servers.Plain);
+        // No controls to seed a login with: the account logs in for real first.
+        string player = _servers.Plain.RegisterAndLogIn("Echo1", "secret1", app.Device);
+        app.LogInLocally(player);
+        app.Seconds(2.1f);
+        app.Seconds(1.05f);
+        app.WaitUntil(() => app.IsConnected, "the link is up");
+        var echoed = new List<string>();
+        var listed = new List<string>();
+        app.In(() =>
+        {
+            app.Client.Emit("testEcho", new JObject { ["n"] = 1 }, (string d) => echoed.Add(d), null);
+            app.Client.Emit("getTableList2", new JObject { ["playerId"] = player, ["channelId"] = "tableList" }, (string d) => listed.Add(d), null);
+        });
+        // Acks come in the order of the events on one link: the list's answer marks the echo's absence.
+        app.WaitUntil(() => listed.Count == 1, "the table list's answer");
+        Assert.Empty(echoed);
+        Assert.Contains("\"data\"", listed[0]);
+    }
+}
