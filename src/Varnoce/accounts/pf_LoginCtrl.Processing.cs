@@ -190,6 +190,7 @@ public partial class pf_LoginCtrl
         {
             if (!r.Success)
             {
+                App.Current.Log.Warning("GetPlayerData failed: " + (r.FailedDuoToTimeout ? "time-out" : r.errorText));
                 OnFailedToProcessPlayerLoginData();
                 return;
             }
@@ -198,6 +199,7 @@ public partial class pf_LoginCtrl
             if (PlayerManagerProfileAPI.IsErrorObject(body, out var err))
             {
                 int code = (int)err!.code;
+                App.Current.Log.Warning("GetPlayerData refused: " + code + " " + err.message);
                 UIManager.Logout(false, false, false);
                 if (code == 405) ErrorPopUp.ShowError(LocalizationService.sGetTextByKey("txtAccountHasBeenBanned"));
                 else if (code != 403) ErrorPopUp.ShowError(LocalizationService.sGetTextByKey("txtSomethingWentWrongWithYourLogin"));

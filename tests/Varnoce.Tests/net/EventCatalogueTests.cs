@@ -81,7 +81,7 @@ public class EventCatalogueTests
         }
         // The newer version refetched the player's record.
         app.WaitUntil(() => _double.Logged("POST users/getData").Any(), "the record refetch");
-        Assert.Equal(errorsBefore, Errors(app).Length);
+        Assert.Empty(Errors(app).Skip(errorsBefore).Select(e => e.Message));
     }
 
     [Fact]

@@ -17,9 +17,13 @@ internal sealed class LinkApp : IDisposable
     {
         _double = backend;
         Device = device;
-        Main = new MainApp(setup: app =>
+        Main = new MainApp(store: true, setup: app =>
         {
-            if (backend is not null) app.Settings.Set("SocketServerAddress", backend.Address);
+            if (backend is not null)
+            {
+                app.Settings.Set("SocketServerAddress", backend.Address);
+                app.Settings.Set("ApiBaseUrl", backend.ApiBase);
+            }
             app.Settings.Set("SocketAckExpirationTime", "2");
             ((FakeOperatingSystem)app.Os).DeviceUniqueIdentifier = device;
             setup?.Invoke(app);

@@ -60,12 +60,14 @@ public class LinkBehaviourTests
         app.WaitUntil(() => _double.Sockets().Count == 0, "the double sees the socket go");
         Assert.Equal(1, app.Disconnected);
 
-        // The next check connects again and the new initialisation counts acks from 1.
+        // The next check connects again and the new initialisation counts acks from 1: the
+        // reconnect's refetch of the player's record takes the first.
         app.Seconds(5f);
         app.Seconds(1.05f);
         app.WaitUntil(() => app.IsConnected, "the link is up again");
         Assert.Equal(2, app.Connected);
-        Assert.Equal(1, app.In(() => app.Client.Emit("testEcho", new JObject(), (string _) => { }, null)));
+        app.WaitUntil(() => _double.Logged("POST users/getData").Any(), "the record refetch");
+        Assert.Equal(2, app.In(() => app.Client.Emit("testEcho", new JObject(), (string _) => { }, null)));
     }
 
     [Fact]
