@@ -16,6 +16,7 @@ const path = require('path');
 const fs = require('fs');
 const { Server } = require('socket.io');
 const shared = require('./state');
+const store = require('./store');
 
 const { state } = shared;
 
@@ -137,6 +138,32 @@ function makeAck(socket, eventName, ackFn, packetId) {
   };
 }
 
+// Runs a handler's synchronous part in one store transaction. What it queues with later() is
+// sent after the commit, and dropped with its writes when it throws; a promise it returns is
+// watched so that a late failure is logged, never left unhandled.
+function transactional(label, holdName, fn) {
+  const queued = [];
+  let collecting = true;
+  const later = (f) => {
+    if (collecting) queued.push(f);
+    else answerLater(holdName, f);
+  };
+  let result;
+  try {
+    result = store.transaction(() => fn(later));
+  } catch (err) {
+    collecting = false;
+    console.log(`${label} failed: ${err.message}`);
+    return undefined;
+  }
+  collecting = false;
+  for (const f of queued) answerLater(holdName, f);
+  if (result && typeof result.then === 'function') {
+    result.then(undefined, (err) => console.log(`${label} failed: ${err.message}`));
+  }
+  return result;
+}
+
 function resetAll(mods) {
   holds.clear();
   ackPolicies.clear();
@@ -184,7 +211,7 @@ async function runRoute(mods, call) {
   const route = findRoute(mods, call.method, call.path);
   shared.record({ name: `${call.method} ${call.path}`, transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify(call.fields || {}), ack: null });
   if (!route) return { status: 404, body: { error: 'no such route' } };
-  return route.handle(call);
+  return store.transaction(() => route.handle(call));
 }
 
 async function handleHttp(mods, req, res) {
@@ -201,7 +228,7 @@ async function handleHttp(mods, req, res) {
         // The links of earlier tests' clients go too: what they still send would land in the fresh
         // log, and the next test would find them among its sockets.
         for (const e of [...state.sockets.values()]) e.socket.disconnect(true);
-        resetAll(mods);
+        store.transaction(() => resetAll(mods));
         return send(res, 200, { ok: true });
       }
       if (name === 'hold') {
@@ -216,7 +243,7 @@ async function handleHttp(mods, req, res) {
       }
       const control = mods.controls.get(name);
       if (!control) return send(res, 404, { error: `no control ${name}` });
-      return send(res, 200, (await control(body)) ?? { ok: true });
+      return send(res, 200, (await store.transaction(() => control(body))) ?? { ok: true });
     }
     if (url.pathname.startsWith('/api/')) {
       const apiPath = url.pathname.slice('/api/'.length);
@@ -285,28 +312,27 @@ function attachSocket(mods, io, socket) {
     }
     const handler = mods.events.get(name);
     if (!handler) return;
-    const ctx = {
+    transactional(`${name} handler`, name, (later) => handler.handle({
       socket,
       entry,
       io,
       name,
       ack: makeAck(socket, name, ackFn, packetId),
-      later: (fn) => answerLater(name, fn),
-    };
-    try {
-      handler.handle(ctx, payload);
-    } catch (err) {
-      console.log(`${name} handler failed: ${err.message}`);
-    }
+      later,
+    }, payload));
   });
 
   socket.on('disconnect', (reason) => {
-    for (const m of mods.modules) if (m.onDisconnect) m.onDisconnect(entry, reason);
+    for (const m of mods.modules) {
+      if (m.onDisconnect) transactional(`${m.name} on disconnect`, 'disconnect', () => m.onDisconnect(entry, reason));
+    }
     shared.unbind(socket.id);
     state.sockets.delete(socket.id);
   });
 
-  for (const m of mods.modules) if (m.onConnection) m.onConnection({ socket, entry, io, later: (fn) => answerLater('connection', fn) });
+  for (const m of mods.modules) {
+    if (m.onConnection) transactional(`${m.name} on connection`, 'connection', (later) => m.onConnection({ socket, entry, io, later }));
+  }
 }
 
 function normaliseAddress(a) {
@@ -325,6 +351,12 @@ function main() {
   const mods = loadModules(opts.testControls);
   mods.testControls = opts.testControls;
   shared.setRecording(opts.testControls);
+  try {
+    store.open(opts.memory ? { memory: true } : { folder: opts.data });
+  } catch (err) {
+    console.error(`store: cannot open ${opts.memory ? 'the store in memory' : opts.data}: ${err.message}`);
+    process.exit(2);
+  }
   const httpServer = http.createServer((req, res) => {
     handleHttp(mods, req, res);
   });
@@ -359,6 +391,7 @@ function main() {
     stopping = true;
     io.close();
     httpServer.close();
+    store.close();
     process.exit(0);
   };
   process.on('SIGINT', stop);
