@@ -17,6 +17,7 @@ const fs = require('fs');
 const { Server } = require('socket.io');
 const shared = require('./state');
 const store = require('./store');
+const check = require('./check');
 
 const { state } = shared;
 
@@ -60,6 +61,7 @@ function parseArgs(argv) {
 
 const MODULE_DIR = path.join(__dirname, 'modules');
 const BODY_LIMIT = 12 * 1024 * 1024;
+const MAX_FORM_FIELDS = 1000;
 // Until "firstConnection" binds a socket, only these may arrive.
 const UNBOUND_EVENTS = new Set(['RegServerId', 'firstConnection']);
 
@@ -76,7 +78,7 @@ function loadModules(testControls) {
     const own = { ...(m.events || {}), ...(testControls ? m.testEvents || {} : {}) };
     for (const name of Object.keys(own)) {
       if (events.has(name)) throw new Error(`event ${name} claimed by ${events.get(name).module} and ${m.name}`);
-      events.set(name, { module: m.name, handle: own[name] });
+      events.set(name, { module: m.name, handle: own[name], limits: (m.limits || {})[name], refuse: (m.refusals || {})[name] });
     }
     for (const name of Object.keys(m.controls || {})) {
       if (controls.has(name)) throw new Error(`control ${name} claimed twice (${m.name})`);
@@ -180,7 +182,7 @@ function readBody(req) {
     req.on('data', (c) => {
       size += c.length;
       if (size > BODY_LIMIT) {
-        reject(new Error('body too large'));
+        reject(new BadRequest('body too large', size));
         req.destroy();
         return;
       }
@@ -214,9 +216,32 @@ async function runRoute(mods, call) {
   return store.transaction(() => route.handle(call));
 }
 
-async function handleHttp(mods, req, res) {
-  const url = new URL(req.url, 'http://127.0.0.1');
+class BadRequest extends Error {
+  constructor(kind, bytes) {
+    super(kind);
+    this.bytes = bytes;
+  }
+}
+
+// A POST's form fields: a bounded count, each member a text.
+function formFields(text) {
+  const entries = [...new URLSearchParams(text)];
+  if (entries.length > MAX_FORM_FIELDS) throw new BadRequest('too many fields', text.length);
+  return Object.fromEntries(entries);
+}
+
+function pathSegments(apiPath) {
   try {
+    return apiPath.split('/').filter((s) => s.length).map(decodeURIComponent);
+  } catch {
+    throw new BadRequest('a path that is not percent-encoded', apiPath.length);
+  }
+}
+
+async function handleHttp(mods, req, res) {
+  let api = false;
+  try {
+    const url = new URL(req.url, 'http://127.0.0.1');
     if (mods.testControls && url.pathname.startsWith('/__double/')) {
       const name = url.pathname.slice('/__double/'.length);
       if (name === 'log' && req.method === 'GET') return send(res, 200, state.log);
@@ -246,21 +271,25 @@ async function handleHttp(mods, req, res) {
       return send(res, 200, (await store.transaction(() => control(body))) ?? { ok: true });
     }
     if (url.pathname.startsWith('/api/')) {
+      api = true;
       const apiPath = url.pathname.slice('/api/'.length);
-      let fields = {};
-      if (req.method === 'POST') fields = Object.fromEntries(new URLSearchParams(await readBody(req)));
-      const out = await runRoute(mods, {
-        method: req.method,
-        path: apiPath,
-        segments: apiPath.split('/').filter((s) => s.length).map(decodeURIComponent),
-        query: url.search,
-        fields,
-        transport: 'http',
-      });
+      const segments = pathSegments(apiPath);
+      const fields = req.method === 'POST' ? formFields(await readBody(req)) : {};
+      const out = await runRoute(mods, { method: req.method, path: apiPath, segments, query: url.search, fields, transport: 'http' });
       return send(res, out.status || 200, out.body ?? '', out.type);
     }
     return send(res, 404, { error: 'not found' });
   } catch (err) {
+    if (res.headersSent) return undefined;
+    if (err instanceof BadRequest) {
+      check.logRefusal(`bad request over http (${req.method}): ${err.message} (${err.bytes} bytes)`);
+      return send(res, 400, { error: 'bad request' });
+    }
+    if (api) {
+      console.log(`http ${req.method} failed: ${err.message}`);
+      return send(res, 500, { error: 'server error' });
+    }
+    // The controls are the tests' own: their faults are told in full.
     return send(res, 400, { error: String(err.message || err) });
   }
 }
@@ -294,24 +323,33 @@ function attachSocket(mods, io, socket) {
       transport: 'socket',
       socket: socket.id,
       player: entry.player,
-      payload: payload === undefined ? null : JSON.stringify(payload),
+      payload: payload === undefined ? null : shared.jsonText(payload),
       ack: ackFn ? packetId : null,
     });
+    // An event no module handles is dropped unread and unlogged: its name is the sender's text.
+    const handler = typeof name === 'string' ? mods.events.get(name) : undefined;
+    if (!handler) return;
+    const fault = check.checkPayload(payload, handler.limits) || (args.length > 1 ? { kind: 'more than one argument', bytes: 0 } : null);
+    if (fault) {
+      check.logRefusal(`bad payload on ${name} from ${socket.id}: ${fault.kind} (${fault.bytes} bytes)`);
+      shared.record({ name: 'bad payload', transport: 'socket', socket: socket.id, player: entry.player, payload: JSON.stringify({ event: name, kind: fault.kind, bytes: fault.bytes }), ack: null });
+      // An acknowledged event gets the failure its caller expects; the others are ignored.
+      if (ackFn && handler.refuse) handler.refuse(makeAck(socket, name, ackFn, packetId));
+      return;
+    }
     if (!entry.player && !UNBOUND_EVENTS.has(name)) {
-      console.log(`unbound socket ${socket.id} sent ${name}: ignored`);
+      check.logRefusal(`unbound socket ${socket.id} sent ${name}: ignored`);
       return;
     }
     if (entry.player && payload && typeof payload === 'object') {
       for (const key of ['playerId', 'reporterPlayerId']) {
         if (key in payload && String(payload[key]) !== entry.player) {
-          console.log(`bound-id mismatch on ${name} from ${socket.id}`);
+          check.logRefusal(`bound-id mismatch on ${name} from ${socket.id}`);
           shared.record({ name: 'bound-id mismatch', transport: 'socket', socket: socket.id, player: entry.player, payload: JSON.stringify({ event: name }), ack: null });
           return;
         }
       }
     }
-    const handler = mods.events.get(name);
-    if (!handler) return;
     transactional(`${name} handler`, name, (later) => handler.handle({
       socket,
       entry,
