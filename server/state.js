@@ -33,6 +33,15 @@ function record(entry) {
   if (state.log.length > LOG_LIMIT) state.log.splice(0, state.log.length - LOG_LIMIT);
 }
 
+// The JSON text of a received value for the log; one too deep to write is marked as such.
+function jsonText(value) {
+  try {
+    return JSON.stringify(value);
+  } catch {
+    return '"(not writable as JSON)"';
+  }
+}
+
 function bind(socketId, player, deviceId) {
   const s = state.sockets.get(socketId);
   if (!s) return;
@@ -71,4 +80,4 @@ function reset() {
   state.addresses.clear();
 }
 
-module.exports = { state, now, record, setRecording, bind, unbind, socketsOfPlayer, addressOf, reset };
+module.exports = { state, now, record, setRecording, jsonText, bind, unbind, socketsOfPlayer, addressOf, reset };

@@ -9,6 +9,8 @@ const fs = require('fs');
 const os = require('os');
 const path = require('path');
 const shared = require('../state');
+const store = require('../store');
+const check = require('../check');
 const { keyedHash, redactPath } = require('../redact');
 const rules = require('../accounts/rules');
 const password = require('../accounts/password');
@@ -22,18 +24,14 @@ const MAX_FIELD = 320;
 const MAX_IN_DATA = 64 * 1024;
 const SEED_LIMIT = 10000;
 
+store.schema('06-accounts', SCHEMA);
+
 let repo = null;
 let info = {}; // the server information a test set over the defaults
 let outbox = null; // the folder the recovery mails go to
 
 function accounts() {
-  if (!repo) {
-    // Until the shared store opens this module's tables, a store of this run alone.
-    const Database = require('better-sqlite3');
-    const db = new Database(':memory:');
-    for (const step of SCHEMA) db.exec(step);
-    repo = createRepository(db);
-  }
+  if (!repo || repo.db !== store.db()) repo = createRepository(store.db());
   return repo;
 }
 
@@ -119,7 +117,8 @@ async function passwordLogin(call) {
   const account = right ? accounts().byId(found.id) : null;
   if (!account || account.passwordHash !== found.passwordHash) return refuse(call, 403, 'txtInvalidLoginDetails');
   if (account.accessBanUntil > shared.now()) return refuse(call, 405, 'txtAccountHasBeenBanned');
-  rememberLogin(account, call.address, f.deviceId, call);
+  // After the wait, outside the route's own transaction.
+  store.transaction(() => rememberLogin(account, call.address, f.deviceId, call));
   return answer(record(accounts().byId(account.id)));
 }
 
@@ -216,7 +215,7 @@ function recoverPassword(call) {
     try {
       recovery.writeMail(outboxFolder(), { to: account.email, name: account.nickname, language, link: `${publicBase()}${recovery.PAGE_PATH}/${token}`, now });
     } catch (err) {
-      console.log(`recovery mail not written: ${err.code || err.message}`);
+      check.logRefusal(`recovery mail not written: ${err.code || err.message}`);
       return refuse(call, 500, 'txtSomethingWentWrong');
     }
   }

@@ -177,6 +177,27 @@ public sealed class BackendDouble : IDisposable
         if (_process is { HasExited: false } p && kill(p.Id, SIGCONT) == 0) Stopped = false;
     }
 
+    private const int SIGTERM = 15;
+
+    /// <summary>SIGTERM by the id we hold; waits for the exit and returns its code.</summary>
+    public int Terminate()
+    {
+        var p = _process ?? throw new InvalidOperationException("not running");
+        _process = null;
+        kill(p.Id, SIGTERM);
+        if (!p.WaitForExit(30000))
+        {
+            p.Kill();
+            p.WaitForExit(5000);
+            p.Dispose();
+            throw new TimeoutException("the back end did not stop on SIGTERM:\n" + Tail());
+        }
+        p.WaitForExit();
+        int code = p.ExitCode;
+        p.Dispose();
+        return code;
+    }
+
     /// <summary>SIGKILL by the id we hold; a stopped process dies too.</summary>
     public void Kill()
     {
