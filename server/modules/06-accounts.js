@@ -158,9 +158,11 @@ const UTF8 = new TextDecoder('utf-8', { fatal: true });
 function playerDataMember(inData) {
   if (typeof inData !== 'string' || inData.length === 0 || inData.length > Math.ceil(MAX_IN_DATA / 3) * 4) return null;
   if (inData.length % 4 !== 0 || !/^[A-Za-z0-9+/]*={0,2}$/.test(inData)) return null;
+  const bytes = Buffer.from(inData, 'base64');
+  if (bytes.length > MAX_IN_DATA) return null;
   let member;
   try {
-    member = JSON.parse(UTF8.decode(Buffer.from(inData, 'base64')));
+    member = JSON.parse(UTF8.decode(bytes));
   } catch {
     return null;
   }
