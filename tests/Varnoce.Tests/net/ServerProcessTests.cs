@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using Newtonsoft.Json.Linq;
 
@@ -74,5 +75,41 @@ public class ServerProcessTests : IClassFixture<ServerPairFixture>
         app.WaitUntil(() => listed.Count == 1, "the table list's answer");
         Assert.Empty(echoed);
         Assert.Contains("\"data\"", listed[0]);
+    }
+
+    [Fact]
+    public async Task A_bounded_fuzz_run_leaves_a_players_server_up_stopping_cleanly_on_a_sound_store()
+    {
+        BackendDouble.EnsureInstalled();
+        var psi = new ProcessStartInfo("node")
+        {
+            WorkingDirectory = BackendDouble.Folder,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "tools/fuzz.js", "--rounds", "1500", "--seconds", "90", "--seed", "2024", "--json" }) psi.ArgumentList.Add(a);
+        using var fuzz = Process.Start(psi)!;
+        fuzz.StandardInput.Close();
+        var stderr = fuzz.StandardError.ReadToEndAsync();
+        var stdout = fuzz.StandardOutput.ReadToEndAsync();
+        using var bound = new CancellationTokenSource(TimeSpan.FromMinutes(4));
+        try { await fuzz.WaitForExitAsync(bound.Token); }
+        catch (OperationCanceledException)
+        {
+            fuzz.Kill(entireProcessTree: true);
+            Assert.Fail("the fuzz run did not end");
+        }
+        var line = (await stdout).Trim();
+        Assert.True(line.StartsWith('{'), "fuzz output: " + line + "\n" + await stderr);
+        var result = JObject.Parse(line);
+        Assert.Equal(1500, (int)result["rounds"]!);
+        Assert.True((bool)result["serverStayedUp"]!, line);
+        Assert.Equal(0, (int?)result["exitCode"]);
+        Assert.Equal("ok", (string?)result["integrity"]);
+        Assert.Equal(0, (int)result["probeFailures"]!);
+        Assert.Equal(0, (int)result["stderrLines"]!);
+        Assert.Equal(0, fuzz.ExitCode);
     }
 }
