@@ -1,3 +1,4 @@
+using Engine;
 using System.Diagnostics;
 using System.Net;
 using Newtonsoft.Json.Linq;
@@ -111,5 +112,31 @@ public class ServerProcessTests : IClassFixture<ServerPairFixture>
         Assert.Equal(0, (int)result["probeFailures"]!);
         Assert.Equal(0, (int)result["stderrLines"]!);
         Assert.Equal(0, fuzz.ExitCode);
+    }
+
+    /// <summary>
+    /// A player's server reached through the two variables a player sets: the link comes up and
+    /// the first pong is measured. VARNOCE_STARTED_SERVER=host:port points it at a server started
+    /// by hand (`npm start --prefix server`) instead of the fixture's.
+    /// </summary>
+    [Fact]
+    public void A_players_server_named_by_the_two_variables_connects_and_answers_the_ping()
+    {
+        var started = Environment.GetEnvironmentVariable("VARNOCE_STARTED_SERVER");
+        var authority = string.IsNullOrWhiteSpace(started) ? $"127.0.0.1:{_servers.Plain.Port}" : started.Trim();
+        var variables = new System.Collections.Hashtable
+        {
+            ["VARNOCE_SOCKET_SERVER_ADDRESS"] = $"ws://{authority}/",
+            ["VARNOCE_API_BASE_URL"] = $"http://{authority}/api/",
+        };
+        using var app = new LinkApp(null, a =>
+        {
+            a.Settings.Set("SocketServerAddress", "ws://unused.example.invalid/");
+            a.Settings.MergeEnvironment(variables);
+        });
+        Assert.Equal($"http://{authority}/api/", app.In(() => App.Current.Settings.ApiBaseUrl));
+        app.ConnectFromStart("p1");
+        app.WaitUntil(() => SocketIONetworkManager.GetPing() < double.MaxValue, "the first pong");
+        Assert.True(app.IsConnected);
     }
 }
