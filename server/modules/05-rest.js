@@ -28,19 +28,10 @@ function apiError(url, code, key, source) {
   return { APIurl: url, error: { code, message: `${word}: ${key}` }, debug: { source } };
 }
 
-// The API base this double serves: a tunnel URL elsewhere (another host, a path outside /api/) is refused.
-function apiCallOf(url) {
-  if (typeof url !== 'string' || url.length === 0) return null;
-  let u;
-  try {
-    u = new URL(url);
-  } catch {
-    return null;
-  }
-  const addr = state.io && state.io.httpServer && state.io.httpServer.address();
-  if (!addr) return null;
-  if (u.protocol !== 'http:' || u.hostname !== '127.0.0.1' || Number(u.port) !== addr.port) return null;
-  if (u.username || u.password || !u.pathname.startsWith('/api/')) return null;
+// The API base this server serves: a tunnel URL elsewhere (another host, a path outside /api/) is refused.
+function apiCallOf(url, socket) {
+  const u = shared.ownApiUrl(url, socket);
+  if (!u) return null;
   const path = u.pathname.slice('/api/'.length);
   let segments;
   try {
@@ -245,7 +236,7 @@ function relay(ctx, p, out) {
 function tunnel(method) {
   return async (ctx, payload) => {
     const p = payload && typeof payload === 'object' ? payload : {};
-    const target = apiCallOf(p.url);
+    const target = apiCallOf(p.url, ctx.socket);
     if (!target) {
       record(ctx, 'tunnel refused', { url: redactPath(text(p.url)) });
       ctx.ack({ data: { error: 'url refused' } });

@@ -124,14 +124,8 @@ module.exports = {
       const sender = ctx.entry.player;
       const members = state.seed.clubs.get(clubId);
       const expected = `messages/createClubMessage/${encodeURIComponent(clubId)}/${encodeURIComponent(sender)}`;
-      let path = null;
-      try {
-        const u = new URL(text(p && p.url));
-        const addr = state.io && state.io.httpServer && state.io.httpServer.address();
-        if (addr && u.protocol === 'http:' && u.hostname === '127.0.0.1' && Number(u.port) === addr.port && u.pathname.startsWith('/api/')) path = u.pathname.slice('/api/'.length);
-      } catch {
-        path = null;
-      }
+      const u = shared.ownApiUrl(text(p && p.url), ctx.socket);
+      const path = u ? u.pathname.slice('/api/'.length) : null;
       if (!members || !members.includes(sender) || path !== expected) {
         shared.record({ name: 'newClubMessage refused', transport: 'socket', socket: ctx.socket.id, player: sender, payload: JSON.stringify({ clubId }), ack: null });
         return;
