@@ -265,18 +265,21 @@ public sealed class BackendDouble : IDisposable
     /// Registers an account and logs it in over plain HTTP as the game does (the password as its
     /// digest), from that device; answers the account's id.
     /// </summary>
-    public string RegisterAndLogIn(string nickname, string password, string deviceId)
+    public string RegisterAndLogIn(string nickname, string password, string deviceId) => RegisterAndLogIn(ApiBase, nickname, password, deviceId);
+
+    /// <summary>The same against any server's API base; an account registered earlier just logs in.</summary>
+    public static string RegisterAndLogIn(string apiBase, string nickname, string password, string deviceId)
     {
         string digest = Helper.Md5Sum(password);
         string email = nickname.ToLowerInvariant() + "@example.com";
-        using (var reg = Http.GetAsync($"{ApiBase}users/UserRegisterFromEmail/{Uri.EscapeDataString(email)}/{digest}/{Uri.EscapeDataString(nickname)}/").GetAwaiter().GetResult())
-            if (!reg.IsSuccessStatusCode) throw new InvalidOperationException("registration: " + (int)reg.StatusCode);
+        using (var reg = Http.GetAsync($"{apiBase}users/UserRegisterFromEmail/{Uri.EscapeDataString(email)}/{digest}/{Uri.EscapeDataString(nickname)}/").GetAwaiter().GetResult())
+            if (!reg.IsSuccessStatusCode && (int)reg.StatusCode != 405) throw new InvalidOperationException("registration: " + (int)reg.StatusCode);
         using var form = new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["nicknameOrEmail"] = nickname, ["password"] = digest, ["deviceId"] = deviceId,
             ["deviceModel"] = "test", ["deviceType"] = "Desktop", ["deviceName"] = "test",
         });
-        using var res = Http.PostAsync($"{ApiBase}users/passwordLogin", form).GetAwaiter().GetResult();
+        using var res = Http.PostAsync($"{apiBase}users/passwordLogin", form).GetAwaiter().GetResult();
         var text = res.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         if (!res.IsSuccessStatusCode) throw new InvalidOperationException("login: " + (int)res.StatusCode + " " + text);
         return (string)JArray.Parse(text)[0]["PlayerId"]!;

@@ -140,7 +140,12 @@ public class ServerProcessTests : IClassFixture<ServerPairFixture>
             a.Settings.MergeEnvironment(variables);
         });
         Assert.Equal($"http://{authority}/api/", app.In(() => App.Current.Settings.ApiBaseUrl));
-        app.ConnectFromStart("p1");
+        // The server binds the socket only after a real login from this device.
+        string player = BackendDouble.RegisterAndLogIn($"http://{authority}/api/", "Pong1", "secret1", app.Device);
+        app.LogInLocally(player);
+        app.Seconds(2.1f);
+        app.Seconds(1.05f);
+        app.WaitUntil(() => app.IsConnected, "the link is up");
         app.WaitUntil(() => SocketIONetworkManager.GetPing() < double.MaxValue, "the first pong");
         Assert.True(app.IsConnected);
     }
