@@ -218,7 +218,7 @@ function recoverPassword(call) {
       recovery.writeMail(outboxFolder(), { to: account.email, name: account.nickname, language, link: `${publicBase()}${recovery.PAGE_PATH}/${token}`, now });
     } catch (err) {
       check.logRefusal(`recovery mail not written: ${err.code || err.message}`);
-      return refuse(call, 500, 'txtSomethingWentWrong');
+      return refuse(call, 500, 'txtSomethingWentWrong:');
     }
   }
   return answer({ success: 'ok' });
