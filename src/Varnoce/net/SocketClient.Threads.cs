@@ -17,7 +17,7 @@ public partial class SocketClient
     private readonly record struct Received(Link From, SocketIOEvent? Event, bool Opened = false);
 
     /// <summary>Names the client raises itself about its link; a server's event of such a name is dropped.</summary>
-    public static readonly IReadOnlySet<string> ClientRaisedNames = new HashSet<string>(StringComparer.Ordinal)
+    private static readonly HashSet<string> ClientRaisedNames = new HashSet<string>(StringComparer.Ordinal)
         { "connect", "disconnect", "open", "close", "error" };
 
     private readonly object _eventLock = new();
