@@ -51,14 +51,17 @@ public sealed class ItalianRules : VariantRules
     public override bool SharedPots => false;
 
     /// <summary>One pot per side: the side's second emptied hand closes the round.</summary>
-    public override PotStep OnEmptyHand<TCard>(TableHost<TCard> h, int seat)
+    public override PotStep EmptyHandStep<TCard>(TableHost<TCard> h, int seat)
+    {
+        if (h.Sides[seat % 2].potTaken) return PotStep.CloseRound;
+        return h.PotCards == 0 ? PotStep.Nothing : PotStep.HandOver;
+    }
+
+    protected override void MarkPot<TCard>(TableHost<TCard> h, int seat)
     {
         var side = h.Sides[seat % 2];
-        if (side.potTaken) return PotStep.CloseRound;
-        if (h.PotCards == 0) return PotStep.Nothing;
         side.potTaken = true;
         side._potTakenBy = seat;
-        return PotStep.HandOver;
     }
 
     public override void ClosingRound<TCard>(TableHost<TCard> h, int seat) => h.MarkRoundOver();

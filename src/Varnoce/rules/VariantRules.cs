@@ -135,7 +135,18 @@ public abstract class VariantRules
     public abstract bool SharedPots { get; }
 
     /// <summary>Decides what the seat's emptied hand leads to and marks the side that takes a pot.</summary>
-    public abstract PotStep OnEmptyHand<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard;
+    public PotStep OnEmptyHand<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard
+    {
+        var step = EmptyHandStep(h, seat);
+        if (step == PotStep.HandOver) MarkPot(h, seat);
+        return step;
+    }
+
+    /// <summary>What the seat's emptied hand leads to now; changes nothing.</summary>
+    public abstract PotStep EmptyHandStep<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard;
+
+    /// <summary>Marks on the sides the pot the seat is about to take.</summary>
+    protected abstract void MarkPot<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard;
 
     /// <summary>What the variant does at the table as an emptied hand closes the round.</summary>
     public abstract void ClosingRound<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard;

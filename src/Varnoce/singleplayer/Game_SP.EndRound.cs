@@ -28,6 +28,8 @@ public partial class Game_SP
         roundOver = true;
         DeactivateBot(true);
         yield return waitForSeconds(PauseBeforeScore);
+        // A pot still arriving counts in its receiver's hand: the board waits for its last card.
+        while (addingCards) yield return null;
 
         var board = bigScoreCanvas;
         var totals = board?.OnScore() ?? TotalsOf(OnGameScores);
