@@ -9,6 +9,11 @@ public sealed class ItalianRules : VariantRules
     public override RuleVariant Variant => RuleVariant.Italian;
     public override int Code => ItalianCode;
     public override T Choose<T>(Func<T> italian, Func<T> qatari) => italian();
+    public override string NameTextKey => "txtClassic";
+    public override bool HasDirectAndMakart => false;
+    public override IReadOnlyList<(int Index, int Points)> PointsToWinChoices { get; } = [(0, 1005), (1, 1505), (2, 2005), (3, OneRound)];
+    protected override int DefaultPointsToWinChoice => 0;
+    public override bool DirtyMeldsStayDirty => false;
     public override int DeckSize => CONSTS.CardsCount_Ita;
     protected override int TwoPoints => 20;
     protected override int JokerPoints => 30;

@@ -9,6 +9,11 @@ public sealed class QatariRules : VariantRules
     public override RuleVariant Variant => RuleVariant.Qatari;
     public override int Code => QatariCode;
     public override T Choose<T>(Func<T> italian, Func<T> qatari) => qatari();
+    public override string NameTextKey => "txtProfessional";
+    public override bool HasDirectAndMakart => true;
+    public override IReadOnlyList<(int Index, int Points)> PointsToWinChoices { get; } = [(1, 1505), (2, 2000), (3, OneRound)];
+    protected override int DefaultPointsToWinChoice => 1;
+    public override bool DirtyMeldsStayDirty => true;
     public override int DeckSize => CONSTS.CardsCount_Prof;
     protected override int TwoPoints => 10;
     protected override int JokerPoints => 0;

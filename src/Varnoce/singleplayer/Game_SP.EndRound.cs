@@ -73,11 +73,11 @@ public partial class Game_SP
     public static int TurnTimeCode(int seconds) => seconds switch { 30 => 2, 45 => 1, _ => 0 };
 
     public void StartNextRound() =>
-        NewGame(currentNumberOfPlayers, isMultiplayer, true, _GameRules, pointsToWin, false, TurnTimeCode(turnTime), false, false, difficulty, IsDirect, IsMakart);
+        NewGame(currentNumberOfPlayers, false, true, _GameRules, pointsToWin, false, TurnTimeCode(turnTime), false, false, difficulty, IsDirect, IsMakart);
 
     /// <summary>A new game with the settings of the one in play.</summary>
     public void StartNextMatch() =>
-        NewGame(currentNumberOfPlayers, isMultiplayer, false, _GameRules, pointsToWin, false, TurnTimeCode(turnTime), false, false, difficulty, IsDirect, IsMakart);
+        NewGame(currentNumberOfPlayers, false, false, _GameRules, pointsToWin, false, TurnTimeCode(turnTime), false, false, difficulty, IsDirect, IsMakart);
 
     /// <summary>The computer seats' cards turn face up; on phones their hands move in front of the avatars first.</summary>
     public void ShowPlayersCards()

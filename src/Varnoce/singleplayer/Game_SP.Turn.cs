@@ -24,8 +24,6 @@ public partial class Game_SP
         set => _returnRuns.Value = value;
     }
 
-    public bool isBehaveLikeHuman => isMultiplayer;
-
     public bool EndGameByDeckCards => Manager._isRoundFinishedByMinDeckCards;
 
     // ---- the turn header and the seat frames ----

@@ -38,8 +38,8 @@ internal sealed class WholeGame
     public Result Play(TableApp t)
     {
         var table = t.Table;
-        int code = Variant == RuleVariant.Italian ? VariantRules.ItalianCode : 0;
-        var full = CardRules.NewDeck(Variant);
+        int code = VariantRules.Of(Variant).Code;
+        var full = VariantRules.Of(Variant).NewDeck();
         ScreenFade.Fade(UIManager.AllMainMenus, table.gameObject, () =>
         {
             table.NewGame(Players, false, false, code, Points, false, 0, false, false, Difficulty, false, false);

@@ -38,7 +38,6 @@ public abstract class TableState<TCard, THand, TSide> : TableModel
     /// <summary>A side's own computer difficulty, for matches of one level against another; none plays at the table's.</summary>
     public int?[] sideDifficulty = new int?[2];
     public int NPCTurn_Count;
-    public bool isMultiplayer;
     public float w8ForPot;
 
     protected TableState() => _cardDeck.CardAdded = () => Events.DrawPileChanged(true);
