@@ -314,8 +314,8 @@ public class PotTests
         table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, false, false));
         Assert.Equal(seat, table.gotPot);
         Assert.Contains(new PotTaken(seat), t.OnlineEvents!.All);
-        // The table answers the pot taken with the reset.
-        Assert.Equal(reset, t.Logged("Game ResetSortButtons"));
+        // The table answers the pot taken with the reset to the player's own order.
+        Assert.Equal(reset ? 3 : 0, table.sortingCards);
     }
 
     [Theory]

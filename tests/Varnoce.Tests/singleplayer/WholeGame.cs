@@ -44,8 +44,8 @@ internal sealed class WholeGame
         {
             table.NewGame(Players, false, false, code, Points, false, 0, false, false, Difficulty, false, false);
             Game_SP._AutoPlay = true;
-            table.sideDifficulty = SideDifficulty;
         });
+        var sides = SideDifficulty.Any(d => d is not null) ? new SideDifficulties(table, SideDifficulty, Difficulty) : null;
         var board = table.bigScoreCanvas!;
         var boards = new List<int[][]>();
         bool captured = false;
@@ -56,6 +56,7 @@ internal sealed class WholeGame
         int meldCards = -1;
         while (true)
         {
+            sides?.PlayTheSeatInTurn();
             t.App.Step(Dt);
             frames++;
             double elapsed = t.App.Clock.Time - start;
@@ -81,6 +82,43 @@ internal sealed class WholeGame
         }
         var totals = boards[^1].Select(r => r[8]).ToArray();
         return new Result(boards.Count, totals, totals[0] > totals[1] ? 0 : 1, t.App.Clock.Time - start, frames, boards);
+    }
+
+    /// <summary>
+    /// Matches of one computer level against another: the table plays at the difficulty of the
+    /// side in turn, set as the turn passes (before that seat's computer starts) and before every frame.
+    /// </summary>
+    private sealed class SideDifficulties : ITableEvents
+    {
+        private readonly Game_SP _table;
+        private readonly ITableEvents _own;
+        private readonly int?[] _sides;
+        private readonly int _otherwise;
+
+        public SideDifficulties(Game_SP table, int?[] sides, int otherwise)
+        {
+            (_table, _own, _sides, _otherwise) = (table, table.Events, sides, otherwise);
+            table.Events = this;
+        }
+
+        public void PlayTheSeatInTurn() => Play(_table.whichPlayerTurn);
+
+        private void Play(int seat) => _table.difficulty = seat >= 0 ? _sides[seat % 2] ?? _otherwise : _otherwise;
+
+        public void Sound(int sound) => _own.Sound(sound);
+        public void BuracoSound(BuracoType type, bool leftTeam) => _own.BuracoSound(type, leftTeam);
+        public void PopUp(string key) => _own.PopUp(key);
+        public void RulePopUp(string key) => _own.RulePopUp(key);
+        public void ErrorMessage(string key) => _own.ErrorMessage(key);
+        public void MoveSent(TableMove move) => _own.MoveSent(move);
+        public void TurnPassed(int seat)
+        {
+            Play(seat);
+            _own.TurnPassed(seat);
+        }
+        public void RoundEnding(float seconds, bool loadNextRoundNormally) => _own.RoundEnding(seconds, loadNextRoundNormally);
+        public void PotTaken(int seat) => _own.PotTaken(seat);
+        public void DrawPileChanged(bool cardAdded) => _own.DrawPileChanged(cardAdded);
     }
 
     /// <summary>Each of the deck's cards is held once: hands, discard pile, pots, melds and draw pile.</summary>
