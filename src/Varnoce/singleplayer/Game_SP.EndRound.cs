@@ -9,9 +9,6 @@ public partial class Game_SP
     /// <summary>The pause before the scoreboard, and before the game counts as over; both follow the game speed.</summary>
     public const float PauseBeforeScore = 3f, PauseBeforeGameOver = 2f;
 
-    /// <summary>Seconds from the scoreboard to the next round when nobody presses "Next Round".</summary>
-    public const float SecondsToNextRound = 10f;
-
     public IEnumerator co_EndRound(float in_startNextRoundAfter, bool in_loadNextRoundNormally)
     {
         // Several rule paths may end the same round in one turn; the first one is handled.

@@ -59,9 +59,6 @@ public partial class Game_SP
         }
     }
 
-    /// <summary>The seat shown at a view position, or -1.</summary>
-    public int SeatAtPosition(int position) => currentNumberOfPlayers == 2 ? position switch { 0 => 0, 2 => 1, _ => -1 } : position;
-
     // ---- the tick and the frame step ----
 
     /// <summary>The table tick, every 1/6 s: the deal's start after the first-player draw, and the end of the start phase.</summary>
