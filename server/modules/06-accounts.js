@@ -54,7 +54,9 @@ function answer(body) {
 }
 
 function record(account, extra = {}) {
-  return loginRecord(account, { now: shared.now(), info, ...extra });
+  // The friends module, when loaded, fills the record's friends list and blacklists.
+  const lists = state.playerLists ? state.playerLists(account.id) : null;
+  return loginRecord(account, { now: shared.now(), info, lists, ...extra });
 }
 
 function log(name, call, payload) {
@@ -297,6 +299,19 @@ async function seed(body) {
   return { accounts: out };
 }
 
+// ---- the player directory and the account changes ----
+
+const { createDirectory, SCHEMA_STEP: DIRECTORY_STEP } = require('../accounts/directory');
+
+store.schema('06-accounts-directory', [DIRECTORY_STEP]);
+
+function isAdmin(player) {
+  const account = player ? accounts().byId(player) : null;
+  return !!((account && account.admin) || (state.seed && state.seed.admins && state.seed.admins.has(player)) || (state.isAdmin && state.isAdmin(player)));
+}
+
+const directory = createDirectory({ accounts, actsFor, refuse, record, info: () => info, outboxFolder, isAdmin });
+
 module.exports = {
   name: '06-accounts',
 
@@ -308,6 +323,7 @@ module.exports = {
     { method: 'POST', path: 'users/getData', handle: getData },
     { method: 'POST', path: 'users/setPlayerData', handle: setPlayerData },
     { method: 'GET', path: 'users/recoverPassword', handle: recoverPassword },
+    ...directory.routes,
   ],
 
   pages: [
@@ -316,6 +332,8 @@ module.exports = {
   ],
 
   controls: {
+    ...directory.controls,
+
     // Accounts made directly, each password hashed on the way in; a "login" {deviceId, address}
     // counts as that account's latest login.
     accounts: seed,
@@ -345,12 +363,14 @@ module.exports = {
   },
 
   reset() {
+    directory.reset();
     accounts().clear();
     info = {};
     for (const m of mails()) fs.rmSync(m.file, { force: true });
   },
 
   actsFor,
+  accounts,
   bindingFor,
   deviceShownTo,
 };
