@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Varnoce.Benchmarks.Net;
 
-/// <summary>The back-end double for the benchmarks: node started directly, its output drained, killed by its id.</summary>
+/// <summary>The back end for the benchmarks, with its test controls and a store in memory: node started directly, its output drained, killed by its id.</summary>
 internal sealed class BackendProcess : IDisposable
 {
     private readonly Process _process;
@@ -11,7 +11,7 @@ internal sealed class BackendProcess : IDisposable
     {
         string folder = FindFolder();
         if (!File.Exists(Path.Combine(folder, "node_modules", ".package-lock.json")))
-            throw new InvalidOperationException("Run `npm ci --prefix tests/backend` first (bash .ci/test does).");
+            throw new InvalidOperationException("Run `npm ci --prefix server` first (bash .ci/test does).");
         var psi = new ProcessStartInfo("node")
         {
             WorkingDirectory = folder,
@@ -23,6 +23,8 @@ internal sealed class BackendProcess : IDisposable
         psi.ArgumentList.Add("server.js");
         psi.ArgumentList.Add("--port");
         psi.ArgumentList.Add("0");
+        psi.ArgumentList.Add("--test-controls");
+        psi.ArgumentList.Add("--memory");
         var ready = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         _process = Process.Start(psi) ?? throw new InvalidOperationException("node did not start");
         _process.OutputDataReceived += (_, e) =>
@@ -47,10 +49,10 @@ internal sealed class BackendProcess : IDisposable
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "tests", "backend");
+            var candidate = Path.Combine(dir.FullName, "server");
             if (File.Exists(Path.Combine(candidate, "server.js"))) return candidate;
         }
-        throw new InvalidOperationException("tests/backend/server.js not found");
+        throw new InvalidOperationException("server/server.js not found");
     }
 
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };

@@ -7,14 +7,16 @@ using Newtonsoft.Json.Linq;
 namespace Varnoce.Tests.net;
 
 /// <summary>
-/// The back-end double (tests/backend/server.js, the real socket.io server) as a child process:
-/// node started directly with a stdin pipe of its own, its output drained, ended by SIGKILL
-/// by its own id. Every wait here is bounded by the wall clock.
+/// The back end (server/server.js, the real socket.io server) as a child process, with its test
+/// controls on and a store that lasts one run unless a data folder is given: node started
+/// directly with a stdin pipe of its own, its output drained, ended by SIGKILL by its own id.
+/// Every wait here is bounded by the wall clock.
 /// </summary>
 public sealed class BackendDouble : IDisposable
 {
     private static readonly TimeSpan StartBound = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan InstallBound = TimeSpan.FromMinutes(4);
+    // The install compiles the SQLite binding (about 1.5 min on an idle machine).
+    private static readonly TimeSpan InstallBound = TimeSpan.FromMinutes(10);
     // Generous: a loaded machine can keep node from answering a control for seconds.
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(60) };
     private static readonly object InstallGate = new();
@@ -26,13 +28,23 @@ public sealed class BackendDouble : IDisposable
 
     private BackendDouble(string[] options) => _options = options;
 
+    /// <summary>The process id while it runs, for signals a test sends itself.</summary>
+    public int ProcessId => _process?.Id ?? 0;
+
     public int Port { get; private set; }
     public string Address => $"ws://127.0.0.1:{Port}/";
     public string ApiBase => $"http://127.0.0.1:{Port}/api/";
     public bool Stopped { get; private set; }
 
-    /// <summary>Starts a double on a free port; options such as "--ping-interval", "500".</summary>
-    public static BackendDouble Start(params string[] options)
+    /// <summary>Starts one on a free port with its test controls and a store in memory; options such as "--ping-interval", "500".</summary>
+    public static BackendDouble Start(params string[] options) => StartWith(["--test-controls", "--memory", .. options]);
+
+    /// <summary>Starts one on a free port with its test controls, keeping its store in that folder.</summary>
+    public static BackendDouble StartWithData(string dataFolder, params string[] options) =>
+        StartWith(["--test-controls", "--data", dataFolder, .. options]);
+
+    /// <summary>Starts one on a free port with exactly these options (no test controls unless named).</summary>
+    public static BackendDouble StartWith(params string[] options)
     {
         EnsureInstalled();
         var d = new BackendDouble(options);
@@ -46,10 +58,10 @@ public sealed class BackendDouble : IDisposable
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "tests", "backend");
+            var candidate = Path.Combine(dir.FullName, "server");
             if (File.Exists(Path.Combine(candidate, "server.js"))) return candidate;
         }
-        throw new InvalidOperationException("tests/backend/server.js not found above " + AppContext.BaseDirectory);
+        throw new InvalidOperationException("server/server.js not found above " + AppContext.BaseDirectory);
     }
 
     /// <summary>Runs "npm ci" under a file lock when node_modules is missing or older than the lock file.</summary>
@@ -164,6 +176,33 @@ public sealed class BackendDouble : IDisposable
     {
         if (_process is { HasExited: false } p && kill(p.Id, SIGCONT) == 0) Stopped = false;
     }
+
+    public const int SIGINT = 2, SIGTERM = 15;
+
+    /// <summary>SIGTERM (or the signal given) by the id we hold; waits for the exit and returns its code.</summary>
+    public int Terminate(int signal = SIGTERM)
+    {
+        var p = _process ?? throw new InvalidOperationException("not running");
+        _process = null;
+        kill(p.Id, signal);
+        if (!p.WaitForExit(30000))
+        {
+            p.Kill();
+            p.WaitForExit(5000);
+            p.Dispose();
+            throw new TimeoutException($"the back end did not stop on signal {signal}:\n" + Tail());
+        }
+        p.WaitForExit();
+        int code = p.ExitCode;
+        p.Dispose();
+        return code;
+    }
+
+    /// <summary>Closes the process's standard input, as the end of a parent that held it does.</summary>
+    public void CloseInput() => _process?.StandardInput.Close();
+
+    /// <summary>Whether the process has ended, after waiting up to the bound for it.</summary>
+    public bool EndsWithin(TimeSpan bound) => _process is not { } p || p.WaitForExit(bound);
 
     /// <summary>SIGKILL by the id we hold; a stopped process dies too.</summary>
     public void Kill()

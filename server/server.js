@@ -1,32 +1,59 @@
 'use strict';
-// The back-end double: a real socket.io server (Engine.IO 3 clients allowed) with the REST
-// routes under /api/ and a control API for the tests under /__double/. One module per
-// subsystem in modules/; this file loads them and routes events, REST calls and controls.
+// The Varnoce back end: a socket.io server (Engine.IO 3 clients allowed) with the REST routes
+// under /api/. One module per subsystem in modules/; this file loads them and routes events and
+// REST calls to them. Under --test-controls it also serves the tests' control API under
+// /__double/, the test routes and the "testEcho" event; otherwise each of those is a 404 or
+// ignored.
 //
-//   node server.js --port N [--ping-interval ms] [--ping-timeout ms]
+//   node server.js [--port N] [--host H] [--data DIR | --memory] [--test-controls]
+//                  [--ping-interval ms] [--ping-timeout ms]
 //
-// Listens on 127.0.0.1 only, prints "READY <port>" first, exits when stdin closes.
+// Prints "READY <port>" first. Stops on SIGINT and SIGTERM; under --test-controls also when its
+// standard input closes (the tests' fixture relies on that).
 
 const http = require('http');
 const path = require('path');
 const fs = require('fs');
 const { Server } = require('socket.io');
 const shared = require('./state');
+const store = require('./store');
+const check = require('./check');
 
 const { state } = shared;
 
+const DEFAULT_PORT = 47600;
+const DEFAULT_HOST = '127.0.0.1';
+
+const USAGE = 'usage: node server.js [--port N] [--host H] [--data DIR | --memory] [--test-controls] [--ping-interval ms] [--ping-timeout ms]';
+
 function parseArgs(argv) {
-  const opts = { port: 0, pingInterval: 25000, pingTimeout: 20000 };
+  const opts = {
+    port: DEFAULT_PORT,
+    host: DEFAULT_HOST,
+    data: path.join(__dirname, 'data'),
+    memory: false,
+    testControls: false,
+    pingInterval: 25000,
+    pingTimeout: 20000,
+  };
   for (let i = 0; i < argv.length; i++) {
     const a = argv[i];
-    const next = () => {
-      const v = Number(argv[++i]);
-      if (!Number.isInteger(v) || v < 0) throw new Error(`${a} needs a whole number`);
+    const value = () => {
+      if (i + 1 >= argv.length) throw new Error(`${a} needs a value`);
+      return argv[++i];
+    };
+    const whole = (max) => {
+      const v = Number(value());
+      if (!Number.isInteger(v) || v < 0 || v > max) throw new Error(`${a} needs a whole number from 0 to ${max}`);
       return v;
     };
-    if (a === '--port') opts.port = next();
-    else if (a === '--ping-interval') opts.pingInterval = next();
-    else if (a === '--ping-timeout') opts.pingTimeout = next();
+    if (a === '--port') opts.port = whole(65535);
+    else if (a === '--host') opts.host = value();
+    else if (a === '--data') opts.data = path.resolve(value());
+    else if (a === '--memory') opts.memory = true;
+    else if (a === '--test-controls') opts.testControls = true;
+    else if (a === '--ping-interval') opts.pingInterval = whole(3600000);
+    else if (a === '--ping-timeout') opts.pingTimeout = whole(3600000);
     else throw new Error(`unknown option ${a}`);
   }
   return opts;
@@ -34,25 +61,30 @@ function parseArgs(argv) {
 
 const MODULE_DIR = path.join(__dirname, 'modules');
 const BODY_LIMIT = 12 * 1024 * 1024;
+const MAX_FORM_FIELDS = 1000;
 // Until "firstConnection" binds a socket, only these may arrive.
 const UNBOUND_EVENTS = new Set(['RegServerId', 'firstConnection']);
 
-function loadModules() {
+// A module exports its name and any of: events, routes, controls, reset(), onConnection(),
+// onDisconnect(), refusing(); and testEvents, testRoutes: the tests' own, loaded only under
+// --test-controls, as the controls are served only then.
+function loadModules(testControls) {
   const files = fs.readdirSync(MODULE_DIR).filter((f) => f.endsWith('.js')).sort();
   const modules = files.map((f) => require(path.join(MODULE_DIR, f)));
   const events = new Map();
   const controls = new Map([['reset', null], ['log', null]]);
   const routes = [];
   for (const m of modules) {
-    for (const name of Object.keys(m.events || {})) {
+    const own = { ...(m.events || {}), ...(testControls ? m.testEvents || {} : {}) };
+    for (const name of Object.keys(own)) {
       if (events.has(name)) throw new Error(`event ${name} claimed by ${events.get(name).module} and ${m.name}`);
-      events.set(name, { module: m.name, handle: m.events[name] });
+      events.set(name, { module: m.name, handle: own[name], limits: (m.limits || {})[name], refuse: (m.refusals || {})[name] });
     }
     for (const name of Object.keys(m.controls || {})) {
       if (controls.has(name)) throw new Error(`control ${name} claimed twice (${m.name})`);
       controls.set(name, m.controls[name]);
     }
-    for (const r of m.routes || []) {
+    for (const r of [...(m.routes || []), ...(testControls ? m.testRoutes || [] : [])]) {
       const key = `${r.method} ${r.path}`;
       if (routes.some((o) => `${o.method} ${o.path}` === key)) throw new Error(`route ${key} claimed twice (${m.name})`);
       routes.push({ ...r, module: m.name });
@@ -108,6 +140,32 @@ function makeAck(socket, eventName, ackFn, packetId) {
   };
 }
 
+// Runs a handler's synchronous part in one store transaction. What it queues with later() is
+// sent after the commit, and dropped with its writes when it throws; a promise it returns is
+// watched so that a late failure is logged, never left unhandled.
+function transactional(label, holdName, fn) {
+  const queued = [];
+  let collecting = true;
+  const later = (f) => {
+    if (collecting) queued.push(f);
+    else answerLater(holdName, f);
+  };
+  let result;
+  try {
+    result = store.transaction(() => fn(later));
+  } catch (err) {
+    collecting = false;
+    console.log(`${label} failed: ${err.message}`);
+    return undefined;
+  }
+  collecting = false;
+  for (const f of queued) answerLater(holdName, f);
+  if (result && typeof result.then === 'function') {
+    result.then(undefined, (err) => console.log(`${label} failed: ${err.message}`));
+  }
+  return result;
+}
+
 function resetAll(mods) {
   holds.clear();
   ackPolicies.clear();
@@ -119,17 +177,25 @@ function resetAll(mods) {
 
 function readBody(req) {
   return new Promise((resolve, reject) => {
+    const declared = Number(req.headers['content-length']);
+    if (declared > BODY_LIMIT) {
+      reject(new BadRequest('body too large', declared));
+      return;
+    }
     const chunks = [];
     let size = 0;
-    req.on('data', (c) => {
+    const take = (c) => {
       size += c.length;
       if (size > BODY_LIMIT) {
-        reject(new Error('body too large'));
-        req.destroy();
+        // Read no more of it: the answer goes out and the connection closes after it.
+        req.off('data', take);
+        req.pause();
+        reject(new BadRequest('body too large', size));
         return;
       }
       chunks.push(c);
-    });
+    };
+    req.on('data', take);
     req.on('end', () => resolve(Buffer.concat(chunks).toString('utf8')));
     req.on('error', reject);
   });
@@ -155,13 +221,36 @@ async function runRoute(mods, call) {
   const route = findRoute(mods, call.method, call.path);
   shared.record({ name: `${call.method} ${call.path}`, transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify(call.fields || {}), ack: null });
   if (!route) return { status: 404, body: { error: 'no such route' } };
-  return route.handle(call);
+  return store.transaction(() => route.handle(call));
+}
+
+class BadRequest extends Error {
+  constructor(kind, bytes) {
+    super(kind);
+    this.bytes = bytes;
+  }
+}
+
+// A POST's form fields: a bounded count, each member a text.
+function formFields(text) {
+  const entries = [...new URLSearchParams(text)];
+  if (entries.length > MAX_FORM_FIELDS) throw new BadRequest('too many fields', text.length);
+  return Object.fromEntries(entries);
+}
+
+function pathSegments(apiPath) {
+  try {
+    return apiPath.split('/').filter((s) => s.length).map(decodeURIComponent);
+  } catch {
+    throw new BadRequest('a path that is not percent-encoded', apiPath.length);
+  }
 }
 
 async function handleHttp(mods, req, res) {
-  const url = new URL(req.url, 'http://127.0.0.1');
+  let api = false;
   try {
-    if (url.pathname.startsWith('/__double/')) {
+    const url = new URL(req.url, 'http://127.0.0.1');
+    if (mods.testControls && url.pathname.startsWith('/__double/')) {
       const name = url.pathname.slice('/__double/'.length);
       if (name === 'log' && req.method === 'GET') return send(res, 200, state.log);
       if (req.method !== 'POST') return send(res, 405, { error: 'POST only' });
@@ -172,7 +261,7 @@ async function handleHttp(mods, req, res) {
         // The links of earlier tests' clients go too: what they still send would land in the fresh
         // log, and the next test would find them among its sockets.
         for (const e of [...state.sockets.values()]) e.socket.disconnect(true);
-        resetAll(mods);
+        store.transaction(() => resetAll(mods));
         return send(res, 200, { ok: true });
       }
       if (name === 'hold') {
@@ -187,24 +276,33 @@ async function handleHttp(mods, req, res) {
       }
       const control = mods.controls.get(name);
       if (!control) return send(res, 404, { error: `no control ${name}` });
-      return send(res, 200, (await control(body)) ?? { ok: true });
+      return send(res, 200, (await store.transaction(() => control(body))) ?? { ok: true });
     }
     if (url.pathname.startsWith('/api/')) {
+      api = true;
       const apiPath = url.pathname.slice('/api/'.length);
-      let fields = {};
-      if (req.method === 'POST') fields = Object.fromEntries(new URLSearchParams(await readBody(req)));
-      const out = await runRoute(mods, {
-        method: req.method,
-        path: apiPath,
-        segments: apiPath.split('/').filter((s) => s.length).map(decodeURIComponent),
-        query: url.search,
-        fields,
-        transport: 'http',
-      });
+      const segments = pathSegments(apiPath);
+      const fields = req.method === 'POST' ? formFields(await readBody(req)) : {};
+      const out = await runRoute(mods, { method: req.method, path: apiPath, segments, query: url.search, fields, transport: 'http' });
       return send(res, out.status || 200, out.body ?? '', out.type);
     }
     return send(res, 404, { error: 'not found' });
   } catch (err) {
+    if (res.headersSent) return undefined;
+    if (err instanceof BadRequest) {
+      check.logRefusal(`bad request over http (${req.method}): ${err.message} (${err.bytes} bytes)`);
+      if (!req.complete) {
+        // The rest of the body is never read; the connection ends once the answer is out.
+        res.setHeader('Connection', 'close');
+        res.on('finish', () => req.destroy());
+      }
+      return send(res, 400, { error: 'bad request' });
+    }
+    if (api) {
+      console.log(`http ${req.method} failed: ${err.message}`);
+      return send(res, 500, { error: 'server error' });
+    }
+    // The controls are the tests' own: their faults are told in full.
     return send(res, 400, { error: String(err.message || err) });
   }
 }
@@ -238,46 +336,54 @@ function attachSocket(mods, io, socket) {
       transport: 'socket',
       socket: socket.id,
       player: entry.player,
-      payload: payload === undefined ? null : JSON.stringify(payload),
+      payload: payload === undefined ? null : shared.jsonText(payload),
       ack: ackFn ? packetId : null,
     });
+    // An event no module handles is dropped unread and unlogged: its name is the sender's text.
+    const handler = typeof name === 'string' ? mods.events.get(name) : undefined;
+    if (!handler) return;
+    const fault = check.checkPayload(payload, handler.limits) || (args.length > 1 ? { kind: 'more than one argument', bytes: 0 } : null);
+    if (fault) {
+      check.logRefusal(`bad payload on ${name} from ${socket.id}: ${fault.kind} (${fault.bytes} bytes)`);
+      shared.record({ name: 'bad payload', transport: 'socket', socket: socket.id, player: entry.player, payload: JSON.stringify({ event: name, kind: fault.kind, bytes: fault.bytes }), ack: null });
+      // An acknowledged event gets the failure its caller expects; the others are ignored.
+      if (ackFn && handler.refuse) handler.refuse(makeAck(socket, name, ackFn, packetId));
+      return;
+    }
     if (!entry.player && !UNBOUND_EVENTS.has(name)) {
-      console.log(`unbound socket ${socket.id} sent ${name}: ignored`);
+      check.logRefusal(`unbound socket ${socket.id} sent ${name}: ignored`);
       return;
     }
     if (entry.player && payload && typeof payload === 'object') {
       for (const key of ['playerId', 'reporterPlayerId']) {
         if (key in payload && String(payload[key]) !== entry.player) {
-          console.log(`bound-id mismatch on ${name} from ${socket.id}`);
+          check.logRefusal(`bound-id mismatch on ${name} from ${socket.id}`);
           shared.record({ name: 'bound-id mismatch', transport: 'socket', socket: socket.id, player: entry.player, payload: JSON.stringify({ event: name }), ack: null });
           return;
         }
       }
     }
-    const handler = mods.events.get(name);
-    if (!handler) return;
-    const ctx = {
+    transactional(`${name} handler`, name, (later) => handler.handle({
       socket,
       entry,
       io,
       name,
       ack: makeAck(socket, name, ackFn, packetId),
-      later: (fn) => answerLater(name, fn),
-    };
-    try {
-      handler.handle(ctx, payload);
-    } catch (err) {
-      console.log(`${name} handler failed: ${err.message}`);
-    }
+      later,
+    }, payload));
   });
 
   socket.on('disconnect', (reason) => {
-    for (const m of mods.modules) if (m.onDisconnect) m.onDisconnect(entry, reason);
+    for (const m of mods.modules) {
+      if (m.onDisconnect) transactional(`${m.name} on disconnect`, 'disconnect', () => m.onDisconnect(entry, reason));
+    }
     shared.unbind(socket.id);
     state.sockets.delete(socket.id);
   });
 
-  for (const m of mods.modules) if (m.onConnection) m.onConnection({ socket, entry, io, later: (fn) => answerLater('connection', fn) });
+  for (const m of mods.modules) {
+    if (m.onConnection) transactional(`${m.name} on connection`, 'connection', (later) => m.onConnection({ socket, entry, io, later }));
+  }
 }
 
 function normaliseAddress(a) {
@@ -286,8 +392,22 @@ function normaliseAddress(a) {
 }
 
 function main() {
-  const opts = parseArgs(process.argv.slice(2));
-  const mods = loadModules();
+  let opts;
+  try {
+    opts = parseArgs(process.argv.slice(2));
+  } catch (err) {
+    console.error(`${err.message}\n${USAGE}`);
+    process.exit(2);
+  }
+  const mods = loadModules(opts.testControls);
+  mods.testControls = opts.testControls;
+  shared.setRecording(opts.testControls);
+  try {
+    store.open(opts.memory ? { memory: true } : { folder: opts.data });
+  } catch (err) {
+    console.error(`store: cannot open ${opts.memory ? 'the store in memory' : opts.data}: ${err.message}`);
+    process.exit(2);
+  }
   const httpServer = http.createServer((req, res) => {
     handleHttp(mods, req, res);
   });
@@ -310,14 +430,28 @@ function main() {
     console.error(`listen failed: ${err.message}`);
     process.exit(2);
   });
-  httpServer.listen(opts.port, '127.0.0.1', () => {
+  httpServer.listen(opts.port, opts.host, () => {
     process.stdout.write(`READY ${httpServer.address().port}\n`);
   });
 
-  process.stdin.on('end', () => process.exit(0));
-  process.stdin.on('close', () => process.exit(0));
-  process.stdin.resume();
-  process.on('SIGTERM', () => process.exit(0));
+  // Every answered write is committed before its answer leaves, so a stop only has to close
+  // the links and the store.
+  let stopping = false;
+  const stop = () => {
+    if (stopping) return;
+    stopping = true;
+    io.close();
+    httpServer.close();
+    store.close();
+    process.exit(0);
+  };
+  process.on('SIGINT', stop);
+  process.on('SIGTERM', stop);
+  if (opts.testControls) {
+    process.stdin.on('end', stop);
+    process.stdin.on('close', stop);
+    process.stdin.resume();
+  }
 }
 
 if (require.main === module) main();

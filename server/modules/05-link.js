@@ -3,6 +3,7 @@
 // account), pushes and raw frames on demand, refusals and the test's address overrides.
 
 const shared = require('../state');
+const check = require('../check');
 
 const { state } = shared;
 
@@ -35,7 +36,7 @@ module.exports = {
 
     firstConnection(ctx, payload) {
       if (!payload || typeof payload !== 'object' || typeof payload.playerId !== 'string' || payload.playerId.length === 0) {
-        console.log(`firstConnection without a playerId from ${ctx.socket.id}: ignored`);
+        check.logRefusal(`firstConnection without a playerId from ${ctx.socket.id}: ignored`);
         return;
       }
       const player = payload.playerId;
@@ -54,8 +55,13 @@ module.exports = {
         }
       });
     },
+  },
 
-    // Test-only: acknowledges with what it got, so the tests can time and bend acks.
+  // A player id is a short text.
+  limits: { firstConnection: { maxText: 256 }, testEcho: { free: true, maxBytes: 1024 * 1024 } },
+
+  testEvents: {
+    // Acknowledges with what it got, so the tests can time and bend acks.
     testEcho(ctx, payload) {
       ctx.later(() => ctx.ack(payload === undefined ? {} : payload));
     },
