@@ -147,12 +147,12 @@ public static partial class MainScene
         tick.graphic = mark;
         tick.SetIsOnWithoutNotify(false);
         mark.gameObject.SetActive(false);
-        var accept = Look.Label(privacy, "Label", "txtIAcceptThe", 30, Look.Ink, TextAnchor.MiddleRight);
+        var accept = Look.Label(privacy, "Label", "txtIAcceptThe", 30, Look.Ink, TextAnchor.MiddleLeft);
         accept.enableWordWrapping = false;
-        Look.Place(accept.gameObject, new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(260, 70));
+        Look.Place(accept.gameObject, new Vector2(0f, 0.5f), new Vector2(160, 0), new Vector2(160, 70));
         var link = Look.TextButton(privacy, "PrivacyBtn", "txtPrivacyPolicy", 30, new Color(0.1f, 0.35f, 0.8f, 1f));
         link.GetComponent<Text>()!.alignment = TextAnchor.MiddleLeft;
-        Look.Place(link.gameObject, new Vector2(0f, 0.5f), new Vector2(540, 0), new Vector2(340, 70));
+        Look.Place(link.gameObject, new Vector2(0f, 0.5f), new Vector2(410, 0), new Vector2(340, 70));
 
         var register = Look.Button(holder, "RegisterBtn", "w-new-button", Color.white, "txtRegister", 40);
         Look.Place(register.gameObject, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(560, 100));
