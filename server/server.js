@@ -16,6 +16,8 @@ const path = require('path');
 const fs = require('fs');
 const { Server } = require('socket.io');
 const shared = require('./state');
+const store = require('./store');
+const check = require('./check');
 const { redact, redactPath } = require('./redact');
 
 const { state } = shared;
@@ -60,6 +62,7 @@ function parseArgs(argv) {
 
 const MODULE_DIR = path.join(__dirname, 'modules');
 const BODY_LIMIT = 12 * 1024 * 1024;
+const MAX_FORM_FIELDS = 1000;
 // Until "firstConnection" binds a socket, only these may arrive.
 const UNBOUND_EVENTS = new Set(['RegServerId', 'firstConnection']);
 
@@ -77,7 +80,7 @@ function loadModules(testControls) {
     const own = { ...(m.events || {}), ...(testControls ? m.testEvents || {} : {}) };
     for (const name of Object.keys(own)) {
       if (events.has(name)) throw new Error(`event ${name} claimed by ${events.get(name).module} and ${m.name}`);
-      events.set(name, { module: m.name, handle: own[name] });
+      events.set(name, { module: m.name, handle: own[name], limits: (m.limits || {})[name], refuse: (m.refusals || {})[name] });
     }
     for (const name of Object.keys(m.controls || {})) {
       if (controls.has(name)) throw new Error(`control ${name} claimed twice (${m.name})`);
@@ -143,6 +146,32 @@ function makeAck(socket, eventName, ackFn, packetId) {
   };
 }
 
+// Runs a handler's synchronous part in one store transaction. What it queues with later() is
+// sent after the commit, and dropped with its writes when it throws; a promise it returns is
+// watched so that a late failure is logged, never left unhandled.
+function transactional(label, holdName, fn) {
+  const queued = [];
+  let collecting = true;
+  const later = (f) => {
+    if (collecting) queued.push(f);
+    else answerLater(holdName, f);
+  };
+  let result;
+  try {
+    result = store.transaction(() => fn(later));
+  } catch (err) {
+    collecting = false;
+    console.log(`${label} failed: ${err.message}`);
+    return undefined;
+  }
+  collecting = false;
+  for (const f of queued) answerLater(holdName, f);
+  if (result && typeof result.then === 'function') {
+    result.then(undefined, (err) => console.log(`${label} failed: ${err.message}`));
+  }
+  return result;
+}
+
 function resetAll(mods) {
   holds.clear();
   ackPolicies.clear();
@@ -159,7 +188,7 @@ function readBody(req) {
     req.on('data', (c) => {
       size += c.length;
       if (size > BODY_LIMIT) {
-        reject(new Error('body too large'));
+        reject(new BadRequest('body too large', size));
         req.destroy();
         return;
       }
@@ -190,12 +219,35 @@ async function runRoute(mods, call) {
   const route = findRoute(mods, call.method, call.path);
   shared.record({ name: `${call.method} ${redactPath(call.path)}`, transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify(redact(call.fields || {})), ack: null });
   if (!route) return { status: 404, body: { error: 'no such route' } };
-  return route.handle(call);
+  return store.transaction(() => route.handle(call));
+}
+
+class BadRequest extends Error {
+  constructor(kind, bytes) {
+    super(kind);
+    this.bytes = bytes;
+  }
+}
+
+// A POST's form fields: a bounded count, each member a text.
+function formFields(text) {
+  const entries = [...new URLSearchParams(text)];
+  if (entries.length > MAX_FORM_FIELDS) throw new BadRequest('too many fields', text.length);
+  return Object.fromEntries(entries);
+}
+
+function pathSegments(apiPath) {
+  try {
+    return apiPath.split('/').filter((s) => s.length).map(decodeURIComponent);
+  } catch {
+    throw new BadRequest('a path that is not percent-encoded', apiPath.length);
+  }
 }
 
 async function handleHttp(mods, req, res) {
-  const url = new URL(req.url, 'http://127.0.0.1');
+  let api = false;
   try {
+    const url = new URL(req.url, 'http://127.0.0.1');
     if (mods.testControls && url.pathname.startsWith('/__double/')) {
       const name = url.pathname.slice('/__double/'.length);
       if (name === 'log' && req.method === 'GET') return send(res, 200, state.log);
@@ -207,7 +259,7 @@ async function handleHttp(mods, req, res) {
         // The links of earlier tests' clients go too: what they still send would land in the fresh
         // log, and the next test would find them among its sockets.
         for (const e of [...state.sockets.values()]) e.socket.disconnect(true);
-        resetAll(mods);
+        store.transaction(() => resetAll(mods));
         return send(res, 200, { ok: true });
       }
       if (name === 'hold') {
@@ -222,36 +274,41 @@ async function handleHttp(mods, req, res) {
       }
       const control = mods.controls.get(name);
       if (!control) return send(res, 404, { error: `no control ${name}` });
-      return send(res, 200, (await control(body)) ?? { ok: true });
+      return send(res, 200, (await store.transaction(() => control(body))) ?? { ok: true });
     }
     if (url.pathname.startsWith('/api/')) {
+      api = true;
       const apiPath = url.pathname.slice('/api/'.length);
-      let fields = {};
-      if (req.method === 'POST') fields = Object.fromEntries(new URLSearchParams(await readBody(req)));
-      const out = await runRoute(mods, {
-        method: req.method,
-        path: apiPath,
-        segments: apiPath.split('/').filter((s) => s.length).map(decodeURIComponent),
-        query: url.search,
-        fields,
-        transport: 'http',
-        address: normaliseAddress(req.socket.remoteAddress),
-      });
+      const segments = pathSegments(apiPath);
+      const fields = req.method === 'POST' ? formFields(await readBody(req)) : {};
+      const address = normaliseAddress(req.socket.remoteAddress);
+      const out = await runRoute(mods, { method: req.method, path: apiPath, segments, query: url.search, fields, transport: 'http', address });
       return send(res, out.status || 200, out.body ?? '', out.type);
     }
     // Pages a person opens in a browser, such as the one a recovery mail links to.
     const pagePath = url.pathname.slice(1);
     const page = mods.pages.find((p) => p.method === req.method && (pagePath === p.path || pagePath.startsWith(p.path + '/')));
     if (page) {
-      let fields = {};
-      if (req.method === 'POST') fields = Object.fromEntries(new URLSearchParams(await readBody(req)));
-      const call = { method: req.method, path: pagePath, segments: pagePath.split('/').filter((s) => s.length).map(decodeURIComponent), fields, transport: 'http', address: normaliseAddress(req.socket.remoteAddress) };
+      api = true;
+      const segments = pathSegments(pagePath);
+      const fields = req.method === 'POST' ? formFields(await readBody(req)) : {};
+      const call = { method: req.method, path: pagePath, segments, fields, transport: 'http', address: normaliseAddress(req.socket.remoteAddress) };
       shared.record({ name: `${req.method} ${redactPath(pagePath)}`, transport: 'http', socket: null, player: null, payload: JSON.stringify(redact(fields)), ack: null });
-      const out = await page.handle(call);
+      const out = await store.transaction(() => page.handle(call));
       return send(res, out.status || 200, out.body ?? '', out.type, out.headers);
     }
     return send(res, 404, { error: 'not found' });
   } catch (err) {
+    if (res.headersSent) return undefined;
+    if (err instanceof BadRequest) {
+      check.logRefusal(`bad request over http (${req.method}): ${err.message} (${err.bytes} bytes)`);
+      return send(res, 400, { error: 'bad request' });
+    }
+    if (api) {
+      console.log(`http ${req.method} failed: ${err.message}`);
+      return send(res, 500, { error: 'server error' });
+    }
+    // The controls are the tests' own: their faults are told in full.
     return send(res, 400, { error: String(err.message || err) });
   }
 }
@@ -285,46 +342,54 @@ function attachSocket(mods, io, socket) {
       transport: 'socket',
       socket: socket.id,
       player: entry.player,
-      payload: payload === undefined ? null : JSON.stringify(redact(payload)),
+      payload: payload === undefined ? null : shared.jsonText(redact(payload)),
       ack: ackFn ? packetId : null,
     });
+    // An event no module handles is dropped unread and unlogged: its name is the sender's text.
+    const handler = typeof name === 'string' ? mods.events.get(name) : undefined;
+    if (!handler) return;
+    const fault = check.checkPayload(payload, handler.limits) || (args.length > 1 ? { kind: 'more than one argument', bytes: 0 } : null);
+    if (fault) {
+      check.logRefusal(`bad payload on ${name} from ${socket.id}: ${fault.kind} (${fault.bytes} bytes)`);
+      shared.record({ name: 'bad payload', transport: 'socket', socket: socket.id, player: entry.player, payload: JSON.stringify({ event: name, kind: fault.kind, bytes: fault.bytes }), ack: null });
+      // An acknowledged event gets the failure its caller expects; the others are ignored.
+      if (ackFn && handler.refuse) handler.refuse(makeAck(socket, name, ackFn, packetId));
+      return;
+    }
     if (!entry.player && !UNBOUND_EVENTS.has(name)) {
-      console.log(`unbound socket ${socket.id} sent ${name}: ignored`);
+      check.logRefusal(`unbound socket ${socket.id} sent ${name}: ignored`);
       return;
     }
     if (entry.player && payload && typeof payload === 'object') {
       for (const key of ['playerId', 'reporterPlayerId']) {
         if (key in payload && String(payload[key]) !== entry.player) {
-          console.log(`bound-id mismatch on ${name} from ${socket.id}`);
+          check.logRefusal(`bound-id mismatch on ${name} from ${socket.id}`);
           shared.record({ name: 'bound-id mismatch', transport: 'socket', socket: socket.id, player: entry.player, payload: JSON.stringify({ event: name }), ack: null });
           return;
         }
       }
     }
-    const handler = mods.events.get(name);
-    if (!handler) return;
-    const ctx = {
+    transactional(`${name} handler`, name, (later) => handler.handle({
       socket,
       entry,
       io,
       name,
       ack: makeAck(socket, name, ackFn, packetId),
-      later: (fn) => answerLater(name, fn),
-    };
-    try {
-      handler.handle(ctx, payload);
-    } catch (err) {
-      console.log(`${name} handler failed: ${err.message}`);
-    }
+      later,
+    }, payload));
   });
 
   socket.on('disconnect', (reason) => {
-    for (const m of mods.modules) if (m.onDisconnect) m.onDisconnect(entry, reason);
+    for (const m of mods.modules) {
+      if (m.onDisconnect) transactional(`${m.name} on disconnect`, 'disconnect', () => m.onDisconnect(entry, reason));
+    }
     shared.unbind(socket.id);
     state.sockets.delete(socket.id);
   });
 
-  for (const m of mods.modules) if (m.onConnection) m.onConnection({ socket, entry, io, later: (fn) => answerLater('connection', fn) });
+  for (const m of mods.modules) {
+    if (m.onConnection) transactional(`${m.name} on connection`, 'connection', (later) => m.onConnection({ socket, entry, io, later }));
+  }
 }
 
 function normaliseAddress(a) {
@@ -343,6 +408,12 @@ function main() {
   const mods = loadModules(opts.testControls);
   mods.testControls = opts.testControls;
   shared.setRecording(opts.testControls);
+  try {
+    store.open(opts.memory ? { memory: true } : { folder: opts.data });
+  } catch (err) {
+    console.error(`store: cannot open ${opts.memory ? 'the store in memory' : opts.data}: ${err.message}`);
+    process.exit(2);
+  }
   const httpServer = http.createServer((req, res) => {
     handleHttp(mods, req, res);
   });
@@ -378,6 +449,7 @@ function main() {
     stopping = true;
     io.close();
     httpServer.close();
+    store.close();
     process.exit(0);
   };
   process.on('SIGINT', stop);

@@ -33,6 +33,40 @@ function record(entry) {
   if (state.log.length > LOG_LIMIT) state.log.splice(0, state.log.length - LOG_LIMIT);
 }
 
+// The JSON text of a received value for the log; one too deep to write is marked as such.
+function jsonText(value) {
+  try {
+    return JSON.stringify(value);
+  } catch {
+    return '"(not writable as JSON)"';
+  }
+}
+
+// The URL when it names this server's API as the client reaches it (loopback on the listening
+// port, or the host the socket connected to), else null.
+function ownApiUrl(url, socket) {
+  if (typeof url !== 'string' || url.length === 0) return null;
+  let u;
+  try {
+    u = new URL(url);
+  } catch {
+    return null;
+  }
+  const addr = state.io && state.io.httpServer && state.io.httpServer.address();
+  if (!addr || u.protocol !== 'http:' || u.username || u.password || !u.pathname.startsWith('/api/')) return null;
+  const port = Number(u.port || 80);
+  if (u.hostname === '127.0.0.1' && port === addr.port) return u;
+  const host = socket && socket.handshake && socket.handshake.headers && socket.handshake.headers.host;
+  if (typeof host !== 'string') return null;
+  let reached;
+  try {
+    reached = new URL(`http://${host}/`);
+  } catch {
+    return null;
+  }
+  return reached.hostname === u.hostname && Number(reached.port || 80) === port ? u : null;
+}
+
 function bind(socketId, player, deviceId) {
   const s = state.sockets.get(socketId);
   if (!s) return;
@@ -71,4 +105,4 @@ function reset() {
   state.addresses.clear();
 }
 
-module.exports = { state, now, record, setRecording, bind, unbind, socketsOfPlayer, addressOf, reset };
+module.exports = { state, now, record, setRecording, jsonText, ownApiUrl, bind, unbind, socketsOfPlayer, addressOf, reset };

@@ -163,6 +163,7 @@ function createRepository(db) {
   });
 
   return {
+    db,
     byId: (id) => fromRow(q.byId.get(String(id))),
     byLogin: (text) => fromRow(q.byLogin.get(key(text), key(text))),
     byEmail: (email) => fromRow(q.byEmail.get(key(email))),

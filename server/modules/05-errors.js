@@ -6,4 +6,6 @@ module.exports = {
   events: {
     OnApplicationError() {},
   },
+  // Up to ten entries, each with its message and stack trace.
+  limits: { OnApplicationError: { maxText: 64 * 1024, maxBytes: 1024 * 1024 } },
 };

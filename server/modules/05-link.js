@@ -4,6 +4,7 @@
 
 const shared = require('../state');
 const { keyedHash } = require('../redact');
+const check = require('../check');
 const accounts = require('./06-accounts');
 
 const { state } = shared;
@@ -37,18 +38,18 @@ module.exports = {
 
     firstConnection(ctx, payload) {
       if (!payload || typeof payload !== 'object' || typeof payload.playerId !== 'string' || payload.playerId.length === 0) {
-        console.log(`firstConnection without a playerId from ${ctx.socket.id}: ignored`);
+        check.logRefusal(`firstConnection without a playerId from ${ctx.socket.id}: ignored`);
         return;
       }
       const player = payload.playerId;
       const deviceId = typeof payload.deviceId === 'string' ? payload.deviceId : '';
-      const check = accounts.bindingFor(player, ctx.entry, deviceId);
-      if (!check.ok) {
+      const binding = accounts.bindingFor(player, ctx.entry, deviceId);
+      if (!binding.ok) {
         // Unbound, told nothing of the account, and pushed what makes a game client log out.
         shared.unbind(ctx.socket.id);
-        console.log(`firstConnection refused on ${ctx.socket.id}: ${check.reason}`);
-        shared.record({ name: 'firstConnection refused', transport: 'socket', socket: ctx.socket.id, player: null, payload: JSON.stringify({ reason: check.reason }), ack: null });
-        ctx.later(() => ctx.socket.emit('connectionResponseFromAnotherDevice', { deviceId: check.shown }));
+        check.logRefusal(`firstConnection refused on ${ctx.socket.id}: ${binding.reason}`);
+        shared.record({ name: 'firstConnection refused', transport: 'socket', socket: ctx.socket.id, player: null, payload: JSON.stringify({ reason: binding.reason }), ack: null });
+        ctx.later(() => ctx.socket.emit('connectionResponseFromAnotherDevice', { deviceId: binding.shown }));
         return;
       }
       const others = shared.socketsOfPlayer(player).filter((e) => e.socket.id !== ctx.socket.id);
@@ -66,6 +67,9 @@ module.exports = {
       });
     },
   },
+
+  // A player id is a short text.
+  limits: { firstConnection: { maxText: 256 }, testEcho: { free: true, maxBytes: 1024 * 1024 } },
 
   testEvents: {
     // Acknowledges with what it got, so the tests can time and bend acks.

@@ -28,19 +28,10 @@ function apiError(url, code, key, source) {
   return { APIurl: url, error: { code, message: `${word}: ${key}` }, debug: { source } };
 }
 
-// The API base this double serves: a tunnel URL elsewhere (another host, a path outside /api/) is refused.
-function apiCallOf(url) {
-  if (typeof url !== 'string' || url.length === 0) return null;
-  let u;
-  try {
-    u = new URL(url);
-  } catch {
-    return null;
-  }
-  const addr = state.io && state.io.httpServer && state.io.httpServer.address();
-  if (!addr) return null;
-  if (u.protocol !== 'http:' || u.hostname !== '127.0.0.1' || Number(u.port) !== addr.port) return null;
-  if (u.username || u.password || !u.pathname.startsWith('/api/')) return null;
+// The API base this server serves: a tunnel URL elsewhere (another host, a path outside /api/) is refused.
+function apiCallOf(url, socket) {
+  const u = shared.ownApiUrl(url, socket);
+  if (!u) return null;
   const path = u.pathname.slice('/api/'.length);
   let segments;
   try {
@@ -245,35 +236,38 @@ function relay(ctx, p, out) {
 function tunnel(method) {
   return async (ctx, payload) => {
     const p = payload && typeof payload === 'object' ? payload : {};
-    const target = apiCallOf(p.url);
+    const target = apiCallOf(p.url, ctx.socket);
     if (!target) {
       record(ctx, 'tunnel refused', { url: redactPath(text(p.url)) });
       ctx.ack({ data: { error: 'url refused' } });
       return;
     }
-    const fields = {};
-    if (method === 'POST' && p.params && typeof p.params === 'object') for (const [k, v] of Object.entries(p.params)) fields[k] = text(v);
+    const fields = method === 'POST' && p.params && typeof p.params === 'object'
+      ? Object.fromEntries(Object.entries(p.params).map(([k, v]) => [k, text(v)]))
+      : {};
     let out;
     try {
       out = await state.runRoute({ method, ...target, fields, transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, address: ctx.entry.address });
     } catch (err) {
       out = { status: 500, body: apiError(redactPath(p.url), 500, 'txtServerError', redactPath(target.path)) };
-      console.log(`tunnel ${redactPath(target.path)} failed: ${err.message}`);
+      console.log(`tunnel ${method} failed: ${err.message}`);
     }
     ctx.ack({ data: tunnelData(out) });
     relay(ctx, p, out);
   };
 }
 
+const TUNNEL_EVENTS = { callGetUrl: 'GET', callGetUrlForClubs: 'GET', callPostUrl: 'POST', callPostUrlForClubs: 'POST' };
+// A POST's fields travel as one flat "params" object; an uploaded picture is one long text in it.
+const TUNNEL_LIMITS = { objects: ['params'], maxText: 11e6, maxBytes: 11e6 };
+
 module.exports = {
   name: '05-rest',
   testRoutes: routes,
-  events: {
-    callGetUrl: tunnel('GET'),
-    callGetUrlForClubs: tunnel('GET'),
-    callPostUrl: tunnel('POST'),
-    callPostUrlForClubs: tunnel('POST'),
-  },
+  events: Object.fromEntries(Object.entries(TUNNEL_EVENTS).map(([name, method]) => [name, tunnel(method)])),
+  limits: Object.fromEntries(Object.keys(TUNNEL_EVENTS).map((name) => [name, TUNNEL_LIMITS])),
+  // A text "error" is a failed socket attempt to the caller, as for a refused url.
+  refusals: Object.fromEntries(Object.keys(TUNNEL_EVENTS).map((name) => [name, (ack) => ack({ data: { error: 'bad request' } })])),
   // For the tests of the relay's administrator rule until the administration module keeps its own.
   controls: {
     admins(body) {

@@ -9,6 +9,8 @@ const fs = require('fs');
 const os = require('os');
 const path = require('path');
 const shared = require('../state');
+const store = require('../store');
+const check = require('../check');
 const { keyedHash, redactPath } = require('../redact');
 const rules = require('../accounts/rules');
 const password = require('../accounts/password');
@@ -22,18 +24,14 @@ const MAX_FIELD = 320;
 const MAX_IN_DATA = 64 * 1024;
 const SEED_LIMIT = 10000;
 
+store.schema('06-accounts', SCHEMA);
+
 let repo = null;
 let info = {}; // the server information a test set over the defaults
 let outbox = null; // the folder the recovery mails go to
 
 function accounts() {
-  if (!repo) {
-    // Until the shared store opens this module's tables, a store of this run alone.
-    const Database = require('better-sqlite3');
-    const db = new Database(':memory:');
-    for (const step of SCHEMA) db.exec(step);
-    repo = createRepository(db);
-  }
+  if (!repo || repo.db !== store.db()) repo = createRepository(store.db());
   return repo;
 }
 
@@ -119,7 +117,8 @@ async function passwordLogin(call) {
   const account = right ? accounts().byId(found.id) : null;
   if (!account || account.passwordHash !== found.passwordHash) return refuse(call, 403, 'txtInvalidLoginDetails');
   if (account.accessBanUntil > shared.now()) return refuse(call, 405, 'txtAccountHasBeenBanned');
-  rememberLogin(account, call.address, f.deviceId, call);
+  // After the wait, outside the route's own transaction.
+  store.transaction(() => rememberLogin(account, call.address, f.deviceId, call));
   return answer(record(accounts().byId(account.id)));
 }
 
@@ -159,9 +158,11 @@ const UTF8 = new TextDecoder('utf-8', { fatal: true });
 function playerDataMember(inData) {
   if (typeof inData !== 'string' || inData.length === 0 || inData.length > Math.ceil(MAX_IN_DATA / 3) * 4) return null;
   if (inData.length % 4 !== 0 || !/^[A-Za-z0-9+/]*={0,2}$/.test(inData)) return null;
+  const bytes = Buffer.from(inData, 'base64');
+  if (bytes.length > MAX_IN_DATA) return null;
   let member;
   try {
-    member = JSON.parse(UTF8.decode(Buffer.from(inData, 'base64')));
+    member = JSON.parse(UTF8.decode(bytes));
   } catch {
     return null;
   }
@@ -216,7 +217,7 @@ function recoverPassword(call) {
     try {
       recovery.writeMail(outboxFolder(), { to: account.email, name: account.nickname, language, link: `${publicBase()}${recovery.PAGE_PATH}/${token}`, now });
     } catch (err) {
-      console.log(`recovery mail not written: ${err.code || err.message}`);
+      check.logRefusal(`recovery mail not written: ${err.code || err.message}`);
       return refuse(call, 500, 'txtSomethingWentWrong');
     }
   }

@@ -4,6 +4,7 @@
 // A table's password never leaves the double: rows and pushes carry only the mark "1".
 
 const shared = require('../state');
+const check = require('../check');
 
 const { state } = shared;
 
@@ -31,7 +32,7 @@ function text(v) {
 }
 
 function refuse(ctx, event, reason) {
-  console.log(`${event} from ${ctx.entry.player} refused: ${reason}`);
+  check.logRefusal(`${event} from ${JSON.stringify(ctx.entry.player)} refused: ${reason}`);
   shared.record({ name: 'refused', transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: JSON.stringify({ event, reason }), ack: null });
 }
 
@@ -122,6 +123,9 @@ function acceptedSitData(p, t, seat) {
 
 module.exports = {
   name: '07-lobby',
+
+  // A table set is a few dozen short texts; the registry holds up to TABLE_LIMIT of them.
+  limits: { sitAtTable2: { maxText: 256, maxBytes: 16 * 1024 } },
 
   events: {
     getTableList2(ctx) {

@@ -7,6 +7,10 @@ const shared = require('../state');
 const { state } = shared;
 
 const HISTORY_LIMIT = 50;
+// Bounds on what any sender can make the server hold: channels with a history, and the
+// channels one socket is in (a client joins a handful).
+const CHANNEL_LIMIT = 10000;
+const JOINS_PER_SOCKET = 200;
 const SEED_LIMIT = 10000;
 
 const history = new Map(); // channel -> the last lines, oldest first
@@ -31,9 +35,16 @@ function roomsOf(socketId) {
   return joined.get(socketId);
 }
 
+// False when the socket is in too many channels already.
 function join(ctx, channel) {
+  const rooms = roomsOf(ctx.socket.id);
+  if (!rooms.has(channel) && rooms.size >= JOINS_PER_SOCKET) {
+    shared.record({ name: 'join refused', transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: JSON.stringify({ reason: 'too many channels' }), ack: null });
+    return false;
+  }
   ctx.socket.join(channel);
-  roomsOf(ctx.socket.id).add(channel);
+  rooms.add(channel);
+  return true;
 }
 
 function clubsOf(player) {
@@ -42,6 +53,8 @@ function clubsOf(player) {
 
 module.exports = {
   name: '10-chat',
+
+  limits: { newClubMessage: { objects: ['params'] } },
 
   events: {
     joinRoom(ctx, p) {
@@ -57,7 +70,7 @@ module.exports = {
           return;
         }
       }
-      join(ctx, channel);
+      if (!join(ctx, channel)) return;
       ctx.later(() => {
         state.io.to(channel).emit('joinRoomResponse', { channelId: channel, playerId: ctx.entry.player });
         if (room) ctx.socket.emit('GetFullGameRoomPropsResponse', room.snapshot());
@@ -78,14 +91,14 @@ module.exports = {
     GetMessagesList(ctx, p) {
       const channel = text(p && p.channelId);
       if (!channel) return;
-      join(ctx, channel);
+      if (!join(ctx, channel)) return;
       ctx.later(() => ctx.socket.emit('getPublicMessagesResponse', { data: [...(history.get(channel) || [])] }));
     },
 
     newMessage(ctx, p) {
       const channel = text(p && p.channelId);
       if (!channel) return;
-      join(ctx, channel);
+      if (!join(ctx, channel)) return;
       const line = {
         _id: String(++lineId),
         channelId: channel,
@@ -95,8 +108,11 @@ module.exports = {
         message: text(p.message),
         creationDate: new Date(shared.now()).toISOString(),
       };
-      if (!history.has(channel)) history.set(channel, []);
-      const lines = history.get(channel);
+      // The channel written last goes to the end; past the bound the one written longest ago goes.
+      const lines = history.get(channel) || [];
+      history.delete(channel);
+      history.set(channel, lines);
+      if (history.size > CHANNEL_LIMIT) history.delete(history.keys().next().value);
       lines.push(line);
       if (lines.length > HISTORY_LIMIT) lines.splice(0, lines.length - HISTORY_LIMIT);
       ctx.later(() => state.io.to(channel).emit('sendPublicMessageResponse', { data: line }));
@@ -108,20 +124,13 @@ module.exports = {
       const sender = ctx.entry.player;
       const members = state.seed.clubs.get(clubId);
       const expected = `messages/createClubMessage/${encodeURIComponent(clubId)}/${encodeURIComponent(sender)}`;
-      let path = null;
-      try {
-        const u = new URL(text(p && p.url));
-        const addr = state.io && state.io.httpServer && state.io.httpServer.address();
-        if (addr && u.protocol === 'http:' && u.hostname === '127.0.0.1' && Number(u.port) === addr.port && u.pathname.startsWith('/api/')) path = u.pathname.slice('/api/'.length);
-      } catch {
-        path = null;
-      }
+      const u = shared.ownApiUrl(text(p && p.url), ctx.socket);
+      const path = u ? u.pathname.slice('/api/'.length) : null;
       if (!members || !members.includes(sender) || path !== expected) {
         shared.record({ name: 'newClubMessage refused', transport: 'socket', socket: ctx.socket.id, player: sender, payload: JSON.stringify({ clubId }), ack: null });
         return;
       }
-      const fields = {};
-      if (p.params && typeof p.params === 'object') for (const [k, v] of Object.entries(p.params)) fields[k] = text(v);
+      const fields = p.params && typeof p.params === 'object' ? Object.fromEntries(Object.entries(p.params).map(([k, v]) => [k, text(v)])) : {};
       if (state.runRoute) {
         await state.runRoute({ method: 'POST', path, segments: [ 'messages', 'createClubMessage', clubId, sender ], query: '', fields, transport: 'socket', socket: ctx.socket.id, player: sender });
       }

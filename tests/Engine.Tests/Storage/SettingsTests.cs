@@ -166,7 +166,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void TheShippedFileLoadsWithPlaceholderHostsOnly()
+    public void TheShippedFilePointsTheBackEndAtLoopbackAndEverythingElseAtPlaceholders()
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Varnoce.sln"))) root = root.Parent;
@@ -175,8 +175,15 @@ public class SettingsTests
         Assert.True(File.Exists(file));
         var s = Settings.Load(new[] { file }, null);
         Assert.NotEmpty(s.All);
+        // The back end a player starts on this machine, on its default port, for both links.
+        var api = new Uri(s.ApiBaseUrl);
+        var socket = new Uri(s.SocketServerAddress);
+        Assert.Equal(("http", "127.0.0.1", "/api/"), (api.Scheme, api.Host, api.AbsolutePath));
+        Assert.Equal(("ws", "127.0.0.1", "/"), (socket.Scheme, socket.Host, socket.AbsolutePath));
+        Assert.Equal(api.Port, socket.Port);
         foreach (var (key, value) in s.All)
         {
+            if (key is "ApiBaseUrl" or "SocketServerAddress") continue;
             if (!value.Contains("://") && !value.Contains('@')) continue;
             Assert.EndsWith("example.invalid", new Uri(value.Contains("://") ? value : "mailto:" + value).Host);
         }

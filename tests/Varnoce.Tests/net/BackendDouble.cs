@@ -177,6 +177,27 @@ public sealed class BackendDouble : IDisposable
         if (_process is { HasExited: false } p && kill(p.Id, SIGCONT) == 0) Stopped = false;
     }
 
+    private const int SIGTERM = 15;
+
+    /// <summary>SIGTERM by the id we hold; waits for the exit and returns its code.</summary>
+    public int Terminate()
+    {
+        var p = _process ?? throw new InvalidOperationException("not running");
+        _process = null;
+        kill(p.Id, SIGTERM);
+        if (!p.WaitForExit(30000))
+        {
+            p.Kill();
+            p.WaitForExit(5000);
+            p.Dispose();
+            throw new TimeoutException("the back end did not stop on SIGTERM:\n" + Tail());
+        }
+        p.WaitForExit();
+        int code = p.ExitCode;
+        p.Dispose();
+        return code;
+    }
+
     /// <summary>SIGKILL by the id we hold; a stopped process dies too.</summary>
     public void Kill()
     {
@@ -244,18 +265,21 @@ public sealed class BackendDouble : IDisposable
     /// Registers an account and logs it in over plain HTTP as the game does (the password as its
     /// digest), from that device; answers the account's id.
     /// </summary>
-    public string RegisterAndLogIn(string nickname, string password, string deviceId)
+    public string RegisterAndLogIn(string nickname, string password, string deviceId) => RegisterAndLogIn(ApiBase, nickname, password, deviceId);
+
+    /// <summary>The same against any server's API base; an account registered earlier just logs in.</summary>
+    public static string RegisterAndLogIn(string apiBase, string nickname, string password, string deviceId)
     {
         string digest = Helper.Md5Sum(password);
         string email = nickname.ToLowerInvariant() + "@example.com";
-        using (var reg = Http.GetAsync($"{ApiBase}users/UserRegisterFromEmail/{Uri.EscapeDataString(email)}/{digest}/{Uri.EscapeDataString(nickname)}/").GetAwaiter().GetResult())
-            if (!reg.IsSuccessStatusCode) throw new InvalidOperationException("registration: " + (int)reg.StatusCode);
+        using (var reg = Http.GetAsync($"{apiBase}users/UserRegisterFromEmail/{Uri.EscapeDataString(email)}/{digest}/{Uri.EscapeDataString(nickname)}/").GetAwaiter().GetResult())
+            if (!reg.IsSuccessStatusCode && (int)reg.StatusCode != 405) throw new InvalidOperationException("registration: " + (int)reg.StatusCode);
         using var form = new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["nicknameOrEmail"] = nickname, ["password"] = digest, ["deviceId"] = deviceId,
             ["deviceModel"] = "test", ["deviceType"] = "Desktop", ["deviceName"] = "test",
         });
-        using var res = Http.PostAsync($"{ApiBase}users/passwordLogin", form).GetAwaiter().GetResult();
+        using var res = Http.PostAsync($"{apiBase}users/passwordLogin", form).GetAwaiter().GetResult();
         var text = res.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         if (!res.IsSuccessStatusCode) throw new InvalidOperationException("login: " + (int)res.StatusCode + " " + text);
         return (string)JArray.Parse(text)[0]["PlayerId"]!;

@@ -1,3 +1,5 @@
+using Engine;
+using System.Diagnostics;
 using System.Net;
 using Newtonsoft.Json.Linq;
 
@@ -79,5 +81,72 @@ public class ServerProcessTests : IClassFixture<ServerPairFixture>
         app.WaitUntil(() => listed.Count == 1, "the table list's answer");
         Assert.Empty(echoed);
         Assert.Contains("\"data\"", listed[0]);
+    }
+
+    [Fact]
+    public async Task A_bounded_fuzz_run_leaves_a_players_server_up_stopping_cleanly_on_a_sound_store()
+    {
+        BackendDouble.EnsureInstalled();
+        var psi = new ProcessStartInfo("node")
+        {
+            WorkingDirectory = BackendDouble.Folder,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "tools/fuzz.js", "--rounds", "1500", "--seconds", "90", "--seed", "2024", "--json" }) psi.ArgumentList.Add(a);
+        using var fuzz = Process.Start(psi)!;
+        fuzz.StandardInput.Close();
+        var stderr = fuzz.StandardError.ReadToEndAsync();
+        var stdout = fuzz.StandardOutput.ReadToEndAsync();
+        using var bound = new CancellationTokenSource(TimeSpan.FromMinutes(4));
+        try { await fuzz.WaitForExitAsync(bound.Token); }
+        catch (OperationCanceledException)
+        {
+            fuzz.Kill(entireProcessTree: true);
+            Assert.Fail("the fuzz run did not end");
+        }
+        var line = (await stdout).Trim();
+        Assert.True(line.StartsWith('{'), "fuzz output: " + line + "\n" + await stderr);
+        var result = JObject.Parse(line);
+        Assert.Equal(1500, (int)result["rounds"]!);
+        Assert.True((bool)result["serverStayedUp"]!, line);
+        Assert.Equal(0, (int?)result["exitCode"]);
+        Assert.Equal("ok", (string?)result["integrity"]);
+        Assert.Equal(0, (int)result["probeFailures"]!);
+        Assert.Equal(0, (int)result["stderrLines"]!);
+        Assert.Equal(0, fuzz.ExitCode);
+    }
+
+    /// <summary>
+    /// A player's server reached through the two variables a player sets: the link comes up and
+    /// the first pong is measured. VARNOCE_STARTED_SERVER=host:port points it at a server started
+    /// by hand (`npm start --prefix server`) instead of the fixture's.
+    /// </summary>
+    [Fact]
+    public void A_players_server_named_by_the_two_variables_connects_and_answers_the_ping()
+    {
+        var started = Environment.GetEnvironmentVariable("VARNOCE_STARTED_SERVER");
+        var authority = string.IsNullOrWhiteSpace(started) ? $"127.0.0.1:{_servers.Plain.Port}" : started.Trim();
+        var variables = new System.Collections.Hashtable
+        {
+            ["VARNOCE_SOCKET_SERVER_ADDRESS"] = $"ws://{authority}/",
+            ["VARNOCE_API_BASE_URL"] = $"http://{authority}/api/",
+        };
+        using var app = new LinkApp(null, a =>
+        {
+            a.Settings.Set("SocketServerAddress", "ws://unused.example.invalid/");
+            a.Settings.MergeEnvironment(variables);
+        });
+        Assert.Equal($"http://{authority}/api/", app.In(() => App.Current.Settings.ApiBaseUrl));
+        // The server binds the socket only after a real login from this device.
+        string player = BackendDouble.RegisterAndLogIn($"http://{authority}/api/", "Pong1", "secret1", app.Device);
+        app.LogInLocally(player);
+        app.Seconds(2.1f);
+        app.Seconds(1.05f);
+        app.WaitUntil(() => app.IsConnected, "the link is up");
+        app.WaitUntil(() => SocketIONetworkManager.GetPing() < double.MaxValue, "the first pong");
+        Assert.True(app.IsConnected);
     }
 }
