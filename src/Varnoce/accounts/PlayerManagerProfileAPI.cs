@@ -11,14 +11,14 @@ namespace Varnoce;
 /// queue and turns the reply into a record for the caller. No password, digest, device id or
 /// token is ever written to the log.
 /// </summary>
-public static class PlayerManagerProfileAPI
+public static partial class PlayerManagerProfileAPI
 {
     private static readonly AppLocal<bool> _isPlayerLoggedIn = new();
 
     /// <summary>A login reply was accepted; set just before its result callback runs.</summary>
     public static bool IsPlayerLoggedIn { get => _isPlayerLoggedIn.Value; set => _isPlayerLoggedIn.Value = value; }
 
-    public static class URL
+    public static partial class URL
     {
         public const string EndPoint_login = "users/passwordLogin";
         public const string EndPoint_register_email = "users/UserRegisterFromEmail";
@@ -45,7 +45,7 @@ public static class PlayerManagerProfileAPI
 
     private const string EndPointRegisterPrefix = URL.EndPoint_register_email + "/";
 
-    private static Dictionary<string, string> DeviceFields() => new()
+    internal static Dictionary<string, string> DeviceFields() => new()
     {
         ["deviceId"] = pf_LoginCtrl._DeviceUniqueID,
         ["deviceModel"] = App.Current.Os.DeviceModel,
@@ -85,7 +85,7 @@ public static class PlayerManagerProfileAPI
 
     // ---- replies ----
 
-    private static void OnLoginFamily(string op, string url, string lm, bool isLogin, HttpCallResult r,
+    internal static void OnLoginFamily(string op, string url, string lm, bool isLogin, HttpCallResult r,
         Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback)
     {
         var log = App.Current.Log;
