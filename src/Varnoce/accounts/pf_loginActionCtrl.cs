@@ -83,6 +83,9 @@ public partial class pf_loginActionCtrl : Behaviour
     protected override void OnEnable()
     {
         if (field_email is null || field_password is null) return;
+        // A refilled password never shows in the clear to whoever sits down next.
+        ShowPW_Toggle?.SetIsOnWithoutNotify(false);
+        OnShowPassword(false);
         var name = PlayerData.REM_DName.Length > 0 ? PlayerData.REM_DName : PlayerData.REM_email;
         if (name.Length == 0) return;
         field_email.text = name;
