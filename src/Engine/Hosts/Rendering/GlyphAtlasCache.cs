@@ -121,7 +121,7 @@ internal sealed class GlyphAtlasCache : IDisposable
     /// <summary>A font at one size holding just these characters.</summary>
     private RlFont Build(FontAsset font, int size, HashSet<int> chars)
     {
-        var f = RaylibFontAtlas.Build(font.Ttf, size, chars.Order().ToArray());
+        var f = RaylibFontAtlas.Build(UI.Fonts.Metrics(font), size, chars.Order().ToArray());
         Rl.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
         Builds++;
         return f;
