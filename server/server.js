@@ -18,6 +18,7 @@ const { Server } = require('socket.io');
 const shared = require('./state');
 const store = require('./store');
 const check = require('./check');
+const { redact, redactPath } = require('./redact');
 
 const { state } = shared;
 
@@ -74,6 +75,7 @@ function loadModules(testControls) {
   const events = new Map();
   const controls = new Map([['reset', null], ['log', null]]);
   const routes = [];
+  const pages = [];
   for (const m of modules) {
     const own = { ...(m.events || {}), ...(testControls ? m.testEvents || {} : {}) };
     for (const name of Object.keys(own)) {
@@ -89,8 +91,12 @@ function loadModules(testControls) {
       if (routes.some((o) => `${o.method} ${o.path}` === key)) throw new Error(`route ${key} claimed twice (${m.name})`);
       routes.push({ ...r, module: m.name });
     }
+    for (const p of m.pages || []) {
+      if (pages.some((o) => o.method === p.method && o.path === p.path)) throw new Error(`page ${p.method} ${p.path} claimed twice (${m.name})`);
+      pages.push({ ...p, module: m.name });
+    }
   }
-  return { modules, events, controls, routes };
+  return { modules, events, controls, routes, pages };
 }
 
 // ---- answers that tests can hold back or bend ----
@@ -201,14 +207,14 @@ function readBody(req) {
   });
 }
 
-function send(res, status, body, type = 'application/json') {
+function send(res, status, body, type = 'application/json', headers = {}) {
   if (Buffer.isBuffer(body)) {
-    res.writeHead(status, { 'Content-Type': type, 'Content-Length': body.length });
+    res.writeHead(status, { ...headers, 'Content-Type': type, 'Content-Length': body.length });
     res.end(body);
     return;
   }
   const text = typeof body === 'string' ? body : JSON.stringify(body);
-  res.writeHead(status, { 'Content-Type': `${type}; charset=utf-8`, 'Content-Length': Buffer.byteLength(text) });
+  res.writeHead(status, { ...headers, 'Content-Type': `${type}; charset=utf-8`, 'Content-Length': Buffer.byteLength(text) });
   res.end(text);
 }
 
@@ -219,7 +225,7 @@ function findRoute(mods, method, apiPath) {
 // Runs a REST route in-process; the tunnel calls this too, so both transports share one handler.
 async function runRoute(mods, call) {
   const route = findRoute(mods, call.method, call.path);
-  shared.record({ name: `${call.method} ${call.path}`, transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify(call.fields || {}), ack: null });
+  shared.record({ name: `${call.method} ${redactPath(call.path)}`, transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify(redact(call.fields || {})), ack: null });
   if (!route) return { status: 404, body: { error: 'no such route' } };
   return store.transaction(() => route.handle(call));
 }
@@ -283,8 +289,21 @@ async function handleHttp(mods, req, res) {
       const apiPath = url.pathname.slice('/api/'.length);
       const segments = pathSegments(apiPath);
       const fields = req.method === 'POST' ? formFields(await readBody(req)) : {};
-      const out = await runRoute(mods, { method: req.method, path: apiPath, segments, query: url.search, fields, transport: 'http' });
+      const address = normaliseAddress(req.socket.remoteAddress);
+      const out = await runRoute(mods, { method: req.method, path: apiPath, segments, query: url.search, fields, transport: 'http', address });
       return send(res, out.status || 200, out.body ?? '', out.type);
+    }
+    // Pages a person opens in a browser, such as the one a recovery mail links to.
+    const pagePath = url.pathname.slice(1);
+    const page = mods.pages.find((p) => p.method === req.method && (pagePath === p.path || pagePath.startsWith(p.path + '/')));
+    if (page) {
+      api = true;
+      const segments = pathSegments(pagePath);
+      const fields = req.method === 'POST' ? formFields(await readBody(req)) : {};
+      const call = { method: req.method, path: pagePath, segments, fields, transport: 'http', address: normaliseAddress(req.socket.remoteAddress) };
+      shared.record({ name: `${req.method} ${redactPath(pagePath)}`, transport: 'http', socket: null, player: null, payload: JSON.stringify(redact(fields)), ack: null });
+      const out = await store.transaction(() => page.handle(call));
+      return send(res, out.status || 200, out.body ?? '', out.type, out.headers);
     }
     return send(res, 404, { error: 'not found' });
   } catch (err) {
@@ -336,7 +355,7 @@ function attachSocket(mods, io, socket) {
       transport: 'socket',
       socket: socket.id,
       player: entry.player,
-      payload: payload === undefined ? null : shared.jsonText(payload),
+      payload: payload === undefined ? null : shared.jsonText(redact(payload)),
       ack: ackFn ? packetId : null,
     });
     // An event no module handles is dropped unread and unlogged: its name is the sender's text.
@@ -423,6 +442,7 @@ function main() {
     },
   });
   state.io = io;
+  state.options = { host: opts.host, port: opts.port, data: opts.data, memory: opts.memory };
   state.runRoute = (call) => runRoute(mods, call);
   io.on('connection', (socket) => attachSocket(mods, io, socket));
 

@@ -54,8 +54,7 @@ public class RestQueueBenchmarks
             SocketTunnel = new SilentTunnel();
             HttpTransport = new IdleHttp();
             BuildServices(_app);
-            PlayerManager._IsLogged = true;
-            PlayerManager.PlayerId = "p42";
+            Varnoce.Benchmarks.BenchLogin.As("p42");
         });
         var rand = new Rand(20261226);
         _plan = new (int, string)[Requests];

@@ -3,7 +3,9 @@
 // account), pushes and raw frames on demand, refusals and the test's address overrides.
 
 const shared = require('../state');
+const { keyedHash } = require('../redact');
 const check = require('../check');
+const accounts = require('./06-accounts');
 
 const { state } = shared;
 
@@ -41,6 +43,15 @@ module.exports = {
       }
       const player = payload.playerId;
       const deviceId = typeof payload.deviceId === 'string' ? payload.deviceId : '';
+      const binding = accounts.bindingFor(player, ctx.entry, deviceId);
+      if (!binding.ok) {
+        // Unbound, told nothing of the account, and pushed what makes a game client log out.
+        shared.unbind(ctx.socket.id);
+        check.logRefusal(`firstConnection refused on ${ctx.socket.id}: ${binding.reason}`);
+        shared.record({ name: 'firstConnection refused', transport: 'socket', socket: ctx.socket.id, player: null, payload: JSON.stringify({ reason: binding.reason }), ack: null });
+        ctx.later(() => ctx.socket.emit('connectionResponseFromAnotherDevice', { deviceId: binding.shown }));
+        return;
+      }
       const others = shared.socketsOfPlayer(player).filter((e) => e.socket.id !== ctx.socket.id);
       shared.bind(ctx.socket.id, player, deviceId);
       ctx.later(() => {
@@ -50,7 +61,7 @@ module.exports = {
         ctx.socket.emit('connectionResponse', reply);
         // One device per account: the older sockets hear of the new one and lose their binding.
         for (const o of others) {
-          o.socket.emit('connectionResponseFromAnotherDevice', { deviceId });
+          o.socket.emit('connectionResponseFromAnotherDevice', { deviceId: accounts.deviceShownTo(o, deviceId) });
           shared.unbind(o.socket.id);
         }
       });
@@ -122,7 +133,7 @@ module.exports = {
     },
 
     sockets() {
-      return [...state.sockets.values()].map((e) => ({ id: e.socket.id, player: e.player, deviceId: e.deviceId, address: e.address }));
+      return [...state.sockets.values()].map((e) => ({ id: e.socket.id, player: e.player, device: e.deviceId === null ? null : keyedHash(e.deviceId), address: e.address }));
     },
   },
 

@@ -6,6 +6,7 @@
 
 const zlib = require('zlib');
 const shared = require('../state');
+const { redactPath } = require('../redact');
 
 const { state } = shared;
 
@@ -237,7 +238,7 @@ function tunnel(method) {
     const p = payload && typeof payload === 'object' ? payload : {};
     const target = apiCallOf(p.url, ctx.socket);
     if (!target) {
-      record(ctx, 'tunnel refused', { url: text(p.url) });
+      record(ctx, 'tunnel refused', { url: redactPath(text(p.url)) });
       ctx.ack({ data: { error: 'url refused' } });
       return;
     }
@@ -246,9 +247,9 @@ function tunnel(method) {
       : {};
     let out;
     try {
-      out = await state.runRoute({ method, ...target, fields, transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player });
+      out = await state.runRoute({ method, ...target, fields, transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, address: ctx.entry.address });
     } catch (err) {
-      out = { status: 500, body: apiError(p.url, 500, 'txtServerError', target.path) };
+      out = { status: 500, body: apiError(redactPath(p.url), 500, 'txtServerError', redactPath(target.path)) };
       console.log(`tunnel ${method} failed: ${err.message}`);
     }
     ctx.ack({ data: tunnelData(out) });

@@ -16,7 +16,7 @@ const path = require('path');
 const http = require('http');
 const Database = require('better-sqlite3');
 const { Wire } = require('./wire');
-const { startServer, stopServer, rssKb, argValue } = require('./harness');
+const { startServer, stopServer, rssKb, argValue, logIn } = require('./harness');
 
 const argv = process.argv.slice(2);
 const ROUNDS = Number(argValue(argv, '--rounds', '20000'));
@@ -152,10 +152,16 @@ function httpRequest(port) {
   });
 }
 
-async function bound(port, id) {
+// A client bound after a real login; its player id goes into w.player.
+async function bound(port, n) {
+  const deviceId = `dev-${n}`;
+  const player = await logIn(port, n, deviceId);
   const w = new Wire(port);
   await w.open();
-  w.emit('firstConnection', { playerId: id, deviceId: `dev-${id}` });
+  const answered = new Promise((resolve) => w.on('connectionResponse', resolve));
+  w.emit('firstConnection', { playerId: player, deviceId });
+  await answered;
+  w.player = player;
   return w;
 }
 
@@ -179,12 +185,12 @@ async function main() {
     serverGone = true;
   });
 
-  const prober = await bound(server.port, 'probe');
-  prober.player = 'probe';
+  const prober = await bound(server.port, 0);
   const clients = [];
   for (let i = 0; i < CLIENTS; i++) {
-    const id = `f${i}`;
-    clients.push({ id, wire: i % 4 === 0 ? await new Wire(server.port).open() : await bound(server.port, id) });
+    const n = i + 1;
+    const wire = i % 4 === 0 ? await new Wire(server.port).open() : await bound(server.port, n);
+    clients.push({ n, id: wire.player || `f${i}`, wire });
   }
 
   const deadline = Date.now() + SECONDS * 1000;
@@ -195,7 +201,8 @@ async function main() {
       if (c.wire.closed) {
         counts.reconnects++;
         try {
-          c.wire = int(4) === 0 ? await new Wire(server.port).open() : await bound(server.port, c.id);
+          c.wire = int(4) === 0 ? await new Wire(server.port).open() : await bound(server.port, c.n);
+          if (c.wire.player) c.id = c.wire.player;
         } catch {
           continue;
         }

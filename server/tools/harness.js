@@ -3,6 +3,8 @@
 // resident memory.
 
 const { spawn } = require('child_process');
+const crypto = require('crypto');
+const http = require('http');
 const fs = require('fs');
 const path = require('path');
 
@@ -78,4 +80,37 @@ function argValue(argv, name, fallback) {
   return i >= 0 && i + 1 < argv.length ? argv[i + 1] : fallback;
 }
 
-module.exports = { startServer, stopServer, rssKb, argValue };
+function request(port, method, path, form) {
+  return new Promise((resolve, reject) => {
+    const body = form ? new URLSearchParams(form).toString() : '';
+    const req = http.request({ agent: false, host: '127.0.0.1', port, path: `/api/${path}`, method, headers: { 'Content-Type': 'application/x-www-form-urlencoded', 'Content-Length': Buffer.byteLength(body) } }, (res) => {
+      const chunks = [];
+      res.on('data', (c) => chunks.push(c));
+      res.on('end', () => resolve({ status: res.statusCode, body: Buffer.concat(chunks).toString('utf8') }));
+    });
+    req.on('error', reject);
+    req.end(body);
+  });
+}
+
+// A nickname the game's rule takes, one per number below 1296: two base-36 digits, each after
+// its own letter, so no three characters in a row are equal.
+function nicknameFor(n) {
+  if (!Number.isInteger(n) || n < 0 || n >= 36 * 36) throw new Error(`no nickname for ${n}`);
+  const d = n.toString(36).padStart(2, '0');
+  return `p${d[0]}q${d[1]}`;
+}
+
+// Registers an account and logs it in over HTTP from this machine and that device, as the game
+// does before it connects its socket (the server binds a socket only after such a login).
+// Resolves with the player id.
+async function logIn(port, n, deviceId) {
+  const nickname = nicknameFor(n);
+  const digest = crypto.createHash('md5').update(`password-${n}`, 'utf8').digest('hex');
+  await request(port, 'GET', `users/UserRegisterFromEmail/${encodeURIComponent(`${nickname}@example.com`)}/${digest}/${nickname}/`);
+  const login = await request(port, 'POST', 'users/passwordLogin', { nicknameOrEmail: nickname, password: digest, deviceId, deviceModel: 'tool', deviceType: 'Desktop', deviceName: 'tool' });
+  if (login.status !== 200) throw new Error(`login of ${nickname} answered ${login.status}`);
+  return JSON.parse(login.body)[0].PlayerId;
+}
+
+module.exports = { startServer, stopServer, rssKb, argValue, logIn };

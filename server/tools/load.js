@@ -9,7 +9,7 @@
 // "testEcho" starts the server with --test-controls (the pure round trip); the others without.
 
 const { Wire } = require('./wire');
-const { startServer, stopServer, rssKb, argValue } = require('./harness');
+const { startServer, stopServer, rssKb, argValue, logIn } = require('./harness');
 
 const argv = process.argv.slice(2);
 const CLIENTS = Number(argValue(argv, '--clients', '500'));
@@ -45,8 +45,9 @@ async function main() {
     const batch = [];
     for (let j = i; j < Math.min(CLIENTS, i + CONNECT_BATCH); j++) {
       batch.push((async () => {
+        // The server binds a socket only after a login from its device.
+        const player = await logIn(server.port, j, `dev${j}`);
         const w = await new Wire(server.port).open(30000);
-        const player = `load${j}`;
         const bound = new Promise((resolve) => w.on('connectionResponse', resolve));
         w.emit('firstConnection', { playerId: player, deviceId: `dev${j}` });
         await bound;

@@ -41,7 +41,7 @@ public class EventDispatchBenchmarks
         _app.Log.WriteToConsole = false;
         _app.Run(() =>
         {
-            PlayerManager.PlayerId = "p1";
+            Varnoce.Benchmarks.BenchLogin.As("p1");
             _ = SocketIONetworkManager.Instance;
         });
         // The manager's first frame initialises and closes the client; initialised again, it dispatches without a server.

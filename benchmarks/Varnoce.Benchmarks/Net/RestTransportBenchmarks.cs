@@ -37,8 +37,7 @@ public class RestTransportBenchmarks
         _scope = _app.Enter();
         BuildServices(_app);
         _ = SocketIONetworkManager.Instance;
-        PlayerManager.PlayerId = "bench";
-        PlayerManager._IsLogged = true;
+        Varnoce.Benchmarks.BenchLogin.As("bench");
         // The first connect check comes 2 s after start, the client's start delay 1 s later.
         _app.StepSeconds(3.1f);
         StepUntil(SocketIONetworkManager.GetIsConnected, "the link");

@@ -24,6 +24,7 @@ public sealed partial class App
     private IPreferences? _prefs;
     private ISecurePreferences? _securePrefs;
     private IPasswordStore? _passwords;
+    private IPasswordStore? _credentials;
     private StorageProblem? _storageProblem;
 
     /// <summary>An app given a data folder keeps its preferences there; otherwise in memory.</summary>
@@ -59,6 +60,16 @@ public sealed partial class App
                 () => new SecurePasswordStore(DataPath, ConfiguredSecureKey, FileSystem, Log, ReportStorageProblem), () => new MemoryPasswordStore())
             : new MemoryPasswordStore();
         set => _passwords = value;
+    }
+
+    /// <summary>
+    /// The platform's credential storage for remembered login passwords. It is the app's memory
+    /// until a desktop secret service stands behind it: never a file next to the preferences.
+    /// </summary>
+    public IPasswordStore Credentials
+    {
+        get => _credentials ??= new MemoryPasswordStore();
+        set => _credentials = value;
     }
 
     private string? ConfiguredSecureKey => Settings.Get(SecurePreferences.KeySetting) is { Length: > 0 } k ? k : null;

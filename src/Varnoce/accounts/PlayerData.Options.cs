@@ -37,11 +37,4 @@ public static partial class PlayerData
         get => GetString("CurvedCards", "1");
         set => SetString("CurvedCards", value ?? "1");
     }
-
-    /// <summary>The remembered login e-mail.</summary>
-    public static string REM_email
-    {
-        get => GetString("REM_email", "");
-        set => SetString("REM_email", value ?? "");
-    }
 }

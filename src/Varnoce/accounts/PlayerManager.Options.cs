@@ -5,10 +5,6 @@ namespace Varnoce;
 // Stand-ins for the profile facade's members the menus and the support form use.
 public partial class PlayerManager
 {
-    private static readonly AppLocal<string> _displayName = new(() => "");
-
-    public static string DisplayName { get => _displayName.Value; set => _displayName.Value = value ?? ""; }
-
     /// <summary>The administrator list of the settings names the player.</summary>
     public static bool IsAdmin(string playerId) => playerId.Length > 0 && App.Current.Settings.AdminIds.Contains(playerId);
 

@@ -6,5 +6,5 @@ namespace Varnoce;
 public partial class pf_AutoLoginCtrl : Behaviour
 {
     // Start runs once, on the first frame the start menu is shown.
-    protected override void Start() => gameObject.Find("LoginButtons")?.SetActive(true);
+    protected override void Start() => gameObject.Find(pf_loginActionCtrl.Paths.LoginButtons)?.SetActive(true);
 }

@@ -5,8 +5,8 @@ namespace Varnoce;
 
 public partial class pf_playerAccountMngr
 {
-    /// <summary>True while a player who is not a guest is logged in.</summary>
-    public static bool onlinePlayer => PlayerManager._IsLogged && PlayerData.PF_loginType.Length > 0;
+    /// <summary>An online account is logged in.</summary>
+    public static bool onlinePlayer => pf_LoginCtrl.onlinePlayerIsLoggedIn;
 
     /// <summary>The product's social pages on the buttons "Social/fb" and "Social/instagram".</summary>
     private void BindSocialLinks()

@@ -13,8 +13,12 @@ public class MaintenanceManager
 
     public IReadOnlyList<string> ReceivedCalls => _received;
 
-    public void ShowMaintenancePopup(string maintenanceId, string maintenanceMessage) =>
-        _received.Add("ShowMaintenancePopup(" + maintenanceId + ", " + maintenanceMessage + ")");
+    /// <summary>The notice is kept, and its id becomes the last one shown, so it is not shown twice.</summary>
+    public void ShowMaintenancePopup(string maintenanceId, string maintenanceMessage)
+    {
+        _received.Record("ShowMaintenancePopup(" + maintenanceId + ", " + maintenanceMessage + ")");
+        PlayerData.LastMaintenanceId = maintenanceId;
+    }
 
     public void OnMaintenanceJsonReceived(JObject data) => _received.Add("OnMaintenanceJsonReceived(" + data.ToString(Newtonsoft.Json.Formatting.None) + ")");
 }

@@ -13,6 +13,11 @@ public partial class PrivateChat : Behaviour
     public static string latestReceivedConversationId { get => _latest.Value; set => _latest.Value = value; }
     private static readonly AppLocal<string> _latest = new(() => "");
 
+    private static readonly AppLocal<GameObject?> _noMessages = new();
+
+    /// <summary>The empty-list placeholder; settable, none until the conversations are built.</summary>
+    public static GameObject? noMessages { get => _noMessages.Value; set => _noMessages.Value = value; }
+
     /// <summary>Opens a conversation; there are none to open yet.</summary>
     public void SelectConversation(string conversationId) { }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 
 namespace Varnoce;
 
@@ -7,6 +8,17 @@ public sealed class StandInCalls : IReadOnlyList<string>
 {
     public const int Kept = 200;
     private readonly List<string> _lines = new();
+    private static readonly AppLocal<StandInCalls> _journal = new(() => new StandInCalls());
+
+    /// <summary>Every recording stand-in's calls of this app in the order they came, so an order across subsystems shows.</summary>
+    public static IReadOnlyList<string> Journal => _journal.Value;
+
+    /// <summary>Keeps the line in the receiver's own list and in the journal.</summary>
+    public void Record(string line)
+    {
+        Add(line);
+        _journal.Value.Add(line);
+    }
 
     public void Add(string line)
     {

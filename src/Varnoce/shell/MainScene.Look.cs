@@ -67,25 +67,6 @@ public static partial class MainScene
         suits.raycastTarget = false;
     }
 
-    private static void BuildStartMenu(GameObject menu)
-    {
-        var logo = new GameObject("Logo", menu);
-        Look.Place(logo, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1200, 300));
-        Look.Plain(logo, "Title", "VARNOCE", 180, Look.Gold, bold: true).transform.Stretch();
-        var sub = Look.Label(menu, "Welcome", "txtWelcome", 44, Color.white);
-        Look.Place(sub.gameObject, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(1200, 70));
-
-        var buttons = Child(menu, "LoginButtons");
-        buttons.transform.Stretch();
-        var email = Look.Button(buttons, "Email", "w-new-button", Color.white, "txtLoginWithEmail", 42);
-        Look.Place(email.gameObject, new Vector2(0.5f, 0.43f), Vector2.Zero, new Vector2(640, 110));
-        var register = Look.Button(buttons, "Register", "dblue_button", Color.white, "txtCreateAccount", 42);
-        Look.Place(register.gameObject, new Vector2(0.5f, 0.31f), Vector2.Zero, new Vector2(640, 110));
-        var guest = Look.Button(buttons, NW_Menu.SkipButtonName, "w_btn_1", Color.white, "txtPlayAsGuest", 42, Look.Ink);
-        Look.Place(guest.gameObject, new Vector2(0.5f, 0.19f), Vector2.Zero, new Vector2(640, 110));
-        buttons.SetActive(false);
-    }
-
     private static void BuildModeMenu(GameObject modes)
     {
         // Light enough to read on the menu's dark blue.

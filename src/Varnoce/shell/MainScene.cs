@@ -79,7 +79,12 @@ public static partial class MainScene
         BuildBackground(bg);
 
         var outside = Screen(canvas, "WhatWasOutSideDown");
-        Child(outside, "RealLobbyManager").AddComponent<RLobbyManager>();
+        var checker = Child(outside, "RealLobbyManager");
+        checker.AddComponent<RLobbyManager>();
+        // Off until a finished login enables it.
+        checker.SetActive(false);
+        Child(outside, "PlayerDataOnline").AddComponent<PlayerDataOnline>();
+        Child(outside, "Authentication").AddComponent<pf_AuthenticationCtrl>();
 
         Screen(canvas, "GameplayManager");
 

@@ -110,7 +110,7 @@ public partial class NW_GeneralSettings : Behaviour
         _service = LocalizationService.Instance;
         if (_service is not null) _service.OnChangeLocalization += OnServiceLanguageChanged;
         PlayerDataOnline.On1stOnlineDataProcessed += OnOnlineDataProcessed;
-        if (PlayerDataOnline.GetEntry(PlayerDataOnline.PSs) != "{}")
+        if (PlayerDataOnline.All[PlayerDataOnline.PSs] != "{}")
             Invoke(nameof(OnOnlineDataProcessed), 0.2f);
     }
 
@@ -423,7 +423,7 @@ public partial class NW_GeneralSettings : Behaviour
         var ui = UIManager.instance;
         try
         {
-            var o = JObject.Parse(PlayerDataOnline.GetEntry(PlayerDataOnline.PSs));
+            var o = PlayerDataOnline.Player_Settings;
             _sound = Int(o, "GenS_S", PlayerData.Settings_Sound);
             _scrnDim = Int(o, "GenS_Dim", PlayerData.Settings_Dimming);
             _manSort = Int(o, "GenS_MS", PlayerData.Settings_ManualSorting);

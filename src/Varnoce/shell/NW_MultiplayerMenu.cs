@@ -126,7 +126,7 @@ public partial class NW_MultiplayerMenu : Behaviour
             UIManager.Logout(false, false, false);
             return;
         }
-        NW_Menu.instance?.gameObject.Find("LoginButtons")?.SetActive(true);
+        NW_Menu.instance?.gameObject.Find(pf_loginActionCtrl.Paths.LoginButtons)?.SetActive(true);
         ScreenFade.Fade(gameObject, NW_Menu.instance?.gameObject);
     }
 

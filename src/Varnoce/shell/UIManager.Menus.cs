@@ -135,6 +135,9 @@ public partial class UIManager
 
     // ---- social pages ----
 
+    /// <summary>Opens the app's store page.</summary>
+    public static void gotoMyGameMarket() => OpenPage(App.Current.Settings.StoreUrl);
+
     public static void OpenLink_FB()
     {
         if (AndroidCaller.IsFBInstalled) OpenPage(App.Current.Settings.FacebookPageUrl);

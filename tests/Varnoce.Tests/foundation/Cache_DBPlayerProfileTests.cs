@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using Engine;
 using Varnoce;
 
@@ -59,7 +60,7 @@ public sealed class Cache_DBPlayerProfileTests : IDisposable
     [Fact]
     public void OwnIdIsAnsweredFromTheOwnProfileAndNeverStored()
     {
-        PlayerManager.PlayerId = "me";
+        AccountSteps.LogIn("me");
         Assert.True(Cache_DBPlayerProfile.Contains("me"));
         Assert.Equal("me", Cache_DBPlayerProfile.Get("me")?.PlayerId);
         Cache_DBPlayerProfile.Remove("me");

@@ -202,7 +202,7 @@ public class LocalizationServiceTests
     {
         var used = TextKeysInGameCode();
         // The scan sees the keys of the start menu, so an empty scan cannot pass unnoticed.
-        Assert.Contains("txtLoginWithEmail", used);
+        Assert.Contains("txtNicknameOrEmail", used);
         Assert.Contains("txtRules", used);
         // Keys may end in an ellipsis or a question mark; the scan must see those too.
         Assert.Contains("txtLoading...", used);

@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using Engine;
 using Varnoce.Tests.shell;
 
@@ -11,7 +12,7 @@ public class ProgressBarTests
     {
         PlayerData.PF_loginType = "email";
         PlayerData.UserInfo = "{\"id\":\"p1\"}";
-        PlayerManager._IsLogged = true;
+        AccountSteps.LogIn();
         pf_LoginCtrl.IsLoggingIn = true;
     }
 

@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using Engine;
 using static Varnoce.APICallSocketIO;
 
@@ -23,7 +24,7 @@ public sealed class APICallSocketIOTests : IDisposable
     public void Promotions_move_later_fragments_in_front_of_earlier_ones_behind_the_head()
     {
         _t.LoggedIn = true;
-        PlayerManager.PlayerId = "p42";
+        AccountSteps.LogIn("p42");
         GET(A + "a/1", null, _r.For("A"));
         _WSCalls.AddRange(new[] { Waiting("players/list"), Waiting("users/getData/p9"), Waiting("avatars/getDelta") });
 
@@ -36,7 +37,7 @@ public sealed class APICallSocketIOTests : IDisposable
     public void A_high_priority_request_lands_behind_the_head_and_a_later_promotion_still_passes_it()
     {
         _t.LoggedIn = true;
-        PlayerManager.PlayerId = "p42";
+        AccountSteps.LogIn("p42");
         GET(A + "a/1", null, _r.For("A"));
         _WSCalls.AddRange(new[] { Waiting("x/b"), Waiting("x/c") });
 
@@ -51,7 +52,7 @@ public sealed class APICallSocketIOTests : IDisposable
     public void Matches_of_one_fragment_end_in_reverse_order_and_a_broader_fragment_takes_the_narrower_ones_too()
     {
         _t.LoggedIn = true;
-        PlayerManager.PlayerId = "p42";
+        AccountSteps.LogIn("p42");
         GET(A + "a/1", null, _r.For("A"));
         _WSCalls.AddRange(new[] { Waiting("players/getDeltaAvatars/1"), Waiting("x/b"), Waiting("players/getDelta/2") });
 
@@ -75,7 +76,7 @@ public sealed class APICallSocketIOTests : IDisposable
     public void A_long_run_of_enqueues_orders_the_queue_as_fragment_by_fragment_promotion_does(int seed)
     {
         _t.LoggedIn = true;
-        PlayerManager.PlayerId = "p42";
+        AccountSteps.LogIn("p42");
         string[] pool =
         {
             "players/GetBasicInfo/", "blacklist/check_blacklist/", "blacklist/remove/", "users/getData/", "players/getDelta/",
@@ -465,7 +466,7 @@ public sealed class APICallSocketIOTests : IDisposable
         using var _ = app.Enter();
         BuildServices(app);
         var results = new Results();
-        PlayerManager._IsLogged = true;
+        AccountSteps.LogIn();
 
         // No link: a POST without the fallback fails at once; a GET with it goes to HTTP and
         // waits there for its transfer (a port nothing listens on refuses it).

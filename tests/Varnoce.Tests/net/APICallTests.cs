@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using Engine;
 using Newtonsoft.Json.Linq;
 using static Varnoce.APICallSocketIO;
@@ -17,8 +18,7 @@ public sealed class APICallTests
     {
         using var t = new RestTestApp();
         HttpTransport = new APICall.Transport();
-        PlayerManager._IsLogged = true;
-        PlayerManager.PlayerId = "p9";
+        AccountSteps.LogIn("p9");
         APICall.GET(Request("head"));
         APICall.GET(Request("plain"));
         APICall.GET(Request("blacklist/check_blacklist/q"));

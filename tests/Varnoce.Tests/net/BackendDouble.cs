@@ -263,6 +263,37 @@ public sealed class BackendDouble : IDisposable
 
     public void Push(object to, string ev, object? payload) => Control("push", new { to, @event = ev, payload });
 
+    /// <summary>Records a login of the player from that device and address, as a real one would leave it.</summary>
+    public void SeedLogin(string player, string deviceId, string address = "127.0.0.1") =>
+        Control("login", new { player, deviceId, address });
+
+    /// <summary>
+    /// Registers an account and logs it in over plain HTTP as the game does (the password as its
+    /// digest), from that device; answers the account's id.
+    /// </summary>
+    public string RegisterAndLogIn(string nickname, string password, string deviceId) => RegisterAndLogIn(ApiBase, nickname, password, deviceId);
+
+    /// <summary>The same against any server's API base; an account registered earlier just logs in.</summary>
+    public static string RegisterAndLogIn(string apiBase, string nickname, string password, string deviceId)
+    {
+        string digest = Helper.Md5Sum(password);
+        string email = nickname.ToLowerInvariant() + "@example.com";
+        using (var reg = Http.GetAsync($"{apiBase}users/UserRegisterFromEmail/{Uri.EscapeDataString(email)}/{digest}/{Uri.EscapeDataString(nickname)}/").GetAwaiter().GetResult())
+            if (!reg.IsSuccessStatusCode && (int)reg.StatusCode != 405) throw new InvalidOperationException("registration: " + (int)reg.StatusCode);
+        using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["nicknameOrEmail"] = nickname, ["password"] = digest, ["deviceId"] = deviceId,
+            ["deviceModel"] = "test", ["deviceType"] = "Desktop", ["deviceName"] = "test",
+        });
+        using var res = Http.PostAsync($"{apiBase}users/passwordLogin", form).GetAwaiter().GetResult();
+        var text = res.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        if (!res.IsSuccessStatusCode) throw new InvalidOperationException("login: " + (int)res.StatusCode + " " + text);
+        return (string)JArray.Parse(text)[0]["PlayerId"]!;
+    }
+
+    /// <summary>The text this run of the back end shows in place of a device id.</summary>
+    public string DeviceHash(string deviceId) => (string)Control("deviceHash", new { deviceId })["hash"]!;
+
     public void Dispose() => Kill();
 }
 

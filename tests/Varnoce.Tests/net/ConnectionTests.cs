@@ -37,7 +37,8 @@ public class ConnectionTests
         Assert.Equal(0, app.Disconnected);
         Assert.Single(_double.Logged("RegServerId"));
         var first = Assert.Single(_double.Logged("firstConnection"));
-        Assert.Equal("{\"playerId\":\"p1\",\"deviceId\":\"device-A\"}", (string?)first["payload"]);
+        // The log shows the device id only as this run's keyed hash of it.
+        Assert.Equal("{\"playerId\":\"p1\",\"deviceId\":\"" + _double.DeviceHash("device-A") + "\"}", (string?)first["payload"]);
         Assert.Equal("127.0.0.1", app.In(() => SocketIONetworkManager.ipAddress));
         Assert.Equal("p1", app.In(() => app.Manager.GetPlayerId()));
 

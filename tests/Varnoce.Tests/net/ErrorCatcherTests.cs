@@ -183,7 +183,7 @@ public class ErrorUploadTests
         Assert.Equal(10, (int)p["errorsCount"]!);
         Assert.Equal(6 + 4 * 10 + 1, names.Count);
         Assert.Equal("p1", (string?)p["playerId"]);
-        Assert.Equal("device-A", (string?)p["deviceId"]);
+        Assert.Equal(_double.DeviceHash("device-A"), (string?)p["deviceId"]);
         Assert.Equal("e0 at link://h/x?a=b&c", Uri.UnescapeDataString((string)p["message0"]!));
         Assert.DoesNotContain("http", (string)p["message9"]!);
         Assert.DoesNotContain(" ", (string)p["message9"]!);

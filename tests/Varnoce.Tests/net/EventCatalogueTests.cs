@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using Engine;
 using Newtonsoft.Json.Linq;
 
@@ -50,7 +51,7 @@ public class EventCatalogueTests
         ("MaintenanceResponse", "{\"maintenanceId\":\"1\",\"maintenanceMessage\":\"Back soon\"}", () => Last(MaintenanceManager.Instance.ReceivedCalls), "ShowMaintenancePopup(1, Back soon)"),
         ("MaintenanceAlarmResponse", "{\"id\":\"5\",\"alarm_1\":\"30\"}", () => Last(MaintenanceManager.Instance.ReceivedCalls), "OnMaintenanceJsonReceived({\"id\":\"5\",\"alarm_1\":\"30\"})"),
         ("ChatBanResponse", "{\"bannedPlayerId\":\"p1\",\"dateTime\":\"2026-12-26 10:00:00\",\"banExpirationDateTime\":\"2026-12-27 10:00:00\"}", () => Last(pf_LoginCtrl.ReceivedCalls), "OnCMDReceived_ChatBan(2026-12-26 10:00:00, 2026-12-27 10:00:00)"),
-        ("UpdateToVersionResponse", "{\"version\":\"999.1.2\"}", () => $"data requests {pf_LoginCtrl.PlayerDataRequests}, keep open {pf_LoginCtrl.DoForceLogoutKeepAppOpen}", "data requests 1, keep open False"),
+        ("UpdateToVersionResponse", "{\"version\":\"999.1.2\"}", () => $"keep open {pf_LoginCtrl.DoForceLogoutKeepAppOpen}", "keep open False"),
         ("Admin_GetChattingChannelsResponse", "{\"data\":[{\"id\":\"c7\",\"name\":\"Club\"}]}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_ChattingChannels([{\"id\":\"c7\",\"name\":\"Club\"}])"),
         ("Admin_GetChannelChatsResponse", "{\"data\":[]}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_ChannelChats([])"),
         ("Admin_EditChat_MarkDeletedResponse", "{\"_id\":\"41\"}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_EditChat_MarkDeletedResponse(41)"),
@@ -78,7 +79,9 @@ public class EventCatalogueTests
             _double.Push(new { player = "p1" }, ev, SocketIOEvent.ParseObject(payload));
             app.WaitUntil(() => receiver() == call, ev + " → " + call);
         }
-        Assert.Equal(errorsBefore, Errors(app).Length);
+        // The newer version refetched the player's record.
+        app.WaitUntil(() => _double.Logged("POST users/getData").Any(), "the record refetch");
+        Assert.Empty(Errors(app).Skip(errorsBefore).Select(e => e.Message));
     }
 
     [Fact]
@@ -134,7 +137,7 @@ public class EventCatalogueTests
         app.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count > 0, "the marker");
         Assert.StartsWith("ApplicationUpdateResponse ex: ", Assert.Single(Errors(app).Skip(before)).Message);
         // An older version than the running one asks for nothing either.
-        Assert.Equal(0, app.In(() => pf_LoginCtrl.PlayerDataRequests));
+        Assert.Empty(_double.Logged("POST users/getData"));
     }
 
     [Fact]
@@ -164,7 +167,7 @@ public class EventCatalogueTests
 
         app.In(() =>
         {
-            PlayerManager.DisplayName = "Ana";
+            AccountSteps.LogIn("p1", "Ana");
             GameNetwork._TableName = "t_9";
             GameNetwork.GameId = "77";
             GameNetwork.LastLeftGameName = "t_9";

@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using System.Diagnostics;
 using Engine;
 using Varnoce.Tests.shell;
@@ -15,9 +16,14 @@ internal sealed class LinkApp : IDisposable
     public LinkApp(BackendDouble? backend, Action<App>? setup = null, string device = "device-A")
     {
         _double = backend;
-        Main = new MainApp(setup: app =>
+        Device = device;
+        Main = new MainApp(store: true, setup: app =>
         {
-            if (backend is not null) app.Settings.Set("SocketServerAddress", backend.Address);
+            if (backend is not null)
+            {
+                app.Settings.Set("SocketServerAddress", backend.Address);
+                app.Settings.Set("ApiBaseUrl", backend.ApiBase);
+            }
             app.Settings.Set("SocketAckExpirationTime", "2");
             ((FakeOperatingSystem)app.Os).DeviceUniqueIdentifier = device;
             setup?.Invoke(app);
@@ -30,6 +36,7 @@ internal sealed class LinkApp : IDisposable
     }
 
     public MainApp Main { get; }
+    public string Device { get; }
     public App App => Main.App;
     public int Connected { get; private set; }
     public int Disconnected { get; private set; }
@@ -40,13 +47,20 @@ internal sealed class LinkApp : IDisposable
     public void In(Action a) => App.Run(a);
     public T In<T>(Func<T> f) => App.Run(f);
 
-    /// <summary>The login's part that the link reads, as a finished login leaves it.</summary>
-    public void LogIn(string player = "p1") => In(() =>
+    /// <summary>
+    /// The login's part that the link reads, as a finished login leaves it; the back end is told
+    /// of that login from this device, since it binds a socket only after one.
+    /// </summary>
+    public void LogIn(string player = "p1")
     {
-        PlayerData.PF_loginType = "email";
-        PlayerData.UserInfo = "{\"id\":\"" + player + "\"}";
-        PlayerManager.PlayerId = player;
-        PlayerManager._IsLogged = true;
+        _double?.SeedLogin(player, Device);
+        LogInLocally(player);
+    }
+
+    /// <summary>The same on the app alone: the back end knows of no login from this device.</summary>
+    public void LogInLocally(string player = "p1") => In(() =>
+    {
+        AccountSteps.LogIn(player);
         SocketClient.ConnectionAttempts = 0;
         SocketClient.DoForceLogout = false;
     });

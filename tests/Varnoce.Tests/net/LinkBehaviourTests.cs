@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using Engine;
 using Newtonsoft.Json.Linq;
 
@@ -42,7 +43,7 @@ public class LinkBehaviourTests
         Marker(second, "p1");
         Assert.True(second.IsLoggedIn);
         Assert.True(second.IsConnected);
-        Assert.Equal(new[] { "device-B" }, _double.Sockets().Where(s => (string?)s["player"] == "p1").Select(s => (string?)s["deviceId"]));
+        Assert.Equal(new[] { _double.DeviceHash("device-B") }, _double.Sockets().Where(s => (string?)s["player"] == "p1").Select(s => (string?)s["device"]));
     }
 
     [Fact]
@@ -59,12 +60,14 @@ public class LinkBehaviourTests
         app.WaitUntil(() => _double.Sockets().Count == 0, "the double sees the socket go");
         Assert.Equal(1, app.Disconnected);
 
-        // The next check connects again and the new initialisation counts acks from 1.
+        // The next check connects again and the new initialisation counts acks from 1: the
+        // reconnect's refetch of the player's record takes the first.
         app.Seconds(5f);
         app.Seconds(1.05f);
         app.WaitUntil(() => app.IsConnected, "the link is up again");
         Assert.Equal(2, app.Connected);
-        Assert.Equal(1, app.In(() => app.Client.Emit("testEcho", new JObject(), (string _) => { }, null)));
+        app.WaitUntil(() => _double.Logged("POST users/getData").Any(), "the record refetch");
+        Assert.Equal(2, app.In(() => app.Client.Emit("testEcho", new JObject(), (string _) => { }, null)));
     }
 
     [Fact]
@@ -90,7 +93,7 @@ public class LinkBehaviourTests
         using var app = new LinkApp(_double);
         app.ConnectFromStartNoWait();
         app.WaitUntil(() => _double.Sockets().Count == 1, "the socket opens");
-        app.In(() => PlayerManager._IsLogged = false);
+        app.In(() => AccountSteps.Drop());
         var socketId = (string?)_double.Sockets()[0]["id"];
         _double.Control("hold", new { @event = "connection", on = false });
         Marker(app, new { socket = socketId });
@@ -103,11 +106,11 @@ public class LinkBehaviourTests
     {
         using var app = new LinkApp(_double);
         app.ConnectFromStart();
-        Assert.Equal(0, app.In(() => pf_LoginCtrl.PlayerDataRequests));
+        Assert.Empty(_double.Logged("POST users/getData"));
         Assert.Equal(1, app.In(() => RLobbyManager.NotInGameNotices));
         _double.Push(new { player = "p1" }, "connectionResponse", new { ipAddress = "10.0.0.7", FullGameProps = new { gameId = "g1" } });
         app.WaitUntil(() => app.In(() => GameNetwork.SnapshotsReceived.Count) == 1, "the snapshot");
-        Assert.Equal(1, app.In(() => pf_LoginCtrl.PlayerDataRequests));
+        app.WaitUntil(() => _double.Logged("POST users/getData").Count() == 1, "the record refetch");
         Assert.Equal("10.0.0.7", app.In(() => SocketIONetworkManager.ipAddress));
         Assert.Equal("{\"gameId\":\"g1\"}", app.In(() => GameNetwork.SnapshotsReceived[0]));
     }
@@ -232,7 +235,8 @@ public class FirstConnectionTests
         app.Seconds(0.5f);
         Assert.Equal(atTable, app.In(() => GameplayManager._IsIn_Multi));
         app.ConnectFromStart();
-        Assert.Equal(payload, (string?)Assert.Single(_double.Logged("firstConnection"))["payload"]);
+        // The log shows the device id only as this run's keyed hash of it.
+        Assert.Equal(payload.Replace("device-A", _double.DeviceHash("device-A")), (string?)Assert.Single(_double.Logged("firstConnection"))["payload"]);
         // Away from the table the chat is reset and refreshed after the handshake; at it, not.
         Assert.Equal(atTable ? 0 : 1, app.In(() => PhotonChatManager.ChatResets));
     }

@@ -39,6 +39,8 @@ public class LinkLossTests
         app.WaitUntilClosed();
 
         backend.Restart();
+        // Its store lasted one run: the login it binds by is told to it again.
+        backend.SeedLogin("p1", app.Device);
         // A connect the restarted double is not yet ready for is tried again at the next check,
         // so the checks run until the link is up, a bounded number of times.
         for (int check = 0; check < 6 && !app.IsConnected; check++)
@@ -52,7 +54,7 @@ public class LinkLossTests
         Assert.Equal(1, app.Disconnected);
         Assert.Single(backend.Logged("firstConnection"));
         // A reconnect refreshes the player's data; the first connection after the login did not.
-        Assert.Equal(1, app.In(() => pf_LoginCtrl.PlayerDataRequests));
+        app.WaitUntil(() => backend.Logged("POST users/getData").Count() == 1, "the record refetch");
         // The connect thread zeroes the count once it sees the web socket open.
         app.WaitUntil(() => app.In(() => SocketClient.ConnectionAttempts) == 0, "the attempts are reset");
     }

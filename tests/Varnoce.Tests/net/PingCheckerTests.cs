@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using Engine;
 
 namespace Varnoce.Tests.net;
@@ -118,7 +119,7 @@ public class PingCheckerTests
         w.App.In(() => w.Checker.OnSocketConnected());
         w.App.Seconds(1.5f);
         Assert.Equal(0.5, w.App.In(() => PingChecker._ping));
-        w.App.In(() => PlayerManager._IsLogged = false);
+        w.App.In(() => AccountSteps.Drop());
         w.App.Seconds(1.5f);
         Assert.Equal(0, w.App.In(() => PingChecker._ping));
         Assert.Equal(1, w.Count("hide"));

@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using Engine;
 using static Varnoce.APICallSocketIO;
 
@@ -38,7 +39,7 @@ internal sealed class RestTestApp : IDisposable
 
     public IEnumerable<string> Errors => App.Log.Recent.Where(l => l.Type == LogType.Error).Select(l => l.Message);
 
-    public bool LoggedIn { set => PlayerManager._IsLogged = value; }
+    public bool LoggedIn { set { if (value) AccountSteps.LogIn(); else AccountSteps.Drop(); } }
 
     /// <summary>The queue's URLs in order, the head first, shortened to their path below the API base.</summary>
     public string[] Queue => _WSCalls.Select(c => Short(c.url)).ToArray();

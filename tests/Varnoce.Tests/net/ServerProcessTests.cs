@@ -64,13 +64,18 @@ public class ServerProcessTests : IClassFixture<ServerPairFixture>
     public void Without_the_test_flag_the_echo_event_goes_unanswered()
     {
         using var app = new LinkApp(_servers.Plain);
-        app.ConnectFromStart("p1");
+        // No controls to seed a login with: the account logs in for real first.
+        string player = _servers.Plain.RegisterAndLogIn("Echo1", "secret1", app.Device);
+        app.LogInLocally(player);
+        app.Seconds(2.1f);
+        app.Seconds(1.05f);
+        app.WaitUntil(() => app.IsConnected, "the link is up");
         var echoed = new List<string>();
         var listed = new List<string>();
         app.In(() =>
         {
             app.Client.Emit("testEcho", new JObject { ["n"] = 1 }, (string d) => echoed.Add(d), null);
-            app.Client.Emit("getTableList2", new JObject { ["playerId"] = "p1", ["channelId"] = "tableList" }, (string d) => listed.Add(d), null);
+            app.Client.Emit("getTableList2", new JObject { ["playerId"] = player, ["channelId"] = "tableList" }, (string d) => listed.Add(d), null);
         });
         // Acks come in the order of the events on one link: the list's answer marks the echo's absence.
         app.WaitUntil(() => listed.Count == 1, "the table list's answer");
@@ -135,7 +140,12 @@ public class ServerProcessTests : IClassFixture<ServerPairFixture>
             a.Settings.MergeEnvironment(variables);
         });
         Assert.Equal($"http://{authority}/api/", app.In(() => App.Current.Settings.ApiBaseUrl));
-        app.ConnectFromStart("p1");
+        // The server binds the socket only after a real login from this device.
+        string player = BackendDouble.RegisterAndLogIn($"http://{authority}/api/", "Pong1", "secret1", app.Device);
+        app.LogInLocally(player);
+        app.Seconds(2.1f);
+        app.Seconds(1.05f);
+        app.WaitUntil(() => app.IsConnected, "the link is up");
         app.WaitUntil(() => SocketIONetworkManager.GetPing() < double.MaxValue, "the first pong");
         Assert.True(app.IsConnected);
     }

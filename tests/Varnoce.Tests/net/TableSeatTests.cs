@@ -217,6 +217,7 @@ public class TableSeatTests
         app.WaitUntil(() => _double.Logged("sitAtTable2").Any(), "the seat request");
 
         Assert.Equal(new[] { "tableNameServer", "numberOfPlayers", "chatOn", "password", "cardsFrontImage" }.Order(), set.Keys.Cast<string>().Order());
+        // The back end's log hides every password, a table's too.
         var sent = JObject.Parse((string)_double.Logged("sitAtTable2").Single()["payload"]!);
         var names = sent.Properties().Select(p => p.Name).ToList();
         Assert.Equal(new[] { "playerId", "in_chairIdx", "player_name", "avatar_url", "player_points", "player_club_id", "player_club_name",
@@ -228,7 +229,7 @@ public class TableSeatTests
             ["playerId"] = "p1", ["in_chairIdx"] = "2", ["player_name"] = "Ann", ["avatar_url"] = "a.png", ["player_points"] = "15",
             ["player_club_id"] = "c1", ["player_club_name"] = "Club", ["player_club_icon"] = "ic", ["IsNewMatch"] = "1",
             ["desiredPage"] = "1", ["desiredTableIdx"] = "4", ["ipAddress"] = "127.0.0.1",
-            ["tableNameServer"] = "t_1", ["numberOfPlayers"] = "4", ["chatOn"] = "True", ["password"] = "pw", ["cardsFrontImage"] = "",
+            ["tableNameServer"] = "t_1", ["numberOfPlayers"] = "4", ["chatOn"] = "True", ["password"] = "…", ["cardsFrontImage"] = "",
             ["dbTid"] = "", ["botId"] = "", ["channelId"] = "tableList",
         }, sent, JToken.EqualityComparer);
 

@@ -12,10 +12,18 @@ internal sealed class MainApp : IDisposable
 {
     private readonly App.Scope _scope;
 
-    public MainApp(int width = 1920, int height = 1080, Action<App>? setup = null)
+    private readonly string? _dataDir;
+
+    /// <param name="store">A data folder of its own with the local store started, as the splash scene starts it.</param>
+    public MainApp(int width = 1920, int height = 1080, Action<App>? setup = null, bool store = false)
     {
         Clock = new VirtualClock();
-        App = new App(new AppOptions { Seed = 11, Clock = Clock });
+        if (store)
+        {
+            _dataDir = Path.Combine(Path.GetTempPath(), "varnoce-main-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(_dataDir);
+        }
+        App = new App(new AppOptions { Seed = 11, Clock = Clock, DataPath = _dataDir });
         App.Log.WriteToConsole = false;
         App.Screen.Width = width;
         App.Screen.Height = height;
@@ -26,6 +34,13 @@ internal sealed class MainApp : IDisposable
         GameBoot.Register(App);
         setup?.Invoke(App);
         _scope = App.Enter();
+        if (store)
+        {
+            var services = new GameObject(App, "Services");
+            GameObject.DontDestroyOnLoad(services);
+            services.AddComponent<DB>();
+            App.Step();
+        }
         App.Scenes.LoadScene(MainScene.Name);
         App.Step();
     }
@@ -52,5 +67,11 @@ internal sealed class MainApp : IDisposable
     {
         _scope.Dispose();
         App.Dispose();
+        if (_dataDir is not null)
+        {
+            try { Directory.Delete(_dataDir, true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }

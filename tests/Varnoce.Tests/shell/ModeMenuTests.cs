@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using Engine;
 using Engine.UI;
 
@@ -149,9 +150,7 @@ public class ModeMenuTests
     public void The_admin_button_shows_only_to_an_administrator_after_the_login_process(bool done, bool admin, bool shown)
     {
         using var m = new MainApp();
-        PlayerManager._IsLogged = true;
-        PlayerData.PF_loginType = "pf_email";
-        PlayerManager.PlayerId = "p7";
+        AccountSteps.LogIn("p7", method: "pf_email");
         m.App.Settings.Set("AdminIds", admin ? "p1,p7" : "p1");
         pf_AuthenticationCtrl.IsLoginProcessDone = done;
         ShowModes(m);
@@ -178,8 +177,7 @@ public class ModeMenuTests
         using var m = new MainApp();
         if (loggedIn)
         {
-            PlayerManager._IsLogged = true;
-            PlayerData.PF_loginType = "pf_email";
+            AccountSteps.LogIn(method: "pf_email");
         }
         ShowModes(m);
         Assert.Equal(key, NW_MultiplayerMenu.instance!.gameObject.Find("Back/Text")!.GetComponent<UILocalization>()!.Key);
@@ -190,8 +188,7 @@ public class ModeMenuTests
     public void A_logged_in_player_asking_for_online_play_reaches_the_lobby_with_the_chat_refreshed()
     {
         using var m = new MainApp();
-        PlayerManager._IsLogged = true;
-        PlayerData.PF_loginType = "pf_email";
+        AccountSteps.LogIn(method: "pf_email");
         ShowModes(m);
         int before = GlobalChat.Instance!.RefreshCount;
         NW_MultiplayerMenu.instance!.gameObject.Find("Multiplayer")!.GetComponent<Button>()!.onClick.Invoke();
@@ -207,8 +204,7 @@ public class ModeMenuTests
     public void Back_for_a_logged_in_player_logs_out()
     {
         using var m = new MainApp();
-        PlayerManager._IsLogged = true;
-        PlayerData.PF_loginType = "pf_email";
+        AccountSteps.LogIn(method: "pf_email");
         ShowModes(m);
         NW_MultiplayerMenu.instance!.gameObject.Find("Back")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.False(pf_LoginCtrl.onlinePlayerIsLoggedIn);

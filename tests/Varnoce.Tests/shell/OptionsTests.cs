@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using Engine;
 using Engine.UI;
 using Newtonsoft.Json.Linq;
@@ -10,8 +11,8 @@ public class OptionsTests
 
     private static void LogIn()
     {
-        PlayerManager._IsLogged = true;
-        PlayerData.PF_loginType = "pf_email";
+        AccountSteps.LogIn(method: "pf_email");
+        PlayerDataSends.Hold();
     }
 
     private static void Open() => Options.gameObject.SetActive(true);
@@ -139,7 +140,7 @@ public class OptionsTests
         Assert.False(NW_GeneralSettings.IsSoundEnabled);
         Assert.True(NW_GeneralSettings.IsNudgeEnabled);
         Assert.False(PlayerData.HasKey("Sound"));
-        Assert.Empty(PlayerDataOnline.Uploads);
+        Assert.Empty(PlayerDataSends.Uploads);
         // The logged-in player keeps the unsaved value on the next showing.
         Options.gameObject.SetActive(false);
         Open();
@@ -160,7 +161,7 @@ public class OptionsTests
         Assert.False(NW_GeneralSettings.CurvedCards);
         Assert.Equal(4f, m.UI.gameSpeed);
         Assert.False(m.UI.dimmingScreen);
-        Assert.Empty(PlayerDataOnline.Uploads);
+        Assert.Empty(PlayerDataSends.Uploads);
         Assert.Equal(LocalizationService.sGetTextByKey("txtChangesHasBeenSaved"), ErrorPopUp._ErrorText());
         // A change left unsaved is undone by the next showing.
         o.OnSetSelection(NW_GeneralSettings.RowSound, 1);
@@ -173,7 +174,7 @@ public class OptionsTests
 
     private static JObject LastUpload()
     {
-        var last = PlayerDataOnline.Uploads[^1];
+        var last = PlayerDataSends.Uploads[^1];
         Assert.StartsWith("PSs=", last);
         return JObject.Parse(last["PSs=".Length..]);
     }
@@ -185,7 +186,7 @@ public class OptionsTests
         LogIn();
         m.UI.currentCardFronts = 3;
         m.UI.currentCardBacks = 0;
-        PlayerDataOnline.SetEntry("PSs", "{}");
+        PlayerDataOnline.All["PSs"] = "{}";
         Options.OnOnlineDataProcessed();
         var copy = LastUpload();
         Assert.Equal(Order, copy.Properties().Select(p => p.Name));
@@ -194,7 +195,7 @@ public class OptionsTests
         Assert.False(NW_GeneralSettings.IsNudgeEnabled);
         Assert.Equal((0, 2), (m.UI.currentCardFronts, m.UI.currentCardBacks));
         Assert.True(NW_GeneralSettings.CurvedCards);
-        Assert.Equal(copy.ToString(Newtonsoft.Json.Formatting.None), PlayerDataOnline.GetEntry("PSs"));
+        Assert.Equal(copy.ToString(Newtonsoft.Json.Formatting.None), PlayerDataOnline.All["PSs"]);
     }
 
     // The server copy, whether it is uploaded again, and the values then in force.
@@ -206,13 +207,13 @@ public class OptionsTests
     {
         using var m = new MainApp();
         LogIn();
-        PlayerDataOnline.SetEntry("PSs", json);
+        PlayerDataOnline.All["PSs"] = json;
         Options.OnOnlineDataProcessed();
         var o = Options;
         var now = string.Join(",", o._sound, o._scrnDim, o._manSort, o.speedIdx, o._trill, NW_GeneralSettings.LocalizeId,
             m.UI.currentCardFronts, m.UI.currentCardBacks, NW_GeneralSettings.CurvedCards ? 1 : 0);
         Assert.Equal(values, now);
-        Assert.Equal(uploaded, PlayerDataOnline.Uploads.Count > 0);
+        Assert.Equal(uploaded, PlayerDataSends.Uploads.Count > 0);
         if (uploaded) Assert.Equal(values.Split(','), LastUpload().Properties().Select(p => (string)p.Value!));
         // The local keys always follow.
         Assert.Equal(o._sound, PlayerData.Settings_Sound);
@@ -234,7 +235,7 @@ public class OptionsTests
             GameNetwork.Card = "1";
             GameNetwork.CardDeck = "1";
         }
-        PlayerDataOnline.SetEntry("PSs", """{"CRTBL_CF":"0","CRTBL_CB":"0"}""");
+        PlayerDataOnline.All["PSs"] = """{"CRTBL_CF":"0","CRTBL_CB":"0"}""";
         Options.OnOnlineDataProcessed();
         Assert.Equal((0, 0), (m.UI.currentCardFronts, m.UI.currentCardBacks));
         var (face, back) = (UIManager.CardSprite(0, 5), UIManager.CardBackSprite(0));
@@ -266,7 +267,7 @@ public class OptionsTests
         m.UI.LoadCardsBacks(1, true);
         Options.gameObject.SetActive(false);
 
-        PlayerDataOnline.SetEntry("PSs", json);
+        PlayerDataOnline.All["PSs"] = json;
         Options.OnOnlineDataProcessed();
         Assert.Equal(2, Options.speedIdx);
         Assert.Equal(2, PlayerData.Settings_GameSpeed);
@@ -288,7 +289,7 @@ public class OptionsTests
         LogIn();
         Open();
         Options.OnSetSelection(NW_GeneralSettings.RowSound, 1);
-        PlayerDataOnline.SetEntry("PSs", """{"GenS_S":"2"}""");
+        PlayerDataOnline.All["PSs"] = """{"GenS_S":"2"}""";
         Options.OnOnlineDataProcessed();
         Assert.False(NW_GeneralSettings.IsSoundEnabled);
         Assert.Equal("Off", Options.RowLabel(0)!.text);
@@ -303,12 +304,12 @@ public class OptionsTests
     {
         using var m = new MainApp();
         LogIn();
-        PlayerDataOnline.SetEntry("PSs", json);
+        PlayerDataOnline.All["PSs"] = json;
         Options.OnOnlineDataProcessed();
-        Assert.Empty(PlayerDataOnline.Uploads);
+        Assert.Empty(PlayerDataSends.Uploads);
         Assert.False(PlayerData.HasKey("Sound"));
         Assert.Contains(m.Errors, e => e.StartsWith("OnOnlineDataProcessed NW_GSettings e: "));
-        Assert.Equal(json, PlayerDataOnline.GetEntry("PSs"));
+        Assert.Equal(json, PlayerDataOnline.All["PSs"]);
     }
 
     [Fact]
@@ -349,7 +350,7 @@ public class OptionsTests
         using var m = new MainApp();
         LogIn();
         LocalizationService.Instance!.Localization = "Spanish";
-        PlayerDataOnline.SetEntry("PSs", """{"GenS_L":"Klingon"}""");
+        PlayerDataOnline.All["PSs"] = """{"GenS_L":"Klingon"}""";
         Options.OnOnlineDataProcessed();
         Assert.Equal("Spanish", LocalizationService.CurrentLanguage);
         Assert.Equal("Klingon", (string)LastUpload()["GenS_L"]!);

@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using Engine;
 
 namespace Varnoce.Tests.shell;
@@ -9,12 +10,7 @@ public class PausePolicyTests
 
     private static void LogIn(bool storeLogin = true)
     {
-        if (storeLogin)
-        {
-            PlayerData.PF_loginType = "email";
-            PlayerData.UserInfo = "{\"id\":\"p1\"}";
-        }
-        PlayerManager._IsLogged = true;
+        AccountSteps.LogIn(store: storeLogin);
         SocketIONetworkManager.Instance!.Connect();
         Assert.True(SocketAsked);
     }

@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -18,7 +19,7 @@ public class SideMenuScreenshotTests
         Vector2 tile = default;
         var shot = MainSceneWindow.Shoot(Path.GetFileNameWithoutExtension(file), 110, onStart: a =>
         {
-            PlayerManager._IsLogged = true;
+            AccountSteps.LogIn();
             PlayerData.PF_loginType = "3";
             var side = MenuMngr_SideMenu.instance!;
             // After the first frame, which shows the start menu.

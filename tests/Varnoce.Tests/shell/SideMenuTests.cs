@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using System.Numerics;
 using Engine;
 using Engine.Tweens;
@@ -27,7 +28,7 @@ public class SideMenuTests
 
     private static void LogIn()
     {
-        PlayerManager._IsLogged = true;
+        AccountSteps.LogIn();
         PlayerData.PF_loginType = "3";
     }
 

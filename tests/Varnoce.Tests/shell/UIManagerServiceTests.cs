@@ -1,3 +1,4 @@
+using Varnoce.Tests.accounts;
 using System.Numerics;
 using Engine;
 using Engine.Tweens;
@@ -134,7 +135,7 @@ public class UIManagerServiceTests
     public void The_privacy_popup_after_login_shows_0_8_s_later_and_accepting_is_confirmed()
     {
         using var main = new MainApp();
-        PlayerManager._IsLogged = true;
+        AccountSteps.LogIn();
         main.UI.ShowPrivacy(1);
         main.Seconds(0.7f);
         Assert.False(UIManager.IsPrivacyShowing);
@@ -154,7 +155,7 @@ public class UIManagerServiceTests
     public void The_privacy_popup_after_login_stays_away_once_accepted_or_without_a_player(string accepted, bool logged)
     {
         using var main = new MainApp();
-        PlayerManager._IsLogged = logged;
+        if (logged) AccountSteps.LogIn(); else AccountSteps.Drop();
         PlayerDataOnline.AcceptedPrivacyPolicy = accepted;
         main.UI.ShowPrivacy(1);
         main.Seconds(1f);
@@ -187,7 +188,7 @@ public class UIManagerServiceTests
         Assert.True(UIManager.HasStoredLogin);
         Assert.True(NW_MultiplayerMenu.showRemindToLoginPopup);
 
-        PlayerManager._IsLogged = true;
+        AccountSteps.LogIn();
         UIManager.Logout(false, false, false);
         Assert.False(UIManager.HasStoredLogin);
         Assert.False(NW_MultiplayerMenu.showRemindToLoginPopup);

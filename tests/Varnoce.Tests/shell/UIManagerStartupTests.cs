@@ -42,7 +42,7 @@ public class UIManagerStartupTests
             Assert.Equal(Permanent.Concat(new[] { "New Menu", "SideMenu", "NotificationsHolder" }).OrderBy(n => n), active);
             Assert.True(canvas.childCount > 20);
             Assert.True(NW_Menu.instance!.gameObject.activeInHierarchy);
-            Assert.True(canvas.Find("New Menu/LoginButtons")!.activeInHierarchy);
+            Assert.True(canvas.Find("New Menu/LoginForm/LoginButtons")!.activeInHierarchy);
         });
     }
 

@@ -1,0 +1,362 @@
+'use strict';
+// Accounts: registration, the nickname-or-e-mail login, the refetch of the login record and the
+// server-side player record, password recovery. Also the two rules that say who a player is:
+// a socket is bound to a player only from the address and device of that player's latest login,
+// and a call naming a player acts for that player only from the socket bound to it or, over
+// plain HTTP, from the address of that latest login.
+
+const fs = require('fs');
+const os = require('os');
+const path = require('path');
+const shared = require('../state');
+const store = require('../store');
+const check = require('../check');
+const { keyedHash, redactPath } = require('../redact');
+const rules = require('../accounts/rules');
+const password = require('../accounts/password');
+const { loginRecord, serverInfo, WRITABLE_KEYS, SERVER_INFO_KEYS } = require('../accounts/record');
+const recovery = require('../accounts/recovery');
+const { SCHEMA, createRepository, deviceHash } = require('../accounts/repository');
+
+const { state } = shared;
+
+const MAX_FIELD = 320;
+const MAX_IN_DATA = 64 * 1024;
+const SEED_LIMIT = 10000;
+
+store.schema('06-accounts', SCHEMA);
+
+let repo = null;
+let info = {}; // the server information a test set over the defaults
+let outbox = null; // the folder the recovery mails go to
+
+function accounts() {
+  if (!repo || repo.db !== store.db()) repo = createRepository(store.db());
+  return repo;
+}
+
+function text(v) {
+  return typeof v === 'string' ? v : '';
+}
+
+function shortText(v) {
+  return typeof v === 'string' && v.length > 0 && v.length <= MAX_FIELD;
+}
+
+function refuse(call, code, key) {
+  const word = code === 403 ? 'Forbidden' : 'Error';
+  const route = call.segments.slice(0, 2).join('/');
+  return { status: code, body: { APIurl: redactPath(call.path), error: { code, message: `${word}: ${key}` }, debug: { source: route } } };
+}
+
+function answer(body) {
+  return { status: 200, body };
+}
+
+function record(account, extra = {}) {
+  return loginRecord(account, { now: shared.now(), info, ...extra });
+}
+
+function log(name, call, payload) {
+  shared.record({ name, transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify(payload), ack: null });
+}
+
+// ---- who a player is ----
+
+/**
+ * Whether a call may act for the player it names: through the socket tunnel only for the player
+ * the socket is bound to; over plain HTTP only from the address of that player's latest login.
+ * Players behind one address (one home network, one carrier's gateway) pass the second rule for
+ * each other; the Parts give the game no session credential to tell them apart.
+ */
+function actsFor(call, playerId) {
+  if (typeof playerId !== 'string' || playerId.length === 0) return false;
+  if (call.transport === 'socket') return !!call.player && call.player === playerId;
+  const account = accounts().byId(playerId);
+  return !!(account && account.login && call.address && account.login.address === call.address);
+}
+
+/**
+ * Whether a socket may be bound to the player: that player's latest login came from the socket's
+ * address with the same device id. A refusal carries the id its push shows, which is no device's.
+ */
+function bindingFor(player, entry, deviceId) {
+  const account = accounts().byId(player);
+  if (!account || !account.login) return { ok: false, reason: 'no login', shown: keyedHash(`no login\n${player}`) };
+  const shown = keyedHash(`refused\n${account.login.device}`);
+  if (!deviceId || account.login.device !== deviceHash(deviceId)) return { ok: false, reason: 'another device', shown };
+  if (account.login.address !== entry.address) return { ok: false, reason: 'another address', shown };
+  return { ok: true };
+}
+
+/** What a push about a device shows a socket: the id itself only to a socket of that device. */
+function deviceShownTo(entry, deviceId) {
+  return entry.deviceId === deviceId ? deviceId : keyedHash(deviceId);
+}
+
+// The latest login is this one; the sockets of the player's other devices lose their binding.
+function rememberLogin(account, address, deviceId, call) {
+  accounts().setLogin(account.id, address, deviceHash(deviceId), shared.now());
+  for (const e of shared.socketsOfPlayer(account.id)) {
+    if (e.deviceId === deviceId) continue;
+    e.socket.emit('connectionResponseFromAnotherDevice', { deviceId: deviceShownTo(e, deviceId) });
+    shared.unbind(e.socket.id);
+    log('displaced', call, { socket: e.socket.id });
+  }
+}
+
+// ---- routes ----
+
+async function passwordLogin(call) {
+  const f = call.fields;
+  if (!shortText(f.nicknameOrEmail) || !rules.isDigest(f.password)) return refuse(call, 403, 'txtInvalidLoginDetails');
+  if (!shortText(f.deviceId)) return refuse(call, 403, 'txtInvalidRequest');
+  const found = accounts().byLogin(f.nicknameOrEmail);
+  const right = await password.verifyDigest(f.password, found && found.passwordHash);
+  // Read again after the wait: the account may have changed meanwhile.
+  const account = right ? accounts().byId(found.id) : null;
+  if (!account || account.passwordHash !== found.passwordHash) return refuse(call, 403, 'txtInvalidLoginDetails');
+  if (account.accessBanUntil > shared.now()) return refuse(call, 405, 'txtAccountHasBeenBanned');
+  // After the wait, outside the route's own transaction.
+  store.transaction(() => rememberLogin(account, call.address, f.deviceId, call));
+  return answer(record(accounts().byId(account.id)));
+}
+
+async function register(call) {
+  const s = call.segments;
+  if (s.length !== 5) return refuse(call, 403, 'txtInvalidRequest');
+  const [, , email, digest, nickname] = s;
+  if (!rules.isEmail(email)) return refuse(call, 403, 'txtInvalidEmailFormat');
+  if (nickname.length <= 3) return refuse(call, 403, 'txtNicknameMustBeMinimumOf4Characters');
+  if (!rules.isValidNickname(nickname)) return refuse(call, 403, 'txtInvalidNickname');
+  if (!rules.isDigest(digest)) return refuse(call, 403, 'txtInvalidRequest');
+  if (accounts().taken(nickname, email)) return refuse(call, 405, 'txtNicknameOrEmailAlreadyExists');
+  const passwordHash = await password.hashDigest(digest);
+  let id;
+  try {
+    id = accounts().create({ nickname, email, passwordHash, created: shared.now() });
+  } catch (err) {
+    // Another registration took the name while this one was hashing.
+    if (err && err.code === 'SQLITE_CONSTRAINT_UNIQUE') return refuse(call, 405, 'txtNicknameOrEmailAlreadyExists');
+    throw err;
+  }
+  return answer(record(accounts().byId(id), { newlyCreated: true }));
+}
+
+function getData(call) {
+  const id = call.fields.playerId;
+  if (!actsFor(call, id)) return refuse(call, 403, 'txtInvalidRequest');
+  const account = accounts().byId(id);
+  if (!account) return refuse(call, 403, 'txtInvalidRequest');
+  if (account.accessBanUntil > shared.now()) return refuse(call, 405, 'txtAccountHasBeenBanned');
+  return answer(record(account));
+}
+
+const UTF8 = new TextDecoder('utf-8', { fatal: true });
+
+// "in_data": Base64 of the UTF-8 JSON text of one member {key: text}, the key one the game writes.
+function playerDataMember(inData) {
+  if (typeof inData !== 'string' || inData.length === 0 || inData.length > Math.ceil(MAX_IN_DATA / 3) * 4) return null;
+  if (inData.length % 4 !== 0 || !/^[A-Za-z0-9+/]*={0,2}$/.test(inData)) return null;
+  const bytes = Buffer.from(inData, 'base64');
+  if (bytes.length > MAX_IN_DATA) return null;
+  let member;
+  try {
+    member = JSON.parse(UTF8.decode(bytes));
+  } catch {
+    return null;
+  }
+  if (!member || typeof member !== 'object' || Array.isArray(member)) return null;
+  const keys = Object.keys(member);
+  if (keys.length !== 1 || !WRITABLE_KEYS.has(keys[0]) || typeof member[keys[0]] !== 'string') return null;
+  return { key: keys[0], value: member[keys[0]] };
+}
+
+function setPlayerData(call) {
+  const id = call.fields.playerId;
+  if (!actsFor(call, id)) return refuse(call, 403, 'txtInvalidRequest');
+  const member = playerDataMember(call.fields.in_data);
+  if (!member) {
+    log('bad player data', call, { size: text(call.fields.in_data).length });
+    return refuse(call, 400, 'txtInvalidRequest');
+  }
+  if (!accounts().changePlayerData(id, member.key, member.value)) return refuse(call, 403, 'txtInvalidRequest');
+  return answer({ success: 'ok' });
+}
+
+function outboxFolder() {
+  if (!outbox) {
+    const o = state.options || {};
+    if (o.data && !o.memory) outbox = path.join(o.data, 'outbox');
+    else {
+      // A store of one run mails into a folder of that run, gone when the server stops.
+      const folder = fs.mkdtempSync(path.join(os.tmpdir(), 'varnoce-outbox-'));
+      process.on('exit', () => fs.rmSync(folder, { recursive: true, force: true }));
+      outbox = folder;
+    }
+  }
+  return outbox;
+}
+
+function publicBase() {
+  const o = state.options || {};
+  const addr = state.io && state.io.httpServer && state.io.httpServer.address();
+  let host = o.host || '127.0.0.1';
+  if (host === '0.0.0.0' || host === '::') host = '127.0.0.1';
+  if (host.includes(':')) host = `[${host}]`;
+  return `http://${host}:${addr ? addr.port : o.port}/`;
+}
+
+// The same answer whether an account has the address or not, so the route tells no one which
+// addresses have accounts.
+function recoverPassword(call) {
+  const s = call.segments;
+  if (s.length !== 4) return refuse(call, 403, 'txtInvalidRequest');
+  const [, , email, language] = s;
+  if (!rules.isEmail(email)) return refuse(call, 403, 'txtInvalidEmailAddress');
+  if (!recovery.LANGUAGES.has(language)) return refuse(call, 403, 'txtInvalidRequest');
+  const account = accounts().byEmail(email);
+  if (account) {
+    const now = shared.now();
+    const { token, hash } = recovery.newToken();
+    accounts().putToken(hash, account.id, language, now + recovery.TOKEN_LIFETIME_MS, now);
+    try {
+      recovery.writeMail(outboxFolder(), { to: account.email, name: account.nickname, language, link: `${publicBase()}${recovery.PAGE_PATH}/${token}`, now });
+    } catch (err) {
+      check.logRefusal(`recovery mail not written: ${err.code || err.message}`);
+      return refuse(call, 500, 'txtSomethingWentWrong:');
+    }
+  }
+  return answer({ success: 'ok' });
+}
+
+// ---- the recovery page ----
+
+function validToken(token) {
+  if (!recovery.isTokenShape(token)) return null;
+  return accounts().token(recovery.tokenHash(token), shared.now());
+}
+
+function recoveryForm(call) {
+  const token = call.segments.length === 3 ? call.segments[2] : '';
+  const t = validToken(token);
+  if (!t) return recovery.expiredPage('en');
+  return recovery.formPage(t.language, token, false);
+}
+
+async function recoverySave(call) {
+  const f = call.fields;
+  const t = validToken(f.token);
+  if (!t) return recovery.expiredPage('en');
+  if (!rules.isValidPasswordPair(f.password, f.password2) || f.password.length > MAX_FIELD) return recovery.formPage(t.language, f.token, true);
+  const passwordHash = await password.hashDigest(password.digestOf(f.password));
+  if (!accounts().setPasswordWithToken(recovery.tokenHash(f.token), passwordHash, shared.now())) return recovery.expiredPage(t.language);
+  return recovery.savedPage(t.language);
+}
+
+// ---- test controls ----
+
+function mails() {
+  const folder = outbox;
+  if (!folder || !fs.existsSync(folder)) return [];
+  return fs
+    .readdirSync(folder)
+    .filter((f) => f.endsWith('.eml'))
+    .sort()
+    .map((f) => {
+      const file = path.join(folder, f);
+      const head = fs.readFileSync(file, 'utf8').split('\n\n')[0].split('\n');
+      const header = (name) => (head.find((l) => l.startsWith(`${name}: `)) || '').slice(name.length + 2);
+      return { file, to: header('To'), subject: header('Subject'), language: header('Content-Language') };
+    });
+}
+
+async function seed(body) {
+  const list = Array.isArray(body.accounts) ? body.accounts.slice(0, SEED_LIMIT) : [];
+  const out = [];
+  for (const s of list) {
+    if (!s || typeof s !== 'object') continue;
+    const id = s.id === undefined || s.id === null ? null : String(s.id);
+    const nickname = s.nickname !== undefined ? String(s.nickname) : id;
+    if (!nickname) throw new Error('a seeded account needs an id or a nickname');
+    const account = {
+      nickname,
+      email: s.email ? String(s.email) : '',
+      passwordHash: s.password !== undefined ? await password.hashDigest(password.digestOf(String(s.password))) : null,
+      avatar: s.avatar !== undefined ? String(s.avatar) : '0',
+      created: Number(s.created) || shared.now(),
+      statistics: s.statistics && typeof s.statistics === 'object' ? s.statistics : {},
+      playerData: s.playerData && typeof s.playerData === 'object' ? s.playerData : {},
+      admin: !!s.admin,
+      powerAdmin: !!s.powerAdmin,
+      accessBanUntil: Number(s.accessBanUntil) || 0,
+      chatBanUntil: Number(s.chatBanUntil) || 0,
+    };
+    let made = id;
+    if (id) accounts().replace({ ...account, id });
+    else made = accounts().create(account);
+    if (s.login && typeof s.login === 'object') {
+      rememberLogin(accounts().byId(made), String(s.login.address || '127.0.0.1'), String(s.login.deviceId || ''), { transport: 'control' });
+    }
+    out.push({ id: made, nickname, email: account.email });
+  }
+  return { accounts: out };
+}
+
+module.exports = {
+  name: '06-accounts',
+
+  schema: SCHEMA,
+
+  routes: [
+    { method: 'POST', path: 'users/passwordLogin', handle: passwordLogin },
+    { method: 'GET', path: 'users/UserRegisterFromEmail', handle: register },
+    { method: 'POST', path: 'users/getData', handle: getData },
+    { method: 'POST', path: 'users/setPlayerData', handle: setPlayerData },
+    { method: 'GET', path: 'users/recoverPassword', handle: recoverPassword },
+  ],
+
+  pages: [
+    { method: 'GET', path: recovery.PAGE_PATH, handle: recoveryForm },
+    { method: 'POST', path: recovery.PAGE_PATH, handle: recoverySave },
+  ],
+
+  controls: {
+    // Accounts made directly, each password hashed on the way in; a "login" {deviceId, address}
+    // counts as that account's latest login.
+    accounts: seed,
+
+    // A login of the player from that device and address ("127.0.0.1" unless named), as a
+    // finished login leaves it; an account of that id is made when there is none.
+    login(body) {
+      const player = String((body && body.player) || '');
+      const deviceId = String((body && body.deviceId) || '');
+      if (!player || !deviceId) throw new Error('a login needs a player and a deviceId');
+      if (!accounts().byId(player)) accounts().replace({ id: player, nickname: player, created: shared.now() });
+      rememberLogin(accounts().byId(player), String(body.address || '127.0.0.1'), deviceId, { transport: 'control' });
+      return { player };
+    },
+
+    serverInfo(body) {
+      info = {};
+      for (const k of SERVER_INFO_KEYS) if (body && k in body) info[k] = String(body[k]);
+      return serverInfo(info);
+    },
+
+    // The mails written, oldest first: their files, recipients, subjects and languages.
+    outbox: () => mails(),
+
+    // The hash a device id is shown as in this run, so a test can recognise it.
+    deviceHash: (body) => ({ hash: keyedHash(String((body && body.deviceId) || '')) }),
+  },
+
+  reset() {
+    accounts().clear();
+    info = {};
+    for (const m of mails()) fs.rmSync(m.file, { force: true });
+  },
+
+  actsFor,
+  bindingFor,
+  deviceShownTo,
+};
