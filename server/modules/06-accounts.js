@@ -189,7 +189,13 @@ function setPlayerData(call) {
 function outboxFolder() {
   if (!outbox) {
     const o = state.options || {};
-    outbox = o.data && !o.memory ? path.join(o.data, 'outbox') : fs.mkdtempSync(path.join(os.tmpdir(), 'varnoce-outbox-'));
+    if (o.data && !o.memory) outbox = path.join(o.data, 'outbox');
+    else {
+      // A store of one run mails into a folder of that run, gone when the server stops.
+      const folder = fs.mkdtempSync(path.join(os.tmpdir(), 'varnoce-outbox-'));
+      process.on('exit', () => fs.rmSync(folder, { recursive: true, force: true }));
+      outbox = folder;
+    }
   }
   return outbox;
 }

@@ -133,20 +133,26 @@ public static partial class MainScene
 
         var privacy = Child(holder, "Privacy");
         Look.Place(privacy, new Vector2(0.5f, 0.33f), Vector2.Zero, new Vector2(760, 80));
-        var box = Look.Image(privacy, "Toggle", "w_btn_1", Color.white);
-        Look.Place(box.gameObject, new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(64, 64));
+        // A plain square with a navy edge: the rounded button art does not read at this size.
+        var box = Look.Image(privacy, "Toggle", null, Look.Navy);
+        Look.Place(box.gameObject, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(56, 56));
         var tick = box.gameObject.AddComponent<Toggle>();
         tick.targetGraphic = box;
-        var mark = Look.Image(box.gameObject, "Checkmark", "w-new-button", Color.white);
-        mark.transform.Stretch(10, 10, 10, 10);
+        var inner = Look.Image(box.gameObject, "Box", null, Color.white);
+        inner.transform.Stretch(4, 4, 4, 4);
+        inner.raycastTarget = false;
+        var mark = Look.Image(box.gameObject, "Checkmark", null, Look.Gold);
+        mark.transform.Stretch(12, 12, 12, 12);
         mark.raycastTarget = false;
         tick.graphic = mark;
         tick.SetIsOnWithoutNotify(false);
         mark.gameObject.SetActive(false);
         var accept = Look.Label(privacy, "Label", "txtIAcceptThe", 30, Look.Ink, TextAnchor.MiddleLeft);
-        Look.Place(accept.gameObject, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(300, 70));
+        accept.enableWordWrapping = false;
+        Look.Place(accept.gameObject, new Vector2(0f, 0.5f), new Vector2(160, 0), new Vector2(160, 70));
         var link = Look.TextButton(privacy, "PrivacyBtn", "txtPrivacyPolicy", 30, new Color(0.1f, 0.35f, 0.8f, 1f));
-        Look.Place(link.gameObject, new Vector2(1f, 0.5f), new Vector2(-200, 0), new Vector2(400, 70));
+        link.GetComponent<Text>()!.alignment = TextAnchor.MiddleLeft;
+        Look.Place(link.gameObject, new Vector2(0f, 0.5f), new Vector2(410, 0), new Vector2(340, 70));
 
         var register = Look.Button(holder, "RegisterBtn", "w-new-button", Color.white, "txtRegister", 40);
         Look.Place(register.gameObject, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(560, 100));

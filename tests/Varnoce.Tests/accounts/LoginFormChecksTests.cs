@@ -134,9 +134,13 @@ public class LoginFormChecksTests
         PlayerData.REM_email = "anna@example.test";
         PlayerData.REM_DName = "anna1";
         PlayerData.REM_Pass = "secret1";
+        pf_loginActionCtrl.ShowPW_Toggle!.isOn = true;
         menu.SetActive(false);
         menu.SetActive(true);
         var form = pf_loginActionCtrl.instance!;
         Assert.Equal(("anna1", "secret1"), (form.field_email!.text, form.field_password!.text));
+        // The refilled password is hidden again, whatever the last player chose.
+        Assert.False(pf_loginActionCtrl.ShowPW_Toggle.isOn);
+        Assert.Equal(ContentType.Password, form.field_password.contentType);
     }
 }

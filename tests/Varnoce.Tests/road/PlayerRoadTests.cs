@@ -7,8 +7,13 @@ namespace Varnoce.Tests.road;
 /// The player's road through the built screens, from the start menu on, booted as the program
 /// boots and driven only by quick clicks at the places the screens show.
 /// </summary>
+[Collection(Varnoce.Tests.net.BackendCollection.Name)]
 public class PlayerRoadTests
 {
+    private readonly Varnoce.Tests.net.BackendFixture _backend;
+
+    public PlayerRoadTests(Varnoce.Tests.net.BackendFixture backend) => _backend = backend;
+
     private const string StartMenu = RoadDriver.StartMenu;
     private const string ModeMenu = RoadDriver.ModeMenu;
     private const string Skip = RoadDriver.Skip;
@@ -213,6 +218,62 @@ public class PlayerRoadTests
         road.Click(Table + "/" + Mngr_GameUI_SP.Paths.ExitYes);
         road.WaitFor(RoadDriver.SinglePlayerMenu);
         Assert.False(table.gameObject.activeInHierarchy);
+        Assert.Empty(road.Errors);
+    }
+
+    private const string Form = StartMenu + "/LoginForm";
+    private const string Register = StartMenu + "/RegisterForm/FormHolder";
+
+    [Fact]
+    public void A_new_player_registers_logs_in_reaches_the_mode_menu_and_gets_a_forgotten_password_mailed()
+    {
+        var server = _backend.Double;
+        server.Reset();
+        using var road = new RoadDriver(backend: server);
+        road.WaitFor(Skip, 30f);
+        road.Click(Form + "/LoginButtons/Register");
+        road.WaitFor(Register + "/input_regUserName");
+        road.Type(Register + "/input_regUserName", "dora 7");
+        road.Type(Register + "/input_regEmail", "dora@example.com");
+        road.Type(Register + "/input_regPassword", "secret7");
+        road.Type(Register + "/input_regPassword2", "secret7");
+        road.Click(Register + "/Privacy/Toggle");
+        road.Click(Register + "/RegisterBtn");
+        road.UntilServer(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtAccountRegistered"), "the registered message");
+        road.ClickText("OK");
+        // The loading overlay ends its last fill before the form takes clicks again.
+        road.Seconds(0.5f);
+        road.WaitFor(Form + "/LoginButtons/Login Button");
+        // The login form shows again, refilled with what was registered.
+        var form = pf_loginActionCtrl.instance!;
+        Assert.Equal(("dora@example.com", "secret7"), (form.field_email!.text, form.field_password!.text));
+        Assert.False(road.Shows(StartMenu + "/RegisterForm"));
+
+        road.Click(Form + "/LoginButtons/Login Button");
+        road.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the end of the login");
+        road.WaitFor(ModeMenu);
+        Assert.True(pf_LoginCtrl.onlinePlayerIsLoggedIn);
+        Assert.Equal("dora7", pf_playerAccountMngr.myNickname);
+        Assert.Equal("Log out", road.TextAt(ModeMenu + "/Back"));
+        // Registered on this device: no privacy popup.
+        road.Seconds(1.5f);
+        Assert.False(UIManager.IsPrivacyShowing);
+
+        road.Click(ModeMenu + "/Back");
+        road.WaitFor(Form + "/LoginButtons/ForgotPW");
+        Assert.False(pf_LoginCtrl.onlinePlayerIsLoggedIn);
+        road.Click(Form + "/LoginButtons/ForgotPW");
+        road.Type(Form + "/ForgotPwForm/popup_bg/EmailInput", "dora@example.com");
+        road.Click(Form + "/ForgotPwForm/popup_bg/Send");
+        road.UntilServer(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtRecoveryEmailHasBeenSent"), "the mailed message");
+        road.Seconds(0.5f);
+        var mail = Assert.Single((Newtonsoft.Json.Linq.JArray)server.Control("outbox"));
+        Assert.Equal("dora@example.com", (string?)mail["to"]);
+        Assert.Equal("en", (string?)mail["language"]);
+        Assert.Equal(("", ""), (PlayerData.PF_loginType, PlayerData.UserInfo));
+        road.ClickText("OK");
+        road.Frames(30);
+        Assert.False(road.Shows(Form + "/ForgotPwForm"));
         Assert.Empty(road.Errors);
     }
 }

@@ -39,12 +39,17 @@ internal sealed class RoadDriver : IDisposable
         return road;
     }
 
-    public RoadDriver(int width = 1280, int height = 720)
+    public RoadDriver(int width = 1280, int height = 720, Varnoce.Tests.net.BackendDouble? backend = null)
     {
         App = new App(new AppOptions { Seed = 5 });
         App.Log.WriteToConsole = false;
         // The shipped settings, read as the program reads them, but never the player's own folder.
         App.Settings = Settings.LoadDefault(null);
+        if (backend is not null)
+        {
+            App.Settings.Set("ApiBaseUrl", backend.ApiBase);
+            App.Settings.Set("SocketServerAddress", backend.Address);
+        }
         Host = new HeadlessHost(App, new Vector2(width, height));
         _scope = App.Enter();
         Program.Boot(App);
@@ -119,6 +124,29 @@ internal sealed class RoadDriver : IDisposable
         var c = t.GetWorldCorners();
         var mid = (c[0] + c[2]) / 2f;
         return RectTransformUtility.WorldToScreenPoint(t, new Vector3(mid, 0));
+    }
+
+    /// <summary>
+    /// Waits for the back end: zero-length frames until the condition holds, bounded by the wall
+    /// clock, so the game's timers do not run while the answer travels.
+    /// </summary>
+    public void UntilServer(Func<bool> condition, string what, double seconds = 60)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail($"Not reached in {seconds} s of wall clock: {what}");
+            Host.Step(0f);
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>Clicks the input field at the path and types the text into it, as a player does.</summary>
+    public void Type(string path, string text)
+    {
+        Click(path);
+        Host.Type(text);
+        Host.Step();
     }
 
     /// <summary>A quick click (press and release in one frame) at the middle of the object at a canvas path.</summary>
