@@ -214,7 +214,7 @@ public class AccountChangesTests
         app.App.Pause(true);
         app.Seconds(10f);
         app.App.Pause(false);
-        app.WaitUntil(() => app.In(() => pf_LoginCtrl.ReceivedCalls.Contains("OnCMDReceived_AccessBan()")), "the access ban");
+        app.WaitUntil(() => app.In(() => !pf_LoginCtrl.onlinePlayerIsLoggedIn), "the access ban's logout");
     }
 
     [Fact]
