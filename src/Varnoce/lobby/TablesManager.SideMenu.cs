@@ -19,6 +19,15 @@ public partial class TablesManager
 
 public partial class TablesManager
 {
-    /// <summary>The lobby prepares the side menu when it shows.</summary>
-    protected override void OnEnable() => MenuMngr_SideMenu.CloseAndRefresh("TableList");
+    private static readonly AppLocal<int> _gameRule = new(() => 1);
+
+    /// <summary>The lobby's rule: 0 the Qatari, 1 the Italian; settable.</summary>
+    public static int _GameRule { get => _gameRule.Value; set => _gameRule.Value = value; }
+
+    /// <summary>The lobby prepares the side menu when it shows, and shows a pending level-up.</summary>
+    protected override void OnEnable()
+    {
+        MenuMngr_SideMenu.CloseAndRefresh("TableList");
+        LevelUp.CheckLevelUp();
+    }
 }

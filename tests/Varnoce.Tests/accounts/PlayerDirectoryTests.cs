@@ -95,7 +95,7 @@ public class PlayerDirectoryTests
         _server.SeedLogin(ana, app.Device);
         app.In(() => PlayerManager.GetPlayerFullInfo(ana, got.Add, null, true, true, false));
         app.WaitUntil(() => got.Count == 4, "the own profile");
-        Assert.Equal(("8", "0", "42"), app.In(() => (PlayerManager.PlayerPoints_Q, PlayerManager.PlayerPoints_I, Statistics.myCurrentScore_QAR)));
+        Assert.Equal(("8", "0", 42), app.In(() => (PlayerManager.PlayerPoints_Q, PlayerManager.PlayerPoints_I, Statistics.myCurrentScore_QAR)));
         Assert.Contains("pf_playerAccountInfo.SetMyBadges()", app.In(() => pf_playerAccountInfo.ReceivedCalls.ToList()));
     }
 
