@@ -369,9 +369,15 @@ module.exports = {
     { method: 'POST', path: 'users/getData', handle: getData },
     { method: 'POST', path: 'users/setPlayerData', handle: setPlayerData },
     { method: 'GET', path: 'users/recoverPassword', handle: recoverPassword },
+<<<<<<< HEAD
     ...directory.routes,
     { method: 'POST', path: 'users/newSocialLogin', handle: platformLogin },
     { method: 'POST', path: 'users/newGameCenterLogin', handle: platformLogin },
+=======
+    { method: 'POST', path: 'users/newSocialLogin', handle: platformLogin },
+    { method: 'POST', path: 'users/newGameCenterLogin', handle: platformLogin },
+    ...directory.routes,
+>>>>>>> i37
   ],
 
   pages: [

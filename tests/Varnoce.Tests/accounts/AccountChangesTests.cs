@@ -210,11 +210,17 @@ public class AccountChangesTests
         // The link stays down after the return, so only the background actions can learn of the ban.
         _server.Control("hold", new { @event = "firstConnection", on = true });
         // The ban is only recorded: no push reaches the app.
-        _server.Control("accounts", new { accounts = new[] { new { id = a, nickname = "Ana123", password = "secret1", accessBanUntil = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 86400000, login = new { deviceId = "device-A" } } } });
+        _server.Control("ban", new { player = a, kind = "access", days = 1, push = false });
+        app.Seconds(1f);
+        Assert.True(app.IsLoggedIn);
         app.App.Pause(true);
         app.Seconds(10f);
         app.App.Pause(false);
-        app.WaitUntil(() => app.In(() => !pf_LoginCtrl.onlinePlayerIsLoggedIn), "the access ban's logout");
+        app.WaitUntil(() => !app.IsLoggedIn, "the logout");
+        // The ban's text shows after the fade to the start menu.
+        app.Seconds(3f);
+        Assert.Equal(LocalizationService.sGetTextByKey("txtAccountHasBeenBanned"), app.In(ErrorPopUp._ErrorText));
+        Assert.Single(_server.Logged("GET players/getBackgroundActionsFromAdmin/" + a + "/" + app.In(() => AdminManager.AppVersion.ToString())));
     }
 
     [Fact]
