@@ -233,11 +233,12 @@ public partial class Statistics : Behaviour
             else if (TablesManager.instance is not null)
                 in_page = TablesManager._GameRule == 0 ? 1 : 0;
         }
-        if (Instance is { IsDestroyed: false } s)
+        // Scheduled on the frame, which stays active while the card is closed.
+        if (UIManager.instance is { IsDestroyed: false } ui)
         {
             int page = in_page;
-            s.CancelInvoke("_setStatsPage");
-            s.Invoke("_setStatsPage", () => OnStatsSetPage(page), 0.01f);
+            ui.CancelInvoke("_setStatsPage");
+            ui.Invoke("_setStatsPage", () => OnStatsSetPage(page), 0.01f);
         }
     }
 
@@ -246,12 +247,8 @@ public partial class Statistics : Behaviour
     {
         try
         {
-            var s = Instance;
-            if (s is { IsDestroyed: false })
-            {
-                s.CardScroll?.GoToPage(page);
-                s.CancelInvoke("_setStatsPage");
-            }
+            if (Instance is { IsDestroyed: false } s) s.CardScroll?.GoToPage(page);
+            UIManager.instance?.CancelInvoke("_setStatsPage");
             UpdateBadge(page);
             in_page = page;
         }
