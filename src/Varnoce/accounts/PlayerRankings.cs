@@ -245,6 +245,8 @@ public partial class PlayerRankings : Behaviour
         if (texts.Count > 1) texts[1].text = name;
         if (texts.Count > 2) texts[2].text = e.StatValue.ToString(CultureInfo.InvariantCulture);
         bool own = e.PlayerId == PlayerProfile.PlayerId;
+        // Light letters on the own row's dark colour.
+        for (int i = 0; i < texts.Count && i < 3; i++) texts[i].color = own ? Color.white : i == 1 ? Look.Ink : Look.Navy;
         if (row.GetComponent<Image>() is { } back)
         {
             back.color = own ? OwnRowColour : Color.white;

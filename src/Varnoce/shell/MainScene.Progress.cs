@@ -184,7 +184,7 @@ public static partial class MainScene
         Look.Button(popup, "btnHallOfFame", "w_btn_1", Color.white).gameObject.SetActive(false);
 
         var list = Child(popup, "ListRanking");
-        Look.Place(list, Centre, new Vector2(0, -60), new Vector2(1200, 560));
+        Look.Place(list, Centre, new Vector2(0, -85), new Vector2(1200, 510));
         var scroll = Child(list, "ListScrollView");
         scroll.transform.Stretch();
         var sr = scroll.AddComponent<ScrollRect>();
@@ -214,7 +214,7 @@ public static partial class MainScene
         var place = Look.Plain(row, "place", "", 36, Look.Navy, bold: true);
         Look.Place(place.gameObject, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(110, 70));
         var nameLabel = Look.Plain(row, "name", "", 34, Look.Ink, TextAnchor.MiddleLeft);
-        Look.Place(nameLabel.gameObject, new Vector2(0, 0.5f), new Vector2(520, 0), new Vector2(560, 70));
+        Look.Place(nameLabel.gameObject, new Vector2(0, 0.5f), new Vector2(580, 0), new Vector2(540, 70));
         var wins = Look.Plain(row, "victories", "", 34, Look.Navy, TextAnchor.MiddleRight, bold: true);
         Look.Place(wins.gameObject, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(160, 70));
         var trophy = Look.Image(row, "trophy", null, new Color(1, 1, 1, 0));
