@@ -24,6 +24,9 @@ public class HostilePeerTests
     {
         using var peer = new RawSocketPeer();
         using var app = new LinkApp(null, a => a.Settings.Set("SocketServerAddress", peer.Address));
+        // The peer serves no REST: the record refetch of a reconnect waits here instead of failing
+        // and logging the player out, which is the login's rule, not the link's.
+        app.In(() => APICallSocketIO.HttpTransport = new FakeHttp(new List<string>()));
         var told = new List<string>();
         int fired = 0, markers = 0;
         void Register(SocketClient c)
