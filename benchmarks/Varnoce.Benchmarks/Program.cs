@@ -29,6 +29,13 @@ if (args.Length > 0 && args[0] == "--get-image")
     Varnoce.Benchmarks.Accounts.ImageDownloadBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 10);
     return;
 }
+// "--progress [rounds]" times the badge arithmetic over 0 to 20000 points and a rankings page of 50 rows shown.
+if (args.Length > 0 && args[0] == "--progress")
+{
+    Varnoce.Benchmarks.Accounts.ProgressBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 20);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

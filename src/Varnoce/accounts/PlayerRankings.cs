@@ -96,7 +96,6 @@ public partial class PlayerRankings : Behaviour
         IsLoadingList = false;
         isLoadingNextList = false;
         loadedFromAroundPlayerCall = false;
-        titleImages = App.Resources.LoadAll<Sprite>(GameArt.UiFolder + "Rankings");
         var t3 = App.Resources.LoadAll<Sprite>(GameArt.TrophiesPath);
         for (int i = 0; i < 3 && i < t3.Length; i++) trophies[i] = t3[i];
     }
@@ -154,6 +153,7 @@ public partial class PlayerRankings : Behaviour
     /// <summary>The title banner of a language: 0 Portuguese, 1 any other, 2 Italian, 3 Spanish.</summary>
     public void OnChangeTitleImage(string id)
     {
+        if (titleImages.Length == 0) titleImages = App.Resources.LoadAll<Sprite>(GameArt.UiFolder + "Rankings");
         int i = id switch { "Spanish" => 3, "Italian" => 2, "Portuguese" => 0, _ => 1 };
         if (i < titleImages.Length && gameObject.Find("Popup/Title_img")?.GetComponent<Image>() is { } img) img.sprite = titleImages[i];
     }

@@ -543,27 +543,7 @@ public static partial class MainScene
         }
         var scroll = Child(texts, "ListScrollView");
         scroll.transform.Stretch(0, 0, 0, 55);
-        var sr = scroll.AddComponent<ScrollRect>();
-        sr.horizontal = false;
-        var port = Child(scroll, "ListViewPort");
-        port.transform.Stretch();
-        port.AddComponent<RectMask2D>();
-        port.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
-        var content = Child(port, "lvl_viewContent");
-        var ct = content.transform;
-        ct.anchorMin = new Vector2(0, 1);
-        ct.anchorMax = new Vector2(1, 1);
-        ct.pivot = new Vector2(0.5f, 1);
-        ct.sizeDelta = new Vector2(0, 0);
-        var v = content.AddComponent<VerticalLayoutGroup>();
-        v.spacing = 6;
-        v.childControlWidth = true;
-        v.childControlHeight = false;
-        v.childForceExpandWidth = true;
-        v.childForceExpandHeight = false;
-        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        sr.viewport = port.transform;
-        sr.content = ct;
+        var port = VerticalList(scroll, "lvl_viewContent");
 
         var row = Look.Image(port, "lvlPrefab", "w_btn_1", Soft).gameObject;
         row.transform.sizeDelta = new Vector2(1240, 76);

@@ -58,38 +58,42 @@ public static partial class MainScene
     /// <summary>The own profile's two badges and its two statistics pages of six labels after the page's caption.</summary>
     private static void BuildProfileProgress(GameObject profile)
     {
+        bool fresh = profile.Find("Panel/Content") is null;
         var content = Child(profile, "Panel/Content");
-        if (content.transform.sizeDelta == Vector2.Zero && content.transform.anchorMax == content.transform.anchorMin)
-            content.transform.Stretch(0, 0, 0, 120);
+        if (fresh) content.transform.Stretch(0, 0, 0, 120);
+        fresh = content.Find("Badges") is null;
         var badges = Child(content, "Badges");
-        if (badges.transform.sizeDelta == Vector2.Zero) Look.Place(badges, Centre, new Vector2(460, 150), new Vector2(260, 110));
+        if (fresh) Look.Place(badges, Centre, new Vector2(460, 150), new Vector2(260, 110));
         foreach (var (name, key) in new[] { ("pBadgeITA", "txtClassic"), ("pBadgeQAR", "txtProfessional") })
         {
+            fresh = badges.Find(name) is null;
             var b = badges.Find(name)?.GetComponent<Image>() ?? Look.Image(badges, name, null, Color.white);
-            if (b.transform.sizeDelta == Vector2.Zero) Look.Place(b.gameObject, Centre, new Vector2(-60, 10), new Vector2(90, 90));
-            b.preserveAspect = true;
-            if (b.gameObject.Find("Rule") is null)
+            if (fresh)
+            {
+                Look.Place(b.gameObject, Centre, new Vector2(-60, 10), new Vector2(90, 90));
                 Look.Place(Look.Label(b.gameObject, "Rule", key, 20, Look.Ink).gameObject, Centre, new Vector2(0, -62), new Vector2(130, 30));
-            var sub = Look.Image(b.gameObject, "SubLevelBack", null, Look.Navy);
-            Look.Place(sub.gameObject, new Vector2(1, 0), new Vector2(-8, 8), new Vector2(34, 34));
-            sub.raycastTarget = false;
-            sub.gameObject.SetActive(false);
-            Look.Place(Look.Plain(b.gameObject, "SubLevel", "", 24, Look.Gold, bold: true).gameObject, new Vector2(1, 0), new Vector2(-8, 8), new Vector2(34, 34));
-            Look.Place(Look.Label(b.gameObject, "LevelCaption", "txtLevel", 22, Look.Ink).gameObject, Centre, new Vector2(160, 22), new Vector2(150, 30));
-            Look.Place(Look.Plain(b.gameObject, "LevelValue", "", 34, Look.Navy, bold: true).gameObject, Centre, new Vector2(160, -10), new Vector2(150, 40));
-            Look.Place(Look.Plain(b.gameObject, "Progress", "", 22, Look.Ink).gameObject, Centre, new Vector2(160, -40), new Vector2(190, 30));
+            }
+            b.preserveAspect = true;
+            Look.Place(Look.Plain(b.gameObject, "SubLevel", "", 26, Look.Gold, bold: true).gameObject, new Vector2(1, 0), new Vector2(-6, 10), new Vector2(34, 34));
+            Look.Place(Look.Label(b.gameObject, "LevelCaption", "txtLevel", 22, Look.Ink).gameObject, Centre, new Vector2(150, 26), new Vector2(150, 30));
+            Look.Place(Look.Plain(b.gameObject, "LevelValue", "", 36, Look.Navy, bold: true).gameObject, Centre, new Vector2(150, -6), new Vector2(150, 40));
+            Look.Place(Look.Plain(b.gameObject, "Progress", "", 22, Look.Ink).gameObject, Centre, new Vector2(150, -38), new Vector2(190, 30));
         }
         badges.Find("pBadgeQAR")!.SetActive(false);
 
+        fresh = content.Find("Statistics_ScrollView") is null;
         var stats = Child(content, "Statistics_ScrollView");
-        if (stats.transform.sizeDelta == Vector2.Zero) Look.Place(stats, Centre, new Vector2(0, -200), new Vector2(1300, 300));
+        if (fresh) Look.Place(stats, Centre, new Vector2(0, -200), new Vector2(1300, 300));
         foreach (var (page, x, key) in new[] { ("pItalianStats", -325f, "txtClassic"), ("pQatariStats", 325f, "txtProfessional") })
         {
+            fresh = stats.Find(page) is null;
             var p = Child(stats, page);
-            if (p.transform.sizeDelta == Vector2.Zero) Look.Place(p, Centre, new Vector2(x, -30), new Vector2(600, 200));
-            if (p.Find("Rule") is null)
+            if (fresh)
+            {
+                Look.Place(p, Centre, new Vector2(x, -30), new Vector2(600, 200));
                 Look.Place(Look.Label(p, "Rule", key, 30, Look.Ink, bold: true).gameObject, Centre, new Vector2(0, 70), new Vector2(560, 50));
-            p.Find("Rule")!.transform.SetSiblingIndex(0);
+            }
+            p.Find("Rule")?.transform.SetSiblingIndex(0);
             for (int i = 0; i < 6; i++)
             {
                 var label = Look.Plain(p, "Stat" + i, LocalizationService.sGetTextByKey(Statistics.Captions[i]), 26, Look.Ink, TextAnchor.MiddleLeft);
@@ -187,27 +191,7 @@ public static partial class MainScene
         Look.Place(list, Centre, new Vector2(0, -85), new Vector2(1200, 510));
         var scroll = Child(list, "ListScrollView");
         scroll.transform.Stretch();
-        var sr = scroll.AddComponent<ScrollRect>();
-        sr.horizontal = false;
-        var port = Child(scroll, "ListViewPort");
-        port.transform.Stretch();
-        port.AddComponent<RectMask2D>();
-        port.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
-        var content = Child(port, "r_viewContent");
-        var ct = content.transform;
-        ct.anchorMin = new Vector2(0, 1);
-        ct.anchorMax = new Vector2(1, 1);
-        ct.pivot = new Vector2(0.5f, 1);
-        ct.sizeDelta = Vector2.Zero;
-        var v = content.AddComponent<VerticalLayoutGroup>();
-        v.spacing = 6;
-        v.childControlWidth = true;
-        v.childControlHeight = false;
-        v.childForceExpandWidth = true;
-        v.childForceExpandHeight = false;
-        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        sr.viewport = port.transform;
-        sr.content = ct;
+        var port = VerticalList(scroll, "r_viewContent");
 
         var row = Look.Image(list, "rowPrefab", "w_btn_1", Color.white).gameObject;
         row.transform.sizeDelta = new Vector2(1180, 84);
@@ -241,5 +225,32 @@ public static partial class MainScene
         Look.Place(none.gameObject, Centre, Vector2.Zero, new Vector2(900, 60));
         none.gameObject.SetActive(false);
         screen.AddComponent<PlayerRankings>();
+    }
+
+    /// <summary>A vertical scroll list under its scroll object: the masked view port and the content that grows with its rows.</summary>
+    private static GameObject VerticalList(GameObject scroll, string contentName)
+    {
+        var sr = scroll.AddComponent<ScrollRect>();
+        sr.horizontal = false;
+        var port = Child(scroll, "ListViewPort");
+        port.transform.Stretch();
+        port.AddComponent<RectMask2D>();
+        port.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
+        var content = Child(port, contentName);
+        var ct = content.transform;
+        ct.anchorMin = new Vector2(0, 1);
+        ct.anchorMax = new Vector2(1, 1);
+        ct.pivot = new Vector2(0.5f, 1);
+        ct.sizeDelta = Vector2.Zero;
+        var v = content.AddComponent<VerticalLayoutGroup>();
+        v.spacing = 6;
+        v.childControlWidth = true;
+        v.childControlHeight = false;
+        v.childForceExpandWidth = true;
+        v.childForceExpandHeight = false;
+        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        sr.viewport = port.transform;
+        sr.content = ct;
+        return port;
     }
 }

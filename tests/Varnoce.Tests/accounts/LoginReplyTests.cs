@@ -40,6 +40,8 @@ public class LoginReplyTests
             // The continuation: chat, gates, then the end of the login.
             "PhotonChatManager.OnLoggedIn_Player",
             "RLobbyManager.CheckAndReload",
+            // The statistics page opens 0.01 s after the statistics, with the player card's badge of that page.
+            "UserInfo_SideMenu.showBadge",
         }, Journal());
         // The gates ask for the avatar changes, the end of the login for the first ranking page.
         Assert.True(Asked(a, "players/getAvatarsDelta"));

@@ -131,6 +131,8 @@ public static class GameArt
         for (int style = 0; style < CardArt.StyleCount; style++) yield return JokerPath(style);
         yield return CardBacksPath;
         yield return UiFolder + "OptionsTitle";
+        // The rankings popup takes its title when the start-up shows every screen once.
+        yield return UiFolder + "Rankings";
         yield return ArrowPointerPath;
         yield return DialogFramePath; yield return XMarkPath; yield return WarnMarkPath;
         foreach (var p in SideMenuArt.Paths()) yield return p;
