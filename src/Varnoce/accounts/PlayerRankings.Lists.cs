@@ -17,5 +17,8 @@ public partial class PlayerRankings
             + string.Join(";", rows.Select(r => r.Position + ":" + r.PlayerId + ":" + r.StatValue)) + ")");
     }
 
+    /// <summary>The rankings list; each row is named by its player id and holds its avatar at "r_avatar_Mask/r_avatar".</summary>
+    public static RectTransform? viewContent => instance is { IsDestroyed: false } s ? s.gameObject.Find("Panel/Rows")?.transform : null;
+
     public static void ScrollToTop() => _received.Value.Record("PlayerRankings.viewContent to top");
 }

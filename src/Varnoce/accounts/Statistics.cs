@@ -24,6 +24,9 @@ public static class Statistics
 
     public static string myCurrentScore_QAR { get => _scoreQar.Value; set => _scoreQar.Value = value ?? "0"; }
 
+    /// <summary>The panel's pages are emptied when the profile shows.</summary>
+    public static void Clear() => _received.Value.Add("Statistics.Clear()");
+
     public static void SetStatsPage() => _received.Value.Record("Statistics.SetStatsPage()");
 
     public static void ShowFetchedStatistics(Dictionary<string, string> stats, int page)
