@@ -27,6 +27,7 @@ public partial class pf_playerAccountInfo
     {
         if (PlayerData.NNChgeCt >= NicknameChangesAllowed)
         {
+            LoadingSpinnerCall.Hide("OnSaveAccountChanges");
             ErrorPopUp.ShowError(LocalizationService.sGetTextByKey("txtChangeNicknameReachedLmt"));
             return;
         }
@@ -75,7 +76,7 @@ public partial class pf_playerAccountInfo
         if (newNickname is not null) newNickname.text = "";
     }
 
-    private static void OnUpdateDisplayNameError(APIErrors.APIError? e)
+    internal static void OnUpdateDisplayNameError(APIErrors.APIError? e)
     {
         LoadingSpinnerCall.Hide("OnSaveAccountChanges");
         if (e?.error is null)
@@ -95,8 +96,8 @@ public partial class pf_playerAccountInfo
     /// <summary>A code's name; of several names for one value the first declared, else its number.</summary>
     public static string CodeName(APIErrors.APIErrorsCodes code)
     {
-        foreach (var name in Enum.GetNames<APIErrors.APIErrorsCodes>())
-            if (Enum.Parse<APIErrors.APIErrorsCodes>(name) == code) return name;
+        foreach (var field in typeof(APIErrors.APIErrorsCodes).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            if ((APIErrors.APIErrorsCodes)field.GetValue(null)! == code) return field.Name;
         return ((int)code).ToString(CultureInfo.InvariantCulture);
     }
 

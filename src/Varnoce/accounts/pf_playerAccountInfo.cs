@@ -395,7 +395,8 @@ public partial class pf_playerAccountInfo : Behaviour
         BatteryLevel.Instance?.OnChangeWindow();
         pBadgeITA?.SetActive(true);
         pBadgeQAR?.SetActive(false);
-        Invoke(nameof(CheckNickName), () => CheckNickName(), 1f);
+        // Only a logged-in player's hiding re-arms the prompt; the start-up's hiding of every screen does not.
+        if (pf_LoginCtrl.onlinePlayerIsLoggedIn) Invoke(nameof(CheckNickName), () => CheckNickName(), 1f);
     }
 
     public void OnBack()

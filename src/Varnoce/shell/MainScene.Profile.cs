@@ -135,7 +135,6 @@ public static partial class MainScene
         Caption(nick, "Hint", "txtNicknameMustBeMinimumOf4Characters", 28, Look.Ink, new Vector2(0, 190), new Vector2(800, 80));
         var field = Field(nick, "newNickname", "txtNewNickname", Centre, ContentType.Standard, 700);
         field.transform.anchoredPosition = new Vector2(0, 70);
-        field.characterLimit = 8;
 
         var pass = Child(c, "popUp_GrpPassword");
         pass.transform.Stretch();
