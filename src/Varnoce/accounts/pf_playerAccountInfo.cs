@@ -337,6 +337,13 @@ public partial class pf_playerAccountInfo : Behaviour
     private void ShowGroup(GameObject? group)
     {
         popUp?.SetActive(true);
+        // The card's picture ends just below the save button of the group shown.
+        if (gameObject.Find(Paths.Card + "/Back")?.transform is { } back)
+        {
+            bool tall = group == popUp_GrpAvatar;
+            back.anchoredPosition = new Vector2(0, tall ? 0 : 110);
+            back.sizeDelta = new Vector2(1000, tall ? 760 : 540);
+        }
         foreach (var g in new[] { popUp_GrpNickname, popUp_GrpPassword, popUp_GrpAvatar }) g?.SetActive(g == group);
     }
 

@@ -99,7 +99,7 @@ public static partial class MainScene
         badges.Find("pBadgeQAR")!.SetActive(false);
 
         var buttons = Child(content, "Buttons");
-        Look.Place(buttons, Centre, new Vector2(0, 30), new Vector2(1300, 90));
+        Look.Place(buttons, Centre, new Vector2(0, 5), new Vector2(1300, 90));
         Action(buttons, "ProfileChangeNickname", "w-new-button", "txtChangeNickname", new Vector2(-465, 0), new Vector2(290, 84), 28);
         Action(buttons, "ProfileChangeAvatar", "w-new-button", "txtChangeAvatar", new Vector2(-155, 0), new Vector2(290, 84), 28);
         Action(buttons, "ProfileChangePassword", "dblue_button", "txtChangePassword", new Vector2(155, 0), new Vector2(290, 84), 28);
@@ -109,7 +109,7 @@ public static partial class MainScene
 
         // The pages are filled by the statistics panel.
         var stats = Look.Image(content, "Statistics_ScrollView", "w_btn_1", new Color(0.90f, 0.91f, 0.94f, 1f));
-        Look.Place(stats.gameObject, Centre, new Vector2(0, -200), new Vector2(1300, 300));
+        Look.Place(stats.gameObject, Centre, new Vector2(0, -210), new Vector2(1300, 290));
         Caption(stats.gameObject, "Caption", "txtStatistics", 34, Look.Navy, new Vector2(0, 110), new Vector2(600, 56), bold: true);
         foreach (var (page, x, key) in new[] { ("pItalianStats", -325f, "txtClassic"), ("pQatariStats", 325f, "txtProfessional") })
         {
@@ -125,9 +125,11 @@ public static partial class MainScene
     {
         popUp.transform.Stretch();
         Look.Fill(popUp, "Shade", null, Look.Shade).raycastTarget = true;
-        var card = Look.Image(popUp, "Card", "w_btn_1", Look.Panel);
-        Look.Place(card.gameObject, Centre, Vector2.Zero, new Vector2(1000, 760));
-        var c = card.gameObject;
+        var c = Child(popUp, "Card");
+        Look.Place(c, Centre, Vector2.Zero, new Vector2(1000, 760));
+        // The card's picture is sized to the group shown; the groups lie on the card's frame.
+        var back = Look.Image(c, "Back", "w_btn_1", Look.Panel);
+        Look.Place(back.gameObject, Centre, Vector2.Zero, new Vector2(1000, 760));
 
         var nick = Child(c, "popUp_GrpNickname");
         nick.transform.Stretch();
@@ -190,6 +192,7 @@ public static partial class MainScene
         }
         gender.Find("Female")!.GetComponent<Toggle>()!.SetIsOnWithoutNotify(true);
 
+        // Six cells of this size fit the row, so the laid-out row stays centred.
         var viewport = Child(panel, "Scroll View/Viewport");
         Look.Place(viewport, Centre, new Vector2(0, 10), new Vector2(1340, 320));
         var content = Child(viewport, "Content");
@@ -197,7 +200,7 @@ public static partial class MainScene
         var cells = content.AddComponent<ToggleGroup>();
 
         var template = Child(panel, "AvatarCell");
-        Look.Place(template, Centre, Vector2.Zero, new Vector2(190, 190));
+        Look.Place(template, Centre, Vector2.Zero, new Vector2(165, 165));
         var cellBack = Look.Fill(template, "Background", "w_btn_1", Color.white);
         var cell = template.AddComponent<Toggle>();
         cell.targetGraphic = cellBack;
