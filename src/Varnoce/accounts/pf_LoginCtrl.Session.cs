@@ -72,6 +72,8 @@ public partial class pf_LoginCtrl
         var menu = NW_Menu.instance?.gameObject;
         menu?.Find(pf_loginActionCtrl.Paths.LoginForm)?.SetActive(true);
         menu?.Find(pf_loginActionCtrl.Paths.EmailForm)?.SetActive(true);
+        // The buttons stay hidden while an automatic login runs; a start menu after a logout always has them.
+        menu?.Find(pf_loginActionCtrl.Paths.LoginButtons)?.SetActive(true);
         var from = new List<GameObject?>(UIManager.AllObjectsToClose);
         bool atTable = GameplayManager._IsIn_Multi;
         // One fade takes the table out with the screens, so the action runs once.

@@ -79,6 +79,7 @@ public class LogoutTests
         // Two fades to the start menu (the controller's, then the logout's own): one start menu, refilled.
         a.Seconds(1f);
         Assert.True(StartMenu.activeInHierarchy);
+        Assert.True(StartMenu.Find(pf_loginActionCtrl.Paths.LoginButtons)!.activeInHierarchy);
         Assert.False(NW_MultiplayerMenu.instance!.gameObject.activeInHierarchy);
         Assert.Equal(0f, ScreenFade.instance.OverlayAlpha);
         if (loggedIn)

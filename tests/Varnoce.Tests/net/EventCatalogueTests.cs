@@ -74,13 +74,14 @@ public class EventCatalogueTests
         app.In(() => pf_LoginCtrl.DoForceLogoutKeepAppOpen = true);
         int errorsBefore = Errors(app).Length;
 
-        foreach (var (ev, payload, receiver, call) in Pushes)
+        // The access ban logs the player out and closes the link, so it goes last.
+        foreach (var (ev, payload, receiver, call) in Pushes.OrderBy(p => p.Event == "AccessBanResponse"))
         {
             _double.Push(new { player = "p1" }, ev, SocketIOEvent.ParseObject(payload));
             app.WaitUntil(() => receiver() == call, ev + " → " + call);
+            // The newer version refetched the player's record.
+            if (ev == "UpdateToVersionResponse") app.WaitUntil(() => _double.Logged("POST users/getData").Any(), "the record refetch");
         }
-        // The newer version refetched the player's record.
-        app.WaitUntil(() => _double.Logged("POST users/getData").Any(), "the record refetch");
         Assert.Empty(Errors(app).Skip(errorsBefore).Select(e => e.Message));
     }
 

@@ -13,11 +13,11 @@ internal sealed class LinkApp : IDisposable
 {
     private readonly BackendDouble? _double;
 
-    public LinkApp(BackendDouble? backend, Action<App>? setup = null, string device = "device-A")
+    public LinkApp(BackendDouble? backend, Action<App>? setup = null, string device = "device-A", string? keptData = null)
     {
         _double = backend;
         Device = device;
-        Main = new MainApp(store: true, setup: app =>
+        Main = new MainApp(store: true, keptData: keptData, setup: app =>
         {
             if (backend is not null)
             {

@@ -276,6 +276,7 @@ public class PlayerRoadTests
         Assert.False(road.Shows(Form + "/ForgotPwForm"));
         Assert.Empty(road.Errors);
     }
+
     private const string Profile = "PlayerAccountInfo";
     private const string Card = Profile + "/popUp/Card";
 
@@ -362,5 +363,72 @@ public class PlayerRoadTests
         road.WaitFor(ModeMenu);
         Assert.Equal("dora8", pf_playerAccountMngr.myNickname);
         Assert.Empty(road.Errors);
+    }
+
+    [Fact]
+    public void A_restart_arrives_logged_in_with_no_click_and_the_mode_menu_s_back_logs_out_for_good()
+    {
+        var server = _backend.Double;
+        server.Reset();
+        Varnoce.Tests.accounts.AccountsWire.Seed(server, "emil7", "secret7");
+        var data = Path.Combine(Path.GetTempPath(), "varnoce-road-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var keyring = new MemoryPasswordStore();
+        RoadDriver Start() => new(backend: server, dataPath: data, keyring: keyring);
+        try
+        {
+            using (var first = Start())
+            {
+                first.WaitFor(Skip, 30f);
+                first.Type(Form + "/EmailForm/input_email", "emil7");
+                first.Type(Form + "/EmailForm/input_password", "secret7");
+                first.Click(Form + "/LoginButtons/Login Button");
+                first.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the typed login");
+                first.WaitFor(ModeMenu);
+            }
+
+            // A new start logs in by itself; the privacy popup, not yet accepted, asks once.
+            using (var second = Start())
+            {
+                second.Until(() => pf_AutoLoginCtrl.instance is { } c && c.gameObject.activeInHierarchy, "the start menu's first frame", 30f);
+                second.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the automatic login");
+                second.WaitFor(ModeMenu);
+                second.WaitFor("PrivacyPolicy");
+                Assert.True(pf_LoginCtrl.onlinePlayerIsLoggedIn);
+                second.Click("PrivacyPolicy/Holder/BtnAction");
+                second.UntilServer(() => !APICallSocketIO.IsInQueue("users/setPlayerData"), "the accepted policy stored");
+                second.ClickText("OK");
+                second.Frames(30);
+            }
+
+            using (var third = Start())
+            {
+                third.Until(() => pf_AutoLoginCtrl.instance is { } c && c.gameObject.activeInHierarchy, "the start menu's first frame", 30f);
+                third.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the automatic login again");
+                third.WaitFor(ModeMenu);
+                third.Seconds(1.5f);
+                Assert.False(UIManager.IsPrivacyShowing);
+                Assert.Equal("Log out", third.TextAt(ModeMenu + "/Back"));
+                third.Click(ModeMenu + "/Back");
+                third.WaitFor(Form + "/LoginButtons/Login Button");
+                third.Seconds(1f);
+                Assert.False(pf_LoginCtrl.onlinePlayerIsLoggedIn);
+                var form = pf_loginActionCtrl.instance!;
+                Assert.Equal(("emil7", "secret7"), (form.field_email!.text, form.field_password!.text));
+                Assert.Empty(third.Errors);
+            }
+
+            int logins = server.Logged("POST users/passwordLogin").Count();
+            using var fourth = Start();
+            fourth.WaitFor(Form + "/LoginButtons/Login Button", 30f);
+            fourth.Seconds(2f);
+            Assert.False(fourth.Shows(ModeMenu));
+            Assert.Equal(logins, server.Logged("POST users/passwordLogin").Count());
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
     }
 }
