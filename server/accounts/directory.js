@@ -84,7 +84,7 @@ function createDirectory({ accounts, actsFor, refuse, record, info, outboxFolder
   }
 
   function whole(text, max) {
-    if (!/^\d{1,9}$/.test(text || '')) return null;
+    if (!/^\d{1,12}$/.test(text || '')) return null;
     const n = Number(text);
     return n <= max ? n : null;
   }

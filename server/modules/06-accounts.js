@@ -404,9 +404,9 @@ module.exports = {
     { method: 'POST', path: 'users/getData', handle: getData },
     { method: 'POST', path: 'users/setPlayerData', handle: setPlayerData },
     { method: 'GET', path: 'users/recoverPassword', handle: recoverPassword },
-    ...profileRoutes,
     { method: 'POST', path: 'users/newSocialLogin', handle: platformLogin },
     { method: 'POST', path: 'users/newGameCenterLogin', handle: platformLogin },
+    ...profileRoutes,
   ],
 
   pages: [

@@ -25,6 +25,7 @@ internal sealed class LinkApp : IDisposable
                 app.Settings.Set("ApiBaseUrl", backend.ApiBase);
             }
             app.Settings.Set("SocketAckExpirationTime", "2");
+            app.Settings.Set("Default_EmailAddress", "player@example.invalid");
             ((FakeOperatingSystem)app.Os).DeviceUniqueIdentifier = device;
             setup?.Invoke(app);
         });
