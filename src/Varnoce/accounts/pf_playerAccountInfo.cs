@@ -100,12 +100,7 @@ public partial class pf_playerAccountInfo : Behaviour
 
     public static GameObject? MyClubNameObj => instance?.gameObject.Find(Paths.ClubName);
 
-    private T? Part<T>(string path) where T : class
-    {
-        var go = gameObject.Find(path);
-        if (go is null) Debug.LogError("pf_playerAccountInfo no part at " + path);
-        return go?.GetComponent<T>();
-    }
+    private T? Part<T>(string path) where T : class => Part(path)?.GetComponent<T>();
 
     private GameObject? Part(string path)
     {

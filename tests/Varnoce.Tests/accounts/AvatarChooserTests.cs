@@ -197,4 +197,20 @@ public class AvatarChooserTests
         app.TapCanvas(0, 0);
         Assert.False(ZoomAvatar.IsShowing);
     }
+
+    [Fact]
+    public void Every_path_of_the_profile_the_chooser_the_enlarged_view_and_the_password_dialog_is_built()
+    {
+        using var app = LoggedIn();
+        var screens = new (Type Paths, GameObject Root)[]
+        {
+            (typeof(pf_playerAccountInfo.Paths), pf_playerAccountInfo.instance!.gameObject),
+            (typeof(AvatarScreen.Paths), AvatarScreen.instance!.gameObject),
+            (typeof(PasswordManager.Paths), PasswordManager.instance!.gameObject),
+            (typeof(ZoomAvatar.Paths), ZoomAvatar.Instance!.gameObject),
+        };
+        foreach (var (paths, root) in screens)
+            foreach (var f in paths.GetFields().Where(f => f.IsLiteral))
+                Assert.True(root.Find((string)f.GetRawConstantValue()!) is not null, paths.DeclaringType!.Name + " lacks " + f.Name);
+    }
 }
