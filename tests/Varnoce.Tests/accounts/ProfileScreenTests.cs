@@ -266,10 +266,11 @@ public class ProfileScreenTests
     public void The_prompt_for_an_invalid_nickname_comes_after_1_s_then_every_5_s_once_however_often_it_is_armed()
     {
         using var app = Online("aaab1", "secret1");
-        // The end of the login showed the mode menu, which armed the prompt; arm it again and again.
+        // The end of the login showed the mode menu, which armed the prompt; ten more showings arm it again each time.
         for (int i = 0; i < 10; i++)
         {
-            app.In(() => pf_playerAccountInfo.CheckNickName());
+            app.In(() => NW_MultiplayerMenu.instance!.gameObject.SetActive(false));
+            app.In(() => NW_MultiplayerMenu.instance!.gameObject.SetActive(true));
             app.Seconds(0.2f);
         }
         var prompt = T("txtPleaseEnterAValidNickname");
