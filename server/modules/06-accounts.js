@@ -375,6 +375,41 @@ function isAdmin(player) {
 
 const directory = createDirectory({ accounts, actsFor, refuse, record, info: () => info, outboxFolder, isAdmin });
 
+// ---- the own profile: the nickname-change limit and the own address ----
+
+// A device's count of nickname changes starts again at every logout, so the account's is kept here.
+const NICKNAME_CHANGES = 6;
+
+store.schema('06-accounts-profile', ['CREATE TABLE nickname_changes (account_id TEXT PRIMARY KEY, count INTEGER NOT NULL)']);
+
+const changesOf = (id) => (store.prepare('SELECT count FROM nickname_changes WHERE account_id = ?').get(id) || { count: 0 }).count;
+const directoryUpdate = directory.routes.find((r) => r.path === 'users/updateUser').handle;
+
+async function updateUser(call) {
+  const [, , id, nickname] = call.segments;
+  const account = call.segments.length === 6 && nickname !== '0' && actsFor(call, id) ? accounts().byId(id) : null;
+  const renames = !!account && account.nickname !== nickname;
+  if (renames && changesOf(id) >= NICKNAME_CHANGES) return refuse(call, 403, 'txtChangeNicknameReachedLmt');
+  const out = await directoryUpdate(call);
+  if (renames && out.status === 200 && Array.isArray(out.body)) {
+    store.prepare('INSERT INTO nickname_changes (account_id, count) VALUES (?, 1) ON CONFLICT(account_id) DO UPDATE SET count = count + 1').run(id);
+  }
+  return out;
+}
+
+// Only the acting player's own address: a nickname alone must not reveal anyone's.
+function getEmail(call) {
+  const name = text(call.fields.playerName);
+  const account = shortText(name) ? accounts().byLogin(name) : null;
+  if (!account || account.nickname.toLowerCase() !== name.toLowerCase() || !actsFor(call, account.id)) return refuse(call, 403, 'txtInvalidRequest');
+  return answer({ email: account.email || '' });
+}
+
+const profileRoutes = [
+  ...directory.routes.map((r) => (r.path === 'users/updateUser' ? { ...r, handle: updateUser } : r)),
+  { method: 'POST', path: 'players/getEmail', handle: getEmail },
+];
+
 module.exports = {
   name: '06-accounts',
 
@@ -388,7 +423,7 @@ module.exports = {
     { method: 'GET', path: 'users/recoverPassword', handle: recoverPassword },
     { method: 'POST', path: 'users/newSocialLogin', handle: platformLogin },
     { method: 'POST', path: 'users/newGameCenterLogin', handle: platformLogin },
-    ...directory.routes,
+    ...profileRoutes,
   ],
 
   pages: [
@@ -435,6 +470,7 @@ module.exports = {
 
   reset() {
     directory.reset();
+    store.prepare('DELETE FROM nickname_changes').run();
     accounts().clear();
     info = {};
     for (const m of mails()) fs.rmSync(m.file, { force: true });

@@ -25,15 +25,16 @@ public static partial class PlayerManagerProfileAPI
     public static void UpdatePlayerPassword(string in_newPassword, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback) =>
         Update("UpdatePlayerPassword", URLGenerator(URL.EndPoint_userdata_updateUserData, PlayerManager.PlayerId, Unchanged, CONSTS.Default_EmailAddress, Helper.Md5Sum(in_newPassword)), resultCallback, errorCallback);
 
-    public static void UpdatePlayerPasswordAndEmail(string in_newPassword, string in_email, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback) =>
-        Update("UpdatePlayerPasswordAndEmail", URLGenerator(URL.EndPoint_userdata_updateUserData, PlayerManager.PlayerId, Unchanged, in_email, Helper.Md5Sum(in_newPassword)), resultCallback, errorCallback);
+    /// <summary>The address and password of a platform account; <paramref name="noReplyCallback"/> hears a failure that brought no body.</summary>
+    public static void UpdatePlayerPasswordAndEmail(string in_newPassword, string in_email, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback, Action? noReplyCallback = null) =>
+        Update("UpdatePlayerPasswordAndEmail", URLGenerator(URL.EndPoint_userdata_updateUserData, PlayerManager.PlayerId, Unchanged, in_email, Helper.Md5Sum(in_newPassword)), resultCallback, errorCallback, noReplyCallback);
 
-    private static void Update(string op, string url, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback)
+    private static void Update(string op, string url, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback, Action? noReplyCallback = null)
     {
-        GET(url, null, r => OnUpdateFamily(op, url, r, resultCallback, errorCallback), in_isHighPriority: true, in_MakeApiOnFailure: true);
+        GET(url, null, r => OnUpdateFamily(op, url, r, resultCallback, errorCallback, noReplyCallback), in_isHighPriority: true, in_MakeApiOnFailure: true);
     }
 
-    private static void OnUpdateFamily(string op, string url, HttpCallResult r, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback)
+    private static void OnUpdateFamily(string op, string url, HttpCallResult r, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback, Action? noReplyCallback)
     {
         var text = r.text;
         if (!r.Success)
@@ -46,6 +47,7 @@ public static partial class PlayerManagerProfileAPI
                 return;
             }
             Debug.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:: {1}: {2}", op, r.webRequest?.ResponseCode ?? 0, r.errorText ?? ""));
+            noReplyCallback?.Invoke();
             return;
         }
         try

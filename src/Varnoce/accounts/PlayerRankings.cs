@@ -52,7 +52,7 @@ public partial class PlayerRankings : Behaviour
     public readonly List<Toggle> _toggles = new();
     public Toggle? btnMyRank;
     public GameObject? objList, rowPrefab, loadingTitle, noRankingsTitle;
-    public RectTransform? viewContent;
+    private RectTransform? _viewContent;
     public ScrollRect? _listScrollView;
     public Sprite?[] trophies = new Sprite?[3];
     public Sprite[] titleImages = Array.Empty<Sprite>();
@@ -61,7 +61,10 @@ public partial class PlayerRankings : Behaviour
     private readonly List<GameObject> _pool = new();
     private bool _ownToggleSilent;
 
-    public static RectTransform? GetViewContent() => instance?.viewContent;
+    /// <summary>The list content that holds the rows, each named by its player id.</summary>
+    public static RectTransform? viewContent => instance is { IsDestroyed: false } p ? p._viewContent : null;
+
+    public static RectTransform? GetViewContent() => viewContent;
 
     public static bool IsShowing => instance is { IsDestroyed: false } r && r.gameObject.activeInHierarchy;
 
@@ -73,7 +76,7 @@ public partial class PlayerRankings : Behaviour
         instance = this;
         objList = gameObject.Find("Popup/ListRanking");
         _listScrollView = gameObject.Find("Popup/ListRanking/ListScrollView")?.GetComponent<ScrollRect>();
-        viewContent = _listScrollView?.content;
+        _viewContent = _listScrollView?.content;
         rowPrefab = gameObject.Find("Popup/ListRanking/rowPrefab");
         loadingTitle = gameObject.Find("Popup/ListRanking/LoadingTitle");
         noRankingsTitle = gameObject.Find("Popup/ListRanking/NoRankingsTitle");
@@ -223,9 +226,9 @@ public partial class PlayerRankings : Behaviour
     private GameObject? TakeRow()
     {
         var row = _pool.FirstOrDefault(r => !r.activeSelf && r.name == "pooledPrefab");
-        if (row is null && rowPrefab is not null && viewContent is not null)
+        if (row is null && rowPrefab is not null && _viewContent is not null)
         {
-            row = GameObject.Instantiate(rowPrefab, viewContent.gameObject);
+            row = GameObject.Instantiate(rowPrefab, _viewContent.gameObject);
             _pool.Add(row);
         }
         if (row is null) return null;
@@ -294,9 +297,9 @@ public partial class PlayerRankings : Behaviour
     /// <summary>Asks for the next page when the list was dragged to its end.</summary>
     public void OnDragEnd()
     {
-        if (viewContent is null || _listScrollView is null) return;
-        float top = viewContent.anchoredPosition.Y;
-        float limit = viewContent.rect.height - _listScrollView.transform.rect.height - 150;
+        if (_viewContent is null || _listScrollView is null) return;
+        float top = _viewContent.anchoredPosition.Y;
+        float limit = _viewContent.rect.height - _listScrollView.transform.rect.height - 150;
         if (top <= limit || isLoadingNextList || loadedFromAroundPlayerCall) return;
         isLoadingNextList = true;
         SetMyRankOff();
@@ -333,11 +336,11 @@ public partial class PlayerRankings : Behaviour
 
     private void ScrollTo(GameObject row)
     {
-        if (viewContent is null || _listScrollView is null) return;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(viewContent);
+        if (_viewContent is null || _listScrollView is null) return;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_viewContent);
         float k = currentActiveIndex < 100 ? -100 : -200;
-        _listScrollView.verticalNormalizedPosition = row.transform.anchoredPosition.Y / (viewContent.rect.height + k) + 1;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(viewContent);
+        _listScrollView.verticalNormalizedPosition = row.transform.anchoredPosition.Y / (_viewContent.rect.height + k) + 1;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_viewContent);
     }
 
     /// <summary>The around-me list starts at its top.</summary>

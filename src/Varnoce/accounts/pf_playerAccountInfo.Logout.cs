@@ -2,18 +2,33 @@ using Engine;
 
 namespace Varnoce;
 
-// Stand-in for what a logout asks of the profile screen: each call is kept, and the levels seen go back to none.
+// The profile's state goes back to its start at logout.
 public partial class pf_playerAccountInfo
 {
     private static readonly AppLocal<StandInCalls> _logoutCalls = new(() => new StandInCalls());
 
+    /// <summary>The calls a logout made of the stand-ins below.</summary>
     public static IReadOnlyList<string> LogoutCalls => _logoutCalls.Value;
 
     internal static void RecordLogoutCall(string line) => _logoutCalls.Value.Record(line);
 
-    public static void DoResetUser()
+    public static void DoResetUser() => ResetUser();
+
+    public static void ResetUser()
     {
-        RecordLogoutCall("pf_playerAccountInfo.DoResetUser()");
+        onDraftAvatarChanged = false;
+        onAvatarChange = false;
+        customImage = false;
+        avatarLoaded = false;
+        if (instance?.RegisterDate is { } date) date.text = EmptyDate;
+        pf_playerAccountMngr.myAccountLoaded = false;
+        avatarUrl = null;
+        AvatarScreen.confirmed = false;
         ResetLevels();
+        if (CONSTS._IsInScene_Main)
+        {
+            MyAvatarImage = AvatarScreen.DefaultAvatar;
+            MyNewAvatarImage = AvatarScreen.DefaultAvatar;
+        }
     }
 }

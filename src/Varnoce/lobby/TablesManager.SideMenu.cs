@@ -24,10 +24,11 @@ public partial class TablesManager
     /// <summary>The lobby's rule: 0 the Qatari, 1 the Italian; settable.</summary>
     public static int _GameRule { get => _gameRule.Value; set => _gameRule.Value = value; }
 
-    /// <summary>The lobby prepares the side menu when it shows, and shows a pending level-up.</summary>
+    /// <summary>The lobby prepares the side menu, arms the prompt for an invalid nickname and shows a pending level-up when it shows.</summary>
     protected override void OnEnable()
     {
         MenuMngr_SideMenu.CloseAndRefresh("TableList");
+        if (instance == this) pf_playerAccountInfo.CheckNickName();
         LevelUp.CheckLevelUp();
     }
 }

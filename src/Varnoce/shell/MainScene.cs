@@ -115,13 +115,14 @@ public static partial class MainScene
         langs.AddComponent<CanvasGroup>();
         langs.AddComponent<LangsManager>().langsMenu = langs;
 
-        var avatar = BuildPanel(Screen(canvas, "Avatar"), "txtAvatar");
-        avatar.AddComponent<AvatarScreen>();
-        Child(avatar, "NewBG/BG");
+        BuildAvatarChooser(Screen(canvas, "Avatar"));
 
-        BuildPanel(Screen(canvas, "SearchPlayers"), "txtSearch").AddComponent<SearchPlayers>();
+        var search = BuildPanel(Screen(canvas, "SearchPlayers"), "txtSearch");
+        search.AddComponent<SearchPlayers>();
+        Child(search, "Panel/Results");
         BuildPanel(Screen(canvas, "PlayerBlackList"), "txtBlackList").AddComponent<pf_playerBlackList>();
-        var profile = BuildPanel(Screen(canvas, "PlayerAccountInfo"), "txtProfile");
+        var profile = Screen(canvas, "PlayerAccountInfo");
+        BuildProfile(profile);
         profile.AddComponent<pf_playerAccountInfo>();
         BuildProfileProgress(profile);
         BuildPanel(Screen(canvas, "Clubs"), "txtClubs").AddComponent<Clubs>();
@@ -144,7 +145,9 @@ public static partial class MainScene
         // opens, so the options, the rules and the social screens take the clicks inside them.
         side.SetSiblingIndex(canvas.Find("MultiplayerScreen")!.GetSiblingIndex() + 1);
 
-        BuildPanel(Screen(canvas, "Password"), "txtPassword").AddComponent<PasswordManager>();
+        var password = Screen(canvas, "Password");
+        BuildPasswordDialog(password);
+        password.AddComponent<PasswordManager>();
         BuildPanel(Screen(canvas, "AdminMngrView"), "txtAdmin").AddComponent<AdminManager>();
 
         BuildNotifications(Screen(canvas, "NotificationsHolder"));
@@ -165,6 +168,7 @@ public static partial class MainScene
         BuildMaintenance(maintenance);
 
         BuildOptionScreens(canvas);
+        BuildZoomAvatar(canvas);
 
         // A tap beside the card of a screen the strip opened falls through to the strip's catcher,
         // which closes the strip and that screen.

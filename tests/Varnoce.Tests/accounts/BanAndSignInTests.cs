@@ -123,7 +123,9 @@ public class BanAndSignInTests
         pf_LoginCtrl.CreatePw();
         Assert.True(pf_LoginCtrl.instance.IsInvoking("Password"));
         a.Seconds(2.1f);
-        Assert.Equal(new[] { "PasswordManager.OnCreate(True)" }, PasswordManager.ReceivedCalls);
+        // The automatic offer opens the dialog with its don't-show-again box.
+        Assert.True(PasswordManager.instance!.gameObject.activeSelf);
+        Assert.True(PasswordManager.instance.DontShowAgain!.gameObject.activeSelf);
         PlayerDataOnline.All["FacebookPasswordEntered"] = "1";
         pf_LoginCtrl.CreatePw();
         Assert.False(pf_LoginCtrl.instance.IsInvoking("Password"));

@@ -43,9 +43,13 @@ public class LogoutTests
         Cache_DBPlayerProfile.Add(new PlayerManager.DBPlayerProfile { PlayerId = "p9" });
         APICallSocketIO.GET(CONSTS.serverLink2 + "players/anything/", null, null, in_ignoreLogin: true);
         int raised = 0;
+        pf_playerAccountInfo.onDraftAvatarChanged = true;
+        AvatarScreen.confirmed = true;
+        bool profileKeptAtEvent = true;
         pf_LoginCtrl.OnLoggedOut += () =>
         {
             raised++;
+            profileKeptAtEvent = pf_playerAccountInfo.onDraftAvatarChanged || AvatarScreen.confirmed;
             // The account state is reset before anyone hears of the logout.
             Marks.Record($"OnLoggedOut(guest {pf_LoginCtrl.Guest}, stored '{PlayerData.PF_loginType}')");
         };
@@ -58,11 +62,13 @@ public class LogoutTests
 
         Assert.Equal(new[]
         {
-            "pf_playerAccountInfo.DoResetUser", "pf_playerFriends.Clear", "pf_playerFriends.ClearOnlineFriends", "pf_FriendRequests.ClearView",
+            "pf_playerFriends.Clear", "pf_playerFriends.ClearOnlineFriends", "pf_FriendRequests.ClearView",
             "PrivateChat.OnPlayerLogout", "ClubManager.OnLoggedOut", "OnLoggedOut",
             "PhotonChatManager.OnLogout_Player", "GameNetwork.Enabled", "GameNetwork.OnLogout",
         }, Journal(from));
         Assert.Equal(1, raised);
+        // The profile's draft and the chooser's confirmation are gone before anyone hears of the logout.
+        Assert.False(profileKeptAtEvent);
         // The own points are cleared and the levels seen go back to none, so the next login announces nothing.
         Assert.Equal((0, 0, -1), (Statistics.myCurrentScore_ITA, Statistics.myCurrentScore_QAR, pf_playerAccountInfo.previousLevelITA));
         Assert.Equal("OnLoggedOut(guest True, stored '')", Marks[^1]);

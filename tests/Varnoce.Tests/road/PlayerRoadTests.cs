@@ -277,6 +277,94 @@ public class PlayerRoadTests
         Assert.Empty(road.Errors);
     }
 
+    private const string Profile = "PlayerAccountInfo";
+    private const string Card = Profile + "/popUp/Card";
+
+    /// <summary>A new player registers and logs in through the start menu, up to the mode menu.</summary>
+    private static void RegisterAndLogIn(RoadDriver road, string nick, string email, string password)
+    {
+        road.WaitFor(Skip, 30f);
+        road.Click(Form + "/LoginButtons/Register");
+        road.Type(Register + "/input_regUserName", nick);
+        road.Type(Register + "/input_regEmail", email);
+        road.Type(Register + "/input_regPassword", password);
+        road.Type(Register + "/input_regPassword2", password);
+        road.Click(Register + "/Privacy/Toggle");
+        road.Click(Register + "/RegisterBtn");
+        road.UntilServer(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtAccountRegistered"), "the registered message");
+        road.ClickText("OK");
+        road.Seconds(0.5f);
+        road.Click(Form + "/LoginButtons/Login Button");
+        road.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the end of the login");
+        road.WaitFor(ModeMenu);
+        road.Seconds(1.5f);
+    }
+
+    [Fact]
+    public void A_logged_in_player_changes_avatar_nickname_and_password_on_the_profile_and_logs_in_again_with_them()
+    {
+        var server = _backend.Double;
+        server.Reset();
+        using var road = new RoadDriver(backend: server);
+        RegisterAndLogIn(road, "dora7", "dora@example.com", "secret7");
+
+        road.Click(Strip + "/Arrow_SideMenu");
+        road.Click(Strip + "/SettingsHolder/2");
+        road.WaitFor(Profile);
+        road.UntilServer(() => APICallSocketIO._WSCalls.Count == 0, "the statistics arrive");
+        road.Seconds(0.3f);
+        Assert.Equal("dora7", road.TextAt(Profile + "/Panel/Content/playerDisplayName"));
+
+        // The avatar: the chooser's second male picture, confirmed and saved.
+        road.Click(Profile + "/Panel/Content/Buttons/ProfileChangeAvatar");
+        road.Click(Card + "/popUp_GrpAvatar/Profile_btnChooseAvatar");
+        road.WaitFor("Avatar/Panel/Confirm");
+        road.Click("Avatar/Panel/Gender/Male");
+        road.Click("Avatar/Panel/Scroll View/Viewport/Content/1");
+        road.Click("Avatar/Panel/Confirm");
+        road.WaitFor(Card + "/popUp_GrpAvatar");
+        road.Seconds(0.3f);
+        var male = AvatarScreen.MaleAvatars[1];
+        Assert.Same(male, pf_playerAccountInfo.MyNewAvatarImage);
+        road.Click(Card + "/Profile_btnSave");
+        road.UntilServer(() => pf_playerAccountInfo.MyAvatarImage == male, "the own picture changes");
+        Assert.Same(male, road.Find(Profile + "/Panel/Content/Avatar/Mask/avatarImg")!.GetComponent<Image>()!.sprite);
+        Assert.Single(server.Logged("GET users/updateAvatar/" + PlayerManager.PlayerId + "/201/"));
+        road.Seconds(0.5f);
+
+        // The nickname.
+        road.Click(Profile + "/Panel/Content/Buttons/ProfileChangeNickname");
+        road.Type(Card + "/popUp_GrpNickname/newNickname", "dora8");
+        road.Click(Card + "/Profile_btnSave");
+        road.UntilServer(() => road.TextAt(Profile + "/Panel/Content/playerDisplayName") == "dora8", "the label changes");
+        Assert.False(road.Shows(Card));
+        road.Seconds(0.5f);
+
+        // The password.
+        road.Click(Profile + "/Panel/Content/Buttons/ProfileChangePassword");
+        road.Type(Card + "/popUp_GrpPassword/in_oldPass", "secret7");
+        road.Type(Card + "/popUp_GrpPassword/in_newPass", "secret8");
+        road.Type(Card + "/popUp_GrpPassword/in_confirmPass", "secret8");
+        road.Click(Card + "/Profile_btnSave");
+        road.UntilServer(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtNewPasswordHasBeenSaved"), "the saved message");
+        road.ClickText("OK");
+        road.Seconds(0.5f);
+
+        // Out, and in again with what was changed: the form comes refilled with it.
+        road.Click(Profile + "/Panel/Header/BackBtn");
+        road.Until(() => !road.Shows(Profile), "the profile closes");
+        road.Seconds(0.5f);
+        road.Click(ModeMenu + "/Back");
+        road.WaitFor(Form + "/LoginButtons/Login Button");
+        var form = pf_loginActionCtrl.instance!;
+        Assert.Equal(("dora8", "secret8"), (form.field_email!.text, form.field_password!.text));
+        road.Click(Form + "/LoginButtons/Login Button");
+        road.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the login with the new name and password");
+        road.WaitFor(ModeMenu);
+        Assert.Equal("dora8", pf_playerAccountMngr.myNickname);
+        Assert.Empty(road.Errors);
+    }
+
     [Fact]
     public void A_restart_arrives_logged_in_with_no_click_and_the_mode_menu_s_back_logs_out_for_good()
     {

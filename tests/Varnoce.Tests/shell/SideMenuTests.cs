@@ -28,7 +28,8 @@ public class SideMenuTests
 
     private static void LogIn()
     {
-        AccountSteps.LogIn();
+        // A valid nickname, so no prompt to change it comes over the menus.
+        AccountSteps.LogIn(name: "anna1");
         PlayerData.PF_loginType = "3";
     }
 

@@ -138,6 +138,8 @@ public static class GameArt
         foreach (var p in SideMenuArt.Paths()) yield return p;
         yield return TrophiesPath;
         yield return BadgesPath;
+        // The profile and the avatar chooser set their pictures when the main scene is built.
+        yield return DefaultAvatarPath; yield return FemaleAvatarsPath; yield return MaleAvatarsPath;
         yield return ClubIconsPath;
         yield return TableArt_SP.ThreeDEffectPath;
         foreach (var p in ArtCache.DrawnPaths.Where(p => p.StartsWith(GameSounds.Folder, StringComparison.Ordinal)).Order(StringComparer.Ordinal)) yield return p;
