@@ -79,14 +79,32 @@ public class ProgressRoadTests
             // The login's statistics only record the level.
             Assert.Equal((20, false), (pf_playerAccountInfo.previousLevelITA, pf_playerAccountInfo.LeveledUp));
 
-            // A finished game raises the points; the own profile, fetched again, draws the new badge.
+            // The profile shows the badge and both statistics pages from the login's statistics.
+            const string Profile = "PlayerAccountInfo";
+            const string Badge = Profile + "/Panel/Content/Badges/pBadgeITA";
+            road.Click(Strip + "/Arrow_SideMenu");
+            road.Click(Strip + "/SettingsHolder/2");
+            road.WaitFor(Profile);
+            road.UntilServer(() => APICallSocketIO._WSCalls.Count == 0, "the statistics arrive");
+            road.Seconds(0.3f);
+            Assert.Equal(("20", "150/175"), (road.TextAt(Badge + "/LevelValue"), road.TextAt(Badge + "/Progress")));
+            Assert.Equal(LocalizationService.sGetTextByKey("txtVictoryPercentage:") + " 67%", road.TextAt(Profile + "/Panel/Content/Statistics_ScrollView/pItalianStats/Stat4"));
+            Assert.Equal(LocalizationService.sGetTextByKey("txtPoints:") + " 0", road.TextAt(Profile + "/Panel/Content/Statistics_ScrollView/pQatariStats/Stat0"));
+            road.Click(Profile + "/Panel/Header/BackBtn");
+            road.Frames(30);
+
+            // A finished game raises the points; the profile, shown again, draws the new badge and leaves the level-up pending.
             server.Control("stats", new { player = id, statistics = new { ITA_Score = 180, ITA_victories = 21, ITA_NumOfPlayedGames = 31, Gen_Victories = 21 } });
-            PlayerManager.GetPlayerFullInfo(id, null, null, true, true, false);
+            road.Click(Strip + "/Arrow_SideMenu");
+            road.Click(Strip + "/SettingsHolder/2");
+            road.WaitFor(Profile);
             road.UntilServer(() => pf_playerAccountInfo.LeveledUp, "the level-up");
-            Assert.Equal(("21", "180/210", "ita"), (pf_playerAccountInfo.BadgeITA.Level, pf_playerAccountInfo.BadgeITA.Progress, pf_playerAccountInfo.whichRuleLeveledUp));
-            var profile = pf_playerAccountInfo.instance!.gameObject;
-            Assert.Equal("180/210", profile.Find("Panel/Content/Badges/pBadgeITA/Progress")!.GetComponent<Text>()!.text);
-            Assert.Equal(("180", 180), (Statistics._MyStatistics["ITA_Score"], Statistics.myCurrentScore_ITA));
+            road.Seconds(0.3f);
+            Assert.Equal(("21", "180/210", "ita"), (road.TextAt(Badge + "/LevelValue"), road.TextAt(Badge + "/Progress"), pf_playerAccountInfo.whichRuleLeveledUp));
+            Assert.Same(BadgeMngr.GetPlayerBadge(4), road.Find(Badge)!.GetComponent<Image>()!.sprite);
+            Assert.Equal(LocalizationService.sGetTextByKey("txtPoints:") + " 180", road.TextAt(Profile + "/Panel/Content/Statistics_ScrollView/pItalianStats/Stat0"));
+            road.Click(Profile + "/Panel/Header/BackBtn");
+            road.Frames(30);
 
             // Multiplayer: the lobby shows the level-up popup; a tap after its first second closes it.
             road.Click(ModeMenu + "/Multiplayer");
