@@ -37,8 +37,6 @@ public class HostilePeerTests
     {
         using var peer = new RawSocketPeer();
         using var app = new LinkApp(_double, a => a.Settings.Set("SocketServerAddress", peer.Address));
-        // No back end answers REST here: the reconnect's record refetch must wait rather than fail and log out.
-        app.In(() => APICallSocketIO.HttpTransport = new SilentHttp());
         var told = new List<string>();
         int fired = 0, markers = 0;
         void Register(SocketClient c)
@@ -114,14 +112,4 @@ public class HostilePeerTests
         var path = app.App.Log.FilePath;
         return new[] { path, path + ".1" }.Where(File.Exists).Sum(p => File.ReadAllLines(p).Length);
     }
-}
-
-/// <summary>An HTTP transport that takes every request and never answers it.</summary>
-internal sealed class SilentHttp : IRestHttpTransport
-{
-    public void GET(APICallSocketIO.HttpCall request) { }
-    public void POST(APICallSocketIO.HttpCall request) { }
-    public void GetSprite(APICallSocketIO.HttpCall request) { }
-    public void OnSocketDisconnected() { }
-    public void OnLoggedOut() { }
 }
