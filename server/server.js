@@ -183,17 +183,25 @@ function resetAll(mods) {
 
 function readBody(req) {
   return new Promise((resolve, reject) => {
+    const declared = Number(req.headers['content-length']);
+    if (declared > BODY_LIMIT) {
+      reject(new BadRequest('body too large', declared));
+      return;
+    }
     const chunks = [];
     let size = 0;
-    req.on('data', (c) => {
+    const take = (c) => {
       size += c.length;
       if (size > BODY_LIMIT) {
+        // Read no more of it: the answer goes out and the connection closes after it.
+        req.off('data', take);
+        req.pause();
         reject(new BadRequest('body too large', size));
-        req.destroy();
         return;
       }
       chunks.push(c);
-    });
+    };
+    req.on('data', take);
     req.on('end', () => resolve(Buffer.concat(chunks).toString('utf8')));
     req.on('error', reject);
   });
@@ -302,6 +310,11 @@ async function handleHttp(mods, req, res) {
     if (res.headersSent) return undefined;
     if (err instanceof BadRequest) {
       check.logRefusal(`bad request over http (${req.method}): ${err.message} (${err.bytes} bytes)`);
+      if (!req.complete) {
+        // The rest of the body is never read; the connection ends once the answer is out.
+        res.setHeader('Connection', 'close');
+        res.on('finish', () => req.destroy());
+      }
       return send(res, 400, { error: 'bad request' });
     }
     if (api) {

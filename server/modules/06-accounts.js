@@ -187,7 +187,13 @@ function setPlayerData(call) {
 function outboxFolder() {
   if (!outbox) {
     const o = state.options || {};
-    outbox = o.data && !o.memory ? path.join(o.data, 'outbox') : fs.mkdtempSync(path.join(os.tmpdir(), 'varnoce-outbox-'));
+    if (o.data && !o.memory) outbox = path.join(o.data, 'outbox');
+    else {
+      // A store of one run mails into a folder of that run, gone when the server stops.
+      const folder = fs.mkdtempSync(path.join(os.tmpdir(), 'varnoce-outbox-'));
+      process.on('exit', () => fs.rmSync(folder, { recursive: true, force: true }));
+      outbox = folder;
+    }
   }
   return outbox;
 }
@@ -218,7 +224,7 @@ function recoverPassword(call) {
       recovery.writeMail(outboxFolder(), { to: account.email, name: account.nickname, language, link: `${publicBase()}${recovery.PAGE_PATH}/${token}`, now });
     } catch (err) {
       check.logRefusal(`recovery mail not written: ${err.code || err.message}`);
-      return refuse(call, 500, 'txtSomethingWentWrong');
+      return refuse(call, 500, 'txtSomethingWentWrong:');
     }
   }
   return answer({ success: 'ok' });

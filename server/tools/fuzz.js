@@ -138,11 +138,14 @@ function httpRequest(port) {
   const body = method === 'GET' ? '' : pick(bodies);
   return new Promise((resolve) => {
     const req = http.request({ agent: false, host: '127.0.0.1', port, path: pick(paths), method, headers: { 'Content-Type': 'application/x-www-form-urlencoded' } }, (res) => {
+      // The status counts once it arrives, even when the server then closes a connection whose
+      // body it refused to read.
+      resolve(res.statusCode);
       res.resume();
-      res.on('end', () => resolve(res.statusCode));
-      res.on('error', () => resolve('reset'));
+      res.on('error', () => {});
     });
     req.setTimeout(10000, () => req.destroy());
+    // A 13 MB body that the server answers early and stops reading ends in a reset for the sender.
     req.on('error', () => resolve('reset'));
     req.on('socket', (sock) => sock.on('error', () => resolve('reset')));
     req.end(body);

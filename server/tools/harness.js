@@ -14,6 +14,10 @@ const SERVER = path.join(__dirname, '..', 'server.js');
 function startServer(args, timeoutMs = 30000) {
   return new Promise((resolve, reject) => {
     const child = spawn(process.execPath, [SERVER, '--port', '0', ...args], { stdio: ['pipe', 'pipe', 'pipe'] });
+    // A player's server outlives the end of its input: it must not outlive this run.
+    process.on('exit', () => {
+      if (child.exitCode === null) child.kill('SIGKILL');
+    });
     const out = { child, port: 0, stdoutLines: 0, stdoutHead: [], stderr: [] };
     let buffered = '';
     const timer = setTimeout(() => reject(new Error('the server did not print READY')), timeoutMs);

@@ -148,6 +148,19 @@ public class PlayerBindingTests
     }
 
     [Fact]
+    public void A_newer_socket_of_the_same_device_takes_the_binding_and_only_that_device_hears_its_id()
+    {
+        string ana = Seed(_server, "Ana123", "secret1");
+        Assert.Equal(200, Login(_server, "Ana123", "secret1", "device-A").Status);
+        using var older = Connect("A", ana);
+        using var newer = Connect("A", ana);
+
+        Assert.Equal(["onConnectedResponse", "connectionResponse"], newer.Pushes.Select(p => p.Name));
+        Assert.Equal("device-A", (string?)older.WaitFor("connectionResponseFromAnotherDevice").Data!["deviceId"]);
+        Assert.Single(_server.Sockets().OfType<JObject>(), s => (string?)s["player"] == ana);
+    }
+
+    [Fact]
     public void A_game_whose_player_never_logged_in_here_is_refused_and_logged_out()
     {
         using var app = new LinkApp(_server);

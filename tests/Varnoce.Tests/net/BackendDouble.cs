@@ -177,26 +177,32 @@ public sealed class BackendDouble : IDisposable
         if (_process is { HasExited: false } p && kill(p.Id, SIGCONT) == 0) Stopped = false;
     }
 
-    private const int SIGTERM = 15;
+    public const int SIGINT = 2, SIGTERM = 15;
 
-    /// <summary>SIGTERM by the id we hold; waits for the exit and returns its code.</summary>
-    public int Terminate()
+    /// <summary>SIGTERM (or the signal given) by the id we hold; waits for the exit and returns its code.</summary>
+    public int Terminate(int signal = SIGTERM)
     {
         var p = _process ?? throw new InvalidOperationException("not running");
         _process = null;
-        kill(p.Id, SIGTERM);
+        kill(p.Id, signal);
         if (!p.WaitForExit(30000))
         {
             p.Kill();
             p.WaitForExit(5000);
             p.Dispose();
-            throw new TimeoutException("the back end did not stop on SIGTERM:\n" + Tail());
+            throw new TimeoutException($"the back end did not stop on signal {signal}:\n" + Tail());
         }
         p.WaitForExit();
         int code = p.ExitCode;
         p.Dispose();
         return code;
     }
+
+    /// <summary>Closes the process's standard input, as the end of a parent that held it does.</summary>
+    public void CloseInput() => _process?.StandardInput.Close();
+
+    /// <summary>Whether the process has ended, after waiting up to the bound for it.</summary>
+    public bool EndsWithin(TimeSpan bound) => _process is not { } p || p.WaitForExit(bound);
 
     /// <summary>SIGKILL by the id we hold; a stopped process dies too.</summary>
     public void Kill()

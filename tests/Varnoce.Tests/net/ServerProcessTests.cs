@@ -149,4 +149,18 @@ public class ServerProcessTests : IClassFixture<ServerPairFixture>
         app.WaitUntil(() => SocketIONetworkManager.GetPing() < double.MaxValue, "the first pong");
         Assert.True(app.IsConnected);
     }
+
+    [Fact]
+    public void The_end_of_standard_input_stops_only_a_server_under_test_controls()
+    {
+        using var players = BackendDouble.StartWith("--memory");
+        using var tests = BackendDouble.Start();
+        players.CloseInput();
+        tests.CloseInput();
+        Assert.True(tests.EndsWithin(TimeSpan.FromSeconds(30)));
+        // The one under test controls ended on the same event: the player's has had it too.
+        Assert.False(players.EndsWithin(TimeSpan.Zero));
+        Assert.Equal(HttpStatusCode.NotFound, Status(players, "GET", "api/echo/a"));
+        Assert.Equal(0, players.Terminate());
+    }
 }

@@ -46,12 +46,14 @@ public sealed class ServerStoreTests : IDisposable
         Assert.Equal("SaveReportPlayerInGameChat", (string?)report["kind"]);
     }
 
-    [Fact]
-    public void A_stop_on_SIGTERM_closes_the_store_and_keeps_what_was_written()
+    [Theory]
+    [InlineData(BackendDouble.SIGTERM)]
+    [InlineData(BackendDouble.SIGINT)]
+    public void A_stop_on_a_signal_closes_the_store_and_keeps_what_was_written(int signal)
     {
         using var server = BackendDouble.StartWithData(_folder);
         ReportAndWaitForTheAnswer(server, "p2");
-        Assert.Equal(0, server.Terminate());
+        Assert.Equal(0, server.Terminate(signal));
         // A closed store has folded its write-ahead log back into the file.
         Assert.False(File.Exists(DbFile + "-wal"));
         server.Restart();

@@ -358,4 +358,20 @@ public sealed class TunnelTests
         // The reset would have emptied the log the refusal is in.
         Assert.Single(_double.Logged("callGetUrl"));
     }
+
+    [Theory]
+    [InlineData("localhost", "localhost", "SuccessSocket")]
+    [InlineData("127.0.0.1", "localhost", "FailedSocket")]
+    [InlineData("localhost", "127.0.0.1", "SuccessSocket")]
+    public void A_tunnel_URL_may_name_the_server_by_the_host_the_socket_reached_it_by(string connectHost, string urlHost, string kind)
+    {
+        string port = _double.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var app = new LinkApp(_double, a => a.Settings.Set("SocketServerAddress", $"ws://{connectHost}:{port}/"));
+        app.ConnectFromStart("p1");
+        var calls = new Calls();
+        app.In(() => GET($"http://{urlHost}:{port}/api/echo/host", null, calls.For("c")));
+        app.WaitUntil(() => calls.Has("c"), "the tunnel's answer");
+        Assert.Equal(kind, calls.Of("c").Kind);
+        Assert.Equal(kind == "SuccessSocket" ? 1 : 0, Served("echo/host").Length);
+    }
 }
