@@ -71,7 +71,7 @@ public sealed class ComputerTurns : IDisposable
     {
         _variant = variant;
         _seed = seed;
-        _computer = variant == RuleVariant.Italian ? new ComputerPlayer_Italian<Card_SP>() : new ComputerPlayer_Qatari<Card_SP>();
+        _computer = VariantRules.Of(variant).Choose<ComputerPlayer<Card_SP>>(() => new ComputerPlayer_Italian<Card_SP>(), () => new ComputerPlayer_Qatari<Card_SP>());
         _app = new App(new AppOptions { Seed = seed });
         _app.Log.WriteToConsole = false;
         _app.Run(() =>
@@ -86,7 +86,7 @@ public sealed class ComputerTurns : IDisposable
     private void Deal()
     {
         var table = _table;
-        Game_SP._GameRules = _variant == RuleVariant.Italian ? 1 : 0;
+        Game_SP._GameRules = VariantRules.Of(_variant).Code;
         foreach (var hand in table.playerHands) hand.DeleteCards();
         foreach (var side in table.runSides)
         {
@@ -106,7 +106,7 @@ public sealed class ComputerTurns : IDisposable
         table.gotPot = -1;
         table.currentNumberOfPlayers = 4;
         table.difficulty = _seed % 2;
-        var deck = CardRules.NewDeck(_variant);
+        var deck = VariantRules.Of(_variant).NewDeck();
         var shuffle = new Rand(_seed * 7919);
         for (int i = deck.Count - 1; i > 0; i--)
         {

@@ -19,7 +19,7 @@ public class MeldCheckBenchmarks
     public void Setup()
     {
         var rand = new Rand(20261226);
-        var deck = CardRules.NewDeck(Variant);
+        var deck = VariantRules.Of(Variant).NewDeck();
         _lists = new List<CardInfo>[Lists];
         for (int i = 0; i < Lists; i++)
         {

@@ -77,8 +77,10 @@ public sealed class OfflineGame : IDisposable
     public long Play()
     {
         var table = Game_SP.instance!;
-        int code = _variant == RuleVariant.Italian ? VariantRules.ItalianCode : 0;
-        int points = _variant == RuleVariant.Italian ? 1005 : 1505;
+        var rules = VariantRules.Of(_variant);
+        int code = rules.Code;
+        // The variant's first points-to-win choice: 1005 Italian, 1505 Qatari.
+        int points = rules.PointsToWinChoices[0].Points;
         ScreenFade.Fade(UIManager.AllMainMenus, table.gameObject, () =>
         {
             table.NewGame(4, false, false, code, points, false, 0, false, false, 1, false, false);

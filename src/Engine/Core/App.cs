@@ -124,6 +124,7 @@ public sealed partial class App : IDisposable
         Routines.Tick(RoutineTick.EndOfFrame);
         FlushDestroyed();
         Input.EndFrame();
+        Log.FlushCounted();
         AfterStep?.Invoke();
         if (_quitRequested && !IsQuitting) DoQuit();
     }
@@ -250,6 +251,7 @@ public sealed partial class App : IDisposable
     public void Dispose()
     {
         if (!HasQuit) { _quitRequested = true; DoQuit(); }
+        Log.FlushCounted(ending: true);
         // A folder the app made for itself in the temp directory goes with it.
         if (Options.DataPath is null) TempDataFolders.Process.Delete(_dataPath);
     }

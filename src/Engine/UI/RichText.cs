@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Engine.UI;
 
@@ -199,4 +201,57 @@ public static class RichTextParser
     /// <summary>The text without its tags, as a label shows it (sprites and breaks left out).</summary>
     public static string StripTags(string text)
         => string.Concat(Parse(text).Where(r => !r.IsSprite).Select(r => r.IsLineBreak ? "\n" : r.Text));
+}
+
+/// <summary>A label meant for rich text (the same label; the type says what it is for).</summary>
+public sealed class RichText : Text
+{
+    // A kept sprite as typed, or in the mirrored form a right-to-left label's text carries.
+    private static readonly Regex SpriteTag = new(@"<sprite=(\d{1,9})>|>sprite=(\d{1,9})<", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// Another player's text made safe for a label with tags of its own: every character shows as
+    /// typed. The text goes inside "noparse", with any tag the parser would read as its end broken
+    /// out of it; with <paramref name="spriteCount"/> above 0 the sprites 0 to spriteCount - 1
+    /// stay (a mirrored "&gt;sprite=N&lt;" becomes "&lt;sprite=N&gt;").
+    /// </summary>
+    public static string SanitizeForeign(string? text, int spriteCount = 0)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var sb = new StringBuilder(text.Length + 32);
+        int start = 0;
+        if (spriteCount > 0)
+            foreach (Match m in SpriteTag.Matches(text))
+            {
+                var digits = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value;
+                if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n >= spriteCount) continue;
+                AppendLiteral(sb, text, start, m.Index);
+                sb.Append("<sprite=").Append(n.ToString(CultureInfo.InvariantCulture)).Append('>');
+                start = m.Index + m.Length;
+            }
+        AppendLiteral(sb, text, start, text.Length);
+        return sb.ToString();
+    }
+
+    /// <summary>Appends text[from..to) to be shown as written.</summary>
+    private static void AppendLiteral(StringBuilder sb, string text, int from, int to)
+    {
+        if (from >= to) return;
+        sb.Append("<noparse>");
+        for (int i = from; i < to; i++)
+        {
+            // A "<" that would close the noparse is written outside it, where no tag reads "<noparse".
+            if (text[i] == '<' && EndsNoparse(text, i, to)) sb.Append("</noparse><<noparse>");
+            else sb.Append(text[i]);
+        }
+        sb.Append("</noparse>");
+    }
+
+    /// <summary>The "&lt;" at <paramref name="at"/> with the next "&gt;" before <paramref name="to"/> reads as "/noparse" (any case, blanks around).</summary>
+    private static bool EndsNoparse(string text, int at, int to)
+    {
+        int close = text.IndexOf('>', at + 1, to - at - 1);
+        // The same reading as the parser's.
+        return close > at && text.Substring(at + 1, close - at - 1).Trim().ToLowerInvariant() == "/noparse";
+    }
 }

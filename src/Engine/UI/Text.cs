@@ -274,8 +274,3 @@ public class Text : Graphic
         }
     }
 }
-
-/// <summary>A label meant for rich text (the same label; the type says what it is for).</summary>
-public sealed class RichText : Text
-{
-}

@@ -542,48 +542,11 @@ public static class CONSTS
 
     // ---- option converters ----
 
-    // Stands for a game of a single round, shown as "txtOneEnd".
-    private const int OneEndPoints = int.MinValue;
+    /// <summary>The points of a points-to-win toggle under the rule code; the variant's own choices.</summary>
+    public static int PointsToWinIndexToValue(int id, int GameRules) => VariantRules.FromCode(GameRules).PointsToWinOf(id);
 
-    public static int PointsToWinIndexToValue(int id, int GameRules)
-    {
-        if (GameRules == GameRule_Ita)
-        {
-            return id switch
-            {
-                1 => 1505,
-                2 => 2005,
-                3 => OneEndPoints,
-                _ => 1005,
-            };
-        }
-        return id switch
-        {
-            2 => 2000,
-            3 => OneEndPoints,
-            _ => 1505,
-        };
-    }
-
-    public static int PointsToWinValueToIndex(int value, int GameRules)
-    {
-        if (GameRules == GameRule_Ita)
-        {
-            return value switch
-            {
-                1505 => 1,
-                2005 => 2,
-                OneEndPoints => 3,
-                _ => 0,
-            };
-        }
-        return value switch
-        {
-            OneEndPoints => 3,
-            2000 => 2,
-            _ => 1,
-        };
-    }
+    /// <summary>The points-to-win toggle of the points under the rule code; the variant's own choices.</summary>
+    public static int PointsToWinValueToIndex(int value, int GameRules) => VariantRules.FromCode(GameRules).PointsToWinChoiceOf(value);
 
     public static string RoundTimeToIndex(string? seconds) => seconds switch
     {

@@ -16,6 +16,6 @@ public partial class Game
 
     internal static float GameSpeed => UIManager.instance is { gameSpeed: > 0 } ui ? ui.gameSpeed : 1f;
 
-    /// <summary>Puts the own hand's sort mode back to its start; written to the app log until the sort buttons are built.</summary>
-    public void ResetSortButtons() => App.Log.Info("Game ResetSortButtons");
+    /// <summary>Puts the own hand's sort mode to the player's own order; no sort buttons refresh until they are built.</summary>
+    public void ResetSortButtons() => sortingCards = 3;
 }

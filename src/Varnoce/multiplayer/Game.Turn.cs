@@ -57,7 +57,10 @@ public partial class Game
 
     public void AIStart() => App.Log.Info("Game AIStart " + whichPlayerTurn);
 
-    public void SaveGameInfo() => App.Log.Info("Game SaveGameInfo");
+    /// <summary>The snapshots of the room properties asked for; only counted until the room properties are built.</summary>
+    public int GameInfoSaves { get; private set; }
+
+    public void SaveGameInfo() => GameInfoSaves++;
 
     public void ShowRulePopUp(string text, bool playErrorSound) => ShowPopUp(text, playErrorSound);
 }

@@ -24,6 +24,9 @@ public sealed class OnlineTableHost : TableStateHost<Game, Card, PlayerHand, Run
     public override void ForceHide(Card card) => card.ForceHide();
     public override bool ManualCardSorting => UIManager.instance?.manualCardSorting ?? false;
 
+    /// <summary>The turn passing clears the table's flag; the receiving container stays set until the last card.</summary>
+    public override bool HandOverRunning => AddingCards || _t.addingCardsTo != -1;
+
     public override void BeginHandOver(int seat, List<Card> cards, bool resetTurnClock)
     {
         _t.cardsToAdd = cards;

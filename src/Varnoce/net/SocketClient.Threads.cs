@@ -10,10 +10,20 @@ namespace Varnoce;
 // the attempt counter and the forced-logout flag; the app's code runs in the frame step.
 public partial class SocketClient
 {
+    /// <summary>
+    /// One thing a link's threads hand to the frame step: a received event, or, without one, a web
+    /// socket of that link opened or lost. Each names its link, so what a replaced link left behind is dropped.
+    /// </summary>
+    private readonly record struct Received(Link From, SocketIOEvent? Event, bool Opened = false);
+
+    /// <summary>Names the client raises itself about its link; a server's event of such a name is dropped.</summary>
+    private static readonly HashSet<string> ClientRaisedNames = new HashSet<string>(StringComparer.Ordinal)
+        { "connect", "disconnect", "open", "close", "error" };
+
     private readonly object _eventLock = new();
-    private readonly Queue<SocketIOEvent> _eventQueue = new();
+    private readonly Queue<Received> _eventQueue = new();
     private readonly object _ackLock = new();
-    private readonly Queue<(int Id, string Data)> _ackQueue = new();
+    private readonly Queue<(Link From, int Id, string Data)> _ackQueue = new();
     private Link? _link;
     private volatile bool _connected;
     private volatile string? _socketId;
@@ -23,7 +33,7 @@ public partial class SocketClient
     /// <summary>Times the send queue was full; each dropped its link.</summary>
     public int SendQueueOverflows => Volatile.Read(ref _sendQueueOverflows);
 
-    /// <summary>Received frames dropped because they did not parse or were binary.</summary>
+    /// <summary>Received frames dropped: they did not parse, were binary, belonged to another namespace or spoofed a name the client raises.</summary>
     public int DroppedPackets => Volatile.Read(ref _droppedPackets);
 
     /// <summary>Received messages above the size bound; each closed its link.</summary>
@@ -82,6 +92,8 @@ public partial class SocketClient
         private volatile bool _stopped;
         private volatile bool _pinging, _pong;
         private bool _openFailureLogged;
+        // Under the client's event lock: the web socket whose opening was handed over and whose loss was not yet.
+        private ClientWebSocket? _told;
 
         public Link(SocketClient client, App app, SocketClientManager.Settings s, string url)
         {
@@ -127,7 +139,7 @@ public partial class SocketClient
             }
             catch (InvalidOperationException) { return; }
             // A peer that stopped reading: drop the link rather than pile up packets.
-            _log.Warning($"socket send queue full ({_s.sendQueueLimit} packets): closing the link");
+            _log.Counted("socket send queue full", LogType.Warning, $"socket send queue full ({_s.sendQueueLimit} packets): closing the link");
             Interlocked.Increment(ref _client._sendQueueOverflows);
             _ws?.Abort();
         }
@@ -234,8 +246,40 @@ public partial class SocketClient
             _invoker?.Dispose();
             _invoker = invoker;
             _ws = ws;
+            TellOpened(ws);
             old?.Dispose();
             new Thread(() => Guarded(() => ReceiveLoop(ws))) { IsBackground = true, Name = "socket receive" }.Start();
+        }
+
+        // ---- hand-over ----
+
+        // Each web socket is told opened once and lost once, in order: a loss its receive thread
+        // has not told yet is told before the next one's opening.
+        private void TellOpened(ClientWebSocket ws)
+        {
+            lock (_client._eventLock)
+            {
+                if (_told is not null) _client._eventQueue.Enqueue(new Received(this, null, Opened: false));
+                _told = ws;
+                _client._eventQueue.Enqueue(new Received(this, null, Opened: true));
+            }
+        }
+
+        private void TellLost(ClientWebSocket ws)
+        {
+            lock (_client._eventLock)
+            {
+                if (_told != ws) return;
+                _told = null;
+                _client._eventQueue.Enqueue(new Received(this, null, Opened: false));
+            }
+        }
+
+        // An event still in flight on a web socket whose loss was told is dropped with it.
+        private void HandOver(ClientWebSocket ws, SocketIOEvent e)
+        {
+            lock (_client._eventLock)
+                if (_told == ws) _client._eventQueue.Enqueue(new Received(this, e));
         }
 
         /// <summary>The threads give up: the client closes on the main thread, and an open link is reported lost.</summary>
@@ -306,6 +350,18 @@ public partial class SocketClient
             using var message = new MemoryStream();
             try
             {
+                ReceiveMessages(ws, buffer, message);
+            }
+            finally
+            {
+                TellLost(ws);
+            }
+        }
+
+        private void ReceiveMessages(ClientWebSocket ws, byte[] buffer, MemoryStream message)
+        {
+            try
+            {
                 while (!_cts.IsCancellationRequested && ws.State == WebSocketState.Open)
                 {
                     var r = ws.ReceiveAsync(buffer, _cts.Token).GetAwaiter().GetResult();
@@ -317,7 +373,7 @@ public partial class SocketClient
                     message.Write(buffer, 0, r.Count);
                     if (message.Length > _s.maxMessageBytes)
                     {
-                        _log.Warning($"socket message above {_s.maxMessageBytes} bytes ({r.MessageType}, {message.Length}+ bytes): closing the link");
+                        _log.Counted("socket message above the bound", LogType.Warning, $"socket message above {_s.maxMessageBytes} bytes ({r.MessageType}, {message.Length}+ bytes): closing the link");
                         Interlocked.Increment(ref _client._oversizedMessages);
                         ws.Abort();
                         return;
@@ -325,7 +381,7 @@ public partial class SocketClient
                     if (!r.EndOfMessage) continue;
                     if (r.MessageType == WebSocketMessageType.Binary)
                     {
-                        _log.Warning($"socket binary frame dropped ({message.Length} bytes)");
+                        _log.Counted("socket binary frame dropped", LogType.Warning, $"socket binary frame dropped ({message.Length} bytes)");
                         Interlocked.Increment(ref _client._droppedPackets);
                     }
                     else
@@ -339,7 +395,7 @@ public partial class SocketClient
             }
             catch (Exception ex)
             {
-                _log.Warning("socket receive failed: " + Describe(ex));
+                _log.Counted("socket receive failed", LogType.Warning, "socket receive failed: " + Describe(ex));
                 ws.Abort();
             }
         }
@@ -371,28 +427,41 @@ public partial class SocketClient
                     _pong = true;
                     _pinging = false;
                     break;
+                case WireKind.Event when ClientRaisedNames.Contains(p.Name):
+                    // Only the client tells of its link: a server's "disconnect" must not pass for a loss.
+                    Drop("socket event dropped: a name the client raises itself", $"socket event dropped: \"{p.Name}\" is raised by the client itself");
+                    break;
                 case WireKind.Event:
-                    lock (_client._eventLock) _client._eventQueue.Enqueue(new SocketIOEvent(p.Name, p.Data));
+                    HandOver(ws, new SocketIOEvent(p.Name, p.Data));
                     break;
                 case WireKind.Ack:
-                    lock (_client._ackLock) _client._ackQueue.Enqueue((p.Id, p.Data));
+                    lock (_client._ackLock) _client._ackQueue.Enqueue((this, p.Id, p.Data));
                     break;
                 case WireKind.Close:
                 case WireKind.Disconnect:
                 case WireKind.Error:
                     // The server ended the link: closing the web socket lets "disconnect" run.
-                    _log.Info($"socket closed by the server ({p.Kind})");
+                    _log.Counted("socket closed by the server", LogType.Log, $"socket closed by the server ({p.Kind})");
                     ws.Abort();
                     break;
                 case WireKind.Binary:
-                    _log.Warning($"socket binary packet dropped ({text.Length} chars)");
-                    Interlocked.Increment(ref _client._droppedPackets);
+                    Drop("socket binary packet dropped", $"socket binary packet dropped ({text.Length} chars)");
+                    break;
+                case WireKind.Foreign:
+                    // This client joins no namespace but "/": another's packets, its disconnect included, are not for it.
+                    Drop("socket packet dropped: another namespace", $"socket packet dropped: another namespace ({text.Length} chars)");
                     break;
                 case WireKind.Malformed:
-                    _log.Warning($"socket packet dropped: malformed (type '{(text.Length > 0 && text[0] < 128 && !char.IsControl(text[0]) ? text[0] : '?')}', {text.Length} chars)");
-                    Interlocked.Increment(ref _client._droppedPackets);
+                    Drop("socket packet dropped: malformed", $"socket packet dropped: malformed (type '{(text.Length > 0 && text[0] < 128 && !char.IsControl(text[0]) ? text[0] : '?')}', {text.Length} chars)");
                     break;
             }
+        }
+
+        // A peer can send bad packets as fast as it likes: each is counted, the lines are bounded.
+        private void Drop(string kind, string line)
+        {
+            _log.Counted(kind, LogType.Warning, line);
+            Interlocked.Increment(ref _client._droppedPackets);
         }
 
         // ---- send ----

@@ -6,7 +6,8 @@ namespace Varnoce;
 /// <summary>
 /// The protocol half of the Socket.IO client: the handler table, emits with their pending
 /// acknowledgements, and the per-frame step that hands every received event and ack to the
-/// app on the main thread. The web socket and its threads are in SocketClient.Threads.cs.
+/// app on the main thread, with each web socket's opening and loss told in the order they came
+/// as "connect" and "disconnect". The web socket and its threads are in SocketClient.Threads.cs.
 /// </summary>
 public partial class SocketClient : Behaviour
 {
@@ -59,7 +60,7 @@ public partial class SocketClient : Behaviour
 
     public bool Initialised => _initialised;
 
-    /// <summary>The web socket's open state as the frame step last saw it.</summary>
+    /// <summary>The link's open state as the frame step last told it.</summary>
     public bool wsConnected => _wsConnected;
 
     /// <summary>Seconds until a pending acknowledgement expires.</summary>
@@ -163,24 +164,30 @@ public partial class SocketClient : Behaviour
         }
         if (!_initialised) return;
 
-        List<SocketIOEvent>? events = null;
+        // A socket that drops and reopens between two frames is told as a loss and then an
+        // opening, so the app registers again on the new one. What a link left behind after a
+        // handler closed or replaced it is dropped.
+        List<Received>? events = null;
         lock (_eventLock)
             if (_eventQueue.Count > 0) { events = new(_eventQueue); _eventQueue.Clear(); }
         if (events is not null)
-            foreach (var e in events) Dispatch(e);
+            foreach (var r in events)
+            {
+                if (r.From != _link) continue;
+                if (r.Event is { } e) Dispatch(e);
+                else if (r.Opened != _wsConnected)
+                {
+                    _wsConnected = r.Opened;
+                    Dispatch(new SocketIOEvent(r.Opened ? "connect" : "disconnect"));
+                }
+            }
 
-        List<(int Id, string Data)>? acks = null;
+        List<(Link From, int Id, string Data)>? acks = null;
         lock (_ackLock)
             if (_ackQueue.Count > 0) { acks = new(_ackQueue); _ackQueue.Clear(); }
         if (acks is not null)
-            foreach (var (id, data) in acks) MatchAck(id, data);
-
-        bool open = IsWebSocketOpen;
-        if (open != _wsConnected)
-        {
-            _wsConnected = open;
-            Dispatch(new SocketIOEvent(open ? "connect" : "disconnect"));
-        }
+            foreach (var (from, id, data) in acks)
+                if (from == _link) MatchAck(id, data);
 
         if (_ackList.Count > 0 && App.Clock.Time - _ackList[0].time >= settings.ackExpirationTime)
         {

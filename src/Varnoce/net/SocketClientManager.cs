@@ -201,7 +201,8 @@ public class SocketClientManager : Behaviour
         if (!_openSeen && IsWebSocketConnected())
         {
             _openSeen = true;
-            // The original client's own data channel; nothing sends it.
+            // "OnReceiveData" is the client's spare data channel: a handler that takes whatever
+            // arrives on it and does nothing, since no part of the game sends or reads that event.
             On("OnReceiveData", _ => { });
         }
     }

@@ -4,14 +4,16 @@ using System.Text.Json;
 namespace Varnoce;
 
 /// <summary>What one received Engine.IO frame turned out to be.</summary>
-internal enum WireKind { Open, Close, Ping, Pong, Noop, Connect, Disconnect, Event, Ack, Error, Binary, Malformed }
+internal enum WireKind { Open, Close, Ping, Pong, Noop, Connect, Disconnect, Event, Ack, Error, Binary, Foreign, Malformed }
 
 /// <summary>One decoded frame: the event's name and argument text, or the ack's id and argument array.</summary>
 internal readonly record struct WirePacket(WireKind Kind, string Name = "", string Data = "", int Id = -1);
 
 /// <summary>
-/// Engine.IO 3 framing with Socket.IO packets inside, text only, the default namespace.
+/// Engine.IO 3 framing with Socket.IO packets inside, text only, the default namespace; a packet
+/// of any other namespace is <see cref="WireKind.Foreign"/>, since this client joins none.
 /// The client pings ("2") and the server pongs ("3"); events are 42[...], acks 43id[...].
+/// Text the decoder cannot read as it should (escapes that make no string included) is malformed.
 /// </summary>
 internal static class SocketWire
 {
@@ -57,6 +59,8 @@ internal static class SocketWire
                 return new(WireKind.Open, Data: sid.GetString()!);
         }
         catch (JsonException) { }
+        // A lone surrogate escape parses as JSON but is no string.
+        catch (InvalidOperationException) { }
         return new(WireKind.Malformed);
     }
 
@@ -66,22 +70,30 @@ internal static class SocketWire
         char type = text[1];
         switch (type)
         {
-            case '0': return new(WireKind.Connect);
-            case '1': return new(WireKind.Disconnect);
-            case '4': return new(WireKind.Error);
             case '5':
             case '6': return new(WireKind.Binary);
+            case '0':
+            case '1':
             case '2':
-            case '3': break;
+            case '3':
+            case '4': break;
             default: return new(WireKind.Malformed);
         }
         int i = 2;
-        // A namespace other than "/" is written before a comma; this client uses "/" only.
+        // A namespace is written before a comma; a packet without data may end with it instead.
         if (i < text.Length && text[i] == '/')
         {
             int comma = text.IndexOf(',', i);
-            if (comma < 0) return new(WireKind.Malformed);
-            i = comma + 1;
+            if (comma < 0 && type is '2' or '3') return new(WireKind.Malformed);
+            int end = comma < 0 ? text.Length : comma;
+            if (end - i != 1) return new(WireKind.Foreign);
+            i = end + (comma < 0 ? 0 : 1);
+        }
+        switch (type)
+        {
+            case '0': return new(WireKind.Connect);
+            case '1': return new(WireKind.Disconnect);
+            case '4': return new(WireKind.Error);
         }
         int idStart = i;
         while (i < text.Length && char.IsAsciiDigit(text[i])) i++;
@@ -107,6 +119,10 @@ internal static class SocketWire
             return new(WireKind.Event, root[0].GetString()!, data, id);
         }
         catch (JsonException)
+        {
+            return new(WireKind.Malformed);
+        }
+        catch (InvalidOperationException)
         {
             return new(WireKind.Malformed);
         }

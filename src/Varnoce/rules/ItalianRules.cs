@@ -9,6 +9,11 @@ public sealed class ItalianRules : VariantRules
     public override RuleVariant Variant => RuleVariant.Italian;
     public override int Code => ItalianCode;
     public override T Choose<T>(Func<T> italian, Func<T> qatari) => italian();
+    public override string NameTextKey => "txtClassic";
+    public override bool HasDirectAndMakart => false;
+    public override IReadOnlyList<(int Index, int Points)> PointsToWinChoices { get; } = [(0, 1005), (1, 1505), (2, 2005), (3, OneRound)];
+    protected override int DefaultPointsToWinChoice => 0;
+    public override bool DirtyMeldsStayDirty => false;
     public override int DeckSize => CONSTS.CardsCount_Ita;
     protected override int TwoPoints => 20;
     protected override int JokerPoints => 30;
@@ -51,14 +56,17 @@ public sealed class ItalianRules : VariantRules
     public override bool SharedPots => false;
 
     /// <summary>One pot per side: the side's second emptied hand closes the round.</summary>
-    public override PotStep OnEmptyHand<TCard>(TableHost<TCard> h, int seat)
+    public override PotStep EmptyHandStep<TCard>(TableHost<TCard> h, int seat)
+    {
+        if (h.Sides[seat % 2].potTaken) return PotStep.CloseRound;
+        return h.PotCards == 0 ? PotStep.Nothing : PotStep.HandOver;
+    }
+
+    protected override void MarkPot<TCard>(TableHost<TCard> h, int seat)
     {
         var side = h.Sides[seat % 2];
-        if (side.potTaken) return PotStep.CloseRound;
-        if (h.PotCards == 0) return PotStep.Nothing;
         side.potTaken = true;
         side._potTakenBy = seat;
-        return PotStep.HandOver;
     }
 
     public override void ClosingRound<TCard>(TableHost<TCard> h, int seat) => h.MarkRoundOver();

@@ -19,6 +19,15 @@ public static class PotRules
     {
         if (h.Hands[seat].cards.Count > 0 && !force) yield break;
         if (seat == TableModel.DrawPileHolder && h.PotCards == 0) yield break;
+        if (seat != TableModel.DrawPileHolder && !force && MustAwaitHandOver(h, seat))
+        {
+            while (MustAwaitHandOver(h, seat))
+            {
+                yield return null;
+                if (h.RoundOver) yield break;
+            }
+            if (h.Hands[seat].cards.Count > 0) yield break;
+        }
         h.ClearVictoryMarks();
 
         switch (h.Rules.OnEmptyHand(h, seat))
@@ -39,6 +48,14 @@ public static class PotRules
         yield return HandOver(h, seat, fromSender, lastCardOnGarbage);
     }
 
+    /// <summary>
+    /// A hand emptied while a pot is still arriving is judged once it has arrived: the seat that
+    /// receives it is not out (it would take a second pot or close with the rest still coming),
+    /// and a close must count every card the seats hold.
+    /// </summary>
+    private static bool MustAwaitHandOver<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard =>
+        h.Receives(seat) || (h.HandOverRunning && h.Rules.EmptyHandStep(h, seat) == PotStep.CloseRound);
+
     /// <summary>Hands one pot over card by card; never more cards than the pots still hold.</summary>
     private static IEnumerator HandOver<TCard>(TableHost<TCard> h, int seat, bool fromSender, bool lastCardOnGarbage) where TCard : TableCard
     {
@@ -54,6 +71,7 @@ public static class PotRules
             positions.Add(i);
         }
         pots.RemoveCards(positions);
+        h.HandOverStarted(seat);
         h.AddingCards = true;
         h.BeginHandOver(seat, taken, seat != TableModel.DrawPileHolder && !lastCardOnGarbage);
 
@@ -75,6 +93,7 @@ public static class PotRules
 
         bool computerTurn = !fromSender && !lastCardOnGarbage && h.IsNPCInTurn;
         yield return h.EndHandOver(seat, computerTurn);
+        h.HandOverEnded(seat);
     }
 }
 

@@ -9,6 +9,11 @@ public sealed class QatariRules : VariantRules
     public override RuleVariant Variant => RuleVariant.Qatari;
     public override int Code => QatariCode;
     public override T Choose<T>(Func<T> italian, Func<T> qatari) => qatari();
+    public override string NameTextKey => "txtProfessional";
+    public override bool HasDirectAndMakart => true;
+    public override IReadOnlyList<(int Index, int Points)> PointsToWinChoices { get; } = [(1, 1505), (2, 2000), (3, OneRound)];
+    protected override int DefaultPointsToWinChoice => 1;
+    public override bool DirtyMeldsStayDirty => true;
     public override int DeckSize => CONSTS.CardsCount_Prof;
     protected override int TwoPoints => 10;
     protected override int JokerPoints => 0;
@@ -64,20 +69,19 @@ public sealed class QatariRules : VariantRules
 
     /// <summary>
     /// The pots are one stack: a hand that empties with no whole pot left (or none at all while a
-    /// hand-over is under way) closes the round; the draw pile's holder takes the next pot marking
-    /// no side; a side that holds a pot marks the other side's.
+    /// hand-over is under way, once it has ended) closes the round; the draw pile's holder takes the
+    /// next pot marking no side; a side that holds a pot marks the other side's.
     /// </summary>
-    public override PotStep OnEmptyHand<TCard>(TableHost<TCard> h, int seat)
+    public override PotStep EmptyHandStep<TCard>(TableHost<TCard> h, int seat) =>
+        (h.PotCards <= PotRemainderThatCloses && !h.AddingCards) || h.PotCards == 0 ? PotStep.CloseRound : PotStep.HandOver;
+
+    protected override void MarkPot<TCard>(TableHost<TCard> h, int seat)
     {
-        if ((h.PotCards <= PotRemainderThatCloses && !h.AddingCards) || h.PotCards == 0) return PotStep.CloseRound;
-        if (seat != TableModel.DrawPileHolder)
-        {
-            var side = h.Sides[seat % 2];
-            var mark = side.potTaken ? h.Sides[1 - seat % 2] : side;
-            mark.potTaken = true;
-            mark._potTakenBy = seat;
-        }
-        return PotStep.HandOver;
+        if (seat == TableModel.DrawPileHolder) return;
+        var side = h.Sides[seat % 2];
+        var mark = side.potTaken ? h.Sides[1 - seat % 2] : side;
+        mark.potTaken = true;
+        mark._potTakenBy = seat;
     }
 
     /// <summary>At most this many cards left in the pots is no whole pot.</summary>

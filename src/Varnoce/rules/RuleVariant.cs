@@ -6,8 +6,3 @@ public enum RuleVariant
     Italian,
     Qatari,
 }
-
-public static class RuleVariants
-{
-    public static RuleVariant FromCode(int ruleCode) => VariantRules.FromCode(ruleCode).Variant;
-}

@@ -39,6 +39,24 @@ public abstract class TableHost<TCard> where TCard : TableCard
 
     public int PotCards => Hands[TableModel.Pots].cards.Count;
 
+    /// <summary>A pot is still on its way to a seat or into the draw pile.</summary>
+    public virtual bool HandOverRunning => AddingCards;
+
+    private readonly List<int> _receiving = new();
+
+    /// <summary>The seat is still receiving a pot, so an empty hand is not out yet.</summary>
+    public bool Receives(int seat) => HandOverRunning && _receiving.Contains(seat);
+
+    /// <summary>Notes the seat a pot goes to; called before the hand-over is flagged.</summary>
+    internal void HandOverStarted(int seat)
+    {
+        // A hand-over stopped with its round leaves its seat behind; none runs now.
+        if (!HandOverRunning) _receiving.Clear();
+        _receiving.Add(seat);
+    }
+
+    internal void HandOverEnded(int seat) => _receiving.Remove(seat);
+
     /// <summary>The meld check of a container's hand manager; its needed cards stay on that container.</summary>
     public abstract List<int> CheckIfRun(int container, List<TCard> cards);
     /// <summary>The hand manager's discard rule on one card (message on).</summary>

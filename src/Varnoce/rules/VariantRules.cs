@@ -36,6 +36,40 @@ public abstract class VariantRules
     /// <summary>The rule code that plays this variant.</summary>
     public abstract int Code { get; }
 
+    // ---- game options ----
+
+    /// <summary>Stands for a game of a single round among the points to win.</summary>
+    public const int OneRound = int.MinValue;
+
+    /// <summary>The text key of the variant's name on the menus and the score table.</summary>
+    public abstract string NameTextKey { get; }
+
+    /// <summary>The game may be played Direct and with Makart: the menus show those toggles.</summary>
+    public abstract bool HasDirectAndMakart { get; }
+
+    /// <summary>The menu's points-to-win choices: the toggle's index and the points (<see cref="OneRound"/> for one round).</summary>
+    public abstract IReadOnlyList<(int Index, int Points)> PointsToWinChoices { get; }
+
+    /// <summary>The choice an unknown index or value stands for.</summary>
+    protected abstract int DefaultPointsToWinChoice { get; }
+
+    /// <summary>The points of a choice's index; an unknown index gives the default choice's.</summary>
+    public int PointsToWinOf(int index)
+    {
+        foreach (var c in PointsToWinChoices) if (c.Index == index) return c.Points;
+        return PointsToWinOf(DefaultPointsToWinChoice);
+    }
+
+    /// <summary>The index of the choice with these points; unknown points give the default choice.</summary>
+    public int PointsToWinChoiceOf(int points)
+    {
+        foreach (var c in PointsToWinChoices) if (c.Points == points) return c.Index;
+        return DefaultPointsToWinChoice;
+    }
+
+    /// <summary>A meld once dirty stays dirty for the round, so the table's snapshot keeps its mark.</summary>
+    public abstract bool DirtyMeldsStayDirty { get; }
+
     // ---- cards ----
 
     public abstract int DeckSize { get; }
@@ -135,7 +169,18 @@ public abstract class VariantRules
     public abstract bool SharedPots { get; }
 
     /// <summary>Decides what the seat's emptied hand leads to and marks the side that takes a pot.</summary>
-    public abstract PotStep OnEmptyHand<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard;
+    public PotStep OnEmptyHand<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard
+    {
+        var step = EmptyHandStep(h, seat);
+        if (step == PotStep.HandOver) MarkPot(h, seat);
+        return step;
+    }
+
+    /// <summary>What the seat's emptied hand leads to now; changes nothing.</summary>
+    public abstract PotStep EmptyHandStep<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard;
+
+    /// <summary>Marks on the sides the pot the seat is about to take.</summary>
+    protected abstract void MarkPot<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard;
 
     /// <summary>What the variant does at the table as an emptied hand closes the round.</summary>
     public abstract void ClosingRound<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard;

@@ -241,17 +241,16 @@ public static partial class MainScene
         Row(content, "PointsRow", "txtPointsToWin", out var pointsRow);
         var points = Child(pointsRow, "PointsToWinToggles");
         var title = Child(points, "Title");
-        // By rule code: 0 the Qatari targets, 1 the Italian ones.
-        (string Name, string? Plain)[][] options =
-        {
-            new[] { ("1", "1505"), ("2", "2000"), ("3", (string?)null) },
-            new[] { ("0", "1005"), ("1", "1505"), ("2", "2005"), ("3", (string?)null) },
-        };
+        // One set of targets per rule code, in code order; the Italian rules' set shows first, as their toggle starts on.
         for (int rule = 0; rule < 2; rule++)
         {
+            var variant = VariantRules.FromCode(rule);
             var set = Child(title, rule.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var g = set.AddComponent<ToggleGroup>();
-            var opts = options[rule];
+            var opts = variant.PointsToWinChoices
+                .Select(c => (Name: c.Index.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    Plain: c.Points == VariantRules.OneRound ? null : c.Points.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                .ToArray();
             // The targets are short numbers; "one round" gets the room its longest translation needs on one line.
             const float number = 170, oneRound = 320, gap = 14;
             float total = opts.Sum(o => o.Plain is null ? oneRound : number) + gap * (opts.Length - 1), x = -total / 2;
@@ -261,7 +260,7 @@ public static partial class MainScene
                 Choice(set, opts[i].Name, opts[i].Plain is null ? "txtOneEnd" : null, opts[i].Plain, g, new Vector2(x + w / 2, 0), new Vector2(w, 84), i == 0);
                 x += w + gap;
             }
-            set.SetActive(rule == CONSTS.GameRule_Ita);
+            set.SetActive(variant == VariantRules.Italian);
         }
 
         Row(content, "DiffRow", "txtDifficulty", out var diffRow);

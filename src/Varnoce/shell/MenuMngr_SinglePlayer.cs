@@ -67,7 +67,7 @@ public partial class MenuMngr_SinglePlayer : Behaviour
         if (on) GameplayManager._GameRules = code;
         if (gameObject.FindDeep("PointsToWinToggles")?.Find("Title") is { } title && code >= 0 && code < title.childCount)
             title.GetChild(code).SetActive(on);
-        if (code == CONSTS.GameRule_Prof) gameObject.FindDeep("DirectToggles")?.SetActive(on);
+        if (VariantRules.FromCode(code).HasDirectAndMakart) gameObject.FindDeep("DirectToggles")?.SetActive(on);
         if (gameObject.Find("ContentHolder") is { } content) LayoutRebuilder.ForceRebuildLayoutImmediate(content.transform);
     }
 
@@ -96,7 +96,7 @@ public partial class MenuMngr_SinglePlayer : Behaviour
         int rules = Chosen("ToggleGroup_GRules", CONSTS.GameRule_Ita);
         int points = CONSTS.PointsToWinIndexToValue(Chosen("PointsToWinToggles", 0), rules);
         bool direct = false, makart = false;
-        if (rules == CONSTS.GameRule_Prof)
+        if (VariantRules.FromCode(rules).HasDirectAndMakart)
         {
             var active = gameObject.FindDeep("ToggleGroup_Direct")?.GetComponentsInChildren<Toggle>(includeInactive: true).FirstOrDefault(t => t.isOn);
             direct = active?.gameObject.name == "0";
@@ -116,7 +116,6 @@ public partial class MenuMngr_SinglePlayer : Behaviour
     public void OnButtonClicked_StartGame()
     {
         GameplayManager.Instance?.LoadSinglePlayerGame();
-        if (Game_SP.instance is { } table) table.isMultiplayer = false;
         var c = ReadChoices();
         ScreenFade.Fade(UIManager.AllMainMenus, Mngr_GameUI_SP.instance?.gameObject, () =>
             Game_SP.instance?.NewGame(c.Players, false, false, c.Rules, c.PointsToWin, false, 0, false, false, c.Difficulty, c.Direct, c.Makart));

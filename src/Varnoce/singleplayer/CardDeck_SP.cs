@@ -86,11 +86,14 @@ public partial class CardDeck_SP : Behaviour
     /// <summary>Whether the count draws above every card of the table.</summary>
     public bool CountOnTop => cardsRemains?.GetComponent<Canvas>() is { overrideSorting: true };
 
+    /// <summary>The count's drawing order while it stays above the cards; the table's popups draw above it.</summary>
+    public const int CountOnTopOrder = 10;
+
     private void SetCountOnTop(bool on)
     {
         if (cardsRemains?.GetComponent<Canvas>() is not { } c) return;
         c.overrideSorting = on;
-        c.sortingOrder = on ? 10 : 0;
+        c.sortingOrder = on ? CountOnTopOrder : 0;
     }
 
     /// <summary>Shows a draw-pile view's stack edge and its picture.</summary>

@@ -39,13 +39,13 @@ public class GameSync_SP : Behaviour
     }
 
     /// <summary>A side's melds in its order, each its cards, its dirty mark and "-".</summary>
-    private static string EncodeRuns(RunSide_SP side, bool qatari)
+    private static string EncodeRuns(RunSide_SP side, bool keepMarks)
     {
         var sb = new StringBuilder();
         for (int r = 0; r < side.runs.Count; r++)
         {
             var p = r < side.points.Count ? side.points[r] : new Points(0);
-            bool marked = qatari && (p.semiCleanBuracos > 0 || p.dirtyBuracos > 0);
+            bool marked = keepMarks && (p.semiCleanBuracos > 0 || p.dirtyBuracos > 0);
             sb.Append(EncodeCards(side.runs[r])).Append(marked ? '1' : '0').Append('-');
         }
         return sb.ToString();
@@ -115,14 +115,14 @@ public class GameSync_SP : Behaviour
             var t = Table;
             var cards = new StringBuilder();
             for (int i = 0; i < TableModel.ContainerCount; i++) cards.Append(EncodeCards(t.playerHands[i].cards)).Append(':');
-            bool qatari = Game_SP._GameRules != VariantRules.ItalianCode;
+            bool keepMarks = VariantRules.FromCode(Game_SP._GameRules).DirtyMeldsStayDirty;
             return new FullGameInfo_SP
             {
                 GData = _GameData_SP,
                 GPs = _GameProperties,
                 ECards = cards.ToString(),
                 EDeck = EncodeCards(t.cardDeck.ToList()),
-                ERuns = EncodeRuns(t.runSides[0], qatari) + ":" + EncodeRuns(t.runSides[1], qatari) + ":",
+                ERuns = EncodeRuns(t.runSides[0], keepMarks) + ":" + EncodeRuns(t.runSides[1], keepMarks) + ":",
             };
         }
     }

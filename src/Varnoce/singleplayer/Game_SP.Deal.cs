@@ -15,7 +15,7 @@ public partial class Game_SP
     /// </summary>
     public void ShuffleAndSend(bool nextRound)
     {
-        if (learnHowToPlay || isMultiplayer) return;
+        if (learnHowToPlay) return;
         var swaps = ShuffleCards_SP.Instance?.toSwap;
         swaps?.Clear();
         var pile = cardDeck;

@@ -9,9 +9,6 @@ public partial class Game_SP
     /// <summary>The pause before the scoreboard, and before the game counts as over; both follow the game speed.</summary>
     public const float PauseBeforeScore = 3f, PauseBeforeGameOver = 2f;
 
-    /// <summary>Seconds from the scoreboard to the next round when nobody presses "Next Round".</summary>
-    public const float SecondsToNextRound = 10f;
-
     public IEnumerator co_EndRound(float in_startNextRoundAfter, bool in_loadNextRoundNormally)
     {
         // Several rule paths may end the same round in one turn; the first one is handled.
@@ -28,6 +25,8 @@ public partial class Game_SP
         roundOver = true;
         DeactivateBot(true);
         yield return waitForSeconds(PauseBeforeScore);
+        // A pot still arriving counts in its receiver's hand: the board waits for its last card.
+        while (addingCards) yield return null;
 
         var board = bigScoreCanvas;
         var totals = board?.OnScore() ?? TotalsOf(OnGameScores);
@@ -71,11 +70,11 @@ public partial class Game_SP
     public static int TurnTimeCode(int seconds) => seconds switch { 30 => 2, 45 => 1, _ => 0 };
 
     public void StartNextRound() =>
-        NewGame(currentNumberOfPlayers, isMultiplayer, true, _GameRules, pointsToWin, false, TurnTimeCode(turnTime), false, false, difficulty, IsDirect, IsMakart);
+        NewGame(currentNumberOfPlayers, false, true, _GameRules, pointsToWin, false, TurnTimeCode(turnTime), false, false, difficulty, IsDirect, IsMakart);
 
     /// <summary>A new game with the settings of the one in play.</summary>
     public void StartNextMatch() =>
-        NewGame(currentNumberOfPlayers, isMultiplayer, false, _GameRules, pointsToWin, false, TurnTimeCode(turnTime), false, false, difficulty, IsDirect, IsMakart);
+        NewGame(currentNumberOfPlayers, false, false, _GameRules, pointsToWin, false, TurnTimeCode(turnTime), false, false, difficulty, IsDirect, IsMakart);
 
     /// <summary>The computer seats' cards turn face up; on phones their hands move in front of the avatars first.</summary>
     public void ShowPlayersCards()

@@ -114,13 +114,12 @@ public partial class Game_SP
         texts.GetChild(1).SetActive(false);
     }
 
-    /// <summary>Starts a game, or the next round of the running one.</summary>
+    /// <summary>Starts a game, or the next round of the running one; this table is never a multiplayer one, whatever <paramref name="in_multiplayer"/> says.</summary>
     public virtual void NewGame(int in_numberOfPlayers, bool in_multiplayer, bool in_nextRound, int in_gameRules, int in_pointsToWin, bool in_learnHowToPlay,
         int in_turnTime, bool in_ranked, bool in_resumeGame, int in_difficulty, bool in_direct, bool in_makart)
     {
         if (in_numberOfPlayers is not (2 or 4))
             throw new ArgumentOutOfRangeException(nameof(in_numberOfPlayers), in_numberOfPlayers, "A table seats 2 or 4 players.");
-        // 1-3
         _roundEnded = false;
         _GameRules = in_gameRules;
         enabled = true;
@@ -129,20 +128,20 @@ public partial class Game_SP
         Mngr_GameUI_SP.ExitPopup?.SetActive(false);
         OnResetUsedCards();
         ShowStackEdge(true);
-        // 4-8
-        IsDirect = _gameRules.Value == 0 && in_direct;
-        IsMakart = _gameRules.Value == 0 && in_makart;
-        translatorMenu?.SetActive(isMultiplayer || UIManager.instance is { loggedIn: true });
+        // Direct and Makart only where the rules have them.
+        bool options = VariantRules.FromCode(in_gameRules).HasDirectAndMakart;
+        IsDirect = options && in_direct;
+        IsMakart = options && in_makart;
+        translatorMenu?.SetActive(UIManager.instance is { loggedIn: true });
         int players = in_numberOfPlayers;
         Mngr_GameUI_SP.Toggle_PlayersCardsCount(ref players);
         currentGifts = new int[in_numberOfPlayers];
         currentGiftTimes = new float[in_numberOfPlayers];
         botEnabled = false;
-        isMultiplayer = in_multiplayer;
         UIManager.PlaySound(9);
         ShuffleCards_SP.Instance?.HidePopUps();
         if (!receivedShuffle) ShuffleCards_SP.Instance?.cards.Clear();
-        // 9-10
+        // The next round starts with the next seat; the seat containers follow the number of players.
         if (in_nextRound) firstId = firstId + 1 > in_numberOfPlayers - 1 ? 0 : firstId + 1;
         else firstId = -1;
         if (playerHands.Count > 7 &&
@@ -152,7 +151,7 @@ public partial class Game_SP
             (playerHands[1], playerHands[2]) = (playerHands[2], playerHands[1]);
             (playerHands[6], playerHands[7]) = (playerHands[7], playerHands[6]);
         }
-        // 11-13
+        // The table's look at a new round: the background's slow zoom and the draw pile's stack edge.
         if (backgroundImage is { } bg)
         {
             Tween.Kill(bg.gameObject);
@@ -172,7 +171,7 @@ public partial class Game_SP
                 edge.transform.localScale = new Vector3(0.85f, 0.85f, 0.85f);
             }
         }
-        // 14-15
+        // The game's settings.
         foreach (var go in objsToReset) go.SetActive(false);
         turnTime = in_turnTime switch { 1 => 45, 2 => 30, _ => 60 };
         difficulty = in_difficulty;
@@ -180,7 +179,6 @@ public partial class Game_SP
         gameOver = false;
         gameCanStart = false;
         _GameRules = in_gameRules;
-        // 16-18
         if (playerHands.Count > DiscardPile && playerHands[DiscardPile].GetComponent<Button>() is { } pileButton) pileButton.interactable = true;
         if (handObject is { } hand)
         {
@@ -190,16 +188,17 @@ public partial class Game_SP
         learnHowToPlayPopUp?.SetActive(false);
         learnHowToPlay = in_learnHowToPlay;
         Mngr_GameUI_SP.MenuButton?.Find("Score")?.SetActive(!in_learnHowToPlay);
+        // The tutorial plays the Qatari rules with its own scripted cards.
         if (in_learnHowToPlay)
         {
-            _GameRules = 0;
+            _GameRules = VariantRules.QatariCode;
             learnHowToPlayCards.Clear();
             nextCardToPressId = -1;
             cardsPressedCount = 0;
             AddLearnToPlayCards();
             sortingCards = 0;
         }
-        // 19-22
+        // The sides start the round; a new game also clears the totals.
         SortButtonsState_SP.Instance?.UpdateState();
         if (!in_nextRound)
         {
@@ -212,7 +211,7 @@ public partial class Game_SP
         pointsToWin = in_pointsToWin;
         if (whichPlayerTurnText is not null) whichPlayerTurnText.text = "";
         if (whichPlayerTurn is >= 0 and < 4 && TimerText[whichPlayerTurn] is { } clock) clock.text = "";
-        // 23-24
+        // The last round's melds and cards leave the table.
         foreach (var run in GameObject.FindGameObjectsWithTag("Run"))
             if (run.IsChildOf(gameObject))
             {
@@ -233,7 +232,6 @@ public partial class Game_SP
             container.selectedCards = new List<bool> { false };
             container.ResetView();
         }
-        // 25-26
         cardDrawn = false;
         gameStarts = true;
         currentNumberOfPlayers = in_numberOfPlayers;
@@ -241,7 +239,7 @@ public partial class Game_SP
         cardsToGameStart = in_numberOfPlayers * numberOfCardsAtStart + 22;
         HighlightPlayerHand(-1);
         for (int s = 0; s < in_numberOfPlayers; s++) playerHands[s].playerId = s;
-        // 27-31
+        // A fresh shuffled deck unless a saved game is resumed.
         cardDeck.Clear();
         if (!in_resumeGame)
         {
@@ -249,15 +247,11 @@ public partial class Game_SP
             ShuffleAndSend(false);
         }
         if (CardDeck_SP.instance?.cardsRemains is { } remains) remains.text = "";
-        GetComponent<GameAvatars_SP>()?.LoadAvatars(isMultiplayer, pf_LoginCtrl.onlinePlayerIsLoggedIn);
-        if (!isMultiplayer)
-        {
-            observer = false;
-            touchDeactivation?.SetActive(false);
-        }
+        GetComponent<GameAvatars_SP>()?.LoadAvatars(false, pf_LoginCtrl.onlinePlayerIsLoggedIn);
+        observer = false;
+        touchDeactivation?.SetActive(false);
         HidePlayersCards();
-        // 32-34
-        if (isMultiplayer) return;
+        // The deal begins with the draw for the first player (or the tutorial's first step).
         isGiveCardsToAllPlayers = false;
         isFindWhichPlayerFirst = false;
         if (!in_resumeGame)
@@ -270,7 +264,6 @@ public partial class Game_SP
             if (learnHowToPlay) StartCoroutine(StartHowToPlay(1));
             else FindWhichPlayerFirst_Start(false, true);
         }
-        // 35-40
         if (CardDeck_SP.instance?.image is { } deckImage) deckImage.sprite = UIManager.instance?.cardBackSprites.ElementAtOrDefault(0);
         receivedShuffle = false;
         setPlayerName(in_numberOfPlayers);

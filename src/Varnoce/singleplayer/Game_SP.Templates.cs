@@ -354,6 +354,7 @@ public partial class Game_SP
         text.enableWordWrapping = true;
         text.supportRichText = true;
         table.popUp = popUp.gameObject;
+        AbovePileCount(popUp.gameObject);
 
         var rule = Look.Image(root, P.RulePopUp, null, Color.white);
         rule.sprite = TableArt_SP.Sprite(TableArt_SP.Panel);
@@ -365,6 +366,7 @@ public partial class Game_SP
         ruleText.transform.Stretch(30, 20, 30, 110);
         ruleText.enableWordWrapping = true;
         table.rulePopUp = rule.gameObject;
+        AbovePileCount(rule.gameObject);
 
         ScoreCanvas_SP.Build(root).AddComponent<ScoreCanvas_SP>();
         BigScoreCanvas_SP.Build(root).AddComponent<BigScoreCanvas_SP>();
@@ -372,6 +374,7 @@ public partial class Game_SP
         var shuffle = Node(root, P.ShuffleCards);
         shuffle.transform.Stretch();
         shuffle.AddComponent<ShuffleCards_SP>();
+        AbovePileCount(shuffle);
         for (int i = 1; i <= 3; i++)
         {
             var p = BuildShade(shuffle, $"ShufflePopup-{i}");
@@ -393,9 +396,11 @@ public partial class Game_SP
         next.onClick.AddListener(() => table.ClickLearnPopUp());
         Look.Place(Look.Button(bigPanel.gameObject, "Skip", "dblue_button", Color.white, "txtSkipTutorial", 36).gameObject, Centre, new Vector2(-150, -140), new Vector2(260, 80));
         table.learnHowToPlayPopUp = big;
-        BuildShade(root, P.OptionsPopUp);
+        AbovePileCount(big);
+        AbovePileCount(BuildShade(root, P.OptionsPopUp));
 
         var exit = BuildShade(root, P.ExitGamePopup);
+        AbovePileCount(exit);
         var holder = Node(exit, "Holder");
         Look.Place(holder, Centre, Vector2.Zero, new Vector2(820, 380));
         var bg = Look.Image(holder, "Background", null, Color.white);
@@ -430,6 +435,14 @@ public partial class Game_SP
         hand.raycastTarget = false;
         hand.gameObject.SetActive(false);
         table.handObject = hand.gameObject;
+    }
+
+    /// <summary>A popup layer drawn above the draw pile's count, which stays above the cards through the deal.</summary>
+    private static void AbovePileCount(GameObject layer)
+    {
+        var canvas = layer.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = CardDeck_SP.CountOnTopOrder + 1;
     }
 
     /// <summary>A hidden full-screen layer with a shade that takes the taps behind it.</summary>

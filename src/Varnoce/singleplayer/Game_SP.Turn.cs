@@ -24,8 +24,6 @@ public partial class Game_SP
         set => _returnRuns.Value = value;
     }
 
-    public bool isBehaveLikeHuman => isMultiplayer;
-
     public bool EndGameByDeckCards => Manager._isRoundFinishedByMinDeckCards;
 
     // ---- the turn header and the seat frames ----
@@ -60,9 +58,6 @@ public partial class Game_SP
             TimerImage[p]?.gameObject.parent?.SetActive(false);
         }
     }
-
-    /// <summary>The seat shown at a view position, or -1.</summary>
-    public int SeatAtPosition(int position) => currentNumberOfPlayers == 2 ? position switch { 0 => 0, 2 => 1, _ => -1 } : position;
 
     // ---- the tick and the frame step ----
 

@@ -107,6 +107,20 @@ public partial class PlayerHand_SP : CardContainer<Card_SP>
         NewCardPositions(manualOnAndSorted, null, false);
     }
 
+    /// <summary>
+    /// Each card leaving the top row of the two-row own hand shrinks the top row first, so no
+    /// bottom card moves up: by one with manual sorting, else to half the hand as it was before
+    /// that card left. The rows are the ones shown before the removal.
+    /// </summary>
+    protected override void BeforeRemoving(IReadOnlyList<int> highestFirst)
+    {
+        if (playerId != 0 || !Game_SP.ShowAs2Rows || Game_SP.instance is not { } table) return;
+        int top = table.row1Count;
+        bool manual = UIManager.instance is { manualCardSorting: true };
+        for (int k = 0; k < highestFirst.Count && Game_SP.ShowAs2Rows; k++)
+            if (highestFirst[k] < top) table.row1Count = manual ? table.row1Count - 1 : (cards.Count - k) / 2;
+    }
+
     /// <summary>The in-plane angle of a card entering this container.</summary>
     internal float SeatAngle(int c)
     {

@@ -111,7 +111,8 @@ public partial class ScoreCanvas_SP : Behaviour
     public static string TypeText(int rules, bool direct, bool makart, int pointsToWin)
     {
         string target = pointsToWin == int.MinValue ? T("txtOneEnd") : pointsToWin.ToString(CultureInfo.InvariantCulture);
-        if (VariantRules.FromCode(rules).Variant == RuleVariant.Italian) return T("txtClassic") + "\n" + target;
-        return T("txtProfessional") + "\n" + T(direct ? "txtDirect" : "txtInDirect") + (makart ? " - Makart" : "") + " - " + target;
+        var variant = VariantRules.FromCode(rules);
+        if (!variant.HasDirectAndMakart) return T(variant.NameTextKey) + "\n" + target;
+        return T(variant.NameTextKey) + "\n" + T(direct ? "txtDirect" : "txtInDirect") + (makart ? " - Makart" : "") + " - " + target;
     }
 }

@@ -100,4 +100,75 @@ public class LoggerTests
         Assert.Equal(2, stacks.Count);
         Assert.Contains(nameof(AnExceptionThatWasNeverThrownGetsItsCallersStackTrace), stacks[0]);
     }
+
+    private static (TempFolder Dir, App App) NewApp(VirtualClock clock)
+    {
+        var dir = new TempFolder();
+        var app = new App(new AppOptions { DataPath = dir.Path, Clock = clock });
+        app.Log.WriteToConsole = false;
+        return (dir, app);
+    }
+
+    private static string[] FileLines(App app) => File.ReadAllLines(app.Log.FilePath);
+
+    [Fact]
+    public void RepeatedLinesOfAKindAreWrittenAFewTimesASecondAndTheRestCountedInOneLine()
+    {
+        var clock = new VirtualClock();
+        var (dir, app) = NewApp(clock);
+        using var _ = dir;
+        using var __ = app;
+        var seen = new List<string>();
+        app.Log.MessageReceivedThreaded += (m, _, _) => seen.Add(m);
+        for (int i = 0; i < 10_000; i++) app.Log.Counted("bad packet", LogType.Warning, "bad packet " + i);
+        app.Log.Counted("other kind", LogType.Warning, "other");
+        Assert.Equal(Logger.LinesPerKindPerSecond + 1, FileLines(app).Length);
+
+        // Within the second nothing more is told; once it is over, the frame step tells the count.
+        clock.Advance(0.5f);
+        app.Log.FlushCounted();
+        Assert.Equal(Logger.LinesPerKindPerSecond + 1, seen.Count);
+        clock.Advance(0.6f);
+        app.Log.FlushCounted();
+        var summary = Assert.Single(seen.Skip(Logger.LinesPerKindPerSecond + 1));
+        Assert.Contains((10_000 - Logger.LinesPerKindPerSecond).ToString(System.Globalization.CultureInfo.InvariantCulture), summary);
+        app.Log.FlushCounted();
+        Assert.Equal(Logger.LinesPerKindPerSecond + 2, seen.Count);
+
+        // A new second writes its first lines again.
+        app.Log.Counted("bad packet", LogType.Warning, "bad packet again");
+        Assert.Equal("bad packet again", seen[^1]);
+    }
+
+    [Fact]
+    public void CountsLeftAtTheEndAreToldWhenTheAppEnds()
+    {
+        var clock = new VirtualClock();
+        var (dir, app) = NewApp(clock);
+        using var _ = dir;
+        for (int i = 0; i < 50; i++) app.Log.Counted("bad packet", LogType.Warning, "bad packet");
+        var path = app.Log.FilePath;
+        app.Dispose();
+        Assert.Equal(Logger.LinesPerKindPerSecond + 1, File.ReadAllLines(path).Length);
+    }
+
+    [Fact]
+    public void TheFileRollsOverAtItsBoundAndKeepsThePreviousOne()
+    {
+        var (dir, app) = NewApp(new VirtualClock());
+        using var _ = dir;
+        using var __ = app;
+        app.Log.FileLimit = 8_000;
+        for (int i = 0; i < 2_000; i++) app.Log.Info($"line {i} " + new string('x', 40));
+        var path = app.Log.FilePath;
+        Assert.InRange(new FileInfo(path).Length, 1, 8_000);
+        Assert.InRange(new FileInfo(path + ".1").Length, 1, 8_000);
+        Assert.False(File.Exists(path + ".2"));
+        Assert.EndsWith("line 1999 " + new string('x', 40), FileLines(app)[^1]);
+        // The rolled file ends where the current one begins.
+        var previous = File.ReadAllLines(path + ".1")[^1];
+        var firstNow = FileLines(app)[0];
+        int Number(string l) => int.Parse(l.Split("line ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Number(previous) + 1, Number(firstNow));
+    }
 }

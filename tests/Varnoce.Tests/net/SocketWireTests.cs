@@ -53,6 +53,17 @@ public class SocketWireTests
     [InlineData("43[{}]", "Malformed")]
     [InlineData("4399999999999[{}]", "Malformed")]
     [InlineData("42/chat[\"x\"]", "Malformed")]
+    [InlineData("42[\"\\ud800\",{}]", "Malformed")]
+    [InlineData("42[\"\\udc00x\"]", "Malformed")]
+    [InlineData("0{\"sid\":\"\\ud800\"}", "Malformed")]
+    [InlineData("42/admin,[\"tableList\",{}]", "Foreign")]
+    [InlineData("42/admin,7[\"tableList\",{}]", "Foreign")]
+    [InlineData("43/admin,5[{}]", "Foreign")]
+    [InlineData("40/admin,", "Foreign")]
+    [InlineData("41/admin,", "Foreign")]
+    [InlineData("41/admin", "Foreign")]
+    [InlineData("44/admin,{\"message\":\"x\"}", "Foreign")]
+    [InlineData("41/,", "Disconnect")]
     public void Every_frame_kind_is_told_apart_and_a_broken_one_is_malformed(string frame, string kind)
         => Assert.Equal(kind, SocketWire.Decode(frame).Kind.ToString());
 

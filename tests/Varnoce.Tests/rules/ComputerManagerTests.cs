@@ -105,7 +105,7 @@ public class ComputerManagerTests
         using var t = new Tables();
         var table = Table(t, RuleVariant.Italian);
         // A long draw pile, no buraco on the table and a small hand.
-        table.cardDeck.CopyFrom(CardRules.NewDeck(RuleVariant.Italian).Take(30).ToList());
+        table.cardDeck.CopyFrom(VariantRules.Of(RuleVariant.Italian).NewDeck().Take(30).ToList());
         MeldFixtures.Deal(table, 1, "5S 6S 7S 9D 9H 9C 9S' 3H 3C 3D 3S' KH");
         var times = MeldTimes(t, table, table.playerHands[1]._PHManager!, 1);
         Assert.Single(times);

@@ -23,7 +23,7 @@ public class ComputerRoundTests
         Game_SP._AutoPlay = true;
         Game_SP.IsDirect = false;
         Game_SP.IsMakart = variant == RuleVariant.Qatari && seed % 3 == 0;
-        var deck = CardRules.NewDeck(variant);
+        var deck = VariantRules.Of(variant).NewDeck();
         var shuffle = new Rand(seed * 7919);
         for (int i = deck.Count - 1; i > 0; i--)
         {

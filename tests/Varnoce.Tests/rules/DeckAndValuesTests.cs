@@ -71,8 +71,8 @@ public class DeckAndValuesTests
     [Fact]
     public void A_cleared_card_is_worth_nothing()
     {
-        Assert.Equal(0, CardRules.GetCardScore(RuleVariant.Italian, -1, -1));
-        Assert.Equal(0, CardRules.GetCardScore(RuleVariant.Qatari, 5, 12));
+        Assert.Equal(0, VariantRules.Of(RuleVariant.Italian).CardScore(-1, -1));
+        Assert.Equal(0, VariantRules.Of(RuleVariant.Qatari).CardScore(5, 12));
     }
 
     [Theory]

@@ -104,7 +104,7 @@ public sealed class FakeComputerTable : IComputerTable<Card_SP>
     }
 
     public List<int> CheckIfRun(int seat, List<Card_SP> cards) => MeldCheck.CheckIfRun(cards, Variant, out _, out _);
-    public int CardScore(Card_SP card) => CardRules.GetCardScore(Variant, card.color, card.number);
+    public int CardScore(Card_SP card) => VariantRules.Of(Variant).CardScore(card.color, card.number);
 
     private void Record(string kind, int runId, IEnumerable<Card_SP> cards) =>
         Moves.Add(new Move(_app.Clock.Time, kind, runId, MeldFixtures.Names(cards)));

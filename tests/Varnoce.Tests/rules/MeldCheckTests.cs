@@ -182,7 +182,7 @@ public class MeldCheckTests
     public void Accepted_melds_hold_every_card_once_within_the_wild_limits(RuleVariant variant)
     {
         var rand = new Engine.Rand(5);
-        var deck = CardRules.NewDeck(RuleVariant.Italian);
+        var deck = VariantRules.Of(RuleVariant.Italian).NewDeck();
         int accepted = 0;
         for (int n = 0; n < 20000; n++)
         {

@@ -172,7 +172,7 @@ public class MeldPhaseTests
         var runs = MeldPhase.Sorted(MeldPhase.BuildCandidates(v));
         return MeldPhase.AI_IsLessThan75Points(true, runs, v, smallest, side, obligation, cards,
             list => MeldCheck.CheckIfRun(list, RuleVariant.Qatari, out _, out _).Count > 0,
-            c => CardRules.GetCardScore(RuleVariant.Qatari, c.color, c.number));
+            c => VariantRules.Of(RuleVariant.Qatari).CardScore(c.color, c.number));
     }
 
     [Theory]
@@ -202,7 +202,7 @@ public class MeldPhaseTests
         var runs = MeldPhase.Sorted(MeldPhase.BuildCandidates(v));
         bool held = MeldPhase.AI_IsLessThan75Points(true, runs, v, 3, side, true, cards,
             list => MeldCheck.CheckIfRun(list, RuleVariant.Qatari, out _, out _).Count > 0,
-            c => CardRules.GetCardScore(RuleVariant.Qatari, c.color, c.number));
+            c => VariantRules.Of(RuleVariant.Qatari).CardScore(c.color, c.number));
         Assert.False(held);
         Assert.All(v.toRemove, x => Assert.Equal(0, x));
         Assert.Empty(v.wildcards);

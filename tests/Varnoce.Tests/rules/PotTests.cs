@@ -233,7 +233,7 @@ public class PotTests
     }
 
     [Fact]
-    public void Qatari_a_hand_emptied_during_a_hand_over_with_no_pot_left_closes_the_round()
+    public void Qatari_a_hand_emptied_during_a_hand_over_with_no_pot_left_closes_the_round_once_the_pot_is_in()
     {
         using var t = new Tables();
         var table = t.Offline(0);
@@ -241,9 +241,12 @@ public class PotTests
         table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(0, false, false, false));
         Assert.True(table.addingCards);
         table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(1, false, false, false));
+        Assert.DoesNotContain(t.OfflineEvents!.All, e => e is RoundEnding);
+        t.App.StepSeconds(1.4f, 0.01f);
+        Assert.DoesNotContain(t.OfflineEvents!.All, e => e is RoundEnding);
+        t.App.StepSeconds(1.6f, 0.01f);
         Assert.Contains(new RoundEnding(10, true), t.OfflineEvents!.All);
         Assert.True(table.runSides[1].victoryRound);
-        t.App.StepSeconds(3f);
         Assert.Equal((11, 0), (table.playerHands[0].cards.Count, table.playerHands[1].cards.Count));
     }
 
@@ -311,8 +314,8 @@ public class PotTests
         table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, false, false));
         Assert.Equal(seat, table.gotPot);
         Assert.Contains(new PotTaken(seat), t.OnlineEvents!.All);
-        // The table answers the pot taken with the reset.
-        Assert.Equal(reset, t.Logged("Game ResetSortButtons"));
+        // The table answers the pot taken with the reset to the player's own order.
+        Assert.Equal(reset ? 3 : 0, table.sortingCards);
     }
 
     [Theory]

@@ -52,6 +52,49 @@ public class RoundScoringTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void The_score_table_read_twice_books_the_round_once_and_a_new_round_scores_afresh(bool online)
+    {
+        using var t = new Tables();
+        Func<int[][]> read;
+        Action newRound;
+        Func<(int, int, int, int)> totals;
+        if (online)
+        {
+            var table = t.Online(1);
+            Deal(table, "KS 10H 5D", "", "", "");
+            SetSums(table.runSides[0], 150, 200, 1);
+            (table.runSides[0].victoryRound, table.runSides[0].potTaken, table.runSides[0].lastRoundScore) = (true, true, 300);
+            read = () => Game._gameManager!.OnGameScores;
+            newRound = () => Game._gameManager!.OnNewGame();
+            totals = () => (table.runSides[0].lastRoundScore, table.runSides[1].lastRoundScore, table.runSides[0].pointsSum.score, table.runSides[1].pointsSum.score);
+        }
+        else
+        {
+            var table = t.Offline(1);
+            Deal(table, "KS 10H 5D", "", "", "");
+            SetSums(table.runSides[0], 150, 200, 1);
+            (table.runSides[0].victoryRound, table.runSides[0]._potTakenBy, table.runSides[0].lastRoundScore) = (true, 2, 300);
+            read = () => Game_SP._gameManager!.OnGameScores;
+            newRound = () => Game_SP._gameManager!.OnNewGame();
+            totals = () => (table.runSides[0].lastRoundScore, table.runSides[1].lastRoundScore, table.runSides[0].pointsSum.score, table.runSides[1].pointsSum.score);
+        }
+        var first = read().Select(r => r.ToArray()).ToArray();
+        var booked = totals();
+        var second = read();
+        Assert.Equal(first, second);
+        Assert.Equal(booked, totals());
+        Assert.Equal((725, -100), (booked.Item1, booked.Item2));
+
+        // The next round scores its own state: side 0 now carries 725 into it.
+        newRound();
+        var next = read();
+        Assert.Equal(725 + next[0][7], next[0][8]);
+        Assert.NotEqual(first[0][8], next[0][8]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void Qatari_side_whose_opponents_took_the_only_pot(bool online)
     {
         using var t = new Tables();

@@ -33,7 +33,7 @@ public class RuleManagerTests
             Assert.Same(onSide[0], sideManager(side));
             Assert.Equal(v, onSide[0].Variant);
         }
-        Assert.Equal(CardRules.GetScoreTextsKeys(v), scoreLabels);
+        Assert.Equal(VariantRules.Of(v).ScoreTextKeys, scoreLabels);
     }
 
     private static void AssertOnlineVariant(Game table, RuleVariant v) =>

@@ -58,7 +58,7 @@ public class SimulationTests
         Game_SP.IsDirect = variant == RuleVariant.Qatari && seed % 2 == 0;
         Game_SP.IsMakart = variant == RuleVariant.Qatari && seed % 3 == 0;
 
-        var full = CardRules.NewDeck(variant);
+        var full = VariantRules.Of(variant).NewDeck();
         var deck = new List<CardInfo>(full);
         for (int i = deck.Count - 1; i > 0; i--)
         {

@@ -105,12 +105,12 @@ public class TurnTests
         Assert.Equal("KS QH 3S", Hand(table.playerHands[0]));
         Assert.Equal(new TableMove(TableMoveKind.DiscardCard, 0, false) { Card = Cards.Parse("QH") }, events.Sent[^1]);
         // The online table sends what the rules decided.
-        Assert.True(t.Logged("GameSync.Send_DiscardCard seat 0 card 3;10;0"));
+        Assert.Equal("Send_DiscardCard seat 0 card 3;10;0", GameSync.SentCardMoves[^1]);
         table.OnGarbage(0, true);
         Assert.Equal("KS 3S", Hand(table.playerHands[0]));
         Assert.Equal("QH", Hand(table.playerHands[4]));
         Assert.Equal(1, table.whichPlayerTurn);
-        Assert.True(t.Logged("Game SaveGameInfo"));
+        Assert.Equal(1, table.GameInfoSaves);
     }
 
     [Fact]
@@ -288,9 +288,13 @@ public class TurnTests
         Assert.Empty(table.playerHands[4].cards);
         table.roundOver = true;
         events.Clear();
-        int before = t.App.Log.Recent.Count;
+        var selected = table.playerHands[0].SelectedPositions();
         table.OnGarbage(0);
-        Assert.Equal(before, t.App.Log.Recent.Count);
+        // After the round, a tap changes nothing.
+        Assert.Equal("KS QH", Hand(table.playerHands[0]));
+        Assert.Equal(selected, table.playerHands[0].SelectedPositions());
+        Assert.Empty(table.playerHands[4].cards);
+        Assert.Equal((0, true), (table.whichPlayerTurn, table.cardDrawn));
         Assert.Empty(events.All);
     }
 

@@ -50,7 +50,6 @@ public class ModeMenuTests
             (table.currentNumberOfPlayers, Game_SP._GameRules, table.pointsToWin, table.learnHowToPlay, table.turnTime, Game_SP.IsDirect, Game_SP.IsMakart));
         Assert.True(table.gameStarts);
         Assert.Equal(difficulty, Game_SP.instance!.difficulty);
-        Assert.False(Game_SP.instance.isMultiplayer);
         Assert.True(Mngr_GameUI_SP.instance!.gameObject.activeInHierarchy);
         Assert.False(Menu.gameObject.activeSelf);
     }

@@ -4,7 +4,8 @@ namespace Varnoce.Tests.singleplayer;
 
 /// <summary>
 /// Seeded whole four-computer games on the offline table, each to its end: none hangs or throws,
-/// every card stays held once after every move, every board's rows add up and the totals follow.
+/// every card stays held once, every meld valid and every closing side out after every frame,
+/// every board's rows add up and the totals follow.
 /// </summary>
 public class GameSimulationTests
 {
@@ -36,5 +37,15 @@ public class GameSimulationTests
             Assert.True(r.Rounds >= 1);
             Assert.NotEqual(r.Totals[0], r.Totals[1]);
         }
+    }
+
+    [Theory]
+    // Seeds whose one round once closed while a pot still arrived in a hand.
+    [InlineData(RuleVariant.Qatari, 1028)]
+    [InlineData(RuleVariant.Qatari, 1034)]
+    public void Seeded_one_round_games_close_only_with_an_emptied_hand_and_no_pot_arriving(RuleVariant variant, int seed)
+    {
+        var r = new WholeGame { Variant = variant, Points = int.MinValue, Seed = seed, Difficulty = 0, CheckCards = true, Dt = 0.1f }.Play();
+        Assert.Equal(1, r.Rounds);
     }
 }

@@ -153,6 +153,59 @@ public class HandWindowTests
 
         private static bool MyTurn(Game_SP t) => t.whichPlayerTurn == 0 && !t.isNPCInTurn && !t.addingCards && !t.roundOver;
 
+        /// <summary>
+        /// A manually sorted hand of 22 known cards in two rows; three spades of the top row are
+        /// clicked and laid on the discard pile's tap. The rows keep their own cards.
+        /// </summary>
+        public IEnumerable<int> TwoRowLayScript()
+        {
+            foreach (var f in Click(RoadDriver.Skip)) yield return f;
+            foreach (var f in WaitFor(ModeMenu)) yield return f;
+            UIManager.instance!.manualCardSorting = true;
+            foreach (var f in Click(ModeMenu + "/Single Player")) yield return f;
+            foreach (var f in WaitFor(Menu)) yield return f;
+            foreach (var f in Wait(0.5f)) yield return f;
+            foreach (var f in Click(Find(Menu)!.FindDeep("StartGameButton")!)) yield return f;
+            foreach (var f in WaitFor(Table)) yield return f;
+            var table = Game_SP.instance!;
+            var hand = table.playerHands[0];
+            UIManager.instance!.gameSpeed = 4;
+            foreach (var f in Until(() => !table.gameStarts, "the deal ends", 60f)) yield return f;
+            foreach (var f in Until(() => MyTurn(table), "the player's turn", 90f)) yield return f;
+            foreach (var f in Click(Table + "/BackgroundImage/DeckHolder/CardDeck")) yield return f;
+            foreach (var f in Until(() => table.cardDrawn, "the draw")) yield return f;
+            Mark("table");
+
+            foreach (var c in hand.cards) c.gameObject?.SetActive(false);
+            hand.cards.Clear();
+            hand.selectedCards.Clear();
+            foreach (var info in Varnoce.Tests.rules.Cards.List("3S 4S 5S 6S 7S 8S 9S TS JS QS KS 3H 4H 5H 6H 7H 8H 9H TH JH QH KH"))
+                table.NewCard(info.color, info.number, info.deckId, 0);
+            foreach (var f in WaitFor(Sort + "/2/Checkmark")) yield return f;
+            foreach (var f in Wait(1.5f)) yield return f;
+            foreach (var f in Click(Sort + "/2/Checkmark")) yield return f;
+            if (!Game_SP.ShowAs2Rows) throw new InvalidOperationException("one row after the switch");
+            foreach (var f in Wait(2f)) yield return f;
+            string Name(Card_SP c) => Varnoce.Tests.rules.Cards.Name(c.ToCardInfo());
+            var top = hand.cards.Take(table.row1Count).Select(Name).ToList();
+            var bottom = hand.cards.Skip(table.row1Count).Select(Name).ToList();
+            Shot("two-rows-before-lay");
+            Mark("two rows");
+
+            var laid = new[] { "3S", "4S", "5S" };
+            foreach (var name in laid)
+                foreach (var f in ClickCard(hand.cards.First(c => Name(c) == name))) yield return f;
+            foreach (var f in ClickAt(HandRoadTests.VisiblePixelOf(Find(Table + "/BackgroundImage/DiscardPile")!))) yield return f;
+            foreach (var f in Until(() => table.runSides[0].runs.Count == 1, "the meld")) yield return f;
+            foreach (var f in Wait(2f)) yield return f;
+            Shot("two-rows-after-lay");
+            var topAfter = hand.cards.Take(table.row1Count).Select(Name).ToList();
+            var bottomAfter = hand.cards.Skip(table.row1Count).Select(Name).ToList();
+            if (!Game_SP.ShowAs2Rows || !topAfter.SequenceEqual(top.Except(laid)) || !bottomAfter.SequenceEqual(bottom))
+                throw new InvalidOperationException($"rows {string.Join(" ", top)} / {string.Join(" ", bottom)} became {string.Join(" ", topAfter)} / {string.Join(" ", bottomAfter)}");
+            Mark("laid from the top row");
+        }
+
         public IEnumerable<int> Script()
         {
             foreach (var f in Click(RoadDriver.Skip)) yield return f;
@@ -281,20 +334,20 @@ public class HandWindowTests
         }
     }
 
-    [MouseGameFact]
-    public void The_whole_game_is_played_with_the_mouse_to_the_final_board()
+    /// <summary>Runs a script in the real window with the X server's mouse; returns the run and the app's errors.</summary>
+    private static (Run Run, List<string> Errors) Play(int seed, Func<Run, IEnumerable<int>> script)
     {
         var shots = Environment.GetEnvironmentVariable("VARNOCE_SHOTS") is { Length: > 0 } keep ? keep
             : Directory.CreateTempSubdirectory("varnoce-hand-").FullName;
         Directory.CreateDirectory(shots);
         var display = X11.XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, display);
-        using var app = new App(new AppOptions { Seed = 5 });
+        using var app = new App(new AppOptions { Seed = seed });
         app.Log.WriteToConsole = false;
         app.Settings = Settings.LoadDefault(null);
         RaylibRenderer? renderer = null;
         Run? run = null;
-        IEnumerator<int>? script = null;
+        IEnumerator<int>? steps = null;
         Exception? failure = null;
         try
         {
@@ -310,10 +363,10 @@ public class HandWindowTests
                 AfterFrame = (a, _, _) => a.Run(() =>
                 {
                     run ??= new Run(a, new Mouse(display), () => renderer!, shots);
-                    script ??= run.Script().GetEnumerator();
+                    steps ??= script(run).GetEnumerator();
                     try
                     {
-                        if (!script.MoveNext()) a.Quit();
+                        if (!steps.MoveNext()) a.Quit();
                     }
                     catch (Exception ex)
                     {
@@ -326,12 +379,27 @@ public class HandWindowTests
         }
         finally { X11.XCloseDisplay(display); }
         Assert.True(failure is null, $"after {string.Join(", ", run?.Reached ?? new())}: {failure}");
-        Assert.Equal(["mode menu", "manual sorting on", "table", "sorted", "two rows", "dragged", "melded", "round over", "final board", "menu"], run!.Reached);
-        foreach (var shot in run.Shots)
+        foreach (var shot in run!.Shots)
         {
             var picture = ImageCodec.Decode(File.ReadAllBytes(shot))!;
             Assert.Equal((1280, 720), (picture.Width, picture.Height));
         }
-        Assert.Empty(app.Log.Recent.Where(l => l.Type == LogType.Error).Select(l => l.Message));
+        return (run, app.Log.Recent.Where(l => l.Type == LogType.Error).Select(l => l.Message).ToList());
+    }
+
+    [MouseGameFact]
+    public void The_whole_game_is_played_with_the_mouse_to_the_final_board()
+    {
+        var (run, errors) = Play(5, r => r.Script());
+        Assert.Equal(["mode menu", "manual sorting on", "table", "sorted", "two rows", "dragged", "melded", "round over", "final board", "menu"], run.Reached);
+        Assert.Empty(errors);
+    }
+
+    [MouseGameFact]
+    public void Cards_laid_from_the_top_row_of_a_two_row_hand_leave_the_bottom_row_where_it_was()
+    {
+        var (run, errors) = Play(7, r => r.TwoRowLayScript());
+        Assert.Equal(["table", "two rows", "laid from the top row"], run.Reached);
+        Assert.Empty(errors);
     }
 }

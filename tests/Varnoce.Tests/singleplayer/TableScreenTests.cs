@@ -92,6 +92,37 @@ public class TableScreenTests
     }
 
     [Theory]
+    [InlineData("message")]
+    [InlineData("rule")]
+    [InlineData("tutorial")]
+    [InlineData("exit")]
+    public void A_popup_over_the_draw_pile_covers_its_count_while_the_count_stays_above_the_cards(string popup)
+    {
+        using var t = new TableApp(gameSpeed: 4);
+        t.Start(4, 1);
+        var view = CardDeck_SP.instance!;
+        t.StepUntil(() => t.Table.playerHands[0].cards.Count == 6, 40);
+        Assert.True(view.CountOnTop);
+        var layer = popup switch
+        {
+            "message" => t.Table.popUp!,
+            "rule" => t.Table.rulePopUp!,
+            "tutorial" => t.Table.learnHowToPlayPopUp!,
+            _ => t.Table.gameObject.FindDeep("ExitGamePopup")!,
+        };
+        layer.SetActive(true);
+        var label = layer.GetComponentInChildren<Text>(true)!;
+        label.text = "Covering";
+        var frame = new RecordingRenderer(new Vector2(t.App.Screen.Width, t.App.Screen.Height));
+        Canvas.DrawAllCanvases(frame);
+        var calls = frame.Calls;
+        int count = calls.FindIndex(c => c.Kind == "text" && c.Text == view.cardsRemains!.text);
+        int cover = calls.FindIndex(c => c.Kind == "text" && c.Text is { } x && x.Contains("Covering"));
+        Assert.True(count >= 0 && cover >= 0, $"count drawn at {count}, popup text at {cover}");
+        Assert.True(count < cover, $"the count ({count}) is drawn after the {popup} popup ({cover})");
+    }
+
+    [Theory]
     [InlineData(66, 0, true)]
     [InlineData(65, 1, true)]
     [InlineData(1, 1, true)]

@@ -53,8 +53,6 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     public float w8ForPot => table.w8ForPot;
     public CardDeck<CardInfo> cardDeck => table.cardDeck;
     public bool addingCards { get => table.addingCards; set => table.addingCards = value; }
-    public bool isMultiplayer => table.isMultiplayer;
-    public bool isBehaveLikeHuman => table.isMultiplayer;
     public bool isNPCInTurn { get => table.isNPCInTurn; set => table.isNPCInTurn = value; }
     public bool observerCardsShown => table.observerCardsShown;
     public bool gameStarts => table._gameStarts;

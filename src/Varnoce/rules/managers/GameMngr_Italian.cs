@@ -12,7 +12,7 @@ public partial class GameMngr_Italian : MultiPlayer.GameMngr
 
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count <= minCardsToFinishDeck;
 
-    public override void OnNewGame() { }
+    protected override void NewRound() { }
 
     // Operations of the table's later subsystems.
     public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(StartAI));

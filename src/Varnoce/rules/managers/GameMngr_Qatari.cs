@@ -11,7 +11,7 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count == 0 && playerHands[Game.Pots].cards.Count == 0;
 
     /// <summary>A side that enters the round with 1000 points or more must open with 75.</summary>
-    public override void OnNewGame()
+    protected override void NewRound()
     {
         for (int s = 0; s < 2; s++) runSides[s]._RoundStartedWith1K = runSides[s].lastRoundScore >= RoundScoring.OpeningThreshold;
     }

@@ -11,7 +11,7 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count == 0;
 
     /// <summary>A side that enters the round with 1000 points or more must open with 75.</summary>
-    public override void OnNewGame()
+    protected override void NewRound()
     {
         foreach (var side in runSides)
             if (side._RSManager is { } rules) rules.Locked = side.lastRoundScore >= RoundScoring.OpeningThreshold;

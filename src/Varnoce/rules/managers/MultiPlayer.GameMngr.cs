@@ -23,8 +23,11 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
 
     // ---- slots, in their order (those the card rules answer are in the base) ----
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
-    /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
-    public int[][] OnGameScores => ScoreRound();
+    /// <summary>
+    /// The round's score table: the first read of a round scores and books the round, later reads
+    /// give the same rows; a new round forgets them.
+    /// </summary>
+    public int[][] OnGameScores => _roundRows ??= ScoreRound();
     public List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData) => ScoreFromGameData(in_GameData);
     public virtual int GetCardScore(ref CardInfo in_card) => Rules.CardScore(in_card.color, in_card.number);
     public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
@@ -38,10 +41,19 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     public abstract void StartAI();
     public abstract void StopAI();
     public bool OnGarbage(ref int in_playerId, bool in_fromSender) => Garbage(in_playerId, in_fromSender);
-    public abstract void OnNewGame();
+    public void OnNewGame()
+    {
+        _roundRows = null;
+        NewRound();
+    }
     public abstract bool CheckIfWillTakePotIfEmptyHanded(ref int in_playerId);
     public abstract bool CheckIfGameWillEndIfEmptyHanded(ref int in_playerId);
     public void ShowTopDeckCardOnPlayer10() => ShowTopDeckCard();
+
+    private int[][]? _roundRows;
+
+    /// <summary>What the variant prepares as a round begins, once the sides are reset.</summary>
+    protected abstract void NewRound();
 
     // ---- facade over the table ----
     public bool _IsTakingFromGarbage => _isTakingFromGarbage;

@@ -24,7 +24,7 @@ public sealed class OfflineComputerTable : IComputerTable<Card_SP>
     public bool IsNPCInTurn { get => _t.isNPCInTurn; set => _t.isNPCInTurn = value; }
     public int NPCTurn_Count { get => _t.NPCTurn_Count; set => _t.NPCTurn_Count = value; }
     public int NPCTurn_MaxCount => _t.NPCTurn_MaxCount;
-    public int Difficulty => _t.DifficultyOfSeat(_t.whichPlayerTurn);
+    public int Difficulty => _t.difficulty;
     public bool IsMakart => Game_SP.IsMakart;
     public int GotPot => _t.gotPot;
     public int PotCards => _t.playerHands[Game_SP.Pots].cards.Count;

@@ -84,7 +84,7 @@ public abstract class PlayerHandMngrBase<TCard, THand, TSide> : Behaviour
     }
 
     private bool TryChoose(TableState<TCard, THand, TSide> table, TSide side, int neededBonus) =>
-        DiscardChoice.SelectWorstCard(_PHand, side.needed, table.playerHands[TableModel.DiscardPile].cards, table.DifficultyOfSeat(playerId), neededBonus,
+        DiscardChoice.SelectWorstCard(_PHand, side.needed, table.playerHands[TableModel.DiscardPile].cards, table.difficulty, neededBonus,
             i => IsLastCardFromGarbage(ref i, false, false), IsOneCardFromDiscarded, App.Random);
 
     private bool LayTakenCard(TSide side)

@@ -19,8 +19,11 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
 
     // ---- slots, in their order (those the card rules answer are in the base) ----
     public abstract bool _isRoundFinishedByMinDeckCards { get; }
-    /// <summary>Reading it books the round: it is read once, at the round's end.</summary>
-    public int[][] OnGameScores => ScoreRound();
+    /// <summary>
+    /// The round's score table: the first read of a round scores and books the round, later reads
+    /// give the same rows; a new round forgets them.
+    /// </summary>
+    public int[][] OnGameScores => _roundRows ??= ScoreRound();
     public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
         PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
     public void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => DrawCard(in_playerId, in_onCardDeckClick);
@@ -31,10 +34,19 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     public abstract void StartAI();
     public abstract void StopAI();
     public void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, in_fromSender);
-    public abstract void OnNewGame();
+    public void OnNewGame()
+    {
+        _roundRows = null;
+        NewRound();
+    }
 
     /// <summary>Shows the draw pile's top card in its holder once a seat is out with nothing left to take; only the Qatari rules do.</summary>
     public virtual void ShowTopDeckCardOnPlayer10(ref int in_playerId) { }
+
+    private int[][]? _roundRows;
+
+    /// <summary>What the variant prepares as a round begins, once the sides are reset.</summary>
+    protected abstract void NewRound();
 
     // ---- facade over the table ----
     public float _w8BetweenPlays => Game_SP._w8BetweenPlays;

@@ -54,14 +54,20 @@ public abstract class CardContainer<TCard> : Behaviour where TCard : TableCard
     /// <summary>Removes the cards at the given indexes, highest first so the others keep their places.</summary>
     public void RemoveCards(List<int> indexes)
     {
-        foreach (int i in indexes.Distinct().OrderByDescending(i => i))
-        {
+        var highestFirst = indexes.Distinct().OrderByDescending(i => i).ToList();
+        foreach (int i in highestFirst)
             if (i < 0 || i >= cards.Count) throw new ArgumentOutOfRangeException(nameof(indexes), i, "No card at that position.");
+        BeforeRemoving(highestFirst);
+        foreach (int i in highestFirst)
+        {
             cards.RemoveAt(i);
             selectedCards.RemoveAt(i);
         }
         RenumberCards();
     }
+
+    /// <summary>What the container's view adjusts before the cards at these indexes (highest first) leave it.</summary>
+    protected virtual void BeforeRemoving(IReadOnlyList<int> highestFirst) { }
 
     /// <summary>Empties the container.</summary>
     public void DeleteCards()

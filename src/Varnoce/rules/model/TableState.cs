@@ -35,10 +35,7 @@ public abstract class TableState<TCard, THand, TSide> : TableModel
     public GameObject? handObject;
     public int pointsToWin;
     public int difficulty;
-    /// <summary>A side's own computer difficulty, for matches of one level against another; none plays at the table's.</summary>
-    public int?[] sideDifficulty = new int?[2];
     public int NPCTurn_Count;
-    public bool isMultiplayer;
     public float w8ForPot;
 
     protected TableState() => _cardDeck.CardAdded = () => Events.DrawPileChanged(true);
@@ -122,7 +119,4 @@ public abstract class TableState<TCard, THand, TSide> : TableModel
             runSides[s] = side;
         }
     }
-
-    /// <summary>The computer difficulty a seat plays at: its side's own, else the table's.</summary>
-    public int DifficultyOfSeat(int seat) => seat >= 0 ? sideDifficulty[seat % 2] ?? difficulty : difficulty;
 }
