@@ -11,14 +11,14 @@ namespace Varnoce;
 /// queue and turns the reply into a record for the caller. No password, digest, device id or
 /// token is ever written to the log.
 /// </summary>
-public static class PlayerManagerProfileAPI
+public static partial class PlayerManagerProfileAPI
 {
     private static readonly AppLocal<bool> _isPlayerLoggedIn = new();
 
     /// <summary>A login reply was accepted; set just before its result callback runs.</summary>
     public static bool IsPlayerLoggedIn { get => _isPlayerLoggedIn.Value; set => _isPlayerLoggedIn.Value = value; }
 
-    public static class URL
+    public static partial class URL
     {
         public const string EndPoint_login = "users/passwordLogin";
         public const string EndPoint_register_email = "users/UserRegisterFromEmail";
@@ -38,10 +38,16 @@ public static class PlayerManagerProfileAPI
     public static string ForLog(string? url)
     {
         if (string.IsNullOrEmpty(url)) return "";
-        const string register = EndPointRegisterPrefix;
-        int at = url.IndexOf(register, StringComparison.Ordinal);
-        return at < 0 ? url : url[..(at + register.Length)] + "…";
+        foreach (var prefix in SecretPrefixes)
+        {
+            int at = url.IndexOf(prefix, StringComparison.Ordinal);
+            if (at >= 0) return url[..(at + prefix.Length)] + "…";
+        }
+        return url;
     }
+
+    // Paths whose segments carry an address or a digest.
+    private static readonly string[] SecretPrefixes = [EndPointRegisterPrefix, URL.EndPoint_userdata_updateUserData + "/"];
 
     private const string EndPointRegisterPrefix = URL.EndPoint_register_email + "/";
 

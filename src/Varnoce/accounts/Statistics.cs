@@ -16,6 +16,14 @@ public static class Statistics
 
     public static IReadOnlyList<string> ReceivedCalls => _received.Value;
 
+    private static readonly AppLocal<string> _scoreIta = new(() => "0");
+    private static readonly AppLocal<string> _scoreQar = new(() => "0");
+
+    /// <summary>The own current Italian and Qatari scores as decimal text.</summary>
+    public static string myCurrentScore_ITA { get => _scoreIta.Value; set => _scoreIta.Value = value ?? "0"; }
+
+    public static string myCurrentScore_QAR { get => _scoreQar.Value; set => _scoreQar.Value = value ?? "0"; }
+
     public static void SetStatsPage() => _received.Value.Record("Statistics.SetStatsPage()");
 
     public static void ShowFetchedStatistics(Dictionary<string, string> stats, int page)

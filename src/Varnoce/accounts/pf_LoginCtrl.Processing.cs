@@ -78,7 +78,7 @@ public partial class pf_LoginCtrl
             var first = (JObject)JArray.Parse(r.rowResult ?? "")[0];
             HandOn(first, "myClubData", t => ClubManager.ProcessMyClub(Text(t)));
             HandOn(first, "contactsList", t => MessageManager.OnContactsReceived((JArray)t, true));
-            HandOn(first, "friendsList", t => PlayerManager.ProcessResult_FriendsWithTags(Text(t), "login", false));
+            HandOn(first, "friendsList", t => PlayerManager.Instance?.ProcessResult_FriendsWithTags(Text(t), "login", false));
             HandOn(first, "blacklist", t => PlayerManager.OnProcessBlacklist(Text(t)));
             HandOn(first, "isPowerAdmin", t => PlayerManager.isPowerAdmin = Text(t) == "1");
             HandOn(first, "blacklistedMe", t => PlayerManager.OnProcessBlacklistedMe(Text(t)));

@@ -170,7 +170,7 @@ public partial class pf_LoginCtrl : Behaviour
     private static void OnConnected()
     {
         if (!APICallSocketIO.IsInQueue("players/friends/list.json/" + PlayerManager.PlayerId))
-            PlayerManager.GetFriendsWithTag(null, null, "login", false);
+            PlayerManager.Instance?.GetFriendsWithTag(null, null, "login", false);
         if (_LoginTime > 0 && !APICallSocketIO.IsInQueue("messages/contactsList/"))
             MessageManager.GetContacts();
     }

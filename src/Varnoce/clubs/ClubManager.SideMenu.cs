@@ -11,4 +11,16 @@ public partial class ClubManager
     public static string MyClubName { get => _clubName.Value; set => _clubName.Value = value ?? ""; }
 
     public static bool IsInClub => MyClubName.Length > 0;
+
+    private static readonly AppLocal<string> _clubId = new(() => "");
+    private static readonly AppLocal<DBClub?> _myClub = new();
+
+    /// <summary>The own club's id; settable, empty by default.</summary>
+    public static string MyClubID { get => _clubId.Value; set => _clubId.Value = value ?? ""; }
+
+    /// <summary>The own club's uploaded icon.</summary>
+    public static string MyClubIconUrl => ClubLinks.Links.IconsFolder + MyClubID;
+
+    /// <summary>The own club's record; settable, none by default.</summary>
+    public static DBClub? MyClub { get => _myClub.Value; set => _myClub.Value = value; }
 }

@@ -13,6 +13,9 @@ public partial class Clubs
     public static Sprite DefaultClubIcon
         => App.Current.Resources.LoadAll<Sprite>(ClubIconsFolder).FirstOrDefault() ?? Blank();
 
+    /// <summary>The built-in club icons in code order.</summary>
+    public static List<Sprite> ClubIcons => App.Current.Resources.LoadAll<Sprite>(ClubIconsFolder).ToList();
+
     private static Sprite Blank()
     {
         if (_blank.Value is { } s) return s;

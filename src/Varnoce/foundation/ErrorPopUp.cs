@@ -74,6 +74,7 @@ public partial class ErrorPopUp : Behaviour
         _okButton?.onClick.AddListener(HideAction);
         _background?.onClick.AddListener(HideAction);
         if (_report is { childCount: > 1 } && _report.GetChild(1).GetComponent<Button>() is { } close) close.onClick.AddListener(HideAction);
+        BindReport();
         _toast?.GetComponent<Button>()?.onClick.AddListener(OnToastTapped);
 
         if (UIManager.IsIPad)

@@ -45,9 +45,9 @@ public class EventCatalogueTests
         ("clubModifiedResponse", "{\"data\":\"c7,99\"}", () => Last(ClubManager.ReceivedCalls), "OnClubModified({\"data\":\"c7,99\"})"),
         ("clubPointsChangedResponse", "{\"points\":\"12\"}", () => Last(ClubManager.ReceivedCalls), "OnClubPointsChanged({\"points\":\"12\"})"),
         ("AccessBanResponse", "{\"data\":\"p2,1\",\"bannedPlayerId\":\"p1\"}", () => Last(pf_LoginCtrl.ReceivedCalls), "OnCMDReceived_AccessBan()"),
-        ("SaveReportPlayerInClubChatResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", () => Last(PlayerManager.ReceivedCalls), "OnReportPlayerInClubChatResponse({\"success\":\"ok\",\"reportSaved\":\"1\"})"),
-        ("SaveReportPlayerInGameChatResponse", "{\"success\":\"no\"}", () => Last(PlayerManager.ReceivedCalls), "OnReportPlayerInGameChatResponse({\"success\":\"no\"})"),
-        ("SaveReportPlayerInPrivateMessagesResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", () => Last(PlayerManager.ReceivedCalls), "OnReportPlayerInPrivateMessagesResponse({\"success\":\"ok\",\"reportSaved\":\"1\"})"),
+        ("SaveReportPlayerInClubChatResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportHasBeenSubmitted")),
+        ("SaveReportPlayerInGameChatResponse", "{\"success\":\"no\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportIsNotSubmitted")),
+        ("SaveReportPlayerInPrivateMessagesResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportHasBeenSubmitted")),
         ("MaintenanceResponse", "{\"maintenanceId\":\"1\",\"maintenanceMessage\":\"Back soon\"}", () => Last(MaintenanceManager.Instance.ReceivedCalls), "ShowMaintenancePopup(1, Back soon)"),
         ("MaintenanceAlarmResponse", "{\"id\":\"5\",\"alarm_1\":\"30\"}", () => Last(MaintenanceManager.Instance.ReceivedCalls), "OnMaintenanceJsonReceived({\"id\":\"5\",\"alarm_1\":\"30\"})"),
         ("ChatBanResponse", "{\"bannedPlayerId\":\"p1\",\"dateTime\":\"2026-12-26 10:00:00\",\"banExpirationDateTime\":\"2026-12-27 10:00:00\"}", () => Last(pf_LoginCtrl.ReceivedCalls), "OnCMDReceived_ChatBan(2026-12-26 10:00:00, 2026-12-27 10:00:00)"),
@@ -211,7 +211,7 @@ public class EventCatalogueTests
             m.SaveReportPlayerInGameChat("p2", "Bo", "p3", "Cy", "p4", "Di", "t_9", "77");
             m.SaveReportPlayerInPrivateMessages("p2", "Bo");
         });
-        app.WaitUntil(() => PlayerManager.ReceivedCalls.Count == 3, "the three report answers");
+        app.WaitUntil(() => PlayerManager.ReportReplies == 3, "the three report answers");
         Assert.Equal("{\"playerId\":\"p1\",\"channelId\":\"All\"}", (string?)Assert.Single(_double.Logged("leaveRoom"))["payload"]);
         Assert.Equal("{\"playerId\":\"p1\",\"channelId\":\"All\"}", (string?)Assert.Single(_double.Logged("GetMessagesList"))["payload"]);
         Assert.Equal("{\"reporterPlayerId\":\"p1\",\"reporterPlayerName\":\"Ana\",\"reportedPlayerId\":\"p2\",\"reportedPlayerName\":\"Bo\",\"channelId\":\"c7c\",\"clubName\":\"Club\"}",
@@ -220,7 +220,7 @@ public class EventCatalogueTests
             (string?)Assert.Single(_double.Logged("SaveReportPlayerInGameChat"))["payload"]);
         Assert.Equal("{\"reporterPlayerId\":\"p1\",\"reporterPlayerName\":\"Ana\",\"reportedPlayerId\":\"p2\",\"reportedPlayerName\":\"Bo\"}",
             (string?)Assert.Single(_double.Logged("SaveReportPlayerInPrivateMessages"))["payload"]);
-        Assert.All(app.In(() => PlayerManager.ReceivedCalls.ToList()), c => Assert.Contains("\"success\":\"ok\"", c));
+        Assert.Equal(LocalizationService.sGetTextByKey("txtReportHasBeenSubmitted"), app.In(ErrorPopUp._ErrorText));
         Assert.Empty(_double.Logged("bound-id mismatch"));
     }
 

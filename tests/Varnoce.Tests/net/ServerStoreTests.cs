@@ -24,10 +24,10 @@ public sealed class ServerStoreTests : IDisposable
     {
         using var app = new LinkApp(server);
         app.ConnectFromStart("p1");
-        int before = app.In(() => PlayerManager.ReceivedCalls.Count);
+        int before = app.In(() => PlayerManager.ReportReplies);
         app.In(() => app.Manager.SaveReportPlayerInGameChat(reported, "Bo", "p3", "Cy", "p4", "Di", "t_9", "77"));
-        app.WaitUntil(() => PlayerManager.ReceivedCalls.Count > before, "the report's answer");
-        Assert.StartsWith("OnReportPlayerInGameChatResponse", app.In(() => PlayerManager.ReceivedCalls[^1]));
+        app.WaitUntil(() => PlayerManager.ReportReplies > before, "the report's answer");
+        Assert.Equal(LocalizationService.sGetTextByKey("txtReportHasBeenSubmitted"), app.In(ErrorPopUp._ErrorText));
     }
 
     private static List<string> ReportedPlayers(BackendDouble server) =>

@@ -1,0 +1,44 @@
+using Engine;
+
+namespace Varnoce;
+
+// Stand-in for the blacklist screen's lists: the players I blocked (entries and ids) and the ids
+// of those who blocked me, replaced by each load; the redraws asked for are only counted.
+public partial class pf_playerBlackList
+{
+    private static readonly AppLocal<List<PMGetBlackListResult_PlayerInfo>> _profiles = new(() => new());
+    private static readonly AppLocal<List<string>> _ids = new(() => new());
+    private static readonly AppLocal<List<string>> _blockedMe = new(() => new());
+    private static readonly AppLocal<int> _redraws = new();
+
+    public static List<PMGetBlackListResult_PlayerInfo> _blockedPlayersProfiles => _profiles.Value;
+
+    public static List<string> _blockedPlayersIds => _ids.Value;
+
+    public static List<string> _blockedMeIds => _blockedMe.Value;
+
+    public static int Redraws => _redraws.Value;
+
+    public static bool IsBlocked(string? playerId) => !string.IsNullOrEmpty(playerId) && _ids.Value.Contains(playerId);
+
+    /// <summary>The server id of the player's entry; empty when there is none.</summary>
+    public static string GetIDInServer(string playerId) => _profiles.Value.FirstOrDefault(e => e.player_receiver == playerId)?.id ?? "";
+
+    public static void displayBlackList() => _redraws.Value++;
+
+    public static void PMOnProcessBlacklistUI(PMGetBlackListResult result)
+    {
+        _profiles.Value.Clear();
+        _profiles.Value.AddRange(result.PlayersList);
+        _ids.Value.Clear();
+        foreach (var e in result.PlayersList)
+            if (e.player_receiver is { Length: > 0 } id && !_ids.Value.Contains(id)) _ids.Value.Add(id);
+    }
+
+    public static void PMOnProcessBlacklistedmeUI(PMGetBlackListedmeResult result)
+    {
+        _blockedMe.Value.Clear();
+        foreach (var e in result.PlayersList)
+            if (e.player_sender is { Length: > 0 } id && !_blockedMe.Value.Contains(id)) _blockedMe.Value.Add(id);
+    }
+}
