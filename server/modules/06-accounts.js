@@ -14,7 +14,7 @@ const check = require('../check');
 const { keyedHash, redactPath } = require('../redact');
 const rules = require('../accounts/rules');
 const password = require('../accounts/password');
-const { loginRecord, serverInfo, WRITABLE_KEYS, SERVER_INFO_KEYS } = require('../accounts/record');
+const { loginRecord, serverInfo, WRITABLE_KEYS, SERVER_INFO_KEYS, statistics: recordStatistics } = require('../accounts/record');
 const recovery = require('../accounts/recovery');
 const { SCHEMA, createRepository, deviceHash } = require('../accounts/repository');
 
@@ -303,6 +303,19 @@ async function seed(body) {
   return { accounts: out };
 }
 
+// ---- stand-in: the full profile, as far as a rematch's points need it ----
+
+// "players/getFullInfo/{id}/": the account's statistics as texts, no club; "ko" for no account.
+function fullInfoStandIn(call) {
+  const account = accounts().byId(String(call.segments[2] || ''));
+  if (!account) return { status: 200, body: 'ko', type: 'text/plain' };
+  const stats = recordStatistics(account.statistics);
+  const out = { PlayerId: account.id, DisplayName: account.nickname, AvatarUrl: account.avatar || '0', Created: new Date(account.created).toISOString(), isBot: '0', clubId: '', utc: String(Math.floor(shared.now() / 1000)) };
+  for (const [k, v] of Object.entries(stats)) out[k] = String(v);
+  for (const k of ['ITA_ClubBonusPoints', 'QAR_ClubBonusPoints', 'Original_ITA_Score', 'Original_QAR_Score']) if (!(k in out)) out[k] = '0';
+  return { status: 200, body: out };
+}
+
 module.exports = {
   name: '06-accounts',
 
@@ -310,6 +323,7 @@ module.exports = {
 
   routes: [
     { method: 'POST', path: 'users/passwordLogin', handle: passwordLogin },
+    { method: 'GET', path: 'players/getFullInfo', handle: fullInfoStandIn },
     { method: 'GET', path: 'users/UserRegisterFromEmail', handle: register },
     { method: 'POST', path: 'users/getData', handle: getData },
     { method: 'POST', path: 'users/setPlayerData', handle: setPlayerData },

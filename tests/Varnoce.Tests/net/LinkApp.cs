@@ -30,6 +30,9 @@ internal sealed class LinkApp : IDisposable
         });
         In(() =>
         {
+            // The link's own tests run without the lobby, which asks for the table list on every
+            // connect; the lobby's tests switch it on (ConnectToLobby).
+            TLRoomManager.Instance?.gameObject.SetActive(false);
             SocketIONetworkManager.OnConnected += () => Connected++;
             SocketIONetworkManager.OnDisconnected += () => Disconnected++;
         });
