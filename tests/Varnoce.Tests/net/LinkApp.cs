@@ -39,6 +39,7 @@ internal sealed class LinkApp : IDisposable
     }
 
     public MainApp Main { get; }
+    public BackendDouble? Double => _double;
     public string Device { get; }
     public App App => Main.App;
     public int Connected { get; private set; }

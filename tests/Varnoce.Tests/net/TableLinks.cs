@@ -29,7 +29,8 @@ internal static class TableLinks
     {
         app.In(() => TLRoomManager.Instance!.gameObject.SetActive(true));
         app.ConnectFromStart(player);
-        app.WaitUntil(() => !SocketIONetworkManager._LockTableListInteractionsUntilResponse && TablesManager.Refreshes > 0, "the first list after the connect");
+        app.WaitUntil(() => app.Double!.Logged("getTableList2").Any(e => (string?)e["player"] == player), "the first list request after the connect");
+        app.WaitUntil(() => !SocketIONetworkManager._LockTableListInteractionsUntilResponse, "the first list after the connect");
     }
 
     public static bool Locked(this LinkApp app) => app.In(() => SocketIONetworkManager._LockTableListInteractionsUntilResponse);

@@ -23,6 +23,8 @@ public class TableSeatTests
         var b = new LinkApp(_double, device: "device-B");
         a.ConnectToLobby("p1");
         b.ConnectToLobby("p2");
+        // The lobby on screen keeps its player in the list channel; a hidden one leaves it at each refresh.
+        foreach (var x in new[] { a, b }) x.In(() => TablesManager.instance!.gameObject.SetActive(true));
         a.FetchList();
         b.FetchList();
         return (a, b);
@@ -206,7 +208,7 @@ public class TableSeatTests
         Assert.True(set.ContainsKey("player0"));
 
         _double.Control("hold", new { @event = "firstConnection", on = false });
-        app.WaitUntil(() => app.IsConnected && !app.Locked() && TablesManager.Refreshes > 0, "the link is up and the lobby has its first list");
+        app.WaitUntil(() => app.IsConnected, "the link is up");
         app.In(() =>
         {
             SocketIONetworkManager._LockTableListInteractionsUntilResponse = true;
@@ -271,6 +273,10 @@ public class TableSeatTests
 
         a.Sit("t_O", 1, players: 2, reserved: "1");
         WaitBoth(a, b, x => x.Value("t_O", "player1") == "p1", "the private table");
+        // A private table seats only whom its host invited.
+        var invite = "p1,->*@*invReq*@*<-|p1|p1|3|p2|t_O|1|0|Table|1|0|0|2|0|1||";
+        a.In(() => a.Client.Emit("simplyForward", new JObject { ["playerId"] = "p1", ["receiverId"] = "p2", ["action"] = "tableInvite", ["actionParams"] = invite }));
+        TableLinks.Settle(_double, a, b);
         b.Sit("t_O", 3, players: 2, reserved: "1");
         WaitBoth(a, b, x => x.Value("t_O", "player3") == "p2", "the full table");
 
