@@ -46,13 +46,13 @@ public class EventCatalogueTests
         ("removedFromBlacklistResponse", "{\"data\":{\"player_sender\":\"p3\"}}", () => Last(pf_playerBlackList.ReceivedCalls), "OnPlayerUnBlockedMe(p3)"),
         ("clubModifiedResponse", "{\"data\":\"c7,99\"}", () => Last(ClubManager.ReceivedCalls), "OnClubModified({\"data\":\"c7,99\"})"),
         ("clubPointsChangedResponse", "{\"points\":\"12\"}", () => Last(ClubManager.ReceivedCalls), "OnClubPointsChanged({\"points\":\"12\"})"),
-        ("AccessBanResponse", "{\"data\":\"p2,1\",\"bannedPlayerId\":\"p1\"}", () => Last(pf_LoginCtrl.ReceivedCalls), "OnCMDReceived_AccessBan()"),
+        ("AccessBanResponse", "{\"data\":\"p2,1\",\"bannedPlayerId\":\"p1\"}", () => $"logged in {PlayerManager._IsLogged}", "logged in False"),
         ("SaveReportPlayerInClubChatResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportHasBeenSubmitted")),
         ("SaveReportPlayerInGameChatResponse", "{\"success\":\"no\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportIsNotSubmitted")),
         ("SaveReportPlayerInPrivateMessagesResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportHasBeenSubmitted")),
         ("MaintenanceResponse", "{\"maintenanceId\":\"1\",\"maintenanceMessage\":\"Back soon\"}", () => Last(MaintenanceManager.Instance.ReceivedCalls), "ShowMaintenancePopup(1, Back soon)"),
         ("MaintenanceAlarmResponse", "{\"id\":\"5\",\"alarm_1\":\"30\"}", () => Last(MaintenanceManager.Instance.ReceivedCalls), "OnMaintenanceJsonReceived({\"id\":\"5\",\"alarm_1\":\"30\"})"),
-        ("ChatBanResponse", "{\"bannedPlayerId\":\"p1\",\"dateTime\":\"2026-12-26 10:00:00\",\"banExpirationDateTime\":\"2026-12-27 10:00:00\"}", () => Last(pf_LoginCtrl.ReceivedCalls), "OnCMDReceived_ChatBan(2026-12-26 10:00:00, 2026-12-27 10:00:00)"),
+        ("ChatBanResponse", "{\"bannedPlayerId\":\"p1\",\"dateTime\":\"2026-12-26 10:00:00\",\"banExpirationDateTime\":\"2026-12-27 10:00:00\"}", () => $"chat ban {PlayerManager.IsBannedToChat}", "chat ban True"),
         ("UpdateToVersionResponse", "{\"version\":\"999.1.2\"}", () => $"keep open {pf_LoginCtrl.DoForceLogoutKeepAppOpen}", "keep open False"),
         ("Admin_GetChattingChannelsResponse", "{\"data\":[{\"id\":\"c7\",\"name\":\"Club\"}]}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_ChattingChannels([{\"id\":\"c7\",\"name\":\"Club\"}])"),
         ("Admin_GetChannelChatsResponse", "{\"data\":[]}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_ChannelChats([])"),
@@ -85,6 +85,14 @@ public class EventCatalogueTests
             if (ev is "GetIsInGameResponse" or "GameNotFoundResponse") app.In(() => pf_LoginCtrl._IsInGame = true);
             _double.Push(new { player = "p1" }, ev, SocketIOEvent.ParseObject(payload));
             app.WaitUntil(() => receiver() == call, ev + " → " + call);
+            // The access ban logs the player out and closes the link: back in for the pushes after it.
+            if (app.IsLoggedIn) continue;
+            app.LogIn("p1");
+            for (int i = 0; i < 12 && !app.IsConnected; i++)
+            {
+                app.Seconds(1f);
+                app.TryWaitUntil(() => app.IsConnected, 2);
+            }
         }
         // The newer version refetched the player's record.
         app.WaitUntil(() => _double.Logged("POST users/getData").Any(), "the record refetch");
@@ -156,7 +164,7 @@ public class EventCatalogueTests
         _double.Push(new { player = "p1" }, "AccessBanResponse", new { bannedPlayerId = "p2" });
         _double.Push(new { player = "p1" }, "joinRoomResponse", new { channelId = "x", playerId = "p2" });
         app.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count > 0, "the marker");
-        Assert.Empty(app.In(() => pf_LoginCtrl.ReceivedCalls));
+        Assert.False(app.In(() => PlayerManager.IsBannedToChat));
         Assert.True(app.IsLoggedIn);
     }
 

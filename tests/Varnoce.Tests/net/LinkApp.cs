@@ -13,11 +13,11 @@ internal sealed class LinkApp : IDisposable
 {
     private readonly BackendDouble? _double;
 
-    public LinkApp(BackendDouble? backend, Action<App>? setup = null, string device = "device-A")
+    public LinkApp(BackendDouble? backend, Action<App>? setup = null, string device = "device-A", string? keptData = null)
     {
         _double = backend;
         Device = device;
-        Main = new MainApp(store: true, setup: app =>
+        Main = new MainApp(store: true, keptData: keptData, setup: app =>
         {
             if (backend is not null)
             {
@@ -25,6 +25,7 @@ internal sealed class LinkApp : IDisposable
                 app.Settings.Set("ApiBaseUrl", backend.ApiBase);
             }
             app.Settings.Set("SocketAckExpirationTime", "2");
+            app.Settings.Set("Default_EmailAddress", "player@example.invalid");
             ((FakeOperatingSystem)app.Os).DeviceUniqueIdentifier = device;
             setup?.Invoke(app);
         });
