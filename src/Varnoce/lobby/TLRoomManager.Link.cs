@@ -191,8 +191,7 @@ public partial class TLRoomManager
                     if (_TInfo_IsReserved && !InviteFriendsToGame._IsShowing) ReopenPrivateScreen();
                 }
             }
-            var ruleList = TablesManager._GameRule != 0 ? Tables_Italian : Tables_Professional;
-            if (s.aViewedTableRemoved || Tables_ToView.Count(id => id is not null) < ruleList.Count)
+            if (s.aViewedTableRemoved || Tables_ToView.Count(id => id is not null) < LobbyRuleList.Count)
             {
                 RefreshTablesToView();
                 ScheduleRedraw();

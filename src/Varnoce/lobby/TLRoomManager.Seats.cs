@@ -124,7 +124,7 @@ public partial class TLRoomManager
     {
         bool club = ClubManager.IsInClub;
         SocketIONetworkManager.Instance?.JoinOrCreateTable(set, chairIdx, PlayerManager.DisplayName, PlayerManager.PlayerAvatarCode,
-            V(set, "gameRule") == "0" ? PlayerManager.PlayerPoints_Q : PlayerManager.PlayerPoints_I,
+            PointsOf(V(set, "gameRule")),
             club ? ClubManager.MyClubID : "", club ? ClubManager.MyClubName : "", club ? ClubManager.MyClubIconUrl : "",
             newMatch, desiredPage, desiredTableIdx);
     }

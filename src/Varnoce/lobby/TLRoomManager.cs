@@ -16,6 +16,9 @@ public partial class TLRoomManager : Behaviour
         public readonly TableMap TLProps = new();
         public readonly TableMap Tables_Italian = new();
         public readonly TableMap Tables_Professional = new();
+        public readonly Dictionary<VariantRules, TableMap> ByVariant;
+
+        public State() => ByVariant = new() { [VariantRules.Italian] = Tables_Italian, [VariantRules.Qatari] = Tables_Professional };
         public readonly List<string?> Tables_ToView = new();
         public readonly List<string> Tables_Changed = new();
         public Hashtable? _playerTableInfo;
@@ -129,12 +132,13 @@ public partial class TLRoomManager : Behaviour
             if (V(row, "tableNameServer") is { } id) TLProps.Set(id, row);
     }
 
-    private static void FileByRule(string id, Hashtable t)
-    {
-        var copy = (Hashtable)t.Clone();
-        if (Is(t, "gameRule", "0")) Tables_Professional.Set(id, copy);
-        else Tables_Italian.Set(id, copy);
-    }
+    /// <summary>The rule list of a rule text: the Qatari list ("Professional") or the Italian one.</summary>
+    public static TableMap RuleList(string? ruleText) => S.ByVariant[VariantRules.OfListed(ruleText)];
+
+    /// <summary>The rule list of the lobby's rule.</summary>
+    public static TableMap LobbyRuleList => RuleList(TablesManager._GameRule.ToString(CultureInfo.InvariantCulture));
+
+    private static void FileByRule(string id, Hashtable t) => RuleList(V(t, "gameRule")).Set(id, (Hashtable)t.Clone());
 
     private static void DropFromRuleLists(string id)
     {
@@ -163,12 +167,7 @@ public partial class TLRoomManager : Behaviour
             TablesManager._DesiredPage = 0;
         }
         int rule = TablesManager._GameRule, filter = TablesManager._NumberPlayers, n = TablesManager.nTables, page = TablesManager.page;
-        var source = filter switch
-        {
-            2 => rule != 0 ? Tables_Italian_1v1 : Tables_Professional_1v1,
-            4 => rule != 0 ? Tables_Italian_2v2 : Tables_Professional_2v2,
-            _ => rule != 0 ? Tables_Italian : Tables_Professional,
-        };
+        var source = filter is 2 or 4 ? BySize(LobbyRuleList, filter.ToString(CultureInfo.InvariantCulture)) : LobbyRuleList;
         var ids = source.Keys;
         var own = _PlayerTableName;
         for (int i = n * page; i < ids.Count && Tables_ToView.Count < n; i++)
@@ -228,10 +227,13 @@ public partial class TLRoomManager : Behaviour
         if (cardDeck is null) t.Remove("cardsBackgroundImage");
         t["tableNameServer"] = string.IsNullOrEmpty(tableNameServer) ? NewTableId() : tableNameServer;
         SocketIONetworkManager.Instance?.JoinOrCreateTable((Hashtable)t.Clone(), chairIdx, PlayerManager.DisplayName, PlayerManager.PlayerAvatarCode,
-            gameRuleIdx == "0" ? PlayerManager.PlayerPoints_Q : PlayerManager.PlayerPoints_I,
+            PointsOf(gameRuleIdx),
             ClubManager.IsInClub ? ClubManager.MyClubID : "", ClubManager.IsInClub ? ClubManager.MyClubName : "", ClubManager.IsInClub ? ClubManager.MyClubIconUrl : "",
             false, desiredPage, desiredTableIdx);
     }
+
+    /// <summary>The own points in the variant of a rule text.</summary>
+    internal static string PointsOf(string? ruleText) => PlayerManager.PlayerPoints_S(VariantRules.OfListed(ruleText).Code.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>"t_" + own id + counter + UTC "HHmmssyyyyMMdd", the counter raised until the id is free.</summary>
     public static string NewTableId()
