@@ -154,7 +154,7 @@ public class BackEndRightsTests
         b.Create("t_W", 2, "1");
         _double.Control("tables/seatBot", new { table = "t_W", chair = 3 });
         b.WaitUntil(() => TLRoomManager._IsTableFull, "the full table");
-        b.Seconds(7.1f);
+        b.Pass(7.1f);
         b.WaitUntil(() => GameNetwork.TablesReady.Count > 0, "the start");
         a.In(() => a.Manager.GetGameNameToWatch("p2"));
         a.WaitUntil(() => GameNetwork.TablesReady.Contains("GameNetwork.OnTableReady(t_W, false)"), "the room to watch");

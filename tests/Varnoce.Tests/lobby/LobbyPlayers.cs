@@ -43,6 +43,19 @@ internal static class LobbyPlayers
     /// <summary>Asks for the list and waits for its answer, which rebuilds the registry.</summary>
     public static void Refresh(this LinkApp app) => app.FetchList();
 
+    /// <summary>
+    /// Lets game time pass in short steps, each followed by what the back end sent meanwhile, as a
+    /// running game receives it: a long step alone would let the list request's answer time run out.
+    /// </summary>
+    public static void Pass(this LinkApp app, float seconds)
+    {
+        for (float t = 0; t < seconds - 0.0001f; t += 0.1f)
+        {
+            app.Seconds(Math.Min(0.1f, seconds - t));
+            TableLinks.Settle(app.Double!, app);
+        }
+    }
+
     public static int Sent(this BackendDouble backend, string ev, string player) =>
         backend.Logged(ev).Count(e => (string?)e["player"] == player);
 

@@ -126,11 +126,11 @@ public class SeatingTests
 
         // Both starts reach the back end before its answer: the first starts the table, the second is refused.
         _double.Control("hold", new { @event = "TableIsStarting", on = true });
-        a.Seconds(6.9f);
-        b.Seconds(6.9f);
+        a.Pass(6.8f);
+        b.Pass(6.8f);
         Assert.Empty(_double.Logged("TableIsStarting"));
-        a.Seconds(0.2f);
-        b.Seconds(0.2f);
+        a.Pass(0.3f);
+        b.Pass(0.3f);
         TableLinks.WaitAll(new[] { a, b }, () => _double.Logged("TableIsStarting").Count() == 2, "both starts at the back end");
         Assert.Equal(1, _double.Sent("TableIsStarting", "p1"));
         Assert.Equal(1, _double.Sent("TableIsStarting", "p2"));
@@ -164,7 +164,7 @@ public class SeatingTests
         a.WaitUntil(() => !TLRoomManager._IsTableFull, "B's leave");
         Assert.False(a.In(() => TablesManager.instance!.IsInvoking(nameof(TablesManager.markTableAsStarted))));
         Assert.False(a.In(() => TablesManager.BlockerRaised));
-        a.Seconds(7.1f);
+        a.Pass(7.1f);
         Assert.Empty(_double.Logged("TableIsStarting"));
     }
 
@@ -193,7 +193,7 @@ public class SeatingTests
         Assert.False((bool)_double.State("t_R")!["started"]!);
 
         a.In(() => TablesManager.DoStartTheTable(0));
-        a.Seconds(0.05f);
+        a.Pass(0.1f);
         foreach (var x in new[] { a, b })
             x.WaitUntil(() => GameNetwork.TablesReady.Contains("GameNetwork.OnTableReady(t_R, false)"), "the hand-over");
     }

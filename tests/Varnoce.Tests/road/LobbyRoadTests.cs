@@ -59,7 +59,7 @@ public class LobbyRoadTests
         // Both count down 7 s and are handed over to the game room.
         Assert.True(TablesManager.instance!.IsInvoking(nameof(TablesManager.markTableAsStarted)));
         Assert.True(host.In(() => TablesManager.instance!.IsInvoking(nameof(TablesManager.markTableAsStarted))));
-        host.Seconds(7.05f);
+        host.Pass(7.1f);
         road.Seconds(7.05f);
         road.UntilServer(() => { road.Frames(1); return GameNetwork.TablesReady.Contains("GameNetwork.OnTableReady(t_road, false)"); }, "the hand-over");
         host.WaitUntil(() => GameNetwork.TablesReady.Contains("GameNetwork.OnTableReady(t_road, false)"), "the host's hand-over");
