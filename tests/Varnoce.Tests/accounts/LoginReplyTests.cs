@@ -39,7 +39,7 @@ public class LoginReplyTests
             "PhotonChatManager.GetMessagesList",
             // The continuation: chat, gates, then the end of the login.
             "PhotonChatManager.OnLoggedIn_Player",
-            "RLobbyManager.CheckAndReload", "Statistics.ShowFetchedStatistics",
+            "Statistics.ShowFetchedStatistics",
         }, Journal());
         // The gates ask for the avatar changes, the end of the login for the first ranking page.
         Assert.True(Asked(a, "players/getAvatarsDelta"));
@@ -49,6 +49,8 @@ public class LoginReplyTests
         Assert.True(pf_AuthenticationCtrl.IsLoginProcessDone);
         Assert.False(pf_LoginCtrl.IsLoggingIn);
         Assert.True(RLobbyManager.Enabled);
+        // The end of the login switched the re-entry checker on, which asked whether a game runs.
+        Assert.True(RLobbyManager._isCheckingForRoom);
         Assert.Equal("displayName", PlayerData.PF_loginType);
         Assert.Equal("1001", (string?)JObject.Parse(PlayerData.UserInfo)["PlayerId"]);
         Assert.Equal("1001", PlayerData.Player_LastLoginPlayerId);
