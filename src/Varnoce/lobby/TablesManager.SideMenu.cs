@@ -19,11 +19,6 @@ public partial class TablesManager
 
 public partial class TablesManager
 {
-    private static readonly AppLocal<int> _gameRule = new(() => 1);
-
-    /// <summary>The lobby's rule: 0 the Qatari, 1 the Italian; settable.</summary>
-    public static int _GameRule { get => _gameRule.Value; set => _gameRule.Value = value; }
-
     /// <summary>The lobby prepares the side menu, arms the prompt for an invalid nickname and shows a pending level-up when it shows.</summary>
     protected override void OnEnable()
     {

@@ -14,10 +14,10 @@ public partial class SocketIONetworkManager
 
     public void gameAlarmResponse(SocketIOEvent e) => Handle("gameAlarmResponse ex: ", () => KeepGameRoomEvent(e));
     public void gameRefreshResponse(SocketIOEvent e) => Handle("gameRefreshResponse ex: ", () => KeepGameRoomEvent(e));
-    public void GetIsInGameResponse(SocketIOEvent e) => Handle("GetIsInGameResponse ex: ", () => KeepGameRoomEvent(e));
-    public void GameNotFoundResponse(SocketIOEvent e) => Handle("GameNotFoundResponse ex: ", () => KeepGameRoomEvent(e));
-    public void GetGameNameToWatchResponse(SocketIOEvent e) => Handle("GetGameNameToWatchResponse ex: ", () => KeepGameRoomEvent(e));
     public void GetGameRoomPlayersResponse(SocketIOEvent e) => Handle("GetGameRoomPlayersResponse ex: ", () => KeepGameRoomEvent(e));
     public void GameMoveResponse(SocketIOEvent e) => Handle("GameMoveResponse ex: ", () => KeepGameRoomEvent(e));
+    /// <summary>Forgets the game room's data kept so far.</summary>
+    public static void ClearGameData() => _gameRoomEvents.Value.Clear();
+
     public void GetFullGameRoomPropsResponse(SocketIOEvent e) => Handle("GetFullGameRoomPropsResponse ex: ", () => GameNetwork.GetFullGameRoomPropsResponse(e));
 }

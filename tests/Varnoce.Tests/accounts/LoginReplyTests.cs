@@ -39,7 +39,6 @@ public class LoginReplyTests
             "PhotonChatManager.GetMessagesList",
             // The continuation: chat, gates, then the end of the login.
             "PhotonChatManager.OnLoggedIn_Player",
-            "RLobbyManager.CheckAndReload",
             // The statistics page opens 0.01 s after the statistics, with the player card's badge of that page.
             "UserInfo_SideMenu.showBadge",
         }, Journal());
@@ -56,6 +55,8 @@ public class LoginReplyTests
         Assert.True(pf_AuthenticationCtrl.IsLoginProcessDone);
         Assert.False(pf_LoginCtrl.IsLoggingIn);
         Assert.True(RLobbyManager.Enabled);
+        // The end of the login switched the re-entry checker on, which asked whether a game runs.
+        Assert.True(RLobbyManager._isCheckingForRoom);
         Assert.Equal("displayName", PlayerData.PF_loginType);
         Assert.Equal("1001", (string?)JObject.Parse(PlayerData.UserInfo)["PlayerId"]);
         Assert.Equal("1001", PlayerData.Player_LastLoginPlayerId);

@@ -31,12 +31,16 @@ internal sealed class LinkApp : IDisposable
         });
         In(() =>
         {
+            // The link's own tests run without the lobby, which asks for the table list on every
+            // connect; the lobby's tests switch it on (ConnectToLobby).
+            TLRoomManager.Instance?.gameObject.SetActive(false);
             SocketIONetworkManager.OnConnected += () => Connected++;
             SocketIONetworkManager.OnDisconnected += () => Disconnected++;
         });
     }
 
     public MainApp Main { get; }
+    public BackendDouble? Double => _double;
     public string Device { get; }
     public App App => Main.App;
     public int Connected { get; private set; }
