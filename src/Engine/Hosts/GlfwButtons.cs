@@ -14,6 +14,8 @@ internal static unsafe partial class GlfwButtons
 {
     private static PointerFeed? _feed;
     private static IntPtr _previous;
+    private static MinimiseLatch? _latch;
+    private static IntPtr _previousIconify;
 
     /// <summary>Installs the hook on the current window; false (with why) when this raylib build does not allow it.</summary>
     public static bool TryInstall(PointerFeed feed, out string why)
@@ -27,11 +29,35 @@ internal static unsafe partial class GlfwButtons
         return true;
     }
 
-    /// <summary>Forgets the feed once the window is closed.</summary>
+    /// <summary>Hears the current window's minimise and restore; false (with why) when this raylib build does not allow it.</summary>
+    public static bool TryInstallIconify(MinimiseLatch latch, out string why)
+    {
+        if (!TryResolve(out _, out var currentContext, out why)) return false;
+        if (!TryResolveIconify(out var setIconify)) { why = "the library has no glfwSetWindowIconifyCallback"; return false; }
+        var window = ((delegate* unmanaged[Cdecl]<IntPtr>)currentContext)();
+        if (window == IntPtr.Zero) { why = "no current window"; return false; }
+        _latch = latch;
+        _previousIconify = ((delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, void>, IntPtr>)setIconify)(window, &OnIconify);
+        return true;
+    }
+
+    /// <summary>Forgets the feed and the latch once the window is closed.</summary>
     public static void Uninstall()
     {
         _feed = null;
         _previous = IntPtr.Zero;
+        _latch = null;
+        _previousIconify = IntPtr.Zero;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnIconify(IntPtr window, int iconified)
+    {
+        // Raylib's own callback keeps its minimised flag, which the host still reads as a fallback.
+        if (_previousIconify != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, int, void>)_previousIconify)(window, iconified);
+        if (_latch is null) return;
+        if (iconified != 0) _latch.Minimised();
+        else _latch.Restored();
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -45,7 +71,7 @@ internal static unsafe partial class GlfwButtons
         else if (action == 0) _feed.Release(at);
     }
 
-    private static (IntPtr Set, IntPtr Context, IntPtr Init, string Why)? _resolved;
+    private static (IntPtr Set, IntPtr Context, IntPtr Init, IntPtr Iconify, string Why)? _resolved;
 
     /// <summary>Finds glfwSetMouseButtonCallback and glfwGetCurrentContext in the loaded raylib library.</summary>
     internal static bool TryResolve(out IntPtr setCallback, out IntPtr currentContext, out string why)
@@ -53,6 +79,13 @@ internal static unsafe partial class GlfwButtons
         var r = _resolved ??= Resolve();
         (setCallback, currentContext, why) = (r.Set, r.Context, r.Why);
         return r.Why.Length == 0;
+    }
+
+    /// <summary>Finds glfwSetWindowIconifyCallback in the loaded raylib library.</summary>
+    internal static bool TryResolveIconify(out IntPtr setIconify)
+    {
+        setIconify = (_resolved ??= Resolve()).Iconify;
+        return setIconify != IntPtr.Zero;
     }
 
     /// <summary>
@@ -73,26 +106,28 @@ internal static unsafe partial class GlfwButtons
         return false;
     }
 
-    private static (IntPtr, IntPtr, IntPtr, string) Resolve()
+    private static (IntPtr, IntPtr, IntPtr, IntPtr, string) Resolve()
     {
-        if (!OperatingSystem.IsLinux()) return (0, 0, 0, "only Linux builds are looked into");
-        if (!NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var lib)) return (0, 0, 0, "raylib is not loaded");
-        if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return (0, 0, 0, "raylib has no InitWindow");
-        if (dladdr(initWindow, out var info) == 0 || info.FileName == IntPtr.Zero) return (0, 0, 0, "the raylib library's file is unknown");
+        if (!OperatingSystem.IsLinux()) return (0, 0, 0, 0, "only Linux builds are looked into");
+        if (!NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var lib)) return (0, 0, 0, 0, "raylib is not loaded");
+        if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return (0, 0, 0, 0, "raylib has no InitWindow");
+        if (dladdr(initWindow, out var info) == 0 || info.FileName == IntPtr.Zero) return (0, 0, 0, 0, "the raylib library's file is unknown");
         var path = Marshal.PtrToStringUTF8(info.FileName)!;
         Dictionary<string, ulong> symbols;
-        try { symbols = ElfSymbols.Read(path, "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "glfwInit"); }
+        try { symbols = ElfSymbols.Read(path, "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "glfwInit", "glfwSetWindowIconifyCallback"); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            return (0, 0, 0, "its symbols cannot be read: " + ex.Message);
+            return (0, 0, 0, 0, "its symbols cannot be read: " + ex.Message);
         }
         if (!symbols.TryGetValue("InitWindow", out var init) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var set)
             || !symbols.TryGetValue("glfwGetCurrentContext", out var ctx) || !symbols.TryGetValue("glfwInit", out var glfwInit))
-            return (0, 0, 0, "the library has no GLFW symbols (stripped)");
+            return (0, 0, 0, 0, "the library has no GLFW symbols (stripped)");
         // The symbol table must describe this very file as loaded, or the addresses mean nothing.
         ulong b = (ulong)info.Base;
-        if (b + init != (ulong)initWindow) return (0, 0, 0, "the symbol table does not match the loaded library");
-        return ((IntPtr)(b + set), (IntPtr)(b + ctx), (IntPtr)(b + glfwInit), "");
+        if (b + init != (ulong)initWindow) return (0, 0, 0, 0, "the symbol table does not match the loaded library");
+        // The minimise hook is optional: without it the host reads the window's state once a frame.
+        var iconify = symbols.TryGetValue("glfwSetWindowIconifyCallback", out var ic) ? (IntPtr)(b + ic) : IntPtr.Zero;
+        return ((IntPtr)(b + set), (IntPtr)(b + ctx), (IntPtr)(b + glfwInit), iconify, "");
     }
 
     [StructLayout(LayoutKind.Sequential)]

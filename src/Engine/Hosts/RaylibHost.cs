@@ -133,18 +133,28 @@ public static class RaylibHost
             buttons = null;
             app.Log.Warning("Mouse buttons are read once a frame (" + why + "): a very quick click may be missed.");
         }
-        try { return Loop(app, renderer, o, keys, buttons); }
+        var minimise = new MinimiseLatch();
+        if (!GlfwButtons.TryInstallIconify(minimise, out why))
+        {
+            minimise = null;
+            app.Log.Warning("Minimising is read once a frame (" + why + "): a quick minimise and restore may not pause the game.");
+        }
+        try { return Loop(app, renderer, o, keys, buttons, minimise); }
         finally { GlfwButtons.Uninstall(); }
     }
 
-    private static int Loop(App app, RaylibRenderer renderer, RaylibHostOptions o, KeyTracker keys, PointerFeed? buttons)
+    private static int Loop(App app, RaylibRenderer renderer, RaylibHostOptions o, KeyTracker keys, PointerFeed? buttons, MinimiseLatch? minimise)
     {
         int frame = 0;
         while (!app.HasQuit)
         {
             if (Rl.WindowShouldClose()) app.Quit();
-            bool minimised = Rl.IsWindowMinimized();
-            if (minimised != app.IsPaused) app.Pause(minimised);
+            if (minimise is not null) minimise.DrainInto(app);
+            else
+            {
+                bool minimised = Rl.IsWindowMinimized();
+                if (minimised != app.IsPaused) app.Pause(minimised);
+            }
             bool focused = Rl.IsWindowFocused();
             if (focused != app.HasFocus) app.Focus(focused);
             app.Screen.Width = Rl.GetScreenWidth();
