@@ -50,7 +50,9 @@ module.exports = {
         shared.unbind(ctx.socket.id);
         check.logRefusal(`firstConnection refused on ${ctx.socket.id}: ${binding.reason}`);
         shared.record({ name: 'firstConnection refused', transport: 'socket', socket: ctx.socket.id, player: null, payload: JSON.stringify({ reason: binding.reason }), ack: null });
-        ctx.later(() => ctx.socket.emit('connectionResponseFromAnotherDevice', { deviceId: binding.shown }));
+        // The right device and address of a banned account is told of the ban, not of another device.
+        if (binding.reason === 'access ban') ctx.later(() => ctx.socket.emit('AccessBanResponse', { bannedPlayerId: player }));
+        else ctx.later(() => ctx.socket.emit('connectionResponseFromAnotherDevice', { deviceId: binding.shown }));
         return;
       }
       const others = shared.socketsOfPlayer(player).filter((e) => e.socket.id !== ctx.socket.id);

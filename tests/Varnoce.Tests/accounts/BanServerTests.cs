@@ -46,6 +46,10 @@ public class BanServerTests
         app.WaitUntil(() => _server.Logged("firstConnection refused").Any(), "the refused binding");
         Assert.Equal("access ban", (string?)JObject.Parse((string)_server.Logged("firstConnection refused").Last()["payload"]!)["reason"]);
         Assert.DoesNotContain(_server.Sockets().OfType<JObject>(), s => (string?)s["player"] == id);
+        // Its own device and address hear the ban itself, not a login from another device.
+        app.WaitUntil(() => !app.In(() => pf_LoginCtrl.onlinePlayerIsLoggedIn), "the logout");
+        app.Seconds(3f);
+        Assert.Equal(LocalizationService.sGetTextByKey("txtAccountHasBeenBanned"), app.In(() => ErrorPopUp._ErrorText()));
     }
 
     [Fact]
