@@ -374,8 +374,10 @@ public partial class SocketClient
                     if (message.Length > _s.maxMessageBytes)
                     {
                         _log.Counted("socket message above the bound", LogType.Warning, $"socket message above {_s.maxMessageBytes} bytes ({r.MessageType}, {message.Length}+ bytes): closing the link");
-                        Interlocked.Increment(ref _client._oversizedMessages);
                         ws.Abort();
+                        // Told before it is counted, so whoever reads the count finds the loss queued.
+                        TellLost(ws);
+                        Interlocked.Increment(ref _client._oversizedMessages);
                         return;
                     }
                     if (!r.EndOfMessage) continue;
