@@ -26,8 +26,11 @@ module.exports = {
       if (actionParams.split(',')[0] !== ctx.entry.player) return refuse(ctx, action, 'not the sender');
       const receivers = shared.socketsOfPlayer(text(p.receiverId));
       if (receivers.length === 0) return refuse(ctx, action, 'receiver offline');
+      // A refresh request goes only to a member of the sender's room, naming that room.
+      const data = action === 'gameRefresh' ? require('./08-game').refreshData(ctx.entry.player, text(p.receiverId)) : actionParams;
+      if (data === null) return refuse(ctx, action, 'not in one room');
       ctx.later(() => {
-        for (const e of receivers) e.socket.emit(`${action}Response`, { data: actionParams });
+        for (const e of receivers) e.socket.emit(`${action}Response`, { data });
       });
       return undefined;
     },

@@ -208,6 +208,7 @@ module.exports = {
       t.values.gameState = '1';
       t.values.stateChangedTime = String(shared.now());
       t.values.players = seated.join(',');
+      require('./08-game').openRoom(name, t.values, t.seats);
       const push = row(name, t);
       ctx.later(() => receivers(t, ctx).emit('TableIsStartingResponse', push));
     },

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Varnoce;
 
-// Stand-ins for the game room's pushes: each event's data is kept; a full snapshot goes to the game room.
+// Stand-ins for the game room's pushes that are not built yet: each event's data is kept.
 public partial class SocketIONetworkManager
 {
     private static readonly AppLocal<StandInCalls> _gameRoomEvents = new(() => new StandInCalls());
@@ -13,11 +13,7 @@ public partial class SocketIONetworkManager
     private static void KeepGameRoomEvent(SocketIOEvent e) => _gameRoomEvents.Value.Add(e.name + "(" + e.data + ")");
 
     public void gameAlarmResponse(SocketIOEvent e) => Handle("gameAlarmResponse ex: ", () => KeepGameRoomEvent(e));
-    public void gameRefreshResponse(SocketIOEvent e) => Handle("gameRefreshResponse ex: ", () => KeepGameRoomEvent(e));
     public void GetIsInGameResponse(SocketIOEvent e) => Handle("GetIsInGameResponse ex: ", () => KeepGameRoomEvent(e));
     public void GameNotFoundResponse(SocketIOEvent e) => Handle("GameNotFoundResponse ex: ", () => KeepGameRoomEvent(e));
     public void GetGameNameToWatchResponse(SocketIOEvent e) => Handle("GetGameNameToWatchResponse ex: ", () => KeepGameRoomEvent(e));
-    public void GetGameRoomPlayersResponse(SocketIOEvent e) => Handle("GetGameRoomPlayersResponse ex: ", () => KeepGameRoomEvent(e));
-    public void GameMoveResponse(SocketIOEvent e) => Handle("GameMoveResponse ex: ", () => KeepGameRoomEvent(e));
-    public void GetFullGameRoomPropsResponse(SocketIOEvent e) => Handle("GetFullGameRoomPropsResponse ex: ", () => GameNetwork.GetFullGameRoomPropsResponse(e));
 }

@@ -87,8 +87,7 @@ public class ChatLinkTests
         ana.ConnectFromStart("p1");
         ana.In(() =>
         {
-            GameNetwork._TableName = "t_p1012100012262026";
-            GameNetwork.GameId = "5";
+            RoomFixture.Enter("t_p1012100012262026", "5");
             ana.Manager.JoinRoom("t_p1012100012262026");
         });
         ana.WaitUntil(() => SocketIONetworkManager.GameRoomEvents.Count > 0, "the answer");

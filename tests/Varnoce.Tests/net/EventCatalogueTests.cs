@@ -61,9 +61,10 @@ public class EventCatalogueTests
         ("GetIsInGameResponse", "{}", () => Last(SocketIONetworkManager.GameRoomEvents), "GetIsInGameResponse({})"),
         ("GameNotFoundResponse", "{}", () => Last(SocketIONetworkManager.GameRoomEvents), "GameNotFoundResponse({})"),
         ("GetGameNameToWatchResponse", "{\"channelId\":\"t_1\"}", () => Last(SocketIONetworkManager.GameRoomEvents), "GetGameNameToWatchResponse({\"channelId\":\"t_1\"})"),
-        ("GetGameRoomPlayersResponse", "{\"onlinePlayers\":[\"p1\"]}", () => Last(SocketIONetworkManager.GameRoomEvents), "GetGameRoomPlayersResponse({\"onlinePlayers\":[\"p1\"]})"),
-        ("GameMoveResponse", "{\"gameProps\":{\"mId\":\"3\"}}", () => Last(SocketIONetworkManager.GameRoomEvents), "GameMoveResponse({\"gameProps\":{\"mId\":\"3\"}})"),
-        ("GetFullGameRoomPropsResponse", "{\"gameProps\":{\"mId\":\"4\"},\"players\":[\"p1\"]}", () => Last(GameNetwork.SnapshotsReceived), "{\"gameProps\":{\"mId\":\"4\"},\"players\":[\"p1\"]}"),
+        // The game room's pushes, as the room copy holds them.
+        ("GetGameRoomPlayersResponse", "{\"onlinePlayers\":[\"p1\"]}", () => string.Join(",", SocketIONetworkManager.GameRoomPlayers), "p1"),
+        ("GameMoveResponse", "{\"gameProps\":{\"tableNameServer\":\"t_1\",\"mId\":3}}", () => GameNetwork.MoveId_S + " " + SocketIONetworkManager.RoomName, "3 t_1"),
+        ("GetFullGameRoomPropsResponse", "{\"gameProps\":{\"tableNameServer\":\"t_2\",\"mId\":\"4\",\"G\":null},\"players\":[\"p1\"]}", () => string.Join(",", SocketIONetworkManager.RoomProperties.Keys) + " " + GameNetwork._TableName, "tableNameServer,mId t_2"),
     };
 
     [Fact]
@@ -168,8 +169,7 @@ public class EventCatalogueTests
         app.In(() =>
         {
             AccountSteps.LogIn("p1", "Ana");
-            GameNetwork._TableName = "t_9";
-            GameNetwork.GameId = "77";
+            RoomFixture.Enter("t_9", "77");
             GameNetwork.LastLeftGameName = "t_9";
             var m = app.Manager;
             m.LeaveRoom("All");
