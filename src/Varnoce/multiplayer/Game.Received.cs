@@ -13,7 +13,8 @@ public partial class Game
     /// <summary>The local player has left this game.</summary>
     public bool playerLeave;
 
-    public static void StopAI() => _gameManager?.StopAI();
+    /// <summary>Stops the computer turn's routine; the computer player itself is not built yet.</summary>
+    public static void StopAI() => instance?.StopCoroutine("NPCTurns");
 
     /// <summary>A card larger than its place allows; the table's screen is not built, so none is.</summary>
     public bool HaveEnlargedCard() => false;
