@@ -10,9 +10,6 @@ public partial class Game
     /// <summary>The first-player draw is running.</summary>
     public bool isNFindWhichPlayerFirst;
 
-    /// <summary>The local player has left this game.</summary>
-    public bool playerLeave;
-
     /// <summary>Stops the computer turn's routine; the computer player itself is not built yet.</summary>
     public static void StopAI() => instance?.StopCoroutine("NPCTurns");
 
