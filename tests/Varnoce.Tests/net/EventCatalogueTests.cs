@@ -39,7 +39,7 @@ public class EventCatalogueTests
         ("GetMyFriendsAndClubMembersTableStatusResponse", "{\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]}", () => Last(PhotonChatManager.ReceivedCalls), "OnReceived_MyFriendsAndClubMembersTableStatus({\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]})"),
         ("tableInviteResponse", "{\"data\":\"p2,->*@*invReq*@*<-|t_1\"}", () => Last(InviteFriendsToGame.ReceivedCalls), "OnInviteResponse(\"p2,->*@*invReq*@*<-|t_1\")"),
         ("gameAlarmResponse", "{\"data\":\"p2\"}", () => Last(SocketIONetworkManager.GameRoomEvents), "gameAlarmResponse({\"data\":\"p2\"})"),
-        ("gameRefreshResponse", "{\"data\":\"p2\"}", () => Last(SocketIONetworkManager.GameRoomEvents), "gameRefreshResponse({\"data\":\"p2\"})"),
+        ("gameRefreshResponse", "{\"data\":\"t_9,p2\"}", () => GameCommands.lastRefreshTime > 0 ? "refreshed" : "not yet", "refreshed"),
         ("sendMessageResponse", "{\"data\":{\"senderId\":\"p2\",\"message\":\"hi\"}}", () => Last(MessageManager.ReceivedCalls), "OnPrivateMessageReceived({\"senderId\":\"p2\",\"message\":\"hi\"})"),
         ("addfriendResponse", "{\"data\":\"p2,1\"}", () => Last(pf_FriendRequests.ReceivedCalls), "ProcessOnFriendRequest({\"data\":\"p2,1\"})"),
         ("addedToblacklistResponse", "{\"data\":{\"player_sender\":\"p2\"}}", () => Last(pf_playerBlackList.ReceivedCalls), "OnPlayerBlockedMe(p2)"),
@@ -84,6 +84,8 @@ public class EventCatalogueTests
         foreach (var (ev, payload, receiver, call) in Pushes)
         {
             if (ev is "GetIsInGameResponse" or "GameNotFoundResponse") app.In(() => pf_LoginCtrl._IsInGame = true);
+            // A refresh request names the table this client is at.
+            if (ev is "gameRefreshResponse") app.In(() => RoomFixture.Enter("t_9", "1"));
             _double.Push(new { player = "p1" }, ev, SocketIOEvent.ParseObject(payload));
             app.WaitUntil(() => receiver() == call, ev + " → " + call);
             // The access ban logs the player out and closes the link: back in for the pushes after it.

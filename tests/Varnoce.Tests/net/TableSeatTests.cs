@@ -304,9 +304,11 @@ public class TableSeatTests
         var started = JObject.Parse((string)_double.Logged("TableIsStarting").First()["payload"]!);
         Assert.Equal("p1,p2", (string?)started["players"]);
         Assert.Equal("tableList", (string?)started["channelId"]);
+        // The game room's snapshot empties the lobby's cache.
+        WaitBoth(a, b, x => x.In(() => GameNetwork._TableName) == "t_O", "both in the game room");
         foreach (var x in new[] { a, b })
         {
-            Assert.Equal("1", x.Value("t_O", "gameState"));
+            Assert.Null(x.Table("t_O"));
             // The start push hands the table to the game room on each seated client.
             Assert.Contains("GameNetwork.OnTableReady(t_O, false)", x.In(() => GameNetwork.TablesReady.ToList()));
             Assert.Equal("1", x.Listed("t_O", "gameState"));
