@@ -173,7 +173,8 @@ public class TableSeatTests
             var players = new List<string> { "p1", bot, "p2", bot2 };
             a.Manager.TableIsStarting("t_P", ref info, ref players);
         });
-        WaitBoth(a, b, x => x.Value("t_P", "gameState") == "1", "the start");
+        // Started, the table goes to the game room, whose snapshot empties the lobby's cache.
+        WaitBoth(a, b, x => x.Value("t_P", "gameState") == "1" || x.In(() => GameNetwork._TableName) == "t_P", "the start");
 
         // The list, a pushed list and the seat and start pushes carry only the mark.
         var answers = new List<string>();
