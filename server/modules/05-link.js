@@ -59,7 +59,8 @@ module.exports = {
       shared.bind(ctx.socket.id, player, deviceId);
       ctx.later(() => {
         const reply = { ipAddress: lobby.shownAddress(ctx.entry) };
-        if (games.has(player)) reply.FullGameProps = games.get(player);
+        const running = games.has(player) ? games.get(player) : require('./08-game').connectionSnapshot(ctx.entry);
+        if (running) reply.FullGameProps = running;
         else reply.isInGame = '0';
         ctx.socket.emit('connectionResponse', reply);
         // One device per account: the older sockets hear of the new one and lose their binding.

@@ -28,8 +28,11 @@ module.exports = {
       const receivers = shared.socketsOfPlayer(text(p.receiverId));
       if (receivers.length === 0) return refuse(ctx, action, 'receiver offline');
       if (action === 'tableInvite') lobby.noteInvite(ctx.entry.player, actionParams);
+      // A refresh request goes only to a member of the sender's room, naming that room.
+      const data = action === 'gameRefresh' ? require('./08-game').refreshData(ctx.entry.player, text(p.receiverId)) : actionParams;
+      if (data === null) return refuse(ctx, action, 'not in one room');
       ctx.later(() => {
-        for (const e of receivers) e.socket.emit(`${action}Response`, { data: actionParams });
+        for (const e of receivers) e.socket.emit(`${action}Response`, { data });
       });
       return undefined;
     },

@@ -307,12 +307,15 @@ module.exports = {
       t.values.gameState = '1';
       t.values.stateChangedTime = String(shared.now());
       t.values.players = seated.join(',');
+      require('./08-game').openRoom(name, t.values, t.seats);
       const push = row(name, t);
       ctx.later(() => receivers(t, ctx).emit('TableIsStartingResponse', push));
     },
 
     // Outside a started game the player is in none; the live game answers the rest.
     GetIsInGame(ctx) {
+      // A running game, kept across restarts, answers with its room.
+      if (require('./08-game').answerInGame(ctx)) return;
       const own = seatOf(ctx.entry.player);
       if (own && own.table.started) return;
       ctx.later(() => ctx.socket.emit('GetIsInGameResponse', {}));

@@ -138,14 +138,14 @@ public partial class PlayerManager
         string id3 = "empty", name3 = "empty", id4 = "empty", name4 = "empty";
         if (Game.nPlayers == 4)
         {
-            var ids = GameNetwork._playersIds;
+            var ids = GameNetwork._PlayersIds ?? new List<string>();
             var own = PlayerId;
             bool first = true;
             for (int i = 0; i < ids.Count; i++)
             {
                 var id = ids[i];
                 if (string.IsNullOrEmpty(id) || id == in_reportedPlayerId || id == own) continue;
-                var name = SocketIONetworkManager.RoomProperties.TryGetValue("player_name" + i, out var n) ? n : "empty";
+                var name = SocketIONetworkManager.RoomProperties.TryGetValue("player_name" + i, out var n) ? GameSync.PropText(n) : "empty";
                 if (first) { id3 = id; name3 = name; first = false; }
                 else { id4 = id; name4 = name; }
             }

@@ -34,8 +34,14 @@ public partial class Game : ITableEvents
             case TableMoveKind.GiveCard: GameSync.Send_GiveCard(seat, move.Controlled); break;
             case TableMoveKind.DiscardCard: GameSync.Send_DiscardCard(ref seat, move.Card ?? throw new ArgumentException("A discard names its card.", nameof(move)), move.Controlled); break;
             case TableMoveKind.TakeDiscardPile: GameSync.Send_TakeDiscardPile(seat, move.Controlled); break;
-            case TableMoveKind.NewRun: GameSync.Send_NewRun(seat, move.Cards.ToList(), move.Controlled); break;
-            case TableMoveKind.AddToRun: GameSync.Send_AddToRun(seat, move.RunId, move.Controlled); break;
+            case TableMoveKind.NewRun:
+                var cards = move.Cards.ToList();
+                GameSync.Send_NewRun(ref seat, ref cards, move.Controlled);
+                break;
+            case TableMoveKind.AddToRun:
+                int runId = move.RunId;
+                GameSync.Send_AddToRun(ref seat, ref runId, move.Controlled);
+                break;
             case TableMoveKind.AllPlayedRuns: GameSync.Send_AllPlayedRuns(seat, move.Controlled); break;
             default: throw new ArgumentOutOfRangeException(nameof(move), move.Kind, "No such move.");
         }

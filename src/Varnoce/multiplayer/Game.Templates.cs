@@ -15,6 +15,8 @@ public partial class Game
                 var go = new GameObject(n, parent);
                 go.transform.Stretch();
                 go.AddComponent<Game>().BuildContainers();
+                go.AddComponent<GameSync>().Init();
+                go.AddComponent<GameCommands>();
                 go.AddComponent<Mngr_GameUI>();
                 new GameObject(Mngr_GameUI.Paths.BigScoreCanvas, go).SetActive(false);
                 new GameObject(Mngr_GameUI.Paths.ExitGamePopup, go).SetActive(false);

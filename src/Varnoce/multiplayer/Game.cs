@@ -99,6 +99,8 @@ public partial class Game : TableState<Card, PlayerHand, RunSide>
         var go = new GameObject("Game");
         var table = go.AddComponent<Game>();
         table.BuildContainers();
+        go.AddComponent<GameSync>().Init();
+        go.AddComponent<GameCommands>();
         table.RefreshInstance();
         return table;
     }

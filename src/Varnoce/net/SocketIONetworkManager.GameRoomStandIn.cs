@@ -2,7 +2,7 @@ using Engine;
 
 namespace Varnoce;
 
-// Stand-ins for the game room's pushes: each event's data is kept; a full snapshot goes to the game room.
+// Stand-ins for the game room's pushes that are not built yet: each event's data is kept.
 public partial class SocketIONetworkManager
 {
     private static readonly AppLocal<StandInCalls> _gameRoomEvents = new(() => new StandInCalls());
@@ -13,11 +13,4 @@ public partial class SocketIONetworkManager
     private static void KeepGameRoomEvent(SocketIOEvent e) => _gameRoomEvents.Value.Add(e.name + "(" + e.data + ")");
 
     public void gameAlarmResponse(SocketIOEvent e) => Handle("gameAlarmResponse ex: ", () => KeepGameRoomEvent(e));
-    public void gameRefreshResponse(SocketIOEvent e) => Handle("gameRefreshResponse ex: ", () => KeepGameRoomEvent(e));
-    public void GetGameRoomPlayersResponse(SocketIOEvent e) => Handle("GetGameRoomPlayersResponse ex: ", () => KeepGameRoomEvent(e));
-    public void GameMoveResponse(SocketIOEvent e) => Handle("GameMoveResponse ex: ", () => KeepGameRoomEvent(e));
-    /// <summary>Forgets the game room's data kept so far.</summary>
-    public static void ClearGameData() => _gameRoomEvents.Value.Clear();
-
-    public void GetFullGameRoomPropsResponse(SocketIOEvent e) => Handle("GetFullGameRoomPropsResponse ex: ", () => GameNetwork.GetFullGameRoomPropsResponse(e));
 }

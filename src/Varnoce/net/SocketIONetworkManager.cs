@@ -231,7 +231,7 @@ public partial class SocketIONetworkManager : SelfCreatingSingleton<SocketIONetw
             else
             {
                 var full = json["FullGameProps"] as JObject ?? throw new InvalidDataException("connectionResponse has neither isInGame nor FullGameProps");
-                GameNetwork.GetFullGameRoomPropsResponse(new SocketIOEvent(e.name, full));
+                InstallSnapshot(full);
             }
         }
         catch (Exception ex) { Debug.LogError("connectionResponse ex: " + ex); }

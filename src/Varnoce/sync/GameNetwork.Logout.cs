@@ -21,5 +21,9 @@ public partial class GameNetwork
     }
 
     /// <summary>Forgets the current table.</summary>
-    public static void OnLogout() => _logoutCalls.Value.Record("GameNetwork.OnLogout()");
+    public static void OnLogout()
+    {
+        _logoutCalls.Value.Record("GameNetwork.OnLogout()");
+        _TableInfo = null;
+    }
 }

@@ -88,8 +88,7 @@ public class ChatLinkTests
         ana.In(() =>
         {
             pf_LoginCtrl._IsInGame = true;
-            GameNetwork._TableName = "t_p1012100012262026";
-            GameNetwork.GameId = "5";
+            RoomFixture.Enter("t_p1012100012262026", "5");
             ana.Manager.JoinRoom("t_p1012100012262026");
         });
         // The game is not found: the player is no longer counted as in it.

@@ -39,7 +39,7 @@ public class EventCatalogueTests
         ("GetMyFriendsAndClubMembersTableStatusResponse", "{\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]}", () => Last(PhotonChatManager.ReceivedCalls), "OnReceived_MyFriendsAndClubMembersTableStatus({\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]})"),
         ("tableInviteResponse", "{\"data\":\"p2,->*@*invReq*@*<-|t_1\"}", () => Last(InviteFriendsToGame.ReceivedCalls), "OnInviteResponse(\"p2,->*@*invReq*@*<-|t_1\")"),
         ("gameAlarmResponse", "{\"data\":\"p2\"}", () => Last(SocketIONetworkManager.GameRoomEvents), "gameAlarmResponse({\"data\":\"p2\"})"),
-        ("gameRefreshResponse", "{\"data\":\"p2\"}", () => Last(SocketIONetworkManager.GameRoomEvents), "gameRefreshResponse({\"data\":\"p2\"})"),
+        ("gameRefreshResponse", "{\"data\":\"t_9,p2\"}", () => GameCommands.lastRefreshTime > 0 ? "refreshed" : "not yet", "refreshed"),
         ("sendMessageResponse", "{\"data\":{\"senderId\":\"p2\",\"message\":\"hi\"}}", () => Last(MessageManager.ReceivedCalls), "OnPrivateMessageReceived({\"senderId\":\"p2\",\"message\":\"hi\"})"),
         ("addfriendResponse", "{\"data\":\"p2,1\"}", () => Last(pf_FriendRequests.ReceivedCalls), "ProcessOnFriendRequest({\"data\":\"p2,1\"})"),
         ("addedToblacklistResponse", "{\"data\":{\"player_sender\":\"p2\"}}", () => Last(pf_playerBlackList.ReceivedCalls), "OnPlayerBlockedMe(p2)"),
@@ -63,9 +63,10 @@ public class EventCatalogueTests
         ("GetIsInGameResponse", "{}", () => InGame(), "not in game"),
         ("GameNotFoundResponse", "{}", () => InGame(), "not in game"),
         ("GetGameNameToWatchResponse", "{\"channelId\":\"t_9\"}", () => Last(GameNetwork.TablesReady), "GameNetwork.OnTableReady(t_9, false)"),
-        ("GetGameRoomPlayersResponse", "{\"onlinePlayers\":[\"p1\"]}", () => Last(SocketIONetworkManager.GameRoomEvents), "GetGameRoomPlayersResponse({\"onlinePlayers\":[\"p1\"]})"),
-        ("GameMoveResponse", "{\"gameProps\":{\"mId\":\"3\"}}", () => Last(SocketIONetworkManager.GameRoomEvents), "GameMoveResponse({\"gameProps\":{\"mId\":\"3\"}})"),
-        ("GetFullGameRoomPropsResponse", "{\"gameProps\":{\"mId\":\"4\"},\"players\":[\"p1\"]}", () => Last(GameNetwork.SnapshotsReceived), "{\"gameProps\":{\"mId\":\"4\"},\"players\":[\"p1\"]}"),
+        // The game room's pushes, as the room copy holds them.
+        ("GetGameRoomPlayersResponse", "{\"onlinePlayers\":[\"p1\"]}", () => string.Join(",", SocketIONetworkManager.GameRoomPlayers), "p1"),
+        ("GameMoveResponse", "{\"gameProps\":{\"tableNameServer\":\"t_1\",\"mId\":3}}", () => GameNetwork.MoveId_S + " " + SocketIONetworkManager.RoomName, "3 t_1"),
+        ("GetFullGameRoomPropsResponse", "{\"gameProps\":{\"tableNameServer\":\"t_2\",\"mId\":\"4\",\"G\":null},\"players\":[\"p1\"]}", () => string.Join(",", SocketIONetworkManager.RoomProperties.Keys) + " " + GameNetwork._TableName, "tableNameServer,mId t_2"),
         ("sitAtTableRefusedResponse", "{\"tableNameServer\":\"t_1\",\"in_chairIdx\":\"1\",\"reason\":\"txtSeatAlreadyTaken\"}", () => ErrorPopUp._ErrorText(), "That seat is already taken."),
     };
 
@@ -84,6 +85,8 @@ public class EventCatalogueTests
         foreach (var (ev, payload, receiver, call) in Pushes.OrderBy(p => p.Event == "AccessBanResponse"))
         {
             if (ev is "GetIsInGameResponse" or "GameNotFoundResponse") app.In(() => pf_LoginCtrl._IsInGame = true);
+            // A refresh request names the table this client is at.
+            if (ev is "gameRefreshResponse") app.In(() => RoomFixture.Enter("t_9", "1"));
             _double.Push(new { player = "p1" }, ev, SocketIOEvent.ParseObject(payload));
             app.WaitUntil(() => receiver() == call, ev + " → " + call);
             // The newer version refetched the player's record.
@@ -176,8 +179,7 @@ public class EventCatalogueTests
         app.In(() =>
         {
             AccountSteps.LogIn("p1", "Ana");
-            GameNetwork._TableName = "t_9";
-            GameNetwork.GameId = "77";
+            RoomFixture.Enter("t_9", "77");
             GameNetwork.LastLeftGameName = "t_9";
             var m = app.Manager;
             m.LeaveRoom("All");

@@ -118,11 +118,11 @@ public class LinkBehaviourTests
         app.WaitUntil(() => app.IsConnected, "the link is up");
         Assert.Empty(_double.Logged("POST users/getData"));
         Assert.False(app.In(() => pf_LoginCtrl._IsInGame));
-        _double.Push(new { player = "p1" }, "connectionResponse", new { ipAddress = "10.0.0.7", FullGameProps = new { gameId = "g1" } });
-        app.WaitUntil(() => app.In(() => GameNetwork.SnapshotsReceived.Count) == 1, "the snapshot");
+        _double.Push(new { player = "p1" }, "connectionResponse", new { ipAddress = "10.0.0.7", FullGameProps = new { gameProps = new { gameId = "g1" } } });
+        app.WaitUntil(() => app.In(() => GameNetwork.GameId) == "g1", "the snapshot");
         app.WaitUntil(() => _double.Logged("POST users/getData").Count() == 1, "the record refetch");
         Assert.Equal("10.0.0.7", app.In(() => SocketIONetworkManager.ipAddress));
-        Assert.Equal("{\"gameId\":\"g1\"}", app.In(() => GameNetwork.SnapshotsReceived[0]));
+        Assert.Equal(["gameId"], app.In(() => SocketIONetworkManager.RoomProperties.Keys.ToList()));
     }
 
     [Fact]
@@ -241,7 +241,7 @@ public class FirstConnectionTests
                 GameplayManager.Instance!.LoadMultiPlayerGame();
                 Game.instance!.gameObject.SetActive(true);
             }
-            GameNetwork.GameId = gameId;
+            RoomFixture.Enter("", gameId);
         });
         app.Seconds(0.5f);
         Assert.Equal(atTable, app.In(() => GameplayManager._IsIn_Multi));

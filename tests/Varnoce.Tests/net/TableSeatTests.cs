@@ -173,7 +173,8 @@ public class TableSeatTests
             var players = new List<string> { "p1", bot, "p2", bot2 };
             a.Manager.TableIsStarting("t_P", ref info, ref players);
         });
-        WaitBoth(a, b, x => x.Value("t_P", "gameState") == "1", "the start");
+        // Started, the table goes to the game room, whose snapshot empties the lobby's cache.
+        WaitBoth(a, b, x => x.Value("t_P", "gameState") == "1" || x.In(() => GameNetwork._TableName) == "t_P", "the start");
 
         // The list, a pushed list and the seat and start pushes carry only the mark.
         var answers = new List<string>();
@@ -305,9 +306,11 @@ public class TableSeatTests
         var started = JObject.Parse((string)_double.Logged("TableIsStarting").First()["payload"]!);
         Assert.Equal("p1,p2", (string?)started["players"]);
         Assert.Equal("tableList", (string?)started["channelId"]);
+        // The game room's snapshot empties the lobby's cache.
+        WaitBoth(a, b, x => x.In(() => GameNetwork._TableName) == "t_O", "both in the game room");
         foreach (var x in new[] { a, b })
         {
-            Assert.Equal("1", x.Value("t_O", "gameState"));
+            Assert.Null(x.Table("t_O"));
             // The start push hands the table to the game room on each seated client.
             Assert.Contains("GameNetwork.OnTableReady(t_O, false)", x.In(() => GameNetwork.TablesReady.ToList()));
             Assert.Equal("1", x.Listed("t_O", "gameState"));

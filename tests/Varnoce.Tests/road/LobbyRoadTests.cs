@@ -64,6 +64,17 @@ public class LobbyRoadTests
         road.UntilServer(() => { road.Frames(1); return GameNetwork.TablesReady.Contains("GameNetwork.OnTableReady(t_road, false)"); }, "the hand-over");
         host.WaitUntil(() => GameNetwork.TablesReady.Contains("GameNetwork.OnTableReady(t_road, false)"), "the host's hand-over");
         Assert.True((bool)server.State("t_road")!["started"]!);
+
+        // Both join the game room and take their chairs; the table screen itself is not built yet.
+        road.UntilServer(() => { road.Frames(1); return GameNetwork._TableName == "t_road" && GameSync.playerIsJoinedInGameRoom; }, "the game room's snapshot");
+        host.WaitUntil(() => GameNetwork._TableName == "t_road" && GameSync.playerIsJoinedInGameRoom, "the host's snapshot");
+        Assert.Equal(3, GameNetwork._PlayerRealIdx);
+        Assert.False(GameNetwork.IsSpectator);
+        Assert.Equal(1, host.In(() => GameNetwork._PlayerRealIdx));
+        road.Seconds(0.6f);
+        host.Pass(0.6f);
+        road.UntilServer(() => { road.Frames(1); return Game.NewGames.Count == 1 && GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("PNT")) == "-1"; }, "the new game and the room's opening values");
+        host.WaitUntil(() => Game.NewGames.Count == 1, "the host's new game");
         Assert.Empty(road.Errors);
     }
 }

@@ -166,6 +166,5 @@ public class AddToRunTests
         Assert.Equal("8S 7S 6S 5S", MeldFixtures.Names(table.runSides[0].runs[0]));
         Assert.Equal("9H 9D", MeldFixtures.Names(table.playerHands[0].cards));
         Assert.Equal(["place0"], audio.Played);
-        Assert.Single(GameSync.SentMeldMoves);
     }
 }

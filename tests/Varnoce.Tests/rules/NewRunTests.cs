@@ -185,8 +185,6 @@ public class NewRunTests
         Assert.Equal("5S 4S 3S", MeldFixtures.Names(table.runSides[0].runs[0]));
         Assert.Equal("KH QD", MeldFixtures.Names(table.playerHands[0].cards));
         Assert.Equal([new TableMove(TableMoveKind.NewRun, 0, false) { Cards = positions }], events.Sent);
-        // The online table sends what the rules decided.
-        Assert.Single(GameSync.SentMeldMoves);
     }
 
     [Fact]

@@ -82,7 +82,7 @@ public class PotTests
         table.turnTime = 30;
         table.timer = 4;
         FillPots(table, 22);
-        GameSync.IsWaitingForMyEndTurnResponse = waitingForEcho;
+        if (waitingForEcho) GameNetwork.Lock_WaitingForMyDiscardCardResponse();
         table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(1, false, true, false));
         Assert.Equal(4, table.timer);
         t.App.StepSeconds(0.2f);

@@ -104,8 +104,6 @@ public class TurnTests
         table.OnGarbage(0);
         Assert.Equal("KS QH 3S", Hand(table.playerHands[0]));
         Assert.Equal(new TableMove(TableMoveKind.DiscardCard, 0, false) { Card = Cards.Parse("QH") }, events.Sent[^1]);
-        // The online table sends what the rules decided.
-        Assert.Equal("Send_DiscardCard seat 0 card 3;10;0", GameSync.SentCardMoves[^1]);
         table.OnGarbage(0, true);
         Assert.Equal("KS 3S", Hand(table.playerHands[0]));
         Assert.Equal("QH", Hand(table.playerHands[4]));

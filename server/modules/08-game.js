@@ -1,0 +1,389 @@
+'use strict';
+// Game rooms: the room properties of a started table, its move log and its result, kept in the
+// store so a restart keeps running games. The server decides, the clients show: a move is taken
+// only with the next move id, for the chair in turn, from that chair's player or, for a computer
+// seat or one whose player is not in the room, from any present seated player. Everyone in the
+// room is told the same delta; a refused move changes nothing and its sender gets the room to
+// rebuild from.
+
+const shared = require('../state');
+const store = require('../store');
+const check = require('../check');
+
+const { state } = shared;
+
+store.schema('08-game', [
+  'CREATE TABLE game_rooms (name TEXT PRIMARY KEY, game_id TEXT NOT NULL, props TEXT NOT NULL, ended INTEGER NOT NULL DEFAULT 0, result TEXT)',
+  'CREATE TABLE game_moves (room TEXT NOT NULL, mid INTEGER NOT NULL, props TEXT NOT NULL, PRIMARY KEY (room, mid))',
+  'CREATE TABLE game_ids (id INTEGER PRIMARY KEY CHECK (id = 1), last INTEGER NOT NULL)',
+]);
+
+const TABLE_KEYS = ['tableNameServer', 'tableName', 'gameRule', 'numberOfPlayers', 'pointsToWin', 'turnTime', 'isDirect', 'isMakart',
+  'chatOn', 'cardsFrontImage', 'cardsBackgroundImage', 'tt', 'password'];
+const SEAT_KEYS = ['player', 'ip', 'player_name', 'avatar_url', 'player_points', 'player_club_id', 'player_club_icon'];
+const ENVELOPE = new Set(['SetLDT', 'gameId', 'channelId', 'action', 'actionParams', 'playerId', 'sendAck', 'sendDateTime']);
+const OLD_KEYS = ['oldPlayerInTurn', 'oldDeckCards', 'oldGarbageCards', 'oldPotCards', 'oldRunSide0Cards', 'oldRunSide1Cards',
+  'oldPlayer0Cards', 'oldPlayer1Cards', 'oldPlayer2Cards', 'oldPlayer3Cards'];
+const MOVE_KEYS = new Set(['Cmd', 'Cnt', 'mId', 'PNT', 'D', 'G', 'Pt', 'RS0', 'RS1', 'LCG', 'CD', 'LDT', 'DId', 'LPIdx', 'RO', 'rId', 'deskId',
+  'LRS0', 'LRS1', 'PTT0', 'PTT1', 'PTTB0', 'PTTB1', 'SetGameScore', 'WonTeamId', 'team1Score', 'team2Score', 'gameState', ...OLD_KEYS]);
+// The room's opening values, written by the seated clients before the first move.
+const OPENING_KEYS = new Set(['gameState', 'PTT0', 'PTT1', 'PTTB0', 'PTTB1', 'LRS0', 'LRS1', 'LCG', 'CD', 'DId', 'PNT']);
+const END_KEYS = new Set(['SetGameScore', 'WonTeamId', 'team1Score', 'team2Score', 'gameState']);
+const CHAIR_KEY = /^(PH|FHC|pcc|Ding|pa|l)([0-3])$/;
+const MAX_MOVES = 5000;
+
+let cache = null; // { db, rooms: Map(name -> room) }
+let muted = new Set(); // players whose pushes are held back (a test's control)
+let drops = []; // { player, left }: moves the test has the server lose unanswered
+
+function text(v) {
+  if (v === undefined || v === null) return '';
+  return typeof v === 'string' ? v : String(v);
+}
+
+function int(v, fallback) {
+  const t = text(v);
+  return /^-?\d+$/.test(t) ? Number(t) : fallback;
+}
+
+function rooms() {
+  if (cache && cache.db === store.db()) return cache.rooms;
+  const map = new Map();
+  for (const r of store.prepare('SELECT name, game_id, props, ended, result FROM game_rooms').all()) {
+    const moves = store.prepare('SELECT props FROM game_moves WHERE room = ? ORDER BY mid').all(r.name).map((m) => JSON.parse(m.props));
+    map.set(r.name, { name: r.name, gameId: r.game_id, props: JSON.parse(r.props), ended: !!r.ended, result: r.result ? JSON.parse(r.result) : null, moves });
+  }
+  cache = { db: store.db(), rooms: map };
+  state.gameRooms = new Map([...map].filter(([, room]) => !room.ended).map(([name, room]) => [name, view(room)]));
+  return map;
+}
+
+// What the chat module's "joinRoom" reads of a running room.
+function view(room) {
+  return { gameId: room.gameId, snapshot: () => snapshot(room) };
+}
+
+function save(room) {
+  store.prepare('INSERT INTO game_rooms (name, game_id, props, ended, result) VALUES (?, ?, ?, ?, ?) ON CONFLICT(name) DO UPDATE SET game_id = excluded.game_id, props = excluded.props, ended = excluded.ended, result = excluded.result')
+    .run(room.name, room.gameId, JSON.stringify(room.props), room.ended ? 1 : 0, room.result ? JSON.stringify(room.result) : null);
+  if (room.ended) state.gameRooms.delete(room.name);
+  else state.gameRooms.set(room.name, view(room));
+}
+
+function nextGameId() {
+  const row = store.prepare('SELECT last FROM game_ids WHERE id = 1').get();
+  const id = (row ? row.last : 0) + 1;
+  store.prepare('INSERT INTO game_ids (id, last) VALUES (1, ?) ON CONFLICT(id) DO UPDATE SET last = excluded.last').run(id);
+  return String(id);
+}
+
+function chairsOf(room) {
+  return int(room.props.numberOfPlayers, 4) === 2 ? [1, 3] : [0, 1, 2, 3];
+}
+
+function chairOfPlayer(room, player) {
+  if (!player) return -1;
+  for (const c of chairsOf(room)) if (text(room.props[`player${c}`]) === player) return c;
+  return -1;
+}
+
+function isBot(room, chair) {
+  return text(room.props[`ip${chair}`]) === '';
+}
+
+function socketsIn(name) {
+  return [...state.sockets.values()].filter((e) => e.socket.rooms.has(name));
+}
+
+function presentPlayers(name) {
+  return [...new Set(socketsIn(name).map((e) => e.player).filter(Boolean))];
+}
+
+// Absent: a computer seat, or a seat whose player has no socket in the room.
+function isAbsent(room, chair) {
+  return isBot(room, chair) || !presentPlayers(room.name).includes(text(room.props[`player${chair}`]));
+}
+
+function snapshot(room, marks = {}) {
+  return { gameProps: { ...room.props }, players: presentPlayers(room.name), utc: shared.now(), ...marks };
+}
+
+function emitToRoom(room, event, payload) {
+  for (const e of socketsIn(room.name)) if (!muted.has(e.player)) e.socket.emit(event, payload);
+}
+
+// Opens the game room of a table the lobby has just started; the table values as they stood then.
+function openRoom(name, values, seats) {
+  const all = rooms();
+  const props = {};
+  for (const k of TABLE_KEYS) if (values[k] !== undefined && values[k] !== null) props[k] = text(values[k]);
+  if (props.password) props.password = '1';
+  props.tableNameServer = name;
+  for (const [chair, s] of seats) {
+    const seat = { player: s.id, ip: s.bot ? '' : s.address, player_name: s.name, avatar_url: s.avatar, player_points: s.points, player_club_id: s.clubId, player_club_icon: s.clubIcon };
+    for (const k of SEAT_KEYS) props[`${k}${chair}`] = text(seat[k]);
+  }
+  props.gameState = '0';
+  const room = { name, gameId: nextGameId(), props, ended: false, result: null, moves: [] };
+  props.gameId = room.gameId;
+  props.lastUpdateUnixTime = shared.now();
+  for (const [chair, s] of seats) {
+    if (s.bot) continue;
+    props[`pa${chair}`] = '1';
+    props[`pcc${chair}`] = '0';
+  }
+  store.prepare('DELETE FROM game_moves WHERE room = ?').run(name);
+  all.set(name, room);
+  save(room);
+  return room;
+}
+
+// The running room a player holds a chair in, or null.
+function runningRoomOf(player) {
+  for (const room of rooms().values()) if (!room.ended && chairOfPlayer(room, player) >= 0) return room;
+  return null;
+}
+
+function refuse(ctx, room, reason, mark) {
+  check.logRefusal(`GameMove2 from ${JSON.stringify(ctx.entry.player)} refused: ${reason}`);
+  shared.record({ name: 'move refused', transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: JSON.stringify({ reason, mark: mark || null }), ack: null });
+  if (room && mark) ctx.later(() => ctx.socket.emit('GetFullGameRoomPropsResponse', snapshot(room, { [mark]: true })));
+}
+
+// Why a delta may not be written by this sender, or null; mark is the snapshot marker a refusal gets.
+function judge(room, sender, delta) {
+  const own = chairOfPlayer(room, sender);
+  if (own < 0) return { reason: 'not seated at this table' };
+  const state_ = int(room.props.gameState, 0);
+  if (state_ > 1) return { reason: 'the game is over' };
+  const chairs = chairsOf(room);
+  for (const k of Object.keys(delta)) {
+    const m = CHAIR_KEY.exec(k);
+    if (m) {
+      if (!chairs.includes(Number(m[2]))) return { reason: `no chair ${m[2]}` };
+    } else if (!MOVE_KEYS.has(k) && k !== 'tableNameServer') return { reason: `key ${k} is not a room key` };
+  }
+  const roomMove = int(room.props.mId, 0);
+  const pnt = int(room.props.PNT, -1);
+  const hasCmd = 'Cmd' in delta;
+  const endsGame = text(delta.SetGameScore) === '1';
+  const leaves = chairs.filter((c) => text(delta[`l${c}`]) === '1');
+  if ('gameState' in delta) {
+    const gs = text(delta.gameState);
+    // Every move repeats the room's state; a change is the opening, a game end or the mark of a corrupted game.
+    const same = gs === text(room.props.gameState);
+    if (!same && (gs === '2' ? !endsGame : gs === '1' ? roomMove !== 0 : gs !== '3')) return { reason: `gameState ${gs} not allowed here` };
+  }
+  for (const k of ['WonTeamId', 'team1Score', 'team2Score']) if (k in delta && !endsGame) return { reason: `${k} without SetGameScore` };
+  if (endsGame && text(delta.gameState) !== '2') return { reason: 'SetGameScore without gameState 2' };
+  if (endsGame && !(hasCmd && text(delta.RO) === '1') && leaves.length === 0) return { reason: 'SetGameScore outside a round end or a leave' };
+  if ('PNT' in delta && !(int(delta.PNT, -2) === -1 || chairs.includes(int(delta.PNT, -2)))) return { reason: 'PNT names no chair' };
+
+  if (hasCmd) {
+    const cmd = int(delta.Cmd, -1);
+    if (cmd < 0 || cmd > 6) return { reason: `Cmd ${text(delta.Cmd)}` };
+    if (int(delta.mId, -1) !== roomMove + 1) return { reason: `mId ${text(delta.mId)} is not ${roomMove + 1}`, mark: 'wrongMId' };
+    if (cmd === 0) return null;
+    if (text(delta.oldPlayerInTurn) !== String(pnt)) return { reason: 'oldPlayerInTurn is not the chair in turn', mark: 'wrongPNT' };
+    if (!chairs.includes(pnt)) return { reason: 'no chair is in turn', mark: 'wrongPNT' };
+    if (pnt !== own && !isAbsent(room, pnt)) return { reason: `chair ${pnt} is in turn and its player is here`, mark: 'wrongPNT' };
+    const cnt = text(delta.Cnt).split(',');
+    const named = cmd === 6 ? cnt[cnt.length - 1] : cnt[0];
+    if (int(named, -2) !== pnt) return { reason: 'the move names another chair', mark: 'wrongPNT' };
+    for (const k of Object.keys(delta)) {
+      const m = CHAIR_KEY.exec(k);
+      if (!m || Number(m[2]) === pnt) continue;
+      const v = text(delta[k]);
+      if ((m[1] === 'FHC' || m[1] === 'Ding') && v === '0') continue;
+      return { reason: `${k} of another chair`, mark: 'wrongPNT' };
+    }
+    // The mover forfeits at its twelfth controlled turn.
+    if (text(delta[`l${pnt}`]) === '1' && pnt !== own && int(delta[`pcc${pnt}`], 0) < 12) return { reason: 'a leave for another chair before 12 turns', mark: 'wrongPNT' };
+    return null;
+  }
+
+  if ('mId' in delta) return { reason: 'mId without Cmd' };
+  for (const k of Object.keys(delta)) {
+    if (k === 'tableNameServer' || k === 'LDT' || END_KEYS.has(k)) continue;
+    if (k === 'PNT' && text(delta.PNT) === text(room.props.PNT)) continue;
+    const m = CHAIR_KEY.exec(k);
+    if (m) {
+      const c = Number(m[2]);
+      const v = text(delta[k]);
+      if (m[1] === 'PH' || m[1] === 'FHC') return { reason: `${k} outside a move` };
+      if (c === own) continue;
+      if (m[1] === 'Ding' && v === '0') continue;
+      if (m[1] === 'l' && v === '1') {
+        if (int(room.props[`pcc${c}`], 0) < 12 && int(delta[`pcc${c}`], 0) < 12) return { reason: `${k} before 12 turns` };
+        continue;
+      }
+      if (!isAbsent(room, c)) return { reason: `${k} of a present player` };
+      continue;
+    }
+    if (OPENING_KEYS.has(k) && roomMove === 0) continue;
+    return { reason: `${k} outside a move` };
+  }
+  return null;
+}
+
+function endGame(room, delta) {
+  const gs = text(room.props.gameState);
+  room.ended = true;
+  room.result = gs === '2'
+    ? { state: '2', WonTeamId: text(delta.WonTeamId), team1Score: text(delta.team1Score), team2Score: text(delta.team2Score) }
+    : { state: gs };
+  // The finished table leaves the lobby's list.
+  const lobby = require('./07-lobby');
+  if (typeof lobby.endTable === 'function') lobby.endTable(room.name);
+  else state.io.to('tableList').emit('TableIsEndedResponse', { tableNameServer: room.name });
+}
+
+function apply(ctx, room, delta, stamp) {
+  const now = shared.now();
+  const gameProps = { ...delta };
+  if (stamp) gameProps.LDT = now;
+  Object.assign(room.props, gameProps);
+  room.props.lastUpdateUnixTime = now;
+  if ('mId' in gameProps) {
+    room.moves.push(gameProps);
+    store.prepare('INSERT OR REPLACE INTO game_moves (room, mid, props) VALUES (?, ?, ?)').run(room.name, int(gameProps.mId, 0), JSON.stringify(gameProps));
+    if (room.moves.length > MAX_MOVES) room.moves.shift();
+  }
+  if (int(room.props.gameState, 0) > 1) endGame(room, gameProps);
+  save(room);
+  const push = { gameProps, players: presentPlayers(room.name), utc: now, playerId: ctx.entry.player };
+  ctx.later(() => emitToRoom(room, 'GameMoveResponse', push));
+}
+
+module.exports = {
+  name: '08-game',
+
+  openRoom,
+  runningRoomOf,
+
+  // The rooms a restart kept are loaded before the first join can ask for one.
+  onConnection() {
+    rooms();
+  },
+
+  // The snapshot a player seated in a running game gets on connecting; its socket joins the room.
+  connectionSnapshot(entry) {
+    const room = runningRoomOf(entry.player);
+    if (!room) return null;
+    entry.socket.join(room.name);
+    return snapshot(room);
+  },
+
+  // "GetIsInGame" of a player seated in a running game: the socket joins the room and gets its
+  // snapshot, never the not-in-game answer. False when the player is in no running game.
+  answerInGame(ctx) {
+    const room = runningRoomOf(ctx.entry.player);
+    if (!room) return false;
+    ctx.socket.join(room.name);
+    ctx.later(() => ctx.socket.emit('GetFullGameRoomPropsResponse', snapshot(room)));
+    return true;
+  },
+
+  // "data" of a relayed "gameRefresh": the sender's room and id, when both share a running room.
+  refreshData(sender, receiver) {
+    const room = runningRoomOf(sender);
+    if (!room) return null;
+    const members = presentPlayers(room.name);
+    if (!members.includes(sender) || !members.includes(receiver)) return null;
+    return `${room.name},${sender}`;
+  },
+
+  events: {
+    GameMove2(ctx, p) {
+      if (!p || typeof p !== 'object') return check.logRefusal(`GameMove2 without a payload from ${ctx.socket.id}`);
+      const name = text(p.tableNameServer);
+      const room = rooms().get(name);
+      if (!room || room.ended) return refuse(ctx, null, `no running room ${JSON.stringify(name.slice(0, 64))}`);
+      if (!ctx.socket.rooms.has(name)) return refuse(ctx, null, 'the socket is not in the room');
+      if (text(p.gameId) !== room.gameId) return refuse(ctx, room, 'another game', 'wrongMId');
+      const delta = {};
+      for (const k of Object.keys(p)) if (!ENVELOPE.has(k)) delta[k] = p[k];
+      const verdict = judge(room, ctx.entry.player, delta);
+      if (verdict) return refuse(ctx, room, verdict.reason, verdict.mark);
+      const drop = drops.find((d) => d.player === ctx.entry.player && d.left > 0);
+      if (drop) {
+        drop.left -= 1;
+        shared.record({ name: 'move dropped', transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: null, ack: null });
+        return undefined;
+      }
+      apply(ctx, room, delta, p.SetLDT === true);
+      return undefined;
+    },
+
+    FetchMissedGameMoves(ctx, p) {
+      const name = text(p && p.tableNameServer);
+      const room = rooms().get(name);
+      if (!room || room.ended || text(p.gameId) !== room.gameId) {
+        ctx.later(() => ctx.ack([{ table_UniqueName: name, GameEnded: true }]));
+        return;
+      }
+      const current = int(p.currentMoveId, 0);
+      const roomMove = int(room.props.mId, 0);
+      const moves = room.moves.filter((m) => int(m.mId, 0) > current);
+      const now = shared.now();
+      ctx.later(() => {
+        ctx.ack([{ table_UniqueName: name, success: 'ok', onlinePlayers: presentPlayers(name), GameMoves: moves, serverUnixTime: now }]);
+        // A client ahead of the room applied a move the room never took: it rebuilds from the room.
+        if (current > roomMove) ctx.socket.emit('GetFullGameRoomPropsResponse', snapshot(room, { wrongMId: true }));
+      });
+    },
+
+    GetGameRoomPlayers(ctx, p) {
+      const name = text(p && p.channelId);
+      ctx.later(() => ctx.socket.emit('GetGameRoomPlayersResponse', { onlinePlayers: ctx.socket.rooms.has(name) ? presentPlayers(name) : [] }));
+    },
+  },
+
+  // The acknowledged fetch gets the failure its caller expects.
+  refusals: {
+    FetchMissedGameMoves: (ack) => ack([{ table_UniqueName: '', GameEnded: true }]),
+  },
+
+  controls: {
+    // A room as the lobby's start opens it: {table: name, values: {...}, seats: {chair: {id, bot, address, name}}}.
+    'game/open'(body) {
+      const seats = new Map(Object.entries(body.seats || {}).map(([c, s]) => [Number(c), s]));
+      const room = openRoom(text(body.table), body.values || {}, seats);
+      // A test may seed the room as a running game stands.
+      if (body.props && typeof body.props === 'object') Object.assign(room.props, body.props);
+      save(room);
+      return { gameId: room.gameId };
+    },
+    'game/state'(body) {
+      const room = rooms().get(text(body.table));
+      return room ? { props: room.props, moves: room.moves.length, ended: room.ended, result: room.result, players: presentPlayers(room.name) } : null;
+    },
+    'game/mute'(body) {
+      if (body.on) muted.add(text(body.player));
+      else muted.delete(text(body.player));
+    },
+    'game/drop'(body) {
+      drops.push({ player: text(body.player), left: Number(body.count) || 1 });
+    },
+    'game/expire'(body) {
+      const room = rooms().get(text(body.table));
+      if (!room || room.ended) return { expired: false };
+      const now = shared.now();
+      room.props.gameState = '4';
+      room.props.lastUpdateUnixTime = now;
+      endGame(room, {});
+      save(room);
+      emitToRoom(room, 'GameMoveResponse', { gameProps: { gameState: '4', tableNameServer: room.name }, players: presentPlayers(room.name), utc: now, playerId: '' });
+      return { expired: true };
+    },
+  },
+
+  reset() {
+    store.prepare('DELETE FROM game_rooms').run();
+    store.prepare('DELETE FROM game_moves').run();
+    cache = null;
+    state.gameRooms = new Map();
+    muted = new Set();
+    drops = [];
+  },
+};

@@ -1,0 +1,188 @@
+using Engine;
+
+namespace Varnoce;
+
+// Received moves applied to the table: each is checked against the table (the seat in turn, its
+// drawn state, exactly its cards) and applied through the variant as coming from the sender; a
+// move that does not fit has the whole table rebuilt from the room.
+public partial class Game
+{
+    /// <summary>The first-player draw is running.</summary>
+    public bool isNFindWhichPlayerFirst;
+
+    /// <summary>Stops the computer turn's routine; the computer player itself is not built yet.</summary>
+    public static void StopAI() => instance?.StopCoroutine("NPCTurns");
+
+    /// <summary>A card larger than its place allows; the table's screen is not built, so none is.</summary>
+    public bool HaveEnlargedCard() => false;
+
+    /// <summary>A card turned the wrong way; the table's screen is not built, so none is.</summary>
+    public bool HaveFlipppedCards() => false;
+
+    private static Game T => instance ?? throw new InvalidOperationException("The online table is not loaded.");
+
+    public static void OnReceived_GiveCard(int in_playerId, CardInfo in_givenCard)
+    {
+        var t = T;
+        if (in_playerId != t.whichPlayerTurn || t.cardDrawn || t.cardDeck.Count == 0 || !t.cardDeck[0].Equals_WDeckId(in_givenCard))
+        {
+            GameSync.LoadGame();
+            return;
+        }
+        t.cardDrawn = true;
+        t.GivePlayerCard(in_playerId, false, true);
+    }
+
+    public static void OnReceived_DiscardCard(int in_playerId, CardInfo in_card, float in_timer)
+    {
+        var t = T;
+        var hand = t.playerHands[t.whichPlayerTurn];
+        hand.selectedCards = Enumerable.Repeat(false, hand.cards.Count).ToList();
+        int at = hand.cards.FindIndex(c => in_card.Equals_WDeckId(c));
+        if (at >= 0) hand.selectedCards[at] = true;
+        if (in_playerId != t.whichPlayerTurn || at < 0 || !t.cardDrawn)
+        {
+            GameSync.LoadGame();
+            return;
+        }
+        if (!GameNetwork.IsWaitingForMyEndTurnResponse) t.timer = in_timer;
+        t.OnGarbage(t.whichPlayerTurn, true);
+        if (!GameNetwork.IsWaitingForMyEndTurnResponse) t.timer = in_timer;
+    }
+
+    public static void OnReceived_TakeDiscardPile(int in_playerId)
+    {
+        var t = T;
+        if (in_playerId != t.whichPlayerTurn || t.cardDrawn)
+        {
+            GameSync.LoadGame();
+            return;
+        }
+        t.OnGarbage(t.whichPlayerTurn, true);
+    }
+
+    /// <summary>The hand index of a received card: the first equal card; for the local seat with indexes given, only at a listed index.</summary>
+    private static int Match(PlayerHand hand, CardInfo card, int seat, List<int> indexes, ISet<int> taken)
+    {
+        bool restricted = seat == 0 && !IsSpectator && !GameNetwork.IsSpectator && indexes.Count > 0;
+        for (int i = 0; i < hand.cards.Count; i++)
+        {
+            if (taken.Contains(i) || !card.Equals_WDeckId(hand.cards[i])) continue;
+            if (restricted && !indexes.Contains(i)) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    public static void OnReceived_NewRun(int in_playerId, List<CardInfo> in_cardsInfo, List<int> cardsIndexes)
+    {
+        var t = T;
+        if (in_playerId != t.whichPlayerTurn || !t.cardDrawn)
+        {
+            GameSync.LoadGame();
+            return;
+        }
+        var hand = t.playerHands[in_playerId];
+        var taken = new HashSet<int>();
+        var matched = new List<int>();
+        foreach (var card in in_cardsInfo)
+        {
+            int i = Match(hand, card, in_playerId, cardsIndexes, taken);
+            if (i < 0)
+            {
+                GameSync.LoadGame();
+                return;
+            }
+            taken.Add(i);
+            matched.Add(i);
+        }
+        var meld = matched.Select(i => hand.cards[i]).ToList();
+        var order = hand.CheckIfRun(ref meld);
+        var indexes = order.Count == matched.Count ? order.Select(p => matched[p]).ToList() : matched;
+        t.NewRun(in_playerId % 2 == 0, indexes, in_playerId, true, true);
+        if (!t.roundOver)
+        {
+            var side = t.runSides[in_playerId % 2];
+            side._RoundStartedWith1K = side.lastRoundScore >= 1000 && side.score < 75;
+        }
+    }
+
+    public static void OnReceived_AddToRun(int in_playerId, int in_runId, List<CardInfo> in_cardsInfo, List<int> cardsIndexes)
+    {
+        var t = T;
+        if (in_playerId != t.whichPlayerTurn || !t.cardDrawn)
+        {
+            GameSync.LoadGame();
+            return;
+        }
+        var hand = t.playerHands[in_playerId];
+        hand.selectedCards = Enumerable.Repeat(false, hand.cards.Count).ToList();
+        var taken = new HashSet<int>();
+        foreach (var card in in_cardsInfo)
+        {
+            int i = Match(hand, card, in_playerId, cardsIndexes, taken);
+            if (i < 0)
+            {
+                GameSync.LoadGame();
+                return;
+            }
+            taken.Add(i);
+            hand.selectedCards[i] = true;
+        }
+        t.runSides[in_playerId % 2].AddToRun(in_runId, true, in_playerId);
+    }
+
+    public static void OnReceived_AllPlayedRuns(int in_playerId, List<List<CardInfo>> in_runs)
+    {
+        var t = T;
+        var hand = t.playerHands[in_playerId];
+        var side = t.runSides[in_playerId % 2];
+        bool all = in_runs.All(run => run.All(card => hand.cards.Any(c => card.Equals_WDeckId(c))));
+        if (in_playerId != t.whichPlayerTurn || !t.cardDrawn || side.runs.Count > 0 || !all)
+        {
+            GameSync.LoadGame();
+            return;
+        }
+        hand.selectedCards = Enumerable.Repeat(false, hand.cards.Count).ToList();
+        side._RoundStartedWith1K = false;
+        foreach (var run in in_runs)
+        {
+            var indexes = run.Select(card => hand.cards.FindIndex(c => card.Equals_WDeckId(c))).ToList();
+            indexes.Reverse();
+            t.NewRun(in_playerId % 2 == 0, indexes, in_playerId, true, true);
+        }
+    }
+
+    /// <summary>The local player's own move was answered, or its wait timed out.</summary>
+    public void OnUnlocked_WaitingForMyDiscardCardResponse(bool in_timoutReached)
+    {
+        RefreshTurnText();
+        GameSync.CheckAndControlPlayer();
+        if (roundOver && !in_timoutReached && gameObject.activeInHierarchy) StartCoroutine(co_EndRound(10, true));
+    }
+
+    // ---- stand-ins of the round flow ----
+
+    private static readonly AppLocal<List<string>> _newGames = new(() => new());
+    private static readonly AppLocal<int> _firstPlayerStarts = new();
+
+    /// <summary>The new games started, one line of arguments each.</summary>
+    public static IReadOnlyList<string> NewGames => _newGames.Value;
+
+    /// <summary>Starts a new game: the arguments are recorded and the containers emptied; the round flow is not built yet.</summary>
+    public void NewGame(int numberOfPlayers, bool multiplayer, bool nextRound, int rules, int pointsToWin, bool learnToPlay, int turnTime,
+        bool ranked, bool resume, int difficulty, bool direct, bool makart)
+    {
+        _newGames.Value.Add(string.Join(",", numberOfPlayers, multiplayer, nextRound, rules, pointsToWin, learnToPlay, turnTime, ranked, resume, difficulty, direct, makart));
+        currentNumberOfPlayers = numberOfPlayers;
+        foreach (var hand in playerHands) hand.DeleteCards();
+        foreach (var side in runSides) side.runs.Clear();
+        cardDeck.Clear();
+        SocketIONetworkManager.Instance?.PreRenderedMoves.Clear();
+    }
+
+    /// <summary>How often the first-player draw was to be started; the round flow is not built yet.</summary>
+    public static int FirstPlayerStarts => _firstPlayerStarts.Value;
+
+    public static void FindWhichPlayerFirst_Start(bool fromSender, bool first) => _firstPlayerStarts.Value++;
+}
