@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// A TrueType font: its file bytes (the window backend rasterises them) and the set of
-/// characters every size is built with.
+/// A TrueType font: its file bytes (read by Skia for layout and for the window's glyph atlases)
+/// and the set of characters every size is built with.
 /// </summary>
 public sealed class FontAsset
 {
@@ -17,6 +17,6 @@ public sealed class FontAsset
     public byte[] Ttf { get; }
     public IReadOnlyList<int> Codepoints { get; }
 
-    /// <summary>Filled by the text layer: advance widths and line metrics read from the font file.</summary>
+    /// <summary>Filled by the text layer: the font's face, with its advance widths, line metrics and outlines.</summary>
     public object? Metrics { get; set; }
 }

@@ -8,8 +8,7 @@ namespace Engine;
 /// The painter's drawing, done by Skia straight into the target texture's bytes. Skia is told
 /// they hold straight alpha, so it blends in premultiplied form and stores straight again, and the
 /// texture keeps the format the renderer and the kept art expect. Each call makes and frees its
-/// own Skia objects: nothing is shared between threads, and nothing of Skia is loaded until
-/// something is drawn.
+/// own Skia objects: nothing is shared between threads.
 /// </summary>
 internal static class SkiaDraw
 {

@@ -1,14 +1,14 @@
+using Engine.Text;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Engine;
 
 /// <summary>
-/// Builds a raylib font from TTF bytes at one pixel size. Raylib's own loader packs glyphs in
-/// rows of the nominal size, so a glyph whose ink reaches past the line (stacked Arabic dots, a
-/// capital with a hook below) runs into the next row; here every glyph gets a cell of its own
-/// real height, and the atlas is sized from the glyphs' own area (raylib's estimate leaves a
-/// few large glyphs without a place).
+/// Builds a raylib font at one pixel size from glyphs Skia rasterised (<see cref="GlyphRaster"/>).
+/// Every glyph gets a cell of its own real height, so one whose ink reaches past the line
+/// (stacked Arabic dots, a capital with a hook below) never runs into the next row, and the
+/// atlas is sized from the glyphs' own area.
 /// </summary>
 internal static unsafe class RaylibFontAtlas
 {
@@ -18,38 +18,32 @@ internal static unsafe class RaylibFontAtlas
     /// </summary>
     public const int Padding = 2;
 
-    public static Font Build(byte[] ttf, int size, int[]? codepoints)
+    public static Font Build(TrueTypeFont face, int size, int[] codepoints)
     {
-        int count = codepoints is { Length: > 0 } ? codepoints.Length : 95;
-        GlyphInfo* glyphs;
-        using (RaylibLog.ExpectTallGlyphs())
-        {
-            fixed (byte* data = ttf)
-            fixed (int* cps = codepoints)
-                glyphs = Rl.LoadFontData(data, ttf.Length, size, codepoints is { Length: > 0 } ? cps : null, count, FontType.Default);
-        }
-        if (glyphs == null) return Rl.GetFontDefault();
+        int count = codepoints.Length;
+        var raster = new AtlasGlyph[count];
+        for (int i = 0; i < count; i++) raster[i] = GlyphRaster.Rasterise(face, codepoints[i], size);
 
         // Rows as high as their tallest glyph, in an atlas sized from the glyphs' real area, so
         // every glyph has a place even when few large ones make the atlas small.
         long area = 0;
         int widest = 1;
-        for (int i = 0; i < count; i++)
+        foreach (var g in raster)
         {
-            var im = glyphs[i].Image;
-            area += (long)(im.Width + 2 * Padding) * (im.Height + 2 * Padding);
-            widest = Math.Max(widest, im.Width + 2 * Padding);
+            area += (long)(g.Width + 2 * Padding) * (g.Height + 2 * Padding);
+            widest = Math.Max(widest, g.Width + 2 * Padding);
         }
         int width = 64;
         while ((long)width * width < area * 5 / 4 || width < widest) width *= 2;
+        // Raylib frees the glyphs and rectangles with the font, so its own allocator holds them.
         var recs = (Rectangle*)Rl.MemAlloc((uint)(count * sizeof(Rectangle)));
+        var glyphs = (GlyphInfo*)Rl.MemAlloc((uint)(count * sizeof(GlyphInfo)));
         int x = 0, y = 0, row = 0;
         for (int i = 0; i < count; i++)
         {
-            var im = glyphs[i].Image;
-            int w = im.Width + 2 * Padding, h = im.Height + 2 * Padding;
+            int w = raster[i].Width + 2 * Padding, h = raster[i].Height + 2 * Padding;
             if (x + w > width) { x = 0; y += row; row = 0; }
-            recs[i] = new Rectangle(x + Padding, y + Padding, im.Width, im.Height);
+            recs[i] = new Rectangle(x + Padding, y + Padding, raster[i].Width, raster[i].Height);
             x += w;
             row = Math.Max(row, h);
         }
@@ -59,14 +53,15 @@ internal static unsafe class RaylibFontAtlas
         for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
         for (int i = 0; i < count; i++)
         {
-            var im = glyphs[i].Image;
-            if (im.Data is null) continue;
-            var src = (byte*)im.Data;
+            var g = raster[i];
+            // Drawing needs only the glyphs' rectangles and metrics; their bitmaps live in the atlas.
+            glyphs[i] = new GlyphInfo { Value = codepoints[i], OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.Advance, Image = new Image { Width = g.Width, Height = g.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale } };
+            if (g.Coverage is not { } src) continue;
             int ox = (int)recs[i].X, oy = (int)recs[i].Y;
-            for (int gy = 0; gy < im.Height; gy++)
+            for (int gy = 0; gy < g.Height; gy++)
             {
                 int d = ((oy + gy) * width + ox) * 2 + 1;
-                for (int gx = 0; gx < im.Width; gx++, d += 2) pixels[d] = src[gy * im.Width + gx];
+                for (int gx = 0; gx < g.Width; gx++, d += 2) pixels[d] = src[gy * g.Width + gx];
             }
         }
         Raylib_cs.Texture2D texture;
@@ -75,15 +70,7 @@ internal static unsafe class RaylibFontAtlas
             var atlas = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             texture = Rl.LoadTextureFromImage(atlas);
         }
-        // The atlas holds the glyphs now; drawing needs only their rectangles and metrics, so
-        // each glyph's own bitmap is let go (its size stays).
-        for (int i = 0; i < count; i++)
-        {
-            if (glyphs[i].Image.Data is null) continue;
-            Rl.MemFree(glyphs[i].Image.Data);
-            glyphs[i].Image.Data = null;
-        }
-        var font = new Font
+        return new Font
         {
             BaseSize = size,
             GlyphCount = count,
@@ -92,6 +79,5 @@ internal static unsafe class RaylibFontAtlas
             Recs = recs,
             Glyphs = glyphs,
         };
-        return font;
     }
 }

@@ -7,14 +7,12 @@ namespace Engine;
 
 /// <summary>
 /// Raylib's messages, taken over from its own printing: warnings and errors go to standard
-/// error as before, except the ones this layer has already dealt with (a glyph taller than its
-/// nominal size, which the font atlas packs whole; a missing sound device, which the sound
-/// backend reports in its own line).
+/// error as before, except a missing sound device's, which the sound backend reports in its own
+/// line.
 /// Raylib logs from the main thread only.
 /// </summary>
 public static unsafe class RaylibLog
 {
-    private static int _tallGlyphScope;
     private static List<string>? _audioHeld;
     private static bool _installed;
 
@@ -31,9 +29,6 @@ public static unsafe class RaylibLog
         Rl.SetTraceLogCallback(&OnMessage);
     }
 
-    /// <summary>While the scope lasts, glyphs taller than the font size are expected.</summary>
-    internal static Scope ExpectTallGlyphs() { _tallGlyphScope++; return new Scope(() => _tallGlyphScope--); }
-
     /// <summary>Holds the sound device's messages while it opens: they are printed only if it opens after all.</summary>
     internal static void HoldAudioMessages() => _audioHeld = new List<string>();
 
@@ -47,11 +42,6 @@ public static unsafe class RaylibLog
         foreach (var m in held) { Printed++; Console.Error.WriteLine("WARNING: " + m); }
     }
 
-    internal readonly struct Scope(Action end) : IDisposable
-    {
-        public void Dispose() => end();
-    }
-
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnMessage(int level, sbyte* text, sbyte* args)
     {
@@ -59,7 +49,6 @@ public static unsafe class RaylibLog
         {
             if (level < (int)TraceLogLevel.Warning) return;
             var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-            if (IsHandled(message)) { Handled++; return; }
             if (_audioHeld is not null && message.StartsWith("AUDIO: ", StringComparison.Ordinal)) { _audioHeld.Add(message); return; }
             Printed++;
             Console.Error.WriteLine((level >= (int)TraceLogLevel.Error ? "ERROR: " : "WARNING: ") + message);
@@ -69,8 +58,4 @@ public static unsafe class RaylibLog
             // Nothing may leave a native callback.
         }
     }
-
-    internal static bool IsHandled(string message)
-        => _tallGlyphScope > 0 && message.StartsWith("FONT: Character [", StringComparison.Ordinal)
-           && message.EndsWith("size is bigger than expected font size", StringComparison.Ordinal);
 }

@@ -1,52 +1,73 @@
-using System.Buffers.Binary;
+using System.Numerics;
+using SkiaSharp;
 
 namespace Engine.Text;
 
+/// <summary>A point of a glyph outline in font units (y up); off-curve points are quadratic controls.</summary>
+public readonly record struct GlyphPoint(float X, float Y, bool OnCurve);
+
 /// <summary>
-/// Reads what layout needs from a TrueType file: the character map, advance widths and line
-/// metrics. Sizes are in pixels, scaled as the window backend scales (pixel height over
-/// ascender minus descender), so headless layout matches what the window draws.
+/// A font's character map, advance widths, line metrics and glyph outlines, as Skia reads them
+/// from the font's bytes. Everything is in font units, read at one em to the unit, and scaled
+/// here as the atlases are drawn (pixel height over ascender minus descender), so headless layout
+/// and the window agree.
 /// </summary>
-public sealed partial class TrueTypeFont
+public sealed class TrueTypeFont
 {
-    private readonly byte[] _data;
-    private readonly Dictionary<string, (int Offset, int Length)> _tables = new();
-    private readonly Dictionary<int, int> _cmap = new();
-    private ushort[] _advances = Array.Empty<ushort>();
+    private readonly SKTypeface _face;
+    /// <summary>The face at one em to the unit: its metrics and outlines are font units.</summary>
+    private readonly SKFont _units;
+    private readonly object _gate = new();
+    private readonly float[] _advances;
 
     public TrueTypeFont(byte[] data)
     {
-        _data = data;
-        ReadTableDirectory();
-        ReadHead();
-        ReadHhea();
-        ReadHmtx();
-        ReadCmap();
+        // Skia keeps reading the bytes for as long as the face lives.
+        using var bytes = SKData.CreateCopy(data);
+        _face = SKTypeface.FromData(bytes) ?? throw new InvalidDataException("Not a TrueType font.");
+        UnitsPerEm = _face.UnitsPerEm;
+        GlyphCount = _face.GlyphCount;
+        // No hinting and linear advances: the outlines and widths are the font's own, unrounded.
+        _units = new SKFont(_face, UnitsPerEm) { Hinting = SKFontHinting.None, Subpixel = true, LinearMetrics = true, Edging = SKFontEdging.Antialias };
+        var m = _units.Metrics;
+        Ascender = (short)MathF.Round(-m.Ascent);
+        Descender = (short)MathF.Round(-m.Descent);
+        LineGap = (short)MathF.Round(m.Leading);
+        _advances = new float[GlyphCount];
+        Array.Fill(_advances, float.NaN);
     }
 
-    public int UnitsPerEm { get; private set; }
-    public short Ascender { get; private set; }
-    public short Descender { get; private set; }
-    public short LineGap { get; private set; }
-    public int GlyphCount { get; private set; }
-    internal short IndexToLocFormat { get; private set; }
-    internal byte[] Data => _data;
+    public int UnitsPerEm { get; }
+    public short Ascender { get; }
+    public short Descender { get; }
+    public short LineGap { get; }
+    public int GlyphCount { get; }
 
     /// <summary>Font units to pixels for a given pixel size.</summary>
     public float Scale(float pixelSize) => pixelSize / (Ascender - Descender);
 
-    public bool HasGlyph(int codepoint) => _cmap.ContainsKey(codepoint);
+    public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) != 0;
 
-    public int GlyphIndex(int codepoint) => _cmap.TryGetValue(codepoint, out var g) ? g : 0;
+    public int GlyphIndex(int codepoint)
+    {
+        if (codepoint is < 0 or > 0x10FFFF) return 0;
+        lock (_gate) return _units.GetGlyph(codepoint);
+    }
+
+    /// <summary>The advance of a glyph in font units.</summary>
+    public float AdvanceUnits(int glyph)
+    {
+        if (glyph < 0 || glyph >= GlyphCount) return 0;
+        lock (_gate)
+        {
+            float a = _advances[glyph];
+            if (float.IsNaN(a)) _advances[glyph] = a = _units.GetGlyphWidths([(ushort)glyph])[0];
+            return a;
+        }
+    }
 
     /// <summary>Advance of one character in pixels.</summary>
-    public float Advance(int codepoint, float pixelSize)
-    {
-        int g = GlyphIndex(codepoint);
-        if (_advances.Length == 0) return 0;
-        int adv = _advances[Math.Min(g, _advances.Length - 1)];
-        return adv * Scale(pixelSize);
-    }
+    public float Advance(int codepoint, float pixelSize) => AdvanceUnits(GlyphIndex(codepoint)) * Scale(pixelSize);
 
     /// <summary>Width of a run of text in pixels (no kerning, no spacing).</summary>
     public float Measure(ReadOnlySpan<char> text, float pixelSize)
@@ -67,115 +88,90 @@ public sealed partial class TrueTypeFont
 
     public float AscentPixels(float pixelSize) => Ascender * Scale(pixelSize);
 
-    internal bool TryGetTable(string tag, out int offset, out int length)
+    /// <summary>The outline of a glyph in font units, y down as Skia gives it; empty for a glyph without one (a space) or out of range.</summary>
+    private SKPath Outline(int glyph)
     {
-        if (_tables.TryGetValue(tag, out var t)) { offset = t.Offset; length = t.Length; return true; }
-        offset = length = 0;
-        return false;
+        if (glyph < 0 || glyph >= GlyphCount) return new SKPath();
+        lock (_gate) return _units.GetGlyphPath((ushort)glyph) ?? new SKPath();
     }
 
-    internal ushort U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(at, 2));
-    internal short S16(int at) => BinaryPrimitives.ReadInt16BigEndian(_data.AsSpan(at, 2));
-    internal uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(at, 4));
-
-    private int Table(string tag) => _tables.TryGetValue(tag, out var t) ? t.Offset : throw new InvalidDataException($"Font has no '{tag}' table.");
-
-    private void ReadTableDirectory()
+    /// <summary>The glyph's box in font units (xMin, yMin, xMax, yMax), around all its outline's points; all zero for an empty glyph.</summary>
+    public (short XMin, short YMin, short XMax, short YMax) GlyphBox(int glyph)
     {
-        if (_data.Length < 12) throw new InvalidDataException("Not a TrueType font.");
-        int n = U16(4);
-        for (int i = 0; i < n; i++)
+        using var path = Outline(glyph);
+        if (path.IsEmpty) return default;
+        var b = path.Bounds;
+        return ((short)MathF.Floor(b.Left), (short)MathF.Floor(-b.Bottom), (short)MathF.Ceiling(b.Right), (short)MathF.Ceiling(-b.Top));
+    }
+
+    /// <summary>
+    /// The contours of a glyph in font units, composite glyphs resolved into their parts. A glyph
+    /// without outline (a space) has none; a damaged glyph has none either.
+    /// </summary>
+    public List<GlyphPoint[]> GlyphContours(int glyph)
+    {
+        var result = new List<GlyphPoint[]>();
+        var contour = new List<GlyphPoint>();
+        using var path = Outline(glyph);
+        Walk(path, 1, new Vector2(0, 0), -1,
+            move: p => { Flush(); contour.Add(new(p.X, p.Y, true)); },
+            line: p => contour.Add(new(p.X, p.Y, true)),
+            quad: (c, p) => { contour.Add(new(c.X, c.Y, false)); contour.Add(new(p.X, p.Y, true)); },
+            cubic: (c1, c2, p) => { contour.Add(new(c1.X, c1.Y, false)); contour.Add(new(c2.X, c2.Y, false)); contour.Add(new(p.X, p.Y, true)); },
+            close: Flush);
+        Flush();
+        return result;
+
+        void Flush()
         {
-            int rec = 12 + i * 16;
-            string tag = System.Text.Encoding.ASCII.GetString(_data, rec, 4);
-            _tables[tag] = ((int)U32(rec + 8), (int)U32(rec + 12));
+            if (contour.Count > 0) result.Add(contour.ToArray());
+            contour.Clear();
         }
     }
 
-    private void ReadHead()
+    /// <summary>Adds a glyph's outline to a path: its origin at (x, baseline) in y-down space, font units times scale.</summary>
+    public void AppendGlyph(Path2D path, int glyph, float x, float baseline, float scale)
     {
-        int head = Table("head");
-        UnitsPerEm = U16(head + 18);
-        IndexToLocFormat = S16(head + 50);
-        if (_tables.TryGetValue("maxp", out var maxp)) GlyphCount = U16(maxp.Offset + 4);
+        using var outline = Outline(glyph);
+        Walk(outline, scale, new Vector2(x, baseline), 1,
+            move: p => path.MoveTo(p), line: p => path.LineTo(p), quad: (c, p) => path.QuadTo(c, p),
+            cubic: (c1, c2, p) => path.CubicTo(c1, c2, p), close: () => path.Close());
     }
 
-    private int _numHMetrics;
-
-    private void ReadHhea()
+    /// <summary>Goes along an outline, each point scaled, its y multiplied by <paramref name="ySign"/>, and moved by <paramref name="origin"/>.</summary>
+    private static void Walk(SKPath outline, float scale, Vector2 origin, float ySign, Action<Vector2> move, Action<Vector2> line,
+        Action<Vector2, Vector2> quad, Action<Vector2, Vector2, Vector2> cubic, Action close)
     {
-        int hhea = Table("hhea");
-        Ascender = S16(hhea + 4);
-        Descender = S16(hhea + 6);
-        LineGap = S16(hhea + 8);
-        _numHMetrics = U16(hhea + 34);
-    }
-
-    private void ReadHmtx()
-    {
-        int hmtx = Table("hmtx");
-        int count = Math.Max(GlyphCount, _numHMetrics);
-        _advances = new ushort[count];
-        ushort last = 0;
-        for (int g = 0; g < count; g++)
+        Vector2 P(SKPoint p) => new(origin.X + p.X * scale, origin.Y + ySign * p.Y * scale);
+        using var it = outline.CreateRawIterator();
+        var pts = new SKPoint[4];
+        SKPathVerb verb;
+        while ((verb = it.Next(pts)) != SKPathVerb.Done)
         {
-            if (g < _numHMetrics) last = U16(hmtx + g * 4);
-            _advances[g] = last;
-        }
-    }
-
-    private void ReadCmap()
-    {
-        int cmap = Table("cmap");
-        int n = U16(cmap + 2);
-        int best = -1, bestFormat = 0;
-        for (int i = 0; i < n; i++)
-        {
-            int rec = cmap + 4 + i * 8;
-            int platform = U16(rec), encoding = U16(rec + 2);
-            int sub = cmap + (int)U32(rec + 4);
-            int format = U16(sub);
-            bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
-            if (!unicode) continue;
-            if (format == 12 && bestFormat != 12) { best = sub; bestFormat = 12; }
-            else if (format == 4 && bestFormat == 0) { best = sub; bestFormat = 4; }
-        }
-        if (best < 0) throw new InvalidDataException("Font has no Unicode character map.");
-        if (bestFormat == 4) ReadFormat4(best); else ReadFormat12(best);
-    }
-
-    private void ReadFormat4(int sub)
-    {
-        int segX2 = U16(sub + 6);
-        int ends = sub + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
-        for (int s = 0; s < segX2 / 2; s++)
-        {
-            int end = U16(ends + s * 2), start = U16(starts + s * 2);
-            short delta = S16(deltas + s * 2);
-            int rangeOffset = U16(ranges + s * 2);
-            for (int c = start; c <= end && c != 0xFFFF; c++)
+            switch (verb)
             {
-                int g;
-                if (rangeOffset == 0) g = (c + delta) & 0xFFFF;
-                else
-                {
-                    int at = ranges + s * 2 + rangeOffset + (c - start) * 2;
-                    g = U16(at);
-                    if (g != 0) g = (g + delta) & 0xFFFF;
-                }
-                if (g != 0) _cmap[c] = g;
+                case SKPathVerb.Move: move(P(pts[0])); break;
+                case SKPathVerb.Line: line(P(pts[1])); break;
+                case SKPathVerb.Quad: quad(P(pts[1]), P(pts[2])); break;
+                case SKPathVerb.Cubic: cubic(P(pts[1]), P(pts[2]), P(pts[3])); break;
+                case SKPathVerb.Close: close(); break;
             }
         }
     }
 
-    private void ReadFormat12(int sub)
+    /// <summary>Top and bottom of the ink of a text, in pixels below the baseline (top is negative).</summary>
+    public (float Top, float Bottom) InkExtent(string text, float pixelSize)
     {
-        uint groups = U32(sub + 12);
-        for (uint i = 0; i < groups; i++)
+        float s = Scale(pixelSize);
+        int yMax = int.MinValue, yMin = int.MaxValue;
+        foreach (var r in text.EnumerateRunes())
         {
-            int rec = sub + 16 + (int)i * 12;
-            uint start = U32(rec), end = U32(rec + 4), glyph = U32(rec + 8);
-            for (uint c = start; c <= end; c++) _cmap[(int)c] = (int)(glyph + (c - start));
+            var box = GlyphBox(GlyphIndex(r.Value));
+            if (box == default) continue;
+            yMax = Math.Max(yMax, box.YMax);
+            yMin = Math.Min(yMin, box.YMin);
         }
+        if (yMax == int.MinValue) return (0, 0);
+        return (-yMax * s, -yMin * s);
     }
 }

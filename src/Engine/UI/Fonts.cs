@@ -97,9 +97,9 @@ public static class Fonts
     }
 
     /// <summary>
-    /// Width in window pixels of a run as the window backend draws it: the font is drawn at the
-    /// rounded pixel size from the atlas of <see cref="AtlasSize"/>, each glyph moves the pen by
-    /// its whole-pixel advance in that atlas (a mark without advance by its ink width) scaled to
+    /// Width in window pixels of a run as the window draws it: the font is drawn at the rounded
+    /// pixel size from the atlas of <see cref="AtlasSize"/>, each glyph moving the pen by its
+    /// advance in that atlas (<see cref="GlyphRaster.Advance"/>, the atlas's own figure) scaled to
     /// the drawn size, and a character missing from the font's list draws as "?".
     /// </summary>
     public static float MeasureDrawn(FontAsset font, ReadOnlySpan<char> text, float pixelSize)
@@ -123,17 +123,7 @@ public static class Fonts
                     cp = char.ConvertToUtf32(text[i], text[++i]);
                 if (cp == '\n') continue;
                 if (d.Codepoints.Count > 0 && !d.Codepoints.Contains(cp)) cp = d.Fallback;
-                if (!adv.TryGetValue(cp, out int a))
-                {
-                    a = (int)m.Advance(cp, size);
-                    if (a == 0)
-                    {
-                        var box = m.GlyphBox(m.GlyphIndex(cp));
-                        float sc = m.Scale(size);
-                        a = Math.Max(0, (int)MathF.Ceiling(box.XMax * sc) - (int)MathF.Floor(box.XMin * sc));
-                    }
-                    adv[cp] = a;
-                }
+                if (!adv.TryGetValue(cp, out int a)) adv[cp] = a = GlyphRaster.Advance(m, cp, size);
                 w += a;
             }
             // The same float arithmetic as the backend's scaled draw.

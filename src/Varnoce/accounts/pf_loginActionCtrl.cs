@@ -35,9 +35,13 @@ public partial class pf_loginActionCtrl : Behaviour
     private static readonly AppLocal<pf_loginActionCtrl?> _instance = new();
     public static pf_loginActionCtrl? instance { get => _instance.Value; set => _instance.Value = value; }
 
-    public static GameObject? emailLogins { get; private set; }
-    public static GameObject? loginBtns { get; private set; }
-    public static Toggle? ShowPW_Toggle { get; private set; }
+    private static readonly AppLocal<GameObject?> _emailLogins = new();
+    private static readonly AppLocal<GameObject?> _loginBtns = new();
+    private static readonly AppLocal<Toggle?> _showPW = new();
+
+    public static GameObject? emailLogins { get => _emailLogins.Value; private set => _emailLogins.Value = value; }
+    public static GameObject? loginBtns { get => _loginBtns.Value; private set => _loginBtns.Value = value; }
+    public static Toggle? ShowPW_Toggle { get => _showPW.Value; private set => _showPW.Value = value; }
 
     public Button? btnLoginFb, btnLoginGameCenter, btnLoginApple, btnLoginGoogle, btnLoginEmail, btnForgotPW, btnOnRegister, btnSendRecoveryEmail;
     public InputField? field_email, field_password, EmailInput_ForgotPW, r_field_email;

@@ -83,6 +83,18 @@ public partial class APICallSocketIO
             return string.Equals(a.ToString(Formatting.None), b.ToString(Formatting.None), StringComparison.Ordinal);
         }
 
+        // A diagnostic line never carries a credential or this device's id.
+        private static readonly string[] SecretParams = { "password", "deviceId", "socialUserId" };
+
+        private static JObject? Masked(JObject? ps)
+        {
+            if (ps is null) return null;
+            var copy = (JObject)ps.DeepClone();
+            foreach (var k in SecretParams)
+                if (copy[k] is not null) copy[k] = "…";
+            return copy;
+        }
+
         /// <summary>One line per member, for diagnostics.</summary>
         public override string ToString()
         {
@@ -93,7 +105,7 @@ public partial class APICallSocketIO
                 sb.Append(name).Append(": ").Append(value ?? "null");
             }
             static string B(bool v) => v ? "True" : "False";
-            Line("url", url);
+            Line("url", url is null ? null : PlayerManagerProfileAPI.ForLog(url));
             Line("IsGET", B(IsGET));
             Line("IsImageDownload", B(IsImageDownload));
             Line("IsMakeApiOnFailure", B(IsMakeApiOnFailure));
@@ -103,7 +115,7 @@ public partial class APICallSocketIO
             Line("IsOnlyUseNormalAPICall", B(IsOnlyUseNormalAPICall));
             Line("IsActionOnSuccessOkOnly", B(IsActionOnSuccessOkOnly));
             Line("IsForwardApiResponse", B(IsForwardApiResponse));
-            Line("Params", Params?.ToString(Formatting.None));
+            Line("Params", Masked(Params)?.ToString(Formatting.None));
             Line("webRequest is null?", B(webRequest is null));
             Line("Idx", Idx.ToString(CultureInfo.InvariantCulture));
             Line("IsSocketCall", B(IsSocketCall));

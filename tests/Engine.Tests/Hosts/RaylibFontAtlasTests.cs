@@ -52,7 +52,8 @@ public class RaylibFontAtlasTests
                 },
             }));
             Assert.Equal(printedBefore, printedAfter);
-            Assert.True(handled > 0);
+            // Skia rasterises the glyphs: raylib's loader, which warned of tall ones, never runs.
+            Assert.Equal(0, handled);
         }
         Assert.Empty(failures.Take(10));
     }

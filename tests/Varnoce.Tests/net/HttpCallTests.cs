@@ -74,6 +74,19 @@ public sealed class HttpCallTests
     }
 
     [Fact]
+    public void The_diagnostic_text_shows_no_password_digest_device_id_or_registration_segment()
+    {
+        var login = new HttpCall { url = "https://api.example.test/users/passwordLogin", Params = new JObject { ["nicknameOrEmail"] = "anna1", ["password"] = "0123456789abcdef0123456789abcdef", ["deviceId"] = "dev-7" } };
+        var register = new HttpCall { url = "https://api.example.test/users/UserRegisterFromEmail/anna%40example.test/0123456789abcdef0123456789abcdef/anna1/" };
+        var text = login + "\n" + register;
+        Assert.DoesNotContain("0123456789abcdef", text);
+        Assert.DoesNotContain("dev-7", text);
+        Assert.DoesNotContain("anna%40", text);
+        Assert.Contains("anna1", login.ToString());
+        Assert.Contains("url: https://api.example.test/users/UserRegisterFromEmail/…", register.ToString());
+    }
+
+    [Fact]
     public void The_diagnostic_text_has_one_line_per_member_in_order()
     {
         var c = Sample();
