@@ -13,7 +13,6 @@ public partial class Game
     /// <summary>The local player has left this game.</summary>
     public bool playerLeave;
 
-    public static void StopAI() => _gameManager?.StopAI();
 
     /// <summary>A card larger than its place allows; the table's screen is not built, so none is.</summary>
     public bool HaveEnlargedCard() => false;
@@ -177,6 +176,10 @@ public partial class Game
     {
         _newGames.Value.Add(string.Join(",", numberOfPlayers, multiplayer, nextRound, rules, pointsToWin, learnToPlay, turnTime, ranked, resume, difficulty, direct, makart));
         currentNumberOfPlayers = numberOfPlayers;
+        nPlayers = numberOfPlayers;
+        cardsInPlay = 0;
+        cardsToGameStart = numberOfPlayers * 11 + 22;
+        GameSync.ResetSentAlarm();
         foreach (var hand in playerHands) hand.DeleteCards();
         foreach (var side in runSides) side.runs.Clear();
         cardDeck.Clear();

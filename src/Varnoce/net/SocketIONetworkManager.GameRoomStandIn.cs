@@ -12,7 +12,6 @@ public partial class SocketIONetworkManager
 
     private static void KeepGameRoomEvent(SocketIOEvent e) => _gameRoomEvents.Value.Add(e.name + "(" + e.data + ")");
 
-    public void gameAlarmResponse(SocketIOEvent e) => Handle("gameAlarmResponse ex: ", () => KeepGameRoomEvent(e));
     public void GetIsInGameResponse(SocketIOEvent e) => Handle("GetIsInGameResponse ex: ", () => KeepGameRoomEvent(e));
     public void GameNotFoundResponse(SocketIOEvent e) => Handle("GameNotFoundResponse ex: ", () => KeepGameRoomEvent(e));
     public void GetGameNameToWatchResponse(SocketIOEvent e) => Handle("GetGameNameToWatchResponse ex: ", () => KeepGameRoomEvent(e));
