@@ -169,7 +169,8 @@ function judge(room, sender, delta) {
   const hasCmd = 'Cmd' in delta;
   const endsGame = text(delta.SetGameScore) === '1';
   const leaves = chairs.filter((c) => text(delta[`l${c}`]) === '1');
-  if ('gameState' in delta) {
+  // Every move carries the room's game state; only a change of it is judged.
+  if ('gameState' in delta && text(delta.gameState) !== text(room.props.gameState)) {
     const gs = text(delta.gameState);
     if (gs === '2' ? !endsGame : gs === '1' ? roomMove !== 0 : gs !== '3') return { reason: `gameState ${gs} not allowed here` };
   }

@@ -1,0 +1,256 @@
+using Newtonsoft.Json.Linq;
+using Varnoce.Tests.net;
+
+namespace Varnoce.Tests.sync;
+
+[Collection(BackendCollection.Name)]
+public class LiveGameBackendTests
+{
+    private readonly BackendDouble _double;
+
+    public LiveGameBackendTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
+    private static string Room(LinkApp app, string key) => app.In(() =>
+        SocketIONetworkManager.RoomProperties.TryGetValue(key, out var v) ? GameSync.PropText(v) : "");
+
+    private IEnumerable<JObject> Refusals() => _double.Logged("move refused").Select(e => JObject.Parse((string)e["payload"]!));
+
+    private static void Ask(LinkApp app) => app.In(GameSync.FetchAndSend_FindWhichPlayerFirst);
+
+    [Fact]
+    public void Both_ask_one_deal_lands_and_both_hold_the_cards_the_server_dealt()
+    {
+        using var g = new GameRoomApps(_double);
+        var a = g[1];
+        var b = g[3];
+        Ask(a);
+        Ask(b);
+        g.WaitAll(() => Room(a, "Cmd") == "0" && Room(b, "Cmd") == "0", "the deal in both rooms");
+        g.Settle();
+
+        var state = g.State;
+        Assert.Equal(1, (int)state["moves"]!);
+        foreach (var key in new[] { "PH1", "PH3", "D", "G", "Pt", "PNT", "DId", "Cnt" })
+        {
+            Assert.Equal(g.Prop(key), Room(a, key));
+            Assert.Equal(g.Prop(key), Room(b, key));
+        }
+        Assert.Equal(11, GameSync.Decode_ToList(g.Prop("PH1")).Count);
+        Assert.Equal("", g.Prop("PH0"));
+        Assert.Equal(("1", "1"), (g.Prop("Ding1"), g.Prop("Ding3")));
+        // The first player holds the highest draw card, and the dealer sits before him.
+        Assert.Equal(g.Prop("PNT") == "1" ? "3" : "1", g.Prop("DId"));
+        foreach (var app in new[] { a, b })
+            app.In(() =>
+            {
+                Assert.Equal(108, GameSync._DealingDeck.Count);
+                Assert.Equal(GameSync.EncodeCards(GameSync._DealingDeck), g.Prop("Cnt").Split(',')[0]);
+                var draws = Game.instance!.FWPF_PlayersCards;
+                Assert.Single(draws[0]);
+                Assert.Single(draws[1]);
+                int own = GameSync.ViewId(int.Parse(g.Prop("PNT"))) == 0 ? 0 : 1;
+                Assert.True(draws[own][0].number > draws[1 - own][0].number);
+            });
+        // Whoever lost the race sent nothing or was refused without a change.
+        Assert.All(Refusals(), r => Assert.Contains((string?)r["mark"], new[] { "wrongCards", "wrongMId" }));
+    }
+
+    [Fact]
+    public void A_deal_the_server_did_not_serve_is_refused_and_its_sender_gets_the_room_back()
+    {
+        using var g = new GameRoomApps(_double);
+        var a = g[1];
+        a.In(() =>
+        {
+            string s0 = "0", s1 = "0";
+            var hands = new List<string> { "", "0;12;0|0;12;1|", "", "1;3;0|" };
+            var draws = new List<List<CardInfo>>();
+            GameCommands.Send_FindWhichPlayer1st(3, 1, ref s0, ref s1, ref hands, "", "2;2;0|", "", "", "0", "mine", ref draws);
+        });
+        a.WaitUntil(() => Refusals().Any(), "the refusal");
+        g.Settle();
+        Assert.Equal("wrongCards", (string?)Refusals().Single()["mark"]);
+        Assert.Equal(0, (int)g.State["moves"]!);
+        Assert.Equal("", Room(a, "Cmd"));
+        Assert.Equal("", Room(a, "PH1"));
+
+        // The round's real deal, once served and sent, lands; a second one is refused.
+        Ask(a);
+        a.WaitUntil(() => g.Prop("Cmd") == "0", "the served deal");
+        var b = g[3];
+        g.Settle();
+        string ph3 = g.Prop("PH3");
+        b.In(() =>
+        {
+            string s0 = "0", s1 = "0";
+            var hands = new List<string> { "", Room(b, "PH1"), "", Room(b, "PH1") };
+            var draws = new List<List<CardInfo>>();
+            GameCommands.Send_FindWhichPlayer1st(1, 3, ref s0, ref s1, ref hands, Room(b, "Pt"), Room(b, "G"), Room(b, "D"), Room(b, "Cnt"), "0", "again", ref draws);
+        });
+        b.WaitUntil(() => Refusals().Count() == 2, "the second refusal");
+        g.Settle();
+        Assert.Equal(1, (int)g.State["moves"]!);
+        Assert.Equal("the round is dealt already", (string?)Refusals().Last()["reason"]);
+        Assert.Equal(ph3, Room(b, "PH3"));
+    }
+
+    [Fact]
+    public async Task The_deal_is_served_only_through_the_tunnel_to_a_player_seated_at_that_game()
+    {
+        using var g = new GameRoomApps(_double);
+        using var http = new HttpClient();
+        var res = await http.GetAsync($"{_double.ApiBase}game/cards/{g.GameId}/0/2/1/4");
+        Assert.Equal(403, (int)res.StatusCode);
+        Assert.Equal(403, (int)JObject.Parse(await res.Content.ReadAsStringAsync())["error"]!["code"]!);
+
+        using var stranger = new LinkApp(_double, device: "device-p9");
+        stranger.ConnectFromStart("p9");
+        string? body = null;
+        stranger.In(() => APICallSocketIO.GET(CONSTS.serverLink2 + $"game/cards/{g.GameId}/0/2/1/4", null, r => body = r.text, true));
+        stranger.WaitUntil(() => body is not null, "the stranger's answer");
+        Assert.Equal(403, (int)JObject.Parse(body!)["error"]!["code"]!);
+        Assert.Equal("", g.Prop("Cmd"));
+    }
+
+    [Fact]
+    public void A_403_asks_again_and_other_failures_are_asked_again_by_the_master_with_doubling_pauses()
+    {
+        using var g = new GameRoomApps(_double);
+        var a = g[1];
+        var b = g[3];
+        _double.Control("game/dealError", new { code = 403, count = 1 });
+        int starts = a.In(() => Game.FirstPlayerStarts);
+        Ask(a);
+        a.WaitUntil(() => Game.FirstPlayerStarts == starts + 1, "the routine restarted");
+
+        // Both requests answer 500: the master (chair 1) asks again after 2 s, then after 4 s.
+        _double.Control("game/dealError", new { code = 500, count = 3 });
+        Ask(a);
+        Ask(b);
+        bool Retrying(LinkApp app) => app.In(() => GameSync.Instance!.IsInvoking(nameof(GameSync.RetryDeal)));
+        g.WaitAll(() => Retrying(a) && Retrying(b), "both retries armed");
+        Assert.Equal(4f, a.In(() => GameSync.DealRetryPause));
+        a.Seconds(2.05f);
+        b.Seconds(2.05f);
+        a.WaitUntil(() => a.In(() => GameSync.DealRetryPause) == 8f, "the master's second failure");
+        Assert.False(Retrying(b));
+        Assert.Equal("", g.Prop("Cmd"));
+        a.Seconds(4.05f);
+        g.WaitAll(() => Room(a, "Cmd") == "0" && Room(b, "Cmd") == "0", "the deal after the retries");
+        Assert.Equal(1, (int)g.State["moves"]!);
+    }
+
+    [Fact]
+    public void A_draw_while_a_chair_deals_is_refused_and_the_mark_of_a_player_gone_is_cleared()
+    {
+        using var g = new GameRoomApps(_double);
+        var a = g[1];
+        var b = g[3];
+        Ask(a);
+        g.WaitAll(() => Room(a, "Cmd") == "0" && Room(b, "Cmd") == "0", "the deal");
+        // A's deal is complete on screen; B's player is gone before his deal ended.
+        a.In(() => Game.instance!.cardsInPlay = Game.instance.cardsToGameStart + 1);
+        b.Dispose();
+        g.Apps.Remove(3);
+        a.In(() => a.Manager.GetGameRoomPlayers(GameRoomApps.Table));
+        a.WaitUntil(() => !SocketIONetworkManager.GameRoomPlayers.Contains("p3") && SocketIONetworkManager.GameRoomPlayers.Count > 0, "B gone");
+        a.In(() => GameSync.Send_FinishedDealing(0, false));
+        a.WaitUntil(() => Room(a, "Ding1") == "0" && Room(a, "Ding3") == "0", "both marks cleared");
+        Assert.Equal(("0", "0"), (g.Prop("Ding1"), g.Prop("Ding3")));
+        Assert.True(a.In(() => GameSync._AllFinishedDealing));
+        // The complete local deal armed the 20-s fallback.
+        Assert.True(a.In(() => GameSync.Instance!.IsInvoking(nameof(GameSync.Send_FinishedDealingAll))));
+    }
+
+    [Fact]
+    public void A_nudge_reaches_the_nudged_player_once_and_forged_or_outside_nudges_are_dropped()
+    {
+        using var g = new GameRoomApps(_double);
+        var a = g[1];
+        var b = g[3];
+        a.In(() => GameSync.Send_AlarmPlayer(1));
+        b.WaitUntil(() => Mngr_GameUI.AlarmsShown.Count > 0, "the nudge");
+        Assert.Equal(new[] { "p1" }, b.In(() => Mngr_GameUI.AlarmsShown.ToList()));
+        Assert.Equal(new[] { "p1" }, a.In(() => Mngr_GameUI.AlarmsShown.ToList()));
+        Assert.True(a.In(() => GameSync.SentAlarm[1]));
+        a.Seconds(5.05f);
+        Assert.False(a.In(() => GameSync.SentAlarm[1]));
+
+        using var outsider = new LinkApp(_double, device: "device-p9");
+        outsider.ConnectFromStart("p9");
+        outsider.In(() => outsider.Manager.simplyForward("p3", "gameAlarm", "p9"));
+        _double.Control("clock", new { addMs = 1100 });
+        a.In(() =>
+        {
+            a.Manager.simplyForward("p3", "gameAlarm", "p9");
+            a.Manager.simplyForward("p3", "gameAlarm", "p1");
+            a.Manager.simplyForward("p3", "gameAlarm", "p1");
+        });
+        b.WaitUntil(() => _double.Logged("simplyForward refused").Count() >= 3, "the refusals");
+        g.Settle();
+        // One more within the second from the same sender is dropped: one nudge arrives.
+        Assert.Equal(new[] { "p1", "p1" }, b.In(() => Mngr_GameUI.AlarmsShown.ToList()));
+        Assert.Equal(3, _double.Logged("simplyForward refused").Count());
+    }
+
+    [Fact]
+    public void The_master_plays_an_absent_seat_and_its_owner_back_resets_the_count()
+    {
+        using var g = new GameRoomApps(_double);
+        var a = g[1];
+        var b = g[3];
+        // A's app is torn down without a goodbye; B, now alone, becomes the master.
+        a.Dispose();
+        g.Apps.Remove(1);
+        b.In(() => b.Manager.GetGameRoomPlayers(GameRoomApps.Table));
+        b.WaitUntil(() => SocketIONetworkManager.IsMasterClient, "B the master");
+        b.In(() =>
+        {
+            Assert.Equal(GameNetwork.PlayerStatus.Away, GameNetwork._PlayerStatus[1]);
+            Assert.Equal(GameNetwork.PlayerStatus.Playing, GameNetwork._PlayerStatus[3]);
+            Game.instance!.whichPlayerTurn = 1;
+            Assert.True(GameSync.IsShouldControlPlayer(1));
+            Assert.False(GameSync.IsShouldControlPlayer(0));
+            GameSync.CheckAndControlPlayer();
+            Assert.Equal("AIStart(1)", Game.RoundCalls[^1]);
+            var played = new OrderedDictionary<string, object?> { ["pcc1"] = "3" };
+            GameNetwork.UpdateRoomProps(played, false);
+        });
+        b.WaitUntil(() => g.Prop("pcc1") == "3", "the count of A's seat");
+
+        // A comes back in a new app: its snapshot seats it and its return resets the count.
+        var back = g.Start(1, 2, 1);
+        g.Apps[1] = back;
+        back.WaitUntil(() => g.Prop("pcc1") == "0", "the count reset");
+        Assert.Equal(1, back.In(() => GameNetwork._PlayerRealIdx));
+        Assert.False(back.In(() => GameNetwork.IsSpectator));
+    }
+
+    [Fact]
+    public void A_watcher_sees_chair_one_is_listed_and_writes_nothing_even_after_five_failed_loads()
+    {
+        using var g = new GameRoomApps(_double);
+        var a = g[1];
+        using var c = g.Start(0, 2, 1, id: "p5");
+        c.In(() =>
+        {
+            Assert.True(GameNetwork.IsSpectator);
+            Assert.True(Game.IsSpectator);
+            Assert.Equal(1, GameNetwork._PlayerRealIdx);
+            Assert.Equal("p1", GameNetwork.Observed_PlayerId);
+            for (int i = 0; i < 5; i++) GameSync.Instance!.OnUnableToLoadGame();
+            GameSync.Send_FinishedDealing(0, false);
+            GameNetwork.Save_PlayerLeft(1);
+        });
+        a.In(() => a.Manager.GetGameRoomPlayers(GameRoomApps.Table));
+        a.WaitUntil(() => GameNetwork.Spectators.Contains("p5"), "C listed");
+        TableLinks.Settle(_double, a, c);
+        Assert.Equal(new[] { "p5" }, a.In(() => GameNetwork.Spectators.ToList()));
+        Assert.DoesNotContain(_double.Log().OfType<JObject>(), e => (string?)e["name"] == "GameMove2" && (string?)e["player"] == "p5");
+        Assert.NotEqual("3", g.Prop("gameState"));
+    }
+}
