@@ -169,10 +169,11 @@ function judge(room, sender, delta) {
   const hasCmd = 'Cmd' in delta;
   const endsGame = text(delta.SetGameScore) === '1';
   const leaves = chairs.filter((c) => text(delta[`l${c}`]) === '1');
-  // Every move carries the room's game state; only a change of it is judged.
-  if ('gameState' in delta && text(delta.gameState) !== text(room.props.gameState)) {
+  if ('gameState' in delta) {
     const gs = text(delta.gameState);
-    if (gs === '2' ? !endsGame : gs === '1' ? roomMove !== 0 : gs !== '3') return { reason: `gameState ${gs} not allowed here` };
+    // Every move repeats the room's state; a change is the opening, a game end or the mark of a corrupted game.
+    const same = gs === text(room.props.gameState);
+    if (!same && (gs === '2' ? !endsGame : gs === '1' ? roomMove !== 0 : gs !== '3')) return { reason: `gameState ${gs} not allowed here` };
   }
   for (const k of ['WonTeamId', 'team1Score', 'team2Score']) if (k in delta && !endsGame) return { reason: `${k} without SetGameScore` };
   if (endsGame && text(delta.gameState) !== '2') return { reason: 'SetGameScore without gameState 2' };
@@ -205,6 +206,7 @@ function judge(room, sender, delta) {
   if ('mId' in delta) return { reason: 'mId without Cmd' };
   for (const k of Object.keys(delta)) {
     if (k === 'tableNameServer' || k === 'LDT' || END_KEYS.has(k)) continue;
+    if (k === 'PNT' && text(delta.PNT) === text(room.props.PNT)) continue;
     const m = CHAIR_KEY.exec(k);
     if (m) {
       const c = Number(m[2]);
@@ -558,6 +560,9 @@ module.exports = {
     'game/open'(body) {
       const seats = new Map(Object.entries(body.seats || {}).map(([c, s]) => [Number(c), s]));
       const room = openRoom(text(body.table), body.values || {}, seats);
+      // A test may seed the room as a running game stands.
+      if (body.props && typeof body.props === 'object') Object.assign(room.props, body.props);
+      save(room);
       return { gameId: room.gameId };
     },
     'game/state'(body) {

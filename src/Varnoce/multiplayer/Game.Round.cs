@@ -41,9 +41,10 @@ public partial class Game
     /// <summary>The computer player starts on the seat in turn; recorded with the seat until it is built.</summary>
     public void AIStart() => _roundCalls.Value.Add($"AIStart({whichPlayerTurn})");
 
-    /// <summary>The computer player stops; recorded until it is built.</summary>
+    /// <summary>The computer turn's routine stops; recorded until the computer player is built.</summary>
     public static void StopAI()
     {
+        instance?.StopCoroutine("NPCTurns");
         var calls = _roundCalls.Value;
         if (calls.Count == 0 || calls[^1] != "StopAI()") calls.Add("StopAI()");
     }

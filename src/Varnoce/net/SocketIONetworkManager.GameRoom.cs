@@ -110,7 +110,8 @@ public partial class SocketIONetworkManager
             ["sendDateTime"] = sent,
             ["gameId"] = GameNetwork.GameId,
         };
-        GameMoveResponse(local);
+        try { GameMoveResponse(local); }
+        catch (Exception ex) { OnGameMoveFailure(ex, local.ToString(Formatting.None)); }
     }
 
     public void InvokeGameMoveTimeout()
@@ -263,7 +264,10 @@ public partial class SocketIONetworkManager
         InvokeFetchMissedGameMoves();
         try
         {
-            var first = JArray.Parse(in_data)[0] as JObject ?? throw new InvalidDataException("no answer object");
+            // The acknowledgement's argument list; its first argument is the answer array.
+            var args = JArray.Parse(in_data);
+            var answer = args.Count > 0 && args[0] is JArray list ? list : args;
+            var first = answer.Count > 0 ? answer[0] as JObject ?? throw new InvalidDataException("no answer object") : throw new InvalidDataException("an empty answer");
             if (JText(first["table_UniqueName"]) != GameNetwork._TableName) return;
             if (first["GameEnded"] is not null)
             {

@@ -41,6 +41,10 @@ public sealed class QatariRules : VariantRules
     public override bool WinsOutright(BuracoType type) => type == BuracoType.Only2s;
 
     public override bool OpeningRule => true;
+    public override bool MarksDirtyMelds => true;
+    public override bool RefillsDrawPileFromPots => true;
+    public override bool DiscardClosesRound(bool handEmpty, bool potsEmpty, bool sidePotTaken) => handEmpty && potsEmpty;
+    public override bool MeldClosesRound(bool handEmpty, bool potsEmpty, bool only2s) => (handEmpty && potsEmpty) || only2s;
 
     public override int NoBuracoPenalty(int buracos) => buracos == 0 ? RoundScoring.NoBuracoPenalty : 0;
 

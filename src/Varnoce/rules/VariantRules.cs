@@ -143,6 +143,20 @@ public abstract class VariantRules
     /// <summary>A side entering the round with 1000 points or more is locked until its melds reach 75 points.</summary>
     public virtual bool OpeningRule => false;
 
+    // ---- the live game's room properties ----
+
+    /// <summary>A meld-side text marks a meld that counts as dirty whatever its cards show.</summary>
+    public virtual bool MarksDirtyMelds => false;
+
+    /// <summary>An emptied draw pile is refilled from the pots.</summary>
+    public virtual bool RefillsDrawPileFromPots => false;
+
+    /// <summary>A discard closes the round (besides the draw pile running low).</summary>
+    public virtual bool DiscardClosesRound(bool handEmpty, bool potsEmpty, bool sidePotTaken) => handEmpty && sidePotTaken;
+
+    /// <summary>A meld move closes the round.</summary>
+    public virtual bool MeldClosesRound(bool handEmpty, bool potsEmpty, bool only2s) => false;
+
     // ---- round scoring ----
 
     /// <summary>The penalty of a side that closes the round with no buraco.</summary>

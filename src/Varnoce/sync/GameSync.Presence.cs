@@ -25,9 +25,15 @@ public partial class GameSync
         return in_playerViewId == 0 && (Mngr_GameUI._AFKPopup is { activeSelf: true } || Game._AutoPlay);
     }
 
+    private static readonly AppLocal<int> _controlChecks = new();
+
+    /// <summary>How often the seat in turn was checked for who plays it.</summary>
+    public static int ControlChecks => _controlChecks.Value;
+
     /// <summary>Starts the computer player for the seat in turn when this client should play it, else stops it.</summary>
     public static void CheckAndControlPlayer()
     {
+        _controlChecks.Value++;
         if (Game.instance is not { } t) return;
         if (IsShouldControlPlayer(t.whichPlayerTurn))
         {

@@ -169,7 +169,7 @@ public partial class GameSync
                 else
                 {
                     compare = t.playerHands[s].cards.Select(c => c.ToCardInfo()).ToList();
-                    if (Game._GameRules == 0 && t.runSides[s % 2]._RoundStartedWith1K)
+                    if (Variant.OpeningRule && t.runSides[s % 2]._RoundStartedWith1K)
                         compare.AddRange(t.runSides[s % 2].runs.SelectMany(run => run.Select(c => c.ToCardInfo())));
                 }
                 if (hand.Count == 0 && compare.Count > 0) return false;
@@ -187,7 +187,7 @@ public partial class GameSync
                 var types = new List<BuracoType>();
                 var roomRuns = Decode_ToRuns(room.GetValueOrDefault("RS" + i, ""), ref types);
                 var side = t.runSides[ViewSideOfServerSide(i)];
-                var local = Game._GameRules == 0 && side._RoundStartedWith1K ? new List<List<Card>>() : side.runs;
+                var local = Variant.OpeningRule && side._RoundStartedWith1K ? new List<List<Card>>() : side.runs;
                 if (roomRuns.Count != local.Count) return false;
                 for (int k = 0; k < roomRuns.Count; k++)
                 {

@@ -75,7 +75,7 @@ public partial class GameSync
         var hand = Infos(t.playerHands[in_playerId].cards);
         hand.Add(card);
         List<CardInfo>? newPots = null;
-        if (Game._GameRules == 0 && deck.Count == 0 && !PotsEmpty)
+        if (Variant.RefillsDrawPileFromPots && deck.Count == 0 && !PotsEmpty)
         {
             var pots = Infos(t.playerHands[TableModel.Pots].cards);
             deck = pots.Take(11).ToList();
@@ -111,9 +111,7 @@ public partial class GameSync
             hide = t.currentNumberOfPlayers == 4;
         }
         string? partner = t.currentNumberOfPlayers == 4 ? ChairText(SendChairId((seat + 2) % 4)) : null;
-        string? roundEnd = Game._GameRules == 0
-            ? (hand.Count == 0 && PotsEmpty) || t.EndGameByDeckCards ? "1" : null
-            : (hand.Count == 0 && t.runSides[seat % 2].potTaken) || t.EndGameByDeckCards ? "1" : null;
+        string? roundEnd = Variant.DiscardClosesRound(hand.Count == 0, PotsEmpty, t.runSides[seat % 2].potTaken) || t.EndGameByDeckCards ? "1" : null;
         if (CountOutOfStep()) return;
         int next = SendChairId((seat + 1) % t.currentNumberOfPlayers);
         GameCommands.Send_DiscardCard(chair, in_card, hand, pile, next, pot?.NewPots, pot?.Side, pot?.Taker, roundEnd, hide, partner, controlled, seat == 0);
@@ -146,10 +144,10 @@ public partial class GameSync
         var hand = Infos(handCards.Where((_, i) => !given.Contains(i)));
         var selected = SelectedIndexes(t.playerHands[seat]);
         int chair = SendChairId(seat);
-        bool dirty = Game._GameRules == 0 && meld.Count >= 7 && Game.GetBuracoType(Infos(meld)) == BuracoType.Dirty;
+        bool dirty = Variant.MarksDirtyMelds && meld.Count >= 7 && Game.GetBuracoType(Infos(meld)) == BuracoType.Dirty;
         string side = RepairOnce(GetEncodedRunSide(seat % 2) + EncodeCards(meld) + (dirty ? "1" : "0") + "-");
         Pot? pot = hand.Count == 0 && t.CheckIfWillTakePotIfEmptyHanded(seat) ? TakePot(hand, chair) : null;
-        string? roundEnd = Game._GameRules == 0 && ((hand.Count == 0 && PotsEmpty) || Game.GetBuracoType(Infos(meld)) == BuracoType.Only2s) ? "1" : null;
+        string? roundEnd = Variant.MeldClosesRound(hand.Count == 0, PotsEmpty, Game.GetBuracoType(Infos(meld)) == BuracoType.Only2s) ? "1" : null;
         if (CountOutOfStep()) return;
         GameCommands.Send_NewRun(chair, Infos(meld), hand, side, pot?.NewPots, pot?.Side, pot?.Taker, roundEnd, selected, seat == 0);
     }
@@ -174,7 +172,7 @@ public partial class GameSync
         if (positions.Count == working.Count) runs[runId] = positions.Select(p => working[p]).ToList();
         string side = RepairOnce(EncodeRunSideCards(runs, true, seat % 2));
         Pot? pot = hand.Count == 0 && t.CheckIfWillTakePotIfEmptyHanded(seat) ? TakePot(hand, chair) : null;
-        string? roundEnd = Game._GameRules == 0 && ((hand.Count == 0 && PotsEmpty) || Game.GetBuracoType(Infos(runs[runId])) == BuracoType.Only2s) ? "1" : null;
+        string? roundEnd = Variant.MeldClosesRound(hand.Count == 0, PotsEmpty, Game.GetBuracoType(Infos(runs[runId])) == BuracoType.Only2s) ? "1" : null;
         GameCommands.Send_AddToRun(chair, runId, Infos(added), hand, side, pot?.NewPots, pot?.Side, pot?.Taker, roundEnd, selected, seat == 0);
     }
 
@@ -189,7 +187,7 @@ public partial class GameSync
         var h = t.playerHands[seat];
         var hand = Infos(h.cards.Where((_, i) => i >= h.selectedCards.Count || !h.selectedCards[i]));
         int chair = SendChairId(seat);
-        string? roundEnd = Game._GameRules == 0 && ((hand.Count == 0 && PotsEmpty) || sideView.runs.Any(r => Game.GetBuracoType(Infos(r)) == BuracoType.Only2s)) ? "1" : null;
+        string? roundEnd = Variant.MeldClosesRound(hand.Count == 0, PotsEmpty, sideView.runs.Any(r => Game.GetBuracoType(Infos(r)) == BuracoType.Only2s)) ? "1" : null;
         Pot? pot = roundEnd is null && hand.Count == 0 ? TakePot(hand, chair) : null;
         sideView._RoundStartedWith1K = true;
         bool corrupted = CountOutOfStep();

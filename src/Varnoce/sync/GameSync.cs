@@ -24,6 +24,9 @@ public partial class GameSync : Behaviour
         _ => value.ToString() ?? "",
     };
 
+    /// <summary>The rules of the online table in play.</summary>
+    private static VariantRules Variant => VariantRules.FromCode(Game._GameRules);
+
     private static int Players => Game.instance?.currentNumberOfPlayers ?? 4;
     private static int OwnChair => GameNetwork._PlayerIdx4GameSync;
 
@@ -99,7 +102,7 @@ public partial class GameSync : Behaviour
         var sb = new System.Text.StringBuilder();
         for (int i = 0; i < side.runs.Count; i++)
         {
-            bool dirty = Game._GameRules == 0 && i < side.points.Count && (side.points[i].semiCleanBuracos > 0 || side.points[i].dirtyBuracos > 0);
+            bool dirty = Variant.MarksDirtyMelds && i < side.points.Count && (side.points[i].semiCleanBuracos > 0 || side.points[i].dirtyBuracos > 0);
             sb.Append(EncodeCards(side.runs[i])).Append(dirty ? '1' : '0').Append('-');
         }
         return sb.ToString();
@@ -114,7 +117,7 @@ public partial class GameSync : Behaviour
         {
             if (runs[i].Count < 3) continue;
             char flag = '0';
-            if (Game._GameRules == 0 && runs[i].Count >= 7 && in_fromView && i < side._l_RunsBuracoType.Count)
+            if (Variant.MarksDirtyMelds && runs[i].Count >= 7 && in_fromView && i < side._l_RunsBuracoType.Count)
             {
                 var type = side._l_RunsBuracoType[i];
                 flag = type switch

@@ -30,6 +30,8 @@ internal sealed class GameRoomApps : IDisposable
             seats,
         })["gameId"]!;
         foreach (int chair in Chairs.Where(c => !botChairs.Contains(c))) Apps[chair] = Start(chair, players, rules);
+        // The seated clients have written the room's opening values.
+        WaitAll(() => Apps.Values.All(a => a.In(() => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("gameState")) == "1")), "the opening values");
     }
 
     public int[] Chairs { get; }

@@ -73,7 +73,7 @@ public class LiveGameBackendTests
         });
         a.WaitUntil(() => Refusals().Any(), "the refusal");
         g.Settle();
-        Assert.Equal("wrongCards", (string?)Refusals().Single()["mark"]);
+        Assert.Equal(("a deal the server never dealt", "wrongCards"), ((string?)Refusals().Single()["reason"], (string?)Refusals().Single()["mark"]));
         Assert.Equal(0, (int)g.State["moves"]!);
         Assert.Equal("", Room(a, "Cmd"));
         Assert.Equal("", Room(a, "PH1"));

@@ -1,0 +1,146 @@
+using Newtonsoft.Json.Linq;
+using Varnoce.Tests.net;
+
+namespace Varnoce.Tests.sync;
+
+/// <summary>The back end decides which writes a game room takes; a refused one changes nothing and its sender gets the room to rebuild from.</summary>
+[Collection(BackendCollection.Name)]
+public class RoomRightsTests
+{
+    private readonly BackendDouble _double;
+
+    public RoomRightsTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
+    private static string L(string names) => LiveMoveTests.L(names);
+
+    /// <summary>A draw for the chair in turn with the next move id, as a client writes it.</summary>
+    private static Dictionary<string, object> Draw(int chair, int moveId, int inTurn, string hand = "3S 4S 5S 6S KS QH 7S") => new()
+    {
+        ["Cmd"] = 1,
+        ["Cnt"] = chair + ",0;5;0",
+        ["PH" + chair] = L(hand),
+        ["CD"] = "1",
+        ["D"] = L("8H 9H TH JH QD KD AD 3C 4C"),
+        ["mId"] = moveId.ToString(),
+        ["gameState"] = "1",
+        ["PNT"] = inTurn,
+        ["oldPlayerInTurn"] = inTurn.ToString(),
+    };
+
+    private static void Send(LinkApp app, IDictionary<string, object> delta, string gameId)
+    {
+        var payload = new JObject { ["SetLDT"] = false };
+        foreach (var (k, v) in delta) payload[k] = JToken.FromObject(v);
+        payload["tableNameServer"] = LiveTable.Name;
+        payload["gameId"] = gameId;
+        payload["playerId"] = app.In(() => PlayerManager.PlayerId);
+        app.In(() => app.Client.Emit("GameMove2", payload));
+    }
+
+    public static TheoryData<string> Refused => new()
+    {
+        "out of turn", "another chair's hand", "stale move id", "another's leave", "stray game score", "spectator", "bad value",
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_write_the_sender_has_no_right_to_is_refused_and_changes_nothing(string kind)
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2", "p3");
+        var (a, b, spectator) = (live.Apps[0], live.Apps[1], live.Apps[2]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a, b);
+        spectator.In(() => spectator.Manager.JoinRoom(LiveTable.Name));
+        var snapshots = a.Record("GetFullGameRoomPropsResponse");
+        var before = live.Room()["props"]!.ToString();
+        var (sender, delta, mark) = kind switch
+        {
+            "out of turn" => (b, Draw(3, 1, 1, "2D 9C 4H 8D 7S"), "wrongPNT"),
+            "another chair's hand" => (a, new Dictionary<string, object>(Draw(1, 1, 1)) { ["PH3"] = "" }, "wrongPNT"),
+            "stale move id" => (a, Draw(1, 5, 1), "wrongMId"),
+            "another's leave" => (a, new Dictionary<string, object> { ["l3"] = "1" }, null),
+            "stray game score" => (a, new Dictionary<string, object> { ["SetGameScore"] = "1", ["gameState"] = "2", ["WonTeamId"] = "1" }, null),
+            "spectator" => (spectator, new Dictionary<string, object> { ["pa1"] = "0" }, null),
+            _ => (a, new Dictionary<string, object> { ["xyz"] = "1" }, null),
+        };
+        if (sender == b) snapshots = b.Record("GetFullGameRoomPropsResponse");
+        Send(sender, delta, live.GameId);
+        TableLinks.Settle(_double, live.Apps);
+        Assert.Equal(before, live.Room()["props"]!.ToString());
+        Assert.Single(_double.Logged("move refused"));
+        if (mark is null) Assert.Empty(snapshots);
+        else Assert.NotNull(JObject.Parse(Assert.Single(snapshots))[mark]);
+    }
+
+    public static TheoryData<string> Accepted => new()
+    {
+        "the master for an absent seat", "the master for a computer seat", "a fallback clearing a present player's mark", "the forfeit", "a leave",
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void A_write_the_sender_has_a_right_to_is_taken_and_told_to_the_room(string kind)
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        var props = (Dictionary<string, object>)LiveMoveTests.TwoPlayerRound(inTurn: 3);
+        if (kind == "the forfeit") props["pcc3"] = "11";
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, props, bots: kind == "the master for a computer seat" ? [3] : null);
+        live.HandOver(a, b);
+        // B at his seat resets the count of turns played for him; then he goes for good.
+        if (kind == "the forfeit") live.WaitAll(() => live.Room()["props"]!["pcc3"]!.ToString() == "0", "B's count reset");
+        if (kind is "the master for an absent seat" or "the forfeit")
+        {
+            b.In(() => b.Manager.LeaveRoom(LiveTable.Name));
+            live.WaitAll(() => !live.Room()["players"]!.Values<string>().Contains("p2"), "B gone from the room");
+        }
+        var pushes = a.Record("GameMoveResponse");
+        var delta = kind switch
+        {
+            "a fallback clearing a present player's mark" => new Dictionary<string, object> { ["Ding3"] = "0" },
+            "a leave" => new Dictionary<string, object> { ["l1"] = "1" },
+            "the forfeit" => new Dictionary<string, object>(Draw(3, 1, 3, "2D 9C 4H 8D 7S"))
+            {
+                ["pcc3"] = "12", ["l3"] = "1", ["WonTeamId"] = "1", ["team1Score"] = 0, ["team2Score"] = 0, ["SetGameScore"] = "1", ["gameState"] = "2",
+            },
+            _ => Draw(3, 1, 3, "2D 9C 4H 8D 7S"),
+        };
+        Send(a, delta, live.GameId);
+        live.WaitAll(() => pushes.Count == 1, "the push of the write");
+        Assert.Empty(_double.Logged("move refused"));
+        var room = live.Room();
+        foreach (var (k, v) in delta) Assert.Equal(GameSync.PropText(v is JValue j ? j.Value : v), GameSync.PropText(((JValue)room["props"]![k]!).Value));
+        // The push holds exactly the write's keys.
+        var told = (JObject)JObject.Parse(pushes[0])["gameProps"]!;
+        Assert.Equal(delta.Keys.Append("tableNameServer").OrderBy(k => k), told.Properties().Select(p => p.Name).OrderBy(k => k));
+        if (kind == "the forfeit")
+        {
+            Assert.True((bool)room["ended"]!);
+            Assert.Equal("1", (string)room["result"]!["WonTeamId"]!);
+        }
+    }
+
+    [Fact]
+    public void Both_seated_clients_write_the_same_opening_values_and_each_starts_one_new_game()
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" });
+        Assert.Equal("0", live.RoomValue("gameState"));
+        live.HandOver();
+        TableLinks.Settle(_double, live.Apps);
+        var opening = _double.Logged("GameMove2").Select(e => JObject.Parse((string)e["payload"]!)).ToList();
+        Assert.Equal(2, opening.Count);
+        string Values(JObject o) => string.Join(",", o.Properties().Where(p => p.Name is not ("playerId" or "sendDateTime")).Select(p => p.Name + "=" + p.Value));
+        Assert.Equal(Values(opening[0]), Values(opening[1]));
+        // Sent for the room, not shown as an own move.
+        Assert.Equal("0", (string)opening[0]["sendAck"]!);
+        Assert.Empty(_double.Logged("move refused"));
+        Assert.Equal("1", live.RoomValue("gameState"));
+        Assert.Equal("-1", live.RoomValue("PNT"));
+        foreach (var app in live.Apps) Assert.Equal("2,False,False,1,1505,False,0,True,False,1,False,False", app.In(() => Game.NewGames.Single()));
+    }
+}
