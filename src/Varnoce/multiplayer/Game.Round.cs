@@ -58,3 +58,21 @@ public partial class Game
     /// <summary>The table tick restarts after the delay; recorded until the tick is built.</summary>
     public void InvokeCustomUpdate(float delay) => _roundCalls.Value.Add($"InvokeCustomUpdate({delay.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
 }
+
+public partial class Game
+{
+    /// <summary>The table was rebuilt from the room rather than dealt on screen.</summary>
+    public bool wasOffline;
+
+    /// <summary>The running count of card objects made for the table; a rebuild starts it again.</summary>
+    public int CardIndexCtr;
+}
+
+public partial class PlayerHand
+{
+    /// <summary>Turns every card of the hand face down; the layout that shows it is not built yet.</summary>
+    public void ForceHideCards()
+    {
+        foreach (var card in cards) card.ForceHide();
+    }
+}

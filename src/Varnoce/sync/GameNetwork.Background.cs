@@ -96,7 +96,9 @@ public partial class GameNetwork
         bool roundOver = Room("RO", "") == "1";
         bool hasDeal = SocketIONetworkManager.RoomProperties.ContainsKey("D");
         int players = int.TryParse(Room("numberOfPlayers", ""), out int n) ? n : 4;
-        bool dealt = hasDeal && Room("D", "").Split('|').Length < 11 * players + (Room("gameRule", "") == "1" ? 87 : 83);
+        // Below the draw pile of a fresh deal (the deck less the 21 cards of the deal's other containers) plus the hands.
+        int rule = int.TryParse(Room("gameRule", ""), out int r) ? r : 1;
+        bool dealt = hasDeal && Room("D", "").Split('|').Length < 11 * players + VariantRules.FromCode(rule).DeckSize - 21;
         bool nearTimeOut = remaining < NearTimeOutSeconds && ownTurn && !roundOver && SocketIONetworkManager.GameOnlineParticipants.Count >= 2 && hasDeal;
         if (dealt && !nearTimeOut && GameSync.IsSynced)
         {

@@ -177,7 +177,7 @@ public partial class GameSync
     {
         var o = JObject.Parse(body);
         var deal = new Deal();
-        int size = rules == 1 ? 108 : 104;
+        int size = VariantRules.FromCode(rules).DeckSize;
         var desk = o["desk"] as JArray ?? throw new FormatException("No desk.");
         if (desk.Count < size) throw new FormatException("The desk is short.");
         for (int i = 0; i < size; i++) deal.DealingDeck.Add(LastValue(desk[i]));

@@ -38,17 +38,6 @@ public partial class GameSync
     private static string Room(string key) =>
         SocketIONetworkManager.RoomProperties.TryGetValue(key, out var v) && v is not null ? PropText(v) : "";
 
-    /// <summary>The table is rebuilt from the room properties; for now the requests are only counted.</summary>
-    public static void LoadGame()
-    {
-        if (!playerIsJoinedInGameRoom) return;
-        _flags.Value.LoadGameCalls++;
-        GameCommands.Instance?.CancelInvoke(nameof(GameCommands.LoadGame));
-        App.Current.Log.Info("GameSync.LoadGame");
-    }
-
-    /// <summary>How many table rebuilds were asked for.</summary>
-    public static int LoadGameCalls => _flags.Value.LoadGameCalls;
 
     /// <summary>
     /// A failed load: counted, the fifth in a row declaring the game corrupted, else the table and its

@@ -253,4 +253,36 @@ public class LiveGameBackendTests
         Assert.DoesNotContain(_double.Log().OfType<JObject>(), e => (string?)e["name"] == "GameMove2" && (string?)e["player"] == "p5");
         Assert.NotEqual("3", g.Prop("gameState"));
     }
+
+    [Fact]
+    public void Five_failed_loads_in_a_row_mark_the_game_corrupted_for_everyone()
+    {
+        using var g = new GameRoomApps(_double);
+        var a = g[1];
+        for (int i = 0; i < 5; i++) a.In(() => GameSync.Instance!.OnUnableToLoadGame());
+        g.WaitAll(() => Room(g[3], "gameState") == "3", "the corrupted game on B");
+        Assert.Equal("3", g.Prop("gameState"));
+        Assert.True((bool)g.State["ended"]!);
+    }
+
+    [Fact]
+    public void A_client_killed_mid_round_comes_back_and_rebuilds_its_table_to_the_room()
+    {
+        using var g = new GameRoomApps(_double);
+        Ask(g[1]);
+        g.WaitAll(() => Room(g[1], "Cmd") == "0" && Room(g[3], "Cmd") == "0", "the deal");
+        g[1].Dispose();
+        g.Apps.Remove(1);
+        var back = g.Start(1, 2, 1);
+        g.Apps[1] = back;
+        back.WaitUntil(() => GameSync.LoadGameCalls > 0 && !GameSync.IsInLoadGame, "the rebuild");
+        back.In(() =>
+        {
+            Assert.True(GameSync.IsSynced);
+            Assert.Equal(g.Prop("PH1"), GameSync.EncodeCards(Game.instance!.playerHands[0].cards));
+            Assert.Equal(g.Prop("PH3"), GameSync.EncodeCards(Game.instance.playerHands[1].cards));
+            Assert.Equal(108, Game.instance.cardsInPlay + Game.instance.cardDeck.Count);
+            Assert.False(GameSync.Instance!.IsInvoking(nameof(GameSync.OnUnableToLoadGame)));
+        });
+    }
 }
