@@ -6,7 +6,10 @@
 // ignored.
 //
 //   node server.js [--port N] [--host H] [--data DIR | --memory] [--test-controls]
-//                  [--ping-interval ms] [--ping-timeout ms]
+//                  [--ping-interval ms] [--ping-timeout ms] [--lan]
+//
+// --lan: every player's address counts as its own, so players behind one address (one home, or
+// two windows on one machine) may sit at one table.
 //
 // Prints "READY <port>" first. Stops on SIGINT and SIGTERM; under --test-controls also when its
 // standard input closes (the tests' fixture relies on that).
@@ -25,7 +28,7 @@ const { state } = shared;
 const DEFAULT_PORT = 47600;
 const DEFAULT_HOST = '127.0.0.1';
 
-const USAGE = 'usage: node server.js [--port N] [--host H] [--data DIR | --memory] [--test-controls] [--ping-interval ms] [--ping-timeout ms]';
+const USAGE = 'usage: node server.js [--port N] [--host H] [--data DIR | --memory] [--test-controls] [--ping-interval ms] [--ping-timeout ms] [--lan]';
 
 function parseArgs(argv) {
   const opts = {
@@ -36,6 +39,7 @@ function parseArgs(argv) {
     testControls: false,
     pingInterval: 25000,
     pingTimeout: 20000,
+    lan: false,
   };
   for (let i = 0; i < argv.length; i++) {
     const a = argv[i];
@@ -55,6 +59,7 @@ function parseArgs(argv) {
     else if (a === '--test-controls') opts.testControls = true;
     else if (a === '--ping-interval') opts.pingInterval = whole(3600000);
     else if (a === '--ping-timeout') opts.pingTimeout = whole(3600000);
+    else if (a === '--lan') opts.lan = true;
     else throw new Error(`unknown option ${a}`);
   }
   return opts;
@@ -442,7 +447,7 @@ function main() {
     },
   });
   state.io = io;
-  state.options = { host: opts.host, port: opts.port, data: opts.data, memory: opts.memory };
+  state.options = { host: opts.host, port: opts.port, data: opts.data, memory: opts.memory, lan: opts.lan };
   state.runRoute = (call) => runRoute(mods, call);
   io.on('connection', (socket) => attachSocket(mods, io, socket));
 

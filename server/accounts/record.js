@@ -76,7 +76,7 @@ function dateTimeText(ms) {
  * The record for an account: { id, nickname, avatar, created (ms), statistics, playerData,
  * fbId, gameCenterId, googleId, powerAdmin, chatBanUntil (ms or 0) }.
  */
-function loginRecord(account, { now, info, newlyCreated = false }) {
+function loginRecord(account, { now, info, lists = null, newlyCreated = false }) {
   const chatBan = account.chatBanUntil && account.chatBanUntil > now ? dateTimeText(account.chatBanUntil) : '';
   return [
     {
@@ -95,10 +95,10 @@ function loginRecord(account, { now, info, newlyCreated = false }) {
       dateTime: dateTimeText(now),
       chatBanExpireDateTime: chatBan,
       contactsList: [],
-      friendsList: { accepted: [], sent: [], received: [] },
-      blacklist: [],
+      friendsList: (lists && lists.friendsList) || { accepted: [], sent: [], received: [] },
+      blacklist: (lists && lists.blacklist) || [],
       isPowerAdmin: account.powerAdmin ? '1' : '0',
-      blacklistedMe: [],
+      blacklistedMe: (lists && lists.blacklistedMe) || [],
     },
   ];
 }

@@ -96,6 +96,8 @@ function createRepository(db) {
     setLogin: db.prepare('UPDATE accounts SET login_address = ?, login_device = ?, login_at = ? WHERE id = ?'),
     setPlayerData: db.prepare('UPDATE accounts SET player_data = ? WHERE id = ?'),
     setPassword: db.prepare('UPDATE accounts SET password_hash = ? WHERE id = ?'),
+    setAccessBan: db.prepare('UPDATE accounts SET access_ban_until = ? WHERE id = ?'),
+    setChatBan: db.prepare('UPDATE accounts SET chat_ban_until = ? WHERE id = ?'),
     putToken: db.prepare('INSERT INTO recovery_tokens (token_hash, account_id, language, expires) VALUES (?, ?, ?, ?)'),
     dropTokens: db.prepare('DELETE FROM recovery_tokens WHERE account_id = ?'),
     dropExpired: db.prepare('DELETE FROM recovery_tokens WHERE expires <= ?'),
@@ -173,6 +175,8 @@ function createRepository(db) {
     create,
     /** An account with the id given (a test's seed), in place of any account of that id. */
     replace,
+    /** The end (ms) of the account's access ban or chat ban; 0 for none. */
+    setBan: (id, kind, until) => (kind === 'access' ? q.setAccessBan : q.setChatBan).run(until, String(id)).changes > 0,
     setLogin: (id, address, device, at) => q.setLogin.run(address, device, at, id),
     changePlayerData,
     putToken,

@@ -6,6 +6,7 @@ const shared = require('../state');
 const { keyedHash } = require('../redact');
 const check = require('../check');
 const accounts = require('./06-accounts');
+const lobby = require('./07-lobby');
 
 const { state } = shared;
 
@@ -55,7 +56,7 @@ module.exports = {
       const others = shared.socketsOfPlayer(player).filter((e) => e.socket.id !== ctx.socket.id);
       shared.bind(ctx.socket.id, player, deviceId);
       ctx.later(() => {
-        const reply = { ipAddress: shared.addressOf(ctx.entry) };
+        const reply = { ipAddress: lobby.shownAddress(ctx.entry) };
         const running = games.has(player) ? games.get(player) : require('./08-game').connectionSnapshot(ctx.entry);
         if (running) reply.FullGameProps = running;
         else reply.isInGame = '0';

@@ -14,7 +14,7 @@ const check = require('../check');
 const { keyedHash, redactPath } = require('../redact');
 const rules = require('../accounts/rules');
 const password = require('../accounts/password');
-const { loginRecord, serverInfo, WRITABLE_KEYS, SERVER_INFO_KEYS } = require('../accounts/record');
+const { loginRecord, serverInfo, dateTimeText, WRITABLE_KEYS, SERVER_INFO_KEYS } = require('../accounts/record');
 const recovery = require('../accounts/recovery');
 const { SCHEMA, createRepository, deviceHash } = require('../accounts/repository');
 
@@ -54,7 +54,9 @@ function answer(body) {
 }
 
 function record(account, extra = {}) {
-  return loginRecord(account, { now: shared.now(), info, ...extra });
+  // The friends module, when loaded, fills the record's friends list and blacklists.
+  const lists = state.playerLists ? state.playerLists(account.id) : null;
+  return loginRecord(account, { now: shared.now(), info, lists, ...extra });
 }
 
 function log(name, call, payload) {
@@ -86,6 +88,7 @@ function bindingFor(player, entry, deviceId) {
   const shown = keyedHash(`refused\n${account.login.device}`);
   if (!deviceId || account.login.device !== deviceHash(deviceId)) return { ok: false, reason: 'another device', shown };
   if (account.login.address !== entry.address) return { ok: false, reason: 'another address', shown };
+  if (accessBanned(account)) return { ok: false, reason: 'access ban', shown };
   return { ok: true };
 }
 
@@ -254,6 +257,45 @@ async function recoverySave(call) {
   return recovery.savedPage(t.language);
 }
 
+// ---- bans and the platform logins ----
+
+const DAY_MS = 24 * 60 * 60 * 1000;
+const MAX_BAN_DAYS = 36500;
+
+function accessBanned(account) {
+  return !!account && account.accessBanUntil > shared.now();
+}
+
+/**
+ * Records a ban of the player that ends `days` days from now and, unless `push` is false, tells
+ * that player's sockets alone. An access ban then unbinds them: none binds while it runs.
+ */
+function ban(body) {
+  const player = String((body && body.player) || '');
+  const kind = body && body.kind;
+  const days = Number(body && body.days);
+  if (kind !== 'access' && kind !== 'chat') throw new Error('a ban is of kind "access" or "chat"');
+  if (!Number.isFinite(days) || days < 0 || days > MAX_BAN_DAYS) throw new Error('a ban lasts 0 to 36500 days');
+  const now = shared.now();
+  const until = now + Math.round(days * DAY_MS);
+  if (!accounts().setBan(player, kind, until)) throw new Error('no such player');
+  const sockets = shared.socketsOfPlayer(player);
+  if (body.push !== false) {
+    const payload =
+      kind === 'access'
+        ? { bannedPlayerId: player }
+        : { bannedPlayerId: player, dateTime: dateTimeText(now), banExpirationDateTime: dateTimeText(until) };
+    for (const e of sockets) e.socket.emit(kind === 'access' ? 'AccessBanResponse' : 'ChatBanResponse', payload);
+  }
+  if (kind === 'access') for (const e of sockets) shared.unbind(e.socket.id);
+  return { player, kind, until };
+}
+
+// The back end cannot check a provider's token or a bare platform id here: every platform login is refused.
+function platformLogin(call) {
+  return refuse(call, 403, 'txtInvalidAccessPleaseTryAgain');
+}
+
 // ---- test controls ----
 
 function mails() {
@@ -303,6 +345,19 @@ async function seed(body) {
   return { accounts: out };
 }
 
+// ---- the player directory and the account changes ----
+
+const { createDirectory, SCHEMA_STEP: DIRECTORY_STEP } = require('../accounts/directory');
+
+store.schema('06-accounts-directory', [DIRECTORY_STEP]);
+
+function isAdmin(player) {
+  const account = player ? accounts().byId(player) : null;
+  return !!((account && account.admin) || (state.seed && state.seed.admins && state.seed.admins.has(player)) || (state.isAdmin && state.isAdmin(player)));
+}
+
+const directory = createDirectory({ accounts, actsFor, refuse, record, info: () => info, outboxFolder, isAdmin });
+
 module.exports = {
   name: '06-accounts',
 
@@ -314,6 +369,9 @@ module.exports = {
     { method: 'POST', path: 'users/getData', handle: getData },
     { method: 'POST', path: 'users/setPlayerData', handle: setPlayerData },
     { method: 'GET', path: 'users/recoverPassword', handle: recoverPassword },
+    { method: 'POST', path: 'users/newSocialLogin', handle: platformLogin },
+    { method: 'POST', path: 'users/newGameCenterLogin', handle: platformLogin },
+    ...directory.routes,
   ],
 
   pages: [
@@ -322,6 +380,8 @@ module.exports = {
   ],
 
   controls: {
+    ...directory.controls,
+
     // Accounts made directly, each password hashed on the way in; a "login" {deviceId, address}
     // counts as that account's latest login.
     accounts: seed,
@@ -348,15 +408,20 @@ module.exports = {
 
     // The hash a device id is shown as in this run, so a test can recognise it.
     deviceHash: (body) => ({ hash: keyedHash(String((body && body.deviceId) || '')) }),
+
+    // {player, kind "access" | "chat", days, push}: a ban, pushed to that player unless push is false.
+    ban,
   },
 
   reset() {
+    directory.reset();
     accounts().clear();
     info = {};
     for (const m of mails()) fs.rmSync(m.file, { force: true });
   },
 
   actsFor,
+  accounts,
   bindingFor,
   deviceShownTo,
 };

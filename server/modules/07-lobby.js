@@ -1,12 +1,63 @@
 'use strict';
 // The lobby's table registry: the table list, seats, and the open, start and end of tables.
 // Every push about tables goes to the room "tableList", the sender and the table's seated players.
-// A table's password never leaves the double: rows and pushes carry only the mark "1".
+// A table's password never leaves the double: rows and pushes carry only the mark "1"; it is
+// kept in memory only and never written to a log or the store. Addresses leave the double only
+// as a keyed hash whose key the store keeps, so a client can compare two but learn neither.
+// Every seat, open and start is checked here against the socket's bound player; a refused seat
+// is answered "sitAtTableRefusedResponse" with a text key as its reason.
 
+const crypto = require('crypto');
+const net = require('net');
 const shared = require('../state');
 const check = require('../check');
+const store = require('../store');
 
 const { state } = shared;
+
+store.schema('07-lobby', [
+  'CREATE TABLE lobby_keys (name TEXT PRIMARY KEY, value BLOB NOT NULL)',
+]);
+
+let addressKey = null;
+
+// The key of the address hash: made once, kept in the store so hashes outlast a restart.
+function key() {
+  if (addressKey) return addressKey;
+  const row = store.prepare('SELECT value FROM lobby_keys WHERE name = ?').get('address');
+  if (row) addressKey = row.value;
+  else {
+    addressKey = crypto.randomBytes(32);
+    store.prepare('INSERT INTO lobby_keys (name, value) VALUES (?, ?)').run('address', addressKey);
+  }
+  return addressKey;
+}
+
+function normalise(address) {
+  let a = String(address || '').trim().toLowerCase();
+  if (a.startsWith('::ffff:') && net.isIPv4(a.slice(7))) a = a.slice(7);
+  return a;
+}
+
+// The address as clients see it: a letter first, so the list conversion keeps it a text. Under
+// --lan each player's text is its own.
+function shownAddress(entry) {
+  const base = normalise(shared.addressOf(entry));
+  const text = state.options && state.options.lan ? `${base}\n${entry.player || ''}` : base;
+  return `a${crypto.createHmac('sha256', key()).update(text, 'utf8').digest('base64url').slice(0, 22)}`;
+}
+
+const REASONS = {
+  password: 'txtIncorrectPassword',
+  taken: 'txtSeatAlreadyTaken',
+  network: 'txtYouCanNotSitWithAPlayerInTheSameNetwork',
+  invalid: 'txtInvalidRequest',
+};
+const NAME_LIMIT = 64;
+let graceMs = 30000;
+const graceTimers = new Map(); // player -> timer
+// tableNameServer -> Set of invited player ids
+const invites = new Map();
 
 const ROOM = 'tableList';
 const TABLE_LIMIT = 10000;
@@ -36,6 +87,35 @@ function refuse(ctx, event, reason) {
   shared.record({ name: 'refused', transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: JSON.stringify({ event, reason }), ack: null });
 }
 
+// A refused seat: logged like any refusal, and its sender told why.
+function refuseSeat(ctx, p, why, detail) {
+  refuse(ctx, 'sitAtTable2', detail);
+  const answer = { tableNameServer: text(p && p.tableNameServer), in_chairIdx: text(p && p.in_chairIdx), reason: REASONS[why] };
+  ctx.later(() => ctx.socket.emit('sitAtTableRefusedResponse', answer));
+}
+
+function isAdmin(player) {
+  return require('./13-admin').isAdmin(player);
+}
+
+// The values a new table may be made of; null when one is out of bounds.
+function checkedNewTable(p) {
+  const n = text(p.numberOfPlayers);
+  if (n !== '2' && n !== '4') return 'numberOfPlayers';
+  if (!['0', '1'].includes(text(p.gameRule))) return 'gameRule';
+  if (!/^[0-9]$/.test(text(p.pointsToWin))) return 'pointsToWin';
+  if (!['0', '1', '2', '3'].includes(text(p.turnTime))) return 'turnTime';
+  if ('reserved' in p && !['0', '1', ''].includes(text(p.reserved))) return 'reserved';
+  if (text(p.tableName).length > NAME_LIMIT) return 'tableName';
+  if ('tt' in p) return 'tt';
+  if (text(p.gameState) !== '' && text(p.gameState) !== '0') return 'gameState';
+  return null;
+}
+
+function humanSeats(t) {
+  return [...t.seats.values()].filter((s) => !s.bot);
+}
+
 function joinList(ctx) {
   if (ctx.socket.rooms.has(ROOM)) return;
   ctx.socket.join(ROOM);
@@ -58,7 +138,7 @@ function row(name, t) {
   if (t.password) r.password = '1';
   for (const [chair, s] of t.seats) {
     r[`player${chair}`] = s.id;
-    r[`ip${chair}`] = s.address;
+    r[`ip${chair}`] = s.shown;
     r[`player_name${chair}`] = s.name;
     r[`avatar_url${chair}`] = s.avatar;
     r[`player_points${chair}`] = s.points;
@@ -89,11 +169,12 @@ function freeSeat(name, t, chair) {
   if (t.seats.size === 0) tables.delete(name);
 }
 
-function seatFrom(p, id, address, bot) {
+function seatFrom(p, id, address, bot, shown = '') {
   return {
     id,
     bot,
     address,
+    shown,
     name: text(p.player_name),
     avatar: text(p.avatar_url),
     points: text(p.player_points),
@@ -109,12 +190,12 @@ function newTable(p) {
   if (!values.gameState) values.gameState = '0';
   if (!values.reserved) values.reserved = '0';
   values.stateChangedTime = String(shared.now());
-  return { values, password: text(p.password), seats: new Map(), started: false, dbTid: String(++dbTidCounter) };
+  return { values, password: text(p.password), seats: new Map(), started: false, dbTid: String(++dbTidCounter), host: null };
 }
 
 // The seat request as accepted: the socket's own address, the password only as the mark.
 function acceptedSitData(p, t, seat) {
-  const sitData = { ...p, ipAddress: seat.address, botId: seat.bot ? seat.id : '' };
+  const sitData = { ...p, ipAddress: seat.shown, botId: seat.bot ? seat.id : '' };
   delete sitData.password;
   if (t.password) sitData.password = '1';
   if (seat.bot) sitData.playerId = seat.id;
@@ -139,31 +220,46 @@ module.exports = {
       const player = ctx.entry.player;
       const name = text(p.tableNameServer);
       const chair = Number(text(p.in_chairIdx));
-      if (!name) return refuse(ctx, 'sitAtTable2', 'no table');
+      if (!name || name.length > 128) return refuseSeat(ctx, p, 'invalid', 'no table');
+      if (isAdmin(player)) return refuseSeat(ctx, p, 'invalid', 'an administrator does not play');
       let t = tables.get(name);
       const creating = !t;
       if (creating) {
-        if (tables.size >= TABLE_LIMIT) return refuse(ctx, 'sitAtTable2', 'too many tables');
+        if (tables.size >= TABLE_LIMIT) return refuseSeat(ctx, p, 'invalid', 'too many tables');
+        const bad = checkedNewTable(p);
+        if (bad) return refuseSeat(ctx, p, 'invalid', `bad ${bad}`);
         t = newTable(p);
       }
-      if (!chairsOf(t).includes(chair) || text(p.in_chairIdx) !== String(chair)) return refuse(ctx, 'sitAtTable2', 'no such chair');
-      if (t.started) return refuse(ctx, 'sitAtTable2', 'table started');
-      if (t.seats.has(chair)) return refuse(ctx, 'sitAtTable2', 'chair taken');
-      if (!creating && t.password && text(p.password) !== t.password) return refuse(ctx, 'sitAtTable2', 'wrong password');
+      if (!chairsOf(t).includes(chair) || text(p.in_chairIdx) !== String(chair)) return refuseSeat(ctx, p, 'invalid', 'no such chair');
+      if (t.started) return refuseSeat(ctx, p, 'invalid', 'table started');
+      if (t.seats.has(chair)) return refuseSeat(ctx, p, 'taken', 'chair taken');
+      const atTable = humanSeats(t).some((s) => s.id === player);
+      const reserved = t.values.reserved === '1';
+      if (!creating && reserved && !atTable && !(invites.get(name) || new Set()).has(player)) return refuseSeat(ctx, p, 'invalid', 'not invited');
+      // A password only for a player joining a public table from outside it.
+      if (!creating && !atTable && !reserved && t.password && text(p.password) !== t.password) return refuseSeat(ctx, p, 'password', 'wrong password');
+      const shown = shownAddress(ctx.entry);
+      if (humanSeats(t).some((s) => s.id !== player && s.shown === shown)) return refuseSeat(ctx, p, 'network', 'same network');
 
       // A player sits once: a seat elsewhere is freed first and travels as "unSitData".
       const old = seatOf(player);
       let unSitData = null;
       let oldPlayers = [];
       if (old) {
-        if (old.table.started) return refuse(ctx, 'sitAtTable2', 'seated at a started table');
-        oldPlayers = [...old.table.seats.values()].filter((s) => !s.bot && s.id !== player).map((s) => s.id);
+        if (old.table.started) return refuseSeat(ctx, p, 'invalid', 'seated at a started table');
+        oldPlayers = humanSeats(old.table).filter((s) => s.id !== player).map((s) => s.id);
         old.table.seats.delete(old.chair);
-        if (old.table.seats.size === 0 && old.name !== name) tables.delete(old.name);
+        if (old.table.seats.size === 0 && old.name !== name) {
+          tables.delete(old.name);
+          invites.delete(old.name);
+        }
         unSitData = { playerId: player, tableNameServer: old.name };
       }
-      if (creating) tables.set(name, t);
-      const seat = seatFrom(p, player, shared.addressOf(ctx.entry), false);
+      if (creating) {
+        t.host = player;
+        tables.set(name, t);
+      }
+      const seat = seatFrom(p, player, shared.addressOf(ctx.entry), false, shown);
       t.seats.set(chair, seat);
       const push = { sitData: acceptedSitData(p, t, seat) };
       if (unSitData) push.unSitData = unSitData;
@@ -178,6 +274,7 @@ module.exports = {
       if (chair === undefined) return refuse(ctx, 'unSitFromTable2', 'not seated there');
       joinList(ctx);
       freeSeat(name, t, chair);
+      if (!tables.has(name)) invites.delete(name);
       ctx.later(() => receivers(t, ctx).emit('unSitFromTableResponse', { data: { playerId: player, tableNameServer: name } }));
     },
 
@@ -186,6 +283,7 @@ module.exports = {
       const name = text(p && p.tableNameServer);
       const t = tables.get(name);
       if (!t || ![...t.seats.values()].some((s) => !s.bot && s.id === player)) return refuse(ctx, 'OpenTable', 'not seated there');
+      if (t.host !== player) return refuse(ctx, 'OpenTable', 'not the host');
       joinList(ctx);
       t.values.reserved = '0';
       ctx.later(() => receivers(t, ctx).emit('OpenTableResponse', { tableName: name }));
@@ -199,6 +297,7 @@ module.exports = {
       if (!t) return refuse(ctx, 'TableIsStarting', 'no such table');
       if (t.started) return refuse(ctx, 'TableIsStarting', 'already started');
       if (![...t.seats.values()].some((s) => !s.bot && s.id === player)) return refuse(ctx, 'TableIsStarting', 'not seated there');
+      if (t.values.reserved === '1' && t.host !== player) return refuse(ctx, 'TableIsStarting', 'not the host');
       const chairs = chairsOf(t);
       if (!chairs.every((c) => t.seats.has(c))) return refuse(ctx, 'TableIsStarting', 'table not full');
       const seated = chairs.map((c) => t.seats.get(c).id);
@@ -212,9 +311,56 @@ module.exports = {
       const push = row(name, t);
       ctx.later(() => receivers(t, ctx).emit('TableIsStartingResponse', push));
     },
+
+    // Outside a started game the player is in none; the live game answers the rest.
+    GetIsInGame(ctx) {
+      const own = seatOf(ctx.entry.player);
+      if (own && own.table.started) return;
+      ctx.later(() => ctx.socket.emit('GetIsInGameResponse', {}));
+    },
+
+    GetGameNameToWatch(ctx, p) {
+      const of = seatOf(text(p && p.ofPlayerId));
+      const channelId = of && of.table.started ? of.name : '';
+      ctx.later(() => ctx.socket.emit('GetGameNameToWatchResponse', { channelId }));
+    },
+  },
+
+  // A player whose last socket closed keeps a seat at a table not started for a grace period.
+  onDisconnect(entry) {
+    const player = entry.player;
+    if (!player || shared.socketsOfPlayer(player).some((e) => e !== entry)) return;
+    clearTimeout(graceTimers.get(player));
+    graceTimers.set(player, setTimeout(() => {
+      graceTimers.delete(player);
+      if (shared.socketsOfPlayer(player).length > 0) return;
+      const seat = seatOf(player);
+      if (!seat || seat.table.started) return;
+      freeSeat(seat.name, seat.table, seat.chair);
+      if (!tables.has(seat.name)) invites.delete(seat.name);
+      receivers(seat.table, null).emit('unSitFromTableResponse', { data: { playerId: player, tableNameServer: seat.name } });
+    }, graceMs));
+  },
+
+  shownAddress,
+
+  // A host's invitation: fields 4 and 5 of the message name the invited player and the table.
+  noteInvite(sender, actionParams) {
+    const fields = actionParams.slice(actionParams.indexOf(',') + 1).split('|');
+    if (fields[0] !== '->*@*invReq*@*<-' || fields.length < 6) return;
+    const t = tables.get(fields[5]);
+    if (!t || t.host !== sender) return;
+    if (!invites.has(fields[5])) invites.set(fields[5], new Set());
+    invites.get(fields[5]).add(fields[4]);
   },
 
   controls: {
+    // How long a vanished player's seat waits, in ms.
+    'tables/grace'(body) {
+      graceMs = Math.max(0, Number(body.ms) || 0);
+      return { ms: graceMs };
+    },
+
     // A computer player takes a free chair: its seat has no address.
     'tables/seatBot'(body) {
       const name = text(body.table);
@@ -260,13 +406,17 @@ module.exports = {
         protected: !!t.password,
         started: t.started,
         values: { ...t.values },
-        seats: Object.fromEntries([...t.seats].map(([c, s]) => [c, { id: s.id, bot: s.bot, address: s.address }])),
+        seats: Object.fromEntries([...t.seats].map(([c, s]) => [c, { id: s.id, bot: s.bot, address: s.address, shown: s.shown }])),
       }));
     },
   },
 
   reset() {
     tables.clear();
+    invites.clear();
+    for (const timer of graceTimers.values()) clearTimeout(timer);
+    graceTimers.clear();
+    graceMs = 30000;
     dbTidCounter = 0;
     botCounter = 0;
   },

@@ -26,5 +26,6 @@ function adminEvent(name) {
 
 module.exports = {
   name: '13-admin',
+  isAdmin,
   events: Object.fromEntries(EVENTS.map((n) => [n, adminEvent(n)])),
 };

@@ -5,7 +5,10 @@
 // memory.
 //
 //   node tools/load.js [--clients 500] [--events 20] [--event getTableList2|callGetUrl|testEcho] [--seconds 120]
+//                      [--tables N] [--senders N]
 //
+// --tables N: the first N clients each make a table of their own first, so a list holds N rows;
+// --senders N: only the first N clients send the events.
 // "testEcho" starts the server with --test-controls (the pure round trip); the others without.
 
 const { Wire } = require('./wire');
@@ -16,6 +19,8 @@ const CLIENTS = Number(argValue(argv, '--clients', '500'));
 const EVENTS = Number(argValue(argv, '--events', '20'));
 const EVENT = argValue(argv, '--event', 'getTableList2');
 const SECONDS = Number(argValue(argv, '--seconds', '120'));
+const TABLES = Number(argValue(argv, '--tables', '0'));
+const SENDERS = Number(argValue(argv, '--senders', String(CLIENTS)));
 const CONNECT_BATCH = 50;
 
 function payloadFor(player, port) {
@@ -59,10 +64,20 @@ async function main() {
   }
   const connectMs = Date.now() - started;
 
+  // Each table's creator hears its own seat before the lists begin.
+  await Promise.all(wires.slice(0, TABLES).map((w, j) => new Promise((resolve) => {
+    w.on('sitAtTableResponse', resolve);
+    w.emit('sitAtTable2', {
+      playerId: w.player, in_chairIdx: '1', player_name: `p${j}`, avatar_url: '0', player_points: '0', player_club_id: '', player_club_name: '', player_club_icon: '',
+      IsNewMatch: '0', desiredPage: '0', desiredTableIdx: '0', ipAddress: '', tableNameServer: `t_load${j}`, tableName: `Load ${j}`, gameRule: '1',
+      pointsToWin: '0', turnTime: '1', numberOfPlayers: '2', gameState: '0', reserved: '0', chatOn: '1', dbTid: '', botId: '', channelId: 'tableList',
+    });
+  })));
+
   const times = [];
   let unanswered = 0;
   const sendStarted = Date.now();
-  await Promise.all(wires.map(async (w) => {
+  await Promise.all(wires.slice(0, SENDERS).map(async (w) => {
     for (let k = 0; k < EVENTS && Date.now() < deadline; k++) {
       const t0 = process.hrtime.bigint();
       const ack = await w.call(EVENT, payloadFor(w.player, server.port), 30000);
@@ -81,6 +96,8 @@ async function main() {
   console.log(JSON.stringify({
     event: EVENT,
     clients: wires.length,
+    tables: TABLES,
+    senders: Math.min(SENDERS, wires.length),
     eventsPerClient: EVENTS,
     acked: times.length,
     unanswered,

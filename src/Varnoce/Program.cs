@@ -8,6 +8,8 @@ public static class Program
     public const int ExitBadArguments = 2;
     /// <summary>The game ran, but its data folder could not be made or written: nothing of the run was kept. Apart from the window host's codes.</summary>
     public const int ExitDataFolderUnusable = 5;
+    /// <summary>How long the start waits for the keyring (and its unlock prompt) before it goes on without it.</summary>
+    private static readonly TimeSpan KeyringReadBound = TimeSpan.FromSeconds(10);
 
     public static int Main(string[] args)
     {
@@ -53,6 +55,8 @@ public static class Program
             app.Settings = LoadSettings(unusable is null ? dataPath : null, app);
             if (unusable is not null) app.ReportStorageProblem("The data folder", dataPath, unusable);
             app.Os = new DesktopOperatingSystem(app.Prefs);
+            // The remembered passwords, read from the desktop's keyring before the automatic login.
+            app.Credentials = SecretServiceStore.Open(new[] { nameof(PlayerData.REM_Pass), nameof(PlayerData.PF_Pass) }, KeyringReadBound, app.Log);
             // Drawn art is kept in the data folder, so a later start reads it instead of drawing it.
             if (unusable is null) ArtCache.Kept = new KeptArt(Path.Combine(dataPath, "art"));
             Boot(app);

@@ -10,3 +10,13 @@ public partial class PasswordManager : Behaviour
 
     public void Init() => instance = this;
 }
+
+// Stand-in: the create-password dialog's openings are only kept.
+public partial class PasswordManager
+{
+    private static readonly AppLocal<StandInCalls> _calls = new(() => new StandInCalls());
+
+    public static IReadOnlyList<string> ReceivedCalls => _calls.Value;
+
+    public static void OnCreate(bool fromFacebook) => _calls.Value.Record("PasswordManager.OnCreate(" + fromFacebook + ")");
+}

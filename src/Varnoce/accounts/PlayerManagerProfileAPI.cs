@@ -51,7 +51,7 @@ public static partial class PlayerManagerProfileAPI
 
     private const string EndPointRegisterPrefix = URL.EndPoint_register_email + "/";
 
-    private static Dictionary<string, string> DeviceFields() => new()
+    internal static Dictionary<string, string> DeviceFields() => new()
     {
         ["deviceId"] = pf_LoginCtrl._DeviceUniqueID,
         ["deviceModel"] = App.Current.Os.DeviceModel,
@@ -91,7 +91,7 @@ public static partial class PlayerManagerProfileAPI
 
     // ---- replies ----
 
-    private static void OnLoginFamily(string op, string url, string lm, bool isLogin, HttpCallResult r,
+    internal static void OnLoginFamily(string op, string url, string lm, bool isLogin, HttpCallResult r,
         Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback)
     {
         var log = App.Current.Log;

@@ -31,4 +31,7 @@ public static class Statistics
         _MyStatistics = new Dictionary<string, string>(stats);
         _received.Value.Record("Statistics.ShowFetchedStatistics(" + stats.Count + ", " + page + ")");
     }
+
+    /// <summary>The own badges go back to none at logout.</summary>
+    public static void ResetBadges() => _received.Value.Record("Statistics.ResetBadges()");
 }

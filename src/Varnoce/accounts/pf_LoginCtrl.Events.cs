@@ -1,20 +1,37 @@
+using System.Globalization;
 using Engine;
 
 namespace Varnoce;
 
-// Stand-ins for the bans and the update notice the socket delivers: each ban is kept.
+// The chat ban and its expiry, the access ban, and the update notice's flag.
 public partial class pf_LoginCtrl
 {
-    private static readonly AppLocal<StandInCalls> _received = new(() => new StandInCalls());
     private static readonly AppLocal<bool> _doForceLogoutKeepAppOpen = new();
 
-    public static IReadOnlyList<string> ReceivedCalls => _received.Value;
-
-    /// <summary>Settable, false at start; cleared by an update notice.</summary>
+    /// <summary>Stand-in: settable, false at start; cleared by an update notice.</summary>
     public static bool DoForceLogoutKeepAppOpen { get => _doForceLogoutKeepAppOpen.Value; set => _doForceLogoutKeepAppOpen.Value = value; }
 
-    public static void OnCMDReceived_ChatBan(string serverDateTime, string chatBanExpirationDateTime) =>
-        _received.Value.Add("OnCMDReceived_ChatBan(" + serverDateTime + ", " + chatBanExpirationDateTime + ")");
+    private const string ChatBanExpiredCall = nameof(ChatBanExpired);
 
-    public static void OnCMDReceived_AccessBan() => _received.Value.Add("OnCMDReceived_AccessBan()");
+    /// <summary>
+    /// A chat ban lasts what is left of it as the server counts it, run on the device clock from
+    /// its arrival, whatever that clock's own time. A new ban replaces the pending expiry.
+    /// </summary>
+    public static void OnCMDReceived_ChatBan(string in_serverDateTime, string in_chatBanExpirationDateTime)
+    {
+        var server = ParseServerTime(in_serverDateTime);
+        var expiry = ParseServerTime(in_chatBanExpirationDateTime);
+        double seconds = Math.Ceiling((expiry - server).TotalSeconds);
+        PlayerManager.IsBannedToChat = seconds > 0;
+        instance?.CancelInvoke(ChatBanExpiredCall);
+        if (seconds > 0) instance?.Invoke(ChatBanExpiredCall, (float)seconds);
+    }
+
+    public void ChatBanExpired() => PlayerManager.IsBannedToChat = false;
+
+    private static DateTime ParseServerTime(string text) =>
+        DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+
+    /// <summary>The own account was banned: logged out with the ban's text after the fade.</summary>
+    public static void OnCMDReceived_AccessBan() => UIManager.Logout(false, false, true);
 }

@@ -303,9 +303,6 @@ public partial class pf_LoginCtrl
 
     public static IReadOnlyList<string> SocialCalls => _socialCalls.Value;
 
-    /// <summary>Stand-in: the Facebook password check is only kept; no sign-in platform runs here.</summary>
-    public static void CreatePw() => _socialCalls.Value.Record("pf_LoginCtrl.CreatePw()");
-
     /// <summary>Stand-in: the new social account's avatar step is only kept.</summary>
     public static void OnProcesNewPlayersWithSocialLogin() => _socialCalls.Value.Record("pf_LoginCtrl.OnProcesNewPlayersWithSocialLogin()");
 }

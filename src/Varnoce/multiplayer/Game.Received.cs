@@ -10,9 +10,6 @@ public partial class Game
     /// <summary>The first-player draw is running.</summary>
     public bool isNFindWhichPlayerFirst;
 
-    /// <summary>The local player has left this game.</summary>
-    public bool playerLeave;
-
 
     /// <summary>A card larger than its place allows; the table's screen is not built, so none is.</summary>
     public bool HaveEnlargedCard() => false;

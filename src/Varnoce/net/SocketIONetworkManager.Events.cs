@@ -57,6 +57,8 @@ public partial class SocketIONetworkManager
         client.On("GetGameRoomPlayersResponse", GetGameRoomPlayersResponse);
         client.On("GameMoveResponse", GameMoveResponse);
         client.On("GetFullGameRoomPropsResponse", GetFullGameRoomPropsResponse);
+        // A refused seat, after the catalogue.
+        client.On("sitAtTableRefusedResponse", sitAtTableRefusedResponse);
     }
 
     /// <summary>Runs a handler's body; a failure writes one error line and changes nothing else.</summary>

@@ -12,7 +12,4 @@ public partial class SocketIONetworkManager
 
     private static void KeepGameRoomEvent(SocketIOEvent e) => _gameRoomEvents.Value.Add(e.name + "(" + e.data + ")");
 
-    public void GetIsInGameResponse(SocketIOEvent e) => Handle("GetIsInGameResponse ex: ", () => KeepGameRoomEvent(e));
-    public void GameNotFoundResponse(SocketIOEvent e) => Handle("GameNotFoundResponse ex: ", () => KeepGameRoomEvent(e));
-    public void GetGameNameToWatchResponse(SocketIOEvent e) => Handle("GetGameNameToWatchResponse ex: ", () => KeepGameRoomEvent(e));
 }

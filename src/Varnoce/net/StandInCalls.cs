@@ -26,6 +26,8 @@ public sealed class StandInCalls : IReadOnlyList<string>
         _lines.Add(line);
     }
 
+    public void Clear() => _lines.Clear();
+
     public int Count => _lines.Count;
     public string this[int index] => _lines[index];
     public IEnumerator<string> GetEnumerator() => _lines.GetEnumerator();

@@ -21,6 +21,9 @@ public abstract class VariantRules
 
     public static VariantRules FromCode(int ruleCode) => ruleCode == ItalianCode ? Italian : Qatari;
 
+    /// <summary>The variant an online table's rule text (or the lobby's rule) files it under: the Qatari code, else Italian.</summary>
+    public static VariantRules OfListed(string? ruleText) => ruleText == QatariCode.ToString(System.Globalization.CultureInfo.InvariantCulture) ? Qatari : Italian;
+
     public static VariantRules Of(RuleVariant variant) => variant switch
     {
         RuleVariant.Italian => Italian,

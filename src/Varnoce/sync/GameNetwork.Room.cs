@@ -69,15 +69,15 @@ public partial class GameNetwork
 
     // ---- entering ----
 
-    private static readonly AppLocal<int> _tableReadyCalls = new();
+    private static readonly AppLocal<StandInCalls> _ready = new(() => new StandInCalls());
 
-    /// <summary>How many hand-overs of a table this app took.</summary>
-    public static int TableReadyCalls => _tableReadyCalls.Value;
+    /// <summary>The hand-overs of a table this app took, one line each ("table, already in its room").</summary>
+    public static IReadOnlyList<string> TablesReady => _ready.Value;
 
     /// <summary>The lobby hands a table over: the table is loaded once, the room joined unless already in it.</summary>
     public static void OnTableReady(string tableNameServer, bool alreadyInGameRoom)
     {
-        _tableReadyCalls.Value++;
+        _ready.Value.Record("GameNetwork.OnTableReady(" + tableNameServer + ", " + (alreadyInGameRoom ? "true" : "false") + ")");
         if (GameplayManager._IsIn_Multi) GameSync.playerIsJoinedInGameRoom = false;
         GameSync.GoingToGame = true;
         Instance?.gameObject.SetActive(true);
@@ -95,8 +95,6 @@ public partial class GameNetwork
 
     /// <summary>The socket confirmed the own join of the table's room.</summary>
     public static void OnJoinedGameRoom() => GameSync.playerIsJoinedInGameRoom = true;
-
-    public static void OnLogout() => _TableInfo = null;
 
     public static void ClearAllData()
     {

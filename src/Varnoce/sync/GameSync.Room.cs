@@ -133,7 +133,7 @@ public partial class GameSync
             LoadGame();
             return;
         }
-        table.playerLeave = true;
+        Game.playerLeave = true;
         GameNetwork.Save_PlayerLeft(GameNetwork._PlayerRealIdx);
     }
 

@@ -87,11 +87,12 @@ public class ChatLinkTests
         ana.ConnectFromStart("p1");
         ana.In(() =>
         {
+            pf_LoginCtrl._IsInGame = true;
             RoomFixture.Enter("t_p1012100012262026", "5");
             ana.Manager.JoinRoom("t_p1012100012262026");
         });
-        ana.WaitUntil(() => SocketIONetworkManager.GameRoomEvents.Count > 0, "the answer");
-        Assert.Equal(new[] { "GameNotFoundResponse({})" }, ana.In(() => SocketIONetworkManager.GameRoomEvents.ToList()));
+        // The game is not found: the player is no longer counted as in it.
+        ana.WaitUntil(() => !pf_LoginCtrl._IsInGame, "the answer");
         Assert.Empty(ana.In(() => PhotonChatManager.ReceivedCalls.ToList()));
     }
 

@@ -18,17 +18,19 @@ public class EventCatalogueTests
 
     private static string? Last(IReadOnlyList<string> calls) => calls.Count == 0 ? null : calls[^1];
 
-    private static string? LastLobbyCall() => TLRoomManager.Instance?.LinkCalls.LastOrDefault()?.ToString();
+    // What the lobby makes of the table pushes, read from the registry and the hand-over.
+    private static string? Own(string key) => TLRoomManager.V(TLRoomManager._playerTableInfo, key);
+    private static string? Listed(string table, string key) => TLRoomManager.TLProps.TryGetValue(table, out var t) ? TLRoomManager.V(t, key) : null;
 
     /// <summary>Pushed event, the payload the double sends (JSON), where the receiver writes down its call, and that call.</summary>
     public static readonly (string Event, string Payload, Func<string?> Receiver, string Call)[] Pushes =
     {
-        ("getTableListResponse", "{\"TLPs\":3,\"nMatches\":\"1\",\"data\":[]}", () => LastLobbyCall(), "RefreshTables(False)"),
-        ("sitAtTableResponse", "{\"sitData\":{\"playerId\":\"p2\",\"tableNameServer\":\"t_1\",\"in_chairIdx\":\"1\"}}", () => LastLobbyCall(), "OnPlayerSit(table t_1, p2, t_1, 0, 0)"),
-        ("unSitFromTableResponse", "{\"data\":{\"playerId\":\"p2\",\"tableNameServer\":\"t_1\"}}", () => LastLobbyCall(), "OnPlayerUnsit(p2, t_1, False, null)"),
-        ("OpenTableResponse", "{\"tableName\":\"t_1\"}", () => LastLobbyCall(), "OnTableOpened(t_1)"),
-        ("TableIsStartingResponse", "{\"tableNameServer\":\"t_1\",\"players\":\"p1,p2\"}", () => LastLobbyCall(), "OnTableStarted({\"tableNameServer\":\"t_1\",\"players\":\"p1,p2\"})"),
-        ("TableIsEndedResponse", "{\"tableNameServer\":\"t_1\"}", () => LastLobbyCall(), "OnTableEnded(t_1)"),
+        ("getTableListResponse", "{\"TLPs\":3,\"nMatches\":\"1\",\"data\":[{\"tableNameServer\":\"t_1\",\"numberOfPlayers\":\"2\",\"gameRule\":\"1\",\"gameState\":\"0\",\"reserved\":\"1\",\"player3\":\"p2\",\"ip3\":\"h2\"}]}", () => TablesManager.Counters.ToString(), "(3, 1)"),
+        ("sitAtTableResponse", "{\"sitData\":{\"playerId\":\"p1\",\"tableNameServer\":\"t_1\",\"in_chairIdx\":\"1\",\"desiredPage\":\"0\",\"desiredTableIdx\":\"2\"}}", () => Own("tableNameServer") + " at " + TablesManager._DesiredIdx, "t_1 at 2"),
+        ("unSitFromTableResponse", "{\"data\":{\"playerId\":\"p2\",\"tableNameServer\":\"t_1\"}}", () => Listed("t_1", "player3") ?? "free", "free"),
+        ("OpenTableResponse", "{\"tableName\":\"t_1\"}", () => Own("reserved"), "0"),
+        ("TableIsStartingResponse", "{\"tableNameServer\":\"t_1\",\"players\":\"p1,p2\"}", () => Last(GameNetwork.TablesReady), "GameNetwork.OnTableReady(t_1, false)"),
+        ("TableIsEndedResponse", "{\"tableNameServer\":\"t_1\"}", () => SocketIONetworkManager.GetTableValues().Count.ToString(), "0"),
         ("joinRoomResponse", "{\"channelId\":\"All\",\"playerId\":\"p2\"}", () => Last(PhotonChatManager.ReceivedCalls), "OnChannelSubscribed({\"channelId\":\"All\",\"playerId\":\"p2\"})"),
         ("leaveRoomResponse", "{\"channelId\":\"All\",\"playerId\":\"p2\"}", () => Last(PhotonChatManager.ReceivedCalls), "OnChannelUnsubscribed({\"channelId\":\"All\",\"playerId\":\"p2\"})"),
         ("getPublicMessagesResponse", "{\"data\":[{\"message\":\"a\"}]}", () => Last(PhotonChatManager.ReceivedCalls), "ReceivedChat({\"data\":[{\"message\":\"a\"}]}, false)"),
@@ -37,20 +39,20 @@ public class EventCatalogueTests
         ("GetMyFriendsAndClubMembersTableStatusResponse", "{\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]}", () => Last(PhotonChatManager.ReceivedCalls), "OnReceived_MyFriendsAndClubMembersTableStatus({\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]})"),
         ("tableInviteResponse", "{\"data\":\"p2,->*@*invReq*@*<-|t_1\"}", () => Last(InviteFriendsToGame.ReceivedCalls), "OnInviteResponse(\"p2,->*@*invReq*@*<-|t_1\")"),
         ("gameAlarmResponse", "{\"data\":\"\\\"p2\\\",1700000000000\"}", () => Last(Mngr_GameUI.AlarmsShown), "p2"),
-        ("gameRefreshResponse", "{\"data\":\"p2\"}", () => Last(SocketIONetworkManager.GameRoomEvents), "gameRefreshResponse({\"data\":\"p2\"})"),
+        ("gameRefreshResponse", "{\"data\":\"t_9,p2\"}", () => GameCommands.lastRefreshTime > 0 ? "refreshed" : "not yet", "refreshed"),
         ("sendMessageResponse", "{\"data\":{\"senderId\":\"p2\",\"message\":\"hi\"}}", () => Last(MessageManager.ReceivedCalls), "OnPrivateMessageReceived({\"senderId\":\"p2\",\"message\":\"hi\"})"),
         ("addfriendResponse", "{\"data\":\"p2,1\"}", () => Last(pf_FriendRequests.ReceivedCalls), "ProcessOnFriendRequest({\"data\":\"p2,1\"})"),
         ("addedToblacklistResponse", "{\"data\":{\"player_sender\":\"p2\"}}", () => Last(pf_playerBlackList.ReceivedCalls), "OnPlayerBlockedMe(p2)"),
         ("removedFromBlacklistResponse", "{\"data\":{\"player_sender\":\"p3\"}}", () => Last(pf_playerBlackList.ReceivedCalls), "OnPlayerUnBlockedMe(p3)"),
         ("clubModifiedResponse", "{\"data\":\"c7,99\"}", () => Last(ClubManager.ReceivedCalls), "OnClubModified({\"data\":\"c7,99\"})"),
         ("clubPointsChangedResponse", "{\"points\":\"12\"}", () => Last(ClubManager.ReceivedCalls), "OnClubPointsChanged({\"points\":\"12\"})"),
-        ("AccessBanResponse", "{\"data\":\"p2,1\",\"bannedPlayerId\":\"p1\"}", () => Last(pf_LoginCtrl.ReceivedCalls), "OnCMDReceived_AccessBan()"),
+        ("AccessBanResponse", "{\"data\":\"p2,1\",\"bannedPlayerId\":\"p1\"}", () => $"logged in {PlayerManager._IsLogged}", "logged in False"),
         ("SaveReportPlayerInClubChatResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportHasBeenSubmitted")),
         ("SaveReportPlayerInGameChatResponse", "{\"success\":\"no\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportIsNotSubmitted")),
         ("SaveReportPlayerInPrivateMessagesResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportHasBeenSubmitted")),
         ("MaintenanceResponse", "{\"maintenanceId\":\"1\",\"maintenanceMessage\":\"Back soon\"}", () => Last(MaintenanceManager.Instance.ReceivedCalls), "ShowMaintenancePopup(1, Back soon)"),
         ("MaintenanceAlarmResponse", "{\"id\":\"5\",\"alarm_1\":\"30\"}", () => Last(MaintenanceManager.Instance.ReceivedCalls), "OnMaintenanceJsonReceived({\"id\":\"5\",\"alarm_1\":\"30\"})"),
-        ("ChatBanResponse", "{\"bannedPlayerId\":\"p1\",\"dateTime\":\"2026-12-26 10:00:00\",\"banExpirationDateTime\":\"2026-12-27 10:00:00\"}", () => Last(pf_LoginCtrl.ReceivedCalls), "OnCMDReceived_ChatBan(2026-12-26 10:00:00, 2026-12-27 10:00:00)"),
+        ("ChatBanResponse", "{\"bannedPlayerId\":\"p1\",\"dateTime\":\"2026-12-26 10:00:00\",\"banExpirationDateTime\":\"2026-12-27 10:00:00\"}", () => $"chat ban {PlayerManager.IsBannedToChat}", "chat ban True"),
         ("UpdateToVersionResponse", "{\"version\":\"999.1.2\"}", () => $"keep open {pf_LoginCtrl.DoForceLogoutKeepAppOpen}", "keep open False"),
         ("Admin_GetChattingChannelsResponse", "{\"data\":[{\"id\":\"c7\",\"name\":\"Club\"}]}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_ChattingChannels([{\"id\":\"c7\",\"name\":\"Club\"}])"),
         ("Admin_GetChannelChatsResponse", "{\"data\":[]}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_ChannelChats([])"),
@@ -58,14 +60,18 @@ public class EventCatalogueTests
         ("Admin_EditChat_MarkInappropriateResponse", "{\"_id\":\"42\"}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_EditChat_MarkInappropriate(42)"),
         ("Admin_EditChat_newMessageResponse", "{\"data\":{\"_id\":\"43\"}}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_EditChat_newMessageResponse({\"_id\":\"43\"})"),
         ("Admin_getPlayerByIdOrNameAndOnlineStatusResponse", "{\"data\":{\"isOnline\":\"1\"}}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_getPlayerByIdOrNameAndOnlineStatusResponse({\"isOnline\":\"1\"})"),
-        ("GetIsInGameResponse", "{}", () => Last(SocketIONetworkManager.GameRoomEvents), "GetIsInGameResponse({})"),
-        ("GameNotFoundResponse", "{}", () => Last(SocketIONetworkManager.GameRoomEvents), "GameNotFoundResponse({})"),
-        ("GetGameNameToWatchResponse", "{\"channelId\":\"t_1\"}", () => Last(SocketIONetworkManager.GameRoomEvents), "GetGameNameToWatchResponse({\"channelId\":\"t_1\"})"),
+        ("GetIsInGameResponse", "{}", () => InGame(), "not in game"),
+        ("GameNotFoundResponse", "{}", () => InGame(), "not in game"),
+        ("GetGameNameToWatchResponse", "{\"channelId\":\"t_9\"}", () => Last(GameNetwork.TablesReady), "GameNetwork.OnTableReady(t_9, false)"),
         // The game room's pushes, as the room copy holds them.
         ("GetGameRoomPlayersResponse", "{\"onlinePlayers\":[\"p1\"]}", () => string.Join(",", SocketIONetworkManager.GameRoomPlayers), "p1"),
         ("GameMoveResponse", "{\"gameProps\":{\"tableNameServer\":\"t_1\",\"mId\":3}}", () => GameNetwork.MoveId_S + " " + SocketIONetworkManager.RoomName, "3 t_1"),
         ("GetFullGameRoomPropsResponse", "{\"gameProps\":{\"tableNameServer\":\"t_2\",\"mId\":\"4\",\"G\":null},\"players\":[\"p1\"]}", () => string.Join(",", SocketIONetworkManager.RoomProperties.Keys) + " " + GameNetwork._TableName, "tableNameServer,mId t_2"),
+        ("sitAtTableRefusedResponse", "{\"tableNameServer\":\"t_1\",\"in_chairIdx\":\"1\",\"reason\":\"txtSeatAlreadyTaken\"}", () => ErrorPopUp._ErrorText(), "That seat is already taken."),
     };
+
+    // The two answers of the re-entry checker clear the mark the test sets before each.
+    private static string InGame() => pf_LoginCtrl._IsInGame ? "in game" : "not in game";
 
     [Fact]
     public void Every_push_reaches_its_receiver_with_its_arguments()
@@ -75,13 +81,25 @@ public class EventCatalogueTests
         app.In(() => pf_LoginCtrl.DoForceLogoutKeepAppOpen = true);
         int errorsBefore = Errors(app).Length;
 
-        foreach (var (ev, payload, receiver, call) in Pushes)
+        // The access ban logs the player out and closes the link, so it goes last.
+        foreach (var (ev, payload, receiver, call) in Pushes.OrderBy(p => p.Event == "AccessBanResponse"))
         {
+            if (ev is "GetIsInGameResponse" or "GameNotFoundResponse") app.In(() => pf_LoginCtrl._IsInGame = true);
+            // A refresh request names the table this client is at.
+            if (ev is "gameRefreshResponse") app.In(() => RoomFixture.Enter("t_9", "1"));
             _double.Push(new { player = "p1" }, ev, SocketIOEvent.ParseObject(payload));
             app.WaitUntil(() => receiver() == call, ev + " → " + call);
+            // The newer version refetched the player's record.
+            if (ev == "UpdateToVersionResponse") app.WaitUntil(() => _double.Logged("POST users/getData").Any(), "the record refetch");
+            // The access ban logs the player out and closes the link: back in for the pushes after it.
+            if (app.IsLoggedIn) continue;
+            app.LogIn("p1");
+            for (int i = 0; i < 12 && !app.IsConnected; i++)
+            {
+                app.Seconds(1f);
+                app.TryWaitUntil(() => app.IsConnected, 2);
+            }
         }
-        // The newer version refetched the player's record.
-        app.WaitUntil(() => _double.Logged("POST users/getData").Any(), "the record refetch");
         Assert.Empty(Errors(app).Skip(errorsBefore).Select(e => e.Message));
     }
 
@@ -93,8 +111,8 @@ public class EventCatalogueTests
         // The connection three, the pushes in the order of the table above, then "disconnect".
         var expected = new[] { "connectionResponse", "onConnectedResponse", "connectionResponseFromAnotherDevice" }
             .Concat(Pushes.Select(p => p.Event)).Append("disconnect").ToList();
-        Assert.Equal(45, expected.Count);
-        Assert.Equal(expected, events.Take(45));
+        Assert.Equal(46, expected.Count);
+        Assert.Equal(expected, events.Take(46));
         Assert.DoesNotContain("gameExpiredResponse", events);
         Assert.DoesNotContain("gameExpired", events);
     }
@@ -150,7 +168,7 @@ public class EventCatalogueTests
         _double.Push(new { player = "p1" }, "AccessBanResponse", new { bannedPlayerId = "p2" });
         _double.Push(new { player = "p1" }, "joinRoomResponse", new { channelId = "x", playerId = "p2" });
         app.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count > 0, "the marker");
-        Assert.Empty(app.In(() => pf_LoginCtrl.ReceivedCalls));
+        Assert.False(app.In(() => PlayerManager.IsBannedToChat));
         Assert.True(app.IsLoggedIn);
     }
 

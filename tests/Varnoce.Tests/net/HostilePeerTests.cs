@@ -4,8 +4,21 @@ namespace Varnoce.Tests.net;
 /// The link against a raw peer that misbehaves once it is up: each case ends with the link
 /// told exactly what happened to its sockets and still usable.
 /// </summary>
+/// <remarks>
+/// The socket is the raw peer's; the player's record, which a reconnect fetches again, comes from
+/// the back end, where the login is seeded as the app's.
+/// </remarks>
+[Collection(BackendCollection.Name)]
 public class HostilePeerTests
 {
+    private readonly BackendDouble _double;
+
+    public HostilePeerTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
     private const string Send = "send", ReopenInOneFrame = "reopen in one frame", ReopenAt60 = "reopen at 60 frames a second";
 
     [Theory]
@@ -23,7 +36,7 @@ public class HostilePeerTests
     public void The_link_is_told_only_what_happened_to_its_sockets_and_stays_usable(string what, string act, string? frame, int times, string? mustNotFire)
     {
         using var peer = new RawSocketPeer();
-        using var app = new LinkApp(null, a => a.Settings.Set("SocketServerAddress", peer.Address));
+        using var app = new LinkApp(_double, a => a.Settings.Set("SocketServerAddress", peer.Address));
         var told = new List<string>();
         int fired = 0, markers = 0;
         void Register(SocketClient c)

@@ -13,11 +13,11 @@ internal sealed class LinkApp : IDisposable
 {
     private readonly BackendDouble? _double;
 
-    public LinkApp(BackendDouble? backend, Action<App>? setup = null, string device = "device-A")
+    public LinkApp(BackendDouble? backend, Action<App>? setup = null, string device = "device-A", string? keptData = null)
     {
         _double = backend;
         Device = device;
-        Main = new MainApp(store: true, setup: app =>
+        Main = new MainApp(store: true, keptData: keptData, setup: app =>
         {
             if (backend is not null)
             {
@@ -25,17 +25,22 @@ internal sealed class LinkApp : IDisposable
                 app.Settings.Set("ApiBaseUrl", backend.ApiBase);
             }
             app.Settings.Set("SocketAckExpirationTime", "2");
+            app.Settings.Set("Default_EmailAddress", "player@example.invalid");
             ((FakeOperatingSystem)app.Os).DeviceUniqueIdentifier = device;
             setup?.Invoke(app);
         });
         In(() =>
         {
+            // The link's own tests run without the lobby, which asks for the table list on every
+            // connect; the lobby's tests switch it on (ConnectToLobby).
+            TLRoomManager.Instance?.gameObject.SetActive(false);
             SocketIONetworkManager.OnConnected += () => Connected++;
             SocketIONetworkManager.OnDisconnected += () => Disconnected++;
         });
     }
 
     public MainApp Main { get; }
+    public BackendDouble? Double => _double;
     public string Device { get; }
     public App App => Main.App;
     public int Connected { get; private set; }

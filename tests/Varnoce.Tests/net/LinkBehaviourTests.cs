@@ -105,9 +105,14 @@ public class LinkBehaviourTests
     public void The_first_answer_after_a_login_skips_the_data_refresh_and_a_later_one_does_it()
     {
         using var app = new LinkApp(_double);
-        app.ConnectFromStart();
+        app.LogIn();
+        // The answer's "isInGame" clears the in-game mark.
+        app.In(() => pf_LoginCtrl._IsInGame = true);
+        app.Seconds(2.1f);
+        app.Seconds(1.05f);
+        app.WaitUntil(() => app.IsConnected, "the link is up");
         Assert.Empty(_double.Logged("POST users/getData"));
-        Assert.Equal(1, app.In(() => RLobbyManager.NotInGameNotices));
+        Assert.False(app.In(() => pf_LoginCtrl._IsInGame));
         _double.Push(new { player = "p1" }, "connectionResponse", new { ipAddress = "10.0.0.7", FullGameProps = new { gameProps = new { gameId = "g1" } } });
         app.WaitUntil(() => app.In(() => GameNetwork.GameId) == "g1", "the snapshot");
         app.WaitUntil(() => _double.Logged("POST users/getData").Count() == 1, "the record refetch");

@@ -17,8 +17,21 @@ internal static class TableLinks
 
     public static TLRoomManager Lobby(this LinkApp app) => app.In(() => TLRoomManager.Instance!);
 
-    public static List<TLRoomManager.LinkCall> Calls(this LinkApp app, string name) =>
-        app.In(() => TLRoomManager.Instance!.LinkCalls.Where(c => c.Name == name).ToList());
+    /// <summary>How many times the lobby page was rebuilt and redrawn: once per list answer, and per seat event of the own table.</summary>
+    public static int Refreshes(this LinkApp app) => app.In(() => TablesManager.Refreshes);
+
+    /// <summary>The registry's entry of that table, as the lobby reads it.</summary>
+    public static string? Listed(this LinkApp app, string table, string key) =>
+        app.In(() => TLRoomManager.TLProps.TryGetValue(table, out var t) ? TLRoomManager.V(t, key) : null);
+
+    /// <summary>Logs in, connects and waits for the list the lobby asks for on each connect, which locks table actions until it comes.</summary>
+    public static void ConnectToLobby(this LinkApp app, string player)
+    {
+        app.In(() => TLRoomManager.Instance!.gameObject.SetActive(true));
+        app.ConnectFromStart(player);
+        app.WaitUntil(() => app.Double!.Logged("getTableList2").Any(e => (string?)e["player"] == player), "the first list request after the connect");
+        app.WaitUntil(() => !SocketIONetworkManager._LockTableListInteractionsUntilResponse, "the first list after the connect");
+    }
 
     public static bool Locked(this LinkApp app) => app.In(() => SocketIONetworkManager._LockTableListInteractionsUntilResponse);
 
@@ -27,9 +40,9 @@ internal static class TableLinks
     /// <summary>Asks for the list and waits for its answer, which also joins the lobby room on the double.</summary>
     public static void FetchList(this LinkApp app, bool locked = false)
     {
-        int before = app.Calls(nameof(TLRoomManager.RefreshTables)).Count;
+        int before = app.Refreshes();
         app.In(() => app.Manager.GetTableList(locked));
-        app.WaitUntil(() => app.Calls(nameof(TLRoomManager.RefreshTables)).Count > before, "the list answer");
+        app.WaitUntil(() => app.Refreshes() > before, "the list answer");
     }
 
     /// <summary>Keeps the text of every push of that name the client receives.</summary>
@@ -48,6 +61,8 @@ internal static class TableLinks
             ["tableName"] = name,
             ["numberOfPlayers"] = players.ToString(),
             ["gameRule"] = "1",
+            ["pointsToWin"] = "0",
+            ["turnTime"] = "1",
             ["reserved"] = reserved,
         };
         if (password is not null) set["password"] = password;

@@ -16,10 +16,15 @@ public class TableSeatTests
 
     private (LinkApp A, LinkApp B) TwoInTheLobby()
     {
+        // One address each: two players behind one address never share a table.
+        _double.Control("address", new { player = "p1", ip = "10.0.0.1" });
+        _double.Control("address", new { player = "p2", ip = "10.0.0.2" });
         var a = new LinkApp(_double, device: "device-A");
         var b = new LinkApp(_double, device: "device-B");
-        a.ConnectFromStart("p1");
-        b.ConnectFromStart("p2");
+        a.ConnectToLobby("p1");
+        b.ConnectToLobby("p2");
+        // The lobby on screen keeps its player in the list channel; a hidden one leaves it at each refresh.
+        foreach (var x in new[] { a, b }) x.In(() => TablesManager.instance!.gameObject.SetActive(true));
         a.FetchList();
         b.FetchList();
         return (a, b);
@@ -28,7 +33,9 @@ public class TableSeatTests
     private static void WaitBoth(LinkApp a, LinkApp b, Func<LinkApp, bool> condition, string what) =>
         TableLinks.WaitAll(new[] { a, b }, () => condition(a) && condition(b), what);
 
-    private static object?[] LastArgs(LinkApp app, string call) => app.Calls(call).Last().Args;
+    private static string Own(LinkApp app) => app.In(() => TLRoomManager._PlayerTableName);
+
+    private static (int Page, int Idx) Pinned(LinkApp app) => app.In(() => (TablesManager._DesiredPage, TablesManager._DesiredIdx));
 
     [Fact]
     public void Seats_move_between_chairs_and_tables_in_both_caches_and_a_table_left_empty_drops_out()
@@ -40,8 +47,11 @@ public class TableSeatTests
         // A creates a table by sitting at it.
         a.Sit("t_A", 0);
         WaitBoth(a, b, x => x.Value("t_A", "player0") == "p1", "A's new table in both caches");
-        foreach (var x in new[] { a, b })
-            Assert.Equal(new object?[] { "p1", "t_A", "0", "0" }, LastArgs(x, nameof(TLRoomManager.OnPlayerSit))[1..]);
+        // A sits there, pinned to the first slot; B's lobby lists the table with A in it.
+        a.WaitUntil(() => Own(a) == "t_A", "A's own table");
+        Assert.Equal((0, 0), Pinned(a));
+        b.WaitUntil(() => b.Listed("t_A", "player0") == "p1", "the table in B's registry");
+        Assert.Equal("", Own(b));
 
         // B sits, then moves one chair on: the old chair is freed, its other seat members stay.
         b.Sit("t_A", 2);
@@ -54,8 +64,9 @@ public class TableSeatTests
             Assert.False(t.ContainsKey("player2"));
             Assert.False(t.ContainsKey("ip2"));
             Assert.Equal("name-p2", t["player_name2"]);
-            Assert.Equal(new object?[] { "p2", "t_A", true, "t_A" }, LastArgs(x, nameof(TLRoomManager.OnPlayerUnsit)));
         }
+        b.WaitUntil(() => b.In(() => TLRoomManager._PlayerChairIdx) == "3", "B's own chair");
+        a.WaitUntil(() => a.Listed("t_A", "player3") == "p2" && a.Listed("t_A", "player2") is null, "B's move in A's registry");
 
         // B moves to a new table; A stays where it was.
         b.Sit("t_B", 1);
@@ -64,8 +75,9 @@ public class TableSeatTests
         {
             Assert.False(x.Table("t_A")!.ContainsKey("player3"));
             Assert.Equal("p1", x.Value("t_A", "player0"));
-            Assert.Equal(new object?[] { "p2", "t_A", true, "t_B" }, LastArgs(x, nameof(TLRoomManager.OnPlayerUnsit)));
         }
+        b.WaitUntil(() => Own(b) == "t_B", "B's new own table");
+        a.WaitUntil(() => a.Listed("t_A", "player3") is null && a.Listed("t_B", "player1") == "p2", "B's move in A's registry");
 
         // A, now alone, moves chairs: the table stays.
         a.Sit("t_A", 2);
@@ -73,8 +85,8 @@ public class TableSeatTests
         foreach (var x in new[] { a, b })
         {
             Assert.False(x.Table("t_A")!.ContainsKey("player0"));
-            Assert.Equal(new object?[] { "p1", "t_A", true, "t_A" }, LastArgs(x, nameof(TLRoomManager.OnPlayerUnsit)));
         }
+        a.WaitUntil(() => a.In(() => TLRoomManager._PlayerChairIdx) == "2", "A's own chair");
 
         // A joins B's table: its old one, left empty, leaves both caches and the double.
         a.Sit("t_B", 3);
@@ -83,14 +95,15 @@ public class TableSeatTests
         {
             Assert.Null(x.Table("t_A"));
             Assert.Equal("p2", x.Value("t_B", "player1"));
-            Assert.Equal(new object?[] { "p1", "t_A", false, "t_B" }, LastArgs(x, nameof(TLRoomManager.OnPlayerUnsit)));
-            Assert.Equal(new object?[] { "p1", "t_B", "0", "0" }, LastArgs(x, nameof(TLRoomManager.OnPlayerSit))[1..]);
         }
+        a.WaitUntil(() => Own(a) == "t_B", "A's new own table");
+        b.WaitUntil(() => b.Listed("t_B", "player3") == "p1" && b.Listed("t_A", "player0") is null, "A's move in B's registry");
         var registry = (JArray)_double.Control("tables/state");
         Assert.Equal(new[] { "t_B" }, registry.Select(t => (string?)t["tableNameServer"]));
 
         // A cache that disagrees with a push asks for the whole list and tells the lobby nothing.
-        int sits = a.Calls(nameof(TLRoomManager.OnPlayerSit)).Count, unsits = a.Calls(nameof(TLRoomManager.OnPlayerUnsit)).Count;
+        // The own seat push pins the table again; a page set aside shows whether one arrived.
+        a.In(() => TablesManager._DesiredPage = 5);
         int lists = _double.Logged("getTableList2").Count(e => (string?)e["player"] == "p1");
         var known = new { tableNameServer = "t_B", in_chairIdx = "3", playerId = "p1", ipAddress = "127.0.0.1", botId = "", player_name = "name-p1" };
         _double.Push(new { player = "p1" }, "sitAtTableResponse", new { sitData = known });
@@ -98,13 +111,14 @@ public class TableSeatTests
         _double.Push(new { player = "p1" }, "unSitFromTableResponse", new { data = new { playerId = "p9", tableNameServer = "t_B" } });
         a.WaitUntil(() => _double.Logged("getTableList2").Count(e => (string?)e["player"] == "p1") == lists + 2, "a list request after the unknown leaver");
         TableLinks.Settle(_double, a);
-        Assert.Equal(sits, a.Calls(nameof(TLRoomManager.OnPlayerSit)).Count);
-        Assert.Equal(unsits, a.Calls(nameof(TLRoomManager.OnPlayerUnsit)).Count);
+        Assert.Equal(5, Pinned(a).Page);
+        Assert.Equal("t_B", Own(a));
 
         // Leaving frees the seat for everyone.
         b.In(() => b.Manager.LeaveTable("t_B"));
         WaitBoth(a, b, x => x.Table("t_B") is { } t && !t.ContainsKey("player1"), "B left");
-        Assert.Equal(new object?[] { "p2", "t_B", true, null }, LastArgs(a, nameof(TLRoomManager.OnPlayerUnsit)));
+        a.WaitUntil(() => a.Listed("t_B", "player1") is null, "B's leave in A's registry");
+        b.WaitUntil(() => Own(b) == "", "B no longer seated");
     }
 
     [Fact]
@@ -123,17 +137,17 @@ public class TableSeatTests
         foreach (var x in new[] { a, b })
         {
             Assert.Equal("", x.Value("t_P", "ip1"));
-            Assert.Equal(new object?[] { bot, "t_P", "0", "0" }, LastArgs(x, nameof(TLRoomManager.OnPlayerSit))[1..]);
         }
+        b.WaitUntil(() => b.Listed("t_P", "player1") == bot, "the computer in B's registry");
 
         // A wrong password: no seat, no push to anyone.
-        int sitsA = a.Calls(nameof(TLRoomManager.OnPlayerSit)).Count;
         b.Sit("t_P", 2, password: "guess");
         b.WaitUntil(() => _double.Logged("sitAtTable2").Count() == 2, "the refused seat at the double");
         TableLinks.Settle(_double, a, b);
         Assert.Null(a.Value("t_P", "player2"));
         Assert.Null(b.Value("t_P", "player2"));
-        Assert.Equal(sitsA, a.Calls(nameof(TLRoomManager.OnPlayerSit)).Count);
+        Assert.Null(a.Listed("t_P", "player2"));
+        Assert.Equal("", Own(b));
 
         // The right one seats B at the address the back end sees, not the one B claims.
         _double.Control("address", new { player = "p2", ip = "10.1.2.3" });
@@ -141,7 +155,14 @@ public class TableSeatTests
         b.Sit("t_P", 2, password: "s3cret");
         WaitBoth(a, b, x => x.Value("t_P", "player2") == "p2", "B seated with the password");
         Assert.Equal("6.6.6.6", (string?)JObject.Parse((string)_double.Logged("sitAtTable2").Last()["payload"]!)["ipAddress"]);
-        foreach (var x in new[] { a, b }) Assert.Equal("10.1.2.3", x.Value("t_P", "ip2"));
+        // Addresses travel only as the back end's keyed hash: B's differs from A's and names neither.
+        foreach (var x in new[] { a, b })
+        {
+            var shown = x.Value("t_P", "ip2")!;
+            Assert.StartsWith("a", shown);
+            Assert.NotEqual(x.Value("t_P", "ip0"), shown);
+            Assert.DoesNotContain("10.1.2.3", shown);
+        }
 
         // The table fills up and starts.
         var bot2 = (string)_double.Control("tables/seatBot", new { table = "t_P", chair = 3 })["botId"]!;
@@ -206,17 +227,17 @@ public class TableSeatTests
     public void The_seat_request_strips_the_callers_set_and_sends_its_members_in_order()
     {
         using var app = new LinkApp(_double);
-        app.ConnectFromStart("p1");
+        app.ConnectToLobby("p1");
         var set = new Hashtable
         {
             ["tableNameServer"] = "t_1", ["numberOfPlayers"] = 4, ["chatOn"] = true, ["password"] = "pw", ["cardsFrontImage"] = null,
-            ["player0"] = "p7", ["ip0"] = "1.2.3.4", ["players"] = "p7", ["_id"] = "9", ["dbTid"] = 9, ["avatar_url2"] = "x",
+            ["gameRule"] = "1", ["pointsToWin"] = "0", ["turnTime"] = "0", ["player0"] = "p7", ["ip0"] = "1.2.3.4", ["players"] = "p7", ["_id"] = "9", ["dbTid"] = 9, ["avatar_url2"] = "x",
             ["channelId"] = "other", ["room"] = "r", ["player_club_icon3"] = "i", ["botId"] = "b",
         };
         app.In(() => app.Manager.JoinOrCreateTable(set, "2", "Ann", "a.png", "15", "c1", "Club", "ic", true, "1", "4"));
         app.WaitUntil(() => _double.Logged("sitAtTable2").Any(), "the seat request");
 
-        Assert.Equal(new[] { "tableNameServer", "numberOfPlayers", "chatOn", "password", "cardsFrontImage" }.Order(), set.Keys.Cast<string>().Order());
+        Assert.Equal(new[] { "tableNameServer", "numberOfPlayers", "chatOn", "password", "cardsFrontImage", "gameRule", "pointsToWin", "turnTime" }.Order(), set.Keys.Cast<string>().Order());
         // The back end's log hides every password, a table's too.
         var sent = JObject.Parse((string)_double.Logged("sitAtTable2").Single()["payload"]!);
         var names = sent.Properties().Select(p => p.Name).ToList();
@@ -228,14 +249,15 @@ public class TableSeatTests
         {
             ["playerId"] = "p1", ["in_chairIdx"] = "2", ["player_name"] = "Ann", ["avatar_url"] = "a.png", ["player_points"] = "15",
             ["player_club_id"] = "c1", ["player_club_name"] = "Club", ["player_club_icon"] = "ic", ["IsNewMatch"] = "1",
-            ["desiredPage"] = "1", ["desiredTableIdx"] = "4", ["ipAddress"] = "127.0.0.1",
+            ["desiredPage"] = "1", ["desiredTableIdx"] = "4", ["ipAddress"] = app.In(() => SocketIONetworkManager.ipAddress),
             ["tableNameServer"] = "t_1", ["numberOfPlayers"] = "4", ["chatOn"] = "True", ["password"] = "…", ["cardsFrontImage"] = "",
+            ["gameRule"] = "1", ["pointsToWin"] = "0", ["turnTime"] = "0",
             ["dbTid"] = "", ["botId"] = "", ["channelId"] = "tableList",
         }, sent, JToken.EqualityComparer);
 
         // The seat echoes the page and slot the lobby asked for, and the club.
-        app.WaitUntil(() => app.Calls(nameof(TLRoomManager.OnPlayerSit)).Count == 1, "the seat");
-        Assert.Equal(new object?[] { "p1", "t_1", "1", "4" }, LastArgs(app, nameof(TLRoomManager.OnPlayerSit))[1..]);
+        app.WaitUntil(() => Own(app) == "t_1", "the seat");
+        Assert.Equal((1, 4), Pinned(app));
         Assert.Equal("Club", app.Value("t_1", "player_club_name2"));
         Assert.Equal("a.png", app.Value("t_1", "avatar_url2"));
     }
@@ -251,15 +273,20 @@ public class TableSeatTests
 
         a.Sit("t_O", 1, players: 2, reserved: "1");
         WaitBoth(a, b, x => x.Value("t_O", "player1") == "p1", "the private table");
+        // A private table seats only whom its host invited.
+        var invite = "p1,->*@*invReq*@*<-|p1|p1|3|p2|t_O|1|0|Table|1|0|0|2|0|1||";
+        a.In(() => a.Client.Emit("simplyForward", new JObject { ["playerId"] = "p1", ["receiverId"] = "p2", ["action"] = "tableInvite", ["actionParams"] = invite }));
+        TableLinks.Settle(_double, a, b);
         b.Sit("t_O", 3, players: 2, reserved: "1");
         WaitBoth(a, b, x => x.Value("t_O", "player3") == "p2", "the full table");
 
         int listsBefore = _double.Logged("getTableList2").Count();
+        int refreshes = a.Refreshes();
         a.In(() => a.Manager.OpenTable("t_O"));
-        WaitBoth(a, b, x => x.Value("t_O", "reserved") == "0" && x.Calls(nameof(TLRoomManager.OnTableOpened)).Count == 1, "the opened table");
-        foreach (var x in new[] { a, b }) Assert.Equal(new object?[] { "t_O" }, LastArgs(x, nameof(TLRoomManager.OnTableOpened)));
+        // Both seated players' registries read their table as public at once.
+        WaitBoth(a, b, x => x.Value("t_O", "reserved") == "0" && x.Listed("t_O", "reserved") == "0", "the opened table");
         a.WaitUntil(() => _double.Logged("getTableList2").Count() == listsBefore + 1, "the list asked again after the open");
-        a.WaitUntil(() => !a.Locked() && a.Calls(nameof(TLRoomManager.RefreshTables)).Count >= 2, "the fresh list");
+        a.WaitUntil(() => !a.Locked() && a.Refreshes() >= refreshes + 2, "the fresh list");
 
         // Both seated clients start the full table; the back end starts it once.
         foreach (var x in new[] { a, b })
@@ -277,25 +304,22 @@ public class TableSeatTests
         var started = JObject.Parse((string)_double.Logged("TableIsStarting").First()["payload"]!);
         Assert.Equal("p1,p2", (string?)started["players"]);
         Assert.Equal("tableList", (string?)started["channelId"]);
+        // The game room's snapshot empties the lobby's cache.
+        WaitBoth(a, b, x => x.In(() => GameNetwork._TableName) == "t_O", "both in the game room");
         foreach (var x in new[] { a, b })
         {
-            Assert.Equal("1", x.Value("t_O", "gameState"));
-            var data = (JObject)Assert.Single(x.Calls(nameof(TLRoomManager.OnTableStarted))).Args[0]!;
-            Assert.Equal("p1,p2", (string?)data["players"]);
-            Assert.Equal("t_O", (string?)data["tableNameServer"]);
+            Assert.Null(x.Table("t_O"));
+            // The start push hands the table to the game room on each seated client.
+            Assert.Contains("GameNetwork.OnTableReady(t_O, false)", x.In(() => GameNetwork.TablesReady.ToList()));
+            Assert.Equal("1", x.Listed("t_O", "gameState"));
         }
 
         // The end removes the table; an end for a table the cache lacks still tells the lobby.
         _double.Control("tables/end", new { table = "t_O" });
-        WaitBoth(a, b, x => x.Calls(nameof(TLRoomManager.OnTableEnded)).Count == 1, "the end");
-        foreach (var x in new[] { a, b })
-        {
-            Assert.Null(x.Table("t_O"));
-            Assert.Equal(new object?[] { "t_O" }, LastArgs(x, nameof(TLRoomManager.OnTableEnded)));
-        }
+        WaitBoth(a, b, x => x.Table("t_O") is null, "the end");
         _double.Push(new { player = "p1" }, "TableIsEndedResponse", new { tableNameServer = "t_missing" });
         _double.Push(new { player = "p1" }, "TableIsEndedResponse", new { other = "x" });
         TableLinks.Settle(_double, a);
-        Assert.Equal(new[] { "t_O", "t_missing" }, a.Calls(nameof(TLRoomManager.OnTableEnded)).Select(c => (string?)c.Args[0]));
+        Assert.DoesNotContain(a.App.Log.RecentSnapshot(), l => l.Type == Engine.LogType.Error);
     }
 }

@@ -276,4 +276,143 @@ public class PlayerRoadTests
         Assert.False(road.Shows(Form + "/ForgotPwForm"));
         Assert.Empty(road.Errors);
     }
+
+    [Fact]
+    public void A_restart_arrives_logged_in_with_no_click_and_the_mode_menu_s_back_logs_out_for_good()
+    {
+        var server = _backend.Double;
+        server.Reset();
+        Varnoce.Tests.accounts.AccountsWire.Seed(server, "emil7", "secret7");
+        var data = Path.Combine(Path.GetTempPath(), "varnoce-road-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var keyring = new MemoryPasswordStore();
+        RoadDriver Start() => new(backend: server, dataPath: data, keyring: keyring);
+        try
+        {
+            using (var first = Start())
+            {
+                first.WaitFor(Skip, 30f);
+                first.Type(Form + "/EmailForm/input_email", "emil7");
+                first.Type(Form + "/EmailForm/input_password", "secret7");
+                first.Click(Form + "/LoginButtons/Login Button");
+                first.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the typed login");
+                first.WaitFor(ModeMenu);
+            }
+
+            // A new start logs in by itself; the privacy popup, not yet accepted, asks once.
+            using (var second = Start())
+            {
+                second.Until(() => pf_AutoLoginCtrl.instance is { } c && c.gameObject.activeInHierarchy, "the start menu's first frame", 30f);
+                second.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the automatic login");
+                second.WaitFor(ModeMenu);
+                second.WaitFor("PrivacyPolicy");
+                Assert.True(pf_LoginCtrl.onlinePlayerIsLoggedIn);
+                second.Click("PrivacyPolicy/Holder/BtnAction");
+                second.UntilServer(() => !APICallSocketIO.IsInQueue("users/setPlayerData"), "the accepted policy stored");
+                second.ClickText("OK");
+                second.Frames(30);
+            }
+
+            using (var third = Start())
+            {
+                third.Until(() => pf_AutoLoginCtrl.instance is { } c && c.gameObject.activeInHierarchy, "the start menu's first frame", 30f);
+                third.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the automatic login again");
+                third.WaitFor(ModeMenu);
+                third.Seconds(1.5f);
+                Assert.False(UIManager.IsPrivacyShowing);
+                Assert.Equal("Log out", third.TextAt(ModeMenu + "/Back"));
+                third.Click(ModeMenu + "/Back");
+                third.WaitFor(Form + "/LoginButtons/Login Button");
+                third.Seconds(1f);
+                Assert.False(pf_LoginCtrl.onlinePlayerIsLoggedIn);
+                var form = pf_loginActionCtrl.instance!;
+                Assert.Equal(("emil7", "secret7"), (form.field_email!.text, form.field_password!.text));
+                Assert.Empty(third.Errors);
+            }
+
+            int logins = server.Logged("POST users/passwordLogin").Count();
+            using var fourth = Start();
+            fourth.WaitFor(Form + "/LoginButtons/Login Button", 30f);
+            fourth.Seconds(2f);
+            Assert.False(fourth.Shows(ModeMenu));
+            Assert.Equal(logins, server.Logged("POST users/passwordLogin").Count());
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+    }
+
+    private const string Assistance = Options + "/AssistanceForm/BG";
+
+    [Fact]
+    public void Logged_in_after_a_restart_the_support_form_reaches_the_back_end_and_a_ban_while_away_logs_out()
+    {
+        var server = _backend.Double;
+        server.Reset();
+        var id = Varnoce.Tests.accounts.AccountsWire.Seed(server, "fanny7", "secret7");
+        var data = Path.Combine(Path.GetTempPath(), "varnoce-road-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var keyring = new MemoryPasswordStore();
+        RoadDriver Start() => new(backend: server, dataPath: data, keyring: keyring);
+        try
+        {
+            using (var first = Start())
+            {
+                first.WaitFor(Skip, 30f);
+                first.Type(Form + "/EmailForm/input_email", "fanny7");
+                first.Type(Form + "/EmailForm/input_password", "secret7");
+                first.Click(Form + "/LoginButtons/Login Button");
+                first.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the typed login");
+                first.WaitFor(ModeMenu);
+            }
+
+            using var road = Start();
+            road.Until(() => pf_AutoLoginCtrl.instance is { } c && c.gameObject.activeInHierarchy, "the start menu's first frame", 30f);
+            road.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the automatic login");
+            road.WaitFor(ModeMenu);
+            road.WaitFor("PrivacyPolicy");
+            road.Click("PrivacyPolicy/Holder/BtnAction");
+            road.UntilServer(() => !APICallSocketIO.IsInQueue("users/setPlayerData"), "the accepted policy stored");
+            road.ClickText("OK");
+            road.Frames(30);
+
+            // The options' support form: its request reaches the back end, and no mail program opens.
+            road.Click(Strip + "/Arrow_SideMenu");
+            road.Click(Strip + "/SettingsHolder/1");
+            road.WaitFor(Options);
+            road.Click(Options + "/OptionsHolder/Support");
+            road.WaitFor(Assistance + "/Buttons/Send");
+            Assert.Equal("fanny7", road.Find(Assistance + "/Fields/nick/input_nick")!.GetComponent<InputField>()!.text);
+            road.Type(Assistance + "/Fields/email/input_email", "fanny@example.com");
+            road.Type(Assistance + "/Fields/subject/input_subject", "Cards");
+            road.Type(Assistance + "/Fields/message/InputField_Scroll/MessageInputField", "The deck looks odd.");
+            road.Click(Assistance + "/Buttons/Send");
+            road.UntilServer(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtAssistanceRequestHasBeenSumitted"), "the submitted notice");
+            road.Frames(10);
+            Assert.False(road.Shows(Options + "/AssistanceForm"));
+            var kept = (Newtonsoft.Json.Linq.JObject)((Newtonsoft.Json.Linq.JArray)server.Control("supportRequests")).Single();
+            Assert.Equal((id, "fanny7", "fanny@example.com", "Cards", "The deck looks odd."),
+                ((string?)kept["playerId"], (string?)kept["playerName"], (string?)kept["email"], (string?)kept["subject"], (string?)kept["message"]));
+            Assert.Empty(road.Os.OpenedUrls);
+            road.ClickText("OK");
+            road.Frames(30);
+
+            // An access ban recorded while the game is minimised, with no push: the return logs the player out with its text.
+            road.App.Pause(true);
+            server.Control("ban", new { player = id, kind = "access", days = 1, push = false });
+            road.Seconds(5f);
+            road.App.Pause(false);
+            road.UntilServer(() => !pf_LoginCtrl.onlinePlayerIsLoggedIn, "the logout");
+            road.WaitFor(Form + "/LoginButtons/Login Button");
+            road.Until(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtAccountHasBeenBanned"), "the ban's text");
+            Assert.False(road.Shows(ModeMenu));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+    }
 }

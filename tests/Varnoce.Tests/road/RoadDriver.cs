@@ -39,9 +39,12 @@ internal sealed class RoadDriver : IDisposable
         return road;
     }
 
-    public RoadDriver(int width = 1280, int height = 720, Varnoce.Tests.net.BackendDouble? backend = null)
+    /// <param name="dataPath">A data folder kept across drivers, for a restart over it.</param>
+    /// <param name="keyring">The credential store in place of the desktop's keyring, kept across drivers with the folder.</param>
+    public RoadDriver(int width = 1280, int height = 720, Varnoce.Tests.net.BackendDouble? backend = null, string? dataPath = null, IPasswordStore? keyring = null)
     {
-        App = new App(new AppOptions { Seed = 5 });
+        App = new App(new AppOptions { Seed = 5, DataPath = dataPath });
+        if (keyring is not null) App.Credentials = keyring;
         App.Log.WriteToConsole = false;
         // The shipped settings, read as the program reads them, but never the player's own folder.
         App.Settings = Settings.LoadDefault(null);

@@ -15,15 +15,16 @@ internal sealed class MainApp : IDisposable
     private readonly string? _dataDir;
 
     /// <param name="store">A data folder of its own with the local store started, as the splash scene starts it.</param>
-    public MainApp(int width = 1920, int height = 1080, Action<App>? setup = null, bool store = false)
+    /// <param name="keptData">With <paramref name="store"/>: the folder to use instead, kept after the app (a restart over it).</param>
+    public MainApp(int width = 1920, int height = 1080, Action<App>? setup = null, bool store = false, string? keptData = null)
     {
         Clock = new VirtualClock();
-        if (store)
+        if (store && keptData is null)
         {
             _dataDir = Path.Combine(Path.GetTempPath(), "varnoce-main-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(_dataDir);
         }
-        App = new App(new AppOptions { Seed = 11, Clock = Clock, DataPath = _dataDir });
+        App = new App(new AppOptions { Seed = 11, Clock = Clock, DataPath = _dataDir ?? keptData });
         App.Log.WriteToConsole = false;
         App.Screen.Width = width;
         App.Screen.Height = height;

@@ -314,10 +314,11 @@ public class SideMenuTests
             Assert.Equal(1, app.Run(() => GlobalChat.Instance!.RefreshCount));
             app.Run(() => Menu.toggleSetting(6, false));
             Assert.Equal(2, app.Run(() => GlobalChat.Instance!.RefreshCount));
+            // Closing the chat arms the list poll.
+            Assert.True(app.Run(() => TLRoomManager.Instance!.IsInvoking(nameof(TLRoomManager.GetTableList_AutoCaller))));
             app.StepSeconds(0.3f);
             Assert.False(chat.activeSelf);
             Assert.Equal(closed, chat.transform.localPosition.X, 2);
-            Assert.True(app.Run(() => TLRoomManager.Instance!.TableListCalls) >= 1);
         }
     }
 

@@ -1,0 +1,10 @@
+namespace Varnoce;
+
+// Stand-ins for what the re-entry checker reads of the table screen: the score screen's and the
+// player-left notice's objects, open or not.
+public partial class Mngr_GameUI
+{
+    public static bool IsShowingScoreboard => instance is { IsDestroyed: false } ui && ui.FindChild(Paths.BigScoreCanvas) is { } s && s.activeInHierarchy;
+
+    public static bool IsShowingPlayerLeft => instance is { IsDestroyed: false } ui && ui.FindChild("PlayerLeftPopup") is { } s && s.activeInHierarchy;
+}

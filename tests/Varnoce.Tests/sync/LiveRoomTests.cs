@@ -1,0 +1,87 @@
+using Varnoce.Tests.net;
+using Varnoce.Tests.rules;
+
+namespace Varnoce.Tests.sync;
+
+[Collection(BackendCollection.Name)]
+public class LiveRoomTests
+{
+    private readonly BackendDouble _double;
+
+    public LiveRoomTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
+    private static Game T => Game.instance!;
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("4")]
+    public void A_corrupted_or_expired_game_closes_the_room_on_both_clients_and_leaves_the_table_list(string state)
+    {
+        using var live = LiveMoveTests.TwoAtTable(_double);
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        if (state == "3") a.In(() => GameNetwork.SendToPlayers_GameCorrupted());
+        else _double.Control("game/expire", new { table = LiveTable.Name });
+        live.WaitAll(() => live.Apps.All(x => x.In(() => GameNetwork.GameEnds.Contains("GameNetwork.OnGameClosed()"))), "the room closed on both");
+        TableLinks.Settle(_double, live.Apps);
+        foreach (var x in live.Apps)
+        {
+            Assert.Equal(state, x.In(() => GameSync.PropText(SocketIONetworkManager.RoomProperties["gameState"])));
+            Assert.False(x.In(() => GameNetwork.Instance!.gameObject.activeSelf));
+            Assert.False(x.In(() => GameSync.playerIsJoinedInGameRoom));
+        }
+        var room = live.Room();
+        Assert.True((bool)room["ended"]!);
+        Assert.Empty(room["players"]!);
+        // Nothing more is written to an ended game.
+        a.In(() => GameNetwork.UpdateRoomProps(new OrderedDictionary<string, object?> { ["pa1"] = "0" }, true));
+        TableLinks.Settle(_double, live.Apps);
+        Assert.Empty(_double.Logged("move refused"));
+    }
+
+    [Fact]
+    public void A_restarted_back_end_gives_the_stored_room_on_reconnecting_and_takes_its_next_move()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "varnoce-live-" + Guid.NewGuid().ToString("N"));
+        using var backend = BackendDouble.StartWithData(folder);
+        try
+        {
+            using var live = LiveMoveTests.TwoAtTable(backend);
+            var (a, b) = (live.Apps[0], live.Apps[1]);
+            a.In(() => T.GivePlayerCard(0, true));
+            live.WaitInStep("1");
+            backend.Kill();
+            foreach (var x in live.Apps) x.WaitUntil(() => x.Disconnected == 1, "the link loss");
+            foreach (var x in live.Apps) x.WaitUntilClosed();
+            // A lost link leaves the room.
+            Assert.All(live.Apps, x => Assert.False(x.In(() => GameNetwork._IsInGameRoom)));
+            backend.Restart();
+            // A connect the restarted back end is not ready for is tried again at the next check.
+            foreach (var x in live.Apps)
+                for (int check = 0; check < 6 && !x.IsConnected; check++)
+                {
+                    x.Seconds(5f);
+                    x.Seconds(1.05f);
+                    x.TryWaitUntil(() => x.IsConnected, 15);
+                }
+            // The stored room comes back as the running game in the connection reply: each client is in its room again.
+            live.WaitAll(() => live.Apps.All(x => x.In(() => GameNetwork._IsInGameRoom)), "both back in the room");
+            Assert.Equal("1", live.RoomValue("mId"));
+            foreach (var x in live.Apps) Assert.Equal("1", x.In(() => GameNetwork.MoveId_S));
+
+            a.In(() =>
+            {
+                MeldFixtures.Select(T.playerHands[0], "QH");
+                T.OnGarbage(0);
+            });
+            live.WaitInStep("2");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}
