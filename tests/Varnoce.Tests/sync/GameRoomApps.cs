@@ -52,6 +52,7 @@ internal sealed class GameRoomApps : IDisposable
             Game._GameRules = rules;
             Game.nPlayers = players;
             table.currentNumberOfPlayers = players;
+            table.turnTime = 45;
             table.cardsToGameStart = players * 11 + 22;
             app.Manager.JoinRoom(Table);
         });

@@ -285,4 +285,67 @@ public class LiveGameBackendTests
             Assert.False(GameSync.Instance!.IsInvoking(nameof(GameSync.OnUnableToLoadGame)));
         });
     }
+
+    /// <summary>A dealt round with A's table rebuilt to the room, A's turn 30 s old.</summary>
+    private static void DealtAndInStep(GameRoomApps g, LinkApp a)
+    {
+        Ask(a);
+        g.WaitAll(() => Room(a, "Cmd") == "0" && Room(g[3], "Cmd") == "0", "the deal");
+        a.In(() =>
+        {
+            GameSync.LoadGame();
+            Assert.True(GameSync.IsSynced);
+        });
+    }
+
+    [Fact]
+    public void Minimised_and_restored_the_table_resumes_its_clock_from_the_room()
+    {
+        using var g = new GameRoomApps(_double);
+        var a = g[1];
+        DealtAndInStep(g, a);
+        a.App.Pause(true);
+        Assert.False(a.In(() => GameSync.playerIsJoinedInGameRoom));
+        a.WaitUntil(() => !SocketIONetworkManager.GetIsConnected(), "the socket closed");
+        a.App.Pause(false);
+        a.In(() =>
+        {
+            Assert.True(GameNetwork.IsAppFromBackground);
+            Assert.True(Mngr_GameUI.ConnectingShown);
+            Assert.True(GameNetwork.Instance!.IsInvoking(nameof(GameNetwork.HideLoadingPopup)));
+        });
+        int rebuilds = a.In(() => GameSync.LoadGameCalls);
+        // The socket opens again 0.5 s after the return, behind the link's 1-s start delay.
+        a.Seconds(0.6f);
+        a.Seconds(1.05f);
+        a.WaitUntil(() => !GameNetwork.IsAppFromBackground, "back in the room");
+        a.In(() =>
+        {
+            // Dealt, in step and far from the own time-out: the clock resumes, with no rebuild.
+            Assert.Equal(rebuilds, GameSync.LoadGameCalls);
+            Assert.True(GameSync.IsSynced);
+            Assert.False(Mngr_GameUI.ConnectingShown);
+            Assert.False(GameNetwork.Instance!.IsInvoking(nameof(GameNetwork.HideLoadingPopup)));
+            Assert.InRange(Game.instance!.timer, 30f, 45f);
+            Assert.True(GameSync.playerIsJoinedInGameRoom);
+        });
+    }
+
+    [Fact]
+    public void Restored_without_a_connection_for_eleven_seconds_the_player_is_logged_out_and_the_app_stays_open()
+    {
+        using var g = new GameRoomApps(_double);
+        var a = g[1];
+        DealtAndInStep(g, a);
+        a.App.Pause(true);
+        a.WaitUntil(() => !SocketIONetworkManager.GetIsConnected(), "the socket closed");
+        _double.Control("refuse", new { on = true });
+        a.App.Pause(false);
+        a.Seconds(10.05f);
+        Assert.True(a.In(() => pf_LoginCtrl.DoForceLogoutKeepAppOpen));
+        a.Seconds(1f);
+        _double.Control("refuse", new { on = false });
+        Assert.False(a.IsLoggedIn);
+        Assert.False(a.App.HasQuit);
+    }
 }
