@@ -348,4 +348,34 @@ public class LiveGameBackendTests
         Assert.False(a.IsLoggedIn);
         Assert.False(a.App.HasQuit);
     }
+
+    [Fact]
+    public void No_leave_record_is_written_while_anybody_deals_and_one_player_in_two_chairs_corrupts_the_game()
+    {
+        using (var g = new GameRoomApps(_double))
+        {
+            var a = g[1];
+            Ask(a);
+            g.WaitAll(() => Room(a, "Cmd") == "0" && Room(g[3], "Cmd") == "0", "the deal");
+            // The marks of the deal are still "1": the exit writes nothing.
+            a.In(() => GameNetwork.Save_PlayerLeft(1));
+            g.Settle();
+            Assert.Equal("", g.Prop("l1"));
+            Assert.Equal("1", g.Prop("gameState"));
+        }
+
+        _double.Reset();
+        var seat = new { id = "p1", bot = false, address = "h1", name = "n" };
+        _double.Control("game/open", new { table = "t_twice", values = new { gameRule = "1", numberOfPlayers = "2" }, seats = new Dictionary<string, object> { ["1"] = seat, ["3"] = seat } });
+        using var app = new LinkApp(_double, device: "device-p1");
+        app.ConnectFromStart("p1");
+        app.In(() =>
+        {
+            Game.CreateModel();
+            app.Manager.JoinRoom("t_twice");
+        });
+        app.WaitUntil(() => (string?)_double.Control("game/state", new { table = "t_twice" })["props"]?["gameState"] == "3", "the corrupted game");
+        Assert.True((bool)_double.Control("game/state", new { table = "t_twice" })["ended"]!);
+        Assert.True(app.In(GameNetwork.MyGameHasDuplicatePlayers));
+    }
 }
