@@ -314,6 +314,8 @@ module.exports = {
 
     // Outside a started game the player is in none; the live game answers the rest.
     GetIsInGame(ctx) {
+      // A running game, kept across restarts, answers with its room.
+      if (require('./08-game').answerInGame(ctx)) return;
       const own = seatOf(ctx.entry.player);
       if (own && own.table.started) return;
       ctx.later(() => ctx.socket.emit('GetIsInGameResponse', {}));

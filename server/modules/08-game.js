@@ -484,6 +484,16 @@ module.exports = {
     return snapshot(room);
   },
 
+  // "GetIsInGame" of a player seated in a running game: the socket joins the room and gets its
+  // snapshot, never the not-in-game answer. False when the player is in no running game.
+  answerInGame(ctx) {
+    const room = runningRoomOf(ctx.entry.player);
+    if (!room) return false;
+    ctx.socket.join(room.name);
+    ctx.later(() => ctx.socket.emit('GetFullGameRoomPropsResponse', snapshot(room)));
+    return true;
+  },
+
   // "data" of a relayed "gameRefresh": the sender's room and id, when both share a running room.
   refreshData(sender, receiver) {
     const room = runningRoomOf(sender);

@@ -161,21 +161,7 @@ public partial class TLRoomManager
             {
                 S.tInfo = (Hashtable)changedTable.Clone();
                 if (TLProps.TryGetValue(tableNameServer, out var ownEntry)) _playerTableInfo = ownEntry;
-                if (_TInfo_IsReserved)
-                {
-                    if (InviteFriendsToGame._IsShowing)
-                    {
-                        UpdatePlayerStatus(playerId, PlayerStatus.Online);
-                        InviteFriendsToGame.OnRefresh(_playerTableInfo);
-                        CloseWillStartPopupWhenNotFull();
-                    }
-                    else
-                    {
-                        InviteFriendsToGame.InvitedTableFrom = _PlayerTableName;
-                        ReopenPrivateScreen();
-                    }
-                }
-                if (_IsTableFull || _IsTableStarted || !_TInfo_IsReserved) TablesManager.CheckAndStartTable();
+                OwnTableChanged(playerId, PlayerStatus.Online);
                 var t = S.tInfo;
                 if (TablesManager.IsCanBeShown(t, false, false))
                 {
@@ -234,21 +220,7 @@ public partial class TLRoomManager
             if (tableNameServer == own && TLProps.TryGetValue(own, out var entry))
             {
                 _playerTableInfo = entry;
-                if (_TInfo_IsReserved)
-                {
-                    if (InviteFriendsToGame._IsShowing)
-                    {
-                        UpdatePlayerStatus(playerId, PlayerStatus.LFG);
-                        InviteFriendsToGame.OnRefresh(_playerTableInfo);
-                        CloseWillStartPopupWhenNotFull();
-                    }
-                    else
-                    {
-                        InviteFriendsToGame.InvitedTableFrom = own;
-                        ReopenPrivateScreen();
-                    }
-                }
-                if (_IsTableFull || _IsTableStarted || !_TInfo_IsReserved) TablesManager.CheckAndStartTable();
+                OwnTableChanged(playerId, PlayerStatus.LFG);
             }
             if (!_IsPlayerSitOnTable || !_IsTableFull) TablesManager.ToggleBlocker(false);
             CheckAutoJoin();
@@ -257,6 +229,26 @@ public partial class TLRoomManager
         {
             Debug.LogError("OnPlayerUnsit changedTables e: " + e);
         }
+    }
+
+    // Another player sat at or left the own table: the private-table screen follows, and the start check runs.
+    private static void OwnTableChanged(string playerId, PlayerStatus status)
+    {
+        if (_TInfo_IsReserved)
+        {
+            if (InviteFriendsToGame._IsShowing)
+            {
+                UpdatePlayerStatus(playerId, status);
+                InviteFriendsToGame.OnRefresh(_playerTableInfo);
+                CloseWillStartPopupWhenNotFull();
+            }
+            else
+            {
+                InviteFriendsToGame.InvitedTableFrom = _PlayerTableName;
+                ReopenPrivateScreen();
+            }
+        }
+        if (_IsTableFull || _IsTableStarted || !_TInfo_IsReserved) TablesManager.CheckAndStartTable();
     }
 
     private static int ParseOr(string text, int fallback) =>

@@ -230,7 +230,7 @@ public class TableListTests
     public void One_time_out_asks_again_at_once_and_the_second_in_a_row_disconnects(string ackExpiry, float wait)
     {
         using var app = new LinkApp(_double, a => a.Settings.Set("SocketAckExpirationTime", ackExpiry));
-        app.ConnectToLobby("p1");
+        app.ConnectFromStart("p1");
         _double.Control("ackPolicy", new { @event = "getTableList2", mode = "drop" });
 
         app.In(() => app.Manager.GetTableList(true));
@@ -240,18 +240,19 @@ public class TableListTests
         Assert.True(app.IsConnected);
         // The one that timed out is no longer awaited; its successor is.
         Assert.Single(app.Client.ackList, a => a.eventName == "getTableList2");
-        app.WaitUntil(() => _double.Logged("getTableList2").Count() == 3, "the request asked again");
+        app.WaitUntil(() => _double.Logged("getTableList2").Count() == 2, "the request asked again");
 
         app.Seconds(wait);
         Assert.Equal(0, app.In(() => SocketIONetworkManager.GetTableListCallTimeout_count));
         Assert.False(app.IsConnected);
         Assert.Equal(1, app.Disconnected);
-        Assert.Equal(3, _double.Logged("getTableList2").Count());
+        Assert.Equal(2, _double.Logged("getTableList2").Count());
 
         // Neither clock of the last request counts once more, nor asks again, while the link comes back.
         app.Seconds(11f);
         Assert.Equal(0, app.In(() => SocketIONetworkManager.GetTableListCallTimeout_count));
         Assert.Equal(1, app.Disconnected);
+        Assert.Equal(2, _double.Logged("getTableList2").Count());
     }
 
     [Fact]

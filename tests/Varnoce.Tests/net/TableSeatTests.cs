@@ -21,10 +21,10 @@ public class TableSeatTests
         _double.Control("address", new { player = "p2", ip = "10.0.0.2" });
         var a = new LinkApp(_double, device: "device-A");
         var b = new LinkApp(_double, device: "device-B");
-        a.ConnectToLobby("p1");
-        b.ConnectToLobby("p2");
         // The lobby on screen keeps its player in the list channel; a hidden one leaves it at each refresh.
         foreach (var x in new[] { a, b }) x.In(() => TablesManager.instance!.gameObject.SetActive(true));
+        a.ConnectToLobby("p1");
+        b.ConnectToLobby("p2");
         a.FetchList();
         b.FetchList();
         return (a, b);
@@ -173,7 +173,8 @@ public class TableSeatTests
             var players = new List<string> { "p1", bot, "p2", bot2 };
             a.Manager.TableIsStarting("t_P", ref info, ref players);
         });
-        WaitBoth(a, b, x => x.Value("t_P", "gameState") == "1", "the start");
+        // Started, the table goes to the game room, whose snapshot empties the lobby's cache.
+        WaitBoth(a, b, x => x.Value("t_P", "gameState") == "1" || x.In(() => GameNetwork._TableName) == "t_P", "the start");
 
         // The list, a pushed list and the seat and start pushes carry only the mark.
         var answers = new List<string>();
@@ -275,8 +276,9 @@ public class TableSeatTests
         WaitBoth(a, b, x => x.Value("t_O", "player1") == "p1", "the private table");
         // A private table seats only whom its host invited.
         var invite = "p1,->*@*invReq*@*<-|p1|p1|3|p2|t_O|1|0|Table|1|0|0|2|0|1||";
+        var invited = b.Record("tableInviteResponse");
         a.In(() => a.Client.Emit("simplyForward", new JObject { ["playerId"] = "p1", ["receiverId"] = "p2", ["action"] = "tableInvite", ["actionParams"] = invite }));
-        TableLinks.Settle(_double, a, b);
+        b.WaitUntil(() => invited.Count == 1, "the invitation");
         b.Sit("t_O", 3, players: 2, reserved: "1");
         WaitBoth(a, b, x => x.Value("t_O", "player3") == "p2", "the full table");
 

@@ -43,6 +43,21 @@ public class LiveRoomTests
     }
 
     [Fact]
+    public void A_player_in_a_running_game_asking_whether_it_is_in_one_gets_its_room()
+    {
+        using var live = LiveMoveTests.TwoAtTable(_double);
+        var a = live.Apps[0];
+        var snapshots = a.Record("GetFullGameRoomPropsResponse");
+        var notInGame = a.Record("GetIsInGameResponse");
+        a.In(() => a.Manager.GetIsInGame());
+        a.WaitUntil(() => snapshots.Count == 1, "the room's snapshot");
+        TableLinks.Settle(_double, a);
+        Assert.Empty(notInGame);
+        Assert.Equal(LiveTable.Name, (string?)Newtonsoft.Json.Linq.JObject.Parse(snapshots[0])["gameProps"]!["tableNameServer"]);
+        Assert.True(a.In(() => GameNetwork._IsInGameRoom));
+    }
+
+    [Fact]
     public void A_restarted_back_end_gives_the_stored_room_on_reconnecting_and_takes_its_next_move()
     {
         var folder = Path.Combine(Path.GetTempPath(), "varnoce-live-" + Guid.NewGuid().ToString("N"));
