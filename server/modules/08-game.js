@@ -160,7 +160,8 @@ function judge(room, sender, delta) {
   for (const k of Object.keys(delta)) {
     const m = CHAIR_KEY.exec(k);
     if (m) {
-      if (!chairs.includes(Number(m[2]))) return { reason: `no chair ${m[2]}` };
+      // A two-player move writes the unused chairs' hands empty.
+      if (!chairs.includes(Number(m[2])) && !(m[1] === 'PH' && text(delta[k]) === '')) return { reason: `no chair ${m[2]}` };
     } else if (!MOVE_KEYS.has(k) && k !== 'tableNameServer') return { reason: `key ${k} is not a room key` };
   }
   const roomMove = int(room.props.mId, 0);
@@ -183,7 +184,7 @@ function judge(room, sender, delta) {
     const cmd = int(delta.Cmd, -1);
     if (cmd < 0 || cmd > 6) return { reason: `Cmd ${text(delta.Cmd)}` };
     if (int(delta.mId, -1) !== roomMove + 1) return { reason: `mId ${text(delta.mId)} is not ${roomMove + 1}`, mark: 'wrongMId' };
-    if (cmd === 0) return null;
+    if (cmd === 0) return judgeDeal(room, delta);
     if (text(delta.oldPlayerInTurn) !== String(pnt)) return { reason: 'oldPlayerInTurn is not the chair in turn', mark: 'wrongPNT' };
     if (!chairs.includes(pnt)) return { reason: 'no chair is in turn', mark: 'wrongPNT' };
     if (pnt !== own && !isAbsent(room, pnt)) return { reason: `chair ${pnt} is in turn and its player is here`, mark: 'wrongPNT' };
@@ -250,10 +251,219 @@ function apply(ctx, room, delta, stamp) {
     if (room.moves.length > MAX_MOVES) room.moves.shift();
   }
   if (int(room.props.gameState, 0) > 1) endGame(room, gameProps);
+  markDealt(room, gameProps);
   save(room);
   const push = { gameProps, players: presentPlayers(room.name), utc: now, playerId: ctx.entry.player };
   ctx.later(() => emitToRoom(room, 'GameMoveResponse', push));
 }
+
+
+// ---- the deal ----
+// Every round's cards are dealt here, never by a client: the same (gameId, round) always gets the
+// same deal, kept in the store, and the round's one deal move must be exactly the deal served.
+
+const crypto = require('crypto');
+
+store.schema('08-game-deal', [
+  'CREATE TABLE game_deals (game_id TEXT NOT NULL, rid TEXT NOT NULL, reply TEXT NOT NULL, used INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (game_id, rid))',
+  'CREATE TABLE game_deal_key (id INTEGER PRIMARY KEY CHECK (id = 1), key TEXT NOT NULL)',
+]);
+
+const RANKS = ['2', '3', '4', '5', '6', '7', '8', '9', '10', 'J', 'Q', 'K', 'A'];
+const SUITS = ['S', 'D', 'C', 'H'];
+let fixedDeals = new Map(); // "gameId/rid" -> { N, seed, desk }: a test's choice
+let dealErrors = []; // { code, left }: answers a test has the next requests get
+
+function dealKey() {
+  let row = store.prepare('SELECT key FROM game_deal_key WHERE id = 1').get();
+  if (!row) {
+    row = { key: crypto.randomBytes(32).toString('hex') };
+    store.prepare('INSERT INTO game_deal_key (id, key) VALUES (1, ?)').run(row.key);
+  }
+  return row.key;
+}
+
+// A small seeded generator (mulberry32); the seed comes from the store's key, the game and the round.
+function generator(seedText) {
+  let a = crypto.createHash('sha256').update(seedText).digest().readUInt32LE(0);
+  return () => {
+    a = (a + 0x6d2b79f5) >>> 0;
+    let t = a;
+    t = Math.imul(t ^ (t >>> 15), t | 1);
+    t ^= t + Math.imul(t ^ (t >>> 7), t | 61);
+    return ((t ^ (t >>> 14)) >>> 0) / 4294967296;
+  };
+}
+
+function fullDeck(rule) {
+  const desk = [];
+  for (let d = 0; d < 2; d++) for (const s of SUITS) for (const r of RANKS) desk.push(`${r}${s}${d}`);
+  if (rule === 1) desk.push('XR0', 'XB1', 'XR2', 'XB3');
+  return desk;
+}
+
+function shuffle(list, random) {
+  for (let i = list.length - 1; i > 0; i--) {
+    const j = Math.floor(random() * (i + 1));
+    [list[i], list[j]] = [list[j], list[i]];
+  }
+  return list;
+}
+
+// The reply of the deal route: hands dealt from the dealer on, pots cut from the bottom so the
+// clients' pot container equals "Pt", the discard card, the draw pile, and in the first round four
+// first-player draw cards of distinct ranks.
+function makeDeal(gameId, rid, n, rule, hint) {
+  const fixed = fixedDeals.get(`${gameId}/${rid}`) || {};
+  const random = generator(`${fixed.seed !== undefined ? `seed:${fixed.seed}` : dealKey()}:${gameId}:${rid}`);
+  const L = rule === 1 ? 108 : 104;
+  const desk = Array.isArray(fixed.desk) && fixed.desk.length === L ? fixed.desk.map(text) : shuffle(fullDeck(rule), random);
+  let N;
+  if (rid === '0') N = Number.isInteger(fixed.N) && fixed.N >= 0 && fixed.N < n ? fixed.N : Math.floor(random() * n);
+  else N = (hint + 1) % n;
+  const d = (((N - 1) % n) + n) % n;
+  const card = (c) => ({ card: c });
+  const playersCards = {};
+  for (let k = 0; k < n; k++) playersCards[`player${k}`] = [];
+  for (let i = 0; i < 11 * n; i++) playersCards[`player${(d + i) % n}`].push(card(desk[i]));
+  const pot0 = [];
+  const pot1 = [];
+  for (let i = L - 22; i < L; i += 2) {
+    pot0.push(card(desk[i]));
+    pot1.push(card(desk[i + 1]));
+  }
+  const remainingCards = desk.slice(11 * n, L - 22).map(card);
+  const dealing = { playerIndex: `player${N}` };
+  if (rid === '0') {
+    const ranks = shuffle([...RANKS], random).slice(0, 4);
+    const dealingCards = {};
+    ranks.forEach((r, k) => {
+      dealingCards[`card${k}`] = `${r}${SUITS[Math.floor(random() * 4)]}${Math.floor(random() * 2)}`;
+    });
+    dealing.dealingCards = dealingCards;
+  }
+  return {
+    desk: desk.map((c, i) => ({ [`card${i}`]: c })),
+    playersCards,
+    potsCards: { pot0, pot1 },
+    remainingCards,
+    dealing,
+    deskId: `${gameId}-${rid}`,
+  };
+}
+
+// "10H1" as the room's card text "3;8;1|"; jokers keep their number as the deck digit.
+function codeText(code) {
+  const c = text(code);
+  const suit = c.charAt(c.length - 2);
+  const deck = c.charAt(c.length - 1);
+  if (suit === 'R' || suit === 'B') return `4;0;${deck}|`;
+  const rank = c.slice(0, -2);
+  const number = rank === 'A' ? 12 : rank === 'K' ? 11 : rank === 'Q' ? 10 : rank === 'J' ? 9 : Number(rank) - 2;
+  return `${Math.max(0, SUITS.indexOf(suit))};${number};${deck}|`;
+}
+
+const lastOf = (o) => Object.values(o).pop();
+const cardsText = (list) => list.map((o) => codeText(lastOf(o))).join('');
+
+function storedDeal(gameId, rid) {
+  const row = store.prepare('SELECT reply, used FROM game_deals WHERE game_id = ? AND rid = ?').get(gameId, rid);
+  return row ? { reply: JSON.parse(row.reply), used: !!row.used } : null;
+}
+
+function serverChairs(room) {
+  return int(room.props.numberOfPlayers, 4) === 2 ? [1, 3] : [0, 1, 2, 3];
+}
+
+// Whether a deal move is the deal served for the room's round, or why not.
+function judgeDeal(room, delta) {
+  const rid = text(room.props.rId) || '0';
+  if (text(delta.rId) !== rid) return { reason: `a deal of round ${text(delta.rId)} in round ${rid}`, mark: 'wrongCards' };
+  const served = storedDeal(room.gameId, rid);
+  if (!served) return { reason: 'a deal the server never dealt', mark: 'wrongCards' };
+  if (served.used) return { reason: 'the round is dealt already', mark: 'wrongCards' };
+  const r = served.reply;
+  const chairs = serverChairs(room);
+  const n = chairs.length;
+  const N = int(text(r.dealing.playerIndex).replace('player', ''), 0);
+  const dealer = (((N - 1) % n) + n) % n;
+  const want = {
+    D: cardsText(r.remainingCards.slice(1)),
+    G: cardsText(r.remainingCards.slice(0, 1)),
+    Pt: cardsText(r.potsCards.pot0) + cardsText(r.potsCards.pot1),
+    PNT: String(chairs[N]),
+    LPIdx: String(chairs[N]),
+    DId: String(chairs[dealer]),
+  };
+  for (let c = 0; c < 4; c++) {
+    const k = chairs.indexOf(c);
+    want[`PH${c}`] = k < 0 ? '' : cardsText(r.playersCards[`player${k}`]);
+  }
+  for (const [k, v] of Object.entries(want)) if (text(delta[k]) !== v) return { reason: `the deal's ${k} is not the deal served`, mark: 'wrongCards' };
+  if (text(delta.Cnt).split(',')[0] !== cardsText(r.desk)) return { reason: "the deal's dealing deck is not the deal served", mark: 'wrongCards' };
+  for (const c of chairs) {
+    const ding = `Ding${c}`;
+    if (ding in delta && text(delta[ding]) !== (isBot(room, c) ? '0' : '1')) return { reason: `${ding} in the deal`, mark: 'wrongCards' };
+  }
+  return null;
+}
+
+function markDealt(room, delta) {
+  if (text(delta.Cmd) !== '0') return;
+  store.prepare('UPDATE game_deals SET used = 1 WHERE game_id = ? AND rid = ?').run(room.gameId, text(delta.rId));
+}
+
+function dealRefusal(call, code, key) {
+  const word = code === 403 ? 'Forbidden' : 'Error';
+  return { status: code, body: { APIurl: 'game/cards', error: { code, message: `${word}: ${key}` }, debug: { source: 'game/cards' } } };
+}
+
+// GET game/cards/{gameId}/{rId}/{n}/{rule}/{hint}: only through the tunnel, to a player seated at
+// that running game; plain HTTP carries no player and gets 403.
+function dealRoute(call) {
+  const error = dealErrors.find((e) => e.left > 0);
+  if (error) {
+    error.left -= 1;
+    return dealRefusal(call, error.code, error.code === 403 ? 'txtInvalidLoginDetails' : 'txtServerError');
+  }
+  const [gameId, rid, nText, ruleText, hintText] = call.segments.slice(2).map(text);
+  if (call.transport !== 'socket' || !call.player) return dealRefusal(call, 403, 'txtInvalidLoginDetails');
+  const room = [...rooms().values()].find((r) => !r.ended && r.gameId === gameId);
+  if (!room || chairOfPlayer(room, call.player) < 0) return dealRefusal(call, 403, 'txtInvalidLoginDetails');
+  const n = serverChairs(room).length;
+  const rule = int(room.props.gameRule, 1) === 0 ? 0 : 1;
+  const hint = int(hintText, -1);
+  const roomRound = text(room.props.rId) || '0';
+  if (rid !== roomRound || int(nText, 0) !== n || int(ruleText, -1) !== rule || hint < 0 || hint > 4) {
+    return dealRefusal(call, 400, 'txtInvalidRequest');
+  }
+  let served = storedDeal(gameId, rid);
+  if (!served) {
+    const reply = makeDeal(gameId, rid, n, rule, rid === '0' ? 0 : hint % n);
+    store.prepare('INSERT INTO game_deals (game_id, rid, reply) VALUES (?, ?, ?)').run(gameId, rid, JSON.stringify(reply));
+    served = { reply, used: false };
+  }
+  return { status: 200, body: served.reply };
+}
+
+const dealModule = {
+  routes: [{ method: 'GET', path: 'game/cards', handle: dealRoute }],
+  controls: {
+    // {gameId, rId, N, seed, desk}: the deal a round will get, before it is first asked for.
+    'game/deal'(body) {
+      fixedDeals.set(`${text(body.gameId)}/${text(body.rId) || '0'}`, { N: body.N, seed: body.seed, desk: body.desk });
+    },
+    // {code, count}: the next requests of the deal route fail with that status.
+    'game/dealError'(body) {
+      dealErrors.push({ code: int(body.code, 500), left: int(body.count, 1) });
+    },
+  },
+  reset() {
+    store.prepare('DELETE FROM game_deals').run();
+    fixedDeals = new Map();
+    dealErrors = [];
+  },
+};
 
 module.exports = {
   name: '08-game',
@@ -291,6 +501,14 @@ module.exports = {
     const members = presentPlayers(room.name);
     if (!members.includes(sender) || !members.includes(receiver)) return null;
     return `${room.name},${sender}`;
+  },
+
+  // "data" of a relayed "gameAlarm": the sender's bound id, when sender and receiver share a running room.
+  alarmData(sender, receiver) {
+    const room = runningRoomOf(sender);
+    if (!room) return null;
+    const members = presentPlayers(room.name);
+    return members.includes(sender) && members.includes(receiver) ? sender : null;
   },
 
   events: {
@@ -339,12 +557,15 @@ module.exports = {
     },
   },
 
+  routes: dealModule.routes,
+
   // The acknowledged fetch gets the failure its caller expects.
   refusals: {
     FetchMissedGameMoves: (ack) => ack([{ table_UniqueName: '', GameEnded: true }]),
   },
 
   controls: {
+    ...dealModule.controls,
     // A room as the lobby's start opens it: {table: name, values: {...}, seats: {chair: {id, bot, address, name}}}.
     'game/open'(body) {
       const seats = new Map(Object.entries(body.seats || {}).map(([c, s]) => [Number(c), s]));
@@ -385,5 +606,6 @@ module.exports = {
     state.gameRooms = new Map();
     muted = new Set();
     drops = [];
+    dealModule.reset();
   },
 };

@@ -10,8 +10,6 @@ public partial class Game
     /// <summary>The first-player draw is running.</summary>
     public bool isNFindWhichPlayerFirst;
 
-    /// <summary>Stops the computer turn's routine; the computer player itself is not built yet.</summary>
-    public static void StopAI() => instance?.StopCoroutine("NPCTurns");
 
     /// <summary>A card larger than its place allows; the table's screen is not built, so none is.</summary>
     public bool HaveEnlargedCard() => false;
@@ -175,6 +173,10 @@ public partial class Game
     {
         _newGames.Value.Add(string.Join(",", numberOfPlayers, multiplayer, nextRound, rules, pointsToWin, learnToPlay, turnTime, ranked, resume, difficulty, direct, makart));
         currentNumberOfPlayers = numberOfPlayers;
+        nPlayers = numberOfPlayers;
+        cardsInPlay = 0;
+        cardsToGameStart = numberOfPlayers * 11 + 22;
+        GameSync.ResetSentAlarm();
         foreach (var hand in playerHands) hand.DeleteCards();
         foreach (var side in runSides) side.runs.Clear();
         cardDeck.Clear();

@@ -5,7 +5,6 @@ namespace Varnoce;
 
 public partial class Game
 {
-    private static readonly AppLocal<bool> _spectator = new();
     private static readonly AppLocal<bool> _autoPlay = new();
     private static readonly AppLocal<GameObject?> _returnRuns = new();
 
@@ -15,7 +14,7 @@ public partial class Game
     public List<CardInfo>[] FWPF_PlayersCards = [new(), new(), new(), new()];
 
     /// <summary>This client watches the table without a seat.</summary>
-    public static bool IsSpectator { get => _spectator.Value; set => _spectator.Value = value; }
+    public static bool IsSpectator => GameNetwork.IsSpectator;
 
     /// <summary>Auto-play of seat 0 is on.</summary>
     public static bool _AutoPlay { get => _autoPlay.Value; set => _autoPlay.Value = value; }
@@ -55,7 +54,6 @@ public partial class Game
 
     public void RefreshTurnText() => App.Log.Info("Game turn " + whichPlayerTurn);
 
-    public void AIStart() => App.Log.Info("Game AIStart " + whichPlayerTurn);
 
     /// <summary>The snapshots of the room properties asked for; only counted until the room properties are built.</summary>
     public int GameInfoSaves { get; private set; }

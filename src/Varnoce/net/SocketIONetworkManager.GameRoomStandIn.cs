@@ -12,5 +12,4 @@ public partial class SocketIONetworkManager
 
     private static void KeepGameRoomEvent(SocketIOEvent e) => _gameRoomEvents.Value.Add(e.name + "(" + e.data + ")");
 
-    public void gameAlarmResponse(SocketIOEvent e) => Handle("gameAlarmResponse ex: ", () => KeepGameRoomEvent(e));
 }

@@ -1,8 +1,6 @@
-using Newtonsoft.Json;
-
 namespace Varnoce;
 
-/// <summary>A whole online table as one record of texts, written and read as JSON.</summary>
+/// <summary>A whole online table as the rebuild passes it between its two steps, serialised as JSON by field name.</summary>
 public sealed class FullGameInfo
 {
     public GameData GData = new();
@@ -12,6 +10,5 @@ public sealed class FullGameInfo
     public string ERuns = "";
     public string EMCards = "";
 
-    [JsonIgnore]
-    public string ToJSON => JsonConvert.SerializeObject(this);
+    public string ToJSON() => Newtonsoft.Json.JsonConvert.SerializeObject(this);
 }

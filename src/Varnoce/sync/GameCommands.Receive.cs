@@ -41,12 +41,12 @@ public partial class GameCommands
         }
     }
 
-    private static readonly AppLocal<List<string>> _deals = new(() => new());
-
-    /// <summary>The deals received; the round start is not built yet.</summary>
-    public static IReadOnlyList<string> DealsReceived => _deals.Value;
-
-    public static void Receive_FindWhichPlayer1st(string cnt) => _deals.Value.Add(cnt);
+    /// <summary>The deal: "Cnt" holds the dealing deck, then the draw lists in server order; the dealer is the room's "DId".</summary>
+    public static void Receive_FindWhichPlayer1st(string cnt)
+    {
+        var pieces = cnt.Split(',');
+        GameSync.OnReceived_WhichPlayer1st(pieces.Skip(1).ToList(), pieces[0], Room("DId"));
+    }
 
     /// <summary>A card shown wrongly makes the table unfit for one move: it is rebuilt instead.</summary>
     private static bool Unfit()

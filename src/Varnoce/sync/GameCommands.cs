@@ -76,7 +76,7 @@ public partial class GameCommands : Behaviour
     /// <summary>The only way out for a delta of the table: empty melds dropped, then the game room's exit.</summary>
     public static void UpdateGameProps(ref OrderedDictionary<string, object?> delta, bool processGraphically)
     {
-        if (UIManager.FromBackground) return;
+        if (GameNetwork.IsAppFromBackground) return;
         if (!SocketIONetworkManager.InRoom)
         {
             GameNetwork.OnFailedToUpdateGamePropsDuoToNotInGameRoom();

@@ -85,6 +85,14 @@ public partial class GameNetwork
         if (!alreadyInGameRoom) SocketIONetworkManager.Instance?.JoinRoom(tableNameServer);
     }
 
+    /// <summary>The seats a snapshot gives, set directly: the ids by chair and the own (or watched) chair.</summary>
+    internal static void SetSeats(List<string> ids, int ownChair, bool spectator = false)
+    {
+        _view.Value.PlayersIds = ids;
+        _view.Value.PlayerRealIdx = ownChair;
+        IsSpectator = spectator;
+    }
+
     /// <summary>The socket confirmed the own join of the table's room.</summary>
     public static void OnJoinedGameRoom() => GameSync.playerIsJoinedInGameRoom = true;
 
@@ -122,13 +130,24 @@ public partial class GameNetwork
                 v.PlayerRealIdx = chair;
                 IsSpectator = false;
             }
+            else if (IsSpectator && id.Length > 0 && id == Observed_PlayerId) v.PlayerRealIdx = chair;
         }
         v.PlayersIds = ids;
+        SpectatorDefaults();
+        AppOnPause = false;
+        Mngr_GameUI.OnHideConnecting();
 
         GameSync.OnReadyToJoinGame();
+        RefreshAlarmsRoomProps();
+        CheckAlarmsUI(SocketIONetworkManager.RoomProperties);
+        OnPlaying();
+        CheckDuplicatePlayers();
         if ((wrongMId || wrongPNT || wrongCards) && !GameSync.IsSynced) GameSync.LoadGame();
+        else if (IsAppFromBackground) ResumeFromBackground();
         for (int chair = 0; chair < 4; chair++)
             if (Room("l" + chair, "") == "1") GameCommands.Receive_PlayerLeft(chair);
+        Spectator_UpdateEye(null);
+        RefreshOnlineStatus();
     }
 
     /// <summary>A change of the room properties was applied: the table gets the move when it is new, a deal, or the table is out of step.</summary>
@@ -154,6 +173,7 @@ public partial class GameNetwork
         }
         for (int chair = 0; chair < 4; chair++)
             if (Room("l" + chair, "") == "1") GameCommands.Receive_PlayerLeft(chair);
+        AfterChange(changed);
     }
 
     // ---- sending ----
@@ -178,7 +198,7 @@ public partial class GameNetwork
         if (SocketIONetworkManager.InRoom) return;
         if (Game.instance is { gameOver: true }) return;
         if (!GameplayManager._IsIn_Multi) SocketIONetworkManager.RefreshConnection();
-        else App.Current.Log.Info("GameNetwork connecting");
+        else Mngr_GameUI.OnShowConnecting();
     }
 
     /// <summary>Marks the game corrupted for every player, unless it has finished.</summary>

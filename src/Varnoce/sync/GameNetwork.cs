@@ -2,7 +2,7 @@ using Engine;
 
 namespace Varnoce;
 
-/// <summary>Stand-in for the game-room link: the flags and the resume call the screens use, nothing more yet.</summary>
+/// <summary>The game room of the online table this client sits at or watches.</summary>
 public partial class GameNetwork : Behaviour
 {
     private static readonly AppLocal<GameNetwork?> _instance = new();
@@ -19,9 +19,4 @@ public partial class GameNetwork : Behaviour
 
     /// <summary>This client only watches the current online game.</summary>
     public static bool IsSpectator { get => _isSpectator.Value; set => _isSpectator.Value = value; }
-
-    /// <summary>How many network changes were handed on; the resume handling is not built yet.</summary>
-    public int NetworkChangesSeen { get; private set; }
-
-    public void onNetworkChanged(NetworkReachability reachability) => NetworkChangesSeen++;
 }

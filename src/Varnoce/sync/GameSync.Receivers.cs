@@ -81,20 +81,4 @@ public partial class GameSync
         }
         else LoadGame();
     }
-
-    private static readonly AppLocal<int> _controlChecks = new();
-    private static readonly AppLocal<List<int>> _leavers = new(() => new());
-
-    /// <summary>How often the computer player of the seat in turn was to be started or stopped; presence is not built yet.</summary>
-    public static int ControlChecks => _controlChecks.Value;
-
-    public static void CheckAndControlPlayer() => _controlChecks.Value++;
-
-    /// <summary>The chairs whose leave was handed over; the leaver's handling is not built yet.</summary>
-    public static IReadOnlyList<int> LeaversReceived => _leavers.Value;
-
-    public static void OnReceived_PlayerLeft(int chair)
-    {
-        if (!_leavers.Value.Contains(chair)) _leavers.Value.Add(chair);
-    }
 }

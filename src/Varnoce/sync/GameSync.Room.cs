@@ -8,7 +8,7 @@ public partial class GameSync
 {
     private sealed class Flags
     {
-        public bool Joined, GoingToGame, InLoadGame, AllFinishedDealing = true;
+        public bool Joined, GoingToGame, InLoadGame;
         public int LoadGameCalls;
     }
 
@@ -22,9 +22,6 @@ public partial class GameSync
 
     /// <summary>The table is being rebuilt from the room properties.</summary>
     public static bool IsInLoadGame { get => _flags.Value.InLoadGame; set => _flags.Value.InLoadGame = value; }
-
-    /// <summary>No client of the table is still dealing.</summary>
-    public static bool _AllFinishedDealing { get => _flags.Value.AllFinishedDealing; set => _flags.Value.AllFinishedDealing = value; }
 
     /// <summary>This client waits for the echo of its own end of turn (the game room holds the lock).</summary>
     public static bool IsWaitingForMyEndTurnResponse => GameNetwork.IsWaitingForMyEndTurnResponse;
@@ -41,20 +38,24 @@ public partial class GameSync
     private static string Room(string key) =>
         SocketIONetworkManager.RoomProperties.TryGetValue(key, out var v) && v is not null ? PropText(v) : "";
 
-    /// <summary>The table is rebuilt from the room properties; for now the requests are only counted.</summary>
-    public static void LoadGame()
+
+    /// <summary>
+    /// A failed load: counted, the fifth in a row declaring the game corrupted, else the table and its
+    /// room are entered again. A spectator's failures are not counted: he never ends a game for others.
+    /// </summary>
+    public void OnUnableToLoadGame()
     {
-        if (!playerIsJoinedInGameRoom) return;
-        _flags.Value.LoadGameCalls++;
-        GameCommands.Instance?.CancelInvoke(nameof(GameCommands.LoadGame));
-        App.Current.Log.Info("GameSync.LoadGame");
+        if (!GameNetwork.IsSpectator)
+        {
+            nMovesWhileNotSynced++;
+            if (nMovesWhileNotSynced > maxMovesWhileNotSynced - 1)
+            {
+                GameNetwork.SendToPlayers_GameCorrupted();
+                return;
+            }
+        }
+        if (GameplayManager._IsIn_Multi && GameNetwork._TableName.Length > 0) GameNetwork.OnTableReady(GameNetwork._TableName, false);
     }
-
-    /// <summary>How many table rebuilds were asked for.</summary>
-    public static int LoadGameCalls => _flags.Value.LoadGameCalls;
-
-    /// <summary>A pushed move could not be applied; the failed-load path counts it as a rebuild request for now.</summary>
-    public void OnUnableToLoadGame() => LoadGame();
 
     /// <summary>The room is joined: a seated client writes the opening values of a room still in the list, then the table screen comes up.</summary>
     public static void OnReadyToJoinGame()

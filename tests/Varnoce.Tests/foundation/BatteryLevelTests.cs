@@ -178,7 +178,9 @@ public sealed class BatteryLevelTests : IDisposable
         });
         os.InternetReachability = NetworkReachability.NotReachable;
         app.StepSeconds(2.05f);
-        Assert.Equal(1, net.NetworkChangesSeen);
+        // The coming-back steps run: re-entering, with the two 10-s timers armed.
+        Assert.True(app.Run(() => GameNetwork.IsAppFromBackground));
+        Assert.True(app.Run(() => net.IsInvoking(nameof(GameNetwork.HideLoadingPopup)) && net.IsInvoking(nameof(GameNetwork.resetIsAppFromBackground))));
     }
 
     // Each screen's place on a phone with a notch (safe area right of the left edge), then a

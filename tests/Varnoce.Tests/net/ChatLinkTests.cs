@@ -144,11 +144,13 @@ public class ChatLinkTests
             m.simplyForward("p2", "tableInvite", "p1,->*@*invReq*@*<-|t_1");
             m.simplyForward("p2", "gameAlarm", "p1");
         });
-        bo.WaitUntil(() => SocketIONetworkManager.GameRoomEvents.Count > 0, "the alarm");
+        bo.WaitUntil(() => InviteFriendsToGame.ReceivedCalls.Count > 0, "the invitation");
         Assert.Equal(new[] { "OnInviteResponse(\"p1,->*@*invReq*@*<-|t_1\")" }, bo.In(() => InviteFriendsToGame.ReceivedCalls.ToList()));
-        Assert.Equal(new[] { "gameAlarmResponse({\"data\":\"p1\"})" }, bo.In(() => SocketIONetworkManager.GameRoomEvents.ToList()));
         Assert.Empty(bo.In(() => MessageManager.ReceivedCalls.ToList()));
-        Assert.Equal(2, _double.Logged("simplyForward refused").Count());
+        // A nudge goes only between members of one game room: these two share none.
+        Assert.Empty(bo.In(() => Mngr_GameUI.AlarmsShown.ToList()));
+        bo.WaitUntil(() => _double.Logged("simplyForward refused").Count() >= 3, "the refusals");
+        Assert.Equal(3, _double.Logged("simplyForward refused").Count());
     }
 
     [Fact]

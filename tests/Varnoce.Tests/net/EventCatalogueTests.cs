@@ -38,7 +38,7 @@ public class EventCatalogueTests
         ("newClubMessageOtherPlayerResponse", "{\"data\":\"c7,p2,1700000000000\"}", () => Last(MessageManager.ReceivedCalls), "ProcessNewClubMessageNotification(c7, true, false)"),
         ("GetMyFriendsAndClubMembersTableStatusResponse", "{\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]}", () => Last(PhotonChatManager.ReceivedCalls), "OnReceived_MyFriendsAndClubMembersTableStatus({\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]})"),
         ("tableInviteResponse", "{\"data\":\"p2,->*@*invReq*@*<-|t_1\"}", () => Last(InviteFriendsToGame.ReceivedCalls), "OnInviteResponse(\"p2,->*@*invReq*@*<-|t_1\")"),
-        ("gameAlarmResponse", "{\"data\":\"p2\"}", () => Last(SocketIONetworkManager.GameRoomEvents), "gameAlarmResponse({\"data\":\"p2\"})"),
+        ("gameAlarmResponse", "{\"data\":\"\\\"p2\\\",1700000000000\"}", () => Last(Mngr_GameUI.AlarmsShown), "p2"),
         ("gameRefreshResponse", "{\"data\":\"t_9,p2\"}", () => GameCommands.lastRefreshTime > 0 ? "refreshed" : "not yet", "refreshed"),
         ("sendMessageResponse", "{\"data\":{\"senderId\":\"p2\",\"message\":\"hi\"}}", () => Last(MessageManager.ReceivedCalls), "OnPrivateMessageReceived({\"senderId\":\"p2\",\"message\":\"hi\"})"),
         ("addfriendResponse", "{\"data\":\"p2,1\"}", () => Last(pf_FriendRequests.ReceivedCalls), "ProcessOnFriendRequest({\"data\":\"p2,1\"})"),

@@ -145,12 +145,14 @@ public class TurnTests
         var table = t.Online(1);
         var events = Tables.Record(table);
         MeldFixtures.Deal(table, 4, "9D");
-        GameSync._AllFinishedDealing = false;
+        // In a game room whose chair 1 is still dealing.
+        RoomFixture.Enter("t_1", "1", ("player1", "p1"), ("ip1", "h1"), ("Ding1", "1"));
+        table.cardsInPlay = table.cardsToGameStart + 1;
         int seat = 0;
         Assert.True(Game._gameManager!.OnGarbage(ref seat, false));
         Assert.Equal([new ErrorShown("txtPlayersDealing")], events.All);
         Assert.Equal(Tables.Text("txtPlayersDealing"), ErrorPopUp.errorText?.text);
-        GameSync._AllFinishedDealing = true;
+        SocketIONetworkManager.RoomProperties["Ding1"] = "0";
         table.OnGarbage(0);
         Assert.Equal([new TableMove(TableMoveKind.TakeDiscardPile, 0, false)], events.Sent);
         Assert.Single(table.playerHands[4].cards);

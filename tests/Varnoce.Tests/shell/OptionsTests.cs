@@ -321,10 +321,15 @@ public class OptionsTests
         Options.OnSetSelection(NW_GeneralSettings.RowTrill, 1);
         Options.OnSaveOptions(true, false);
         Assert.Equal("1", (string)LastUpload()["GenS_T"]!);
-        Assert.Equal(0, GameNetwork.AlarmRefreshes);
+        // At the table, with nudges now off and the room's "pa" of the own chair "1", the save
+        // turns it to "0": offline, the delta finds no room and the table shows it is connecting.
+        RoomFixture.Enter("t_1", "1", ("player1", PlayerManager.PlayerId), ("ip1", "h1"), ("pa1", "1"));
+        GameNetwork.SetSeats(["", PlayerManager.PlayerId, "", ""], 1);
+        Options.OnSaveOptions(true, false);
+        Assert.False(Mngr_GameUI.ConnectingShown);
         Game.CreateModel();
         Options.OnSaveOptions(true, false);
-        Assert.Equal(1, GameNetwork.AlarmRefreshes);
+        Assert.True(Mngr_GameUI.ConnectingShown);
     }
 
     [Fact]

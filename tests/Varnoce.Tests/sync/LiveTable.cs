@@ -88,6 +88,9 @@ internal sealed class LiveTable : IDisposable
         t.whichPlayerTurn = GameSync.ViewId(int.Parse(P("PNT")));
         t.cardDrawn = P("CD") == "1";
         t.roundOver = false;
+        // The room's round is dealt: no seat is still dealing on this table.
+        t.cardsToGameStart = n * 11 + 22;
+        t.cardsInPlay = t.cardsToGameStart + 1;
     }
 
     public LinkApp Of(string player) => Apps[Chairs.Keys.ToList().IndexOf(player)];

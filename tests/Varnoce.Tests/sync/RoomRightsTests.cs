@@ -91,6 +91,8 @@ public class RoomRightsTests
         if (kind == "the forfeit") props["pcc3"] = "11";
         live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, props, bots: kind == "the master for a computer seat" ? [3] : null);
         live.HandOver(a, b);
+        // B at his seat resets the count of turns played for him; then he goes for good.
+        if (kind == "the forfeit") live.WaitAll(() => live.Room()["props"]!["pcc3"]!.ToString() == "0", "B's count reset");
         if (kind is "the master for an absent seat" or "the forfeit")
         {
             b.In(() => b.Manager.LeaveRoom(LiveTable.Name));
