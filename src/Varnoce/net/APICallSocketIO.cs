@@ -429,12 +429,21 @@ public partial class APICallSocketIO : Behaviour
 
     private static void Fail(HttpCall request)
     {
-        _state.Value.ImageUrls.Remove(request.url ?? "");
+        var s = _state.Value;
+        s.ImageUrls.Remove(request.url ?? "");
         var result = !request.IsSocketCall && request.webRequest is not null
             ? HttpCallResult.HttpFailure(request.webRequest)
             : HttpCallResult.SocketFailure();
+        // Out of the queue, its lock released, before a callback runs: a callback that queues again
+        // would otherwise meet this request under its stale lock and fail it again, without end.
+        s.Calls.Remove(request);
+        s.IsMakingApiCall = false;
         Deliver(request, result, "SocketAPI OnHttpFailed OnFailed e: ");
-        Finish(request);
+        var transfer = request.webRequest;
+        request.webRequest = null;
+        try { transfer?.Dispose(); }
+        catch (Exception e) { Debug.LogError("SocketAPI release e: " + e); }
+        cCallNextHttp("Fail");
     }
 
     private static void Deliver(HttpCall request, HttpCallResult result, string errorPrefix)

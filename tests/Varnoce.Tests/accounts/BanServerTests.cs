@@ -37,6 +37,18 @@ public class BanServerTests
     }
 
     [Fact]
+    public void While_an_access_ban_runs_no_socket_of_the_account_binds()
+    {
+        var id = Seed(_server, "gil01", "secret1");
+        Ban(id, "access", 1, push: false);
+        using var app = new LinkApp(_server, device: "dev-G");
+        app.ConnectFromStartNoWait(id);
+        app.WaitUntil(() => _server.Logged("firstConnection refused").Any(), "the refused binding");
+        Assert.Equal("access ban", (string?)JObject.Parse((string)_server.Logged("firstConnection refused").Last()["payload"]!)["reason"]);
+        Assert.DoesNotContain(_server.Sockets().OfType<JObject>(), s => (string?)s["player"] == id);
+    }
+
+    [Fact]
     public void A_chat_ban_travels_in_the_login_record_while_it_runs()
     {
         var id = Seed(_server, "elsa1", "secret1");

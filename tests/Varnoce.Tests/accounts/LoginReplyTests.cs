@@ -30,7 +30,7 @@ public class LoginReplyTests
             // Without "myClubData" the other five are still handed on.
             "MessageManager.OnContactsReceived", "PlayerManager.ProcessResult_FriendsWithTags", "PlayerManager.OnProcessBlacklist", "PlayerManager.OnProcessBlacklistedMe",
             "ClubManager.GetClubs", "NotificationManager._GetClubHistory", "NotificationManager._GetMessageAndFriendRequestNotifications",
-            "pf_LoginCtrl.CreatePw", "PhotonChatManager.GetMessagesList",
+            "PhotonChatManager.GetMessagesList",
             // The continuation: chat, gates, then the end of the login.
             "PhotonChatManager.OnLoggedIn_Player", "AvatarsDownloader.GetDeltaAvatars",
             "RLobbyManager.CheckAndReload", "Statistics.ShowFetchedStatistics", "PlayerManager.GetRankings",

@@ -249,6 +249,25 @@ public sealed class APICallSocketIOTests : IDisposable
     }
 
     [Fact]
+    public void A_failure_found_under_a_stale_lock_reaches_its_callback_once_even_when_the_callback_queues_again()
+    {
+        int failures = 0;
+        GET(A + "a", null, r =>
+        {
+            failures++;
+            // Sent again from its own failure, as a bounded retry does.
+            if (failures <= 3) GET(A + "a", null, _r.For("again"));
+        });
+        // Stale by the clock, before the repeating lock check comes round: the next call finds it.
+        _t.StepTo(RestTestApp.Expiry + 0.05);
+        GET(A + "b", null, _r.For("b"));
+        Assert.Equal(1, failures);
+        // The request sent again waits behind the call that found the stale lock, which went out.
+        Assert.Equal(new[] { "b", "a" }, _t.Queue);
+        Assert.Equal(new[] { "socket GET a", "socket GET b" }, _t.Log.Where(l => l.StartsWith("socket GET", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_fallback_still_in_transfer_one_expiry_later_fails_once_with_its_aborted_transfer_and_a_late_ack_changes_nothing()
     {
         _t.Tunnel.Expires = true;
