@@ -345,6 +345,23 @@ async function seed(body) {
   return { accounts: out };
 }
 
+// ---- progress: statistics as a finished game leaves them ----
+
+// Merges whole numbers into a player's stored statistics, standing in for the end of a game.
+function setStats(body) {
+  const player = String((body && body.player) || '');
+  const account = player ? accounts().byId(player) : null;
+  if (!account) throw new Error('stats needs an existing player');
+  const given = body.statistics && typeof body.statistics === 'object' ? body.statistics : {};
+  const merged = { ...account.statistics };
+  for (const [k, v] of Object.entries(given)) {
+    if (!Number.isInteger(v)) throw new Error(`statistic ${k} must be a whole number`);
+    merged[k] = v;
+  }
+  accounts().db.prepare('UPDATE accounts SET statistics = ? WHERE id = ?').run(JSON.stringify(merged), account.id);
+  return { statistics: merged };
+}
+
 // ---- the player directory and the account changes ----
 
 const { createDirectory, SCHEMA_STEP: DIRECTORY_STEP } = require('../accounts/directory');
@@ -385,6 +402,9 @@ module.exports = {
     // Accounts made directly, each password hashed on the way in; a "login" {deviceId, address}
     // counts as that account's latest login.
     accounts: seed,
+
+    // A player's statistics after a game: {player, statistics {name: whole number}} merged in.
+    stats: setStats,
 
     // A login of the player from that device and address ("127.0.0.1" unless named), as a
     // finished login leaves it; an account of that id is made when there is none.

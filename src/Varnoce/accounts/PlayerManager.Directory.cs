@@ -211,8 +211,8 @@ public partial class PlayerManager
         try
         {
             Statistics._MyStatistics = stats;
-            Statistics.myCurrentScore_ITA = stats["ITA_Score"];
-            Statistics.myCurrentScore_QAR = stats["QAR_Score"];
+            Statistics.myCurrentScore_ITA = int.Parse(stats["ITA_Score"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            Statistics.myCurrentScore_QAR = int.Parse(stats["QAR_Score"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
             pf_playerAccountInfo.SetMyBadges();
             RefreshMyStatistics();
         }

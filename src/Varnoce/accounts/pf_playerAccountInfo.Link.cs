@@ -34,5 +34,4 @@ public partial class pf_playerAccountInfo
 
     public static void getPlayerAccountInfo() => _received.Value.Record("pf_playerAccountInfo.getPlayerAccountInfo()");
 
-    public static void SetMyBadges() => _received.Value.Record("pf_playerAccountInfo.SetMyBadges()");
 }

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Varnoce;
 
-// Stand-ins for what a logout asks of the profile screen, the statistics and the rankings: each call is kept.
+// Stand-in for what a logout asks of the profile screen: each call is kept, and the levels seen go back to none.
 public partial class pf_playerAccountInfo
 {
     private static readonly AppLocal<StandInCalls> _logoutCalls = new(() => new StandInCalls());
@@ -11,10 +11,9 @@ public partial class pf_playerAccountInfo
 
     internal static void RecordLogoutCall(string line) => _logoutCalls.Value.Record(line);
 
-    public static void DoResetUser() => RecordLogoutCall("pf_playerAccountInfo.DoResetUser()");
-}
-
-public partial class PlayerRankings
-{
-    public static void Reset() => pf_playerAccountInfo.RecordLogoutCall("PlayerRankings.Reset()");
+    public static void DoResetUser()
+    {
+        RecordLogoutCall("pf_playerAccountInfo.DoResetUser()");
+        ResetLevels();
+    }
 }

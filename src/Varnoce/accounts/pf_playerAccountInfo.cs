@@ -9,4 +9,6 @@ public partial class pf_playerAccountInfo : Behaviour
     public static pf_playerAccountInfo? instance { get => _instance.Value; set => _instance.Value = value; }
 
     public void Init_() => instance = this;
+
+    public static bool isShowingPlayerAccountInfo => instance is { IsDestroyed: false } s && s.gameObject.activeInHierarchy;
 }

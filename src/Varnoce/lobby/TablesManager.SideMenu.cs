@@ -19,6 +19,10 @@ public partial class TablesManager
 
 public partial class TablesManager
 {
-    /// <summary>The lobby prepares the side menu when it shows.</summary>
-    protected override void OnEnable() => MenuMngr_SideMenu.CloseAndRefresh("TableList");
+    /// <summary>The lobby prepares the side menu when it shows, and shows a pending level-up.</summary>
+    protected override void OnEnable()
+    {
+        MenuMngr_SideMenu.CloseAndRefresh("TableList");
+        LevelUp.CheckLevelUp();
+    }
 }

@@ -121,16 +121,16 @@ public static partial class MainScene
 
         BuildPanel(Screen(canvas, "SearchPlayers"), "txtSearch").AddComponent<SearchPlayers>();
         BuildPanel(Screen(canvas, "PlayerBlackList"), "txtBlackList").AddComponent<pf_playerBlackList>();
-        BuildPanel(Screen(canvas, "PlayerAccountInfo"), "txtProfile").AddComponent<pf_playerAccountInfo>();
+        var profile = BuildPanel(Screen(canvas, "PlayerAccountInfo"), "txtProfile");
+        profile.AddComponent<pf_playerAccountInfo>();
+        BuildProfileProgress(profile);
         BuildPanel(Screen(canvas, "Clubs"), "txtClubs").AddComponent<Clubs>();
-        BuildPanel(Screen(canvas, "PlayerRankings"), "txtRankings").AddComponent<PlayerRankings>();
+        BuildRankings(Screen(canvas, "PlayerRankings"));
 
         var friends = BuildPanel(Screen(canvas, "PlayerFriends"), "txtFriends");
         Child(friends, "FriendRequestList").AddComponent<pf_FriendRequests>();
 
-        var levelUp = BuildPanel(Screen(canvas, "Level Up"), "txtLevelUp");
-        levelUp.AddComponent<LevelUp>();
-        Child(levelUp, "Background");
+        BuildLevelUp(Screen(canvas, "Level Up"));
 
         BuildRules(Screen(canvas, "Rules"));
 

@@ -11,5 +11,9 @@ public partial class UserInfo_SideMenu : Behaviour
 
     public Button? AddFriend;
 
-    public void Init() => instance = this;
+    public void Init()
+    {
+        instance = this;
+        SetUpStatistics();
+    }
 }

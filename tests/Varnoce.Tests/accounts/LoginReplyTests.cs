@@ -26,15 +26,20 @@ public class LoginReplyTests
         LogInThrough(a, AccountApp.Reply(edit: o => o.Remove("myClubData")));
         Assert.Equal(new[]
         {
-            "OnNewLogin", "PlayerDataOnline.On1stOnlineDataProcessed", "Statistics.SetStatsPage", "Statistics.ShowFetchedStatistics", "LevelUp.CheckLevelUp",
+            "OnNewLogin", "PlayerDataOnline.On1stOnlineDataProcessed",
             // Without "myClubData" the other five are still handed on.
             "MessageManager.OnContactsReceived", "PlayerManager.ProcessResult_FriendsWithTags", "PlayerManager.OnProcessBlacklist", "PlayerManager.OnProcessBlacklistedMe",
             "ClubManager.GetClubs", "NotificationManager._GetClubHistory", "NotificationManager._GetMessageAndFriendRequestNotifications",
             "PhotonChatManager.GetMessagesList",
             // The continuation: chat, gates, then the end of the login.
             "PhotonChatManager.OnLoggedIn_Player", "AvatarsDownloader.GetDeltaAvatars",
-            "RLobbyManager.CheckAndReload", "Statistics.ShowFetchedStatistics", "PlayerManager.GetRankings",
+            "RLobbyManager.CheckAndReload", "PlayerManager.GetRankings",
         }, Journal());
+        // The statistics were shown as the own and the badges drawn from them: the first redraw only records the levels.
+        Assert.Equal("10", Statistics._MyStatistics["QAR_victories"]);
+        Assert.Equal(5, pf_playerAccountInfo.PlayerLevelInfoQAR.Count);
+        Assert.Equal(pf_playerAccountInfo.PlayerLevelInfoQAR[2], pf_playerAccountInfo.previousLevelQAR);
+        Assert.False(pf_playerAccountInfo.LeveledUp);
         a.Seconds(0.5f);
         Assert.True(pf_LoginCtrl.onlinePlayerIsLoggedIn);
         Assert.True(pf_AuthenticationCtrl.IsLoginProcessDone);

@@ -49,6 +49,9 @@ public class LogoutTests
             // The account state is reset before anyone hears of the logout.
             Marks.Record($"OnLoggedOut(guest {pf_LoginCtrl.Guest}, stored '{PlayerData.PF_loginType}')");
         };
+        Statistics.myCurrentScore_ITA = 150;
+        Statistics.myCurrentScore_QAR = 42;
+        pf_playerAccountInfo.previousLevelITA = 21;
         int from = StandInCalls.Journal.Count;
 
         pf_LoginCtrl.Logout(false, false, PlayerData.PF_loginType, false);
@@ -56,10 +59,12 @@ public class LogoutTests
         Assert.Equal(new[]
         {
             "pf_playerAccountInfo.DoResetUser", "pf_playerFriends.Clear", "pf_playerFriends.ClearOnlineFriends", "pf_FriendRequests.ClearView",
-            "PrivateChat.OnPlayerLogout", "Statistics.ResetBadges", "PlayerRankings.Reset", "ClubManager.OnLoggedOut", "OnLoggedOut",
+            "PrivateChat.OnPlayerLogout", "ClubManager.OnLoggedOut", "OnLoggedOut",
             "PhotonChatManager.OnLogout_Player", "GameNetwork.Enabled", "GameNetwork.OnLogout",
         }, Journal(from));
         Assert.Equal(1, raised);
+        // The own points are cleared and the levels seen go back to none, so the next login announces nothing.
+        Assert.Equal((0, 0, -1), (Statistics.myCurrentScore_ITA, Statistics.myCurrentScore_QAR, pf_playerAccountInfo.previousLevelITA));
         Assert.Equal("OnLoggedOut(guest True, stored '')", Marks[^1]);
         Assert.Empty(APICallSocketIO._WSCalls);
         Assert.Null(Cache_DBPlayerProfile.Get("p9"));

@@ -90,13 +90,14 @@ public class PlayerDirectoryTests
         Assert.NotSame(got[0], got[2]);
 
         // The own id's reply replaces the own statistics and runs the badges; another's does not.
-        Assert.DoesNotContain("pf_playerAccountInfo.SetMyBadges()", app.In(() => pf_playerAccountInfo.ReceivedCalls.ToList()));
+        Assert.Empty(app.In(() => pf_playerAccountInfo.PlayerLevelInfoQAR));
         _server.Control("accounts", new { accounts = new[] { new { id = ana, nickname = "Ana123", password = "secret1", statistics = new { QAR_victories = 10, QAR_ClubBonusPoints = 3, QAR_loses = 4, QAR_gamesLeft = 1, QAR_Score = 42 } } } });
         _server.SeedLogin(ana, app.Device);
         app.In(() => PlayerManager.GetPlayerFullInfo(ana, got.Add, null, true, true, false));
         app.WaitUntil(() => got.Count == 4, "the own profile");
-        Assert.Equal(("8", "0", "42"), app.In(() => (PlayerManager.PlayerPoints_Q, PlayerManager.PlayerPoints_I, Statistics.myCurrentScore_QAR)));
-        Assert.Contains("pf_playerAccountInfo.SetMyBadges()", app.In(() => pf_playerAccountInfo.ReceivedCalls.ToList()));
+        Assert.Equal(("8", "0", 42), app.In(() => (PlayerManager.PlayerPoints_Q, PlayerManager.PlayerPoints_I, Statistics.myCurrentScore_QAR)));
+        // 42 Qatari points draw level 6 on the Qatari badge.
+        Assert.Equal(new[] { 1, 1, 6, 42, 49 }, app.In(() => pf_playerAccountInfo.PlayerLevelInfoQAR.ToArray()));
     }
 
     [Fact]

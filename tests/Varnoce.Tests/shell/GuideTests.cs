@@ -120,12 +120,15 @@ public class GuideTests
         Click(Guide.gameObject.Find("BackBtn"));
         Click(WhatsNew.ViewLevels.Find("Levels/NextView"));
         var rows = WhatsNew.ViewLevels.Find("LevelList/Levels_Info/Texts/ListScrollView/ListViewPort/lvl_viewContent")!.Children.ToList();
-        Assert.Equal(BadgeMngr.maxLvl, rows.Count);
+        Assert.Equal(140, rows.Count);
         Assert.Equal("1 2 3 4 5 1 2 3 4 5 1 2", string.Join(" ", rows.Take(12).Select(r => r.Find("subLvl/front/txt")!.GetComponent<Text>()!.text)));
         var badged = rows.Select((r, i) => (r, i + 1)).Where(x => x.r.Find("badge") is not null).Select(x => x.Item2).ToList();
         Assert.Equal(Enumerable.Range(1, BadgeMngr.maxLvl / 5).Select(k => k * 5), badged);
         Assert.Same(BadgeMngr.GetPlayerBadge(1), rows[9].Find("badge/img")!.GetComponent<Image>()!.sprite);
-        Assert.Equal(BadgeMngr.GetNextLevelByRank(7).ToString(), rows[6].Find("value")!.GetComponent<Text>()!.text);
+        Assert.Equal("49", rows[6].Find("value")!.GetComponent<Text>()!.text);
+        Assert.Equal("175", rows[20].Find("value")!.GetComponent<Text>()!.text);
+        Assert.Equal("14840", rows[139].Find("value")!.GetComponent<Text>()!.text);
+        Assert.Same(BadgeMngr.GetPlayerBadge(27), rows[139].Find("badge/img")!.GetComponent<Image>()!.sprite);
     }
 
     [Fact]
