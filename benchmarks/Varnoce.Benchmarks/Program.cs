@@ -23,6 +23,12 @@ if (args.Length > 0 && args[0] == "--first-start-art")
     Varnoce.Benchmarks.ArtTools.FirstStart();
     return;
 }
+// "--get-image [rounds]" times GetImage of 50 cached and 50 downloaded avatars.
+if (args.Length > 0 && args[0] == "--get-image")
+{
+    Varnoce.Benchmarks.Accounts.ImageDownloadBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 10);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

@@ -3,13 +3,18 @@ using Engine;
 namespace Varnoce;
 
 // Stand-in for the blacklist screen's lists: the players I blocked (entries and ids) and the ids
-// of those who blocked me, replaced by each load; the redraws asked for are only counted.
+// of those who blocked me, replaced by each load (each load kept, one line); the redraws asked
+// for are only counted.
 public partial class pf_playerBlackList
 {
     private static readonly AppLocal<List<PMGetBlackListResult_PlayerInfo>> _profiles = new(() => new());
     private static readonly AppLocal<List<string>> _ids = new(() => new());
     private static readonly AppLocal<List<string>> _blockedMe = new(() => new());
     private static readonly AppLocal<int> _redraws = new();
+    private static readonly AppLocal<StandInCalls> _loads = new(() => new StandInCalls());
+
+    /// <summary>The loads handed over, one line each.</summary>
+    public static IReadOnlyList<string> Loads => _loads.Value;
 
     public static List<PMGetBlackListResult_PlayerInfo> _blockedPlayersProfiles => _profiles.Value;
 
@@ -28,6 +33,7 @@ public partial class pf_playerBlackList
 
     public static void PMOnProcessBlacklistUI(PMGetBlackListResult result)
     {
+        _loads.Value.Record("pf_playerBlackList.PMOnProcessBlacklistUI(" + result.PlayersList.Count + ")");
         _profiles.Value.Clear();
         _profiles.Value.AddRange(result.PlayersList);
         _ids.Value.Clear();
@@ -37,6 +43,7 @@ public partial class pf_playerBlackList
 
     public static void PMOnProcessBlacklistedmeUI(PMGetBlackListedmeResult result)
     {
+        _loads.Value.Record("pf_playerBlackList.PMOnProcessBlacklistedmeUI(" + result.PlayersList.Count + ")");
         _blockedMe.Value.Clear();
         foreach (var e in result.PlayersList)
             if (e.player_sender is { Length: > 0 } id && !_blockedMe.Value.Contains(id)) _blockedMe.Value.Add(id);

@@ -14,6 +14,10 @@ public class LoginReplyTests
         a.Answer(200, reply);
     }
 
+    // A request sent, or still waiting in the queue.
+    private static bool Asked(AccountApp a, string path) =>
+        a.Log.Any(l => l.Contains(path, StringComparison.Ordinal)) || APICallSocketIO.IsInQueue(path);
+
     private static string[] Journal(int from = 0) => StandInCalls.Journal.Skip(from)
         .Select(l => l.Split('(')[0]).ToArray();
 
@@ -28,23 +32,29 @@ public class LoginReplyTests
         {
             "OnNewLogin", "PlayerDataOnline.On1stOnlineDataProcessed",
             // Without "myClubData" the other five are still handed on.
-            "MessageManager.OnContactsReceived", "PlayerManager.ProcessResult_FriendsWithTags", "PlayerManager.OnProcessBlacklist", "PlayerManager.OnProcessBlacklistedMe",
+            "MessageManager.OnContactsReceived",
+            "pf_playerFriends.OnRetrieveList", "pf_FriendRequests.GetSentRequests", "pf_FriendRequests.GetReceivedRequests",
+            "pf_playerBlackList.PMOnProcessBlacklistUI", "pf_playerBlackList.PMOnProcessBlacklistedmeUI",
             "ClubManager.GetClubs", "NotificationManager._GetClubHistory", "NotificationManager._GetMessageAndFriendRequestNotifications",
             "PhotonChatManager.GetMessagesList",
             // The continuation: chat, gates, then the end of the login.
-            "PhotonChatManager.OnLoggedIn_Player", "AvatarsDownloader.GetDeltaAvatars",
-            "RLobbyManager.CheckAndReload", "PlayerManager.GetRankings",
+            "PhotonChatManager.OnLoggedIn_Player", "UserInfo_SideMenu.showBadge",
         }, Journal());
         // The statistics were shown as the own and the badges drawn from them: the first redraw only records the levels.
         Assert.Equal("10", Statistics._MyStatistics["QAR_victories"]);
         Assert.Equal(5, pf_playerAccountInfo.PlayerLevelInfoQAR.Count);
         Assert.Equal(pf_playerAccountInfo.PlayerLevelInfoQAR[2], pf_playerAccountInfo.previousLevelQAR);
         Assert.False(pf_playerAccountInfo.LeveledUp);
+        // The gates ask for the avatar changes, the end of the login for the first ranking page.
+        Assert.True(Asked(a, "players/getAvatarsDelta"));
+        Assert.True(Asked(a, "players/getRankings/general_victories/10/0/0/"));
         a.Seconds(0.5f);
         Assert.True(pf_LoginCtrl.onlinePlayerIsLoggedIn);
         Assert.True(pf_AuthenticationCtrl.IsLoginProcessDone);
         Assert.False(pf_LoginCtrl.IsLoggingIn);
         Assert.True(RLobbyManager.Enabled);
+        // The end of the login switched the re-entry checker on, which asked whether a game runs.
+        Assert.True(RLobbyManager._isCheckingForRoom);
         Assert.Equal("displayName", PlayerData.PF_loginType);
         Assert.Equal("1001", (string?)JObject.Parse(PlayerData.UserInfo)["PlayerId"]);
         Assert.Equal("1001", PlayerData.Player_LastLoginPlayerId);
@@ -67,7 +77,7 @@ public class LoginReplyTests
         var again = Journal(before);
         Assert.Contains("PhotonChatManager.GetMessagesList", again);
         Assert.DoesNotContain("PhotonChatManager.OnLoggedIn_Player", again);
-        Assert.DoesNotContain("PlayerManager.GetRankings", again);
+        Assert.Single(APICallSocketIO._WSCalls, c => c.url!.Contains("players/getRankings/", StringComparison.Ordinal));
         // The same account again raises no new-login event.
         Assert.DoesNotContain("OnNewLogin", again);
     }
@@ -100,7 +110,8 @@ public class LoginReplyTests
         Assert.False(pf_LoginCtrl._IsInGame);
         Assert.True(NW_MultiplayerMenu.instance.gameObject.activeInHierarchy);
         Assert.False(UIManager.IsPrivacyShowing);
-        Assert.Contains("InGame=0", PlayerDataSends.Decode((string)APICallSocketIO._WSCalls.Last(c => c.url!.EndsWith("setPlayerData", StringComparison.Ordinal)).Params!["in_data"]!));
+        Assert.Contains(APICallSocketIO._WSCalls.Where(c => c.url!.EndsWith("setPlayerData", StringComparison.Ordinal)),
+            c => PlayerDataSends.Decode((string)c.Params!["in_data"]!).Contains("InGame=0", StringComparison.Ordinal));
     }
 
     // The message key shown (null: none), whether a line is logged.
@@ -201,6 +212,6 @@ public class LoginReplyTests
         Assert.Equal(stays, pf_LoginCtrl.onlinePlayerIsLoggedIn);
         Assert.Equal(key is null ? null : AccountApp.Text(key), a.Popup);
         // A processed refetch runs the gates inside the processing.
-        Assert.Equal(stays, Journal(before).Contains("AvatarsDownloader.GetDeltaAvatars"));
+        Assert.Equal(stays, Asked(a, "players/getAvatarsDelta"));
     }
 }

@@ -93,8 +93,9 @@ public class BackEndRightsTests
         using var b = LobbyPlayers.Enter(_double, "p2", "10.3.2.2");
         a.Create("t_H", 2, "1", reserved: true);
         var invite = "p1,->*@*invReq*@*<-|p1|p1|3|p2|t_H|1|0|T|1|0|0|2|0|1||";
+        var invited = b.Record("tableInviteResponse");
         a.In(() => a.Client.Emit("simplyForward", new JObject { ["playerId"] = "p1", ["receiverId"] = "p2", ["action"] = "tableInvite", ["actionParams"] = invite }));
-        TableLinks.Settle(_double, a, b);
+        b.WaitUntil(() => invited.Count == 1, "the invitation");
         // Starting a table that is not full is refused.
         a.In(() =>
         {

@@ -180,8 +180,9 @@ public class SeatingTests
         c.WaitUntil(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtInvalidRequest"), "C refused");
 
         var invite = "p1,->*@*invReq*@*<-|p1|p1|3|p2|t_R|1|0|Table t_R|1|0|0|2|0|1||";
+        var invited = b.Record("tableInviteResponse");
         a.In(() => a.Client.Emit("simplyForward", new JObject { ["playerId"] = "p1", ["receiverId"] = "p2", ["action"] = "tableInvite", ["actionParams"] = invite }));
-        TableLinks.Settle(_double, a, b);
+        b.WaitUntil(() => invited.Count == 1, "the invitation");
         b.Refresh();
         b.Tap("t_R", "3");
         b.WaitUntil(() => TLRoomManager._PlayerTableName == "t_R" && TLRoomManager._IsTableFull, "B seated by the invitation");

@@ -39,7 +39,10 @@ public class ConnectionTests
         var first = Assert.Single(_double.Logged("firstConnection"));
         // The log shows the device id only as this run's keyed hash of it.
         Assert.Equal("{\"playerId\":\"p1\",\"deviceId\":\"" + _double.DeviceHash("device-A") + "\"}", (string?)first["payload"]);
-        Assert.Equal("127.0.0.1", app.In(() => SocketIONetworkManager.ipAddress));
+        // The own address comes as the back end's keyed hash of it, a text that starts with a letter.
+        var address = app.In(() => SocketIONetworkManager.ipAddress)!;
+        Assert.Matches("^a[A-Za-z0-9_-]{22}$", address);
+        Assert.DoesNotContain("127.0.0.1", address);
         Assert.Equal("p1", app.In(() => app.Manager.GetPlayerId()));
 
         // A push reaches its handler on the main thread.

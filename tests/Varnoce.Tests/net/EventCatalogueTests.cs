@@ -88,14 +88,6 @@ public class EventCatalogueTests
             app.WaitUntil(() => receiver() == call, ev + " → " + call);
             // The newer version refetched the player's record.
             if (ev == "UpdateToVersionResponse") app.WaitUntil(() => _double.Logged("POST users/getData").Any(), "the record refetch");
-            // The access ban logs the player out and closes the link: back in for the pushes after it.
-            if (app.IsLoggedIn) continue;
-            app.LogIn("p1");
-            for (int i = 0; i < 12 && !app.IsConnected; i++)
-            {
-                app.Seconds(1f);
-                app.TryWaitUntil(() => app.IsConnected, 2);
-            }
         }
         Assert.Empty(Errors(app).Skip(errorsBefore).Select(e => e.Message));
     }

@@ -275,8 +275,9 @@ public class TableSeatTests
         WaitBoth(a, b, x => x.Value("t_O", "player1") == "p1", "the private table");
         // A private table seats only whom its host invited.
         var invite = "p1,->*@*invReq*@*<-|p1|p1|3|p2|t_O|1|0|Table|1|0|0|2|0|1||";
+        var invited = b.Record("tableInviteResponse");
         a.In(() => a.Client.Emit("simplyForward", new JObject { ["playerId"] = "p1", ["receiverId"] = "p2", ["action"] = "tableInvite", ["actionParams"] = invite }));
-        TableLinks.Settle(_double, a, b);
+        b.WaitUntil(() => invited.Count == 1, "the invitation");
         b.Sit("t_O", 3, players: 2, reserved: "1");
         WaitBoth(a, b, x => x.Value("t_O", "player3") == "p2", "the full table");
 

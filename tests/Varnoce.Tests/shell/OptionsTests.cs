@@ -415,10 +415,10 @@ public class OptionsTests
         => Assert.Equal(key, NW_GeneralSettings.AssistanceFormError(nick, email, message));
 
     [Fact]
-    public void Sending_the_support_form_mails_the_support_address_with_the_fields_escaped()
+    public void Sending_the_support_form_posts_its_fields_over_plain_HTTP_and_opens_no_mail()
     {
-        using var m = new MainApp();
-        m.App.Settings.Set("SupportAddress", "help@varnoce.test");
+        using var a = new Varnoce.Tests.accounts.AccountApp();
+        a.App.Settings.Set("SupportAddress", "help@varnoce.test");
         Open();
         Options.ShowAssistanceForm();
         Options.af_nname!.text = " Anna12 ";
@@ -426,10 +426,36 @@ public class OptionsTests
         Options.af_subject!.text = "Cards & points";
         Options.af_message!.text = "The pot?";
         Options.SendAssistanceForm();
-        var url = Assert.Single(m.Os.OpenedUrls);
-        Assert.StartsWith("mailto:help%40varnoce.test?subject=Cards%20%26%20points&body=The%20pot%3F", url);
+        Assert.True(ErrorPopUp.IsSendingAssistanceReq);
+        Assert.Equal("users/sendPlayerAssistance", a.HeadUrl);
+        var call = APICallSocketIO._WSCalls[0];
+        Assert.True(call.IsOnlyUseNormalAPICall);
+        Assert.Equal("""{"playerId":"null","playerName":"Anna12","email":"ana@example.com","message":"The pot?","subject":"Cards & points"}""",
+            call.Params!.ToString(Newtonsoft.Json.Formatting.None));
+        Assert.Empty(a.Main.Os.OpenedUrls);
+
+        a.Answer(200, """{"success":"ok"}""");
         Assert.False(NW_GeneralSettings.t_assistanceForm!.gameObject.activeSelf);
         Assert.False(ErrorPopUp.IsSendingAssistanceReq);
+        Assert.Equal(LocalizationService.sGetTextByKey("txtAssistanceRequestHasBeenSumitted"), a.Popup);
+    }
+
+    [Theory]
+    [InlineData(200, "{\"success\":\"no\"}", true)]
+    [InlineData(500, "", false)]
+    public void A_support_request_not_taken_says_not_sent(long status, string body, bool formStays)
+    {
+        using var a = new Varnoce.Tests.accounts.AccountApp();
+        Open();
+        Options.ShowAssistanceForm();
+        Options.af_nname!.text = "Anna12";
+        Options.af_email!.text = "ana@example.com";
+        Options.af_message!.text = "The pot?";
+        Options.SendAssistanceForm();
+        a.Answer(status, body);
+        Assert.Equal(formStays, NW_GeneralSettings.t_assistanceForm!.gameObject.activeSelf);
+        Assert.False(ErrorPopUp.IsSendingAssistanceReq);
+        Assert.Equal(LocalizationService.sGetTextByKey("txtAssistanceWasNotSent"), a.Popup);
     }
 
     [Fact]
