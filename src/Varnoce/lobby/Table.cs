@@ -150,7 +150,7 @@ public partial class Table : Behaviour
 
         // Another player's table name is shown as typed; the rule line is ours.
         string shown = RichText.SanitizeForeign(tableName);
-        if (_GameRules == 0)
+        if (VariantRules.FromCode(_GameRules).HasDirectAndMakart)
             shown += "\n" + roomTextFormat + LocalizationService.sGetTextByKey(in_isDirect ? "txtDirect" : "txtInDirect") + (in_isMakart ? " - Makart" : "") + "</color>";
         roomNameText.text = shown;
         InfoText.text = string.Format(Inv, _PointsToWin_OR_OneEnd + "<color=" + Gold + ">" + inforTextFormat, turn);

@@ -13,6 +13,7 @@ public partial class TablesManager
     private sealed class ScreenState
     {
         public readonly List<Hashtable> I_HT = new(), P_HT = new();
+        public Dictionary<VariantRules, List<Hashtable>> ByVariant => new() { [VariantRules.Italian] = I_HT, [VariantRules.Qatari] = P_HT };
         public int Players, Matches, Refreshes;
         public string NumActivePlayers = "", Match = "";
     }
@@ -68,16 +69,17 @@ public partial class TablesManager
     public static Hashtable GetTableInfo()
     {
         var rng = App.Current.Random;
-        bool italian = _GameRule == 1;
+        var rule = VariantRules.FromCode(_GameRule);
         int n = _NumberPlayers switch { 2 => 2, 4 => 4, _ => rng.Range(0, 2) == 0 ? 2 : 4 };
-        int points = italian ? rng.Range(0, 4) : rng.Range(1, 4);
+        var choices = rule.PointsToWinChoices;
+        int points = choices[rng.Range(0, choices.Count)].Index;
         int turn = rng.Range(0, 4);
-        string direct = italian ? "0" : rng.Range(0, 2).ToString(Inv);
-        string makart = italian ? "0" : rng.Range(0, 2).ToString(Inv);
+        string direct = rule.HasDirectAndMakart ? rng.Range(0, 2).ToString(Inv) : "0";
+        string makart = rule.HasDirectAndMakart ? rng.Range(0, 2).ToString(Inv) : "0";
         string half = (n / 2).ToString(Inv);
         var t = new Hashtable
         {
-            ["tableName"] = LocalizationService.sGetTextByKey(italian ? "txtClassic" : "txtProfessional") + " " + half + "/" + half + " ",
+            ["tableName"] = LocalizationService.sGetTextByKey(rule.NameTextKey) + " " + half + "/" + half + " ",
             ["numberOfPlayers"] = n.ToString(Inv),
             ["turnTime"] = turn.ToString(Inv),
             ["pointsToWin"] = points.ToString(Inv),
@@ -113,7 +115,7 @@ public partial class TablesManager
                 P_HT.Add(GetTableInfo());
             }
         }
-        var list = _GameRule == 1 ? I_HT : P_HT;
+        var list = _screen.Value.ByVariant[VariantRules.FromCode(_GameRule)];
         tables[i].OnSetTableInfo(list[i % list.Count], "", null, false, false);
     }
 
@@ -200,7 +202,8 @@ public partial class TablesManager
     {
         _GameRule = int.TryParse(in_rule, NumberStyles.Integer, Inv, out int r) ? r : 0;
         if (instance is not { IsDestroyed: false } lobby) return;
-        var on = in_rule == "0" ? lobby.ruleQatari : lobby.ruleItalian;
+        // The toggle named after the rule goes on, the other off.
+        var on = CONSTS.GameRuleToInt(lobby.ruleQatari.name) == _GameRule ? lobby.ruleQatari : lobby.ruleItalian;
         var off = on == lobby.ruleQatari ? lobby.ruleItalian : lobby.ruleQatari;
         on.SetIsOnWithoutNotify(true);
         off.SetIsOnWithoutNotify(false);

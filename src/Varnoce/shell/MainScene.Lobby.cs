@@ -49,7 +49,7 @@ public static partial class MainScene
         Look.Place(counter.gameObject, new Vector2(1, 0), new Vector2(-330, 62), new Vector2(560, 60));
 
         // Covers the slots while the player sits at a table or is creating one.
-        var blocker = Look.Fill(lobby, P.Blocker, null, new Color(0, 0, 0, 0.35f));
+        var blocker = Look.Fill(lobby, P.Blocker, "UISprite", new Color(0, 0, 0, 0.35f));
         blocker.transform.Stretch(0, 120, 0, 140);
         blocker.raycastTarget = true;
         blocker.gameObject.AddComponent<Button>().targetGraphic = blocker;
@@ -173,9 +173,11 @@ public static partial class MainScene
         var img = Look.Image(avatar, S.AvatarImage, null, Color.white);
         img.transform.Stretch();
         img.preserveAspect = true;
-        img.gameObject.AddComponent<Button>().targetGraphic = img;
+        var tap = img.gameObject.AddComponent<Button>();
 
         var bgImg = Look.Image(avatar, S.NameBG, "w_btn_1", new Color(0.15f, 0.26f, 0.37f, 1f));
+        // The picture changes with the player; the name's ribbon carries the tap's tint.
+        tap.targetGraphic = bgImg;
         Look.Place(bgImg.gameObject, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(150, 64));
         bgImg.raycastTarget = false;
 
