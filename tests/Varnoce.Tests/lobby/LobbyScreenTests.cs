@@ -230,4 +230,18 @@ public class LobbyScreenTests
             Assert.EndsWith(LocalizationService.sGetTextByKey("txtDirect") + " - Makart</color>", Slot(2).roomNameText.text);
         });
     }
+
+    [Fact]
+    public void A_four_player_table_drawn_over_a_two_player_proposal_shows_its_four_chairs()
+    {
+        using var app = new MainApp();
+        app.App.Run(() =>
+        {
+            Slot(0).OnSetTableInfo(Set(players: "2"), "", null, false, false);
+            Draw(0, Set(extra: new[] { ("player0", "p1"), ("player_name0", "Bo") }));
+            var s = Slot(0);
+            Assert.All(s._PlayerSeats, c => Assert.True(c.activeSelf, c.name));
+            Assert.All(s._PlayerSeats, c => Assert.Equal(1f, c.GetComponent<Image>()!.color.a));
+        });
+    }
 }
