@@ -12,8 +12,9 @@ internal static class LobbyPlayers
     {
         backend.Control("address", new { player, ip = address });
         var app = new LinkApp(backend, device: "device-" + player);
-        app.ConnectToLobby(player);
+        // Shown from the start: a hidden lobby leaves the list channel at each refresh.
         if (showLobby) app.In(() => TablesManager.instance!.gameObject.SetActive(true));
+        app.ConnectToLobby(player);
         return app;
     }
 
@@ -37,8 +38,16 @@ internal static class LobbyPlayers
         TLRoomManager.CheckAndJoinTable(ref t, chair, "0", "0", false);
     });
 
-    public static void WaitListed(this LinkApp app, string id, string key, string? value) =>
+    /// <summary>Waits for the registry to read the value, from a push or, as the lobby's poll brings it, from a list.</summary>
+    public static void WaitListed(this LinkApp app, string id, string key, string? value)
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            if (app.TryWaitUntil(() => app.Listed(id, key) == value, 3)) return;
+            app.Refresh();
+        }
         app.WaitUntil(() => app.Listed(id, key) == value, $"{id} {key} = {value ?? "none"} in the registry");
+    }
 
     /// <summary>Asks for the list and waits for its answer, which rebuilds the registry.</summary>
     public static void Refresh(this LinkApp app) => app.FetchList();

@@ -250,11 +250,27 @@ public sealed class BackendDouble : IDisposable
 
     public void Reset() => Control("reset");
 
-    /// <summary>Every event and REST call the double received, oldest first.</summary>
+    /// <summary>
+    /// Every event and REST call the double received, oldest first, but for the friends list that
+    /// each connection of a game fetches (its tunnel call, route and empty relay): the link's own
+    /// tests count the calls they make themselves.
+    /// </summary>
     public JArray Log()
     {
         var text = Http.GetStringAsync($"http://127.0.0.1:{Port}/__double/log").GetAwaiter().GetResult();
-        return JArray.Parse(text);
+        return new JArray(JArray.Parse(text).Where(e => !IsFriendsFetch(e)));
+    }
+
+    /// <summary>The log with nothing left out.</summary>
+    public JArray RawLog() => JArray.Parse(Http.GetStringAsync($"http://127.0.0.1:{Port}/__double/log").GetAwaiter().GetResult());
+
+    private static bool IsFriendsFetch(JToken e)
+    {
+        var name = (string?)e["name"] ?? "";
+        var payload = (string?)e["payload"] ?? "";
+        return (name is "callGetUrl" && payload.Contains("players/friends/list.json/", StringComparison.Ordinal))
+            || name.StartsWith("GET players/friends/list.json/", StringComparison.Ordinal)
+            || (name is "relay" && payload.Contains("\"getFriendsResponse\"", StringComparison.Ordinal));
     }
 
     public IEnumerable<JObject> Logged(string name) => Log().OfType<JObject>().Where(e => (string?)e["name"] == name);

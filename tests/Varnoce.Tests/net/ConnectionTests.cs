@@ -32,6 +32,7 @@ public class ConnectionTests
         Assert.False(app.Client.connected);
         app.Seconds(1.05f);
         app.WaitUntil(() => app.IsConnected, "the link is up");
+        app.WaitUntil(() => !app.In(() => APICallSocketIO.IsInQueue("players/friends/list.json/")), "the connection's friends list");
 
         Assert.Equal(1, app.Connected);
         Assert.Equal(0, app.Disconnected);
@@ -54,16 +55,16 @@ public class ConnectionTests
         Assert.Equal(mainThread, seen[0].Thread);
         Assert.Equal("a \"quote\", \\ and é", (string?)JObject.Parse(seen[0].Data)["text"]);
 
-        // Acknowledged emits count from 1 after the initialisation.
+        // Acknowledged emits count from 1 after the initialisation; the friends-list fetch of the connection took 1.
         var answers = new List<(string Data, int Id)>();
         var ids = app.In(() => new[]
         {
             app.Client.Emit("testEcho", app.Manager.CreatePayload(), (string d, int id) => answers.Add((d, id)), null),
             app.Client.Emit("testEcho", new JObject { ["n"] = 2 }, (string d, int id) => answers.Add((d, id)), null),
         });
-        Assert.Equal(new[] { 1, 2 }, ids);
+        Assert.Equal(new[] { 2, 3 }, ids);
         app.WaitUntil(() => answers.Count == 2, "both acks");
-        Assert.Equal(new[] { 1, 2 }, answers.Select(a => a.Id));
+        Assert.Equal(new[] { 2, 3 }, answers.Select(a => a.Id));
         Assert.Equal("[{\"playerId\":\"p1\"}]", answers[0].Data);
         Assert.Equal(new int?[] { 1, 2 }, _double.Logged("testEcho").Select(e => (int?)e["ack"]));
         Assert.Equal(1, app.Connected);

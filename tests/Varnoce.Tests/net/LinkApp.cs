@@ -82,6 +82,9 @@ internal sealed class LinkApp : IDisposable
         Seconds(2.1f);
         Seconds(1.05f);
         WaitUntil(() => IsConnected, "the link is up");
+        // Each connection fetches the friends list (the first acknowledged emit); the test starts
+        // after it, when the double is the socket's peer too and answers it.
+        if (_double is not null && App.Settings.SocketServerAddress == _double.Address) WaitUntil(() => !APICallSocketIO.IsInQueue("players/friends/list.json/"), "the connection's friends list");
     }
 
     /// <summary>Logs in and steps through the first check and the start delay without waiting for the link.</summary>

@@ -61,13 +61,18 @@ public class LinkBehaviourTests
         Assert.Equal(1, app.Disconnected);
 
         // The next check connects again and the new initialisation counts acks from 1: the
-        // reconnect's refetch of the player's record takes the first.
+        // reconnect's own requests (the friends list, the refetch of the player's record and what
+        // its processing asks) take the first ones, each once.
         app.Seconds(5f);
         app.Seconds(1.05f);
         app.WaitUntil(() => app.IsConnected, "the link is up again");
         Assert.Equal(2, app.Connected);
         app.WaitUntil(() => _double.Logged("POST users/getData").Any(), "the record refetch");
-        Assert.Equal(2, app.In(() => app.Client.Emit("testEcho", new JObject(), (string _) => { }, null)));
+        app.WaitUntil(() => app.In(() => APICallSocketIO._WSCalls.Count == 0), "the reconnect's requests");
+        var log = _double.RawLog().OfType<JObject>().ToList();
+        int reconnected = log.FindLastIndex(e => (string?)e["name"] == "firstConnection");
+        int tunnelled = log.Skip(reconnected).Count(e => (string?)e["name"] is "callGetUrl" or "callPostUrl");
+        Assert.Equal(tunnelled + 1, app.In(() => app.Client.Emit("testEcho", new JObject(), (string _) => { }, null)));
     }
 
     [Fact]
@@ -170,7 +175,8 @@ public class LinkBehaviourTests
             c.Emit("other", new JObject(), (string _) => { }, null);
             c.Emit("testEcho", new JObject(), (string _) => { }, null);
             c.RemoveAcknowledgmentOfEventName("testEcho");
-            Assert.Equal(new[] { (2, "other"), (3, "testEcho") }, c.ackList.Select(a => (a.packetId, a.eventName)));
+            // The connection's friends-list fetch took id 1.
+            Assert.Equal(new[] { (3, "other"), (4, "testEcho") }, c.ackList.Select(a => (a.packetId, a.eventName)));
             c.RemoveAcknowledgmentOfEventName("none");
             Assert.Equal(2, c.ackList.Count);
         });

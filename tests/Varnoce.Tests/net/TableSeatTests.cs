@@ -21,10 +21,10 @@ public class TableSeatTests
         _double.Control("address", new { player = "p2", ip = "10.0.0.2" });
         var a = new LinkApp(_double, device: "device-A");
         var b = new LinkApp(_double, device: "device-B");
-        a.ConnectToLobby("p1");
-        b.ConnectToLobby("p2");
         // The lobby on screen keeps its player in the list channel; a hidden one leaves it at each refresh.
         foreach (var x in new[] { a, b }) x.In(() => TablesManager.instance!.gameObject.SetActive(true));
+        a.ConnectToLobby("p1");
+        b.ConnectToLobby("p2");
         a.FetchList();
         b.FetchList();
         return (a, b);
