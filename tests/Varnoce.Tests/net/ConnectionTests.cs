@@ -66,7 +66,7 @@ public class ConnectionTests
         app.WaitUntil(() => answers.Count == 2, "both acks");
         Assert.Equal(new[] { 2, 3 }, answers.Select(a => a.Id));
         Assert.Equal("[{\"playerId\":\"p1\"}]", answers[0].Data);
-        Assert.Equal(new int?[] { 1, 2 }, _double.Logged("testEcho").Select(e => (int?)e["ack"]));
+        Assert.Equal(new int?[] { 2, 3 }, _double.Logged("testEcho").Select(e => (int?)e["ack"]));
         Assert.Equal(1, app.Connected);
     }
 }
