@@ -116,11 +116,11 @@ public static partial class MainScene
     private static void BuildSlot(GameObject slot)
     {
         var name = new GameObject(S.RoomName, slot).AddComponent<RichText>();
-        name.fontSize = 30;
+        name.fontSize = 28;
         name.fontStyle = FontStyle.Bold;
         name.alignment = TextAnchor.MiddleCenter;
         name.raycastTarget = false;
-        Look.Place(name.gameObject, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(560, 72));
+        Look.Place(name.gameObject, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(560, 72));
 
         var felt = Look.Image(slot, "Felt", "lobby_table", Color.white);
         Look.Place(felt.gameObject, Centre, new Vector2(0, -20), new Vector2(330, 206));
@@ -154,15 +154,15 @@ public static partial class MainScene
         {
             var at = ChairAt(k);
             var chair = Look.Button(chairs, k.ToString(System.Globalization.CultureInfo.InvariantCulture), "lobby_seat", Color.white);
-            Look.Place(chair.gameObject, Centre, at, new Vector2(92, 92));
-            BuildAvatar(Look.Place(new GameObject(k.ToString(System.Globalization.CultureInfo.InvariantCulture), avatars), Centre, at + new Vector2(0, 8), new Vector2(100, 100)).gameObject);
+            Look.Place(chair.gameObject, Centre, at, new Vector2(88, 88));
+            BuildAvatar(Look.Place(new GameObject(k.ToString(System.Globalization.CultureInfo.InvariantCulture), avatars), Centre, at, new Vector2(96, 96)).gameObject);
         }
     }
 
     /// <summary>Chairs 1 and 3 face each other across the long side; 0 and 2 join them at four.</summary>
     private static Vector2 ChairAt(int k) => k switch
     {
-        0 => new Vector2(0, 110),
+        0 => new Vector2(0, 92),
         1 => new Vector2(-218, -20),
         2 => new Vector2(0, -150),
         _ => new Vector2(218, -20),
