@@ -123,7 +123,7 @@ public static partial class MainScene
         Look.Place(name.gameObject, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(560, 72));
 
         var felt = Look.Image(slot, "Felt", "lobby_table", Color.white);
-        Look.Place(felt.gameObject, Centre, new Vector2(0, -20), new Vector2(330, 206));
+        Look.Place(felt.gameObject, Centre, new Vector2(0, -30), new Vector2(330, 206));
         felt.raycastTarget = false;
 
         var info = new GameObject(S.Info, slot).AddComponent<RichText>();
@@ -132,12 +132,12 @@ public static partial class MainScene
         info.color = Color.white;
         info.alignment = TextAnchor.MiddleCenter;
         info.raycastTarget = false;
-        Look.Place(info.gameObject, Centre, new Vector2(0, -4), new Vector2(220, 90));
+        Look.Place(info.gameObject, Centre, new Vector2(0, -22), new Vector2(220, 90));
         Look.Plain(slot, S.Friendly, "", 22, Look.Gold).transform.sizeDelta = new Vector2(200, 30);
         new GameObject(S.RoomId, slot).SetActive(false);
 
         var markers = new GameObject(S.Markers, slot);
-        Look.Place(markers, Centre, new Vector2(0, -82), new Vector2(160, 40));
+        Look.Place(markers, Centre, new Vector2(0, -94), new Vector2(160, 40));
         foreach (var (m, sprite) in new[] { ("Password", "lobby_lock"), ("Direct", "lobby_direct"), ("NoChat", "lobby_nochat") })
         {
             var img = Look.Image(markers, m, sprite, Color.white);
@@ -155,17 +155,17 @@ public static partial class MainScene
             var at = ChairAt(k);
             var chair = Look.Button(chairs, k.ToString(System.Globalization.CultureInfo.InvariantCulture), "lobby_seat", Color.white);
             Look.Place(chair.gameObject, Centre, at, new Vector2(88, 88));
-            BuildAvatar(Look.Place(new GameObject(k.ToString(System.Globalization.CultureInfo.InvariantCulture), avatars), Centre, at, new Vector2(96, 96)).gameObject);
+            BuildAvatar(Look.Place(new GameObject(k.ToString(System.Globalization.CultureInfo.InvariantCulture), avatars), Centre, at + new Vector2(0, 4), new Vector2(96, 96)).gameObject);
         }
     }
 
     /// <summary>Chairs 1 and 3 face each other across the long side; 0 and 2 join them at four.</summary>
     private static Vector2 ChairAt(int k) => k switch
     {
-        0 => new Vector2(0, 92),
-        1 => new Vector2(-218, -20),
-        2 => new Vector2(0, -150),
-        _ => new Vector2(218, -20),
+        0 => new Vector2(0, 100),
+        1 => new Vector2(-218, -30),
+        2 => new Vector2(0, -158),
+        _ => new Vector2(218, -30),
     };
 
     private static void BuildAvatar(GameObject avatar)
