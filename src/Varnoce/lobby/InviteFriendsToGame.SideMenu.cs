@@ -15,3 +15,11 @@ public partial class InviteFriendsToGame
     /// <summary>Leaves the current table; with no table yet it only closes the screen.</summary>
     public void OnBack() => gameObject.SetActive(false);
 }
+
+public partial class InviteFriendsToGame
+{
+    private static readonly AppLocal<bool> _leftTable = new();
+
+    /// <summary>The player left the private table himself; settable, false by default.</summary>
+    public static bool OnPlayerLeftTable { get => _leftTable.Value; set => _leftTable.Value = value; }
+}

@@ -42,6 +42,7 @@ public partial class TablesManager
             return;
         }
         if (full && !CountdownPending && !TLRoomManager._TInfo_IsReserved) DoStartTable(TLRoomManager.StartDelay);
+        CheckInviteScreenSeat();
     }
 
     /// <summary>The lobby's connection watch, which the hand-over stops.</summary>

@@ -181,10 +181,4 @@ public static partial class MainScene
     }
 
     private static void BuildMaintenance(GameObject maintenance) => maintenance.transform.Stretch();
-
-    private static void StyleLobby(GameObject lobby, bool phone)
-    {
-        var panel = lobby.Find("Panel");
-        if (panel is not null && !phone) panel.transform.sizeDelta = new Vector2(1300, 940);
-    }
 }

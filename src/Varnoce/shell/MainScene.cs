@@ -180,19 +180,4 @@ public static partial class MainScene
     /// <summary>The full screens the side menu's strip opens, drawn over its catcher.</summary>
     internal static readonly string[] StripScreens =
         { "General Setting", "SearchPlayers", "PlayerBlackList", "PlayerAccountInfo", "Clubs", "PlayerRankings", "PlayerFriends", "Rules" };
-
-    private static GameObject BuildLobby(GameObject? parent, string name, bool phone)
-    {
-        var lobby = new GameObject(name, parent);
-        lobby.transform.Stretch();
-        lobby.SetActive(false);
-        lobby.AddComponent<TablesManager>();
-        BuildPanel(lobby, "txtTables");
-        Child(lobby, "Customize Table/InviteFriends").AddComponent<InviteFriendsToGame>();
-        // The create-table dialog and its private-table screen open on demand.
-        lobby.Find("Customize Table")!.SetActive(false);
-        Child(lobby, "Global Chat/Chat/CustomEmoticons").AddComponent<ButtonEmojis>();
-        StyleLobby(lobby, phone);
-        return lobby;
-    }
 }

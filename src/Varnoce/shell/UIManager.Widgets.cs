@@ -14,7 +14,7 @@ public partial class UIManager
         "w-arrowL", "w-new-button", "w-new-button-blueclear", "w_user", "w_add-user", "w_currentP-rank",
         "w_currentP-rank-on", "w_remove-user", "w_add-friend", "w_add-to-block", "w_cancel-friend-request",
         "w_report", "w_unblock", "w_unfriend", "facebook-white", "ic_insta", "w_club-info", "w_clubKick",
-        "w_addClub", "w_bell", "w_prev", "w_next",
+        "w_addClub", "w_bell", "w_prev", "w_next", "lobby_seat", "gear",
     };
 
     public List<AudioSource> audioSource = new();

@@ -38,18 +38,16 @@ public class LoginReplyTests
             "ClubManager.GetClubs", "NotificationManager._GetClubHistory", "NotificationManager._GetMessageAndFriendRequestNotifications",
             "PhotonChatManager.GetMessagesList",
             // The continuation: chat, gates, then the end of the login.
-            "PhotonChatManager.OnLoggedIn_Player",
-            // The statistics page opens 0.01 s after the statistics, with the player card's badge of that page.
-            "UserInfo_SideMenu.showBadge",
+            "PhotonChatManager.OnLoggedIn_Player", "UserInfo_SideMenu.showBadge",
         }, Journal());
-        // The gates ask for the avatar changes, the end of the login for the first ranking page.
-        Assert.True(Asked(a, "players/getAvatarsDelta"));
-        Assert.True(Asked(a, "players/getRankings/general_victories/10/0/0/"));
         // The statistics were shown as the own and the badges drawn from them: the first redraw only records the levels.
         Assert.Equal("10", Statistics._MyStatistics["QAR_victories"]);
         Assert.Equal(5, pf_playerAccountInfo.PlayerLevelInfoQAR.Count);
         Assert.Equal(pf_playerAccountInfo.PlayerLevelInfoQAR[2], pf_playerAccountInfo.previousLevelQAR);
         Assert.False(pf_playerAccountInfo.LeveledUp);
+        // The gates ask for the avatar changes, the end of the login for the first ranking page.
+        Assert.True(Asked(a, "players/getAvatarsDelta"));
+        Assert.True(Asked(a, "players/getRankings/general_victories/10/0/0/"));
         a.Seconds(0.5f);
         Assert.True(pf_LoginCtrl.onlinePlayerIsLoggedIn);
         Assert.True(pf_AuthenticationCtrl.IsLoginProcessDone);

@@ -91,6 +91,9 @@ public class TableListTests
         app.Sit("t_one", 0, password: "secret");
         app.WaitUntil(() => app.Table("t_one") is not null, "the own seat");
 
+        // The list answer takes the connecting notice away.
+        app.In(TablesManager.ShowConnecting);
+        Assert.True(app.In(() => TablesManager.IsShowingConnecting));
         app.FetchList();
         Assert.Equal(1, app.In(() => SocketIONetworkManager.TableListPlayers));
         Assert.Equal(0, app.In(() => SocketIONetworkManager.NumberOfMatches));
@@ -105,8 +108,7 @@ public class TableListTests
         Assert.Equal("0", app.Value("t_one", "reserved"));
         // The lobby's next automatic request follows 2 s after the list.
         Assert.True(app.In(() => app.Lobby().IsInvoking(nameof(TLRoomManager.GetTableList_AutoCaller))));
-        Assert.Equal(2, app.In(() => TablesManager.instance!.HideConnectingCalls));
-        Assert.Equal(2, app.In(() => TablesManager.instance!.HideOfflineCalls));
+        Assert.False(app.In(() => TablesManager.IsShowingConnecting || TablesManager.IsShowingOffline));
 
         app.In(SocketIONetworkManager.ClearTablesData);
         Assert.Empty(app.Tables());

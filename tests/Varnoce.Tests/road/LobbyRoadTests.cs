@@ -1,3 +1,4 @@
+using Engine.UI;
 using System.Collections;
 using Varnoce.Tests.lobby;
 using Varnoce.Tests.net;
@@ -33,26 +34,47 @@ public class LobbyRoadTests
         road.WaitFor(RoadDriver.ModeMenu);
         road.Seconds(1.5f);
         road.ClickText(LocalizationService.sGetTextByKey("txtMultiplayer"));
-        road.Until(() => TablesManager.Enabled, "the lobby panel");
-        Assert.True(TablesManager.instance!.gameObject.Find("Panel") is { activeInHierarchy: true }, "the lobby's bare panel");
-
-        // The lobby lists the table within a poll.
-        road.UntilServer(() => { road.Seconds(0.5f); return TLRoomManager.Tables_ToView.Contains("t_road"); }, "the table on the lobby's page");
-        Assert.Equal("1", TLRoomManager.V(TLRoomManager.TLProps["t_road"], "password"));
-
-        // As the slot's chair tap will: the password popup, a wrong password, then the right one.
-        void Tap()
+        road.Until(() => TablesManager.Enabled, "the lobby");
+        var lobby = RoadDriver.PathOf(TablesManager.instance!.gameObject);
+        string Slot(int i) => lobby + "/Tables/" + i;
+        // Six slots, each a table or a proposal with its name and points.
+        for (int i = 0; i < TablesManager.nTables; i++)
         {
-            var t = new Hashtable { ["tableNameServer"] = "t_road" };
-            TLRoomManager.CheckAndJoinTable(ref t, "3", "0", "0", false);
-            Assert.True(TablesManager.PasswordPopUpShown);
+            Assert.True(road.Shows(Slot(i)), "slot " + i);
+            Assert.NotEqual("", road.Find(Slot(i) + "/RoomName")!.GetComponent<Text>()!.text);
         }
-        Tap();
-        TLRoomManager.CheckPassword("door41");
+
+        // A chair of a proposal creates that table with the player on it; his own avatar stands him up.
+        road.UntilServer(() => { road.Frames(1); return !SocketIONetworkManager._LockTableListInteractionsUntilResponse && TLRoomManager.Tables_ToView.Count > 0; }, "the first list");
+        int free = Enumerable.Range(0, TablesManager.nTables).First(i => TablesManager.instance!.tables[i]._RoomName_Server.Length == 0);
+        road.Click(Slot(free) + "/Chairs/1");
+        road.UntilServer(() => { road.Frames(1); return TLRoomManager._IsPlayerSitOnTable; }, "the created table");
+        road.UntilServer(() => { road.Frames(1); return TablesManager.instance!.tables[free]._RoomName_Server == TLRoomManager._PlayerTableName; }, "the created table in its slot");
+        Assert.Equal("301", road.Find(Slot(free) + "/Avatars/1")!.transform.GetChild(2).gameObject.name);
+        road.Click(Slot(free) + "/Avatars/1/Image");
+        road.UntilServer(() => { road.Frames(1); return !TLRoomManager._IsPlayerSitOnTable; }, "the player stood up");
+
+        // The lobby lists the other client's table within a poll, with its lock.
+        road.UntilServer(() => { road.Seconds(0.5f); return TablesManager.IsShowingTable("t_road"); }, "the table in a slot");
+        Assert.Equal("1", TLRoomManager.V(TLRoomManager.TLProps["t_road"], "password"));
+        int at = Enumerable.Range(0, TablesManager.nTables).First(i => TablesManager.instance!.tables[i]._RoomName_Server == "t_road");
+        Assert.True(road.Shows(Slot(at) + "/Markers/Password"), "the lock");
+
+        // A chair tap opens the password popup: a wrong password, then the right one.
+        void Tap(string password)
+        {
+            road.Click(Slot(at) + "/Chairs/3");
+            road.Until(() => TablesManager.PasswordPopUpShown, "the password popup");
+            road.Type(lobby + "/" + TablesManager.Paths.PasswordInput, password);
+            road.Click(lobby + "/" + TablesManager.Paths.PasswordProceed);
+        }
+        Tap("door41");
         road.UntilServer(() => { road.Frames(1); return ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtIncorrectPassword"); }, "the wrong password refused");
         Assert.Equal("", TLRoomManager._PlayerTableName);
-        Tap();
-        TLRoomManager.CheckPassword("door42");
+        ErrorPopUp.Hide();
+        TablesManager.OnShowHidePasswordPopUp(false);
+        road.Frames(2);
+        Tap("door42");
         road.UntilServer(() => { road.Frames(1); return TLRoomManager._PlayerTableName == "t_road" && TLRoomManager._IsTableFull; }, "seated at the full table");
         host.WaitUntil(() => TLRoomManager._IsTableFull, "the host sees the guest");
 

@@ -571,6 +571,11 @@ public class SideMenuTests
                 Assert.Equal("TableList", Menu._currentMenuName);
                 Menu.ShowBackButton(true);
                 Menu.BackButton!.GetComponent<Button>()!.onClick.Invoke();
+            });
+            // The lobby fades out and the mode menu in.
+            app.StepSeconds(1.5f);
+            app.Run(() =>
+            {
                 Assert.False(TablesManager.Enabled);
                 Assert.True(NW_MultiplayerMenu.instance!.gameObject.activeInHierarchy);
                 Assert.Equal("New Multiplayer Menu", Menu._currentMenuName);

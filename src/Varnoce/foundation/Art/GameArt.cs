@@ -142,6 +142,9 @@ public static class GameArt
         yield return DefaultAvatarPath; yield return FemaleAvatarsPath; yield return MaleAvatarsPath;
         yield return ClubIconsPath;
         yield return TableArt_SP.ThreeDEffectPath;
+        // The lobby's slots and the rankings' titles are built with the main scene.
+        yield return OfflineAvatarPath;
+        yield return UiFolder + "Rankings";
         foreach (var p in ArtCache.DrawnPaths.Where(p => p.StartsWith(GameSounds.Folder, StringComparison.Ordinal)).Order(StringComparer.Ordinal)) yield return p;
     }
 

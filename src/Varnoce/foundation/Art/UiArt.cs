@@ -102,6 +102,7 @@ public static class UiArt
         "Chat", "chat-bubbleOVAL_SMALLER_TAIL", "notif_message", "notif_friend_request", "notif_club", "notif_dot",
         "loading_spinner", "emoji_button", "close_button", "gear", "radio_on", "radio_off",
         "checkmark",
+        "lobby_table", "lobby_seat", "lobby_lock", "lobby_nochat", "lobby_direct",
     };
 
     /// <summary>Every named interface sprite, by its name.</summary>
@@ -308,6 +309,41 @@ public static class UiArt
             p.StrokeCircle(32, 32, 26, 3, Hex("9AA3AE"));
         });
         yield return Draw("checkmark", 64, 64, p => p.Stroke(new Path2D().MoveTo(14, 34).LineTo(27, 46).LineTo(51, 18), 7, Hex("2E7D32")));
+
+        // The lobby: a green felt table with a wooden rim, an empty seat, and the slot's markers.
+        yield return Draw("lobby_table", 256, 160, p =>
+        {
+            var rim = Path2D.RoundedRect(4, 4, 120, 72, 34);
+            p.FillShadow(rim, new Color(0, 0, 0, 0.45f), new Vector2(0, 3), 3);
+            p.Fill(rim, Brush.Linear(new Vector2(0, 4), new Vector2(0, 76), Hex("8A5A2B"), Hex("4E2F12")));
+            p.Fill(Path2D.RoundedRect(10, 10, 108, 60, 28), Brush.Radial(new Vector2(64, 34), 64, Hex("2FA85A"), Hex("145C2E")));
+            p.Stroke(Path2D.RoundedRect(15, 15, 98, 50, 23), 1.2f, Hex("FFC300").WithAlpha(0.55f));
+        }, default, 80);
+        yield return Draw("lobby_seat", 96, 96, p =>
+        {
+            p.FillShadow(Path2D.Circle(32, 32, 26), new Color(0, 0, 0, 0.4f), new Vector2(0, 2), 2);
+            p.FillCircle(32, 32, 26, Brush.Radial(new Vector2(28, 26), 32, Hex("3A4F78"), Hex("1B2944")));
+            p.StrokeCircle(32, 32, 26, 2.5f, Hex("FFC300").WithAlpha(0.8f));
+            Plus(p, 32, 32, 10, 5, W);
+        });
+        yield return Icon("lobby_lock", p =>
+        {
+            p.Stroke(new Path2D().MoveTo(21, 30).LineTo(21, 22).CubicTo(21, 10, 43, 10, 43, 22).LineTo(43, 30), 6, Hex("FFC300"));
+            p.FillRoundedRect(14, 28, 36, 26, 5, Hex("FFC300"));
+            p.FillCircle(32, 39, 4, Hex("4E2F12"));
+            p.Line(32, 40, 32, 47, 3.5f, Hex("4E2F12"));
+        });
+        yield return Icon("lobby_nochat", p =>
+        {
+            p.Fill(new Path2D().MoveTo(12, 16).LineTo(52, 16).LineTo(52, 42).LineTo(30, 42).LineTo(20, 52).LineTo(21, 42).LineTo(12, 42).Close(), W);
+            p.Line(10, 54, 54, 10, 6, Hex("E53935"));
+        });
+        yield return Icon("lobby_direct", p =>
+        {
+            p.FillCircle(32, 32, 24, Hex("FFC300"));
+            p.Stroke(new Path2D().MoveTo(20, 32).LineTo(42, 32), 6, Hex("4E2F12"));
+            p.Stroke(new Path2D().MoveTo(34, 22).LineTo(44, 32).LineTo(34, 42), 6, Hex("4E2F12"));
+        });
     }
 
     private static void NotifCircle(Painter p, Color c, Action<Painter> mark)
