@@ -84,19 +84,7 @@ public class ImageDownloadBenchmarks
         b.Setup();
         try
         {
-            foreach (var (name, run) in new (string, Func<int>)[] { ("50 cached", b.Cached50), ("50 downloaded", b.Downloaded50) })
-            {
-                run();
-                var ms = new List<double>();
-                for (int i = 0; i < rounds; i++)
-                {
-                    var w = Stopwatch.StartNew();
-                    run();
-                    ms.Add(w.Elapsed.TotalMilliseconds);
-                }
-                ms.Sort();
-                Console.WriteLine($"GetImage {name}: median {ms[ms.Count / 2]:F1} ms, worst {ms[^1]:F1} ms over {rounds} rounds");
-            }
+            WallTimes.Report(rounds, "GetImage ", "F1", ("50 cached", b.Cached50), ("50 downloaded", b.Downloaded50));
         }
         finally { b.Cleanup(); }
     }

@@ -62,19 +62,7 @@ public class ProgressBenchmarks
         b.Setup();
         try
         {
-            foreach (var (name, run) in new (string, Func<int>)[] { ("GetPlayerBadgeInfo 0..20000", b.BadgeInfo0To20000), ("rankings page of 50 rows shown", b.RankingsPage50) })
-            {
-                run();
-                var ms = new List<double>();
-                for (int i = 0; i < rounds; i++)
-                {
-                    var w = Stopwatch.StartNew();
-                    run();
-                    ms.Add(w.Elapsed.TotalMilliseconds);
-                }
-                ms.Sort();
-                Console.WriteLine($"{name}: median {ms[ms.Count / 2]:F2} ms, worst {ms[^1]:F2} ms over {rounds} rounds");
-            }
+            WallTimes.Report(rounds, "", "F2", ("GetPlayerBadgeInfo 0..20000", b.BadgeInfo0To20000), ("rankings page of 50 rows shown", b.RankingsPage50));
         }
         finally { b.Cleanup(); }
     }
