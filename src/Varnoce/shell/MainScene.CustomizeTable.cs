@@ -44,7 +44,7 @@ public static partial class MainScene
         OptionLabel(main, "NameLabel", "txtTableName", y);
         y -= 100;
         OptionLabel(main, "RuleLabel", "txtRules", y);
-        OptionGroup(main, C.Rule, y, ("0", "txtProfessional", null), ("1", "txtClassic", null));
+        OptionGroup(main, C.Rule, y, ("1", "txtClassic", null), ("0", "txtProfessional", null));
         y -= 90;
         OptionLabel(main, "PlayersLabel", "txtPlayers", y);
         OptionGroup(main, C.Players, y, ("2", "txtTwoPlayers", null), ("4", "txtFourPlayers", null));
