@@ -84,6 +84,7 @@ public partial class InviteFriendsToGame
             int idx = k;
             _PlayersInviteBtn[k].GetComponent<Button>()!.onClick.AddListener(() => OnClickedAddBtn(idx));
             var avatar = _PlayersAvatar[k];
+            _nameLabels[k] = avatar.Find(Table.Paths.Name)!.GetComponent<Text>()!;
             avatar.Find(Table.Paths.AvatarImage)!.GetComponent<Button>()!.onClick.AddListener(() =>
                 onClicked_Avatar(NameLabel(idx).text, NameLabel(idx).gameObject.name));
         }
@@ -98,7 +99,13 @@ public partial class InviteFriendsToGame
         Need(Paths.BackButton).GetComponent<Button>()!.onClick.AddListener(() => { UIManager.PlaySound(0); OnButtonClickedBack(); });
     }
 
-    private Text NameLabel(int k) => _PlayersAvatar[k].Find(Table.Paths.Name)!.GetComponent<Text>()!;
+    // The name label's object name carries the id of the player drawn there, so it is kept, not looked up.
+    private readonly Text[] _nameLabels = new Text[4];
+
+    private Text NameLabel(int k) => _nameLabels[k];
+
+    /// <summary>The id of the player drawn on a chair; empty when none.</summary>
+    public string ChairPlayerId(int k) => _PlayersAvatar[k].activeSelf ? _nameLabels[k].gameObject.name : "";
 
     /// <summary>The start/open button's text key.</summary>
     public string StartOpenKey { get; private set; } = "txtOpenTable";
