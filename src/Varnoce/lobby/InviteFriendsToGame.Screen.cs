@@ -174,7 +174,8 @@ public partial class InviteFriendsToGame
     protected override void OnDisable()
     {
         lastHashTable = null;
-        MenuMngr_SideMenu.instance?.ShowBackButton(false);
+        // Closed with its dialog, the lobby keeps its back button, which the dialog gives back.
+        if (CustomizeTable.IsActive) MenuMngr_SideMenu.instance?.ShowBackButton(false);
         if ((_isInvited || openTable) && TablesManager.instance is { IsDestroyed: false } lobby)
             lobby.Invoke(nameof(HideParent), HideParent, 0.1f);
         ResetUI();

@@ -39,7 +39,7 @@ public static partial class MainScene
         Look.Place(main, Centre, new Vector2(phone ? -195 : -67, 0), new Vector2(1300, 800));
         float y = 300;
         var name = Field(main, "Name", "txtTableName", Centre, ContentType.Standard, 760);
-        name.transform.anchoredPosition = new Vector2(130, y);
+        name.transform.anchoredPosition = new Vector2(190, y);
         name.characterLimit = 40;
         OptionLabel(main, "NameLabel", "txtTableName", y);
         y -= 100;
@@ -66,29 +66,29 @@ public static partial class MainScene
         var direct = Child(main, C.DirectRow);
         Look.Place(direct, Centre, new Vector2(0, y), new Vector2(1300, 84));
         OptionLabel(direct, "Label", "txtDirect", 0);
-        OptionGroup(direct, "Direct", 0, ("0", "txtDirect", null), ("1", "txtInDirect", null)).transform.anchoredPosition = new Vector2(-20, 0);
+        OptionGroup(direct, "Direct", 0, ("0", "txtDirect", null), ("1", "txtInDirect", null)).transform.anchoredPosition = new Vector2(40, 0);
         var makart = Child(direct, "Makart");
-        Look.Place(makart, Centre, new Vector2(470, 0), new Vector2(240, 76));
+        Look.Place(makart, Centre, new Vector2(530, 0), new Vector2(240, 76));
         var makartOff = Look.Button(makart, "0", "w_btn_1", OptionOff, "txtMakart", 30, Look.Ink);
         makartOff.transform.Stretch();
         var makartOn = Look.Button(makart, "1", "w-new-button", Color.white, "txtMakart", 30);
         makartOn.transform.Stretch();
         makartOn.gameObject.SetActive(false);
         var info = Look.Button(direct, "MakartInfo", "w_btn_1", Look.Gold, null);
-        Look.Place(info.gameObject, Centre, new Vector2(620, 0), new Vector2(56, 56));
+        Look.Place(info.gameObject, Centre, new Vector2(680, 0), new Vector2(56, 56));
         Look.Plain(info.gameObject, "Text", "?", 34, Look.Ink, bold: true).transform.Stretch();
         y -= 100;
         OptionLabel(main, "PasswordLabel", "txtPassword", y);
         var password = Field(main, "Password", "txtPassword", Centre, ContentType.Password, 760);
-        password.transform.anchoredPosition = new Vector2(130, y);
+        password.transform.anchoredPosition = new Vector2(190, y);
         password.characterLimit = 20;
 
         var advancedButton = Look.Button(main, "Advanced", "w_btn_1", OptionOff, "txtAdvancedOptions", 30, Look.Ink);
-        Look.Place(advancedButton.gameObject, Centre, new Vector2(-420, -350), new Vector2(360, 84));
+        Look.Place(advancedButton.gameObject, Centre, new Vector2(-340, -350), new Vector2(360, 84));
         var create = Look.Button(main, "Create", "w-new-button", Color.white, "txtCreateTable", 34);
-        Look.Place(create.gameObject, Centre, new Vector2(30, -350), new Vector2(360, 90));
+        Look.Place(create.gameObject, Centre, new Vector2(90, -350), new Vector2(360, 90));
         var invite = Look.Button(main, "Invite", "dblue_button", Color.white, "txtInviteFriends", 34);
-        Look.Place(invite.gameObject, Centre, new Vector2(420, -350), new Vector2(360, 90));
+        Look.Place(invite.gameObject, Centre, new Vector2(500, -350), new Vector2(360, 90));
 
         var advanced = Child(dialog, C.Advanced);
         Look.Place(advanced, Centre, new Vector2(phone ? 28 : 155, -1642), new Vector2(1300, 800));
@@ -108,7 +108,7 @@ public static partial class MainScene
         dialog.AddComponent<CustomizeTable>();
     }
 
-    private static void OptionLabel(GameObject parent, string name, string key, float y, float x = -440)
+    private static void OptionLabel(GameObject parent, string name, string key, float y, float x = -380)
     {
         var label = Look.Label(parent, name, key, 32, Color.white, TextAnchor.MiddleLeft, bold: true);
         Look.Place(label.gameObject, Centre, new Vector2(x, y), new Vector2(360, 70));
@@ -118,7 +118,7 @@ public static partial class MainScene
     private static GameObject OptionGroup(GameObject parent, string name, float y, params (string Value, string? Key, string? Text)[] options)
     {
         var row = Child(parent, name);
-        Look.Place(row, Centre, new Vector2(130, y), new Vector2(800, 84));
+        Look.Place(row, Centre, new Vector2(190, y), new Vector2(800, 84));
         var group = row.AddComponent<ToggleGroup>();
         float w = options.Length > 2 ? 190 : 250, step = w + 12;
         for (int i = 0; i < options.Length; i++)
