@@ -176,9 +176,9 @@ public partial class CustomizeTable : Behaviour
             if (name is null)
             {
                 name = pf_playerAccountInfo.PlayerDisplayName;
-                if (name == "Player Name") name = null;
+                if (name == "Player Name") name = "";
             }
-            return name is null ? "" : LocalizationService.sGetTextByKey("txtTableOf") + " " + name;
+            return LocalizationService.sGetTextByKey("txtTableOf") + " " + name;
         }
     }
 

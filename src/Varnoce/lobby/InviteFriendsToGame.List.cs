@@ -27,6 +27,7 @@ public partial class InviteFriendsToGame
             var row = GameObject.Instantiate(_rowTemplate, avViewContent);
             row.name = id;
             row.transform.anchoredPosition = new System.Numerics.Vector2(0, -RowStep * shown++ - RowStep / 2);
+            row.Find("Avatar")!.GetComponent<Image>()!.sprite = AvatarScreen.OfflineAvatar;
             var invite = row.Find("Invite")!.GetComponent<Button>()!;
             invite.interactable = false;
             row.SetActive(!_sittedFriends.Contains(id));
@@ -40,7 +41,10 @@ public partial class InviteFriendsToGame
                     UIManager.PlaySound(0);
                     UserInfo_SideMenu.ShowUserInfo(profile.player_name, id, false, false);
                 }
-                row.Find("Avatar")!.GetComponent<Button>()!.onClick.AddListener(Card);
+                var avatar = row.Find("Avatar")!;
+                var avatarTap = avatar.GetComponent<Button>() ?? avatar.AddComponent<Button>();
+                avatarTap.targetGraphic = avatar.GetComponent<Image>();
+                avatarTap.onClick.AddListener(Card);
                 row.Find("Name")!.GetComponent<Button>()!.onClick.AddListener(Card);
                 invite.interactable = true;
                 if (!_sittedFriends.Contains(id))

@@ -177,7 +177,12 @@ public partial class InviteFriendsToGame
         // Closed with its dialog, the lobby keeps its back button, which the dialog gives back.
         if (CustomizeTable.IsActive) MenuMngr_SideMenu.instance?.ShowBackButton(false);
         if ((_isInvited || openTable) && TablesManager.instance is { IsDestroyed: false } lobby)
+        {
             lobby.Invoke(nameof(HideParent), HideParent, 0.1f);
+            // A guest whose host opened the table, however the screen learnt it, returns to the lobby on its rule.
+            if (_isInvited && TLRoomManager._IsPlayerSitOnTable && !TLRoomManager._TInfo_IsReserved)
+                lobby.Invoke(nameof(FollowOpenedTable), FollowOpenedTable, 0.1f);
+        }
         ResetUI();
         if (pf_playerFriends.availableFriends.Count > 0)
         {
@@ -186,6 +191,11 @@ public partial class InviteFriendsToGame
         }
         _list.SetActive(false);
         CancelInvoke(nameof(CheckForTable));
+    }
+
+    private static void FollowOpenedTable()
+    {
+        if (TLRoomManager.V(TLRoomManager._playerTableInfo, "gameRule") is { } rule && rule != TablesManager._GameRule.ToString(Inv)) TablesManager.ChangeRules(rule);
     }
 
     /// <summary>Closes the create-table dialog the screen lies in.</summary>

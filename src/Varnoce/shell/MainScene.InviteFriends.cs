@@ -96,7 +96,7 @@ public static partial class MainScene
         var rowAvatar = Look.Image(row, "Avatar", null, Color.white);
         Look.Place(rowAvatar.gameObject, new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(80, 80));
         rowAvatar.preserveAspect = true;
-        rowAvatar.gameObject.AddComponent<Button>().targetGraphic = rowAvatar;
+        // The avatar becomes a button of its row once the row's profile is known.
         var rowName = Look.Plain(row, "Name", "", 28, Color.white, TextAnchor.MiddleLeft, bold: true);
         rowName.richText = false;
         rowName.raycastTarget = true;

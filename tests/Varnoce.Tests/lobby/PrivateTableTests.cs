@@ -14,7 +14,7 @@ public class PrivateTableTests
     private static string Shown(string text) => string.Concat(RichTextParser.Parse(text).Select(r => r.Text));
 
     /// <summary>The host makes a two-seat private table through the dialog and the guest, invited, sits on chair 3.</summary>
-    private (LinkApp Host, LinkApp Guest, string Table) HostAndGuest(string name)
+    private (LinkApp Host, LinkApp Guest, string Table) HostAndGuest(string name, int players = 2)
     {
         var server = _backend.Double;
         server.Reset();
@@ -24,7 +24,7 @@ public class PrivateTableTests
         {
             var d = CustomizeTableTests.Open();
             d._CustomTableName.text = name;
-            CustomizeTableTests.Pick(d, "Main/Players/2");
+            CustomizeTableTests.Pick(d, "Main/Players/" + players);
             CustomizeTableTests.Click(d, CustomizeTable.Paths.Invite);
         });
         host.WaitUntil(() => TLRoomManager._IsPlayerSitOnTable && InviteFriendsToGame._IsShowing, "the host at his private table");
@@ -35,7 +35,7 @@ public class PrivateTableTests
         guest.WaitUntil(() => InviteFriendsToGame.ReceivedCalls.Count > 0, "the invitation delivered");
         guest.Tap(table, "3");
         guest.WaitUntil(() => TLRoomManager._PlayerTableName == table && InviteFriendsToGame._IsShowing, "the guest on the private-table screen");
-        host.WaitUntil(() => InviteFriendsToGame.instance!.CountText == "2/2", "the host sees the guest");
+        host.WaitUntil(() => InviteFriendsToGame.instance!.CountText == "2/" + players, "the host sees the guest");
         return (host, guest, table);
     }
 
@@ -87,5 +87,53 @@ public class PrivateTableTests
         guest.WaitUntil(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtGameCancelled"), "the cancelled table");
         guest.WaitUntil(() => !TLRoomManager._IsPlayerSitOnTable && !InviteFriendsToGame._IsShowing, "the guest left it");
         Assert.Null(_backend.Double.State(table));
+    }
+
+    [Fact]
+    public void A_seated_guest_s_screen_keeps_drawing_his_own_table_while_another_invitation_is_pending()
+    {
+        var (host, guest, table) = HostAndGuest("Ann's table");
+        using var _h = host;
+        using var _g = guest;
+        guest.In(() =>
+        {
+            // Another host's invitation, not answered yet, names its own host, table and chair.
+            InviteFriendsToGame.InviteFromPlayerId = "p9";
+            InviteFriendsToGame.InvitedTableFrom = "t_elsewhere";
+            InviteFriendsToGame.InviteIdx = "1";
+            var s = InviteFriendsToGame.instance!;
+            s.lastHashTable = null;
+            InviteFriendsToGame.OnRefresh(null);
+            Assert.Equal(table, TLRoomManager._PlayerTableName);
+            Assert.True(InviteFriendsToGame._IsShowing);
+            Assert.Equal("2/2", s.CountText);
+            Assert.Equal(("p1", "p2"), (s.ChairPlayerId(1), s.ChairPlayerId(3)));
+            Assert.Equal("txtWaitingForOtherPlayers", s.DescriptionKey);
+        });
+    }
+
+    [Fact]
+    public void A_guest_whose_host_opens_the_table_goes_back_to_the_lobby_on_its_rule()
+    {
+        var (host, guest, table) = HostAndGuest("Ann's table", players: 4);
+        using var _h = host;
+        using var _g = guest;
+        host.In(() =>
+        {
+            Assert.Equal("txtOpenTable", InviteFriendsToGame.instance!.StartOpenKey);
+            // Invite buttons on the empty chairs only: the creator's chair 2 never has one, the guest sits on 3.
+            Assert.Equal(new[] { true, true, false, false }, InviteFriendsToGame.instance._PlayersInviteBtn.Select(b => b.activeSelf));
+        });
+        guest.In(() => TablesManager.ChangeRules("0"));
+        host.In(() => InviteFriendsToGame.instance!.gameObject.Find(InviteFriendsToGame.Paths.StartOpen)!.GetComponent<Button>()!.onClick.Invoke());
+        guest.WaitUntil(() => !InviteFriendsToGame._IsShowing, "the guest's screen closed");
+        guest.Pass(0.2f);
+        guest.In(() =>
+        {
+            Assert.False(CustomizeTable.IsActive);
+            Assert.Equal(1, TablesManager._GameRule);
+            Assert.Equal(table, TLRoomManager._PlayerTableName);
+        });
+        Assert.Equal("0", (string?)_backend.Double.State(table)!["values"]!["reserved"]);
     }
 }
