@@ -150,6 +150,23 @@ public class CustomizeTableRefusalTests
     }
 
     [Fact]
+    public void With_no_lobby_link_the_create_button_sends_and_saves_nothing_but_the_card_styles_become_the_player_s_own()
+    {
+        using var app = new MainApp();
+        app.App.Run(() =>
+        {
+            var d = CustomizeTableTests.Open();
+            UIManager.instance!.currentCardFronts = 0;
+            CustomizeTable._csf = 1;
+            d.OnCreate(false);
+            Assert.Equal("", PlayerDataOnline.CustomTableOptions);
+            Assert.False(TLRoomManager._IsPlayerSitOnTable);
+            Assert.True(CustomizeTable.IsActive);
+            Assert.Equal(1, UIManager.instance.currentCardFronts);
+        });
+    }
+
+    [Fact]
     public void A_card_style_steps_only_inside_its_range_and_is_kept_once_its_preview_has_grown()
     {
         using var app = new MainApp();
