@@ -36,7 +36,7 @@ public class PictureChooser : Behaviour, IImageSource
     /// <summary>Where the chooser opens; the desktop's pictures folder unless set.</summary>
     public Func<string> StartFolder { get; set; } = () => PictureFolders.StartFolder();
 
-    protected override void Awake()
+    public void Init()
     {
         instance = this;
         gameObject.Find(Paths.Up)?.GetComponent<Button>()?.onClick.AddListener(OnUp);
