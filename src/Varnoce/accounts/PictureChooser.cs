@@ -58,7 +58,12 @@ public class PictureChooser : Behaviour, IImageSource
     {
         CurrentFolder = folder;
         if (gameObject.Find(Paths.Folder)?.GetComponent<Text>() is { } label) label.text = folder;
-        foreach (var r in _rows) Destroy(r);
+        // Hidden at once, so the old lines take no click before they are gone.
+        foreach (var r in _rows)
+        {
+            r.SetActive(false);
+            Destroy(r);
+        }
         _rows.Clear();
         Entries = PictureFolders.List(folder);
         var template = gameObject.Find(Paths.Row);
