@@ -149,13 +149,13 @@ public static partial class MainScene
         av.transform.Stretch();
         Caption(av, "Title", "txtChangeAvatar", 46, Look.Navy, new Vector2(0, 310), new Vector2(800, 70), bold: true);
         Picture(av, "Frame", "newAvatarImg", new Vector2(0, 110), 250, Look.Gold);
-        Action(av, "Profile_btnChooseAvatar", "w-new-button", "txtChooseAvatar", new Vector2(0, -110), new Vector2(420, 84));
+        Action(av, "Profile_btnChooseAvatar", "w-new-button", "txtChooseAvatar", new Vector2(0, -88), new Vector2(420, 76));
         // A desktop has no camera: the take-photo plate stays hidden. The gallery is a picture-file chooser.
         var take = Look.Image(av, "Profile_btnTakePhoto", "dblue_button", Color.white);
         Look.Place(take.gameObject, Centre, new Vector2(-300, -200), new Vector2(300, 80));
         Look.Label(take.gameObject, "Text", "txtTakePhoto", 28, Color.white, bold: true).transform.Stretch(16, 8, 16, 8);
         take.gameObject.SetActive(false);
-        Action(av, "Profile_btnChoosePhoto", "dblue_button", "txtChoosePhoto", new Vector2(0, -200), new Vector2(420, 80), 28);
+        Action(av, "Profile_btnChoosePhoto", "dblue_button", "txtChoosePhoto", new Vector2(0, -178), new Vector2(420, 76), 30);
 
         Action(c, "Profile_btnSave", "w-new-button", "txtSave", new Vector2(338, -85), new Vector2(300, 90), 36);
         Action(c, "Profile_btnCancel", "dblue_button", "txtCancel", new Vector2(-338, -85), new Vector2(300, 90), 36);
@@ -178,7 +178,7 @@ public static partial class MainScene
         VerticalList(scroll, "Files");
         var row = Look.Button(list, "rowPrefab", "w_btn_1", Color.white).gameObject;
         row.transform.sizeDelta = new Vector2(1280, 72);
-        var mark = Look.Image(row, "folder", "dblue_button", Look.Gold);
+        var mark = Look.Image(row, "folder", "w_btn_1", Look.Gold);
         mark.raycastTarget = false;
         Look.Place(mark.gameObject, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(36, 36));
         var name = Look.Plain(row, "name", "", 32, Look.Ink, TextAnchor.MiddleLeft);
