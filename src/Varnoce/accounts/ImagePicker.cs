@@ -14,7 +14,7 @@ public static class ImagePicker
     private static readonly AppLocal<IImageSource?> _source = new();
     private static readonly AppLocal<string> _log = new(() => "");
 
-    /// <summary>Where the picture comes from; the in-app chooser unless set.</summary>
+    /// <summary>Where the picture comes from; the in-app chooser unless set (the desktop build sets the portal's, see Program).</summary>
     public static IImageSource? Source { get => _source.Value ?? PictureChooser.instance; set => _source.Value = value; }
 
     /// <summary>What the chooser's cancels and errors left, for a developer.</summary>
