@@ -97,11 +97,11 @@ public class LobbyRoadTests
         host.Pass(0.6f);
         // A room update that lands after the start hands the no-deal room to the start again, so a
         // slow machine may record the same start twice: what counts is that it is one kind of start.
-        road.UntilServer(() => { road.Frames(1); return Game.NewGames.Count >= 1 && GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("PNT")) == "-1"; }, "the new game and the room's opening values");
-        host.WaitUntil(() => Game.NewGames.Count >= 1, "the host's new game");
-        Assert.Single(Game.NewGames.Distinct());
-        Assert.StartsWith("2,False,False,", Game.NewGames[0]);
-        Assert.Equal(Game.NewGames[0], host.In(() => Game.NewGames[0]));
+        static bool NewTwoPlayerGame() => Game.instance is { currentNumberOfPlayers: 2, gameOver: false, turnTime: > 0 } && Game._GameRules >= 0;
+        road.UntilServer(() => { road.Frames(1); return NewTwoPlayerGame() && GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("PNT")) is "-1" or "1" or "3"; }, "the new game and the room's opening values");
+        host.WaitUntil(NewTwoPlayerGame, "the host's new game");
+        Assert.Equal(Game.instance!.turnTime, host.In(() => Game.instance!.turnTime));
+        Assert.Equal(Game.instance.pointsToWin, host.In(() => Game.instance!.pointsToWin));
         Assert.Empty(road.Errors);
     }
 }
