@@ -45,13 +45,11 @@ public class LiveRoundTests
             + " turn:" + GameSync.SendChairId(t.whichPlayerTurn) + " pile:" + t.cardDeck.Count;
     });
 
-    [Theory]
-    [InlineData(2)]
-    [InlineData(4)]
-    public void Every_client_asks_one_deal_lands_and_every_table_is_dealt_alike_and_equals_the_room(int players)
+    /// <summary>A table of live clients, dealt: the first client asks first, the others take its deal.</summary>
+    private LiveTable Dealt(int players)
     {
         var ids = Enumerable.Range(1, players).Select(i => "p" + i).ToArray();
-        using var live = LiveTable.Connect(_double, ids);
+        var live = LiveTable.Connect(_double, ids);
         int[] chairs = players == 2 ? [1, 3] : [0, 1, 2, 3];
         live.Open(players, chairs.Select((c, i) => (c, ids[i])).ToDictionary(p => p.c, p => p.Item2));
         live.HandOver();
@@ -75,6 +73,16 @@ public class LiveRoundTests
         TableLinks.Settle(_double, live.Apps);
         PlayUntil(live, () => live.Apps.All(Dealt), () => "the deal on every table: " + string.Join("; ", live.Apps.Select(a => a.In(() => $"{Game.instance!.cardsInPlay} {Game.instance.gameStarts} {Game.instance.isNFindWhichPlayerFirst} {Game.instance.isGiveCardsToAllPlayers} {Game.instance.whichPlayerTurn} t{a.App.Clock.Time}"))));
         TableLinks.Settle(_double, live.Apps);
+        return live;
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Every_client_asks_one_deal_lands_and_every_table_is_dealt_alike_and_equals_the_room(int players)
+    {
+        using var live = Dealt(players);
+        int[] chairs = players == 2 ? [1, 3] : [0, 1, 2, 3];
 
         Assert.Equal("0", live.RoomValue("Cmd"));
         // One deal landed: the round's first move, whatever the other requests sent.
@@ -92,5 +100,49 @@ public class LiveRoundTests
         }
         foreach (int chair in chairs) Assert.Equal("0", live.RoomValue("Ding" + chair));
         Assert.Equal(players * 11, chairs.Sum(c => GameSync.Decode_ToList(live.RoomValue("PH" + c)).Count));
+    }
+
+    [Fact]
+    public void An_own_time_out_is_seen_by_the_other_client_as_a_draw_then_a_discard_and_both_stay_equal()
+    {
+        using var live = Dealt(2);
+        var mover = live.Apps.Single(a => a.In(() => Game.instance!.whichPlayerTurn) == 0);
+        var other = live.Apps.Single(a => a != mover);
+        int before = mover.In(() => Game.instance!.playerHands[0].cards.Count);
+        mover.In(() => Game.instance!.timer = 0.05f);
+        // The first tick below 0 draws; the move travels while the clocks stand.
+        PlayUntil(live, () => Room(mover, "mId") == "2", "the timed-out draw");
+        live.WaitInStep("2");
+        Assert.Equal("1", live.RoomValue("Cmd"));
+        Assert.True(mover.In(() => Mngr_GameUI._AFKPopup is { activeSelf: true }), "the away popup shows");
+        PlayUntil(live, () => Room(mover, "mId") == "3", "the timed-out discard");
+        live.WaitInStep("3");
+        Assert.Equal("2", live.RoomValue("Cmd"));
+        Assert.Equal(before, mover.In(() => Game.instance!.playerHands[0].cards.Count));
+        Assert.Equal(TableByChair(mover), TableByChair(other));
+        Assert.Equal(0, other.In(() => Game.instance!.whichPlayerTurn));
+    }
+
+    [Fact]
+    public void A_face_up_card_in_a_hidden_hand_or_an_enlarged_own_card_rebuilds_the_table_and_a_round_over_does_not()
+    {
+        using var live = Dealt(2);
+        var a = live.Apps[0];
+        a.In(() =>
+        {
+            var t = Game.instance!;
+            t.playerHands[1].cards[0].newRotationY = 0;
+            t.CheckFlipppedCards();
+            Assert.Equal(1, GameSync.LoadGameCalls);
+            // The rebuild laid the hand out again face down.
+            Assert.False(t.HaveFlipppedCards());
+            t.playerHands[0].cards[0].scaleX = 1.06f * Mngr_GameUI.Cards_EndScale_P0.X;
+            t.CheckEnlargedCards();
+            Assert.Equal(2, GameSync.LoadGameCalls);
+            t.playerHands[1].cards[0].newRotationY = 0;
+            t.roundOver = true;
+            t.CheckFlipppedCards();
+            Assert.Equal(2, GameSync.LoadGameCalls);
+        });
     }
 }

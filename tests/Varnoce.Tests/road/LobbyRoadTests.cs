@@ -102,6 +102,27 @@ public class LobbyRoadTests
         host.WaitUntil(NewTwoPlayerGame, "the host's new game");
         Assert.Equal(Game.instance!.turnTime, host.In(() => Game.instance!.turnTime));
         Assert.Equal(Game.instance.pointsToWin, host.In(() => Game.instance!.pointsToWin));
+
+        // The online table: both ask for the deal, one lands, and the first round is dealt alike on both.
+        static bool Dealt() => Game.instance is { gameStarts: false, isGiveCardsToAllPlayers: false } t && t.cardsInPlay > t.cardsToGameStart;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Dealt() && host.In(Dealt)))
+        {
+            if (watch.Elapsed.TotalSeconds > 90) Assert.Fail("The first round was not dealt on both tables.");
+            road.Frames(1);
+            host.App.Step(1f / 60f);
+            Thread.Yield();
+        }
+        road.UntilServer(() => GameSync.IsSynced && host.In(() => GameSync.IsSynced), "both tables equal to the room");
+        static string ByChair()
+        {
+            var t = Game.instance!;
+            return string.Join(" ", Enumerable.Range(0, 2).OrderBy(GameSync.SendChairId)
+                .Select(s => GameSync.SendChairId(s) + ":" + GameSync.EncodeCards(t.playerHands[s].cards)))
+                + " G:" + GameSync.EncodeCards(t.playerHands[TableModel.DiscardPile].cards) + " turn:" + GameSync.SendChairId(t.whichPlayerTurn);
+        }
+        Assert.Equal(ByChair(), host.In(ByChair));
+        Assert.Equal(22, Game.instance!.playerHands[TableModel.Pots].cards.Count);
         Assert.Empty(road.Errors);
     }
 }
