@@ -48,12 +48,12 @@ public partial class Game_SP
     /// <summary>The frame of the seat in turn lights up; with two players the opponent sits at the top.</summary>
     public void HighlightPlayerHand(int which)
     {
-        int position = which == 1 && currentNumberOfPlayers == 2 ? 2 : which;
+        int position = RoundFlow.HighlightPosition(which, currentNumberOfPlayers);
         for (int p = 0; p < 4; p++)
         {
             bool lit = p == position;
             highlightImages[p]?.gameObject.SetActive(lit);
-            bool plain = !lit && (currentNumberOfPlayers == 4 || p is 0 or 2);
+            bool plain = RoundFlow.PlainFrameShown(p, position, currentNumberOfPlayers);
             normalImages[p]?.gameObject.SetActive(plain);
             TimerImage[p]?.gameObject.parent?.SetActive(false);
         }
@@ -99,40 +99,8 @@ public partial class Game_SP
     private void MoveDeckToPlace(float dt)
     {
         cardDeckTimer += dt * GameSpeed;
-        float t = Math.Clamp(cardDeckTimer, 0, 1);
-        float k = t * t * (3 - 2 * t);
-        var deck = cardDeckObj?.transform;
-        var edge = CardDeck_SP.instance?.threeDEffect?.transform;
-        if (UIManager.isIphoneRatio)
-        {
-            if (deck is not null) deck.localPosition = new Vector3(3.8f, 3.7f, 0);
-            if (edge is not null) edge.localPosition = Vector3.Lerp(new Vector3(793.077f, 369.3334f, 0), new Vector3(2.1f, -3.1f, 0), k);
-        }
-        else
-        {
-            if (deck is not null)
-            {
-                deck.localPosition = Vector3.Lerp(new Vector3(cardDeckPos.X, cardDeckPos.Y, 0), new Vector3(4.83f, -0.7f, 0), k);
-                deck.localScale = new Vector3(1.44f, 1.44f, 1.44f);
-            }
-            if (edge is not null)
-            {
-                edge.localPosition = Vector3.Lerp(new Vector3(619.2f, 551.7f, 0), new Vector3(-5.9f, -6.9f, 0), k);
-                edge.localScale = new Vector3(0.7f, 0.7f, 0.7f);
-            }
-        }
-        if (cardDeckTimer < 1) return;
-        if (UIManager.isIphoneRatio)
-        {
-            if (deck is not null) deck.localPosition = new Vector3(3.8f, 3.7f, 0.0003833771f);
-            if (edge is not null) edge.localPosition = new Vector3(2.1f, -3.1f, 0.0006504059f);
-        }
-        else
-        {
-            if (deck is not null) deck.localPosition = new Vector3(7.6f, 6.5f, 0);
-            if (edge is not null) edge.localPosition = new Vector3(-5.9f, -6.9f, 0);
-        }
-        cardDeckStartPositionChange = false;
+        if (DeckGlide.Place(cardDeckObj?.transform, CardDeck_SP.instance?.threeDEffect?.transform, cardDeckPos, cardDeckTimer, UIManager.isIphoneRatio))
+            cardDeckStartPositionChange = false;
     }
 
     // ---- the computer seats ----
@@ -225,8 +193,7 @@ public partial class Game_SP
     }
 
     /// <summary>0.375 s per blank-separated piece, from 1.25 to 8 s; 5 s during the first-player draw.</summary>
-    public static float PopUpSeconds(string text, bool firstPlayerDraw) =>
-        firstPlayerDraw ? 5f : Math.Clamp(0.375f * (text ?? "").Split(' ').Length, 1.25f, 8f);
+    public static float PopUpSeconds(string text, bool firstPlayerDraw) => RoundFlow.PopUpSeconds(text, firstPlayerDraw);
 
     public void ShowRulePopUp(string text, bool playErrorSound) => ShowPopUp(text, playErrorSound);
 
