@@ -95,13 +95,14 @@ public class LobbyRoadTests
         Assert.Equal(1, host.In(() => GameNetwork._PlayerRealIdx));
         road.Seconds(0.6f);
         host.Pass(0.6f);
-        // A room update that lands after the start hands the no-deal room to the start again, so a
-        // slow machine may record the same start twice: what counts is that it is one kind of start.
         road.UntilServer(() => { road.Frames(1); return Game.NewGames.Count >= 1 && GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("PNT")) == "-1"; }, "the new game and the room's opening values");
         host.WaitUntil(() => Game.NewGames.Count >= 1, "the host's new game");
-        Assert.Single(Game.NewGames.Distinct());
+        // Room updates that land after the start (the lobby's own hand-over included) start nothing more.
+        road.Seconds(1.1f);
+        host.Pass(1.1f);
+        Assert.Single(Game.NewGames);
         Assert.StartsWith("2,False,False,", Game.NewGames[0]);
-        Assert.Equal(Game.NewGames[0], host.In(() => Game.NewGames[0]));
+        Assert.Equal(new[] { Game.NewGames[0] }, host.In(() => Game.NewGames.ToArray()));
         Assert.Empty(road.Errors);
     }
 }

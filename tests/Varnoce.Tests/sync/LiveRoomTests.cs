@@ -42,6 +42,52 @@ public class LiveRoomTests
         Assert.Empty(_double.Logged("move refused"));
     }
 
+    /// <summary>Two clients handed a table with no deal yet; each started its new game once.</summary>
+    private LiveTable StartedWithoutDeal()
+    {
+        var live = LiveTable.Connect(_double, "p1", "p2");
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" });
+        live.HandOver();
+        live.WaitAll(() => live.Apps.All(x => x.In(() => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("PNT")) == "-1")), "the opening values");
+        return live;
+    }
+
+    [Theory]
+    [InlineData("snapshot")]
+    [InlineData("hand-over")]
+    [InlineData("wrongPNT")]
+    public void A_late_room_update_after_the_start_starts_the_new_game_no_second_time(string late)
+    {
+        using var live = StartedWithoutDeal();
+        var a = live.Apps[0];
+        var snapshots = a.Record("GetFullGameRoomPropsResponse");
+        var room = (Newtonsoft.Json.Linq.JObject)live.Room()["props"]!;
+        // What a slow machine gets after its table came up: the room once more.
+        if (late == "hand-over") a.In(() => GameNetwork.OnTableReady(LiveTable.Name, false));
+        else
+        {
+            var payload = new Newtonsoft.Json.Linq.JObject { ["gameProps"] = room, ["players"] = new Newtonsoft.Json.Linq.JArray("p1", "p2"), ["utc"] = 1 };
+            if (late == "wrongPNT") payload["wrongPNT"] = true;
+            _double.Push(new { player = "p1" }, "GetFullGameRoomPropsResponse", payload);
+        }
+        a.WaitUntil(() => snapshots.Count == 1, "the late room");
+        TableLinks.Settle(_double, live.Apps);
+        a.Seconds(1.1f);
+        Assert.True(a.In(() => GameSync.playerIsJoinedInGameRoom));
+        Assert.Single(a.In(() => Game.NewGames));
+        Assert.False(a.In(() => GameSync._IsGoingToGame));
+    }
+
+    [Fact]
+    public void A_failed_load_of_a_room_without_a_deal_starts_its_new_game_again()
+    {
+        using var live = StartedWithoutDeal();
+        var a = live.Apps[0];
+        a.In(() => GameSync.Instance!.OnUnableToLoadGame());
+        a.WaitUntil(() => Game.NewGames.Count == 2, "the new game started again");
+        Assert.Equal(a.In(() => Game.NewGames[0]), a.In(() => Game.NewGames[1]));
+    }
+
     [Fact]
     public void A_player_in_a_running_game_asking_whether_it_is_in_one_gets_its_room()
     {
