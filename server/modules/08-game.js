@@ -583,7 +583,7 @@ module.exports = {
     },
     'game/state'(body) {
       const room = rooms().get(text(body.table));
-      return room ? { props: room.props, moves: room.moves.length, ended: room.ended, result: room.result, players: presentPlayers(room.name) } : null;
+      return room ? { props: room.props, moves: room.moves.length, lastMove: room.moves[room.moves.length - 1] || null, ended: room.ended, result: room.result, players: presentPlayers(room.name) } : null;
     },
     'game/mute'(body) {
       if (body.on) muted.add(text(body.player));
