@@ -37,23 +37,15 @@ public class LiveMoveTests
     };
 
     /// <summary>A four-player Italian round under way: chair 2 in turn, nothing drawn yet.</summary>
-    internal static Dictionary<string, object> FourPlayerRound(int inTurn = 2) => new()
+    internal static Dictionary<string, object> FourPlayerRound(int inTurn = 2)
     {
-        ["gameState"] = "1",
-        ["PH0"] = L("2D 9C 4H"),
-        ["PH1"] = L("8D 5H 6H"),
-        ["PH2"] = L("3S 4S 5S 6S KS QH"),
-        ["PH3"] = L("TC JC QC"),
-        ["D"] = L("7S 8H 9H TH JH QD KD AD 3C 4C"),
-        ["G"] = L("7C"),
-        ["Pt"] = "",
-        ["RS0"] = "",
-        ["RS1"] = "",
-        ["PNT"] = inTurn,
-        ["CD"] = "0",
-        ["LCG"] = "-1;-1;-1",
-        ["PTT0"] = 0, ["PTT1"] = 0, ["PTTB0"] = -1, ["PTTB1"] = -1, ["LRS0"] = 0, ["LRS1"] = 0, ["DId"] = -1,
-    };
+        var round = (Dictionary<string, object>)TwoPlayerRound(inTurn: inTurn);
+        round["PH0"] = L("2D 9C 4H");
+        round["PH1"] = L("8D 5H 6H");
+        round["PH2"] = L("3S 4S 5S 6S KS QH");
+        round["PH3"] = L("TC JC QC");
+        return round;
+    }
 
     internal static LiveTable TwoAtTable(BackendDouble backend, object? props = null)
     {

@@ -19,6 +19,12 @@ public class LivePresenceTests
     private static string Room(LinkApp app, string key) => app.In(() =>
         SocketIONetworkManager.RoomProperties.TryGetValue(key, out var v) ? GameSync.PropText(v) : "");
 
+    private static int Calls(string handler) =>
+        PhotonChatManager.ReceivedCalls.Count(c => c.StartsWith(handler + "(", StringComparison.Ordinal) && c.Contains("\"p1\""));
+
+    // The chat's room handler heard more than so many joins or leaves of A.
+    private static bool Told(LinkApp app, string handler, int before) => app.In(() => Calls(handler)) > before;
+
     [Fact]
     public void A_player_gone_from_the_table_channel_is_away_the_master_draws_for_his_seat_and_his_return_is_seen()
     {
@@ -27,12 +33,12 @@ public class LivePresenceTests
         int checks = b.In(() => GameSync.ControlChecks);
         int seatOfA = b.In(() => GameSync.ViewId(1));
 
-        // A's app goes without a goodbye in his own turn: B learns it from the table channel alone.
+        // A's app goes without a goodbye in his own turn: B learns it from the table channel.
         a.Dispose();
-        b.WaitUntil(() => !SocketIONetworkManager.GameRoomPlayers.Contains("p1"), "A gone from B's room");
+        b.WaitUntil(() => Told(b, "OnChannelUnsubscribed", 0), "A's leave of the table channel on B");
         b.In(() =>
         {
-            Assert.Contains(PhotonChatManager.ReceivedCalls, c => c.StartsWith("OnChannelUnsubscribed(", StringComparison.Ordinal) && c.Contains("\"p1\""));
+            Assert.DoesNotContain("p1", SocketIONetworkManager.GameRoomPlayers);
             Assert.True(SocketIONetworkManager.IsMasterClient);
             Assert.Equal(GameNetwork.PlayerStatus.Away, GameNetwork._PlayerStatus[1]);
             Assert.Equal(GameNetwork.PlayerStatus.Playing, GameNetwork._PlayerStatus[3]);
@@ -52,14 +58,15 @@ public class LivePresenceTests
         Assert.Equal("1", Room(b, "pcc1"));
         Assert.Equal(7, GameSync.Decode_ToList(live.RoomValue("PH1")).Count);
 
+        int joins = b.In(() => Calls("OnChannelSubscribed"));
         // A comes back in a new app: his connection alone puts him in the room, and B sees him there
         // before he asks for anything.
         var back = new LinkApp(_double, device: "device-p1");
         try
         {
             back.ConnectFromStart("p1");
-            b.WaitUntil(() => SocketIONetworkManager.GameRoomPlayers.Contains("p1"), "A back in B's room");
-            Assert.Contains(b.In(() => PhotonChatManager.ReceivedCalls), c => c.StartsWith("OnChannelSubscribed(", StringComparison.Ordinal) && c.Contains("\"p1\""));
+            b.WaitUntil(() => Told(b, "OnChannelSubscribed", joins), "A's join of the table channel on B");
+            Assert.Contains("p1", b.In(() => SocketIONetworkManager.GameRoomPlayers));
             Assert.False(b.In(() => SocketIONetworkManager.IsMasterClient));
 
             back.In(() =>
@@ -77,6 +84,18 @@ public class LivePresenceTests
             b.WaitUntil(() => GameNetwork._PlayerStatus[1] == GameNetwork.PlayerStatus.Playing, "A playing again on B");
             Assert.Equal(live.RoomValue("PH1"), back.In(() => GameSync.EncodeCards(T.playerHands[0].cards)));
             Assert.False(b.In(() => GameSync.IsShouldControlPlayer(seatOfA)));
+
+            // Play goes on: A ends the turn that was drawn for him.
+            back.In(() =>
+            {
+                MeldFixtures.Select(T.playerHands[0], "QH");
+                T.OnGarbage(0);
+            });
+            b.WaitUntil(() => GameNetwork.MoveId_S == "2", "A's discard on B");
+            TableLinks.Settle(_double, back, b);
+            Assert.True(b.In(() => GameSync.IsSynced));
+            Assert.True(back.In(() => GameSync.IsSynced));
+            Assert.Equal("7C QH", b.In(() => MeldFixtures.Names(T.playerHands[TableModel.DiscardPile].cards)));
         }
         finally
         {
@@ -107,13 +126,7 @@ public class LivePresenceTests
             backend.Kill();
             foreach (var x in live.Apps) x.WaitUntilClosed();
             backend.Restart();
-            foreach (var x in live.Apps)
-                for (int check = 0; check < 6 && !x.IsConnected; check++)
-                {
-                    x.Seconds(5f);
-                    x.Seconds(1.05f);
-                    x.TryWaitUntil(() => x.IsConnected, 15);
-                }
+            live.Reconnect();
             live.WaitAll(() => live.Apps.All(x => x.In(() => GameNetwork._IsInGameRoom && GameNetwork.MoveId_S == "1")), "both back at the stored move");
             // A's table is rebuilt to the stored room (the discard undone); B's was in step all along.
             a.WaitUntil(() => GameSync.LoadGameCalls > 0 && !GameSync.IsInLoadGame && GameSync.IsSynced, "A's rebuild");

@@ -120,14 +120,7 @@ public class LiveRoomTests
             // A lost link leaves the room.
             Assert.All(live.Apps, x => Assert.False(x.In(() => GameNetwork._IsInGameRoom)));
             backend.Restart();
-            // A connect the restarted back end is not ready for is tried again at the next check.
-            foreach (var x in live.Apps)
-                for (int check = 0; check < 6 && !x.IsConnected; check++)
-                {
-                    x.Seconds(5f);
-                    x.Seconds(1.05f);
-                    x.TryWaitUntil(() => x.IsConnected, 15);
-                }
+            live.Reconnect();
             // The stored room comes back as the running game in the connection reply: each client is in its room again.
             live.WaitAll(() => live.Apps.All(x => x.In(() => GameNetwork._IsInGameRoom)), "both back in the room");
             Assert.Equal("1", live.RoomValue("mId"));
