@@ -152,7 +152,17 @@ public class RoomRightsTests
         using var live = LiveTable.Connect(_double, "p1", "p2");
         live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" });
         Assert.Equal("0", live.RoomValue("gameState"));
-        live.HandOver();
+        // Both joins reach the back end before either client reads its snapshot: each snapshot is
+        // taken before the other's opening write, as at a table whose players come in together.
+        foreach (var x in live.Apps) x.In(() => GameNetwork.OnTableReady(LiveTable.Name, false));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (live.Room()["players"]!.Count() < 2)
+        {
+            if (watch.Elapsed.TotalSeconds > 30) throw new TimeoutException("both joins at the back end");
+            Thread.Yield();
+        }
+        live.WaitAll(() => live.Apps.All(x => x.In(() => GameNetwork._TableName == LiveTable.Name && GameSync.playerIsJoinedInGameRoom)), "the snapshot on every app");
+        foreach (var x in live.Apps) x.Seconds(0.6f);
         TableLinks.Settle(_double, live.Apps);
         var opening = _double.Logged("GameMove2").Select(e => JObject.Parse((string)e["payload"]!)).ToList();
         Assert.Equal(2, opening.Count);
