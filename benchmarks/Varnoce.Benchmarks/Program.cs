@@ -42,6 +42,13 @@ if (args.Length > 0 && args[0] == "--photo")
     return;
 }
 
+// "--live-move [turns]" times moves of a two-player online table through the back end, and their replay.
+if (args.Length > 0 && args[0] == "--live-move")
+{
+    Varnoce.Benchmarks.Sync.LiveMoveBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 25);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

@@ -138,6 +138,12 @@ function openRoom(name, values, seats) {
   return room;
 }
 
+// The socket joins the room as the chat's rooms are joined: the others hear of it, and of its drop.
+function enter(entry, name) {
+  if (state.enterGameRoom) state.enterGameRoom(entry, name);
+  else entry.socket.join(name);
+}
+
 // The running room a player holds a chair in, or null.
 function runningRoomOf(player) {
   for (const room of rooms().values()) if (!room.ended && chairOfPlayer(room, player) >= 0) return room;
@@ -480,7 +486,7 @@ module.exports = {
   connectionSnapshot(entry) {
     const room = runningRoomOf(entry.player);
     if (!room) return null;
-    entry.socket.join(room.name);
+    enter(entry, room.name);
     return snapshot(room);
   },
 
@@ -489,7 +495,7 @@ module.exports = {
   answerInGame(ctx) {
     const room = runningRoomOf(ctx.entry.player);
     if (!room) return false;
-    ctx.socket.join(room.name);
+    enter(ctx.entry, room.name);
     ctx.later(() => ctx.socket.emit('GetFullGameRoomPropsResponse', snapshot(room)));
     return true;
   },
@@ -577,7 +583,7 @@ module.exports = {
     },
     'game/state'(body) {
       const room = rooms().get(text(body.table));
-      return room ? { props: room.props, moves: room.moves.length, ended: room.ended, result: room.result, players: presentPlayers(room.name) } : null;
+      return room ? { props: room.props, moves: room.moves.length, lastMove: room.moves[room.moves.length - 1] || null, ended: room.ended, result: room.result, players: presentPlayers(room.name) } : null;
     },
     'game/mute'(body) {
       if (body.on) muted.add(text(body.player));

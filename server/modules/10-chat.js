@@ -47,6 +47,15 @@ function join(ctx, channel) {
   return true;
 }
 
+// A socket the game module puts in its running room (a seated player's connection or "GetIsInGame"):
+// kept like a join, so that its drop is told, and announced to the others there.
+state.enterGameRoom = (entry, channel) => {
+  const fresh = !entry.socket.rooms.has(channel);
+  entry.socket.join(channel);
+  roomsOf(entry.socket.id).add(channel);
+  if (fresh) entry.socket.to(channel).emit('joinRoomResponse', { channelId: channel, playerId: entry.player });
+};
+
 function clubsOf(player) {
   return [...state.seed.clubs.entries()].filter(([, members]) => members.includes(player)).map(([id]) => id);
 }
@@ -180,7 +189,11 @@ module.exports = {
     const rooms = joined.get(entry.socket.id);
     joined.delete(entry.socket.id);
     if (!rooms || !state.io) return;
-    for (const channel of rooms) state.io.to(channel).emit('leaveRoomResponse', { channelId: channel, playerId: entry.player });
+    for (const channel of rooms) {
+      // A player still there on another socket has not left.
+      const still = [...state.sockets.values()].some((e) => e.socket.id !== entry.socket.id && e.player === entry.player && e.socket.rooms.has(channel));
+      if (!still) state.io.to(channel).emit('leaveRoomResponse', { channelId: channel, playerId: entry.player });
+    }
   },
 
   reset() {

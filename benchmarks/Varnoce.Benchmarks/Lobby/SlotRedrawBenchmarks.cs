@@ -5,6 +5,9 @@ using Varnoce;
 
 namespace Varnoce.Benchmarks.Lobby;
 
+// The lobby's slot, not the benchmarks' table folder.
+using Table = global::Varnoce.Table;
+
 /// <summary>
 /// The lobby's six slots, each a full four-player table with badges and clubs, on the program's
 /// own lobby template: one redraw of all six with nothing changed (each chair is skipped) and one

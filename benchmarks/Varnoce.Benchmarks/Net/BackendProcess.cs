@@ -64,6 +64,15 @@ internal sealed class BackendProcess : IDisposable
         res.EnsureSuccessStatusCode();
     }
 
+    /// <summary>A control's answer as text.</summary>
+    public string ControlText(string name, string json)
+    {
+        using var content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
+        using var res = Http.PostAsync($"http://127.0.0.1:{Port}/__double/{name}", content).GetAwaiter().GetResult();
+        res.EnsureSuccessStatusCode();
+        return res.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+    }
+
     public void Dispose()
     {
         try { if (!_process.HasExited) _process.Kill(); _process.WaitForExit(5000); }

@@ -10,6 +10,9 @@ public partial class GameSync
     {
         public bool Joined, GoingToGame, InLoadGame;
         public int LoadGameCalls;
+        // The table and the room ("name/gameId") whose new game that table started.
+        public Game? StartedTable;
+        public string StartedRoom = "";
     }
 
     private static readonly AppLocal<Flags> _flags = new(() => new Flags());
@@ -45,6 +48,8 @@ public partial class GameSync
     /// </summary>
     public void OnUnableToLoadGame()
     {
+        // The table is entered again from the start: a room still without a deal gets its new game anew.
+        ForgetStartedGame();
         if (!GameNetwork.IsSpectator)
         {
             nMovesWhileNotSynced++;
@@ -115,6 +120,13 @@ public partial class GameSync
             LoadGame();
             return;
         }
+        // A room update that comes late (a second snapshot or hand-over) finds this room's new game
+        // started on this table already, waiting for its deal: starting it again would lose that start.
+        var f = _flags.Value;
+        string started = Room("tableNameServer") + "/" + Room("gameId");
+        if (Game.instance is { } current && ReferenceEquals(f.StartedTable, current) && f.StartedRoom == started) return;
+        f.StartedTable = Game.instance;
+        f.StartedRoom = started;
         int rules = int.TryParse(Room("gameRule"), out int r) ? r : 1;
         int points = int.TryParse(Room("pointsToWin"), out int p) ? p : 0;
         int turn = int.TryParse(Room("turnTime"), out int tt) ? tt : 0;
@@ -123,6 +135,13 @@ public partial class GameSync
     }
 
     public static void StopGoToGame() => Instance?.CancelInvoke(nameof(GoToGame));
+
+    /// <summary>No new game counts as started for the current room: the next start makes one.</summary>
+    public static void ForgetStartedGame()
+    {
+        _flags.Value.StartedTable = null;
+        _flags.Value.StartedRoom = "";
+    }
 
     /// <summary>The own seat's exit: after the game back to the menu or a rebuild; during it the seat is recorded as left.</summary>
     public static void _sendExit()

@@ -131,8 +131,6 @@ public class LobbyRoadTests
         Assert.Equal(1, host.In(() => GameNetwork._PlayerRealIdx));
         road.Seconds(0.6f);
         host.Pass(0.6f);
-        // A room update that lands after the start hands the no-deal room to the start again, so a
-        // slow machine may record the same start twice: what counts is that it is one kind of start.
         static bool NewTwoPlayerGame() => Game.instance is { currentNumberOfPlayers: 2, gameOver: false, turnTime: > 0 } && Game._GameRules >= 0;
         road.UntilServer(() => { road.Frames(1); return NewTwoPlayerGame() && GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("PNT")) is "-1" or "1" or "3"; }, "the new game and the room's opening values");
         host.WaitUntil(NewTwoPlayerGame, "the host's new game");

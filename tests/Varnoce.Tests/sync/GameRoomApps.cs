@@ -46,6 +46,9 @@ internal sealed class GameRoomApps : IDisposable
     {
         var app = new LinkApp(_double, device: "device-" + (id ?? Id(chair)));
         app.ConnectFromStart(id ?? Id(chair));
+        // The connection reply may hold the room already; the join's own answer is waited for, so
+        // that it cannot land in the middle of the test.
+        var joined = app.Record("GetFullGameRoomPropsResponse");
         app.In(() =>
         {
             var table = Game.CreateModel();
@@ -56,11 +59,20 @@ internal sealed class GameRoomApps : IDisposable
             table.cardsToGameStart = players * 11 + 22;
             app.Manager.JoinRoom(Table);
         });
-        app.WaitUntil(() => GameNetwork._PlayersIds is not null && GameNetwork._IsInGameRoom, "the game room's snapshot");
+        app.WaitUntil(() => joined.Count > 0 && GameNetwork._PlayersIds is not null && GameNetwork._IsInGameRoom, "the game room's snapshot");
         return app;
     }
 
-    public void WaitAll(Func<bool> condition, string what, double seconds = 60) => TableLinks.WaitAll(Apps.Values.ToArray(), condition, what, seconds);
+    public void WaitAll(Func<bool> condition, string what, double seconds = 60)
+    {
+        try { TableLinks.WaitAll(Apps.Values.ToArray(), condition, what, seconds); }
+        catch (TimeoutException ex)
+        {
+            var logs = Apps.Select(a => "--- " + a.Value.Device + " (chair " + a.Key + ", state " + a.Value.In(() => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("gameState"))) + ") ---\n"
+                + string.Join("\n", a.Value.App.Log.RecentSnapshot().TakeLast(15).Select(l => l.Type + " " + l.Message)));
+            throw new TimeoutException(ex.Message + "\n" + string.Join("\n", logs) + "\n--- double ---\n" + _double.Tail());
+        }
+    }
 
     /// <summary>Every push sent so far has reached every client.</summary>
     public void Settle() => TableLinks.Settle(_double, Apps.Values.ToArray());

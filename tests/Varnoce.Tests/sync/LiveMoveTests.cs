@@ -36,6 +36,17 @@ public class LiveMoveTests
         ["PTT0"] = 0, ["PTT1"] = 0, ["PTTB0"] = -1, ["PTTB1"] = -1, ["LRS0"] = 0, ["LRS1"] = 0, ["DId"] = -1,
     };
 
+    /// <summary>A four-player Italian round under way: chair 2 in turn, nothing drawn yet.</summary>
+    internal static Dictionary<string, object> FourPlayerRound(int inTurn = 2)
+    {
+        var round = (Dictionary<string, object>)TwoPlayerRound(inTurn: inTurn);
+        round["PH0"] = L("2D 9C 4H");
+        round["PH1"] = L("8D 5H 6H");
+        round["PH2"] = L("3S 4S 5S 6S KS QH");
+        round["PH3"] = L("TC JC QC");
+        return round;
+    }
+
     internal static LiveTable TwoAtTable(BackendDouble backend, object? props = null)
     {
         var live = LiveTable.Connect(backend, "p1", "p2");

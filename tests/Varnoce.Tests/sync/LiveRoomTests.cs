@@ -42,6 +42,56 @@ public class LiveRoomTests
         Assert.Empty(_double.Logged("move refused"));
     }
 
+    /// <summary>Two clients handed a table with no deal yet; each started its new game once.</summary>
+    private LiveTable StartedWithoutDeal()
+    {
+        var live = LiveTable.Connect(_double, "p1", "p2");
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" });
+        live.HandOver();
+        live.WaitAll(() => live.Apps.All(x => x.In(() => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("PNT")) == "-1")), "the opening values");
+        return live;
+    }
+
+    [Theory]
+    [InlineData("snapshot")]
+    [InlineData("hand-over")]
+    [InlineData("wrongPNT")]
+    public void A_late_room_update_after_the_start_starts_the_new_game_no_second_time(string late)
+    {
+        using var live = StartedWithoutDeal();
+        var a = live.Apps[0];
+        var snapshots = a.Record("GetFullGameRoomPropsResponse");
+        var room = (Newtonsoft.Json.Linq.JObject)live.Room()["props"]!;
+        // A mark a new game would overwrite: it outlives the late update only when nothing started again.
+        a.In(() => Game.instance!.pointsToWin = -1);
+        // What a slow machine gets after its table came up: the room once more.
+        if (late == "hand-over") a.In(() => GameNetwork.OnTableReady(LiveTable.Name, false));
+        else
+        {
+            var payload = new Newtonsoft.Json.Linq.JObject { ["gameProps"] = room, ["players"] = new Newtonsoft.Json.Linq.JArray("p1", "p2"), ["utc"] = 1 };
+            if (late == "wrongPNT") payload["wrongPNT"] = true;
+            _double.Push(new { player = "p1" }, "GetFullGameRoomPropsResponse", payload);
+        }
+        a.WaitUntil(() => snapshots.Count == 1, "the late room");
+        TableLinks.Settle(_double, live.Apps);
+        a.Seconds(1.1f);
+        Assert.True(a.In(() => GameSync.playerIsJoinedInGameRoom));
+        Assert.Equal(-1, a.In(() => Game.instance!.pointsToWin));
+        Assert.False(a.In(() => GameSync._IsGoingToGame));
+    }
+
+    [Fact]
+    public void A_failed_load_of_a_room_without_a_deal_starts_its_new_game_again()
+    {
+        using var live = StartedWithoutDeal();
+        var a = live.Apps[0];
+        int points = a.In(() => Game.instance!.pointsToWin);
+        a.In(() => Game.instance!.pointsToWin = -1);
+        a.In(() => GameSync.Instance!.OnUnableToLoadGame());
+        a.WaitUntil(() => Game.instance!.pointsToWin != -1, "the new game started again");
+        Assert.Equal(points, a.In(() => Game.instance!.pointsToWin));
+    }
+
     [Fact]
     public void A_player_in_a_running_game_asking_whether_it_is_in_one_gets_its_room()
     {
@@ -74,14 +124,7 @@ public class LiveRoomTests
             // A lost link leaves the room.
             Assert.All(live.Apps, x => Assert.False(x.In(() => GameNetwork._IsInGameRoom)));
             backend.Restart();
-            // A connect the restarted back end is not ready for is tried again at the next check.
-            foreach (var x in live.Apps)
-                for (int check = 0; check < 6 && !x.IsConnected; check++)
-                {
-                    x.Seconds(5f);
-                    x.Seconds(1.05f);
-                    x.TryWaitUntil(() => x.IsConnected, 15);
-                }
+            live.Reconnect();
             // The stored room comes back as the running game in the connection reply: each client is in its room again.
             live.WaitAll(() => live.Apps.All(x => x.In(() => GameNetwork._IsInGameRoom)), "both back in the room");
             Assert.Equal("1", live.RoomValue("mId"));

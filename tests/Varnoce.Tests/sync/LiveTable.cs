@@ -96,6 +96,18 @@ internal sealed class LiveTable : IDisposable
         t.cardsInPlay = t.cardsToGameStart + 1;
     }
 
+    /// <summary>After a restart of the back end: each app connects again at its next checks, a connect the back end was not ready for tried again.</summary>
+    public void Reconnect()
+    {
+        foreach (var x in Apps)
+            for (int check = 0; check < 6 && !x.IsConnected; check++)
+            {
+                x.Seconds(5f);
+                x.Seconds(1.05f);
+                x.TryWaitUntil(() => x.IsConnected, 15);
+            }
+    }
+
     public LinkApp Of(string player) => Apps[Chairs.Keys.ToList().IndexOf(player)];
 
     public JObject Room() => (JObject)_double.Control("game/state", new { table = Name });

@@ -125,12 +125,44 @@ public class RoomRightsTests
     }
 
     [Fact]
+    public void A_former_master_writing_for_a_computer_seat_just_after_a_lower_chair_joined_is_taken()
+    {
+        // Chairs 0 and 2 are people, 1 and 3 the table's own; chair 1 is in turn.
+        using var live = LiveTable.Connect(_double, "p0", "p2");
+        var (low, former) = (live.Apps[0], live.Apps[1]);
+        live.Open(4, new Dictionary<int, string> { [0] = "p0", [1] = "b1", [2] = "p2", [3] = "b3" }, LiveMoveTests.FourPlayerRound(inTurn: 1), bots: [1, 3]);
+        live.HandOver(former);
+        former.WaitUntil(() => SocketIONetworkManager.IsMasterClient, "chair 2 the master");
+        var pushes = former.Record("GameMoveResponse");
+        // Chair 0 comes in and is the master from now on; chair 2 has not heard of it when it writes.
+        low.In(() => low.Manager.JoinRoom(LiveTable.Name));
+        low.WaitUntil(() => SocketIONetworkManager.IsMasterClient, "chair 0 the master");
+        Assert.Contains("p0", live.Room()["players"]!.Values<string>());
+        var draw = Draw(1, 1, 1, "8D 5H 6H 7S");
+        Send(former, draw, live.GameId);
+        former.WaitUntil(() => pushes.Count == 1, "the push of the write");
+        Assert.Empty(_double.Logged("move refused"));
+        Assert.Equal("1", live.RoomValue("mId"));
+        Assert.Equal(L("8D 5H 6H 7S"), live.RoomValue("PH1"));
+    }
+
+    [Fact]
     public void Both_seated_clients_write_the_same_opening_values_and_each_starts_one_new_game()
     {
         using var live = LiveTable.Connect(_double, "p1", "p2");
         live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" });
         Assert.Equal("0", live.RoomValue("gameState"));
-        live.HandOver();
+        // Both joins reach the back end before either client reads its snapshot: each snapshot is
+        // taken before the other's opening write, as at a table whose players come in together.
+        foreach (var x in live.Apps) x.In(() => GameNetwork.OnTableReady(LiveTable.Name, false));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (live.Room()["players"]!.Count() < 2)
+        {
+            if (watch.Elapsed.TotalSeconds > 30) throw new TimeoutException("both joins at the back end");
+            Thread.Yield();
+        }
+        live.WaitAll(() => live.Apps.All(x => x.In(() => GameNetwork._TableName == LiveTable.Name && GameSync.playerIsJoinedInGameRoom)), "the snapshot on every app");
+        foreach (var x in live.Apps) x.Seconds(0.6f);
         TableLinks.Settle(_double, live.Apps);
         var opening = _double.Logged("GameMove2").Select(e => JObject.Parse((string)e["payload"]!)).ToList();
         Assert.Equal(2, opening.Count);
