@@ -122,9 +122,11 @@ public partial class GameSync
         }
         // A room update that comes late (a second snapshot or hand-over) finds this room's new game
         // started on this table already, waiting for its deal: starting it again would lose that start.
+        // A table that took a deal the room does not hold (one the back end refused) waits no more.
         var f = _flags.Value;
         string started = Room("tableNameServer") + "/" + Room("gameId");
-        if (Game.instance is { } current && ReferenceEquals(f.StartedTable, current) && f.StartedRoom == started) return;
+        if (Game.instance is { cardsInPlay: 0, isNFindWhichPlayerFirst: false, isGiveCardsToAllPlayers: false } current
+            && ReferenceEquals(f.StartedTable, current) && f.StartedRoom == started) return;
         f.StartedTable = Game.instance;
         f.StartedRoom = started;
         int rules = int.TryParse(Room("gameRule"), out int r) ? r : 1;
