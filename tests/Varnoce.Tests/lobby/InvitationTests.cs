@@ -1,0 +1,211 @@
+using System.Collections;
+using Engine.UI;
+using Varnoce.Tests.net;
+
+namespace Varnoce.Tests.lobby;
+
+/// <summary>Table invitations between live clients on the back end: sent by a host, answered in the popup.</summary>
+[Collection(BackendCollection.Name)]
+public class InvitationTests
+{
+    private readonly BackendDouble _double;
+
+    public InvitationTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
+    private static bool PopupShows(LinkApp app) => app.In(() => UIManager.instance!.GameInvitePopUp!.activeSelf);
+
+    private static string PopupText(LinkApp app) => app.In(() => UIManager.instance!.GameInviteMessageText!.text);
+
+    /// <summary>The host's private table, its screen shown, the chair picked and the invitation sent.</summary>
+    private static void Invite(LinkApp host, string table, byte seats, string hostChair, int chair, string guest, bool create = true)
+    {
+        if (create) host.Create(table, seats, hostChair, reserved: true);
+        host.In(() =>
+        {
+            TablesManager.OnInviteFriends(true);
+            var screen = InviteFriendsToGame.instance!;
+            screen.selectedIdx = chair;
+            screen.OnSendAnInvite(guest);
+        });
+    }
+
+    private static (bool, string, string) Row(LinkApp host, string guest) => host.In(() => InviteFriendsToGame.instance!.InviteButtons[guest]);
+
+    private static void Friends(LinkApp app, params string[] ids) => app.In(() => PlayerManager.Instance!.ConfirmedFreindsIds.AddRange(ids));
+
+    [Fact]
+    public void Yes_seats_the_guest_on_the_offered_chair_past_his_blacklist_and_closes_the_host_s_list()
+    {
+        using var host = LobbyPlayers.Enter(_double, "p1", "10.7.1.1");
+        using var guest = LobbyPlayers.Enter(_double, "p2", "10.7.1.2");
+        Friends(guest, "p1");
+        // The guest blocked the host once: a reserved table skips the blacklist, as it skips a password.
+        guest.In(() => pf_playerBlackList._blockedPlayersIds.Add("p1"));
+        Invite(host, "t_I1", 2, "1", 3, "p2");
+        Assert.Equal((false, InviteFriendsToGame.InvitedColor, "txtInvited"), Row(host, "p2"));
+        Assert.Equal("->*@*invReq*@*<-|" + host.In(() => pf_playerAccountMngr.myNickname) + "|p1|3|p2|t_I1|1|0|Table t_I1|1|0|0|2|0|1||", host.In(() => InviteFriendsToGame.sendInvite));
+
+        guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the invitation popup");
+        guest.Refresh();
+        guest.In(() => InviteFriendsToGame.instance!.OnSendResponseYes());
+        Assert.False(PopupShows(guest));
+        Assert.Equal("->*@*invResp*@*<-|p2|1|3|p1", guest.In(() => InviteFriendsToGame.sendResponse));
+        guest.WaitUntil(() => TLRoomManager._PlayerTableName == "t_I1" && TLRoomManager._PlayerChairIdx == "3", "the guest on chair 3");
+        Assert.True(guest.In(() => InviteFriendsToGame.IsInvited));
+        Assert.Equal(("p1", "3", "t_I1"), guest.In(() => (InviteFriendsToGame.InviteFromPlayerId, InviteFriendsToGame.InviteIdx, InviteFriendsToGame.InvitedTableFrom)));
+        host.WaitUntil(() => InviteFriendsToGame.instance!.ScreenCalls.Contains("HideFriendsToInvite"), "the host's list closed");
+        host.WaitUntil(() => TLRoomManager._IsTableFull, "the host's table full");
+        // The popup's own 15 s run out with nothing left to answer.
+        guest.Pass(16f);
+        Assert.Equal(1, _double.Logged("simplyForward").Count(e => (string?)e["player"] == "p2"));
+    }
+
+    [Theory]
+    [InlineData("no")]
+    [InlineData("fifteen seconds")]
+    public void A_no_or_silence_turns_the_host_s_row_back_and_the_back_end_withdraws_the_seat(string answer)
+    {
+        using var host = LobbyPlayers.Enter(_double, "p1", "10.7.2.1");
+        using var guest = LobbyPlayers.Enter(_double, "p2", "10.7.2.2");
+        Friends(guest, "p1");
+        Invite(host, "t_I2", 2, "1", 3, "p2");
+        guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the invitation popup");
+        if (answer == "no") guest.In(() => InviteFriendsToGame.instance!.OnSendResponseNo());
+        else
+        {
+            guest.Seconds(14.9f);
+            Assert.True(PopupShows(guest));
+            Assert.Equal("", guest.In(() => InviteFriendsToGame.sendResponse));
+            guest.Seconds(0.2f);
+        }
+        Assert.False(PopupShows(guest));
+        Assert.Equal("->*@*invResp*@*<-|p2|0|3|p1", guest.In(() => InviteFriendsToGame.sendResponse));
+        host.WaitUntil(() => InviteFriendsToGame.instance!.InviteButtons["p2"].Key == "txtInvite", "the row back");
+        Assert.Equal((true, InviteFriendsToGame.InviteColor, "txtInvite"), Row(host, "p2"));
+        Assert.Contains("OnDisplayAvailableFriends(0)", host.In(() => InviteFriendsToGame.instance!.ScreenCalls.ToList()));
+
+        // Having said no, the guest has no right to the private seat any more.
+        guest.Refresh();
+        guest.Tap("t_I2", "3");
+        guest.WaitUntil(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtInvalidRequest"), "the seat refused");
+        Assert.Equal("", guest.Own());
+    }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        // what, the invitation after the sender's id ({0} the table id)
+        { "a stranger", "stranger" },
+        { "a table name with a bar", "->*@*invReq*@*<-|p1|p1|3|p2|{0}|1|0|Bar|table|1|0|0|2|0|1||" },
+        { "a table name with a comma", "->*@*invReq*@*<-|p1|p1|3|p2|{0}|1|0|Table, ours|1|0|0|2|0|1||" },
+        { "the lobby hidden", "busy" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_refused_invitation_shows_nothing_and_tells_its_own_sender_no(string what, string message)
+    {
+        using var host = LobbyPlayers.Enter(_double, "p1", "10.7.3.1");
+        using var guest = LobbyPlayers.Enter(_double, "p2", "10.7.3.2");
+        if (message != "stranger") Friends(guest, "p1");
+        if (message == "busy") guest.In(() => TablesManager.instance!.gameObject.SetActive(false));
+        host.Create("t_I3", 2, "1", reserved: true);
+        if (message is "stranger" or "busy") Invite(host, "t_I3", 2, "1", 3, "p2", create: false);
+        else
+            host.In(() =>
+            {
+                TablesManager.OnInviteFriends(true);
+                host.Manager.simplyForward("p2", "tableInvite", "p1," + string.Format(message, "t_I3"));
+            });
+        guest.WaitUntil(() => InviteFriendsToGame.sendResponse.Length > 0, what + ": the answer");
+        Assert.False(PopupShows(guest));
+        Assert.Equal("->*@*invResp*@*<-|p2|0|3|p1", guest.In(() => InviteFriendsToGame.sendResponse));
+        Assert.Null(guest.In(() => InviteFriendsToGame.Pending));
+        if (message is "stranger" or "busy")
+            host.WaitUntil(() => InviteFriendsToGame.instance!.InviteButtons["p2"].Key == "txtInvite", what + ": the row back");
+    }
+
+    [Fact]
+    public void A_second_invitation_while_the_popup_shows_is_ignored_and_a_yes_to_a_gone_or_taken_seat_only_says_why()
+    {
+        using var host = LobbyPlayers.Enter(_double, "p1", "10.7.4.1");
+        using var other = LobbyPlayers.Enter(_double, "p3", "10.7.4.3");
+        using var guest = LobbyPlayers.Enter(_double, "p2", "10.7.4.2");
+        Friends(guest, "p1", "p3");
+        Invite(host, "t_I4", 4, "2", 1, "p2");
+        guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the first invitation");
+        string first = PopupText(guest);
+        Invite(other, "t_I5", 2, "1", 3, "p2");
+        TableLinks.Settle(_double, guest);
+        Assert.Equal(first, PopupText(guest));
+        Assert.Equal("t_I4", guest.In(() => InviteFriendsToGame.Pending!.TableId));
+        Assert.Equal("", guest.In(() => InviteFriendsToGame.sendResponse));
+
+        // Another player takes the offered chair meanwhile.
+        _double.Control("tables/seatBot", new { table = "t_I4", chair = 1 });
+        guest.Refresh();
+        guest.In(() => InviteFriendsToGame.instance!.OnSendResponseYes());
+        Assert.Equal(LocalizationService.sGetTextByKey("txtInvitationAcceptedByAnotherPlayer"), guest.Popup());
+        Assert.Equal("", guest.Own());
+        Assert.Equal("", guest.In(() => InviteFriendsToGame.sendResponse));
+        // The invitation still waits for its automatic no.
+        guest.Seconds(15.1f);
+        Assert.EndsWith("|0|1|p1", guest.In(() => InviteFriendsToGame.sendResponse));
+
+        // The other host's table has gone from the list by the time the guest says yes.
+        Invite(other, "t_I5", 2, "1", 3, "p2", create: false);
+        guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the second invitation");
+        other.In(() => TLRoomManager.LeaveTable("t_I5"));
+        guest.WaitListed("t_I5", "tableNameServer", null);
+        guest.In(() => InviteFriendsToGame.instance!.OnSendResponseYes());
+        Assert.Equal(LocalizationService.sGetTextByKey("txtInvitationExpired"), guest.Popup());
+        Assert.EndsWith("|0|1|p1", guest.In(() => InviteFriendsToGame.sendResponse));
+    }
+
+    [Fact]
+    public void A_seated_guest_invited_elsewhere_keeps_his_table_host_and_mark_whatever_he_answers()
+    {
+        using var host = LobbyPlayers.Enter(_double, "p1", "10.7.5.1");
+        using var other = LobbyPlayers.Enter(_double, "p3", "10.7.5.3");
+        using var guest = LobbyPlayers.Enter(_double, "p2", "10.7.5.2");
+        Friends(guest, "p1", "p3");
+        Invite(host, "t_I6", 4, "2", 1, "p2");
+        guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the first invitation");
+        guest.Refresh();
+        guest.In(() => InviteFriendsToGame.instance!.OnSendResponseYes());
+        guest.WaitUntil(() => TLRoomManager._PlayerTableName == "t_I6", "the guest seated");
+        var accepted = guest.In(() => (InviteFriendsToGame.InviteFromPlayerId, InviteFriendsToGame.InviteIdx, InviteFriendsToGame.InvitedTableFrom, InviteFriendsToGame.IsInvited));
+
+        // Three of four seats are free: the other host's invitation shows, and is left unanswered.
+        Invite(other, "t_I7", 2, "1", 3, "p2");
+        guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the other invitation");
+        Assert.Equal(accepted, guest.In(() => (InviteFriendsToGame.InviteFromPlayerId, InviteFriendsToGame.InviteIdx, InviteFriendsToGame.InvitedTableFrom, InviteFriendsToGame.IsInvited)));
+        guest.Seconds(15.1f);
+        Assert.Equal("->*@*invResp*@*<-|p2|0|3|p3", guest.In(() => InviteFriendsToGame.sendResponse));
+        other.WaitUntil(() => InviteFriendsToGame.instance!.InviteButtons["p2"].Key == "txtInvite", "the other host hears no");
+        Assert.Equal(accepted, guest.In(() => (InviteFriendsToGame.InviteFromPlayerId, InviteFriendsToGame.InviteIdx, InviteFriendsToGame.InvitedTableFrom, InviteFriendsToGame.IsInvited)));
+        Assert.Equal("t_I6", guest.Own());
+    }
+
+    [Fact]
+    public void The_popup_reads_the_rules_of_the_table_and_shows_the_host_s_name_as_typed()
+    {
+        using var guest = LobbyPlayers.Enter(_double, "5678", "10.7.6.2");
+        Friends(guest, "1234");
+        string T(string key) => guest.Text(key);
+        guest.In(() => InviteFriendsToGame.OnInviteResponse("\"1234,->*@*invReq*@*<-|Ace7|1234|3|5678|t_1234015300020241217|0|2|Sunday game|1|0|1|4|0|1|0|2\""));
+        Assert.Equal(RichText.SanitizeForeign("Ace7") + " " + T("txtInviteToGamePart1") + " <color=#FFC300FF>" + T("txtProfessional") + " " + T("txtInDirect") + " Makart - 45s - "
+            + CONSTS.PointsToWinIndexToValue(2, 0) + "</color>. " + T("txtInviteToGamePart2"), PopupText(guest));
+        guest.In(() => InviteFriendsToGame.instance!.OnSendResponseNo());
+
+        // An Italian single-hand table without chat, from a host whose name carries a tag.
+        guest.In(() => InviteFriendsToGame.OnInviteResponse("\"1234,->*@*invReq*@*<-|<size=300>Big|1234|1|5678|t_x|1|3|Quiet|3|0|0|2|0|0|0|0\""));
+        var shown = PopupText(guest);
+        Assert.Equal(RichText.SanitizeForeign("<size=300>Big") + " " + T("txtInviteToGamePart1") + " <color=#FFC300FF>" + T("txtClassic") + " - 15s - " + T("txtOneEnd")
+            + " - NO CHAT</color>. " + T("txtInviteToGamePart2"), shown);
+        Assert.StartsWith("<size=300>Big ", string.Concat(RichTextParser.Parse(shown).Select(r => r.Text)));
+    }
+}
