@@ -29,6 +29,15 @@ public class SpectateManager : Behaviour
     /// <summary>The loading message of a watch, with the watched player's name as typed.</summary>
     public static string LoadingText(string in_playerName) => T("txtSpectateLdngGame").Replace("{0}", RichText.SanitizeForeign(in_playerName));
 
+    /// <summary>The text is a watch's loading message, whoever's name it carries.</summary>
+    public static bool IsLoadingText(string text)
+    {
+        var template = T("txtSpectateLdngGame");
+        int at = template.IndexOf("{0}", StringComparison.Ordinal);
+        if (at < 0) return text == template;
+        return text.Length >= template.Length - 3 && text.StartsWith(template[..at], StringComparison.Ordinal) && text.EndsWith(template[(at + 3)..], StringComparison.Ordinal);
+    }
+
     public static void WatchGame(string in_playerId, string in_playerName)
     {
         if (!SocketIONetworkManager.GetIsConnected())
