@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Varnoce;
 
@@ -44,7 +45,8 @@ public partial class Mngr_GameUI
 }
 
 // Stand-in for the table's confirmed exit: the call is kept, and the player leaves the game room
-// the way a watcher does (routines stopped, room left, game data cleared); no leave record.
+// the way a watcher does (routines stopped, room left, game data cleared; a watcher fades back to
+// the lobby); no leave record.
 public partial class Mngr_GameUI
 {
     private static readonly AppLocal<int> _exits = new();
@@ -55,9 +57,11 @@ public partial class Mngr_GameUI
     {
         _exits.Value++;
         Game.instance?.StopAllRoutines();
-        if (GameNetwork.IsSpectator) GameNetwork.Observed_PlayerId = "";
+        bool watcher = GameNetwork.IsSpectator;
+        if (watcher) GameNetwork.Observed_PlayerId = "";
         if (SocketIONetworkManager.GetIsConnected() && GameNetwork._TableName.Length > 0) SocketIONetworkManager.Instance?.LeaveRoom(GameNetwork._TableName);
         SocketIONetworkManager.ClearGameData();
+        if (watcher) ScreenFade.Fade(Game.instance?.gameObject, TablesManager.instance?.gameObject, () => Game.Enabled = false);
     }
 }
 

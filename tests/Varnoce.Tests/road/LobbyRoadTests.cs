@@ -7,7 +7,7 @@ namespace Varnoce.Tests.road;
 
 /// <summary>From the login to a seat: the lobby reached by "Play online", a table another live client made, its password, the start.</summary>
 [Collection(BackendCollection.Name)]
-public class LobbyRoadTests
+public partial class LobbyRoadTests
 {
     private readonly BackendFixture _backend;
 
