@@ -162,6 +162,8 @@ public partial class InviteFriendsToGame
     /// <summary>The popup's yes: the invited chair through the ordinary seat request.</summary>
     public void OnSendResponseYes()
     {
+        // The popup closes on every yes; an invitation not taken up hears its automatic no.
+        ClosePopup();
         if (SocketIONetworkManager._LockTableListInteractionsUntilResponse)
         {
             TablesManager.ShowConnecting();
@@ -173,20 +175,14 @@ public partial class InviteFriendsToGame
             return;
         }
         ErrorPopUp.Hide();
-        if (Pending is not { } inv)
-        {
-            ClosePopup();
-            return;
-        }
+        if (Pending is not { } inv) return;
         if (!TLRoomManager.TLProps.TryGetValue(inv.TableId, out var table))
         {
-            ClosePopup();
             ErrorPopUp.ShowError(T("txtInvitationExpired"));
             return;
         }
         if (table.ContainsKey("player" + inv.ChairIdx))
         {
-            ClosePopup();
             ErrorPopUp.ShowError(T("txtInvitationAcceptedByAnotherPlayer"));
             return;
         }
@@ -207,7 +203,6 @@ public partial class InviteFriendsToGame
         HideFriendsToInvite();
         CancelInvoke(nameof(AutoHideRequest));
         MenuMngr_SideMenu.instance?.Close();
-        ClosePopup();
     }
 
     /// <summary>The popup's no: answers the invitation shown; an accepted table stays as it is.</summary>

@@ -166,6 +166,28 @@ public class InvitationTests
     }
 
     [Fact]
+    public void A_yes_while_the_list_is_locked_sends_nothing_and_the_automatic_no_follows()
+    {
+        using var host = LobbyPlayers.Enter(_double, "p1", "10.7.7.1");
+        using var guest = LobbyPlayers.Enter(_double, "p2", "10.7.7.2");
+        Friends(guest, "p1");
+        Invite(host, "t_I8", 2, "1", 3, "p2");
+        guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the invitation popup");
+        guest.In(() =>
+        {
+            SocketIONetworkManager._LockTableListInteractionsUntilResponse = true;
+            InviteFriendsToGame.instance!.OnSendResponseYes();
+            Assert.True(TablesManager.IsShowingConnecting);
+        });
+        Assert.False(PopupShows(guest));
+        Assert.Equal("", guest.In(() => InviteFriendsToGame.sendResponse));
+        Assert.NotNull(guest.In(() => InviteFriendsToGame.Pending));
+        guest.Seconds(15.1f);
+        Assert.Equal("->*@*invResp*@*<-|p2|0|3|p1", guest.In(() => InviteFriendsToGame.sendResponse));
+        Assert.Equal("", guest.Own());
+    }
+
+    [Fact]
     public void A_seated_guest_invited_elsewhere_keeps_his_table_host_and_mark_whatever_he_answers()
     {
         using var host = LobbyPlayers.Enter(_double, "p1", "10.7.5.1");

@@ -48,8 +48,9 @@ public partial class LobbyRoadTests
         road.WaitFor(RoadDriver.PathOf(TablesManager.instance!.gameObject));
 
         // Watching, as a friend's row asks: the loading message, which a tap asks again.
+        road.UntilServer(() => { road.Frames(1); return SocketIONetworkManager.GetIsConnected(); }, "the link up");
         SpectateManager.WatchGame("303", "lena3");
-        Assert.True(SpectateManager.IsLoadingText(ErrorPopUp._ErrorText()));
+        Assert.True(SpectateManager.IsLoadingText(ErrorPopUp._ErrorText()), ErrorPopUp._ErrorText());
         road.Click(ErrorPopUp.MainErrorPopUp!.gameObject);
         road.UntilServer(() => { road.Frames(1); return GameNetwork._TableName == "t_live" && GameSync.playerIsJoinedInGameRoom; }, "the watched room");
         Assert.True(GameNetwork.IsSpectator);
