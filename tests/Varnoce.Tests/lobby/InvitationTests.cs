@@ -37,6 +37,18 @@ public class InvitationTests
 
     private static void Friends(LinkApp app, params string[] ids) => app.In(() => PlayerManager.Instance!.ConfirmedFreindsIds.AddRange(ids));
 
+    /// <summary>Two hosts, both the guest's friends; the first has invited him to chair 1 of its four-seat private table, and the popup shows.</summary>
+    private (LinkApp Host, LinkApp Other, LinkApp Guest) TwoHostsAndAGuest(string net, string table)
+    {
+        var host = LobbyPlayers.Enter(_double, "p1", "10.7." + net + ".1");
+        var other = LobbyPlayers.Enter(_double, "p3", "10.7." + net + ".3");
+        var guest = LobbyPlayers.Enter(_double, "p2", "10.7." + net + ".2");
+        Friends(guest, "p1", "p3");
+        Invite(host, table, 4, "2", 1, "p2");
+        guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the first invitation");
+        return (host, other, guest);
+    }
+
     [Fact]
     public void Yes_seats_the_guest_on_the_offered_chair_past_his_blacklist_and_closes_the_host_s_list()
     {
@@ -95,6 +107,27 @@ public class InvitationTests
         Assert.Equal("", guest.Own());
     }
 
+    [Fact]
+    public void An_invitation_gives_a_seat_only_to_the_player_it_names_and_reaches()
+    {
+        using var host = LobbyPlayers.Enter(_double, "p1", "10.7.8.1");
+        using var named = LobbyPlayers.Enter(_double, "p2", "10.7.8.2");
+        using var reached = LobbyPlayers.Enter(_double, "p3", "10.7.8.3");
+        Friends(reached, "p1");
+        host.Create("t_I9", 2, "1", reserved: true);
+        // An invitation naming p2, sent to p3.
+        host.In(() => host.Manager.simplyForward("p3", "tableInvite", "p1," + InviteFriendsToGame.BuildInvite(TLRoomManager._playerTableInfo, 3, "p2")));
+        reached.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the popup of the one it reached");
+        reached.Refresh();
+        reached.In(() => InviteFriendsToGame.instance!.OnSendResponseYes());
+        reached.WaitUntil(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtInvalidRequest"), "the reached player refused");
+        named.Refresh();
+        named.Tap("t_I9", "3");
+        named.WaitUntil(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtInvalidRequest"), "the named player refused");
+        Assert.Equal("", reached.Own());
+        Assert.Equal("", named.Own());
+    }
+
     public static TheoryData<string, string> Refused => new()
     {
         // what, the invitation after the sender's id ({0} the table id)
@@ -131,12 +164,10 @@ public class InvitationTests
     [Fact]
     public void A_second_invitation_while_the_popup_shows_is_ignored_and_a_yes_to_a_gone_or_taken_seat_only_says_why()
     {
-        using var host = LobbyPlayers.Enter(_double, "p1", "10.7.4.1");
-        using var other = LobbyPlayers.Enter(_double, "p3", "10.7.4.3");
-        using var guest = LobbyPlayers.Enter(_double, "p2", "10.7.4.2");
-        Friends(guest, "p1", "p3");
-        Invite(host, "t_I4", 4, "2", 1, "p2");
-        guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the first invitation");
+        var (host, other, guest) = TwoHostsAndAGuest("4", "t_I4");
+        using var _h = host;
+        using var _o = other;
+        using var _g = guest;
         string first = PopupText(guest);
         Invite(other, "t_I5", 2, "1", 3, "p2");
         TableLinks.Settle(_double, guest);
@@ -190,12 +221,10 @@ public class InvitationTests
     [Fact]
     public void A_seated_guest_invited_elsewhere_keeps_his_table_host_and_mark_whatever_he_answers()
     {
-        using var host = LobbyPlayers.Enter(_double, "p1", "10.7.5.1");
-        using var other = LobbyPlayers.Enter(_double, "p3", "10.7.5.3");
-        using var guest = LobbyPlayers.Enter(_double, "p2", "10.7.5.2");
-        Friends(guest, "p1", "p3");
-        Invite(host, "t_I6", 4, "2", 1, "p2");
-        guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the first invitation");
+        var (host, other, guest) = TwoHostsAndAGuest("5", "t_I6");
+        using var _h = host;
+        using var _o = other;
+        using var _g = guest;
         guest.Refresh();
         guest.In(() => InviteFriendsToGame.instance!.OnSendResponseYes());
         guest.WaitUntil(() => TLRoomManager._PlayerTableName == "t_I6", "the guest seated");

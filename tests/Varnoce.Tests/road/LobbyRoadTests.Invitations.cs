@@ -34,15 +34,7 @@ public partial class LobbyRoadTests
         using var host = LobbyPlayers.Enter(server, "302", "10.9.1.2");
 
         using var road = new RoadDriver(backend: server);
-        road.WaitFor(RoadDriver.Skip, 30f);
-        road.Type(Form + "/EmailForm/input_email", "ruth9");
-        road.Type(Form + "/EmailForm/input_password", "secret9");
-        road.Click(Form + "/LoginButtons/Login Button");
-        road.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the end of the login");
-        road.WaitFor(RoadDriver.ModeMenu);
-        road.Seconds(1.5f);
-        road.ClickText(LocalizationService.sGetTextByKey("txtMultiplayer"));
-        road.Until(() => TablesManager.Enabled, "the lobby");
+        ToLobby(road, "ruth9", "secret9");
         road.UntilServer(() => { road.Frames(1); return !SocketIONetworkManager._LockTableListInteractionsUntilResponse; }, "the first list");
         Assert.Contains("302", PlayerManager.Instance!.ConfirmedFreindsIds);
         road.WaitFor(RoadDriver.PathOf(TablesManager.instance!.gameObject));
