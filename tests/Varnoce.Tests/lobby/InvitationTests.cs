@@ -89,10 +89,10 @@ public class InvitationTests
         if (answer == "no") guest.In(() => InviteFriendsToGame.instance!.OnSendResponseNo());
         else
         {
-            guest.Seconds(14.9f);
+            guest.Pass(14.9f);
             Assert.True(PopupShows(guest));
             Assert.Equal("", guest.In(() => InviteFriendsToGame.sendResponse));
-            guest.Seconds(0.2f);
+            guest.Pass(0.2f);
         }
         Assert.False(PopupShows(guest));
         Assert.Equal("->*@*invResp*@*<-|p2|0|3|p1", guest.In(() => InviteFriendsToGame.sendResponse));
@@ -183,7 +183,7 @@ public class InvitationTests
         Assert.Equal("", guest.Own());
         Assert.Equal("", guest.In(() => InviteFriendsToGame.sendResponse));
         // The invitation still waits for its automatic no.
-        guest.Seconds(15.1f);
+        guest.Pass(15.1f);
         Assert.EndsWith("|0|1|p1", guest.In(() => InviteFriendsToGame.sendResponse));
 
         // The other host's table has gone from the list by the time the guest says yes.
@@ -213,7 +213,7 @@ public class InvitationTests
         Assert.False(PopupShows(guest));
         Assert.Equal("", guest.In(() => InviteFriendsToGame.sendResponse));
         Assert.NotNull(guest.In(() => InviteFriendsToGame.Pending));
-        guest.Seconds(15.1f);
+        guest.Pass(15.1f);
         Assert.Equal("->*@*invResp*@*<-|p2|0|3|p1", guest.In(() => InviteFriendsToGame.sendResponse));
         Assert.Equal("", guest.Own());
     }
@@ -234,7 +234,7 @@ public class InvitationTests
         Invite(other, "t_I7", 2, "1", 3, "p2");
         guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the other invitation");
         Assert.Equal(accepted, guest.In(() => (InviteFriendsToGame.InviteFromPlayerId, InviteFriendsToGame.InviteIdx, InviteFriendsToGame.InvitedTableFrom, InviteFriendsToGame.IsInvited)));
-        guest.Seconds(15.1f);
+        guest.Pass(15.1f);
         Assert.Equal("->*@*invResp*@*<-|p2|0|3|p3", guest.In(() => InviteFriendsToGame.sendResponse));
         other.WaitUntil(() => InviteFriendsToGame.instance!.InviteButtons["p2"].Key == "txtInvite", "the other host hears no");
         Assert.Equal(accepted, guest.In(() => (InviteFriendsToGame.InviteFromPlayerId, InviteFriendsToGame.InviteIdx, InviteFriendsToGame.InvitedTableFrom, InviteFriendsToGame.IsInvited)));
