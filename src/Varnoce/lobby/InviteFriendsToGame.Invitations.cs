@@ -114,7 +114,8 @@ public partial class InviteFriendsToGame
 
         string rule = f[6] == "0" ? T("txtProfessional") + " " + T(f[10] == "1" ? "txtDirect" : "txtInDirect") + (f[11] == "1" ? " Makart" : "") : T("txtClassic");
         int points = int.TryParse(f[7], NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : -1;
-        int ruleCode = int.TryParse(f[6], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) ? r : 1;
+        // The points follow the rule the text names: "0" Qatari, anything else Italian.
+        int ruleCode = f[6] == "0" ? 0 : 1;
         string pointsText = points == 3 ? T("txtOneEnd") : CONSTS.PointsToWinIndexToValue(points, ruleCode).ToString(CultureInfo.InvariantCulture);
         int turn = int.TryParse(f[9], NumberStyles.Integer, CultureInfo.InvariantCulture, out int tt) ? tt : 1;
 
