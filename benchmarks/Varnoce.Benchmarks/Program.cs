@@ -35,6 +35,12 @@ if (args.Length > 0 && args[0] == "--progress")
     Varnoce.Benchmarks.Accounts.ProgressBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 20);
     return;
 }
+// "--photo [rounds]" times the photo's crop and the JPEG encoding of a 1024 x 1024 draft.
+if (args.Length > 0 && args[0] == "--photo")
+{
+    Varnoce.Benchmarks.Accounts.PhotoBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 20);
+    return;
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 

@@ -1,7 +1,7 @@
 'use strict';
 // The player directory and the account changes: short and full profiles, lookup by name,
 // rankings, the avatar changes since a time, name, password, address and avatar updates, the
-// administrator's pending actions for a player, the chat ban, support requests and photos.
+// administrator's pending actions for a player, the chat ban, support requests.
 // Every change acts only for the player the call may act for (the accounts' acting rule).
 
 const crypto = require('crypto');
@@ -157,7 +157,7 @@ function createDirectory({ accounts, actsFor, refuse, record, info, outboxFolder
     if (s.length !== 4) return refuse(call, 403, 'txtInvalidRequest');
     const [, , id, code] = s;
     if (!actsFor(call, id)) return refuse(call, 403, 'txtInvalidRequest');
-    // "1" names an uploaded photo, which the accounts do not keep yet.
+    // "1" names an uploaded photo: the accounts' own route checks that one.
     if (!BUILT_IN_AVATARS.has(code) || !accounts().byId(id)) return refuse(call, 403, 'txtInvalidRequest');
     store.prepare('UPDATE accounts SET avatar = ? WHERE id = ?').run(code, id);
     store.prepare('INSERT INTO avatar_changes (account_id, changed) VALUES (?, ?) ON CONFLICT(account_id) DO UPDATE SET changed = excluded.changed')
@@ -239,11 +239,6 @@ function createDirectory({ accounts, actsFor, refuse, record, info, outboxFolder
     return answer({ success: 'ok' });
   }
 
-  // No photos are kept yet: every uploaded picture is missing.
-  function image(call) {
-    return refuse(call, 404, 'txtInvalidRequest');
-  }
-
   const routes = [
     { method: 'GET', path: 'players/getBasicInfo', handle: basicInfo },
     { method: 'GET', path: 'players/getFullInfo', handle: fullInfo },
@@ -255,7 +250,6 @@ function createDirectory({ accounts, actsFor, refuse, record, info, outboxFolder
     { method: 'GET', path: 'players/getBackgroundActionsFromAdmin', handle: backgroundActions },
     { method: 'GET', path: 'players/banchat', handle: banChat },
     { method: 'POST', path: 'users/sendPlayerAssistance', handle: playerAssistance },
-    { method: 'GET', path: 'players/getImage', handle: image },
   ];
 
   const controls = {

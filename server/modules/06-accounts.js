@@ -405,9 +405,65 @@ function getEmail(call) {
   return answer({ email: account.email || '' });
 }
 
+// ---- the own photo ----
+
+const photo = require('../accounts/photo');
+
+store.schema('06-accounts-photos', ['CREATE TABLE photos (account_id TEXT PRIMARY KEY, jpeg BLOB NOT NULL, changed INTEGER NOT NULL)']);
+
+const directoryUpdateAvatar = directory.routes.find((r) => r.path === 'users/updateAvatar').handle;
+const nowSeconds = () => Math.floor(shared.now() / 1000);
+
+function avatarChanged(id) {
+  store.prepare('INSERT INTO avatar_changes (account_id, changed) VALUES (?, ?) ON CONFLICT(account_id) DO UPDATE SET changed = excluded.changed').run(id, nowSeconds());
+}
+
+// Only the acting player's own photo, and only a JPEG within 2 MB and 2048 px a side.
+function setImage(call) {
+  const id = call.fields.playerId;
+  if (!actsFor(call, id) || !accounts().byId(id)) return refuse(call, 403, 'txtInvalidRequest');
+  const upload = photo.checkUpload(call.fields.base64Image);
+  if (upload.error) {
+    log('photo refused', call, { reason: upload.error, size: text(call.fields.base64Image).length });
+    return refuse(call, 400, 'txtFailedToUploadAvatar');
+  }
+  store.prepare('INSERT INTO photos (account_id, jpeg, changed) VALUES (?, ?, ?) ON CONFLICT(account_id) DO UPDATE SET jpeg = excluded.jpeg, changed = excluded.changed')
+    .run(id, upload.bytes, shared.now());
+  avatarChanged(id);
+  return answer({ success: 'ok' });
+}
+
+// The photo's bytes (the tunnel carries them as {"imageBase64"}); a player without one has none.
+function getImage(call) {
+  const row = call.segments.length === 3 ? store.prepare('SELECT jpeg FROM photos WHERE account_id = ?').get(call.segments[2]) : null;
+  if (!row) return refuse(call, 404, 'txtInvalidRequest');
+  return { status: 200, body: Buffer.from(row.jpeg), type: 'image/jpeg' };
+}
+
+// The code "1" names the uploaded photo: allowed once the player has one.
+function updateAvatar(call) {
+  const [, , id, code] = call.segments;
+  if (call.segments.length !== 4 || code !== '1') return directoryUpdateAvatar(call);
+  if (!actsFor(call, id) || !accounts().byId(id)) return refuse(call, 403, 'txtInvalidRequest');
+  if (!store.prepare('SELECT 1 FROM photos WHERE account_id = ?').get(id)) return refuse(call, 403, 'txtInvalidRequest');
+  store.prepare('UPDATE accounts SET avatar = ? WHERE id = ?').run('1', id);
+  avatarChanged(id);
+  return answer({ success: 'ok' });
+}
+
+// No club is kept yet, so no one leads one: every club icon upload is refused.
+function setClubImage(call) {
+  return refuse(call, 403, 'txtFailedToUploadClubIcon');
+}
+
+const OWN_HANDLERS = { 'users/updateUser': updateUser, 'users/updateAvatar': updateAvatar };
+
 const profileRoutes = [
-  ...directory.routes.map((r) => (r.path === 'users/updateUser' ? { ...r, handle: updateUser } : r)),
+  ...directory.routes.map((r) => (OWN_HANDLERS[r.path] ? { ...r, handle: OWN_HANDLERS[r.path] } : r)),
   { method: 'POST', path: 'players/getEmail', handle: getEmail },
+  { method: 'POST', path: 'players/setImage', handle: setImage },
+  { method: 'GET', path: 'players/getImage', handle: getImage },
+  { method: 'POST', path: 'clubs/setImage', handle: setClubImage },
 ];
 
 module.exports = {
@@ -471,6 +527,7 @@ module.exports = {
   reset() {
     directory.reset();
     store.prepare('DELETE FROM nickname_changes').run();
+    store.prepare('DELETE FROM photos').run();
     accounts().clear();
     info = {};
     for (const m of mails()) fs.rmSync(m.file, { force: true });

@@ -126,6 +126,11 @@ function chairsOf(table) {
   return Number(table.values.numberOfPlayers) === 2 ? [1, 3] : [0, 1, 2, 3];
 }
 
+// The creator's chair: 1 of a two-player table, 2 of a four-player one.
+function creatorChair(table) {
+  return Number(table.values.numberOfPlayers) === 2 ? 1 : 2;
+}
+
 function seatOf(player) {
   for (const [name, t] of tables) for (const [chair, s] of t.seats) if (!s.bot && s.id === player) return { name, table: t, chair };
   return null;
@@ -231,6 +236,8 @@ module.exports = {
         t = newTable(p);
       }
       if (!chairsOf(t).includes(chair) || text(p.in_chairIdx) !== String(chair)) return refuseSeat(ctx, p, 'invalid', 'no such chair');
+      // Clients take the player on the creator's chair for a private table's host.
+      if (creating && t.values.reserved === '1' && chair !== creatorChair(t)) return refuseSeat(ctx, p, 'invalid', 'a private table is created from its host chair');
       if (t.started) return refuseSeat(ctx, p, 'invalid', 'table started');
       if (t.seats.has(chair)) return refuseSeat(ctx, p, 'taken', 'chair taken');
       const atTable = humanSeats(t).some((s) => s.id === player);

@@ -60,6 +60,9 @@ public static class Program
             // Drawn art is kept in the data folder, so a later start reads it instead of drawing it.
             if (unusable is null) ArtCache.Kept = new KeptArt(Path.Combine(dataPath, "art"));
             Boot(app);
+            // A photo comes from the desktop's own file chooser where a portal offers one, else from the game's.
+            app.Run(() => ImagePicker.Source = new PortalImageSource(() => PictureChooser.instance,
+                () => LocalizationService.sGetTextByKey("txtChoosePhoto"), () => LocalizationService.sGetTextByKey("txtPictures")));
         });
         int code = RaylibHost.Run(app, new RaylibHostOptions
         {

@@ -142,8 +142,8 @@ public partial class pf_playerAccountInfo : Behaviour
 
         Wire(Profile_btnSave, OnSaveAccountChanges);
         Wire(ProfileBack, OnBack);
-        // The camera and the gallery come with the photo upload; until then their buttons stay hidden.
         Wire(Profile_btnChooseAvatar, OnChooseAvatar);
+        Wire(Profile_btnChoosePhoto, ImagePicker.OnLoadImage);
         Wire(ProfileChangeNickname, ShowChangeNickname);
         Wire(ProfileChangeAvatar, ShowChangeAvatar);
         Wire(ProfileChangePassword, ShowChangePassword);
@@ -168,8 +168,8 @@ public partial class pf_playerAccountInfo : Behaviour
             if (sunburst is not null) sunburst.transform.anchoredPosition = new Vector2(-1000, 415);
         }
         newNickname?.onValueChanged.AddListener(OnNicknameEdited);
+        // A desktop has no camera service.
         Profile_btnTakePhoto?.SetActive(false);
-        Profile_btnChoosePhoto?.SetActive(false);
         popUp?.SetActive(false);
         pf_LoginCtrl.CreatePw();
     }
@@ -249,6 +249,7 @@ public partial class pf_playerAccountInfo : Behaviour
                 bqLogo?.SetActive(false);
                 gameObject.Find(Paths.Avatar)?.SetActive(true);
                 ProfileChangeAvatar?.SetActive(true);
+                Profile_btnChoosePhoto?.SetActive(true);
                 ProfileChangeNickname?.SetActive(true);
                 RegisterDate?.gameObject.SetActive(true);
                 gameObject.Find(Paths.RegisterCaption)?.SetActive(true);

@@ -17,5 +17,7 @@ public static partial class PhotonChatManager
 
     public static void LeavePublicChat() => _lobbyCalls.Value.Record("PhotonChatManager.LeavePublicChat()");
 
+    public static void OnRefreshPlayersListToListen() => _lobbyCalls.Value.Record("PhotonChatManager.OnRefreshPlayersListToListen()");
+
     public static void LeaveClubChatChannel() => _lobbyCalls.Value.Record("PhotonChatManager.LeaveClubChatChannel()");
 }

@@ -16,4 +16,11 @@ public partial class ClubManager
     public static int GetDBClubsCount() => DB.Clubs_GetCount();
 
     public static void GetClubs(string search, Action? onDone, Action? onFail) => _loginCalls.Value.Record("ClubManager.GetClubs(" + search + ")");
+
+    /// <summary>Asks for a club again ("-1" the own one); recorded, and answered at once as a failure: no club is kept yet.</summary>
+    public static void GetClub(string clubId, Action? onDone, Action? onFail)
+    {
+        _loginCalls.Value.Record("ClubManager.GetClub(" + clubId + ")");
+        onFail?.Invoke();
+    }
 }

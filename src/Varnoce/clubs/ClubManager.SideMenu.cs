@@ -25,13 +25,9 @@ public partial class ClubManager
     public static DBClub? MyClub { get => _myClub.Value; set => _myClub.Value = value; }
 }
 
-// Stand-in for the club's member list: the own club's member ids, settable, empty by default.
+// Stand-in for the club's member list: the own club's members are the clubs screen's list.
 public partial class ClubManager
 {
-    private static readonly AppLocal<List<string>> _members = new(() => new List<string>());
-
-    public static List<string> MyClubMembersIds => _members.Value;
-
     /// <summary>The ids of a club's members; only the own club's are known.</summary>
-    public static IReadOnlyList<string> GetMembersIds(string clubId) => clubId.Length > 0 && clubId == MyClubID ? _members.Value : [];
+    public static IReadOnlyList<string> GetMembersIds(string clubId) => clubId.Length > 0 && clubId == MyClubID ? Clubs.MembersList : [];
 }

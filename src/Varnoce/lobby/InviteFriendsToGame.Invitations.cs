@@ -19,30 +19,14 @@ public partial class InviteFriendsToGame
     /// <summary>An invitation shown in the popup and not answered yet.</summary>
     public sealed record PendingInvite(string FromPlayerId, string ChairIdx, string TableId);
 
-    private sealed class InviteState
-    {
-        public string FromPlayerId = "", InviteIdx = "";
-        public PendingInvite? Pending;
-        public string SendInvite = "", SendResponse = "";
-    }
-
-    private static readonly AppLocal<InviteState> _invite = new(() => new InviteState());
-
-    /// <summary>The host whose invitation this player accepted.</summary>
-    public static string InviteFromPlayerId { get => _invite.Value.FromPlayerId; set => _invite.Value.FromPlayerId = value ?? ""; }
-
-    /// <summary>The chair of the accepted invitation, or a guest's own chair.</summary>
-    public static string InviteIdx { get => _invite.Value.InviteIdx; set => _invite.Value.InviteIdx = value ?? ""; }
+    private static readonly AppLocal<PendingInvite?> _pending = new();
 
     /// <summary>
     /// The invitation in the popup. It is kept apart from the accepted one, so a seated guest who
-    /// is invited elsewhere keeps his table, chair and host until he says yes.
+    /// is invited elsewhere keeps his table, chair and host until he says yes; the screen's reset
+    /// leaves it, since its sender still waits for an answer.
     /// </summary>
-    public static PendingInvite? Pending => _invite.Value.Pending;
-
-    /// <summary>The last invitation and the last reply sent.</summary>
-    public static string sendInvite => _invite.Value.SendInvite;
-    public static string sendResponse => _invite.Value.SendResponse;
+    public static PendingInvite? Pending { get => _pending.Value; private set => _pending.Value = value; }
 
     private static string T(string key) => LocalizationService.sGetTextByKey(key);
 
@@ -62,7 +46,7 @@ public partial class InviteFriendsToGame
         }
         SetRowInvite(playerId, false, InvitedColor, "txtInvited");
         var request = BuildInvite(TLRoomManager._playerTableInfo, selectedIdx, playerId);
-        _invite.Value.SendInvite = request;
+        sendInvite = request;
         SocketIONetworkManager.Instance?.simplyForward(playerId, CONSTS.SocketAction_tableInvite, PlayerManager.PlayerId + "," + request);
     }
 
@@ -84,7 +68,7 @@ public partial class InviteFriendsToGame
     private static void SendResponse(bool yes, string chair, string inviterId)
     {
         var text = BuildResponse(yes, chair, inviterId);
-        _invite.Value.SendResponse = text;
+        if (instance is { } screen) screen.sendResponse = text;
         SocketIONetworkManager.Instance?.simplyForward(inviterId, CONSTS.SocketAction_tableInvite, PlayerManager.PlayerId + "," + text);
     }
 
@@ -119,7 +103,7 @@ public partial class InviteFriendsToGame
         string pointsText = points == 3 ? T("txtOneEnd") : CONSTS.PointsToWinIndexToValue(points, ruleCode).ToString(CultureInfo.InvariantCulture);
         int turn = int.TryParse(f[9], NumberStyles.Integer, CultureInfo.InvariantCulture, out int tt) ? tt : 1;
 
-        _invite.Value.Pending = new PendingInvite(f[2], f[3], f[5]);
+        Pending = new PendingInvite(f[2], f[3], f[5]);
         if (!TablesManager.Enabled || (TLRoomManager._IsPlayerSitOnTable && TLRoomManager._IsTableFull))
         {
             // Busy: no at once; whatever message the player reads meanwhile stays.
@@ -158,6 +142,19 @@ public partial class InviteFriendsToGame
         screen.OnDisplayAvailableFriends(screen.availableListToShow == "1" ? 1 : 0);
     }
 
+    /// <summary>The invite button of the list's row of that player: whether it responds, its colour and its label.</summary>
+    private void SetRowInvite(string playerId, bool interactable, string color, string key)
+    {
+        if (avViewContent?.Find(playerId)?.Find("Invite") is not { } invite) return;
+        invite.GetComponent<Button>()!.interactable = interactable;
+        if (invite.GetComponent<Image>() is { } image) image.color = Helper.StrToColor(color);
+        if (invite.GetComponentInChildren<Text>() is { } label)
+        {
+            if (label.GetComponent<UILocalization>() is { } loc) loc.Key = key;
+            label.text = T(key);
+        }
+    }
+
     // ---- answering ----
 
     /// <summary>The popup's yes: the invited chair through the ordinary seat request.</summary>
@@ -187,7 +184,7 @@ public partial class InviteFriendsToGame
             ErrorPopUp.ShowError(T("txtInvitationAcceptedByAnotherPlayer"));
             return;
         }
-        _invite.Value.Pending = null;
+        Pending = null;
         InviteFromPlayerId = inv.FromPlayerId;
         InviteIdx = inv.ChairIdx;
         InvitedTableFrom = inv.TableId;
@@ -200,7 +197,7 @@ public partial class InviteFriendsToGame
         if (TLRoomManager._IsPlayerSitOnTable && TLRoomManager._PlayerTableName != inv.TableId) TLRoomManager.LeaveTable(TLRoomManager._PlayerTableName);
         TLRoomManager.CheckAndJoinTable(ref table, inv.ChairIdx, "0", "0", false);
 
-        HideStartButton();
+        _startOpen.SetActive(false);
         HideFriendsToInvite();
         CancelInvoke(nameof(AutoHideRequest));
         MenuMngr_SideMenu.instance?.Close();
@@ -218,7 +215,7 @@ public partial class InviteFriendsToGame
     private static void DeclinePending()
     {
         if (Pending is not { } inv) return;
-        _invite.Value.Pending = null;
+        Pending = null;
         SendResponse(false, inv.ChairIdx, inv.FromPlayerId);
     }
 
@@ -227,12 +224,5 @@ public partial class InviteFriendsToGame
     {
         ClosePopup();
         if (Pending is { FromPlayerId.Length: > 0 }) OnSendResponseNo();
-    }
-
-    /// <summary>Forgets the invitation shown and the accepted host, as the screen's reset does for a logged-in player.</summary>
-    public static void ForgetInvitations()
-    {
-        _invite.Value.Pending = null;
-        InviteFromPlayerId = "";
     }
 }

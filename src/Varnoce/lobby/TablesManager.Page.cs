@@ -221,6 +221,12 @@ public partial class TablesManager
 
     public static void OnTable_Creating() => page = 0;
 
+    /// <summary>The create-table dialog sent its table: while it shows it says so and closes.</summary>
+    public static void OnTable_Created()
+    {
+        if (CustomizeTable.IsActive) CustomizeTable.OnCreatedTable();
+    }
+
     public static void SetNumberOfPlayersMatches(int players, int matches)
     {
         _screen.Value.Players = players;

@@ -60,8 +60,8 @@ public static partial class MainScene
         BuildPasswordPopUp(Child(lobby, P.PasswordPopUp));
 
         var dialog = Child(lobby, P.CustomizeTable);
-        dialog.transform.Stretch();
-        Child(lobby, P.InviteFriends).AddComponent<InviteFriendsToGame>();
+        BuildCustomizeTable(lobby, dialog, phone);
+        BuildInviteFriends(lobby, Child(lobby, P.InviteFriends), phone);
         // The create-table dialog and its private-table screen open on demand.
         dialog.SetActive(false);
         Child(lobby, "Global Chat/Chat/CustomEmoticons").AddComponent<ButtonEmojis>();
@@ -92,8 +92,6 @@ public static partial class MainScene
 
         var create = Look.Button(bar, "CreateTable", "w-new-button", Color.white, "txtCreateTable", 36);
         Look.Place(create.gameObject, new Vector2(1, 0.5f), new Vector2(-250, 0), new Vector2(360, 92));
-        // Hidden while the create-table dialog is not built, so no tap of it goes unanswered.
-        create.gameObject.SetActive(false);
 
         var admin = Look.Button(bar, "AdminBtn", "gear", Color.white);
         Look.Place(admin.gameObject, new Vector2(1, 0.5f), new Vector2(-480, 0), new Vector2(70, 70));

@@ -149,19 +149,49 @@ public static partial class MainScene
         av.transform.Stretch();
         Caption(av, "Title", "txtChangeAvatar", 46, Look.Navy, new Vector2(0, 310), new Vector2(800, 70), bold: true);
         Picture(av, "Frame", "newAvatarImg", new Vector2(0, 110), 250, Look.Gold);
-        Action(av, "Profile_btnChooseAvatar", "w-new-button", "txtChooseAvatar", new Vector2(0, -110), new Vector2(420, 84));
-        // The camera and the gallery are wired by the photo upload; until then these are plain, hidden plates.
-        foreach (var (n, key, x) in new[] { ("Profile_btnTakePhoto", "txtTakePhoto", -300f), ("Profile_btnChoosePhoto", "txtChoosePhoto", 300f) })
-        {
-            var plate = Look.Image(av, n, "dblue_button", Color.white);
-            Look.Place(plate.gameObject, Centre, new Vector2(x, -200), new Vector2(300, 80));
-            Look.Label(plate.gameObject, "Text", key, 28, Color.white, bold: true).transform.Stretch(16, 8, 16, 8);
-            plate.gameObject.SetActive(false);
-        }
+        Action(av, "Profile_btnChooseAvatar", "w-new-button", "txtChooseAvatar", new Vector2(0, -88), new Vector2(420, 76));
+        // A desktop has no camera: the take-photo plate stays hidden. The gallery is a picture-file chooser.
+        var take = Look.Image(av, "Profile_btnTakePhoto", "dblue_button", Color.white);
+        Look.Place(take.gameObject, Centre, new Vector2(-300, -200), new Vector2(300, 80));
+        Look.Label(take.gameObject, "Text", "txtTakePhoto", 28, Color.white, bold: true).transform.Stretch(16, 8, 16, 8);
+        take.gameObject.SetActive(false);
+        Action(av, "Profile_btnChoosePhoto", "dblue_button", "txtChoosePhoto", new Vector2(0, -178), new Vector2(420, 76), 30);
 
         Action(c, "Profile_btnSave", "w-new-button", "txtSave", new Vector2(338, -85), new Vector2(300, 90), 36);
         Action(c, "Profile_btnCancel", "dblue_button", "txtCancel", new Vector2(-338, -85), new Vector2(300, 90), 36);
         popUp.SetActive(false);
+    }
+
+    private static void BuildPictureChooser(GameObject screen)
+    {
+        BuildPanel(screen, "txtChoosePhoto");
+        var panel = screen.Find("Panel")!;
+        var folder = Look.Plain(panel, "Folder", "", 28, Look.Ink, TextAnchor.MiddleLeft);
+        folder.richText = false;
+        Look.Place(folder.gameObject, Centre, new Vector2(-110, 270), new Vector2(1100, 50));
+        Action(panel, "btnUp", "w-new-button", "txtFolderUp", new Vector2(560, 270), new Vector2(200, 70), 30);
+
+        var list = Child(panel, "List");
+        Look.Place(list, Centre, new Vector2(0, -50), new Vector2(1300, 540));
+        var scroll = Child(list, "ListScrollView");
+        scroll.transform.Stretch();
+        VerticalList(scroll, "Files");
+        var row = Look.Button(list, "rowPrefab", "w_btn_1", Color.white).gameObject;
+        row.transform.sizeDelta = new Vector2(1280, 72);
+        var mark = Look.Image(row, "folder", "w_btn_1", Look.Gold);
+        mark.raycastTarget = false;
+        Look.Place(mark.gameObject, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(36, 36));
+        var name = Look.Plain(row, "name", "", 32, Look.Ink, TextAnchor.MiddleLeft);
+        // A file's name is shown as it stands: no tag in it formats anything.
+        name.richText = false;
+        Look.Place(name.gameObject, new Vector2(0, 0.5f), new Vector2(660, 0), new Vector2(1160, 64));
+        row.SetActive(false);
+        var empty = Look.Label(list, "Empty", "txtNoPicturesHere", 34, Look.Ink);
+        Look.Place(empty.gameObject, Centre, Vector2.Zero, new Vector2(1000, 60));
+        empty.gameObject.SetActive(false);
+
+        Action(panel, "btnCancel", "dblue_button", "txtCancel", new Vector2(0, -370), new Vector2(300, 84), 34);
+        screen.AddComponent<PictureChooser>();
     }
 
     private static void BuildAvatarChooser(GameObject screen)

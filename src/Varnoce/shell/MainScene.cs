@@ -129,6 +129,7 @@ public static partial class MainScene
         BuildProfileProgress(profile);
         BuildPanel(Screen(canvas, "Clubs"), "txtClubs").AddComponent<Clubs>();
         BuildRankings(Screen(canvas, "PlayerRankings"));
+        BuildPictureChooser(Screen(canvas, "PictureChooser"));
 
         var friends = BuildPanel(Screen(canvas, "PlayerFriends"), "txtFriends");
         Child(friends, "FriendRequestList").AddComponent<pf_FriendRequests>();

@@ -138,6 +138,7 @@ public partial class UIManager : Behaviour
         SetUp<pf_playerAccountInfo>("PlayerAccountInfo", c => c.Init_(), "pf_playerAccountInfo.Init_");
         SetUp<Clubs>("Clubs", c => c.Init(), "Clubs.Init");
         SetUp<PlayerRankings>("PlayerRankings", c => c.Init(), "PlayerRankings.Init");
+        SetUp<PictureChooser>("PictureChooser", c => c.Init(), "PictureChooser.Init");
         SetUp<PrivateChat>("SideMenu/ContentHolders/Messages", c => c.Init(), "PrivateChat.Init");
         SetUp<LevelUp>("Level Up", c => c.Init(), "LevelUp.Init");
         SetUp<pf_FriendRequests>("PlayerFriends/FriendRequestList", c => c.init(), "pf_FriendRequests.init");

@@ -76,7 +76,9 @@ public class ProfileScreenTests
         Assert.Equal(online, app.In(() => s.ProfileChangePassword!.activeSelf));
         Assert.Equal(online, app.In(() => s.ProfileChangeAvatar!.activeSelf));
         Assert.False(app.In(() => s.ProfileCreatePassword!.activeSelf));
-        Assert.False(app.In(() => s.Profile_btnTakePhoto!.activeSelf || s.Profile_btnChoosePhoto!.activeSelf));
+        // No camera on a desktop; the photo file chooser for a logged-in player only.
+        Assert.False(app.In(() => s.Profile_btnTakePhoto!.activeSelf));
+        Assert.Equal(online, app.In(() => s.Profile_btnChoosePhoto!.activeSelf));
         Assert.Equal(online, app.In(() => s.RegisterDate!.gameObject.activeSelf));
         if (online)
         {

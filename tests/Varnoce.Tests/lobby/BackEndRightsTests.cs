@@ -30,6 +30,8 @@ public class BackEndRightsTests
         { "a new table with a turn time out of range", "txtInvalidRequest" },
         { "chair 4", "txtInvalidRequest" },
         { "a new table of two seats at chair 0", "txtInvalidRequest" },
+        // A private table's host is the player on the creator's chair: a creator elsewhere would host nothing.
+        { "a new table of four seats, private, at chair 1", "txtInvalidRequest" },
         { "the chair A holds", "txtSeatAlreadyTaken" },
         { "no password", "txtIncorrectPassword" },
         { "a wrong password", "txtIncorrectPassword" },
@@ -56,6 +58,7 @@ public class BackEndRightsTests
         };
         string chair = request switch { "chair 4" => "4", "a new table of two seats at chair 0" => "0", "the chair A holds" => "0", _ => "1" };
         if (request.Contains("tournament")) set["tt"] = "1";
+        if (request.Contains("private")) set["reserved"] = "1";
         if (request.Contains("65 letters")) set["tableName"] = new string('n', 65);
         if (request.Contains("turn time")) set["turnTime"] = "9";
         if (request == "a wrong password") set["password"] = "nope";

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 using Engine.UI;
 using Varnoce.Tests.net;
 
@@ -20,20 +21,39 @@ public class InvitationTests
 
     private static string PopupText(LinkApp app) => app.In(() => UIManager.instance!.GameInviteMessageText!.text);
 
-    /// <summary>The host's private table, its screen shown, the chair picked and the invitation sent.</summary>
+    /// <summary>
+    /// The host's private table, its screen shown, the guest an available friend in its invite
+    /// list; the host picks the chair and taps the guest's invite button.
+    /// </summary>
     private static void Invite(LinkApp host, string table, byte seats, string hostChair, int chair, string guest, bool create = true)
     {
         if (create) host.Create(table, seats, hostChair, reserved: true);
         host.In(() =>
         {
+            if (!pf_playerFriends.availableFriends.Contains(guest))
+            {
+                pf_playerFriends.availableFriends.Add(guest);
+                PlayerManager.Instance!.ConfirmedFriendsProfiles.Add(new PlayerManager.DBPlayerProfile { PlayerId = guest, DisplayName = "name-" + guest });
+                DB.AddPlayer(new DBPlayer(guest, "name-" + guest, "0"));
+            }
             TablesManager.OnInviteFriends(true);
             var screen = InviteFriendsToGame.instance!;
-            screen.selectedIdx = chair;
-            screen.OnSendAnInvite(guest);
+            screen.OnClickedAddBtn(chair);
+            InviteButton(screen, guest).onClick.Invoke();
         });
     }
 
-    private static (bool, string, string) Row(LinkApp host, string guest) => host.In(() => InviteFriendsToGame.instance!.InviteButtons[guest]);
+    private static Button InviteButton(InviteFriendsToGame screen, string guest) => screen.avViewContent.Find(guest)!.Find("Invite")!.GetComponent<Button>()!;
+
+    /// <summary>The guest's row in the host's list: whether its invite button responds, its colour and its label.</summary>
+    private static (bool, Color, string) Row(LinkApp host, string guest) => host.In(() =>
+    {
+        var b = InviteButton(InviteFriendsToGame.instance!, guest);
+        return (b.interactable, b.GetComponent<Image>()!.color, b.GetComponentInChildren<Text>()!.text);
+    });
+
+    private static (bool, Color, string) RowReads(LinkApp host, bool interactable, string color, string key) =>
+        (interactable, Helper.StrToColor(color), host.Text(key));
 
     private static void Friends(LinkApp app, params string[] ids) => app.In(() => PlayerManager.Instance!.ConfirmedFreindsIds.AddRange(ids));
 
@@ -58,18 +78,18 @@ public class InvitationTests
         // The guest blocked the host once: a reserved table skips the blacklist, as it skips a password.
         guest.In(() => pf_playerBlackList._blockedPlayersIds.Add("p1"));
         Invite(host, "t_I1", 2, "1", 3, "p2");
-        Assert.Equal((false, InviteFriendsToGame.InvitedColor, "txtInvited"), Row(host, "p2"));
-        Assert.Equal("->*@*invReq*@*<-|" + host.In(() => pf_playerAccountMngr.myNickname) + "|p1|3|p2|t_I1|1|0|Table t_I1|1|0|0|2|0|1||", host.In(() => InviteFriendsToGame.sendInvite));
+        Assert.Equal(RowReads(host, false, InviteFriendsToGame.InvitedColor, "txtInvited"), Row(host, "p2"));
+        Assert.Equal("->*@*invReq*@*<-|" + host.In(() => pf_playerAccountMngr.myNickname) + "|p1|3|p2|t_I1|1|0|Table t_I1|1|0|0|2|0|1||", host.In(() => InviteFriendsToGame.instance!.sendInvite));
 
         guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the invitation popup");
         guest.Refresh();
         guest.In(() => InviteFriendsToGame.instance!.OnSendResponseYes());
         Assert.False(PopupShows(guest));
-        Assert.Equal("->*@*invResp*@*<-|p2|1|3|p1", guest.In(() => InviteFriendsToGame.sendResponse));
+        Assert.Equal("->*@*invResp*@*<-|p2|1|3|p1", guest.In(() => InviteFriendsToGame.instance!.sendResponse));
         guest.WaitUntil(() => TLRoomManager._PlayerTableName == "t_I1" && TLRoomManager._PlayerChairIdx == "3", "the guest on chair 3");
         Assert.True(guest.In(() => InviteFriendsToGame.IsInvited));
         Assert.Equal(("p1", "3", "t_I1"), guest.In(() => (InviteFriendsToGame.InviteFromPlayerId, InviteFriendsToGame.InviteIdx, InviteFriendsToGame.InvitedTableFrom)));
-        host.WaitUntil(() => InviteFriendsToGame.instance!.ScreenCalls.Contains("HideFriendsToInvite"), "the host's list closed");
+        host.WaitUntil(() => !InviteFriendsToGame.instance!.ListShown && InviteFriendsToGame.instance!.selectedIdx == -1, "the host's list closed");
         host.WaitUntil(() => TLRoomManager._IsTableFull, "the host's table full");
         // The popup's own 15 s run out with nothing left to answer.
         guest.Pass(16f);
@@ -91,14 +111,13 @@ public class InvitationTests
         {
             guest.Pass(14.9f);
             Assert.True(PopupShows(guest));
-            Assert.Equal("", guest.In(() => InviteFriendsToGame.sendResponse));
+            Assert.Equal("", guest.In(() => InviteFriendsToGame.instance!.sendResponse));
             guest.Pass(0.2f);
         }
         Assert.False(PopupShows(guest));
-        Assert.Equal("->*@*invResp*@*<-|p2|0|3|p1", guest.In(() => InviteFriendsToGame.sendResponse));
-        host.WaitUntil(() => InviteFriendsToGame.instance!.InviteButtons["p2"].Key == "txtInvite", "the row back");
-        Assert.Equal((true, InviteFriendsToGame.InviteColor, "txtInvite"), Row(host, "p2"));
-        Assert.Contains("OnDisplayAvailableFriends(0)", host.In(() => InviteFriendsToGame.instance!.ScreenCalls.ToList()));
+        Assert.Equal("->*@*invResp*@*<-|p2|0|3|p1", guest.In(() => InviteFriendsToGame.instance!.sendResponse));
+        host.WaitUntil(() => Row(host, "p2") == RowReads(host, true, InviteFriendsToGame.InviteColor, "txtInvite"), "the row back");
+        Assert.True(host.In(() => InviteFriendsToGame.instance!.ListShown));
 
         // Having said no, the guest has no right to the private seat any more.
         guest.Refresh();
@@ -153,12 +172,12 @@ public class InvitationTests
                 TablesManager.OnInviteFriends(true);
                 host.Manager.simplyForward("p2", "tableInvite", "p1," + string.Format(message, "t_I3"));
             });
-        guest.WaitUntil(() => InviteFriendsToGame.sendResponse.Length > 0, what + ": the answer");
+        guest.WaitUntil(() => InviteFriendsToGame.instance!.sendResponse.Length > 0, what + ": the answer");
         Assert.False(PopupShows(guest));
-        Assert.Equal("->*@*invResp*@*<-|p2|0|3|p1", guest.In(() => InviteFriendsToGame.sendResponse));
+        Assert.Equal("->*@*invResp*@*<-|p2|0|3|p1", guest.In(() => InviteFriendsToGame.instance!.sendResponse));
         Assert.Null(guest.In(() => InviteFriendsToGame.Pending));
         if (message is "stranger" or "busy")
-            host.WaitUntil(() => InviteFriendsToGame.instance!.InviteButtons["p2"].Key == "txtInvite", what + ": the row back");
+            host.WaitUntil(() => Row(host, "p2") == RowReads(host, true, InviteFriendsToGame.InviteColor, "txtInvite"), what + ": the row back");
     }
 
     [Fact]
@@ -173,7 +192,7 @@ public class InvitationTests
         TableLinks.Settle(_double, guest);
         Assert.Equal(first, PopupText(guest));
         Assert.Equal("t_I4", guest.In(() => InviteFriendsToGame.Pending!.TableId));
-        Assert.Equal("", guest.In(() => InviteFriendsToGame.sendResponse));
+        Assert.Equal("", guest.In(() => InviteFriendsToGame.instance!.sendResponse));
 
         // Another player takes the offered chair meanwhile.
         _double.Control("tables/seatBot", new { table = "t_I4", chair = 1 });
@@ -181,10 +200,10 @@ public class InvitationTests
         guest.In(() => InviteFriendsToGame.instance!.OnSendResponseYes());
         Assert.Equal(LocalizationService.sGetTextByKey("txtInvitationAcceptedByAnotherPlayer"), guest.Popup());
         Assert.Equal("", guest.Own());
-        Assert.Equal("", guest.In(() => InviteFriendsToGame.sendResponse));
+        Assert.Equal("", guest.In(() => InviteFriendsToGame.instance!.sendResponse));
         // The invitation still waits for its automatic no.
         guest.Pass(15.1f);
-        Assert.EndsWith("|0|1|p1", guest.In(() => InviteFriendsToGame.sendResponse));
+        Assert.EndsWith("|0|1|p1", guest.In(() => InviteFriendsToGame.instance!.sendResponse));
 
         // The other host's table has gone from the list by the time the guest says yes.
         Invite(other, "t_I5", 2, "1", 3, "p2", create: false);
@@ -193,7 +212,7 @@ public class InvitationTests
         guest.WaitListed("t_I5", "tableNameServer", null);
         guest.In(() => InviteFriendsToGame.instance!.OnSendResponseYes());
         Assert.Equal(LocalizationService.sGetTextByKey("txtInvitationExpired"), guest.Popup());
-        Assert.EndsWith("|0|1|p1", guest.In(() => InviteFriendsToGame.sendResponse));
+        Assert.EndsWith("|0|1|p1", guest.In(() => InviteFriendsToGame.instance!.sendResponse));
     }
 
     [Fact]
@@ -211,10 +230,10 @@ public class InvitationTests
             Assert.True(TablesManager.IsShowingConnecting);
         });
         Assert.False(PopupShows(guest));
-        Assert.Equal("", guest.In(() => InviteFriendsToGame.sendResponse));
+        Assert.Equal("", guest.In(() => InviteFriendsToGame.instance!.sendResponse));
         Assert.NotNull(guest.In(() => InviteFriendsToGame.Pending));
         guest.Pass(15.1f);
-        Assert.Equal("->*@*invResp*@*<-|p2|0|3|p1", guest.In(() => InviteFriendsToGame.sendResponse));
+        Assert.Equal("->*@*invResp*@*<-|p2|0|3|p1", guest.In(() => InviteFriendsToGame.instance!.sendResponse));
         Assert.Equal("", guest.Own());
     }
 
@@ -235,8 +254,8 @@ public class InvitationTests
         guest.WaitUntil(() => UIManager.instance!.GameInvitePopUp!.activeSelf, "the other invitation");
         Assert.Equal(accepted, guest.In(() => (InviteFriendsToGame.InviteFromPlayerId, InviteFriendsToGame.InviteIdx, InviteFriendsToGame.InvitedTableFrom, InviteFriendsToGame.IsInvited)));
         guest.Pass(15.1f);
-        Assert.Equal("->*@*invResp*@*<-|p2|0|3|p3", guest.In(() => InviteFriendsToGame.sendResponse));
-        other.WaitUntil(() => InviteFriendsToGame.instance!.InviteButtons["p2"].Key == "txtInvite", "the other host hears no");
+        Assert.Equal("->*@*invResp*@*<-|p2|0|3|p3", guest.In(() => InviteFriendsToGame.instance!.sendResponse));
+        other.WaitUntil(() => Row(other, "p2") == RowReads(other, true, InviteFriendsToGame.InviteColor, "txtInvite"), "the other host hears no");
         Assert.Equal(accepted, guest.In(() => (InviteFriendsToGame.InviteFromPlayerId, InviteFriendsToGame.InviteIdx, InviteFriendsToGame.InvitedTableFrom, InviteFriendsToGame.IsInvited)));
         Assert.Equal("t_I6", guest.Own());
     }
@@ -258,5 +277,16 @@ public class InvitationTests
         Assert.Equal(RichText.SanitizeForeign("<size=300>Big") + " " + T("txtInviteToGamePart1") + " <color=#FFC300FF>" + T("txtClassic") + " - 15s - " + T("txtOneEnd")
             + " - NO CHAT</color>. " + T("txtInviteToGamePart2"), shown);
         Assert.StartsWith("<size=300>Big ", string.Concat(RichTextParser.Parse(shown).Select(r => r.Text)));
+        guest.In(() => InviteFriendsToGame.instance!.OnSendResponseNo());
+
+        // A member of the own club who is no friend may invite too.
+        guest.In(() =>
+        {
+            ClubManager.MyClubName = "Aces";
+            ClubManager.MyClubID = "c7";
+            Clubs.MembersList.Add("4321");
+            InviteFriendsToGame.OnInviteResponse("\"4321,->*@*invReq*@*<-|Mo|4321|1|5678|t_y|1|0|Club night|1|0|0|2|0|1|0|0\"");
+        });
+        Assert.Equal("t_y", guest.In(() => InviteFriendsToGame.Pending!.TableId));
     }
 }

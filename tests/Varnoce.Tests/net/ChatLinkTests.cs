@@ -145,8 +145,8 @@ public class ChatLinkTests
             m.simplyForward("p2", "gameAlarm", "p1");
         });
         // Only the invitation from its own sender arrives; not a friend's, it is answered no to him.
-        bo.WaitUntil(() => InviteFriendsToGame.sendResponse.Length > 0, "the invitation");
-        Assert.EndsWith("|0||p1", bo.In(() => InviteFriendsToGame.sendResponse));
+        bo.WaitUntil(() => InviteFriendsToGame.instance!.sendResponse.Length > 0, "the invitation");
+        Assert.EndsWith("|0||p1", bo.In(() => InviteFriendsToGame.instance!.sendResponse));
         Assert.Empty(bo.In(() => MessageManager.ReceivedCalls.ToList()));
         // A nudge goes only between members of one game room: these two share none.
         Assert.Empty(bo.In(() => Mngr_GameUI.AlarmsShown.ToList()));

@@ -63,9 +63,14 @@ public partial class LobbyRoadTests
         host.Create("t_priv", 2, "1", reserved: true);
         host.In(() =>
         {
+            // His screen lists the friend as free to play; the chair, then the friend's invite button.
+            pf_playerFriends.availableFriends.Add("301");
+            PlayerManager.Instance!.ConfirmedFriendsProfiles.Add(new PlayerManager.DBPlayerProfile { PlayerId = "301", DisplayName = "ruth9" });
+            DB.AddPlayer(new DBPlayer("301", "ruth9", "0"));
             TablesManager.OnInviteFriends(true);
-            InviteFriendsToGame.instance!.selectedIdx = 3;
-            InviteFriendsToGame.instance!.OnSendAnInvite("301");
+            var screen = InviteFriendsToGame.instance!;
+            screen.OnClickedAddBtn(3);
+            screen.avViewContent.Find("301")!.Find("Invite")!.GetComponent<Button>()!.onClick.Invoke();
         });
         road.UntilServer(() => { road.Frames(1); return road.Shows("FriendInvitePopUp/YesBtn"); }, "the invitation popup");
         Assert.Contains(LocalizationService.sGetTextByKey("txtInviteToGamePart1"), road.TextAt("FriendInvitePopUp/InviteMessage"));
@@ -74,7 +79,7 @@ public partial class LobbyRoadTests
         Assert.False(road.Shows("FriendInvitePopUp"));
         road.UntilServer(() => { road.Frames(1); return TLRoomManager._PlayerTableName == "t_priv" && TLRoomManager._PlayerChairIdx == "3"; }, "seated on chair 3");
         Assert.True(InviteFriendsToGame.IsInvited);
-        host.WaitUntil(() => TLRoomManager._IsTableFull && InviteFriendsToGame.instance!.ScreenCalls.Contains("HideFriendsToInvite"), "the host's full table, the list closed");
+        host.WaitUntil(() => TLRoomManager._IsTableFull && !InviteFriendsToGame.instance!.ListShown, "the host's full table, the list closed");
 
         // The host starts at once: both are handed over to the game room.
         host.In(() => TablesManager.DoStartTheTable(0));

@@ -52,6 +52,42 @@ public partial class LobbyRoadTests
 
         // A chair of a proposal creates that table with the player on it; his own avatar stands him up.
         road.UntilServer(() => { road.Frames(1); return !SocketIONetworkManager._LockTableListInteractionsUntilResponse && TLRoomManager.Tables_ToView.Count > 0; }, "the first list");
+
+        // The create button opens the dialog: a two-seat table with a password lands in slot 0 with its lock.
+        string dialog = lobby + "/" + TablesManager.Paths.CustomizeTable;
+        road.Click(lobby + "/" + TablesManager.Paths.CreateTable);
+        road.Until(() => CustomizeTable.IsActive, "the create-table dialog");
+        Assert.Equal(CustomizeTable._CustomTableName_S, road.Find(dialog + "/" + CustomizeTable.Paths.Name)!.GetComponent<InputField>()!.text);
+        // The player clears the proposed name and types his own.
+        road.Click(dialog + "/" + CustomizeTable.Paths.Name);
+        for (int i = CustomizeTable._CustomTableName_S.Length; i > 0; i--) road.Host.Key(Engine.Keys.Backspace);
+        road.Type(dialog + "/" + CustomizeTable.Paths.Name, "Ruth's table");
+        road.Click(dialog + "/Main/Players/2");
+        road.Type(dialog + "/" + CustomizeTable.Paths.Password, "door7");
+        road.Click(dialog + "/" + CustomizeTable.Paths.Create);
+        Assert.Equal(LocalizationService.sGetTextByKey("txtTableCreated"), ErrorPopUp._ErrorText());
+        Assert.False(CustomizeTable.IsActive);
+        road.UntilServer(() => { road.Frames(1); return TLRoomManager._IsPlayerSitOnTable && TablesManager.instance!.tables[0]._RoomName_Server == TLRoomManager._PlayerTableName; }, "the created table in slot 0");
+        Assert.True(road.Shows(Slot(0) + "/Markers/Password"), "the created table's lock");
+        string shownName = string.Concat(RichTextParser.Parse(road.Find(Slot(0) + "/RoomName")!.GetComponent<Text>()!.text).Select(r => r.Text));
+        Assert.StartsWith("Ruth's table", shownName);
+        Assert.Equal("2", TLRoomManager.V(TLRoomManager._playerTableInfo, "numberOfPlayers"));
+        ErrorPopUp.Hide();
+        road.Frames(2);
+        road.Click(Slot(0) + "/Avatars/1/Image");
+        road.UntilServer(() => { road.Frames(1); return !TLRoomManager._IsPlayerSitOnTable; }, "the player left his new table");
+
+        // The invite button makes a private table and opens the private-table screen as its host.
+        road.Click(lobby + "/" + TablesManager.Paths.CreateTable);
+        road.Until(() => CustomizeTable.IsActive, "the create-table dialog again");
+        road.Click(dialog + "/" + CustomizeTable.Paths.Invite);
+        road.UntilServer(() => { road.Frames(1); return TLRoomManager._TInfo_IsReserved && InviteFriendsToGame._IsShowing; }, "the private-table screen");
+        Assert.False(InviteFriendsToGame.IsInvited);
+        Assert.Equal("txtOpenTable", InviteFriendsToGame.instance!.StartOpenKey);
+        road.Click(lobby + "/" + TablesManager.Paths.InviteFriends + "/" + InviteFriendsToGame.Paths.BackButton);
+        road.UntilServer(() => { road.Frames(1); return !TLRoomManager._IsPlayerSitOnTable && !InviteFriendsToGame._IsShowing; }, "the host left his private table");
+        // The registry closes the dialog with the screen once the seat is gone.
+        road.Until(() => !CustomizeTable.IsActive, "the dialog closed");
         int free = Enumerable.Range(0, TablesManager.nTables).First(i => TablesManager.instance!.tables[i]._RoomName_Server.Length == 0);
         road.Click(Slot(free) + "/Chairs/1");
         road.UntilServer(() => { road.Frames(1); return TLRoomManager._IsPlayerSitOnTable; }, "the created table");

@@ -6,7 +6,8 @@ namespace Varnoce.Tests.road;
 
 /// <summary>
 /// The player's progress on the road: logged in after a restart, points raised by a finished
-/// game level the player up; the lobby announces it, and the side menu's rankings page and list.
+/// game level the player up; the lobby announces it, and the side menu's rankings page and list;
+/// then a picture file chosen in the in-app chooser becomes the own avatar.
 /// </summary>
 [Collection(Varnoce.Tests.net.BackendCollection.Name)]
 public class ProgressRoadTests
@@ -33,6 +34,17 @@ public class ProgressRoadTests
         }
         road.App.Input.ReleasePointer(to);
         road.Frames(2);
+    }
+
+    /// <summary>A landscape picture: grey beside its centred square, green inside it.</summary>
+    private static Texture2D Wide(int w, int h)
+    {
+        var t = new Texture2D(w, h);
+        int left = (w - h) / 2;
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+            t.SetPixel(x, y, x >= left && x < left + h ? Color.FromBytes(30, 160, 90) : Color.FromBytes(128, 128, 128));
+        return t;
     }
 
     [Fact]
@@ -133,6 +145,39 @@ public class ProgressRoadTests
             road.Click(Rankings + "/btnMyRank");
             road.Frames(5);
             Assert.True(PlayerRankings.instance.btnMyRank!.isOn);
+            road.Click(Rankings + "/btnOk");
+            road.Frames(30);
+
+            // Profile, avatar, choose photo: the in-app chooser opens a folder and takes a picture; Save makes it the own picture.
+            var pictures = Path.Combine(data, "Pictures");
+            Directory.CreateDirectory(Path.Combine(pictures, "Holiday"));
+            File.WriteAllBytes(Path.Combine(pictures, "Holiday", "beach.png"), ImageCodec.EncodePng(Wide(1600, 1200)));
+            File.WriteAllText(Path.Combine(pictures, "notes.txt"), "not listed");
+            PictureChooser.instance!.StartFolder = () => pictures;
+            Assert.True(road.Shows(Strip + "/SettingsHolder/2"), "strip open after rankings");
+            road.Click(Strip + "/SettingsHolder/2");
+            road.WaitFor(Profile);
+            road.Click(Profile + "/Panel/Content/Buttons/ProfileChangeAvatar");
+            road.Click(Profile + "/popUp/Card/popUp_GrpAvatar/Profile_btnChoosePhoto");
+            const string Files = "PictureChooser/Panel/List/ListScrollView/ListViewPort/Files";
+            road.WaitFor(Files + "/Holiday");
+            Assert.Equal(new[] { "Holiday" }, PictureChooser.instance.Entries.Select(e => e.Name));
+            road.Frames(2);
+            road.Click(Files + "/Holiday");
+            road.Frames(2);
+            road.Click(Files + "/beach.png");
+            road.Until(() => !road.Shows("PictureChooser"), "the chooser closes");
+            var draft = pf_playerAccountInfo.MyNewAvatarImage!;
+            Assert.Equal((1024, 1024), (draft.texture.Width, draft.texture.Height));
+            Assert.Same(draft, road.Find(Profile + "/popUp/Card/popUp_GrpAvatar/Frame/Mask/newAvatarImg")!.GetComponent<Image>()!.sprite);
+            road.Click(Profile + "/popUp/Card/Profile_btnSave");
+            road.UntilServer(() => PlayerData.iOnlineAvatar == 300 && !pf_playerAccountInfo.IsShowingProfilePopUp, "the photo is saved");
+            var shown = road.Find(Profile + "/Panel/Content/Avatar/Mask/avatarImg")!.GetComponent<Image>()!.sprite!;
+            Assert.Equal((1024, 1024), (shown.texture.Width, shown.texture.Height));
+            // The grey beside the square is cut away: the corners are the square's green.
+            foreach (var (x, y) in new[] { (0, 0), (1023, 1023), (512, 512) })
+                Assert.InRange(shown.texture.GetPixel(x, y).R8, 10, 50);
+            Assert.Single(server.Logged("GET users/updateAvatar/" + id + "/1/"));
             Assert.Empty(road.Errors);
         }
         finally

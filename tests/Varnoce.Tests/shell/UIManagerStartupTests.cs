@@ -86,7 +86,7 @@ public class UIManagerStartupTests
             "NW_MultiplayerMenu.Init", "pf_playerAccountMngr.Init", "MenuMngr_SinglePlayer.Init",
             "NW_GeneralSettings.Init", "AvatarScreen.Init", "pf_LoginCtrl.Init", "NW_Menu.Init",
             "pf_loginActionCtrl.Init", "SearchPlayers.Init", "pf_playerBlackList.Init",
-            "pf_playerAccountInfo.Init_", "Clubs.Init", "PlayerRankings.Init", "PrivateChat.Init",
+            "pf_playerAccountInfo.Init_", "Clubs.Init", "PlayerRankings.Init", "PictureChooser.Init", "PrivateChat.Init",
             "LevelUp.Init", "pf_FriendRequests.init", "ButtonEmojis.Init", "GlobalChat.Init",
             "AdminManager.Init", "FriendInvitePopUp", "PasswordManager.Init",
             "RulesPage", "co_InitAllButtons", "NotificationIconActions", "WhatsNew.Init", "RulesClose",
