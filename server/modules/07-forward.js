@@ -45,7 +45,7 @@ module.exports = {
       if (actionParams.split(',')[0] !== ctx.entry.player) return refuse(ctx, action, 'not the sender');
       const receivers = shared.socketsOfPlayer(text(p.receiverId));
       if (receivers.length === 0) return refuse(ctx, action, 'receiver offline');
-      if (action === 'tableInvite') lobby.noteInvite(ctx.entry.player, actionParams);
+      if (action === 'tableInvite') lobby.noteInvite(ctx.entry.player, text(p.receiverId), actionParams);
       // A refresh request goes only to a member of the sender's room, naming that room.
       const game = require('./08-game');
       const data = action === 'gameRefresh' ? game.refreshData(ctx.entry.player, text(p.receiverId))

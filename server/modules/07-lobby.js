@@ -328,9 +328,10 @@ module.exports = {
       ctx.later(() => ctx.socket.emit('GetIsInGameResponse', {}));
     },
 
+    // The running game the watched player holds a chair in, kept across restarts, or none.
     GetGameNameToWatch(ctx, p) {
-      const of = seatOf(text(p && p.ofPlayerId));
-      const channelId = of && of.table.started ? of.name : '';
+      const room = require('./08-game').runningRoomOf(text(p && p.ofPlayerId));
+      const channelId = room ? room.name : '';
       ctx.later(() => ctx.socket.emit('GetGameNameToWatchResponse', { channelId }));
     },
   },
@@ -353,10 +354,19 @@ module.exports = {
 
   shownAddress,
 
-  // A host's invitation: fields 4 and 5 of the message name the invited player and the table.
-  noteInvite(sender, actionParams) {
+  // A host's invitation to the player it goes to: fields 4 and 5 of the message name the invited
+  // player and the table. A "no" from the invited player to that host withdraws it.
+  noteInvite(sender, receiver, actionParams) {
     const fields = actionParams.slice(actionParams.indexOf(',') + 1).split('|');
-    if (fields[0] !== '->*@*invReq*@*<-' || fields.length < 6) return;
+    if (fields[0] === '->*@*invResp*@*<-') {
+      if (fields[2] === '1' || fields[1] !== sender) return;
+      for (const [name, invited] of invites) {
+        const t = tables.get(name);
+        if (t && t.host === receiver) invited.delete(sender);
+      }
+      return;
+    }
+    if (fields[0] !== '->*@*invReq*@*<-' || fields.length < 6 || fields[4] !== receiver) return;
     const t = tables.get(fields[5]);
     if (!t || t.host !== sender) return;
     if (!invites.has(fields[5])) invites.set(fields[5], new Set());

@@ -173,7 +173,7 @@ public partial class PlayerManager
             if (pid == PlayerId) ReplaceOwnStatistics(stats);
             onResult?.Invoke(profile);
             Infetching_profiles.Remove(id);
-            PlayerAdminMngr.DBOnProfileDownloaded(profile);
+            PlayerAdminMngr.DBOnProfileDownloaded(id, profile);
             OnReceivedUtc(Need(o, "utc"));
         }
         catch (Exception e)

@@ -56,7 +56,7 @@ public partial class pf_LoginCtrl
                 false, FadeLobbyToStartMenu);
         }
         if (ErrorPopUp.MainErrorPopUp is { } p && p.gameObject.activeInHierarchy
-            && ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtSpectateLdngGame"))
+            && SpectateManager.IsLoadingText(ErrorPopUp._ErrorText()))
             ErrorPopUp.Hide();
     }
 

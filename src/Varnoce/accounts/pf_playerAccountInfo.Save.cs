@@ -90,7 +90,7 @@ public partial class pf_playerAccountInfo
             if (pf_playerAccountMngr.myAccountInfo is { } acc) acc.AvatarUrl = avatarUrl;
             if (pf_LoginCtrl.newlyCreated) pf_playerAccountMngr.myAccountRefresh();
             else
-                PlayerAdminMngr.DBOnProfileDownloaded(new PlayerManager.DBPlayerProfile
+                PlayerAdminMngr.DBOnProfileDownloaded(PlayerManager.PlayerId, new PlayerManager.DBPlayerProfile
                 {
                     PlayerId = PlayerManager.PlayerId,
                     AvatarUrl = PlayerManager.PlayerAvatarUrl,

@@ -24,3 +24,10 @@ public partial class ClubManager
     /// <summary>The own club's record; settable, none by default.</summary>
     public static DBClub? MyClub { get => _myClub.Value; set => _myClub.Value = value; }
 }
+
+// Stand-in for the club's member list: the own club's members are the clubs screen's list.
+public partial class ClubManager
+{
+    /// <summary>The ids of a club's members; only the own club's are known.</summary>
+    public static IReadOnlyList<string> GetMembersIds(string clubId) => clubId.Length > 0 && clubId == MyClubID ? Clubs.MembersList : [];
+}

@@ -54,10 +54,4 @@ public partial class InviteFriendsToGame : Behaviour
         ResetUI();
         if (UIManager.IsIPhoneX) Need(Paths.Background).transform.localScale = new Vector3(1.22f, 1.22f, 1f);
     }
-
-    /// <summary>The invitation popup's "No": closes the popup.</summary>
-    public void OnSendResponseNo() => UIManager.instance?.GameInvitePopUp?.SetActive(false);
-
-    /// <summary>The invitation popup's "Yes": closes the popup (no table to join yet).</summary>
-    public void OnSendResponseYes() => UIManager.instance?.GameInvitePopUp?.SetActive(false);
 }

@@ -40,6 +40,8 @@ public partial class RLobbyManager
         var channel = SocketIONetworkManager.TableText((data["channelId"] as JValue)?.Value) ?? "";
         if (channel.Length > 0)
         {
+            // The answer ends the watch's loading message: the table comes next.
+            if (ErrorPopUp.Showing() && SpectateManager.IsLoadingText(ErrorPopUp._ErrorText())) ErrorPopUp.Hide();
             GameNetwork.OnTableReady(channel, false);
             return;
         }

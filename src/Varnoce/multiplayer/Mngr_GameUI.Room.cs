@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Varnoce;
 
@@ -41,4 +42,35 @@ public partial class Mngr_GameUI
     public static void OnShowConnecting() => _shown.Value.Connecting = true;
 
     public static void OnHideConnecting() => _shown.Value.Connecting = false;
+}
+
+// Stand-in for the table's confirmed exit: the call is kept, and the player leaves the game room
+// the way a watcher does (routines stopped, room left, game data cleared; a watcher fades back to
+// the lobby); no leave record.
+public partial class Mngr_GameUI
+{
+    private static readonly AppLocal<int> _exits = new();
+
+    public static int ExitCalls => _exits.Value;
+
+    public void OnButtonClicked_Exit_Yes()
+    {
+        _exits.Value++;
+        Game.instance?.StopAllRoutines();
+        bool watcher = GameNetwork.IsSpectator;
+        if (watcher) GameNetwork.Observed_PlayerId = "";
+        if (SocketIONetworkManager.GetIsConnected() && GameNetwork._TableName.Length > 0) SocketIONetworkManager.Instance?.LeaveRoom(GameNetwork._TableName);
+        SocketIONetworkManager.ClearGameData();
+        if (watcher) ScreenFade.Fade(Game.instance?.gameObject, TablesManager.instance?.gameObject, () => Game.Enabled = false);
+    }
+}
+
+/// <summary>Stand-in for the online table's avatars: each reload asked for is counted.</summary>
+public static class GameAvatars
+{
+    private static readonly AppLocal<int> _loads = new();
+
+    public static int Loads => _loads.Value;
+
+    public static void LoadAvatars() => _loads.Value++;
 }

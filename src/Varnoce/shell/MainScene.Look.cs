@@ -139,9 +139,11 @@ public static partial class MainScene
         var card = Look.Image(popup, "Card", "w_btn_1", Look.Panel);
         Look.Place(card.gameObject, Centre, Vector2.Zero, new Vector2(900, 480));
         Look.Label(card.gameObject, "Title", "txtInvitation", 50, Look.Navy, bold: true).transform.Stretch(40, 330, 40, 30);
-        var msg = Look.Plain(popup, "InviteMessage", "", 40, Look.Ink);
+        var msg = Look.Plain(popup, "InviteMessage", "", 36, Look.Ink);
         msg.richText = true;
-        Look.Place(msg.gameObject, Centre, new Vector2(0, 20), new Vector2(800, 160));
+        // The host's name and the table's rules make a long line: it wraps inside the card.
+        msg.enableWordWrapping = true;
+        Look.Place(msg.gameObject, Centre, new Vector2(0, 30), new Vector2(800, 200));
         var no = Look.Button(popup, "NoBtn", "dblue_button", Color.white, "txtNo", 40);
         Look.Place(no.gameObject, Centre, new Vector2(-200, -150), new Vector2(320, 100));
         var yes = Look.Button(popup, "YesBtn", "w-new-button", Color.white, "txtAccept", 40);

@@ -85,6 +85,8 @@ public static partial class MainScene
         // Off until a finished login enables it.
         checker.SetActive(false);
         Child(outside, "PlayerDataOnline").AddComponent<PlayerDataOnline>();
+        Child(outside, "SpectateManager").AddComponent<SpectateManager>();
+        Child(outside, "PlayerAdminMngr").AddComponent<PlayerAdminMngr>();
         Child(outside, "Authentication").AddComponent<pf_AuthenticationCtrl>();
 
         Screen(canvas, "GameplayManager");

@@ -73,7 +73,7 @@ public partial class GameNetwork
         {
             _notices.Value.Add(key + " " + playerId);
             SoundManager.PlayNotif_Spectator();
-            string name = TablesManager.SafeName(profile.player_name);
+            string name = Engine.UI.RichText.SanitizeForeign(profile.player_name);
             ErrorPopUp.Notification_ShowRightSide(LocalizationService.sGetTextByKey(key).Replace("{0}", name), 4f);
         }, null);
     }

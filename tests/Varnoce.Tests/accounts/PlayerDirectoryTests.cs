@@ -42,6 +42,12 @@ public class PlayerDirectoryTests
         var (app, _, bruno) = LoggedIn("Brunobrun");
         using var _ = app;
         if (before.Length > 0) app.In(() => DB.AddPlayer(new DBPlayer(bruno, before.Split(':')[0], before.Split(':')[1])));
+        // At the online table, a changed row reloads the avatars shown there.
+        app.In(() =>
+        {
+            GameplayManager.Instance!.LoadMultiPlayerGame();
+            Game.instance!.gameObject.SetActive(true);
+        });
         var got = new List<string>();
         app.In(() => PlayerManager.GetPlayerInfo(bruno, p => got.Add("ok " + p.player_name + " " + p.avatar_url), e => got.Add("error " + e)));
         if (before.Length == 0) app.WaitUntil(() => got.Count > 0, what);
@@ -49,7 +55,7 @@ public class PlayerDirectoryTests
         var row = app.In(() => { DB.GetPlayer(bruno, out var r); return r; });
         Assert.Equal(after, row!.n + ":" + row.a);
         Assert.Equal(before.Length == 0 ? 1 : 0, Requests("players/getBasicInfo"));
-        Assert.Equal(before.Length == 0, app.In(() => PlayerAdminMngr.ReceivedCalls.Contains("PlayerAdminMngr.refreshAvatarViews(" + bruno + ")")));
+        Assert.Equal(before.Length == 0 ? 1 : 0, app.In(() => GameAvatars.Loads));
     }
 
     [Fact]

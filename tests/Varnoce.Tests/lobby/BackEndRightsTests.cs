@@ -95,6 +95,8 @@ public class BackEndRightsTests
         using var a = LobbyPlayers.Enter(_double, "p1", "10.3.2.1");
         using var b = LobbyPlayers.Enter(_double, "p2", "10.3.2.2");
         a.Create("t_H", 2, "1", reserved: true);
+        // B counts A as a friend, so the invitation stands until B answers.
+        b.In(() => PlayerManager.Instance!.ConfirmedFreindsIds.Add("p1"));
         var invite = "p1,->*@*invReq*@*<-|p1|p1|3|p2|t_H|1|0|T|1|0|0|2|0|1||";
         var invited = b.Record("tableInviteResponse");
         a.In(() => a.Client.Emit("simplyForward", new JObject { ["playerId"] = "p1", ["receiverId"] = "p2", ["action"] = "tableInvite", ["actionParams"] = invite }));

@@ -20,6 +20,8 @@ public class PrivateTableTests
         server.Reset();
         var host = LobbyPlayers.Enter(server, "p1", "10.1.0.1");
         var guest = LobbyPlayers.Enter(server, "p2", "10.1.0.2");
+        // The host is the guest's friend, so the invitation stands until the guest answers.
+        guest.In(() => PlayerManager.Instance!.ConfirmedFreindsIds.Add("p1"));
         host.In(() =>
         {
             var d = CustomizeTableTests.Open();
@@ -32,7 +34,7 @@ public class PrivateTableTests
         // The invitation itself travels as the invitations do; the back end notes whom it names.
         host.In(() => SocketIONetworkManager.Instance!.simplyForward("p2", "tableInvite",
             "p1,->*@*invReq*@*<-|" + string.Join("|", new[] { "p1", "ann", "1", "p2", table, name, "1", "1", "2", "1", "0", "0", "0", "1", "3", "0" })));
-        guest.WaitUntil(() => InviteFriendsToGame.ReceivedCalls.Count > 0, "the invitation delivered");
+        guest.WaitUntil(() => InviteFriendsToGame.Pending is not null, "the invitation delivered");
         guest.Tap(table, "3");
         guest.WaitUntil(() => TLRoomManager._PlayerTableName == table && InviteFriendsToGame._IsShowing, "the guest on the private-table screen");
         host.WaitUntil(() => InviteFriendsToGame.instance!.CountText == "2/" + players, "the host sees the guest");

@@ -179,6 +179,8 @@ public class SeatingTests
         c.In(() => c.Manager.JoinOrCreateTable(new Hashtable { ["tableNameServer"] = "t_R", ["gameRule"] = "1" }, "3", "C", "", "0", "", "", "", false, "0", "0"));
         c.WaitUntil(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtInvalidRequest"), "C refused");
 
+        // B counts A as a friend, so the invitation stands until B answers.
+        b.In(() => PlayerManager.Instance!.ConfirmedFreindsIds.Add("p1"));
         var invite = "p1,->*@*invReq*@*<-|p1|p1|3|p2|t_R|1|0|Table t_R|1|0|0|2|0|1||";
         var invited = b.Record("tableInviteResponse");
         a.In(() => a.Client.Emit("simplyForward", new JObject { ["playerId"] = "p1", ["receiverId"] = "p2", ["action"] = "tableInvite", ["actionParams"] = invite }));

@@ -144,8 +144,9 @@ public class ChatLinkTests
             m.simplyForward("p2", "tableInvite", "p1,->*@*invReq*@*<-|t_1");
             m.simplyForward("p2", "gameAlarm", "p1");
         });
-        bo.WaitUntil(() => InviteFriendsToGame.ReceivedCalls.Count > 0, "the invitation");
-        Assert.Equal(new[] { "OnInviteResponse(\"p1,->*@*invReq*@*<-|t_1\")" }, bo.In(() => InviteFriendsToGame.ReceivedCalls.ToList()));
+        // Only the invitation from its own sender arrives; not a friend's, it is answered no to him.
+        bo.WaitUntil(() => InviteFriendsToGame.instance!.sendResponse.Length > 0, "the invitation");
+        Assert.EndsWith("|0||p1", bo.In(() => InviteFriendsToGame.instance!.sendResponse));
         Assert.Empty(bo.In(() => MessageManager.ReceivedCalls.ToList()));
         // A nudge goes only between members of one game room: these two share none.
         Assert.Empty(bo.In(() => Mngr_GameUI.AlarmsShown.ToList()));

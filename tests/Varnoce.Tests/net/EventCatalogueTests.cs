@@ -37,7 +37,8 @@ public class EventCatalogueTests
         ("sendPublicMessageResponse", "{\"data\":{\"message\":\"b\",\"creationDate\":\"2026-12-26T21:00:00.000Z\"}}", () => Last(PhotonChatManager.ReceivedCalls), "ReceivedChat({\"data\":{\"message\":\"b\",\"creationDate\":\"2026-12-26T21:00:00.000Z\"}}, true)"),
         ("newClubMessageOtherPlayerResponse", "{\"data\":\"c7,p2,1700000000000\"}", () => Last(MessageManager.ReceivedCalls), "ProcessNewClubMessageNotification(c7, true, false)"),
         ("GetMyFriendsAndClubMembersTableStatusResponse", "{\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]}", () => Last(PhotonChatManager.ReceivedCalls), "OnReceived_MyFriendsAndClubMembersTableStatus({\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]})"),
-        ("tableInviteResponse", "{\"data\":\"p2,->*@*invReq*@*<-|t_1\"}", () => Last(InviteFriendsToGame.ReceivedCalls), "OnInviteResponse(\"p2,->*@*invReq*@*<-|t_1\")"),
+        // A stranger's invitation of two fields is refused: its sender hears no.
+        ("tableInviteResponse", "{\"data\":\"p2,->*@*invReq*@*<-|t_1\"}", () => InviteFriendsToGame.instance!.sendResponse.EndsWith("|0||p2", StringComparison.Ordinal) ? "no to p2" : InviteFriendsToGame.instance!.sendResponse, "no to p2"),
         ("gameAlarmResponse", "{\"data\":\"\\\"p2\\\",1700000000000\"}", () => Last(Mngr_GameUI.AlarmsShown), "p2"),
         ("gameRefreshResponse", "{\"data\":\"t_9,p2\"}", () => GameCommands.lastRefreshTime > 0 ? "refreshed" : "not yet", "refreshed"),
         ("sendMessageResponse", "{\"data\":{\"senderId\":\"p2\",\"message\":\"hi\"}}", () => Last(MessageManager.ReceivedCalls), "OnPrivateMessageReceived({\"senderId\":\"p2\",\"message\":\"hi\"})"),

@@ -275,6 +275,8 @@ public class TableSeatTests
         a.Sit("t_O", 1, players: 2, reserved: "1");
         WaitBoth(a, b, x => x.Value("t_O", "player1") == "p1", "the private table");
         // A private table seats only whom its host invited.
+        // B counts A as a friend, so the invitation stands until B answers.
+        b.In(() => PlayerManager.Instance!.ConfirmedFreindsIds.Add("p1"));
         var invite = "p1,->*@*invReq*@*<-|p1|p1|3|p2|t_O|1|0|Table|1|0|0|2|0|1||";
         var invited = b.Record("tableInviteResponse");
         a.In(() => a.Client.Emit("simplyForward", new JObject { ["playerId"] = "p1", ["receiverId"] = "p2", ["action"] = "tableInvite", ["actionParams"] = invite }));

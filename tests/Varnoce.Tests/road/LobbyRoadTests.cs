@@ -7,13 +7,27 @@ namespace Varnoce.Tests.road;
 
 /// <summary>From the login to a seat: the lobby reached by "Play online", a table another live client made, its password, the start.</summary>
 [Collection(BackendCollection.Name)]
-public class LobbyRoadTests
+public partial class LobbyRoadTests
 {
     private readonly BackendFixture _backend;
 
     public LobbyRoadTests(BackendFixture backend) => _backend = backend;
 
     private const string Form = RoadDriver.StartMenu + "/LoginForm";
+
+    /// <summary>From the start menu: the login form filled and sent, then "Play online" up to the lobby.</summary>
+    private static void ToLobby(RoadDriver road, string name, string password)
+    {
+        road.WaitFor(RoadDriver.Skip, 30f);
+        road.Type(Form + "/EmailForm/input_email", name);
+        road.Type(Form + "/EmailForm/input_password", password);
+        road.Click(Form + "/LoginButtons/Login Button");
+        road.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the end of the login");
+        road.WaitFor(RoadDriver.ModeMenu);
+        road.Seconds(1.5f);
+        road.ClickText(LocalizationService.sGetTextByKey("txtMultiplayer"));
+        road.Until(() => TablesManager.Enabled, "the lobby");
+    }
 
     [Fact]
     public void A_player_logs_in_plays_online_lists_a_protected_table_joins_it_with_its_password_and_both_count_down_to_the_start()
@@ -26,15 +40,7 @@ public class LobbyRoadTests
         host.Create("t_road", 2, "1", password: "door42");
 
         using var road = new RoadDriver(backend: server);
-        road.WaitFor(RoadDriver.Skip, 30f);
-        road.Type(Form + "/EmailForm/input_email", "ruth9");
-        road.Type(Form + "/EmailForm/input_password", "secret9");
-        road.Click(Form + "/LoginButtons/Login Button");
-        road.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the end of the login");
-        road.WaitFor(RoadDriver.ModeMenu);
-        road.Seconds(1.5f);
-        road.ClickText(LocalizationService.sGetTextByKey("txtMultiplayer"));
-        road.Until(() => TablesManager.Enabled, "the lobby");
+        ToLobby(road, "ruth9", "secret9");
         var lobby = RoadDriver.PathOf(TablesManager.instance!.gameObject);
         string Slot(int i) => lobby + "/Tables/" + i;
         // Six slots, each a table or a proposal with its name and points.
