@@ -98,9 +98,7 @@ public partial class Card : TableCardView
         }
         if (playerId < 0)
         {
-            if (t.whichPlayerTurn != 0) t.Events.PopUp("popupGnotyetturn");
-            else if (!t.cardDrawn) t.Events.PopUp("popupGdrawcardOrdiscard");
-            else if (playerId == -1 && t.playerHands[0].SelectedPositions().Count > 0) t.runSides[0].AddToRun(id, false, 0);
+            TapMeld(t.playerHands[0].SelectedPositions().Count, meld => t.runSides[0].AddToRun(meld, false, 0));
             return;
         }
         if (playerId == TableModel.DiscardPile) t.OnGarbage(0, false);

@@ -89,6 +89,8 @@ public partial class Game : ICardTable
     GameObject ICardTable.Root => gameObject;
     int ICardTable.Players => currentNumberOfPlayers;
     bool ICardTable.RoundOver => roundOver;
+    int ICardTable.WhichPlayerTurn => whichPlayerTurn;
+    bool ICardTable.CardDrawn => cardDrawn;
     bool ICardTable.GameStarts => gameStarts;
     int ICardTable.SortingCards { get => sortingCards; set => sortingCards = value; }
     bool ICardTable.CanShowAs2Rows => CanShowAs2Rows;

@@ -365,6 +365,39 @@ public abstract partial class CardHand<TCard> : CardContainer<TCard>, IHandView 
         }
     }
 
+    /// <summary>Lays the user's selection as a new meld of the own side, or says why it cannot.</summary>
+    public void CheckIfSelectedAreRun(bool playerddntClick)
+    {
+        if (Table is not { } t) return;
+        if (t.WhichPlayerTurn != 0)
+        {
+            if (!playerddntClick) t.Events.PopUp("popupGnotyetturn");
+            return;
+        }
+        if (!t.CardDrawn)
+        {
+            t.Events.PopUp("popupGdrawcardOrdiscard");
+            return;
+        }
+        var indexes = SelectionAsRun();
+        if (indexes.Count == 0) t.Events.PopUp("popupGwrongcombination");
+        else LaySelection(indexes);
+    }
+
+    /// <summary>The hand positions of the selected cards in meld order; none when they form no meld.</summary>
+    public List<int> SelectionAsRun()
+    {
+        for (int i = 0; i < cards.Count; i++) cards[i].id = i;
+        var candidates = SelectedPositions().Select(i => cards[i]).ToList();
+        return RunOrder(candidates).Select(k => candidates[k].id).ToList();
+    }
+
+    /// <summary>The rules' meld check over some of the hand's cards: indexes into the list in meld order.</summary>
+    protected abstract List<int> RunOrder(List<TCard> candidates);
+
+    /// <summary>Lays the cards at these hand positions as a new meld of the own side.</summary>
+    protected abstract void LaySelection(List<int> indexes);
+
     /// <summary>Turns every card face up; the own hand gets its fan again.</summary>
     public void ShowAllCards(bool reverseOrder)
     {

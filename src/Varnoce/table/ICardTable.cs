@@ -14,6 +14,10 @@ public interface ICardTable
     bool HasScreen { get; }
     int Players { get; }
     bool RoundOver { get; }
+    int WhichPlayerTurn { get; }
+    bool CardDrawn { get; }
+    /// <summary>What the table announces: its messages among them.</summary>
+    ITableEvents Events { get; }
     bool GameStarts { get; }
     int SortingCards { get; set; }
     bool CanShowAs2Rows { get; }

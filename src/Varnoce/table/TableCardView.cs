@@ -58,6 +58,18 @@ public abstract partial class TableCardView : TableCard
     /// <summary>The card's tap.</summary>
     public abstract void OnClick();
 
+    /// <summary>
+    /// The tap on a meld card: out of turn or before drawing a message answers; on the own side
+    /// with own cards selected, the tapped meld takes them; otherwise nothing.
+    /// </summary>
+    protected void TapMeld(int ownSelected, Action<int> addToOwnMeld)
+    {
+        if (Table is not { } t) return;
+        if (t.WhichPlayerTurn != 0) t.Events.PopUp("popupGnotyetturn");
+        else if (!t.CardDrawn) t.Events.PopUp("popupGdrawcardOrdiscard");
+        else if (playerId == -1 && ownSelected > 0) addToOwnMeld(id);
+    }
+
     /// <summary>The card gives up its object, which the pool has handed to another card.</summary>
     public virtual void DetachObject()
     {

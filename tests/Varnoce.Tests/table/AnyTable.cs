@@ -69,6 +69,45 @@ internal sealed class AnyTable : IDisposable
         return _offline.Table.playerHands[Slot5].cards[^1];
     }
 
+    /// <summary>What the table announces from now on.</summary>
+    public Varnoce.Tests.rules.RecordingEvents Record() =>
+        _offline is not null ? Varnoce.Tests.rules.Tables.Record(_offline.Table) : Varnoce.Tests.rules.Tables.Record(_online!.Table);
+
+    /// <summary>Puts a seat in turn, with or without its card drawn.</summary>
+    public void Turn(int seat, bool drawn)
+    {
+        if (_offline is not null) { _offline.Table.whichPlayerTurn = seat; _offline.Table.cardDrawn = drawn; }
+        else { _online!.Table.whichPlayerTurn = seat; _online.Table.cardDrawn = drawn; }
+    }
+
+    public void TryMeld(bool playerddntClick)
+    {
+        if (_offline is not null) _offline.Table.playerHands[0].CheckIfSelectedAreRun(playerddntClick);
+        else _online!.Own.CheckIfSelectedAreRun(playerddntClick);
+    }
+
+    public int MeldsOnOwnSide => _offline?.Table.runSides[0].runs.Count ?? _online!.Table.runSides[0].runs.Count;
+
+    /// <summary>
+    /// Drags an own card by its handler's pointer events: pressed, held and moved by
+    /// <paramref name="by"/> pixels over <paramref name="seconds"/>, then let go there.
+    /// </summary>
+    public void Drag(TableCardView card, Vector2 by, float seconds = 1.5f)
+    {
+        var handler = card.dragHandler!;
+        var start = Engine.UI.RectTransformUtility.WorldToScreenPoint(card.rectTransform!, card.rectTransform!.position);
+        Engine.UI.PointerEventData At(Vector2 offset) => new(Engine.UI.EventSystem.current) { position = start + offset };
+        ((Engine.UI.IBeginDragHandler)handler).OnBeginDrag(At(Vector2.Zero));
+        int frames = (int)(seconds * 60);
+        for (int i = 1; i <= frames; i++)
+        {
+            ((Engine.UI.IDragHandler)handler).OnDrag(At(by * Math.Min(1f, 2f * i / frames)));
+            App.Step(1f / 60f);
+        }
+        ((Engine.UI.IEndDragHandler)handler).OnEndDrag(At(by));
+        App.Step(1f / 60f);
+    }
+
     public void Select(int i)
     {
         if (_offline is not null) _offline.Table.playerHands[0].SelectCard(i);

@@ -114,4 +114,77 @@ public class SharedViewTests
         Assert.Equal(new[] { 3, 13 }, t.Selected.Select((s, i) => (s, i)).Where(p => p.s).Select(p => p.i));
         Assert.All(t.Own.Take(10), c => Assert.True(c.newPosition.Y >= 100));
     }
+
+    [Theory]
+    // own turn, drawn, selected, the player did not tap, message, melds laid
+    [InlineData(AnyTable.Offline, false, false, 0, false, "popupGnotyetturn", 0)]
+    [InlineData(AnyTable.Online, false, false, 0, false, "popupGnotyetturn", 0)]
+    [InlineData(AnyTable.Offline, false, false, 0, true, null, 0)]
+    [InlineData(AnyTable.Online, false, false, 0, true, null, 0)]
+    [InlineData(AnyTable.Offline, true, false, 3, false, "popupGdrawcardOrdiscard", 0)]
+    [InlineData(AnyTable.Online, true, false, 3, false, "popupGdrawcardOrdiscard", 0)]
+    [InlineData(AnyTable.Offline, true, true, 0, false, "popupGwrongcombination", 0)]
+    [InlineData(AnyTable.Online, true, true, 0, false, "popupGwrongcombination", 0)]
+    [InlineData(AnyTable.Offline, true, true, 2, false, "popupGwrongcombination", 0)]
+    [InlineData(AnyTable.Online, true, true, 2, false, "popupGwrongcombination", 0)]
+    [InlineData(AnyTable.Offline, true, true, 3, false, null, 1)]
+    [InlineData(AnyTable.Online, true, true, 3, false, null, 1)]
+    public void Laying_the_selection_as_a_meld(string kind, bool ownTurn, bool drawn, int selected, bool playerddntClick, string? message, int melds)
+    {
+        using var t = new AnyTable(kind);
+        t.Give("3H 4H 5H 9H KH");
+        for (int i = 0; i < selected; i++) t.Select(i);
+        t.Turn(ownTurn ? 0 : 1, drawn);
+        var events = t.Record();
+        int before = t.MeldsOnOwnSide;
+        t.TryMeld(playerddntClick);
+        Assert.Equal(message is null ? Array.Empty<string>() : new[] { message }, events.PopUps);
+        // The offline table lays the meld; the online one sends it and lays it when the room agrees.
+        int laid = t.MeldsOnOwnSide - before;
+        int sent = events.Sent.Count(m => m.Kind == TableMoveKind.NewRun);
+        Assert.Equal(melds, laid + sent);
+        Assert.Equal(5 - 3 * laid, t.Own.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(AnyTable.Kinds), MemberType = typeof(AnyTable))]
+    public void An_unselected_card_dragged_past_the_end_lands_last_and_the_selection_stays_on_its_cards(string kind)
+    {
+        using var t = new AnyTable(kind, manual: true);
+        t.Give("3S 4S 5S 6S 7S 8S 9S");
+        var dragged = t.Own[1];
+        var chosen = t.Own[4];
+        t.Select(4);
+        t.Drag(dragged, new Vector2(900, 0));
+        Assert.Same(dragged, t.Own[^1]);
+        Assert.False(dragged.dragHandler!.dragged);
+        Assert.Equal(new[] { t.Own.ToList().IndexOf(chosen) }, t.Selected.Select((s, i) => (s, i)).Where(p => p.s).Select(p => p.i));
+    }
+
+    [Theory]
+    [MemberData(nameof(AnyTable.Kinds), MemberType = typeof(AnyTable))]
+    public void A_selected_group_follows_its_dragged_card_in_order_and_ends_unselected(string kind)
+    {
+        using var t = new AnyTable(kind, manual: true);
+        t.Give("3S 4S 5S 6S 7S 8S 9S");
+        var a = t.Own[0];
+        var b = t.Own[2];
+        t.Select(0);
+        t.Select(2);
+        t.Drag(a, new Vector2(900, 0));
+        Assert.Equal(new[] { a, b }, t.Own.Skip(5));
+        Assert.DoesNotContain(true, t.Selected);
+    }
+
+    [Theory]
+    [MemberData(nameof(AnyTable.Kinds), MemberType = typeof(AnyTable))]
+    public void A_gesture_let_go_before_the_hold_is_one_tap_and_reorders_nothing(string kind)
+    {
+        using var t = new AnyTable(kind, manual: true);
+        t.Give("3S 4S 5S 6S 7S 8S 9S");
+        string before = t.Names;
+        t.Drag(t.Own[1], new Vector2(900, 0), seconds: 0.3f);
+        Assert.Equal(before, t.Names);
+        Assert.Equal(new[] { 1 }, t.Selected.Select((s, i) => (s, i)).Where(p => p.s).Select(p => p.i));
+    }
 }
