@@ -82,4 +82,26 @@ public class OnlineDragTests
         t.Frames(2);
         Assert.Equal((card.newPosition.X, card.newPosition.Y), (card.rectTransform.localPosition.X, card.rectTransform.localPosition.Y));
     }
+
+    [Fact]
+    public void A_rebuild_from_the_room_during_a_drag_ends_the_drag_first()
+    {
+        using var t = new OnlineViews(manual: true);
+        t.Give(0, Hand);
+        var card = t.Own.cards[1];
+        Hold(t, card, 1.5f, new Vector2(400, 0));
+        Assert.True(card.draggable!.dragged);
+        string Text(string cards) => GameSync.EncodeCards(Varnoce.Tests.rules.Cards.List(cards));
+        RoomFixture.Enter("t_1", "1",
+            ("numberOfPlayers", "2"), ("gameRule", "1"), ("pointsToWin", "0"), ("turnTime", "1"),
+            ("D", Text("4C 5C")), ("G", Text("9D")), ("Pt", ""), ("PNT", "1"), ("LDT", 1_000_000L),
+            ("player1", "p1"), ("ip1", "h1"), ("player3", "p3"), ("ip3", "h3"), ("PH1", Text("KS QH")), ("PH3", Text("2D 9C 4H")));
+        GameNetwork.SetSeats(new List<string> { "", "p1", "", "p3" }, 1);
+        GameSync.playerIsJoinedInGameRoom = true;
+        SocketIONetworkManager.ServerTimestamp = 1_000_000L;
+        GameSync.LoadGame();
+        Assert.False(card.draggable.dragged);
+        Assert.Null(Draggable.Running);
+        Assert.Equal("KS QH", string.Join(" ", t.Own.cards.Select(c => Varnoce.Tests.rules.Cards.Name(c.ToCardInfo()))));
+    }
 }
