@@ -7,16 +7,6 @@ namespace Varnoce;
 // move that does not fit has the whole table rebuilt from the room.
 public partial class Game
 {
-    /// <summary>The first-player draw is running.</summary>
-    public bool isNFindWhichPlayerFirst;
-
-
-    /// <summary>A card larger than its place allows; the table's screen is not built, so none is.</summary>
-    public bool HaveEnlargedCard() => false;
-
-    /// <summary>A card turned the wrong way; the table's screen is not built, so none is.</summary>
-    public bool HaveFlipppedCards() => false;
-
     private static Game T => instance ?? throw new InvalidOperationException("The online table is not loaded.");
 
     public static void OnReceived_GiveCard(int in_playerId, CardInfo in_givenCard)
@@ -158,33 +148,4 @@ public partial class Game
         GameSync.CheckAndControlPlayer();
         if (roundOver && !in_timoutReached && gameObject.activeInHierarchy) StartCoroutine(co_EndRound(10, true));
     }
-
-    // ---- stand-ins of the round flow ----
-
-    private static readonly AppLocal<List<string>> _newGames = new(() => new());
-    private static readonly AppLocal<int> _firstPlayerStarts = new();
-
-    /// <summary>The new games started, one line of arguments each.</summary>
-    public static IReadOnlyList<string> NewGames => _newGames.Value;
-
-    /// <summary>Starts a new game: the arguments are recorded and the containers emptied; the round flow is not built yet.</summary>
-    public void NewGame(int numberOfPlayers, bool multiplayer, bool nextRound, int rules, int pointsToWin, bool learnToPlay, int turnTime,
-        bool ranked, bool resume, int difficulty, bool direct, bool makart)
-    {
-        _newGames.Value.Add(string.Join(",", numberOfPlayers, multiplayer, nextRound, rules, pointsToWin, learnToPlay, turnTime, ranked, resume, difficulty, direct, makart));
-        currentNumberOfPlayers = numberOfPlayers;
-        nPlayers = numberOfPlayers;
-        cardsInPlay = 0;
-        cardsToGameStart = numberOfPlayers * 11 + 22;
-        GameSync.ResetSentAlarm();
-        foreach (var hand in playerHands) hand.DeleteCards();
-        foreach (var side in runSides) side.runs.Clear();
-        cardDeck.Clear();
-        SocketIONetworkManager.Instance?.PreRenderedMoves.Clear();
-    }
-
-    /// <summary>How often the first-player draw was to be started; the round flow is not built yet.</summary>
-    public static int FirstPlayerStarts => _firstPlayerStarts.Value;
-
-    public static void FindWhichPlayerFirst_Start(bool fromSender, bool first) => _firstPlayerStarts.Value++;
 }

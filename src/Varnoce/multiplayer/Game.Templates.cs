@@ -1,31 +1,281 @@
+using System.Collections;
+using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Varnoce;
 
+// The online table's templates for both layouts, with every object the controller finds by name,
+// its one-time build from them, and what it does each time it is shown and hidden.
 public partial class Game
 {
-    /// <summary>Stand-in templates of the online table for both layouts: the table model, its screen and two closed panels.</summary>
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>The seat places by view position: 0 the user at the bottom, 1 left, 2 top, 3 right.</summary>
+    private static readonly Vector2[] SeatPlaces = { new(0, -405), new(-870, -10), new(0, 420), new(870, -10) };
+    private static readonly Vector2[] SlotPlaces = { new(0, -170), new(-520, 60), new(0, 285), new(520, 60) };
+    private static readonly Vector2[] ClockPlaces = { new(-640, -395), new(-870, 260), new(-330, 425), new(870, 260) };
+
+    /// <summary>The table's felt; its children are the containers, the meld sides, the clocks and the frames.</summary>
+    public GameObject? background;
+    public GameObject? touchDeactivation;
+    public GameObject? popUp;
+    public Text? popUpText;
+    public GameObject? rulePopUp;
+    public Text? rulePopUpTitleText;
+    public Text? rulePopUpText;
+    public GameObject? cardDeckObj;
+    public GameObject? spawnPoint;
+    /// <summary>The scale of cards in the draw pile's holder, and of meld cards made outright.</summary>
+    public float _CardsScale_Deck_ = 1.17f, CardsScale_sides = 1.2f;
+    /// <summary>The sibling indexes of containers 1 to 3 in the phone layout.</summary>
+    public List<int> PlayersHandsIdxNParent_Start = new();
+
+    /// <summary>The table was made from its template, not only as a model.</summary>
+    public bool HasScreen => background is not null;
+
     public static void RegisterTemplates(App app)
     {
         foreach (var name in new[] { GameplayManager.MultiIPhone, GameplayManager.MultiIPad })
         {
             string n = name;
-            app.Resources.RegisterTemplate(GameplayManager.TemplateFolder + n, parent =>
-            {
-                var go = new GameObject(n, parent);
-                go.transform.Stretch();
-                go.AddComponent<Game>().BuildContainers();
-                go.AddComponent<GameSync>().Init();
-                go.AddComponent<GameCommands>();
-                go.AddComponent<Mngr_GameUI>();
-                new GameObject(Mngr_GameUI.Paths.BigScoreCanvas, go).SetActive(false);
-                new GameObject(Mngr_GameUI.Paths.ExitGamePopup, go).SetActive(false);
-                // Loaded ahead of a game, the table stays hidden until one starts: shown, it would keep the menus away.
-                go.SetActive(false);
-                return go;
-            });
+            app.Resources.RegisterTemplate(GameplayManager.TemplateFolder + n, parent => BuildTable(parent, n));
         }
     }
+
+    private static GameObject BuildTable(GameObject? parent, string name)
+    {
+        var root = new GameObject(name, parent);
+        // Loaded ahead of a game, the table stays hidden until one starts: shown, it would keep the menus away.
+        root.SetActive(false);
+        root.transform.Stretch();
+        root.AddComponent<Game>();
+        root.AddComponent<GameSync>().Init();
+        root.AddComponent<GameCommands>();
+        var ui = root.AddComponent<Mngr_GameUI>();
+
+        var bg = Look.Fill(root, "BackgroundImage", null, new Color(0.12f, 0.42f, 0.25f, 1f)).gameObject;
+        Node(bg, "TouchDeactivation").SetActive(false);
+        var normal = Node(bg, "NormalHands");
+        var high = Node(bg, "HighlightHands");
+        for (int p = 0; p < 4; p++)
+        {
+            Look.Place(Look.Image(normal, $"Image ({p})", null, new Color(1, 1, 1, 0.15f)).gameObject, Centre, SeatPlaces[p], new Vector2(300, 150));
+            var h = Look.Image(high, $"Image ({p})", null, new Color(1f, 0.765f, 0f, 0.35f)).gameObject;
+            Look.Place(h, Centre, SeatPlaces[p], new Vector2(300, 150));
+            h.SetActive(false);
+        }
+        var clocks = Node(bg, "Clocks");
+        for (int i = 1; i <= 4; i++)
+        {
+            var clock = Node(clocks, "Clock" + i);
+            Look.Place(clock, Centre, ClockPlaces[i - 1], new Vector2(70, 70));
+            var filler = Look.Image(clock, "PlateFiller", null, clockPlateColors[0]);
+            filler.type = ImageType.Filled;
+            filler.fillAmount = 0;
+            filler.transform.Stretch();
+            Look.Plain(clock, "Time", "", 30, Color.white, bold: true).transform.Stretch();
+            clock.SetActive(false);
+        }
+        for (int p = 0; p < 4; p++)
+            Look.Place(Node(bg, p == 0 ? "PlayerHand" : $"PlayerHand ({p})"), Centre, SeatPlaces[p], new Vector2(p % 2 == 0 ? 900 : 110, p % 2 == 0 ? 110 : 480)).gameObject.AddComponent<PlayerHand>();
+        Look.Place(Node(bg, "DiscardPile"), Centre, new Vector2(0, -200), new Vector2(900, 150)).gameObject.AddComponent<PlayerHand>();
+        var spawn = Node(bg, "SpawnPoint");
+        Look.Place(spawn, Centre, new Vector2(0, 60), new Vector2(10, 10));
+        for (int s = 0; s < 4; s++)
+            Look.Place(Node(spawn, $"FirstPlayer{s}"), Centre, SlotPlaces[s] - new Vector2(0, 60), new Vector2(60, 100)).gameObject.AddComponent<PlayerHand>();
+        ui.SpawnPoint = spawn;
+        Look.Place(Node(bg, "Garbage"), Centre, new Vector2(0, 185), new Vector2(110, 110)).gameObject.AddComponent<PlayerHand>();
+        var deck = Node(bg, "CardDeck/3DObject/CardDeck");
+        Look.Place(deck, Centre, new Vector2(16.5f, 15.5f), new Vector2(90, 125));
+        deck.AddComponent<CardDeck>();
+        Node(deck, "DeckPlayerHand").AddComponent<PlayerHand>();
+        Node(deck, "NumberBackground");
+        CardDeck.threeDEffectImage = Node(bg, "CardDeck/3DObject/ThreeDEffect");
+        Node(bg, "DeckPosInit");
+        var sides = Node(bg, "Sides");
+        Look.Place(sides, Centre, new Vector2(0, 60), new Vector2(1320, 360));
+        Node(sides, "BG/BorderLeft/DeckMiddlePosition");
+        Node(bg, "Border/Separator/Separator/DeckMiddlePosition");
+        foreach (var side in new[] { "LeftSide", "RightSide" }) Node(sides, side).AddComponent<RunSide>();
+        for (int i = 1; i <= 3; i++)
+        {
+            Node(bg, $"PlayerHand{i}Start");
+            Node(bg, $"PlayerHandsEnd/PlayerHand{i}End");
+        }
+        Node(bg, "ReturnRunsToHand").SetActive(false);
+
+        var popUp = Look.Image(root, "PopUp", null, Look.Shade).gameObject;
+        Look.Place(popUp, Centre, new Vector2(0, -200), new Vector2(900, 150));
+        Look.Plain(popUp, "Text", "", 38, Color.white, bold: true).transform.Stretch();
+        popUp.SetActive(false);
+        var rule = Look.Image(root, "RulePopUp", null, Look.Shade).gameObject;
+        Look.Place(rule, Centre, new Vector2(0, 60), new Vector2(900, 300));
+        Node(rule, "Shade");
+        Look.Plain(rule, "Title", "", 40, Look.Gold, bold: true);
+        Look.Plain(rule, "Text", "", 32, Color.white);
+        rule.SetActive(false);
+        Node(root, "AfkPopup").SetActive(false);
+        Node(root, "Big PopUp Message").SetActive(false);
+        Node(root, "HandImage").SetActive(false);
+        Node(root, Mngr_GameUI.Paths.BigScoreCanvas).SetActive(false);
+        Node(root, Mngr_GameUI.Paths.ExitGamePopup).SetActive(false);
+        return root;
+    }
+
+    private static GameObject Node(GameObject parent, string path)
+    {
+        var node = parent;
+        foreach (var part in path.Split('/'))
+            node = node.Find(part) ?? new GameObject(part, node);
+        return node;
+    }
+
+    /// <summary>The loader's call once it has made the table: the table in play, built once from its template.</summary>
+    public void RefreshInstance()
+    {
+        instance = this;
+        if (background is null && gameObject.Find("BackgroundImage") is not null) Init();
+    }
+
+    /// <summary>Builds the table once from the template's objects: containers in table order, meld sides, clocks, frames and messages.</summary>
+    public void Init()
+    {
+        instance = this;
+        var bg = background = gameObject.Find("BackgroundImage") ?? throw new InvalidOperationException("The online table's template has no \"BackgroundImage\".");
+        GameObject Need(GameObject under, string path) => under.Find(path) ?? throw new InvalidOperationException($"The online table's template has no \"{path}\".");
+        var ui = GetComponent<Mngr_GameUI>();
+        cardDeckObj = Need(bg, "CardDeck/3DObject/CardDeck");
+        CardDeck.instance = cardDeckObj.GetComponent<CardDeck>();
+        spawnPoint = ui?.SpawnPoint ?? Need(bg, "SpawnPoint");
+        var order = new List<GameObject> { Need(bg, "PlayerHand"), Need(bg, "PlayerHand (1)"), Need(bg, "PlayerHand (2)"), Need(bg, "PlayerHand (3)"), Need(bg, "DiscardPile") };
+        for (int s = 0; s < 4; s++) order.Add(spawnPoint.GetChild(s));
+        order.Add(Need(bg, "Garbage"));
+        order.Add(Need(cardDeckObj, "DeckPlayerHand"));
+        playerHands = order.Select(go => go.GetComponent<PlayerHand>() ?? go.AddComponent<PlayerHand>()).ToList();
+        for (int i = 0; i < playerHands.Count; i++) playerHands[i].playerId = i;
+        runSides = new[] { Need(bg, "Sides/LeftSide"), Need(bg, "Sides/RightSide") }.Select(go => go.GetComponent<RunSide>() ?? go.AddComponent<RunSide>()).ToArray();
+        for (int s = 0; s < 2; s++) runSides[s]._runPlayerId = -1 - s;
+        for (int i = 0; i < 4; i++)
+        {
+            var clock = Need(bg, "Clocks/Clock" + (i + 1));
+            _timerFiller[i] = Need(clock, "PlateFiller").GetComponent<Image>();
+            _timerText[i] = Need(clock, "Time").GetComponent<Text>();
+            highlightImages[i] = Need(bg, "HighlightHands").GetChild(i).GetComponent<Image>();
+            normalImages[i] = Need(bg, "NormalHands").GetChild(i).GetComponent<Image>();
+        }
+        bool phone = UIManager.isIphoneRatio;
+        CardsScale_sides = phone ? 1.6f : 1.2f;
+        _CardsScale_Deck_ = phone ? 0.96f : 1.17f;
+        ui?.SetCardScales(phone);
+        touchDeactivation = bg.Find("TouchDeactivation");
+        popUp = gameObject.Find("PopUp");
+        popUpText = popUp?.GetComponentInChildren<Text>(includeInactive: true);
+        rulePopUp = gameObject.Find("RulePopUp");
+        if (rulePopUp is { childCount: > 2 } rp)
+        {
+            rulePopUpTitleText = rp.GetChild(1).GetComponent<Text>();
+            rulePopUpText = rp.GetChild(2).GetComponent<Text>();
+        }
+        Mngr_GameUI._AFKPopup = gameObject.Find("AfkPopup");
+        handObject = gameObject.Find("HandImage");
+        _gameStarts = true;
+        sortingCards = PlayerPrefs.GetInt("SortingCards", 0);
+        AssignPlayersHandsIdxNParent_Start();
+    }
+
+    /// <summary>On phones, the sibling indexes of containers 1 to 3, so that revealed hands can go back.</summary>
+    public void AssignPlayersHandsIdxNParent_Start()
+    {
+        try
+        {
+            if (!UIManager.isIphoneRatio || !gameObject.name.ToLowerInvariant().Contains("iphone")) return;
+            PlayersHandsIdxNParent_Start = Enumerable.Range(1, 3).Select(i => playerHands[i].gameObject.GetSiblingIndex()).ToList();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Error in AssignPlayersHandsIdxNParent_Start e: " + e);
+        }
+    }
+
+    /// <summary>The draw pile back at its start place: from the spawn point to its anchored start.</summary>
+    private void PlaceDeckAtStart()
+    {
+        if (cardDeckObj is not { } deck) return;
+        if (spawnPoint is not null) deck.transform.position = spawnPoint.transform.position;
+        deck.transform.anchoredPosition = UIManager.isIphoneRatio ? new Vector2(11.3f, 8.2f) : new Vector2(16.5f, 15.5f);
+        cardDeckPos = deck.transform.localPosition;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!HasScreen) return;
+        try
+        {
+            instance = this;
+            PlaceDeckAtStart();
+            StartCoroutine(co_ResetAvatars(), nameof(co_ResetAvatars));
+            LoadingSpinnerCall.Hide("Mngr_GameUI");
+            pf_LoginCtrl._IsInGame = false;
+            playerLeave = false;
+            BatteryLevel.Instance?.RepositionGoOn("Gameplay");
+            if (!IsInvoking(nameof(CheckFlipppedCards))) InvokeRepeating(nameof(CheckFlipppedCards), WatchdogPeriod, WatchdogPeriod);
+            if (!IsInvoking(nameof(CheckEnlargedCards))) InvokeRepeating(nameof(CheckEnlargedCards), WatchdogPeriod, WatchdogPeriod);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Game OnEnable game msg: " + e.Message);
+            Debug.LogError("Game OnEnable game st: " + e.StackTrace);
+        }
+    }
+
+    /// <summary>The avatars' reset: one frame later the table tick is armed.</summary>
+    private IEnumerator co_ResetAvatars()
+    {
+        yield return null;
+        InvokeCustomUpdate(2f);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!HasScreen) return;
+        Mngr_GameUI._AFKPopup?.SetActive(false);
+        GameSync.playerNameForfeited = "";
+        BatteryLevel.Instance?.RepositionGoOn("");
+        cardDrawn = false;
+        NPCTurn_Count = 0;
+        wasOffline = false;
+        dealerId = -1;
+        cardsInPlay = 0;
+        isNPCInTurn = false;
+        _gameManager?.ClearLastCardFromDiscardPile();
+        CancelInvoke(nameof(CheckFlipppedCards));
+        CancelInvoke(nameof(CheckEnlargedCards));
+        CancelInvoke(nameof(CustomUpdate));
+        StopAllRoutines();
+    }
+
+    // ---- the table message ----
+
+    /// <summary>Shows an already localized message at the table, for a time that follows its length; never to a spectator.</summary>
+    public void ShowPopUp(string text, bool playErrorSound)
+    {
+        if (IsSpectator) return;
+        if (playErrorSound && Mngr_GameUI._AFKPopup is { activeSelf: true }) return;
+        if (playErrorSound) UIManager.PlaySound(4);
+        CancelInvoke(nameof(HidePopUp));
+        popUp?.SetActive(true);
+        if (popUpText is not null) popUpText.text = text;
+        App.Log.Info("Game popup: " + text);
+        Invoke(nameof(HidePopUp), RoundFlow.PopUpSeconds(text, isNFindWhichPlayerFirst));
+    }
+
+    public void ShowRulePopUp(string text, bool playErrorSound) => ShowPopUp(text, playErrorSound);
+
+    public void HidePopUp() => popUp?.SetActive(false);
+
+    /// <summary>The table message showing now, empty when none shows.</summary>
+    public string PopUpShown => popUp is { activeSelf: true } && popUpText is not null ? popUpText.text : "";
 
     /// <summary>Stand-in: the table's chat history is not built yet.</summary>
     public void OnButtonClicked_ShowHistory() { }

@@ -8,10 +8,6 @@ public partial class Game
     private static readonly AppLocal<bool> _autoPlay = new();
     private static readonly AppLocal<GameObject?> _returnRuns = new();
 
-    /// <summary>The deal is running.</summary>
-    public bool isGiveCardsToAllPlayers;
-    /// <summary>Per first-player slot 5 to 8, the cards dealt for the first-player draw.</summary>
-    public List<CardInfo>[] FWPF_PlayersCards = [new(), new(), new(), new()];
 
     /// <summary>This client watches the table without a seat.</summary>
     public static bool IsSpectator => GameNetwork.IsSpectator;
@@ -19,8 +15,12 @@ public partial class Game
     /// <summary>Auto-play of seat 0 is on.</summary>
     public static bool _AutoPlay { get => _autoPlay.Value; set => _autoPlay.Value = value; }
 
-    /// <summary>The return-melds control of the Qatari 75-point opening.</summary>
-    public static GameObject? _Go_ReturnRunsToHand { get => _returnRuns.Value; set => _returnRuns.Value = value; }
+    /// <summary>The return-melds button of the Qatari 75-point opening, "BackgroundImage/ReturnRunsToHand" of the table.</summary>
+    public static GameObject? _Go_ReturnRunsToHand
+    {
+        get => _returnRuns.Value ?? instance?.background?.Find("ReturnRunsToHand");
+        set => _returnRuns.Value = value;
+    }
 
     public bool EndGameByDeckCards => Manager._isRoundFinishedByMinDeckCards;
 
@@ -52,7 +52,6 @@ public partial class Game
         yield break;
     }
 
-    public void RefreshTurnText() => App.Log.Info("Game turn " + whichPlayerTurn);
 
 
     /// <summary>The snapshots of the room properties asked for; only counted until the room properties are built.</summary>
@@ -60,5 +59,4 @@ public partial class Game
 
     public void SaveGameInfo() => GameInfoSaves++;
 
-    public void ShowRulePopUp(string text, bool playErrorSound) => ShowPopUp(text, playErrorSound);
 }

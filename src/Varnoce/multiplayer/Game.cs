@@ -21,6 +21,12 @@ public partial class Game : TableState<Card, PlayerHand, RunSide>
     public int addingCardsTo = -1;
     public List<Card> cardsToAdd = new();
 
+    /// <summary>No game runs on a table just made.</summary>
+    public Game()
+    {
+        gameOver = true;
+    }
+
     public static Game? instance { get => _instance.Value; set => _instance.Value = value; }
 
     public static MultiPlayer.GameMngr? _gameManager => _manager.Value;
@@ -105,7 +111,6 @@ public partial class Game : TableState<Card, PlayerHand, RunSide>
         return table;
     }
 
-    public void RefreshInstance() => instance = this;
 
     /// <summary>Stops the computer turn of the seat in turn.</summary>
     public void DeactivateBot(bool force)
@@ -119,7 +124,4 @@ public partial class Game : TableState<Card, PlayerHand, RunSide>
     protected override void OnSeatInTurnLeaving() => addingCards = false;
 
     protected override void OnSeatInTurnSet() => _gameManager?.OnWhichPlayerTurnChanged();
-
-    /// <summary>Shows an already localized message at the table; the table's screen shows it, the model logs it.</summary>
-    public void ShowPopUp(string text, bool playErrorSound) => App.Log.Info("Game popup: " + text);
 }

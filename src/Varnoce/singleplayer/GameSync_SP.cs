@@ -26,17 +26,12 @@ public class GameSync_SP : Behaviour
 
     // ---- writing ----
 
-    public static string EncodeCard(CardInfo card) =>
-        card.color.ToString(CultureInfo.InvariantCulture) + ";" + card.number.ToString(CultureInfo.InvariantCulture) + ";" + card.deckId.ToString(CultureInfo.InvariantCulture);
+    // One card text for both tables: the online table's codec.
+    private static string EncodeCard(CardInfo card) => GameSync.EncodeCard(card);
 
-    public static string EncodeCards(List<Card_SP> cards) => EncodeCards(cards.Select(c => c.ToCardInfo()).ToList());
+    private static string EncodeCards(List<Card_SP> cards) => GameSync.EncodeCards(cards.Select(c => c.ToCardInfo()));
 
-    public static string EncodeCards(List<CardInfo> cards)
-    {
-        var sb = new StringBuilder();
-        foreach (var c in cards) sb.Append(EncodeCard(c)).Append('|');
-        return sb.ToString();
-    }
+    private static string EncodeCards(List<CardInfo> cards) => GameSync.EncodeCards(cards);
 
     /// <summary>A side's melds in its order, each its cards, its dirty mark and "-".</summary>
     private static string EncodeRuns(RunSide_SP side, bool keepMarks)
@@ -312,7 +307,7 @@ public class GameSync_SP : Behaviour
             s.PotTaken[1] = At(GameData_SP.DataType.PotTaken_RightSide) == "1";
             s.PotTakenBy[1] = Seat(At(GameData_SP.DataType.PotTakenBy_RightSide), s.Players, "the seat that took side 1's pot", true);
             var last = At(GameData_SP.DataType.LastCardValus);
-            s.LastCardTaken = last == "-1;-1;-1" ? new CardInfo(-1, -1, -1) : Card(last, "the card last taken from the discard pile");
+            s.LastCardTaken = last == "-1;-1;-1" ? new CardInfo(-1, -1, -1) : One(ReadCards(last + "|", "the card last taken from the discard pile"));
             s.CardDrawn = Bool(At(GameData_SP.DataType.CardDrawn), "the drawn flag");
             s.FirstId = Seat(At(GameData_SP.DataType.FirstId), s.Players, "the round's first seat", true);
             s.GameStarts = Bool(At(GameData_SP.DataType.GameStarts), "the deal flag");
@@ -376,8 +371,16 @@ public class GameSync_SP : Behaviour
             if (text is null) throw new FormatException(what + " is missing.");
             if (text.Length == 0) return list;
             if (!text.EndsWith('|')) throw new FormatException(what + " is cut short.");
-            foreach (var piece in text[..^1].Split('|')) list.Add(Card(piece, what));
-            return list;
+            foreach (var piece in text[..^1].Split('|'))
+                if (piece.Count(ch => ch == ';') != 2) throw new FormatException($"\"{piece}\" in {what} is no card.");
+            try
+            {
+                return GameSync.Decode_ToList(text);
+            }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                throw new FormatException($"\"{text}\" in {what} holds no card.", e);
+            }
         }
 
         public static List<List<CardInfo>> ReadRuns(string text, string what)
@@ -397,15 +400,7 @@ public class GameSync_SP : Behaviour
             return melds;
         }
 
-        private static CardInfo Card(string text, string what)
-        {
-            var f = text.Split(';');
-            if (f.Length != 3 || !int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int c)
-                || !int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)
-                || !int.TryParse(f[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int d))
-                throw new FormatException($"\"{text}\" in {what} is no card.");
-            return new CardInfo(c, n, d);
-        }
+        private static CardInfo One(List<CardInfo> cards) => cards[0];
 
         private static int Int(string? text, string what) =>
             int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : throw new FormatException(what + " is no number.");

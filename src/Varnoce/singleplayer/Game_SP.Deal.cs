@@ -82,38 +82,10 @@ public partial class Game_SP
     }
 
     /// <summary>The seat whose slot's last card is highest; -1 for a joker or a tie nobody beats.</summary>
-    public int DecideFirst()
-    {
-        int highest = -1, first = -1;
-        for (int s = 0; s < currentNumberOfPlayers; s++)
-        {
-            var slot = playerHands[5 + s].cards;
-            if (slot.Count == 0) continue;
-            var card = slot[^1];
-            if (card._IsJoker) return -1;
-            if (card.number > highest)
-            {
-                highest = card.number;
-                first = s;
-            }
-            else if (card.number == highest) first = -1;
-        }
-        return first;
-    }
+    public int DecideFirst() =>
+        RoundFlow.HighestDraw(Enumerable.Range(0, currentNumberOfPlayers).Select(s => playerHands[5 + s].cards.Count > 0 ? playerHands[5 + s].cards[^1].ToCardInfo() : (CardInfo?)null).ToList(), jokerRedraws: true);
 
-    private void EmptyFirstPlayerSlots()
-    {
-        for (int slot = 5; slot <= 8; slot++)
-        {
-            var cards = playerHands[slot].cards;
-            for (int i = cards.Count - 1; i >= 0; i--)
-            {
-                cards[i].gameObject?.SetActive(false);
-                cards.RemoveAt(i);
-            }
-            playerHands[slot].selectedCards.Clear();
-        }
-    }
+    private void EmptyFirstPlayerSlots() => RoundFlow.EmptyFirstPlayerSlots(this, card => card.gameObject?.SetActive(false));
 
     /// <summary>Starts the deal when the table's screen is shown.</summary>
     public void StartGiveCardsToAllPlayers()
@@ -137,16 +109,9 @@ public partial class Game_SP
         EmptyFirstPlayerSlots();
         yield return waitForSeconds(spawnTime);
         int players = currentNumberOfPlayers;
-        int dealer = whichPlayerTurn == 0 ? players - 1 : whichPlayerTurn - 1;
+        int dealer = RoundFlow.DealerBefore(whichPlayerTurn, players);
         HighlightPlayerHand(dealer);
-        for (int pass = 0; pass < numberOfCardsAtStart; pass++)
-            for (int i = 0; i < players; i++)
-            {
-                int seat = (dealer + i) % players;
-                if (playerHands[seat].cards.Count >= numberOfCardsAtStart) continue;
-                GivePlayerCard(seat);
-                yield return waitForSeconds(spawnTime);
-            }
+        yield return RoundFlow.DealHands(this, dealer, new RoundPolicy(GivePlayerCard, s => waitForSeconds(s)));
         yield return waitForSeconds(spawnTime);
         for (int k = 0; k < 22 && playerHands[Pots].cards.Count <= 21; k++)
         {

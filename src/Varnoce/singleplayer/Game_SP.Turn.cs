@@ -48,12 +48,12 @@ public partial class Game_SP
     /// <summary>The frame of the seat in turn lights up; with two players the opponent sits at the top.</summary>
     public void HighlightPlayerHand(int which)
     {
-        int position = which == 1 && currentNumberOfPlayers == 2 ? 2 : which;
+        int position = RoundFlow.HighlightPosition(which, currentNumberOfPlayers);
         for (int p = 0; p < 4; p++)
         {
             bool lit = p == position;
             highlightImages[p]?.gameObject.SetActive(lit);
-            bool plain = !lit && (currentNumberOfPlayers == 4 || p is 0 or 2);
+            bool plain = RoundFlow.PlainFrameShown(p, position, currentNumberOfPlayers);
             normalImages[p]?.gameObject.SetActive(plain);
             TimerImage[p]?.gameObject.parent?.SetActive(false);
         }
@@ -225,8 +225,7 @@ public partial class Game_SP
     }
 
     /// <summary>0.375 s per blank-separated piece, from 1.25 to 8 s; 5 s during the first-player draw.</summary>
-    public static float PopUpSeconds(string text, bool firstPlayerDraw) =>
-        firstPlayerDraw ? 5f : Math.Clamp(0.375f * (text ?? "").Split(' ').Length, 1.25f, 8f);
+    public static float PopUpSeconds(string text, bool firstPlayerDraw) => RoundFlow.PopUpSeconds(text, firstPlayerDraw);
 
     public void ShowRulePopUp(string text, bool playErrorSound) => ShowPopUp(text, playErrorSound);
 

@@ -221,9 +221,8 @@ public partial class GameSync
             var parts = piece.Split(';');
             if (parts.Length < 3 || parts[0].Length == 0 || parts[1].Length == 0 || parts[2].Length == 0) continue;
             if (!int.TryParse(parts[0], out int color) || !int.TryParse(parts[1], out int number) || !int.TryParse(parts[2], out int deck)) break;
+            // The table counts every card it makes into a container, as the deal counts its cards.
             t.NewCard(color, number, deck, id);
-            // Every card put on the table counts, as the deal counts its cards.
-            t.cardsInPlay++;
         }
         t.playerHands[id].NewCardPositions(true, null, false);
         if (!IsInLoadGame) return;

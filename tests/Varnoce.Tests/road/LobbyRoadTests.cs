@@ -97,11 +97,32 @@ public class LobbyRoadTests
         host.Pass(0.6f);
         // A room update that lands after the start hands the no-deal room to the start again, so a
         // slow machine may record the same start twice: what counts is that it is one kind of start.
-        road.UntilServer(() => { road.Frames(1); return Game.NewGames.Count >= 1 && GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("PNT")) == "-1"; }, "the new game and the room's opening values");
-        host.WaitUntil(() => Game.NewGames.Count >= 1, "the host's new game");
-        Assert.Single(Game.NewGames.Distinct());
-        Assert.StartsWith("2,False,False,", Game.NewGames[0]);
-        Assert.Equal(Game.NewGames[0], host.In(() => Game.NewGames[0]));
+        static bool NewTwoPlayerGame() => Game.instance is { currentNumberOfPlayers: 2, gameOver: false, turnTime: > 0 } && Game._GameRules >= 0;
+        road.UntilServer(() => { road.Frames(1); return NewTwoPlayerGame() && GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("PNT")) is "-1" or "1" or "3"; }, "the new game and the room's opening values");
+        host.WaitUntil(NewTwoPlayerGame, "the host's new game");
+        Assert.Equal(Game.instance!.turnTime, host.In(() => Game.instance!.turnTime));
+        Assert.Equal(Game.instance.pointsToWin, host.In(() => Game.instance!.pointsToWin));
+
+        // The online table: both ask for the deal, one lands, and the first round is dealt alike on both.
+        static bool Dealt() => Game.instance is { gameStarts: false, isGiveCardsToAllPlayers: false } t && t.cardsInPlay > t.cardsToGameStart;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Dealt() && host.In(Dealt)))
+        {
+            if (watch.Elapsed.TotalSeconds > 90) Assert.Fail("The first round was not dealt on both tables.");
+            road.Frames(1);
+            host.App.Step(1f / 60f);
+            Thread.Yield();
+        }
+        road.UntilServer(() => GameSync.IsSynced && host.In(() => GameSync.IsSynced), "both tables equal to the room");
+        static string ByChair()
+        {
+            var t = Game.instance!;
+            return string.Join(" ", Enumerable.Range(0, 2).OrderBy(GameSync.SendChairId)
+                .Select(s => GameSync.SendChairId(s) + ":" + GameSync.EncodeCards(t.playerHands[s].cards)))
+                + " G:" + GameSync.EncodeCards(t.playerHands[TableModel.DiscardPile].cards) + " turn:" + GameSync.SendChairId(t.whichPlayerTurn);
+        }
+        Assert.Equal(ByChair(), host.In(ByChair));
+        Assert.Equal(22, Game.instance!.playerHands[TableModel.Pots].cards.Count);
         Assert.Empty(road.Errors);
     }
 }

@@ -327,7 +327,11 @@ public class OptionsTests
         GameNetwork.SetSeats(["", PlayerManager.PlayerId, "", ""], 1);
         Options.OnSaveOptions(true, false);
         Assert.False(Mngr_GameUI.ConnectingShown);
-        Game.CreateModel();
+        // A table made holds no game until one starts.
+        var table = Game.CreateModel();
+        Options.OnSaveOptions(true, false);
+        Assert.False(Mngr_GameUI.ConnectingShown);
+        table.gameOver = false;
         Options.OnSaveOptions(true, false);
         Assert.True(Mngr_GameUI.ConnectingShown);
     }

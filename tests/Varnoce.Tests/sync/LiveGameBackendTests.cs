@@ -49,11 +49,15 @@ public class LiveGameBackendTests
             {
                 Assert.Equal(108, GameSync._DealingDeck.Count);
                 Assert.Equal(GameSync.EncodeCards(GameSync._DealingDeck), g.Prop("Cnt").Split(',')[0]);
-                var draws = Game.instance!.FWPF_PlayersCards;
-                Assert.Single(draws[0]);
-                Assert.Single(draws[1]);
+                // Each seat's one draw card, still in its list or shown in its slot.
+                var t = Game.instance!;
+                CardInfo Drawn(int seat)
+                {
+                    var shown = t.playerHands[5 + seat].cards.Select(c => c.ToCardInfo());
+                    return Assert.Single(t.FWPF_PlayersCards[seat].Concat(shown));
+                }
                 int own = GameSync.ViewId(int.Parse(g.Prop("PNT"))) == 0 ? 0 : 1;
-                Assert.True(draws[own][0].number > draws[1 - own][0].number);
+                Assert.True(Drawn(own).number > Drawn(1 - own).number);
             });
         // Whoever lost the race sent nothing or was refused without a change.
         Assert.All(Refusals(), r => Assert.Contains((string?)r["mark"], new[] { "wrongCards", "wrongMId" }));
@@ -123,9 +127,10 @@ public class LiveGameBackendTests
         var a = g[1];
         var b = g[3];
         _double.Control("game/dealError", new { code = 403, count = 1 });
-        int starts = a.In(() => Game.FirstPlayerStarts);
         Ask(a);
-        a.WaitUntil(() => Game.FirstPlayerStarts == starts + 1, "the routine restarted");
+        a.WaitUntil(() => Game.instance!.isAskingForDeal, "the routine restarted as the deal's requester");
+        // The restarted request would ask again after its pause; the failures below are asked by hand.
+        a.In(() => Game.instance!.FindWhichPlayerFirst_Stop());
 
         // Both requests answer 500: the master (chair 1) asks again after 2 s, then after 4 s.
         _double.Control("game/dealError", new { code = 500, count = 3 });

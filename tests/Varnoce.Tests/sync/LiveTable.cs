@@ -54,7 +54,7 @@ internal sealed class LiveTable : IDisposable
         WaitAll(() => those.All(a => a.In(() => GameNetwork._TableName == Name && GameSync.playerIsJoinedInGameRoom)), "the snapshot on every app");
         // The table screen comes up 0.5 s after the snapshot while the lobby shows, else 0.1 s.
         foreach (var a in those) a.Seconds(0.6f);
-        Assert.All(those, a => Assert.Single(a.In(() => Game.NewGames)));
+        Assert.All(those, a => Assert.False(a.In(() => Game.instance!.gameOver), "a new game on " + a.Device));
     }
 
     /// <summary>Loads each app's table from its copy of the room, as a rebuild would.</summary>
@@ -67,6 +67,9 @@ internal sealed class LiveTable : IDisposable
     {
         var t = Game.instance!;
         t.gameObject.SetActive(true);
+        // The loaded round replaces the new game's set-up: its request, draw, deal and tick stop.
+        t.StopAllRoutines();
+        t.gameStarts = false;
         Game._GameRules = rule;
         string P(string k) => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault(k));
         int n = int.Parse(P("numberOfPlayers"));

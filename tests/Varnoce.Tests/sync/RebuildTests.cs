@@ -91,16 +91,16 @@ public class RebuildTests
         using var t = new Tables();
         var table = Seated(t, 2, 1);
         SocketIONetworkManager.RoomProperties.Remove("D");
-        int games = Game.NewGames.Count;
+        table.wasOffline = false;
         GameSync.LoadGame();
         Assert.False(SocketIONetworkManager.RoomProperties.ContainsKey("LCG"));
-        Assert.Equal(games, Game.NewGames.Count);
+        Assert.False(table.wasOffline);
 
         SocketIONetworkManager.RoomProperties["D"] = Text("4C");
         GameSync.LoadGame();
         var room = SocketIONetworkManager.RoomProperties;
         Assert.Equal(("", "-1;-1;-1", "0", "-1"), (GameSync.PropText(room["PH0"]), GameSync.PropText(room["LCG"]), GameSync.PropText(room["CD"]), GameSync.PropText(room["PTTB1"])));
-        Assert.Equal(games + 1, Game.NewGames.Count);
+        Assert.True(table.wasOffline);
         Assert.Equal("4C", Cards.Names(table.cardDeck));
     }
 

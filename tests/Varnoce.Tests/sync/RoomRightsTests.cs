@@ -141,6 +141,11 @@ public class RoomRightsTests
         Assert.Empty(_double.Logged("move refused"));
         Assert.Equal("1", live.RoomValue("gameState"));
         Assert.Equal("-1", live.RoomValue("PNT"));
-        foreach (var app in live.Apps) Assert.Equal("2,False,False,1,1505,False,0,True,False,1,False,False", app.In(() => Game.NewGames.Single()));
+        foreach (var app in live.Apps)
+            Assert.Equal((2, 1, 1505, 60, true, false, false), app.In(() =>
+            {
+                var t = Game.instance!;
+                return (t.currentNumberOfPlayers, Game._GameRules, t.pointsToWin, t.turnTime, t.ranked, Game.IsDirect, t.gameOver);
+            }));
     }
 }

@@ -96,8 +96,12 @@ public abstract class TableState<TCard, THand, TSide> : TableModel
             throw new ArgumentOutOfRangeException(nameof(playerId), playerId, "No such container on the table.");
         var card = CreateCard(color, number, deckId);
         playerHands[playerId].AddCard(card);
+        OnCardCreated(card, playerId, onCardDeckClick);
         return card;
     }
+
+    /// <summary>What the table does with a card it has just made into a container: counting it, facing it.</summary>
+    protected virtual void OnCardCreated(TCard card, int container, bool onCardDeckClick) { }
 
     /// <summary>Builds the eleven containers and the two meld sides under the table's object.</summary>
     public void BuildContainers()

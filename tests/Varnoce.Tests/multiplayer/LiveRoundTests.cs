@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Varnoce.Tests.net;
+using Varnoce.Tests.sync;
+
+namespace Varnoce.Tests.multiplayer;
+
+/// <summary>Live clients of one table on the real back end play a round's start: the request, the server's deal, the draw, the deal and the first turn.</summary>
+[Collection(BackendCollection.Name)]
+public class LiveRoundTests
+{
+    private readonly BackendDouble _double;
+
+    public LiveRoundTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
+    /// <summary>Steps every app's virtual clock in small steps until the condition holds, bounded by the wall clock.</summary>
+    private static void PlayUntil(LiveTable live, Func<bool> condition, string what, double wallSeconds = 30) => PlayUntil(live, condition, () => what, wallSeconds);
+
+    private static void PlayUntil(LiveTable live, Func<bool> condition, Func<string> what, double wallSeconds = 30)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > wallSeconds) live.WaitAll(condition, what(), 0);
+            foreach (var a in live.Apps) a.App.Step(0.05f);
+            Thread.Yield();
+        }
+    }
+
+    private static string Room(LinkApp a, string key) => a.In(() => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault(key)));
+
+    private static bool Dealt(LinkApp a) => a.In(() => Game.instance is { gameStarts: false, isGiveCardsToAllPlayers: false } t && t.cardsInPlay > t.cardsToGameStart);
+
+    /// <summary>Each seat's hand by server chair, the discard pile, the pots and the seat in turn as a chair.</summary>
+    private static string TableByChair(LinkApp a) => a.In(() =>
+    {
+        var t = Game.instance!;
+        var chairs = Enumerable.Range(0, t.currentNumberOfPlayers).OrderBy(GameSync.SendChairId)
+            .Select(s => GameSync.SendChairId(s) + ":" + GameSync.EncodeCards(t.playerHands[s].cards.Select(c => c.ToCardInfo()).ToList()));
+        return string.Join(" ", chairs) + " G:" + GameSync.EncodeCards(t.playerHands[TableModel.DiscardPile].cards.Select(c => c.ToCardInfo()).ToList())
+            + " Pt:" + GameSync.EncodeCards(t.playerHands[TableModel.Pots].cards.Select(c => c.ToCardInfo()).ToList())
+            + " turn:" + GameSync.SendChairId(t.whichPlayerTurn) + " pile:" + t.cardDeck.Count;
+    });
+
+    /// <summary>A table of live clients, dealt: the first client asks first, the others take its deal.</summary>
+    private LiveTable Dealt(int players)
+    {
+        var ids = Enumerable.Range(1, players).Select(i => "p" + i).ToArray();
+        var live = LiveTable.Connect(_double, ids);
+        int[] chairs = players == 2 ? [1, 3] : [0, 1, 2, 3];
+        live.Open(players, chairs.Select((c, i) => (c, ids[i])).ToDictionary(p => p.c, p => p.Item2));
+        live.HandOver();
+        // The first client's request comes first, as clients that join one by one ask one after
+        // another: its deal lands and the others take it instead of their own. The clients' clocks
+        // stand while a packet travels, or one client's turn would run out while another still
+        // waits for the deal.
+        var firstApp = live.Apps[0];
+        bool drawing = false;
+        firstApp.WaitUntil(() =>
+        {
+            // The routine's flag goes down just as it asks for the deal; the clock stands from then on.
+            bool now = Game.instance!.isAskingForDeal;
+            bool asked = drawing && !now;
+            drawing |= now;
+            if (!asked) firstApp.App.Step(0.05f);
+            return asked;
+        }, "the first client's request");
+        firstApp.WaitUntil(() => Room(firstApp, "Cmd") == "0", "the first client's deal");
+        live.WaitAll(() => live.Apps.All(a => Room(a, "Cmd") == "0"), "the deal on every client");
+        TableLinks.Settle(_double, live.Apps);
+        PlayUntil(live, () => live.Apps.All(Dealt), () => "the deal on every table: " + string.Join("; ", live.Apps.Select(a => a.In(() => $"{Game.instance!.cardsInPlay} {Game.instance.gameStarts} {Game.instance.isNFindWhichPlayerFirst} {Game.instance.isGiveCardsToAllPlayers} {Game.instance.whichPlayerTurn} t{a.App.Clock.Time}"))));
+        TableLinks.Settle(_double, live.Apps);
+        return live;
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Every_client_asks_one_deal_lands_and_every_table_is_dealt_alike_and_equals_the_room(int players)
+    {
+        using var live = Dealt(players);
+        int[] chairs = players == 2 ? [1, 3] : [0, 1, 2, 3];
+
+        Assert.Equal("0", live.RoomValue("Cmd"));
+        // One deal landed: the round's first move, whatever the other requests sent.
+        Assert.Equal("1", live.RoomValue("mId"));
+        var first = TableByChair(live.Apps[0]);
+        foreach (var a in live.Apps)
+        {
+            Assert.Equal(first, TableByChair(a));
+            Assert.True(a.In(() => GameSync.IsSynced), "the table of " + a.Device + " equals the room");
+            Assert.Equal(0, a.In(() => GameSync.LoadGameCalls));
+            // The draw cards were shown and taken away again; the seat after the dealer is in turn.
+            Assert.All(Enumerable.Range(5, 4), slot => Assert.Empty(a.In(() => Game.instance!.playerHands[slot].cards)));
+            Assert.Equal(live.RoomValue("PNT"), a.In(() => GameSync.SendChairId(Game.instance!.whichPlayerTurn).ToString()));
+            Assert.Equal(a.In(() => RoundFlow.FirstAfter(Game.instance!.dealerId, players)), a.In(() => Game.instance!.whichPlayerTurn));
+        }
+        foreach (int chair in chairs) Assert.Equal("0", live.RoomValue("Ding" + chair));
+        Assert.Equal(players * 11, chairs.Sum(c => GameSync.Decode_ToList(live.RoomValue("PH" + c)).Count));
+    }
+
+    [Fact]
+    public void An_own_time_out_is_seen_by_the_other_client_as_a_draw_then_a_discard_and_both_stay_equal()
+    {
+        using var live = Dealt(2);
+        var mover = live.Apps.Single(a => a.In(() => Game.instance!.whichPlayerTurn) == 0);
+        var other = live.Apps.Single(a => a != mover);
+        int before = mover.In(() => Game.instance!.playerHands[0].cards.Count);
+        mover.In(() => Game.instance!.timer = 0.05f);
+        // The first tick below 0 draws; the move travels while the clocks stand.
+        PlayUntil(live, () => Room(mover, "mId") == "2", "the timed-out draw");
+        live.WaitInStep("2");
+        Assert.Equal("1", live.RoomValue("Cmd"));
+        Assert.True(mover.In(() => Mngr_GameUI._AFKPopup is { activeSelf: true }), "the away popup shows");
+        PlayUntil(live, () => Room(mover, "mId") == "3", "the timed-out discard");
+        live.WaitInStep("3");
+        Assert.Equal("2", live.RoomValue("Cmd"));
+        Assert.Equal(before, mover.In(() => Game.instance!.playerHands[0].cards.Count));
+        Assert.Equal(TableByChair(mover), TableByChair(other));
+        Assert.Equal(0, other.In(() => Game.instance!.whichPlayerTurn));
+    }
+
+    [Fact]
+    public void A_face_up_card_in_a_hidden_hand_or_an_enlarged_own_card_rebuilds_the_table_and_a_round_over_does_not()
+    {
+        using var live = Dealt(2);
+        var a = live.Apps[0];
+        a.In(() =>
+        {
+            var t = Game.instance!;
+            t.playerHands[1].cards[0].newRotationY = 0;
+            t.CheckFlipppedCards();
+            Assert.Equal(1, GameSync.LoadGameCalls);
+            // The rebuild laid the hand out again face down.
+            Assert.False(t.HaveFlipppedCards());
+            t.playerHands[0].cards[0].scaleX = 1.06f * Mngr_GameUI.Cards_EndScale_P0.X;
+            t.CheckEnlargedCards();
+            Assert.Equal(2, GameSync.LoadGameCalls);
+            t.playerHands[1].cards[0].newRotationY = 0;
+            t.roundOver = true;
+            t.CheckFlipppedCards();
+            Assert.Equal(2, GameSync.LoadGameCalls);
+        });
+    }
+}
