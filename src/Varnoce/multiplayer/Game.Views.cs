@@ -67,21 +67,13 @@ public partial class Game : ICardTable
         SortButtonsState.Instance?.UpdateState();
     }
 
-    /// <summary>The scale of a card in the draw pile's holder: smaller on phone-shaped screens.</summary>
-    public static float _CardsScale_Deck_ => UIManager.isIphoneRatio ? 0.96f : 1.17f;
-
     /// <summary>The card template's size; every container scales its cards from it.</summary>
     public static Vector2 CardTemplateSize => Game_SP.CardTemplateSize;
 
     /// <summary>The end scale of a card in a container.</summary>
-    public static Vector2 newIdToScale(int id)
-    {
-        var s = CardScales.For(UIManager.isIphoneRatio);
-        return CardScales.EndScale(id, s.P0, s.P1_2_3_Pot, s.DiscardPile, s.SpawnPoint, s.Sides, ShowAs2Rows, _CardsScale_Deck_);
-    }
-
-    /// <summary>The table has its screen, so its cards are laid out and move.</summary>
-    public bool HasScreen => Mngr_GameUI.instance is { } ui && ui.gameObject == gameObject;
+    public static Vector2 newIdToScale(int id) =>
+        CardScales.EndScale(id, Mngr_GameUI.Cards_EndScale_P0, Mngr_GameUI.Cards_EndScale_P1_2_3_Pot, Mngr_GameUI.Cards_EndScale_DiscardPile,
+            Mngr_GameUI.Cards_EndScale_SpawnPoint, Mngr_GameUI.Cards_EndScale_Sides, ShowAs2Rows, instance?._CardsScale_Deck_ ?? 1.17f);
 
     // ---- the table as the shared views see it ----
 

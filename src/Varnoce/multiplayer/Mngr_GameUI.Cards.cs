@@ -2,14 +2,11 @@ using Engine.UI;
 
 namespace Varnoce;
 
-// What the cards read of the table screen: their travel speed, whether all cards are shown, and the seats' card-count labels.
+// What the cards read of the table screen: their travel speed and the seats' card-count labels.
 public partial class Mngr_GameUI
 {
     /// <summary>The speed every card's glide and turn runs at.</summary>
     public static float CardTravelSpeed => 0.7f;
-
-    /// <summary>The screen shows every hand's cards; never set until the screen's show-cards control exists.</summary>
-    public static bool showingCards => false;
 
     /// <summary>The seat's card-count label, below "BackgroundImage/CardCount"; none when the screen has no card-count group.</summary>
     public static Text? Get_Text_PlayerCardsCount(int playerIdx)

@@ -117,14 +117,14 @@ public partial class Mngr_GameUI_SP : Behaviour
         Bind(Paths.SingleplayerMenu + "/Score", OnButtonClicked_Score);
         Bind(Paths.SingleplayerMenu + "/Exit", OnButtonClicked_Exit);
 
-        bool phone = UIManager.isIphoneRatio;
-        _cards_StartScale_Dealing = phone ? new(1.5999f, 1.6926f) : new(1.365f, 1.4805f);
-        _cards_StartScale_AfterDealing = phone ? new(1.5199f, 1.608f) : new(1.0737f, 1.0741f);
-        _cards_EndScale_P0 = phone ? new(3f, 3f) : new(2.64264f, 2.643124f);
-        _cards_EndScale_P1_2_3_Pot = phone ? new(1.325f, 1.325f) : new(1.31985f, 1.32027f);
-        _cards_EndScale_DiscardPile = phone ? new(1.75f, 1.75f) : new(1.2302f, 1.2307f);
-        _cards_EndScale_SpawnPoint = phone ? new(1.5999f, 1.6926f) : new(1.365f, 1.4805f);
-        _cards_EndScale_Sides = phone ? new(1.6f, 1.6f) : new(1.2783f, 1.2787f);
+        var scales = CardScales.For(UIManager.isIphoneRatio);
+        _cards_StartScale_Dealing = scales.StartDealing;
+        _cards_StartScale_AfterDealing = scales.StartAfterDealing;
+        _cards_EndScale_P0 = scales.P0;
+        _cards_EndScale_P1_2_3_Pot = scales.P1_2_3_Pot;
+        _cards_EndScale_DiscardPile = scales.DiscardPile;
+        _cards_EndScale_SpawnPoint = scales.SpawnPoint;
+        _cards_EndScale_Sides = scales.Sides;
 
         if (UIManager.IsIPhoneX)
         {

@@ -20,6 +20,8 @@ internal sealed class OnlineViews : IDisposable
         GameplayManager.Instance!.LoadMultiPlayerGame();
         Table = Game.instance!;
         Table.gameObject.SetActive(true);
+        // Between games: no deal runs.
+        Table.gameStarts = false;
         Game._GameRules = rules;
         Table.currentNumberOfPlayers = players;
         for (int p = 0; p < 4; p++)
@@ -51,6 +53,10 @@ internal sealed class OnlineViews : IDisposable
         Deck = deck.AddComponent<CardDeck>();
         Deck.Init();
         Main.Seconds(0.1f);
+        // The cases here play no turn: the table tick and its turn clock stay out of them.
+        Table.CancelInvoke("CustomUpdate");
+        Table.turnTime = 100_000;
+        Table.timer = 100_000;
     }
 
     public MainApp Main { get; }
