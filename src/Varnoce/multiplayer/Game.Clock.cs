@@ -107,33 +107,8 @@ public partial class Game
     private void GlideDeck(float dt)
     {
         cardDeckTimer += dt * GameSpeed;
-        float t = Math.Clamp(cardDeckTimer, 0, 1);
-        float k = t * t * (3 - 2 * t);
-        var deck = cardDeckObj?.transform;
-        var edge = CardDeck.threeDEffectImage?.transform;
-        bool phone = UIManager.isIphoneRatio;
-        if (phone)
-        {
-            if (deck is not null) deck.localPosition = new Vector3(3.8f, 3.7f, 0);
-            if (edge is not null) edge.localPosition = Vector3.Lerp(new Vector3(793.077f, 369.3334f, 0), new Vector3(2.1f, -3.1f, 0), k);
-        }
-        else
-        {
-            if (deck is not null)
-            {
-                deck.localPosition = Vector3.Lerp(new Vector3(cardDeckPos.X, cardDeckPos.Y, 0), new Vector3(4.83f, -0.7f, 0), k);
-                deck.localScale = new Vector3(1.44f, 1.44f, 1.44f);
-            }
-            if (edge is not null)
-            {
-                edge.localPosition = Vector3.Lerp(new Vector3(619.2f, 551.7f, 0), new Vector3(-5.9f, -6.9f, 0), k);
-                edge.localScale = new Vector3(0.7f, 0.7f, 0.7f);
-            }
-        }
-        if (cardDeckTimer < 1) return;
-        if (deck is not null) deck.localPosition = phone ? new Vector3(3.8f, 3.7f, 0.0003833771f) : new Vector3(7.6f, 6.5f, 0);
-        if (edge is not null) edge.localPosition = phone ? new Vector3(2.1f, -3.1f, 0.0006504059f) : new Vector3(-5.9f, -6.9f, 0);
-        cardDeckStartPositionChange = false;
+        if (DeckGlide.Place(cardDeckObj?.transform, CardDeck.threeDEffectImage?.transform, cardDeckPos, cardDeckTimer, UIManager.isIphoneRatio))
+            cardDeckStartPositionChange = false;
     }
 
     // ---- the table tick ----

@@ -88,7 +88,7 @@ public partial class Game
         // 7: the next round's dealer is the next seat
         dealerId = in_nextRound ? (dealerId + 1 > in_numberOfPlayers - 1 ? 0 : dealerId + 1) : -1;
         // 8: at two players the opponent's hand and slot are the ones drawn opposite
-        ExchangeForPlayers(in_numberOfPlayers);
+        RoundFlow.ExchangeForPlayers(playerHands, in_numberOfPlayers);
         // 9
         if (background is { } bg)
         {
@@ -183,18 +183,6 @@ public partial class Game
 
     /// <summary>The variant's full new deck.</summary>
     public static List<CardInfo> _NewDeck => Manager._newDeck;
-
-    /// <summary>Exchanges list items 1 and 2 and items 6 and 7 when the number of players asks for the other layout.</summary>
-    private void ExchangeForPlayers(int players)
-    {
-        if (playerHands.Count <= 7) return;
-        string second = playerHands[1].gameObject.name;
-        if ((players == 4 && second == "PlayerHand (2)") || (players == 2 && second == "PlayerHand (1)"))
-        {
-            (playerHands[1], playerHands[2]) = (playerHands[2], playerHands[1]);
-            (playerHands[6], playerHands[7]) = (playerHands[7], playerHands[6]);
-        }
-    }
 
     // ---- the first-player draw ----
 

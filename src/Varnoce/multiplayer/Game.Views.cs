@@ -72,7 +72,7 @@ public partial class Game : ICardTable
 
     /// <summary>The end scale of a card in a container.</summary>
     public static Vector2 newIdToScale(int id) =>
-        CardScales.EndScale(id, Mngr_GameUI.Cards_EndScale_P0, Mngr_GameUI.Cards_EndScale_P1_2_3_Pot, Mngr_GameUI.Cards_EndScale_DiscardPile,
+        ContainerScale.EndScale(id, Mngr_GameUI.Cards_EndScale_P0, Mngr_GameUI.Cards_EndScale_P1_2_3_Pot, Mngr_GameUI.Cards_EndScale_DiscardPile,
             Mngr_GameUI.Cards_EndScale_SpawnPoint, Mngr_GameUI.Cards_EndScale_Sides, ShowAs2Rows, instance?._CardsScale_Deck_ ?? 1.17f);
 
     // ---- the table as the shared views see it ----

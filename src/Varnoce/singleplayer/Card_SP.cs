@@ -31,7 +31,7 @@ public partial class Card_SP : TableCardView
 
     /// <summary>The card scale of a container.</summary>
     public static System.Numerics.Vector2 newIdToScale(int id) =>
-        CardScales.EndScale(id, Mngr_GameUI_SP.Cards_EndScale_P0, Mngr_GameUI_SP.Cards_EndScale_P1_2_3_Pot, Mngr_GameUI_SP.Cards_EndScale_DiscardPile,
+        ContainerScale.EndScale(id, Mngr_GameUI_SP.Cards_EndScale_P0, Mngr_GameUI_SP.Cards_EndScale_P1_2_3_Pot, Mngr_GameUI_SP.Cards_EndScale_DiscardPile,
             Mngr_GameUI_SP.Cards_EndScale_SpawnPoint, Mngr_GameUI_SP.Cards_EndScale_Sides, Game_SP.ShowAs2Rows,
             UIManager.isIphoneRatio ? Game_SP.CardsScale_Deck : Game_SP.CardsScale_Deck_iPad);
 

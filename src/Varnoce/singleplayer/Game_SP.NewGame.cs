@@ -144,13 +144,7 @@ public partial class Game_SP
         // The next round starts with the next seat; the seat containers follow the number of players.
         if (in_nextRound) firstId = firstId + 1 > in_numberOfPlayers - 1 ? 0 : firstId + 1;
         else firstId = -1;
-        if (playerHands.Count > 7 &&
-            ((in_numberOfPlayers == 4 && playerHands[1].gameObject.name == "PlayerHand (2)") ||
-             (in_numberOfPlayers == 2 && playerHands[1].gameObject.name == "PlayerHand (1)")))
-        {
-            (playerHands[1], playerHands[2]) = (playerHands[2], playerHands[1]);
-            (playerHands[6], playerHands[7]) = (playerHands[7], playerHands[6]);
-        }
+        RoundFlow.ExchangeForPlayers(playerHands, in_numberOfPlayers);
         // The table's look at a new round: the background's slow zoom and the draw pile's stack edge.
         if (backgroundImage is { } bg)
         {

@@ -117,14 +117,10 @@ public partial class Mngr_GameUI_SP : Behaviour
         Bind(Paths.SingleplayerMenu + "/Score", OnButtonClicked_Score);
         Bind(Paths.SingleplayerMenu + "/Exit", OnButtonClicked_Exit);
 
-        var scales = CardScales.For(UIManager.isIphoneRatio);
-        _cards_StartScale_Dealing = scales.StartDealing;
-        _cards_StartScale_AfterDealing = scales.StartAfterDealing;
-        _cards_EndScale_P0 = scales.P0;
-        _cards_EndScale_P1_2_3_Pot = scales.P1_2_3_Pot;
-        _cards_EndScale_DiscardPile = scales.DiscardPile;
-        _cards_EndScale_SpawnPoint = scales.SpawnPoint;
-        _cards_EndScale_Sides = scales.Sides;
+        bool phone = UIManager.isIphoneRatio;
+        var scales = CardScales.Of(phone);
+        (_cards_StartScale_Dealing, _cards_StartScale_AfterDealing, _cards_EndScale_P0, _cards_EndScale_P1_2_3_Pot) = (scales.StartDealing, scales.StartAfterDealing, scales.EndP0, scales.EndP123Pot);
+        (_cards_EndScale_DiscardPile, _cards_EndScale_SpawnPoint, _cards_EndScale_Sides) = (scales.EndDiscardPile, scales.EndSpawnPoint, scales.EndSides);
 
         if (UIManager.IsIPhoneX)
         {

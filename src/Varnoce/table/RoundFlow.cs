@@ -83,6 +83,22 @@ public static class RoundFlow
             }
     }
 
+    /// <summary>
+    /// At two players the opponent's hand and first-player slot are the ones drawn opposite: list
+    /// items 1 and 2 and items 6 and 7 are exchanged, by the objects' names, and four players
+    /// exchange them back.
+    /// </summary>
+    public static void ExchangeForPlayers<THand>(List<THand> hands, int players) where THand : Engine.Component
+    {
+        if (hands.Count <= 7) return;
+        string second = hands[1].gameObject.name;
+        if ((players == 4 && second == "PlayerHand (2)") || (players == 2 && second == "PlayerHand (1)"))
+        {
+            (hands[1], hands[2]) = (hands[2], hands[1]);
+            (hands[6], hands[7]) = (hands[7], hands[6]);
+        }
+    }
+
     /// <summary>Empties the first-player slots 5 to 8, hiding what shows their cards.</summary>
     public static void EmptyFirstPlayerSlots<TCard, THand, TSide>(TableState<TCard, THand, TSide> table, Action<TCard> hide)
         where TCard : TableCard where THand : CardContainer<TCard>, new() where TSide : MeldSide<TCard>, new()
