@@ -70,11 +70,22 @@ public class OnlineDragTests
         Assert.True(card.draggable!.dragged);
         int drop = Draggable.newSiblingIndex;
         Assert.True(drop > 1);
-        if (by == "time-out") card.draggable.ForceEndDrag();
+        if (by == "time-out")
+        {
+            // The own clock runs out in the table tick: the turn's draw is played for the player.
+            t.Table.cardDeck.Add(new CardInfo(2, 11, 1));
+            t.Table.whichPlayerTurn = 0;
+            t.Table.cardDrawn = false;
+            t.Table.timer = -1;
+            t.Table.CustomUpdate();
+            Assert.True(Mngr_GameUI._AFKPopup!.activeSelf);
+        }
         else Draggable.ForceEndDrags(t.Table);
         Assert.False(card.draggable.dragged);
         Assert.Null(Draggable.Running);
         Assert.Same(card, t.Own.cards[Math.Min(drop, t.Own.cards.Count - 1)]);
+        // The drawn card that the time-out gives lays the hand out anew; the rest ends here.
+        if (by == "time-out") return;
         var p = card.rectTransform!.localPosition;
         Assert.Equal((card.newPosition.X, card.newPosition.Y), (p.X, p.Y));
         Assert.False(card.animating);
