@@ -178,6 +178,8 @@ public partial class Game
         }
         if (hand.cards.Count == 0) return;
         ShowAwayPopup();
+        // A card still in the player's fingers lands at once before the turn is played for him.
+        Draggable.ForceEndDrags(this);
         if (_Go_ReturnRunsToHand is { activeSelf: true } back)
         {
             ReturnRunsToPlayer();

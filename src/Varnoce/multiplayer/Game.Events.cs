@@ -61,7 +61,7 @@ public partial class Game : ITableEvents
     public void DrawPileChanged(bool cardAdded)
     {
         // A card added to an empty pile must show the stack edge again before the refresh.
-        if (cardAdded) CardDeck_SP.ShowStackEdge(CardDeck.threeDEffectImage);
+        if (cardAdded) DrawPileView.ShowStackEdge(CardDeck.threeDEffectImage);
         CardDeck.instance?.NextCard();
     }
 }

@@ -15,7 +15,4 @@ public partial class Game
     public static WaitForSeconds waitForSeconds(float seconds) => new(seconds / GameSpeed);
 
     internal static float GameSpeed => UIManager.instance is { gameSpeed: > 0 } ui ? ui.gameSpeed : 1f;
-
-    /// <summary>Puts the own hand's sort mode to the player's own order; no sort buttons refresh until they are built.</summary>
-    public void ResetSortButtons() => sortingCards = 3;
 }

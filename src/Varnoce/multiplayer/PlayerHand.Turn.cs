@@ -2,12 +2,12 @@ namespace Varnoce;
 
 public partial class PlayerHand
 {
-    /// <summary>Turns every card face up.</summary>
-    public void ShowAllCards(bool reverseOrder)
-    {
-        foreach (var card in cards) card._forceHide = false;
-    }
+    protected override List<int> RunOrder(List<Card> candidates) => CheckIfRun(ref candidates);
 
-    /// <summary>Tries the selected cards as a new meld; written to the app log until melds are laid.</summary>
-    public void CheckIfSelectedAreRun(bool playerddntClick) => App.Log.Info("PlayerHand CheckIfSelectedAreRun " + playerId);
+    protected override void LaySelection(List<int> indexes)
+    {
+        if (Game.instance is not { } t) return;
+        t.NewRun(true, indexes, playerId, true, false);
+        if (t.gameObject.activeInHierarchy) t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(playerId, true, false, false));
+    }
 }

@@ -1,12 +1,7 @@
-using Engine;
-
 namespace Varnoce;
 
 public partial class RunSide
 {
-    /// <summary>The label that tells this side has taken its pot.</summary>
-    public GameObject? potTakenText;
-
     private MultiPlayer.RunSideMngr Rules => _RSManager ?? throw new InvalidOperationException("The meld side has no rules attached.");
 
     public void NewRun(List<Card> in_run, List<CardNeeded> in_neededCards, bool canBeClean) => Rules.newRun(ref in_run, ref in_neededCards, canBeClean);
@@ -16,13 +11,4 @@ public partial class RunSide
     public BuracoType GetBuracoType(List<Card> in_runCards) => Rules.GetBuracoType(in_runCards);
 
     public BuracoType GetBuracoType(ref List<CardInfo> in_runCards) => Rules.GetBuracoType(ref in_runCards);
-
-    /// <summary>True when the side holds no set of that number yet.</summary>
-    public bool NumberRunPossible(int num) => !numberRuns.Contains(num);
-
-    /// <summary>The first meld whose first two cards both have that number, or -1.</summary>
-    public int GetNumberRunId(int in_number) => runs.FindIndex(r => r.Count >= 2 && r[0].number == in_number && r[1].number == in_number);
-
-    /// <summary>Adds the needed cards that move a wild or go beside an ace; the side's view builds it, the checker's list stands.</summary>
-    public virtual void enhanceNeededCards(ref List<Card> Run) { }
 }

@@ -112,6 +112,8 @@ public partial class GameSync
         if (in_gameInfo.Length < 10 || Game.instance is not { } t) return;
         try
         {
+            // A drag running into the rebuild ends first, so it lays out no hand that is being rebuilt.
+            Draggable.ForceEndDrags(t);
             Tween.KillAll(false);
             Game.StopAI();
             var info = JsonConvert.DeserializeObject<FullGameInfo>(in_gameInfo) ?? throw new FormatException("No snapshot.");
@@ -181,6 +183,8 @@ public partial class GameSync
             GameNetwork.Spectator_UpdateEye(null);
             t.InvokeCustomUpdate(2f);
             GameNetwork.IsAppFromBackground = false;
+            // A card still in the player's fingers lands at once in the rebuilt hand.
+            Draggable.ForceEndDrags(t);
         }
         catch (Exception e)
         {

@@ -51,12 +51,10 @@ public abstract class CardContainer<TCard> : Behaviour where TCard : TableCard
     /// <summary>Whether the hand is already in the order of the sort mode; without the hand's view nothing is known to be sorted.</summary>
     public virtual bool AreCardsSorted(int sorting) => false;
 
-    /// <summary>Removes the cards at the given indexes, highest first so the others keep their places.</summary>
+    /// <summary>Removes the cards at the given indexes, highest first so the others keep their places; an index with no card is skipped.</summary>
     public void RemoveCards(List<int> indexes)
     {
-        var highestFirst = indexes.Distinct().OrderByDescending(i => i).ToList();
-        foreach (int i in highestFirst)
-            if (i < 0 || i >= cards.Count) throw new ArgumentOutOfRangeException(nameof(indexes), i, "No card at that position.");
+        var highestFirst = indexes.Distinct().Where(i => i >= 0 && i < cards.Count).OrderByDescending(i => i).ToList();
         BeforeRemoving(highestFirst);
         foreach (int i in highestFirst)
         {

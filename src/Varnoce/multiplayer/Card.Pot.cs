@@ -1,7 +1,0 @@
-namespace Varnoce;
-
-public partial class Card
-{
-    /// <summary>Keeps the card face down until its seat's cards are revealed.</summary>
-    public void ForceHide() => _forceHide = true;
-}
