@@ -267,7 +267,7 @@ public partial class Game
     {
         if (seat < 0 || seat > 3) return "";
         string name = GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("player_name" + GameSync.SendChairId(seat).ToString(CultureInfo.InvariantCulture)));
-        return TablesManager.SafeName(name);
+        return Engine.UI.RichText.SanitizeForeign(name);
     }
 
     // ---- the deal ----

@@ -84,7 +84,7 @@ public class RoundStartTests
         SocketIONetworkManager.RoomProperties["player_name" + GameSync.SendChairId(2)] = "<b>Ann</b>";
         t.Table.OnReceived_WhichPlayer1st(Draws(3, 9, 12, 8), deck, 1);
         t.StepUntil(() => t.Table.PopUpShown.Length > 0, 15f);
-        Assert.Equal(string.Format(LocalizationService.sGetTextByKey("txtStarts"), TablesManager.SafeName("<b>Ann</b>")), t.Table.PopUpShown);
+        Assert.Equal(string.Format(LocalizationService.sGetTextByKey("txtStarts"), Engine.UI.RichText.SanitizeForeign("<b>Ann</b>")), t.Table.PopUpShown);
         t.StepUntil(() => t.Table.isGiveCardsToAllPlayers, 5f);
         t.Main.Seconds(0.5f);
         // The dealer's frame lights through the deal; the clock stands at the full turn.
