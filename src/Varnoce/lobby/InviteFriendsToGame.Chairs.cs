@@ -166,39 +166,10 @@ public partial class InviteFriendsToGame
     public void SetPlayerClubIcon(int k, string id, Hashtable t)
     {
         var avatar = _PlayersAvatar[k];
-        string key = k.ToString(Inv);
-        var box = avatar.Find(S.Club)!;
         var label = NameLabel(k);
-        string clubId = V(t, "player_club_id" + key);
-        if (clubId.Length == 0)
-        {
-            box.SetActive(false);
-            label.transform.anchoredPosition = new Vector2(-2.39f, 10);
-            return;
-        }
-        box.SetActive(true);
-        label.transform.anchoredPosition = new Vector2(-2.39f, 24.37f);
-        var club = new DBClub { Id = clubId, Name = V(t, "player_club_name" + key), Icon = V(t, "player_club_icon" + key) };
-        var img = avatar.Find(S.ClubImage)!.GetComponent<Image>()!;
-        if (club.IsCustomIcon)
-        {
-            img.sprite = AvatarScreen.LoadingAvatar;
-            ImageDownloader.GetImage(new DownloadImageRequest
-            {
-                ImageUrl = club.IconUrl,
-                HolderId = id,
-                IsClub = true,
-                SuccessCallBackSprite = (r, sprite) => { if (label.gameObject.name == r.HolderId) img.sprite = sprite; },
-            }, true, false);
-        }
-        else
-        {
-            var icons = Clubs.ClubIcons;
-            int.TryParse(club.Icon, NumberStyles.Integer, Inv, out int idx);
-            img.sprite = icons.Count == 0 ? null : icons[Math.Clamp(idx, 0, icons.Count - 1)];
-        }
-        // A club name is another player's text: the label shows it plain.
-        box.Find("Name")!.GetComponent<Text>()!.text = club.Name ?? "";
+        bool club = ClubBadge.Draw(t, k.ToString(Inv), id, avatar.Find(S.Club)!, avatar.Find(S.ClubImage)!.GetComponent<Image>()!,
+            (r, sprite) => { if (label.gameObject.name == r.HolderId) avatar.Find(S.ClubImage)!.GetComponent<Image>()!.sprite = sprite; });
+        label.transform.anchoredPosition = club ? ClubBadge.LabelWithClub : ClubBadge.LabelAlone;
     }
 
     /// <summary>The host's own table before the back end confirms it.</summary>

@@ -269,42 +269,10 @@ public partial class Table : Behaviour
     public void SetPlayerClubIcon(int in_pidx, string p_id, Hashtable props)
     {
         var avatar = _PlayersAvatar[in_pidx];
-        string key = in_pidx.ToString(Inv);
-        var box = avatar.Find(S.Club)!;
         var image = avatar.Find(S.ClubImage)!;
-        var label = _PlayersIds[in_pidx];
-        string clubId = TLRoomManager.V(props, "player_club_id" + key) ?? "";
-        if (clubId.Length == 0)
-        {
-            image.SetActive(false);
-            box.SetActive(false);
-            label.transform.anchoredPosition = new System.Numerics.Vector2(-2.39f, 10);
-            return;
-        }
-        box.SetActive(true);
-        image.SetActive(true);
-        label.transform.anchoredPosition = new System.Numerics.Vector2(-2.39f, 24.37f);
-        var club = new DBClub { Id = clubId, Name = TLRoomManager.V(props, "player_club_name" + key), Icon = TLRoomManager.V(props, "player_club_icon" + key) };
-        var img = image.GetComponent<Image>()!;
-        if (club.IsCustomIcon)
-        {
-            img.sprite = AvatarScreen.LoadingAvatar;
-            ImageDownloader.GetImage(new DownloadImageRequest
-            {
-                ImageUrl = club.IconUrl,
-                HolderId = p_id,
-                IsClub = true,
-                SuccessCallBackSprite = TablesManager.OnImageLoaded,
-            }, true, false);
-        }
-        else
-        {
-            var icons = Clubs.ClubIcons;
-            int.TryParse(club.Icon, NumberStyles.Integer, Inv, out int idx);
-            img.sprite = icons.Count == 0 ? null : icons[Math.Clamp(idx, 0, icons.Count - 1)];
-        }
-        // A club name is another player's text: the label shows it plain.
-        box.Find("Name")!.GetComponent<Text>()!.text = club.Name ?? "";
+        bool club = ClubBadge.Draw(props, in_pidx.ToString(Inv), p_id, avatar.Find(S.Club)!, image.GetComponent<Image>()!, TablesManager.OnImageLoaded);
+        image.SetActive(club);
+        _PlayersIds[in_pidx].transform.anchoredPosition = club ? ClubBadge.LabelWithClub : ClubBadge.LabelAlone;
     }
 
     // ---- taps ----
