@@ -151,6 +151,15 @@ public sealed class GameObject
         return node;
     }
 
+    /// <summary>The descendant at a path of child names ("a/b/c"), each missing one made on the way.</summary>
+    public GameObject FindOrCreate(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            node = node.Find(part) ?? new GameObject(part, node);
+        return node;
+    }
+
     /// <summary>First object with the name, depth-first, this object first, inactive ones included.</summary>
     public GameObject? FindDeep(string childName)
     {

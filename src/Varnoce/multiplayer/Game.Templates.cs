@@ -123,13 +123,7 @@ public partial class Game
         return root;
     }
 
-    private static GameObject Node(GameObject parent, string path)
-    {
-        var node = parent;
-        foreach (var part in path.Split('/'))
-            node = node.Find(part) ?? new GameObject(part, node);
-        return node;
-    }
+    private static GameObject Node(GameObject parent, string path) => parent.FindOrCreate(path);
 
     /// <summary>The loader's call once it has made the table: the table in play, built once from its template.</summary>
     public void RefreshInstance()

@@ -66,13 +66,7 @@ public static partial class MainScene
         return go;
     }
 
-    private static GameObject Child(GameObject parent, string path)
-    {
-        var node = parent;
-        foreach (var part in path.Split('/'))
-            node = node.Find(part) ?? new GameObject(part, node);
-        return node;
-    }
+    private static GameObject Child(GameObject parent, string path) => parent.FindOrCreate(path);
 
     private static void BuildCanvas(GameObject canvas)
     {

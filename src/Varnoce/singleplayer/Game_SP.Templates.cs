@@ -225,13 +225,7 @@ public partial class Game_SP
         return root;
     }
 
-    private static GameObject Node(GameObject parent, string path)
-    {
-        var node = parent;
-        foreach (var part in path.Split('/'))
-            node = node.Find(part) ?? new GameObject(part, node);
-        return node;
-    }
+    private static GameObject Node(GameObject parent, string path) => parent.FindOrCreate(path);
 
     private static Image Frame(GameObject parent, string name, string sprite, Vector2 pos, Vector2 size)
     {

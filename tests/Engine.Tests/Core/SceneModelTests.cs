@@ -79,6 +79,24 @@ public class SceneModelTests
     }
 
     [Fact]
+    public void FindOrCreateKeepsWhatIsThereAndMakesOnlyWhatIsMissing()
+    {
+        using var app = new App();
+        var root = Tree(app);
+        app.Run(() =>
+        {
+            var b = root.Find("b")!;
+            int before = b.childCount;
+            var made = root.FindOrCreate("b/new/leaf");
+            Assert.Equal("root/b/new/leaf", made.PathFromRoot);
+            Assert.Equal(before + 1, b.childCount);
+            Assert.Same(made, root.FindOrCreate("b/new/leaf"));
+            Assert.Same(b, root.FindOrCreate("b"));
+            Assert.Same(root, root.FindOrCreate(""));
+        });
+    }
+
+    [Fact]
     public void SiblingIndexIsTheChildOrder()
     {
         using var app = new App();
