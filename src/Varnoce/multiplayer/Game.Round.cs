@@ -115,6 +115,8 @@ public partial class Game
         pointsToWin = in_pointsToWin;
         // 14, 15: the last round's cards leave the table
         foreach (var side in runSides) side.runs.Clear();
+        _cardObjects.ReleaseAll(game_goPoolHandlerMP);
+        ShuffleCards.Instance?.HidePopUps();
         foreach (var container in playerHands)
         {
             container.cards = new List<Card>();
@@ -364,13 +366,49 @@ public partial class Game
 
     // ---- the card factory ----
 
-    /// <summary>A new card counts when it lies in a seat, the discard pile or the pots, and faces as its container shows cards.</summary>
+    /// <summary>
+    /// A new card counts when it lies in a seat, the discard pile or the pots, and faces as its
+    /// container shows cards; on a screen it gets its object there, which numbers it.
+    /// </summary>
     protected override void OnCardCreated(Card card, int container, bool onCardDeckClick)
     {
-        CardIndexCtr++;
         if (container <= DiscardPile || container == Pots) cardsInPlay++;
-        card.newRotationY = ShowsFaces(container) ? 0 : 180;
+        if (HasScreen && cardTemplate is not null) PlaceCardObject(card, container, onCardDeckClick);
+        else
+        {
+            CardIndexCtr++;
+            card.newRotationY = ShowsFaces(container) ? 0 : 180;
+            card.rotTimer = 0;
+        }
+    }
+
+    // The object starts face down at the spawn point during the set-up, else at the draw pile, and
+    // turns and moves to where its container lays it.
+    private void PlaceCardObject(Card card, int container, bool onCardDeckClick)
+    {
+        var go = _cardObjects.Take(card, game_goPoolHandlerMP, cardTemplate!, background);
+        var rt = go.transform;
+        Tween.Kill(rt);
+        rt.localEulerAngles = System.Numerics.Vector3.Zero;
+        card.Init(container);
+        card.oldPosition = card.newPosition = new System.Numerics.Vector3(0, 0, -1);
+        card.Set(card.color, card.number, card.deckId, container);
+        go.SetParent(playerHands[container].gameObject, worldPositionStays: false);
+        var scale = cardsInPlay <= cardsToGameStart ? Mngr_GameUI.Cards_StartScale_Dealing : Mngr_GameUI.Cards_StartScale_AfterDealing;
+        rt.localScale = new System.Numerics.Vector3(scale.X, scale.Y, 1);
+        var from = gameStarts ? spawnPoint : cardDeckObj?.Find("NumberBackground") ?? cardDeckObj;
+        if (from is not null) rt.position = from.transform.position;
+        rt.localEulerAngles = new System.Numerics.Vector3(0, 180, 0);
         card.rotTimer = 0;
+        card.oldRotationY = 180;
+        card.oldRotationZ = 0;
+        card.newRotationYProp = ShowsFaces(container) ? 0 : 180;
+        card.newRotationZ = container == 0 || container > 3 ? 0 : playerHands[container].SeatAngle(container);
+        card.ChangeSprite();
+        card.CheckIfDraggable();
+        card.animating = true;
+        bool manual = UIManager.instance?.manualCardSorting ?? false;
+        playerHands[container].pendingSortedInsert = container == 0 && manual && onCardDeckClick && playerHands[0].AreCardsSorted(sortingCards);
     }
 
     /// <summary>
@@ -394,7 +432,24 @@ public partial class Game
     public Card InstantiateCard(int col, int num, int deckId)
     {
         var card = new Card(col, num, deckId, 0) { newRotationY = 0 };
-        CardIndexCtr++;
+        if (!HasScreen || cardTemplate is null)
+        {
+            CardIndexCtr++;
+            return card;
+        }
+        var go = _cardObjects.Take(card, game_goPoolHandlerMP, cardTemplate, background);
+        card.Init(0);
+        card.oldPosition = card.newPosition = new System.Numerics.Vector3(0, 0, -1);
+        card.Set(col, num, deckId, 0);
+        go.SetParent(playerHands[0].gameObject);
+        var rt = go.transform;
+        Tween.Kill(rt);
+        rt.localPosition = System.Numerics.Vector3.Zero;
+        rt.localScale = new System.Numerics.Vector3(CardsScale_sides, CardsScale_sides, 1);
+        rt.localEulerAngles = System.Numerics.Vector3.Zero;
+        card.oldRotationY = 0;
+        card.newRotationYProp = 0;
+        card.ChangeSprite();
         return card;
     }
 

@@ -31,6 +31,11 @@ public partial class Game
     /// <summary>The sibling indexes of containers 1 to 3 in the phone layout.</summary>
     public List<int> PlayersHandsIdxNParent_Start = new();
 
+    /// <summary>The card object pool on the table object, and the card template it copies.</summary>
+    public Game_GoPoolHandler? game_goPoolHandlerMP;
+    public GameObject? cardTemplate;
+    private readonly CardObjects<Card> _cardObjects = new();
+
     /// <summary>The table was made from its template, not only as a model.</summary>
     public bool HasScreen => background is not null;
 
@@ -79,19 +84,37 @@ public partial class Game
         }
         for (int p = 0; p < 4; p++)
             Look.Place(Node(bg, p == 0 ? "PlayerHand" : $"PlayerHand ({p})"), Centre, SeatPlaces[p], new Vector2(p % 2 == 0 ? 900 : 110, p % 2 == 0 ? 110 : 480)).gameObject.AddComponent<PlayerHand>();
-        Look.Place(Node(bg, "DiscardPile"), Centre, new Vector2(0, -200), new Vector2(900, 150)).gameObject.AddComponent<PlayerHand>();
+        // The discard pile takes taps: a selected own card is discarded there, or the pile taken.
+        var discard = Look.Place(Node(bg, "DiscardPile"), Centre, new Vector2(0, -200), new Vector2(900, 150)).gameObject;
+        var slot = discard.AddComponent<Image>();
+        slot.color = new Color(1, 1, 1, 0.08f);
+        discard.AddComponent<Button>().targetGraphic = slot;
+        discard.AddComponent<PlayerHand>();
         var spawn = Node(bg, "SpawnPoint");
         Look.Place(spawn, Centre, new Vector2(0, 60), new Vector2(10, 10));
         for (int s = 0; s < 4; s++)
             Look.Place(Node(spawn, $"FirstPlayer{s}"), Centre, SlotPlaces[s] - new Vector2(0, 60), new Vector2(60, 100)).gameObject.AddComponent<PlayerHand>();
         ui.SpawnPoint = spawn;
         Look.Place(Node(bg, "Garbage"), Centre, new Vector2(0, 185), new Vector2(110, 110)).gameObject.AddComponent<PlayerHand>();
-        var deck = Node(bg, "CardDeck/3DObject/CardDeck");
+        // The draw pile: its stack edge, its top card's holder and the count on its badge; a tap draws.
+        var edge = Look.Image(Node(bg, "CardDeck/3DObject"), "ThreeDEffect", null, Color.white);
+        Look.Place(edge.gameObject, Centre, new Vector2(14.4f, 8.7f), new Vector2(96, 131));
+        edge.raycastTarget = false;
+        var deckImage = Look.Image(Node(bg, "CardDeck/3DObject"), "CardDeck", null, Color.white);
+        var deck = deckImage.gameObject;
         Look.Place(deck, Centre, new Vector2(16.5f, 15.5f), new Vector2(90, 125));
-        deck.AddComponent<CardDeck>();
-        Node(deck, "DeckPlayerHand").AddComponent<PlayerHand>();
-        Node(deck, "NumberBackground");
-        CardDeck.threeDEffectImage = Node(bg, "CardDeck/3DObject/ThreeDEffect");
+        var deckView = deck.AddComponent<CardDeck>();
+        deck.AddComponent<Button>().targetGraphic = deckImage;
+        deckView.image = deckImage;
+        Look.Place(Node(deck, "DeckPlayerHand"), Centre, Vector2.Zero, new Vector2(90, 125)).gameObject.AddComponent<PlayerHand>();
+        var badge = Look.Image(deck, "NumberBackground", null, Look.Shade);
+        badge.raycastTarget = false;
+        Look.Place(badge.gameObject, Centre, Vector2.Zero, new Vector2(70, 44));
+        var count = Look.Plain(badge.gameObject, "CardsRemains", "", 28, Color.white, bold: true);
+        count.transform.Stretch();
+        count.gameObject.AddComponent<Canvas>();
+        deckView.cardsRemains = count;
+        CardDeck.threeDEffectImage = edge.gameObject;
         Node(bg, "DeckPosInit");
         var sides = Node(bg, "Sides");
         Look.Place(sides, Centre, new Vector2(0, 60), new Vector2(1320, 360));
@@ -104,6 +127,9 @@ public partial class Game
             Node(bg, $"PlayerHandsEnd/PlayerHand{i}End");
         }
         Node(bg, "ReturnRunsToHand").SetActive(false);
+        SortButtons.Build<SortButtonsState>(bg);
+        CardObjects<Card>.Build<Draggable>(root, bg, "Card", CardTemplateSize);
+        root.AddComponent<WakeUpAlarm>();
 
         var popUp = Look.Image(root, "PopUp", null, Look.Shade).gameObject;
         Look.Place(popUp, Centre, new Vector2(0, -200), new Vector2(900, 150));
@@ -115,6 +141,8 @@ public partial class Game
         Look.Plain(rule, "Title", "", 40, Look.Gold, bold: true);
         Look.Plain(rule, "Text", "", 32, Color.white);
         rule.SetActive(false);
+        Node(root, "ShuffleCards").AddComponent<ShuffleCards>();
+        for (int i = 1; i <= 3; i++) Node(root, $"ShufflePopup-{i}").SetActive(false);
         Node(root, "AfkPopup").SetActive(false);
         Node(root, "Big PopUp Message").SetActive(false);
         Node(root, "HandImage").SetActive(false);
@@ -171,7 +199,13 @@ public partial class Game
             rulePopUpTitleText = rp.GetChild(1).GetComponent<Text>();
             rulePopUpText = rp.GetChild(2).GetComponent<Text>();
         }
+        game_goPoolHandlerMP = GetComponent<Game_GoPoolHandler>();
+        game_goPoolHandlerMP?.InitPool();
+        cardTemplate = game_goPoolHandlerMP?.prefab;
+        Need(bg, "SortCards").GetComponent<SortButtonsState>()?.Init();
+        gameObject.Find("ShuffleCards")?.GetComponent<ShuffleCards>()?.Init();
         Mngr_GameUI._AFKPopup = gameObject.Find("AfkPopup");
+        if (Mngr_GameUI._AFKPopup is { } afk && afk.GetComponent<AfkTimer>() is null) afk.AddComponent<AfkTimer>();
         handObject = gameObject.Find("HandImage");
         _gameStarts = true;
         sortingCards = PlayerPrefs.GetInt("SortingCards", 0);

@@ -163,20 +163,10 @@ public partial class Game_SP
     // placed then (see OnCardPlaced) rather than here.
     protected override Card_SP CreateCard(int color, int number, int deckId) => new(color, number, deckId) { awaitingPlacement = true };
 
-    // Which card each pooled object serves; a hidden card's object goes back to the pool and to the next card made.
-    private readonly Dictionary<GameObject, Card_SP> _objectOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly CardObjects<Card_SP> _cardObjects = new();
 
-    private GameObject TakeCardObject(Card_SP card)
-    {
-        var go = game_goPoolHandlerSP?.RetrieveInstance() ?? GameObject.Instantiate(cardTemplate!, backgroundImage?.gameObject);
-        if (_objectOwners.TryGetValue(go, out var previous) && !ReferenceEquals(previous, card))
-        {
-            previous.DetachObject();
-            liveCards.Remove(previous);
-        }
-        _objectOwners[go] = card;
-        return go;
-    }
+    private GameObject TakeCardObject(Card_SP card) =>
+        _cardObjects.Take(card, game_goPoolHandlerSP, cardTemplate!, backgroundImage?.gameObject, previous => liveCards.Remove(previous));
 
     /// <summary>A new card has entered its first container: it is counted and, on a screen, given its object there.</summary>
     internal void OnCardPlaced(Card_SP card, int container)
@@ -185,14 +175,8 @@ public partial class Game_SP
         if (!HasScreen || container < 0 || container >= playerHands.Count) return;
         var go = TakeCardObject(card);
         var numberBackground = cardDeckObj?.Find("NumberBackground") ?? cardDeckObj;
-        go.SetActive(true);
-        go.name = cardTemplateName;
-        go.tag = "Card";
-        card.AttachObject(go);
         var rt = go.transform;
         Tween.Kill(rt);
-        if (card.image is { } img) img.enabled = true;
-        if (card.button is { } b) b.enabled = true;
         card.Init(container);
         card.oldPosition = card.newPosition = new Vector3(0, 0, -1);
         go.SetParent(playerHands[container].gameObject, worldPositionStays: false);
@@ -222,9 +206,6 @@ public partial class Game_SP
         var card = new Card_SP(col, num, deckId, 0);
         if (!HasScreen) return card;
         var go = TakeCardObject(card);
-        go.SetActive(true);
-        go.name = cardTemplateName;
-        card.AttachObject(go);
         go.SetParent(playerHands[0].gameObject);
         go.transform.localPosition = Vector3.Zero;
         go.transform.localScale = Vector3.One;

@@ -218,8 +218,7 @@ public partial class Game_SP
             card.DetachObject();
         }
         liveCards.Clear();
-        _objectOwners.Clear();
-        OnResetUsedCards();
+        _cardObjects.ReleaseAll(game_goPoolHandlerSP);
         foreach (var container in playerHands)
         {
             container.cards = new List<Card_SP>();

@@ -209,19 +209,7 @@ public partial class Game_SP
         BuildPopups(table, root);
 
         // The card template the pool copies.
-        var card = new GameObject(P.CardTemplate, root);
-        Look.Place(card, Centre, Vector2.Zero, CardTemplateSize);
-        var cardImage = card.AddComponent<Image>();
-        cardImage.preserveAspect = true;
-        card.AddComponent<Button>().targetGraphic = cardImage;
-        card.AddComponent<Draggable_SP>();
-        card.tag = "Card";
-        card.SetActive(false);
-        table.cardTemplate = card;
-        var pool = root.AddComponent<Game_GoPoolHandler>();
-        pool.prefab = card;
-        pool.poolSize = 110;
-        pool.parentTrans = bgo.transform;
+        table.cardTemplate = CardObjects<Card_SP>.Build<Draggable_SP>(root, bgo, P.CardTemplate, CardTemplateSize).Template;
         return root;
     }
 
@@ -301,20 +289,7 @@ public partial class Game_SP
         Look.Place(exit.gameObject, Centre, new Vector2(0, -70), new Vector2(240, 70));
         menu.gameObject.SetActive(false);
 
-        var sort = Node(bgo, "SortCards");
-        Look.Place(sort, Centre, new Vector2(860, -340), new Vector2(120, 300));
-        var panel = sort.AddComponent<SortButtonsState_SP>();
-        var suit = Look.Button(sort, "0", "sort234on", Color.white);
-        Look.Place(suit.gameObject, Centre, new Vector2(0, 90), new Vector2(110, 80));
-        var rank = Look.Button(sort, "1", "sortKKKoff", Color.white);
-        Look.Place(rank.gameObject, Centre, new Vector2(0, 0), new Vector2(110, 80));
-        var two = Node(sort, "2");
-        Look.Place(two, Centre, new Vector2(0, -90), new Vector2(80, 80));
-        var check = Look.Button(two, "Checkmark", "radio_off", Color.white);
-        check.transform.Stretch();
-        panel.buttons = new[] { suit.GetComponent<Image>()!, rank.GetComponent<Image>()! };
-        panel.sprites = new[] { "sort234on", "sort234off", "sortKKKon", "sortKKKoff", "sort432on", "radio_on", "radio_off", "sort432off" }
-            .Select(n => Look.Art(n)).ToArray();
+        SortButtons.Build<SortButtonsState_SP>(bgo);
 
         var back = Look.Button(bgo, "ReturnRunsToHand", "w-new-button", Color.white);
         Look.Place(back.gameObject, Centre, new Vector2(-380, -95), new Vector2(300, 60));

@@ -29,6 +29,26 @@ public abstract class SortButtons : Behaviour
     /// <summary>Registers the panel as its table's buttons.</summary>
     protected abstract void Register();
 
+    /// <summary>Builds the panel "SortCards" beside the own hand: the suit and rank buttons and the two-row switch "2/Checkmark".</summary>
+    public static T Build<T>(GameObject parent) where T : SortButtons, new()
+    {
+        var centre = new System.Numerics.Vector2(0.5f, 0.5f);
+        var sort = parent.Find("SortCards") ?? new GameObject("SortCards", parent);
+        Look.Place(sort, centre, new(860, -340), new(120, 300));
+        var panel = sort.AddComponent<T>();
+        var suit = Look.Button(sort, "0", "sort234on", Color.white);
+        Look.Place(suit.gameObject, centre, new(0, 90), new(110, 80));
+        var rank = Look.Button(sort, "1", "sortKKKoff", Color.white);
+        Look.Place(rank.gameObject, centre, new(0, 0), new(110, 80));
+        var two = new GameObject("2", sort);
+        Look.Place(two, centre, new(0, -90), new(80, 80));
+        Look.Button(two, "Checkmark", "radio_off", Color.white).transform.Stretch();
+        panel.buttons = new[] { suit.GetComponent<Image>()!, rank.GetComponent<Image>()! };
+        panel.sprites = new[] { "sort234on", "sort234off", "sortKKKon", "sortKKKoff", "sort432on", "radio_on", "radio_off", "sort432off" }
+            .Select(n => Look.Art(n)).ToArray();
+        return panel;
+    }
+
     public void Init()
     {
         Register();

@@ -101,7 +101,9 @@ public class OnlineDragTests
         t.Give(0, Hand);
         var card = t.Own.cards[1];
         Hold(t, card, 1.5f, new Vector2(400, 0));
-        Assert.True(card.draggable!.dragged);
+        // The rebuild hands the card's object back to the pool, so the handler is kept here.
+        var drag = card.draggable!;
+        Assert.True(drag.dragged);
         string Text(string cards) => GameSync.EncodeCards(Varnoce.Tests.rules.Cards.List(cards));
         RoomFixture.Enter("t_1", "1",
             ("numberOfPlayers", "2"), ("gameRule", "1"), ("pointsToWin", "0"), ("turnTime", "1"),
@@ -111,7 +113,7 @@ public class OnlineDragTests
         GameSync.playerIsJoinedInGameRoom = true;
         SocketIONetworkManager.ServerTimestamp = 1_000_000L;
         GameSync.LoadGame();
-        Assert.False(card.draggable.dragged);
+        Assert.False(drag.dragged);
         Assert.Null(Draggable.Running);
         Assert.Equal("KS QH", string.Join(" ", t.Own.cards.Select(c => Varnoce.Tests.rules.Cards.Name(c.ToCardInfo()))));
     }

@@ -74,19 +74,11 @@ internal sealed class OnlineViews : IDisposable
         rt.sizeDelta = size;
     }
 
-    /// <summary>A card made as the table makes one, with a card object as the pool gives it.</summary>
+    /// <summary>A card made as the table makes one, with its object from the table's pool.</summary>
     public Card Deal(CardInfo info, int container)
     {
         var card = Table.NewCard(info.color, info.number, info.deckId, container);
-        var go = new GameObject("CardTemplate", Table.playerHands[container].gameObject);
-        go.transform.sizeDelta = Game.CardTemplateSize;
-        go.AddComponent<Image>();
-        go.AddComponent<Button>();
-        go.AddComponent<Draggable>();
-        card.Init(container);
-        card.Set(info.color, info.number, info.deckId, container);
-        card.AttachObject(go);
-        card.CheckIfDraggable();
+        Assert.NotNull(card.draggable);
         return card;
     }
 
@@ -94,7 +86,7 @@ internal sealed class OnlineViews : IDisposable
     public void Give(int container, string cards)
     {
         var hand = Table.playerHands[container];
-        foreach (var c in hand.cards) if (c.gameObject is { } go) GameObject.Destroy(go);
+        foreach (var c in hand.cards) c.gameObject?.SetActive(false);
         hand.cards.Clear();
         hand.selectedCards.Clear();
         foreach (var info in Varnoce.Tests.rules.Cards.List(cards)) Deal(info, container);

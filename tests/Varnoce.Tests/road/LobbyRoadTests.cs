@@ -163,6 +163,92 @@ public partial class LobbyRoadTests
         }
         Assert.Equal(ByChair(), host.In(ByChair));
         Assert.Equal(22, Game.instance!.playerHands[TableModel.Pots].cards.Count);
+
+        // Both tables show their cards once they come to rest: the own hand face up, the
+        // opponent's backs, the discard pile face up, the pots face down, each under its container.
+        road.Seconds(3f);
+        host.Pass(3f);
+        AssertShown();
+        host.In(() => { AssertShown(); return 0; });
+
+        // The player in turn draws from the pile and discards by clicks; the other table sees both moves.
+        bool roadInTurn = Game.instance!.whichPlayerTurn == 0;
+        int otherHandBefore = roadInTurn ? host.In(() => Game.instance!.playerHands[1].cards.Count) : Game.instance!.playerHands[1].cards.Count;
+        if (roadInTurn) DrawAndDiscard(road.App, () => road.Host.Step(), s => road.Seconds(s));
+        else host.In(() =>
+        {
+            // The other client came in through the lobby's calls, not its menus: its start menu still stands over the table.
+            Engine.GameObject.FindByName(RoadDriver.StartMenu)?.SetActive(false);
+            DrawAndDiscard(host.App, () => host.App.Step(1f / 60f), s => host.App.StepSeconds(s));
+            return 0;
+        });
+        static int OtherSeatCards() => Game.instance!.playerHands[1].cards.Count;
+        static string Discards() => GameSync.EncodeCards(Game.instance!.playerHands[TableModel.DiscardPile].cards);
+        string moverDiscards = roadInTurn ? Discards() : host.In(Discards);
+        road.UntilServer(() =>
+        {
+            road.Frames(1);
+            host.App.Step(1f / 60f);
+            return roadInTurn ? host.In(Discards) == moverDiscards && host.In(() => Game.instance!.whichPlayerTurn == 0)
+                : Discards() == moverDiscards && Game.instance!.whichPlayerTurn == 0;
+        }, "the draw and the discard on the other table");
+        Assert.Equal(otherHandBefore, roadInTurn ? host.In(OtherSeatCards) : OtherSeatCards());
+        Assert.Equal(2, (roadInTurn ? host.In(() => Game.instance!.playerHands[TableModel.DiscardPile].cards.Count) : Game.instance!.playerHands[TableModel.DiscardPile].cards.Count));
+        road.Seconds(2f);
+        host.Pass(2f);
+        AssertShown();
+        host.In(() => { AssertShown(); return 0; });
         Assert.Empty(road.Errors);
+    }
+
+    /// <summary>Every card of the dealt table has its object under its container, facing as the container shows it.</summary>
+    private static void AssertShown()
+    {
+        var t = Game.instance!;
+        foreach (var (container, faceUp) in new[] { (0, true), (1, false), (TableModel.DiscardPile, true), (TableModel.Pots, false) })
+        {
+            var cards = t.playerHands[container].cards;
+            Assert.NotEmpty(cards);
+            foreach (var card in cards)
+            {
+                var go = card.gameObject;
+                Assert.True(go is { activeInHierarchy: true }, $"a card of container {container} shows");
+                Assert.Same(t.playerHands[container].gameObject, go!.parent);
+                Assert.Equal(faceUp ? 0f : 180f, card.rectTransform!.localEulerAngles.Y);
+                var face = faceUp ? UIManager.CardSprite(card.color, card.number) : UIManager.CardBackSprite(card.deckId);
+                Assert.Same(face, card.image!.sprite);
+            }
+        }
+    }
+
+    /// <summary>The own turn played by clicks: a tap on the draw pile, a tap on the drawn card, a tap on the discard pile.</summary>
+    private static void DrawAndDiscard(Engine.App app, Action step, Action<float> seconds)
+    {
+        var t = Game.instance!;
+        int before = t.playerHands[0].cards.Count;
+        Click(app, step, t.cardDeckObj!);
+        for (int i = 0; i < 600 && t.playerHands[0].cards.Count == before; i++) step();
+        Assert.True(t.cardDrawn, "the tap on the pile draws");
+        Assert.Equal(before + 1, t.playerHands[0].cards.Count);
+        seconds(2f);
+        var card = t.playerHands[0].cards[^1];
+        Click(app, step, card.gameObject!);
+        Assert.True(t.playerHands[0].selectedCards[t.playerHands[0].cards.IndexOf(card)], "the tap selects the card");
+        Click(app, step, t.playerHands[TableModel.DiscardPile].gameObject);
+        for (int i = 0; i < 600 && t.whichPlayerTurn == 0; i++) step();
+        Assert.NotEqual(0, t.whichPlayerTurn);
+        Assert.Equal(before, t.playerHands[0].cards.Count);
+        Assert.True(card.playerId == TableModel.DiscardPile, "the tapped card lies on the discard pile");
+    }
+
+    /// <summary>A quick click on a shown part of an object, one that nothing else covers.</summary>
+    private static void Click(Engine.App app, Action step, Engine.GameObject target)
+    {
+        var pixel = HandRoadTests.VisiblePixelOf(target);
+        app.Input.MovePointer(pixel);
+        app.Input.PressPointer(pixel);
+        app.Input.ReleasePointer(pixel);
+        step();
+        step();
     }
 }
