@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using System.Diagnostics;
 using Varnoce.Tests.net;
 using Varnoce.Tests.sync;
@@ -103,21 +104,23 @@ public class LiveRoundTests
     }
 
     [Fact]
-    public void An_own_time_out_is_seen_by_the_other_client_as_a_draw_then_a_discard_and_both_stay_equal()
+    public void An_own_time_out_is_seen_by_the_other_client_as_a_draw_then_a_computer_discard_and_both_stay_equal()
     {
         using var live = Dealt(2);
         var mover = live.Apps.Single(a => a.In(() => Game.instance!.whichPlayerTurn) == 0);
         var other = live.Apps.Single(a => a != mover);
         int before = mover.In(() => Game.instance!.playerHands[0].cards.Count);
+        int chair = mover.In(() => GameSync.SendChairId(0));
         mover.In(() => Game.instance!.timer = 0.05f);
-        // The first tick below 0 draws; the move travels while the clocks stand.
-        PlayUntil(live, () => Room(mover, "mId") == "2", "the timed-out draw");
-        live.WaitInStep("2");
-        Assert.Equal("1", live.RoomValue("Cmd"));
-        Assert.True(mover.In(() => Mngr_GameUI._AFKPopup is { activeSelf: true }), "the away popup shows");
-        PlayUntil(live, () => Room(mover, "mId") == "3", "the timed-out discard");
+        // The first tick below 0 draws and shows the away popup; the draw's echo hands the seat to
+        // the computer, which, with no time left, discards at once.
+        PlayUntil(live, () => int.Parse(Room(mover, "mId")) >= 3, () => "the timed-out draw and discard, at " + Room(mover, "mId"));
         live.WaitInStep("3");
-        Assert.Equal("2", live.RoomValue("Cmd"));
+        var moves = _double.Logged("GameMove2").Select(e => JObject.Parse((string)e["payload"]!)).Where(p => (string?)p["mId"] is "2" or "3").ToList();
+        Assert.Equal(new[] { "1", "2" }, moves.Select(p => (string)p["Cmd"]!));
+        Assert.True(mover.In(() => Mngr_GameUI._AFKPopup is { activeSelf: true }), "the away popup shows");
+        // The computer's discard counts as a turn played for the player.
+        Assert.Equal("1", live.RoomValue("pcc" + chair));
         Assert.Equal(before, mover.In(() => Game.instance!.playerHands[0].cards.Count));
         Assert.Equal(TableByChair(mover), TableByChair(other));
         Assert.Equal(0, other.In(() => Game.instance!.whichPlayerTurn));
