@@ -59,4 +59,70 @@ public class LiveComputerTests
         Assert.All(Moves().Where(p => (string?)p["Cmd"] == "2" && ((string?)p["Cnt"] ?? "").Split(',')[0] is "2" or "3"),
             p => Assert.Equal("p1", (string?)p["playerId"]));
     }
+
+    /// <summary>The moves the back end took from a player for a chair, of one command.</summary>
+    private int MovesBy(string player, string cmd, params string[] chairs) =>
+        Moves().Count(p => (string?)p["playerId"] == player && (string?)p["Cmd"] == cmd && chairs.Contains(((string?)p["Cnt"] ?? "").Split(',')[0]));
+
+    private static void StepUntil(LinkApp app, Func<bool> condition, Func<string> what, double wallSeconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > wallSeconds) throw new TimeoutException("waited " + wallSeconds + " s for: " + what());
+            app.App.Step(0.05f);
+            Thread.Yield();
+        }
+    }
+
+    [Theory]
+    [InlineData(CONSTS.GameRule_Ita)]
+    [InlineData(CONSTS.GameRule_Prof)]
+    public void When_the_master_leaves_in_a_computer_turn_the_other_player_takes_the_computer_seats_over(int rule)
+    {
+        using var live = LiveRoundTests.Dealt(_double, 4, rule, [2, 3]);
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        foreach (var app in live.Apps) app.In(() => Game.instance!.AutoPlay_Start());
+        // A in the middle of a computer seat's turn: it has drawn and goes on with its next run.
+        LiveRoundTests.PlayUntil(live, () => a.In(() => Game.instance! is { cardDrawn: true, isNPCInTurn: true, roundOver: false } t && t.whichPlayerTurn is 2 or 3),
+            "A in a computer seat's turn", 60);
+        Assert.Equal(0, MovesBy("p2", "2", "2", "3"));
+
+        // A's app goes without a goodbye; B, alone, becomes the master and plays the computer seats and A's.
+        a.Dispose();
+        StepUntil(b, () => b.In(() => SocketIONetworkManager.IsMasterClient), () => "B the master", 60);
+        StepUntil(b, () => MovesBy("p2", "2", "2") >= 1 && MovesBy("p2", "2", "3") >= 1 && MovesBy("p2", "2", "0") >= 1 || b.In(() => Game.instance!.roundOver),
+            () => $"B's discards for chairs 2, 3 and 0: {MovesBy("p2", "2", "2")}, {MovesBy("p2", "2", "3")}, {MovesBy("p2", "2", "0")}", 90);
+        Assert.Empty(_double.Logged("move refused"));
+        b.In(() => Assert.True(GameSync.IsSynced, "B's table is in step with its room copy"));
+    }
+
+    [Fact]
+    public void Four_clients_on_auto_play_play_a_round_to_its_end_and_every_table_stays_equal()
+    {
+        using var live = LiveRoundTests.Dealt(_double, 4);
+        int cards = CardsOnTable(live.Apps[0]);
+        foreach (var app in live.Apps) app.In(() => Game.instance!.AutoPlay_Start());
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        string seen = "";
+        var differing = new List<string>();
+        while (!live.Apps.All(a => a.In(() => Game.instance!.roundOver)))
+        {
+            if (watch.Elapsed.TotalSeconds > 240) throw new TimeoutException($"the round's end, at move {LiveRoundTests.Room(live.Apps[0], "mId")}");
+            foreach (var a in live.Apps) a.App.Step(0.05f);
+            Thread.Yield();
+            // Whenever every client holds the same move with no own move out, the tables must agree.
+            var ids = live.Apps.Select(a => a.In(() => GameNetwork.MoveId_S + (GameNetwork.IsWaitingForMyEndTurnResponse ? "w" : ""))).Distinct().ToList();
+            if (ids.Count != 1 || ids[0] == seen || ids[0].EndsWith('w')) continue;
+            seen = ids[0];
+            // A pot's cards glide to the hand one by one; they are counted once it has them all.
+            if (live.Apps.All(a => a.In(() => Game.instance!.gotPot == -1))) Assert.All(live.Apps, a => Assert.Equal(cards, CardsOnTable(a)));
+            if (live.Apps.Select(LiveRoundTests.TableByChair).Distinct().Count() != 1) differing.Add(seen);
+        }
+        TableLinks.Settle(_double, live.Apps);
+        Assert.Empty(_double.Logged("move refused"));
+        Assert.Single(live.Apps.Select(LiveRoundTests.TableByChair).Distinct());
+        Assert.Empty(differing);
+        foreach (var a in live.Apps) Assert.Equal(0, a.In(() => GameSync.LoadGameCalls));
+    }
 }
