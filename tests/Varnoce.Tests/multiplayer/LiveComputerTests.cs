@@ -106,18 +106,30 @@ public class LiveComputerTests
         var watch = System.Diagnostics.Stopwatch.StartNew();
         string seen = "";
         var differing = new List<string>();
+        string? unequalAt = null;
         while (!live.Apps.All(a => a.In(() => Game.instance!.roundOver)))
         {
             if (watch.Elapsed.TotalSeconds > 240) throw new TimeoutException($"the round's end, at move {LiveRoundTests.Room(live.Apps[0], "mId")}");
             foreach (var a in live.Apps) a.App.Step(0.05f);
             Thread.Yield();
-            // Whenever every client holds the same move with no own move out, the tables must agree.
+            // Whenever every client holds the same move with no own move out and no pot on its way, the
+            // tables must agree before the next move; a pot's cards glide to the hand one by one.
             var ids = live.Apps.Select(a => a.In(() => GameNetwork.MoveId_S + (GameNetwork.IsWaitingForMyEndTurnResponse ? "w" : ""))).Distinct().ToList();
-            if (ids.Count != 1 || ids[0] == seen || ids[0].EndsWith('w')) continue;
-            seen = ids[0];
-            // A pot's cards glide to the hand one by one; they are counted once it has them all.
-            if (live.Apps.All(a => a.In(() => Game.instance!.gotPot == -1))) Assert.All(live.Apps, a => Assert.Equal(cards, CardsOnTable(a)));
-            if (live.Apps.Select(LiveRoundTests.TableByChair).Distinct().Count() != 1) differing.Add(seen);
+            if (ids.Count != 1 || ids[0].EndsWith('w'))
+            {
+                if (unequalAt is not null && ids.Any(id => id != unequalAt)) differing.Add(unequalAt);
+                unequalAt = null;
+                continue;
+            }
+            if (ids[0] == seen || live.Apps.Any(a => a.In(() => Game.instance! is { gotPot: not -1 } or { addingCards: true }))) continue;
+            if (unequalAt is not null && unequalAt != ids[0]) differing.Add(unequalAt);
+            if (live.Apps.Select(LiveRoundTests.TableByChair).Distinct().Count() == 1)
+            {
+                seen = ids[0];
+                unequalAt = null;
+                Assert.All(live.Apps, a => Assert.Equal(cards, CardsOnTable(a)));
+            }
+            else unequalAt = ids[0];
         }
         TableLinks.Settle(_double, live.Apps);
         Assert.Empty(_double.Logged("move refused"));
