@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using System.Diagnostics;
 using Varnoce.Tests.net;
 using Varnoce.Tests.sync;
@@ -17,9 +18,9 @@ public class LiveRoundTests
     }
 
     /// <summary>Steps every app's virtual clock in small steps until the condition holds, bounded by the wall clock.</summary>
-    private static void PlayUntil(LiveTable live, Func<bool> condition, string what, double wallSeconds = 30) => PlayUntil(live, condition, () => what, wallSeconds);
+    internal static void PlayUntil(LiveTable live, Func<bool> condition, string what, double wallSeconds = 30) => PlayUntil(live, condition, () => what, wallSeconds);
 
-    private static void PlayUntil(LiveTable live, Func<bool> condition, Func<string> what, double wallSeconds = 30)
+    internal static void PlayUntil(LiveTable live, Func<bool> condition, Func<string> what, double wallSeconds = 30)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -30,12 +31,12 @@ public class LiveRoundTests
         }
     }
 
-    private static string Room(LinkApp a, string key) => a.In(() => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault(key)));
+    internal static string Room(LinkApp a, string key) => a.In(() => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault(key)));
 
     private static bool Dealt(LinkApp a) => a.In(() => Game.instance is { gameStarts: false, isGiveCardsToAllPlayers: false } t && t.cardsInPlay > t.cardsToGameStart);
 
     /// <summary>Each seat's hand by server chair, the discard pile, the pots and the seat in turn as a chair.</summary>
-    private static string TableByChair(LinkApp a) => a.In(() =>
+    internal static string TableByChair(LinkApp a) => a.In(() =>
     {
         var t = Game.instance!;
         var chairs = Enumerable.Range(0, t.currentNumberOfPlayers).OrderBy(GameSync.SendChairId)
@@ -46,12 +47,16 @@ public class LiveRoundTests
     });
 
     /// <summary>A table of live clients, dealt: the first client asks first, the others take its deal.</summary>
-    private LiveTable Dealt(int players)
+    private LiveTable Dealt(int players) => Dealt(_double, players);
+
+    /// <summary>A dealt table of live clients; with <paramref name="bots"/> those chairs are computer seats with no client.</summary>
+    internal static LiveTable Dealt(BackendDouble backend, int players, int rule = 1, int[]? bots = null)
     {
-        var ids = Enumerable.Range(1, players).Select(i => "p" + i).ToArray();
-        var live = LiveTable.Connect(_double, ids);
         int[] chairs = players == 2 ? [1, 3] : [0, 1, 2, 3];
-        live.Open(players, chairs.Select((c, i) => (c, ids[i])).ToDictionary(p => p.c, p => p.Item2));
+        var botChairs = bots ?? [];
+        var ids = chairs.Select((c, i) => botChairs.Contains(c) ? "b" + c : "p" + (i + 1)).ToArray();
+        var live = LiveTable.Connect(backend, ids.Where(id => id[0] == 'p').ToArray());
+        live.Open(players, chairs.Select((c, i) => (c, ids[i])).ToDictionary(p => p.c, p => p.Item2), rule: rule, bots: botChairs);
         live.HandOver();
         // The first client's request comes first, as clients that join one by one ask one after
         // another: its deal lands and the others take it instead of their own. The clients' clocks
@@ -70,9 +75,9 @@ public class LiveRoundTests
         }, "the first client's request");
         firstApp.WaitUntil(() => Room(firstApp, "Cmd") == "0", "the first client's deal");
         live.WaitAll(() => live.Apps.All(a => Room(a, "Cmd") == "0"), "the deal on every client");
-        TableLinks.Settle(_double, live.Apps);
+        TableLinks.Settle(backend, live.Apps);
         PlayUntil(live, () => live.Apps.All(Dealt), () => "the deal on every table: " + string.Join("; ", live.Apps.Select(a => a.In(() => $"{Game.instance!.cardsInPlay} {Game.instance.gameStarts} {Game.instance.isNFindWhichPlayerFirst} {Game.instance.isGiveCardsToAllPlayers} {Game.instance.whichPlayerTurn} t{a.App.Clock.Time}"))));
-        TableLinks.Settle(_double, live.Apps);
+        TableLinks.Settle(backend, live.Apps);
         return live;
     }
 
@@ -103,21 +108,23 @@ public class LiveRoundTests
     }
 
     [Fact]
-    public void An_own_time_out_is_seen_by_the_other_client_as_a_draw_then_a_discard_and_both_stay_equal()
+    public void An_own_time_out_is_seen_by_the_other_client_as_a_draw_then_a_computer_discard_and_both_stay_equal()
     {
         using var live = Dealt(2);
         var mover = live.Apps.Single(a => a.In(() => Game.instance!.whichPlayerTurn) == 0);
         var other = live.Apps.Single(a => a != mover);
         int before = mover.In(() => Game.instance!.playerHands[0].cards.Count);
+        int chair = mover.In(() => GameSync.SendChairId(0));
         mover.In(() => Game.instance!.timer = 0.05f);
-        // The first tick below 0 draws; the move travels while the clocks stand.
-        PlayUntil(live, () => Room(mover, "mId") == "2", "the timed-out draw");
-        live.WaitInStep("2");
-        Assert.Equal("1", live.RoomValue("Cmd"));
-        Assert.True(mover.In(() => Mngr_GameUI._AFKPopup is { activeSelf: true }), "the away popup shows");
-        PlayUntil(live, () => Room(mover, "mId") == "3", "the timed-out discard");
+        // The first tick below 0 draws and shows the away popup; the draw's echo hands the seat to
+        // the computer, which, with no time left, discards at once.
+        PlayUntil(live, () => int.Parse(Room(mover, "mId")) >= 3, () => "the timed-out draw and discard, at " + Room(mover, "mId"));
         live.WaitInStep("3");
-        Assert.Equal("2", live.RoomValue("Cmd"));
+        var moves = _double.Logged("GameMove2").Select(e => JObject.Parse((string)e["payload"]!)).Where(p => (string?)p["mId"] is "2" or "3").ToList();
+        Assert.Equal(new[] { "1", "2" }, moves.Select(p => (string)p["Cmd"]!));
+        Assert.True(mover.In(() => Mngr_GameUI._AFKPopup is { activeSelf: true }), "the away popup shows");
+        // The computer's discard counts as a turn played for the player.
+        Assert.Equal("1", live.RoomValue("pcc" + chair));
         Assert.Equal(before, mover.In(() => Game.instance!.playerHands[0].cards.Count));
         Assert.Equal(TableByChair(mover), TableByChair(other));
         Assert.Equal(0, other.In(() => Game.instance!.whichPlayerTurn));

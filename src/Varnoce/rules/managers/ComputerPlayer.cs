@@ -9,7 +9,7 @@ namespace Varnoce;
 /// the last card, and the discard, with the pauses between the plays. None of the pauses follow the
 /// game speed. One lives in each offline game manager; the rule variants differ only in the hooks.
 /// </summary>
-public abstract class ComputerPlayer<TCard> where TCard : TableCard
+public abstract partial class ComputerPlayer<TCard> where TCard : TableCard
 {
     public const float FirstPause = 2f;
 
@@ -42,6 +42,8 @@ public abstract class ComputerPlayer<TCard> where TCard : TableCard
         public int lastRunId = -1;
         public int howManyNonWild;
         public bool ended;
+        /// <summary>An online run: an addition at its first try ends it, so the move reaches the others first.</summary>
+        public bool online;
     }
 
     /// <summary>One run of the turn; a run that ends with the pot pause has the table start the next.</summary>
@@ -199,6 +201,11 @@ public abstract class ComputerPlayer<TCard> where TCard : TableCard
                 SelectOnly(hand, used);
                 added = Attempt(t, r, e.id);
             }
+            if (added && r.online && used == first)
+            {
+                r.ended = true;
+                yield break;
+            }
             if (added)
             {
                 r.lastRunId = e.id;
@@ -252,6 +259,11 @@ public abstract class ComputerPlayer<TCard> where TCard : TableCard
                         added = Attempt(t, r, e.id);
                         used = -1;
                     }
+                }
+                if (added && r.online && used == first)
+                {
+                    r.ended = true;
+                    yield break;
                 }
                 if (added)
                 {

@@ -9,4 +9,5 @@ public sealed class ComputerPlayer_Italian<TCard> : ComputerPlayer<TCard> where 
     protected override bool IsPlacedWild(TCard card) => card._IsWild;
     protected override bool SearchesLastCard => false;
     protected override bool DiscardsOnlyWithCard => false;
+    protected override bool ForcesNormalLevelOnline => true;
 }

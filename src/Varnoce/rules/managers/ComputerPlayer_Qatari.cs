@@ -15,4 +15,7 @@ public sealed class ComputerPlayer_Qatari<TCard> : ComputerPlayer<TCard> where T
     protected override bool IsPlacedWild(TCard card) => card._Is2;
     protected override bool SearchesLastCard => true;
     protected override bool DiscardsOnlyWithCard => true;
+    protected override bool ChecksControlAfterDraw => true;
+    protected override bool OneCardTriesOnline => true;
+    protected override bool StopsTableAfterAutoTurnMelds => true;
 }

@@ -14,7 +14,6 @@ public partial class GameMngr_Italian : MultiPlayer.GameMngr
 
     protected override void NewRound() { }
 
-    // Operations of the table's later subsystems.
-    public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(StartAI));
-    public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Italian), nameof(StopAI));
+    private readonly ComputerPlayer<Card> _computer = new ComputerPlayer_Italian<Card>();
+    protected override ComputerPlayer<Card> Computer => _computer;
 }

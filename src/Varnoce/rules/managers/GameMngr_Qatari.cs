@@ -83,7 +83,6 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
         return true;
     }
 
-    // Operations of the table's later subsystems.
-    public override void StartAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(StartAI));
-    public override void StopAI() => throw RulesPending.NotBuilt(nameof(GameMngr_Qatari), nameof(StopAI));
+    private readonly ComputerPlayer<Card> _computer = new ComputerPlayer_Qatari<Card>();
+    protected override ComputerPlayer<Card> Computer => _computer;
 }

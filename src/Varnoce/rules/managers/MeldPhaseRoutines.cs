@@ -9,7 +9,7 @@ namespace Varnoce;
 /// the hand afresh after each. It never draws, discards or adds to a meld on the table. Every pass
 /// but the first waits the pause between plays, unless the hand is empty.
 /// </summary>
-public static class MeldPhaseRoutines
+public static partial class MeldPhaseRoutines
 {
     /// <summary>The Italian phase: the easy level's weak pass lays nothing; the normal level waits for longer melds early in the round.</summary>
     public static IEnumerator Italian<TCard>(IComputerTable<TCard> t, int seat, Func<bool> isInAutoTurn, Action<bool> setInAutoTurn)

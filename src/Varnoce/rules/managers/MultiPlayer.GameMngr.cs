@@ -38,8 +38,21 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     public virtual void OnWhichPlayerTurnChanged() { }
     public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
         NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
-    public abstract void StartAI();
-    public abstract void StopAI();
+    /// <summary>Stops this manager's computer run and starts a new one for the seat in turn.</summary>
+    public void StartAI()
+    {
+        StopAI();
+        StartCoroutine(playAsAI(), PlayAsAI);
+    }
+    /// <summary>Stops this manager's computer run and the automatic turns of the seats' hands.</summary>
+    public void StopAI()
+    {
+        StopCoroutine(PlayAsAI);
+        var hands = playerHands;
+        for (int seat = 0; seat < 4 && seat < hands.Count; seat++) hands[seat]._PHManager?.StopAI();
+    }
+    /// <summary>One run of the computer's turn for the seat in turn.</summary>
+    public IEnumerator playAsAI() => Computer.PlayAsAIOnline(new OnlineComputerTable(table));
     public bool OnGarbage(ref int in_playerId, bool in_fromSender) => Garbage(in_playerId, in_fromSender);
     public void OnNewGame()
     {
@@ -51,6 +64,11 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     public void ShowTopDeckCardOnPlayer10() => ShowTopDeckCard();
 
     private int[][]? _roundRows;
+
+    public const string PlayAsAI = "playAsAI";
+
+    /// <summary>The variant's computer player, the same one the offline table uses.</summary>
+    protected abstract ComputerPlayer<Card> Computer { get; }
 
     /// <summary>What the variant prepares as a round begins, once the sides are reset.</summary>
     protected abstract void NewRound();

@@ -9,7 +9,5 @@ public class PlayerHand_Italian : MultiPlayer.PlayerHandMngr
 
     public override void SelectWorstCard() => ChooseDiscard(neededBonus: 2);
 
-    // Operations of the table's later subsystems.
-    public override void StartAI() => throw RulesPending.NotBuilt(nameof(PlayerHand_Italian), nameof(StartAI));
-    public override void StopAI() => throw RulesPending.NotBuilt(nameof(PlayerHand_Italian), nameof(StopAI));
+    public override IEnumerator CO_AutoTurn() => MeldPhaseRoutines.OnlineItalian(Table, _PHand.playerId, this, this);
 }
