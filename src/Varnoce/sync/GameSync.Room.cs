@@ -107,7 +107,8 @@ public partial class GameSync
         if (Game.instance is { } table && !table.gameObject.activeSelf)
         {
             table.gameObject.SetActive(true);
-            TablesManager.instance?.gameObject.SetActive(false);
+            // A re-entry after the login comes straight from the start menus: none stays over the table.
+            foreach (var menu in UIManager.AllMainMenus) menu.SetActive(false);
         }
         if (!CanGoToGame)
         {

@@ -177,8 +177,6 @@ public partial class LobbyRoadTests
         if (roadInTurn) DrawAndDiscard(road.App, () => road.Host.Step(), s => road.Seconds(s));
         else host.In(() =>
         {
-            // The other client came in through the lobby's calls, not its menus: its start menu still stands over the table.
-            Engine.GameObject.FindByName(RoadDriver.StartMenu)?.SetActive(false);
             DrawAndDiscard(host.App, () => host.App.Step(1f / 60f), s => host.App.StepSeconds(s));
             return 0;
         });
@@ -204,6 +202,8 @@ public partial class LobbyRoadTests
     /// <summary>Every card of the dealt table has its object under its container, facing as the container shows it.</summary>
     private static void AssertShown()
     {
+        // The other client came in through the lobby's calls, straight from its start menu: no menu stays over the table.
+        Assert.DoesNotContain(UIManager.AllMainMenus, m => m.activeInHierarchy);
         var t = Game.instance!;
         foreach (var (container, faceUp) in new[] { (0, true), (1, false), (TableModel.DiscardPile, true), (TableModel.Pots, false) })
         {
