@@ -16,8 +16,7 @@ public class LiveAwayTests
         _double.Reset();
     }
 
-    private static string Room(LinkApp app, string key) => app.In(() =>
-        SocketIONetworkManager.RoomProperties.TryGetValue(key, out var v) ? GameSync.PropText(v) : "");
+    private static string Room(LinkApp app, string key) => Varnoce.Tests.multiplayer.LiveRoundTests.Room(app, key);
 
     [Fact]
     public void Closing_the_away_popup_takes_the_seat_back_for_every_player_of_the_room()

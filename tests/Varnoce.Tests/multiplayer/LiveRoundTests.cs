@@ -31,6 +31,7 @@ public class LiveRoundTests
         }
     }
 
+    /// <summary>An app's copy of a room value, "" when the room has none.</summary>
     internal static string Room(LinkApp a, string key) => a.In(() => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault(key)));
 
     private static bool Dealt(LinkApp a) => a.In(() => Game.instance is { gameStarts: false, isGiveCardsToAllPlayers: false } t && t.cardsInPlay > t.cardsToGameStart);

@@ -14,8 +14,7 @@ public class LiveGameBackendTests
         _double.Reset();
     }
 
-    private static string Room(LinkApp app, string key) => app.In(() =>
-        SocketIONetworkManager.RoomProperties.TryGetValue(key, out var v) ? GameSync.PropText(v) : "");
+    private static string Room(LinkApp app, string key) => Varnoce.Tests.multiplayer.LiveRoundTests.Room(app, key);
 
     private IEnumerable<JObject> Refusals() => _double.Logged("move refused").Select(e => JObject.Parse((string)e["payload"]!));
 

@@ -16,8 +16,7 @@ public class LivePresenceTests
 
     private static Game T => Game.instance!;
 
-    private static string Room(LinkApp app, string key) => app.In(() =>
-        SocketIONetworkManager.RoomProperties.TryGetValue(key, out var v) ? GameSync.PropText(v) : "");
+    private static string Room(LinkApp app, string key) => Varnoce.Tests.multiplayer.LiveRoundTests.Room(app, key);
 
     private static int Calls(string handler) =>
         PhotonChatManager.ReceivedCalls.Count(c => c.StartsWith(handler + "(", StringComparison.Ordinal) && c.Contains("\"p1\""));
