@@ -262,7 +262,7 @@ public partial class Game
         isNFindWhichPlayerFirst = false;
     }
 
-    private void EmptyFirstPlayerSlots() => RoundFlow.EmptyFirstPlayerSlots(this, card => card.ForceHide());
+    private void EmptyFirstPlayerSlots() => RoundFlow.EmptyFirstPlayerSlots(this, card => card.gameObject?.SetActive(false));
 
     /// <summary>A seat's display name from the room, safe to compose into rich text.</summary>
     public string IdToName(int seat)

@@ -46,6 +46,25 @@ public class RoundStartTests
     }
 
     [Fact]
+    public void The_draw_cards_leave_the_table_when_their_slots_are_emptied()
+    {
+        using var t = new OnlineTableApp();
+        t.NewGame(4);
+        t.StepUntil(() => !t.Table.isAskingForDeal && !t.Table.isNFindWhichPlayerFirst, 15f);
+        var deck = Deck(t.Table);
+        GameSync._DealingDeck.Clear();
+        GameSync._DealingDeck.AddRange(deck);
+        t.Table.OnReceived_WhichPlayer1st(Draws(3, 9, 12, 8), deck, 1);
+        var slots = Enumerable.Range(5, 4).Select(s => t.Table.playerHands[s]).ToList();
+        t.StepUntil(() => slots.Sum(s => s.cards.Count) == 4, 30f);
+        var drawn = slots.SelectMany(s => s.cards).ToList();
+        Assert.All(drawn, c => Assert.True(c.gameObject!.activeSelf));
+        t.StepUntil(() => slots.All(s => s.cards.Count == 0), 30f);
+        // Only hidden face down, they would lie on the spawn point for the whole round.
+        Assert.All(drawn, c => Assert.False(c.gameObject!.activeSelf));
+    }
+
+    [Fact]
     public void The_pots_hold_the_second_pot_reversed_then_the_first_reversed_from_the_bottom_of_the_pile()
     {
         using var t = new OnlineTableApp();

@@ -161,15 +161,19 @@ public class LiveTransportTests
         _double.Control("game/mute", new { player = "p2", on = false });
         Assert.Equal("0", b.In(() => GameNetwork.MoveId_S));
 
-        // B's poll runs 5 s after its last change; the fetched moves follow 0.5 s apart.
-        b.Seconds(5.1f);
+        // B's poll runs 5 s after its last change; the fetched moves follow 0.5 s apart. The
+        // answer may come while the clock is stepped, so it is stepped in short chunks: the first
+        // move is then seen at most 0.05 s after it was applied.
+        for (int i = 0; i < 102 && b.In(() => GameNetwork.MoveId_S) == "0"; i++) b.Seconds(0.05f);
         b.WaitUntil(() => GameNetwork.MoveId_S == "1", "the first replayed move");
         Assert.True(b.In(() => SocketIONetworkManager.IsProcessingMissedGameMoves));
-        b.Seconds(0.45f);
+        b.Seconds(0.4f);
         Assert.Equal("1", b.In(() => GameNetwork.MoveId_S));
-        b.Seconds(0.1f);
+        b.Seconds(0.15f);
         Assert.Equal("2", b.In(() => GameNetwork.MoveId_S));
-        b.Seconds(0.55f);
+        b.Seconds(0.35f);
+        Assert.Equal("2", b.In(() => GameNetwork.MoveId_S));
+        b.Seconds(0.15f);
         Assert.Equal("3", b.In(() => GameNetwork.MoveId_S));
         Assert.False(b.In(() => SocketIONetworkManager.IsProcessingMissedGameMoves));
         Assert.Equal(0, b.In(() => T.whichPlayerTurn));
