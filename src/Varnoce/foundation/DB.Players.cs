@@ -43,6 +43,9 @@ public sealed partial class DB
                 if (pl is null) continue;
                 if (conn.Execute(SqlPlayerUpdate, pl.n, pl.a ?? "", pl.i) == 0) missing.Add(pl);
             }
+            // A player listed twice (a friend who is also a club member) is inserted once, with
+            // the last values listed; a second insert would fail and take the others with it.
+            missing = missing.GroupBy(pl => pl.i).Select(g => g.Last()).ToList();
         }
         catch (Exception ex)
         {

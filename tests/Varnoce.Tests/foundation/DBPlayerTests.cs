@@ -21,6 +21,17 @@ public class DBPlayerTests
     }
 
     [Fact]
+    public void AddPlayersWithANewPlayerListedTwiceStoresEveryPlayerOnceWithTheLastValues()
+    {
+        using var s = new StoreApp();
+        s.Run(() => DB.AddPlayers([new DBPlayer("p1", "Ann", "1"), new DBPlayer("p2", "Bob", "0"), new DBPlayer("p1", "Anna", "2")]));
+        Assert.Equal(2, s.Run(() => DB.nPlayers()));
+        var p1 = Get(s, "p1");
+        Assert.Equal(("Anna", "2"), (p1?.n, p1?.a));
+        Assert.Equal("Bob", Get(s, "p2")?.n);
+    }
+
+    [Fact]
     public void AddPlayersUpdatesOutsideATransactionAndInsertsInsideOne()
     {
         using var s = new StoreApp();
