@@ -90,6 +90,8 @@ public partial class Game
         slot.color = new Color(1, 1, 1, 0.08f);
         discard.AddComponent<Button>().targetGraphic = slot;
         discard.AddComponent<PlayerHand>();
+        // A raised own card reaches into the pile's slot: the hand is drawn, and takes taps, above it.
+        bg.Find("PlayerHand")!.SetSiblingIndex(discard.GetSiblingIndex());
         var spawn = Node(bg, "SpawnPoint");
         Look.Place(spawn, Centre, new Vector2(0, 60), new Vector2(10, 10));
         for (int s = 0; s < 4; s++)

@@ -44,6 +44,22 @@ public class OnlineDragTests
     }
 
     [Fact]
+    public void The_top_of_a_raised_own_card_over_the_discard_pile_is_the_card_s_tap_not_a_discard()
+    {
+        using var t = new OnlineViews(manual: true, templateLayout: true);
+        t.Give(0, "3S 4S 5S 6S 7S 8S 9S TS JS QS KS");
+        t.Give(4, "QH");
+        var card = t.Own.cards[0];
+        t.Own.SelectCard(0);
+        t.Frames(60);
+        var rt = card.rectTransform!;
+        var c = rt.GetWorldCorners();
+        var top = RectTransformUtility.WorldToScreenPoint(rt, new Vector3(c[0] + (c[3] - c[0]) * 0.3f + (c[1] - c[0]) * 0.97f, 0));
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(t.Table.playerHands[4].transform, top), "the raised card reaches into the pile's slot");
+        Assert.Same(card.gameObject, EventSystem.current!.ClickAt(top));
+    }
+
+    [Fact]
     public void No_drag_starts_while_the_away_popup_shows()
     {
         using var t = new OnlineViews(manual: true);

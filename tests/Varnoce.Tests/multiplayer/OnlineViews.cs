@@ -13,7 +13,8 @@ internal sealed class OnlineViews : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public OnlineViews(int players = 4, bool manual = false, int rules = 1)
+    /// <param name="templateLayout">Keeps the containers where the table's template lays them, not at the fixed places the cases measure against.</param>
+    public OnlineViews(int players = 4, bool manual = false, int rules = 1, bool templateLayout = false)
     {
         Main = new MainApp();
         Main.UI.manualCardSorting = manual;
@@ -24,13 +25,16 @@ internal sealed class OnlineViews : IDisposable
         Table.gameStarts = false;
         Game._GameRules = rules;
         Table.currentNumberOfPlayers = players;
-        for (int p = 0; p < 4; p++)
+        if (!templateLayout)
         {
-            var (pos, size) = Game_SP.HandPlaces[p];
-            Place(Table.playerHands[p].gameObject, pos, size);
+            for (int p = 0; p < 4; p++)
+            {
+                var (pos, size) = Game_SP.HandPlaces[p];
+                Place(Table.playerHands[p].gameObject, pos, size);
+            }
+            Place(Table.playerHands[TableModel.DiscardPile].gameObject, new Vector2(0, -170), new Vector2(300, 110));
+            for (int s = 0; s < 2; s++) Place(Table.runSides[s].gameObject, new Vector2(s == 0 ? -380 : 380, 52), new Vector2(560, 340));
         }
-        Place(Table.playerHands[TableModel.DiscardPile].gameObject, new Vector2(0, -170), new Vector2(300, 110));
-        for (int s = 0; s < 2; s++) Place(Table.runSides[s].gameObject, new Vector2(s == 0 ? -380 : 380, 52), new Vector2(560, 340));
         foreach (var side in Table.runSides) side.NewVariables();
         // The sort buttons and the draw pile, as the table screen holds them.
         var panel = new GameObject("SortCards", Table.gameObject);
