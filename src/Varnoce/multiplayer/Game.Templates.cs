@@ -122,7 +122,9 @@ public partial class Game
         Look.Place(sides, Centre, new Vector2(0, 60), new Vector2(1320, 360));
         Node(sides, "BG/BorderLeft/DeckMiddlePosition");
         Node(bg, "Border/Separator/Separator/DeckMiddlePosition");
-        foreach (var side in new[] { "LeftSide", "RightSide" }) Node(sides, side).AddComponent<RunSide>();
+        // Each team's melds lie in an area of their own, either side of the draw pile and the pots.
+        foreach (var (side, x) in new[] { ("LeftSide", -380f), ("RightSide", 380f) })
+            Look.Place(Node(sides, side), Centre, new Vector2(x, -8), new Vector2(560, 340)).gameObject.AddComponent<RunSide>();
         for (int i = 1; i <= 3; i++)
         {
             Node(bg, $"PlayerHand{i}Start");
