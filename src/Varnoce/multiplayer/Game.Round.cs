@@ -209,12 +209,14 @@ public partial class Game
     {
         bool receiver = fromSender == "1";
         if (isNFindWhichPlayerFirst || playerHands[5].cards.Count > 0 || (!receiver && IsSpectator)) yield break;
+        // A taken deal counts at once: a room snapshot later in this frame (the back end refusing
+        // this client's own deal) must not find the table still waiting for one, or it keeps the refused deal.
+        if (receiver) isNFindWhichPlayerFirst = true;
         yield return new WaitForEndOfFrame();
         gameStarts = true;
         // While it only waits to ask, the routine does not count as the draw: a deal that lands in
         // those seconds must be taken, as this client's own request is then dropped.
-        if (receiver) isNFindWhichPlayerFirst = true;
-        else isAskingForDeal = true;
+        if (!receiver) isAskingForDeal = true;
         if (playerHands[5].cards.Count > 0) yield break;
         if (!receiver)
         {
