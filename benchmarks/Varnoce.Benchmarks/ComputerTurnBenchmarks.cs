@@ -33,27 +33,45 @@ public class ComputerTurnBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _turns.Dispose();
 
-    /// <summary>Times every decision (a routine's step from one pause to the next) and every turn, one by one.</summary>
-    public static void Spread(int turns)
+    /// <summary>
+    /// Times every decision (a routine's step from one pause to the next) and every turn, one by one,
+    /// at the offline table and then, on the same seeds, at the online table through the back end.
+    /// </summary>
+    public static void Spread(int turns, int onlineTurns)
     {
         foreach (var variant in new[] { RuleVariant.Italian, RuleVariant.Qatari })
         {
-            using var play = new ComputerTurns(variant, 1);
-            for (int i = 0; i < 2000; i++) play.PlayTurn(null);
-            var steps = new List<double>(turns * 8);
-            var turnTimes = new double[turns];
-            for (int i = 0; i < turns; i++)
+            using (var play = new ComputerTurns(variant, 1))
             {
-                int before = steps.Count;
-                play.PlayTurn(steps);
-                for (int k = before; k < steps.Count; k++) turnTimes[i] += steps[k];
+                for (int i = 0; i < 2000; i++) play.PlayTurn(null);
+                int stuck = play.StuckRounds;
+                Print(variant + " offline", turns, play.PlayTurn);
+                Console.WriteLine($"  {play.StuckRounds - stuck} rounds dealt anew with the seat in turn stuck");
             }
-            var s = steps.ToArray();
-            Array.Sort(s);
-            Array.Sort(turnTimes);
-            Console.WriteLine($"{variant}: {s.Length} decisions in {turns} turns; decision median {s[s.Length / 2]:F1} us, p99 {s[(int)(s.Length * 0.99)]:F1} us, " +
-                $"{1e6 / s.Average():F0} a second; turn median {turnTimes[turns / 2]:F1} us, p99 {turnTimes[(int)(turns * 0.99)]:F1} us");
+            if (onlineTurns <= 0) continue;
+            using var online = new Sync.OnlineComputerTurns(variant, 1);
+            for (int i = 0; i < 50; i++) online.PlayTurn(null);
+            int stuckOnline = online.StuckRounds, held = online.HeldBackMoves;
+            Print(variant + " online", onlineTurns, online.PlayTurn);
+            Console.WriteLine($"  {online.StuckRounds - stuckOnline} rounds dealt anew with the seat in turn stuck; {online.HeldBackMoves - held} moves held back behind an echo in flight");
         }
+    }
+
+    private static void Print(string what, int turns, Func<List<double>, int> playTurn)
+    {
+        var steps = new List<double>(turns * 8);
+        var turnTimes = new double[turns];
+        for (int i = 0; i < turns; i++)
+        {
+            int before = steps.Count;
+            playTurn(steps);
+            for (int k = before; k < steps.Count; k++) turnTimes[i] += steps[k];
+        }
+        var s = steps.ToArray();
+        Array.Sort(s);
+        Array.Sort(turnTimes);
+        Console.WriteLine($"{what}: {s.Length} decisions in {turns} turns; decision median {s[s.Length / 2]:F1} us, p99 {s[(int)(s.Length * 0.99)]:F1} us, " +
+            $"{1e6 / s.Average():F0} a second; turn median {turnTimes[turns / 2]:F1} us, p99 {turnTimes[(int)(turns * 0.99)]:F1} us");
     }
 }
 
@@ -104,6 +122,8 @@ public sealed class ComputerTurns : IDisposable
         }
         table.roundOver = false;
         table.gotPot = -1;
+        table.NPCTurn_Count = 0;
+        table.cardDrawn = false;
         table.currentNumberOfPlayers = 4;
         table.difficulty = _seed % 2;
         var deck = VariantRules.Of(_variant).NewDeck();
@@ -126,19 +146,24 @@ public sealed class ComputerTurns : IDisposable
         _seed++;
     }
 
+    /// <summary>The rounds dealt anew because the seat in turn could not end its turn.</summary>
+    public int StuckRounds { get; private set; }
+
     /// <summary>Plays the turn of the seat in turn; the time of each decision goes to <paramref name="steps"/> (microseconds).</summary>
     public int PlayTurn(List<double>? steps)
     {
         using var scope = _app.Enter();
         var table = _table;
-        if (table.roundOver) Deal();
+        // A seat that went through every run its turn allows without passing the turn is stuck.
+        if (table.NPCTurn_Count >= table.NPCTurn_MaxCount) StuckRounds++;
+        if (table.roundOver || table.NPCTurn_Count >= table.NPCTurn_MaxCount) Deal();
         int seat = table.whichPlayerTurn;
         table.gotPot = -1;
         for (int run = 0; run < 12 && table.whichPlayerTurn == seat && !table.roundOver; run++)
         {
             _sync.Restarted = false;
             Execute(_computer.PlayAsAI(_sync), steps);
-            // The table would stop the turn's routine here; a pot is handed over before the next run.
+                // The table would stop the turn's routine here; a pot is handed over before the next run.
             Game_SP._gameManager!.StopAI();
             Settle();
             if (!_sync.Restarted) break;
