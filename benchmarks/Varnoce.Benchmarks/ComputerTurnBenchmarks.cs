@@ -126,13 +126,7 @@ public sealed class ComputerTurns : IDisposable
         table.cardDrawn = false;
         table.currentNumberOfPlayers = 4;
         table.difficulty = _seed % 2;
-        var deck = VariantRules.Of(_variant).NewDeck();
-        var shuffle = new Rand(_seed * 7919);
-        for (int i = deck.Count - 1; i > 0; i--)
-        {
-            int j = shuffle.Range(0, i + 1);
-            (deck[i], deck[j]) = (deck[j], deck[i]);
-        }
+        var deck = SeededDeck(_variant, _seed);
         int next = 0;
         for (int seat = 0; seat < 4; seat++)
             for (int k = 0; k < table.numberOfCardsAtStart; k++, next++)
@@ -144,6 +138,19 @@ public sealed class ComputerTurns : IDisposable
         Game_SP._gameManager!.OnNewGame();
         table.whichPlayerTurn = (table.whichPlayerTurn + 1) % 4;
         _seed++;
+    }
+
+    /// <summary>The variant's deck shuffled for a round's seed: seats 0 to 3 take 11 cards each in turn, then the pots, the discard and the pile.</summary>
+    public static List<CardInfo> SeededDeck(RuleVariant variant, int seed)
+    {
+        var deck = VariantRules.Of(variant).NewDeck();
+        var shuffle = new Rand(seed * 7919);
+        for (int i = deck.Count - 1; i > 0; i--)
+        {
+            int j = shuffle.Range(0, i + 1);
+            (deck[i], deck[j]) = (deck[j], deck[i]);
+        }
+        return deck;
     }
 
     /// <summary>The rounds dealt anew because the seat in turn could not end its turn.</summary>
@@ -179,25 +186,12 @@ public sealed class ComputerTurns : IDisposable
     /// <summary>Runs a routine and the routines it yields at once, passing every wait; each step from one wait to the next is timed.</summary>
     private static void Execute(IEnumerator root, List<double>? steps)
     {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(root);
         var watch = Stopwatch.StartNew();
-        while (stack.Count > 0)
+        RoutineSteps.RunNow(root, () =>
         {
-            var top = stack.Peek();
-            if (!top.MoveNext())
-            {
-                stack.Pop();
-                continue;
-            }
-            if (top.Current is IEnumerator nested)
-            {
-                stack.Push(nested);
-                continue;
-            }
             steps?.Add(watch.Elapsed.TotalMicroseconds);
             watch.Restart();
-        }
+        });
         steps?.Add(watch.Elapsed.TotalMicroseconds);
     }
 

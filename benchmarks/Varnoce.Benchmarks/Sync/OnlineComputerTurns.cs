@@ -42,13 +42,7 @@ public sealed class OnlineComputerTurns : IDisposable
         if (_client is not null) _heldBefore = HeldBackMoves;
         _client?.Dispose();
         var rules = VariantRules.Of(_variant);
-        var deck = rules.NewDeck();
-        var shuffle = new Rand(_seed * 7919);
-        for (int i = deck.Count - 1; i > 0; i--)
-        {
-            int j = shuffle.Range(0, i + 1);
-            (deck[i], deck[j]) = (deck[j], deck[i]);
-        }
+        var deck = ComputerTurns.SeededDeck(_variant, _seed);
         const int hand = 11;
         var props = new JObject
         {
@@ -184,24 +178,8 @@ public sealed class OnlineComputerTurns : IDisposable
     /// <summary>Runs a routine and those it yields at once; at each wait the step is timed and the echoes awaited, untimed.</summary>
     private void Execute(IEnumerator root)
     {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(root);
         _watch.Restart();
-        while (stack.Count > 0)
-        {
-            var top = stack.Peek();
-            if (!top.MoveNext())
-            {
-                stack.Pop();
-                continue;
-            }
-            if (top.Current is IEnumerator nested)
-            {
-                stack.Push(nested);
-                continue;
-            }
-            Pause();
-        }
+        RoutineSteps.RunNow(root, Pause);
         _steps?.Add(_watch.Elapsed.TotalMicroseconds);
     }
 
@@ -228,20 +206,7 @@ public sealed class OnlineComputerTurns : IDisposable
         public void StartAutoTurn(int seat)
         {
             var hand = t.Table.playerHands[seat]._PHManager!;
-            var routine = hand.CO_AutoTurn();
-            var stack = new Stack<IEnumerator>();
-            stack.Push(routine);
-            while (stack.Count > 0)
-            {
-                var top = stack.Peek();
-                if (!top.MoveNext())
-                {
-                    stack.Pop();
-                    continue;
-                }
-                if (top.Current is IEnumerator nested) stack.Push(nested);
-                else owner.Pause();
-            }
+            RoutineSteps.RunNow(hand.CO_AutoTurn(), owner.Pause);
             hand.IsInAutoTurn = false;
         }
 

@@ -45,19 +45,25 @@ public class LiveComputerTests
         LiveRoundTests.PlayUntil(live, () => Discards(2) >= 2 && Discards(3) >= 2 || a.In(() => Game.instance!.roundOver),
             () => $"two discards of each computer seat, at {Discards(2)} and {Discards(3)}, move {LiveRoundTests.Room(a, "mId")}", 90);
 
-        // Auto-play off: the next human turn waits, and both tables settle on the room.
+        SettleOnAHumanTurn(live);
+        Assert.Equal(cards, CardsOnTable(a));
+        Assert.Equal(cards, CardsOnTable(b));
+        // The computer seats' turns were played by the master alone.
+        Assert.All(Moves().Where(p => (string?)p["Cmd"] == "2" && ((string?)p["Cnt"] ?? "").Split(',')[0] is "2" or "3"),
+            p => Assert.Equal("p1", (string?)p["playerId"]));
+    }
+
+    /// <summary>Auto-play off: the game goes on to a human seat in turn, which waits, and the tables settle on the room, every move taken and all tables alike.</summary>
+    private void SettleOnAHumanTurn(LiveTable live)
+    {
+        var (a, b) = (live.Apps[0], live.Apps[1]);
         foreach (var app in live.Apps) app.In(() => Game.AutoPlay__Stop());
         LiveRoundTests.PlayUntil(live, () => a.In(() => Game.instance! is { isNPCInTurn: false } t && (t.roundOver || !GameSync.IsBot(t.whichPlayerTurn))
                 && !GameNetwork.IsWaitingForMyEndTurnResponse) && LiveRoundTests.Room(a, "mId") == LiveRoundTests.Room(b, "mId"),
             "a human seat in turn", 60);
         live.WaitInStep(LiveRoundTests.Room(a, "mId"));
         Assert.Empty(_double.Logged("move refused"));
-        Assert.Equal(LiveRoundTests.TableByChair(a), LiveRoundTests.TableByChair(b));
-        Assert.Equal(cards, CardsOnTable(a));
-        Assert.Equal(cards, CardsOnTable(b));
-        // The computer seats' turns were played by the master alone.
-        Assert.All(Moves().Where(p => (string?)p["Cmd"] == "2" && ((string?)p["Cnt"] ?? "").Split(',')[0] is "2" or "3"),
-            p => Assert.Equal("p1", (string?)p["playerId"]));
+        Assert.Single(live.Apps.Select(LiveRoundTests.TableByChair).Distinct());
     }
 
     /// <summary>The moves the back end took from a player for a chair, of one command.</summary>
@@ -164,16 +170,9 @@ public class LiveComputerTests
         // Not one draw of the seat was sent twice.
         Assert.Single(MovesOf("p1", from), m => m.Cmd is 1 or 3 && m.Cnt.Split(',')[0] == chair);
 
-        // Auto-play off: the next human turn waits, and every table settles on the room.
-        foreach (var app in live.Apps) app.In(() => Game.AutoPlay__Stop());
-        LiveRoundTests.PlayUntil(live, () => a.In(() => Game.instance! is { isNPCInTurn: false } t && (t.roundOver || !GameSync.IsBot(t.whichPlayerTurn))
-                && !GameNetwork.IsWaitingForMyEndTurnResponse) && LiveRoundTests.Room(a, "mId") == LiveRoundTests.Room(b, "mId"),
-            "a human seat in turn", 60);
-        live.WaitInStep(LiveRoundTests.Room(a, "mId"));
-        Assert.Empty(_double.Logged("move refused"));
+        SettleOnAHumanTurn(live);
         string room = ServerRoom(live);
         Assert.All(live.Apps, app => Assert.Equal(room, RoomCopy(app)));
-        Assert.Equal(LiveRoundTests.TableByChair(a), LiveRoundTests.TableByChair(b));
         Assert.All(live.Apps, app => Assert.Equal(cards, CardsOnTable(app)));
     }
 
