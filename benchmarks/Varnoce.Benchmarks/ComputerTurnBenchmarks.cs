@@ -33,27 +33,45 @@ public class ComputerTurnBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _turns.Dispose();
 
-    /// <summary>Times every decision (a routine's step from one pause to the next) and every turn, one by one.</summary>
-    public static void Spread(int turns)
+    /// <summary>
+    /// Times every decision (a routine's step from one pause to the next) and every turn, one by one,
+    /// at the offline table and then, on the same seeds, at the online table through the back end.
+    /// </summary>
+    public static void Spread(int turns, int onlineTurns)
     {
         foreach (var variant in new[] { RuleVariant.Italian, RuleVariant.Qatari })
         {
-            using var play = new ComputerTurns(variant, 1);
-            for (int i = 0; i < 2000; i++) play.PlayTurn(null);
-            var steps = new List<double>(turns * 8);
-            var turnTimes = new double[turns];
-            for (int i = 0; i < turns; i++)
+            using (var play = new ComputerTurns(variant, 1))
             {
-                int before = steps.Count;
-                play.PlayTurn(steps);
-                for (int k = before; k < steps.Count; k++) turnTimes[i] += steps[k];
+                for (int i = 0; i < 2000; i++) play.PlayTurn(null);
+                int stuck = play.StuckRounds;
+                Print(variant + " offline", turns, play.PlayTurn);
+                Console.WriteLine($"  {play.StuckRounds - stuck} rounds dealt anew with the seat in turn stuck");
             }
-            var s = steps.ToArray();
-            Array.Sort(s);
-            Array.Sort(turnTimes);
-            Console.WriteLine($"{variant}: {s.Length} decisions in {turns} turns; decision median {s[s.Length / 2]:F1} us, p99 {s[(int)(s.Length * 0.99)]:F1} us, " +
-                $"{1e6 / s.Average():F0} a second; turn median {turnTimes[turns / 2]:F1} us, p99 {turnTimes[(int)(turns * 0.99)]:F1} us");
+            if (onlineTurns <= 0) continue;
+            using var online = new Sync.OnlineComputerTurns(variant, 1);
+            for (int i = 0; i < 50; i++) online.PlayTurn(null);
+            int stuckOnline = online.StuckRounds, held = online.HeldBackMoves;
+            Print(variant + " online", onlineTurns, online.PlayTurn);
+            Console.WriteLine($"  {online.StuckRounds - stuckOnline} rounds dealt anew with the seat in turn stuck; {online.HeldBackMoves - held} moves held back behind an echo in flight");
         }
+    }
+
+    private static void Print(string what, int turns, Func<List<double>, int> playTurn)
+    {
+        var steps = new List<double>(turns * 8);
+        var turnTimes = new double[turns];
+        for (int i = 0; i < turns; i++)
+        {
+            int before = steps.Count;
+            playTurn(steps);
+            for (int k = before; k < steps.Count; k++) turnTimes[i] += steps[k];
+        }
+        var s = steps.ToArray();
+        Array.Sort(s);
+        Array.Sort(turnTimes);
+        Console.WriteLine($"{what}: {s.Length} decisions in {turns} turns; decision median {s[s.Length / 2]:F1} us, p99 {s[(int)(s.Length * 0.99)]:F1} us, " +
+            $"{1e6 / s.Average():F0} a second; turn median {turnTimes[turns / 2]:F1} us, p99 {turnTimes[(int)(turns * 0.99)]:F1} us");
     }
 }
 
@@ -104,15 +122,11 @@ public sealed class ComputerTurns : IDisposable
         }
         table.roundOver = false;
         table.gotPot = -1;
+        table.NPCTurn_Count = 0;
+        table.cardDrawn = false;
         table.currentNumberOfPlayers = 4;
         table.difficulty = _seed % 2;
-        var deck = VariantRules.Of(_variant).NewDeck();
-        var shuffle = new Rand(_seed * 7919);
-        for (int i = deck.Count - 1; i > 0; i--)
-        {
-            int j = shuffle.Range(0, i + 1);
-            (deck[i], deck[j]) = (deck[j], deck[i]);
-        }
+        var deck = SeededDeck(_variant, _seed);
         int next = 0;
         for (int seat = 0; seat < 4; seat++)
             for (int k = 0; k < table.numberOfCardsAtStart; k++, next++)
@@ -126,19 +140,37 @@ public sealed class ComputerTurns : IDisposable
         _seed++;
     }
 
+    /// <summary>The variant's deck shuffled for a round's seed: seats 0 to 3 take 11 cards each in turn, then the pots, the discard and the pile.</summary>
+    public static List<CardInfo> SeededDeck(RuleVariant variant, int seed)
+    {
+        var deck = VariantRules.Of(variant).NewDeck();
+        var shuffle = new Rand(seed * 7919);
+        for (int i = deck.Count - 1; i > 0; i--)
+        {
+            int j = shuffle.Range(0, i + 1);
+            (deck[i], deck[j]) = (deck[j], deck[i]);
+        }
+        return deck;
+    }
+
+    /// <summary>The rounds dealt anew because the seat in turn could not end its turn.</summary>
+    public int StuckRounds { get; private set; }
+
     /// <summary>Plays the turn of the seat in turn; the time of each decision goes to <paramref name="steps"/> (microseconds).</summary>
     public int PlayTurn(List<double>? steps)
     {
         using var scope = _app.Enter();
         var table = _table;
-        if (table.roundOver) Deal();
+        // A seat that went through every run its turn allows without passing the turn is stuck.
+        if (table.NPCTurn_Count >= table.NPCTurn_MaxCount) StuckRounds++;
+        if (table.roundOver || table.NPCTurn_Count >= table.NPCTurn_MaxCount) Deal();
         int seat = table.whichPlayerTurn;
         table.gotPot = -1;
         for (int run = 0; run < 12 && table.whichPlayerTurn == seat && !table.roundOver; run++)
         {
             _sync.Restarted = false;
             Execute(_computer.PlayAsAI(_sync), steps);
-            // The table would stop the turn's routine here; a pot is handed over before the next run.
+                // The table would stop the turn's routine here; a pot is handed over before the next run.
             Game_SP._gameManager!.StopAI();
             Settle();
             if (!_sync.Restarted) break;
@@ -154,25 +186,12 @@ public sealed class ComputerTurns : IDisposable
     /// <summary>Runs a routine and the routines it yields at once, passing every wait; each step from one wait to the next is timed.</summary>
     private static void Execute(IEnumerator root, List<double>? steps)
     {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(root);
         var watch = Stopwatch.StartNew();
-        while (stack.Count > 0)
+        RoutineSteps.RunNow(root, () =>
         {
-            var top = stack.Peek();
-            if (!top.MoveNext())
-            {
-                stack.Pop();
-                continue;
-            }
-            if (top.Current is IEnumerator nested)
-            {
-                stack.Push(nested);
-                continue;
-            }
             steps?.Add(watch.Elapsed.TotalMicroseconds);
             watch.Restart();
-        }
+        });
         steps?.Add(watch.Elapsed.TotalMicroseconds);
     }
 

@@ -1,9 +1,10 @@
 using BenchmarkDotNet.Running;
 
-// "--computer-spread [turns]" times computer turns one by one for their median and p99.
+// "--computer-spread [turns] [online turns]" times computer turns one by one for their median and
+// p99, offline and then online through the back end on the same seeds (0 online turns: offline only).
 if (args.Length > 0 && args[0] == "--computer-spread")
 {
-    Varnoce.Benchmarks.ComputerTurnBenchmarks.Spread(args.Length > 1 ? int.Parse(args[1]) : 20000);
+    Varnoce.Benchmarks.ComputerTurnBenchmarks.Spread(args.Length > 1 ? int.Parse(args[1]) : 20000, args.Length > 2 ? int.Parse(args[2]) : 400);
     return;
 }
 // "--whole-game [games]" plays whole four-computer offline games and prints each one's CPU time.
@@ -46,6 +47,13 @@ if (args.Length > 0 && args[0] == "--photo")
 if (args.Length > 0 && args[0] == "--live-move")
 {
     Varnoce.Benchmarks.Sync.LiveMoveBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 25);
+    return;
+}
+
+// "--auto-play-round [rounds]" has four clients in one process on auto-play play seeded rounds through the back end.
+if (args.Length > 0 && args[0] == "--auto-play-round")
+{
+    Varnoce.Benchmarks.Sync.AutoPlayRoundBenchmark.Report(args.Length > 1 ? int.Parse(args[1]) : 3);
     return;
 }
 

@@ -34,6 +34,7 @@ const MAX_MOVES = 5000;
 
 let cache = null; // { db, rooms: Map(name -> room) }
 let muted = new Set(); // players whose pushes are held back (a test's control)
+let held = new Map(); // player -> [{ socket, event, payload }]: pushes a test delays, sent in order on release
 let drops = []; // { player, left }: moves the test has the server lose unanswered
 
 function text(v) {
@@ -109,7 +110,12 @@ function snapshot(room, marks = {}) {
 }
 
 function emitToRoom(room, event, payload) {
-  for (const e of socketsIn(room.name)) if (!muted.has(e.player)) e.socket.emit(event, payload);
+  for (const e of socketsIn(room.name)) {
+    if (muted.has(e.player)) continue;
+    const queue = held.get(e.player);
+    if (queue) queue.push({ socket: e.socket, event, payload });
+    else e.socket.emit(event, payload);
+  }
 }
 
 // Opens the game room of a table the lobby has just started; the table values as they stood then.
@@ -589,6 +595,18 @@ module.exports = {
       if (body.on) muted.add(text(body.player));
       else muted.delete(text(body.player));
     },
+    // {player, on}: the room's pushes to that player wait; off sends them in their order.
+    'game/hold'(body) {
+      const player = text(body.player);
+      if (body.on) {
+        if (!held.has(player)) held.set(player, []);
+        return { held: 0 };
+      }
+      const queue = held.get(player) || [];
+      held.delete(player);
+      for (const p of queue) if (p.socket.connected) p.socket.emit(p.event, p.payload);
+      return { held: queue.length };
+    },
     'game/drop'(body) {
       drops.push({ player: text(body.player), left: Number(body.count) || 1 });
     },
@@ -611,6 +629,7 @@ module.exports = {
     cache = null;
     state.gameRooms = new Map();
     muted = new Set();
+    held = new Map();
     drops = [];
     dealModule.reset();
   },

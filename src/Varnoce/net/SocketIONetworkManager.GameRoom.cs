@@ -39,6 +39,10 @@ public partial class SocketIONetworkManager
 
     public string lastSentMoveId = "";
 
+    /// <summary>The moves not sent because an earlier move still awaited its echo, and the command and content of the last one.</summary>
+    public int HeldBackMoves;
+    public (string Cmd, string Cnt) LastHeldBackMove = ("", "");
+
     /// <summary>The local copy of each own move applied before its echo, by move id.</summary>
     public readonly Dictionary<string, JObject> PreRenderedMoves = new();
 
@@ -65,7 +69,12 @@ public partial class SocketIONetworkManager
         bool hasMoveId = delta.ContainsKey("mId");
         if (hasMoveId && delta.TryGetValue("Cmd", out var cmd) && GameSync.PropText(cmd) != "0" && IsInvoking(nameof(GameMoveTimeout))
             && (!processGraphically || IsProcessingMissedGameMoves))
+        {
+            // Not queued: the awaited echo restarts the run that made this move.
+            HeldBackMoves++;
+            LastHeldBackMove = (GameSync.PropText(cmd), GameSync.PropText(delta.GetValueOrDefault("Cnt")));
             return;
+        }
 
         long now = ClientUnixMs;
         bool setLdt = delta.Remove("LDT");

@@ -45,19 +45,25 @@ public class LiveComputerTests
         LiveRoundTests.PlayUntil(live, () => Discards(2) >= 2 && Discards(3) >= 2 || a.In(() => Game.instance!.roundOver),
             () => $"two discards of each computer seat, at {Discards(2)} and {Discards(3)}, move {LiveRoundTests.Room(a, "mId")}", 90);
 
-        // Auto-play off: the next human turn waits, and both tables settle on the room.
+        SettleOnAHumanTurn(live);
+        Assert.Equal(cards, CardsOnTable(a));
+        Assert.Equal(cards, CardsOnTable(b));
+        // The computer seats' turns were played by the master alone.
+        Assert.All(Moves().Where(p => (string?)p["Cmd"] == "2" && ((string?)p["Cnt"] ?? "").Split(',')[0] is "2" or "3"),
+            p => Assert.Equal("p1", (string?)p["playerId"]));
+    }
+
+    /// <summary>Auto-play off: the game goes on to a human seat in turn, which waits, and the tables settle on the room, every move taken and all tables alike.</summary>
+    private void SettleOnAHumanTurn(LiveTable live)
+    {
+        var (a, b) = (live.Apps[0], live.Apps[1]);
         foreach (var app in live.Apps) app.In(() => Game.AutoPlay__Stop());
         LiveRoundTests.PlayUntil(live, () => a.In(() => Game.instance! is { isNPCInTurn: false } t && (t.roundOver || !GameSync.IsBot(t.whichPlayerTurn))
                 && !GameNetwork.IsWaitingForMyEndTurnResponse) && LiveRoundTests.Room(a, "mId") == LiveRoundTests.Room(b, "mId"),
             "a human seat in turn", 60);
         live.WaitInStep(LiveRoundTests.Room(a, "mId"));
         Assert.Empty(_double.Logged("move refused"));
-        Assert.Equal(LiveRoundTests.TableByChair(a), LiveRoundTests.TableByChair(b));
-        Assert.Equal(cards, CardsOnTable(a));
-        Assert.Equal(cards, CardsOnTable(b));
-        // The computer seats' turns were played by the master alone.
-        Assert.All(Moves().Where(p => (string?)p["Cmd"] == "2" && ((string?)p["Cnt"] ?? "").Split(',')[0] is "2" or "3"),
-            p => Assert.Equal("p1", (string?)p["playerId"]));
+        Assert.Single(live.Apps.Select(LiveRoundTests.TableByChair).Distinct());
     }
 
     /// <summary>The moves the back end took from a player for a chair, of one command.</summary>
@@ -95,6 +101,79 @@ public class LiveComputerTests
             () => $"B's discards for chairs 2, 3 and 0: {MovesBy("p2", "2", "2")}, {MovesBy("p2", "2", "3")}, {MovesBy("p2", "2", "0")}", 90);
         Assert.Empty(_double.Logged("move refused"));
         b.In(() => Assert.True(GameSync.IsSynced, "B's table is in step with its room copy"));
+    }
+
+    /// <summary>The values of the room's cards and turn, as the back end holds them and as an app's copy holds them.</summary>
+    private static readonly string[] CardKeys = ["mId", "PNT", "CD", "D", "G", "Pt", "RS0", "RS1", "PH0", "PH1", "PH2", "PH3"];
+
+    private string ServerRoom(LiveTable live)
+    {
+        var props = (JObject)live.Room()["props"]!;
+        return string.Join(" ", CardKeys.Select(k => k + "=" + (props[k] is JValue v ? GameSync.PropText(v.Value) : "")));
+    }
+
+    private static string RoomCopy(LinkApp a) => string.Join(" ", CardKeys.Select(k => k + "=" + LiveRoundTests.Room(a, k)));
+
+    private (int Cmd, string Cnt)[] MovesOf(string player, int from) =>
+        Moves().Skip(from).Where(p => (string?)p["playerId"] == player).Select(p => ((int)p["Cmd"]!, (string?)p["Cnt"] ?? "")).ToArray();
+
+    [Theory]
+    // An Italian seat with time left waits for its draw's echo; short of time its clock restarts it.
+    [InlineData(CONSTS.GameRule_Ita, true)]
+    // A Qatari seat re-checks who plays it right after its draw and starts its next run at once.
+    [InlineData(CONSTS.GameRule_Prof, false)]
+    public void A_computer_move_held_back_behind_a_delayed_echo_is_not_sent_and_the_seat_plays_on_once_the_echo_arrives(int rule, bool shortOfTime)
+    {
+        using var live = LiveRoundTests.Dealt(_double, 4, rule, [2, 3]);
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        int cards = CardsOnTable(a);
+        foreach (var app in live.Apps) app.In(() => Game.instance!.AutoPlay_Start());
+
+        // A computer seat's first pause, with nothing of A's out and nothing on its way to A.
+        bool Pausing() => a.In(() => Game.instance! is { isNPCInTurn: true, cardDrawn: false, roundOver: false, gotPot: -1, addingCards: false } t
+            && t.whichPlayerTurn is 2 or 3 && !SocketIONetworkManager.Instance!.IsInvoking(nameof(SocketIONetworkManager.GameMoveTimeout)));
+        LiveRoundTests.PlayUntil(live, () => Pausing() && LiveRoundTests.Room(a, "mId") == live.RoomValue("mId"), "a computer seat's first pause on A", 90);
+
+        // From here the room's pushes to A wait.
+        _double.Control("game/hold", new { player = "p1", on = true });
+        int seat = a.In(() => Game.instance!.whichPlayerTurn);
+        string chair = a.In(() => GameSync.SendChairId(seat).ToString());
+        int from = Moves().Count();
+        if (shortOfTime) a.In(() => Game.instance!.timer = 0);
+        LiveRoundTests.PlayUntil(live, () => a.Manager.HeldBackMoves > 0, () => $"a held-back move on A, sent {MovesOf("p1", from).Length}", 60);
+
+        // The seat's draw or take went out once; what its next run made was held back, not sent.
+        live.WaitAll(() => MovesOf("p1", from).Length > 0, "A's draw at the back end");
+        var sent = Assert.Single(MovesOf("p1", from));
+        Assert.Contains(sent.Cmd, new[] { 1, 3 });
+        Assert.Equal(chair, sent.Cnt.Split(',')[0]);
+        var held = a.In(() => a.Manager.LastHeldBackMove);
+        Assert.Contains(held.Cmd, new[] { "1", "3" });
+        Assert.Equal(chair, held.Cnt.Split(',')[0]);
+        Assert.False(a.In(() => Game.instance!.cardDrawn));
+        Assert.Equal(seat, a.In(() => Game.instance!.whichPlayerTurn));
+        // B took the draw at once.
+        b.WaitUntil(() => Game.instance!.cardDrawn, "the draw on B");
+
+        // The echo arrives: A applies the draw and the seat's run starts again at once, with no
+        // time gone on A's clock, so no pause or clock tick of A started it.
+        int starts = a.In(() => Game.RoundCalls.Count);
+        var clock = a.App.Clock.Time;
+        _double.Control("game/hold", new { player = "p1", on = false });
+        a.WaitUntil(() => Game.instance!.cardDrawn, "the draw's echo on A");
+        Assert.Equal(clock, a.App.Clock.Time);
+        Assert.Contains($"AIStart({seat})", a.In(() => Game.RoundCalls.Skip(starts).ToList()));
+        Assert.Equal(seat, a.In(() => Game.instance!.whichPlayerTurn));
+        LiveRoundTests.PlayUntil(live, () => MovesOf("p1", from).Any(m => m.Cmd == 2 && m.Cnt.StartsWith(chair + ",", StringComparison.Ordinal)) || a.In(() => Game.instance!.roundOver),
+            () => "the seat's discard after the echo, A sent " + string.Join("; ", MovesOf("p1", from)), 60);
+        Assert.True(MovesOf("p1", from).Any(m => m.Cmd == 2 && m.Cnt.StartsWith(chair + ",", StringComparison.Ordinal)), "the seat discarded");
+        // Not one draw of the seat was sent twice.
+        Assert.Single(MovesOf("p1", from), m => m.Cmd is 1 or 3 && m.Cnt.Split(',')[0] == chair);
+
+        SettleOnAHumanTurn(live);
+        string room = ServerRoom(live);
+        Assert.All(live.Apps, app => Assert.Equal(room, RoomCopy(app)));
+        Assert.All(live.Apps, app => Assert.Equal(cards, CardsOnTable(app)));
     }
 
     [Fact]
