@@ -259,6 +259,8 @@ public partial class Game
     {
         if (!HasScreen) return;
         Mngr_GameUI._AFKPopup?.SetActive(false);
+        GameAvatars.ResetPlayersStats();
+        GameAvatars.ResetBadgeAndAvatars();
         GameSync.playerNameForfeited = "";
         BatteryLevel.Instance?.RepositionGoOn("");
         cardDrawn = false;
