@@ -75,6 +75,9 @@ public partial class Game
         enabled = true;
         // 3
         Mngr_GameUI.instance?.FindChild(Mngr_GameUI.Paths.ExitGamePopup)?.SetActive(false);
+        Mngr_GameUI.MultiplayerMenu?.SetActive(false);
+        Mngr_GameUI.Toggle_PlayersCardsCount(in_numberOfPlayers);
+        CheckAndSetExitBehaviour();
         if (CardDeck.threeDEffectImage is { } edge) edge.SetActive(true);
         // 4
         // Only the variant's own code carries its options; another code that falls back to it does not.
@@ -89,6 +92,7 @@ public partial class Game
         dealerId = in_nextRound ? (dealerId + 1 > in_numberOfPlayers - 1 ? 0 : dealerId + 1) : -1;
         // 8: at two players the opponent's hand and slot are the ones drawn opposite
         RoundFlow.ExchangeForPlayers(playerHands, in_numberOfPlayers);
+        Mngr_GameUI.BindCardCounts(playerHands);
         // 9
         if (background is { } bg)
         {
@@ -156,6 +160,8 @@ public partial class Game
         _Go_ReturnRunsToHand?.SetActive(false);
         _gameManager?.OnNewGame();
         UpdateAvatarIfPlayerIsBot_();
+        Invoke(nameof(LoadAvatars), 0f);
+        if (!in_nextRound) Invoke(nameof(SetBadgesAndClubForPlayers), 0f);
         // 22
         startRoutineCheckDealing();
         GameNetwork.Spectator_UpdateEye(null);
