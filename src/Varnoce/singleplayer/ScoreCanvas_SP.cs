@@ -43,7 +43,7 @@ public partial class ScoreCanvas_SP : Behaviour
         FindLabels();
         gameObject.FindDeep("CloseButton")?.GetComponent<Button>()?.onClick.AddListener(OnButtonClicked_Back);
         gameObject.FindDeep("ShowHistory")?.GetComponent<Button>()?.onClick.AddListener(OnShowHistory);
-        titleImages = App.Resources.LoadAll<Sprite>(ScoreArt_SP.TitlesFolder);
+        titleImages = App.Resources.LoadAll<Sprite>(ScoreArt.TitlesFolder);
         OnChangeTitleImage(PlayerData.Settings_LocalizeId);
     }
 

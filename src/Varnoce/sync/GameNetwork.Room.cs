@@ -100,6 +100,7 @@ public partial class GameNetwork
     {
         _view.Value.PlayersIds = null;
         _TableInfo = null;
+        BigScoreCanvas.NewGameIsClicked = false;
     }
 
     /// <summary>A snapshot of the whole room arrived: seats, opening values, and the way onto the table.</summary>
