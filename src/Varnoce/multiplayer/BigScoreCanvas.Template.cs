@@ -29,10 +29,10 @@ public partial class BigScoreCanvas
     private static void BuildScoreView(GameObject go)
     {
         var view = new GameObject("BigScore", go);
-        Look.Place(view, Centre, new Vector2(0, ScoreBoard.DownY), new Vector2(1580, 1500));
+        Look.Place(view, Centre, new Vector2(0, ScoreBoard.UpY), new Vector2(1580, 1500));
         view.transform.localScale = new Vector3(ViewScale, ViewScale, 1);
         // The backdrop reaches past the screen's edges wherever the view stands.
-        var black = Look.Image(view, "BlackBG", null, Color.black.WithAlpha(0f));
+        var black = Look.Image(view, "BlackBG", null, Color.black.WithAlpha(ScoreBoard.OverlayAlpha));
         Look.Place(black.gameObject, Centre, Vector2.Zero, new Vector2(6000, 6000));
 
         var bg = Look.Image(view, "Background", null, Color.white);
