@@ -222,6 +222,9 @@ public partial class GameNetwork
         _ends.Value.Record("GameNetwork.OnReceived_GameCorrupted()");
         OnGameFinished();
         OnGameClosed();
+        // A watcher leaves; a seated player is offered the next match.
+        if (IsSpectator) Mngr_GameUI.instance?.OnButtonClicked_Exit_Yes();
+        else BigScoreCanvas.OnButton_NewGame("txtGameCancledStartNewMatch");
     }
 
     public static void OnGameFinished()
