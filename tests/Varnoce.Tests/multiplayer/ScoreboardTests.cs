@@ -185,6 +185,8 @@ public class ScoreboardTests
         t.Main.Seconds(10.5f);
         Assert.False(Board(t).toMenu);
         Assert.Null(TLRoomManager.TableFrom);
+        // Back to the tables: the board is put away with the table.
+        Assert.False(Board(t).gameObject.activeSelf);
         Assert.False(Board(t).IsInvoking(nameof(BigScoreCanvas.InvokeNewGame)));
     }
 
