@@ -177,6 +177,19 @@ public class ScoreboardTests
     }
 
     [Fact]
+    public void Closing_the_final_board_or_a_late_deal_starts_no_round_of_the_finished_game()
+    {
+        using var t = FinishedGame();
+        int dealer = t.Table.dealerId;
+        Tap(Board(t).backCloseButton);
+        Assert.False(Board(t).gameObject.activeSelf);
+        t.Table.StartNextRound();
+        Assert.True(t.Table.roundOver && t.Table.gameOver);
+        Assert.Equal(dealer, t.Table.dealerId);
+        Assert.Equal("1600", Board(t).scoreNumbers[0]!.numberTexts[8].text);
+    }
+
+    [Fact]
     public void Both_tapping_new_game_name_one_new_table_the_first_wait_cut_short_by_the_second_notice()
     {
         // The first to tap waits under the message; the other's notice starts it at once.
