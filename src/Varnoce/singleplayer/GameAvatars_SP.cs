@@ -51,24 +51,20 @@ public partial class GameAvatars_SP : Behaviour
         var cpu = res.LoadAll<Sprite>(GameArt.CpuAvatarPath).FirstOrDefault();
         var guest = res.LoadAll<Sprite>(GameArt.GuestAvatarPath).FirstOrDefault();
         SetName(0, pf_playerAccountMngr.myNickname);
-        if (avatarImages[0] is { } own) own.sprite = guest;
+        TableScreen.ResetAvatarSlot(avatarImages[0], guest, avatarBagdes[0]?.gameObject);
         if (AvatarFrames is not null && Mngr_GameUI_SP.instance?.avatarframses.ElementAtOrDefault(0) is { } frame) AvatarFrames.sprite = frame;
         if (loggedIn && UIManager.IsIPad && avatarNames_Displayed.Count > 0)
         {
             if (avatarNames_Displayed[0].transform.parent?.gameObject.GetComponent<Image>() is { } behind) behind.color = defaultBG;
             avatarNames_Displayed[0].color = Color.white;
         }
-        foreach (var badge in avatarBagdes) badge?.gameObject.SetActive(false);
         int players = Game_SP.instance?.currentNumberOfPlayers ?? 4;
         var keys = new[] { "", "txtWest", "txtNorth", "txtEast" };
         for (int p = 1; p < 4; p++)
         {
             bool inPlay = players == 4 || p == 2;
-            if (avatarImages[p] is { } img)
-            {
-                img.sprite = cpu;
-                img.color = inPlay ? Color.white : Color.black;
-            }
+            TableScreen.ResetAvatarSlot(avatarImages[p], cpu, avatarBagdes[p]?.gameObject);
+            if (!inPlay && avatarImages[p] is { } img) img.color = Color.black;
             SetName(p, inPlay ? LocalizationService.sGetTextByKey(keys[p]) : "");
             if (inPlay) Show(p); else Hide(p);
         }

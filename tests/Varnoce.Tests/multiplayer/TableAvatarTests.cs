@@ -118,6 +118,26 @@ public class TableAvatarTests
     }
 
     [Fact]
+    public void A_closed_table_puts_every_seat_back_to_the_default_picture_without_badge_or_marks()
+    {
+        using var t = Seated(2, ["", "Ana", "", "Bo"]);
+        var slot = GameAvatars._Avatars[2]!;
+        var box = slot.Find("PBadge/badge")!;
+        string id = "p3";
+        object o = box;
+        int points = 50;
+        GameAvatars.SetPlayerBadge(ref id, ref o, ref points);
+        slot.Find("onBot")!.SetActive(true);
+        slot.Find("Club")!.SetActive(true);
+        slot.Find("AvatarImage")!.GetComponent<Image>()!.sprite = null;
+        t.Table.gameObject.SetActive(false);
+        Assert.False(box.activeSelf);
+        Assert.False(slot.Find("onBot")!.activeSelf);
+        Assert.False(slot.Find("Club")!.activeSelf);
+        Assert.Same(AvatarScreen.DefaultAvatar, slot.Find("AvatarImage")!.GetComponent<Image>()!.sprite);
+    }
+
+    [Fact]
     public void The_nudge_menu_offers_a_seat_by_its_template_place_only_with_a_name_and_once_until_the_lock_ends()
     {
         using var t = Seated(4, ["Bo", "Ana", "Cy", "Di"]);
