@@ -150,7 +150,7 @@ public partial class Game
         Node(root, "AfkPopup").SetActive(false);
         Node(root, "Big PopUp Message").SetActive(false);
         Node(root, "HandImage").SetActive(false);
-        Node(root, Mngr_GameUI.Paths.BigScoreCanvas).SetActive(false);
+        BigScoreCanvas.Build(root);
         Node(root, Mngr_GameUI.Paths.ExitGamePopup).SetActive(false);
         Mngr_GameUI.BuildScreen(root);
         return root;
@@ -209,6 +209,8 @@ public partial class Game
         cardTemplate = game_goPoolHandlerMP?.prefab;
         gameObject.Find("ShuffleCards")?.GetComponent<ShuffleCards>()?.Init();
         handObject = gameObject.Find("HandImage");
+        gameObject.Find(Mngr_GameUI.Paths.BigScoreCanvas)?.GetComponent<BigScoreCanvas>()?.Init();
+        gameObject.Find(ScoreCanvas.Path)?.GetComponent<ScoreCanvas>()?.Init();
         _gameStarts = true;
         sortingCards = PlayerPrefs.GetInt("SortingCards", 0);
         AssignPlayersHandsIdxNParent_Start();
@@ -266,6 +268,7 @@ public partial class Game
         GameAvatars.ResetPlayersStats();
         GameAvatars.ResetBadgeAndAvatars();
         GameSync.playerNameForfeited = "";
+        GameNetwork.OnNewGameNotificationReceived = false;
         BatteryLevel.Instance?.RepositionGoOn("");
         cardDrawn = false;
         NPCTurn_Count = 0;

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Engine;
-using Engine.UI;
 
 namespace Varnoce;
 
@@ -8,111 +6,50 @@ namespace Varnoce;
 /// The in-game score table, the table's child "ScoreCanvas": each side's score of the round and its
 /// game total, the seats' names, and the rule variant with its target.
 /// </summary>
-public partial class ScoreCanvas_SP : Behaviour
+public partial class ScoreCanvas_SP : ScorePopup
 {
     /// <summary>The colour the score table writes its numbers in.</summary>
-    public const string NumberColor = "#344264FF";
+    public const string NumberColor = ScorePopupTexts.NumberColor;
 
     private static readonly AppLocal<ScoreCanvas_SP?> _instance = new();
 
     public static ScoreCanvas_SP? Instance { get => _instance.Value; set => _instance.Value = value; }
 
-    public Sprite[] titleImages = [];
-    public Text? _yourPoints, _enemyPoints, _typeText;
-    public Text? _p0Text, _p1Text, _p2Text, _p3Text;
-    public Image? title;
-
-    protected override void Awake() => FindLabels();
-
-    private void FindLabels()
-    {
-        _yourPoints ??= gameObject.FindDeep("YourScoreText")?.GetComponent<Text>();
-        _enemyPoints ??= gameObject.FindDeep("EnemyScoreText")?.GetComponent<Text>();
-        _typeText ??= gameObject.FindDeep("TypeText")?.GetComponent<Text>();
-        var names = gameObject.FindDeep("Names");
-        _p0Text ??= names?.Find("P0Text")?.GetComponent<Text>();
-        _p1Text ??= names?.Find("P1Text")?.GetComponent<Text>();
-        _p2Text ??= names?.Find("P2Text")?.GetComponent<Text>();
-        _p3Text ??= names?.Find("P3Text")?.GetComponent<Text>();
-        title ??= gameObject.FindDeep("Title")?.GetComponent<Image>();
-    }
-
     public void Init()
     {
         Instance = this;
-        FindLabels();
-        gameObject.FindDeep("CloseButton")?.GetComponent<Button>()?.onClick.AddListener(OnButtonClicked_Back);
-        gameObject.FindDeep("ShowHistory")?.GetComponent<Button>()?.onClick.AddListener(OnShowHistory);
-        titleImages = App.Resources.LoadAll<Sprite>(ScoreArt_SP.TitlesFolder);
-        OnChangeTitleImage(PlayerData.Settings_LocalizeId);
+        InitPopup();
     }
 
     /// <summary>The title picture of a language: Spanish 3, Italian 2, Portuguese 0, any other 1.</summary>
-    public static int TitleIndex(string? language) => language switch
-    {
-        "Spanish" => 3,
-        "Italian" => 2,
-        "Portuguese" => 0,
-        _ => 1,
-    };
-
-    public void OnChangeTitleImage(string? id)
-    {
-        int i = TitleIndex(id);
-        if (title is not null && i < titleImages.Length) title.sprite = titleImages[i];
-    }
+    public static int TitleIndex(string? language) => ScorePopupTexts.TitleIndex(language);
 
     /// <summary>A new game or round starts with the score table closed.</summary>
     public static void Score_OnNewGame(bool inNextRound) => Instance?.gameObject.SetActive(false);
 
-    public void OnButtonClicked_Back() => gameObject.SetActive(false);
-
     /// <summary>The scoreboard of the last round ended, to look at.</summary>
-    public void OnShowHistory() => Game_SP.instance?.bigScoreCanvas?.ShowHistory();
+    public override void OnShowHistory() => Game_SP.instance?.bigScoreCanvas?.ShowHistory();
 
     /// <summary>Opens the score table with the running scores.</summary>
     public void OnScore()
     {
-        gameObject.SetActive(true);
-        OnChangeTitleImage(PlayerData.Settings_LocalizeId);
-        var table = Game_SP.instance;
-        if (table is not null)
+        if (Game_SP.instance is { } table)
         {
             var avatars = table.GetComponent<GameAvatars_SP>();
             string Name(int position) => avatars?.avatarNames.ElementAtOrDefault(position)?.text ?? "";
-            bool four = table.currentNumberOfPlayers == 4;
-            SetText(_p0Text, Name(0));
-            SetText(_p1Text, four ? Name(1) : Name(2));
-            SetText(_p2Text, four ? Name(2) : "");
-            SetText(_p3Text, four ? Name(3) : "");
-            if (table.runSides.Length >= 2)
-            {
-                SetText(_yourPoints, SideText(table.runSides[0].score, table.runSides[0].lastRoundScore));
-                SetText(_enemyPoints, SideText(table.runSides[1].score, table.runSides[1].lastRoundScore));
-            }
-            SetText(_typeText, TypeText(Game_SP._GameRules, Game_SP.IsDirect, Game_SP.IsMakart, table.pointsToWin));
+            Fill<Card_SP>(Name, table.currentNumberOfPlayers == 4, table.runSides, TypeText(Game_SP._GameRules, Game_SP.IsDirect, Game_SP.IsMakart, table.pointsToWin));
+        }
+        else
+        {
+            gameObject.SetActive(true);
+            OnChangeTitleImage(PlayerData.Settings_LocalizeId);
         }
         Mngr_GameUI_SP.CheckAndShowExitRedBorder();
     }
 
-    private static void SetText(Text? label, string text)
-    {
-        if (label is not null) label.text = text;
-    }
-
-    private static string T(string key) => LocalizationService.sGetTextByKey(key);
-
     /// <summary>A side's running score of the round over its game total including the round.</summary>
-    public static string SideText(int score, int lastRoundScore) =>
-        T("txtCurrent") + " <color=" + NumberColor + ">" + score.ToString(CultureInfo.InvariantCulture) + "\n</color><size=130%>" +
-        T("txtTotal") + " <color=" + NumberColor + ">" + ((long)score + lastRoundScore).ToString(CultureInfo.InvariantCulture) + "</color></size>";
+    public static string SideText(int score, int lastRoundScore) => ScorePopupTexts.SideText(score, lastRoundScore);
 
     /// <summary>The variant with its options and the game's target.</summary>
-    public static string TypeText(int rules, bool direct, bool makart, int pointsToWin)
-    {
-        string target = pointsToWin == int.MinValue ? T("txtOneEnd") : pointsToWin.ToString(CultureInfo.InvariantCulture);
-        var variant = VariantRules.FromCode(rules);
-        if (!variant.HasDirectAndMakart) return T(variant.NameTextKey) + "\n" + target;
-        return T(variant.NameTextKey) + "\n" + T(direct ? "txtDirect" : "txtInDirect") + (makart ? " - Makart" : "") + " - " + target;
-    }
+    public static string TypeText(int rules, bool direct, bool makart, int pointsToWin) => ScorePopupTexts.TypeText(rules, direct, makart, pointsToWin);
 }
