@@ -187,7 +187,8 @@ internal sealed class LiveWholeGame
             TapCard(player, pick.Card);
             Pass(0.3f);
             // The meld's cards overlap: the tap goes to one that shows.
-            Tap(player, () => Game.instance!.runSides[0].runs[pick.Run].Select(c => c.gameObject!).Reverse().FirstOrDefault(g => TryVisiblePixelOf(g) is not null) ?? Game.instance.runSides[0].runs[pick.Run][^1].gameObject!);
+            Tap(player, () => Game.instance!.runSides[0].runs[pick.Run].Select(c => c.gameObject!).Reverse().FirstOrDefault(g => TryVisiblePixelOf(g) is not null)
+                ?? throw new InvalidOperationException("no card of the meld shows: " + MeldCover(Game.instance.runSides[0], pick.Run)));
             Until(() => player.In(() => Game.instance!.runSides[0].runs[pick.Run].Count == count + 1), () => "the tapped card added to the meld", 60);
             Taps["add"]++;
             Pass(1.2f);
@@ -224,6 +225,8 @@ internal sealed class LiveWholeGame
         {
             var run = runs[r];
             if (run.Any(c => c.number == 0 || c.color > 3) || run.Select(c => c.color).Distinct().Count() != 1) continue;
+            // Only a meld with a card that shows takes a tap (see MeldCover).
+            if (!run.Any(c => TryVisiblePixelOf(c.gameObject!) is not null)) continue;
             int low = run.Min(c => c.number), high = run.Max(c => c.number);
             int at = t.playerHands[0].cards.FindIndex(c => c.color == run[0].color && ((c.number == low - 1 && c.number >= 1) || (c.number == high + 1 && c.number <= 12)));
             if (at >= 0) return (at, r);
@@ -276,6 +279,19 @@ internal sealed class LiveWholeGame
 
     /// <summary>A pixel of the object that takes the pointer, scanned low and from the left first (cards overlap to the right).</summary>
     internal static Vector2 VisiblePixelOf(GameObject go) => TryVisiblePixelOf(go) ?? throw new InvalidOperationException($"\"{go.name}\" is covered everywhere");
+
+    /// <summary>What lies over the middle of each card of a meld: which meld of the side it belongs to.</summary>
+    private static string MeldCover(RunSide side, int run) => string.Join("; ", side.runs[run].Select(card =>
+    {
+        var go = card.gameObject!;
+        var c = go.transform.GetWorldCorners();
+        var pixel = RectTransformUtility.WorldToScreenPoint(go.transform, new Vector3((c[0] + c[2]) / 2f, 0));
+        var top = EventSystem.current!.RaycastAt(pixel).FirstOrDefault().gameObject;
+        var t = Game.instance!;
+        var over = t.runSides.SelectMany(s => s.runs).SelectMany(r => r).FirstOrDefault(x => x.gameObject == top);
+        int sideOf = t.runSides.ToList().FindIndex(s => s.runs.Any(r => r.Any(x => x.gameObject == top)));
+        return $"{GameSync.EncodeCard(card)} at {pixel} under {(over is null ? top?.name : GameSync.EncodeCard(over))} of side {sideOf}, meld {side.runs.FindIndex(r => r.Any(x => x.gameObject == top))} of {side.runs.Count}";
+    }));
 
     private static string TopAtMiddle(GameObject go)
     {
