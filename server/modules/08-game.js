@@ -144,6 +144,14 @@ function enter(entry, name) {
   else entry.socket.join(name);
 }
 
+// The players holding a chair of a table's room, its game running or ended: the table chat's
+// rematch marker is theirs alone.
+state.chairHolders = (name) => {
+  const room = rooms().get(name);
+  if (!room) return [];
+  return chairsOf(room).filter((c) => !isBot(room, c)).map((c) => text(room.props[`player${c}`])).filter(Boolean);
+};
+
 // The running room a player holds a chair in, or null.
 function runningRoomOf(player) {
   for (const room of rooms().values()) if (!room.ended && chairOfPlayer(room, player) >= 0) return room;

@@ -3,10 +3,13 @@
 // friends, clubs and administrators that these answers read, until their own modules keep them.
 
 const shared = require('../state');
+const check = require('../check');
 
 const { state } = shared;
 
 const HISTORY_LIMIT = 50;
+// The in-band rematch marker of a table's chat.
+const NEW_GAME_MARKER = '->*@*newGame*@*<-';
 // Bounds on what any sender can make the server hold: channels with a history, and the
 // channels one socket is in (a client joins a handful).
 const CHANNEL_LIMIT = 10000;
@@ -107,6 +110,16 @@ module.exports = {
     newMessage(ctx, p) {
       const channel = text(p && p.channelId);
       if (!channel) return;
+      const message = text(p.message);
+      const marker = message.includes(NEW_GAME_MARKER);
+      // The marker starts other players' rematch: only the whole marker, from a chair holder of that table.
+      const holders = marker && state.chairHolders ? state.chairHolders(channel) : [];
+      if (marker && (message !== NEW_GAME_MARKER || !holders.includes(ctx.entry.player))) {
+        const reason = message !== NEW_GAME_MARKER ? 'marker inside a line' : 'marker from no chair of the table';
+        check.logRefusal(`newMessage from ${JSON.stringify(ctx.entry.player)} refused: ${reason}`);
+        shared.record({ name: 'newMessage refused', transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: JSON.stringify({ reason }), ack: null });
+        return;
+      }
       if (!join(ctx, channel)) return;
       const line = {
         _id: String(++lineId),
@@ -114,7 +127,7 @@ module.exports = {
         playerId: ctx.entry.player,
         playerName: text(p.playerName),
         important: text(p.important),
-        message: text(p.message),
+        message,
         creationDate: new Date(shared.now()).toISOString(),
       };
       // The channel written last goes to the end; past the bound the one written longest ago goes.
@@ -124,7 +137,11 @@ module.exports = {
       if (history.size > CHANNEL_LIMIT) history.delete(history.keys().next().value);
       lines.push(line);
       if (lines.length > HISTORY_LIMIT) lines.splice(0, lines.length - HISTORY_LIMIT);
-      ctx.later(() => state.io.to(channel).emit('sendPublicMessageResponse', { data: line }));
+      // The seated players hear the marker even after the finished game took them out of its room.
+      ctx.later(() => {
+        const to = marker ? holders.flatMap((h) => shared.socketsOfPlayer(h).map((e) => e.socket.id)) : [];
+        state.io.to([channel, ...to]).emit('sendPublicMessageResponse', { data: line });
+      });
     },
 
     // Only the own club's message route, for a member of that club; then the other members hear of it.

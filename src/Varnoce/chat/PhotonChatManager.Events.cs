@@ -38,8 +38,12 @@ public static partial class PhotonChatManager
             GameNetwork.OnPlayerDisconnected(player);
     }
 
-    public static void ReceivedChat(JObject data, bool singleMessage) =>
+    public static void ReceivedChat(JObject data, bool singleMessage)
+    {
         _received.Value.Add("ReceivedChat(" + data.ToString(Newtonsoft.Json.Formatting.None) + ", " + (singleMessage ? "true" : "false") + ")");
+        // A new line of a table's channel is the table chat's; a history replay is not a new notice.
+        if (singleMessage && data["data"] is JObject line && TableChannelOf(line) is not null) InGameChat.OnChatReceived(line);
+    }
 
     public static void OnReceived_MyFriendsAndClubMembersTableStatus(JObject data) =>
         _received.Value.Add("OnReceived_MyFriendsAndClubMembersTableStatus(" + data.ToString(Newtonsoft.Json.Formatting.None) + ")");

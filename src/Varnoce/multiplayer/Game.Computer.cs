@@ -14,7 +14,7 @@ public partial class Game
 
     private static readonly AppLocal<List<string>> _roundCalls = new(() => new());
 
-    /// <summary>The computer-player starts (with the seat in turn) and next-round calls received, one line each.</summary>
+    /// <summary>The computer-player starts, with the seat in turn, one line each.</summary>
     public static IReadOnlyList<string> RoundCalls => _roundCalls.Value;
 
     /// <summary>The pot pause: the time a pot's cards take to reach the hand.</summary>
@@ -92,12 +92,6 @@ public partial class Game
     public static void AutoPlay__Stop() => _AutoPlay = false;
 
     public void AutoPlay_Stop() => AutoPlay__Stop();
-
-    /// <summary>A received deal while the last round is over starts the next round; recorded until the end of a round is built.</summary>
-    public void StartNextRound()
-    {
-        if (roundOver) _roundCalls.Value.Add("StartNextRound()");
-    }
 }
 
 public partial class PlayerHand

@@ -111,6 +111,7 @@ public partial class Game
             foreach (var side in runSides) side.lastRoundScore = 0;
         foreach (var side in runSides) NewSideRound(side);
         Mngr_GameUI.instance?.FindChild(Mngr_GameUI.Paths.BigScoreCanvas)?.SetActive(false);
+        ScoreCanvas.Instance?.gameObject.SetActive(false);
         roundOver = false;
         pointsToWin = in_pointsToWin;
         // 14, 15: the last round's cards leave the table
@@ -472,6 +473,7 @@ public partial class Game
         Mngr_GameUI.instance?.FindChild(Mngr_GameUI.Paths.BigScoreCanvas)?.SetActive(false);
         _roundEnded = false;
         if (in_teamId is 0 or 1) runSides[in_teamId]._InstantWin = true;
+        _gameManager?.OnInstantWin();
         roundOver = true;
         gameOver = true;
         if (gameObject.activeInHierarchy) StartCoroutine(co_EndRound(0, true));

@@ -146,7 +146,7 @@ public partial class Game
         Node(root, "AfkPopup").SetActive(false);
         Node(root, "Big PopUp Message").SetActive(false);
         Node(root, "HandImage").SetActive(false);
-        Node(root, Mngr_GameUI.Paths.BigScoreCanvas).SetActive(false);
+        BigScoreCanvas.Build(root);
         Node(root, Mngr_GameUI.Paths.ExitGamePopup).SetActive(false);
         return root;
     }
@@ -207,6 +207,8 @@ public partial class Game
         Mngr_GameUI._AFKPopup = gameObject.Find("AfkPopup");
         if (Mngr_GameUI._AFKPopup is { } afk && afk.GetComponent<AfkTimer>() is null) afk.AddComponent<AfkTimer>();
         handObject = gameObject.Find("HandImage");
+        gameObject.Find(Mngr_GameUI.Paths.BigScoreCanvas)?.GetComponent<BigScoreCanvas>()?.Init();
+        gameObject.Find(ScoreCanvas.Path)?.GetComponent<ScoreCanvas>()?.Init();
         _gameStarts = true;
         sortingCards = PlayerPrefs.GetInt("SortingCards", 0);
         AssignPlayersHandsIdxNParent_Start();
@@ -269,6 +271,7 @@ public partial class Game
         if (!HasScreen) return;
         Mngr_GameUI._AFKPopup?.SetActive(false);
         GameSync.playerNameForfeited = "";
+        GameNetwork.OnNewGameNotificationReceived = false;
         BatteryLevel.Instance?.RepositionGoOn("");
         cardDrawn = false;
         NPCTurn_Count = 0;

@@ -43,20 +43,4 @@ public partial class Game
     {
         if (gameObject.activeInHierarchy) StartCoroutine(GiveNewSetOfCardsIfEmptyHand(container, false, false, true));
     }
-
-    // The table's screen and turn handling; written to the app log until they are built.
-    public IEnumerator co_EndRound(float secondsBeforeNextRound, bool loadNextRoundNormally)
-    {
-        roundOver = true;
-        App.Log.Info($"Game co_EndRound {secondsBeforeNextRound}");
-        yield break;
-    }
-
-
-
-    /// <summary>The snapshots of the room properties asked for; only counted until the room properties are built.</summary>
-    public int GameInfoSaves { get; private set; }
-
-    public void SaveGameInfo() => GameInfoSaves++;
-
 }

@@ -73,4 +73,22 @@ public static class GameAvatars
     public static int Loads => _loads.Value;
 
     public static void LoadAvatars() => _loads.Value++;
+
+    /// <summary>The four seat name labels in view order; a seat without a label is none.</summary>
+    public static Text?[] _AvatarNames => new Text?[4];
+}
+
+// Stand-ins for the exit question's border and the table's way back to the menus.
+public partial class Mngr_GameUI
+{
+    public static void CheckAndShowExitRedBorder() { }
+}
+
+public partial class Game
+{
+    /// <summary>Leaves the table for the menu screens: the game is over.</summary>
+    public void OnMenu() => gameOver = true;
+
+    /// <summary>Closes the table's chat panel.</summary>
+    public void HideChat() { }
 }

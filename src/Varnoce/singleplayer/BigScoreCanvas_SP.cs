@@ -12,9 +12,9 @@ namespace Varnoce;
 public partial class BigScoreCanvas_SP : Behaviour
 {
     /// <summary>The board's local heights: in view, and out of view below the screen.</summary>
-    public const float UpY = 88.39999f, DownY = -1548f;
-    public const float OverlayAlpha = 90f / 255f, OverlaySeconds = 0.1f, SlideSeconds = 0.5f;
-    public const float CountdownStart = 9.999f;
+    public const float UpY = ScoreBoard.UpY, DownY = ScoreBoard.DownY;
+    public const float OverlayAlpha = ScoreBoard.OverlayAlpha, OverlaySeconds = ScoreBoard.OverlaySeconds, SlideSeconds = ScoreBoard.SlideSeconds;
+    public const float CountdownStart = ScoreBoard.CountdownStart;
 
     private static readonly AppLocal<string[]> _texts = new(() => []);
     private static readonly AppLocal<string> _displayName = new(() => "");
@@ -119,39 +119,7 @@ public partial class BigScoreCanvas_SP : Behaviour
     }
 
     /// <summary>Moves the board into view (with its overlay) or out of view below; it stays shown either way.</summary>
-    public void SlideDownBigScore(bool up)
-    {
-        // A hidden board does not animate: it is put where the slide would end.
-        if (!gameObject.activeInHierarchy)
-        {
-            if (_black is { } b)
-            {
-                Tween.Kill(b);
-                b.color = Color.black.WithAlpha(up ? OverlayAlpha : 0f);
-                b.raycastTarget = up;
-            }
-            if (_board is { } panel)
-            {
-                Tween.Kill(panel);
-                panel.transform.localPosition = panel.transform.localPosition with { Y = up ? UpY : DownY };
-            }
-            return;
-        }
-        if (_black is { } black)
-        {
-            Tween.Kill(black);
-            float from = up ? 0f : OverlayAlpha, to = up ? OverlayAlpha : 0f;
-            black.color = Color.black.WithAlpha(from);
-            Tween.Value(gameObject, from, to, OverlaySeconds, a => black.color = Color.black.WithAlpha(a)).SetTarget(black);
-            // Out of view, the clear overlay must not keep the table's taps.
-            black.raycastTarget = up;
-        }
-        if (_board is { } board)
-        {
-            Tween.Kill(board);
-            Tween.MoveLocalY(board, up ? UpY : DownY, SlideSeconds).SetEase(Ease.InOutQuad);
-        }
-    }
+    public void SlideDownBigScore(bool up) => ScoreBoard.Slide(gameObject, _black, _board, up);
 
     /// <summary>Fills the board from the rules' score rows and returns the two game totals, side 0 first.</summary>
     public int[] OnScore()
@@ -163,12 +131,7 @@ public partial class BigScoreCanvas_SP : Behaviour
         RefreshTimerText();
         Toggle_TrophieImage(0, false);
         Toggle_TrophieImage(1, false);
-        var rows = Game_SP.OnGameScores;
-        for (int i = 0; i < 2; i++)
-            if (scoreNumbers[i] is { } column)
-                for (int j = 0; j < column.numberTexts.Count && j < rows[i].Length; j++)
-                    column.numberTexts[j].text = rows[i][j].ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return new[] { rows[0][8], rows[1][8] };
+        return ScoreBoard.Fill(scoreNumbers, Game_SP.OnGameScores);
     }
 
     /// <summary>Shows the board in view after a round: a board slid away, or one open as the history view, comes back live.</summary>
@@ -208,17 +171,7 @@ public partial class BigScoreCanvas_SP : Behaviour
     public static void SetTexts(string[] keys)
     {
         _texts.Value = keys;
-        if (Instance is not { } board) return;
-        foreach (var side in new[] { "Left", "Right" })
-        {
-            if (board.gameObject.FindDeep(side)?.Find("Texts") is not { } labels) continue;
-            for (int k = 0; k < keys.Length && k < labels.childCount; k++)
-            {
-                var label = labels.GetChild(k);
-                if (label.GetComponent<UILocalization>() is { } loc) loc.Key = keys[k];
-                if (label.GetComponent<Text>() is { } text) text.text = UILocalization.ParceText(LocalizationService.sGetTextByKey(keys[k]));
-            }
-        }
+        if (Instance is { } board) ScoreBoard.SetLabelKeys(board.gameObject, keys);
     }
 
     /// <summary>Back and "Next Round": the next round starts now, once. Viewing history, they only put the board away.</summary>
@@ -252,34 +205,21 @@ public partial class BigScoreCanvas_SP : Behaviour
 
     protected override void Update()
     {
-        timer -= Time.unscaledDeltaTime;
+        bool ends = ScoreBoard.Tick(ref timer, Time.unscaledDeltaTime, endGame && !viewingHistory, ref toMenu);
         RefreshTimerText();
-        if (timer < 0 && endGame && toMenu && !viewingHistory)
-        {
-            toMenu = false;
-            OnButtonClicked_NewGame();
-        }
+        if (ends) OnButtonClicked_NewGame();
     }
 
     /// <summary>The countdown shows the whole seconds left plus one, from 10 down to 1.</summary>
-    public static int CountdownShown(float timer) => Math.Clamp((int)timer + 1, 1, 10);
+    public static int CountdownShown(float timer) => ScoreBoard.CountdownShown(timer);
 
     private void RefreshTimerText()
     {
-        if (timerText is not null) timerText.text = CountdownShown(timer).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (timerText is not null) timerText.text = ScoreBoard.CountdownText(timer);
     }
 }
 
-/// <summary>One side's column of the scoreboard: the number labels under its "Numbers", in row order.</summary>
-public class ScoreNumbers_SP : Behaviour
+/// <summary>One side's column of the offline scoreboard.</summary>
+public class ScoreNumbers_SP : ScoreColumn
 {
-    public List<Text> numberTexts = new();
-
-    public void Init()
-    {
-        numberTexts.Clear();
-        if (gameObject.Find("Numbers") is not { } numbers) return;
-        foreach (var child in numbers.Children)
-            if (child.GetComponent<Text>() is { } t) numberTexts.Add(t);
-    }
 }

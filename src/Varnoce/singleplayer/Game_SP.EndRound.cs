@@ -29,13 +29,9 @@ public partial class Game_SP
         while (addingCards) yield return null;
 
         var board = bigScoreCanvas;
-        var totals = board?.OnScore() ?? TotalsOf(OnGameScores);
-        foreach (var side in runSides)
-        {
-            side.score = 0;
-            side.points.Clear();
-        }
-        bool another = totals[0] == totals[1] || Math.Max(totals[0], totals[1]) < pointsToWin;
+        var totals = board?.OnScore() ?? ScoreBoard.Totals(OnGameScores);
+        ScoreBoard.ClearRound<Card_SP>(runSides);
+        bool another = ScoreBoard.GoesOn(totals, pointsToWin);
         if (!another) yield return waitForSeconds(PauseBeforeGameOver);
         board?.ShowBoard();
 
@@ -50,8 +46,8 @@ public partial class Game_SP
         }
         else
         {
-            board?.Toggle_TrophieImage(0, totals[0] >= totals[1]);
-            board?.Toggle_TrophieImage(1, totals[1] >= totals[0]);
+            board?.Toggle_TrophieImage(0, ScoreBoard.TrophyShown(totals, 0));
+            board?.Toggle_TrophieImage(1, ScoreBoard.TrophyShown(totals, 1));
             if (board is not null) board.endGame = true;
             gameOver = true;
             // The totals decide the sound: an outright win leaves the earlier totals as they were.
@@ -59,8 +55,6 @@ public partial class Game_SP
             board?.NewGame();
         }
     }
-
-    private static int[] TotalsOf(int[][] rows) => new[] { rows[0][8], rows[1][8] };
 
     /// <summary>The Qatari winning meld's way to end the game at once.</summary>
     public void EndRound(float in_startNextRoundAfter, bool in_loadNextRoundNormally) =>

@@ -38,7 +38,7 @@ public partial class Game_SP
     public static void RegisterTemplates(App app)
     {
         TableArt_SP.Register(app.Resources);
-        ScoreArt_SP.Register(app.Resources);
+        ScoreArt.Register(app.Resources);
         foreach (var name in new[] { GameplayManager.SingleIPhone, GameplayManager.SingleIPad })
         {
             string n = name;

@@ -11,7 +11,7 @@ namespace Varnoce;
 public partial class ScoreCanvas_SP : Behaviour
 {
     /// <summary>The colour the score table writes its numbers in.</summary>
-    public const string NumberColor = "#344264FF";
+    public const string NumberColor = ScorePopupTexts.NumberColor;
 
     private static readonly AppLocal<ScoreCanvas_SP?> _instance = new();
 
@@ -43,24 +43,14 @@ public partial class ScoreCanvas_SP : Behaviour
         FindLabels();
         gameObject.FindDeep("CloseButton")?.GetComponent<Button>()?.onClick.AddListener(OnButtonClicked_Back);
         gameObject.FindDeep("ShowHistory")?.GetComponent<Button>()?.onClick.AddListener(OnShowHistory);
-        titleImages = App.Resources.LoadAll<Sprite>(ScoreArt_SP.TitlesFolder);
+        titleImages = App.Resources.LoadAll<Sprite>(ScoreArt.TitlesFolder);
         OnChangeTitleImage(PlayerData.Settings_LocalizeId);
     }
 
     /// <summary>The title picture of a language: Spanish 3, Italian 2, Portuguese 0, any other 1.</summary>
-    public static int TitleIndex(string? language) => language switch
-    {
-        "Spanish" => 3,
-        "Italian" => 2,
-        "Portuguese" => 0,
-        _ => 1,
-    };
+    public static int TitleIndex(string? language) => ScorePopupTexts.TitleIndex(language);
 
-    public void OnChangeTitleImage(string? id)
-    {
-        int i = TitleIndex(id);
-        if (title is not null && i < titleImages.Length) title.sprite = titleImages[i];
-    }
+    public void OnChangeTitleImage(string? id) => ScorePopupTexts.SetTitle(title, titleImages, id);
 
     /// <summary>A new game or round starts with the score table closed.</summary>
     public static void Score_OnNewGame(bool inNextRound) => Instance?.gameObject.SetActive(false);
@@ -80,11 +70,11 @@ public partial class ScoreCanvas_SP : Behaviour
         {
             var avatars = table.GetComponent<GameAvatars_SP>();
             string Name(int position) => avatars?.avatarNames.ElementAtOrDefault(position)?.text ?? "";
-            bool four = table.currentNumberOfPlayers == 4;
-            SetText(_p0Text, Name(0));
-            SetText(_p1Text, four ? Name(1) : Name(2));
-            SetText(_p2Text, four ? Name(2) : "");
-            SetText(_p3Text, four ? Name(3) : "");
+            var names = ScorePopupTexts.Names(Name, table.currentNumberOfPlayers == 4);
+            SetText(_p0Text, names[0]);
+            SetText(_p1Text, names[1]);
+            SetText(_p2Text, names[2]);
+            SetText(_p3Text, names[3]);
             if (table.runSides.Length >= 2)
             {
                 SetText(_yourPoints, SideText(table.runSides[0].score, table.runSides[0].lastRoundScore));
@@ -100,19 +90,9 @@ public partial class ScoreCanvas_SP : Behaviour
         if (label is not null) label.text = text;
     }
 
-    private static string T(string key) => LocalizationService.sGetTextByKey(key);
-
     /// <summary>A side's running score of the round over its game total including the round.</summary>
-    public static string SideText(int score, int lastRoundScore) =>
-        T("txtCurrent") + " <color=" + NumberColor + ">" + score.ToString(CultureInfo.InvariantCulture) + "\n</color><size=130%>" +
-        T("txtTotal") + " <color=" + NumberColor + ">" + ((long)score + lastRoundScore).ToString(CultureInfo.InvariantCulture) + "</color></size>";
+    public static string SideText(int score, int lastRoundScore) => ScorePopupTexts.SideText(score, lastRoundScore);
 
     /// <summary>The variant with its options and the game's target.</summary>
-    public static string TypeText(int rules, bool direct, bool makart, int pointsToWin)
-    {
-        string target = pointsToWin == int.MinValue ? T("txtOneEnd") : pointsToWin.ToString(CultureInfo.InvariantCulture);
-        var variant = VariantRules.FromCode(rules);
-        if (!variant.HasDirectAndMakart) return T(variant.NameTextKey) + "\n" + target;
-        return T(variant.NameTextKey) + "\n" + T(direct ? "txtDirect" : "txtInDirect") + (makart ? " - Makart" : "") + " - " + target;
-    }
+    public static string TypeText(int rules, bool direct, bool makart, int pointsToWin) => ScorePopupTexts.TypeText(rules, direct, makart, pointsToWin);
 }

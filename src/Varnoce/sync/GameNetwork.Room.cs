@@ -100,6 +100,7 @@ public partial class GameNetwork
     {
         _view.Value.PlayersIds = null;
         _TableInfo = null;
+        BigScoreCanvas.NewGameIsClicked = false;
     }
 
     /// <summary>A snapshot of the whole room arrived: seats, opening values, and the way onto the table.</summary>
@@ -221,6 +222,9 @@ public partial class GameNetwork
         _ends.Value.Record("GameNetwork.OnReceived_GameCorrupted()");
         OnGameFinished();
         OnGameClosed();
+        // A watcher leaves; a seated player is offered the next match.
+        if (IsSpectator) Mngr_GameUI.instance?.OnButtonClicked_Exit_Yes();
+        else BigScoreCanvas.OnButton_NewGame("txtGameCancledStartNewMatch");
     }
 
     public static void OnGameFinished()

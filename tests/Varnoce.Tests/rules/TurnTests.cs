@@ -108,7 +108,7 @@ public class TurnTests
         Assert.Equal("KS 3S", Hand(table.playerHands[0]));
         Assert.Equal("QH", Hand(table.playerHands[4]));
         Assert.Equal(1, table.whichPlayerTurn);
-        Assert.Equal(1, table.GameInfoSaves);
+        Assert.Single(table.GameInfoSaves);
     }
 
     [Fact]

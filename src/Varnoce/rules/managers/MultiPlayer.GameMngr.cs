@@ -59,6 +59,8 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         _roundRows = null;
         NewRound();
     }
+    /// <summary>A received instant win scores the round anew: the board shows the win, not the rows read before it.</summary>
+    public void OnInstantWin() => _roundRows = null;
     public abstract bool CheckIfWillTakePotIfEmptyHanded(ref int in_playerId);
     public abstract bool CheckIfGameWillEndIfEmptyHanded(ref int in_playerId);
     public void ShowTopDeckCardOnPlayer10() => ShowTopDeckCard();
