@@ -41,49 +41,119 @@ public class LiveWholeGameTests
 
     private static bool RoundOver(LinkApp a) => a.In(() => Game.instance!.roundOver);
 
+    /// <summary>A board's rows by server side: the left column is the own team's.</summary>
+    internal static string BoardByServerSide(LinkApp a) => a.In(() =>
+    {
+        var board = Game.instance!.bigScoreCanvas!;
+        return string.Join(" | ", Enumerable.Range(0, 2).Select(i => "side" + i + ": "
+            + string.Join(",", board.scoreNumbers[GameSync.ViewSideOfServerSide(i)]!.numberTexts.Select(t => t.text))));
+    });
+
+    private static bool BoardShown(LinkApp a) => a.In(() => Game.instance!.bigScoreCanvas is { gameObject.activeInHierarchy: true });
+
+    private static bool FinalBoard(LinkApp a) => a.In(() => Game.instance! is { gameOver: true, bigScoreCanvas: { endGame: true, gameObject.activeInHierarchy: true } });
+
     [Theory]
     [InlineData(4, CONSTS.GameRule_Ita, new int[0])]
     [InlineData(4, CONSTS.GameRule_Prof, new int[0])]
     [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 })]
     [InlineData(2, CONSTS.GameRule_Ita, new int[0])]
     [InlineData(2, CONSTS.GameRule_Prof, new int[0])]
-    public void One_client_plays_by_taps_the_others_on_auto_play_and_every_table_equals_the_room_after_every_move(int players, int rule, int[] bots)
+    public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots)
     {
-        using var live = LiveRoundTests.Dealt(_double, players, rule, bots, opened: t =>
+        // The lowest points to win of the variant: 1005 for the Italian rules, 1505 for the Qatari.
+        string points = rule == CONSTS.GameRule_Ita ? "0" : "1";
+        using var live = LiveRoundTests.Dealt(_double, players, rule, bots, props: new { pointsToWin = points }, opened: t =>
         {
             foreach (var a in t.Apps) Fast(a);
             FixDeal(t, players, rule, ["3H0", "4H0", "5H0", "6H0"]);
         });
         var game = new LiveWholeGame(_double, live);
         var player = live.Apps[0];
-        foreach (var a in live.Apps.Skip(1)) a.In(() => Game.instance!.AutoPlay_Start());
 
-        // The tapping player plays its turns until its hand runs low, then goes on auto-play too.
+        // The tapping player plays its first turns by taps while its hand holds enough cards. Every
+        // client goes on auto-play, which the back end counts as turns played for an away player:
+        // before the count nears the forfeit each comes back and plays a turn by taps.
         int scripted = 0;
+        var boards = new Dictionary<string, string>();
+        var back = new HashSet<LinkApp>();
+        int Played(LinkApp a) => int.TryParse(live.RoomValue("pcc" + live.Chairs[a.In(() => PlayerManager.PlayerId)]), out int n) ? n : 0;
+        int mostPlayed = 0;
         game.Until(() =>
         {
-            if (live.Apps.All(RoundOver)) return true;
-            if (scripted < 8 && player.In(() => Game.instance!.playerHands[0].cards.Count) >= 6)
+            if (live.Apps.All(FinalBoard))
+            {
+                RecordBoards(live, boards);
+                return true;
+            }
+            if (live.Apps.All(BoardShown)) RecordBoards(live, boards);
+            if (scripted < 8 && boards.Count == 0 && player.In(() => Game.instance!.playerHands[0].cards.Count) >= 6)
             {
                 if (game.PlayTurnByTaps(player)) scripted++;
+                return false;
             }
-            else if (!player.In(() => Game._AutoPlay)) player.In(() => Game.instance!.AutoPlay_Start());
+            foreach (var a in live.Apps)
+            {
+                if (back.Contains(a))
+                {
+                    if (game.PlayTurnByTaps(a) || a.In(() => Game.instance!.roundOver))
+                    {
+                        back.Remove(a);
+                        a.In(() => Game.instance!.AutoPlay_Start());
+                    }
+                    continue;
+                }
+                int played = Played(a);
+                mostPlayed = Math.Max(mostPlayed, played);
+                if (!a.In(() => Game._AutoPlay)) a.In(() => Game.instance!.AutoPlay_Start());
+                else if (played >= 4 && a.In(() => Game.instance!.whichPlayerTurn != 0))
+                {
+                    a.In(Game.AutoPlay__Stop);
+                    back.Add(a);
+                }
+            }
             return false;
-        }, () => $"the round's end, at move {live.RoomValue("mId")}, {scripted} tapped turns", 400);
+        }, () => $"the final board, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}, {scripted} tapped turns, boards {string.Join("; ", boards)}", 600);
+        File.AppendAllText("/tmp/47c-debug.txt", $"most played {mostPlayed}\n");
 
         TableLinks.Settle(_double, live.Apps);
-        File.AppendAllText("/tmp/47c-debug.txt", $"DEBUG {players} {rule}: moves {live.RoomValue("mId")} checked {game.Checked.Count} taps {string.Join(",", game.Taps)} scripted {scripted} RO {live.RoomValue("RO")} differing {string.Join(",", game.Differing)}\n");
         Assert.Empty(_double.Logged("move refused"));
         Assert.Empty(game.Differing);
-        Assert.True(scripted > 0, "the tapping player played turns by taps");
         // The dealt run of hearts was laid and the six added to it by taps.
         Assert.True(game.Taps["meld"] >= 1 && game.Taps["add"] >= 1 && game.Taps["draw"] >= 1 && game.Taps["discard"] >= 1, string.Join(", ", game.Taps));
-        // Every move of the round was seen applied alike on every client; a few (a pot's glide, a
-        // move landing while another is out) may pass between two checks.
-        Assert.True(game.Checked.Count * 2 > int.Parse(live.RoomValue("mId")), $"{game.Checked.Count} of {live.RoomValue("mId")} moves checked");
-        // The moves of the tapping player's own chair were its own taps' until it went on auto-play.
+        // The moves of the tapping player's own chair were its own while it tapped.
         int chair = live.Chairs["p1"];
         Assert.Contains(Moves(), m => (string?)m["playerId"] == "p1" && (string?)m["Cmd"] == "2" && ((string?)m["Cnt"] ?? "").StartsWith(chair + ",", StringComparison.Ordinal));
+        // Most moves were seen applied alike everywhere; a few (a pot's glide, a move landing
+        // while another is out, a round's last) pass between two checks.
+        Assert.True(game.Checked.Count * 2 > int.Parse(live.RoomValue("mId")), $"{game.Checked.Count} checked, the last round's move {live.RoomValue("mId")}");
+
+        // Every round ended on the same board everywhere; the last one's totals reach the points to win.
+        int rounds = int.Parse(live.RoomValue("rId") is { Length: > 0 } r ? r : "0") + 1;
+        Assert.Equal(rounds, boards.Count);
+        var final = boards[(rounds - 1).ToString()];
+        var totals = final.Split(" | ").Select(side => int.Parse(side.Split(',')[^1])).ToArray();
+        int toWin = CONSTS.PointsToWinIndexToValue(int.Parse(points), rule);
+        Assert.True(totals.Max() >= toWin && totals[0] != totals[1], final);
+
+        // The back end holds one result, the winners' team and the totals the boards show.
+        var room = live.Room();
+        File.AppendAllText("/tmp/47c-debug.txt", $"DEBUG {players} {rule}: rounds {rounds} boards {string.Join("; ", boards)} result {room["result"]} last {room["lastMove"]?.ToString(Newtonsoft.Json.Formatting.None)} end {string.Join(" ", Moves().Where(m => (string?)m["SetGameScore"] == "1").Select(m => m.ToString(Newtonsoft.Json.Formatting.None)))} moves {live.RoomValue("mId")} checked {game.Checked.Count} taps {string.Join(",", game.Taps)}\n");
+        Assert.True((bool)room["ended"]!);
+        var result = (JObject)room["result"]!;
+        Assert.Equal("2", (string?)result["state"]);
+        Assert.Equal(totals[0].ToString(), (string?)result["team1Score"]);
+        Assert.Equal(totals[1].ToString(), (string?)result["team2Score"]);
+        Assert.Single(Moves(), m => (string?)m["SetGameScore"] == "1");
         foreach (var a in live.Apps) Assert.Equal(0, a.In(() => GameSync.LoadGameCalls));
+    }
+
+    /// <summary>Once every client shows the round's board with the same rows, those rows stand for the round.</summary>
+    private static void RecordBoards(LiveTable live, Dictionary<string, string> boards)
+    {
+        string round = LiveRoundTests.Room(live.Apps[0], "rId") is { Length: > 0 } r ? r : "0";
+        if (boards.ContainsKey(round)) return;
+        var rows = live.Apps.Select(BoardByServerSide).Distinct().ToList();
+        if (rows.Count == 1 && rows[0].Split(" | ").All(side => side.Split(": ")[1].Split(',').All(n => n.Length > 0))) boards[round] = rows[0].Replace("side0: ", "").Replace("side1: ", "");
     }
 }
