@@ -20,8 +20,6 @@ public partial class Game
     /// <summary>The pot pause: the time a pot's cards take to reach the hand.</summary>
     public static float PotPauseFor(float spawnTime) => spawnTime * 6.5f + 0.1f;
 
-    public void UpdateAvatarIfPlayerIsBot_() { }
-
     /// <summary>The computer turn of the seat in turn starts over, unless the round is being set up or the draw or the deal runs.</summary>
     public void AIStart()
     {

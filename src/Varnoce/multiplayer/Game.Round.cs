@@ -75,6 +75,9 @@ public partial class Game
         enabled = true;
         // 3
         Mngr_GameUI.instance?.FindChild(Mngr_GameUI.Paths.ExitGamePopup)?.SetActive(false);
+        Mngr_GameUI.MultiplayerMenu?.SetActive(false);
+        Mngr_GameUI.Toggle_PlayersCardsCount(in_numberOfPlayers);
+        CheckAndSetExitBehaviour();
         if (CardDeck.threeDEffectImage is { } edge) edge.SetActive(true);
         // 4
         // Only the variant's own code carries its options; another code that falls back to it does not.
@@ -157,6 +160,8 @@ public partial class Game
         _Go_ReturnRunsToHand?.SetActive(false);
         _gameManager?.OnNewGame();
         UpdateAvatarIfPlayerIsBot_();
+        Invoke(nameof(LoadAvatars), 0f);
+        if (!in_nextRound) Invoke(nameof(SetBadgesAndClubForPlayers), 0f);
         // 22
         startRoutineCheckDealing();
         GameNetwork.Spectator_UpdateEye(null);

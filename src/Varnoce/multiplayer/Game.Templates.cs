@@ -148,6 +148,7 @@ public partial class Game
         Node(root, "HandImage").SetActive(false);
         BigScoreCanvas.Build(root);
         Node(root, Mngr_GameUI.Paths.ExitGamePopup).SetActive(false);
+        Mngr_GameUI.BuildScreen(root);
         return root;
     }
 
@@ -189,7 +190,7 @@ public partial class Game
         bool phone = UIManager.isIphoneRatio;
         CardsScale_sides = phone ? 1.6f : 1.2f;
         _CardsScale_Deck_ = phone ? 0.96f : 1.17f;
-        ui?.SetCardScales(phone);
+        ui?.Init();
         touchDeactivation = bg.Find("TouchDeactivation");
         popUp = gameObject.Find("PopUp");
         popUpText = popUp?.GetComponentInChildren<Text>(includeInactive: true);
@@ -202,10 +203,7 @@ public partial class Game
         game_goPoolHandlerMP = GetComponent<Game_GoPoolHandler>();
         game_goPoolHandlerMP?.InitPool();
         cardTemplate = game_goPoolHandlerMP?.prefab;
-        Need(bg, "SortCards").GetComponent<SortButtonsState>()?.Init();
         gameObject.Find("ShuffleCards")?.GetComponent<ShuffleCards>()?.Init();
-        Mngr_GameUI._AFKPopup = gameObject.Find("AfkPopup");
-        if (Mngr_GameUI._AFKPopup is { } afk && afk.GetComponent<AfkTimer>() is null) afk.AddComponent<AfkTimer>();
         handObject = gameObject.Find("HandImage");
         gameObject.Find(Mngr_GameUI.Paths.BigScoreCanvas)?.GetComponent<BigScoreCanvas>()?.Init();
         gameObject.Find(ScoreCanvas.Path)?.GetComponent<ScoreCanvas>()?.Init();
@@ -244,7 +242,7 @@ public partial class Game
         {
             instance = this;
             PlaceDeckAtStart();
-            StartCoroutine(co_ResetAvatars(), nameof(co_ResetAvatars));
+            StartCoroutine(co_resetAvatars(), nameof(co_resetAvatars));
             LoadingSpinnerCall.Hide("Mngr_GameUI");
             pf_LoginCtrl._IsInGame = false;
             playerLeave = false;
@@ -257,13 +255,6 @@ public partial class Game
             Debug.LogError("Game OnEnable game msg: " + e.Message);
             Debug.LogError("Game OnEnable game st: " + e.StackTrace);
         }
-    }
-
-    /// <summary>The avatars' reset: one frame later the table tick is armed.</summary>
-    private IEnumerator co_ResetAvatars()
-    {
-        yield return null;
-        InvokeCustomUpdate(2f);
     }
 
     protected override void OnDisable()
@@ -307,7 +298,4 @@ public partial class Game
 
     /// <summary>The table message showing now, empty when none shows.</summary>
     public string PopUpShown => popUp is { activeSelf: true } && popUpText is not null ? popUpText.text : "";
-
-    /// <summary>Stand-in: the table's chat history is not built yet.</summary>
-    public void OnButtonClicked_ShowHistory() { }
 }

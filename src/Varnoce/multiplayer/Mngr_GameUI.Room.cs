@@ -1,94 +1,157 @@
+using Engine.Tweens;
 using Engine;
 using Engine.UI;
 
 namespace Varnoce;
 
-// Stand-ins for what the table screen shows of the game room: nudges, nudge buttons, spectators and
-// the connecting notice are kept per app until the screen is built.
+// What the table screen shows of the game room: the nudge menu, the spectators and the connection markers.
 public partial class Mngr_GameUI
 {
-    private sealed class Shown
+    // ---- nudges ----
+
+    public void OnButtonClicked_Alarms()
     {
-        public readonly List<string> Alarms = new();
-        public bool[] AlarmButtons = new bool[4];
-        public List<string> Spectators = new();
-        public int SpectatorsCount;
-        public bool Connecting;
+        if (_AlarmsMenu is not { } menu) return;
+        if (!menu.activeSelf) GameNetwork.RefreshAlarmsRoomProps();
+        menu.SetActive(!menu.activeSelf);
     }
 
-    private static readonly AppLocal<Shown> _shown = new(() => new Shown());
-
-    /// <summary>The nudges shown, by the nudging player's id, oldest first.</summary>
-    public static IReadOnlyList<string> AlarmsShown => _shown.Value.Alarms;
-
-    /// <summary>Per view seat, whether its nudge button is offered.</summary>
-    public static IReadOnlyList<bool> AlarmButtons => _shown.Value.AlarmButtons;
-
-    public static IReadOnlyList<string> SpectatorsShown => _shown.Value.Spectators;
-
-    public static int SpectatorsCount => _shown.Value.SpectatorsCount;
-
-    /// <summary>The table's "connecting" notice shows.</summary>
-    public static bool ConnectingShown => _shown.Value.Connecting;
-
-    public static void AlarmPlayer(string playerId) => _shown.Value.Alarms.Add(playerId);
-
-    public static void ToggleAlarms(bool[] flags) => _shown.Value.AlarmButtons = (bool[])flags.Clone();
-
-    public static void SetSpectatorsList(List<string> ids) => _shown.Value.Spectators = new List<string>(ids);
-
-    public static void UpdateSpectatorsCount() => _shown.Value.SpectatorsCount = _shown.Value.Spectators.Count;
-
-    public static void OnShowConnecting() => _shown.Value.Connecting = true;
-
-    public static void OnHideConnecting() => _shown.Value.Connecting = false;
-}
-
-// Stand-in for the table's confirmed exit: the call is kept, and the player leaves the game room
-// the way a watcher does (routines stopped, room left, game data cleared; a watcher fades back to
-// the lobby); no leave record.
-public partial class Mngr_GameUI
-{
-    private static readonly AppLocal<int> _exits = new();
-
-    public static int ExitCalls => _exits.Value;
-
-    public void OnButtonClicked_Exit_Yes()
+    /// <summary>The nudge button of view seat 1, 2 or 3: once, until the lock of the last nudge ends.</summary>
+    public void OnButtonClicked_AlarmSeat(int seat)
     {
-        _exits.Value++;
-        Game.instance?.StopAllRoutines();
-        bool watcher = GameNetwork.IsSpectator;
-        if (watcher) GameNetwork.Observed_PlayerId = "";
-        if (SocketIONetworkManager.GetIsConnected() && GameNetwork._TableName.Length > 0) SocketIONetworkManager.Instance?.LeaveRoom(GameNetwork._TableName);
-        SocketIONetworkManager.ClearGameData();
-        if (watcher) ScreenFade.Fade(Game.instance?.gameObject, TablesManager.instance?.gameObject, () => Game.Enabled = false);
+        if (GameSync.SentAlarm[seat]) return;
+        GameSync.Send_AlarmPlayer(seat);
+        _AlarmsMenu?.SetActive(false);
     }
-}
 
-/// <summary>Stand-in for the online table's avatars: each reload asked for is counted.</summary>
-public static class GameAvatars
-{
-    private static readonly AppLocal<int> _loads = new();
+    /// <summary>The seats' nudge buttons from one flag per view seat; the menu's button only while one is offered and nudges are on.</summary>
+    public static void ToggleAlarms(bool[] in_alarmsState)
+    {
+        if (instance is not { IsDestroyed: false }) return;
+        if (GameNetwork.IsSpectator)
+        {
+            _AlarmButton?.SetActive(false);
+            return;
+        }
+        var buttons = AlarmMenuButtons();
+        var labels = AlarmMenuLabels();
+        bool any = false;
+        for (int seat = 1; seat <= 3; seat++)
+        {
+            if (seat + 1 >= buttons.Count) break;
+            bool on = seat < in_alarmsState.Length && in_alarmsState[seat] && seat < labels.Count && labels[seat].text.Length > 0;
+            buttons[seat + 1].gameObject.SetActive(on);
+            any |= on;
+        }
+        bool enabled = NW_GeneralSettings.IsNudgeEnabled;
+        _AlarmButton?.SetActive(any && enabled);
+        if (_AlarmsMenu is { activeSelf: true } menu && !(enabled && any)) menu.SetActive(false);
+    }
 
-    public static int Loads => _loads.Value;
+    /// <summary>A nudge arrived: the bubble at the nudger's seat; for the nudged, the trill and the table's shake.</summary>
+    public static void AlarmPlayer(string in_playerId)
+    {
+        InGameChat.ShowAlarmBubble(in_playerId, LocalizationService.sGetTextByKey("txtGameWakeUp"));
+        if (in_playerId == PlayerManager.PlayerId) return;
+        // A desktop has nothing to vibrate: without sound the bubble and the shake tell it.
+        if (NW_GeneralSettings.IsSoundEnabled) SoundManager.PlayNudge();
+        Game.ShakeTable();
+    }
 
-    public static void LoadAvatars() => _loads.Value++;
+    // ---- spectators ----
 
-    /// <summary>The four seat name labels in view order; a seat without a label is none.</summary>
-    public static Text?[] _AvatarNames => new Text?[4];
-}
+    public const int SpectatorNameLength = 8;
 
-// Stand-ins for the exit question's border and the table's way back to the menus.
-public partial class Mngr_GameUI
-{
-    public static void CheckAndShowExitRedBorder() { }
-}
+    private static GameObject? RowTemplate => _SpectatorsList is { childCount: > 0 } list ? list.GetChild(0) : null;
 
-public partial class Game
-{
-    /// <summary>Leaves the table for the menu screens: the game is over.</summary>
-    public void OnMenu() => gameOver = true;
+    /// <summary>Every row hidden, and every row but the template gone.</summary>
+    public static void ClearSpectatorsList()
+    {
+        if (_SpectatorsList is not { } list) return;
+        foreach (var row in list.Children.ToArray())
+        {
+            row.SetActive(false);
+            if (row != RowTemplate) GameObject.DestroyImmediate(row);
+        }
+    }
 
-    /// <summary>Closes the table's chat panel.</summary>
-    public void HideChat() { }
+    /// <summary>A row per watcher, filled when the watcher's profile arrives.</summary>
+    public static void SetSpectatorsList(List<string> slist)
+    {
+        ClearSpectatorsList();
+        if (_SpectatorsList is not { } list || RowTemplate is not { } template) return;
+        foreach (var id in slist)
+        {
+            if (id.Length == 0 || list.Find(id) is not null) continue;
+            var row = GameObject.Instantiate(template, list);
+            row.name = id;
+            string playerId = id;
+            PlayerManager.GetPlayerInfo(playerId, profile =>
+            {
+                if (_SpectatorsList?.Find(playerId) is not { IsDestroyed: false } r) return;
+                string name = profile.player_name;
+                r.GetComponent<Button>()?.onClick.AddListener(() => UserInfo_SideMenu.ShowUserInfo(name, playerId, false, false));
+                // The row shows only the name: plain text.
+                if (r.Find("text")?.GetComponent<Text>() is { } label)
+                {
+                    label.supportRichText = false;
+                    label.text = name.Length > SpectatorNameLength ? name[..SpectatorNameLength] : name;
+                }
+                r.SetActive(true);
+                UpdateSpectatorsCount();
+            }, null);
+        }
+    }
+
+    /// <summary>The rows with a name: the spectators button shows their count, and goes with the list when none is left.</summary>
+    public static void UpdateSpectatorsCount()
+    {
+        if (_SpectatorsList is not { } list) return;
+        int count = list.Children.Count(r => r.Find("text")?.GetComponent<Text>() is { text.Length: > 0 });
+        if (Spectators is { } button)
+        {
+            button.SetActive(count > 0);
+            if (button.Find("text")?.GetComponent<Text>() is { } n) n.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (count == 0) list.SetActive(false);
+    }
+
+    /// <summary>The watchers' names shown by their row, cut as the rows show them.</summary>
+    public static List<string> SpectatorsShown => _SpectatorsList?.Children.Where(r => r.activeSelf).Select(r => r.Find("text")?.GetComponent<Text>()?.text ?? "").ToList() ?? new();
+
+    public static void ShowSpectatorsList(bool toShow)
+    {
+        _SpectatorsList?.SetActive(toShow);
+        instance?.FindChild(Paths.CloseSpectatorsList)?.SetActive(toShow);
+    }
+
+    // ---- connection markers ----
+
+    public static void OnShowConnecting()
+    {
+        if (GO_Connecting is not { } marker) return;
+        marker.SetActive(true);
+        Helper.HeartBeatEffect(marker, 3f);
+    }
+
+    public static void OnHideConnecting()
+    {
+        if (GO_Connecting is not { } marker) return;
+        marker.SetActive(false);
+        Tween.Kill(marker);
+    }
+
+    public static void OnShowBadConnection()
+    {
+        if (!SocketIONetworkManager.CanShowOffline || GO_BadConnection is not { } marker) return;
+        marker.SetActive(true);
+        Helper.HeartBeatEffect(marker, 3f);
+    }
+
+    public static void OnHideBadConnection()
+    {
+        if (GO_BadConnection is not { } marker) return;
+        marker.SetActive(false);
+        Tween.Kill(marker);
+    }
 }

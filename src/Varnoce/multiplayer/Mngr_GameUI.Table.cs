@@ -34,8 +34,6 @@ public partial class Mngr_GameUI
     /// <summary>The card scales of the table's layout: one set for phone-shaped screens, one for the others.</summary>
     public void SetCardScales(bool phone)
     {
-        var scales = CardScales.Of(phone);
-        (_cards_StartScale_Dealing, _cards_StartScale_AfterDealing, _cards_EndScale_P0, _cards_EndScale_P1_2_3_Pot) = (scales.StartDealing, scales.StartAfterDealing, scales.EndP0, scales.EndP123Pot);
-        (_cards_EndScale_DiscardPile, _cards_EndScale_SpawnPoint, _cards_EndScale_Sides) = (scales.EndDiscardPile, scales.EndSpawnPoint, scales.EndSides);
+        (_cards_StartScale_Dealing, _cards_StartScale_AfterDealing, _cards_EndScale_P0, _cards_EndScale_P1_2_3_Pot, _cards_EndScale_DiscardPile, _cards_EndScale_SpawnPoint, _cards_EndScale_Sides) = CardScales.Of(phone);
     }
 }

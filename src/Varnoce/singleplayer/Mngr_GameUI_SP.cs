@@ -117,10 +117,8 @@ public partial class Mngr_GameUI_SP : Behaviour
         Bind(Paths.SingleplayerMenu + "/Score", OnButtonClicked_Score);
         Bind(Paths.SingleplayerMenu + "/Exit", OnButtonClicked_Exit);
 
-        bool phone = UIManager.isIphoneRatio;
-        var scales = CardScales.Of(phone);
-        (_cards_StartScale_Dealing, _cards_StartScale_AfterDealing, _cards_EndScale_P0, _cards_EndScale_P1_2_3_Pot) = (scales.StartDealing, scales.StartAfterDealing, scales.EndP0, scales.EndP123Pot);
-        (_cards_EndScale_DiscardPile, _cards_EndScale_SpawnPoint, _cards_EndScale_Sides) = (scales.EndDiscardPile, scales.EndSpawnPoint, scales.EndSides);
+        var scales = CardScales.Of(UIManager.isIphoneRatio);
+        (_cards_StartScale_Dealing, _cards_StartScale_AfterDealing, _cards_EndScale_P0, _cards_EndScale_P1_2_3_Pot, _cards_EndScale_DiscardPile, _cards_EndScale_SpawnPoint, _cards_EndScale_Sides) = scales;
 
         if (UIManager.IsIPhoneX)
         {
@@ -212,24 +210,18 @@ public partial class Mngr_GameUI_SP : Behaviour
     public void RefreshGameSettings()
     {
         if (Game_SP.instance is not { } t || t.playerHands.Count <= Game_SP.DiscardPile) return;
-        t.playerHands[0].NewCardPositions(true, null, false);
-        if (UIManager.instance is { manualCardSorting: true })
-        {
-            t.sortingCards = 3;
-            SortButtonsState_SP.Instance?.UpdateState();
-        }
-        t.playerHands[0].NewCardPositions(true, null, false);
-        t.playerHands[Game_SP.DiscardPile].NewCardPositions(true, null, false);
+        TableScreen.RefreshGameSettings(
+            () => t.playerHands[0].NewCardPositions(true, null, false),
+            () => t.playerHands[Game_SP.DiscardPile].NewCardPositions(true, null, false),
+            () =>
+            {
+                t.sortingCards = 3;
+                SortButtonsState_SP.Instance?.UpdateState();
+            });
     }
 
     /// <summary>The side seats' card counters show only at a four-player table.</summary>
-    public static void Toggle_PlayersCardsCount(ref int numberOfPlayers)
-    {
-        if (CardCount is not { } counts) return;
-        bool four = numberOfPlayers != 2;
-        if (counts.childCount > 1) counts.GetChild(1).SetActive(four);
-        if (counts.childCount > 3) counts.GetChild(3).SetActive(four);
-    }
+    public static void Toggle_PlayersCardsCount(ref int numberOfPlayers) => TableScreen.Toggle_PlayersCardsCount(CardCount, numberOfPlayers);
 
     public static Text? Get_Text_PlayerCardsCount(ref int playerIdx)
     {
@@ -241,10 +233,7 @@ public partial class Mngr_GameUI_SP : Behaviour
     public static void ClearEmptyRuns()
     {
         if (I is not { } m) return;
-        foreach (var path in new[] { Paths.LeftSide, Paths.RightSide })
-            if (m.FindChild(path) is { } side)
-                foreach (var run in side.Children.ToArray())
-                    if (run.tag == "Run" && run.childCount == 0) GameObject.Destroy(run);
+        TableScreen.ClearEmptyRuns(m.FindChild(Paths.LeftSide), m.FindChild(Paths.RightSide));
     }
 
     public static bool IsLearnHowToPlay => Game_SP.instance?.learnHowToPlay ?? false;

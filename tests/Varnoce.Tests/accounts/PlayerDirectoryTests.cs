@@ -55,7 +55,8 @@ public class PlayerDirectoryTests
         var row = app.In(() => { DB.GetPlayer(bruno, out var r); return r; });
         Assert.Equal(after, row!.n + ":" + row.a);
         Assert.Equal(before.Length == 0 ? 1 : 0, Requests("players/getBasicInfo"));
-        Assert.Equal(before.Length == 0 ? 1 : 0, app.In(() => GameAvatars.Loads));
+        // A reload with no game room yet waits for the seats; with no reload nothing waits.
+        Assert.Equal(before.Length == 0, app.In(() => GameAvatars.IsWaitingForSeats));
     }
 
     [Fact]

@@ -46,10 +46,12 @@ public class PlayerGlueTests
             DB.AddPlayer(new DBPlayer("p2", "Bo", "104"));
             GameplayManager.Instance!.LoadMultiPlayerGame();
             Game.instance!.gameObject.SetActive(true);
+            Assert.False(GameAvatars.IsWaitingForSeats);
             PlayerAdminMngr.DBOnProfileDownloaded("p2", new PlayerManager.DBPlayerProfile { PlayerId = "p2", DisplayName = name, AvatarUrl = code });
             DB.GetPlayer("p2", out var row);
             Assert.True(after == row!.n + ":" + row.a, what);
-            Assert.Equal(1, GameAvatars.Loads);
+            // The reload ran: with no game room yet it waits for the seats.
+            Assert.True(GameAvatars.IsWaitingForSeats);
         });
     }
 

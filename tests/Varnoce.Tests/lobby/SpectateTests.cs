@@ -57,7 +57,7 @@ public class SpectateTests
             GameplayManager.Instance!.LoadMultiPlayerGame();
             Game.instance!.gameObject.SetActive(true);
             SpectateManager.WatchGame("p9", "Nobody");
-            Assert.Equal(1, Mngr_GameUI.ExitCalls);
+            Assert.True(Game.instance!.gameOver);
             // The message itself is the button: tapped before the answer, it asks once more.
             NW_Menu.instance!.gameObject.SetActive(false);
             ErrorPopUp.MainErrorPopUp!.GetComponent<Button>()!.onClick.Invoke();

@@ -104,7 +104,8 @@ public class OnlineHandTests
     public void The_seat_count_follows_the_hand()
     {
         using var t = new OnlineViews();
-        var label = new GameObject("Text", new GameObject("P0", new GameObject("CardCount", t.Table.gameObject.Find("BackgroundImage") ?? new GameObject("BackgroundImage", t.Table.gameObject)))).AddComponent<Engine.UI.Text>();
+        // The screen's own counter of the seat, "BackgroundImage/CardCount/P0/Text".
+        var label = t.Table.gameObject.Find("BackgroundImage/CardCount/P0/Text")!.GetComponent<Engine.UI.Text>()!;
         int seat = 0;
         t.Own.Init(ref seat);
         Assert.Same(label, t.Own.PNumCount);

@@ -149,7 +149,7 @@ public class ChatLinkTests
         Assert.EndsWith("|0||p1", bo.In(() => InviteFriendsToGame.instance!.sendResponse));
         Assert.Empty(bo.In(() => MessageManager.ReceivedCalls.ToList()));
         // A nudge goes only between members of one game room: these two share none.
-        Assert.Empty(bo.In(() => Mngr_GameUI.AlarmsShown.ToList()));
+        Assert.Empty(bo.In(() => InGameChat.AlarmBubbles.ToList()));
         bo.WaitUntil(() => _double.Logged("simplyForward refused").Count() >= 3, "the refusals");
         Assert.Equal(3, _double.Logged("simplyForward refused").Count());
     }

@@ -39,7 +39,7 @@ public class EventCatalogueTests
         ("GetMyFriendsAndClubMembersTableStatusResponse", "{\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]}", () => Last(PhotonChatManager.ReceivedCalls), "OnReceived_MyFriendsAndClubMembersTableStatus({\"Playing\":[\"p3\"],\"CanInviteToTable\":[4]})"),
         // A stranger's invitation of two fields is refused: its sender hears no.
         ("tableInviteResponse", "{\"data\":\"p2,->*@*invReq*@*<-|t_1\"}", () => InviteFriendsToGame.instance!.sendResponse.EndsWith("|0||p2", StringComparison.Ordinal) ? "no to p2" : InviteFriendsToGame.instance!.sendResponse, "no to p2"),
-        ("gameAlarmResponse", "{\"data\":\"\\\"p2\\\",1700000000000\"}", () => Last(Mngr_GameUI.AlarmsShown), "p2"),
+        ("gameAlarmResponse", "{\"data\":\"\\\"p2\\\",1700000000000\"}", () => Last(InGameChat.AlarmBubbles), "p2"),
         ("gameRefreshResponse", "{\"data\":\"t_9,p2\"}", () => GameCommands.lastRefreshTime > 0 ? "refreshed" : "not yet", "refreshed"),
         ("sendMessageResponse", "{\"data\":{\"senderId\":\"p2\",\"message\":\"hi\"}}", () => Last(MessageManager.ReceivedCalls), "OnPrivateMessageReceived({\"senderId\":\"p2\",\"message\":\"hi\"})"),
         ("addfriendResponse", "{\"data\":\"p2,1\"}", () => Last(pf_FriendRequests.ReceivedCalls), "ProcessOnFriendRequest({\"data\":\"p2,1\"})"),

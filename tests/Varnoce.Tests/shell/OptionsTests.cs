@@ -323,12 +323,15 @@ public class OptionsTests
         Assert.Equal("1", (string)LastUpload()["GenS_T"]!);
         // At the table, with nudges now off and the room's "pa" of the own chair "1", the save
         // turns it to "0": offline, the delta finds no room and the table shows it is connecting.
+        // The table is loaded, hidden, before the room is entered.
+        GameplayManager.Instance!.LoadMultiPlayerGame();
         RoomFixture.Enter("t_1", "1", ("player1", PlayerManager.PlayerId), ("ip1", "h1"), ("pa1", "1"));
         GameNetwork.SetSeats(["", PlayerManager.PlayerId, "", ""], 1);
         Options.OnSaveOptions(true, false);
         Assert.False(Mngr_GameUI.ConnectingShown);
-        // A table made holds no game until one starts.
-        var table = Game.CreateModel();
+        // A table shown holds no game until one starts; its screen has the marker.
+        var table = Game.instance!;
+        table.gameObject.SetActive(true);
         Options.OnSaveOptions(true, false);
         Assert.False(Mngr_GameUI.ConnectingShown);
         table.gameOver = false;

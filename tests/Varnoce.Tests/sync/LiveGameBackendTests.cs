@@ -177,9 +177,9 @@ public class LiveGameBackendTests
         var a = g[1];
         var b = g[3];
         a.In(() => GameSync.Send_AlarmPlayer(1));
-        b.WaitUntil(() => Mngr_GameUI.AlarmsShown.Count > 0, "the nudge");
-        Assert.Equal(new[] { "p1" }, b.In(() => Mngr_GameUI.AlarmsShown.ToList()));
-        Assert.Equal(new[] { "p1" }, a.In(() => Mngr_GameUI.AlarmsShown.ToList()));
+        b.WaitUntil(() => InGameChat.AlarmBubbles.Count > 0, "the nudge");
+        Assert.Equal(new[] { "p1" }, b.In(() => InGameChat.AlarmBubbles.ToList()));
+        Assert.Equal(new[] { "p1" }, a.In(() => InGameChat.AlarmBubbles.ToList()));
         Assert.True(a.In(() => GameSync.SentAlarm[1]));
         a.Seconds(5.05f);
         Assert.False(a.In(() => GameSync.SentAlarm[1]));
@@ -197,7 +197,7 @@ public class LiveGameBackendTests
         b.WaitUntil(() => _double.Logged("simplyForward refused").Count() >= 3, "the refusals");
         g.Settle();
         // One more within the second from the same sender is dropped: one nudge arrives.
-        Assert.Equal(new[] { "p1", "p1" }, b.In(() => Mngr_GameUI.AlarmsShown.ToList()));
+        Assert.Equal(new[] { "p1", "p1" }, b.In(() => InGameChat.AlarmBubbles.ToList()));
         Assert.Equal(3, _double.Logged("simplyForward refused").Count());
     }
 
@@ -308,6 +308,13 @@ public class LiveGameBackendTests
         using var g = new GameRoomApps(_double);
         var a = g[1];
         DealtAndInStep(g, a);
+        // The model table has no screen: it gets the screen's connecting marker.
+        a.In(() =>
+        {
+            var root = Game.instance!.gameObject;
+            root.AddComponent<Mngr_GameUI>();
+            root.FindOrCreate(Mngr_GameUI.Paths.Connecting).SetActive(false);
+        });
         a.App.Pause(true);
         Assert.False(a.In(() => GameSync.playerIsJoinedInGameRoom));
         a.WaitUntil(() => !SocketIONetworkManager.GetIsConnected(), "the socket closed");
