@@ -3,7 +3,7 @@ using Newtonsoft.Json.Linq;
 namespace Varnoce;
 
 /// <summary>The table's chat; until its panel is built, only the rematch marker of the table's channel is read.</summary>
-public static class InGameChat
+public static partial class InGameChat
 {
     /// <summary>
     /// One line received on a table's channel. The marker counts only as the whole line, on the channel
