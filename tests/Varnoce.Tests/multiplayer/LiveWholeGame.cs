@@ -17,9 +17,11 @@ namespace Varnoce.Tests.multiplayer;
 internal sealed class LiveWholeGame
 {
     private readonly BackendDouble _backend;
-    private readonly LiveTable _live;
+    private readonly LiveTable? _live;
     private string _checkedAt = "";
     private string? _unequalAt;
+
+    private readonly Action<float>? _stepAll;
 
     public LiveWholeGame(BackendDouble backend, LiveTable live)
     {
@@ -27,7 +29,15 @@ internal sealed class LiveWholeGame
         _live = live;
     }
 
-    public LinkApp[] Apps => _live.Apps;
+    /// <summary>Taps only, for games whose apps the caller steps together (no room to compare with).</summary>
+    public LiveWholeGame(BackendDouble backend, Action<float> stepAll)
+    {
+        _backend = backend;
+        _live = null;
+        _stepAll = stepAll;
+    }
+
+    public LinkApp[] Apps => _live?.Apps ?? [];
 
     /// <summary>Moves at which every table was seen equal to the room and the others.</summary>
     public List<string> Checked { get; } = new();
@@ -71,7 +81,7 @@ internal sealed class LiveWholeGame
     /// <summary>The same read from the room the back end holds.</summary>
     public string RoomByChair()
     {
-        var props = (JObject)_live.Room()["props"]!;
+        var props = (JObject)_live!.Room()["props"]!;
         string P(string k) => props[k] is JValue v ? GameSync.PropText(v.Value) : "";
         int n = int.Parse(P("numberOfPlayers"));
         int[] chairs = n == 2 ? [1, 3] : [0, 1, 2, 3];
@@ -95,9 +105,10 @@ internal sealed class LiveWholeGame
     /// <summary>One step of every client's clock, then the equality check if every client holds the same settled move.</summary>
     public void Step(float dt = 0.05f)
     {
+        if (_stepAll is not null) _stepAll(dt);
         foreach (var a in Apps) a.App.Step(dt);
         Thread.Yield();
-        CheckSettled();
+        if (_live is not null) CheckSettled();
     }
 
     private static bool Settled(LinkApp a) => a.In(() => Game.instance is { gotPot: -1, addingCards: false, roundOver: false, gameStarts: false, isGiveCardsToAllPlayers: false }
@@ -126,7 +137,7 @@ internal sealed class LiveWholeGame
         else _unequalAt = id;
     }
 
-    private string RoomMoveId() => _live.RoomValue("mId");
+    private string RoomMoveId() => _live!.RoomValue("mId");
 
     /// <summary>Steps every client until the condition holds, bounded by the wall clock.</summary>
     public void Until(Func<bool> condition, Func<string> what, double wallSeconds)
@@ -157,49 +168,60 @@ internal sealed class LiveWholeGame
     /// cards of a suit in a row, an addition to one of the own side's melds, and a discard. Keeps
     /// at least three cards in hand, so the scripted player never has to close. True when it played.
     /// </summary>
-    public bool PlayTurnByTaps(LinkApp player)
+    public bool PlayTurnByTaps(App player)
     {
-        if (!player.In(InOwnTurn)) return false;
+        if (!player.Run(InOwnTurn)) return false;
         Pass(0.6f);
-        if (!player.In(InOwnTurn)) return false;
-        int hand = player.In(() => Game.instance!.playerHands[0].cards.Count);
-        if (!player.In(() => Game.instance!.cardDrawn))
+        if (!player.Run(InOwnTurn)) return false;
+        int hand = player.Run(() => Game.instance!.playerHands[0].cards.Count);
+        if (!player.Run(() => Game.instance!.cardDrawn))
         {
             Tap(player, () => Game.instance!.cardDeckObj!);
-            Until(() => player.In(() => Game.instance!.cardDrawn && Game.instance.playerHands[0].cards.Count == hand + 1), () => "the tapped pile's card in the hand", 60);
+            Until(() => player.Run(() => Game.instance!.cardDrawn && Game.instance.playerHands[0].cards.Count == hand + 1), () => "the tapped pile's card in the hand", 60);
             Taps["draw"]++;
             Pass(1.2f);
         }
-        var meld = player.In(() => FindNewMeld(Game.instance!.playerHands[0].cards));
-        if (meld is not null && player.In(() => Game.instance!.playerHands[0].cards.Count) >= meld.Count + 3)
+        var meld = player.Run(() => FindNewMeld(Game.instance!.playerHands[0].cards));
+        if (meld is not null && player.Run(() => Game.instance!.playerHands[0].cards.Count) >= meld.Count + 3)
         {
-            int runs = player.In(() => Game.instance!.runSides[0].runs.Count);
+            int runs = player.Run(() => Game.instance!.runSides[0].runs.Count);
             foreach (int index in meld) TapCard(player, index);
             Tap(player, () => Game.instance!.playerHands[TableModel.DiscardPile].gameObject);
-            Until(() => player.In(() => Game.instance!.runSides[0].runs.Count == runs + 1), () => "the tapped meld laid", 60);
+            Until(() => player.Run(() => Game.instance!.runSides[0].runs.Count == runs + 1), () => "the tapped meld laid", 60);
             Taps["meld"]++;
             Pass(1.2f);
         }
-        var add = player.In(() => FindAddition(Game.instance!));
-        if (add is { } pick && player.In(() => Game.instance!.playerHands[0].cards.Count) >= 4)
+        var add = player.Run(() => FindAddition(Game.instance!));
+        if (add is { } pick && player.Run(() => Game.instance!.playerHands[0].cards.Count) >= 4)
         {
-            int count = player.In(() => Game.instance!.runSides[0].runs[pick.Run].Count);
+            int count = player.Run(() => Game.instance!.runSides[0].runs[pick.Run].Count);
             TapCard(player, pick.Card);
             Pass(0.3f);
             // The meld's cards overlap: the tap goes to one that shows.
             Tap(player, () => Game.instance!.runSides[0].runs[pick.Run].Select(c => c.gameObject!).Reverse().FirstOrDefault(g => TryVisiblePixelOf(g) is not null)
                 ?? throw new InvalidOperationException("no card of the meld shows: " + MeldCover(Game.instance.runSides[0], pick.Run)));
-            Until(() => player.In(() => Game.instance!.runSides[0].runs[pick.Run].Count == count + 1), () => "the tapped card added to the meld", 60);
+            Until(() => player.Run(() => Game.instance!.runSides[0].runs[pick.Run].Count == count + 1), () => "the tapped card added to the meld", 60);
             Taps["add"]++;
             Pass(1.2f);
         }
-        if (!player.In(InOwnTurn)) return true;
-        int discard = player.In(() => DiscardPick(Game.instance!.playerHands[0].cards));
+        if (!player.Run(InOwnTurn)) return true;
+        int discard = player.Run(() => DiscardPick(Game.instance!.playerHands[0].cards));
         TapCard(player, discard);
         Pass(0.3f);
         Tap(player, () => Game.instance!.playerHands[TableModel.DiscardPile].gameObject);
-        Until(() => player.In(() => Game.instance!.whichPlayerTurn != 0 || Game.instance.roundOver), () => "the tapped discard passing the turn", 60);
+        Until(() => player.Run(() => Game.instance!.whichPlayerTurn != 0 || Game.instance.roundOver), () => "the tapped discard passing the turn", 60);
         Taps["discard"]++;
+        return true;
+    }
+
+    /// <summary>The player back at the table: a tap on the away popup's button, when it shows. True when it did.</summary>
+    public bool TapAwayContinue(App player)
+    {
+        if (!player.Run(() => Mngr_GameUI._AFKPopup is { activeInHierarchy: true })) return false;
+        // Under another popup (a notice) the button takes no tap yet: the player comes back later.
+        if (player.Run(() => TryVisiblePixelOf(Mngr_GameUI._AFKPopup!.Find("Button")!)) is null) return false;
+        Tap(player, () => Mngr_GameUI._AFKPopup!.Find("Button")!);
+        Until(() => player.Run(() => Mngr_GameUI._AFKPopup is not { activeSelf: true }), () => "the away popup closed by its button", 30);
         return true;
     }
 
@@ -247,31 +269,31 @@ internal sealed class LiveWholeGame
         return best < 0 ? hand.Count - 1 : best;
     }
 
-    private void TapCard(LinkApp player, int index)
+    private void TapCard(App player, int index)
     {
-        var card = player.In(() => Game.instance!.playerHands[0].cards[index]);
+        var card = player.Run(() => Game.instance!.playerHands[0].cards[index]);
         Tap(player, () => card.gameObject!);
-        Until(() => player.In(() => Game.instance!.playerHands[0].cards.IndexOf(card) is var i && i >= 0 && Game.instance.playerHands[0].selectedCards[i]), () => "the tapped card selected", 30);
+        Until(() => player.Run(() => Game.instance!.playerHands[0].cards.IndexOf(card) is var i && i >= 0 && Game.instance.playerHands[0].selectedCards[i]), () => "the tapped card selected", 30);
         Pass(0.2f);
     }
 
     /// <summary>A quick click (press and release in one frame) on a pixel of the object that nothing covers.</summary>
-    private void Tap(LinkApp player, Func<GameObject> target)
+    private void Tap(App player, Func<GameObject> target)
     {
         // A card still gliding into its place may lie under its neighbours a moment.
         Vector2? found = null;
         for (int attempt = 0; found is null; attempt++)
         {
-            found = player.In(() => TryVisiblePixelOf(target()));
-            if (found is null && attempt > 40) throw new InvalidOperationException($"\"{player.In(() => target().name)}\" is covered everywhere: " + player.In(() => TopAtMiddle(target())));
+            found = player.Run(() => TryVisiblePixelOf(target()));
+            if (found is null && attempt > 40) throw new InvalidOperationException($"\"{player.Run(() => target().name)}\" is covered everywhere: " + player.Run(() => TopAtMiddle(target())));
             if (found is null) Pass(0.1f);
         }
         var at = found.Value;
-        player.In(() =>
+        player.Run(() =>
         {
-            player.App.Input.MovePointer(at);
-            player.App.Input.PressPointer(at);
-            player.App.Input.ReleasePointer(at);
+            player.Input.MovePointer(at);
+            player.Input.PressPointer(at);
+            player.Input.ReleasePointer(at);
         });
         Step();
         Step();

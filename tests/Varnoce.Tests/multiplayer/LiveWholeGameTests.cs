@@ -78,7 +78,6 @@ public class LiveWholeGameTests
         var boards = new Dictionary<string, string>();
         var back = new HashSet<LinkApp>();
         int Played(LinkApp a) => int.TryParse(live.RoomValue("pcc" + live.Chairs[a.In(() => PlayerManager.PlayerId)]), out int n) ? n : 0;
-        int mostPlayed = 0;
         game.Until(() =>
         {
             if (live.Apps.All(FinalBoard))
@@ -89,14 +88,15 @@ public class LiveWholeGameTests
             if (live.Apps.All(BoardShown)) RecordBoards(live, boards);
             if (scripted < 8 && boards.Count == 0 && player.In(() => Game.instance!.playerHands[0].cards.Count) >= 6)
             {
-                if (game.PlayTurnByTaps(player)) scripted++;
+                if (game.PlayTurnByTaps(player.App)) scripted++;
                 return false;
             }
             foreach (var a in live.Apps)
             {
                 if (back.Contains(a))
                 {
-                    if (game.PlayTurnByTaps(a) || a.In(() => Game.instance!.roundOver))
+                    if (game.TapAwayContinue(a.App)) continue;
+                    if (game.PlayTurnByTaps(a.App) || a.In(() => Game.instance!.roundOver))
                     {
                         back.Remove(a);
                         a.In(() => Game.instance!.AutoPlay_Start());
@@ -104,7 +104,6 @@ public class LiveWholeGameTests
                     continue;
                 }
                 int played = Played(a);
-                mostPlayed = Math.Max(mostPlayed, played);
                 if (!a.In(() => Game._AutoPlay)) a.In(() => Game.instance!.AutoPlay_Start());
                 else if (played >= 4 && a.In(() => Game.instance!.whichPlayerTurn != 0))
                 {
@@ -114,10 +113,18 @@ public class LiveWholeGameTests
             }
             return false;
         }, () => $"the final board, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}, {scripted} tapped turns, boards {string.Join("; ", boards)}", 600);
-        File.AppendAllText("/tmp/47c-debug.txt", $"most played {mostPlayed}\n");
 
         TableLinks.Settle(_double, live.Apps);
-        Assert.Empty(_double.Logged("move refused"));
+        // A next round's deal is asked by every client; the one that lands first is the round's,
+        // a later one is refused as a stale move and its sender takes the landed deal. Nothing else is refused.
+        var log = _double.Log().OfType<JObject>().ToList();
+        var refused = log.Select((e, i) => (e, i)).Where(x => (string?)x.e["name"] == "move refused").ToList();
+        Assert.All(refused, x =>
+        {
+            var sent = log.Take(x.i).Last(e => (string?)e["name"] == "GameMove2" && (string?)e["player"] == (string?)x.e["player"]);
+            var move = JObject.Parse((string)sent["payload"]!);
+            Assert.True((string?)move["Cmd"] == "0" && (string?)move["rId"] != "0", $"refused: {x.e["payload"]} for Cmd {move["Cmd"]} of round {move["rId"]}");
+        });
         Assert.Empty(game.Differing);
         // The dealt run of hearts was laid and the six added to it by taps.
         Assert.True(game.Taps["meld"] >= 1 && game.Taps["add"] >= 1 && game.Taps["draw"] >= 1 && game.Taps["discard"] >= 1, string.Join(", ", game.Taps));
@@ -129,23 +136,29 @@ public class LiveWholeGameTests
         Assert.True(game.Checked.Count * 2 > int.Parse(live.RoomValue("mId")), $"{game.Checked.Count} checked, the last round's move {live.RoomValue("mId")}");
 
         // Every round ended on the same board everywhere; the last one's totals reach the points to win.
-        int rounds = int.Parse(live.RoomValue("rId") is { Length: > 0 } r ? r : "0") + 1;
+        // Each round's end moves the room's round id on.
+        int rounds = int.Parse(live.RoomValue("rId"));
+        Assert.True(rounds >= 2, "rounds played: " + rounds);
         Assert.Equal(rounds, boards.Count);
-        var final = boards[(rounds - 1).ToString()];
+        var final = boards[rounds.ToString()];
         var totals = final.Split(" | ").Select(side => int.Parse(side.Split(',')[^1])).ToArray();
         int toWin = CONSTS.PointsToWinIndexToValue(int.Parse(points), rule);
         Assert.True(totals.Max() >= toWin && totals[0] != totals[1], final);
 
         // The back end holds one result, the winners' team and the totals the boards show.
         var room = live.Room();
-        File.AppendAllText("/tmp/47c-debug.txt", $"DEBUG {players} {rule}: rounds {rounds} boards {string.Join("; ", boards)} result {room["result"]} last {room["lastMove"]?.ToString(Newtonsoft.Json.Formatting.None)} end {string.Join(" ", Moves().Where(m => (string?)m["SetGameScore"] == "1").Select(m => m.ToString(Newtonsoft.Json.Formatting.None)))} moves {live.RoomValue("mId")} checked {game.Checked.Count} taps {string.Join(",", game.Taps)}\n");
         Assert.True((bool)room["ended"]!);
         var result = (JObject)room["result"]!;
         Assert.Equal("2", (string?)result["state"]);
         Assert.Equal(totals[0].ToString(), (string?)result["team1Score"]);
         Assert.Equal(totals[1].ToString(), (string?)result["team2Score"]);
         Assert.Single(Moves(), m => (string?)m["SetGameScore"] == "1");
-        foreach (var a in live.Apps) Assert.Equal(0, a.In(() => GameSync.LoadGameCalls));
+        // A client whose deal was refused takes the room's snapshot; no other table was rebuilt.
+        foreach (var a in live.Apps)
+        {
+            string id = a.In(() => PlayerManager.PlayerId);
+            Assert.True(a.In(() => GameSync.LoadGameCalls) <= refused.Count(x => (string?)x.e["player"] == id), $"{id}: {a.In(() => GameSync.LoadGameCalls)} rebuilds");
+        }
     }
 
     /// <summary>Once every client shows the round's board with the same rows, those rows stand for the round.</summary>
