@@ -17,13 +17,24 @@ public partial class BigScoreCanvas
     /// <summary>Both score screens of the online table, hidden.</summary>
     internal static void Build(GameObject root)
     {
-        ScoreScreens.BuildPopup(root, ScoreCanvas.Path).AddComponent<ScoreCanvas>();
+        var popup = ScoreScreens.BuildPopup(root, ScoreCanvas.Path);
+        AbovePileCount(popup);
+        popup.AddComponent<ScoreCanvas>();
         var go = new GameObject(Mngr_GameUI.Paths.BigScoreCanvas, root);
         go.transform.Stretch();
         go.SetActive(false);
+        AbovePileCount(go);
         BuildScoreView(go);
         BuildPlayerLeftView(go);
         go.AddComponent<BigScoreCanvas>();
+    }
+
+    /// <summary>Drawn above the draw pile's count, which stays above the cards while a deal runs.</summary>
+    private static void AbovePileCount(GameObject layer)
+    {
+        var canvas = layer.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = CardDeck.CountOnTopOrder + 1;
     }
 
     private static void BuildScoreView(GameObject go)
@@ -49,14 +60,16 @@ public partial class BigScoreCanvas
         title.sprite = App.Current.Resources.LoadAll<Sprite>(ScoreArt.TitlesFolder).ElementAtOrDefault(ScorePopupTexts.TitleIndex(PlayerData.Settings_LocalizeId));
         title.preserveAspect = true;
         title.raycastTarget = false;
-        Look.Place(title.gameObject, Centre, new Vector2(20.93f, 470), new Vector2(600, 112));
+        Look.Place(title.gameObject, Centre, new Vector2(20.93f, 495), new Vector2(600, 112));
         var back = Look.Button(view, "BackCloseButton", "close_button", Color.white);
         Look.Place(back.gameObject, Centre, new Vector2(-660, 480), new Vector2(64, 64));
         var menu = Look.Button(view, "MenuCloseButton", "dblue_button", Color.white, "txtMenu", 30);
         Look.Place(menu.gameObject, Centre, new Vector2(-480, 480), new Vector2(220, 70));
 
         var table = new GameObject("Table", view);
-        Look.Place(table, Centre, new Vector2(20.93f, 90), new Vector2(1500, 880));
+        // The rows fill the panel's height above the countdown.
+        Look.Place(table, Centre, new Vector2(20.93f, 70), new Vector2(1500, 880));
+        table.transform.localScale = new Vector3(1.08f, 1.08f, 1);
         foreach (int s in new[] { 0, 1 }) ScoreScreens.BuildColumn<ScoreNumbers>(table, s);
 
         var clock = Look.Plain(view, "MyTimer", "10", 54, Look.Gold, bold: true);

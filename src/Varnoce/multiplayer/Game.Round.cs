@@ -92,6 +92,7 @@ public partial class Game
         dealerId = in_nextRound ? (dealerId + 1 > in_numberOfPlayers - 1 ? 0 : dealerId + 1) : -1;
         // 8: at two players the opponent's hand and slot are the ones drawn opposite
         RoundFlow.ExchangeForPlayers(playerHands, in_numberOfPlayers);
+        Mngr_GameUI.BindCardCounts(playerHands);
         // 9
         if (background is { } bg)
         {

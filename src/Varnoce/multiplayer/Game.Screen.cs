@@ -90,7 +90,8 @@ public partial class Game
     /// <summary>The team labels from the seats' names.</summary>
     public void setPlayerName(int numPlayers)
     {
-        var names = Enumerable.Range(0, 4).Select(GameAvatars.NameAt).ToArray();
+        // The labels add tags of their own: the names go in made safe.
+        var names = Enumerable.Range(0, 4).Select(v => RichText.SanitizeForeign(GameAvatars.RawNameAt(v))).ToArray();
         if (!UIManager._IsIPhone)
         {
             string points = LocalizationService.sGetTextByKey("txtPoints");
@@ -99,8 +100,6 @@ public partial class Game
         }
         else if (MyTeamName is { } mine && OpponentName is { } other)
         {
-            // The labels add tags of their own, so the names in them are made safe here; the seat
-            // labels already hold them safe.
             string first = UIManager.instance is { loggedIn: true } ? names[0] : "<color=" + Mngr_GameUI.PlayerScoreColor_Hex_White + ">" + names[0] + "</color>";
             mine.text = numPlayers == 4 ? first + "/" + names[2] : first;
             other.text = numPlayers == 4 ? names[1] + "/" + names[3] : names[2];
@@ -144,7 +143,7 @@ public partial class Game
     public void OnAvatarClick(int i)
     {
         if (i is < 0 or > 3) return;
-        if (i != 0 || IsSpectator) UserInfo_SideMenu.ShowUserInfo(GameAvatars.NameAt(i), GameAvatars.IdAt(i), true, false);
+        if (i != 0 || IsSpectator) UserInfo_SideMenu.ShowUserInfo(GameAvatars.RawNameAt(i), GameAvatars.IdAt(i), true, false);
         else UserInfo_SideMenu.ShowUserInfo(PlayerManager.DisplayName, PlayerManager.PlayerId, true, false);
     }
 

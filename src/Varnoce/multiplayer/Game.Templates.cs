@@ -261,6 +261,8 @@ public partial class Game
     {
         if (!HasScreen) return;
         Mngr_GameUI._AFKPopup?.SetActive(false);
+        GameAvatars.ResetPlayersStats();
+        GameAvatars.ResetBadgeAndAvatars();
         GameSync.playerNameForfeited = "";
         GameNetwork.OnNewGameNotificationReceived = false;
         BatteryLevel.Instance?.RepositionGoOn("");

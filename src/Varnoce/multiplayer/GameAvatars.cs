@@ -27,6 +27,7 @@ public partial class GameAvatars : Behaviour
     public List<string> CurrentPlayersInGameWithMeId = new();
 
     private GameObject?[] _slots = new GameObject?[4];
+    private readonly string[] _rawNames = { "", "", "", "" };
     private bool _wired;
 
     /// <summary>The slot of view k: its layout variant for this screen.</summary>
@@ -43,8 +44,11 @@ public partial class GameAvatars : Behaviour
     private static Text? NameLabel(int view) =>
         _Avatars[view] is not { } slot ? null : (Phone ? slot : slot.parent)?.FindDeep("PlayerName")?.GetComponent<Text>();
 
-    /// <summary>The name shown at a view, as the label holds it.</summary>
+    /// <summary>The name shown at a view, as the label holds it (another player's made safe for rich text).</summary>
     public static string NameAt(int view) => view is >= 0 and < 4 ? NameLabel(view)?.text ?? "" : "";
+
+    /// <summary>The name of the player at a view as the room gives it, for comparisons and the player card.</summary>
+    public static string RawNameAt(int view) => view is >= 0 and < 4 && instance is { } a ? a._rawNames[view] : "";
 
     /// <summary>The player id the slot of a view was loaded with.</summary>
     public static string IdAt(int view) => view is >= 0 and < 4 && _Avatars[view] is { } slot && slot.name is not ("Phone" or "Tablet") ? slot.name : "";
@@ -110,7 +114,8 @@ public partial class GameAvatars : Behaviour
         {
             if (own.Find("AvatarImage")?.GetComponent<Image>() is { } picture && pf_playerAccountMngr.AvatarImageSprite is { } mine) picture.sprite = mine;
             string nick = pf_playerAccountMngr.myNickname;
-            if (NameLabel(0) is { } label) label.text = nick.Length > 8 ? nick[..8] : nick;
+            _rawNames[0] = nick.Length > 8 ? nick[..8] : nick;
+            if (NameLabel(0) is { } label) label.text = RichText.SanitizeForeign(_rawNames[0]);
             DressSlot(0, frame);
         }
         var menu = Mngr_GameUI._AlarmsMenu;
@@ -132,6 +137,7 @@ public partial class GameAvatars : Behaviour
             }
             var label = NameLabel(view);
             if (label is not null) label.text = "";
+            _rawNames[view] = "";
             string c = Chair(view);
             string code = Room("avatar_url" + c), name = Room("player_name" + c);
             var ids = GameNetwork._PlayersIds;
@@ -147,6 +153,7 @@ public partial class GameAvatars : Behaviour
                 return;
             }
             CurrentPlayersInGameWithMeName.Add(name);
+            _rawNames[view] = name;
             if (label is not null) label.text = RichText.SanitizeForeign(name);
             if (_slots[view]?.Find("AvatarImage")?.GetComponent<Image>() is { } image)
                 ImageDownloader.GetImage(new DownloadImageRequest { ImageUrl = PlayerManager.GenerateAvatarUrl(id, code) ?? "", ImageHolder = image, HolderId = id, IsPlayer = true }, true, false);
@@ -199,8 +206,8 @@ public partial class GameAvatars : Behaviour
         bool spectator = GameNetwork.IsSpectator;
         if (!spectator && Badge(0) is { } own)
         {
-            int.TryParse(Room("gameRule"), NumberStyles.Integer, Inv, out int rule);
-            int mine = rule == 0 ? pf_playerAccountInfo.myCurrentScore_QAR : pf_playerAccountInfo.myCurrentScore_ITA;
+            // The own points under the table's rule, as the lobby reads them.
+            int.TryParse(TLRoomManager.PointsOf(Room("gameRule")), NumberStyles.Integer, Inv, out int mine);
             string id = PlayerManager.PlayerId;
             object box = own;
             SetPlayerBadge(ref id, ref box, ref mine);

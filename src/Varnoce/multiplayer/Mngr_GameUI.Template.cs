@@ -161,10 +161,14 @@ public partial class Mngr_GameUI
         Layer(menu.gameObject);
         Look.Place(Look.Button(menu.gameObject, "CloseMenu", "close_button", Color.white).gameObject, Mid, new Vector2(125, 170), new Vector2(44, 44));
         var content = menu.gameObject.FindOrCreate("Content");
-        content.transform.Stretch();
+        content.transform.Stretch(0, 20, 0, 70);
+        // Stacked, so that the entries a role does not get leave no gap.
+        var stack = content.AddComponent<VerticalLayoutGroup>();
+        stack.spacing = 15;
+        stack.childAlignment = TextAnchor.UpperCenter;
         var rows = new (string Name, string Key, string Sprite)[] { ("Score", "txtScore", "dblue_button"), ("Chat", "txtTableChat", "dblue_button"), ("Trill", "txtNudges", "dblue_button"), ("Exit", "txtQuit", "w-new-button") };
-        for (int i = 0; i < rows.Length; i++)
-            Look.Place(Look.Button(content, rows[i].Name, rows[i].Sprite, Color.white, rows[i].Key, 30).gameObject, Mid, new Vector2(0, 95 - 85 * i), new Vector2(240, 70));
+        foreach (var row in rows)
+            Look.Button(content, row.Name, row.Sprite, Color.white, row.Key, 30).gameObject.transform.sizeDelta = new Vector2(240, 70);
         menu.gameObject.SetActive(false);
     }
 

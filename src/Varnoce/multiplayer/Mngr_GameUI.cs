@@ -389,6 +389,21 @@ public partial class Mngr_GameUI : Behaviour
             });
     }
 
+    /// <summary>Each other hand's counter is the one drawn by it: "PlayerHand (k)" counts on "Pk".</summary>
+    public static void BindCardCounts(IReadOnlyList<PlayerHand> hands)
+    {
+        for (int s = 1; s <= 3 && s < hands.Count; s++)
+        {
+            string name = hands[s].gameObject.name;
+            int k = name.Length > 3 && name[^1] == ')' && char.IsDigit(name[^2]) ? name[^2] - '0' : s;
+            if (Get_Text_PlayerCardsCount(k) is { } label)
+            {
+                hands[s].PNumCount = label;
+                label.text = hands[s].cards.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
     /// <summary>The side seats' card counters show only at a four-player table.</summary>
     public static void Toggle_PlayersCardsCount(int numberOfPlayers) => TableScreen.Toggle_PlayersCardsCount(CardCount, numberOfPlayers);
 

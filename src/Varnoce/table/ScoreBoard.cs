@@ -167,3 +167,69 @@ public static class ScorePopupTexts
         if (title is not null && i < titleImages.Length) title.sprite = titleImages[i];
     }
 }
+
+/// <summary>
+/// Both tables' in-game score popup: its labels found by name, its buttons, the title by language,
+/// and the fill from the seat names, both sides' scores and the variant's text.
+/// </summary>
+public abstract class ScorePopup : Behaviour
+{
+    public Sprite[] titleImages = [];
+    public Text? _yourPoints, _enemyPoints, _typeText;
+    public Text? _p0Text, _p1Text, _p2Text, _p3Text;
+    public Image? title;
+
+    protected override void Awake() => FindLabels();
+
+    private void FindLabels()
+    {
+        _yourPoints ??= gameObject.FindDeep("YourScoreText")?.GetComponent<Text>();
+        _enemyPoints ??= gameObject.FindDeep("EnemyScoreText")?.GetComponent<Text>();
+        _typeText ??= gameObject.FindDeep("TypeText")?.GetComponent<Text>();
+        var names = gameObject.FindDeep("Names");
+        _p0Text ??= names?.Find("P0Text")?.GetComponent<Text>();
+        _p1Text ??= names?.Find("P1Text")?.GetComponent<Text>();
+        _p2Text ??= names?.Find("P2Text")?.GetComponent<Text>();
+        _p3Text ??= names?.Find("P3Text")?.GetComponent<Text>();
+        title ??= gameObject.FindDeep("Title")?.GetComponent<Image>();
+    }
+
+    /// <summary>Finds the labels, wires "CloseButton" and "ShowHistory", loads the title pictures and sets the title.</summary>
+    protected void InitPopup()
+    {
+        FindLabels();
+        gameObject.FindDeep("CloseButton")?.GetComponent<Button>()?.onClick.AddListener(OnButtonClicked_Back);
+        gameObject.FindDeep("ShowHistory")?.GetComponent<Button>()?.onClick.AddListener(OnShowHistory);
+        titleImages = App.Resources.LoadAll<Sprite>(ScoreArt.TitlesFolder);
+        OnChangeTitleImage(PlayerData.Settings_LocalizeId);
+    }
+
+    public void OnChangeTitleImage(string? id) => ScorePopupTexts.SetTitle(title, titleImages, id);
+
+    public void OnButtonClicked_Back() => gameObject.SetActive(false);
+
+    public abstract void OnShowHistory();
+
+    /// <summary>Shows the popup with the seat names by position, both sides' score over total, and the variant.</summary>
+    protected void Fill<TCard>(Func<int, string> nameAt, bool four, IReadOnlyList<MeldSide<TCard>> sides, string typeText) where TCard : TableCard
+    {
+        gameObject.SetActive(true);
+        OnChangeTitleImage(PlayerData.Settings_LocalizeId);
+        var names = ScorePopupTexts.Names(nameAt, four);
+        SetText(_p0Text, names[0]);
+        SetText(_p1Text, names[1]);
+        SetText(_p2Text, names[2]);
+        SetText(_p3Text, names[3]);
+        if (sides.Count >= 2)
+        {
+            SetText(_yourPoints, ScorePopupTexts.SideText(sides[0].score, sides[0].lastRoundScore));
+            SetText(_enemyPoints, ScorePopupTexts.SideText(sides[1].score, sides[1].lastRoundScore));
+        }
+        SetText(_typeText, typeText);
+    }
+
+    private static void SetText(Text? label, string text)
+    {
+        if (label is not null) label.text = text;
+    }
+}

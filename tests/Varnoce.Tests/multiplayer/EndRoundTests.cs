@@ -210,6 +210,25 @@ public class EndRoundTests
         Assert.False(t.Table.IsInvoking(nameof(Game.StartNextRound)));
     }
 
+    [Fact]
+    public void The_room_copies_leave_out_the_move_counters_and_the_table_names_and_keep_the_latest_ten()
+    {
+        using var t = new OnlineTableApp();
+        var room = SocketIONetworkManager.RoomProperties;
+        foreach (var (k, v) in new (string, object?)[] { ("Cnt", "1,0;5;0"), ("Cmd", "1"), ("tableNameServer", "t_a"), ("tableName", "A"), ("PNT", "1") }) room[k] = v;
+        for (int move = 1; move <= 12; move++)
+        {
+            room["mId"] = move.ToString();
+            t.Table.SaveGameInfo();
+        }
+        Assert.Equal(10, t.Table.GameInfoSaves.Count);
+        var oldest = Newtonsoft.Json.Linq.JObject.Parse(t.Table.GameInfoSaves[0]);
+        Assert.Equal("3", (string?)oldest["mId"]);
+        var keys = oldest.Properties().Select(p => p.Name).ToList();
+        Assert.Contains("PNT", keys);
+        Assert.Empty(keys.Intersect(["Cnt", "Cmd", "tableNameServer", "tableName"]));
+    }
+
     public static TheoryData<string[], string, bool, bool, string, string, string, string, string> Leavers => new()
     {
         // Four players, the partner (label 2) leaves: name 0 blue with 0, name 2 red with -2, names 1 and 3 gold with +1.

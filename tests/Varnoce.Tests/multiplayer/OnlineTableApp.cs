@@ -6,9 +6,9 @@ namespace Varnoce.Tests.multiplayer;
 /// <summary>The game booted headless with the online table made by the loader from its template and shown, with no back end.</summary>
 internal sealed class OnlineTableApp : IDisposable
 {
-    public OnlineTableApp(float gameSpeed = 1f)
+    public OnlineTableApp(float gameSpeed = 1f, bool store = false)
     {
-        Main = new MainApp();
+        Main = new MainApp(store: store);
         Main.UI.gameSpeed = gameSpeed;
         GameplayManager.Instance!.LoadMultiPlayerGame();
         Table = Game.instance!;

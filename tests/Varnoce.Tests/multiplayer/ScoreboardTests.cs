@@ -131,6 +131,51 @@ public class ScoreboardTests
         Assert.Equal(ScoreBoard.OverlayAlpha, board.BlackAlpha, 0.01f);
     }
 
+    /// <summary>A tap with the mouse at the centre of the object, as the player clicks it.</summary>
+    private static GameObject? Click(OnlineTableApp t, GameObject target)
+    {
+        var at = target.transform.position;
+        var hit = t.Main.TapCanvas(at.X, at.Y);
+        t.App.Step();
+        return hit;
+    }
+
+    [Theory]
+    [InlineData("New Game")]
+    [InlineData("Back to Tables")]
+    [InlineData("Show Game")]
+    [InlineData("Exit")]
+    public void The_final_boards_buttons_answer_the_mouse(string button)
+    {
+        using var t = FinishedGame();
+        var board = Board(t);
+        if (button == "Exit")
+        {
+            // The player-left screen's way out.
+            GameSync.playerNameForfeited = "Bo";
+            t.Table.OnReceived_InstantWinner(1);
+        }
+        t.Main.Seconds(0.6f);
+        var target = button == "Exit" ? board.PlayerLeftCanvas!.Find("Exit")! : board.BigScore!.FindDeep(button)!;
+        Assert.Equal(button, Click(t, target)?.name);
+        switch (button)
+        {
+            case "New Game":
+                Assert.True(BigScoreCanvas.NewGameIsClicked);
+                Assert.True(board.IsInvoking(nameof(BigScoreCanvas.InvokeNewGame)));
+                break;
+            case "Show Game":
+                t.Main.Seconds(0.6f);
+                Assert.Equal(ScoreBoard.DownY, board.BoardY, 0.01f);
+                Assert.True(board.gameObject.activeSelf);
+                break;
+            default:
+                Assert.False(board.gameObject.activeSelf);
+                Assert.Null(TLRoomManager.TableFrom);
+                break;
+        }
+    }
+
     [Fact]
     public void Both_tapping_new_game_name_one_new_table_the_first_wait_cut_short_by_the_second_notice()
     {
@@ -185,6 +230,8 @@ public class ScoreboardTests
         t.Main.Seconds(10.5f);
         Assert.False(Board(t).toMenu);
         Assert.Null(TLRoomManager.TableFrom);
+        // Back to the tables: the board is put away with the table.
+        Assert.False(Board(t).gameObject.activeSelf);
         Assert.False(Board(t).IsInvoking(nameof(BigScoreCanvas.InvokeNewGame)));
     }
 
