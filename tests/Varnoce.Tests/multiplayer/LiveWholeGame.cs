@@ -12,7 +12,8 @@ namespace Varnoce.Tests.multiplayer;
 /// Whole online games on the real back end: live clients of one table, one of them playing its
 /// own turns by taps on the pile, its cards, the discard pile and its melds, the others on
 /// auto-play, any computer seats played by the master. After every move all clients have applied
-/// (no own move out, no card on its way) the tables must equal the room and each other by chair.
+/// (no own move out, no card on its way) the tables of the clients not playing the seat in turn
+/// must equal the room and each other by chair.
 /// </summary>
 internal sealed class LiveWholeGame
 {
@@ -114,6 +115,8 @@ internal sealed class LiveWholeGame
     private static bool Settled(LinkApp a) => a.In(() => Game.instance is { gotPot: -1, addingCards: false, roundOver: false, gameStarts: false, isGiveCardsToAllPlayers: false }
         && !GameNetwork.IsWaitingForMyEndTurnResponse && Draggable.Running is null);
 
+    private static bool Acting() => Game.instance is { } t && (t.whichPlayerTurn == 0 || (t.isNPCInTurn && SocketIONetworkManager.IsMasterClient) || GameSync.IsBot(t.whichPlayerTurn) && SocketIONetworkManager.IsMasterClient);
+
     private void CheckSettled()
     {
         var ids = Apps.Select(a => a.In(() => GameNetwork.MoveId_S)).Distinct().ToList();
@@ -127,7 +130,11 @@ internal sealed class LiveWholeGame
         string id = ids[0];
         if (id == _checkedAt) return;
         if (_unequalAt is not null && _unequalAt != id) Differing.Add(_unequalAt);
-        var tables = Apps.Select(TableByChair).Distinct().ToList();
+        // The client playing the seat in turn (its own, or a computer seat on the master) may show
+        // its next step ahead of sending it: the others, idle, must equal the room.
+        var idle = Apps.Where(a => !a.In(Acting)).ToList();
+        if (idle.Count == 0) return;
+        var tables = idle.Select(TableByChair).Distinct().ToList();
         if (tables.Count == 1 && RoomMoveId() == id && tables[0] == RoomByChair())
         {
             _checkedAt = id;
