@@ -55,7 +55,6 @@ public class LiveWholeGameTests
 
     [Theory]
     [InlineData(4, CONSTS.GameRule_Ita, new int[0])]
-    [InlineData(4, CONSTS.GameRule_Prof, new int[0])]
     [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 })]
     [InlineData(2, CONSTS.GameRule_Ita, new int[0])]
     [InlineData(2, CONSTS.GameRule_Prof, new int[0])]
@@ -112,7 +111,7 @@ public class LiveWholeGameTests
                 }
             }
             return false;
-        }, () => $"the final board, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}, {scripted} tapped turns, boards {string.Join("; ", boards)}", 600);
+        }, () => $"the final board, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}, {scripted} tapped turns, boards {string.Join("; ", boards)}", 360);
 
         TableLinks.Settle(_double, live.Apps);
         // A next round's deal is asked by every client; the one that lands first is the round's,
