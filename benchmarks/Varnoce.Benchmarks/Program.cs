@@ -57,6 +57,13 @@ if (args.Length > 0 && args[0] == "--auto-play-round")
     return;
 }
 
+// "--live-game [games]" plays whole four-client online games through the back end: wall time, moves per second, the back end's CPU.
+if (args.Length > 0 && args[0] == "--live-game")
+{
+    Varnoce.Benchmarks.Sync.LiveGameBenchmark.Report(args.Length > 1 ? int.Parse(args[1]) : 2);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

@@ -50,14 +50,15 @@ public class LiveRoundTests
     /// <summary>A table of live clients, dealt: the first client asks first, the others take its deal.</summary>
     private LiveTable Dealt(int players) => Dealt(_double, players);
 
-    /// <summary>A dealt table of live clients; with <paramref name="bots"/> those chairs are computer seats with no client.</summary>
-    internal static LiveTable Dealt(BackendDouble backend, int players, int rule = 1, int[]? bots = null)
+    /// <summary>A dealt table of live clients; with <paramref name="bots"/> those chairs are computer seats with no client, with <paramref name="props"/> room values seeded; <paramref name="opened"/> runs once the room is open, before the hand-over.</summary>
+    internal static LiveTable Dealt(BackendDouble backend, int players, int rule = 1, int[]? bots = null, object? props = null, Action<LiveTable>? opened = null)
     {
         int[] chairs = players == 2 ? [1, 3] : [0, 1, 2, 3];
         var botChairs = bots ?? [];
         var ids = chairs.Select((c, i) => botChairs.Contains(c) ? "b" + c : "p" + (i + 1)).ToArray();
         var live = LiveTable.Connect(backend, ids.Where(id => id[0] == 'p').ToArray());
-        live.Open(players, chairs.Select((c, i) => (c, ids[i])).ToDictionary(p => p.c, p => p.Item2), rule: rule, bots: botChairs);
+        live.Open(players, chairs.Select((c, i) => (c, ids[i])).ToDictionary(p => p.c, p => p.Item2), props, rule, botChairs);
+        opened?.Invoke(live);
         live.HandOver();
         // The first client's request comes first, as clients that join one by one ask one after
         // another: its deal lands and the others take it instead of their own. The clients' clocks

@@ -16,7 +16,7 @@ public partial class LobbyRoadTests
     private const string Form = RoadDriver.StartMenu + "/LoginForm";
 
     /// <summary>From the start menu: the login form filled and sent, then "Play online" up to the lobby.</summary>
-    private static void ToLobby(RoadDriver road, string name, string password)
+    internal static void ToLobby(RoadDriver road, string name, string password)
     {
         road.WaitFor(RoadDriver.Skip, 30f);
         road.Type(Form + "/EmailForm/input_email", name);

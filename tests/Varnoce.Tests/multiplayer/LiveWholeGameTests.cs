@@ -1,0 +1,171 @@
+using Newtonsoft.Json.Linq;
+using Varnoce.Tests.net;
+using Varnoce.Tests.sync;
+
+namespace Varnoce.Tests.multiplayer;
+
+/// <summary>Whole online games of live clients on the real back end: taps, auto-play and computer seats, every table in step with the room after every move.</summary>
+[Collection(BackendCollection.Name)]
+public class LiveWholeGameTests
+{
+    private readonly BackendDouble _double;
+
+    public LiveWholeGameTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
+    /// <summary>The game's own speed option at its fastest, so the computer's pauses pass quickly.</summary>
+    private static void Fast(LinkApp a) => a.In(() => UIManager.instance!.gameSpeed = 4f);
+
+    private IEnumerable<JObject> Moves() => _double.Logged("GameMove2").Select(e => JObject.Parse((string)e["payload"]!));
+
+    /// <summary>
+    /// The first round's deal, fixed before it is first asked for: the first client's chair holds
+    /// these cards and plays first, the rest of the deck shuffled by a fixed seed.
+    /// </summary>
+    private void FixDeal(LiveTable live, int players, int rule, string[] firstHand)
+    {
+        var desk = new List<string>();
+        for (int d = 0; d < 2; d++)
+            foreach (var suit in "SDCH")
+                foreach (var rank in new[] { "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K", "A" }) desk.Add(rank + suit + d);
+        if (rule == CONSTS.GameRule_Ita) desk.AddRange(["XR0", "XB1", "XR2", "XB3"]);
+        var random = new Random(4711);
+        desk = desk.Except(firstHand).OrderBy(_ => random.Next()).ToList();
+        // The first player (N = 0) holds every n-th card from the second on: the dealer, the seat before it, is dealt first.
+        for (int k = 0; k < firstHand.Length; k++) desk.Insert(1 + k * players, firstHand[k]);
+        _double.Control("game/deal", new { gameId = live.GameId, rId = "0", N = 0, desk });
+    }
+
+    private static bool RoundOver(LinkApp a) => a.In(() => Game.instance!.roundOver);
+
+    /// <summary>A board's rows by server side: the left column is the own team's.</summary>
+    internal static string BoardByServerSide(LinkApp a) => a.In(() =>
+    {
+        var board = Game.instance!.bigScoreCanvas!;
+        return string.Join(" | ", Enumerable.Range(0, 2).Select(i => "side" + i + ": "
+            + string.Join(",", board.scoreNumbers[GameSync.ViewSideOfServerSide(i)]!.numberTexts.Select(t => t.text))));
+    });
+
+    private static bool BoardShown(LinkApp a) => a.In(() => Game.instance!.bigScoreCanvas is { gameObject.activeInHierarchy: true });
+
+    private static bool FinalBoard(LinkApp a) => a.In(() => Game.instance! is { gameOver: true, bigScoreCanvas: { endGame: true, gameObject.activeInHierarchy: true } });
+
+    [Theory]
+    [InlineData(4, CONSTS.GameRule_Ita, new int[0])]
+    [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 })]
+    [InlineData(2, CONSTS.GameRule_Ita, new int[0])]
+    [InlineData(2, CONSTS.GameRule_Prof, new int[0])]
+    public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots)
+    {
+        // The lowest points to win of the variant: 1005 for the Italian rules, 1505 for the Qatari.
+        string points = rule == CONSTS.GameRule_Ita ? "0" : "1";
+        using var live = LiveRoundTests.Dealt(_double, players, rule, bots, props: new { pointsToWin = points }, opened: t =>
+        {
+            foreach (var a in t.Apps) Fast(a);
+            FixDeal(t, players, rule, ["3H0", "4H0", "5H0", "6H0"]);
+        });
+        var game = new LiveWholeGame(_double, live);
+        var player = live.Apps[0];
+
+        // The tapping player plays its first turns by taps while its hand holds enough cards. Every
+        // client goes on auto-play, which the back end counts as turns played for an away player:
+        // before the count nears the forfeit each comes back and plays a turn by taps.
+        int scripted = 0;
+        var boards = new Dictionary<string, string>();
+        var back = new HashSet<LinkApp>();
+        int Played(LinkApp a) => int.TryParse(live.RoomValue("pcc" + live.Chairs[a.In(() => PlayerManager.PlayerId)]), out int n) ? n : 0;
+        game.Until(() =>
+        {
+            if (live.Apps.All(FinalBoard))
+            {
+                RecordBoards(live, boards);
+                return true;
+            }
+            if (live.Apps.All(BoardShown)) RecordBoards(live, boards);
+            if (scripted < 8 && boards.Count == 0 && player.In(() => Game.instance!.playerHands[0].cards.Count) >= 6)
+            {
+                if (game.PlayTurnByTaps(player.App)) scripted++;
+                return false;
+            }
+            foreach (var a in live.Apps)
+            {
+                if (back.Contains(a))
+                {
+                    if (game.TapAwayContinue(a.App)) continue;
+                    if (game.PlayTurnByTaps(a.App) || a.In(() => Game.instance!.roundOver))
+                    {
+                        back.Remove(a);
+                        a.In(() => Game.instance!.AutoPlay_Start());
+                    }
+                    continue;
+                }
+                int played = Played(a);
+                if (!a.In(() => Game._AutoPlay)) a.In(() => Game.instance!.AutoPlay_Start());
+                else if (played >= 4 && a.In(() => Game.instance!.whichPlayerTurn != 0))
+                {
+                    a.In(Game.AutoPlay__Stop);
+                    back.Add(a);
+                }
+            }
+            return false;
+        }, () => $"the final board, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}, {scripted} tapped turns, boards {string.Join("; ", boards)}", 360);
+
+        TableLinks.Settle(_double, live.Apps);
+        // A next round's deal is asked by every client; the one that lands first is the round's,
+        // a later one is refused as a stale move and its sender takes the landed deal. Nothing else is refused.
+        var log = _double.Log().OfType<JObject>().ToList();
+        var refused = log.Select((e, i) => (e, i)).Where(x => (string?)x.e["name"] == "move refused").ToList();
+        Assert.All(refused, x =>
+        {
+            var sent = log.Take(x.i).Last(e => (string?)e["name"] == "GameMove2" && (string?)e["player"] == (string?)x.e["player"]);
+            var move = JObject.Parse((string)sent["payload"]!);
+            Assert.True((string?)move["Cmd"] == "0" && (string?)move["rId"] != "0", $"refused: {x.e["payload"]} for Cmd {move["Cmd"]} of round {move["rId"]}");
+        });
+        Assert.Empty(game.Differing);
+        // The dealt run of hearts was laid and the six added to it by taps.
+        Assert.True(game.Taps["meld"] >= 1 && game.Taps["add"] >= 1 && game.Taps["draw"] >= 1 && game.Taps["discard"] >= 1, string.Join(", ", game.Taps));
+        // The moves of the tapping player's own chair were its own while it tapped.
+        int chair = live.Chairs["p1"];
+        Assert.Contains(Moves(), m => (string?)m["playerId"] == "p1" && (string?)m["Cmd"] == "2" && ((string?)m["Cnt"] ?? "").StartsWith(chair + ",", StringComparison.Ordinal));
+        // Most moves were seen applied alike everywhere; a few (a pot's glide, a move landing
+        // while another is out, a round's last) pass between two checks.
+        Assert.True(game.Checked.Count * 2 > int.Parse(live.RoomValue("mId")), $"{game.Checked.Count} checked, the last round's move {live.RoomValue("mId")}");
+
+        // Every round ended on the same board everywhere; the last one's totals reach the points to win.
+        // Each round's end moves the room's round id on.
+        int rounds = int.Parse(live.RoomValue("rId"));
+        Assert.True(rounds >= 1, "rounds played: " + rounds);
+        Assert.Equal(rounds, boards.Count);
+        var final = boards[rounds.ToString()];
+        var totals = final.Split(" | ").Select(side => int.Parse(side.Split(',')[^1])).ToArray();
+        int toWin = CONSTS.PointsToWinIndexToValue(int.Parse(points), rule);
+        Assert.True(totals.Max() >= toWin && totals[0] != totals[1], final);
+
+        // The back end holds one result, the winners' team and the totals the boards show.
+        var room = live.Room();
+        Assert.True((bool)room["ended"]!);
+        var result = (JObject)room["result"]!;
+        Assert.Equal("2", (string?)result["state"]);
+        Assert.Equal(totals[0].ToString(), (string?)result["team1Score"]);
+        Assert.Equal(totals[1].ToString(), (string?)result["team2Score"]);
+        Assert.Single(Moves(), m => (string?)m["SetGameScore"] == "1");
+        // A client whose deal was refused takes the room's snapshot; no other table was rebuilt.
+        foreach (var a in live.Apps)
+        {
+            string id = a.In(() => PlayerManager.PlayerId);
+            Assert.True(a.In(() => GameSync.LoadGameCalls) <= refused.Count(x => (string?)x.e["player"] == id), $"{id}: {a.In(() => GameSync.LoadGameCalls)} rebuilds");
+        }
+    }
+
+    /// <summary>Once every client shows the round's board with the same rows, those rows stand for the round.</summary>
+    private static void RecordBoards(LiveTable live, Dictionary<string, string> boards)
+    {
+        string round = LiveRoundTests.Room(live.Apps[0], "rId") is { Length: > 0 } r ? r : "0";
+        if (boards.ContainsKey(round)) return;
+        var rows = live.Apps.Select(BoardByServerSide).Distinct().ToList();
+        if (rows.Count == 1 && rows[0].Split(" | ").All(side => side.Split(": ")[1].Split(',').All(n => n.Length > 0))) boards[round] = rows[0].Replace("side0: ", "").Replace("side1: ", "");
+    }
+}
