@@ -104,6 +104,8 @@ public partial class Game
             mine.text = numPlayers == 4 ? first + "/" + names[2] : first;
             other.text = numPlayers == 4 ? names[1] + "/" + names[3] : names[2];
         }
+        // The board's name labels show plain text: the raw names.
+        BigScoreCanvas.Instance?.displayName(Enumerable.Range(0, 4).Select(GameAvatars.RawNameAt).ToList());
     }
 
     /// <summary>The seats' badges and club icons, while in the game room.</summary>

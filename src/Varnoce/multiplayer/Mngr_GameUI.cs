@@ -79,7 +79,8 @@ public partial class Mngr_GameUI : Behaviour
     {
         public const string ScoreCanvas = "ScoreCanvas";
         public const string BigPopUpSkip = "Big PopUp Message/PopUp/Skip";
-        public const string PlayerLeftPopup = "PlayerLeftPopup";
+        // The player-left screen is the scoreboard's second view.
+        public const string PlayerLeftPopup = "BigScoreCanvas/PlayerLeftCanvas";
     }
 
     /// <summary>The object at a path below the screen; a missing one is a fault of the screen's template.</summary>
@@ -260,7 +261,8 @@ public partial class Mngr_GameUI : Behaviour
 
     public void OnButtonClicked_Options() => FindChild(Paths.OptionsPopUp)?.SetActive(true);
 
-    public void ShowScore() => Require(Paths.BigScoreCanvas).SetActive(true);
+    /// <summary>The in-game score popup: this round's and the match's points of both sides.</summary>
+    public void ShowScore() => ScoreCanvas.Instance?.OnScore();
 
     public void OnButtonClicked_Score()
     {
