@@ -22,8 +22,6 @@ public class TableScreenTests
         Assert.NotEmpty(paths);
         foreach (var path in paths) Assert.NotNull(ui.Require(path));
 
-        ui.ShowScore();
-        Assert.True(ui.Require(Mngr_GameUI.Paths.BigScoreCanvas).activeSelf);
         ui.ShowConfirmExitGame();
         Assert.True(ui.Require(Mngr_GameUI.Paths.ExitGamePopup).activeSelf);
     }
@@ -33,9 +31,21 @@ public class TableScreenTests
     {
         using var t = new Tables();
         var ui = new GameObject("Bare screen").AddComponent<Mngr_GameUI>();
-        var error = Assert.Throws<InvalidOperationException>(ui.ShowScore);
+        var error = Assert.Throws<InvalidOperationException>(() => ui.Require(Mngr_GameUI.Paths.BigScoreCanvas));
         Assert.Contains(Mngr_GameUI.Paths.BigScoreCanvas, error.Message);
         Assert.Null(ui.FindChild(Mngr_GameUI.Paths.ExitGamePopup));
+    }
+
+    [Fact]
+    public void The_score_button_opens_the_score_popup_and_leaves_the_round_s_board_closed()
+    {
+        using var t = new OnlineViews(players: 2);
+        var ui = Mngr_GameUI.instance!;
+        ui.OnButtonClicked_Score();
+        t.Frames(2);
+        Assert.True(ScoreCanvas.Instance!.gameObject.activeInHierarchy);
+        Assert.False(Mngr_GameUI.IsShowingScoreboard);
+        Assert.False(Mngr_GameUI.IsShowingPlayerLeft);
     }
 
     [Fact]
