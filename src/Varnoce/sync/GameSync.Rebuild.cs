@@ -257,7 +257,8 @@ public partial class GameSync
                 {
                     var parts = elements[i].Split(';');
                     if (parts.Length < 3 || parts.Take(3).Any(p => p.Length == 0)) continue;
-                    var card = new Card(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture));
+                    // A card object of its own: a plain value would leave the meld unseen on the table.
+                    var card = t.InstantiateCard(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture));
                     meld.Add(card);
                     t.cardsInPlay++;
                 }

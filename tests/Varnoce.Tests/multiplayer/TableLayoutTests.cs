@@ -30,4 +30,23 @@ public class TableLayoutTests
         }
         Assert.True(areas[0].Max.X <= areas[1].Min.X, "the own team's melds lie left of the others'");
     }
+
+    [Fact]
+    public void A_meld_side_restored_from_the_room_shows_its_cards_in_its_own_area()
+    {
+        using var t = new OnlineViews(templateLayout: true);
+        GameSync.LoadRuns(0, "1;5;0|1;4;0|1;3;0|0");
+        t.Frames(90);
+        var side = t.Table.runSides[0];
+        var meld = Assert.Single(side.runs);
+        Assert.Equal(3, meld.Count);
+        var (min, max) = Box(side.gameObject);
+        foreach (var card in meld)
+        {
+            Assert.True(card.gameObject is { activeInHierarchy: true }, "a restored meld card has an object on the table");
+            var (cmin, cmax) = Box(card.gameObject!);
+            var centre = (cmin + cmax) / 2;
+            Assert.True(centre.X > min.X && centre.X < max.X && centre.Y > min.Y && centre.Y < max.Y, $"a restored meld card at {centre} lies in its area {min}..{max}");
+        }
+    }
 }
