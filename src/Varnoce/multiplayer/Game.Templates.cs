@@ -183,6 +183,9 @@ public partial class Game
         for (int i = 0; i < playerHands.Count; i++) playerHands[i].playerId = i;
         runSides = new[] { Need(bg, "Sides/LeftSide"), Need(bg, "Sides/RightSide") }.Select(go => go.GetComponent<RunSide>() ?? go.AddComponent<RunSide>()).ToArray();
         for (int s = 0; s < 2; s++) runSides[s]._runPlayerId = -1 - s;
+        // Each side's "score/total" beside its team's name.
+        runSides[0].Init(bg.Find("PointsMe/PointsTextL")?.GetComponent<Text>(), null);
+        runSides[1].Init(bg.Find("PointsOpponent/PointsTextR")?.GetComponent<Text>(), null);
         for (int i = 0; i < 4; i++)
         {
             var clock = Need(bg, "Clocks/Clock" + (i + 1));

@@ -144,7 +144,7 @@ public partial class Mngr_GameUI
             var name = Look.Plain(b.gameObject, "pname", "", 24, Color.white, bold: true);
             name.transform.Stretch(10, 0, 150, 0);
             name.supportRichText = true;
-            var points = Look.Plain(b.gameObject, "Text", "0/0", 26, Look.Gold, bold: true);
+            var points = Look.Plain(b.gameObject, s == 0 ? "PointsTextL" : "PointsTextR", "0/0", 26, Look.Gold, bold: true);
             points.transform.Stretch(150, 0, 10, 0);
             points.supportRichText = true;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Varnoce.Tests.multiplayer;
 
@@ -48,5 +49,18 @@ public class TableLayoutTests
             var centre = (cmin + cmax) / 2;
             Assert.True(centre.X > min.X && centre.X < max.X && centre.Y > min.Y && centre.Y < max.Y, $"a restored meld card at {centre} lies in its area {min}..{max}");
         }
+    }
+
+    [Fact]
+    public void A_side_s_label_beside_its_team_s_name_shows_its_points_as_they_change()
+    {
+        using var t = new OnlineViews(templateLayout: true);
+        var side = t.Table.runSides[0];
+        side.score = 85;
+        side.RefreshPointsText();
+        var label = t.Table.background!.Find("PointsMe/PointsTextL")!.GetComponent<Text>()!;
+        Assert.Same(label, side.pointsText);
+        Assert.StartsWith("85/", label.text);
+        Assert.Null(t.Table.runSides[1].potTakenText);
     }
 }
