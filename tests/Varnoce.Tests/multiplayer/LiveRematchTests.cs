@@ -59,18 +59,14 @@ public class LiveRematchTests
         TapNewGame(second);
 
         string successor = LiveTable.Name + "2";
-        var records = new Dictionary<LinkApp, string>();
-        LiveRoundTests.PlayUntil(live, () =>
-        {
-            // The lobby takes each record at its next refresh: catch it before.
-            foreach (var a in live.Apps)
-                if (!records.ContainsKey(a) && a.In(() => TLRoomManager.TableFrom) is { } r) records[a] = (string)r["tableNameServer"]! + "@" + r["sedia"];
-            return live.Apps.All(a => a.Own() == successor);
-        }, () => "both at " + successor + ": " + string.Join(", ", live.Apps.Select(a => a.Device + " at \"" + a.Own() + "\"")), 120);
+        LiveRoundTests.PlayUntil(live, () => live.Apps.All(a => a.Own() == successor), () => "both at " + successor + ": " + string.Join(", ", live.Apps.Select(a => a.Device + " at \"" + a.Own() + "\"")), 120);
 
-        // Each named the successor and its own chair.
+        // Each asked, as a new match, for its own chair of the successor.
         foreach (var (id, chair) in live.Chairs)
-            if (records.TryGetValue(live.Of(id), out var record)) Assert.Equal(successor + "@" + chair, record);
+        {
+            var seat = JObject.Parse((string)_double.Logged("sitAtTable2").Last(e => (string?)e["player"] == id)["payload"]!);
+            Assert.Equal((successor, chair.ToString(), "1"), ((string?)seat["tableNameServer"], (string?)seat["sedia"], (string?)seat["IsNewMatch"]));
+        }
         // The back end holds both on the new table's chairs.
         var table = _double.State(successor);
         Assert.NotNull(table);
@@ -84,5 +80,9 @@ public class LiveRematchTests
             Assert.Equal(chair.ToString(), a.In(() => TLRoomManager._PlayerChairIdx));
             Assert.Null(a.In(() => TLRoomManager.TableFrom));
         }
+        // The full table starts: both leave the lobby for the new game's room.
+        LiveRoundTests.PlayUntil(live, () => live.Apps.All(a => a.In(() => GameNetwork._TableName == successor && GameSync.playerIsJoinedInGameRoom)),
+            () => "both in the room of " + successor + ": " + string.Join(", ", live.Apps.Select(a => a.Device + " in \"" + a.In(() => GameNetwork._TableName) + "\"")), 120);
+        Assert.True((bool?)_double.State(successor)!["started"]);
     }
 }
