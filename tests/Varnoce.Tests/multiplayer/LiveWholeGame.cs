@@ -221,6 +221,34 @@ internal sealed class LiveWholeGame
         return true;
     }
 
+    /// <summary>
+    /// Every client on auto-play, which the back end counts as turns played for an away player:
+    /// before the count nears the forfeit each comes back (in <paramref name="back"/>) and plays a turn by taps.
+    /// </summary>
+    public void AutoPlayComingBack(LiveTable live, HashSet<LinkApp> back)
+    {
+        int Played(LinkApp a) => int.TryParse(live.RoomValue("pcc" + live.Chairs[a.In(() => PlayerManager.PlayerId)]), out int n) ? n : 0;
+        foreach (var a in live.Apps)
+        {
+            if (back.Contains(a))
+            {
+                if (TapAwayContinue(a.App)) continue;
+                if (PlayTurnByTaps(a.App) || a.In(() => Game.instance!.roundOver))
+                {
+                    back.Remove(a);
+                    a.In(() => Game.instance!.AutoPlay_Start());
+                }
+                continue;
+            }
+            if (!a.In(() => Game._AutoPlay)) a.In(() => Game.instance!.AutoPlay_Start());
+            else if (Played(a) >= 4 && a.In(() => Game.instance!.whichPlayerTurn != 0))
+            {
+                a.In(Game.AutoPlay__Stop);
+                back.Add(a);
+            }
+        }
+    }
+
     /// <summary>The player back at the table: a tap on the away popup's button, when it shows. True when it did.</summary>
     public bool TapAwayContinue(App player)
     {

@@ -17,7 +17,7 @@ public class LiveWholeGameTests
     }
 
     /// <summary>The game's own speed option at its fastest, so the computer's pauses pass quickly.</summary>
-    private static void Fast(LinkApp a) => a.In(() => UIManager.instance!.gameSpeed = 4f);
+    internal static void Fast(LinkApp a) => a.In(() => UIManager.instance!.gameSpeed = 4f);
 
     private IEnumerable<JObject> Moves() => _double.Logged("GameMove2").Select(e => JObject.Parse((string)e["payload"]!));
 
@@ -25,7 +25,7 @@ public class LiveWholeGameTests
     /// The first round's deal, fixed before it is first asked for: the first client's chair holds
     /// these cards and plays first, the rest of the deck shuffled by a fixed seed.
     /// </summary>
-    private void FixDeal(LiveTable live, int players, int rule, string[] firstHand)
+    internal static void FixDeal(BackendDouble backend, LiveTable live, int players, int rule, string[] firstHand)
     {
         var desk = new List<string>();
         for (int d = 0; d < 2; d++)
@@ -36,7 +36,7 @@ public class LiveWholeGameTests
         desk = desk.Except(firstHand).OrderBy(_ => random.Next()).ToList();
         // The first player (N = 0) holds every n-th card from the second on: the dealer, the seat before it, is dealt first.
         for (int k = 0; k < firstHand.Length; k++) desk.Insert(1 + k * players, firstHand[k]);
-        _double.Control("game/deal", new { gameId = live.GameId, rId = "0", N = 0, desk });
+        backend.Control("game/deal", new { gameId = live.GameId, rId = "0", N = 0, desk });
     }
 
     private static bool RoundOver(LinkApp a) => a.In(() => Game.instance!.roundOver);
@@ -51,7 +51,7 @@ public class LiveWholeGameTests
 
     private static bool BoardShown(LinkApp a) => a.In(() => Game.instance!.bigScoreCanvas is { gameObject.activeInHierarchy: true });
 
-    private static bool FinalBoard(LinkApp a) => a.In(() => Game.instance! is { gameOver: true, bigScoreCanvas: { endGame: true, gameObject.activeInHierarchy: true } });
+    internal static bool FinalBoard(LinkApp a) => a.In(() => Game.instance! is { gameOver: true, bigScoreCanvas: { endGame: true, gameObject.activeInHierarchy: true } });
 
     [Theory]
     [InlineData(4, CONSTS.GameRule_Ita, new int[0])]
@@ -65,18 +65,16 @@ public class LiveWholeGameTests
         using var live = LiveRoundTests.Dealt(_double, players, rule, bots, props: new { pointsToWin = points }, opened: t =>
         {
             foreach (var a in t.Apps) Fast(a);
-            FixDeal(t, players, rule, ["3H0", "4H0", "5H0", "6H0"]);
+            FixDeal(_double, t, players, rule, ["3H0", "4H0", "5H0", "6H0"]);
         });
         var game = new LiveWholeGame(_double, live);
         var player = live.Apps[0];
 
-        // The tapping player plays its first turns by taps while its hand holds enough cards. Every
-        // client goes on auto-play, which the back end counts as turns played for an away player:
-        // before the count nears the forfeit each comes back and plays a turn by taps.
+        // The tapping player plays its first turns by taps while its hand holds enough cards, then
+        // every client plays on auto-play, coming back now and then.
         int scripted = 0;
         var boards = new Dictionary<string, string>();
         var back = new HashSet<LinkApp>();
-        int Played(LinkApp a) => int.TryParse(live.RoomValue("pcc" + live.Chairs[a.In(() => PlayerManager.PlayerId)]), out int n) ? n : 0;
         game.Until(() =>
         {
             if (live.Apps.All(FinalBoard))
@@ -90,26 +88,7 @@ public class LiveWholeGameTests
                 if (game.PlayTurnByTaps(player.App)) scripted++;
                 return false;
             }
-            foreach (var a in live.Apps)
-            {
-                if (back.Contains(a))
-                {
-                    if (game.TapAwayContinue(a.App)) continue;
-                    if (game.PlayTurnByTaps(a.App) || a.In(() => Game.instance!.roundOver))
-                    {
-                        back.Remove(a);
-                        a.In(() => Game.instance!.AutoPlay_Start());
-                    }
-                    continue;
-                }
-                int played = Played(a);
-                if (!a.In(() => Game._AutoPlay)) a.In(() => Game.instance!.AutoPlay_Start());
-                else if (played >= 4 && a.In(() => Game.instance!.whichPlayerTurn != 0))
-                {
-                    a.In(Game.AutoPlay__Stop);
-                    back.Add(a);
-                }
-            }
+            game.AutoPlayComingBack(live, back);
             return false;
         }, () => $"the final board, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}, {scripted} tapped turns, boards {string.Join("; ", boards)}", 360);
 
