@@ -106,8 +106,8 @@ public partial class Game
         GameSync.OnGameFinished(won);
     }
 
-    /// <summary>The texts of the four seat name labels, in view order.</summary>
-    private static List<string> SeatNames() => GameAvatars._AvatarNames.Select(l => l?.text ?? "").ToList();
+    /// <summary>The four seats' names as the room gives them, in view order: the labels hold them made safe for rich text, which would neither match the leaver's name nor survive a second filtering.</summary>
+    private static List<string> SeatNames() => Enumerable.Range(0, 4).Select(GameAvatars.RawNameAt).ToList();
 
     /// <summary>The finished game is with the synchronisation layer: the board offers what follows.</summary>
     public static void OnSaveGameDone() => BigScoreCanvas.Instance?.NewGame();

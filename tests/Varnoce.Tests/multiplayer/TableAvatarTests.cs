@@ -26,6 +26,24 @@ public class TableAvatarTests
     /// <summary>The name of a view's chair as a label that adds tags shows it.</summary>
     private static string NameOfChair(string?[] names, int view) => RichText.SanitizeForeign(names[GameSync.SendChairId(view)] ?? "");
 
+    [Theory]
+    [InlineData("Bo", "Ana")]
+    [InlineData("Ana", "Bo")]
+    public void The_player_left_screen_names_the_leaver_from_the_seats_loaded_and_shows_each_name_once_filtered(string leaver, string winner)
+    {
+        string?[] names = [null, "Ana", null, "Bo"];
+        using var t = Seated(2, names);
+        GameAvatars.LoadAvatars();
+        GameSync.playerNameForfeited = leaver;
+        t.Table.OnReceived_InstantWinner(leaver == "Ana" ? 1 : 0);
+        t.StepUntil(() => t.Table.bigScoreCanvas!.PlayerLeftCanvas!.activeInHierarchy, 8);
+        var board = t.Table.bigScoreCanvas!;
+        string Block(string block, string part) => board.PlayerLeftCanvas!.Find(block + "/" + part)!.GetComponent<Text>()!.text;
+        Assert.Contains(RichText.SanitizeForeign(winner), Block("WINNERS", "Players"));
+        Assert.Contains(RichText.SanitizeForeign(leaver), Block("LOSERS", "Players"));
+        Assert.DoesNotContain(RichText.SanitizeForeign(RichText.SanitizeForeign(leaver)), Block("LOSERS", "Players"));
+    }
+
     [Fact]
     public void Two_computer_seats_of_one_name_are_told_apart_by_id_and_every_seat_and_label_is_filled()
     {
