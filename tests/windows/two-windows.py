@@ -285,13 +285,15 @@ def main():
         shot(who, "14-round-end")
         click(who, 640, 505, 1)  # a "Still there?" notice over the board
     shots("14-scoreboard")
-    step("round ended, scoreboard", ended, json.dumps({k: v for k, v in state(name)["props"].items() if k in ("RO", "rId")}))
+    final = state(name)
+    step("round ended, scoreboard", ended, "the game ended" if final["ended"] else f"RO {final['props'].get('RO')}")
     time.sleep(14)
     shots("15-next-round")
     props = state(name)["props"]
     step("next round", str(props.get("RO")) != "1" and str(props.get("rId")) != "0", f"rId {props.get('rId')}")
 
     # B confirms its exit: menu, Quit, Yes; both see the player-left screen.
+    seated = ids["B"] in state(name)["players"]
     click("B", 1247, 20, 1.5)
     click("B", 1147, 254, 2)
     shot("B", "16-exit-question")
@@ -301,7 +303,8 @@ def main():
         click("B", 1147, 254, 2)
         click("B", 770, 505, 4)
     shots("17-player-left")
-    step("B left", ids["B"] not in state(name)["players"], f"players {state(name)['players']}")
+    step("B left", seated and ids["B"] not in state(name)["players"],
+         f"players {state(name)['players']}" if seated else "B was no longer at the table")
 
 
 signal.signal(signal.SIGTERM, lambda *_: sys.exit("stopped"))
@@ -318,9 +321,11 @@ finally:
         except subprocess.TimeoutExpired:
             procs["server"].kill()
     refused = [l for l in server_log().splitlines() if re.search(r"\brefused\b", l)] if os.path.exists(os.path.join(OUT, "server.log")) else []
+    moves = [l for l in refused if l.startswith("GameMove2 ")]
     print("\nSummary")
     for name, passed, detail in results:
-        print(f"  {'PASS' if passed else 'FAIL'}  {name}")
-    print(f"  refused moves in the back end's log: {len(refused)}")
+        print(f"  {'PASS' if passed else 'FAIL'}  {name}" + (f"  ({detail})" if detail and not passed else ""))
+    print(f"  refused moves in the back end's log: {len(moves)}")
+    print(f"  other refusals: {len(refused) - len(moves)}")
     for line in refused:
         print("    " + line)
