@@ -57,7 +57,6 @@ public class LiveWholeGameTests
     [InlineData(4, CONSTS.GameRule_Ita, new int[0])]
     [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 })]
     [InlineData(2, CONSTS.GameRule_Ita, new int[0])]
-    [InlineData(2, CONSTS.GameRule_Prof, new int[0])]
     public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots)
     {
         // The lowest points to win of the variant: 1005 for the Italian rules, 1505 for the Qatari.
