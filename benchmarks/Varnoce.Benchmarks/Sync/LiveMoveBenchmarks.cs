@@ -57,7 +57,7 @@ public static class LiveMoveBenchmarks
         foreach (var c in new[] { a, b })
         {
             c.App.StepSeconds(0.6f);
-            c.Run(LoadTable);
+            c.Run(() => LoadTable(1, 2));
         }
 
         // Round trips: turn by turn, the player in turn draws and discards the card drawn; an even
@@ -158,17 +158,20 @@ public static class LiveMoveBenchmarks
     }
 
     /// <summary>The table model filled from the room copy, as a rebuild leaves it.</summary>
-    private static void LoadTable()
+    internal static void LoadTable(int rule, int players)
     {
         var t = Game.instance!;
         t.gameObject.SetActive(true);
-        Game._GameRules = 1;
-        Game.nPlayers = 2;
-        t.currentNumberOfPlayers = 2;
+        t.StopAllRoutines();
+        t.gameStarts = false;
+        Game._GameRules = rule;
+        Game.nPlayers = players;
+        t.currentNumberOfPlayers = players;
         t.turnTime = 30;
         string P(string k) => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault(k));
         foreach (var h in t.playerHands) h.DeleteCards();
-        for (int seat = 0; seat < 2; seat++)
+        foreach (var side in t.runSides) side.runs.Clear();
+        for (int seat = 0; seat < players; seat++)
             foreach (var c in GameSync.Decode_ToList(P("PH" + GameSync.SendChairId(seat)))) t.NewCard(c.color, c.number, c.deckId, seat);
         foreach (var c in GameSync.Decode_ToList(P("G"))) t.NewCard(c.color, c.number, c.deckId, TableModel.DiscardPile);
         foreach (var c in GameSync.Decode_ToList(P("Pt"))) t.NewCard(c.color, c.number, c.deckId, TableModel.Pots);
@@ -176,8 +179,9 @@ public static class LiveMoveBenchmarks
         t.whichPlayerTurn = GameSync.ViewId(int.Parse(P("PNT")));
         t.cardDrawn = false;
         t.roundOver = false;
-        t.cardsToGameStart = 44;
-        t.cardsInPlay = 45;
+        t.gameOver = false;
+        t.cardsToGameStart = players * 11 + 22;
+        t.cardsInPlay = t.cardsToGameStart + 1;
     }
 }
 

@@ -71,38 +71,12 @@ public sealed class OnlineComputerTurns : IDisposable
         int difficulty = _seed % 2;
         Client.Run(() =>
         {
-            LoadTable(rules.Code);
+            LiveMoveBenchmarks.LoadTable(rules.Code, 4);
             Game.instance!.difficulty = difficulty;
             if (!SocketIONetworkManager.IsMasterClient) throw new InvalidOperationException("the client is not the master");
         });
         _table = Client.Run(() => new BenchTable(new OnlineComputerTable(Game.instance!), this));
         _seed++;
-    }
-
-    private static void LoadTable(int rule)
-    {
-        var t = Game.instance!;
-        t.gameObject.SetActive(true);
-        t.StopAllRoutines();
-        t.gameStarts = false;
-        Game._GameRules = rule;
-        Game.nPlayers = 4;
-        t.currentNumberOfPlayers = 4;
-        t.turnTime = 30;
-        string P(string k) => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault(k));
-        foreach (var h in t.playerHands) h.DeleteCards();
-        foreach (var side in t.runSides) side.runs.Clear();
-        for (int seat = 0; seat < 4; seat++)
-            foreach (var c in GameSync.Decode_ToList(P("PH" + GameSync.SendChairId(seat)))) t.NewCard(c.color, c.number, c.deckId, seat);
-        foreach (var c in GameSync.Decode_ToList(P("G"))) t.NewCard(c.color, c.number, c.deckId, TableModel.DiscardPile);
-        foreach (var c in GameSync.Decode_ToList(P("Pt"))) t.NewCard(c.color, c.number, c.deckId, TableModel.Pots);
-        t.cardDeck.CopyFrom(GameSync.Decode_ToList(P("D")));
-        t.whichPlayerTurn = GameSync.ViewId(int.Parse(P("PNT")));
-        t.cardDrawn = false;
-        t.roundOver = false;
-        t.gameOver = false;
-        t.cardsToGameStart = 4 * 11 + 22;
-        t.cardsInPlay = t.cardsToGameStart + 1;
     }
 
     private void Wait(Func<bool> condition, string what)

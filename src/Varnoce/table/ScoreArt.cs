@@ -75,28 +75,21 @@ internal static class ScoreArt
     }
 
     /// <summary>The scoreboard's panel: deep navy with a gold line, nine-sliced.</summary>
-    private static Sprite Board()
-    {
-        const int S = 96;
-        var tex = new Texture2D(S, S) { name = "score_board" };
-        var p = new Painter(tex);
-        var body = Path2D.RoundedRect(3, 3, S - 6, S - 6, 22);
-        p.Fill(body, Brush.Linear(new Vector2(0, 0), new Vector2(0, S), Hex("1E3A66"), Hex("0E1D36")));
-        p.Stroke(body, 4, Hex("FFD54F"));
-        p.Stroke(Path2D.RoundedRect(11, 11, S - 22, S - 22, 15), 1.5f, Hex("FFD54F").WithAlpha(0.45f));
-        return new Sprite(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), 100f, "score_board") { border = new Vector4(32, 32, 32, 32) };
-    }
+    private static Sprite Board() => Panel("score_board", Hex("1E3A66"), Hex("0E1D36"), Hex("FFD54F"), Hex("FFD54F").WithAlpha(0.45f));
 
-    /// <summary>The in-game score table's panel: warm paper with a navy line, nine-sliced, so its navy numbers read.</summary>
-    private static Sprite ScoreCard()
+    /// <summary>The in-game score table's panel: warm paper with a navy line, so its navy numbers read.</summary>
+    private static Sprite ScoreCard() => Panel("score_card", Hex("FBF8F1"), Hex("ECE5D6"), Hex("1B2A4A"), Hex("C9A227"));
+
+    /// <summary>A rounded panel with an outer and a thin inner line, nine-sliced so it stretches to any size.</summary>
+    private static Sprite Panel(string name, Color top, Color bottom, Color line, Color inner)
     {
         const int S = 96;
-        var tex = new Texture2D(S, S) { name = "score_card" };
+        var tex = new Texture2D(S, S) { name = name };
         var p = new Painter(tex);
         var body = Path2D.RoundedRect(3, 3, S - 6, S - 6, 22);
-        p.Fill(body, Brush.Linear(new Vector2(0, 0), new Vector2(0, S), Hex("FBF8F1"), Hex("ECE5D6")));
-        p.Stroke(body, 4, Hex("1B2A4A"));
-        p.Stroke(Path2D.RoundedRect(11, 11, S - 22, S - 22, 15), 1.5f, Hex("C9A227"));
-        return new Sprite(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), 100f, "score_card") { border = new Vector4(32, 32, 32, 32) };
+        p.Fill(body, Brush.Linear(new Vector2(0, 0), new Vector2(0, S), top, bottom));
+        p.Stroke(body, 4, line);
+        p.Stroke(Path2D.RoundedRect(11, 11, S - 22, S - 22, 15), 1.5f, inner);
+        return new Sprite(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), 100f, name) { border = new Vector4(32, 32, 32, 32) };
     }
 }

@@ -13,8 +13,8 @@ public class RoundStartTests
         return deck;
     }
 
-    /// <summary>A new game whose request found no room, then the received deal with the given draw cards and dealer.</summary>
-    private static (CommonClasses.CardDeck<CardInfo> Deck, float Seconds) Receive(OnlineTableApp t, int players, int dealer, params int[] draws)
+    /// <summary>A new game whose request found no room, then the deal received with the given draw cards and dealer.</summary>
+    private static CommonClasses.CardDeck<CardInfo> Deal(OnlineTableApp t, int players, int dealer, int[] draws, Action? beforeDeal = null)
     {
         t.NewGame(players);
         t.StepUntil(() => !t.Table.isAskingForDeal && !t.Table.isNFindWhichPlayerFirst, 15f);
@@ -22,7 +22,15 @@ public class RoundStartTests
         // The deal routine fills its pile from the deal the synchronisation layer kept.
         GameSync._DealingDeck.Clear();
         GameSync._DealingDeck.AddRange(deck);
+        beforeDeal?.Invoke();
         t.Table.OnReceived_WhichPlayer1st(Draws(draws), deck, dealer);
+        return deck;
+    }
+
+    /// <summary>The received deal played out until the last pot card lands.</summary>
+    private static (CommonClasses.CardDeck<CardInfo> Deck, float Seconds) Receive(OnlineTableApp t, int players, int dealer, params int[] draws)
+    {
+        var deck = Deal(t, players, dealer, draws);
         float seconds = t.StepUntil(() => t.Table.playerHands[TableModel.Pots].cards.Count == 22 && !t.Table.isGiveCardsToAllPlayers, 60f, 0.0025f);
         return (deck, seconds);
     }
@@ -49,12 +57,7 @@ public class RoundStartTests
     public void The_draw_cards_leave_the_table_when_their_slots_are_emptied()
     {
         using var t = new OnlineTableApp();
-        t.NewGame(4);
-        t.StepUntil(() => !t.Table.isAskingForDeal && !t.Table.isNFindWhichPlayerFirst, 15f);
-        var deck = Deck(t.Table);
-        GameSync._DealingDeck.Clear();
-        GameSync._DealingDeck.AddRange(deck);
-        t.Table.OnReceived_WhichPlayer1st(Draws(3, 9, 12, 8), deck, 1);
+        Deal(t, 4, 1, [3, 9, 12, 8]);
         var slots = Enumerable.Range(5, 4).Select(s => t.Table.playerHands[s]).ToList();
         t.StepUntil(() => slots.Sum(s => s.cards.Count) == 4, 30f);
         var drawn = slots.SelectMany(s => s.cards).ToList();
@@ -95,13 +98,7 @@ public class RoundStartTests
     public void The_starter_is_announced_by_name_and_the_turn_clock_waits_for_the_deal()
     {
         using var t = new OnlineTableApp();
-        t.NewGame(4);
-        t.StepUntil(() => !t.Table.isAskingForDeal && !t.Table.isNFindWhichPlayerFirst, 15f);
-        var deck = Deck(t.Table);
-        GameSync._DealingDeck.Clear();
-        GameSync._DealingDeck.AddRange(deck);
-        SocketIONetworkManager.RoomProperties["player_name" + GameSync.SendChairId(2)] = "<b>Ann</b>";
-        t.Table.OnReceived_WhichPlayer1st(Draws(3, 9, 12, 8), deck, 1);
+        Deal(t, 4, 1, [3, 9, 12, 8], () => SocketIONetworkManager.RoomProperties["player_name" + GameSync.SendChairId(2)] = "<b>Ann</b>");
         t.StepUntil(() => t.Table.PopUpShown.Length > 0, 15f);
         Assert.Equal(string.Format(LocalizationService.sGetTextByKey("txtStarts"), Engine.UI.RichText.SanitizeForeign("<b>Ann</b>")), t.Table.PopUpShown);
         t.StepUntil(() => t.Table.isGiveCardsToAllPlayers, 5f);
