@@ -65,6 +65,11 @@ public sealed class FakeOnlineComputerTable : IOnlineComputerTable<Card_SP>, Mel
     /// <summary>Accepted new melds leave the hand at once and go to the seat's side; refused when false.</summary>
     public bool AcceptsNewRuns { get; set; }
 
+    /// <summary>Accepted new melds are only sent: their cards stay in the hand until an echo that never comes here.</summary>
+    public bool SendsNewRuns { get; set; }
+
+    private readonly HashSet<Card_SP> _sent = new();
+
     public int NewRun(bool leftSide, List<int> positions, int seat)
     {
         var hand = Inner.Hand(seat);
@@ -76,6 +81,12 @@ public sealed class FakeOnlineComputerTable : IOnlineComputerTable<Card_SP>, Mel
         var cards = positions.Select(p => hand.cards[p]).ToList();
         Inner.Moves.Add(new(_app.Clock.Time, AcceptsNewRuns ? "new" : "refused new", -1, MeldFixtures.Names(cards)));
         if (!AcceptsNewRuns) return 1;
+        if (SendsNewRuns)
+        {
+            // Stops a walk that would send the same cards again and again within one frame.
+            if (cards.Any(c => !_sent.Add(c))) throw new InvalidOperationException("sent twice: " + MeldFixtures.Names(cards));
+            return 0;
+        }
         var side = (MeldSide<Card_SP>)Inner.Side(leftSide ? 0 : 1);
         side.runs.Add(cards);
         side.score += cards.Sum(CardScore);

@@ -90,6 +90,22 @@ public class OnlineAutoTurnTests
         Assert.Single(table.Of("pot routine"));
     }
 
+    // A sent meld stays in the hand until its echo: the walk goes on past it, never sending its cards again.
+    [Theory]
+    [InlineData(RuleVariant.Italian)]
+    [InlineData(RuleVariant.Qatari)]
+    public void While_adding_cards_a_meld_still_in_the_hand_is_sent_once_and_the_walk_goes_on(RuleVariant variant)
+    {
+        var (t, table) = Table(variant);
+        using var _ = t;
+        table.SendsNewRuns = true;
+        table.Deal(0, "7S 7D 7C 9S 9D 9C KH");
+        table.AddingCards = true;
+        Play(t, table, variant);
+        Assert.Equal(new[] { "7S 7D 7C", "9S 9D 9C" }, Laid(table));
+        Assert.Equal(7, table.Hand(0).cards.Count);
+    }
+
     [Fact]
     public void A_refused_meld_lets_the_walk_go_on_with_the_next_candidate()
     {

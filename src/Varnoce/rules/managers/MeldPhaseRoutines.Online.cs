@@ -47,22 +47,31 @@ public static partial class MeldPhaseRoutines
         bool leftSide = seat % 2 == 0;
         int sideIndex = seat % 2;
         bool qatari = qatariCheck is not null;
+        MeldPhaseValues? v = null;
+        List<MeldCandidate> candidates = [];
+        int next = 0;
         while (true)
         {
             flags.isPlayedCardsInAutoTurn = false;
             flags.IsInAutoTurn = true;
             hand.neededCards = new List<CardNeeded>();
-            var v = new MeldPhaseValues(hand.cards.ToArray());
-            var candidates = MeldPhase.Sorted(MeldPhase.BuildCandidates(v));
-            if (qatariCheck is not null && qatariCheck(candidates, v, OnlineSmallest))
+            if (v is null)
             {
-                flags.IsInAutoTurn = false;
-                yield break;
+                v = new MeldPhaseValues(hand.cards.ToArray());
+                candidates = MeldPhase.Sorted(MeldPhase.BuildCandidates(v));
+                next = 0;
+                if (qatariCheck is not null && qatariCheck(candidates, v, OnlineSmallest))
+                {
+                    flags.IsInAutoTurn = false;
+                    yield break;
+                }
             }
 
             bool laid = false;
-            foreach (var c in candidates)
+            var before = hand.cards.ToList();
+            for (; next < candidates.Count && !laid; next++)
             {
+                var c = candidates[next];
                 var positions = c.IsGroup
                     ? MeldPhase.TakeQatariGroup(v, c, OnlineSmallest, out var needed)
                     : MeldPhase.TakeQatariSequence(v, c, OnlineSmallest, true, out needed);
@@ -71,7 +80,6 @@ public static partial class MeldPhaseRoutines
                 if (t.NewRun(leftSide, positions, seat) != 0) continue;
                 v.MarkUsed(positions);
                 laid = true;
-                break;
             }
             if (!laid)
             {
@@ -79,9 +87,11 @@ public static partial class MeldPhaseRoutines
                 t.GiveNewSetOfCardsIfEmptyHand(seat);
                 yield break;
             }
-            // The laid cards may have left the hand already, so the walk goes on over the hand as it is now.
+            // Laid cards that left the hand at once (a bound side, the own seat's local copy) move
+            // the rest: the walk starts over the hand as it is now. A sent meld stays in the hand
+            // until its echo, so the pass's values, which mark those cards used, still hold.
+            if (!hand.cards.SequenceEqual(before)) v = null;
             if (t.AddingCards || t.GotPot == seat) continue;
-
             if (!qatari)
             {
                 flags.isPlayedCardsInAutoTurn = true;
