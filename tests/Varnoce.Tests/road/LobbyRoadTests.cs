@@ -21,6 +21,12 @@ public partial class LobbyRoadTests
         road.WaitFor(RoadDriver.Skip, 30f);
         road.Type(Form + "/EmailForm/input_email", name);
         road.Type(Form + "/EmailForm/input_password", password);
+        LogInAndPlayOnline(road);
+    }
+
+    /// <summary>The filled login form's button, then "Play online" on the mode menu, to the lobby.</summary>
+    internal static void LogInAndPlayOnline(RoadDriver road)
+    {
         road.Click(Form + "/LoginButtons/Login Button");
         road.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the end of the login");
         road.WaitFor(RoadDriver.ModeMenu);

@@ -6,7 +6,7 @@ namespace Varnoce.Tests.road;
 
 /// <summary>
 /// Two players, each a game booted the way the program boots, walked by clicks from the start
-/// menu through the login and the lobby to one two-seat table, a round played by clicks on the
+/// menu through a registration, the login and the lobby to one two-seat table, a round played by clicks on the
 /// pile, cards, the discard pile and melds, the scoreboard and the next round.
 /// </summary>
 [Collection(BackendCollection.Name)]
@@ -27,7 +27,6 @@ public class OnlineGameRoadTests
         {
             accounts = new[]
             {
-                new { id = "401", nickname = "anna4", email = "anna@example.com", password = "secret4", playerData = new { AP = "1" } },
                 new { id = "402", nickname = "bruno4", email = "bruno@example.com", password = "secret5", playerData = new { AP = "1" } },
             },
         });
@@ -49,8 +48,13 @@ public class OnlineGameRoadTests
             }
         }
 
-        // Both log in on the start menu's form and go to the lobby by "Play online".
-        a.App.Run(() => LobbyRoadTests.ToLobby(a, "anna4", "secret4"));
+        // Anna registers on the start menu, Bruno has an account; both log in on the start menu's
+        // form and go to the lobby by "Play online".
+        a.App.Run(() =>
+        {
+            PlayerRoadTests.RegisterByClicks(a, "anna 4", "anna@example.com", "secret4");
+            LobbyRoadTests.LogInAndPlayOnline(a);
+        });
         b.App.Run(() => LobbyRoadTests.ToLobby(b, "bruno4", "secret5"));
 
         // Anna creates a two-seat table in the dialog and sits at it.

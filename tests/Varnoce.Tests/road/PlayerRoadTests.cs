@@ -224,19 +224,16 @@ public class PlayerRoadTests
     private const string Form = StartMenu + "/LoginForm";
     private const string Register = StartMenu + "/RegisterForm/FormHolder";
 
-    [Fact]
-    public void A_new_player_registers_logs_in_reaches_the_mode_menu_and_gets_a_forgotten_password_mailed()
+    /// <summary>From the start menu's login form to the registered message and back to the form, every step a click or typed text.</summary>
+    internal static void RegisterByClicks(RoadDriver road, string name, string email, string password)
     {
-        var server = _backend.Double;
-        server.Reset();
-        using var road = new RoadDriver(backend: server);
         road.WaitFor(Skip, 30f);
         road.Click(Form + "/LoginButtons/Register");
         road.WaitFor(Register + "/input_regUserName");
-        road.Type(Register + "/input_regUserName", "dora 7");
-        road.Type(Register + "/input_regEmail", "dora@example.com");
-        road.Type(Register + "/input_regPassword", "secret7");
-        road.Type(Register + "/input_regPassword2", "secret7");
+        road.Type(Register + "/input_regUserName", name);
+        road.Type(Register + "/input_regEmail", email);
+        road.Type(Register + "/input_regPassword", password);
+        road.Type(Register + "/input_regPassword2", password);
         road.Click(Register + "/Privacy/Toggle");
         road.Click(Register + "/RegisterBtn");
         road.UntilServer(() => ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtAccountRegistered"), "the registered message");
@@ -244,6 +241,15 @@ public class PlayerRoadTests
         // The loading overlay ends its last fill before the form takes clicks again.
         road.Seconds(0.5f);
         road.WaitFor(Form + "/LoginButtons/Login Button");
+    }
+
+    [Fact]
+    public void A_new_player_registers_logs_in_reaches_the_mode_menu_and_gets_a_forgotten_password_mailed()
+    {
+        var server = _backend.Double;
+        server.Reset();
+        using var road = new RoadDriver(backend: server);
+        RegisterByClicks(road, "dora 7", "dora@example.com", "secret7");
         // The login form shows again, refilled with what was registered.
         var form = pf_loginActionCtrl.instance!;
         Assert.Equal(("dora@example.com", "secret7"), (form.field_email!.text, form.field_password!.text));
