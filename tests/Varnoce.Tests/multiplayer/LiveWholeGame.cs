@@ -227,7 +227,13 @@ internal sealed class LiveWholeGame
     /// </summary>
     public void AutoPlayComingBack(LiveTable live, HashSet<LinkApp> back)
     {
-        int Played(LinkApp a) => int.TryParse(live.RoomValue("pcc" + live.Chairs[a.In(() => PlayerManager.PlayerId)]), out int n) ? n : 0;
+        // One read of the room per step: each read is a whole copy of the table from the back end.
+        JObject? props = null;
+        int Played(LinkApp a)
+        {
+            props ??= (JObject)live.Room()["props"]!;
+            return props["pcc" + live.Chairs[a.In(() => PlayerManager.PlayerId)]] is JValue v && int.TryParse(GameSync.PropText(v.Value), out int n) ? n : 0;
+        }
         foreach (var a in live.Apps)
         {
             if (back.Contains(a))
