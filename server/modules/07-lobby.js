@@ -169,6 +169,15 @@ function receivers(t, ctx, extraPlayers = []) {
   return op;
 }
 
+// A table whose game is over leaves the registry, so its players are seated nowhere and may sit again.
+function endTable(name) {
+  const t = tables.get(name);
+  tables.delete(name);
+  invites.delete(name);
+  receivers(t, null).emit('TableIsEndedResponse', { tableNameServer: name });
+  return !!t;
+}
+
 function freeSeat(name, t, chair) {
   t.seats.delete(chair);
   if (t.seats.size === 0) tables.delete(name);
@@ -353,6 +362,7 @@ module.exports = {
   },
 
   shownAddress,
+  endTable,
 
   // A host's invitation to the player it goes to: fields 4 and 5 of the message name the invited
   // player and the table. A "no" from the invited player to that host withdraws it.
@@ -401,11 +411,7 @@ module.exports = {
 
     // The table's game is over: it leaves the list.
     'tables/end'(body) {
-      const name = text(body.table);
-      const t = tables.get(name);
-      tables.delete(name);
-      receivers(t, null).emit('TableIsEndedResponse', { tableNameServer: name });
-      return { ended: !!t };
+      return { ended: endTable(text(body.table)) };
     },
 
     // Pushes the list unasked, to the room or to whom "to" names; "rows" replaces the registry's rows.

@@ -254,9 +254,7 @@ function endGame(room, delta) {
     ? { state: '2', WonTeamId: text(delta.WonTeamId), team1Score: text(delta.team1Score), team2Score: text(delta.team2Score) }
     : { state: gs };
   // The finished table leaves the lobby's list.
-  const lobby = require('./07-lobby');
-  if (typeof lobby.endTable === 'function') lobby.endTable(room.name);
-  else state.io.to('tableList').emit('TableIsEndedResponse', { tableNameServer: room.name });
+  require('./07-lobby').endTable(room.name);
 }
 
 function apply(ctx, room, delta, stamp) {

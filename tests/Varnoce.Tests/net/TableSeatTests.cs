@@ -318,9 +318,22 @@ public class TableSeatTests
             Assert.Equal("1", x.Listed("t_O", "gameState"));
         }
 
-        // The end removes the table; an end for a table the cache lacks still tells the lobby.
-        _double.Control("tables/end", new { table = "t_O" });
+        // A's leave ends the game: the table leaves the back end's registry and both caches, and
+        // neither player stays seated there (a seat at a started table refuses every other seat).
+        var room = (JObject)_double.Control("game/state", new { table = "t_O" })["props"]!;
+        a.In(() => a.Client.Emit("GameMove2", new JObject
+        {
+            ["SetLDT"] = false, ["tableNameServer"] = "t_O", ["gameId"] = room["gameId"], ["playerId"] = "p1",
+            ["l1"] = "1", ["WonTeamId"] = "2", ["team1Score"] = "0", ["team2Score"] = "0", ["SetGameScore"] = "1", ["gameState"] = "2",
+        }));
+        a.WaitUntil(() => (bool)_double.Control("game/state", new { table = "t_O" })["ended"]!, "the game ended by the leave");
+        Assert.Empty(_double.Logged("move refused"));
         WaitBoth(a, b, x => x.Table("t_O") is null, "the end");
+        var registry = (JArray)_double.Control("tables/state");
+        Assert.DoesNotContain(registry, t => (string?)t["tableNameServer"] == "t_O");
+        Assert.DoesNotContain(registry.SelectMany(t => ((JObject)t["seats"]!).Properties()), seat => (string?)seat.Value["id"] is "p1" or "p2");
+
+        // An end for a table the cache lacks still tells the lobby.
         _double.Push(new { player = "p1" }, "TableIsEndedResponse", new { tableNameServer = "t_missing" });
         _double.Push(new { player = "p1" }, "TableIsEndedResponse", new { other = "x" });
         TableLinks.Settle(_double, a);
