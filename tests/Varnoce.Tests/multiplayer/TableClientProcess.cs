@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Varnoce.Tests.net;
+using Varnoce.Tests.sync;
+
+namespace Varnoce.Tests.multiplayer;
+
+/// <summary>
+/// One live client of the table the parent test opened, in a process of its own: it logs in,
+/// takes the table, plays on auto-play (coming back before the away forfeit) on its own virtual
+/// clock until its final board, and writes one JSON line on its standard output for each table
+/// it held, settled and idle, at a move ("move": round, move id, the table by chair), each
+/// round's board ("board") and the final board ("final"). It then keeps its link up until the
+/// parent closes its standard input. A failure goes to standard error with exit code 1.
+/// </summary>
+internal static class TableClientProcess
+{
+    public const string Command = "table-client";
+
+    private static volatile bool _parentGone;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length != 3) return 2;
+        int port = int.Parse(args[0], CultureInfo.InvariantCulture);
+        string player = args[1];
+        double wallSeconds = double.Parse(args[2], CultureInfo.InvariantCulture);
+        var watch = Stopwatch.StartNew();
+        // The parent's end, or its close of the pipe, ends this client too.
+        new Thread(() =>
+        {
+            try { Console.In.ReadToEnd(); }
+            catch (IOException) { }
+            _parentGone = true;
+        }) { IsBackground = true }.Start();
+
+        LiveTable? live = null;
+        try
+        {
+            var backend = BackendDouble.Attach(port);
+            live = LiveTable.Connect(backend, player);
+            var a = live.Apps[0];
+            LiveWholeGameTests.Fast(a);
+            live.HandOver();
+            Play(backend, a, wallSeconds - watch.Elapsed.TotalSeconds);
+            while (!_parentGone)
+            {
+                if (watch.Elapsed.TotalSeconds > wallSeconds) throw new TimeoutException($"the parent kept its pipe open past {wallSeconds} s");
+                a.App.Step(0.05f);
+                Thread.Yield();
+            }
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"{player} failed after {watch.Elapsed.TotalSeconds:F0} s: {ex}");
+            if (live?.Apps.FirstOrDefault() is { } a)
+                Console.Error.WriteLine($"--- {player}'s app log (move {a.In(() => GameNetwork.MoveId_S)}) ---\n"
+                    + string.Join("\n", a.App.Log.RecentSnapshot().TakeLast(30).Select(l => l.Type + " " + l.Message)));
+            return 1;
+        }
+        finally
+        {
+            live?.Dispose();
+        }
+    }
+
+    private static void Play(BackendDouble backend, LinkApp a, double wallSeconds)
+    {
+        string? key = null, view = null;
+        var boards = new HashSet<string>();
+        var game = new LiveWholeGame(backend, dt =>
+        {
+            a.App.Step(dt);
+            // The client playing its own turn may show its next step ahead of sending it.
+            if (!LiveRoundTests.Dealt(a) || !LiveWholeGame.Settled(a) || a.In(LiveWholeGame.Acting)) return;
+            string move = Round(a) + "/" + a.In(() => GameNetwork.MoveId_S), table = LiveWholeGame.TableByChair(a);
+            if (move == key && table == view) return;
+            (key, view) = (move, table);
+            Write(new JObject { ["kind"] = "move", ["round"] = Round(a), ["move"] = a.In(() => GameNetwork.MoveId_S), ["table"] = table });
+        });
+        int chair = a.In(() => GameSync.SendChairId(0));
+        var back = new HashSet<LinkApp>();
+        bool dealt = false;
+        game.Until(() =>
+        {
+            if (_parentGone) throw new OperationCanceledException("the parent closed the pipe");
+            if (Board(a) is { } rows)
+            {
+                if (LiveWholeGameTests.FinalBoard(a))
+                {
+                    Write(new JObject { ["kind"] = "final", ["round"] = Round(a), ["rows"] = rows });
+                    return true;
+                }
+                if (boards.Add(Round(a))) Write(new JObject { ["kind"] = "board", ["round"] = Round(a), ["rows"] = rows });
+            }
+            dealt |= LiveRoundTests.Dealt(a);
+            if (dealt) game.AutoPlayComingBack(a, () => int.TryParse(LiveRoundTests.Room(a, "pcc" + chair), out int n) ? n : 0, back);
+            return false;
+        }, () => $"the final board, at round {Round(a)} move {a.In(() => GameNetwork.MoveId_S)}\n--- app log ---\n"
+            + string.Join("\n", a.App.Log.RecentSnapshot().TakeLast(20).Select(l => l.Type + " " + l.Message)), wallSeconds);
+    }
+
+    private static string Round(LinkApp a) => LiveRoundTests.Room(a, "rId") is { Length: > 0 } r ? r : "0";
+
+    /// <summary>The board's rows by server side once it shows with every row filled, else null.</summary>
+    private static string? Board(LinkApp a)
+    {
+        if (!a.In(() => Game.instance?.bigScoreCanvas is { gameObject.activeInHierarchy: true })) return null;
+        string rows = LiveWholeGameTests.BoardByServerSide(a);
+        return rows.Split(" | ").All(side => side.Split(": ")[1].Split(',').All(n => n.Length > 0)) ? rows : null;
+    }
+
+    private static void Write(JObject line)
+    {
+        Console.Out.WriteLine(line.ToString(Formatting.None));
+        Console.Out.Flush();
+    }
+}
