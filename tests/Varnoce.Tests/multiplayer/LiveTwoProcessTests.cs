@@ -33,23 +33,18 @@ public class LiveTwoProcessTests
     public void Two_clients_in_two_processes_play_a_whole_game_on_auto_play_each_table_equal_to_the_room_to_one_final_board()
     {
         int rule = CONSTS.GameRule_Ita;
+        var watch = Stopwatch.StartNew();
+        using var one = new ClientProcess(_double.Port, "p1", GameSeconds);
+        using var two = new ClientProcess(_double.Port, "p2", GameSeconds);
+        var both = new[] { one, two };
+        WaitFor(both, watch, () => both.All(c => c.Connected), "both clients connected");
         using var live = LiveTable.Connect(_double);
         // The lowest points to win: 1005.
         live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, new { pointsToWin = "0" }, rule);
         LiveWholeGameTests.FixDeal(_double, live, 2, rule, ["3H0", "4H0", "5H0", "6H0"]);
         var opened = (JObject)live.Room()["props"]!.DeepClone();
-
-        var watch = Stopwatch.StartNew();
-        using var one = new ClientProcess(_double.Port, "p1", GameSeconds);
-        using var two = new ClientProcess(_double.Port, "p2", GameSeconds);
-        var both = new[] { one, two };
-        while (!both.All(c => c.Final is not null))
-        {
-            if (both.FirstOrDefault(c => c.HasExited && c.Final is null) is { } gone) Assert.Fail($"{gone.Player} ended before its final board (exit {gone.ExitCode}):\n{gone.Errors}");
-            if (watch.Elapsed.TotalSeconds > GameSeconds + EndSeconds)
-                Assert.Fail($"waited {GameSeconds + EndSeconds} s for both final boards: " + string.Join("; ", both.Select(c => $"{c.Player} at {c.Last}")) + "\n" + string.Join("\n", both.Select(c => c.Errors)) + "\n--- back end ---\n" + _double.Tail());
-            Thread.Sleep(50);
-        }
+        foreach (var c in both) c.Say(TableClientProcess.OpenedLine);
+        WaitFor(both, watch, () => both.All(c => c.Final is not null), "both final boards");
         foreach (var c in both) c.EndAndWait(EndSeconds);
         double wall = watch.Elapsed.TotalSeconds;
         _out.WriteLine($"the two-process game took {wall:F0} s wall, {both.Sum(c => c.Lines.Count(l => (string?)l["kind"] == "move"))} tables written");
@@ -64,13 +59,20 @@ public class LiveTwoProcessTests
         Assert.All(sent.Where(x => refusedAt.Contains(x.i)), x => Assert.Equal("0", (string?)JObject.Parse((string)x.e["payload"]!)["Cmd"]));
         var room = (JObject)opened.DeepClone();
         var roomAt = new Dictionary<string, string>();
-        foreach (var (e, _) in sent.Where(x => !refusedAt.Contains(x.i)))
-        {
-            var move = JObject.Parse((string)e["payload"]!);
-            if ((string?)move["gameId"] != live.GameId) continue;
-            foreach (var (k, v) in move) room[k] = v;
-            roomAt[Key(room["rId"], room["mId"])] = LiveWholeGame.RoomByChair(room);
-        }
+        // The meld codec reads a table's meld rules: a table of this process's own, with no link.
+        using (var codec = new OnlineTableApp())
+            codec.App.Run(() =>
+            {
+                Game._GameRules = rule;
+                RunSide.OnGameRulesChanged();
+                foreach (var (e, _) in sent.Where(x => !refusedAt.Contains(x.i)))
+                {
+                    var move = JObject.Parse((string)e["payload"]!);
+                    if ((string?)move["gameId"] != live.GameId) continue;
+                    foreach (var (k, v) in move) room[k] = v;
+                    roomAt[Key(room["rId"], room["mId"])] = LiveWholeGame.RoomByChair(room);
+                }
+            });
         Assert.Contains("0/1", roomAt.Keys);
 
         // Every table a process held at rest, idle, equals the room at that move (a glide may
@@ -89,6 +91,8 @@ public class LiveTwoProcessTests
         }
         // Each process is idle while the other plays: between them most moves were checked.
         Assert.True(checkedMoves.Count * 2 > roomAt.Count, $"{checkedMoves.Count} of {roomAt.Count} moves checked");
+
+        _out.WriteLine($"{roomAt.Count} moves over {Boards(one).Length} rounds, {checkedMoves.Count} checked, {refusedAt.Count} deals refused; final board {one.Final}; came back {string.Join(", ", both.Select(c => c.Player + " " + c.Lines.Count(l => (string?)l["kind"] == "back")))}");
 
         // Both showed every round's board and the final board alike.
         Assert.Equal(Boards(one), Boards(two));
@@ -111,7 +115,21 @@ public class LiveTwoProcessTests
             Assert.Equal(totals[1].ToString(CultureInfo.InvariantCulture), (string?)result["team2Score"]);
         }
         Assert.Single(sent, x => !refusedAt.Contains(x.i) && (string?)JObject.Parse((string)x.e["payload"]!)["SetGameScore"] == "1");
+        // Each player came back from auto-play and played its turn, and its client ended cleanly.
+        Assert.All(both, c => Assert.Contains(c.Lines, l => (string?)l["kind"] == "back"));
         Assert.All(both, c => Assert.Equal(0, c.ExitCode));
+    }
+
+    /// <summary>Waits on the wall clock, failing with each client's last line and errors when a client ends or the bound passes.</summary>
+    private void WaitFor(ClientProcess[] clients, Stopwatch watch, Func<bool> condition, string what)
+    {
+        while (!condition())
+        {
+            if (clients.FirstOrDefault(c => c.HasExited && c.Final is null) is { } gone) Assert.Fail($"{gone.Player} ended before its final board (exit {gone.ExitCode}), waiting for {what}:\n{gone.Errors}");
+            if (watch.Elapsed.TotalSeconds > GameSeconds + EndSeconds)
+                Assert.Fail($"waited {GameSeconds + EndSeconds} s for {what}: " + string.Join("; ", clients.Select(c => $"{c.Player} at {c.Last}")) + "\n" + string.Join("\n", clients.Select(c => c.Errors)) + "\n--- back end ---\n" + _double.Tail());
+            WaitHandle.WaitAny(clients.Select(c => c.Changed).ToArray(), TimeSpan.FromSeconds(1));
+        }
     }
 
     private static string Key(JToken? round, JToken? move) =>
@@ -143,25 +161,47 @@ public class LiveTwoProcessTests
             _process = new Process { StartInfo = start };
             _process.OutputDataReceived += (_, e) =>
             {
-                if (e.Data is not { Length: > 0 } line || line[0] != '{') return;
-                var o = JObject.Parse(line);
-                Lines.Enqueue(o);
-                if ((string?)o["kind"] == "final") Final = (string?)o["rows"];
+                if (e.Data is not { Length: > 0 } line) return;
+                try
+                {
+                    var o = JObject.Parse(line);
+                    Lines.Enqueue(o);
+                    if ((string?)o["kind"] == "final") Final = (string?)o["rows"];
+                    if ((string?)o["kind"] == TableClientProcess.ConnectedKind) Connected = true;
+                }
+                catch (Newtonsoft.Json.JsonException) { Keep("output: " + line); }
+                Changed.Set();
             };
             _process.ErrorDataReceived += (sender, e) =>
             {
-                if (e.Data is null) return;
-                _errors.Enqueue(e.Data);
-                while (_errors.Count > 200) _errors.TryDequeue(out _);
+                if (e.Data is not null) Keep(e.Data);
             };
+            _process.EnableRaisingEvents = true;
+            _process.Exited += (_, _) => Changed.Set();
             _process.Start();
             _process.BeginOutputReadLine();
             _process.BeginErrorReadLine();
         }
 
+        private void Keep(string line)
+        {
+            _errors.Enqueue(line);
+            while (_errors.Count > 200) _errors.TryDequeue(out string? _);
+        }
+
         public string Player { get; }
+
+        /// <summary>Set at each line written and at the exit.</summary>
+        public AutoResetEvent Changed { get; } = new(false);
         public ConcurrentQueue<JObject> Lines { get; } = new();
         public volatile string? Final;
+        public volatile bool Connected;
+
+        public void Say(string line)
+        {
+            _process.StandardInput.WriteLine(line);
+            _process.StandardInput.Flush();
+        }
         public bool HasExited => _process.HasExited;
         public int ExitCode => _process.HasExited ? _process.ExitCode : -1;
         public string Errors => $"--- {Player}'s errors ---\n" + string.Join("\n", _errors);
@@ -184,6 +224,7 @@ public class LiveTwoProcessTests
             }
             catch (InvalidOperationException) { }
             _process.Dispose();
+            Changed.Dispose();
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Varnoce.Tests.multiplayer;
 
 /// <summary>
 /// One live client of the table the parent test opened, in a process of its own: it logs in,
-/// takes the table, plays on auto-play (coming back before the away forfeit) on its own virtual
+/// waits for the parent's word that the room is open, takes the table, plays on auto-play (coming back before the away forfeit) on its own virtual
 /// clock until its final board, and writes one JSON line on its standard output for each table
 /// it held, settled and idle, at a move ("move": round, move id, the table by chair), each
 /// round's board ("board") and the final board ("final"). It then keeps its link up until the
@@ -19,7 +19,10 @@ internal static class TableClientProcess
 {
     public const string Command = "table-client";
 
-    private static volatile bool _parentGone;
+    /// <summary>What the client writes once connected, and what the parent answers once the room is open.</summary>
+    public const string ConnectedKind = "connected", OpenedLine = "opened";
+
+    private static volatile bool _parentGone, _opened;
 
     public static int Run(string[] args)
     {
@@ -28,10 +31,13 @@ internal static class TableClientProcess
         string player = args[1];
         double wallSeconds = double.Parse(args[2], CultureInfo.InvariantCulture);
         var watch = Stopwatch.StartNew();
-        // The parent's end, or its close of the pipe, ends this client too.
+        // The parent's line says its room is open; its end, or its close of the pipe, ends this client too.
         new Thread(() =>
         {
-            try { Console.In.ReadToEnd(); }
+            try
+            {
+                while (Console.In.ReadLine() is { } line) if (line == OpenedLine) _opened = true;
+            }
             catch (IOException) { }
             _parentGone = true;
         }) { IsBackground = true }.Start();
@@ -43,6 +49,15 @@ internal static class TableClientProcess
             live = LiveTable.Connect(backend, player);
             var a = live.Apps[0];
             LiveWholeGameTests.Fast(a);
+            // The parent opens the room once every client is connected, as the lobby's table start does.
+            Write(new JObject { ["kind"] = ConnectedKind });
+            while (!_opened)
+            {
+                if (_parentGone) throw new OperationCanceledException("the parent closed the pipe before the room opened");
+                if (watch.Elapsed.TotalSeconds > wallSeconds) throw new TimeoutException($"no open room in {wallSeconds} s");
+                a.App.Step(0f);
+                Thread.Yield();
+            }
             live.HandOver();
             Play(backend, a, wallSeconds - watch.Elapsed.TotalSeconds);
             while (!_parentGone)
@@ -97,7 +112,10 @@ internal static class TableClientProcess
                 if (boards.Add(Round(a))) Write(new JObject { ["kind"] = "board", ["round"] = Round(a), ["rows"] = rows });
             }
             dealt |= LiveRoundTests.Dealt(a);
-            if (dealt) game.AutoPlayComingBack(a, () => int.TryParse(LiveRoundTests.Room(a, "pcc" + chair), out int n) ? n : 0, back);
+            if (!dealt) return false;
+            bool away = back.Count > 0;
+            game.AutoPlayComingBack(a, () => int.TryParse(LiveRoundTests.Room(a, "pcc" + chair), out int n) ? n : 0, back);
+            if (away && back.Count == 0) Write(new JObject { ["kind"] = "back", ["round"] = Round(a), ["move"] = a.In(() => GameNetwork.MoveId_S) });
             return false;
         }, () => $"the final board, at round {Round(a)} move {a.In(() => GameNetwork.MoveId_S)}\n--- app log ---\n"
             + string.Join("\n", a.App.Log.RecentSnapshot().TakeLast(20).Select(l => l.Type + " " + l.Message)), wallSeconds);
