@@ -92,6 +92,7 @@ public class LiveTwoProcessTests
         // Each process is idle while the other plays: between them most moves were checked.
         Assert.True(checkedMoves.Count * 2 > roomAt.Count, $"{checkedMoves.Count} of {roomAt.Count} moves checked");
 
+        _out.WriteLine($"virtual clocks at the final board: {string.Join(", ", both.Select(c => c.Player + " " + c.Lines.Where(l => (string?)l["kind"] == "final").Select(l => (double)l["clock"]!).Single().ToString("F0", CultureInfo.InvariantCulture) + " s"))}");
         _out.WriteLine($"{roomAt.Count} moves over {Boards(one).Length} rounds, {checkedMoves.Count} checked, {refusedAt.Count} deals refused; final board {one.Final}; came back {string.Join(", ", both.Select(c => c.Player + " " + c.Lines.Count(l => (string?)l["kind"] == "back")))}");
 
         // Both showed every round's board and the final board alike.

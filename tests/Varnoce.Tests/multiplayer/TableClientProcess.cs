@@ -63,7 +63,7 @@ internal static class TableClientProcess
             while (!_parentGone)
             {
                 if (watch.Elapsed.TotalSeconds > wallSeconds) throw new TimeoutException($"the parent kept its pipe open past {wallSeconds} s");
-                a.App.Step(0.05f);
+                a.App.Step(0f);
                 Thread.Yield();
             }
             return 0;
@@ -86,9 +86,11 @@ internal static class TableClientProcess
     {
         string? key = null, view = null;
         var boards = new HashSet<string>();
+        var wall = Stopwatch.StartNew();
+        double start = a.App.Clock.Time;
         var game = new LiveWholeGame(backend, dt =>
         {
-            a.App.Step(dt);
+            Paced(a, dt, start, wall);
             // The client playing its own turn may show its next step ahead of sending it.
             if (!LiveRoundTests.Dealt(a) || !LiveWholeGame.Settled(a) || a.In(LiveWholeGame.Acting)) return;
             string move = Round(a) + "/" + a.In(() => GameNetwork.MoveId_S), table = LiveWholeGame.TableByChair(a);
@@ -106,7 +108,7 @@ internal static class TableClientProcess
             {
                 if (LiveWholeGameTests.FinalBoard(a))
                 {
-                    Write(new JObject { ["kind"] = "final", ["round"] = Round(a), ["rows"] = rows });
+                    Write(new JObject { ["kind"] = "final", ["round"] = Round(a), ["rows"] = rows, ["clock"] = a.App.Clock.Time - start });
                     return true;
                 }
                 if (boards.Add(Round(a))) Write(new JObject { ["kind"] = "board", ["round"] = Round(a), ["rows"] = rows });
@@ -119,6 +121,27 @@ internal static class TableClientProcess
             return false;
         }, () => $"the final board, at round {Round(a)} move {a.In(() => GameNetwork.MoveId_S)}\n--- app log ---\n"
             + string.Join("\n", a.App.Log.RecentSnapshot().TakeLast(20).Select(l => l.Type + " " + l.Message)), wallSeconds);
+    }
+
+    // The other client runs on another clock: this one keeps within a few times the wall clock,
+    // so that a packet's trip on a busy machine takes a few virtual seconds at most, not minutes.
+    private const double ClockRatio = 30, AckStandSeconds = 10;
+
+    /// <summary>
+    /// One frame of that length, after zero-length frames (the socket's part alone) while the
+    /// clock is ahead of its ratio to the wall clock or an acknowledged emit of its own travels:
+    /// the clock stands meanwhile, as a player's would not run ahead of a slow link.
+    /// </summary>
+    private static void Paced(LinkApp a, float dt, double start, Stopwatch wall)
+    {
+        var stood = Stopwatch.StartNew();
+        while (a.App.Clock.Time - start > ClockRatio * wall.Elapsed.TotalSeconds
+            || (stood.Elapsed.TotalSeconds < AckStandSeconds && a.In(() => SocketClientManager.instance!.socket.ackList.Count > 0)))
+        {
+            a.App.Step(0f);
+            Thread.Yield();
+        }
+        a.App.Step(dt);
     }
 
     private static string Round(LinkApp a) => LiveRoundTests.Room(a, "rId") is { Length: > 0 } r ? r : "0";
