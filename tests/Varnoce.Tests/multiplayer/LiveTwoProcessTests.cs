@@ -11,10 +11,11 @@ namespace Varnoce.Tests.multiplayer;
 /// <summary>
 /// A whole online game of two clients, each in its own process as on two machines, on the real
 /// back end: every table each process held at rest equals the room at that move, and both end
-/// on the same final board with one result on the back end.
+/// on the same final board with one result on the back end. Each client's clock is its own
+/// (see TableClientProcess): nothing keeps the two in step but the back end.
 /// </summary>
-[Collection(BackendCollection.Name)]
-public class LiveTwoProcessTests
+// A back end of its own: the game runs beside the shared back end's tests, not after them.
+public sealed class LiveTwoProcessTests : IDisposable
 {
     // Under the suite's 10-minute bound for one test, on a slow, busy machine.
     private const double GameSeconds = 420, EndSeconds = 30;
@@ -22,12 +23,13 @@ public class LiveTwoProcessTests
     private readonly BackendDouble _double;
     private readonly ITestOutputHelper _out;
 
-    public LiveTwoProcessTests(BackendFixture fixture, ITestOutputHelper output)
+    public LiveTwoProcessTests(ITestOutputHelper output)
     {
         _out = output;
-        _double = fixture.Double;
-        _double.Reset();
+        _double = BackendDouble.Start();
     }
+
+    public void Dispose() => _double.Dispose();
 
     [Fact]
     public void Two_clients_in_two_processes_play_a_whole_game_on_auto_play_each_table_equal_to_the_room_to_one_final_board()
@@ -80,14 +82,14 @@ public class LiveTwoProcessTests
         var checkedMoves = new HashSet<string>();
         foreach (var c in both)
         {
-            var views = c.Lines.Where(l => (string?)l["kind"] == "move").GroupBy(l => Key(l["round"], l["move"]), l => (string)l["table"]!);
+            var views = c.Lines.Where(l => (string?)l["kind"] == "move").GroupBy(l => Key(l["round"], l["move"]), l => (string)l["table"]!).ToList();
+            Assert.NotEmpty(views);
             foreach (var v in views)
             {
                 Assert.True(roomAt.TryGetValue(v.Key, out var expected), $"{c.Player} held move {v.Key}, which the room never held");
                 Assert.True(v.Contains(expected), $"{c.Player} at move {v.Key}:\n{string.Join("\n", v)}\nthe room:\n{expected}");
                 checkedMoves.Add(v.Key);
             }
-            Assert.NotEmpty(checkedMoves);
         }
         // Each process is idle while the other plays: between them most moves were checked.
         Assert.True(checkedMoves.Count * 2 > roomAt.Count, $"{checkedMoves.Count} of {roomAt.Count} moves checked");

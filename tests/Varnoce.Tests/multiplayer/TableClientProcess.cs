@@ -8,12 +8,13 @@ using Varnoce.Tests.sync;
 namespace Varnoce.Tests.multiplayer;
 
 /// <summary>
-/// One live client of the table the parent test opened, in a process of its own: it logs in,
-/// waits for the parent's word that the room is open, takes the table, plays on auto-play (coming back before the away forfeit) on its own virtual
-/// clock until its final board, and writes one JSON line on its standard output for each table
-/// it held, settled and idle, at a move ("move": round, move id, the table by chair), each
-/// round's board ("board") and the final board ("final"). It then keeps its link up until the
-/// parent closes its standard input. A failure goes to standard error with exit code 1.
+/// One live client of the table the parent test opens, in a process of its own: it logs in,
+/// waits for the parent's word that the room is open, takes the table and plays on auto-play
+/// (coming back before the away forfeit) on its own virtual clock until its final board. On its
+/// standard output it writes one JSON line for each table it held settled and idle at a move
+/// ("move": round, move id, the table by chair; again when the table changes at the same move),
+/// each round's board ("board") and the final board ("final"); then it keeps its link up until
+/// the parent closes its standard input. A failure goes to standard error with exit code 1.
 /// </summary>
 internal static class TableClientProcess
 {
