@@ -34,7 +34,8 @@ public class LiveRoundTests
     /// <summary>An app's copy of a room value, "" when the room has none.</summary>
     internal static string Room(LinkApp a, string key) => a.In(() => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault(key)));
 
-    private static bool Dealt(LinkApp a) => a.In(() => Game.instance is { gameStarts: false, isGiveCardsToAllPlayers: false } t && t.cardsInPlay > t.cardsToGameStart);
+    /// <summary>The round's cards are dealt on that client's table.</summary>
+    internal static bool Dealt(LinkApp a) => a.In(() => Game.instance is { gameStarts: false, isGiveCardsToAllPlayers: false } t && t.cardsInPlay > t.cardsToGameStart);
 
     /// <summary>Each seat's hand by server chair, the discard pile, the pots and the seat in turn as a chair.</summary>
     internal static string TableByChair(LinkApp a) => a.In(() =>

@@ -80,9 +80,11 @@ internal sealed class LiveWholeGame
     });
 
     /// <summary>The same read from the room the back end holds.</summary>
-    public string RoomByChair()
+    public string RoomByChair() => RoomByChair((JObject)_live!.Room()["props"]!);
+
+    /// <summary>The same read from a room's properties.</summary>
+    public static string RoomByChair(JObject props)
     {
-        var props = (JObject)_live!.Room()["props"]!;
         string P(string k) => props[k] is JValue v ? GameSync.PropText(v.Value) : "";
         int n = int.Parse(P("numberOfPlayers"));
         int[] chairs = n == 2 ? [1, 3] : [0, 1, 2, 3];
@@ -112,10 +114,12 @@ internal sealed class LiveWholeGame
         if (_live is not null) CheckSettled();
     }
 
-    private static bool Settled(LinkApp a) => a.In(() => Game.instance is { gotPot: -1, addingCards: false, roundOver: false, gameStarts: false, isGiveCardsToAllPlayers: false }
+    /// <summary>The client holds its move at rest: no own move out, no card on its way, no round starting or ending.</summary>
+    internal static bool Settled(LinkApp a) => a.In(() => Game.instance is { gotPot: -1, addingCards: false, roundOver: false, gameStarts: false, isGiveCardsToAllPlayers: false }
         && !GameNetwork.IsWaitingForMyEndTurnResponse && Draggable.Running is null);
 
-    private static bool Acting() => Game.instance is { } t && (t.whichPlayerTurn == 0 || (t.isNPCInTurn && SocketIONetworkManager.IsMasterClient) || GameSync.IsBot(t.whichPlayerTurn) && SocketIONetworkManager.IsMasterClient);
+    /// <summary>This client plays the seat in turn (its own, or a computer seat as the master).</summary>
+    internal static bool Acting() => Game.instance is { } t && (t.whichPlayerTurn == 0 || (t.isNPCInTurn && SocketIONetworkManager.IsMasterClient) || GameSync.IsBot(t.whichPlayerTurn) && SocketIONetworkManager.IsMasterClient);
 
     private void CheckSettled()
     {
@@ -235,23 +239,27 @@ internal sealed class LiveWholeGame
             return props["pcc" + live.Chairs[a.In(() => PlayerManager.PlayerId)]] is JValue v && int.TryParse(GameSync.PropText(v.Value), out int n) ? n : 0;
         }
         foreach (var a in live.Apps)
+            AutoPlayComingBack(a, () => Played(a), back);
+    }
+
+    /// <summary>The same for one client, <paramref name="played"/> reading the turns played for its seat.</summary>
+    public void AutoPlayComingBack(LinkApp a, Func<int> played, HashSet<LinkApp> back)
+    {
+        if (back.Contains(a))
         {
-            if (back.Contains(a))
+            if (TapAwayContinue(a.App)) return;
+            if (PlayTurnByTaps(a.App) || a.In(() => Game.instance!.roundOver))
             {
-                if (TapAwayContinue(a.App)) continue;
-                if (PlayTurnByTaps(a.App) || a.In(() => Game.instance!.roundOver))
-                {
-                    back.Remove(a);
-                    a.In(() => Game.instance!.AutoPlay_Start());
-                }
-                continue;
+                back.Remove(a);
+                a.In(() => Game.instance!.AutoPlay_Start());
             }
-            if (!a.In(() => Game._AutoPlay)) a.In(() => Game.instance!.AutoPlay_Start());
-            else if (Played(a) >= 4 && a.In(() => Game.instance!.whichPlayerTurn != 0))
-            {
-                a.In(Game.AutoPlay__Stop);
-                back.Add(a);
-            }
+            return;
+        }
+        if (!a.In(() => Game._AutoPlay)) a.In(() => Game.instance!.AutoPlay_Start());
+        else if (played() >= 4 && a.In(() => Game.instance!.whichPlayerTurn != 0))
+        {
+            a.In(Game.AutoPlay__Stop);
+            back.Add(a);
         }
     }
 

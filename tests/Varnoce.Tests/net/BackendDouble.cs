@@ -36,6 +36,9 @@ public sealed class BackendDouble : IDisposable
     public string ApiBase => $"http://127.0.0.1:{Port}/api/";
     public bool Stopped { get; private set; }
 
+    /// <summary>One that another process started and ends, reached on its port: its controls and log, no process of its own.</summary>
+    public static BackendDouble Attach(int port) => new([]) { Port = port };
+
     /// <summary>Starts one on a free port with its test controls and a store in memory; options such as "--ping-interval", "500".</summary>
     public static BackendDouble Start(params string[] options) => StartWith(["--test-controls", "--memory", .. options]);
 
