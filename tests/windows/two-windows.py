@@ -23,6 +23,7 @@ import signal
 import subprocess
 import sys
 import tempfile
+import threading
 import time
 import urllib.request
 
@@ -284,9 +285,11 @@ def popup_up(who):
 
 
 def away_up(who):
-    # The away popup's dark blue panel over the middle of the table.
-    r, g, b = pixel(who, 640, 320)
-    return r < 40 and 30 < g < 50 and 60 < b < 90
+    # The away popup's dark blue panel over the middle of the table, at two places where neither
+    # the piles (whose backs are blue too) nor the melds lie.
+    def navy(rgb):
+        return rgb[0] < 40 and 30 < rgb[1] < 50 and 60 < rgb[2] < 90
+    return navy(pixel(who, 450, 390)) and navy(pixel(who, 420, 250))
 
 
 def privacy_up(who):
@@ -408,9 +411,9 @@ def main():
         return False
 
     def draw(who):
-        before = move_id()
+        before, held = move_id(), len(hand(who))
         click(who, *DRAW_PILE, 1)
-        ok = wait_for("a draw", lambda: move_id() > before, 10)
+        ok = wait_for("a draw", lambda: move_id() > before or len(hand(who)) > held, 15)
         time.sleep(2)
         return ok
 
@@ -502,10 +505,23 @@ def main():
     shots("12-re-entered-later")
     step("no loading overlay over A's table", not overlay_up("A"), "see 12-re-entered-later-A.png")
 
-    # Both play on by clicks until the round ends.
+    # Both play on by clicks until the round ends; the scoreboard is taken as soon as the room
+    # says the round is over, whoever's move ended it.
+    def round_over():
+        p = state(name)
+        return p["ended"] or str(p["props"].get("RO")) == "1" or str(p["props"].get("rId") or "0") != "0"
+
+    def board_watch():
+        if wait_for("the round's end", lambda: str(props().get("RO")) == "1" or state(name)["ended"], 1800, 0.5):
+            time.sleep(4)
+            shots("14-scoreboard")
+            boards.append(time.time())
+
+    boards = []
+    threading.Thread(target=board_watch, daemon=True).start()
     turn = 0
     end = time.time() + 900
-    while props().get("RO") != "1" and not state(name)["ended"] and time.time() < end:
+    while not round_over() and time.time() < end:
         who = in_turn()
         turn += 1
         if not plain_turn(who, f"13-turn{turn:02d}-{who}"):
@@ -513,32 +529,37 @@ def main():
             time.sleep(3)
 
     # Both reach the scoreboard, then the next round.
-    ended = wait_for("the round's end", lambda: str(state(name)["props"].get("RO")) == "1" or state(name)["ended"], 60, 2)
-    time.sleep(3)
-    for who in ("A", "B"):
-        shot(who, "14-round-end")
-        notices(who)
-    shots("14-scoreboard")
+    ended = wait_for("the scoreboard", lambda: boards, 60, 1)
     final = state(name)
     step("round ended, scoreboard", ended, "the game ended" if final["ended"] else f"RO {final['props'].get('RO')}")
-    time.sleep(6)
-    shots("14-scoreboard-later")
-    nxt = wait_for("the next round", lambda: str(props().get("rId")) not in ("", "0") and props().get("RO") != "1" and move_id() > 0, 60, 2)
-    time.sleep(12)  # the deal's animation
+    for who in ("A", "B"):
+        notices(who)
+    def next_dealt():
+        p = props()
+        rid = str(p.get("rId") or "0")
+        return rid != "0" and str(p.get("RO")) != "1" and str(p.get("deskId")) == f"{p.get('gameId')}-{rid}" \
+            and all(p.get(f"PH{chairs[w]}") for w in ("A", "B"))
+
+    nxt = wait_for("the next round", next_dealt, 90, 2)
+    time.sleep(20)  # the deal's animation
     shots("15-next-round")
     now = props()
     step("next round", nxt, f"rId {now.get('rId')}, RO {now.get('RO')}")
 
     # B confirms its exit: menu, Quit, Yes; both see the player-left screen.
     seated = ids["B"] in state(name)["players"]
-    click("B", 1247, 20, 1.5)
-    click("B", 1147, 254, 2)
-    shot("B", "16-exit-question")
-    click("B", 510, 505, 4)  # "Yes"
-    if ids["B"] in state(name)["players"]:
+    for attempt in range(4):
+        notices("B")
         click("B", 1247, 20, 1.5)
         click("B", 1147, 254, 2)
-        click("B", 770, 505, 4)
+        shot("B", f"16-exit-question{attempt + 1}")
+        click("B", 510, 505, 4)  # "Yes"
+        if wait_for("B's leave", lambda: ids["B"] not in state(name)["players"] or state(name)["ended"], 8):
+            break
+        # Refused while the cards are dealt: the notice goes by its OK and B asks again.
+        shot("B", f"16-exit-refused{attempt + 1}")
+        time.sleep(5)
+    time.sleep(4)
     shots("17-player-left")
     step("B left", seated and ids["B"] not in state(name)["players"],
          f"players {state(name)['players']}" if seated else "B was no longer at the table")

@@ -48,14 +48,16 @@ public class ReentryRoadTests
             var a = new RoadDriver(backend: server, dataPath: data);
             using var b = new RoadDriver(backend: server);
             b.App.Run(() => b.Os.DeviceUniqueIdentifier = "device-dario");
-            void Both(RoadDriver x, Func<bool> done, string what, double seconds = 90)
+            // Dario's table is held still while the answers travel (zero-length frames), so a slow
+            // machine plays no extra turns for an absent seat while it waits.
+            void Both(RoadDriver x, Func<bool> done, Func<string> what, double seconds = 90, bool holdOther = false)
             {
                 var watch = System.Diagnostics.Stopwatch.StartNew();
                 while (!done())
                 {
-                    if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail($"Not reached in {seconds} s of wall clock: {what}");
+                    if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail($"Not reached in {seconds} s of wall clock: {what()}");
                     x.Host.Step();
-                    b.Host.Step();
+                    b.Host.Step(holdOther ? 0f : null);
                     Thread.Yield();
                 }
             }
@@ -85,14 +87,16 @@ public class ReentryRoadTests
                 b.Click(lobby + "/Tables/" + at + "/Chairs/" + (b.Shows(lobby + "/Tables/" + at + "/Chairs/3") ? "3" : "1"));
                 b.UntilServer(() => { b.Frames(1); return TLRoomManager._PlayerTableName == table && TLRoomManager._IsTableFull; }, "Dario seated at the full table");
             });
-            Both(a, () => a.App.Run(Dealt) && b.App.Run(Dealt), "the first round dealt on both tables");
+            Both(a, () => a.App.Run(Dealt) && b.App.Run(Dealt), () => "the first round dealt on both tables");
 
             // Clara's game is closed without a word and started again on her data folder.
             a.Dispose();
             using var again = new RoadDriver(backend: server, dataPath: data);
             again.App.Run(() => LogIn(again, "clara4", "secret6"));
             Both(again, () => again.App.Run(() => GameNetwork._TableName == table && GameSync.playerIsJoinedInGameRoom && Game.instance is { gameObject.activeInHierarchy: true } && GameSync.IsSynced),
-                "Clara back at her table in step", 120);
+                () => again.App.Run(() => $"Clara back at her table in step (table \"{GameNetwork._TableName}\", joined {GameSync.playerIsJoinedInGameRoom}, "
+                    + $"logged {pf_AuthenticationCtrl.IsLoginProcessDone}, in game {pf_LoginCtrl._IsInGame}, lobby {TablesManager.Enabled}, table shown {Game.instance?.gameObject.activeInHierarchy == true}, synced {GameSync.IsSynced})"),
+                120, holdOther: true);
             // Ten seconds on, her table shows with nothing of the loading overlay over it.
             for (int i = 0; i < 600; i++)
             {
