@@ -553,7 +553,7 @@ def main():
         click("B", 1247, 20, 1.5)
         click("B", 1147, 254, 2)
         shot("B", f"16-exit-question{attempt + 1}")
-        click("B", 510, 505, 4)  # "Yes"
+        click("B", 527, 432, 4)  # "Yes"
         if wait_for("B's leave", lambda: ids["B"] not in state(name)["players"] or state(name)["ended"], 8):
             break
         # Refused while the cards are dealt: the notice goes by its OK and B asks again.
