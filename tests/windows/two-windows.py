@@ -330,7 +330,8 @@ def main():
         click(who, 640, 319, 4)  # "Play online"
         shot(who, "03-lobby")
 
-    # A creates a two-seat table of 1005 points with 60-s turns; B sits.
+    # A creates a two-seat table of 1005 points with 60-s turns; B sits. The lowest points to win
+    # rather than "One round": the closed first round stays below them, so a next round follows.
     click("A", 1112, 42, 2)
     click("A", 434, 345, 0.8)  # 1005
     click("A", 434, 405, 0.8)  # 60 s
