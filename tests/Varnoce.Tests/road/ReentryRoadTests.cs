@@ -25,6 +25,8 @@ public class ReentryRoadTests
         if (road.Find(Form + "/EmailForm/input_email")?.GetComponent<InputField>()?.text != name) road.Type(Form + "/EmailForm/input_email", name);
         road.Type(Form + "/EmailForm/input_password", password);
         road.Click(Form + "/LoginButtons/Login Button");
+        // Zero-length frames while the answer travels: the overlay's login watchdog counts game time.
+        road.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the end of the login");
     }
 
     [Fact]
