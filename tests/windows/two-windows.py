@@ -7,9 +7,12 @@ two 1280x720 windows side by side (e.g. `Xvfb :66 -screen 0 2580x740x24 &`):
     DISPLAY=:66 python3 tests/windows/two-windows.py OUTDIR [--port 47666]
 
 Steps: both players register and log in; A creates a two-seat table, B sits, both start; the
-deal; draw and discard by clicks (no meld is laid: the hands are the server's own deal, so no
-card position is known in advance); B lets its clock run out once; A's process is killed mid-round
-and B plays on; A is started again on its data folder, logs in and re-enters; both reach the
+first deal is fixed through the back end's controls as soon as the room's game id is known, so
+every hand is known (B plays first); B lets its clock run out on that turn; A lays a run of spades
+by clicks on its cards and the discard band, adds to it by a click on the meld, lays a run of
+hearts and discards its last card, which takes a pot; A's process is killed and B plays on while
+the computer plays A's seat; A is started again on its data folder, logs in and re-enters; both
+play by clicks until the round ends (the card positions come from the room's hands); both see the
 scoreboard and the next round; B confirms its exit and both see the player-left screen.
 Screenshots of each window go to OUTDIR; the back end's log is OUTDIR/server.log.
 """
@@ -20,6 +23,7 @@ import signal
 import subprocess
 import sys
 import tempfile
+import threading
 import time
 import urllib.request
 
@@ -172,6 +176,140 @@ def state(table):
     return control("game/state", {"table": table})
 
 
+# The fixed first deal. B plays first (its clock runs out on that turn); A holds a run of seven
+# spades and four hearts, laid as two melds and added to by clicks, and each pot two runs of clubs
+# and diamonds, so A's second turn lays its pot and closes the round. B holds cards that make no meld.
+RANKS = ["2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K", "A"]
+HANDS = {
+    "A": ["3S0", "4S0", "5S0", "6S0", "7S0", "8S0", "9S0", "3H0", "4H0", "5H0", "6H0"],
+    "B": ["JS0", "KS0", "10D0", "QD0", "AD0", "3H1", "5H1", "7H1", "4S1", "6S1", "8S1"],
+}
+POTS = [["3C0", "4C0", "5C0", "6C0", "7C0", "8C0", "3D0", "4D0", "5D0", "6D0", "7D0"],
+        ["3C1", "4C1", "5C1", "6C1", "7C1", "8C1", "3D1", "4D1", "5D1", "6D1", "7D1"]]
+FIRST_DISCARD = "10H0"
+
+
+def fix_deal(props, chairs):
+    jokers = str(props.get("gameRule", "1")) != "0"
+    deck = [r + suit + str(d) for d in (0, 1) for suit in "SDCH" for r in RANKS]
+    if jokers:
+        deck += ["XR0", "XB1", "XR2", "XB3"]
+    pots = [c for pair in zip(*POTS) for c in pair]
+    used = set(HANDS["A"] + HANDS["B"] + pots + [FIRST_DISCARD])
+    # The draw pile: plain cards at both ends, the wild cards (2s and jokers) in its middle.
+    rest = sorted((c for c in deck if c not in used), key=lambda c: (c.startswith(("2", "X")), c[-1], c))
+    wild = [c for c in rest if c.startswith(("2", "X"))]
+    plain = [c for c in rest if not c.startswith(("2", "X"))]
+    pile = plain[: len(plain) // 2] + wild + plain[len(plain) // 2:]
+    # Server player k sits at the k-th of the chairs 1 and 3; the dealer, the seat before the first, is dealt first.
+    first = 0 if chairs["B"] == 1 else 1
+    dealer = (first - 1) % 2
+    hand = {k: HANDS["A" if chairs["A"] == (1, 3)[k] else "B"] for k in (0, 1)}
+    desk = [hand[(dealer + i) % 2][i // 2] for i in range(22)] + [FIRST_DISCARD] + pile + pots
+    assert len(desk) == len(deck) and sorted(desk) == sorted(deck)
+    control("game/deal", {"gameId": props["gameId"], "rId": "0", "N": first, "desk": desk})
+    return True
+
+
+def room_cards(text):
+    """The room's card text "color;number;deck|..." as (color, number, deck) tuples."""
+    return [tuple(int(x) for x in c.split(";")) for c in (text or "").split("|") if c]
+
+
+def runs_in(cards):
+    """Runs of three or more plain cards of one suit in a row that the hand holds (one card of each number)."""
+    runs = []
+    for color in range(4):
+        numbers = {}
+        for c in cards:
+            if c[0] == color and c[1] >= 1:
+                numbers.setdefault(c[1], c)
+        row = []
+        for number in range(1, 14):
+            if number in numbers:
+                row.append(numbers[number])
+                continue
+            if len(row) >= 3:
+                runs.append(row)
+            row = []
+    # A hand keeps one card at least for the discard.
+    out, left = [], len(cards)
+    for run in runs:
+        if left - len(run) >= 1:
+            out.append(run)
+            left -= len(run)
+    return out
+
+
+# Places on a 1280x720 window, measured from screenshots. The own hand shows in the room's order
+# (a drawn card at its end), centred, its cards overlapping by a step that grows as it shrinks.
+HAND_Y = 650
+CARD_W = 110
+STEPS = {12: 42.4, 11: 46.3, 7: 64.7}
+DRAW_PILE = (642, 357)
+BAND = (760, 458)  # the discard band, right of its cards and above the lifted ones
+MELD_X, MELD_STEP = 225, 62  # the own melds stand in columns from the left
+MELD_YS = (400, 215)
+
+
+def step_of(n):
+    if n in STEPS:
+        return STEPS[n]
+    if n > 12:
+        return max(20.0, 42.4 - (n - 12) * 3.9)
+    if n > 7:
+        return 64.7 + (46.3 - 64.7) * (n - 7) / 4
+    return min(CARD_W, 64.7 + (7 - n) * 4.6)
+
+
+def card_x(i, n):
+    s = step_of(n)
+    left = 640 - (s * (n - 1) + CARD_W) / 2
+    # A card shows from its left edge to the next card's: the click goes into that strip.
+    return int(left + i * s + (s / 2 if i < n - 1 else CARD_W / 2))
+
+
+def pixel(who, x, y):
+    out = subprocess.run(["import", "-window", "root", "-crop", f"1x1+{x + offset(who)}+{y}", "-depth", "8", "txt:-"],
+                         capture_output=True, text=True).stdout
+    m = re.search(r"\((\d+),(\d+),(\d+)", out.splitlines()[-1] if out else "")
+    return tuple(int(v) for v in m.groups()) if m else (0, 0, 0)
+
+
+def cream(rgb):
+    return rgb[0] > 235 and rgb[1] > 230 and rgb[2] > 210
+
+
+def popup_up(who):
+    return cream(pixel(who, 640, 430))
+
+
+def away_up(who):
+    # The away popup's dark blue panel over the middle of the table, at two places where neither
+    # the piles (whose backs are blue too) nor the melds lie.
+    def navy(rgb):
+        return rgb[0] < 40 and 30 < rgb[1] < 50 and 60 < rgb[2] < 90
+    return navy(pixel(who, 450, 390)) and navy(pixel(who, 420, 250))
+
+
+def privacy_up(who):
+    r, g, b = pixel(who, 640, 592)
+    return r > 220 and 130 < g < 190 and b < 100
+
+
+def overlay_up(who):
+    # The table's green shows at a place nothing of the table covers.
+    r, g, b = pixel(who, 1000, 300)
+    return not (r < 60 and 90 < g < 130 and b < 90) and not cream((r, g, b))
+
+
+def hold(point):
+    # For measuring by hand: HOLD=point keeps every process up there until OUTDIR/go exists.
+    if os.environ.get("HOLD") == point:
+        log(f"holding at {point}: touch {OUT}/go")
+        wait_for("go", lambda: os.path.exists(os.path.join(OUT, "go")), 3600)
+
+
 def main():
     log_file = open(os.path.join(OUT, "server.log"), "w")
     server = subprocess.Popen(
@@ -192,7 +330,8 @@ def main():
         click(who, 640, 319, 4)  # "Play online"
         shot(who, "03-lobby")
 
-    # A creates a two-seat table of 1005 points with 60-s turns; B sits.
+    # A creates a two-seat table of 1005 points with 60-s turns; B sits. The lowest points to win
+    # rather than "One round": the closed first round stays below them, so a next round follows.
     click("A", 1112, 42, 2)
     click("A", 434, 345, 0.8)  # 1005
     click("A", 434, 405, 0.8)  # 60 s
@@ -209,99 +348,219 @@ def main():
         return
     name = table["tableNameServer"]
     ids = {"A": "1001", "B": "1002"}  # in the order they registered
+    chairs = {("A" if seat["id"] == ids["A"] else "B"): int(chair) for chair, seat in table["seats"].items()}
+    # The first deal is fixed as soon as the room's game id is known, before a client asks for it.
+    room = wait_for("the room", lambda: (s := state(name)) and s["props"].get("gameId") and s, 60, 0.1)
+    fixed = room and room["moves"] == 0 and fix_deal(room["props"], chairs)
+    step("the first deal fixed", fixed, json.dumps(chairs))
     started = wait_for("the deal", lambda: (s := state(name)) and s["moves"] > 0 and s, 90)
     time.sleep(15)  # the deal's animation and the "You start" notice
     shots("06-deal")
+    hold("deal")
     step("both start, the deal", started, f"props {json.dumps(started['props']) if started else ''}")
 
-    # Draw and discard by clicks: the player in turn draws from the pile and discards its first card.
-    chairs = {seat["id"] == ids["A"] and "A" or "B": chair for chair, seat in table["seats"].items()}
+    def props():
+        return state(name)["props"]
 
     def in_turn():
-        return "A" if str(state(name)["props"].get("PNT")) == chairs["A"] else "B"
+        return "A" if str(props().get("PNT")) == str(chairs["A"]) else "B"
 
     def move_id():
-        return int(state(name)["props"].get("mId") or 0)
+        return int(props().get("mId") or 0)
 
-    def play_turn(label):
-        who, before = in_turn(), move_id()
-        click(who, 642, 357, 1)
-        drawn = wait_for("a draw", lambda: move_id() > before, 10)
+    def hand(who):
+        return room_cards(props().get(f"PH{chairs[who]}"))
+
+    def melds():
+        return sum(len([m for m in str(props().get(f"RS{side}") or "").split("-") if "|" in m]) for side in (0, 1))
+
+    def meld_cards():
+        return sum(str(props().get(f"RS{side}") or "").count("|") for side in (0, 1))
+
+    def notices(who):
+        # The "Still there?" notice and the away popup cover the table: each goes by its button.
+        for _ in range(4):
+            if popup_up(who):
+                click(who, 640, 505, 1.5)  # the notice's OK
+            elif away_up(who):
+                click(who, 640, 370, 1.5)  # "I am back"
+            else:
+                return
+
+    def lay(who, cards, label):
+        """Selects the cards by clicks and lays them as a meld by a click on the discard band."""
+        before = meld_cards()
+        n = len(hand(who))
+        for c in cards:
+            click(who, card_x(hand(who).index(c), n), HAND_Y, 0.5)
+        click(who, *BAND, 2.5)
+        ok = wait_for("the meld laid", lambda: meld_cards() >= before + len(cards), 8)
+        shots(label)
+        return ok
+
+    def add(who, card, meld_column, label):
+        """Selects one card and adds it to the own meld in the column by a click on that meld."""
+        before = meld_cards()
+        n = len(hand(who))
+        click(who, card_x(hand(who).index(card), n), HAND_Y, 0.6)
+        for y in MELD_YS:  # its lowest card shows whole; its top card shows a strip
+            click(who, MELD_X + meld_column * MELD_STEP, y, 2.5)
+            if wait_for("the card added", lambda: meld_cards() > before, 5):
+                shots(label)
+                return True
+        shots(label)
+        return False
+
+    def draw(who):
+        before, held = move_id(), len(hand(who))
+        click(who, *DRAW_PILE, 1)
+        ok = wait_for("a draw", lambda: move_id() > before or len(hand(who)) > held, 15)
         time.sleep(2)
+        return ok
+
+    def discard(who, card=None):
+        """Discards a card (the rightmost when none is named) by a click on it, then one on the band."""
+        before = move_id()
+        for _ in range(2):  # a second try if the first tap reached the hand while it was being laid out
+            cards = hand(who)
+            if not cards:
+                return True
+            i = cards.index(card) if card in cards else len(cards) - 1
+            click(who, card_x(i, len(cards)), HAND_Y, 1)
+            click(who, *BAND, 1.5)
+            if wait_for("a discard", lambda: move_id() > before, 8):
+                time.sleep(2)
+                return True
+        return False
+
+    def plain_turn(who, label):
+        """The player in turn draws and discards by clicks, laying any run of three it holds."""
+        notices(who)
+        if not draw(who):
+            return False
         shots(f"{label}-drawn")
-        for _ in range(2):  # a second tap if the first reached the hand before the drawn card settled
-            click(who, 380, 640, 1.5)
-            click(who, 640, 480, 1)
-            done = wait_for("a discard", lambda: move_id() > before + 1, 6)
-            if done:
-                break
-        time.sleep(2)
+        for run in runs_in(hand(who)):
+            lay(who, run, f"{label}-meld")
+        if props().get("RO") == "1":
+            return True
+        ok = discard(who)
         shots(f"{label}-discarded")
-        return who, drawn and done
+        return ok
 
-    for turn in range(2):
-        who, done = play_turn(f"07-turn{turn + 1}")
-        step(f"{who} draws and discards by clicks", done, f"mId {move_id()}")
-
-    # B lets its clock run out once: the computer then plays its turn and B sees the time-out popup.
-    if in_turn() == "A":
-        play_turn("08-turn3")
+    # B lets its clock run out on the first turn: the computer plays it and B sees the away popup.
     before = move_id()
-    ran_out = wait_for("B's time-out", lambda: move_id() > before, 100, 2)
+    ran_out = wait_for("B's time-out", lambda: in_turn() == "A" and move_id() > before + 1, 120, 2)
     time.sleep(3)
-    shots("09-time-out")
-    click("B", 640, 505, 2)  # the "Still there?" notice's OK
-    shot("B", "09-time-out-popup")
-    step("B's clock ran out", ran_out, "see 09-time-out-popup-B.png")
-    click("B", 640, 370, 2)  # "I am back"
+    shots("07-time-out")
+    step("B's clock ran out, the computer played its turn", ran_out, "see 07-time-out-B.png")
+    notices("B")
+    shot("B", "07-time-out-back")
 
-    # A's process is killed mid-round; B shows A away and the computer plays A's seat.
+    # A lays the run of spades and adds to it, lays the hearts, and discards the drawn card: the
+    # emptied hand takes a pot.
+    hand_a = hand("A")
+    spades = [c for c in hand_a if c[0] == 0 and 1 <= c[1] <= 6]
+    hearts = [c for c in hand_a if c[0] == 3]
+    nine = next((c for c in hand_a if c[0] == 0 and c[1] == 7), None)
+    drew = draw("A")
+    shots("08-A-drawn")
+    drawn = hand("A")[-1]
+    laid = lay("A", spades, "08-A-meld")
+    added = nine is not None and add("A", nine, 0, "08-A-added")
+    laid2 = lay("A", hearts, "08-A-meld2")
+    step("A lays a meld and adds to it by clicks", drew and laid and added and laid2,
+         f"melds {melds()}, meld cards {meld_cards()}, hand {hand('A')}")
+    gone = discard("A", drawn)
+    time.sleep(4)
+    shots("08-A-discarded")
+    step("A discards its last card and takes a pot", gone and len(hand("A")) == 11, f"hand {hand('A')}")
+
+    # A's process is killed mid-round; B plays its turn by clicks and shows A away; the computer
+    # plays A's seat when its clock runs out.
     procs["A"].kill()
     procs["A"].wait()
     away = wait_for("A gone", lambda: ids["A"] not in state(name)["players"], 20)
-    time.sleep(5)
-    shot("B", "10-A-away")
-    before = move_id()
-    played = wait_for("a move for A's seat", lambda: move_id() > before, 100, 2)
     time.sleep(3)
-    shot("B", "10-A-away-played")
-    step("A killed, B plays on", away and played, f"players {state(name)['players']}, mId {move_id()}")
+    played_b = in_turn() == "B" and plain_turn("B", "09-B")
+    shot("B", "09-A-away")
+    before = move_id()
+    played = props().get("RO") == "1" or wait_for("a move for A's seat", lambda: move_id() > before or props().get("RO") == "1", 100, 2)
+    time.sleep(3)
+    shot("B", "09-A-away-played")
+    step("A killed, B plays on and A's seat is played", away and played_b and played,
+         f"players {state(name)['players']}, mId {move_id()}")
 
     # A starts again on its data folder, logs in (the form keeps the nickname) and re-enters.
     ok = start_game("A")
-    shot("A", "11-restarted")
+    shot("A", "10-restarted")
     login("A")
-    shot("A", "12-after-login")
-    click("A", 640, 592, 4)  # privacy popup "Accept"
+    shot("A", "10-after-login")
+    if privacy_up("A"):
+        click("A", 640, 592, 4)  # privacy popup "Accept"
     back = wait_for("A back", lambda: ids["A"] in state(name)["players"], 40)
     time.sleep(8)
-    shots("13-re-entered")
+    shots("11-re-entered")
     step("A re-entered", ok and back, f"players {state(name)['players']}")
+    # The table, not the loading overlay, a while after the re-entry.
+    time.sleep(20)
+    shots("12-re-entered-later")
+    step("no loading overlay over A's table", not overlay_up("A"), "see 12-re-entered-later-A.png")
+
+    # Both play on by clicks until the round ends; the scoreboard is taken as soon as the room
+    # says the round is over, whoever's move ended it.
+    def round_over():
+        p = state(name)
+        return p["ended"] or str(p["props"].get("RO")) == "1" or str(p["props"].get("rId") or "0") != "0"
+
+    def board_watch():
+        if wait_for("the round's end", lambda: str(props().get("RO")) == "1" or state(name)["ended"], 1800, 0.5):
+            time.sleep(4)
+            shots("14-scoreboard")
+            boards.append(time.time())
+
+    boards = []
+    threading.Thread(target=board_watch, daemon=True).start()
+    turn = 0
+    end = time.time() + 900
+    while not round_over() and time.time() < end:
+        who = in_turn()
+        turn += 1
+        if not plain_turn(who, f"13-turn{turn:02d}-{who}"):
+            log(f"turn {turn} of {who} not played by clicks")
+            time.sleep(3)
 
     # Both reach the scoreboard, then the next round.
-    ended = wait_for("the round's end", lambda: str(state(name)["props"].get("RO")) == "1" or state(name)["ended"], 600, 2)
-    time.sleep(3)
-    for who in ("A", "B"):
-        shot(who, "14-round-end")
-        click(who, 640, 505, 1)  # a "Still there?" notice over the board
-    shots("14-scoreboard")
+    ended = wait_for("the scoreboard", lambda: boards, 60, 1)
     final = state(name)
     step("round ended, scoreboard", ended, "the game ended" if final["ended"] else f"RO {final['props'].get('RO')}")
-    time.sleep(14)
+    for who in ("A", "B"):
+        notices(who)
+    def next_dealt():
+        p = props()
+        rid = str(p.get("rId") or "0")
+        return rid != "0" and str(p.get("RO")) != "1" and str(p.get("deskId")) == f"{p.get('gameId')}-{rid}" \
+            and all(p.get(f"PH{chairs[w]}") for w in ("A", "B"))
+
+    nxt = wait_for("the next round", next_dealt, 90, 2)
+    time.sleep(20)  # the deal's animation
     shots("15-next-round")
-    props = state(name)["props"]
-    step("next round", str(props.get("RO")) != "1" and str(props.get("rId")) != "0", f"rId {props.get('rId')}")
+    now = props()
+    step("next round", nxt, f"rId {now.get('rId')}, RO {now.get('RO')}")
 
     # B confirms its exit: menu, Quit, Yes; both see the player-left screen.
     seated = ids["B"] in state(name)["players"]
-    click("B", 1247, 20, 1.5)
-    click("B", 1147, 254, 2)
-    shot("B", "16-exit-question")
-    click("B", 510, 505, 4)  # "Yes"
-    if ids["B"] in state(name)["players"]:
+    for attempt in range(4):
+        notices("B")
         click("B", 1247, 20, 1.5)
         click("B", 1147, 254, 2)
-        click("B", 770, 505, 4)
+        shot("B", f"16-exit-question{attempt + 1}")
+        click("B", 527, 432, 4)  # "Yes"
+        if wait_for("B's leave", lambda: ids["B"] not in state(name)["players"] or state(name)["ended"], 8):
+            break
+        # Refused while the cards are dealt: the notice goes by its OK and B asks again.
+        shot("B", f"16-exit-refused{attempt + 1}")
+        time.sleep(5)
+    time.sleep(4)
     shots("17-player-left")
     step("B left", seated and ids["B"] not in state(name)["players"],
          f"players {state(name)['players']}" if seated else "B was no longer at the table")

@@ -67,6 +67,7 @@ public partial class ProgressBar : Behaviour
             Tween.RotateBy(burst, -360f, BurstTurnSeconds).SetLoops(-1, LoopType.Restart);
         }
         callProgressBarOnceBool = false;
+        CancelInvoke(nameof(FinishHide));
         bool stillUp = gameObject.activeInHierarchy;
         gameObject.SetActive(true);
         // Shown again during a hide's final fill the object never went down, so it is not
@@ -87,16 +88,24 @@ public partial class ProgressBar : Behaviour
         if (gameObject.activeInHierarchy)
         {
             Value = start;
-            Tween.Value(gameObject, start, 1f, FinalFillSeconds, v => Value = v).OnComplete(() =>
-            {
-                gameObject.SetActive(false);
-                Value = 0f;
-            });
+            Tween.Value(gameObject, start, 1f, FinalFillSeconds, v => Value = v);
+            // The overlay goes down by a timer, not at the fill's end: a table's rebuild stops
+            // every tween at once, and the overlay would stay up over the table for good.
+            CancelInvoke(nameof(FinishHide));
+            Invoke(nameof(FinishHide), FinalFillSeconds);
         }
         else Value = 0f;
         if (burst is not null) Tween.Kill(burst);
         loginTime = 0f;
         CancelInvoke(nameof(LoginWatchdog));
+    }
+
+    /// <summary>The end of a hide: the overlay down and its bar empty for the next time.</summary>
+    public void FinishHide()
+    {
+        Tween.Kill(gameObject);
+        gameObject.SetActive(false);
+        Value = 0f;
     }
 
     protected override void OnEnable()

@@ -158,4 +158,35 @@ public class ProgressBarTests
         main.Seconds(1f);
         Assert.Equal(-90f, spinner.transform.rotationZ, 1);
     }
+
+    [Theory]
+    // Every tween stopped during the final fill (a table's rebuild does so).
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hidden_overlay_goes_down_after_its_final_fill_even_when_every_tween_is_stopped_during_it(bool tweensStopped)
+    {
+        using var main = new MainApp();
+        LoadingSpinnerCall.Show();
+        main.Seconds(3f);
+        LoadingSpinnerCall.Hide("default");
+        main.Seconds(0.1f);
+        Assert.True(ProgressBar.IsShowingLoadingBar);
+        if (tweensStopped) Engine.Tweens.Tween.KillAll(false);
+        main.Seconds(ProgressBar.FinalFillSeconds);
+        Assert.False(ProgressBar.IsShowingLoadingBar);
+        Assert.Equal(0f, Bar.slider!.value);
+    }
+
+    [Fact]
+    public void An_overlay_shown_again_during_its_final_fill_stays_up()
+    {
+        using var main = new MainApp();
+        LoadingSpinnerCall.Show();
+        main.Seconds(3f);
+        LoadingSpinnerCall.Hide("default");
+        main.Seconds(0.2f);
+        LoadingSpinnerCall.Show();
+        main.Seconds(2f);
+        Assert.True(ProgressBar.IsShowingLoadingBar);
+    }
 }
