@@ -18,6 +18,33 @@ public class OnlineGameRoadTests
 
     private static bool Dealt() => Game.instance is { gameStarts: false, isGiveCardsToAllPlayers: false, roundOver: false } t && t.cardsInPlay > t.cardsToGameStart;
 
+    /// <summary>The lobby's "Create table" dialog by clicks: two players, the rest as offered; the creator sits at it. The table's server name.</summary>
+    internal static string CreateTwoSeatTable(RoadDriver road)
+    {
+        var lobby = RoadDriver.PathOf(TablesManager.instance!.gameObject);
+        road.UntilServer(() => { road.Frames(1); return !SocketIONetworkManager._LockTableListInteractionsUntilResponse; }, "the first list");
+        road.Click(lobby + "/" + TablesManager.Paths.CreateTable);
+        road.Until(() => CustomizeTable.IsActive, "the create-table dialog");
+        string dialog = lobby + "/" + TablesManager.Paths.CustomizeTable;
+        road.Click(dialog + "/Main/Players/2");
+        road.Click(dialog + "/" + CustomizeTable.Paths.Create);
+        road.UntilServer(() => { road.Frames(1); return TLRoomManager._IsPlayerSitOnTable; }, "the creator at the new table");
+        ErrorPopUp.Hide();
+        road.Frames(2);
+        return TLRoomManager._PlayerTableName;
+    }
+
+    /// <summary>The table found in the lobby's slots and its free chair taken by a click, until the table is full.</summary>
+    internal static void SitAtFreeChair(RoadDriver road, string table)
+    {
+        var lobby = RoadDriver.PathOf(TablesManager.instance!.gameObject);
+        road.UntilServer(() => { road.Seconds(0.5f); return TablesManager.IsShowingTable(table); }, "the table in a slot");
+        int at = Enumerable.Range(0, TablesManager.nTables).First(i => TablesManager.instance!.tables[i]._RoomName_Server == table);
+        string chair = road.Shows(lobby + "/Tables/" + at + "/Chairs/3") ? "3" : "1";
+        road.Click(lobby + "/Tables/" + at + "/Chairs/" + chair);
+        road.UntilServer(() => { road.Frames(1); return TLRoomManager._PlayerTableName == table && TLRoomManager._IsTableFull; }, "seated at the full table");
+    }
+
     [Fact]
     public void Two_players_walk_by_clicks_from_the_start_menu_to_one_table_play_a_round_by_clicks_and_reach_the_scoreboard_and_the_next_round()
     {
@@ -57,32 +84,10 @@ public class OnlineGameRoadTests
         });
         b.App.Run(() => LobbyRoadTests.ToLobby(b, "bruno4", "secret5"));
 
-        // Anna creates a two-seat table in the dialog and sits at it.
-        string table = a.App.Run(() =>
-        {
-            var lobby = RoadDriver.PathOf(TablesManager.instance!.gameObject);
-            a.UntilServer(() => { a.Frames(1); return !SocketIONetworkManager._LockTableListInteractionsUntilResponse; }, "the first list");
-            a.Click(lobby + "/" + TablesManager.Paths.CreateTable);
-            a.Until(() => CustomizeTable.IsActive, "the create-table dialog");
-            string dialog = lobby + "/" + TablesManager.Paths.CustomizeTable;
-            a.Click(dialog + "/Main/Players/2");
-            a.Click(dialog + "/" + CustomizeTable.Paths.Create);
-            a.UntilServer(() => { a.Frames(1); return TLRoomManager._IsPlayerSitOnTable; }, "Anna at her new table");
-            ErrorPopUp.Hide();
-            a.Frames(2);
-            return TLRoomManager._PlayerTableName;
-        });
-
-        // Bruno finds it in his lobby and takes its free chair; both count down to the start.
-        b.App.Run(() =>
-        {
-            var lobby = RoadDriver.PathOf(TablesManager.instance!.gameObject);
-            b.UntilServer(() => { b.Seconds(0.5f); return TablesManager.IsShowingTable(table); }, "Anna's table in a slot");
-            int at = Enumerable.Range(0, TablesManager.nTables).First(i => TablesManager.instance!.tables[i]._RoomName_Server == table);
-            string chair = b.Shows(lobby + "/Tables/" + at + "/Chairs/3") ? "3" : "1";
-            b.Click(lobby + "/Tables/" + at + "/Chairs/" + chair);
-            b.UntilServer(() => { b.Frames(1); return TLRoomManager._PlayerTableName == table && TLRoomManager._IsTableFull; }, "Bruno seated at the full table");
-        });
+        // Anna creates a two-seat table in the dialog and sits at it; Bruno finds it in his lobby
+        // and takes its free chair; both count down to the start.
+        string table = a.App.Run(() => CreateTwoSeatTable(a));
+        b.App.Run(() => SitAtFreeChair(b, table));
         Both(() => a.App.Run(() => GameNetwork._TableName == table && GameSync.playerIsJoinedInGameRoom) && b.App.Run(() => GameNetwork._TableName == table && GameSync.playerIsJoinedInGameRoom),
             "both handed over to the game room");
         Both(() => a.App.Run(Dealt) && b.App.Run(Dealt), "the first round dealt on both tables");

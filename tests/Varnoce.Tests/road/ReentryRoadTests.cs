@@ -67,28 +67,8 @@ public class ReentryRoadTests
             // Clara makes a two-seat table, Dario sits, the round is dealt on both.
             a.App.Run(() => LobbyRoadTests.ToLobby(a, "clara4", "secret6"));
             b.App.Run(() => LobbyRoadTests.ToLobby(b, "dario4", "secret7"));
-            string table = a.App.Run(() =>
-            {
-                var lobby = RoadDriver.PathOf(TablesManager.instance!.gameObject);
-                a.UntilServer(() => { a.Frames(1); return !SocketIONetworkManager._LockTableListInteractionsUntilResponse; }, "the first list");
-                a.Click(lobby + "/" + TablesManager.Paths.CreateTable);
-                a.Until(() => CustomizeTable.IsActive, "the create-table dialog");
-                string dialog = lobby + "/" + TablesManager.Paths.CustomizeTable;
-                a.Click(dialog + "/Main/Players/2");
-                a.Click(dialog + "/" + CustomizeTable.Paths.Create);
-                a.UntilServer(() => { a.Frames(1); return TLRoomManager._IsPlayerSitOnTable; }, "Clara at her new table");
-                ErrorPopUp.Hide();
-                a.Frames(2);
-                return TLRoomManager._PlayerTableName;
-            });
-            b.App.Run(() =>
-            {
-                var lobby = RoadDriver.PathOf(TablesManager.instance!.gameObject);
-                b.UntilServer(() => { b.Seconds(0.5f); return TablesManager.IsShowingTable(table); }, "Clara's table in a slot");
-                int at = Enumerable.Range(0, TablesManager.nTables).First(i => TablesManager.instance!.tables[i]._RoomName_Server == table);
-                b.Click(lobby + "/Tables/" + at + "/Chairs/" + (b.Shows(lobby + "/Tables/" + at + "/Chairs/3") ? "3" : "1"));
-                b.UntilServer(() => { b.Frames(1); return TLRoomManager._PlayerTableName == table && TLRoomManager._IsTableFull; }, "Dario seated at the full table");
-            });
+            string table = a.App.Run(() => OnlineGameRoadTests.CreateTwoSeatTable(a));
+            b.App.Run(() => OnlineGameRoadTests.SitAtFreeChair(b, table));
             Both(a, () => a.App.Run(Dealt) && b.App.Run(Dealt), () => "the first round dealt on both tables");
 
             // Clara's game is closed without a word and started again on her data folder.
