@@ -188,7 +188,8 @@ internal sealed class LiveWholeGame
             Taps["draw"]++;
             Pass(1.2f);
         }
-        var meld = player.Run(() => FindNewMeld(Game.instance!.playerHands[0].cards));
+        // A side that must open with 75 points could not end its turn after three low cards.
+        var meld = player.Run(() => Game.instance!.runSides[0]._RoundStartedWith1K ? null : FindNewMeld(Game.instance.playerHands[0].cards));
         if (meld is not null && player.Run(() => Game.instance!.playerHands[0].cards.Count) >= meld.Count + 3)
         {
             int runs = player.Run(() => Game.instance!.runSides[0].runs.Count);
@@ -225,11 +226,13 @@ internal sealed class LiveWholeGame
     /// Every client on auto-play, which the back end counts as turns played for an away player:
     /// before the count nears the forfeit each comes back (in <paramref name="back"/>) and plays a turn by taps.
     /// </summary>
-    public void AutoPlayComingBack(LiveTable live, HashSet<LinkApp> back)
+    public void AutoPlayComingBack(LiveTable live, HashSet<LinkApp> back, LinkApp? except = null)
     {
-        int Played(LinkApp a) => int.TryParse(live.RoomValue("pcc" + live.Chairs[a.In(() => PlayerManager.PlayerId)]), out int n) ? n : 0;
+        // The client's own copy of the room: asking the back end for each client at every step slows the game.
+        int Played(LinkApp a) => a.In(() => GameSync.ControlCount(0));
         foreach (var a in live.Apps)
         {
+            if (a == except) continue;
             if (back.Contains(a))
             {
                 if (TapAwayContinue(a.App)) continue;
