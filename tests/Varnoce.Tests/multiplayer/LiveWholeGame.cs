@@ -228,8 +228,7 @@ internal sealed class LiveWholeGame
     /// </summary>
     public void AutoPlayComingBack(LiveTable live, HashSet<LinkApp> back, LinkApp? except = null)
     {
-        // The client's own copy of the room: asking the back end for each client at every step slows the game.
-        int Played(LinkApp a) => a.In(() => GameSync.ControlCount(0));
+        int Played(LinkApp a) => int.TryParse(live.RoomValue("pcc" + live.Chairs[a.In(() => PlayerManager.PlayerId)]), out int n) ? n : 0;
         foreach (var a in live.Apps)
         {
             if (a == except) continue;
