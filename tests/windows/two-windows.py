@@ -13,7 +13,8 @@ by clicks on its cards and the discard band, adds to it by a click on the meld, 
 hearts and discards its last card, which takes a pot; A's process is killed and B plays on while
 the computer plays A's seat; A is started again on its data folder, logs in and re-enters; both
 play by clicks until the round ends (the card positions come from the room's hands); both see the
-scoreboard and the next round; B confirms its exit and both see the player-left screen.
+scoreboard and the next round; B confirms its exit and both see the player-left screen; both go
+back to the tables, where the finished table is gone.
 Screenshots of each window go to OUTDIR; the back end's log is OUTDIR/server.log.
 """
 import json
@@ -564,6 +565,17 @@ def main():
     shots("17-player-left")
     step("B left", seated and ids["B"] not in state(name)["players"],
          f"players {state(name)['players']}" if seated else "B was no longer at the table")
+
+    # Both go back to the tables: the finished table is gone from the lobby and nobody is seated
+    # anywhere, so both may sit again.
+    for who in ("A", "B"):
+        click(who, 640, 558, 2)  # "Back to tables"
+    time.sleep(6)
+    shots("18-lobby-after")
+    registry = control("tables/state")
+    gone = all(t["tableNameServer"] != name for t in registry)
+    unseated = not any(s["id"] in (ids["A"], ids["B"]) for t in registry for s in t["seats"].values())
+    step("the finished table left the lobby", gone and unseated, f"registry {registry}")
 
 
 signal.signal(signal.SIGTERM, lambda *_: sys.exit("stopped"))

@@ -147,7 +147,9 @@ public static class MeldSideRules
             {
                 if (left == 1) kept = unselected[0];
                 bool couldMakeBuraco = kept >= 0 && CouldMakeBuraco(h, side, runId, seat, a, a.Hand.cards[kept]);
-                if (side.potTaken && side.pointsSum.buracos == 0 && a.Order.Count < BuracoClass.MinCards && !couldMakeBuraco)
+                // With no pot left to take, a side without its pot is where one with it is: the last
+                // card cannot be discarded without a buraco, and the turn could never end.
+                if ((side.potTaken || h.PotCards == 0) && side.pointsSum.buracos == 0 && a.Order.Count < BuracoClass.MinCards && !couldMakeBuraco)
                 {
                     if (messages) h.Events.PopUp("popupGcantendroundunlessburaco");
                     return 1;

@@ -192,7 +192,8 @@ internal sealed class LiveWholeGame
             Taps["draw"]++;
             Pass(1.2f);
         }
-        var meld = player.Run(() => FindNewMeld(Game.instance!.playerHands[0].cards));
+        // A side that must open with 75 points could not end its turn after three low cards.
+        var meld = player.Run(() => Game.instance!.runSides[0]._RoundStartedWith1K ? null : FindNewMeld(Game.instance.playerHands[0].cards));
         if (meld is not null && player.Run(() => Game.instance!.playerHands[0].cards.Count) >= meld.Count + 3)
         {
             int runs = player.Run(() => Game.instance!.runSides[0].runs.Count);
@@ -229,17 +230,12 @@ internal sealed class LiveWholeGame
     /// Every client on auto-play, which the back end counts as turns played for an away player:
     /// before the count nears the forfeit each comes back (in <paramref name="back"/>) and plays a turn by taps.
     /// </summary>
-    public void AutoPlayComingBack(LiveTable live, HashSet<LinkApp> back)
+    public void AutoPlayComingBack(LiveTable live, HashSet<LinkApp> back, LinkApp? except = null)
     {
-        // One read of the room per step: each read is a whole copy of the table from the back end.
-        JObject? props = null;
-        int Played(LinkApp a)
-        {
-            props ??= (JObject)live.Room()["props"]!;
-            return props["pcc" + live.Chairs[a.In(() => PlayerManager.PlayerId)]] is JValue v && int.TryParse(GameSync.PropText(v.Value), out int n) ? n : 0;
-        }
+        // A read of the room for each client: besides the counts, these round trips keep the
+        // clients' virtual clocks from running far ahead of the packets on a busy machine.
         foreach (var a in live.Apps)
-            AutoPlayComingBack(a, () => Played(a), back);
+            if (a != except) AutoPlayComingBack(a, () => int.TryParse(live.RoomValue("pcc" + live.Chairs[a.In(() => PlayerManager.PlayerId)]), out int n) ? n : 0, back);
     }
 
     /// <summary>The same for one client, <paramref name="played"/> reading the turns played for its seat.</summary>

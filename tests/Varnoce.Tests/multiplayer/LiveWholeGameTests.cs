@@ -57,6 +57,9 @@ public class LiveWholeGameTests
     [InlineData(4, CONSTS.GameRule_Ita, new int[0])]
     [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 })]
     [InlineData(2, CONSTS.GameRule_Ita, new int[0])]
+    [InlineData(4, CONSTS.GameRule_Prof, new int[0])]
+    [InlineData(4, CONSTS.GameRule_Prof, new[] { 1, 3 })]
+    [InlineData(2, CONSTS.GameRule_Prof, new int[0])]
     public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots)
     {
         // The lowest points to win of the variant: 1005 for the Italian rules, 1505 for the Qatari.
@@ -69,8 +72,8 @@ public class LiveWholeGameTests
         var game = new LiveWholeGame(_double, live);
         var player = live.Apps[0];
 
-        // The tapping player plays its first turns by taps while its hand holds enough cards, then
-        // every client plays on auto-play, coming back now and then.
+        // The tapping player plays its first turns by taps while its hand holds enough cards, the
+        // others on auto-play; then every client plays on auto-play, coming back now and then.
         int scripted = 0;
         var boards = new Dictionary<string, string>();
         var back = new HashSet<LinkApp>();
@@ -85,6 +88,8 @@ public class LiveWholeGameTests
             if (scripted < 8 && boards.Count == 0 && player.In(() => Game.instance!.playerHands[0].cards.Count) >= 6)
             {
                 if (game.PlayTurnByTaps(player.App)) scripted++;
+                // The others play on meanwhile: a seat left to its turn clock waits it out every turn.
+                game.AutoPlayComingBack(live, back, except: player);
                 return false;
             }
             game.AutoPlayComingBack(live, back);
@@ -112,29 +117,46 @@ public class LiveWholeGameTests
         // while another is out, a round's last) pass between two checks.
         Assert.True(game.Checked.Count * 2 > int.Parse(live.RoomValue("mId")), $"{game.Checked.Count} checked, the last round's move {live.RoomValue("mId")}");
 
-        // Every round ended on the same board everywhere; the last one's totals reach the points to win.
-        // Each round's end moves the room's round id on.
+        // Every round ended on the same board everywhere; each round's end moves the room's round id on.
         int rounds = int.Parse(live.RoomValue("rId"));
-        Assert.True(rounds >= 1, "rounds played: " + rounds);
-        Assert.Equal(rounds, boards.Count);
-        var final = boards[rounds.ToString()];
-        var totals = final.Split(" | ").Select(side => int.Parse(side.Split(',')[^1])).ToArray();
         int toWin = CONSTS.PointsToWinIndexToValue(int.Parse(points), rule);
-        // On a slow machine a seat can reach the away players' forfeit before its player is back:
-        // the game then ends by that leave, on the last round's board.
-        int[] left = Enumerable.Range(0, players).Where(c => live.RoomValue("l" + c) == "1").ToArray();
-        if (left.Length == 0) Assert.True(totals.Max() >= toWin && totals[0] != totals[1], final);
-        else Assert.Single(left);
-
-        // The back end holds one result, the winners' team and the totals the boards show.
         var room = live.Room();
         Assert.True((bool)room["ended"]!);
         var result = (JObject)room["result"]!;
         Assert.Equal("2", (string?)result["state"]);
+        // On a slow machine a seat can be played by others for the forfeit's twelve turns before
+        // its player is back: that leave ends the game at once, in the round it falls in.
+        int[] left = live.Chairs.Values.Where(c => live.RoomValue("l" + c) == "1").ToArray();
         if (left.Length == 0)
         {
+            // The last round's totals reach the points to win, and the back end holds them.
+            Assert.True(rounds >= 1, "rounds played: " + rounds);
+            Assert.Equal(rounds, boards.Count);
+            var final = boards[rounds.ToString()];
+            var totals = final.Split(" | ").Select(side => int.Parse(side.Split(',')[^1])).ToArray();
+            Assert.True(totals.Max() >= toWin && totals[0] != totals[1], final);
             Assert.Equal(totals[0].ToString(), (string?)result["team1Score"]);
             Assert.Equal(totals[1].ToString(), (string?)result["team2Score"]);
+        }
+        else
+        {
+            int leaver = Assert.Single(left);
+            Assert.All(Enumerable.Range(1, rounds), r => Assert.True(boards.ContainsKey(r.ToString()), $"round {r} has no board: {string.Join("; ", boards)}"));
+            Assert.Equal(GameCommands.ForfeitTurns.ToString(), live.RoomValue("pcc" + leaver));
+            // The leaver's team loses: the other side's board total is the points to win, the
+            // leaver's 0, and every client shows the player-left screen with the leaver's profile
+            // name (these accounts are named by their ids).
+            int lost = players == 4 ? leaver % 2 : leaver == 1 ? 0 : 1;
+            Assert.Equal(lost == 0 ? "2" : "1", (string?)result["WonTeamId"]);
+            string name = live.Chairs.Single(kv => kv.Value == leaver).Key;
+            foreach (var a in live.Apps)
+            {
+                Assert.Equal(name, a.In(() => GameSync.playerNameForfeited));
+                Assert.True(a.In(() => Game.instance!.bigScoreCanvas!.PlayerLeftCanvas is { activeSelf: true }), a.Device + " shows no player-left screen");
+                var won = BoardByServerSide(a).Split(" | ").Select(side => int.Parse(side.Split(": ")[1].Split(',')[^1])).ToArray();
+                Assert.Equal(toWin, won[1 - lost]);
+                Assert.Equal(0, won[lost]);
+            }
         }
         Assert.Single(Moves(), m => (string?)m["SetGameScore"] == "1");
         // A client whose deal was refused takes the room's snapshot; no other table was rebuilt.

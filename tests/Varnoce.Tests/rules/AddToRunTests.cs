@@ -27,7 +27,11 @@ public class AddToRunTests
             [0, "KH QH JH TH 9H 8H|8S 7S 6S", "5S 7H", "5S", true, 0, "", false, 0, ""],
             [0, "8S 7S 6S", "5S KH", "5S", false, 11, "", false, 5, "txtCantTakePotBuraco"],
             [0, "9S 8S 7S 6S 5S 4S", "3S KH", "3S", false, 11, "", false, 0, ""],
-            [0, "8S 7S 6S", "5S 9H", "5S", false, 0, "9H", false, 4, "popupGcantdiscardsinglecard"],
+            // The other side took both pots: the last card still needs a buraco.
+            [0, "8S 7S 6S", "5S KH", "5S", false, 0, "", false, 1, "popupGcantendroundunlessburaco"],
+            [0, "KH QH JH TH 9H 8H|8S 7S 6S", "5S 7H", "5S", false, 0, "", false, 0, ""],
+            [0, "9S 8S 7S 6S 5S 4S", "3S KH", "3S", false, 0, "", false, 0, ""],
+            [0, "KD QD JD TD 9D 8D 7D|8S 7S 6S", "5S 9H", "5S", false, 0, "9H", false, 4, "popupGcantdiscardsinglecard"],
             [0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", "TH 5D", "TH", true, 11, "", false, 6, "txtTookFirstPotError"],
             [0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", "TH 9H", "TH", true, 11, "", false, 0, ""],
             [0, "9S 8S 7S 6S 5S 4S 3S|KH QH JH", "TH 5D", "TH", false, 11, "", true, 7, "txtCannotTakePotWithoutPlacingAll"],
