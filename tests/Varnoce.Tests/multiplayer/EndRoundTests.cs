@@ -20,18 +20,7 @@ public class EndRoundTests
         var table = t.Table;
         table.NewGame(players, true, false, 1, points, false, turnCode, true, false, 1, false, false);
         table.FindWhichPlayerFirst_Stop();
-        foreach (var container in table.playerHands)
-        {
-            foreach (var c in container.cards) c.gameObject?.SetActive(false);
-            container.cards.Clear();
-        }
-        for (int s = 0; s < 2; s++)
-        {
-            table.runSides[s].potTaken = true;
-            table.runSides[s]._potTakenBy = s;
-        }
-        table.runSides[0].lastRoundScore = left;
-        table.runSides[1].lastRoundScore = right;
+        Varnoce.Tests.table.EndRoundTables.EmptyWithPotsTaken(table.playerHands, table.runSides, left, right);
         t.App.Step();
         t.Main.Audio.Played.Clear();
         return t;

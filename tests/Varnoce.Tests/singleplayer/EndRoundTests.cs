@@ -22,19 +22,7 @@ public class EndRoundTests
         var table = t.Table;
         table.FindWhichPlayerFirst_Stop();
         table.StopGiveCardsToAllPlayers();
-        foreach (var container in table.playerHands)
-        {
-            foreach (var c in container.cards) c.gameObject?.SetActive(false);
-            container.cards.Clear();
-            container.selectedCards.Clear();
-        }
-        for (int s = 0; s < 2; s++)
-        {
-            table.runSides[s].potTaken = true;
-            table.runSides[s]._potTakenBy = s;
-        }
-        table.runSides[0].lastRoundScore = left;
-        table.runSides[1].lastRoundScore = right;
+        Varnoce.Tests.table.EndRoundTables.EmptyWithPotsTaken(table.playerHands, table.runSides, left, right);
         t.Main.Audio.Played.Clear();
         return t;
     }
