@@ -43,7 +43,7 @@ const SUPPORT_BOUNDS = { playerName: 64, email: 320, subject: 200, message: 4000
 const CLUB_KEYS = ['clubId', 'clubName', 'clubType', 'clubDescription', 'clubRequisite', 'clubIcon', 'clubLeaderId', 'clubNPlayers', 'clubLevel',
   'clubPoints', 'clubBonusPoints', 'clubRule', 'clubMaxPointsToReach', 'clubObjectiveInfo1v1', 'clubObjectiveInfo2v2', 'playerClubRank', 'playerClubPoints'];
 
-function createDirectory({ accounts, actsFor, refuse, record, info, outboxFolder, isAdmin }) {
+function createDirectory({ accounts, actsFor, mayName, refuse, record, info, outboxFolder, isAdmin, renameLimit }) {
   const answer = (body) => ({ status: 200, body });
   // A malformed update gets the error object the game reads as a success and tests itself.
   const invalid = (call) => ({ ...refuse(call, 1000, 'txtInvalidRequest'), status: 200 });
@@ -117,39 +117,35 @@ function createDirectory({ accounts, actsFor, refuse, record, info, outboxFolder
     return answer({ changedAvatars: rows.map((r) => `${r.account_id},${r.changed}`).join(','), changedClubs: '' });
   }
 
+  // The digest's hash is made first: everything the update then checks and writes (the names'
+  // uniqueness, the renames limit, the counter) runs in one transaction, so two updates at once
+  // cannot both pass a check the other changes.
   async function updateUser(call) {
     const s = call.segments;
     if (s.length !== 6) return invalid(call);
     const [, , id, nickname, email, digest] = s;
     if (digest !== '0' && !rules.isDigest(digest)) return invalid(call);
-    if (!actsFor(call, id)) return refuse(call, 403, 'txtInvalidRequest');
-    const account = accounts().byId(id);
-    if (!account) return refuse(call, 403, 'txtInvalidRequest');
-    const changes = {};
-    if (nickname !== '0') {
-      if (nickname.length <= 3 || !rules.isValidNickname(nickname)) return refuse(call, 405, 'txtInvalidNickname');
-      const other = store.prepare('SELECT id FROM accounts WHERE nickname_key = ? AND id <> ?').get(nickname.toLowerCase(), id);
-      if (other) return refuse(call, 405, 'txtNicknameOrEmailAlreadyExists');
-      changes.nickname = nickname;
-    }
-    if (email !== PLACEHOLDER_ADDRESS) {
-      if (!rules.isEmail(email)) return refuse(call, 405, 'txtInvalidEmailFormat');
-      const other = store.prepare('SELECT id FROM accounts WHERE email_key = ? AND id <> ?').get(email.toLowerCase(), id);
-      if (other) return refuse(call, 405, 'txtNicknameOrEmailAlreadyExists');
-      changes.email = email;
-    }
-    if (digest !== '0') changes.passwordHash = await password.hashDigest(digest);
-    // After the hash's wait, checked again inside one transaction.
-    const clash = store.transaction(() => {
-      if (changes.nickname && store.prepare('SELECT 1 FROM accounts WHERE nickname_key = ? AND id <> ?').get(changes.nickname.toLowerCase(), id)) return true;
-      if (changes.email && store.prepare('SELECT 1 FROM accounts WHERE email_key = ? AND id <> ?').get(changes.email.toLowerCase(), id)) return true;
-      if (changes.nickname) store.prepare('UPDATE accounts SET nickname = ?, nickname_key = ? WHERE id = ?').run(changes.nickname, changes.nickname.toLowerCase(), id);
-      if (changes.email) store.prepare('UPDATE accounts SET email = ?, email_key = ? WHERE id = ?').run(changes.email, changes.email.toLowerCase(), id);
-      if (changes.passwordHash) store.prepare('UPDATE accounts SET password_hash = ? WHERE id = ?').run(changes.passwordHash, id);
-      return false;
+    if (!actsFor(call, id) || !accounts().byId(id)) return refuse(call, 403, 'txtInvalidRequest');
+    const passwordHash = digest !== '0' ? await password.hashDigest(digest) : null;
+    return store.transaction(() => {
+      const account = accounts().byId(id);
+      if (!account) return refuse(call, 403, 'txtInvalidRequest');
+      const renames = nickname !== '0' && account.nickname !== nickname;
+      if (renames && renameLimit && !renameLimit.allowed(id)) return refuse(call, 403, 'txtChangeNicknameReachedLmt');
+      if (nickname !== '0') {
+        if (nickname.length <= 3 || !rules.isValidNickname(nickname)) return refuse(call, 405, 'txtInvalidNickname');
+        if (store.prepare('SELECT 1 FROM accounts WHERE nickname_key = ? AND id <> ?').get(nickname.toLowerCase(), id)) return refuse(call, 405, 'txtNicknameOrEmailAlreadyExists');
+      }
+      if (email !== PLACEHOLDER_ADDRESS) {
+        if (!rules.isEmail(email)) return refuse(call, 405, 'txtInvalidEmailFormat');
+        if (store.prepare('SELECT 1 FROM accounts WHERE email_key = ? AND id <> ?').get(email.toLowerCase(), id)) return refuse(call, 405, 'txtNicknameOrEmailAlreadyExists');
+      }
+      if (nickname !== '0') store.prepare('UPDATE accounts SET nickname = ?, nickname_key = ? WHERE id = ?').run(nickname, nickname.toLowerCase(), id);
+      if (email !== PLACEHOLDER_ADDRESS) store.prepare('UPDATE accounts SET email = ?, email_key = ? WHERE id = ?').run(email, email.toLowerCase(), id);
+      if (passwordHash) store.prepare('UPDATE accounts SET password_hash = ? WHERE id = ?').run(passwordHash, id);
+      if (renames && renameLimit) renameLimit.count(id);
+      return answer(record(accounts().byId(id)));
     });
-    if (clash) return refuse(call, 405, 'txtNicknameOrEmailAlreadyExists');
-    return answer(record(accounts().byId(id)));
   }
 
   function updateAvatar(call) {
@@ -169,7 +165,9 @@ function createDirectory({ accounts, actsFor, refuse, record, info, outboxFolder
     const s = call.segments;
     if (s.length !== 4) return refuse(call, 403, 'txtInvalidRequest');
     const id = s[2];
-    if (!actsFor(call, id)) return refuse(call, 403, 'txtInvalidRequest');
+    // The game asks this over plain HTTP when it comes back with its link down; it changes
+    // nothing and tells only whether a ban runs, so the latest login's address is enough.
+    if (!mayName(call, id)) return refuse(call, 403, 'txtInvalidRequest');
     const account = accounts().byId(id);
     if (!account) return refuse(call, 403, 'txtInvalidRequest');
     const now = shared.now();
@@ -215,7 +213,7 @@ function createDirectory({ accounts, actsFor, refuse, record, info, outboxFolder
     for (const [k, max] of Object.entries(SUPPORT_BOUNDS)) v[k] = bounded(f[k], max);
     if (Object.values(v).some((x) => x === null) || v.message.length === 0) return refuse(call, 400, 'txtInvalidRequest');
     const player = f.playerId === 'null' ? 'null' : f.playerId;
-    if (player !== 'null' && !actsFor(call, player)) return refuse(call, 403, 'txtInvalidRequest');
+    if (player !== 'null' && !mayName(call, player)) return refuse(call, 403, 'txtInvalidRequest');
     const now = shared.now();
     const { lastInsertRowid } = store.prepare('INSERT INTO support_requests (player_id, player_name, email, subject, message, created) VALUES (?, ?, ?, ?, ?, ?)')
       .run(player, v.playerName, v.email, v.subject, v.message, now);

@@ -2,8 +2,7 @@
 // Accounts: registration, the nickname-or-e-mail login, the refetch of the login record and the
 // server-side player record, password recovery. Also the two rules that say who a player is:
 // a socket is bound to a player only from the address and device of that player's latest login,
-// and a call naming a player acts for that player only from the socket bound to it or, over
-// plain HTTP, from the address of that latest login.
+// and a call naming a player acts for that player only through the socket bound to it.
 
 const fs = require('fs');
 const os = require('os');
@@ -11,6 +10,7 @@ const path = require('path');
 const shared = require('../state');
 const store = require('../store');
 const check = require('../check');
+const { createBrake } = require('../brake');
 const { keyedHash, redactPath } = require('../redact');
 const rules = require('../accounts/rules');
 const password = require('../accounts/password');
@@ -66,14 +66,24 @@ function log(name, call, payload) {
 // ---- who a player is ----
 
 /**
- * Whether a call may act for the player it names: through the socket tunnel only for the player
- * the socket is bound to; over plain HTTP only from the address of that player's latest login.
- * Players behind one address (one home network, one carrier's gateway) pass the second rule for
- * each other; the Parts give the game no session credential to tell them apart.
+ * Whether a call may act for the player it names: only through the socket tunnel, for the player
+ * that socket is bound to. An address is no proof of who sends a request (players behind one
+ * home network, one carrier's gateway or one machine share it), so plain HTTP never acts for a
+ * player: the routes that read a player's private data or change an account answer 403 there.
  */
 function actsFor(call, playerId) {
   if (typeof playerId !== 'string' || playerId.length === 0) return false;
-  if (call.transport === 'socket') return !!call.player && call.player === playerId;
+  return call.transport === 'socket' && !!call.player && call.player === playerId;
+}
+
+/**
+ * Whether a call that neither reads private data nor changes an account may name the player
+ * (a support request, the ban check on the return from the background): the game sends these
+ * over plain HTTP, so the address of the latest login is enough there.
+ */
+function mayName(call, playerId) {
+  if (actsFor(call, playerId)) return true;
+  if (call.transport === 'socket') return false;
   const account = accounts().byId(playerId);
   return !!(account && account.login && call.address && account.login.address === call.address);
 }
@@ -98,30 +108,66 @@ function deviceShownTo(entry, deviceId) {
 }
 
 // The latest login is this one; the sockets of the player's other devices lose their binding.
+// Answers what tells them, to run once the login is committed: a failed commit displaces no one.
 function rememberLogin(account, address, deviceId, call) {
   accounts().setLogin(account.id, address, deviceHash(deviceId), shared.now());
-  for (const e of shared.socketsOfPlayer(account.id)) {
-    if (e.deviceId === deviceId) continue;
-    e.socket.emit('connectionResponseFromAnotherDevice', { deviceId: deviceShownTo(e, deviceId) });
-    shared.unbind(e.socket.id);
-    log('displaced', call, { socket: e.socket.id });
-  }
+  const others = shared.socketsOfPlayer(account.id).filter((e) => e.deviceId !== deviceId);
+  return () => {
+    for (const e of others) {
+      e.socket.emit('connectionResponseFromAnotherDevice', { deviceId: deviceShownTo(e, deviceId) });
+      shared.unbind(e.socket.id);
+      log('displaced', call, { socket: e.socket.id });
+    }
+  };
 }
 
 // ---- routes ----
+
+// Wrong logins: five free tries per account (its name or address as typed, ignoring case), then
+// 1 s, 2 s, 4 s ... up to 15 min; twenty per network address (players share one behind a home
+// network or a carrier's gateway), then the same. A right login frees its account, never its
+// address, so a guesser cannot free the address with an account of his own.
+const accountBrake = createBrake({ free: 5, firstMs: 1000, maxMs: 15 * 60 * 1000 });
+const addressBrake = createBrake({ free: 20, firstMs: 1000, maxMs: 15 * 60 * 1000 });
+// Login hashes running at once for one address: a load test's batch fits.
+const MAX_HASHING_PER_ADDRESS = 64;
+const hashing = new Map(); // address -> hashes running
 
 async function passwordLogin(call) {
   const f = call.fields;
   if (!shortText(f.nicknameOrEmail) || !rules.isDigest(f.password)) return refuse(call, 403, 'txtInvalidLoginDetails');
   if (!shortText(f.deviceId)) return refuse(call, 403, 'txtInvalidRequest');
+  // Refused before any hashing while the account's or the address's brake is closed. An
+  // account's try counts before its hash, so many sent at once cannot all pass; an address's
+  // counts when it proved wrong, and only so many of its hashes run at once.
+  const accountKey = f.nicknameOrEmail.toLowerCase();
+  const address = call.address || '';
+  const now = shared.now();
+  const braked = addressBrake.closed(address, now) ? 'address' : !accountBrake.attempt(accountKey, now) ? 'account'
+    : (hashing.get(address) || 0) >= MAX_HASHING_PER_ADDRESS ? 'address' : null;
+  if (braked) {
+    check.logRefusal(`brake: login by ${braked}`);
+    return refuse(call, 403, 'txtInvalidLoginDetails');
+  }
   const found = accounts().byLogin(f.nicknameOrEmail);
-  const right = await password.verifyDigest(f.password, found && found.passwordHash);
+  hashing.set(address, (hashing.get(address) || 0) + 1);
+  let right;
+  try {
+    right = await password.verifyDigest(f.password, found && found.passwordHash);
+  } finally {
+    const left = hashing.get(address) - 1;
+    if (left > 0) hashing.set(address, left);
+    else hashing.delete(address);
+  }
+  if (!right) addressBrake.failed(address, shared.now());
   // Read again after the wait: the account may have changed meanwhile.
   const account = right ? accounts().byId(found.id) : null;
   if (!account || account.passwordHash !== found.passwordHash) return refuse(call, 403, 'txtInvalidLoginDetails');
+  accountBrake.succeeded(accountKey);
   if (account.accessBanUntil > shared.now()) return refuse(call, 405, 'txtAccountHasBeenBanned');
-  // After the wait, outside the route's own transaction.
-  store.transaction(() => rememberLogin(account, call.address, f.deviceId, call));
+  // After the wait, outside the route's own transaction: its own, and the pushes after it.
+  const displace = store.transaction(() => rememberLogin(account, call.address, f.deviceId, call));
+  displace();
   return answer(record(accounts().byId(account.id)));
 }
 
@@ -338,7 +384,7 @@ async function seed(body) {
     if (id) accounts().replace({ ...account, id });
     else made = accounts().create(account);
     if (s.login && typeof s.login === 'object') {
-      rememberLogin(accounts().byId(made), String(s.login.address || '127.0.0.1'), String(s.login.deviceId || ''), { transport: 'control' });
+      rememberLogin(accounts().byId(made), String(s.login.address || '127.0.0.1'), String(s.login.deviceId || ''), { transport: 'control' })();
     }
     out.push({ id: made, nickname, email: account.email });
   }
@@ -373,8 +419,6 @@ function isAdmin(player) {
   return !!((account && account.admin) || (state.seed && state.seed.admins && state.seed.admins.has(player)) || (state.isAdmin && state.isAdmin(player)));
 }
 
-const directory = createDirectory({ accounts, actsFor, refuse, record, info: () => info, outboxFolder, isAdmin });
-
 // ---- the own profile: the nickname-change limit and the own address ----
 
 // A device's count of nickname changes starts again at every logout, so the account's is kept here.
@@ -383,19 +427,14 @@ const NICKNAME_CHANGES = 6;
 store.schema('06-accounts-profile', ['CREATE TABLE nickname_changes (account_id TEXT PRIMARY KEY, count INTEGER NOT NULL)']);
 
 const changesOf = (id) => (store.prepare('SELECT count FROM nickname_changes WHERE account_id = ?').get(id) || { count: 0 }).count;
-const directoryUpdate = directory.routes.find((r) => r.path === 'users/updateUser').handle;
 
-async function updateUser(call) {
-  const [, , id, nickname] = call.segments;
-  const account = call.segments.length === 6 && nickname !== '0' && actsFor(call, id) ? accounts().byId(id) : null;
-  const renames = !!account && account.nickname !== nickname;
-  if (renames && changesOf(id) >= NICKNAME_CHANGES) return refuse(call, 403, 'txtChangeNicknameReachedLmt');
-  const out = await directoryUpdate(call);
-  if (renames && out.status === 200 && Array.isArray(out.body)) {
-    store.prepare('INSERT INTO nickname_changes (account_id, count) VALUES (?, 1) ON CONFLICT(account_id) DO UPDATE SET count = count + 1').run(id);
-  }
-  return out;
-}
+// Checked and counted inside the update's own transaction.
+const renameLimit = {
+  allowed: (id) => changesOf(id) < NICKNAME_CHANGES,
+  count: (id) => store.prepare('INSERT INTO nickname_changes (account_id, count) VALUES (?, 1) ON CONFLICT(account_id) DO UPDATE SET count = count + 1').run(id),
+};
+
+const directory = createDirectory({ accounts, actsFor, mayName, refuse, record, info: () => info, outboxFolder, isAdmin, renameLimit });
 
 // Only the acting player's own address: a nickname alone must not reveal anyone's.
 function getEmail(call) {
@@ -456,7 +495,7 @@ function setClubImage(call) {
   return refuse(call, 403, 'txtFailedToUploadClubIcon');
 }
 
-const OWN_HANDLERS = { 'users/updateUser': updateUser, 'users/updateAvatar': updateAvatar };
+const OWN_HANDLERS = { 'users/updateAvatar': updateAvatar };
 
 const profileRoutes = [
   ...directory.routes.map((r) => (OWN_HANDLERS[r.path] ? { ...r, handle: OWN_HANDLERS[r.path] } : r)),
@@ -504,7 +543,7 @@ module.exports = {
       const deviceId = String((body && body.deviceId) || '');
       if (!player || !deviceId) throw new Error('a login needs a player and a deviceId');
       if (!accounts().byId(player)) accounts().replace({ id: player, nickname: player, created: shared.now() });
-      rememberLogin(accounts().byId(player), String(body.address || '127.0.0.1'), deviceId, { transport: 'control' });
+      rememberLogin(accounts().byId(player), String(body.address || '127.0.0.1'), deviceId, { transport: 'control' })();
       return { player };
     },
 
@@ -525,6 +564,8 @@ module.exports = {
   },
 
   reset() {
+    accountBrake.reset();
+    addressBrake.reset();
     directory.reset();
     store.prepare('DELETE FROM nickname_changes').run();
     store.prepare('DELETE FROM photos').run();

@@ -12,6 +12,7 @@ const net = require('net');
 const shared = require('../state');
 const check = require('../check');
 const store = require('../store');
+const { createBrake } = require('../brake');
 
 const { state } = shared;
 
@@ -46,6 +47,9 @@ function shownAddress(entry) {
   const text = state.options && state.options.lan ? `${base}\n${entry.player || ''}` : base;
   return `a${crypto.createHmac('sha256', key()).update(text, 'utf8').digest('base64url').slice(0, 22)}`;
 }
+
+// Wrong table passwords: five free tries per table and player, then 1 s, 2 s, 4 s ... up to 5 min.
+const passwordBrake = createBrake({ free: 5, firstMs: 1000, maxMs: 5 * 60 * 1000 });
 
 const REASONS = {
   password: 'txtIncorrectPassword',
@@ -170,11 +174,12 @@ function receivers(t, ctx, extraPlayers = []) {
 }
 
 // A table whose game is over leaves the registry, so its players are seated nowhere and may sit again.
-function endTable(name) {
+// Called inside a move's transaction, the push goes with that move's answers, after its commit.
+function endTable(name, later = (f) => f()) {
   const t = tables.get(name);
   tables.delete(name);
   invites.delete(name);
-  receivers(t, null).emit('TableIsEndedResponse', { tableNameServer: name });
+  later(() => receivers(t, null).emit('TableIsEndedResponse', { tableNameServer: name }));
   return !!t;
 }
 
@@ -253,7 +258,16 @@ module.exports = {
       const reserved = t.values.reserved === '1';
       if (!creating && reserved && !atTable && !(invites.get(name) || new Set()).has(player)) return refuseSeat(ctx, p, 'invalid', 'not invited');
       // A password only for a player joining a public table from outside it.
-      if (!creating && !atTable && !reserved && t.password && text(p.password) !== t.password) return refuseSeat(ctx, p, 'password', 'wrong password');
+      if (!creating && !atTable && !reserved && t.password) {
+        // A few wrong tries go freely; then the table stays closed to that player for a growing delay.
+        const key = `${name}\n${player}`;
+        if (!passwordBrake.attempt(key, shared.now())) {
+          check.logRefusal('brake: table password');
+          return refuseSeat(ctx, p, 'password', 'braked');
+        }
+        if (text(p.password) !== t.password) return refuseSeat(ctx, p, 'password', 'wrong password');
+        passwordBrake.succeeded(key);
+      }
       const shown = shownAddress(ctx.entry);
       if (humanSeats(t).some((s) => s.id !== player && s.shown === shown)) return refuseSeat(ctx, p, 'network', 'same network');
 
@@ -444,5 +458,6 @@ module.exports = {
     graceMs = 30000;
     dbTidCounter = 0;
     botCounter = 0;
+    passwordBrake.reset();
   },
 };

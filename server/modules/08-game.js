@@ -247,14 +247,14 @@ function judge(room, sender, delta) {
   return null;
 }
 
-function endGame(room, delta) {
+function endGame(room, delta, later) {
   const gs = text(room.props.gameState);
   room.ended = true;
   room.result = gs === '2'
     ? { state: '2', WonTeamId: text(delta.WonTeamId), team1Score: text(delta.team1Score), team2Score: text(delta.team2Score) }
     : { state: gs };
   // The finished table leaves the lobby's list.
-  require('./07-lobby').endTable(room.name);
+  require('./07-lobby').endTable(room.name, later);
 }
 
 function apply(ctx, room, delta, stamp) {
@@ -268,7 +268,7 @@ function apply(ctx, room, delta, stamp) {
     store.prepare('INSERT OR REPLACE INTO game_moves (room, mid, props) VALUES (?, ?, ?)').run(room.name, int(gameProps.mId, 0), JSON.stringify(gameProps));
     if (room.moves.length > MAX_MOVES) room.moves.shift();
   }
-  if (int(room.props.gameState, 0) > 1) endGame(room, gameProps);
+  if (int(room.props.gameState, 0) > 1) endGame(room, gameProps, ctx.later);
   markDealt(room, gameProps);
   save(room);
   const push = { gameProps, players: presentPlayers(room.name), utc: now, playerId: ctx.entry.player };

@@ -72,7 +72,7 @@ public class AccountChangesTests
     }
 
     [Fact]
-    public void Over_plain_HTTP_a_block_is_kept_but_nobody_hears_of_it()
+    public void Over_plain_HTTP_a_block_is_refused_kept_nowhere_and_nobody_hears_of_it()
     {
         string a = Seed(_server, "Ana123", "secret1"), b = Seed(_server, "Bruno1", "secret2");
         using var appB = Online(b, "Bruno1", "device-B");
@@ -81,8 +81,11 @@ public class AccountChangesTests
         var done = new List<string>();
         appA.In(() => PlayerManager.BlockPlayer(b, () => done.Add("blocked"), () => done.Add("refused")));
         appA.WaitUntil(() => done.Count == 1, "the block");
-        Assert.Equal("blocked", done[0]);
+        // Plain HTTP acts for no one, even from the address A logged in from.
+        Assert.Equal("refused", done[0]);
         Assert.Equal("http", (string?)_server.Logged("GET players/blacklist/add/" + a + "/" + b + "/").Single()["transport"]);
+        Assert.Empty((JArray)_server.Control("blacklist", new { player = a })["blacklist"]!);
+        Assert.Empty(appA.In(() => pf_playerBlackList._blockedPlayersIds.ToList()));
         // A marker after the block: B's socket gets it, and nothing before it.
         _server.Push(new { player = b }, "addfriendResponse", new { data = "marker" });
         appB.WaitUntil(() => pf_FriendRequests.ReceivedCalls.Count == 1, "the marker");
@@ -149,7 +152,9 @@ public class AccountChangesTests
                 break;
             }
             var e = JObject.Parse(body)["error"]!;
-            Assert.True(error == (int)e["code"]! + " " + (string?)e["message"], what + (tunnel ? " (tunnel)" : " (http)") + ": " + body);
+            // Over plain HTTP a well-formed update is refused before anything else is looked at.
+            string expected = tunnel || error.StartsWith("1000 ", StringComparison.Ordinal) ? error : "403 Forbidden: txtInvalidRequest";
+            Assert.True(expected == (int)e["code"]! + " " + (string?)e["message"], what + (tunnel ? " (tunnel)" : " (http)") + ": " + body);
         }
         // No log line shows a digest.
         Assert.DoesNotContain(Helper.Md5Sum("secret9"), _server.Log().ToString());

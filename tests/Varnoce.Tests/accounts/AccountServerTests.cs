@@ -179,11 +179,12 @@ public class AccountServerTests
     {
         string id = (string)Register(_server, "ana@mail.com", "secret1", "Ana123").Record["PlayerId"]!;
         Login(_server, "Ana123", "secret1", "device-A");
+        using var socket = Bind(_server, id, "device-A");
 
-        var reply = SetPlayerData(_server, id, InData(json));
+        var reply = SetPlayerData(socket, _server, id, InData(json));
 
         Assert.True(status == reply.Status, what + ": " + reply.Body);
-        var data = PlayerData(GetData(_server, id).Record);
+        var data = PlayerData(GetData(socket, _server, id).Record);
         if (status == 200)
         {
             var member = JObject.Parse(json).Properties().Single();
@@ -200,7 +201,8 @@ public class AccountServerTests
     {
         string id = (string)Register(_server, "ana@mail.com", "secret1", "Ana123").Record["PlayerId"]!;
         Login(_server, "Ana123", "secret1", "device-A");
-        Assert.Equal(400, SetPlayerData(_server, id, inData).Status);
+        using var socket = Bind(_server, id, "device-A");
+        Assert.Equal(400, SetPlayerData(socket, _server, id, inData).Status);
     }
 
     [Fact]
@@ -208,9 +210,10 @@ public class AccountServerTests
     {
         string id = (string)Register(_server, "ana@mail.com", "secret1", "Ana123").Record["PlayerId"]!;
         Login(_server, "Ana123", "secret1", "device-A");
+        using var socket = Bind(_server, id, "device-A");
         string fits = new('x', 64 * 1024 - """{"PSs":""}""".Length);
-        Assert.Equal(200, SetPlayerData(_server, id, InData("{\"PSs\":\"" + fits + "\"}")).Status);
-        Assert.Equal(400, SetPlayerData(_server, id, InData("{\"PSs\":\"" + fits + "x\"}")).Status);
-        Assert.Equal(fits, (string?)PlayerData(GetData(_server, id).Record)["PSs"]);
+        Assert.Equal(200, SetPlayerData(socket, _server, id, InData("{\"PSs\":\"" + fits + "\"}")).Status);
+        Assert.Equal(400, SetPlayerData(socket, _server, id, InData("{\"PSs\":\"" + fits + "x\"}")).Status);
+        Assert.Equal(fits, (string?)PlayerData(GetData(socket, _server, id).Record)["PSs"]);
     }
 }

@@ -74,14 +74,15 @@ public sealed partial class AccountStoreTests : IDisposable
     {
         string id = (string)Register(_server, "ana@mail.com", "secret1", "Ana123").Record["PlayerId"]!;
         Login(_server, "Ana123", "secret1", "device-A");
-        Assert.Equal(200, SetPlayerData(_server, id, InData("""{"CTOs":"x"}""")).Status);
+        using (var before = Bind(_server, id, "device-A"))
+            Assert.Equal(200, SetPlayerData(before, _server, id, InData("""{"CTOs":"x"}""")).Status);
 
         _server.Restart();
 
         using var socket = RawSocket.Connect(_server.Port, "127.0.0.1");
         socket.Emit("firstConnection", new JObject { ["playerId"] = id, ["deviceId"] = "device-A" });
         Assert.Equal("connectionResponse", socket.WaitFor("connectionResponse", "connectionResponseFromAnotherDevice").Name);
-        Assert.Equal("x", (string?)PlayerData(GetData(_server, id).Record)["CTOs"]);
+        Assert.Equal("x", (string?)PlayerData(GetData(socket, _server, id).Record)["CTOs"]);
         Assert.Equal(200, Login(_server, "ana@mail.com", "secret1", "device-A").Status);
         Assert.Equal(403, Login(_server, "ana@mail.com", "secret2", "device-A").Status);
     }

@@ -57,6 +57,45 @@ internal static partial class AccountsWire
     public static Reply GetData(BackendDouble server, string player, string address = "127.0.0.1") =>
         Post(server, "users/getData", new() { ["playerId"] = player }, address);
 
+    /// <summary>
+    /// A socket bound as the player, from the device and address of that player's latest login:
+    /// the routes that read a player's own data or change an account act only through it.
+    /// </summary>
+    public static RawSocket Bind(BackendDouble server, string player, string device, string address = "127.0.0.1")
+    {
+        var socket = RawSocket.Connect(server.Port, address);
+        socket.Emit("firstConnection", new JObject { ["playerId"] = player, ["deviceId"] = device });
+        var (name, _) = socket.WaitFor("connectionResponse", "connectionResponseFromAnotherDevice");
+        if (name != "connectionResponse")
+        {
+            socket.Dispose();
+            throw new InvalidOperationException("the socket of " + player + " was not bound");
+        }
+        return socket;
+    }
+
+    /// <summary>A route through the tunnel of a bound socket; a refusal's status is its error code.</summary>
+    public static Reply Tunnel(RawSocket socket, BackendDouble server, string player, string method, string path, Dictionary<string, string>? fields = null)
+    {
+        var payload = new JObject
+        {
+            ["playerId"] = player, ["url"] = server.ApiBase + path,
+            ["action"] = "", ["actionParams"] = "", ["receiverId"] = "", ["clubId"] = "",
+        };
+        if (method == "POST") payload["params"] = JObject.FromObject(fields ?? new Dictionary<string, string>());
+        var ack = socket.Call(method == "POST" ? "callPostUrl" : "callGetUrl", payload);
+        var data = ack[0]!["data"]!;
+        var error = data is JObject o ? o["error"] as JObject : null;
+        int status = error is null ? 200 : error["code"] is { } code ? (int)code : 500;
+        return new Reply(status, data.ToString(Newtonsoft.Json.Formatting.None));
+    }
+
+    public static Reply GetData(RawSocket socket, BackendDouble server, string player) =>
+        Tunnel(socket, server, player, "POST", "users/getData", new() { ["playerId"] = player });
+
+    public static Reply SetPlayerData(RawSocket socket, BackendDouble server, string player, string inData) =>
+        Tunnel(socket, server, player, "POST", "users/setPlayerData", new() { ["playerId"] = player, ["in_data"] = inData });
+
     /// <summary>"in_data" as the game builds it: Base64 of the UTF-8 JSON text of one member.</summary>
     public static string InData(string json) => Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(json));
 

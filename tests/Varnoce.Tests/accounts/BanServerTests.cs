@@ -28,8 +28,9 @@ public class BanServerTests
         Ban(id, "access", 2, push: false);
         var login = Login(_server, "dario1", "secret1", "dev-D");
         Assert.Equal((405, 405, "Error: txtAccountHasBeenBanned"), (login.Status, login.Code, login.Message));
+        // Nor may the record be read: no socket binds while the ban runs, and plain HTTP reads no one's.
         var data = GetData(_server, id);
-        Assert.Equal((405, "Error: txtAccountHasBeenBanned"), (data.Status, data.Message));
+        Assert.Equal((403, "Forbidden: txtInvalidRequest"), (data.Status, data.Message));
 
         // A ban of no days ends at once.
         Ban(id, "access", 0, push: false);

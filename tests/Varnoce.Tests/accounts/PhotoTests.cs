@@ -265,11 +265,15 @@ public class PhotoTests : IDisposable
         AccountsWire.Login(_double, "anna1", "secret1", "device-A");
         AccountsWire.Login(_double, "bob11", "secret1", "device-B", address: "127.0.0.2");
         string Jpeg(int w, int h) => Convert.ToBase64String(ImageCodec.EncodeJpg(Bands(w, h)));
-        AccountsWire.Reply Set(string player, string image, string from = "127.0.0.1") =>
-            AccountsWire.Post(_double, "players/setImage", new() { ["base64Image"] = image, ["playerId"] = player }, from);
+        using var socketA = AccountsWire.Bind(_double, a, "device-A");
+        using var socketB = AccountsWire.Bind(_double, b, "device-B", "127.0.0.2");
+        AccountsWire.Reply Set(string player, string image, RawSocket? from = null) =>
+            AccountsWire.Tunnel(from ?? socketA, _double, from == socketB ? b : a, "POST", "players/setImage", new() { ["base64Image"] = image, ["playerId"] = player });
 
-        // Another player's id from A's address is refused, and nothing is kept for B.
+        // Another player's id from A's socket is refused, and so is A's own over plain HTTP; nothing is kept.
         Assert.Equal("Forbidden: txtInvalidRequest", Set(b, Jpeg(8, 8)).Message);
+        Assert.Equal("Forbidden: txtInvalidRequest", AccountsWire.Post(_double, "players/setImage", new() { ["base64Image"] = Jpeg(8, 8), ["playerId"] = a }).Message);
+        Assert.Equal(404, AccountsWire.Get(_double, "players/getImage/" + a).Status);
         Assert.Equal(404, AccountsWire.Get(_double, "players/getImage/" + b).Status);
         // Not JPEG, not Base64, too wide, too large.
         var png = Convert.ToBase64String(ImageCodec.EncodePng(Bands(8, 8)));
@@ -283,10 +287,10 @@ public class PhotoTests : IDisposable
         }
         Assert.Equal(404, AccountsWire.Get(_double, "players/getImage/" + a).Status);
         // "1" names no photo yet.
-        Assert.Equal(403, AccountsWire.Get(_double, "users/updateAvatar/" + a + "/1/").Status);
-        // The largest picture taken, and B's own from B's address.
+        Assert.Equal(403, AccountsWire.Tunnel(socketA, _double, a, "GET", "users/updateAvatar/" + a + "/1/").Status);
+        // The largest picture taken, and B's own from B's socket.
         Assert.Equal("ok", (string?)JObject.Parse(Set(a, Jpeg(2048, 2048)).Body)["success"]);
-        Assert.Equal("ok", (string?)JObject.Parse(Set(b, Jpeg(16, 8), "127.0.0.2").Body)["success"]);
+        Assert.Equal("ok", (string?)JObject.Parse(Set(b, Jpeg(16, 8), socketB).Body)["success"]);
         Assert.Equal((2048, 2048), Size(a));
         Assert.Equal((16, 8), Size(b));
         Assert.Equal(403, AccountsWire.Post(_double, "clubs/setImage", new() { ["base64Image"] = Jpeg(8, 8), ["clubId"] = "1" }).Status);

@@ -6,8 +6,8 @@ namespace Varnoce.Tests.accounts;
 
 /// <summary>
 /// Who a socket and a call are: a socket is bound only from the device and address of the
-/// player's latest login, and a call acts for a player only through that player's socket or,
-/// over plain HTTP, from that login's address.
+/// player's latest login, and a call acts for a player only through that player's socket, never
+/// over plain HTTP, not even from that login's address.
 /// </summary>
 [Collection(BackendCollection.Name)]
 public class PlayerBindingTests
@@ -52,7 +52,8 @@ public class PlayerBindingTests
     public static TheoryData<string, string, string, string, bool, string, bool> Cases => new()
     {
         { "the right device and address after a login", "A", "", "A", true, "tunnel getData self", true },
-        { "a plain HTTP write from the login's address", "A", "", "A", true, "http1 setPlayerData self", true },
+        { "a plain HTTP write from the login's address", "A", "", "A", true, "http1 setPlayerData self", false },
+        { "a plain HTTP read from the login's address", "A", "", "A", true, "http1 getData self", false },
         { "another device id", "A", "", "B", false, "", false },
         { "another address", "A", "", "A@2", false, "http2 getData self", false },
         { "a player never logged in", "", "", "A", false, "http1 getData self", false },
@@ -124,9 +125,11 @@ public class PlayerBindingTests
                 if (!allowed) Assert.Contains("Forbidden: txtInvalidRequest", reply.Body);
                 if (parts[1] == "setPlayerData")
                 {
-                    // Read back from where each player logged in: only an allowed write changed anything.
-                    string from = target == bruno ? Far : Where(laterLogin.Length > 0 ? laterLogin : login).Address;
-                    Assert.Equal(allowed ? "1" : "0", (string?)PlayerData(GetData(_server, target, from).Record)["AP"]);
+                    // Read back in a login from where and what each player last logged in with (so no
+                    // socket is displaced): only an allowed write changed anything.
+                    var (device, from) = target == bruno ? ("device-C", Far) : Where(laterLogin.Length > 0 ? laterLogin : login);
+                    var again = target == bruno ? Login(_server, "Bruno1", "secret2", device, from) : Login(_server, "Ana123", "secret1", device, from);
+                    Assert.Equal(allowed ? "1" : "0", (string?)PlayerData(again.Record)["AP"]);
                 }
             }
 

@@ -328,23 +328,29 @@ public class ProfileScreenTests
         static string Rename(string who, string name) =>
             "users/updateUser/" + who + "/" + name + "/player@example.invalid/0/";
 
-        // B's call naming A is refused and changes nothing.
-        var other = AccountsWire.Get(_double, Rename(a, "brunox"), address: "127.0.0.2");
+        using var socketA = AccountsWire.Bind(_double, a, "device-A");
+        using var socketB = AccountsWire.Bind(_double, b, "device-B", "127.0.0.2");
+        AccountsWire.Reply Tunnel(RawSocket s, string who, string method, string path, Dictionary<string, string>? fields = null) =>
+            AccountsWire.Tunnel(s, _double, who, method, path, fields);
+
+        // B's call naming A is refused and changes nothing; so is A's own over plain HTTP.
+        var other = Tunnel(socketB, b, "GET", Rename(a, "brunox"));
         Assert.Equal(403, other.Status);
-        for (int i = 1; i <= 6; i++) Assert.Equal(200, AccountsWire.Get(_double, Rename(a, "anna" + (i + 1))).Status);
+        Assert.Equal(403, AccountsWire.Get(_double, Rename(a, "annaz")).Status);
+        for (int i = 1; i <= 6; i++) Assert.Equal(200, Tunnel(socketA, a, "GET", Rename(a, "anna" + (i + 1))).Status);
         // A logout resets the device's counter; the account's still holds.
         Assert.Equal(200, AccountsWire.Login(_double, "anna7", "secret1", "device-A").Status);
-        var seventh = AccountsWire.Get(_double, Rename(a, "annax"));
+        var seventh = Tunnel(socketA, a, "GET", Rename(a, "annax"));
         Assert.Equal(403, seventh.Status);
         Assert.Equal("Forbidden: txtChangeNicknameReachedLmt", seventh.Message);
         // A password change still goes.
-        Assert.Equal(200, AccountsWire.Get(_double, "users/updateUser/" + a + "/0/player@example.invalid/" + Helper.Md5Sum("secret2") + "/").Status);
+        Assert.Equal(200, Tunnel(socketA, a, "GET", "users/updateUser/" + a + "/0/player@example.invalid/" + Helper.Md5Sum("secret2") + "/").Status);
         Assert.Equal("anna7", (string?)JObject.Parse(AccountsWire.Get(_double, "players/getFullInfo/" + a).Body)["DisplayName"]);
 
         // Only the own address is told.
-        var own = AccountsWire.Post(_double, "players/getEmail", new() { ["playerName"] = "bruno1" }, address: "127.0.0.2");
+        var own = Tunnel(socketB, b, "POST", "players/getEmail", new() { ["playerName"] = "bruno1" });
         Assert.Equal("bruno1@example.com", (string?)JObject.Parse(own.Body)["email"]);
-        var theirs = AccountsWire.Post(_double, "players/getEmail", new() { ["playerName"] = "anna7" }, address: "127.0.0.2");
+        var theirs = Tunnel(socketB, b, "POST", "players/getEmail", new() { ["playerName"] = "anna7" });
         Assert.Equal(403, theirs.Status);
         Assert.DoesNotContain("anna", theirs.Body, StringComparison.Ordinal);
         Assert.NotEqual(a, b);

@@ -320,6 +320,14 @@ public class TableSeatTests
 
         // A's leave ends the game: the table leaves the back end's registry and both caches, and
         // neither player stays seated there (a seat at a started table refuses every other seat).
+        // A third player watching the list hears of the end only with the move's answers, after its
+        // commit: while those are held, a marker pushed after the move reaches the watcher first.
+        _double.SeedLogin("p3", "device-W", "127.0.0.3");
+        using var watcher = Varnoce.Tests.accounts.RawSocket.Connect(_double.Port, "127.0.0.3");
+        watcher.Emit("firstConnection", new JObject { ["playerId"] = "p3", ["deviceId"] = "device-W" });
+        watcher.WaitFor("connectionResponse");
+        watcher.Call("getTableList2", new JObject());
+        _double.Control("hold", new { @event = "GameMove2", on = true });
         var room = (JObject)_double.Control("game/state", new { table = "t_O" })["props"]!;
         a.In(() => a.Client.Emit("GameMove2", new JObject
         {
@@ -327,6 +335,11 @@ public class TableSeatTests
             ["l1"] = "1", ["WonTeamId"] = "2", ["team1Score"] = "0", ["team2Score"] = "0", ["SetGameScore"] = "1", ["gameState"] = "2",
         }));
         a.WaitUntil(() => (bool)_double.Control("game/state", new { table = "t_O" })["ended"]!, "the game ended by the leave");
+        _double.Push(new { player = "p3" }, "endMarker", new { data = "marker" });
+        watcher.WaitFor("endMarker");
+        Assert.DoesNotContain(watcher.Pushes, p => p.Name == "TableIsEndedResponse");
+        _double.Control("hold", new { @event = "GameMove2", on = false });
+        Assert.Equal("t_O", (string?)watcher.WaitFor("TableIsEndedResponse").Data!["tableNameServer"]);
         Assert.Empty(_double.Logged("move refused"));
         WaitBoth(a, b, x => x.Table("t_O") is null, "the end");
         var registry = (JArray)_double.Control("tables/state");
