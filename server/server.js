@@ -22,6 +22,7 @@ const shared = require('./state');
 const store = require('./store');
 const check = require('./check');
 const { redact, redactPath } = require('./redact');
+const { createRates } = require('./rate');
 
 const { state } = shared;
 
@@ -85,7 +86,9 @@ function loadModules(testControls) {
     const own = { ...(m.events || {}), ...(testControls ? m.testEvents || {} : {}) };
     for (const name of Object.keys(own)) {
       if (events.has(name)) throw new Error(`event ${name} claimed by ${events.get(name).module} and ${m.name}`);
-      events.set(name, { module: m.name, handle: own[name], limits: (m.limits || {})[name], refuse: (m.refusals || {})[name] });
+      // The tests' own events (a pure round trip for the benchmarks) have no rate bound.
+      const unbounded = !(m.events && name in m.events);
+      events.set(name, { module: m.name, handle: own[name], limits: (m.limits || {})[name], refuse: (m.refusals || {})[name], unbounded });
     }
     for (const name of Object.keys(m.controls || {})) {
       if (controls.has(name)) throw new Error(`control ${name} claimed twice (${m.name})`);
@@ -279,6 +282,10 @@ async function handleHttp(mods, req, res) {
         setHold(String(body.event), !!body.on);
         return send(res, 200, { ok: true });
       }
+      if (name === 'rates') {
+        // The events each socket had dropped by its rate bounds, by kind.
+        return send(res, 200, [...state.sockets.values()].map((e) => ({ id: e.socket.id, player: e.player, dropped: { ...e.rates.dropped } })));
+      }
       if (name === 'ackPolicy') {
         const mode = String(body.mode || 'normal');
         if (!['normal', 'drop', 'delay', 'empty', 'noData', 'unreadable'].includes(mode)) return send(res, 400, { error: `unknown mode ${mode}` });
@@ -340,6 +347,7 @@ function attachSocket(mods, io, socket) {
     deviceId: null,
     address: normaliseAddress(socket.handshake.address),
     connectedAt: shared.now(),
+    rates: createRates(),
   };
   state.sockets.set(socket.id, entry);
 
@@ -366,6 +374,13 @@ function attachSocket(mods, io, socket) {
     // An event no module handles is dropped unread and unlogged: its name is the sender's text.
     const handler = typeof name === 'string' ? mods.events.get(name) : undefined;
     if (!handler) return;
+    if (!handler.unbounded) {
+      const rate = entry.rates.allow(name, performance.now());
+      if (!rate.ok) {
+        check.logRefusal(`rate bound of ${rate.kind} met by ${socket.id}: dropped`);
+        return;
+      }
+    }
     const fault = check.checkPayload(payload, handler.limits) || (args.length > 1 ? { kind: 'more than one argument', bytes: 0 } : null);
     if (fault) {
       check.logRefusal(`bad payload on ${name} from ${socket.id}: ${fault.kind} (${fault.bytes} bytes)`);

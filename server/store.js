@@ -145,8 +145,12 @@ function open(opts) {
       d = openChecked(file);
     }
     d.pragma('journal_mode = WAL');
-    // Every commit reaches the disk before its answer leaves.
-    d.pragma('synchronous = FULL');
+    // A commit is written to the WAL file before its answer leaves, but not flushed to the disk
+    // each time (only at checkpoints): a killed process loses nothing it answered, as the
+    // operating system holds what was written; a power loss or system crash may take the last
+    // commits back, never corrupt the file. One flush per event stalled every other player's
+    // answers behind one socket's flood.
+    d.pragma('synchronous = NORMAL');
   }
   d.pragma('foreign_keys = ON');
   try {

@@ -401,6 +401,8 @@ public class PlayerRoadTests
                 second.WaitFor(ModeMenu);
                 second.WaitFor("PrivacyPolicy");
                 Assert.True(pf_LoginCtrl.onlinePlayerIsLoggedIn);
+                // The record is written only through the bound link: plain HTTP writes no one's.
+                second.UntilServer(SocketIONetworkManager.GetIsConnected, "the link bound");
                 second.Click("PrivacyPolicy/Holder/BtnAction");
                 second.UntilServer(() => !APICallSocketIO.IsInQueue("users/setPlayerData"), "the accepted policy stored");
                 second.ClickText("OK");
