@@ -3,6 +3,8 @@
 // element 0 holds the account, its statistics, its server-side player record and the server
 // information. Texts go out as JSON strings, statistics as integers.
 
+const { text } = require('../values');
+
 const STATISTICS_KEYS = [
   'Gen_Victories', 'ITA_Score', 'ITA_victories', 'ITA_loses', 'ITA_gamesLeft', 'ITA_VictoryPercentage', 'ITA_GWIAR',
   'ITA_NumOfPlayedGames', 'Original_ITA_Score', 'ITA_ClubBonusPoints', 'QAR_Score', 'QAR_victories', 'QAR_loses',
@@ -30,11 +32,6 @@ const SERVER_INFO_KEYS = ['launched', 'latestBuildVersion', 'android', 'ios', 's
 // No version above the game's own (that would log every login out for an update), the desktop
 // game open, no maintenance.
 const SERVER_INFO_DEFAULTS = { latestBuildVersion: '0.0', android: '1', maintenance: '0', message: '' };
-
-function text(v) {
-  if (v === undefined || v === null) return '';
-  return typeof v === 'string' ? v : String(v);
-}
 
 /** Every statistic as an integer, 0 where the account has none. */
 function statistics(stored) {

@@ -7,6 +7,7 @@
 const zlib = require('zlib');
 const shared = require('../state');
 const { redactPath } = require('../redact');
+const { fieldText, apiError } = require('../values');
 
 const { state } = shared;
 
@@ -17,16 +18,8 @@ const MAX_DELAY_MS = 600000;
 const MAX_IMAGE_SIDE = 4096;
 const MAX_BIG_BYTES = 50 * 1024 * 1024;
 
-function text(v) {
-  if (v === undefined || v === null) return '';
-  return typeof v === 'string' ? v : typeof v === 'object' ? JSON.stringify(v) : String(v);
-}
-
-// The error body every refusal and failing route answers with.
-function apiError(url, code, key, source) {
-  const word = code === 403 ? 'Forbidden' : 'Error';
-  return { APIurl: url, error: { code, message: `${word}: ${key}` }, debug: { source } };
-}
+// A tunnel's fields and relay values are texts as a form carries them.
+const text = fieldText;
 
 // The API base this server serves: a tunnel URL elsewhere (another host, a path outside /api/) is refused.
 function apiCallOf(url, socket) {

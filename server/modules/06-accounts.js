@@ -11,7 +11,8 @@ const shared = require('../state');
 const store = require('../store');
 const check = require('../check');
 const { createBrake } = require('../brake');
-const { keyedHash, redactPath } = require('../redact');
+const { textOnly, refusal } = require('../values');
+const { keyedHash } = require('../redact');
 const rules = require('../accounts/rules');
 const password = require('../accounts/password');
 const { loginRecord, serverInfo, dateTimeText, WRITABLE_KEYS, SERVER_INFO_KEYS } = require('../accounts/record');
@@ -35,18 +36,14 @@ function accounts() {
   return repo;
 }
 
-function text(v) {
-  return typeof v === 'string' ? v : '';
-}
+const text = textOnly;
 
 function shortText(v) {
   return typeof v === 'string' && v.length > 0 && v.length <= MAX_FIELD;
 }
 
 function refuse(call, code, key) {
-  const word = code === 403 ? 'Forbidden' : 'Error';
-  const route = call.segments.slice(0, 2).join('/');
-  return { status: code, body: { APIurl: redactPath(call.path), error: { code, message: `${word}: ${key}` }, debug: { source: route } } };
+  return refusal(call.path, code, key, call.segments.slice(0, 2).join('/'));
 }
 
 function answer(body) {

@@ -3,13 +3,9 @@
 
 const shared = require('../state');
 const lobby = require('./07-lobby');
+const { text } = require('../values');
 
 const ACTIONS = new Set(['tableInvite', 'gameAlarm', 'gameRefresh', 'gameExpired']);
-
-function text(v) {
-  if (v === undefined || v === null) return '';
-  return typeof v === 'string' ? v : String(v);
-}
 
 // A nudge or a refresh request goes at most once a second from one sender to one receiver.
 const GAME_NOTICES = new Set(['gameAlarm', 'gameRefresh']);

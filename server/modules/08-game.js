@@ -9,6 +9,7 @@
 const shared = require('../state');
 const store = require('../store');
 const check = require('../check');
+const { text, chairsOf: chairsOfSize, refusal } = require('../values');
 
 const { state } = shared;
 
@@ -36,11 +37,6 @@ let cache = null; // { db, rooms: Map(name -> room) }
 let muted = new Set(); // players whose pushes are held back (a test's control)
 let held = new Map(); // player -> [{ socket, event, payload }]: pushes a test delays, sent in order on release
 let drops = []; // { player, left }: moves the test has the server lose unanswered
-
-function text(v) {
-  if (v === undefined || v === null) return '';
-  return typeof v === 'string' ? v : String(v);
-}
 
 function int(v, fallback) {
   const t = text(v);
@@ -79,7 +75,7 @@ function nextGameId() {
 }
 
 function chairsOf(room) {
-  return int(room.props.numberOfPlayers, 4) === 2 ? [1, 3] : [0, 1, 2, 3];
+  return chairsOfSize(int(room.props.numberOfPlayers, 4));
 }
 
 function chairOfPlayer(room, player) {
@@ -389,10 +385,6 @@ function storedDeal(gameId, rid) {
   return row ? { reply: JSON.parse(row.reply), used: !!row.used } : null;
 }
 
-function serverChairs(room) {
-  return int(room.props.numberOfPlayers, 4) === 2 ? [1, 3] : [0, 1, 2, 3];
-}
-
 // Whether a deal move is the deal served for the room's round, or why not.
 function judgeDeal(room, delta) {
   const rid = text(room.props.rId) || '0';
@@ -401,7 +393,7 @@ function judgeDeal(room, delta) {
   if (!served) return { reason: 'a deal the server never dealt', mark: 'wrongCards' };
   if (served.used) return { reason: 'the round is dealt already', mark: 'wrongCards' };
   const r = served.reply;
-  const chairs = serverChairs(room);
+  const chairs = chairsOf(room);
   const n = chairs.length;
   const N = int(text(r.dealing.playerIndex).replace('player', ''), 0);
   const dealer = (((N - 1) % n) + n) % n;
@@ -432,8 +424,7 @@ function markDealt(room, delta) {
 }
 
 function dealRefusal(call, code, key) {
-  const word = code === 403 ? 'Forbidden' : 'Error';
-  return { status: code, body: { APIurl: 'game/cards', error: { code, message: `${word}: ${key}` }, debug: { source: 'game/cards' } } };
+  return refusal('game/cards', code, key, 'game/cards');
 }
 
 // GET game/cards/{gameId}/{rId}/{n}/{rule}/{hint}: only through the tunnel, to a player seated at
@@ -448,7 +439,7 @@ function dealRoute(call) {
   if (call.transport !== 'socket' || !call.player) return dealRefusal(call, 403, 'txtInvalidLoginDetails');
   const room = [...rooms().values()].find((r) => !r.ended && r.gameId === gameId);
   if (!room || chairOfPlayer(room, call.player) < 0) return dealRefusal(call, 403, 'txtInvalidLoginDetails');
-  const n = serverChairs(room).length;
+  const n = chairsOf(room).length;
   const rule = int(room.props.gameRule, 1) === 0 ? 0 : 1;
   const hint = int(hintText, -1);
   const roomRound = text(room.props.rId) || '0';

@@ -4,6 +4,7 @@
 
 const shared = require('../state');
 const check = require('../check');
+const { text } = require('../values');
 
 const { state } = shared;
 
@@ -19,11 +20,6 @@ const SEED_LIMIT = 10000;
 const history = new Map(); // channel -> the last lines, oldest first
 const joined = new Map(); // socket id -> Set of channels, kept past a drop to tell the rooms
 let lineId = 0;
-
-function text(v) {
-  if (v === undefined || v === null) return '';
-  return typeof v === 'string' ? v : String(v);
-}
 
 function emptySeed() {
   return { friends: new Map(), clubs: new Map(), admins: new Set() };

@@ -5,6 +5,7 @@
 const shared = require('../state');
 const store = require('../store');
 const accountsModule = require('./06-accounts');
+const { refusal } = require('../values');
 
 const { state } = shared;
 
@@ -30,8 +31,7 @@ store.schema('11-friends', [
 ]);
 
 function refuse(call, code, key) {
-  const word = code === 403 ? 'Forbidden' : 'Error';
-  return { status: code, body: { APIurl: call.path, error: { code, message: `${word}: ${key}` }, debug: { source: call.segments.slice(0, 3).join('/') } } };
+  return refusal(call.path, code, key, call.segments.slice(0, 3).join('/'));
 }
 
 function account(id) {

@@ -77,7 +77,7 @@ public partial class TLRoomManager : Behaviour
     private static Hashtable? OwnListed =>
         _IsPlayerSitOnTable && TLProps.TryGetValue(_PlayerTableName, out var t) ? t : null;
 
-    private static int[] ChairsOf(Hashtable t) => V(t, "numberOfPlayers") == "2" ? new[] { 1, 3 } : new[] { 0, 1, 2, 3 };
+    private static int[] ChairsOf(Hashtable t) => Chairs.Of(V(t, "numberOfPlayers") == "2" ? 2 : 4);
 
     public static bool _IsTableFull
     {

@@ -39,7 +39,7 @@ public partial class GameCommands
             ["mId"] = NextMoveId,
         };
         for (int chair = 0; chair < 4; chair++) d["PH" + chair] = chair < hands.Count ? hands[chair] : "";
-        int[] chairs = Game.nPlayers == 2 ? [1, 3] : [0, 1, 2, 3];
+        int[] chairs = Chairs.Of(Game.nPlayers);
         foreach (int chair in chairs)
             if (!GameNetwork.IsBot(chair)) d["Ding" + chair] = "1";
         Finish(d, true);

@@ -20,7 +20,7 @@ public partial class GameNetwork
 
     private static List<PlayerStatus> Offline() => [PlayerStatus.Offline, PlayerStatus.Offline, PlayerStatus.Offline, PlayerStatus.Offline];
 
-    private static int[] PlayingChairs => (Game.instance?.currentNumberOfPlayers ?? Game.nPlayers) == 2 ? [1, 3] : [0, 1, 2, 3];
+    private static int[] PlayingChairs => Chairs.Of(Game.instance?.currentNumberOfPlayers ?? Game.nPlayers);
 
     private static string ChairId(int chair) => _PlayersIds is { } ids && chair >= 0 && chair < ids.Count ? ids[chair] : "";
 

@@ -142,7 +142,7 @@ public partial class GameSync
             t.RefreshTurnText();
             var cards = info.ECards.Split(':');
             SetTurnClock(t, F(GameData.DataType.LastDiscardTime));
-            int[] chairs = t.currentNumberOfPlayers == 2 ? [1, 3] : [0, 1, 2, 3];
+            int[] chairs = Chairs.Of(t.currentNumberOfPlayers);
             foreach (int chair in chairs) LoadCards(ViewId(chair), cards[chair]);
             LoadCards(TableModel.DiscardPile, cards[4]);
             LoadCards(TableModel.Pots, cards[5]);
