@@ -69,7 +69,7 @@ function log(name, call, payload) {
  * Whether a call may act for the player it names: through the socket tunnel only for the player
  * the socket is bound to; over plain HTTP only from the address of that player's latest login.
  * Players behind one address (one home network, one carrier's gateway) pass the second rule for
- * each other; the Parts give the game no session credential to tell them apart.
+ * each other; the game's requests carry no session credential to tell them apart.
  */
 function actsFor(call, playerId) {
   if (typeof playerId !== 'string' || playerId.length === 0) return false;

@@ -112,7 +112,7 @@ public class PhotoTests : IDisposable
         var sent = Convert.FromBase64String(base64);
         Assert.Equal((0xFF, 0xD8), (sent[0], sent[1]));
         Assert.Single(_double.Logged("GET users/updateAvatar/" + id + "/1/"));
-        // The order the Part gives: the photo first, then the code that names it.
+        // The photo first, then the code that names it: nobody is sent to fetch a photo not yet there.
         var names = _double.Log().OfType<JObject>().Select(e => (string?)e["name"]).ToList();
         Assert.True(names.IndexOf("POST players/setImage") < names.IndexOf("GET users/updateAvatar/" + id + "/1/"));
         Assert.Equal((base64, 300), app.In(() => (PlayerData.AvatarString, PlayerData.iOnlineAvatar)));
