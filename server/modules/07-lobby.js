@@ -203,6 +203,40 @@ function seatFrom(p, id, address, bot, shown = '') {
   };
 }
 
+const SHOWN_KEYS = ['player_name', 'avatar_url', 'player_points', 'player_club_id', 'player_club_name', 'player_club_icon'];
+
+// What the other players see of a seated player comes from that player's own account here, never
+// from the request, so nobody appears at a table under another name, face, score or club. The
+// back end keeps no club record: a club is shown only for a member the club seed lists, with the
+// name and icon its member sent. Rule "0" is the Qatari variant, any other the Italian one.
+function ownSeatValues(player, p, rule) {
+  const account = require('./06-accounts').accounts().byId(player);
+  const stats = (account && account.statistics) || {};
+  const n = (k) => (Number.isInteger(Number(stats[k])) ? Number(stats[k]) : 0);
+  const pre = text(rule) === '0' ? 'QAR_' : 'ITA_';
+  const clubId = text(p.player_club_id);
+  const member = clubId !== '' && state.clubMembers && (state.clubMembers(clubId) || []).map(String).includes(player);
+  return {
+    player_name: account ? text(account.nickname) : '',
+    avatar_url: account ? text(account.avatar || '0') : '0',
+    player_points: String(n(`${pre}victories`) + n(`${pre}ClubBonusPoints`) - n(`${pre}loses`) - n(`${pre}gamesLeft`)),
+    player_club_id: member ? clubId : '',
+    player_club_name: member ? text(p.player_club_name) : '',
+    player_club_icon: member ? text(p.player_club_icon) : '',
+  };
+}
+
+// The seat request with the player's own values in place of what it claimed; a claim that differs is logged.
+function withOwnValues(ctx, p, rule) {
+  const own = ownSeatValues(ctx.entry.player, p, rule);
+  const differs = SHOWN_KEYS.filter((k) => k in p && text(p[k]) !== own[k]);
+  if (differs.length) {
+    check.logRefusal(`sitAtTable2 from ${JSON.stringify(ctx.entry.player)}: claimed ${differs.join(', ')} replaced by its own`);
+    shared.record({ name: 'seat values replaced', transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: JSON.stringify({ keys: differs }), ack: null });
+  }
+  return { ...p, ...own };
+}
+
 function newTable(p) {
   const values = {};
   for (const [k, v] of Object.entries(p)) if (!REQUEST_KEYS.has(k) && k !== 'password') values[k] = text(v);
@@ -289,9 +323,10 @@ module.exports = {
         t.host = player;
         tables.set(name, t);
       }
-      const seat = seatFrom(p, player, shared.addressOf(ctx.entry), false, shown);
+      const own = withOwnValues(ctx, p, t.values.gameRule);
+      const seat = seatFrom(own, player, shared.addressOf(ctx.entry), false, shown);
       t.seats.set(chair, seat);
-      const push = { sitData: acceptedSitData(p, t, seat) };
+      const push = { sitData: acceptedSitData(own, t, seat) };
       if (unSitData) push.unSitData = unSitData;
       ctx.later(() => receivers(t, ctx, oldPlayers).emit('sitAtTableResponse', push));
     },

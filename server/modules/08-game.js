@@ -430,7 +430,7 @@ function dealRefusal(call, code, key) {
 // GET game/cards/{gameId}/{rId}/{n}/{rule}/{hint}: only through the tunnel, to a player seated at
 // that running game; plain HTTP carries no player and gets 403.
 function dealRoute(call) {
-  const error = dealErrors.find((e) => e.left > 0);
+  const error = dealErrors.find((e) => e.left > 0 && (e.player === null || e.player === call.player));
   if (error) {
     error.left -= 1;
     return dealRefusal(call, error.code, error.code === 403 ? 'txtInvalidLoginDetails' : 'txtServerError');
@@ -462,9 +462,11 @@ const dealModule = {
     'game/deal'(body) {
       fixedDeals.set(`${text(body.gameId)}/${text(body.rId) || '0'}`, { N: body.N, seed: body.seed, desk: body.desk });
     },
-    // {code, count}: the next requests of the deal route fail with that status.
+    // {code, count, player}: the next requests of the deal route (of that player only, when one is
+    // named, so that no other client's request, nor a late one of an earlier test, takes them) fail
+    // with that status.
     'game/dealError'(body) {
-      dealErrors.push({ code: int(body.code, 500), left: int(body.count, 1) });
+      dealErrors.push({ code: int(body.code, 500), left: int(body.count, 1), player: body.player ? text(body.player) : null });
     },
   },
   reset() {

@@ -93,8 +93,12 @@ public sealed class AvatarsDownloader : Behaviour
             // A trailing id without its time is skipped.
             for (int i = 0; i + 1 < list.Count; i += 2)
             {
-                Cache_Sprite.DeleteFromLocal(urlOf(list[i]));
-                PlayerData.Avatars_Delta = list[i + 1];
+                // A pair whose time is no number is skipped: it would end the whole pass.
+                if (long.TryParse(list[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                {
+                    Cache_Sprite.DeleteFromLocal(urlOf(list[i]));
+                    PlayerData.Avatars_Delta = list[i + 1];
+                }
                 if (i % 20 == 0) yield return new WaitForSeconds(PauseBetweenPairs);
             }
         }

@@ -128,7 +128,7 @@ public partial class PlayerManager
         onError?.Invoke(why);
     }
 
-    private static void OnFullInfo(string id, HttpCallResult r, Action<DBPlayerProfile>? onResult, Action<string>? onError)
+    internal static void OnFullInfo(string id, HttpCallResult r, Action<DBPlayerProfile>? onResult, Action<string>? onError)
     {
         if (!r.Success)
         {
@@ -156,7 +156,8 @@ public partial class PlayerManager
             }
             if (name.Length > NameLength) name = name[..NameLength];
             var stats = new Dictionary<string, string>();
-            foreach (var k in FullProfileStatistics) stats[k] = Need(o, k);
+            // A null statistic counts 0: kept as empty text, the own profile built from it would not parse.
+            foreach (var k in FullProfileStatistics) stats[k] = Need(o, k) is { Length: > 0 } v ? v : "0";
             var profile = new DBPlayerProfile
             {
                 PlayerId = pid,

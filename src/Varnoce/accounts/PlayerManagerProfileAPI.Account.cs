@@ -19,11 +19,11 @@ public static partial class PlayerManagerProfileAPI
     /// <summary>The segment that leaves the name or the password unchanged.</summary>
     public const string Unchanged = "0";
 
-    public static void UpdatePlayerDisplayName(UpdateDisplayNameRequest request, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback) =>
-        Update("UpdatePlayerDisplayName", URLGenerator(URL.EndPoint_userdata_updateUserData, request.PlayerId, request.DisplayName, CONSTS.Default_EmailAddress, Unchanged), resultCallback, errorCallback);
+    public static void UpdatePlayerDisplayName(UpdateDisplayNameRequest request, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback, Action? noReplyCallback = null) =>
+        Update("UpdatePlayerDisplayName", URLGenerator(URL.EndPoint_userdata_updateUserData, request.PlayerId, request.DisplayName, CONSTS.Default_EmailAddress, Unchanged), resultCallback, errorCallback, noReplyCallback);
 
-    public static void UpdatePlayerPassword(string in_newPassword, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback) =>
-        Update("UpdatePlayerPassword", URLGenerator(URL.EndPoint_userdata_updateUserData, PlayerManager.PlayerId, Unchanged, CONSTS.Default_EmailAddress, Helper.Md5Sum(in_newPassword)), resultCallback, errorCallback);
+    public static void UpdatePlayerPassword(string in_newPassword, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback, Action? noReplyCallback = null) =>
+        Update("UpdatePlayerPassword", URLGenerator(URL.EndPoint_userdata_updateUserData, PlayerManager.PlayerId, Unchanged, CONSTS.Default_EmailAddress, Helper.Md5Sum(in_newPassword)), resultCallback, errorCallback, noReplyCallback);
 
     /// <summary>The address and password of a platform account; <paramref name="noReplyCallback"/> hears a failure that brought no body.</summary>
     public static void UpdatePlayerPasswordAndEmail(string in_newPassword, string in_email, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback, Action? noReplyCallback = null) =>

@@ -61,14 +61,19 @@ public static partial class PlayerManagerProfileAPI
 
     // ---- operations ----
 
-    public static void LoginByDisplayNameOrEmail(LoginByDisplayNameOrEmailRequest request, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback)
+    /// <param name="failedCallback">
+    /// Runs after every failure once its message (if any) is shown; its argument is true when no
+    /// reply came at all, and then the caller says why in place of the REST client's message.
+    /// </param>
+    public static void LoginByDisplayNameOrEmail(LoginByDisplayNameOrEmailRequest request, Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback,
+        Action<bool>? failedCallback = null)
     {
         PlayerData.UserInfo = "";
         LoadingSpinnerCall.Show();
         var url = CONSTS.serverLink2 + URL.EndPoint_login;
         var ps = new Dictionary<string, string> { ["nicknameOrEmail"] = request.displayNameOrEmail, ["password"] = request.password };
         foreach (var (k, v) in DeviceFields()) ps[k] = v;
-        POST(url, ps, r => OnLoginFamily("LoginByDisplayNameOrEmail", url, "3", true, r, resultCallback, errorCallback),
+        POST(url, ps, r => OnLoginFamily("LoginByDisplayNameOrEmail", url, "3", true, r, resultCallback, errorCallback, failedCallback),
             in_isHighPriority: true, in_MakeApiOnFailure: true, in_ignoreLogin: true);
     }
 
@@ -92,7 +97,7 @@ public static partial class PlayerManagerProfileAPI
     // ---- replies ----
 
     internal static void OnLoginFamily(string op, string url, string lm, bool isLogin, HttpCallResult r,
-        Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback)
+        Action<PMPlayerProfileResult>? resultCallback, Action<APIErrors.APIError>? errorCallback, Action<bool>? failedCallback = null)
     {
         var log = App.Current.Log;
         var text = r.text;
@@ -103,12 +108,14 @@ public static partial class PlayerManagerProfileAPI
             {
                 if (ReadError(text, url) is { } err) errorCallback?.Invoke(err);
                 else log.Error(op + " unreadable error body of " + text.Length + " characters");
+                failedCallback?.Invoke(false);
                 return;
             }
             var transport = r.errorText ?? "";
             if (!isLogin || transport != "No Internet Connection")
                 log.Error(string.Format(CultureInfo.InvariantCulture, "{0}:: {1}: {2}", op, r.webRequest?.ResponseCode ?? 0, transport));
-            if (isLogin) ErrorPopUp.ShowError(LocalizationService.sGetTextByKey("txtSomethingWentWrongWithYourLogin"));
+            if (failedCallback is not null) failedCallback(true);
+            else if (isLogin) ErrorPopUp.ShowError(LocalizationService.sGetTextByKey("txtSomethingWentWrongWithYourLogin"));
             return;
         }
         // Through the socket a back end's error body arrives as a success.
@@ -117,6 +124,7 @@ public static partial class PlayerManagerProfileAPI
             LoadingSpinnerCall.Hide(op);
             tunnelled!.APIurl = url;
             errorCallback?.Invoke(tunnelled);
+            failedCallback?.Invoke(false);
             return;
         }
         PMPlayerProfileResult record;
@@ -130,6 +138,7 @@ public static partial class PlayerManagerProfileAPI
             log.Error(op + " reply is no login record (" + text.Length + " characters): " + e.Message);
             LoadingSpinnerCall.Hide(op);
             if (isLogin) ErrorPopUp.ShowError(LocalizationService.sGetTextByKey("txtSomethingWentWrongWithYourLogin"));
+            failedCallback?.Invoke(false);
             return;
         }
         record.rowResult = text;

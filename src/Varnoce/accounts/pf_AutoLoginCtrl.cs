@@ -114,13 +114,29 @@ public partial class pf_AutoLoginCtrl : Behaviour
                     ShowLoginButtons();
                     return;
                 }
-                pf_LoginCtrl.LoginWithDisplayNameOrEmail(name, PlayerData.REM_Pass);
+                pf_LoginCtrl.LoginWithDisplayNameOrEmail(name, PlayerData.REM_Pass, OnAutoLoginFailed);
                 break;
             default:
                 LoadingSpinnerCall.Hide("ReadLoginDataRecord");
                 ShowLoginButtons();
                 break;
         }
+    }
+
+    /// <summary>
+    /// A refused automatic login (a password changed elsewhere) or one that got no reply (the
+    /// back end is down) leaves the player on the start menu able to log in by hand: its buttons,
+    /// the form refilled with what is remembered, and a word why. A refusal has said its own text.
+    /// </summary>
+    private void OnAutoLoginFailed(bool noReply)
+    {
+        var menu = NW_Menu.instance?.gameObject ?? newLoginMenu;
+        menu?.SetActive(true);
+        menu?.Find(pf_loginActionCtrl.Paths.LoginForm)?.SetActive(true);
+        menu?.Find(pf_loginActionCtrl.Paths.EmailForm)?.SetActive(true);
+        ShowLoginButtons();
+        pf_loginActionCtrl.instance?.Refill();
+        if (noReply) ErrorPopUp.ShowError(LocalizationService.sGetTextByKey("txtPleaseCheckYourInternetConnection"));
     }
 
     private void ShowLoginButtons() => loginButtons?.SetActive(true);

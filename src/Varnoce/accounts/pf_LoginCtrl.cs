@@ -100,7 +100,10 @@ public partial class pf_LoginCtrl : Behaviour
     // ---- the nickname-or-e-mail login ----
 
     /// <summary>Logs in with the text and password as typed; the form has checked them.</summary>
-    public static void LoginWithDisplayNameOrEmail(string dispNameOrEmail, string in_password)
+    public static void LoginWithDisplayNameOrEmail(string dispNameOrEmail, string in_password) => LoginWithDisplayNameOrEmail(dispNameOrEmail, in_password, null);
+
+    /// <summary>The same; <paramref name="onFailed"/> runs after any failure (true: no reply came).</summary>
+    public static void LoginWithDisplayNameOrEmail(string dispNameOrEmail, string in_password, Action<bool>? onFailed)
     {
         if (TestEmail.IsEmail(dispNameOrEmail))
         {
@@ -117,7 +120,7 @@ public partial class pf_LoginCtrl : Behaviour
         PlayerData.REM_Pass = in_password;
         var request = new LoginByDisplayNameOrEmailRequest { displayNameOrEmail = dispNameOrEmail, password = in_password };
         IsLoggingIn = true;
-        PlayerManagerProfileAPI.LoginByDisplayNameOrEmail(request, On_PMLoginResult, OnLoginError);
+        PlayerManagerProfileAPI.LoginByDisplayNameOrEmail(request, On_PMLoginResult, OnLoginError, onFailed);
     }
 
     private static void OnLoginError(APIErrors.APIError err)

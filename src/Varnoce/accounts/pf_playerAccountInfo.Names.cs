@@ -56,7 +56,7 @@ public partial class pf_playerAccountInfo
             return;
         }
         PlayerManagerProfileAPI.UpdatePlayerDisplayName(new UpdateDisplayNameRequest { DisplayName = n, PlayerId = PlayerManager.PlayerId },
-            OnUpdateDisplayNameSuccess, OnUpdateDisplayNameError);
+            OnUpdateDisplayNameSuccess, OnUpdateDisplayNameError, OnNoReply);
     }
 
     public void OnUpdateDisplayNameSuccess(PMPlayerProfileResult result)
@@ -128,8 +128,11 @@ public partial class pf_playerAccountInfo
             ErrorPopUp.ShowNoInternet();
             return;
         }
-        PlayerManagerProfileAPI.UpdatePlayerPassword(c, _ => OnPasswordSaved(c), OnPasswordError);
+        PlayerManagerProfileAPI.UpdatePlayerPassword(c, _ => OnPasswordSaved(c), OnPasswordError, OnNoReply);
     }
+
+    /// <summary>A change that got no reply at all (the link or the back end is down) says so; nothing changed.</summary>
+    private static void OnNoReply() => ErrorPopUp.ShowError(LocalizationService.sGetTextByKey("txtPleaseCheckYourInternetConnection"));
 
     private void OnPasswordSaved(string confirm)
     {

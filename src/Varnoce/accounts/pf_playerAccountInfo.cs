@@ -144,6 +144,7 @@ public partial class pf_playerAccountInfo : Behaviour
         Wire(ProfileBack, OnBack);
         Wire(Profile_btnChooseAvatar, OnChooseAvatar);
         Wire(Profile_btnChoosePhoto, ImagePicker.OnLoadImage);
+        Wire(Profile_btnTakePhoto, () => DevicePhoto.TakePicture(DevicePhoto.MaxSize));
         Wire(ProfileChangeNickname, ShowChangeNickname);
         Wire(ProfileChangeAvatar, ShowChangeAvatar);
         Wire(ProfileChangePassword, ShowChangePassword);
@@ -168,7 +169,7 @@ public partial class pf_playerAccountInfo : Behaviour
             if (sunburst is not null) sunburst.transform.anchoredPosition = new Vector2(-1000, 415);
         }
         newNickname?.onValueChanged.AddListener(OnNicknameEdited);
-        // A desktop has no camera service.
+        // Shown with the avatar group, and only while a camera opens.
         Profile_btnTakePhoto?.SetActive(false);
         popUp?.SetActive(false);
         pf_LoginCtrl.CreatePw();
@@ -355,6 +356,10 @@ public partial class pf_playerAccountInfo : Behaviour
     public void ShowChangeAvatar()
     {
         ShowGroup(popUp_GrpAvatar);
+        // The two photo buttons side by side when a camera opens, the chooser alone otherwise.
+        bool camera = PlayerManager._IsLogged && DevicePhoto.CameraAvailable;
+        Profile_btnTakePhoto?.SetActive(camera);
+        if (Profile_btnChoosePhoto is not null) Profile_btnChoosePhoto.transform.anchoredPosition = new Vector2(camera ? 215 : 0, -178);
         MyNewAvatarImage = MyAvatarImage;
         SetLabel(Profile_btnSave, LocalizationService.sGetTextByKey("txtSave"));
         onDraftAvatarChanged = false;

@@ -195,8 +195,8 @@ public partial class CustomizeTable : Behaviour
         AnimateSunBurst(120);
         if (UIManager.instance is { } ui)
         {
-            _csf = ui.currentCardFronts;
-            _csb = ui.currentCardBacks;
+            _csf = Shown(0, ui.currentCardFronts);
+            _csb = Shown(1, ui.currentCardBacks);
         }
         foreach (var p in csFront.Concat(csBack)) p.transform.localScale = Vector3.Zero;
         RefreshCardStyles();
@@ -403,9 +403,13 @@ public partial class CustomizeTable : Behaviour
         if (o.Length < 8) return;
         _makartOn.SetActive(o[7] == "1");
         if (o.Length < 9 || !int.TryParse(o[8], NumberStyles.Integer, Inv, out int back)) return;
-        _csb = back;
-        if (o.Length < 10 || !int.TryParse(o[9], NumberStyles.Integer, Inv, out int face)) return;
-        _csf = face;
+        _csb = Shown(1, back);
+        if (o.Length < 10 || !int.TryParse(o[9], NumberStyles.Integer, Inv, out int face))
+        {
+            RefreshCardStyles();
+            return;
+        }
+        _csf = Shown(0, face);
         RefreshCardStyles();
     }
 
@@ -415,8 +419,8 @@ public partial class CustomizeTable : Behaviour
     {
         if (!GameplayManager._IsInGamePlay && loadrealcardval && UIManager.instance is { } ui)
         {
-            _csf = ui.currentCardFronts;
-            _csb = ui.currentCardBacks;
+            _csf = Shown(0, ui.currentCardFronts);
+            _csb = Shown(1, ui.currentCardBacks);
             RefreshCardStyles();
         }
         bool phone = UIManager.isIphoneRatio;
@@ -433,6 +437,16 @@ public partial class CustomizeTable : Behaviour
     private GameObject[] PreviewsOf(int which) => which == 0 ? csFront : csBack;
 
     private static int StyleOf(int which) => which == 0 ? _csf : _csb;
+
+    /// <summary>
+    /// A stored style as the dialog can show it: the game has more styles than the dialog has
+    /// previews, and a saved value may come from elsewhere, so it is held to the previews there are.
+    /// </summary>
+    private static int Shown(int which, int style)
+    {
+        int previews = Instance is { } d && d.PreviewsOf(which).Length > 0 ? d.PreviewsOf(which).Length : StyleCount;
+        return Math.Clamp(style, 0, Math.Min(previews, StyleCount) - 1);
+    }
 
     public void RefreshCardStyles()
     {
@@ -482,9 +496,12 @@ public partial class CustomizeTable : Behaviour
     public static void OnSaveCardInfoToDB()
     {
         if (UIManager.instance is not { } ui) return;
-        if (_csf == ui.currentCardFronts && _csb == ui.currentCardBacks) return;
-        ui.currentCardFronts = _csf;
-        ui.currentCardBacks = _csb;
+        // A style the dialog showed held to its previews, and left there, keeps the player's own.
+        int fronts = _csf == Shown(0, ui.currentCardFronts) ? ui.currentCardFronts : _csf;
+        int backs = _csb == Shown(1, ui.currentCardBacks) ? ui.currentCardBacks : _csb;
+        if (fronts == ui.currentCardFronts && backs == ui.currentCardBacks) return;
+        ui.currentCardFronts = fronts;
+        ui.currentCardBacks = backs;
         NW_GeneralSettings.Instance?.OnSaveOptions(true, false);
     }
 }

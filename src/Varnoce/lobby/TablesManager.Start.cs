@@ -48,9 +48,10 @@ public partial class TablesManager
     /// <summary>The lobby's connection watch, which the hand-over stops.</summary>
     public const string ConnectionWatch = "CheckConnection";
 
+    /// <summary>Arms the start only while the lobby shows: a player elsewhere is never sent into a game.</summary>
     public static void DoStartTable(float seconds)
     {
-        if (instance is not { IsDestroyed: false } t) return;
+        if (instance is not { IsDestroyed: false } t || !Enabled) return;
         _targetTableToStart = TLRoomManager._PlayerTableName;
         t.CancelInvoke(nameof(markTableAsStarted));
         t.Invoke(nameof(markTableAsStarted), seconds);

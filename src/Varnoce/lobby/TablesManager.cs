@@ -162,6 +162,11 @@ public partial class TablesManager : Behaviour
         CancelInvoke(ConnectionWatch);
         ToggleBlocker(false);
         CancelCountdown();
+        // A player who walks away from the lobby gives up the seat of a table still waiting:
+        // otherwise the others' countdown would start the game with him away, and its start
+        // would pull him from the screen he went to. A started table is being handed over.
+        if (TLRoomManager._IsPlayerSitOnTable && !TLRoomManager._IsTableStarted && !GameSync.GoingToGame && !GameplayManager._IsIn_Multi && !GameNetwork._IsInGameRoom)
+            LeaveCurrentTable();
         CancelInvoke(nameof(FillHashT));
         if (PopUpShows(LocalizationService.sGetTextByKey("txtTableCreated")) || PopUpShows(LocalizationService.sGetTextByKey("txtTableWillStart")))
         {

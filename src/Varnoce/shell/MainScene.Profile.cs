@@ -150,10 +150,9 @@ public static partial class MainScene
         Caption(av, "Title", "txtChangeAvatar", 46, Look.Navy, new Vector2(0, 310), new Vector2(800, 70), bold: true);
         Picture(av, "Frame", "newAvatarImg", new Vector2(0, 110), 250, Look.Gold);
         Action(av, "Profile_btnChooseAvatar", "w-new-button", "txtChooseAvatar", new Vector2(0, -88), new Vector2(420, 76));
-        // A desktop has no camera: the take-photo plate stays hidden. The gallery is a picture-file chooser.
-        var take = Look.Image(av, "Profile_btnTakePhoto", "dblue_button", Color.white);
-        Look.Place(take.gameObject, Centre, new Vector2(-300, -200), new Vector2(300, 80));
-        Look.Label(take.gameObject, "Text", "txtTakePhoto", 28, Color.white, bold: true).transform.Stretch(16, 8, 16, 8);
+        // The take-photo button shows only while a camera opens (the screen decides); the gallery is a picture-file chooser.
+        var take = Look.Button(av, "Profile_btnTakePhoto", "dblue_button", Color.white, "txtTakePhoto", 30);
+        Look.Place(take.gameObject, Centre, new Vector2(-215, -178), new Vector2(400, 76));
         take.gameObject.SetActive(false);
         Action(av, "Profile_btnChoosePhoto", "dblue_button", "txtChoosePhoto", new Vector2(0, -178), new Vector2(420, 76), 30);
 

@@ -120,6 +120,7 @@ public static partial class MainScene
         var profile = Screen(canvas, "PlayerAccountInfo");
         BuildProfile(profile);
         profile.AddComponent<pf_playerAccountInfo>();
+        profile.AddComponent<CameraCapture>();
         BuildProfileProgress(profile);
         BuildPanel(Screen(canvas, "Clubs"), "txtClubs").AddComponent<Clubs>();
         BuildRankings(Screen(canvas, "PlayerRankings"));

@@ -184,6 +184,7 @@ public class ImageDownloaderTests
 
     [Theory]
     [InlineData("12,100,34,200,56", "12,34")]       // a trailing id without a time is skipped
+    [InlineData("12,soon,34,200", "34")]             // a pair whose time is no number is skipped, the rest go on
     [InlineData("12", "")]
     [InlineData("", "")]
     public void The_changed_pairs_delete_their_photos(string changes, string deleted)

@@ -91,6 +91,61 @@ public class PhotoTests : IDisposable
 
     private JObject[] Uploads() => _double.Logged("POST players/setImage").Select(e => JObject.Parse((string)e["payload"]!)).ToArray();
 
+    /// <summary>
+    /// A short video that stands in for the camera: OpenCV opens it as it opens a device. Green in
+    /// the middle, red bands of 120 px at both sides, which the centred square (x 200 to 1400) leaves out.
+    /// </summary>
+    private string CameraVideo()
+    {
+        var video = Path.Combine(_folder, "camera.avi");
+        using var writer = new OpenCvSharp.VideoWriter(video, OpenCvSharp.FourCC.MJPG, 10, new OpenCvSharp.Size(1600, 1200));
+        Assert.True(writer.IsOpened());
+        using var frame = new OpenCvSharp.Mat(1200, 1600, OpenCvSharp.MatType.CV_8UC3, new OpenCvSharp.Scalar(0, 200, 0));
+        frame[new OpenCvSharp.Rect(0, 0, 120, 1200)].SetTo(new OpenCvSharp.Scalar(0, 0, 255));
+        frame[new OpenCvSharp.Rect(1480, 0, 120, 1200)].SetTo(new OpenCvSharp.Scalar(0, 0, 255));
+        for (int i = 0; i < 8; i++) writer.Write(frame);
+        return video;
+    }
+
+    [Fact]
+    public void The_take_photo_button_shows_only_with_a_camera_and_its_shot_is_cropped_and_uploaded_as_the_avatar()
+    {
+        using var app = Online("anna1");
+        var id = app.In(() => PlayerManager.PlayerId);
+        var button = app.In(() => Screen.Profile_btnTakePhoto!);
+        // No camera opens: the button stays hidden.
+        app.In(() =>
+        {
+            DevicePhoto.Camera = new OpenCvCamera(Path.Combine(_folder, "no-camera.avi"));
+            Screen.ShowChangeAvatar();
+        });
+        Assert.False(app.In(() => button.activeInHierarchy));
+
+        var video = CameraVideo();
+        app.In(() =>
+        {
+            DevicePhoto.Camera = new OpenCvCamera(video);
+            Screen.ShowChangeAvatar();
+        });
+        Assert.True(app.In(() => button.activeInHierarchy));
+        app.In(() => button.GetComponent<Engine.UI.Button>()!.onClick.Invoke());
+        // 1600 x 1200 taken at most 1024 a side is 1024 x 768; its centred square is 768.
+        var draft = app.In(() => pf_playerAccountInfo.MyNewAvatarImage)!;
+        Assert.Equal((768, 768), (draft.texture.Width, draft.texture.Height));
+        Assert.True(AllGreen(draft.texture));
+        Assert.True(app.In(() => pf_playerAccountInfo.onDraftAvatarChanged && pf_playerAccountInfo.customImage));
+
+        app.In(() => Screen.OnSaveAccountChanges());
+        app.WaitUntil(() => app.In(() => !pf_playerAccountInfo.IsShowingProfilePopUp), "the change is finished");
+        Settle(app);
+        var upload = Assert.Single(Uploads());
+        Assert.Equal(id, (string?)upload["playerId"]);
+        var sent = Convert.FromBase64String((string)upload["base64Image"]!);
+        Assert.Equal((0xFF, 0xD8), (sent[0], sent[1]));
+        Assert.Equal(sent, Photo(id));
+        Assert.Contains("Image path: ", app.In(() => DevicePhoto.log));
+    }
+
     [Fact]
     public void A_picked_3000_by_2000_picture_becomes_its_centred_square_at_1024_and_save_uploads_it_as_the_avatar_others_see()
     {
@@ -112,7 +167,7 @@ public class PhotoTests : IDisposable
         var sent = Convert.FromBase64String(base64);
         Assert.Equal((0xFF, 0xD8), (sent[0], sent[1]));
         Assert.Single(_double.Logged("GET users/updateAvatar/" + id + "/1/"));
-        // The order the Part gives: the photo first, then the code that names it.
+        // The photo first, then the code that names it: nobody is sent to fetch a photo not yet there.
         var names = _double.Log().OfType<JObject>().Select(e => (string?)e["name"]).ToList();
         Assert.True(names.IndexOf("POST players/setImage") < names.IndexOf("GET users/updateAvatar/" + id + "/1/"));
         Assert.Equal((base64, 300), app.In(() => (PlayerData.AvatarString, PlayerData.iOnlineAvatar)));

@@ -108,6 +108,24 @@ public class PlayerDirectoryTests
     }
 
     [Fact]
+    public void A_null_statistic_in_the_own_full_profile_counts_0_and_the_own_profile_stays_whole()
+    {
+        var (app, ana, _) = LoggedIn();
+        using var _ = app;
+        _server.Control("stats", new { player = ana, statistics = new { ITA_victories = 9, ITA_loses = 2 } });
+        // The back end's own reply, with one statistic null as an older back end may send it.
+        var reply = JObject.Parse(Get(_server, "players/getFullInfo/" + ana).Body);
+        reply["ITA_loses"] = JValue.CreateNull();
+        var got = new List<PlayerManager.DBPlayerProfile>();
+        app.In(() => PlayerManager.OnFullInfo(ana, APICallSocketIO.HttpCallResult.SocketSuccess("players/getFullInfo/" + ana, reply.ToString()), got.Add, null));
+
+        Assert.Equal(0, Assert.Single(got).Statistics.Single(s => s.Name == "ITA_loses").Value);
+        Assert.Equal(ana, app.In(() => PlayerManager.PlayerId));
+        Assert.Equal(0, app.In(() => PlayerManager.PlayerProfile.Statistics.Single(s => s.Name == "ITA_loses").Value));
+        Assert.Equal("9", app.In(() => PlayerManager.PlayerPoints_I));
+    }
+
+    [Fact]
     public void A_failed_full_profile_reaches_the_error_callback_and_frees_the_id()
     {
         var (app, _, _) = LoggedIn();

@@ -206,6 +206,49 @@ public class ProfileScreenTests
         }
     }
 
+    [Theory]
+    [InlineData("nickname")]
+    [InlineData("password")]
+    public void A_change_that_gets_no_reply_at_all_shows_the_connection_message_and_changes_nothing(string what)
+    {
+        using var app = Online("anna1", "secret1");
+        ShowProfile(app);
+        // The tunnel's answer never comes and the plain-HTTP retry finds nothing listening: no reply body at all.
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        app.In(() => App.Current.Settings.Set("ApiBaseUrl", $"http://127.0.0.1:{port}/api/"));
+        _double.Control("ackPolicy", new { @event = "callGetUrl", mode = "drop" });
+        app.In(() =>
+        {
+            if (what == "nickname")
+            {
+                Screen.ShowChangeNickname();
+                Screen.newNickname!.text = "bob12";
+            }
+            else
+            {
+                Screen.ShowChangePassword();
+                Screen.in_oldPass!.text = "secret1";
+                Screen.in_newPass!.text = "newpass1";
+                Screen.in_confirmPass!.text = "newpass1";
+            }
+            ErrorPopUp.Hide();
+            Screen.OnSaveAccountChanges();
+        });
+        app.WaitUntil(() => _double.Logged("callGetUrl").Any(), "the change sent through the tunnel");
+        // Past the tunnel's answer time on the game clock; then the HTTP retry fails.
+        app.Seconds(2.5f);
+        app.WaitUntil(() => Popup(app) is not null, "a word after the failed " + what + " change");
+        Assert.Equal(T("txtPleaseCheckYourInternetConnection"), Popup(app));
+        // The overlay fades out.
+        app.Seconds(0.5f);
+        Assert.False(app.In(() => ProgressBar.IsShowingLoadingBar));
+        Assert.Equal(("anna1", "secret1", 0), app.In(() => (PlayerManager.myRealNickname, PlayerData.REM_Pass, PlayerData.NNChgeCt)));
+        _double.Control("ackPolicy", new { @event = "callGetUrl", mode = "normal" });
+    }
+
     [Fact]
     public void The_nickname_field_drops_blanks_and_emojis_and_refuses_an_Arabic_letter()
     {

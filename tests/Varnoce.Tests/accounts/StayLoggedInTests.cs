@@ -109,6 +109,49 @@ public sealed class StayLoggedInTests : IDisposable
         Assert.False(app.In(() => ProgressBar.instance!.gameObject.activeInHierarchy));
     }
 
+    /// <summary>A port nothing listens on: the back end is down.</summary>
+    private static int DeadPort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    [Theory]
+    [InlineData("the password was changed on another device", false)]
+    [InlineData("the back end is down", true)]
+    public void A_refused_automatic_login_ends_on_the_start_menu_with_its_buttons_the_refilled_form_and_why(string what, bool down)
+    {
+        AccountsWire.Seed(_double, "pia1", "secret1");
+        // Another device changed the password: this one still remembers the old one.
+        LoggedInOnce("pia1", "secret1", down ? null : () =>
+        {
+            PlayerData.PF_Pass = "secret0";
+            PlayerData.REM_Pass = "secret0";
+        });
+        int port = DeadPort();
+        using var app = down
+            ? new LinkApp(_double, a =>
+            {
+                a.Credentials = _keyring;
+                a.Settings.Set("SocketServerAddress", $"ws://127.0.0.1:{port}/");
+                a.Settings.Set("ApiBaseUrl", $"http://127.0.0.1:{port}/api/");
+            }, "device-A", _data)
+            : Start();
+        var why = LocalizationService.sGetTextByKey(down ? "txtPleaseCheckYourInternetConnection" : "txtInvalidLoginDetails");
+        app.WaitUntil(() => Popup(app) == why, "the word why: " + what);
+        app.Seconds(1f);
+        Assert.True(StartMenuWithButtons(app), what);
+        Assert.True(Shows(app, () => NW_Menu.instance!.gameObject.Find(pf_loginActionCtrl.Paths.EmailForm)));
+        Assert.Equal("pia1", app.In(() => pf_loginActionCtrl.instance!.field_email!.text));
+        Assert.Equal(down ? "secret1" : "secret0", app.In(() => pf_loginActionCtrl.instance!.field_password!.text));
+        Assert.False(app.In(() => ProgressBar.instance!.gameObject.activeInHierarchy));
+        Assert.False(app.In(() => pf_LoginCtrl.onlinePlayerIsLoggedIn));
+        Assert.Equal(why, Popup(app));
+    }
+
     [Fact]
     public void Offline_the_stored_login_is_dropped_the_notice_follows_after_1_5_s_and_the_next_start_shows_the_form()
     {

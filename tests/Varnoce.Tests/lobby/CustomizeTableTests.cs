@@ -166,6 +166,52 @@ public class CustomizeTableRefusalTests
         });
     }
 
+    [Theory]
+    // The saved table options hold styles past the dialog's three previews (another build saved them, or they were edited).
+    [InlineData("CTOs", 7, 5)]
+    [InlineData("CTOs", -4, -1)]
+    // The options' server copy allows a fourth face style, which the dialog has no preview of.
+    [InlineData("PSs", 3, 3)]
+    public void A_stored_card_style_past_the_previews_is_clamped_and_its_preview_and_arrows_work(string source, int back, int face)
+    {
+        using var app = new MainApp();
+        app.App.Run(() =>
+        {
+            var ui = UIManager.instance!;
+            ui.currentCardFronts = 0;
+            ui.currentCardBacks = 0;
+            if (source == "CTOs") PlayerDataOnline.CustomTableOptions = $"[\"T\",\"1\",\"4\",\"0\",\"1\",\"1\",\"0\",\"0\",\"{back}\",\"{face}\"]";
+            else
+            {
+                ui.currentCardFronts = face;
+                ui.currentCardBacks = back;
+            }
+            var d = CustomizeTableTests.Open();
+            int last = CustomizeTable.StyleCount - 1;
+            Assert.Equal((Math.Clamp(face, 0, last), Math.Clamp(back, 0, last)), (CustomizeTable._csf, CustomizeTable._csb));
+            Assert.Single(d.csFront, p => p.transform.localScale.X > 0);
+            Assert.Single(d.csBack, p => p.transform.localScale.X > 0);
+            d.csOnArrowClick(0, face > 0 ? 0 : 1);
+            d.csOnArrowClick(1, back > 0 ? 0 : 1);
+            app.App.StepSeconds(0.5f);
+            Assert.Equal((face > 0 ? last - 1 : 1, back > 0 ? last - 1 : 1), (CustomizeTable._csf, CustomizeTable._csb));
+        });
+    }
+
+    [Fact]
+    public void A_fourth_face_style_of_the_player_s_own_is_kept_when_the_dialog_s_styles_are_left_as_shown()
+    {
+        using var app = new MainApp();
+        app.App.Run(() =>
+        {
+            UIManager.instance!.currentCardFronts = 3;
+            UIManager.instance.currentCardBacks = 1;
+            CustomizeTableTests.Open();
+            CustomizeTable.OnSaveCardInfoToDB();
+            Assert.Equal((3, 1), (UIManager.instance.currentCardFronts, UIManager.instance.currentCardBacks));
+        });
+    }
+
     [Fact]
     public void A_card_style_steps_only_inside_its_range_and_is_kept_once_its_preview_has_grown()
     {

@@ -30,7 +30,7 @@ public class LobbyScreenTests
     private static Text Name(int slot, int k) => Slot(slot)._PlayersIds[k].GetComponent<Text>()!;
 
     [Theory]
-    // The Part's worked example: points index 1 of the Italian rule, turn-time index 1, a gold slot.
+    // Points index 1 of the Italian rule (1505), turn-time index 1 (45 s), a gold slot.
     [InlineData(1920, 1080, 0, "1", "1", "1505\n<color=#FFC300FF>45 sec \n</color>")]
     // The second row of a tablet-shaped lobby is intense gold; on a wide phone it stays gold.
     [InlineData(1440, 1080, 3, "1", "1", "1505\n<color=#FFDB67FF>45 sec \n</color>")]

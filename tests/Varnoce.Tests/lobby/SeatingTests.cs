@@ -145,6 +145,33 @@ public class SeatingTests
     }
 
     [Fact]
+    public void A_seated_player_who_leaves_the_lobby_stands_up_and_is_not_pulled_into_the_game_when_the_table_fills()
+    {
+        using var a = LobbyPlayers.Enter(_double, "p1", "10.0.9.1");
+        using var b = LobbyPlayers.Enter(_double, "p2", "10.0.9.2");
+        var aStarts = a.Record("TableIsStartingResponse");
+        a.Create("t_O", 4, "0");
+        _double.Control("tables/seatBot", new { table = "t_O", chair = 2 });
+        _double.Control("tables/seatBot", new { table = "t_O", chair = 3 });
+
+        // The lobby's back button: to the mode menu.
+        a.In(() => TablesManager.instance!.OnBack());
+        a.Pass(1f);
+        Assert.False(a.In(() => TablesManager.Enabled));
+        b.WaitListed("t_O", "player0", null);
+        Assert.False(a.In(() => TLRoomManager._IsPlayerSitOnTable));
+
+        b.Tap("t_O", "1");
+        b.WaitUntil(() => TLRoomManager._PlayerTableName == "t_O", "B seated at the table A left");
+        a.Pass(7.5f);
+        b.Pass(7.5f);
+        Assert.Empty(_double.Logged("TableIsStarting"));
+        Assert.False(a.In(() => TablesManager.instance!.IsInvoking(nameof(TablesManager.markTableAsStarted))));
+        Assert.Empty(a.In(() => GameNetwork.TablesReady.ToList()));
+        Assert.Empty(aStarts);
+    }
+
+    [Fact]
     public void A_leaver_cancels_a_four_player_countdown_and_the_blocker_goes_down()
     {
         using var a = LobbyPlayers.Enter(_double, "p1", "10.0.5.1");

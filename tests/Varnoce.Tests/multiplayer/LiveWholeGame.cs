@@ -151,17 +151,28 @@ internal sealed class LiveWholeGame
     private string RoomMoveId() => _live!.RoomValue("mId");
 
     /// <summary>Steps every client until the condition holds, bounded by the wall clock.</summary>
-    public void Until(Func<bool> condition, Func<string> what, double wallSeconds)
+    /// <param name="virtualSeconds">
+    /// The game time the wait may pass: beyond it only zero-length frames run, so a slow machine's
+    /// longer wait for the back end does not run the game's own clocks (a turn's 20-s wake-up
+    /// alarm) further than a fast machine's would.
+    /// </param>
+    public void Until(Func<bool> condition, Func<string> what, double wallSeconds, double virtualSeconds = double.PositiveInfinity)
     {
         var watch = Stopwatch.StartNew();
+        double passed = 0;
         while (!condition())
         {
             if (watch.Elapsed.TotalSeconds > wallSeconds)
                 throw new TimeoutException($"waited {wallSeconds} s for: {what()}\n" + string.Join("\n", Apps.Select(a => "--- " + a.Device + " (move " + a.In(() => GameNetwork.MoveId_S) + ") ---\n"
                     + string.Join("\n", a.App.Log.RecentSnapshot().TakeLast(12).Select(l => l.Type + " " + l.Message)))) + "\n--- back end ---\n" + _backend.Tail());
-            Step();
+            float dt = passed < virtualSeconds ? 0.05f : 0f;
+            passed += dt;
+            Step(dt);
         }
     }
+
+    /// <summary>Game time a tap's answer may take: the card's glide, well under the turn's wake-up alarm.</summary>
+    private const double TapAnswer = 3;
 
     /// <summary>Steps every client for that much virtual time.</summary>
     public void Pass(float seconds)
@@ -188,7 +199,7 @@ internal sealed class LiveWholeGame
         if (!player.Run(() => Game.instance!.cardDrawn))
         {
             Tap(player, () => Game.instance!.cardDeckObj!);
-            Until(() => player.Run(() => Game.instance!.cardDrawn && Game.instance.playerHands[0].cards.Count == hand + 1), () => "the tapped pile's card in the hand", 60);
+            Until(() => player.Run(() => Game.instance!.cardDrawn && Game.instance.playerHands[0].cards.Count == hand + 1), () => "the tapped pile's card in the hand", 60, TapAnswer);
             Taps["draw"]++;
             Pass(1.2f);
         }
@@ -199,7 +210,7 @@ internal sealed class LiveWholeGame
             int runs = player.Run(() => Game.instance!.runSides[0].runs.Count);
             foreach (int index in meld) TapCard(player, index);
             Tap(player, () => Game.instance!.playerHands[TableModel.DiscardPile].gameObject);
-            Until(() => player.Run(() => Game.instance!.runSides[0].runs.Count == runs + 1), () => "the tapped meld laid", 60);
+            Until(() => player.Run(() => Game.instance!.runSides[0].runs.Count == runs + 1), () => "the tapped meld laid", 60, TapAnswer);
             Taps["meld"]++;
             Pass(1.2f);
         }
@@ -212,7 +223,7 @@ internal sealed class LiveWholeGame
             // The meld's cards overlap: the tap goes to one that shows.
             Tap(player, () => Game.instance!.runSides[0].runs[pick.Run].Select(c => c.gameObject!).Reverse().FirstOrDefault(g => TryVisiblePixelOf(g) is not null)
                 ?? throw new InvalidOperationException("no card of the meld shows: " + MeldCover(Game.instance.runSides[0], pick.Run)));
-            Until(() => player.Run(() => Game.instance!.runSides[0].runs[pick.Run].Count == count + 1), () => "the tapped card added to the meld", 60);
+            Until(() => player.Run(() => Game.instance!.runSides[0].runs[pick.Run].Count == count + 1), () => "the tapped card added to the meld", 60, TapAnswer);
             Taps["add"]++;
             Pass(1.2f);
         }
@@ -221,7 +232,7 @@ internal sealed class LiveWholeGame
         TapCard(player, discard);
         Pass(0.3f);
         Tap(player, () => Game.instance!.playerHands[TableModel.DiscardPile].gameObject);
-        Until(() => player.Run(() => Game.instance!.whichPlayerTurn != 0 || Game.instance.roundOver), () => "the tapped discard passing the turn", 60);
+        Until(() => player.Run(() => Game.instance!.whichPlayerTurn != 0 || Game.instance.roundOver), () => "the tapped discard passing the turn", 60, TapAnswer);
         Taps["discard"]++;
         return true;
     }
@@ -266,7 +277,7 @@ internal sealed class LiveWholeGame
         // Under another popup (a notice) the button takes no tap yet: the player comes back later.
         if (player.Run(() => TryVisiblePixelOf(Mngr_GameUI._AFKPopup!.Find("Button")!)) is null) return false;
         Tap(player, () => Mngr_GameUI._AFKPopup!.Find("Button")!);
-        Until(() => player.Run(() => Mngr_GameUI._AFKPopup is not { activeSelf: true }), () => "the away popup closed by its button", 30);
+        Until(() => player.Run(() => Mngr_GameUI._AFKPopup is not { activeSelf: true }), () => "the away popup closed by its button", 30, TapAnswer);
         return true;
     }
 
@@ -318,7 +329,7 @@ internal sealed class LiveWholeGame
     {
         var card = player.Run(() => Game.instance!.playerHands[0].cards[index]);
         Tap(player, () => card.gameObject!);
-        Until(() => player.Run(() => Game.instance!.playerHands[0].cards.IndexOf(card) is var i && i >= 0 && Game.instance.playerHands[0].selectedCards[i]), () => "the tapped card selected", 30);
+        Until(() => player.Run(() => Game.instance!.playerHands[0].cards.IndexOf(card) is var i && i >= 0 && Game.instance.playerHands[0].selectedCards[i]), () => "the tapped card selected", 30, TapAnswer);
         Pass(0.2f);
     }
 

@@ -63,7 +63,8 @@ public class TableSeatTests
             var t = x.Table("t_A")!;
             Assert.False(t.ContainsKey("player2"));
             Assert.False(t.ContainsKey("ip2"));
-            Assert.Equal("name-p2", t["player_name2"]);
+            // The name shown is the account's own (the test's accounts are named by their ids), not the request's "name-p2".
+            Assert.Equal("p2", t["player_name2"]);
         }
         b.WaitUntil(() => b.In(() => TLRoomManager._PlayerChairIdx) == "3", "B's own chair");
         a.WaitUntil(() => a.Listed("t_A", "player3") == "p2" && a.Listed("t_A", "player2") is null, "B's move in A's registry");
@@ -256,11 +257,12 @@ public class TableSeatTests
             ["dbTid"] = "", ["botId"] = "", ["channelId"] = "tableList",
         }, sent, JToken.EqualityComparer);
 
-        // The seat echoes the page and slot the lobby asked for, and the club.
+        // The seat echoes the page and slot the lobby asked for; what it shows of the player is the
+        // account's own: its avatar code, and no club, since no club lists p1 as a member.
         app.WaitUntil(() => Own(app) == "t_1", "the seat");
         Assert.Equal((1, 4), Pinned(app));
-        Assert.Equal("Club", app.Value("t_1", "player_club_name2"));
-        Assert.Equal("a.png", app.Value("t_1", "avatar_url2"));
+        Assert.Equal("", app.Value("t_1", "player_club_name2"));
+        Assert.Equal("0", app.Value("t_1", "avatar_url2"));
     }
 
     [Fact]

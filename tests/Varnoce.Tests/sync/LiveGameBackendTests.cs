@@ -125,14 +125,17 @@ public class LiveGameBackendTests
         using var g = new GameRoomApps(_double);
         var a = g[1];
         var b = g[3];
-        _double.Control("game/dealError", new { code = 403, count = 1 });
+        // Each failure is the named player's own: no other request (the other client's, or a late one
+        // of an earlier test on a busy machine) can take it and leave the master's retry a success.
+        _double.Control("game/dealError", new { code = 403, count = 1, player = "p1" });
         Ask(a);
         a.WaitUntil(() => Game.instance!.isAskingForDeal, "the routine restarted as the deal's requester");
         // The restarted request would ask again after its pause; the failures below are asked by hand.
         a.In(() => Game.instance!.FindWhichPlayerFirst_Stop());
 
         // Both requests answer 500: the master (chair 1) asks again after 2 s, then after 4 s.
-        _double.Control("game/dealError", new { code = 500, count = 3 });
+        _double.Control("game/dealError", new { code = 500, count = 2, player = "p1" });
+        _double.Control("game/dealError", new { code = 500, count = 1, player = "p3" });
         Ask(a);
         Ask(b);
         bool Retrying(LinkApp app) => app.In(() => GameSync.Instance!.IsInvoking(nameof(GameSync.RetryDeal)));
