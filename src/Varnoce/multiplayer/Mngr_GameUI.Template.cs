@@ -308,10 +308,14 @@ public partial class Mngr_GameUI
         bubbles.transform.Stretch();
         for (int p = 0; p < 4; p++)
         {
-            var bubble = Look.Image(bubbles, $"Bubble{p}", null, Look.Panel);
+            var bubble = Look.Image(bubbles, $"Bubble{p}", null, new Color(0, 0, 0, 0));
             Look.Place(bubble.gameObject, Mid, AvatarPlaces[p] + new Vector2(p == 3 ? -190 : 190, 40), new Vector2(280, 90));
             bubble.raycastTarget = false;
-            var t = Look.Plain(bubble.gameObject, "Text", "", 22, Look.Ink);
+            // The picture (chat or nudge) behind the line.
+            var img = Look.Image(bubble.gameObject, "img", null, Color.white);
+            img.transform.Stretch();
+            img.raycastTarget = false;
+            var t = Look.Plain(bubble.gameObject, "msg", "", 22, Look.Ink);
             t.transform.Stretch(10, 6, 10, 6);
             t.enableWordWrapping = true;
             bubble.gameObject.SetActive(false);
