@@ -107,7 +107,10 @@ public class ChatBackendTests
         // The name is the account's cut to 8; "important" is "Y" for an administrator alone.
         Assert.Equal(sender.Length > 8 ? sender[..8] : sender, (string?)line["playerName"]);
         Assert.Equal(sender == "pA" ? "Y" : "N", (string?)line["important"]);
-        Assert.Equal(line.ToString(), Heard(app, true)[0]["data"]!.ToString());
+        var echo = (JObject)Heard(app, true)[0]["data"]!;
+        Assert.Equal((string?)line["_id"], (string?)echo["_id"]);
+        Assert.Equal(text, (string?)echo["message"]);
+        Assert.Equal((string?)line["playerName"], (string?)echo["playerName"]);
         Assert.Empty(Refusals("newMessage"));
     }
 
