@@ -102,7 +102,7 @@ public partial class GlobalChat
         list.Add(line);
         // Every list keeps only its newest lines, shown or not.
         if (list.Count > MaxLines) list.RemoveRange(0, list.Count - MaxLines);
-        if (in_chatType == _SchatType && Instance is { IsDestroyed: false } panel && panel.IsShowing) panel.RefreshChatMessages(false);
+        if (in_chatType == _SchatType && Instance is { IsDestroyed: false } panel && panel.IsShowing) panel.RequestRedraw();
     }
 
     /// <summary>A line the panel built from a marker: its text is the panel's own.</summary>

@@ -124,6 +124,13 @@ public partial class GlobalChat : Behaviour
         return head + body;
     }
 
+    /// <summary>One redraw at the next frame for a burst of received lines (a history is 50 of them).</summary>
+    public void RequestRedraw()
+    {
+        CancelInvoke("RedrawChat");
+        Invoke("RedrawChat", () => RefreshChatMessages(false), 0f);
+    }
+
     /// <summary>Redraws the rows of the kind on display.</summary>
     public void RefreshChatMessages(bool reposition)
     {
@@ -132,6 +139,7 @@ public partial class GlobalChat : Behaviour
         DisableGlobalChatForPlayers(PlayerManager.IsAdmin(PlayerManager.PlayerId) || _SchatType == SendPublichChatType.ClubChat);
         _rowTexts.Clear();
         foreach (var line in ChatMessages_Global) _rowTexts.Add(RowText(line));
+        RaiseAttention();
         if (_content is null) return;
         float y = 0;
         for (int i = 0; i < _rowTexts.Count; i++)
@@ -140,12 +148,35 @@ public partial class GlobalChat : Behaviour
             var row = _rows[i];
             row.gameObject.name = "msg";
             row.text = _rowTexts[i];
+            // A tap opens the sender's card; a notice (no sender) or id "0" opens nothing.
+            var line = ChatMessages_Global[i];
+            var tap = row.gameObject.GetComponent<Button>() ?? row.gameObject.AddComponent<Button>();
+            tap.targetGraphic = row;
+            tap.onClick.RemoveAllListeners();
+            if (line.playerId is { Length: > 0 } id && id != "0") tap.onClick.AddListener(() => UserInfo_SideMenu.ShowUserInfo(line.playerName, id, true, true));
             row.gameObject.SetActive(true);
             var t = row.transform;
             t.anchoredPosition = new System.Numerics.Vector2(0, y);
             y -= row.preferredHeight + 2;
         }
         if (_content.transform is { } ct) ct.sizeDelta = new System.Numerics.Vector2(ct.sizeDelta.X, -y);
+    }
+
+    // An administrator's important line not older than the last one seen flags the lobby's chat button.
+    private static void RaiseAttention()
+    {
+        foreach (var line in ChatMessages_Global)
+        {
+            if (!PlayerManager.IsAdmin(line.playerId) || line.important != "Y" || !long.TryParse(line.creationDate, out long t) || t < PlayerData.LastAdminMsgTime) continue;
+            PlayerData.LastAdminMsgTime = t;
+            if (UIManager.IsIPad || TablesManager.instance?.gameObject.Find(TablesManager.ChatButtonPath) is not { } button) continue;
+            button.Find("img1")?.SetActive(false);
+            if (button.Find("img2") is { } img2 && !img2.activeSelf)
+            {
+                img2.SetActive(true);
+                Helper.ShakeObjLoop(img2, true, 4);
+            }
+        }
     }
 
     private Text NewRow()
@@ -157,11 +188,11 @@ public partial class GlobalChat : Behaviour
         t.pivot = new System.Numerics.Vector2(0, 1);
         t.sizeDelta = new System.Numerics.Vector2(-16, 40);
         var label = go.AddComponent<Text>();
-        label.fontSize = 26;
+        label.fontSize = 30;
         label.color = Color.white;
         label.alignment = TextAnchor.UpperLeft;
         label.enableWordWrapping = true;
-        label.raycastTarget = false;
+        label.raycastTarget = true;
         return label;
     }
 

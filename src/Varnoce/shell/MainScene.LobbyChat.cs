@@ -11,7 +11,7 @@ public static partial class MainScene
     private static void BuildLobbyChat(GameObject lobby, bool phone)
     {
         var holder = Child(lobby, "Global Chat");
-        Look.Place(holder, new Vector2(0, 0.5f), new Vector2(phone ? 360 : 350, -10), new Vector2(660, 800));
+        Look.Place(holder, new Vector2(0, 0.5f), new Vector2(phone ? 450 : 440, -10), new Vector2(660, 800));
         var chat = Child(holder, "Chat");
         chat.transform.Stretch();
         var bg = Look.Fill(chat, "BG", "w_btn_1", new Color(0.05f, 0.09f, 0.2f, 0.97f));
