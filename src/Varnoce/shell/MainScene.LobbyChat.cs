@@ -17,7 +17,7 @@ public static partial class MainScene
         var bg = Look.Fill(chat, "BG", "w_btn_1", new Color(0.05f, 0.09f, 0.2f, 0.97f));
         bg.raycastTarget = true;
 
-        var close = Look.Button(chat, "xButton", "close_button", Color.white);
+        var close = Look.Button(chat, "xButton", "clearButton", Color.white);
         Look.Place(close.gameObject, new Vector2(1, 1), new Vector2(-34, -34), new Vector2(48, 48));
         close.onClick.AddListener(() => holder.SetActive(false));
 
