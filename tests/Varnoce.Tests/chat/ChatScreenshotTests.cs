@@ -52,4 +52,37 @@ public class ChatScreenshotTests
         // The hostile colour tag is shown as text, not applied: no pure red run in the list.
         Assert.True(Near(shot, "#FF0000") < 10, "no red from a hostile tag");
     }
+
+    [DisplayFact]
+    public void A_table_bubble_draws_over_the_own_seat_with_its_emoji()
+    {
+        bool shown = false;
+        string text = "", expected = "-";
+        var shot = MainSceneWindow.Shoot("chat-table-bubble", 60, (a, f) =>
+        {
+            if (f == 5)
+            {
+                AccountSteps.LogIn("p1", "Anabela");
+                UIManager.instance!.gameSpeed = 4;
+                GameplayManager.Instance!.LoadMultiPlayerGame();
+                var table = Game.instance!;
+                UIManager.AllMainMenus.ForEach(m => m.SetActive(false));
+                table.gameObject.SetActive(true);
+                table.NewGame(2, true, false, 1, 1505, false, 2, true, false, 1, false, false);
+                table.FindWhichPlayerFirst_Stop();
+            }
+            if (f == 30) InGameChat.ShowChatBubble("p1", "see you <sprite=3> soon");
+            if (f == 59)
+            {
+                var bubble = Game.instance!.ChatBubbles!.Find("Bubble0")!;
+                shown = bubble.activeSelf;
+                text = bubble.Find("msg")!.GetComponent<Engine.UI.Text>()!.text;
+                expected = InGameChat.BubbleText("see you <sprite=3> soon");
+            }
+        }, seed: 8);
+        Assert.True(shot.Width > 0);
+        Assert.True(shown);
+        Assert.Equal(expected, text);
+        Assert.Contains("<sprite=3>", text);
+    }
 }
