@@ -120,10 +120,11 @@ function humanSeats(t) {
   return [...t.seats.values()].filter((s) => !s.bot);
 }
 
+// The join is told to the joiner and to its friends and club members in the list (the chat module's rule).
 function joinList(ctx) {
   if (ctx.socket.rooms.has(ROOM)) return;
   ctx.socket.join(ROOM);
-  state.io.to(ROOM).emit('joinRoomResponse', { playerId: ctx.entry.player, channelId: ROOM });
+  state.tellTableList(ctx.socket, ctx.entry.player, 'joinRoomResponse');
 }
 
 function chairsOf(table) {

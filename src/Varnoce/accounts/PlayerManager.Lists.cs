@@ -128,7 +128,7 @@ public partial class PlayerManager
     public static void OnSendReportPlayerInClubChat(string in_reportedPlayerId, string in_reportedPlayerName)
     {
         if (RefusedAsAdmin(in_reportedPlayerId)) return;
-        if (PrivateChat.Enabled || !TablesManager.Enabled || GlobalChat._SchatType != GlobalChat.ChatType.ClubChat) return;
+        if (PrivateChat.Enabled || !TablesManager.Enabled || GlobalChat._SchatType != SendPublichChatType.ClubChat) return;
         SocketIONetworkManager.Instance?.SaveReportPlayerInClubChat(in_reportedPlayerId, in_reportedPlayerName, ChatManager._channel_myClubChat, ClubManager.MyClubName);
     }
 

@@ -1,22 +1,155 @@
-using Newtonsoft.Json.Linq;
+using System.Globalization;
+using Engine;
+using Engine.UI;
 
 namespace Varnoce;
 
-/// <summary>The table's chat; until its panel is built, only the rematch marker of the table's channel is read.</summary>
+/// <summary>
+/// The chat of one online table: lines listed in the table's chat panel and shown for a few seconds
+/// as bubbles over the seated senders; the channel's rematch marker goes to the rematch logic.
+/// </summary>
 public static partial class InGameChat
 {
-    /// <summary>
-    /// One line received on a table's channel. The marker counts only as the whole line, on the channel
-    /// of the table in play, from another player holding a chair of it: a spectator's or anyone's line
-    /// that merely holds it is a chat line.
-    /// </summary>
-    public static void OnChatReceived(JObject line)
+    public const int MaxLines = 50;
+    public const string RowColour = "#344264FF";
+
+    /// <summary>A received line of the table's channel.</summary>
+    public sealed class Message
     {
-        string Field(string key) => (line[key] as JValue)?.Value?.ToString() ?? "";
-        if (Field("message") != CONSTS.PCPMPs_GCMD_NewGameClicked) return;
-        string sender = Field("playerId");
-        if (Field("channelId") != GameNetwork._TableName || GameNetwork._TableName.Length == 0) return;
-        if (sender == PlayerManager.PlayerId || !GameNetwork.IsSeatedAtTable(sender)) return;
-        GameNetwork.OnReceived_NewGameClicked();
+        public string idInDB = "";
+        public string userId = "";
+        public string userDisplayName = "";
+        public string message = "";
+    }
+
+    private static readonly AppLocal<List<Message>> _received = new(() => new());
+    private static readonly AppLocal<string> _input = new(() => "");
+
+    /// <summary>The lines of the current table channel, oldest first; the newest 50 are kept.</summary>
+    public static List<Message> receivedChats => _received.Value;
+
+    /// <summary>The text waiting to be sent.</summary>
+    public static string input { get => _input.Value; set => _input.Value = value ?? ""; }
+
+    private static string T(string key) => LocalizationService.sGetTextByKey(key);
+
+    /// <summary>Checks the line in <see cref="input"/> and sends it on the table's channel.</summary>
+    public static void OnSend()
+    {
+        string text = input;
+        if (text.Length == 0) return;
+        text = Helper.RemoveEmojis(text);
+        // The in-band markers are the table's own (the rematch goes out through the link directly).
+        if (GlobalChat.HoldsMarker(text))
+        {
+            input = "";
+            return;
+        }
+        if (Helper.hasOneArabicCharacter(text))
+        {
+            if (Helper.hasNonArabicCharacters(text))
+            {
+                input = "";
+                ErrorPopUp.ShowError(T("txtYouCanNotSendArabicAndEnglishAtTheMoment"));
+                return;
+            }
+            text = BadWordFilter.Default.ReplaceBadWords(text);
+            foreach (var (code, tag) in EmojisManager.StoredEmojis) text = text.Replace(code, GlobalChat.ReverseText(">" + tag[1..^1] + "<"), StringComparison.Ordinal);
+            text = BadWordFilter.Default.ReplaceBadWords(text);
+            text = new string(Engine.Text.ArabicShaper.Shape(text, false, true).Reverse().ToArray());
+        }
+        else text = EmojisManager.ConvertToRealVal(BadWordFilter.Default.ReplaceBadWords(text));
+        input = "";
+        if (PlayerManager.IsBannedToChat)
+        {
+            ShowChatBubble(PlayerManager.PlayerId, T("txtYoureBannedToChat"));
+            return;
+        }
+        if (!PhotonChatManager.IsCanChat)
+        {
+            ErrorPopUp.ShowError(T("txtGotDisconnectedFromChat"));
+            return;
+        }
+        if (ChatManager._channel_myRoomChat.Length == 0) return;
+        var line = new GlobalChat.ChatMessage { playerId = PlayerManager.PlayerId, playerName = pf_playerAccountMngr.myNickname, message = text };
+        if (SocketIONetworkManager.GetIsConnected() && ChatManager._instance is { } chat) chat.SendChat(SendPublichChatType.RoomChat, line);
+        else ErrorPopUp.ShowError(T("txtFailedToSendMessage"));
+    }
+
+    /// <summary>
+    /// One line of the table's channel. The rematch marker counts only as the whole line, on the
+    /// channel of the table in play, from another player holding a chair of it, as a live line (a
+    /// history replays old ones); a line that merely holds it is a chat line.
+    /// </summary>
+    public static void OnChatReceived(string in_id, string in_playerId, string in_playerName, string in_important, string in_message, string in_time,
+        bool in_forceShowBubble, bool in_isFromCached)
+    {
+        if (in_message == CONSTS.PCPMPs_GCMD_NewGameClicked)
+        {
+            if (in_forceShowBubble && !in_isFromCached && in_playerId != PlayerManager.PlayerId && GameNetwork._TableName.Length > 0 && GameNetwork.IsSeatedAtTable(in_playerId))
+                GameNetwork.OnReceived_NewGameClicked();
+            return;
+        }
+        if (!in_isFromCached)
+        {
+            if (long.TryParse(in_time, NumberStyles.Integer, CultureInfo.InvariantCulture, out long t) && (in_forceShowBubble || t > PlayerData.Game_LastBubbleChatTime))
+            {
+                PlayerData.Game_LastBubbleChatTime = t;
+                ShowChatBubble(in_playerId, in_message);
+            }
+            var list = receivedChats;
+            list.Add(new Message { idInDB = in_id, userId = in_playerId, userDisplayName = in_playerName, message = in_message });
+            if (list.Count > MaxLines) list.RemoveRange(0, list.Count - MaxLines);
+        }
+        AddRow(in_id, in_playerName, in_message);
+    }
+
+    /// <summary>A row's label: the name in the table's blue, the line as typed, sheet sprites drawn.</summary>
+    public static string RowText(string name, string message)
+    {
+        string body = RichText.SanitizeForeign(message, EmojisManager.Count);
+        if (message.Length >= 61) body = "<size=80%>" + body + "</size>";
+        return "<color=" + RowColour + ">" + RichText.SanitizeForeign(name) + ":</color> " + body + "<br>";
+    }
+
+    private static GameObject? Holder => Game.instance is { IsDestroyed: false } g ? g.gameObject.Find(Mngr_GameUI.Paths.InGameChat + "/Chats") : null;
+
+    private static void AddRow(string id, string name, string message)
+    {
+        if (Holder is not { activeInHierarchy: true } holder || holder.Find(id) is not null) return;
+        var row = new GameObject(id, holder);
+        var t = row.transform;
+        t.anchorMin = new System.Numerics.Vector2(0, 1);
+        t.anchorMax = new System.Numerics.Vector2(1, 1);
+        t.pivot = new System.Numerics.Vector2(0, 1);
+        t.sizeDelta = new System.Numerics.Vector2(-12, 40);
+        var label = row.AddComponent<Text>();
+        label.fontSize = 24;
+        label.color = Color.white;
+        label.alignment = TextAnchor.UpperLeft;
+        label.enableWordWrapping = true;
+        label.raycastTarget = false;
+        label.text = RowText(name, message);
+        // Newest at the bottom: the rows stack down from the top.
+        float y = 0;
+        foreach (var r in holder.Children.Select(c => c.GetComponent<Text>()).OfType<Text>())
+        {
+            r.transform.anchoredPosition = new System.Numerics.Vector2(6, y);
+            y -= r.preferredHeight + 2;
+        }
+    }
+
+    /// <summary>The table channel was joined, or its history is about to arrive: rows and cache go.</summary>
+    public static void OnRoomChannelJoined()
+    {
+        receivedChats.Clear();
+        ClearChat();
+    }
+
+    /// <summary>Destroys every row.</summary>
+    public static void ClearChat()
+    {
+        if (Holder is not { } holder) return;
+        foreach (var c in holder.Children.ToList()) GameObject.Destroy(c);
     }
 }

@@ -3,8 +3,8 @@ using Newtonsoft.Json.Linq;
 
 namespace Varnoce;
 
-// The chat's socket receivers: each call is kept; a table channel's joins and leaves go to the game room,
-// the rest is not shown yet.
+// The chat's socket receivers: each call is kept; a table channel's joins and leaves go to the game room;
+// chat lines are unpacked and routed to the panels.
 public static partial class PhotonChatManager
 {
     private static readonly AppLocal<StandInCalls> _received = new(() => new StandInCalls());
@@ -15,7 +15,11 @@ public static partial class PhotonChatManager
     public static void OnChannelSubscribed(JObject data)
     {
         _received.Value.Add("OnChannelSubscribed(" + data.ToString(Newtonsoft.Json.Formatting.None) + ")");
-        if (TableChannelOf(data) is not { } channel) return;
+        if (TableChannelOf(data) is not { } channel)
+        {
+            if (PlayerOf(data) == PlayerManager.PlayerId && (data["channelId"] as JValue)?.Value is string own && own.Length > 1) ChatManager.Joined(own);
+            return;
+        }
         string player = PlayerOf(data);
         // The own join of a table's channel is the game room's; another's join of the current table is presence.
         if (player == PlayerManager.PlayerId) { if (channel == GameNetwork._TableName) GameNetwork.OnJoinedGameRoom(); }
@@ -34,6 +38,7 @@ public static partial class PhotonChatManager
     public static void OnChannelUnsubscribed(JObject data)
     {
         _received.Value.Add("OnChannelUnsubscribed(" + data.ToString(Newtonsoft.Json.Formatting.None) + ")");
+        if (PlayerOf(data) == PlayerManager.PlayerId && (data["channelId"] as JValue)?.Value is string own && TableChannelOf(data) is null) ChatManager.Left(own);
         if (TableChannelOf(data) is { } channel && PlayerOf(data) is var player && player != PlayerManager.PlayerId && IsAtTable(channel, player))
             GameNetwork.OnPlayerDisconnected(player);
     }
@@ -41,8 +46,42 @@ public static partial class PhotonChatManager
     public static void ReceivedChat(JObject data, bool singleMessage)
     {
         _received.Value.Add("ReceivedChat(" + data.ToString(Newtonsoft.Json.Formatting.None) + ", " + (singleMessage ? "true" : "false") + ")");
-        // A new line of a table's channel is the table chat's; a history replay is not a new notice.
-        if (singleMessage && data["data"] is JObject line && TableChannelOf(line) is not null) InGameChat.OnChatReceived(line);
+        JArray lines;
+        if (singleMessage && data["data"] is JObject one) lines = new JArray(one);
+        else if (!singleMessage && data["data"] is JArray many) lines = many;
+        else
+        {
+            Debug.LogError("ReceivedChat error processing: " + data.ToString(Newtonsoft.Json.Formatting.None));
+            return;
+        }
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i] is not JObject line) continue;
+            string? missing = new[] { "_id", "channelId", "playerId", "playerName", "important" }.FirstOrDefault(k => line[k] is not JValue { Value: not null });
+            if (missing is not null)
+            {
+                Debug.LogError("ReceivedChat error processing i:" + i + " in " + lines.ToString(Newtonsoft.Json.Formatting.None) + " ... empty " + missing);
+                continue;
+            }
+            string Field(string key) => (line[key] as JValue)?.Value is { } v ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "";
+            string channel = Field("channelId");
+            // A history empties its channel's view once, before its first line.
+            if (i == 0 && !singleMessage) ChatManager.ClearChat(channel);
+            ChatManager.OnChatReceived(Field("_id"), channel, Field("playerId"), Field("playerName"), Field("important"), Field("message"),
+                UnixSeconds(line["creationDate"]), i == lines.Count - 1, singleMessage);
+        }
+    }
+
+    /// <summary>An ISO 8601 UTC time ("2024-05-01T10:00:00.789Z") as whole seconds since 1970; "0" when it does not read.</summary>
+    public static string UnixSeconds(JToken? date)
+    {
+        string text = date?.Type == JTokenType.Date && date is JValue { Value: DateTime d }
+            ? d.ToUniversalTime().ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)
+            : (date as JValue)?.Value?.ToString() ?? "";
+        text = text.Replace('T', ' ').Replace("Z", "");
+        if (!DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var when)) return "0";
+        return ((long)Math.Floor((when - DateTime.UnixEpoch).TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public static void OnReceived_MyFriendsAndClubMembersTableStatus(JObject data) =>

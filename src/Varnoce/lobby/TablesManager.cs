@@ -76,6 +76,7 @@ public partial class TablesManager : Behaviour
         Need(P.PasswordCancel).GetComponent<Button>()!.onClick.AddListener(() => OnShowHidePasswordPopUp(false));
         Need(P.PasswordProceed).GetComponent<Button>()!.onClick.AddListener(() => TLRoomManager.CheckPassword(inputPassword.text));
         _adminButton.GetComponent<Button>()!.onClick.AddListener(() => AdminManager.Instance?.gameObject.SetActive(true));
+        WireChat();
     }
 
     /// <summary>2 with only the two-player toggle on, 4 with only the four-player one, else -1.</summary>
@@ -150,12 +151,14 @@ public partial class TablesManager : Behaviour
         Refresh();
         ToggleBlocker(false);
         _adminButton.SetActive(PlayerManager.IsAdmin(PlayerManager.PlayerId));
+        OnChatShown();
     }
 
     protected override void OnDisable()
     {
         SocketIONetworkManager.OnDisconnected -= ShowOffline;
         SocketIONetworkManager.OnConnected -= HideOfflineStatic;
+        OnChatHidden();
         HideOffline();
         HideConnecting();
         if (PopUpShows(LocalizationService.sGetTextByKey("txtSessionExpired"))) ErrorPopUp.Hide();

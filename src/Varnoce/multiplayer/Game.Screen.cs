@@ -67,6 +67,7 @@ public partial class Game
         if (MainChatObj is not { } panel) return;
         panel.Find("Chats")?.SetActive(false);
         panel.Find("CloseHistory")?.SetActive(false);
+        panel.Find("StandAloneInput")?.SetActive(false);
         panel.SetActive(false);
     }
 
@@ -79,7 +80,9 @@ public partial class Game
     {
         if (MainChatObj is not { } panel) return;
         panel.SetActive(true);
-        panel.Find("Chats")?.SetActive(false);
+        // The list and the line to write, until the table has an emoji keyboard of its own.
+        panel.Find("Chats")?.SetActive(true);
+        panel.Find("StandAloneInput")?.SetActive(true);
         InGameChat.RefreshMsgs();
     }
 

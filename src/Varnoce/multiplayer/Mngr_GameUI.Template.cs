@@ -301,6 +301,15 @@ public partial class Mngr_GameUI
         Look.Place(close.gameObject, Mid, new Vector2(0, -330), new Vector2(220, 64));
         var input = panel.FindOrCreate("StandAloneInput");
         Look.Place(input, Mid, new Vector2(-60, -250), new Vector2(480, 56));
+        var box = Look.Image(input, "InputField", null, Color.white);
+        Look.Place(box.gameObject, Mid, new Vector2(-60, 0), new Vector2(360, 56));
+        var field = box.gameObject.AddComponent<InputField>();
+        field.targetGraphic = box;
+        var typed = Look.Plain(box.gameObject, "Text", "", 24, Look.Ink, TextAnchor.MiddleLeft);
+        typed.richText = false;
+        typed.transform.Stretch(12, 4, 12, 4);
+        field.textComponent = typed;
+        field.characterLimit = 200;
         Look.Place(Look.Button(input, "Send", "w-new-button", Color.white, "txtSend", 26).gameObject, Mid, new Vector2(310, 0), new Vector2(120, 56));
         input.SetActive(false);
         panel.SetActive(false);
@@ -308,10 +317,14 @@ public partial class Mngr_GameUI
         bubbles.transform.Stretch();
         for (int p = 0; p < 4; p++)
         {
-            var bubble = Look.Image(bubbles, $"Bubble{p}", null, Look.Panel);
+            var bubble = Look.Image(bubbles, $"Bubble{p}", null, new Color(0, 0, 0, 0));
             Look.Place(bubble.gameObject, Mid, AvatarPlaces[p] + new Vector2(p == 3 ? -190 : 190, 40), new Vector2(280, 90));
             bubble.raycastTarget = false;
-            var t = Look.Plain(bubble.gameObject, "Text", "", 22, Look.Ink);
+            // The picture (chat or nudge) behind the line.
+            var img = Look.Image(bubble.gameObject, "img", null, Color.white);
+            img.transform.Stretch();
+            img.raycastTarget = false;
+            var t = Look.Plain(bubble.gameObject, "msg", "", 22, Look.Ink);
             t.transform.Stretch(10, 6, 10, 6);
             t.enableWordWrapping = true;
             bubble.gameObject.SetActive(false);

@@ -163,6 +163,13 @@ public partial class Mngr_GameUI : Behaviour
         Bind(Paths.CloseSpectatorsList, () => ShowSpectatorsList(false));
         // The emoji keyboard is the chat's; until it exists the chat entry opens the table chat panel.
         Bind(Paths.ChatButton, () => Game.instance?.OnButtonClicked_ShowChat());
+        Bind(Paths.StandAloneInput + "/Send", () =>
+        {
+            if (FindChild(Paths.StandAloneInput + "/InputField")?.GetComponent<InputField>() is not { } field) return;
+            InGameChat.input = field.text;
+            field.text = "";
+            InGameChat.OnSend();
+        });
         Bind(Paths.EmojiButton, () => FindChild(Paths.CustomEmoticons)?.SetActive(true));
 
         FindChild(Paths.SortButtons)?.GetComponent<SortButtonsState>()?.Init();

@@ -64,6 +64,7 @@ public static partial class MainScene
         BuildInviteFriends(lobby, Child(lobby, P.InviteFriends), phone);
         // The create-table dialog and its private-table screen open on demand.
         dialog.SetActive(false);
+        BuildLobbyChat(lobby, phone);
         Child(lobby, "Global Chat/Chat/CustomEmoticons").AddComponent<ButtonEmojis>();
         return lobby;
     }

@@ -23,6 +23,7 @@ public static partial class MainScene
         BuildSounds(app);
         APICallSocketIO.BuildServices(app);
         PlayerManager.BuildServices(app);
+        ChatManager.BuildServices(app);
         // The back-end link checks every 5 s from start-up whether a logged-in player needs it.
         _ = SocketIONetworkManager.Instance;
 

@@ -31,7 +31,7 @@ public class RematchMarkerTests
             ["player0"] = "p0", ["ip0"] = "1.1.1.1", ["player1"] = "me", ["ip1"] = "1.1.1.2",
             ["player2"] = "bot", ["ip2"] = "", ["player3"] = "p3", ["ip3"] = "1.1.1.4",
         };
-        var line = new JObject { ["channelId"] = "t_p1901", ["playerId"] = sender, ["playerName"] = "x", ["important"] = "N", ["message"] = message };
+        var line = new JObject { ["_id"] = "1", ["channelId"] = "t_p1901", ["playerId"] = sender, ["playerName"] = "x", ["important"] = "N", ["message"] = message };
         PhotonChatManager.ReceivedChat(single ? new JObject { ["data"] = line } : new JObject { ["data"] = new JArray(line) }, single);
         Assert.Equal(notice, GameNetwork.OnNewGameNotificationReceived);
     }
@@ -42,7 +42,7 @@ public class RematchMarkerTests
         using var t = new OnlineTableApp();
         pf_playerAccountMngr.myAccountInfo = new PMUserAccountInfo { PlayerId = "me" };
         GameNetwork._TableInfo = new OrderedDictionary<string, object?> { ["tableNameServer"] = "t_p1901", ["player3"] = "p3", ["ip3"] = "1.1.1.4" };
-        InGameChat.OnChatReceived(new JObject { ["channelId"] = "t_other", ["playerId"] = "p3", ["message"] = Marker });
+        PhotonChatManager.ReceivedChat(new JObject { ["data"] = new JObject { ["_id"] = "1", ["channelId"] = "t_other", ["playerId"] = "p3", ["playerName"] = "x", ["important"] = "N", ["message"] = Marker } }, true);
         Assert.False(GameNetwork.OnNewGameNotificationReceived);
     }
 }

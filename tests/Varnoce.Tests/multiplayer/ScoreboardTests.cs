@@ -39,7 +39,7 @@ public class ScoreboardTests
     }
 
     private static JObject Line(string sender, string message, string channel = "t_p1901") =>
-        new() { ["channelId"] = channel, ["playerId"] = sender, ["playerName"] = "x", ["important"] = "N", ["message"] = message };
+        new() { ["_id"] = "1", ["channelId"] = channel, ["playerId"] = sender, ["playerName"] = "x", ["important"] = "N", ["message"] = message };
 
     private static void Tap(GameObject? button) => button!.GetComponent<Button>()!.onClick.Invoke();
 
@@ -203,7 +203,7 @@ public class ScoreboardTests
             Assert.True(Board(a).IsInvoking(nameof(BigScoreCanvas.InvokeNewGame)));
             a.Main.Seconds(2f);
             Assert.Null(TLRoomManager.TableFrom);
-            InGameChat.OnChatReceived(Line("p3", CONSTS.PCPMPs_GCMD_NewGameClicked));
+            PhotonChatManager.ReceivedChat(new JObject { ["data"] = Line("p3", CONSTS.PCPMPs_GCMD_NewGameClicked) }, true);
             first = TLRoomManager.TableFrom!;
             Assert.NotNull(first);
             Assert.False(Board(a).IsInvoking(nameof(BigScoreCanvas.InvokeNewGame)));
@@ -211,7 +211,7 @@ public class ScoreboardTests
         }
         // The second has the notice already: its tap starts at once.
         using var b = FinishedGame();
-        InGameChat.OnChatReceived(Line("p0", CONSTS.PCPMPs_GCMD_NewGameClicked));
+        PhotonChatManager.ReceivedChat(new JObject { ["data"] = Line("p0", CONSTS.PCPMPs_GCMD_NewGameClicked) }, true);
         Assert.True(GameNetwork.OnNewGameNotificationReceived);
         Assert.Null(TLRoomManager.TableFrom);
         Tap(Board(b).newGameButton);
@@ -238,7 +238,7 @@ public class ScoreboardTests
     public void A_player_who_never_taps_goes_back_to_the_tables_when_the_countdown_ends_even_after_another_asked()
     {
         using var t = FinishedGame();
-        InGameChat.OnChatReceived(Line("p0", CONSTS.PCPMPs_GCMD_NewGameClicked));
+        PhotonChatManager.ReceivedChat(new JObject { ["data"] = Line("p0", CONSTS.PCPMPs_GCMD_NewGameClicked) }, true);
         Assert.True(GameNetwork.OnNewGameNotificationReceived);
         t.Main.Seconds(10.5f);
         Assert.False(Board(t).toMenu);

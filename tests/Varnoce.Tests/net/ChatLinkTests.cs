@@ -24,6 +24,7 @@ public class ChatLinkTests
     [Fact]
     public void A_chat_line_with_quotes_breaks_backslashes_tabs_and_emoji_reaches_another_client_unchanged()
     {
+        _double.Control("seed", new { admins = new[] { "p1" } });
         using var ana = new LinkApp(_double, device: "device-A");
         using var bo = new LinkApp(_double, device: "device-B");
         ana.ConnectFromStart("p1");
@@ -42,7 +43,9 @@ public class ChatLinkTests
         bo.WaitUntil(() => LastChat(true) is not null, "the line");
         var got = (JObject)bo.In(() => LastChat(true))!["data"]!;
         Assert.Equal(text, (string?)got["message"]);
-        Assert.Equal("Ana \"A\"", (string?)got["playerName"]);
+        // The name and the attention flag come from the account, not the payload.
+        Assert.Equal("p1", (string?)got["playerName"]);
+        Assert.Equal("Y", (string?)got["important"]);
         Assert.Equal("p1", (string?)got["playerId"]);
         Assert.Equal("All", (string?)got["channelId"]);
         // The sender sees its own line only from the echo.
@@ -56,28 +59,27 @@ public class ChatLinkTests
     }
 
     [Fact]
-    public void Joins_and_leaves_tell_the_room_the_joiner_included_and_a_dropped_socket_leaves_its_rooms()
+    public void A_club_channel_is_joined_silently_its_leave_is_told_to_the_leaver_alone_and_a_drop_tells_nobody()
     {
+        _double.Control("seed", new { clubs = new Dictionary<string, string[]> { ["c7"] = new[] { "p1", "p2" } } });
         using var ana = new LinkApp(_double, device: "device-A");
         using var bo = new LinkApp(_double, device: "device-B");
         ana.ConnectFromStart("p1");
         bo.ConnectFromStart("p2");
         ana.In(() => ana.Manager.JoinRoom("c7c"));
-        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Contains("OnChannelSubscribed({\"channelId\":\"c7c\",\"playerId\":\"p1\"})"), "the own join");
         bo.In(() => bo.Manager.JoinRoom("c7c"));
-        string boJoined = "OnChannelSubscribed({\"channelId\":\"c7c\",\"playerId\":\"p2\"})";
-        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Contains(boJoined), "the other's join");
-        bo.WaitUntil(() => PhotonChatManager.ReceivedCalls.Contains(boJoined), "the joiner hears its own join");
-
         bo.In(() => bo.Manager.LeaveRoom("c7c"));
         string boLeft = "OnChannelUnsubscribed({\"channelId\":\"c7c\",\"playerId\":\"p2\"})";
-        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Contains(boLeft), "the other's leave");
         bo.WaitUntil(() => PhotonChatManager.ReceivedCalls.Contains(boLeft), "the leaver hears its leave");
-
+        // A second leave, of a channel no longer joined, is told to nobody.
+        bo.In(() => bo.Manager.LeaveRoom("c7c"));
         bo.In(() => bo.Manager.JoinRoom("c7c"));
-        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count(c => c == boJoined) == 2, "the second join");
         _double.Control("disconnect", new { player = "p2" });
-        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count(c => c == boLeft) == 2, "the leave of the dropped socket");
+        // The own table-list join comes after everything above on each link.
+        ana.In(() => ana.Manager.JoinRoom("tableList"));
+        ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Any(c => c.Contains("tableList")), "the own table-list join");
+        Assert.Equal(new[] { "OnChannelSubscribed({\"playerId\":\"p1\",\"channelId\":\"tableList\"})" }, ana.In(() => PhotonChatManager.ReceivedCalls.ToList()));
+        Assert.Single(bo.In(() => PhotonChatManager.ReceivedCalls.ToList()), boLeft);
     }
 
     [Fact]
@@ -120,10 +122,10 @@ public class ChatLinkTests
         Assert.Single(_double.Logged("newClubMessage refused"));
 
         // A marker to each of the others, after which nothing else arrived.
-        cy.In(() => cy.Manager.JoinRoom("mark"));
+        cy.In(() => cy.Manager.JoinRoom("tableList"));
         cy.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count > 0, "the marker");
         Assert.Empty(cy.In(() => MessageManager.ReceivedCalls.ToList()));
-        ana.In(() => ana.Manager.JoinRoom("mark-a"));
+        ana.In(() => ana.Manager.JoinRoom("tableList"));
         ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count > 0, "the marker");
         Assert.Empty(ana.In(() => MessageManager.ReceivedCalls.ToList()));
     }
@@ -155,13 +157,10 @@ public class ChatLinkTests
     }
 
     [Fact]
-    public void The_friends_and_club_members_table_states_come_from_the_seed_and_who_is_online()
+    public void The_friends_and_club_members_table_states_come_from_the_stored_friendships_the_clubs_and_who_is_online()
     {
-        _double.Control("seed", new
-        {
-            friends = new Dictionary<string, string[]> { ["p1"] = new[] { "p2", "p4" } },
-            clubs = new Dictionary<string, string[]> { ["c7"] = new[] { "p1", "p3" } },
-        });
+        _double.Control("seed", new { clubs = new Dictionary<string, string[]> { ["c7"] = new[] { "p1", "p3" } } });
+        _double.Control("friends", new { friends = new[] { new { sender = "p1", receiver = "p2", accepted = true }, new { sender = "p4", receiver = "p1", accepted = true } } });
         using var ana = new LinkApp(_double, device: "device-A");
         using var bo = new LinkApp(_double, device: "device-B");
         using var cy = new LinkApp(_double, device: "device-C");

@@ -308,13 +308,15 @@ public class SideMenuTests
             var chat = app.Run(() => Menu.ContentPanel(6)!);
             float open = app.Run(() => MenuMngr_SideMenu._smallHolderOpenPos);
             float closed = app.Run(() => MenuMngr_SideMenu._smallHolderClosePos);
+            // The lobby's chat was drawn at start-up already; opening and closing the panel draw it again.
+            int drawn = app.Run(() => GlobalChat.Instance!.RefreshCount);
             app.Run(() => Menu.toggleSetting(6, true));
             Assert.Equal(closed, chat.transform.localPosition.X, 2);
             app.StepSeconds(0.3f);
             Assert.Equal(open, chat.transform.localPosition.X, 2);
-            Assert.Equal(1, app.Run(() => GlobalChat.Instance!.RefreshCount));
+            Assert.Equal(drawn + 1, app.Run(() => GlobalChat.Instance!.RefreshCount));
             app.Run(() => Menu.toggleSetting(6, false));
-            Assert.Equal(2, app.Run(() => GlobalChat.Instance!.RefreshCount));
+            Assert.Equal(drawn + 2, app.Run(() => GlobalChat.Instance!.RefreshCount));
             // Closing the chat arms the list poll.
             Assert.True(app.Run(() => TLRoomManager.Instance!.IsInvoking(nameof(TLRoomManager.GetTableList_AutoCaller))));
             app.StepSeconds(0.3f);

@@ -141,6 +141,8 @@ public static class GameArt
         // The profile and the avatar chooser set their pictures when the main scene is built.
         yield return DefaultAvatarPath; yield return FemaleAvatarsPath; yield return MaleAvatarsPath;
         yield return ClubIconsPath;
+        // The chat's codec reads the emoji sheet when the main scene is built.
+        yield return EmojiSheetPath;
         yield return TableArt_SP.ThreeDEffectPath;
         // The lobby's slots and the rankings' titles are built with the main scene.
         yield return OfflineAvatarPath;

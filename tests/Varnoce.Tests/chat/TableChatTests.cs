@@ -1,0 +1,83 @@
+using Engine;
+using Engine.UI;
+using Varnoce.Tests.net;
+using Varnoce.Tests.sync;
+
+namespace Varnoce.Tests.chat;
+
+/// <summary>The table's chat over live clients: rows, the bubble over the sender's seat, the spectator's view, the hide timer.</summary>
+[Collection(BackendCollection.Name)]
+public class TableChatTests
+{
+    private readonly BackendDouble _double;
+
+    public TableChatTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
+    private static GameObject? ShownBubble(LinkApp app) => app.In(() =>
+        Game.instance!.ChatBubbles!.Children.FirstOrDefault(b => b.activeSelf));
+
+    [Fact]
+    public void A_seated_players_line_is_a_row_and_a_bubble_over_its_seat_the_spectator_gets_the_row_alone_and_the_bubble_hides_on_time()
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2", "p3");
+        var (a, b, spectator) = (live.Apps[0], live.Apps[1], live.Apps[2]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a, b, spectator);
+        b.In(() => Game.instance!.OnButtonClicked_ShowChat());
+        spectator.In(() => Game.instance!.OnButtonClicked_ShowChat());
+
+        // Typed into the table's input and sent with its button, as a player does.
+        a.In(() =>
+        {
+            Game.instance!.OnButtonClicked_ShowChat();
+            Game.instance.gameObject.Find("InGameChat/StandAloneInput/InputField")!.GetComponent<InputField>()!.text = "see you soon";
+            Game.instance.gameObject.Find("InGameChat/StandAloneInput/Send")!.GetComponent<Button>()!.onClick.Invoke();
+        });
+        b.WaitUntil(() => InGameChat.receivedChats.Count == 1, "the line at B");
+        spectator.WaitUntil(() => InGameChat.receivedChats.Count == 1, "the line at the spectator");
+
+        string row = b.In(() => Game.instance!.gameObject.Find("InGameChat/Chats")!.Children.Single().GetComponent<Text>()!.text);
+        Assert.Equal(InGameChat.RowText(b.In(() => InGameChat.receivedChats[0].userDisplayName), "see you soon"), row);
+        var bubble = ShownBubble(b);
+        Assert.NotNull(bubble);
+        Assert.Equal("p1", b.In(() => GameAvatars.IdAt(int.Parse(bubble!.name["Bubble".Length..]))));
+        Assert.Equal(InGameChat.BubbleText("see you soon"), b.In(() => bubble!.Find("msg")!.GetComponent<Text>()!.text));
+        // The spectator (no administrator) lists the line and shows no bubble.
+        Assert.Null(ShownBubble(spectator));
+        Assert.Single(spectator.In(() => Game.instance!.gameObject.Find("InGameChat/Chats")!.Children.ToList()));
+
+        // Three words: six seconds on the table's clock.
+        b.Seconds(5.5f);
+        Assert.NotNull(ShownBubble(b));
+        b.Seconds(1f);
+        Assert.Null(ShownBubble(b));
+        Assert.Equal("", b.In(() => bubble!.Find("msg")!.GetComponent<Text>()!.text));
+    }
+
+    [Fact]
+    public void A_typed_marker_at_the_table_is_not_sent_while_the_scoreboards_rematch_marker_is()
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a, b);
+        a.In(() =>
+        {
+            InGameChat.input = CONSTS.PCPMPs_GCMD_NewGameClicked;
+            InGameChat.OnSend();
+            InGameChat.input = "gg ->*@*x";
+            InGameChat.OnSend();
+            Assert.Equal("", InGameChat.input);
+            GameNetwork.SendToPlayers_NewGameClicked();
+        });
+        b.WaitUntil(() => GameNetwork.OnNewGameNotificationReceived, "the rematch marker");
+        var sent = _double.Logged("newMessage").ToList();
+        Assert.Single(sent);
+        Assert.Contains(CONSTS.PCPMPs_GCMD_NewGameClicked, (string)sent[0]["payload"]!);
+        Assert.Empty(b.In(() => InGameChat.receivedChats.ToList()));
+    }
+}

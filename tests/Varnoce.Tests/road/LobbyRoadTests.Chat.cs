@@ -1,0 +1,55 @@
+using Engine.UI;
+using Varnoce.Tests.lobby;
+
+namespace Varnoce.Tests.road;
+
+// The lobby's chat, reached with the mouse: the chat button, the club tab, a typed line, another member's panel.
+public partial class LobbyRoadTests
+{
+    [Fact]
+    public void A_club_member_opens_the_lobby_chat_picks_the_club_tab_and_sends_a_line_another_member_reads()
+    {
+        var server = _backend.Double;
+        server.Reset();
+        server.Control("accounts", new { accounts = new[] { new { id = "301", nickname = "ruth9", email = "ruth@example.com", password = "secret9", playerData = new { AP = "1" } } } });
+        server.Control("seed", new { clubs = new Dictionary<string, string[]> { ["K"] = new[] { "301", "302" } } });
+        using var other = LobbyPlayers.Enter(server, "302", "10.9.1.2");
+        other.In(() =>
+        {
+            ClubManager.MyClubID = "K";
+            ClubManager.MyClubName = "Kings";
+            PhotonChatManager.GetMessagesList();
+        });
+        other.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count(c => c.EndsWith(", false)", StringComparison.Ordinal)) == 2, "the other member's histories");
+
+        using var road = new RoadDriver(backend: server);
+        // The club the player belongs to (the clubs screen's own state, set as its login would).
+        ClubManager.MyClubID = "K";
+        ClubManager.MyClubName = "Kings";
+        ToLobby(road, "ruth9", "secret9");
+        road.UntilServer(() => { road.Frames(1); return SocketIONetworkManager.GetIsConnected(); }, "the link up");
+        road.UntilServer(() => { road.Frames(1); return server.Logged("GetMessagesList").Any(e => ((string)e["payload"]!).Contains("\"Kc\"") && (string?)e["player"] == "301"); }, "the club history asked");
+
+        string lobby = RoadDriver.PathOf(TablesManager.instance!.gameObject);
+        Assert.False(road.Shows(lobby + "/Global Chat/Chat"));
+        road.Click(lobby + "/TopBar/BTN_GlobalChat");
+        Assert.True(road.Shows(lobby + "/Global Chat/Chat"));
+        // A member sees the club's tab group, and the writing controls once the club tab is on.
+        Assert.True(road.Shows(lobby + "/Global Chat/Chat/ToggleGroup_ChatTypeClub"));
+        Assert.False(road.Shows(lobby + "/Global Chat/Chat/InputField_Scroll"));
+        road.Click(lobby + "/Global Chat/Chat/ToggleGroup_ChatTypeClub/2");
+        Assert.Equal(SendPublichChatType.ClubChat, GlobalChat._SchatType);
+        road.Type(lobby + "/Global Chat/Chat/InputField_Scroll/MessageInputField", "hello club #07");
+        road.Click(lobby + "/Global Chat/Chat/InputField_Scroll/SendGlobalChat");
+        Assert.Equal("", GlobalChat.Instance!.Input);
+
+        other.WaitUntil(() => GlobalChat._ChatMessages_Club.Count == 1, "the line at the other member");
+        Assert.Equal("hello club <sprite=7>", other.In(() => GlobalChat._ChatMessages_Club[0].message));
+        // The sender's own row comes from the echo, drawn in the open panel.
+        road.UntilServer(() => { road.Frames(1); return GlobalChat.Instance!.Rows.Count == 1; }, "the echoed row");
+        Assert.Contains("<sprite=7>", GlobalChat.Instance!.Rows[0]);
+        var row = road.Find(lobby + "/Global Chat/Chat/ChatMsgs/gm_Content/msg");
+        Assert.True(row is { activeInHierarchy: true });
+        Assert.Equal(GlobalChat.Instance.Rows[0], row!.GetComponent<Text>()!.text);
+    }
+}
