@@ -207,6 +207,7 @@ public partial class SocketIONetworkManager
                 // The own move is shown already; the server's stamp and clock still count.
                 if (gameProps["LDT"] is { } ldt) s.RoomProperties["LDT"] = Scalar(ldt);
                 if (ev["utc"] is { } utc && long.TryParse(JText(utc), out long u)) s.ServerTimestamp = u;
+                if (roundOver) Game.instance?.OnOwnRoundEndAnswered();
                 return;
             }
         }
@@ -360,6 +361,8 @@ public partial class SocketIONetworkManager
         RoomName = GameSync.PropText(s.RoomProperties.GetValueOrDefault("tableNameServer"));
         GameNetwork.OnReceivedFullRoomData(json["wrongMId"] is not null, json["wrongPNT"] is not null, json["wrongCards"] is not null);
         GameNetwork.Unlock_WaitingForMyDiscardCardResponse(false);
+        // A snapshot after the end-turn wait gave up can be the first word of the own closing move.
+        if (GameSync.PropText(s.RoomProperties.GetValueOrDefault("RO")) == "1") Game.instance?.OnOwnRoundEndAnswered();
         InvokeFetchMissedGameMoves();
     }
 
