@@ -43,6 +43,9 @@ public partial class SocketIONetworkManager
     public int HeldBackMoves;
     public (string Cmd, string Cnt) LastHeldBackMove = ("", "");
 
+    // A move was held back since the last one sent: the seat that made it is started again once the awaited answer lands.
+    private bool _restartWhenAnswered;
+
     /// <summary>The local copy of each own move applied before its echo, by move id.</summary>
     public readonly Dictionary<string, JObject> PreRenderedMoves = new();
 
@@ -73,6 +76,7 @@ public partial class SocketIONetworkManager
             // Not queued: the awaited echo restarts the run that made this move.
             HeldBackMoves++;
             LastHeldBackMove = (GameSync.PropText(cmd), GameSync.PropText(delta.GetValueOrDefault("Cnt")));
+            _restartWhenAnswered = true;
             return;
         }
 
@@ -100,6 +104,7 @@ public partial class SocketIONetworkManager
         payload["sendAck"] = processGraphically ? "1" : "0";
         payload["sendDateTime"] = sent;
         Send("GameMove2", payload);
+        _restartWhenAnswered = false;
 
         if (!hasMoveId) return;
         lastSentMoveId = GameSync.PropText(delta["mId"]);
@@ -208,6 +213,12 @@ public partial class SocketIONetworkManager
                 if (gameProps["LDT"] is { } ldt) s.RoomProperties["LDT"] = Scalar(ldt);
                 if (ev["utc"] is { } utc && long.TryParse(JText(utc), out long u)) s.ServerTimestamp = u;
                 if (roundOver) Game.instance?.OnOwnRoundEndAnswered();
+                // An echo goes to no table, so nothing else restarts a seat whose move waited for it.
+                if (_restartWhenAnswered && !IsInvoking(nameof(GameMoveTimeout)))
+                {
+                    _restartWhenAnswered = false;
+                    GameSync.CheckAndControlPlayer();
+                }
                 return;
             }
         }

@@ -52,4 +52,40 @@ public class LiveSlowEchoTests
         Assert.All(live.Apps, a => Assert.True(a.In(() => Game._roundEnded), a.Device + " ran the round's end"));
         Assert.Empty(_double.Logged("move refused"));
     }
+
+    /// <summary>The moves the back end took from p1 for a chair since a count of moves.</summary>
+    private int MovesFor(int chair, int from) =>
+        Moves().Skip(from).Count(m => (string?)m["playerId"] == "p1" && (string?)m["Cmd"] is "1" or "2" or "3" && ((string?)m["Cnt"] ?? "").Split(',')[0] == chair.ToString());
+
+    [Theory]
+    [InlineData(CONSTS.GameRule_Ita)]
+    [InlineData(CONSTS.GameRule_Prof)]
+    public void A_computer_move_held_back_behind_the_masters_own_turn_is_played_once_the_own_echo_lands(int rule)
+    {
+        // One player on auto-play with three computer seats: the player's client is the master.
+        using var live = LiveRoundTests.Dealt(_double, 4, rule, [1, 2, 3]);
+        var a = live.Apps[0];
+        LiveWholeGameTests.Fast(a);
+        a.In(() => Game.instance!.AutoPlay_Start());
+        LiveRoundTests.PlayUntil(live, () => a.In(() => Game.instance! is { whichPlayerTurn: 0, cardDrawn: false, roundOver: false, isNPCInTurn: false } t
+            && !SocketIONetworkManager.Instance!.IsInvoking(nameof(SocketIONetworkManager.GameMoveTimeout))) && LiveRoundTests.Room(a, "mId") == live.RoomValue("mId"),
+            "the own seat in turn, before its draw", 120);
+
+        // The own turn's echoes wait; the next seat, a computer's, makes its first move meanwhile.
+        _double.Control("game/hold", new { player = "p1", on = true });
+        int held = a.In(() => a.Manager.HeldBackMoves);
+        LiveRoundTests.PlayUntil(live, () => a.In(() => a.Manager.HeldBackMoves) > held && a.In(() => Game.instance!.whichPlayerTurn) == 1 || a.In(() => Game.instance!.roundOver),
+            "a held-back move of the computer seat after the own turn", 60);
+        Assert.False(a.In(() => Game.instance!.roundOver));
+        int from = Moves().Count();
+        a.In(() => Game.AutoPlay__Stop());
+
+        // The echoes land: the computer seat plays on at once, long before its clock would run out.
+        _double.Control("game/hold", new { player = "p1", on = false });
+        TableLinks.Settle(_double, live.Apps);
+        var start = a.App.Clock.Time;
+        LiveRoundTests.PlayUntil(live, () => MovesFor(1, from) > 0 || a.App.Clock.Time - start > 20, "the computer seat's move after the echo", 60);
+        Assert.True(MovesFor(1, from) > 0, "the computer seat played on within 20 s of the table's clock");
+        Assert.Empty(_double.Logged("move refused"));
+    }
 }
