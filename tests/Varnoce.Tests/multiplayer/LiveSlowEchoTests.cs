@@ -88,4 +88,38 @@ public class LiveSlowEchoTests
         Assert.True(MovesFor(1, from) > 0, "the computer seat played on within 20 s of the table's clock");
         Assert.Empty(_double.Logged("move refused"));
     }
+
+    [Fact]
+    public void A_meld_while_the_own_pot_still_arrives_writes_the_hand_with_the_cards_on_their_way()
+    {
+        // The Qatari rules let a seat meld cards of a pot still arriving.
+        int rule = CONSTS.GameRule_Prof;
+        var props = SeededRound.TwoPlayers(rule, "3H 4H 5H", "4D 5D 6D 9C 9D JC QC KC 2D 7D", ["3S 4S 5S 6S 7S 8S 9S"], side0TookPot: false,
+            firstPot: "7C' 8C' 9C' 2S' 6H 8H 10H JH QH KH AH");
+        using var live = SeededRound.Seated(_double, rule, props);
+        var (a, b) = (live.Of("p1"), live.Of("p2"));
+        Assert.Equal(0, a.In(() => Game.instance!.whichPlayerTurn));
+        int rebuilds = a.In(() => GameSync.LoadGameCalls);
+
+        // The last three cards laid: the hand is empty and the pot comes card by card.
+        a.In(() => Game.instance!.NewRun(true, Varnoce.Tests.rules.MeldFixtures.Positions(Game.instance.playerHands[0], "3H 4H 5H"), 0, true, false));
+        Assert.Equal(2, a.In(() => Game.instance!.runSides[0].runs.Count));
+        Assert.Equal(0, a.In(() => Game.instance!.addingCardsTo));
+        LiveRoundTests.PlayUntil(live, () => a.In(() => Game.instance!.playerHands[0].cards.Count >= 4), "the pot's first cards in the hand", 60);
+        Assert.Equal(0, a.In(() => Game.instance!.addingCardsTo));
+
+        // Three of the arrived cards laid while the rest are still on their way.
+        a.In(() => Game.instance!.NewRun(true, Varnoce.Tests.rules.MeldFixtures.Positions(Game.instance.playerHands[0], "7C' 8C' 9C'"), 0, true, false));
+        LiveRoundTests.PlayUntil(live, () => live.Apps.All(x => x.In(() => Game.instance!.addingCardsTo == -1 && !Game.instance.addingCards)), "the pot arrived", 60);
+        TableLinks.Settle(_double, live.Apps);
+        // Both tables took every move as it came, with no rebuild after the seeding one.
+        Assert.All(live.Apps, x => Assert.Equal(rebuilds, x.In(() => GameSync.LoadGameCalls)));
+        Assert.All(live.Apps, x => Assert.True(x.In(() => GameSync.IsSynced), x.Device + " equals the room"));
+        // The room holds the pot less the laid three; no second pot was taken and the round goes on.
+        Assert.Equal(8, GameSync.Decode_ToList(live.RoomValue("PH1")).Count);
+        Assert.Equal(11, GameSync.Decode_ToList(live.RoomValue("Pt")).Count);
+        Assert.NotEqual("1", live.RoomValue("RO"));
+        Assert.Equal(8, a.In(() => Game.instance!.playerHands[0].cards.Count));
+        Assert.Equal(LiveRoundTests.TableByChair(a), LiveRoundTests.TableByChair(b));
+    }
 }

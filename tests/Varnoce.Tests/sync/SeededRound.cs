@@ -10,7 +10,7 @@ namespace Varnoce.Tests.sync;
 /// </summary>
 internal static class SeededRound
 {
-    public static Dictionary<string, object> TwoPlayers(int rule, string chair1Hand, string chair3Hand, string[] side0Melds, bool side0TookPot, string moveId = "20")
+    public static Dictionary<string, object> TwoPlayers(int rule, string chair1Hand, string chair3Hand, string[] side0Melds, bool side0TookPot, string moveId = "20", string firstPot = "")
     {
         var deck = VariantRules.FromCode(rule).NewDeck();
         List<CardInfo> Take(string names)
@@ -27,11 +27,13 @@ internal static class SeededRound
         var hand1 = Take(chair1Hand);
         var hand3 = Take(chair3Hand);
         string side0 = string.Concat(side0Melds.Select(m => GameSync.EncodeCards(Take(m)) + "0-"));
+        // The pot an emptied hand takes first: its cards lead the pots.
+        var first = Take(firstPot);
         // The remaining cards in a fixed order: the discard, the pots (one taken) and the draw pile.
         var discard = deck.Take(1).ToList();
         deck.RemoveRange(0, 1);
-        int potCards = side0TookPot ? 11 : 22;
-        var pots = deck.Take(potCards).ToList();
+        int potCards = (side0TookPot ? 11 : 22) - first.Count;
+        var pots = first.Concat(deck.Take(potCards)).ToList();
         deck.RemoveRange(0, potCards);
         return new Dictionary<string, object>
         {
