@@ -176,7 +176,8 @@ public partial class Game
             if (!isNFindWhichPlayerFirst && !isGiveCardsToAllPlayers && !gameStarts) RestartNPCTurn();
             return;
         }
-        if (hand.cards.Count == 0) return;
+        // An empty hand still draws, and discards the drawn card on a later tick, so the turn ends.
+        if (hand.cards.Count == 0 && cardDrawn) return;
         ShowAwayPopup();
         // A card still in the player's fingers lands at once before the turn is played for him.
         Draggable.ForceEndDrags(this);
