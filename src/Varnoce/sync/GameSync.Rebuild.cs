@@ -114,7 +114,10 @@ public partial class GameSync
         {
             // A drag running into the rebuild ends first, so it lays out no hand that is being rebuilt.
             Draggable.ForceEndDrags(t);
-            Tween.KillAll(false);
+            // Only the cards' glides stop: the table's shake, a nudge bubble, the menus and the
+            // scoreboard's fades run on, or they would stand where the rebuild caught them.
+            foreach (var hand in t.playerHands) Tween.KillWithin(hand.gameObject);
+            foreach (var side in t.runSides) Tween.KillWithin(side.gameObject);
             Game.StopAI();
             var info = JsonConvert.DeserializeObject<FullGameInfo>(in_gameInfo) ?? throw new FormatException("No snapshot.");
             var f = info.GData.data.Split('|');
