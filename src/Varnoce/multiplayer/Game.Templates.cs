@@ -280,6 +280,9 @@ public partial class Game
         cardsInPlay = 0;
         isNPCInTurn = false;
         _gameManager?.ClearLastCardFromDiscardPile();
+        // The card objects go back to the pool: the next game would find them where this one left them.
+        Mngr_GameUI.ClearCardObjects();
+        _cardObjects.ReleaseAll(game_goPoolHandlerMP);
         CancelInvoke(nameof(CheckFlipppedCards));
         CancelInvoke(nameof(CheckEnlargedCards));
         CancelInvoke(nameof(CustomUpdate));
