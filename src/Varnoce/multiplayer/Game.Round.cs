@@ -101,7 +101,7 @@ public partial class Game
             Tween.Scale(bg, 1.01f, 2f).SetDelay(3f);
         }
         cardDeckStartPositionChange = false;
-        PlaceDeckAtStart();
+        PlaceDeckForNewGame();
         foreach (var go in objsToReset) go.SetActive(false);
         // 10, 11
         turnTime = TurnTimeOfCode(in_turnTime);

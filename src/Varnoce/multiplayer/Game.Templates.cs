@@ -117,7 +117,8 @@ public partial class Game
         count.gameObject.AddComponent<Canvas>();
         deckView.cardsRemains = count;
         CardDeck.threeDEffectImage = edge.gameObject;
-        Node(bg, "DeckPosInit");
+        // Where the stack picture waits before a deal's glide brings it to the pile: where the glide starts.
+        Node(bg, "DeckPosInit").transform.localPosition = DeckGlide.EdgeStart(UIManager.isIphoneRatio);
         var sides = Node(bg, "Sides");
         Look.Place(sides, Centre, new Vector2(0, 60), new Vector2(1320, 360));
         Node(sides, "BG/BorderLeft/DeckMiddlePosition");
@@ -240,6 +241,43 @@ public partial class Game
         if (spawnPoint is not null) deck.transform.position = spawnPoint.transform.position;
         deck.transform.anchoredPosition = UIManager.isIphoneRatio ? new Vector2(11.3f, 8.2f) : new Vector2(16.5f, 15.5f);
         cardDeckPos = deck.transform.localPosition;
+    }
+
+    /// <summary>
+    /// A new game's draw pile: at its start place and its stack picture at the start marker, where
+    /// the deal's glide takes both from; off a phone-shaped screen both at their start scales.
+    /// </summary>
+    private void PlaceDeckForNewGame()
+    {
+        PlaceDeckAtStart();
+        if (cardDeckObj?.GetComponent<Engine.UI.Image>() is { } picture) picture.enabled = true;
+        var edge = CardDeck.threeDEffectImage;
+        if (edge is not null && background?.Find("DeckPosInit") is { } marker) edge.transform.position = marker.transform.position;
+        if (UIManager.isIphoneRatio) return;
+        if (cardDeckObj is { } deck) deck.transform.localScale = new Vector3(1.4f, 1.43f, 1.4f);
+        if (edge is not null) edge.transform.localScale = new Vector3(0.85f, 0.85f, 0.85f);
+    }
+
+    /// <summary>
+    /// A rebuilt table's draw pile: at its start while the deal is not complete, else with its stack
+    /// picture where a deal's glide leaves them; shown only while it holds cards.
+    /// </summary>
+    public void PlaceDeckAsDealt()
+    {
+        if (cardDeckObj is not { } deck) return;
+        var edge = CardDeck.threeDEffectImage;
+        if (cardsInPlay < cardsToGameStart) PlaceDeckAtStart();
+        else
+        {
+            cardDeckStartPositionChange = false;
+            DeckGlide.Place(deck.transform, edge?.transform, cardDeckPos, 1f, UIManager.isIphoneRatio);
+            if (!UIManager.isIphoneRatio) deck.transform.localScale = new Vector3(1.4f, 1.43f, 1.4f);
+            HighlightPlayerHand(whichPlayerTurn);
+        }
+        bool any = cardDeck.Count > 0;
+        if (deck.GetComponent<Engine.UI.Image>() is { } picture) picture.enabled = any;
+        edge?.SetActive(any);
+        CardDeck.instance?.NextCard();
     }
 
     protected override void OnEnable()

@@ -168,7 +168,7 @@ public partial class GameSync
             t.runSides[1].RefreshPointsText();
             if (VariantRules.FromCode(rules).OpeningRule)
                 foreach (var side in new[] { a, b }) side._RoundStartedWith1K = side.runs.Count == 0 && side.lastRoundScore > 999;
-            CardDeck.instance?.NextCard();
+            t.PlaceDeckAsDealt();
             Game.SetLastCardFromDiscardPile(DecodeCard(F(GameData.DataType.LastCardValus)));
             if (Room("FHC" + OwnChair) == "1" && !GameNetwork.IsPowerAdmin) t.playerHands[0].ForceHideCards();
             if (t.roundOver)
