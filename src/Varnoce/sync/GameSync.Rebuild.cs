@@ -170,13 +170,19 @@ public partial class GameSync
                 foreach (var side in new[] { a, b }) side._RoundStartedWith1K = side.runs.Count == 0 && side.lastRoundScore > 999;
             t.PlaceDeckAsDealt();
             Game.SetLastCardFromDiscardPile(DecodeCard(F(GameData.DataType.LastCardValus)));
-            if (Room("FHC" + OwnChair) == "1" && !GameNetwork.IsPowerAdmin) t.playerHands[0].ForceHideCards();
+            if (Room("FHC" + OwnChair) == "1" && !GameNetwork.IsPowerAdmin)
+            {
+                // The own pot taken by a discard stays face down until it is revealed; laid out again so it shows so.
+                t.playerHands[0].ForceHideCards();
+                t.playerHands[0].NewCardPositions(false, null, false);
+            }
             if (t.roundOver)
             {
                 t.dealerId--;
                 if (t.dealerId < 0) t.dealerId = t.currentNumberOfPlayers - 1;
                 if (t.gameObject.activeInHierarchy) t.StartCoroutine(t.co_EndRound(10, true));
             }
+            else t.HighlightPlayerHand(t.whichPlayerTurn);
             CheckInstantWinner();
             IsInLoadGame = false;
             SetTurnClock(t, F(GameData.DataType.LastDiscardTime));
