@@ -235,7 +235,10 @@ public partial class SocketIONetworkManager
         RefreshMasterClientAndOnlineParticipants();
         RoomName = GameSync.PropText(s.RoomProperties.GetValueOrDefault("tableNameServer"));
         GameNetwork.OnRoomPropertiesChanged(changed);
+        // A move can seat or free a computer, and bring or take a watcher.
+        Game.instance?.UpdateAvatarIfPlayerIsBot_();
         InvokeFetchMissedGameMoves();
+        GameNetwork.Spectator_UpdateEye(null);
     }
 
     private static readonly HashSet<string> EchoSkipSame = ["oldPlayerInTurn", "SetLDT", "LDT", "action", "GameMoveListener_StartTime"];
@@ -299,6 +302,13 @@ public partial class SocketIONetworkManager
             var s = _room.Value;
             s.GameRoomPlayers = (first["onlinePlayers"] as JArray)?.Select(p => JText(p)).ToList() ?? new();
             RefreshMasterClientAndOnlineParticipants();
+            // Who is present shows at once on the seats and in the watchers' list; the moves follow.
+            try
+            {
+                GameNetwork.Spectator_UpdateEye(null);
+                GameNetwork.RefreshOnlineStatus();
+            }
+            catch (Exception ex) { Debug.LogError("Refreshing the room's players after a fetch e: " + ex.Message); }
             foreach (var move in first["GameMoves"] as JArray ?? new JArray()) s.MissedGameMoves.Add(move.DeepClone());
             if (!s.IsProcessingMissedGameMoves && s.MissedGameMoves.Count > 0)
                 StartCoroutine(cProcessMissedGameMoves(new object[] { GameNetwork.MoveId_L, JText(first["serverUnixTime"]) }), nameof(cProcessMissedGameMoves));
