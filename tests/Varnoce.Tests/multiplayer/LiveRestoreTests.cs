@@ -80,4 +80,25 @@ public class LiveRestoreTests
         Assert.True(a.IsLoggedIn);
         Assert.False(a.In(() => Mngr_GameUI.ConnectingShown), "the connecting marker is gone");
     }
+
+    [Theory]
+    [InlineData("txtSessionExpired", true)]
+    [InlineData("txtPlayersDealing", false)]
+    public void A_snapshot_answers_an_expired_session_notice_and_tells_the_invitations_the_game_is_on(string notice, bool hidden)
+    {
+        using var g = new GameRoomApps(_double);
+        var a = g[1];
+        a.In(() =>
+        {
+            InviteFriendsToGame.GameWillStart = false;
+            ErrorPopUp.ShowError(LocalizationService.sGetTextByKey(notice));
+        });
+        Assert.True(a.In(ErrorPopUp.Showing));
+        var snapshots = a.Record("GetFullGameRoomPropsResponse");
+        a.In(() => a.Manager.JoinRoom(GameRoomApps.Table));
+        a.WaitUntil(() => snapshots.Count > 0, "the snapshot of the join");
+        a.App.Step(0f);
+        Assert.Equal(!hidden, a.In(ErrorPopUp.Showing));
+        Assert.True(a.In(() => InviteFriendsToGame.GameWillStart));
+    }
 }
