@@ -106,8 +106,10 @@ public partial class Game
         if (_gameManager is { } m) m.paidCards = new int[4];
         gameOver = false;
         playerLeave = false;
-        // The last game's drag hint is put away.
+        // The last game's drag hint and big message are put away, and the sort buttons follow the new hand.
         handObject?.SetActive(false);
+        Mngr_GameUI.instance?.FindChild(Mngr_GameUI.Paths.BigPopUp)?.SetActive(false);
+        SortButtonsState.Instance?.UpdateState();
         // A new game starts both sides' match totals from nothing; a next round keeps them.
         if (!in_nextRound)
             foreach (var side in runSides) side.lastRoundScore = 0;
