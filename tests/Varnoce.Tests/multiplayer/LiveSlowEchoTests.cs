@@ -122,4 +122,54 @@ public class LiveSlowEchoTests
         Assert.Equal(8, a.In(() => Game.instance!.playerHands[0].cards.Count));
         Assert.Equal(LiveRoundTests.TableByChair(a), LiveRoundTests.TableByChair(b));
     }
+
+    [Theory]
+    [InlineData(CONSTS.GameRule_Ita, 54)]
+    [InlineData(CONSTS.GameRule_Prof, 55)]
+    public void A_round_on_a_slow_link_keeps_every_table_equal_to_the_room_and_ends_with_the_same_board_everywhere(int rule, int seed)
+    {
+        using var live = LiveRoundTests.Dealt(_double, 2, rule, opened: t => { foreach (var a in t.Apps) LiveWholeGameTests.Fast(a); });
+        var game = new LiveWholeGame(_double, live);
+        var random = new Random(seed);
+        LinkApp? held = null;
+        double releaseAt = 0;
+        string lastMove = "";
+        int holds = 0;
+        void Release()
+        {
+            if (held is null) return;
+            _double.Control("game/hold", new { player = held.In(() => PlayerManager.PlayerId), on = false });
+            held = null;
+        }
+        try
+        {
+            game.Until(() =>
+            {
+                if (live.Apps.All(BoardShown)) return true;
+                foreach (var a in live.Apps)
+                    if (!a.In(() => Game._AutoPlay)) a.In(() => Game.instance!.AutoPlay_Start());
+                // At random moves one client's pushes wait for 0 to 6 s of its clock, as on a slow link.
+                if (held is not null && held.App.Clock.Time >= releaseAt) Release();
+                string move = live.Apps[0].In(() => GameNetwork.MoveId_S);
+                if (held is null && move != lastMove && random.NextDouble() < 0.3)
+                {
+                    held = live.Apps[random.Next(live.Apps.Length)];
+                    releaseAt = held.App.Clock.Time + random.NextDouble() * 6;
+                    _double.Control("game/hold", new { player = held.In(() => PlayerManager.PlayerId), on = true });
+                    holds++;
+                }
+                lastMove = move;
+                return false;
+            }, () => $"the round's board on every table, at move {live.RoomValue("mId")}", 300);
+        }
+        finally { Release(); }
+
+        TableLinks.Settle(_double, live.Apps);
+        Assert.True(holds > 0, "the link was slow at some moves");
+        Assert.Empty(game.Differing);
+        Assert.Single(live.Apps.Select(LiveWholeGameTests.BoardByServerSide).Distinct());
+        Assert.All(live.Apps, a => Assert.True(a.In(() => Game._roundEnded), a.Device + " booked the round"));
+        // Only a next round's deal that came second may be refused.
+        Assert.All(_double.Logged("move refused").Select(e => JObject.Parse((string)e["payload"]!)), r => Assert.Contains("mId", (string?)r["reason"]));
+    }
 }
