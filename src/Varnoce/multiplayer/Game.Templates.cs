@@ -291,6 +291,7 @@ public partial class Game
             LoadingSpinnerCall.Hide("Mngr_GameUI");
             pf_LoginCtrl._IsInGame = false;
             playerLeave = false;
+            StartCoroutine(co_InitAllGameButtons(), nameof(co_InitAllGameButtons));
             BatteryLevel.Instance?.RepositionGoOn("Gameplay");
             if (!IsInvoking(nameof(CheckFlipppedCards))) InvokeRepeating(nameof(CheckFlipppedCards), WatchdogPeriod, WatchdogPeriod);
             if (!IsInvoking(nameof(CheckEnlargedCards))) InvokeRepeating(nameof(CheckEnlargedCards), WatchdogPeriod, WatchdogPeriod);
@@ -299,6 +300,29 @@ public partial class Game
         {
             Debug.LogError("Game OnEnable game msg: " + e.Message);
             Debug.LogError("Game OnEnable game st: " + e.StackTrace);
+        }
+    }
+
+    /// <summary>The table's buttons whose picture is one of these, or whose target is a text, click when tapped.</summary>
+    public static readonly IReadOnlySet<string> ClickSprites = new HashSet<string>
+    {
+        "sort234on", "sort234off", "sort432on", "sort432off", "sortKKKon", "sortKKKoff", "UISprite", "clearButton", "Chat",
+        "chat-bubbleOVAL_SMALLER_TAIL", "dblue_button", "w-new-button", "w-new-button-blueclear",
+    };
+
+    /// <summary>Gives the table's buttons, hidden ones too, the click sound, a few at a time; a button already given it keeps one.</summary>
+    public IEnumerator co_InitAllGameButtons()
+    {
+        yield return new WaitForSeconds(0.1f);
+        var buttons = gameObject.GetComponentsInChildren<Button>(includeInactive: true);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var target = buttons[i].targetGraphic;
+            bool sound = target is Image { sprite: { } sprite } && ClickSprites.Contains(sprite.name) || target is Text;
+            if (!sound) continue;
+            buttons[i].onClick.RemoveListener(SoundManager.PlayClickSound);
+            buttons[i].onClick.AddListener(SoundManager.PlayClickSound);
+            if (i % 10 == 0) yield return new WaitForSeconds(0.1f);
         }
     }
 
