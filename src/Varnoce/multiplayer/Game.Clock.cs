@@ -151,8 +151,8 @@ public partial class Game
         bool locked = GameNetwork.IsWaitingForMyEndTurnResponse;
         SetClockText(locked ? 0 : _targetTimerIdx, ClockText(timer, turnTime, roundOver));
         if (locked || whichPlayerTurn == -1) return;
-        // The own clock ran out: the turn is played for the player.
-        if (!IsSpectator && timer < 0 && whichPlayerTurn == 0 && playerHands[0].cards.Count >= 1 && !isNPCInTurn && !addingCards) OwnTimeOut();
+        // The own clock ran out: the turn is played for the player; an empty hand still draws.
+        if (!IsSpectator && timer < 0 && whichPlayerTurn == 0 && (playerHands[0].cards.Count >= 1 || !cardDrawn && !roundOver) && !isNPCInTurn && !addingCards) OwnTimeOut();
         // An absent, away or computer seat is started by the client that plays it.
         if (timer < TakeOverAt && GameSync.IsShouldControlPlayer(whichPlayerTurn) && !isNPCInTurn) GameSync.CheckAndControlPlayer();
         // A computer turn stuck past its time stops; the next tick starts it again.
