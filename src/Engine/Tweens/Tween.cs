@@ -153,6 +153,16 @@ public static class Tween
         return TweenManager.For(app).Kill(target, complete);
     }
 
+    /// <summary>
+    /// Stops every tween of <paramref name="root"/> and of the objects below it, leaving every other
+    /// tween of the app running; by default no completion action runs. Returns how many were stopped.
+    /// </summary>
+    public static int KillWithin(GameObject root, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return TweenManager.For(root.App).KillWithin(root, complete);
+    }
+
     /// <summary>Stops every tween of the app; by default no completion action runs.</summary>
     public static int KillAll(bool complete = false) => TweenManager.For(App.Current).KillAll(complete);
 

@@ -51,6 +51,16 @@ public sealed class TweenManager
         return hits.Length;
     }
 
+    /// <summary>Stops every tween of <paramref name="root"/> and of the objects below it; returns how many.</summary>
+    public int KillWithin(GameObject root, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var hits = _tweens.Where(t => !t.IsDone && t.LiesWithin(root)).ToArray();
+        foreach (var t in hits) t.Kill(complete);
+        _tweens.RemoveAll(static t => t.IsDone);
+        return hits.Length;
+    }
+
     public int KillAll(bool complete = false)
     {
         var all = _tweens.Where(static t => !t.IsDone).ToArray();

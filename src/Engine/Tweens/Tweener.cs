@@ -156,6 +156,12 @@ public sealed class Tweener
         catch (Exception ex) { _manager.App.Log.Exception("Tween", ex); }
     }
 
+    /// <summary>The tween moves something on the object <paramref name="root"/> or on one below it.</summary>
+    internal bool LiesWithin(GameObject root) =>
+        Owner is { } o && o.IsChildOf(root)
+        || Target is GameObject g && g.IsChildOf(root)
+        || Target is Component { IsDestroyed: false } c && c.gameObject.IsChildOf(root);
+
     internal bool Matches(object target)
     {
         if (ReferenceEquals(Target, target) || ReferenceEquals(Owner, target)) return true;

@@ -124,39 +124,38 @@ public partial class Game
     public void CustomUpdate()
     {
         _targetTimerIdx = TimerIndex(whichPlayerTurn);
-        // 1
+        // A login-expired notice is stale once the table ticks again.
         if (ErrorPopUp.Showing() && ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtSessionExpired")) ErrorPopUp.Hide();
-        // 2
+        // The deal's last card is in: the set-up ends and the draw pile glides to its place.
         if (gameStarts && cardsInPlay >= cardsToGameStart)
         {
             cardDeckTimer = 0;
             cardDeckStartPositionChange = true;
             GameStartingEnded();
         }
-        // 3
+        // No clock runs while a seat still deals or the draw and the deal run.
         if (GameNetwork._IsAnyOneDealing || isGiveCardsToAllPlayers || isNFindWhichPlayerFirst || isAskingForDeal) timer = turnTime;
-        // 4
+        // A meld addition still running this far past the time-out is given up.
         if (timer <= StopAt && addingCards) addingCards = false;
-        // 5
+        // Still in the round's set-up: the clock stays full and nothing else is due.
         if (gameStarts)
         {
             timer = turnTime;
             return;
         }
-        // 6
+        // Early and late in a turn the seat in turn is compared with the room's.
         if (!gameOver && !roundOver && !addingCards && (timer >= StepCheckFrom || timer <= StopAt)) GameSync.CheckGameSync();
-        // 7
+        // The last seconds warn the player.
         if (timer < WarningBelow && !gameOver) UIManager.PlaySound(8);
-        // 8
+        // While the own end of turn awaits its answer the own clock shows, not the next seat's.
         bool locked = GameNetwork.IsWaitingForMyEndTurnResponse;
         SetClockText(locked ? 0 : _targetTimerIdx, ClockText(timer, turnTime, roundOver));
-        // 9
         if (locked || whichPlayerTurn == -1) return;
-        // 10
-        if (!IsSpectator && timer < 0 && whichPlayerTurn == 0 && playerHands[0].cards.Count >= 1 && !isNPCInTurn && !addingCards) OwnTimeOut();
-        // 11
+        // The own clock ran out: the turn is played for the player; an empty hand still draws.
+        if (!IsSpectator && timer < 0 && whichPlayerTurn == 0 && (playerHands[0].cards.Count >= 1 || !cardDrawn && !roundOver) && !isNPCInTurn && !addingCards) OwnTimeOut();
+        // An absent, away or computer seat is started by the client that plays it.
         if (timer < TakeOverAt && GameSync.IsShouldControlPlayer(whichPlayerTurn) && !isNPCInTurn) GameSync.CheckAndControlPlayer();
-        // 12
+        // A computer turn stuck past its time stops; the next tick starts it again.
         if (timer < StopAt && GameSync.IsShouldControlPlayer(whichPlayerTurn) && isNPCInTurn) StopAI();
     }
 
@@ -176,7 +175,8 @@ public partial class Game
             if (!isNFindWhichPlayerFirst && !isGiveCardsToAllPlayers && !gameStarts) RestartNPCTurn();
             return;
         }
-        if (hand.cards.Count == 0) return;
+        // An empty hand still draws, and discards the drawn card on a later tick, so the turn ends.
+        if (hand.cards.Count == 0 && cardDrawn) return;
         ShowAwayPopup();
         // A card still in the player's fingers lands at once before the turn is played for him.
         Draggable.ForceEndDrags(this);

@@ -47,7 +47,7 @@ public partial class Game
 
     public IEnumerator co_EndRound(float in_startNextRoundAfter, bool in_loadNextRoundNormally)
     {
-        // 1: once a round; a received instant win runs it again over a board already shown.
+        // Once a round; a received instant win runs it again over a board already shown.
         roundOver = true;
         // A table model without its screen has no hands to show and no board to score on.
         if (!HasScreen) yield break;
@@ -56,24 +56,22 @@ public partial class Game
         if (board is { gameObject.activeSelf: true } && !instantWin) yield break;
         // The answer to the own last move starts it again.
         if (_roundEnded || GameNetwork.IsWaitingForMyEndTurnResponse) yield break;
-        // 2
         _roundEnded = true;
         CancelInvoke(nameof(StartNextRound));
         StopAI();
-        // 3
+        // The draw pile's top card shows, unless the round never got past its set-up.
         if (!isNFindWhichPlayerFirst && !gameStarts && !isGiveCardsToAllPlayers) _gameManager?.ShowTopDeckCardOnPlayer10();
-        // 4
+        // Every hand shows its cards, and no computer plays on.
         if (in_loadNextRoundNormally || IsSpectator) ShowPlayersCards();
         DeactivateBot(true);
-        // 5
+        // The board books the round; a table model without one scores from the rows.
         var totals = board?.OnScore() ?? ScoreBoard.Totals(OnGameScores);
         ScoreBoard.ClearRound<Card>(runSides);
-        // 6
         bool goesOn = ScoreBoard.GoesOn(totals, pointsToWin);
-        // 7
+        // The hands stay in view a while before the board; an instant win's final board comes at once.
         if (!gameObject.activeInHierarchy) yield break;
         if (goesOn || !instantWin) yield return waitForSeconds(PauseBeforeScore);
-        // 8
+        // A forfeit in a game that goes on waits for its instant win, which shows the player-left screen.
         string leaver = GameSync.playerNameForfeited;
         if (leaver.Length > 0 && goesOn) yield break;
         if (board is not null)
@@ -88,14 +86,13 @@ public partial class Game
         }
         if (goesOn)
         {
-            // 9
             UIManager.PlaySound(SoundNextRound);
             if (board is not null) board.endGame = false;
             if (!IsInvoking(nameof(StartNextRound)) && in_loadNextRoundNormally) Invoke(nameof(StartNextRound), in_startNextRoundAfter);
             board?.NextRound();
             yield break;
         }
-        // 10
+        // The game is over: the winner's trophy, the sound, and the game handed on to be saved.
         board?.Toggle_TrophieImage(0, ScoreBoard.TrophyShown(totals, 0));
         board?.Toggle_TrophieImage(1, ScoreBoard.TrophyShown(totals, 1));
         if (board is not null) board.endGame = true;

@@ -148,4 +148,13 @@ public partial class Game
         GameSync.CheckAndControlPlayer();
         if (roundOver && !in_timoutReached && gameObject.activeInHierarchy) StartCoroutine(co_EndRound(10, true));
     }
+
+    /// <summary>
+    /// The room confirmed the own round-ending move after the end-turn wait gave up on it: the
+    /// round end, held back for that answer, runs now, or this table never books the round.
+    /// </summary>
+    public void OnOwnRoundEndAnswered()
+    {
+        if (roundOver && !_roundEnded && !GameNetwork.IsWaitingForMyEndTurnResponse && gameObject.activeInHierarchy) StartCoroutine(co_EndRound(10, true));
+    }
 }

@@ -62,24 +62,23 @@ public partial class Game
     {
         if (in_numberOfPlayers is not (2 or 4))
             throw new ArgumentOutOfRangeException(nameof(in_numberOfPlayers), in_numberOfPlayers, "A table seats 2 or 4 players.");
-        // 1
+        // Card numbering, seat statuses and the sent nudge start again with every game.
         CardIndexCtr = 0;
         GameNetwork.RefreshOnlineStatus();
         GameSync.ResetSentAlarm();
         difficulty = 1;
         _roundEnded = false;
         CancelInvoke("StartNextRound");
-        // 2: the rules before the options that only some rules have
+        // The rules first: the options below depend on them.
         _GameRules = in_gameRules;
         GameSync._CardDeck.Clear();
         enabled = true;
-        // 3
+        // The last game's menus and popups close.
         Mngr_GameUI.instance?.FindChild(Mngr_GameUI.Paths.ExitGamePopup)?.SetActive(false);
         Mngr_GameUI.MultiplayerMenu?.SetActive(false);
         Mngr_GameUI.Toggle_PlayersCardsCount(in_numberOfPlayers);
         CheckAndSetExitBehaviour();
         if (CardDeck.threeDEffectImage is { } edge) edge.SetActive(true);
-        // 4
         // Only the variant's own code carries its options; another code that falls back to it does not.
         var variant = VariantRules.FromCode(in_gameRules);
         bool options = variant.HasDirectAndMakart && variant.Code == in_gameRules;
@@ -88,12 +87,12 @@ public partial class Game
         isMultiplayer = false;
         UIManager.PlaySound(9);
         ranked = in_ranked;
-        // 7: the next round's dealer is the next seat
+        // The next round's dealer is the next seat.
         dealerId = in_nextRound ? (dealerId + 1 > in_numberOfPlayers - 1 ? 0 : dealerId + 1) : -1;
-        // 8: at two players the opponent's hand and slot are the ones drawn opposite
+        // At two players the opponent's hand and slot are the ones drawn opposite.
         RoundFlow.ExchangeForPlayers(playerHands, in_numberOfPlayers);
         Mngr_GameUI.BindCardCounts(playerHands);
-        // 9
+        // The backdrop's slow zoom starts again and the draw pile goes back to its start.
         if (background is { } bg)
         {
             Tween.Kill(bg);
@@ -101,16 +100,17 @@ public partial class Game
             Tween.Scale(bg, 1.01f, 2f).SetDelay(3f);
         }
         cardDeckStartPositionChange = false;
-        PlaceDeckAtStart();
+        PlaceDeckForNewGame();
         foreach (var go in objsToReset) go.SetActive(false);
-        // 10, 11
         turnTime = TurnTimeOfCode(in_turnTime);
         if (_gameManager is { } m) m.paidCards = new int[4];
         gameOver = false;
         playerLeave = false;
-        // 12
+        // The last game's drag hint and big message are put away, and the sort buttons follow the new hand.
         handObject?.SetActive(false);
-        // 13
+        Mngr_GameUI.instance?.FindChild(Mngr_GameUI.Paths.BigPopUp)?.SetActive(false);
+        SortButtonsState.Instance?.UpdateState();
+        // A new game starts both sides' match totals from nothing; a next round keeps them.
         if (!in_nextRound)
             foreach (var side in runSides) side.lastRoundScore = 0;
         foreach (var side in runSides) NewSideRound(side);
@@ -118,7 +118,7 @@ public partial class Game
         ScoreCanvas.Instance?.gameObject.SetActive(false);
         roundOver = false;
         pointsToWin = in_pointsToWin;
-        // 14, 15: the last round's cards leave the table
+        // The last round's cards leave the table.
         foreach (var side in runSides) side.runs.Clear();
         _cardObjects.ReleaseAll(game_goPoolHandlerMP);
         ShuffleCards.Instance?.HidePopUps();
@@ -128,7 +128,6 @@ public partial class Game
             container.selectedCards = new List<bool> { false };
         }
         SocketIONetworkManager.Instance?.PreRenderedMoves.Clear();
-        // 16
         cardDrawn = false;
         _gameStarts = true;
         currentNumberOfPlayers = in_numberOfPlayers;
@@ -137,24 +136,24 @@ public partial class Game
         cardsToGameStart = in_numberOfPlayers * numberOfCardsAtStart + 22;
         HighlightPlayerHand(-1);
         for (int s = 0; s < in_numberOfPlayers; s++) playerHands[s].playerId = s;
-        // 17: a new deck, unless a rebuild fills the table
+        // A new deck, unless a rebuild fills the table.
         cardDeck.Clear();
         if (!in_resumeGame) cardDeck.AddRange(_NewDeck);
         CardDeck.instance?.NextCard();
-        // 18
+        // A spectator's taps are blocked; a new round starts its first-player draw.
         touchDeactivation?.SetActive(IsSpectator);
         HidePlayersCards();
         isGiveCardsToAllPlayers = false;
         isNFindWhichPlayerFirst = false;
         isAskingForDeal = false;
         if (!in_resumeGame) FindWhichPlayerFirst_Start(false, true);
-        // 19
+        // No pot is on its way into a hand.
         addingCards = false;
         addingCardsTo = -1;
         cardsToAdd = new List<Card>();
-        // 20
+        // A player who sorts by hand starts a game in the hand-sorted order.
         if (!in_nextRound && (UIManager.instance?.manualCardSorting ?? false)) sortingCards = 4;
-        // 21
+        // The last round's one-card take is forgotten; menus, avatars and badges follow the new game.
         _gameManager?.ClearLastCardFromDiscardPile();
         MenuMngr_SideMenu.CloseAndRefresh("Gameplay");
         BatteryLevel.Instance?.RepositionGoOn("Gameplay");
@@ -163,7 +162,7 @@ public partial class Game
         UpdateAvatarIfPlayerIsBot_();
         Invoke(nameof(LoadAvatars), 0f);
         if (!in_nextRound) Invoke(nameof(SetBadgesAndClubForPlayers), 0f);
-        // 22
+        // The master keeps the round in its set-up until the first card is in play.
         startRoutineCheckDealing();
         GameNetwork.Spectator_UpdateEye(null);
     }

@@ -117,7 +117,8 @@ public partial class Game
         count.gameObject.AddComponent<Canvas>();
         deckView.cardsRemains = count;
         CardDeck.threeDEffectImage = edge.gameObject;
-        Node(bg, "DeckPosInit");
+        // Where the stack picture waits before a deal's glide brings it to the pile: where the glide starts.
+        Node(bg, "DeckPosInit").transform.localPosition = DeckGlide.EdgeStart(UIManager.isIphoneRatio);
         var sides = Node(bg, "Sides");
         Look.Place(sides, Centre, new Vector2(0, 60), new Vector2(1320, 360));
         Node(sides, "BG/BorderLeft/DeckMiddlePosition");
@@ -242,6 +243,43 @@ public partial class Game
         cardDeckPos = deck.transform.localPosition;
     }
 
+    /// <summary>
+    /// A new game's draw pile: at its start place and its stack picture at the start marker, where
+    /// the deal's glide takes both from; off a phone-shaped screen both at their start scales.
+    /// </summary>
+    private void PlaceDeckForNewGame()
+    {
+        PlaceDeckAtStart();
+        if (cardDeckObj?.GetComponent<Engine.UI.Image>() is { } picture) picture.enabled = true;
+        var edge = CardDeck.threeDEffectImage;
+        if (edge is not null && background?.Find("DeckPosInit") is { } marker) edge.transform.position = marker.transform.position;
+        if (UIManager.isIphoneRatio) return;
+        if (cardDeckObj is { } deck) deck.transform.localScale = new Vector3(1.4f, 1.43f, 1.4f);
+        if (edge is not null) edge.transform.localScale = new Vector3(0.85f, 0.85f, 0.85f);
+    }
+
+    /// <summary>
+    /// A rebuilt table's draw pile: at its start while the deal is not complete, else with its stack
+    /// picture where a deal's glide leaves them; shown only while it holds cards.
+    /// </summary>
+    public void PlaceDeckAsDealt()
+    {
+        if (cardDeckObj is not { } deck) return;
+        var edge = CardDeck.threeDEffectImage;
+        if (cardsInPlay < cardsToGameStart) PlaceDeckAtStart();
+        else
+        {
+            cardDeckStartPositionChange = false;
+            DeckGlide.Place(deck.transform, edge?.transform, cardDeckPos, 1f, UIManager.isIphoneRatio);
+            if (!UIManager.isIphoneRatio) deck.transform.localScale = new Vector3(1.4f, 1.43f, 1.4f);
+            HighlightPlayerHand(whichPlayerTurn);
+        }
+        bool any = cardDeck.Count > 0;
+        if (deck.GetComponent<Engine.UI.Image>() is { } picture) picture.enabled = any;
+        edge?.SetActive(any);
+        CardDeck.instance?.NextCard();
+    }
+
     protected override void OnEnable()
     {
         if (!HasScreen) return;
@@ -253,6 +291,7 @@ public partial class Game
             LoadingSpinnerCall.Hide("Mngr_GameUI");
             pf_LoginCtrl._IsInGame = false;
             playerLeave = false;
+            StartCoroutine(co_InitAllGameButtons(), nameof(co_InitAllGameButtons));
             BatteryLevel.Instance?.RepositionGoOn("Gameplay");
             if (!IsInvoking(nameof(CheckFlipppedCards))) InvokeRepeating(nameof(CheckFlipppedCards), WatchdogPeriod, WatchdogPeriod);
             if (!IsInvoking(nameof(CheckEnlargedCards))) InvokeRepeating(nameof(CheckEnlargedCards), WatchdogPeriod, WatchdogPeriod);
@@ -261,6 +300,29 @@ public partial class Game
         {
             Debug.LogError("Game OnEnable game msg: " + e.Message);
             Debug.LogError("Game OnEnable game st: " + e.StackTrace);
+        }
+    }
+
+    /// <summary>The table's buttons whose picture is one of these, or whose target is a text, click when tapped.</summary>
+    public static readonly IReadOnlySet<string> ClickSprites = new HashSet<string>
+    {
+        "sort234on", "sort234off", "sort432on", "sort432off", "sortKKKon", "sortKKKoff", "UISprite", "clearButton", "Chat",
+        "chat-bubbleOVAL_SMALLER_TAIL", "dblue_button", "w-new-button", "w-new-button-blueclear",
+    };
+
+    /// <summary>Gives the table's buttons, hidden ones too, the click sound, a few at a time; a button already given it keeps one.</summary>
+    public IEnumerator co_InitAllGameButtons()
+    {
+        yield return new WaitForSeconds(0.1f);
+        var buttons = gameObject.GetComponentsInChildren<Button>(includeInactive: true);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var target = buttons[i].targetGraphic;
+            bool sound = target is Image { sprite: { } sprite } && ClickSprites.Contains(sprite.name) || target is Text;
+            if (!sound) continue;
+            buttons[i].onClick.RemoveListener(SoundManager.PlayClickSound);
+            buttons[i].onClick.AddListener(SoundManager.PlayClickSound);
+            if (i % 10 == 0) yield return new WaitForSeconds(0.1f);
         }
     }
 
@@ -280,6 +342,9 @@ public partial class Game
         cardsInPlay = 0;
         isNPCInTurn = false;
         _gameManager?.ClearLastCardFromDiscardPile();
+        // The card objects go back to the pool: the next game would find them where this one left them.
+        Mngr_GameUI.ClearCardObjects();
+        _cardObjects.ReleaseAll(game_goPoolHandlerMP);
         CancelInvoke(nameof(CheckFlipppedCards));
         CancelInvoke(nameof(CheckEnlargedCards));
         CancelInvoke(nameof(CustomUpdate));

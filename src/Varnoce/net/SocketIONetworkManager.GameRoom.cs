@@ -43,6 +43,9 @@ public partial class SocketIONetworkManager
     public int HeldBackMoves;
     public (string Cmd, string Cnt) LastHeldBackMove = ("", "");
 
+    // A move was held back since the last one sent: the seat that made it is started again once the awaited answer lands.
+    private bool _restartWhenAnswered;
+
     /// <summary>The local copy of each own move applied before its echo, by move id.</summary>
     public readonly Dictionary<string, JObject> PreRenderedMoves = new();
 
@@ -73,6 +76,7 @@ public partial class SocketIONetworkManager
             // Not queued: the awaited echo restarts the run that made this move.
             HeldBackMoves++;
             LastHeldBackMove = (GameSync.PropText(cmd), GameSync.PropText(delta.GetValueOrDefault("Cnt")));
+            _restartWhenAnswered = true;
             return;
         }
 
@@ -100,6 +104,7 @@ public partial class SocketIONetworkManager
         payload["sendAck"] = processGraphically ? "1" : "0";
         payload["sendDateTime"] = sent;
         Send("GameMove2", payload);
+        _restartWhenAnswered = false;
 
         if (!hasMoveId) return;
         lastSentMoveId = GameSync.PropText(delta["mId"]);
@@ -207,6 +212,13 @@ public partial class SocketIONetworkManager
                 // The own move is shown already; the server's stamp and clock still count.
                 if (gameProps["LDT"] is { } ldt) s.RoomProperties["LDT"] = Scalar(ldt);
                 if (ev["utc"] is { } utc && long.TryParse(JText(utc), out long u)) s.ServerTimestamp = u;
+                if (roundOver) Game.instance?.OnOwnRoundEndAnswered();
+                // An echo goes to no table, so nothing else restarts a seat whose move waited for it.
+                if (_restartWhenAnswered && !IsInvoking(nameof(GameMoveTimeout)))
+                {
+                    _restartWhenAnswered = false;
+                    GameSync.CheckAndControlPlayer();
+                }
                 return;
             }
         }
@@ -223,7 +235,10 @@ public partial class SocketIONetworkManager
         RefreshMasterClientAndOnlineParticipants();
         RoomName = GameSync.PropText(s.RoomProperties.GetValueOrDefault("tableNameServer"));
         GameNetwork.OnRoomPropertiesChanged(changed);
+        // A move can seat or free a computer, and bring or take a watcher.
+        Game.instance?.UpdateAvatarIfPlayerIsBot_();
         InvokeFetchMissedGameMoves();
+        GameNetwork.Spectator_UpdateEye(null);
     }
 
     private static readonly HashSet<string> EchoSkipSame = ["oldPlayerInTurn", "SetLDT", "LDT", "action", "GameMoveListener_StartTime"];
@@ -287,6 +302,13 @@ public partial class SocketIONetworkManager
             var s = _room.Value;
             s.GameRoomPlayers = (first["onlinePlayers"] as JArray)?.Select(p => JText(p)).ToList() ?? new();
             RefreshMasterClientAndOnlineParticipants();
+            // Who is present shows at once on the seats and in the watchers' list; the moves follow.
+            try
+            {
+                GameNetwork.Spectator_UpdateEye(null);
+                GameNetwork.RefreshOnlineStatus();
+            }
+            catch (Exception ex) { Debug.LogError("Refreshing the room's players after a fetch e: " + ex.Message); }
             foreach (var move in first["GameMoves"] as JArray ?? new JArray()) s.MissedGameMoves.Add(move.DeepClone());
             if (!s.IsProcessingMissedGameMoves && s.MissedGameMoves.Count > 0)
                 StartCoroutine(cProcessMissedGameMoves(new object[] { GameNetwork.MoveId_L, JText(first["serverUnixTime"]) }), nameof(cProcessMissedGameMoves));
@@ -360,6 +382,8 @@ public partial class SocketIONetworkManager
         RoomName = GameSync.PropText(s.RoomProperties.GetValueOrDefault("tableNameServer"));
         GameNetwork.OnReceivedFullRoomData(json["wrongMId"] is not null, json["wrongPNT"] is not null, json["wrongCards"] is not null);
         GameNetwork.Unlock_WaitingForMyDiscardCardResponse(false);
+        // A snapshot after the end-turn wait gave up can be the first word of the own closing move.
+        if (GameSync.PropText(s.RoomProperties.GetValueOrDefault("RO")) == "1") Game.instance?.OnOwnRoundEndAnswered();
         InvokeFetchMissedGameMoves();
     }
 

@@ -139,8 +139,20 @@ public partial class GameCommands : Behaviour
         if (count < ForfeitTurns) return;
         d["l" + chair] = "1";
         int side = GameSync.ChairId_PlayerRunSide(chair);
-        var sides = Game.instance!.runSides;
-        EndsGame(d, side == 1 ? "1" : "2", sides[GameSync.ViewSideOfServerSide(0)].score, sides[GameSync.ViewSideOfServerSide(1)].score);
+        var totals = TotalsWith(d);
+        EndsGame(d, side == 1 ? "1" : "2", totals[0], totals[1]);
+    }
+
+    /// <summary>
+    /// The game's totals by server side with the delta applied to the room, as every board shows them:
+    /// a leave gives the staying side the points to win and the leaver's none, not the round's points.
+    /// </summary>
+    public static int[] TotalsWith(OrderedDictionary<string, object?> d)
+    {
+        var data = new Dictionary<string, string>();
+        foreach (var (k, v) in Props) data[k] = GameSync.PropText(v);
+        foreach (var (k, v) in d) data[k] = GameSync.PropText(v);
+        return Game._gameManager?.GetRoundScoreFromGameData(data).ToArray() ?? [0, 0];
     }
 
     private static void Finish(OrderedDictionary<string, object?> d, bool processGraphically)

@@ -69,13 +69,26 @@ public partial class GameNetwork
         Invoke(nameof(HideLoadingPopup), ReturnSeconds);
     }
 
+    /// <summary>
+    /// Back from the background in a round's set-up: no card in play yet, or a seat still dealing,
+    /// restarts the first-player draw, and with it the tick that ends the deal and the set-up's
+    /// check, which the background stopped as well.
+    /// </summary>
+    public static void CheckIfWhichPlayer1stFound()
+    {
+        if (Game.instance is not { } t || !(t.cardsInPlay == 0 || _IsAnyOneDealing)) return;
+        Game.FindWhichPlayerFirst_Start(false, true);
+        t.InvokeCustomUpdate(0.2f);
+        if (t.cardsInPlay == 0) t.startRoutineCheckDealing();
+    }
+
     public void resetIsAppFromBackground() => IsAppFromBackground = false;
 
     /// <summary>10 s after coming back: in step, the overlay goes; otherwise the player is logged out and the app stays open.</summary>
     public void HideLoadingPopup()
     {
         if (!GameplayManager._IsIn_Multi) return;
-        if (GameSync.playerIsJoinedInGameRoom && _IsInGameRoom && GameSync.IsSynced)
+        if (GameSync.playerIsJoinedInGameRoom && _IsInGameRoom && (GameSync.IsSynced || SettingUpRound))
         {
             LoadingSpinnerCall.Hide("default");
             return;
@@ -83,6 +96,13 @@ public partial class GameNetwork
         pf_LoginCtrl.DoForceLogoutKeepAppOpen = true;
         UIManager.instance?.Invoke(nameof(UIManager.OnDoAutoLogout), 0.5f);
     }
+
+    /// <summary>
+    /// The table is legitimately apart from the room while its round is set up: the room holds no deal
+    /// yet, or the draw or the deal still runs; the deal's own end checks the table against the room.
+    /// </summary>
+    private static bool SettingUpRound =>
+        Game.instance is { } t && (!SocketIONetworkManager.RoomProperties.ContainsKey("D") || t.isAskingForDeal || t.isNFindWhichPlayerFirst || t.isGiveCardsToAllPlayers);
 
     /// <summary>The snapshot after coming back: the clock resumes when the table is dealt, in step and not near its own time-out; else a rebuild.</summary>
     private static void ResumeFromBackground()

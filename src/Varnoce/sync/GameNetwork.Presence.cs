@@ -184,11 +184,12 @@ public partial class GameNetwork
         {
             ["l" + chair.ToString(CultureInfo.InvariantCulture)] = "1",
             ["WonTeamId"] = team == 1 ? "1" : "2",
-            ["team1Score"] = t.runSides[GameSync.ViewSideOfServerSide(0)].score,
-            ["team2Score"] = t.runSides[GameSync.ViewSideOfServerSide(1)].score,
-            ["SetGameScore"] = "1",
-            ["gameState"] = CONSTS.C_GameState.FINISHED,
         };
+        var totals = GameCommands.TotalsWith(delta);
+        delta["team1Score"] = totals[0];
+        delta["team2Score"] = totals[1];
+        delta["SetGameScore"] = "1";
+        delta["gameState"] = CONSTS.C_GameState.FINISHED;
         GameCommands.UpdateGameProps(ref delta, false);
     }
 }

@@ -135,8 +135,14 @@ public partial class GameNetwork
         }
         v.PlayersIds = ids;
         SpectatorDefaults();
+        // The game is on: the invitation dialog stops inviting, and the last game's counts and rematch click are gone.
+        if (!IsSpectator) InviteFriendsToGame.GameWillStart = true;
+        GameAvatars.ResetPlayersStats();
+        BigScoreCanvas.NewGameIsClicked = false;
         AppOnPause = false;
         Mngr_GameUI.OnHideConnecting();
+        // A notice of an expired session or of the loading check is answered by this snapshot.
+        if (ErrorPopUp.Showing() && IsAnsweredNotice(ErrorPopUp._ErrorText())) ErrorPopUp.Hide();
 
         GameSync.OnReadyToJoinGame();
         RefreshAlarmsRoomProps();
@@ -149,6 +155,12 @@ public partial class GameNetwork
             if (Room("l" + chair, "") == "1") GameCommands.Receive_PlayerLeft(chair);
         Spectator_UpdateEye(null);
         RefreshOnlineStatus();
+    }
+
+    private static bool IsAnsweredNotice(string text)
+    {
+        string expired = LocalizationService.sGetTextByKey("txtSessionExpired"), check = LocalizationService.sGetTextByKey("txtLoadingCheck");
+        return text.Length > 0 && (text == expired || check.Length > 0 && text.Contains(check, StringComparison.Ordinal));
     }
 
     /// <summary>A change of the room properties was applied: the table gets the move when it is new, a deal, or the table is out of step.</summary>

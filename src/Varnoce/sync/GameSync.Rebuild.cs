@@ -114,7 +114,10 @@ public partial class GameSync
         {
             // A drag running into the rebuild ends first, so it lays out no hand that is being rebuilt.
             Draggable.ForceEndDrags(t);
-            Tween.KillAll(false);
+            // Only the cards' glides stop: the table's shake, a nudge bubble, the menus and the
+            // scoreboard's fades run on, or they would stand where the rebuild caught them.
+            foreach (var hand in t.playerHands) Tween.KillWithin(hand.gameObject);
+            foreach (var side in t.runSides) Tween.KillWithin(side.gameObject);
             Game.StopAI();
             var info = JsonConvert.DeserializeObject<FullGameInfo>(in_gameInfo) ?? throw new FormatException("No snapshot.");
             var f = info.GData.data.Split('|');
@@ -165,15 +168,21 @@ public partial class GameSync
             t.runSides[1].RefreshPointsText();
             if (VariantRules.FromCode(rules).OpeningRule)
                 foreach (var side in new[] { a, b }) side._RoundStartedWith1K = side.runs.Count == 0 && side.lastRoundScore > 999;
-            CardDeck.instance?.NextCard();
+            t.PlaceDeckAsDealt();
             Game.SetLastCardFromDiscardPile(DecodeCard(F(GameData.DataType.LastCardValus)));
-            if (Room("FHC" + OwnChair) == "1" && !GameNetwork.IsPowerAdmin) t.playerHands[0].ForceHideCards();
+            if (Room("FHC" + OwnChair) == "1" && !GameNetwork.IsPowerAdmin)
+            {
+                // The own pot taken by a discard stays face down until it is revealed; laid out again so it shows so.
+                t.playerHands[0].ForceHideCards();
+                t.playerHands[0].NewCardPositions(false, null, false);
+            }
             if (t.roundOver)
             {
                 t.dealerId--;
                 if (t.dealerId < 0) t.dealerId = t.currentNumberOfPlayers - 1;
                 if (t.gameObject.activeInHierarchy) t.StartCoroutine(t.co_EndRound(10, true));
             }
+            else t.HighlightPlayerHand(t.whichPlayerTurn);
             CheckInstantWinner();
             IsInLoadGame = false;
             SetTurnClock(t, F(GameData.DataType.LastDiscardTime));

@@ -70,7 +70,19 @@ public partial class GameSync
         playerIsJoinedInGameRoom = true;
         if (GameplayManager._IsIn_Multi)
         {
-            if (!IsSynced) LoadGame();
+            // Going to the background stopped the table's routines, the draw and the deal among them:
+            // a round still in its set-up starts them again, or its deal never comes.
+            if (GameNetwork.IsAppFromBackground)
+            {
+                GameNetwork.CheckIfWhichPlayer1stFound();
+                // A room without its deal has nothing to resume, and the restarted draw's deal must go out.
+                if (!SocketIONetworkManager.RoomProperties.ContainsKey("D")) GameNetwork.IsAppFromBackground = false;
+            }
+            if (!IsSynced)
+            {
+                LoadGame();
+                if (SocketIONetworkManager.RoomProperties.ContainsKey("D")) GameNetwork.IsAppFromBackground = false;
+            }
             return;
         }
         if (!GameNetwork.IsSpectator && Room("gameState") == CONSTS.C_GameState.IN_TableList)

@@ -39,6 +39,18 @@ public partial class GameSync
         return new Pot(pots.Skip(11).ToList(), ChairText(ChairId_PlayerRunSide(chair)), ChairText(chair));
     }
 
+    /// <summary>
+    /// The pot cards still on their way into the seat's hand: a move made meanwhile writes them into
+    /// the hand it sends, or the room would lose them, and the emptied-hand and closing checks
+    /// would count a hand that is not empty.
+    /// </summary>
+    private static List<CardInfo> InFlight(Game t, int seat)
+    {
+        if (t.addingCardsTo != seat) return [];
+        var held = t.playerHands[seat].cards;
+        return t.cardsToAdd.Where(c => !held.Contains(c)).Select(c => c.ToCardInfo()).ToList();
+    }
+
     private static bool PotsEmpty => Table.playerHands[TableModel.Pots].cards.Count == 0;
 
     /// <summary>Counts a move made while the table is out of step; true when the game is to be marked corrupted instead.</summary>
@@ -100,6 +112,7 @@ public partial class GameSync
             return;
         }
         hand.RemoveAt(at);
+        hand.AddRange(InFlight(t, seat));
         var pile = Infos(t.playerHands[TableModel.DiscardPile].cards);
         pile.Add(in_card);
         int chair = SendChairId(seat);
@@ -142,6 +155,7 @@ public partial class GameSync
         var meld = in_cardsIds.Select(i => handCards[i]).ToList();
         var given = new HashSet<int>(in_cardsIds);
         var hand = Infos(handCards.Where((_, i) => !given.Contains(i)));
+        hand.AddRange(InFlight(t, seat));
         var selected = SelectedIndexes(t.playerHands[seat]);
         int chair = SendChairId(seat);
         bool dirty = Variant.MarksDirtyMelds && meld.Count >= 7 && Game.GetBuracoType(Infos(meld)) == BuracoType.Dirty;
@@ -161,6 +175,7 @@ public partial class GameSync
         var selected = SelectedIndexes(h);
         var added = selected.Select(i => h.cards[i]).ToList();
         var hand = Infos(h.cards.Where((_, i) => !selected.Contains(i)));
+        hand.AddRange(InFlight(t, seat));
         var runs = t.runSides[seat % 2].runs.Select(r => r.ToList()).ToList();
         int chair = SendChairId(seat);
         if (CountOutOfStep()) return;
@@ -186,6 +201,7 @@ public partial class GameSync
         string side = RepairOnce(GetEncodedRunSide(seat % 2));
         var h = t.playerHands[seat];
         var hand = Infos(h.cards.Where((_, i) => i >= h.selectedCards.Count || !h.selectedCards[i]));
+        hand.AddRange(InFlight(t, seat));
         int chair = SendChairId(seat);
         string? roundEnd = Variant.MeldClosesRound(hand.Count == 0, PotsEmpty, sideView.runs.Any(r => Game.GetBuracoType(Infos(r)) == BuracoType.Only2s)) ? "1" : null;
         Pot? pot = roundEnd is null && hand.Count == 0 ? TakePot(hand, chair) : null;

@@ -10,6 +10,9 @@ public static class DeckGlide
     /// Places the draw pile and its stack edge at a progress of the glide (a smooth step over 0 to
     /// 1); answers whether the glide is over, with both at their final places.
     /// </summary>
+    /// <summary>Where the stack edge starts its glide, in its parent's space.</summary>
+    public static Vector3 EdgeStart(bool phone) => phone ? new Vector3(793.077f, 369.3334f, 0) : new Vector3(619.2f, 551.7f, 0);
+
     public static bool Place(RectTransform? deck, RectTransform? edge, Vector3 deckStart, float progress, bool phone)
     {
         float t = Math.Clamp(progress, 0, 1);
@@ -17,7 +20,7 @@ public static class DeckGlide
         if (phone)
         {
             if (deck is not null) deck.localPosition = new Vector3(3.8f, 3.7f, 0);
-            if (edge is not null) edge.localPosition = Vector3.Lerp(new Vector3(793.077f, 369.3334f, 0), new Vector3(2.1f, -3.1f, 0), k);
+            if (edge is not null) edge.localPosition = Vector3.Lerp(EdgeStart(true), new Vector3(2.1f, -3.1f, 0), k);
         }
         else
         {
@@ -28,7 +31,7 @@ public static class DeckGlide
             }
             if (edge is not null)
             {
-                edge.localPosition = Vector3.Lerp(new Vector3(619.2f, 551.7f, 0), new Vector3(-5.9f, -6.9f, 0), k);
+                edge.localPosition = Vector3.Lerp(EdgeStart(false), new Vector3(-5.9f, -6.9f, 0), k);
                 edge.localScale = new Vector3(0.7f, 0.7f, 0.7f);
             }
         }

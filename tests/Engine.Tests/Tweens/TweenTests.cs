@@ -178,6 +178,41 @@ public class TweenTests
     }
 
     [Fact]
+    public void KillWithinStopsTheTweensOfAnObjectAndItsChildrenOnly()
+    {
+        var (app, root) = Make();
+        var (child, grandchild, parent, other) = app.Run(() =>
+        {
+            var c = new GameObject("child", root);
+            var p = new GameObject("parent");
+            root.SetParent(p);
+            return (c, new GameObject("grandchild", c), p, new GameObject("other"));
+        });
+        var fader = app.Run(() => grandchild.AddComponent<Fader>());
+        int completed = 0;
+        app.Run(() =>
+        {
+            Tween.MoveLocalX(root, 100f, 1f);
+            Tween.MoveLocalX(child, 100f, 1f).OnComplete(() => completed++);
+            Tween.Alpha(fader, 0f, 1f);
+            Tween.MoveLocalX(parent, 100f, 1f);
+            Tween.MoveLocalX(other, 100f, 1f);
+            Tween.Value(other, 0f, 1f, 1f, _ => { }).OnComplete(() => completed++);
+        });
+        app.StepSeconds(0.5f, 0.25f);
+
+        Assert.Equal(3, app.Run(() => Tween.KillWithin(root)));
+        app.StepSeconds(1f, 0.25f);
+
+        // The stopped ones stand where they were, with no completion; the parent's and the other object's ran on.
+        Assert.Equal(50f, X(root), 3);
+        Assert.Equal(50f, X(child), 3);
+        Assert.Equal(0.5f, fader.Alpha, 3);
+        Assert.Equal((100f, 100f), (X(parent), X(other)));
+        Assert.Equal(1, completed);
+    }
+
+    [Fact]
     public void KillAllRunsNoCompletionAction()
     {
         var (app, go) = Make();

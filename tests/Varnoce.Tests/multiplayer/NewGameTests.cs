@@ -102,4 +102,15 @@ public class NewGameTests
         t.Table.gameObject.SetActive(false);
         Assert.False(t.Table.IsInvoking(nameof(Game.CustomUpdate)) || t.Table.IsInvoking(nameof(Game.CheckEnlargedCards)));
     }
+
+    [Fact]
+    public void A_new_game_puts_away_the_last_games_big_message()
+    {
+        using var t = new OnlineTableApp();
+        t.NewGame(4);
+        var big = Mngr_GameUI.instance!.FindChild(Mngr_GameUI.Paths.BigPopUp)!;
+        big.SetActive(true);
+        t.NewGame(4);
+        Assert.False(big.activeSelf);
+    }
 }

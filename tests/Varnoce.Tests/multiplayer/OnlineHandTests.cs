@@ -117,4 +117,25 @@ public class OnlineHandTests
     }
 
     private static string Names(PlayerHand hand) => string.Join(" ", hand.cards.Select(c => Cards.Name(c.ToCardInfo())));
+
+    [Theory]
+    // An empty hand before the draw: the time-out draws, the turn goes on.
+    [InlineData(false, true)]
+    // An empty hand after the draw has nothing to discard.
+    [InlineData(true, false)]
+    public void The_own_time_out_draws_for_an_empty_hand_that_has_not_drawn(bool drawn, bool playedFor)
+    {
+        using var t = new OnlineViews();
+        var popup = AwayPopup(t, false);
+        var table = t.Table;
+        table.whichPlayerTurn = 0;
+        table.gameStarts = false;
+        table.cardDrawn = drawn;
+        table.timer = -0.5f;
+        Assert.Empty(t.Own.cards);
+        table.CustomUpdate();
+        // Played for the player: the away popup shows and the draw's clock is set to 0.
+        Assert.Equal(playedFor, popup.activeSelf);
+        Assert.Equal(playedFor ? 0f : -0.5f, table.timer);
+    }
 }

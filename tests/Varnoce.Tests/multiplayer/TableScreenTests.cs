@@ -58,4 +58,25 @@ public class TableScreenTests
         ReturnRunsControl.ShowTotal(control, "#000000", 40);
         Assert.Equal("<color=#000000>40</color> / 75", label.text);
     }
+
+    [Fact]
+    public void Shown_the_table_gives_its_text_and_known_picture_buttons_one_click_sound_however_often_it_is_shown()
+    {
+        using var t = new OnlineTableApp();
+        var buttons = t.Table.gameObject.GetComponentsInChildren<Engine.UI.Button>(includeInactive: true);
+        var sounding = buttons.Where(b => b.targetGraphic is Engine.UI.Text
+            || b.targetGraphic is Engine.UI.Image { sprite: { } s } && Game.ClickSprites.Contains(s.name)).ToList();
+        var silent = buttons.Except(sounding).ToList();
+        Assert.NotEmpty(sounding);
+        var before = buttons.ToDictionary(b => b, b => b.onClick.ListenerCount);
+        t.Main.Seconds(3f);
+        for (int shown = 0; shown < 2; shown++)
+        {
+            t.Table.gameObject.SetActive(false);
+            t.Table.gameObject.SetActive(true);
+            t.Main.Seconds(3f);
+        }
+        Assert.All(sounding, b => Assert.Equal(before[b] + 1, b.onClick.ListenerCount));
+        Assert.All(silent, b => Assert.Equal(before[b], b.onClick.ListenerCount));
+    }
 }

@@ -168,13 +168,15 @@ public class DiscardChoiceTests
     }
 
     [Fact]
-    public void With_every_card_refused_nothing_is_selected_while_no_meld_takes_the_taken_card()
+    public void With_every_card_refused_and_no_meld_taking_the_taken_card_the_take_is_forgotten_and_one_card_selected()
     {
+        // Held back, the seat could never end its turn.
         using var t = new Tables();
         var table = OfflineWithHand(t, 0, "5S' 5S");
         Game_SP.SetLastCardFromDiscardPile(Cards.Parse("5S"));
         table.playerHands[1]._PHManager!.SelectWorstCard();
-        Assert.DoesNotContain(true, table.playerHands[1].selectedCards);
+        Assert.Single(table.playerHands[1].selectedCards, true);
+        Assert.Equal(-1, Game_SP._LastCardFromDiscardPile.number);
     }
 
     [Fact]

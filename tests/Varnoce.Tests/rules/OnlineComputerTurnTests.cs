@@ -22,16 +22,18 @@ public class OnlineComputerTurnTests
 
     [Theory]
     [InlineData(true, "3S 8D", true, 30f, 0, true)]    // the round is over
-    [InlineData(false, "", true, 30f, 0, true)]        // the hand is empty
+    [InlineData(false, "", true, 30f, 0, true, true)]  // the hand is empty after the draw
+    [InlineData(false, "", true, 30f, 0, false)]       // an empty hand before the draw still draws, so its turn ends
     [InlineData(false, "3S 8D", false, 30f, 0, true)]  // the player's own turn, time left, nobody played for him
     [InlineData(false, "3S 8D", false, 0.05f, 0, false)] // his clock has run out
     [InlineData(false, "3S 8D", false, 30f, 2, false)] // others already play for him
     [InlineData(false, "3S 8D", true, 30f, 0, false)]  // a computer seat
-    public void A_run_deactivates_a_seat_that_is_not_the_computers_to_play(bool roundOver, string hand, bool bot, float timer, int pcc, bool deactivated)
+    public void A_run_deactivates_a_seat_that_is_not_the_computers_to_play(bool roundOver, string hand, bool bot, float timer, int pcc, bool deactivated, bool drawn = false)
     {
         var (t, table) = Table(RuleVariant.Qatari);
         using var _ = t;
         if (hand.Length > 0) table.Deal(1, hand);
+        table.CardDrawn = drawn;
         table.RoundOver = roundOver;
         table.Bot = bot;
         table.Timer = timer;

@@ -505,4 +505,23 @@ public class TurnTests
         Assert.Equal("5S KD", table.Hand(4));
         Assert.Equal(1, table.Turn);
     }
+
+    [Theory]
+    [MemberData(nameof(RuleTable.BothTables), MemberType = typeof(RuleTable))]
+    public void A_seat_left_with_only_the_card_it_took_alone_from_the_pile_discards_it_and_its_turn_ends(TableKind kind)
+    {
+        using var t = new Tables();
+        var table = RuleTable.Of(t, kind, 1);
+        table.Players = 2;
+        table.Deal(0, "5S");
+        table.LastTaken = "5S";
+        table.Turn = 0;
+        table.CardDrawn = true;
+        table.SelectWorstCard(0);
+        table.OnGarbage(0, fromSender: table.Online);
+        // The taken card went back to the pile and the turn passed on: nothing stands still.
+        Assert.Equal("", table.Hand(0));
+        Assert.Equal("5S", table.Hand(4));
+        Assert.NotEqual(0, table.Turn);
+    }
 }

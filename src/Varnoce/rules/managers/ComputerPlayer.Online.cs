@@ -152,12 +152,13 @@ public abstract partial class ComputerPlayer<TCard>
     }
 
     /// <summary>
-    /// The seat is not the computer's to play: the round is over, its hand is empty, or it is its
+    /// The seat is not the computer's to play: the round is over, its hand is empty after its draw
+    /// (an empty hand before it draws, and then discards what it drew, so its turn still ends), or it is its
     /// player's own turn with time left and no one has played for him.
     /// </summary>
     public static bool ShouldDeactivate(IOnlineComputerTable<TCard> t, int seat) =>
         t.RoundOver
-        || t.Hand(seat).cards.Count == 0
+        || t.Hand(seat).cards.Count == 0 && t.CardDrawn
         || (!t.IsBot(seat) && t.Timer > OwnerKeepsTurnAbove && t.ControlCount(seat) == 0);
 
     // The one card of the hand, tried on the side's melds in index order.

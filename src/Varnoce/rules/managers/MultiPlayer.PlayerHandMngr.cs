@@ -30,6 +30,7 @@ public abstract class PlayerHandMngr : PlayerHandMngrBase<Card, PlayerHand, RunS
 
     protected override TableState<Card, PlayerHand, RunSide>? LoadedTable => Game.instance;
     protected override CardInfo LastTakenCard => Game._LastCardFromDiscardPile;
+    protected override void ForgetLastTakenCard() => Game._gameManager?.ClearLastCardFromDiscardPile();
     protected override void ShowTablePopUp(string key) => Game.instance?.Events.PopUp(key);
     protected override bool IsOneCardFromDiscarded(Card card) => card.isOneCardFromDiscarded;
     protected override bool HasMeldRules(RunSide side) => side._RSManager is not null;

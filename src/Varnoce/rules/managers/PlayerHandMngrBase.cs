@@ -73,15 +73,24 @@ public abstract class PlayerHandMngrBase<TCard, THand, TSide> : Behaviour
 
     /// <summary>
     /// Selects the card to discard. When the rule refuses every card, the card taken alone from the
-    /// discard pile is first laid on a meld of the own side that takes it, and the choice is made again.
+    /// discard pile is first laid on a meld of the own side that takes it, and the choice is made again;
+    /// when no meld takes it the record of that take is cleared, so the turn can end.
     /// </summary>
     protected void ChooseDiscard(int neededBonus)
     {
         var table = LoadedTable ?? throw new InvalidOperationException("The table is not loaded.");
         var side = table.runSides[playerId % 2];
         if (TryChoose(table, side, neededBonus)) return;
-        if (LayTakenCard(side)) TryChoose(table, side, neededBonus);
+        if (LayTakenCard(side) && TryChoose(table, side, neededBonus)) return;
+        // Every card left is the one taken alone from the pile, or its twin, and no meld takes it:
+        // the seat could never end its turn. The take's record gives way and the card may go.
+        if (cards.Count == 0) return;
+        ForgetLastTakenCard();
+        TryChoose(table, side, neededBonus);
     }
+
+    /// <summary>Clears the table's record of the card taken alone from the discard pile.</summary>
+    protected abstract void ForgetLastTakenCard();
 
     private bool TryChoose(TableState<TCard, THand, TSide> table, TSide side, int neededBonus) =>
         DiscardChoice.SelectWorstCard(_PHand, side.needed, table.playerHands[TableModel.DiscardPile].cards, table.difficulty, neededBonus,

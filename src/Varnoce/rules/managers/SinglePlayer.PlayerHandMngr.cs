@@ -13,6 +13,7 @@ public abstract class PlayerHandMngr : PlayerHandMngrBase<Card_SP, PlayerHand_SP
 
     protected override TableState<Card_SP, PlayerHand_SP, RunSide_SP>? LoadedTable => Game_SP.instance;
     protected override CardInfo LastTakenCard => Game_SP._LastCardFromDiscardPile;
+    protected override void ForgetLastTakenCard() => Game_SP._gameManager?.ClearLastCardFromDiscardPile();
     protected override void ShowTablePopUp(string key) => Game_SP.instance?.Events.PopUp(key);
     protected override bool IsOneCardFromDiscarded(Card_SP card) => card.isOneCardFromDiscarded;
     protected override bool HasMeldRules(RunSide_SP side) => side._RSManager is not null;

@@ -1,0 +1,125 @@
+using Newtonsoft.Json.Linq;
+using Varnoce.Tests.net;
+using Varnoce.Tests.sync;
+
+namespace Varnoce.Tests.multiplayer;
+
+/// <summary>Own moves whose echo the back end holds back for seconds, as a slow link does: the table plays on when it lands.</summary>
+[Collection(BackendCollection.Name)]
+public class LiveSlowEchoTests
+{
+    private readonly BackendDouble _double;
+
+    public LiveSlowEchoTests(BackendFixture fixture)
+    {
+        _double = fixture.Double;
+        _double.Reset();
+    }
+
+    private IEnumerable<JObject> Moves() => _double.Logged("GameMove2").Select(e => JObject.Parse((string)e["payload"]!));
+
+    private static bool BoardShown(LinkApp a) => a.In(() => Game.instance!.bigScoreCanvas is { gameObject.activeInHierarchy: true });
+
+    [Theory]
+    // The echo lands after the end-turn lock's 5 s ran out.
+    [InlineData(6f)]
+    // Within the lock's time.
+    [InlineData(2f)]
+    public void The_closers_own_round_ending_discard_answered_late_still_ends_the_round_on_the_closers_table(float echoAfter)
+    {
+        var props = SeededRound.TwoPlayers(CONSTS.GameRule_Ita, "KD", "4H 5H 6H 9C 9D JC QC KC 2D 7D",
+            ["3S 4S 5S 6S 7S 8S 9S"], side0TookPot: true);
+        using var live = SeededRound.Seated(_double, CONSTS.GameRule_Ita, props);
+        var (closer, other) = (live.Of("p1"), live.Of("p2"));
+        foreach (var a in live.Apps) LiveWholeGameTests.Fast(a);
+
+        _double.Control("game/hold", new { player = "p1", on = true });
+        closer.In(() =>
+        {
+            var t = Game.instance!;
+            t.playerHands[0].SelectCard(0);
+            t.OnGarbage(0);
+            Assert.True(t.roundOver, "the last card's discard closes the round");
+        });
+        live.WaitAll(() => Moves().Any(m => (string?)m["RO"] == "1"), "the closing move at the back end");
+        closer.Seconds(echoAfter);
+        _double.Control("game/hold", new { player = "p1", on = false });
+        TableLinks.Settle(_double, live.Apps);
+
+        // The scoreboard comes up on both tables, and with the same rows.
+        LiveRoundTests.PlayUntil(live, () => live.Apps.All(BoardShown), "the round's board on both tables", 60);
+        Assert.Equal(LiveWholeGameTests.BoardByServerSide(other), LiveWholeGameTests.BoardByServerSide(closer));
+        Assert.All(live.Apps, a => Assert.True(a.In(() => Game._roundEnded), a.Device + " ran the round's end"));
+        Assert.Empty(_double.Logged("move refused"));
+    }
+
+    /// <summary>The moves the back end took from p1 for a chair since a count of moves.</summary>
+    private int MovesFor(int chair, int from) =>
+        Moves().Skip(from).Count(m => (string?)m["playerId"] == "p1" && (string?)m["Cmd"] is "1" or "2" or "3" && ((string?)m["Cnt"] ?? "").Split(',')[0] == chair.ToString());
+
+    [Theory]
+    [InlineData(CONSTS.GameRule_Ita)]
+    [InlineData(CONSTS.GameRule_Prof)]
+    public void A_computer_move_held_back_behind_the_masters_own_turn_is_played_once_the_own_echo_lands(int rule)
+    {
+        // One player on auto-play with three computer seats: the player's client is the master.
+        using var live = LiveRoundTests.Dealt(_double, 4, rule, [1, 2, 3]);
+        var a = live.Apps[0];
+        LiveWholeGameTests.Fast(a);
+        a.In(() => Game.instance!.AutoPlay_Start());
+        LiveRoundTests.PlayUntil(live, () => a.In(() => Game.instance! is { whichPlayerTurn: 0, cardDrawn: false, roundOver: false, isNPCInTurn: false } t
+            && !SocketIONetworkManager.Instance!.IsInvoking(nameof(SocketIONetworkManager.GameMoveTimeout))) && LiveRoundTests.Room(a, "mId") == live.RoomValue("mId"),
+            "the own seat in turn, before its draw", 120);
+
+        // The own turn's echoes wait; the next seat, a computer's, makes its first move meanwhile.
+        _double.Control("game/hold", new { player = "p1", on = true });
+        int held = a.In(() => a.Manager.HeldBackMoves);
+        LiveRoundTests.PlayUntil(live, () => a.In(() => a.Manager.HeldBackMoves) > held && a.In(() => Game.instance!.whichPlayerTurn) == 1 || a.In(() => Game.instance!.roundOver),
+            "a held-back move of the computer seat after the own turn", 60);
+        Assert.False(a.In(() => Game.instance!.roundOver));
+        int from = Moves().Count();
+        a.In(() => Game.AutoPlay__Stop());
+
+        // The echoes land: the computer seat plays on at once, long before its clock would run out.
+        _double.Control("game/hold", new { player = "p1", on = false });
+        TableLinks.Settle(_double, live.Apps);
+        var start = a.App.Clock.Time;
+        LiveRoundTests.PlayUntil(live, () => MovesFor(1, from) > 0 || a.App.Clock.Time - start > 20, "the computer seat's move after the echo", 60);
+        Assert.True(MovesFor(1, from) > 0, "the computer seat played on within 20 s of the table's clock");
+        Assert.Empty(_double.Logged("move refused"));
+    }
+
+    [Fact]
+    public void A_meld_while_the_own_pot_still_arrives_writes_the_hand_with_the_cards_on_their_way()
+    {
+        // The Qatari rules let a seat meld cards of a pot still arriving.
+        int rule = CONSTS.GameRule_Prof;
+        var props = SeededRound.TwoPlayers(rule, "3H 4H 5H", "4D 5D 6D 9C 9D JC QC KC 2D 7D", ["3S 4S 5S 6S 7S 8S 9S"], side0TookPot: false,
+            firstPot: "7C' 8C' 9C' 2S' 6H 8H 10H JH QH KH AH");
+        using var live = SeededRound.Seated(_double, rule, props);
+        var (a, b) = (live.Of("p1"), live.Of("p2"));
+        Assert.Equal(0, a.In(() => Game.instance!.whichPlayerTurn));
+        int rebuilds = a.In(() => GameSync.LoadGameCalls);
+
+        // The last three cards laid: the hand is empty and the pot comes card by card.
+        a.In(() => Game.instance!.NewRun(true, Varnoce.Tests.rules.MeldFixtures.Positions(Game.instance.playerHands[0], "3H 4H 5H"), 0, true, false));
+        Assert.Equal(2, a.In(() => Game.instance!.runSides[0].runs.Count));
+        Assert.Equal(0, a.In(() => Game.instance!.addingCardsTo));
+        LiveRoundTests.PlayUntil(live, () => a.In(() => Game.instance!.playerHands[0].cards.Count >= 4), "the pot's first cards in the hand", 60);
+        Assert.Equal(0, a.In(() => Game.instance!.addingCardsTo));
+
+        // Three of the arrived cards laid while the rest are still on their way.
+        a.In(() => Game.instance!.NewRun(true, Varnoce.Tests.rules.MeldFixtures.Positions(Game.instance.playerHands[0], "7C' 8C' 9C'"), 0, true, false));
+        LiveRoundTests.PlayUntil(live, () => live.Apps.All(x => x.In(() => Game.instance!.addingCardsTo == -1 && !Game.instance.addingCards)), "the pot arrived", 60);
+        TableLinks.Settle(_double, live.Apps);
+        // Both tables took every move as it came, with no rebuild after the seeding one.
+        Assert.All(live.Apps, x => Assert.Equal(rebuilds, x.In(() => GameSync.LoadGameCalls)));
+        Assert.All(live.Apps, x => Assert.True(x.In(() => GameSync.IsSynced), x.Device + " equals the room"));
+        // The room holds the pot less the laid three; no second pot was taken and the round goes on.
+        Assert.Equal(8, GameSync.Decode_ToList(live.RoomValue("PH1")).Count);
+        Assert.Equal(11, GameSync.Decode_ToList(live.RoomValue("Pt")).Count);
+        Assert.NotEqual("1", live.RoomValue("RO"));
+        Assert.Equal(8, a.In(() => Game.instance!.playerHands[0].cards.Count));
+        Assert.Equal(LiveRoundTests.TableByChair(a), LiveRoundTests.TableByChair(b));
+    }
+}
