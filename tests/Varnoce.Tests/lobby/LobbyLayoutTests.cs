@@ -1,0 +1,98 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Varnoce.Tests.shell;
+
+namespace Varnoce.Tests.lobby;
+
+/// <summary>Where the lobby's parts lie on a wide-phone and a tablet window: what covers what.</summary>
+public class LobbyLayoutTests
+{
+    private static (Vector2 Min, Vector2 Max) Box(GameObject go)
+    {
+        var c = go.transform.GetWorldCorners();
+        return (Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3])), Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3])));
+    }
+
+    private static bool Apart((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Max.X <= b.Min.X || b.Max.X <= a.Min.X || a.Max.Y <= b.Min.Y || b.Max.Y <= a.Min.Y;
+
+    private static GameObject ShowLobby()
+    {
+        var lobby = TablesManager.instance!.gameObject;
+        lobby.SetActive(true);
+        BatteryLevel.Instance!.OnChangeWindow();
+        return lobby;
+    }
+
+    /// <summary>Every control shown in the top bar's band, the side menu's button among them.</summary>
+    private static List<GameObject> BarControls(GameObject bar)
+    {
+        var band = Box(bar);
+        return App.Current.RootObjects.SelectMany(r => r.GetComponentsInChildren<Selectable>())
+            .Select(s => s.gameObject)
+            .Where(g => g.activeInHierarchy && !Apart(Box(g), band) && Box(g).Max.X - Box(g).Min.X < band.Max.X - band.Min.X)
+            .Distinct().ToList();
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 1080)]
+    public void The_status_bar_s_pill_lies_in_the_top_bar_s_free_band_and_no_two_of_its_controls_overlap(int width, int height)
+    {
+        using var app = new MainApp(width, height);
+        app.App.Run(() =>
+        {
+            var lobby = ShowLobby();
+            var bar = lobby.Find("TopBar")!;
+            var (bmin, bmax) = Box(bar);
+            var pill = Box(BatteryLevel.Instance!.gameObject);
+            Assert.True(pill.Min.Y >= bmin.Y && pill.Max.Y <= bmax.Y && pill.Min.X >= bmin.X && pill.Max.X <= bmax.X, $"the pill at {pill} outside the top bar {bmin}..{bmax}");
+            var controls = BarControls(bar);
+            Assert.Contains(controls, c => c.name == "Qatari");
+            Assert.Contains(controls, c => c.name == "2");
+            foreach (var c in controls)
+                Assert.True(Apart(pill, Box(c)), $"the pill at {pill} covers \"{c.name}\" at {Box(c)}");
+            for (int i = 0; i < controls.Count; i++)
+                for (int j = i + 1; j < controls.Count; j++)
+                    Assert.True(Apart(Box(controls[i]), Box(controls[j])), $"\"{controls[i].name}\" and \"{controls[j].name}\" overlap");
+        });
+    }
+
+    // A seated player's name ribbon leaves his picture to be seen: it covers its lower edge only,
+    // with or without a club line; and at the first showing both sizes are chosen, as the page
+    // lists both (no size filter).
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 1080)]
+    public void A_seated_player_s_name_ribbon_covers_only_the_lower_edge_of_his_picture_and_both_sizes_show_chosen(int width, int height)
+    {
+        using var app = new MainApp(width, height);
+        app.App.Run(() =>
+        {
+            ShowLobby();
+            var set = new System.Collections.Hashtable
+            {
+                ["tableName"] = "Table of Ann", ["pointsToWin"] = "1", ["turnTime"] = "1", ["numberOfPlayers"] = "4", ["gameRule"] = "1",
+                ["player0"] = "p1", ["player_name0"] = "Ann", ["player1"] = "p2", ["player_name1"] = "Bob",
+                ["player_club_id1"] = "c7", ["player_club_name1"] = "Aces", ["player_club_icon1"] = "2",
+            };
+            var slot = TablesManager.instance!.tables[0];
+            slot.OnSetTableInfo(set, "t_1", new List<string?> { "p1", "p2", null, null }, false, true);
+            foreach (var k in new[] { 0, 1 })
+            {
+                var avatar = slot._PlayersAvatar[k];
+                Assert.True(avatar.activeInHierarchy);
+                var picture = Box(avatar.Find(Table.Paths.AvatarImage)!);
+                var ribbon = Box(avatar.Find(Table.Paths.NameBG)!);
+                float covered = Math.Max(0, Math.Min(picture.Max.Y, ribbon.Max.Y) - Math.Max(picture.Min.Y, ribbon.Min.Y));
+                Assert.True(covered <= 0.2f * (picture.Max.Y - picture.Min.Y), $"chair {k}: the ribbon covers {covered} of the picture's {picture.Max.Y - picture.Min.Y}");
+                // The name stays on its ribbon.
+                var name = Box(slot._PlayersIds[k]);
+                Assert.True(name.Min.Y >= ribbon.Min.Y && name.Max.Y <= ribbon.Max.Y + 0.5f, $"chair {k}: the name at {name} off the ribbon {ribbon}");
+            }
+            Assert.All(TablesManager.instance._NumOfPlayers, t => Assert.True(t.isOn));
+            Assert.Equal(-1, TablesManager._NumberPlayers);
+        });
+    }
+}
