@@ -95,4 +95,34 @@ public class LobbyLayoutTests
             Assert.Equal(-1, TablesManager._NumberPlayers);
         });
     }
+
+    // The create-table dialog opens below the lobby's top bar and inside the window; its title's
+    // glow does not reach the dimmed bar; the title, the close button and the first field lie apart
+    // inside the panel, and the panel's buttons stay in it.
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 1080)]
+    public void The_create_table_dialog_lies_below_the_top_bar_with_its_title_s_glow_inside(int width, int height)
+    {
+        using var app = new MainApp(width, height);
+        app.App.Run(() =>
+        {
+            var lobby = ShowLobby();
+            CustomizeTable.Show();
+            var d = CustomizeTable.Instance!.gameObject;
+            var bar = Box(lobby.Find("TopBar")!);
+            var panel = Box(d.Find(CustomizeTable.Paths.Background)!);
+            var window = Box(d);
+            Assert.True(panel.Max.Y <= bar.Min.Y, $"the panel's top at {panel.Max.Y} runs into the top bar from {bar.Min.Y}");
+            Assert.True(panel.Min.Y >= window.Min.Y, $"the panel's bottom at {panel.Min.Y} below the window's {window.Min.Y}");
+            Assert.True(Box(d.Find(CustomizeTable.Paths.SunBurst)!).Max.Y <= bar.Min.Y, "the glow reaches the top bar");
+            var parts = new[] { CustomizeTable.Paths.Titles, CustomizeTable.Paths.Cancel, CustomizeTable.Paths.Name, "Main/Create", "Main/Invite", CustomizeTable.Paths.AdvancedButton }
+                .Select(p => (p, Box(d.Find(p)!))).ToList();
+            foreach (var (p, b) in parts)
+                Assert.True(b.Min.X >= panel.Min.X && b.Max.X <= panel.Max.X && b.Min.Y >= panel.Min.Y && b.Max.Y <= panel.Max.Y, $"\"{p}\" at {b} outside the panel {panel}");
+            for (int i = 0; i < 3; i++)
+                for (int j = i + 1; j < 3; j++)
+                    Assert.True(Apart(parts[i].Item2, parts[j].Item2), $"\"{parts[i].p}\" and \"{parts[j].p}\" overlap");
+        });
+    }
 }
