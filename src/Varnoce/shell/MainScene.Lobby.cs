@@ -59,7 +59,8 @@ public static partial class MainScene
         BuildOverlay(lobby, P.Offline, "txtOffline", new Color(0.9f, 0.3f, 0.25f, 1f));
         BuildPasswordPopUp(Child(lobby, P.PasswordPopUp));
 
-        var dialog = Child(lobby, P.CustomizeTable);
+        // The dialog's shade dims the status bar and the side menu's buttons too.
+        var dialog = Look.OverTheFrame(Child(lobby, P.CustomizeTable));
         BuildCustomizeTable(lobby, dialog, phone);
         BuildInviteFriends(lobby, Child(lobby, P.InviteFriends), phone);
         // The create-table dialog and its private-table screen open on demand.
