@@ -30,11 +30,14 @@ public static partial class MainScene
 
         var holder = Child(lobby, P.Tables);
         holder.transform.Stretch(0, 120, 0, LobbyTopBarHeight(phone) + 10);
-        float w = phone ? 580 : 560, h = 400, dx = phone ? 610 : 585, top = 210;
+        // The tablet's window is narrower: its slots are drawn smaller and closer, so the outer
+        // chairs of a row stay inside the window.
+        float w = phone ? 580 : 560, h = 400, dx = phone ? 610 : 480, top = 210, scale = phone ? 1f : 0.8f;
         for (int i = 0; i < TablesManager.nTables; i++)
         {
             var slot = new GameObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture), holder);
-            Look.Place(slot, Centre, new Vector2((i % 3 - 1) * dx, i < 3 ? top : top - 430), new Vector2(w, h));
+            Look.Place(slot, Centre, new Vector2((i % 3 - 1) * dx, i < 3 ? top : top - 430 * scale), new Vector2(w, h));
+            slot.transform.localScale = new Vector3(scale, scale, 1f);
             BuildSlot(slot);
         }
 

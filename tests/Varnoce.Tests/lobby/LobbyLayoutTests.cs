@@ -125,4 +125,28 @@ public class LobbyLayoutTests
                     Assert.True(Apart(parts[i].Item2, parts[j].Item2), $"\"{parts[i].p}\" and \"{parts[j].p}\" overlap");
         });
     }
+
+    // Every chair of the six slots lies inside the window and below the top bar, and no chair
+    // covers another, a neighbouring slot's included.
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 1080)]
+    public void Every_chair_of_the_page_lies_inside_the_window_below_the_top_bar_and_apart_from_the_others(int width, int height)
+    {
+        using var app = new MainApp(width, height);
+        app.App.Run(() =>
+        {
+            var lobby = ShowLobby();
+            var window = Box(lobby);
+            var bar = Box(lobby.Find("TopBar")!);
+            var chairs = TablesManager.instance!.tables.SelectMany(t => t._PlayerSeats).Where(c => c.activeInHierarchy).Select(c => (c, Box(c))).ToList();
+            Assert.True(chairs.Count >= 12);
+            foreach (var (c, b) in chairs)
+                Assert.True(b.Min.X >= window.Min.X && b.Max.X <= window.Max.X && b.Max.Y <= bar.Min.Y && b.Min.Y >= window.Min.Y,
+                    $"a chair of slot {c.parent?.parent?.name} at {b} outside the window {window} or under the bar from {bar.Min.Y}");
+            for (int i = 0; i < chairs.Count; i++)
+                for (int j = i + 1; j < chairs.Count; j++)
+                    Assert.True(Apart(chairs[i].Item2, chairs[j].Item2), $"chairs at {chairs[i].Item2} and {chairs[j].Item2} overlap");
+        });
+    }
 }
