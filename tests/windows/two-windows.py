@@ -286,11 +286,11 @@ def popup_up(who):
 
 
 def away_up(who):
-    # The away popup's dark blue panel over the middle of the table, at two places where neither
-    # the piles (whose backs are blue too) nor the melds lie.
+    # The away popup's dark blue panel over the own hand, at its two upper corners, where its
+    # text does not reach.
     def navy(rgb):
         return rgb[0] < 40 and 30 < rgb[1] < 50 and 60 < rgb[2] < 90
-    return navy(pixel(who, 450, 390)) and navy(pixel(who, 420, 250))
+    return navy(pixel(who, 396, 552)) and navy(pixel(who, 884, 552))
 
 
 def privacy_up(who):
@@ -384,7 +384,7 @@ def main():
             if popup_up(who):
                 click(who, 640, 505, 1.5)  # the notice's OK
             elif away_up(who):
-                click(who, 640, 370, 1.5)  # "I am back"
+                click(who, 640, 680, 1.5)  # "I am back"
             else:
                 return
 

@@ -11,10 +11,24 @@ public partial class Game
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    /// <summary>The seat places by view position: 0 the user at the bottom, 1 left, 2 top, 3 right.</summary>
-    private static readonly Vector2[] SeatPlaces = { new(0, -405), new(-870, -10), new(0, 420), new(870, -10) };
+    /// <summary>The seats' hands by view position: 0 the user at the bottom, 1 left, 2 top, 3 right.</summary>
+    /// <remarks>
+    /// The own hand is as tall as its fanned cards; the top seat's is as wide as its row of backs,
+    /// which starts at the hand's right end, so a hand's lit frame round it holds all its cards.
+    /// </remarks>
+    private static readonly (Vector2 Pos, Vector2 Size)[] HandPlaces =
+    {
+        (new(0, -405), new(900, 260)),
+        (new(-870, -10), new(110, 480)),
+        (new(0, 420), new(600, 110)),
+        (new(870, -10), new(110, 480)),
+    };
+
+    /// <summary>How far a seat's frame reaches past its hand on each side.</summary>
+    private const float FrameMargin = 20;
     private static readonly Vector2[] SlotPlaces = { new(0, -170), new(-520, 60), new(0, 285), new(520, 60) };
-    private static readonly Vector2[] ClockPlaces = { new(-640, -395), new(-870, 260), new(-330, 425), new(870, 260) };
+    /// <summary>The seats' clocks, each beside its seat's frame, clear of the frame and of the avatar.</summary>
+    private static readonly Vector2[] ClockPlaces = { new(-640, -395), new(-870, 285), new(-365, 420), new(870, 285) };
 
     /// <summary>The table's felt; its children are the containers, the meld sides, the clocks and the frames.</summary>
     public GameObject? background;
@@ -65,9 +79,11 @@ public partial class Game
         var high = Node(bg, "HighlightHands");
         for (int p = 0; p < 4; p++)
         {
-            Look.Place(Look.Image(normal, $"Image ({p})", null, new Color(1, 1, 1, 0.15f)).gameObject, Centre, SeatPlaces[p], new Vector2(300, 150));
+            var (pos, size) = HandPlaces[p];
+            var frame = size + new Vector2(2 * FrameMargin, 2 * FrameMargin);
+            Look.Place(Look.Image(normal, $"Image ({p})", null, new Color(1, 1, 1, 0.15f)).gameObject, Centre, pos, frame);
             var h = Look.Image(high, $"Image ({p})", null, new Color(1f, 0.765f, 0f, 0.35f)).gameObject;
-            Look.Place(h, Centre, SeatPlaces[p], new Vector2(300, 150));
+            Look.Place(h, Centre, pos, frame);
             h.SetActive(false);
         }
         var clocks = Node(bg, "Clocks");
@@ -75,15 +91,21 @@ public partial class Game
         {
             var clock = Node(clocks, "Clock" + i);
             Look.Place(clock, Centre, ClockPlaces[i - 1], new Vector2(70, 70));
+            // A round dial: the plate shows the clock from the turn's start, its filler sweeps round as the time runs.
+            var plate = Look.Image(clock, "Plate", null, Look.Shade);
+            plate.circular = true;
+            plate.raycastTarget = false;
+            plate.transform.Stretch();
             var filler = Look.Image(clock, "PlateFiller", null, clockPlateColors[0]);
             filler.type = ImageType.Filled;
+            filler.fillMethod = FillMethod.Radial360;
             filler.fillAmount = 0;
             filler.transform.Stretch();
             Look.Plain(clock, "Time", "", 30, Color.white, bold: true).transform.Stretch();
             clock.SetActive(false);
         }
         for (int p = 0; p < 4; p++)
-            Look.Place(Node(bg, p == 0 ? "PlayerHand" : $"PlayerHand ({p})"), Centre, SeatPlaces[p], new Vector2(p % 2 == 0 ? 900 : 110, p % 2 == 0 ? 110 : 480)).gameObject.AddComponent<PlayerHand>();
+            Look.Place(Node(bg, p == 0 ? "PlayerHand" : $"PlayerHand ({p})"), Centre, HandPlaces[p].Pos, HandPlaces[p].Size).gameObject.AddComponent<PlayerHand>();
         // The discard pile takes taps: a selected own card is discarded there, or the pile taken.
         var discard = Look.Place(Node(bg, "DiscardPile"), Centre, new Vector2(0, -200), new Vector2(900, 150)).gameObject;
         var slot = discard.AddComponent<Image>();

@@ -276,7 +276,8 @@ public partial class Mngr_GameUI
     {
         var afk = root.FindOrCreate("AfkPopup");
         Layer(afk);
-        Look.Place(afk, Mid, new Vector2(0, 60), new Vector2(760, 260));
+        // Over the own hand, which the computer plays meanwhile: the piles, the pots and the melds stay in sight.
+        Look.Place(afk, Mid, new Vector2(0, -405), new Vector2(760, 260));
         var back = Look.Image(afk, "Background", null, Look.Navy);
         back.transform.Stretch();
         var text = Look.Label(afk, "Text", "txtAwayAutoPlay", 34, Color.white);

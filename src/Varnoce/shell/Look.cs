@@ -49,6 +49,19 @@ internal static class Look
         return sprite;
     }
 
+    /// <summary>
+    /// A modal panel with a shade of its own: drawn, and hit by taps, over the app frame's parts that
+    /// stay on every screen (the side menu's buttons, the guide's button, the status bar), so its
+    /// shade dims them as the message popup's does. What opens over such a panel gets the same,
+    /// later in the tree, and comes above it.
+    /// </summary>
+    public static GameObject OverTheFrame(GameObject go)
+    {
+        var canvas = go.GetComponent<Canvas>() ?? go.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        return go;
+    }
+
     public static RectTransform Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var t = go.transform;

@@ -17,20 +17,22 @@ public static partial class MainScene
         dialog.transform.Stretch();
         var shade = Look.Fill(dialog, "Shade", null, Look.Shade);
         shade.raycastTarget = true;
+        // The panel starts below the lobby's top bar (130 high on a phone, where the window is
+        // 1080 high) and the title's glow stays within the panel's top, off the dimmed bar.
         var bg = Look.Image(dialog, C.Background, "w_btn_1", Look.Navy);
-        Look.Place(bg.gameObject, Centre, new Vector2(0, -20), new Vector2(1640, 960));
+        Look.Place(bg.gameObject, Centre, new Vector2(0, -65), new Vector2(1640, 930));
 
         var sun = Look.Image(dialog, C.SunBurst, null, new Color(1f, 0.8f, 0.3f, 0.35f));
         sun.sprite = Look.Glow();
         sun.raycastTarget = false;
-        Look.Place(sun.gameObject, Centre, new Vector2(0, 440), new Vector2(620, 620));
+        Look.Place(sun.gameObject, Centre, new Vector2(0, 340), new Vector2(120, 120));
         var titles = Child(dialog, C.Titles);
-        Look.Place(titles, Centre, new Vector2(0, 430), new Vector2(900, 90));
+        Look.Place(titles, Centre, new Vector2(0, 372), new Vector2(900, 56));
         // One title per language group; the dialog shows the one of the stored language.
         var tints = new[] { Look.Gold, Color.white, new Color(0.55f, 0.9f, 0.6f, 1f), new Color(1f, 0.6f, 0.45f, 1f) };
         for (int i = 0; i < 4; i++)
         {
-            var title = Look.Label(titles, i.ToString(CultureInfo.InvariantCulture), "txtCreateTable", 58, tints[i], bold: true);
+            var title = Look.Label(titles, i.ToString(CultureInfo.InvariantCulture), "txtCreateTable", 48, tints[i], bold: true);
             title.transform.Stretch();
             title.gameObject.SetActive(i == 1);
         }
@@ -100,7 +102,7 @@ public static partial class MainScene
         Look.Place(back.gameObject, Centre, new Vector2(-60, -350), new Vector2(320, 86));
 
         var cancel = Look.Button(dialog, C.Cancel, "w_btn_1", new Color(0.85f, 0.3f, 0.3f, 1f), null);
-        Look.Place(cancel.gameObject, Centre, new Vector2(760, 420), new Vector2(84, 84));
+        Look.Place(cancel.gameObject, Centre, new Vector2(760, 348), new Vector2(84, 84));
         Look.Plain(cancel.gameObject, "Text", "X", 44, Color.white, bold: true).transform.Stretch();
 
         BuildOverlay(lobby, TablesManager.Paths.CustomizeTable + "/" + TablesManager.Paths.Connecting, "txtConnecting", Look.Gold);

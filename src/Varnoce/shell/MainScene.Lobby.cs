@@ -29,12 +29,15 @@ public static partial class MainScene
         BuildLobbyTopBar(Child(lobby, "TopBar"), phone);
 
         var holder = Child(lobby, P.Tables);
-        holder.transform.Stretch(0, 120, 0, 140);
-        float w = phone ? 580 : 560, h = 400, dx = phone ? 610 : 585, top = 210;
+        holder.transform.Stretch(0, 120, 0, LobbyTopBarHeight(phone) + 10);
+        // The tablet's window is narrower: its slots are drawn smaller and closer, so the outer
+        // chairs of a row stay inside the window.
+        float w = phone ? 580 : 560, h = 400, dx = phone ? 610 : 480, top = 210, scale = phone ? 1f : 0.8f;
         for (int i = 0; i < TablesManager.nTables; i++)
         {
             var slot = new GameObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture), holder);
-            Look.Place(slot, Centre, new Vector2((i % 3 - 1) * dx, i < 3 ? top : top - 430), new Vector2(w, h));
+            Look.Place(slot, Centre, new Vector2((i % 3 - 1) * dx, i < 3 ? top : top - 430 * scale), new Vector2(w, h));
+            slot.transform.localScale = new Vector3(scale, scale, 1f);
             BuildSlot(slot);
         }
 
@@ -50,7 +53,7 @@ public static partial class MainScene
 
         // Covers the slots while the player sits at a table or is creating one.
         var blocker = Look.Fill(lobby, P.Blocker, "UISprite", new Color(0, 0, 0, 0.35f));
-        blocker.transform.Stretch(0, 120, 0, 140);
+        blocker.transform.Stretch(0, 120, 0, LobbyTopBarHeight(phone) + 10);
         blocker.raycastTarget = true;
         blocker.gameObject.AddComponent<Button>().targetGraphic = blocker;
         blocker.gameObject.SetActive(false);
@@ -59,7 +62,8 @@ public static partial class MainScene
         BuildOverlay(lobby, P.Offline, "txtOffline", new Color(0.9f, 0.3f, 0.25f, 1f));
         BuildPasswordPopUp(Child(lobby, P.PasswordPopUp));
 
-        var dialog = Child(lobby, P.CustomizeTable);
+        // The dialog's shade dims the status bar and the side menu's buttons too.
+        var dialog = Look.OverTheFrame(Child(lobby, P.CustomizeTable));
         BuildCustomizeTable(lobby, dialog, phone);
         BuildInviteFriends(lobby, Child(lobby, P.InviteFriends), phone);
         // The create-table dialog and its private-table screen open on demand.
@@ -69,6 +73,13 @@ public static partial class MainScene
         return lobby;
     }
 
+    /// <summary>
+    /// The top bar holds the side menu's button, the rule and size choices, the status bar's pill
+    /// (hung from the top centre, left of the middle) and the create button: in one row on a wide
+    /// phone, in two on the narrower tablet, where the choices go to the second row.
+    /// </summary>
+    private static float LobbyTopBarHeight(bool phone) => phone ? 130 : 214;
+
     private static void BuildLobbyTopBar(GameObject bar, bool phone)
     {
         var t = bar.transform;
@@ -76,26 +87,28 @@ public static partial class MainScene
         t.anchorMax = new Vector2(1, 1);
         t.pivot = new Vector2(0.5f, 1);
         t.anchoredPosition = Vector2.Zero;
-        t.sizeDelta = new Vector2(0, 130);
+        t.sizeDelta = new Vector2(0, LobbyTopBarHeight(phone));
         Look.Fill(bar, "Strip", null, new Color(0.02f, 0.05f, 0.12f, 0.85f));
+        float first = phone ? 0 : 50, second = phone ? 0 : -50;
 
+        // On a phone the rule choice ends left of the pill, the size choice starts right of it.
         var rules = Child(bar, "Rules");
-        Look.Place(rules, new Vector2(0, 0.5f), new Vector2(phone ? 420 : 400, 0), new Vector2(520, 84));
+        Look.Place(rules, new Vector2(0, 0.5f), new Vector2(phone ? 372 : 400, second), new Vector2(520, 84));
         var group = rules.AddComponent<ToggleGroup>();
         LobbyToggle(rules, "Italian", "txtClassic", new Vector2(-132, 0), group, true);
         LobbyToggle(rules, "Qatari", "txtProfessional", new Vector2(132, 0), group, false);
 
+        // Both sizes listed at first: each lit choice is a size the page shows.
         var sizes = Child(bar, "NumOfPlayers");
-        Look.Place(sizes, Centre, new Vector2(230, 0), new Vector2(420, 84));
-        LobbyToggle(sizes, "2", "txtTwoPlayers", new Vector2(-106, 0), null, false);
-        LobbyToggle(sizes, "4", "txtFourPlayers", new Vector2(106, 0), null, false);
-
+        Look.Place(sizes, Centre, new Vector2(230, second), new Vector2(420, 84));
+        LobbyToggle(sizes, "2", "txtTwoPlayers", new Vector2(-106, 0), null, true);
+        LobbyToggle(sizes, "4", "txtFourPlayers", new Vector2(106, 0), null, true);
 
         var create = Look.Button(bar, "CreateTable", "w-new-button", Color.white, "txtCreateTable", 36);
-        Look.Place(create.gameObject, new Vector2(1, 0.5f), new Vector2(-250, 0), new Vector2(360, 92));
+        Look.Place(create.gameObject, new Vector2(1, 0.5f), new Vector2(-250, first), new Vector2(360, 92));
 
         var admin = Look.Button(bar, "AdminBtn", "gear", Color.white);
-        Look.Place(admin.gameObject, new Vector2(1, 0.5f), new Vector2(-480, 0), new Vector2(70, 70));
+        Look.Place(admin.gameObject, new Vector2(1, 0.5f), new Vector2(-480, first), new Vector2(70, 70));
         admin.gameObject.SetActive(false);
     }
 
@@ -171,15 +184,17 @@ public static partial class MainScene
 
     private static void BuildAvatar(GameObject avatar)
     {
+        // The picture stands above the name's ribbon, which overlaps only its lower edge.
         var img = Look.Image(avatar, S.AvatarImage, null, Color.white);
-        img.transform.Stretch();
+        Look.Place(img.gameObject, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(72, 72));
         img.preserveAspect = true;
         var tap = img.gameObject.AddComponent<Button>();
 
         var bgImg = Look.Image(avatar, S.NameBG, "w_btn_1", new Color(0.15f, 0.26f, 0.37f, 1f));
         // The picture changes with the player; the name's ribbon carries the tap's tint.
         tap.targetGraphic = bgImg;
-        Look.Place(bgImg.gameObject, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(150, 64));
+        // Tall enough for the name lifted over a club line.
+        Look.Place(bgImg.gameObject, new Vector2(0.5f, 0), new Vector2(0, 7), new Vector2(150, 68));
         bgImg.raycastTarget = false;
 
         // The third child: its object name carries the id of the player drawn there.

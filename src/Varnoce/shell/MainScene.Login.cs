@@ -115,6 +115,7 @@ public static partial class MainScene
     {
         form.AddComponent<pf_registerCtrl>();
         form.transform.Stretch();
+        Look.OverTheFrame(form);
         var shade = Look.Fill(form, "Shade", null, Look.Shade);
         shade.raycastTarget = true;
         var size = new Vector2(1000, 960);

@@ -138,7 +138,8 @@ public static partial class MainScene
         var messages = Child(side, "ContentHolders/Messages");
         messages.AddComponent<PrivateChat>();
         Child(messages, "CustomEmoticons").AddComponent<ButtonEmojis>();
-        Child(side, "WhatsNewPopup").AddComponent<WhatsNew>();
+        // The guide opens from the create-table dialog's Makart button too, over that dialog's layer.
+        Look.OverTheFrame(Child(side, "WhatsNewPopup")).AddComponent<WhatsNew>();
         BuildSideMenu(side);
         // The strip and its full-area catcher lie over the menus but under the screens the strip
         // opens, so the options, the rules and the social screens take the clicks inside them.
@@ -155,7 +156,8 @@ public static partial class MainScene
         status.AddComponent<BatteryLevel>();
         BuildStatusBar(status);
 
-        BuildInvitePopup(Screen(canvas, "FriendInvitePopUp"));
+        // An invitation or a maintenance notice may come while a modal panel shows: both go over it.
+        BuildInvitePopup(Look.OverTheFrame(Screen(canvas, "FriendInvitePopUp")));
 
         var bar = Screen(canvas, "LoadingBar");
         bar.AddComponent<ProgressBar>();
@@ -163,7 +165,7 @@ public static partial class MainScene
 
         BuildLoadingPopup(Screen(canvas, "LoadingPopUp"));
 
-        var maintenance = Screen(canvas, "Maintenance");
+        var maintenance = Look.OverTheFrame(Screen(canvas, "Maintenance"));
         BuildMaintenance(maintenance);
 
         BuildOptionScreens(canvas);

@@ -84,7 +84,8 @@ public static class ShellServicesScene
 
     private static void BuildPrivacy(GameObject canvas)
     {
-        var popup = Layer(canvas, "PrivacyPolicy");
+        // Opened from the registration form too, so it comes over that form's layer.
+        var popup = Look.OverTheFrame(Layer(canvas, "PrivacyPolicy"));
         Look.Fill(popup, "Shade", null, new Color(0f, 0f, 0f, 0.6f));
         var holder = new GameObject("Holder", popup);
         Look.Place(holder, Centre, Vector2.Zero, new Vector2(1400, 900));

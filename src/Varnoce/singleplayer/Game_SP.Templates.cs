@@ -202,7 +202,8 @@ public partial class Game_SP
         BuildSeats(table, bgo);
 
         table.whichPlayerTurnText = Look.Plain(bgo, "TurnText", "", 40, Color.white, bold: true);
-        Look.Place(table.whichPlayerTurnText.gameObject, Centre, new Vector2(-735, -250), new Vector2(420, 60));
+        // In the corner between West's frame, the own avatar and the own hand's tray, clear of all three.
+        Look.Place(table.whichPlayerTurnText.gameObject, Centre, new Vector2(-740, -303), new Vector2(420, 60));
         table.whichPlayerTurnText.supportRichText = true;
 
         BuildButtons(table, bgo);

@@ -14,9 +14,10 @@ internal sealed class OnlineViews : IDisposable
     public const float Dt = 1f / 60f;
 
     /// <param name="templateLayout">Keeps the containers where the table's template lays them, not at the fixed places the cases measure against.</param>
-    public OnlineViews(int players = 4, bool manual = false, int rules = 1, bool templateLayout = false)
+    /// <param name="width">The window's size: 1920 x 1080 is a wide phone's shape, 1440 x 1080 a tablet's.</param>
+    public OnlineViews(int players = 4, bool manual = false, int rules = 1, bool templateLayout = false, int width = 1920, int height = 1080)
     {
-        Main = new MainApp();
+        Main = new MainApp(width, height);
         Main.UI.manualCardSorting = manual;
         GameplayManager.Instance!.LoadMultiPlayerGame();
         Table = Game.instance!;

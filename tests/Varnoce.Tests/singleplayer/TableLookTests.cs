@@ -178,4 +178,35 @@ public class TableLookTests
             Assert.True(Inside(card.gameObject!, frame), $"{card.ToCardInfo()} runs out of the frame");
         }
     }
+
+    // The turn header stands in the free corner between West's frame, the own avatar and the own
+    // hand's tray: whichever seat's turn it names, its text covers none of them.
+    [Fact]
+    public void The_turn_header_covers_neither_west_s_frame_nor_the_own_avatar_nor_the_own_tray()
+    {
+        using var t = new TableApp(gameSpeed: 4, seed: 3);
+        t.App.Log.WriteToConsole = false;
+        t.Start(4, 1);
+        Game_SP._AutoPlay = true;
+        var header = t.Table.whichPlayerTurnText!;
+        var kept = new[] { "NormalHands/Image (1)", "NormalHands/Image (0)", "Avatars/Player0/Holder/Frame" }.Select(p => (p, Bounds(Find(t, p)))).ToList();
+        var seen = new HashSet<string>();
+        double end = t.App.Clock.Time + 120;
+        while (t.App.Clock.Time < end && seen.Count < 4 && !t.Table.roundOver)
+        {
+            t.App.Step(1f / 30f);
+            if (header.text.Trim().Length == 0 || !seen.Add(header.text)) continue;
+            // The text's own extent: its width centred in the label's box, one line high.
+            var (min, max) = Bounds(header.gameObject);
+            float scale = (max.X - min.X) / header.transform.rect.width, mid = (min.X + max.X) / 2, midY = (min.Y + max.Y) / 2;
+            float w = header.preferredWidth * scale / 2, h = header.fontSize * scale * 0.6f;
+            foreach (var (path, (omin, omax)) in kept)
+            {
+                bool apart = mid + w <= omin.X || omax.X <= mid - w || midY + h <= omin.Y || omax.Y <= midY - h;
+                Assert.True(apart, $"\"{header.text.Trim()}\" from {mid - w}..{mid + w}, {midY - h}..{midY + h} covers \"{path}\" at {omin}..{omax}");
+            }
+        }
+        Assert.Contains(seen, s => s.Contains(LocalizationService.sGetTextByKey("txtYourTurn")));
+        Assert.True(seen.Count >= 2, $"the header named {seen.Count} turn(s)");
+    }
 }
