@@ -29,7 +29,7 @@ public class RebuildAnimationTests
 
         a.In(GameSync.LoadGame);
         Assert.True(a.In(() => GameSync.IsSynced));
-        a.Seconds(InGameChat.BubbleSeconds + 0.2f);
+        a.Seconds(12.5f); // past the longest a bubble stays
         Assert.Equal(home, a.In(() => Game.instance!.transform.localPosition.X), 3);
         Assert.False(a.In(() => bubble.activeSelf), "the bubble went after its seconds");
     }
