@@ -13,6 +13,8 @@ const shared = require('../state');
 const check = require('../check');
 const store = require('../store');
 const { createBrake } = require('../brake');
+const values = require('../values');
+const { text } = values;
 
 const { state } = shared;
 
@@ -81,11 +83,6 @@ const tables = new Map();
 let dbTidCounter = 0;
 let botCounter = 0;
 
-function text(v) {
-  if (v === undefined || v === null) return '';
-  return typeof v === 'string' ? v : String(v);
-}
-
 function refuse(ctx, event, reason) {
   check.logRefusal(`${event} from ${JSON.stringify(ctx.entry.player)} refused: ${reason}`);
   shared.record({ name: 'refused', transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: JSON.stringify({ event, reason }), ack: null });
@@ -128,7 +125,7 @@ function joinList(ctx) {
 }
 
 function chairsOf(table) {
-  return Number(table.values.numberOfPlayers) === 2 ? [1, 3] : [0, 1, 2, 3];
+  return values.chairsOf(table.values.numberOfPlayers);
 }
 
 // The creator's chair: 1 of a two-player table, 2 of a four-player one.
