@@ -139,6 +139,20 @@ public static partial class InGameChat
         }
     }
 
+    /// <summary>
+    /// The game room's data arrived: the table's chat takes over from the lobby's channels, its rows
+    /// and cache go, and its lines are asked for (the answer rebuilds them).
+    /// </summary>
+    public static void CreateInGameChatChannel()
+    {
+        string channel = ChatManager._channel_myRoomChat;
+        if (channel.Length == 0) return;
+        ChatManager.Leave();
+        PhotonChatManager.LeaveClubChatChannel();
+        OnRoomChannelJoined();
+        if (PhotonChatManager.IsCanChat) SocketIONetworkManager.Instance?.GetMessagesList(channel);
+    }
+
     /// <summary>The table channel was joined, or its history is about to arrive: rows and cache go.</summary>
     public static void OnRoomChannelJoined()
     {

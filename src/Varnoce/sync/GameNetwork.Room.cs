@@ -117,6 +117,8 @@ public partial class GameNetwork
         }
         _TableInfo = SocketIONetworkManager.RoomProperties;
         GameSync.IsInLoadGame = false;
+        // A whole snapshot (entering, or back after a drop) brings the table's chat lines again.
+        if (!wrongMId && !wrongPNT && !wrongCards) InGameChat.CreateInGameChatChannel();
 
         v.PlayerRealIdx = -1;
         IsSpectator = true;

@@ -213,8 +213,8 @@ public class ChatBackendTests
         Assert.Single(Refusals("newMessage"));
         Assert.Equal(2, Lines(LiveTable.Name).Count);
         spectator.In(() => spectator.Manager.GetMessagesList(LiveTable.Name));
-        spectator.WaitUntil(() => Heard(spectator, false).Count == 1, "the spectator's history");
-        Assert.Equal(2, ((JArray)Heard(spectator, false)[0]["data"]!).Count);
+        // (The room's snapshot already brought one history, from before the lines.)
+        spectator.WaitUntil(() => Heard(spectator, false).Any(h => ((JArray)h["data"]!).Count == 2), "the spectator's history with both lines");
         Assert.Empty(HeardLines(outsider));
     }
 

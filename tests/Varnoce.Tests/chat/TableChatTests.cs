@@ -80,4 +80,23 @@ public class TableChatTests
         Assert.Contains(CONSTS.PCPMPs_GCMD_NewGameClicked, (string)sent[0]["payload"]!);
         Assert.Empty(b.In(() => InGameChat.receivedChats.ToList()));
     }
+
+    [Fact]
+    public void A_player_entering_the_game_room_gets_the_tables_earlier_lines_and_leaves_the_lobbys_channels()
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        var (a, late) = (live.Apps[0], live.Apps[1]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a);
+        a.In(() => { InGameChat.input = "first line"; InGameChat.OnSend(); });
+        a.WaitUntil(() => InGameChat.receivedChats.Count == 1, "the echo at A");
+
+        late.In(() => late.Manager.GetMessagesList("All"));
+        late.WaitUntil(() => PhotonChatManager.ReceivedCalls.Any(c => c.EndsWith(", false)", StringComparison.Ordinal)), "the lobby's history");
+        live.HandOver(late);
+        late.WaitUntil(() => InGameChat.receivedChats.Count == 1, "the table's earlier line");
+        Assert.Equal("first line", late.In(() => InGameChat.receivedChats[0].message));
+        // The lobby's world channel was left on entering the table.
+        late.WaitUntil(() => _double.Logged("leaveRoom").Any(e => (string?)e["player"] == "p2" && ((string)e["payload"]!).Contains("\"All\"")), "the leave of All");
+    }
 }
