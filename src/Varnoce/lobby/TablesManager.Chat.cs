@@ -6,7 +6,7 @@ namespace Varnoce;
 // The lobby's chat: its button, its tabs by club membership, and the panel shown and cleared with the lobby.
 public partial class TablesManager
 {
-    public const string ChatButtonPath = "TopBar/BTN_GlobalChat", ChatPanelPath = "Global Chat";
+    public const string ChatButtonPath = "BTN_GlobalChat", ChatPanelPath = "Global Chat";
 
     private void WireChat()
     {

@@ -64,8 +64,10 @@ public static partial class MainScene
         Child(chat, "CustomEmoticons").SetActive(false);
         holder.SetActive(false);
 
-        var open = Look.Button(lobby.FindOrCreate("TopBar"), "BTN_GlobalChat", "dblue_button", Color.white);
-        Look.Place(open.gameObject, new Vector2(0, 0.5f), new Vector2(phone ? 790 : 780, 0), new Vector2(190, 84));
+        // The top bar has no room left beside the pill, so the chat button sits in the bottom row,
+        // right of the side menu's back button, under the side where its panel opens.
+        var open = Look.Button(lobby, "BTN_GlobalChat", "dblue_button", Color.white);
+        Look.Place(open.gameObject, new Vector2(0, 0), new Vector2(420, 58), new Vector2(190, 76));
         var icon = Look.Label(open.gameObject, "img1", "txtChat", 30, Color.white, bold: true);
         icon.transform.Stretch(8, 4, 8, 4);
         var attention = Look.Label(open.gameObject, "img2", "txtChat", 30, Look.Gold, bold: true);

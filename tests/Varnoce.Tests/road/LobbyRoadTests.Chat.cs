@@ -32,7 +32,7 @@ public partial class LobbyRoadTests
 
         string lobby = RoadDriver.PathOf(TablesManager.instance!.gameObject);
         Assert.False(road.Shows(lobby + "/Global Chat/Chat"));
-        road.Click(lobby + "/TopBar/BTN_GlobalChat");
+        road.Click(lobby + "/" + TablesManager.ChatButtonPath);
         Assert.True(road.Shows(lobby + "/Global Chat/Chat"));
         // A member sees the club's tab group, and the writing controls once the club tab is on.
         Assert.True(road.Shows(lobby + "/Global Chat/Chat/ToggleGroup_ChatTypeClub"));
