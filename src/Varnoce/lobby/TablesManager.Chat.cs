@@ -41,10 +41,13 @@ public partial class TablesManager
         GlobalChat.Instance?.SelectChat(0);
     }
 
+    // The lobby asks for the histories each time it shows: away from it the player left "All" and
+    // the club's channel, and the back end puts a socket back in them only as it answers a history.
     private void OnChatShown()
     {
         GlobalChat.Instance?.DisableGlobalChatForPlayers(false);
         RefreshChatToggles();
+        if (PlayerManager._IsLogged) PhotonChatManager.GetMessagesList();
     }
 
     private static void OnChatHidden() => GlobalChat.Instance?.Clear();

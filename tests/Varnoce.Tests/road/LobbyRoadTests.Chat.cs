@@ -51,5 +51,18 @@ public partial class LobbyRoadTests
         var row = road.Find(lobby + "/Global Chat/Chat/ChatMsgs/gm_Content/msg");
         Assert.True(row is { activeInHierarchy: true });
         Assert.Equal(GlobalChat.Instance.Rows[0], row!.GetComponent<Text>()!.text);
+
+        // Away from the lobby the player leaves "All"; back in it, an administrator's next line
+        // there reaches the panel again.
+        server.Control("seed", new { admins = new[] { "302" }, clubs = new Dictionary<string, string[]> { ["K"] = new[] { "301", "302" } } });
+        other.In(() => CONSTS.AdminIds.Add("302"));
+        road.Click(RoadDriver.Strip + "/BackButton");
+        road.WaitFor(RoadDriver.ModeMenu);
+        road.UntilServer(() => { road.Frames(1); return server.Logged("leaveRoom").Any(e => ((string)e["payload"]!).Contains("\"All\"") && (string?)e["player"] == "301"); }, "All left");
+        road.ClickText(LocalizationService.sGetTextByKey("txtMultiplayer"));
+        road.Until(() => TablesManager.Enabled, "the lobby again");
+        road.UntilServer(() => { road.Frames(1); return server.Logged("GetMessagesList").Count(e => ((string)e["payload"]!).Contains("\"All\"") && (string?)e["player"] == "301") >= 2; }, "the history of All asked again");
+        other.In(() => { GlobalChat._SchatType = SendPublichChatType.WorldChat_All; GlobalChat.Instance!.Input = "back again"; GlobalChat.Instance.OnSend(); });
+        road.UntilServer(() => { road.Frames(1); return GlobalChat._ChatMessages_Global_All.Any(m => m.message == "back again"); }, "the administrator's line after the return");
     }
 }
