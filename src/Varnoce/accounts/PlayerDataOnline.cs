@@ -181,6 +181,24 @@ public partial class PlayerDataOnline : Behaviour
     /// <summary>Sends one entry; a failed request is sent again up to <see cref="SendAttempts"/> in all.</summary>
     public static void setValue(string in_key, string in_value) => Send(in_key, in_value, 1);
 
+    // Writes waiting for the bound link, by key: only the newest value of a key is sent.
+    private static readonly AppLocal<Dictionary<string, (string Value, int Attempt)>> _waitingForLink = new(() => new());
+
+    private static void WaitForLink(string key, string value, int attempt)
+    {
+        var waiting = _waitingForLink.Value;
+        if (waiting.Count == 0) SocketIONetworkManager.OnConnected += SendWaiting;
+        waiting[key] = (value, attempt);
+    }
+
+    private static void SendWaiting()
+    {
+        SocketIONetworkManager.OnConnected -= SendWaiting;
+        var waiting = _waitingForLink.Value.ToList();
+        _waitingForLink.Value.Clear();
+        foreach (var (key, (value, attempt)) in waiting) Send(key, value, attempt);
+    }
+
     private static void Send(string key, string value, int attempt)
     {
         if (!PlayerManager._IsLogged) return;
@@ -191,6 +209,14 @@ public partial class PlayerDataOnline : Behaviour
         APICallSocketIO.POST(CONSTS.serverLink2 + EndPoint_setPlayerData, ps, r =>
         {
             if (r.Success) return;
+            // The back end takes a record only through the player's own bound link: a write made
+            // before the link is up is refused over HTTP, and waits for the link instead of
+            // spending its attempts.
+            if (r.webRequest?.ResponseCode == 403 && !SocketIONetworkManager.GetIsConnected())
+            {
+                WaitForLink(key, value!, attempt);
+                return;
+            }
             if (attempt < SendAttempts) Send(key, value!, attempt + 1);
             else App.Current.Log.Warning("PlayerDataOnline " + key + " was not saved after " + SendAttempts + " attempts");
         }, in_isHighPriority: true, in_MakeApiOnFailure: true);
