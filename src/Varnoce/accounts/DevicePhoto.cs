@@ -25,9 +25,23 @@ public sealed class OpenCvCamera : ICameraSource
 
     private readonly Func<VideoCapture> _open;
 
-    public OpenCvCamera(int index) => _open = () => new VideoCapture(index, OperatingSystem.IsLinux() ? VideoCaptureAPIs.V4L2 : VideoCaptureAPIs.ANY);
+    // OpenCV warns on the console of every probe that finds no camera, as on most desktops;
+    // only its errors are worth a player's console.
+    private static readonly Lazy<bool> _quiet = new(() =>
+    {
+        Cv2.SetLogLevel(LogLevel.ERROR);
+        return true;
+    });
 
-    public OpenCvCamera(string videoFile) => _open = () => new VideoCapture(videoFile);
+    public OpenCvCamera(int index) => _open = () => Quiet(() => new VideoCapture(index, OperatingSystem.IsLinux() ? VideoCaptureAPIs.V4L2 : VideoCaptureAPIs.ANY));
+
+    public OpenCvCamera(string videoFile) => _open = () => Quiet(() => new VideoCapture(videoFile));
+
+    private static VideoCapture Quiet(Func<VideoCapture> open)
+    {
+        _ = _quiet.Value;
+        return open();
+    }
 
     public bool IsAvailable
     {
