@@ -179,22 +179,7 @@ public partial class GlobalChat : Behaviour
         }
     }
 
-    private Text NewRow()
-    {
-        var go = new GameObject("msg", _content!);
-        var t = go.transform;
-        t.anchorMin = new System.Numerics.Vector2(0, 1);
-        t.anchorMax = new System.Numerics.Vector2(1, 1);
-        t.pivot = new System.Numerics.Vector2(0, 1);
-        t.sizeDelta = new System.Numerics.Vector2(-16, 40);
-        var label = go.AddComponent<Text>();
-        label.fontSize = 30;
-        label.color = Color.white;
-        label.alignment = TextAnchor.UpperLeft;
-        label.enableWordWrapping = true;
-        label.raycastTarget = true;
-        return label;
-    }
+    private Text NewRow() => ChatRow.NewLabel(_content!, "msg", 16, 30, tappable: true);
 
     /// <summary>Hides every row.</summary>
     public void Clear()

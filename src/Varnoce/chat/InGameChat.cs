@@ -117,18 +117,7 @@ public static partial class InGameChat
     private static void AddRow(string id, string name, string message)
     {
         if (Holder is not { activeInHierarchy: true } holder || holder.Find(id) is not null) return;
-        var row = new GameObject(id, holder);
-        var t = row.transform;
-        t.anchorMin = new System.Numerics.Vector2(0, 1);
-        t.anchorMax = new System.Numerics.Vector2(1, 1);
-        t.pivot = new System.Numerics.Vector2(0, 1);
-        t.sizeDelta = new System.Numerics.Vector2(-12, 40);
-        var label = row.AddComponent<Text>();
-        label.fontSize = 24;
-        label.color = Color.white;
-        label.alignment = TextAnchor.UpperLeft;
-        label.enableWordWrapping = true;
-        label.raycastTarget = false;
+        var label = ChatRow.NewLabel(holder, id, 12, 24, tappable: false);
         label.text = RowText(name, message);
         // Newest at the bottom: the rows stack down from the top.
         float y = 0;
