@@ -48,7 +48,8 @@ public class LiveRematchTests
             if (live.Apps.All(a => LiveWholeGameTests.FinalBoard(a) && NewGameOffered(a))) return true;
             game.AutoPlayComingBack(live, back);
             return false;
-        }, () => $"the final board with its new game button, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}", 480);
+        }, () => $"the final board with its new game button, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}", 180,
+            progress: () => live.RoomValue("rId") + "/" + live.RoomValue("mId"));
         Assert.True((bool)live.Room()["ended"]!);
 
         // The link's tests keep the lobby off; the program has it on, as the rematch needs it.

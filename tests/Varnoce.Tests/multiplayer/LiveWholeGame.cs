@@ -156,14 +156,31 @@ internal sealed class LiveWholeGame
     /// longer wait for the back end does not run the game's own clocks (a turn's 20-s wake-up
     /// alarm) further than a fast machine's would.
     /// </param>
-    public void Until(Func<bool> condition, Func<string> what, double wallSeconds, double virtualSeconds = double.PositiveInfinity)
+    /// <param name="progress">
+    /// When given, the wall-clock bound counts from the last change of this value (the room's move),
+    /// so a long game on a slow machine runs on while it moves and fails only when it stalls.
+    /// </param>
+    public void Until(Func<bool> condition, Func<string> what, double wallSeconds, double virtualSeconds = double.PositiveInfinity, Func<string>? progress = null)
     {
         var watch = Stopwatch.StartNew();
         double passed = 0;
+        string? last = progress?.Invoke();
+        // The measure asks the back end, so it is read once a second rather than every frame.
+        var probe = Stopwatch.StartNew();
         while (!condition())
         {
+            if (progress is not null && probe.Elapsed.TotalSeconds >= 1)
+            {
+                probe.Restart();
+                string now = progress();
+                if (now != last)
+                {
+                    last = now;
+                    watch.Restart();
+                }
+            }
             if (watch.Elapsed.TotalSeconds > wallSeconds)
-                throw new TimeoutException($"waited {wallSeconds} s for: {what()}\n" + string.Join("\n", Apps.Select(a => "--- " + a.Device + " (move " + a.In(() => GameNetwork.MoveId_S) + ") ---\n"
+                throw new TimeoutException($"waited {wallSeconds} s{(progress is null ? "" : " without a move")} for: {what()}\n" + string.Join("\n", Apps.Select(a => "--- " + a.Device + " (move " + a.In(() => GameNetwork.MoveId_S) + ") ---\n"
                     + string.Join("\n", a.App.Log.RecentSnapshot().TakeLast(12).Select(l => l.Type + " " + l.Message)))) + "\n--- back end ---\n" + _backend.Tail());
             float dt = passed < virtualSeconds ? 0.05f : 0f;
             passed += dt;

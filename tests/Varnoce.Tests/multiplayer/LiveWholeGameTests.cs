@@ -94,7 +94,8 @@ public class LiveWholeGameTests
             }
             game.AutoPlayComingBack(live, back);
             return false;
-        }, () => $"the final board, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}, {scripted} tapped turns, boards {string.Join("; ", boards)}", 360);
+        }, () => $"the final board, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}, {scripted} tapped turns, boards {string.Join("; ", boards)}", 180,
+            progress: () => live.RoomValue("rId") + "/" + live.RoomValue("mId"));
 
         TableLinks.Settle(_double, live.Apps);
         // A next round's deal is asked by every client; the one that lands first is the round's,
