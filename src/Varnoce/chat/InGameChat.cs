@@ -107,11 +107,15 @@ public static partial class InGameChat
         AddRow(in_id, in_playerName, in_message);
     }
 
-    /// <summary>A row's label: the name in the table's blue, the line as typed, sheet sprites drawn.</summary>
+    /// <summary>
+    /// A row's label: the name in the table's blue, the line as typed, sheet sprites drawn. A line in
+    /// Arabic travels in visual order, so its row reads right to left and the name is written backwards.
+    /// </summary>
     public static string RowText(string name, string message)
     {
         string body = RichText.SanitizeForeign(message, EmojisManager.Count);
         if (message.Length >= 61) body = "<size=80%>" + body + "</size>";
+        if (Helper.hasOneArabicCharacter(message)) name = new string(name.Reverse().ToArray());
         return "<color=" + RowColour + ">" + RichText.SanitizeForeign(name) + ":</color> " + body + "<br>";
     }
 
@@ -122,6 +126,9 @@ public static partial class InGameChat
         if (Holder is not { activeInHierarchy: true } holder || holder.Find(id) is not null) return;
         var label = ChatRow.NewLabel(holder, id, 12, 24, tappable: false);
         label.text = RowText(name, message);
+        bool rtl = Helper.hasOneArabicCharacter(message);
+        label.rightToLeft = rtl;
+        label.alignment = rtl ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
         // Newest at the bottom: the rows stack down from the top.
         float y = 0;
         foreach (var r in holder.Children.Select(c => c.GetComponent<Text>()).OfType<Text>())
