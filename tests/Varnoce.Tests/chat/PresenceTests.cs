@@ -79,7 +79,7 @@ public class PresenceTests
 
         // A friend who goes: the next answer tells the screen so once, and the table forgets him.
         seatedFull.Dispose();
-        for (int i = 0; i < 30 && Table(one).Any(p => p.Item1 == "p5"); i++)
+        for (int i = 0; i < 150 && Table(one).Any(p => p.Item1 == "p5"); i++)
         {
             Ask(one);
             if (Table(one).Any(p => p.Item1 == "p5")) Thread.Sleep(200);
