@@ -138,6 +138,12 @@ function seatOf(player) {
   return null;
 }
 
+// Whether the player holds a chair of a table whose every chair is taken (it cannot be invited elsewhere).
+function seatedAtFullTable(player) {
+  const seat = seatOf(player);
+  return !!seat && chairsOf(seat.table).every((c) => seat.table.seats.has(c));
+}
+
 // A table's values as a list row and in pushes: the password only as the mark.
 function row(name, t) {
   const r = { _id: t.dbTid, dbTid: t.dbTid, ...t.values, tableNameServer: name, ss: '0', a: '0', m: '0' };
@@ -410,6 +416,7 @@ module.exports = {
 
   shownAddress,
   endTable,
+  seatedAtFullTable,
 
   // A host's invitation to the player it goes to: fields 4 and 5 of the message name the invited
   // player and the table. A "no" from the invited player to that host withdraws it.

@@ -323,17 +323,18 @@ module.exports = {
     },
 
     // Over the player's stored friends and club members who are online, each in one list: holding
-    // a chair of a running game, watching one, in the table list, or elsewhere.
+    // a chair of a running game, watching one, in the table list (not seated at a full table), or elsewhere.
     GetMyFriendsAndClubMembersTableStatus(ctx) {
       const answer = { WatchingGames: [], CanInviteToTable: [], OnlineCannotInvite: [], Playing: [] };
       const game = require('./08-game');
+      const lobby = require('./07-lobby');
       for (const id of circleOf(ctx.entry.player)) {
         const sockets = shared.socketsOfPlayer(id);
         if (sockets.length === 0) continue;
         const inRoom = (e) => [...e.socket.rooms].some((r) => isTableChannel(r) && running(r));
         if (game.runningRoomOf(id)) answer.Playing.push(id);
         else if (sockets.some(inRoom)) answer.WatchingGames.push(id);
-        else if (sockets.some((e) => e.socket.rooms.has(TABLE_LIST))) answer.CanInviteToTable.push(id);
+        else if (sockets.some((e) => e.socket.rooms.has(TABLE_LIST)) && !lobby.seatedAtFullTable(id)) answer.CanInviteToTable.push(id);
         else answer.OnlineCannotInvite.push(id);
       }
       ctx.later(() => ctx.socket.emit('GetMyFriendsAndClubMembersTableStatusResponse', answer));

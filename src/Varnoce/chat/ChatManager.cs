@@ -91,10 +91,11 @@ public partial class ChatManager : Behaviour
 
 public partial class ChatManager
 {
-    /// <summary>Creates the chat's scene objects once per app: the router and the emoji codec (which reads the emoji sheet).</summary>
+    /// <summary>Creates the chat's scene objects once per app: the router and the emoji codec (which reads the emoji sheet); the chat follows the socket.</summary>
     public static void BuildServices(App app)
     {
         if (_instance is not { IsDestroyed: false }) new GameObject(app, nameof(ChatManager)).AddComponent<ChatManager>();
         if (EmojisManager.instance is not { IsDestroyed: false }) new GameObject(app, nameof(EmojisManager)).AddComponent<EmojisManager>();
+        PhotonChatManager.FollowSocket();
     }
 }

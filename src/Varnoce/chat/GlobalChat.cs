@@ -155,8 +155,13 @@ public partial class GlobalChat : Behaviour
             tap.onClick.RemoveAllListeners();
             if (line.playerId is { Length: > 0 } id && id != "0") tap.onClick.AddListener(() => UserInfo_SideMenu.ShowUserInfo(line.playerName, id, true, true));
             row.gameObject.SetActive(true);
+            // The Arabic tab's lines read right to left, clear of the list's left edge.
+            bool arabic = _SchatType == SendPublichChatType.WorldChat_Arabic;
+            row.rightToLeft = arabic;
+            row.alignment = arabic ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
             var t = row.transform;
-            t.anchoredPosition = new System.Numerics.Vector2(0, y);
+            t.sizeDelta = new System.Numerics.Vector2(-RowInset - (arabic ? ArabicInset : 0f), t.sizeDelta.Y);
+            t.anchoredPosition = new System.Numerics.Vector2(arabic ? ArabicInset : 0f, y);
             y -= row.preferredHeight + 2;
         }
         if (_content.transform is { } ct) ct.sizeDelta = new System.Numerics.Vector2(ct.sizeDelta.X, -y);
@@ -179,7 +184,9 @@ public partial class GlobalChat : Behaviour
         }
     }
 
-    private Text NewRow() => ChatRow.NewLabel(_content!, "msg", 16, 30, tappable: true);
+    private const float RowInset = 16f, ArabicInset = 31.5f;
+
+    private Text NewRow() => ChatRow.NewLabel(_content!, "msg", RowInset, 30, tappable: true);
 
     /// <summary>Hides every row.</summary>
     public void Clear()

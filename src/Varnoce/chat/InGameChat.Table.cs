@@ -56,14 +56,30 @@ public static partial class InGameChat
         }
         if (bubble.Find("img")?.GetComponent<Image>() is { } img) img.color = alarm ? new Color(1f, 0.86f, 0.55f, 1f) : Color.white;
         bubble.SetActive(true);
+        // A new line restarts the animation and the timer: the bubble's tweens (its hide too) go first.
         Tween.Kill(bubble);
-        bubble.transform.localScale = new System.Numerics.Vector3(1.16f, 1.16f, 1f);
-        Tween.Value(bubble, 0f, 1f, HideSeconds(text), _ => { }).OnComplete(() =>
+        // It pops up, and once up its hide timer starts while it settles back in two steps.
+        Tween.Scale(bubble, Flat(1.16f), 0.15f).SetEase(Ease.InBounce).OnComplete(() =>
+        {
+            InvokeHideChatBubble(bubble);
+            Tween.Scale(bubble, Flat(1.13f), 0.15f).SetEase(Ease.InSine)
+                .OnComplete(() => Tween.Scale(bubble, Flat(1f), 0.15f).SetEase(Ease.InOutBounce));
+        });
+    }
+
+    private static System.Numerics.Vector3 Flat(float s) => new(s, s, 1f);
+
+    /// <summary>Arms the bubble's hide ("hideChatBubble" and its number) for as long as its text asks, replacing a pending one.</summary>
+    public static void InvokeHideChatBubble(GameObject bubble)
+    {
+        string name = "hideChatBubble" + bubble.name["Bubble".Length..];
+        Tween.Kill(name);
+        string text = bubble.Find("msg")?.GetComponent<Text>()?.text ?? "";
+        Tween.Value(bubble, 0f, 1f, HideSeconds(text), _ => { }).SetId(name).OnComplete(() =>
         {
             bubble.SetActive(false);
             if (bubble.Find("msg")?.GetComponent<Text>() is { } l) l.text = "";
         });
-        Tween.Value(bubble, 1.16f, 1f, 0.45f, v => bubble.transform.localScale = new System.Numerics.Vector3(v, v, 1f));
     }
 
     /// <summary>Redraws the list from the cache and asks for the table's history again.</summary>

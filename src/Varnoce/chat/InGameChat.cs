@@ -87,7 +87,10 @@ public static partial class InGameChat
         if (in_message == CONSTS.PCPMPs_GCMD_NewGameClicked)
         {
             if (in_forceShowBubble && !in_isFromCached && in_playerId != PlayerManager.PlayerId && GameNetwork._TableName.Length > 0 && GameNetwork.IsSeatedAtTable(in_playerId))
+            {
+                _noticeGame.Value = CurrentGame;
                 GameNetwork.OnReceived_NewGameClicked();
+            }
             return;
         }
         if (!in_isFromCached)
@@ -104,11 +107,15 @@ public static partial class InGameChat
         AddRow(in_id, in_playerName, in_message);
     }
 
-    /// <summary>A row's label: the name in the table's blue, the line as typed, sheet sprites drawn.</summary>
+    /// <summary>
+    /// A row's label: the name in the table's blue, the line as typed, sheet sprites drawn. A line in
+    /// Arabic travels in visual order, so its row reads right to left and the name is written backwards.
+    /// </summary>
     public static string RowText(string name, string message)
     {
         string body = RichText.SanitizeForeign(message, EmojisManager.Count);
         if (message.Length >= 61) body = "<size=80%>" + body + "</size>";
+        if (Helper.hasOneArabicCharacter(message)) name = new string(name.Reverse().ToArray());
         return "<color=" + RowColour + ">" + RichText.SanitizeForeign(name) + ":</color> " + body + "<br>";
     }
 
@@ -119,6 +126,9 @@ public static partial class InGameChat
         if (Holder is not { activeInHierarchy: true } holder || holder.Find(id) is not null) return;
         var label = ChatRow.NewLabel(holder, id, 12, 24, tappable: false);
         label.text = RowText(name, message);
+        bool rtl = Helper.hasOneArabicCharacter(message);
+        label.rightToLeft = rtl;
+        label.alignment = rtl ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
         // Newest at the bottom: the rows stack down from the top.
         float y = 0;
         foreach (var r in holder.Children.Select(c => c.GetComponent<Text>()).OfType<Text>())
@@ -128,18 +138,48 @@ public static partial class InGameChat
         }
     }
 
+    private static readonly AppLocal<bool> _initializing = new();
+    private static readonly AppLocal<string> _noticeGame = new(() => "");
+
+    /// <summary>Set while a new game's chat set-up runs.</summary>
+    public static bool isChatInitialized => _initializing.Value;
+
+    // The table and game a rematch notice came in: a later snapshot of that same game keeps it.
+    private static string CurrentGame => GameNetwork._TableName + "/" + GameNetwork.GameId;
+
+    /// <summary>The table was built: no chat set-up is under way.</summary>
+    public static void Init() => _initializing.Value = false;
+
+    /// <summary>A new game started at the online table: in a game room, its chat is set up again.</summary>
+    public static void InitializeGameChat()
+    {
+        if (!GameNetwork._IsInGameRoom || _initializing.Value) return;
+        _initializing.Value = true;
+        CreateInGameChatChannel();
+    }
+
     /// <summary>
-    /// The game room's data arrived: the table's chat takes over from the lobby's channels, its rows
-    /// and cache go, and its lines are asked for (the answer rebuilds them).
+    /// The game room's data arrived, or a new game started: the table's chat takes over from the
+    /// lobby's channels, its rows and cache go, and its lines are asked for (the answer rebuilds
+    /// them). A rematch notice is forgotten unless it came in this same game: a whole snapshot
+    /// after a dropped link replays the room, not the notice, which would otherwise be lost.
     /// </summary>
     public static void CreateInGameChatChannel()
     {
-        string channel = ChatManager._channel_myRoomChat;
-        if (channel.Length == 0) return;
-        ChatManager.Leave();
-        PhotonChatManager.LeaveClubChatChannel();
-        OnRoomChannelJoined();
-        if (PhotonChatManager.IsCanChat) SocketIONetworkManager.Instance?.GetMessagesList(channel);
+        try
+        {
+            string channel = ChatManager._channel_myRoomChat;
+            if (channel.Length == 0) return;
+            ChatManager.Leave();
+            PhotonChatManager.LeaveClubChatChannel();
+            OnRoomChannelJoined();
+            if (PhotonChatManager.IsCanChat) SocketIONetworkManager.Instance?.GetMessagesList(channel);
+            if (_noticeGame.Value != CurrentGame) GameNetwork.OnNewGameNotificationReceived = false;
+        }
+        finally
+        {
+            _initializing.Value = false;
+        }
     }
 
     /// <summary>The table channel was joined, or its history is about to arrive: rows and cache go.</summary>

@@ -15,6 +15,8 @@ public static partial class PhotonChatManager
     public static void OnChannelSubscribed(JObject data)
     {
         _received.Value.Add("OnChannelSubscribed(" + data.ToString(Newtonsoft.Json.Formatting.None) + ")");
+        // While the private table's invitation screen shows, a friend entering the table list can be invited.
+        if (IsTableListNotice(data)) TLRoomManager.UpdatePlayerStatus(PlayerOf(data), PlayerStatus.LFG);
         if (TableChannelOf(data) is not { } channel)
         {
             if (PlayerOf(data) == PlayerManager.PlayerId && (data["channelId"] as JValue)?.Value is string own && own.Length > 1) ChatManager.Joined(own);
@@ -29,6 +31,9 @@ public static partial class PhotonChatManager
     private static string? TableChannelOf(JObject data) =>
         (data["channelId"] as JValue)?.Value is string c && c.StartsWith("t_", StringComparison.Ordinal) ? c : null;
 
+    private static bool IsTableListNotice(JObject data) =>
+        InviteFriendsToGame._IsShowing && (data["channelId"] as JValue)?.Value is string c && c == CONSTS.channel_tableList && PlayerOf(data).Length > 0;
+
     private static string PlayerOf(JObject data) => (data["playerId"] as JValue)?.Value?.ToString() ?? "";
 
     // Another player of the table shown, while this client is in its game room.
@@ -38,6 +43,7 @@ public static partial class PhotonChatManager
     public static void OnChannelUnsubscribed(JObject data)
     {
         _received.Value.Add("OnChannelUnsubscribed(" + data.ToString(Newtonsoft.Json.Formatting.None) + ")");
+        if (IsTableListNotice(data)) OnStatusUpdate(PlayerOf(data), PlayerStatus.Away);
         if (PlayerOf(data) == PlayerManager.PlayerId && (data["channelId"] as JValue)?.Value is string own && TableChannelOf(data) is null) ChatManager.Left(own);
         if (TableChannelOf(data) is { } channel && PlayerOf(data) is var player && player != PlayerManager.PlayerId && IsAtTable(channel, player))
             GameNetwork.OnPlayerDisconnected(player);
@@ -83,7 +89,4 @@ public static partial class PhotonChatManager
                 System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var when)) return "0";
         return ((long)Math.Floor((when - DateTime.UnixEpoch).TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
-
-    public static void OnReceived_MyFriendsAndClubMembersTableStatus(JObject data) =>
-        _received.Value.Add("OnReceived_MyFriendsAndClubMembersTableStatus(" + data.ToString(Newtonsoft.Json.Formatting.None) + ")");
 }

@@ -13,8 +13,6 @@ public static partial class PhotonChatManager
     /// <summary>The lobby's calls into the chat so far, one line each.</summary>
     public static IReadOnlyList<string> LobbyCalls => _lobbyCalls.Value;
 
-    public static void OnStatusUpdate(string playerId, PlayerStatus status) => _lobbyCalls.Value.Record("PhotonChatManager.OnStatusUpdate(" + playerId + ", " + status + ")");
-
     /// <summary>Leaves "All" while chat is usable.</summary>
     public static void LeavePublicChat()
     {
@@ -22,8 +20,6 @@ public static partial class PhotonChatManager
         if (!IsCanChat || SocketIONetworkManager.Instance is not { } link) return;
         foreach (var channel in ChatManager._Channel_PublicChats) link.LeaveRoom(channel);
     }
-
-    public static void OnRefreshPlayersListToListen() => _lobbyCalls.Value.Record("PhotonChatManager.OnRefreshPlayersListToListen()");
 
     /// <summary>Leaves the own club's channel while chat is usable.</summary>
     public static void LeaveClubChatChannel()

@@ -10,7 +10,11 @@ public static partial class PhotonChatManager
     /// <summary>The login's calls into the chat so far, one line each.</summary>
     public static IReadOnlyList<string> LoginCalls => _loginCalls.Value;
 
-    public static void OnLoggedIn_Player() => _loginCalls.Value.Record("PhotonChatManager.OnLoggedIn_Player()");
+    public static void OnLoggedIn_Player()
+    {
+        _loginCalls.Value.Record("PhotonChatManager.OnLoggedIn_Player()");
+        _gotDisconnected = false;
+    }
 
     /// <summary>
     /// Asks for the histories: in a game room the table's channel; otherwise "All" and the own club's.

@@ -165,6 +165,8 @@ public partial class Game
         // The master keeps the round in its set-up until the first card is in play.
         startRoutineCheckDealing();
         GameNetwork.Spectator_UpdateEye(null);
+        // A new game (not the next round) sets the table's chat up again.
+        if (!in_nextRound) InGameChat.InitializeGameChat();
     }
 
     /// <summary>A meld side's values of one round cleared, its match total kept.</summary>

@@ -237,6 +237,7 @@ public partial class Game
         handObject = gameObject.Find("HandImage");
         gameObject.Find(Mngr_GameUI.Paths.BigScoreCanvas)?.GetComponent<BigScoreCanvas>()?.Init();
         gameObject.Find(ScoreCanvas.Path)?.GetComponent<ScoreCanvas>()?.Init();
+        InGameChat.Init();
         _gameStarts = true;
         sortingCards = PlayerPrefs.GetInt("SortingCards", 0);
         AssignPlayersHandsIdxNParent_Start();

@@ -82,6 +82,56 @@ public class TableChatTests
     }
 
     [Fact]
+    public void A_rematch_notice_outlives_a_whole_snapshot_of_its_game_and_the_set_up_of_another_game_forgets_it()
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a, b);
+        a.In(GameNetwork.SendToPlayers_NewGameClicked);
+        b.WaitUntil(() => GameNetwork.OnNewGameNotificationReceived, "the rematch notice");
+
+        // B asks whether it is in a game (as after a dropped link): the room's whole snapshot comes
+        // again, and with it the table chat's set-up and history request.
+        int Histories() => _double.Logged("GetMessagesList").Count(e => (string?)e["player"] == "p2" && ((string)e["payload"]!).Contains(LiveTable.Name));
+        int before = Histories();
+        b.In(() => b.Manager.GetIsInGame());
+        b.WaitUntil(() => Histories() > before, "the snapshot's set-up of the table chat");
+        Assert.True(b.In(() => GameNetwork.OnNewGameNotificationReceived));
+
+        // The chat set up for another game of the room: the notice was that game's, not this one's.
+        b.In(() =>
+        {
+            SocketIONetworkManager.RoomProperties["gameId"] = "another-game";
+            InGameChat.CreateInGameChatChannel();
+        });
+        Assert.False(b.In(() => GameNetwork.OnNewGameNotificationReceived));
+    }
+
+    [Fact]
+    public void A_new_game_in_the_game_room_sets_the_table_chat_up_again_and_its_lines_come_back()
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a, b);
+        a.In(() => { InGameChat.input = "before the new game"; InGameChat.OnSend(); });
+        b.WaitUntil(() => InGameChat.receivedChats.Count == 1, "the line at B");
+
+        // The new game empties the cache and asks the table's lines again: the answer brings them back.
+        int Histories() => _double.Logged("GetMessagesList").Count(e => (string?)e["player"] == "p2" && ((string)e["payload"]!).Contains(LiveTable.Name));
+        int before = Histories();
+        b.In(() =>
+        {
+            InGameChat.InitializeGameChat();
+            Assert.Empty(InGameChat.receivedChats);
+            Assert.False(InGameChat.isChatInitialized);
+        });
+        b.WaitUntil(() => Histories() == before + 1 && InGameChat.receivedChats.Count == 1, "the table's lines again");
+        Assert.Equal("before the new game", b.In(() => InGameChat.receivedChats[0].message));
+    }
+
+    [Fact]
     public void A_player_entering_the_game_room_gets_the_tables_earlier_lines_and_leaves_the_lobbys_channels()
     {
         using var live = LiveTable.Connect(_double, "p1", "p2");

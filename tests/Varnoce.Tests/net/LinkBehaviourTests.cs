@@ -248,8 +248,8 @@ public class FirstConnectionTests
         app.ConnectFromStart();
         // The log shows the device id only as this run's keyed hash of it.
         Assert.Equal(payload.Replace("device-A", _double.DeviceHash("device-A")), (string?)Assert.Single(_double.Logged("firstConnection"))["payload"]);
-        // Away from the table the chat is reset and refreshed after the handshake; at it, not.
-        Assert.Equal(atTable ? 0 : 1, app.In(() => PhotonChatManager.ChatResets));
+        // The chat comes up with the connection answer; away from the table the greeting resets it once more.
+        Assert.Equal(atTable ? 1 : 2, app.In(() => PhotonChatManager.ChatResets));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Engine.UI;
 using Varnoce.Tests.lobby;
+using Varnoce.Tests.net;
 
 namespace Varnoce.Tests.road;
 
@@ -20,7 +21,10 @@ public partial class LobbyRoadTests
             ClubManager.MyClubName = "Kings";
             PhotonChatManager.GetMessagesList();
         });
-        other.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count(c => c.EndsWith(", false)", StringComparison.Ordinal)) == 2, "the other member's histories");
+        // The back end puts the other member in the club's channel as it answers its history request;
+        // the lobby may ask for histories of its own meanwhile, so the answers are not counted.
+        other.WaitUntil(() => server.Logged("GetMessagesList").Any(e => (string?)e["player"] == "302" && ((string)e["payload"]!).Contains("\"Kc\"")), "the other member's club history asked");
+        TableLinks.Settle(server, other);
 
         using var road = new RoadDriver(backend: server);
         // The club the player belongs to (the clubs screen's own state, set as its login would).
