@@ -19,7 +19,7 @@ public class ClubModelTests
     private static JArray Record(string id, string name, string members = "2", string level = "0") =>
         new(id, name, "0", "a club", "0", "3", "p1", members, level, "10", "0", "1", "50", "1|10", "0|10");
 
-    // An array of club records (JArray's constructor would spread a single record's items).
+    // An array of arrays (JArray's constructor would spread a single inner array's items).
     private static JArray Clubs(params JArray[] records)
     {
         var a = new JArray();
@@ -120,14 +120,15 @@ public class ClubModelTests
         Assert.Equal(new[] { "8", "6", "5" }, app.In(() => { DBClub_Notification.GetAll(out var l); return l.Select(n => n.i!).ToArray(); }));
 
         // An entry at or below the processed id adds its text and raises nothing.
-        app.In(() => ClubManager._ProcessHistory(new JArray(E(4, "p2", 5)), false));
+        app.In(() => ClubManager._ProcessHistory(Clubs(E(4, "p2", 5)), false));
         Assert.False(app.In(() => ClubManager.NewNews));
         Assert.True(app.In(() => ClubManager.historyMsgs.ContainsKey(4)));
 
         // A new "refresh" entry reloads the own club.
-        app.In(() => ClubManager._ProcessHistory(new JArray(E(9, "", 11)), false));
+        app.In(() => ClubManager._ProcessHistory(Clubs(E(9, "", 11)), false));
         Assert.True(app.In(() => ClubManager.loadMyClub));
-        Assert.True(app.In(() => APICallSocketIO.IsInQueue("clubs/getClub")));
+        // With no back end the reload fails, and the screen is redrawn as it stands.
+        app.WaitUntil(() => app.In(() => Varnoce.Clubs.ViewCalls.Contains("Clubs.RefreshViews()")), "the reload's end");
 
         app.In(() => ClubManager.DeleteHistory(-1));
         Assert.Empty(app.In(() => ClubManager.historyMsgs.ToList()));
