@@ -195,19 +195,25 @@ public partial class ClubManager
         {
             var o = r.Success ? Body(r) : null;
             if (o is null || o.ContainsKey("error")) { onFail?.Invoke(); return; }
-            var rows = new List<DBClub>();
-            try { foreach (var rec in (JArray)o["c"]!) rows.Add(ClubFromRecord(rec)); }
-            catch (Exception) { Debug.LogError("Couldnt process clubs."); }
-            DB.Club_Insert(rows);
-            try
-            {
-                if (o["dc"] is JArray dc && dc.Count > 0) DB.Club_Delete(dc.Select(Str).ToList());
-                PlayerData.Club_DeltaTime = Str(o["utc"] ?? throw new KeyNotFoundException("utc")).TrimEnd();
-            }
-            catch (Exception) { Debug.LogError("Couldnt process deletedClubs."); }
-            SetMyClub();
+            ApplyClubList(o);
             onDone?.Invoke();
         }, action: "getClubs");
+    }
+
+    /// <summary>A list sync's reply: the changed clubs stored in one transaction, the deleted ones dropped, the next delta time kept.</summary>
+    public static void ApplyClubList(JObject o)
+    {
+        var rows = new List<DBClub>();
+        try { foreach (var rec in (JArray)o["c"]!) rows.Add(ClubFromRecord(rec)); }
+        catch (Exception) { Debug.LogError("Couldnt process clubs."); }
+        DB.Club_Insert(rows);
+        try
+        {
+            if (o["dc"] is JArray dc && dc.Count > 0) DB.Club_Delete(dc.Select(Str).ToList());
+            PlayerData.Club_DeltaTime = Str(o["utc"] ?? throw new KeyNotFoundException("utc")).TrimEnd();
+        }
+        catch (Exception) { Debug.LogError("Couldnt process deletedClubs."); }
+        SetMyClub();
     }
 
     /// <summary>Loads one club with its members; "-1" the own club, with its requests and invitations.</summary>
