@@ -93,7 +93,8 @@ store.schema('12-clubs', [
      news INTEGER NOT NULL,
      player TEXT NOT NULL,
      PRIMARY KEY (player, news)
-   );`,
+   );
+   CREATE INDEX club_news_to_news ON club_news_to (news);`,
 ]);
 
 // ---- levels: the points for the next level and the games each objective asks, by level ----
@@ -225,11 +226,18 @@ function news(type, subject, club, flag, to, extra = []) {
   for (const p of new Set(to.filter(Boolean).map(String))) {
     store.prepare('INSERT OR IGNORE INTO club_news_to (news, player) VALUES (?, ?)').run(id, p);
     // A player sees its newest entries only.
-    store.prepare(`DELETE FROM club_news_to WHERE player = ? AND news <= (SELECT news FROM club_news_to WHERE player = ? ORDER BY news DESC LIMIT 1 OFFSET ?)`)
-      .run(p, p, NEWS_PER_PLAYER);
+    const old = store.prepare('SELECT news FROM club_news_to WHERE player = ? ORDER BY news DESC LIMIT -1 OFFSET ?').all(p, NEWS_PER_PLAYER).map((r) => r.news);
+    unsee(p, old);
   }
-  store.prepare('DELETE FROM club_news WHERE id NOT IN (SELECT news FROM club_news_to)').run();
   return id;
+}
+
+// The player no longer sees those entries; an entry no one sees goes.
+function unsee(player, ids) {
+  for (const n of ids) {
+    store.prepare('DELETE FROM club_news_to WHERE player = ? AND news = ?').run(player, n);
+    if (!store.prepare('SELECT 1 FROM club_news_to WHERE news = ? LIMIT 1').get(n)) store.prepare('DELETE FROM club_news WHERE id = ?').run(n);
+  }
 }
 
 function touch(clubId) {
@@ -623,9 +631,10 @@ function newsDelete(call) {
   const f = fieldsOf(call);
   const me = actorOf(call, f.playerId);
   if (!me) return refuse(call, 'txtInvalidRequest', 'not the bound player');
-  if (f.notifId === '') store.prepare('DELETE FROM club_news_to WHERE player = ?').run(me);
-  else store.prepare('DELETE FROM club_news_to WHERE player = ? AND CAST(news AS TEXT) = ?').run(me, f.notifId);
-  store.prepare('DELETE FROM club_news WHERE id NOT IN (SELECT news FROM club_news_to)').run();
+  const ids = f.notifId === ''
+    ? store.prepare('SELECT news FROM club_news_to WHERE player = ?').all(me).map((r) => r.news)
+    : store.prepare('SELECT news FROM club_news_to WHERE player = ? AND CAST(news AS TEXT) = ?').all(me, f.notifId).map((r) => r.news);
+  unsee(me, ids);
   return { status: 200, body: { result: '0' } };
 }
 

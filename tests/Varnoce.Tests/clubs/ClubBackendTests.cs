@@ -93,6 +93,40 @@ public class ClubBackendTests
         if (type == "1") Assert.Contains((9, "pJ"), News(_double, "m0"));
     }
 
+    [Theory]
+    // the case, then: the popup's text key (or the joined text), the completion that ran
+    [InlineData("open", "joined", "done")]
+    [InlineData("by request", "txtJoinReqSent", "done")]
+    [InlineData("asked before", "txtAJoinReqHasAlreadyBeenSent", "done")]
+    [InlineData("full", "txtMaxNumOfPlayersReached", "done")]
+    [InlineData("closed", "txtCannotReqToJoinAClosedClub", "done")]
+    [InlineData("gone", "txtClubDoesNotExistAnymore", "done")]
+    [InlineData("member already", "txtFailedToJoinClub:", "done")]
+    [InlineData("requisite", "txtYouMustReachPointsToJoinThisClub", "fail")]
+    public void A_join_s_answer_shows_its_text_and_runs_its_completion(string kind, string key, string completion)
+    {
+        string type = kind switch { "by request" or "asked before" => "1", "closed" => "2", _ => "0" };
+        var members = kind == "full" ? Enumerable.Range(0, 10).Select(i => ("m" + i, i == 0 ? "0" : "2")).ToArray()
+            : kind == "member already" ? [("m0", "0"), ("pJ", "2")] : new[] { ("m0", "0") };
+        Club(_double, "41", "Kings", members, type, kind == "requisite" ? "900" : "0", "1");
+        using var app = new LinkApp(_double, device: "device-J");
+        app.ConnectFromStart("pJ");
+        // The client's row may be older than the back end's club: "gone" names a club it no longer has.
+        var club = new DBClub { i = kind == "gone" ? "42" : "41", n = "Kings", t = type, r = "0", ru = "1" };
+        if (kind == "asked before") Post(app, "clubs/requests", Form(("oType", "0"), ("playerId", "pJ"), ("clubId", "41")));
+
+        string? ran = null;
+        app.In(() => ClubManager.JoinClub(club, () => ran = "done", () => ran = "fail", () => ran = "error"));
+        app.WaitUntil(() => ran is not null, "the join's completion");
+
+        Assert.Equal(completion, ran);
+        string shown = app.In(ErrorPopUp._ErrorText);
+        string T(string k) => LocalizationService.sGetTextByKey(k);
+        if (key == "joined") Assert.Equal(string.Format(T("txtSuccessfullyJoinedClubWithRule"), T("txtSuccessfullyJoinedClub:"), "Kings", T("txtClassic"), T("txtClubExtraPointsWillBeAddedToYourPoints")), shown);
+        else if (key == "txtFailedToJoinClub:") Assert.Equal(T(key) + " Kings", shown);
+        else Assert.Equal(T(key), shown);
+    }
+
     [Fact]
     public void A_requisite_equal_to_the_player_s_points_refuses_before_anything_is_sent_and_on_the_back_end()
     {
@@ -281,6 +315,10 @@ public class ClubBackendTests
             // Nothing newer than the entry's id; another player's request for A's news is refused.
             Assert.Empty((JArray)PostJson(a, "Notifications/get", Form(("playerId", "pA"), ("notifId", (string)entry[0]!), ("otype", "c")))["c"]!);
             Assert.Equal("txtInvalidRequest", Refusal(Post(a, "Notifications/get", Form(("playerId", "pJ"), ("notifId", "0"), ("otype", "c")))));
+            // A deleted entry is gone for A alone.
+            Assert.Contains("0", Post(a, "Notifications/delete", Form(("playerId", "pA"), ("notifId", (string)entry[0]!), ("otype", "c"))));
+            Assert.Empty(News(server, "pA"));
+            Assert.Equal(new[] { (0, "pJ") }, News(server, "pJ"));
         }
         finally
         {
