@@ -265,6 +265,30 @@ public class ClubBackendTests
     }
 
     [Fact]
+    public void A_finished_game_s_winner_earns_its_club_a_point_and_its_members_hear_of_it()
+    {
+        Club(_double, "41", "Kings", [("pM", "0")]);
+        using var table = Varnoce.Tests.sync.LiveTable.Connect(_double, "pA", "pM");
+        var (a, m) = (table.Apps[0], table.Apps[1]);
+        LoadOwnClub(m);
+        table.Open(2, new Dictionary<int, string> { [1] = "pA", [3] = "pM" });
+        table.HandOver();
+        var props = (JObject)_double.Control("game/state", new { table = Varnoce.Tests.sync.LiveTable.Name })["props"]!;
+
+        // A leaves: the other side (chair 3, M) wins.
+        a.In(() => a.Client.Emit("GameMove2", new JObject
+        {
+            ["SetLDT"] = false, ["tableNameServer"] = Varnoce.Tests.sync.LiveTable.Name, ["gameId"] = props["gameId"], ["playerId"] = "pA",
+            ["l1"] = "1", ["WonTeamId"] = "2", ["team1Score"] = "0", ["team2Score"] = "0", ["SetGameScore"] = "1", ["gameState"] = "2",
+        }));
+
+        m.WaitUntil(() => m.In(() => ClubManager.MyClub?.p) == "1", "the club's new points at M");
+        Assert.Equal("1", Record(_double, "41")![9]);
+        Assert.Equal("1", m.In(() => DB.ClubPlayer_GetPlayer("pM")?.p));
+        Assert.Equal("1", (string?)((JArray)Stored(_double, "41")["members"]!)[0]["points"]);
+    }
+
+    [Fact]
     public void Declining_the_invitation_of_a_club_deleted_since_sends_and_drops_it()
     {
         Club(_double, "41", "Kings", [("pA", "0")]);
