@@ -69,7 +69,8 @@ function createDirectory({ accounts, actsFor, mayName, refuse, record, info, out
       isBot: '0',
     };
     for (const k of STATISTICS_KEYS) out[k] = String(stats[k]);
-    for (const k of CLUB_KEYS) out[k] = '';
+    const club = shared.state.clubInfoOf ? shared.state.clubInfoOf(account.id) : null;
+    for (const k of CLUB_KEYS) out[k] = club ? club[k] : '';
     out.utc = String(shared.now());
     return answer(out);
   }

@@ -73,7 +73,7 @@ function dateTimeText(ms) {
  * The record for an account: { id, nickname, avatar, created (ms), statistics, playerData,
  * fbId, gameCenterId, googleId, powerAdmin, chatBanUntil (ms or 0) }.
  */
-function loginRecord(account, { now, info, lists = null, newlyCreated = false }) {
+function loginRecord(account, { now, info, lists = null, newlyCreated = false, clubs = null }) {
   const chatBan = account.chatBanUntil && account.chatBanUntil > now ? dateTimeText(account.chatBanUntil) : '';
   return [
     {
@@ -96,6 +96,8 @@ function loginRecord(account, { now, info, lists = null, newlyCreated = false })
       blacklist: (lists && lists.blacklist) || [],
       isPowerAdmin: account.powerAdmin ? '1' : '0',
       blacklistedMe: (lists && lists.blacklistedMe) || [],
+      // The own club, its members, requests and invitations, as the JSON text the game reads.
+      myClubData: clubs || JSON.stringify({ c: [], p: {}, requestsToJoinMyClub: [], clubInvitesToPlayer: [], LeaderSentRequests: [], dc: [], t: String(now), sm: '0,0,0' }),
     },
   ];
 }

@@ -197,6 +197,24 @@ function relay(ctx, p, out) {
     record(ctx, 'relay refused', { action, reason: 'not an administrator' });
     return;
   }
+  // A club event is the route's own: its text and receivers come from the club that changed, and
+  // only a change that happened is told, whatever the call asked.
+  if (action === 'clubModified') {
+    if (!out.relay || !succeeded(out)) {
+      record(ctx, 'relay held', { action, reason: out.relay ? 'the call failed' : 'no club change' });
+      return;
+    }
+    const data = { data: `${out.relay.text},${shared.now()}` };
+    let sent = 0;
+    for (const player of out.relay.to) {
+      for (const e of shared.socketsOfPlayer(player)) {
+        e.socket.emit('clubModifiedResponse', data);
+        sent++;
+      }
+    }
+    record(ctx, 'relay', { event: 'clubModifiedResponse', receiverId: '', clubId: '', sent });
+    return;
+  }
   if (p.IsActionOnSuccessOkOnly === '1' && !succeeded(out)) {
     record(ctx, 'relay held', { action, reason: 'the call failed' });
     return;

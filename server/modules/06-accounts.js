@@ -53,7 +53,8 @@ function answer(body) {
 function record(account, extra = {}) {
   // The friends module, when loaded, fills the record's friends list and blacklists.
   const lists = state.playerLists ? state.playerLists(account.id) : null;
-  return loginRecord(account, { now: shared.now(), info, lists, ...extra });
+  const clubs = state.clubLoginBlock ? state.clubLoginBlock(account.id) : null;
+  return loginRecord(account, { now: shared.now(), info, lists, clubs, ...extra });
 }
 
 function log(name, call, payload) {

@@ -211,22 +211,23 @@ const SHOWN_KEYS = ['player_name', 'avatar_url', 'player_points', 'player_club_i
 
 // What the other players see of a seated player comes from that player's own account here, never
 // from the request, so nobody appears at a table under another name, face, score or club. The
-// back end keeps no club record: a club is shown only for a member the club seed lists, with the
-// name and icon its member sent. Rule "0" is the Qatari variant, any other the Italian one.
+// club shown is the player's stored club with its stored name; the icon the member sent stays
+// when it names that club (the icon's form is the game's). Rule "0" is the Qatari variant, any
+// other the Italian one.
 function ownSeatValues(player, p, rule) {
   const account = require('./06-accounts').accounts().byId(player);
   const stats = (account && account.statistics) || {};
   const n = (k) => (Number.isInteger(Number(stats[k])) ? Number(stats[k]) : 0);
   const pre = text(rule) === '0' ? 'QAR_' : 'ITA_';
-  const clubId = text(p.player_club_id);
-  const member = clubId !== '' && state.clubMembers && (state.clubMembers(clubId) || []).map(String).includes(player);
+  const club = state.clubInfoOf ? state.clubInfoOf(player) : null;
+  const claimed = club !== null && text(p.player_club_id) === club.clubId;
   return {
     player_name: account ? text(account.nickname) : '',
     avatar_url: account ? text(account.avatar || '0') : '0',
     player_points: String(n(`${pre}victories`) + n(`${pre}ClubBonusPoints`) - n(`${pre}loses`) - n(`${pre}gamesLeft`)),
-    player_club_id: member ? clubId : '',
-    player_club_name: member ? text(p.player_club_name) : '',
-    player_club_icon: member ? text(p.player_club_icon) : '',
+    player_club_id: club ? club.clubId : '',
+    player_club_name: club ? club.clubName : '',
+    player_club_icon: club ? (claimed ? text(p.player_club_icon) : club.clubIcon) : '',
   };
 }
 

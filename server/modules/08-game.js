@@ -249,6 +249,13 @@ function endGame(room, delta, later) {
   room.result = gs === '2'
     ? { state: '2', WonTeamId: text(delta.WonTeamId), team1Score: text(delta.team1Score), team2Score: text(delta.team2Score) }
     : { state: gs };
+  // Each human winner in a club earns its club a point (team "1" the chairs of side 0, "2" side 1).
+  if (room.result.state === '2' && state.clubWins && later) {
+    const side = { 1: 0, 2: 1 }[room.result.WonTeamId];
+    const two = chairsOf(room).length === 2;
+    const winners = side === undefined ? [] : chairsOf(room).filter((c) => !isBot(room, c) && (two ? (c === 1 ? 0 : 1) : c % 2) === side).map((c) => text(room.props[`player${c}`])).filter(Boolean);
+    state.clubWins(winners, chairsOf(room).length, later);
+  }
   // The finished table leaves the lobby's list.
   require('./07-lobby').endTable(room.name, later);
 }

@@ -2,7 +2,7 @@
 // Rooms, public chat, club message notices and the friends' table states. Every right is checked
 // here: "All" is written by administrators, a club's channel by its members, a table's by the
 // sockets seated at it or watching it; the sender's name and "important" come from its account.
-// Also the seed of the clubs and administrators these rules read, until their own modules keep them.
+// Also the seed of the administrators these rules read (its clubs go to the clubs module).
 
 const shared = require('../state');
 const check = require('../check');
@@ -17,9 +17,11 @@ const HISTORY_LIMIT = 50;
 const LINE_BYTES = 2048;
 // The in-band rematch marker of a table's chat.
 const NEW_GAME_MARKER = '->*@*newGame*@*<-';
-// Markers the services send on a club's channel: the club's new level, and an objective reached.
-// "Clubs 1" checks their values against the club; today only their form is checked.
-const CLUB_MARKERS = [/^->\*@\*cLvlUp\*@\*<-,\d{1,9}$/, /^->\*@\*objReached\*@\*<-,\d{1,9},[01]$/];
+// Markers the services send on a club's channel (the club's new level, an objective reached):
+// the clubs module lets through only a level the club reached or an objective announced to it.
+function clubMarkerAllowed(club, message) {
+  return !!(state.clubMarkerAllowed && state.clubMarkerAllowed(club, message));
+}
 const TABLE_LIST = 'tableList';
 // A socket is in a handful of channels: "All", its club, a table, the table list.
 const JOINS_PER_SOCKET = 200;
@@ -74,11 +76,11 @@ function chatBanned(player) {
 function clubOfChannel(channel) {
   if (channel.length < 2 || !channel.endsWith('c')) return null;
   const club = channel.slice(0, -1);
-  return state.seed.clubs.has(club) ? club : null;
+  return state.clubExists && state.clubExists(club) ? club : null;
 }
 
 function isMember(player, club) {
-  return (state.seed.clubs.get(club) || []).includes(player);
+  return !!state.clubOfPlayer && state.clubOfPlayer(player) === club;
 }
 
 function isTableChannel(channel) {
@@ -129,7 +131,7 @@ function join(ctx, channel) {
 function circleOf(player) {
   const people = new Set();
   if (state.playerLists) for (const f of state.playerLists(player).friendsList.accepted) people.add(String(f.player_receiver));
-  for (const [, members] of state.seed.clubs) if (members.includes(player)) for (const m of members) people.add(m);
+  for (const club of clubsOf(player)) for (const m of state.clubMembers(club)) people.add(m);
   people.delete(player);
   return people;
 }
@@ -190,7 +192,8 @@ function nameOf(player) {
 }
 
 function clubsOf(player) {
-  return [...state.seed.clubs.entries()].filter(([, members]) => members.includes(player)).map(([id]) => id);
+  const club = state.clubOfPlayer ? state.clubOfPlayer(player) : null;
+  return club ? [club] : [];
 }
 
 module.exports = {
@@ -289,7 +292,7 @@ module.exports = {
       if (chatBanned(player)) return refuse(ctx, 'newMessage', 'chat ban');
       if (kind === 'all' && !isAdmin(player)) return refuse(ctx, 'newMessage', 'not an administrator');
       if (!mayUse(ctx, channel, kind)) return refuse(ctx, 'newMessage', kind === 'table' ? 'neither seated nor watching' : 'not a member');
-      if (markerLike && !(kind === 'club' && CLUB_MARKERS.some((m) => m.test(message)))) return refuse(ctx, 'newMessage', 'a typed marker');
+      if (markerLike && !(kind === 'club' && clubMarkerAllowed(clubOfChannel(channel), message))) return refuse(ctx, 'newMessage', 'a typed marker');
       if (message.trim().length === 0) return refuse(ctx, 'newMessage', 'empty line');
       if (Buffer.byteLength(message, 'utf8') > LINE_BYTES) return refuse(ctx, 'newMessage', 'line too long');
       if (kind !== 'table' && !join(ctx, channel)) return;
@@ -301,7 +304,7 @@ module.exports = {
     async newClubMessage(ctx, p) {
       const clubId = text(p && p.clubId);
       const sender = ctx.entry.player;
-      const members = state.seed.clubs.get(clubId);
+      const members = clubOfChannel(`${clubId}c`) ? state.clubMembers(clubId) : null;
       const expected = `messages/createClubMessage/${encodeURIComponent(clubId)}/${encodeURIComponent(sender)}`;
       const u = shared.ownApiUrl(text(p && p.url), ctx.socket);
       const path = u ? u.pathname.slice('/api/'.length) : null;
@@ -342,10 +345,11 @@ module.exports = {
   },
 
   controls: {
-    // Until the clubs module keeps them: {clubs: {clubId: [member ids]}, admins: [ids]}.
+    // {clubs: {clubId: [member ids, the first leading]}, admins: [ids]}: the clubs go to the clubs module's store.
     seed(body) {
       const seed = emptySeed();
       for (const [c, ids] of Object.entries(body.clubs || {}).slice(0, SEED_LIMIT)) seed.clubs.set(String(c), idList(ids));
+      if (state.seedClubs) state.seedClubs(seed.clubs);
       for (const id of idList(body.admins)) seed.admins.add(id);
       state.seed = seed;
     },
@@ -375,7 +379,6 @@ module.exports = {
     joined.clear();
     tableLineId = 0;
     state.seed = emptySeed();
-    state.clubMembers = (clubId) => state.seed.clubs.get(String(clubId)) || [];
   },
 
   LINE_BYTES,
@@ -383,4 +386,3 @@ module.exports = {
 
 // The seed is read from load on; the store opens later.
 state.seed = emptySeed();
-state.clubMembers = (clubId) => state.seed.clubs.get(String(clubId)) || [];

@@ -37,7 +37,7 @@ public partial class TablesManager
         Part("Global Chat/Chat/ToggleGroup_ChatType")?.SetActive(!club);
         Part("Global Chat/Chat/ToggleGroup_ChatTypeClub")?.SetActive(club);
         if (Part("Global Chat/Chat/ToggleGroup_ChatTypeClub/2/Label")?.GetComponent<Text>() is { } label)
-            label.text = club ? LocalizationService.sGetTextByKey("txtClub") + " - " + ClubManager.MyClubName.ToUpperInvariant() : LocalizationService.sGetTextByKey("txtClub");
+            label.text = club ? LocalizationService.sGetTextByKey("txtClub") + " - " + Engine.UI.RichText.SanitizeForeign(ClubManager.MyClubName.ToUpperInvariant()) : LocalizationService.sGetTextByKey("txtClub");
         GlobalChat.Instance?.SelectChat(0);
     }
 

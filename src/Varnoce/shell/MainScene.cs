@@ -24,6 +24,7 @@ public static partial class MainScene
         APICallSocketIO.BuildServices(app);
         PlayerManager.BuildServices(app);
         ChatManager.BuildServices(app);
+        ClubManager.BuildServices(app);
         // The back-end link checks every 5 s from start-up whether a logged-in player needs it.
         _ = SocketIONetworkManager.Instance;
 

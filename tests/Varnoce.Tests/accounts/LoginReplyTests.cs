@@ -30,12 +30,14 @@ public class LoginReplyTests
         LogInThrough(a, AccountApp.Reply(edit: o => o.Remove("myClubData")));
         Assert.Equal(new[]
         {
-            "OnNewLogin", "PlayerDataOnline.On1stOnlineDataProcessed",
+            // The club service fetches the club news on the language the record sets and, heard
+            // first, on the server-side data.
+            "OnNewLogin", "NotificationManager._GetClubHistory", "NotificationManager._GetClubHistory", "PlayerDataOnline.On1stOnlineDataProcessed",
             // Without "myClubData" the other five are still handed on.
             "MessageManager.OnContactsReceived",
             "pf_playerFriends.OnRetrieveList", "pf_FriendRequests.GetSentRequests", "pf_FriendRequests.GetReceivedRequests",
             "pf_playerBlackList.PMOnProcessBlacklistUI", "pf_playerBlackList.PMOnProcessBlacklistedmeUI",
-            "ClubManager.GetClubs", "NotificationManager._GetClubHistory", "NotificationManager._GetMessageAndFriendRequestNotifications",
+            "NotificationManager._GetClubHistory", "NotificationManager._GetMessageAndFriendRequestNotifications",
             "PhotonChatManager.GetMessagesList",
             // The continuation: chat, gates, then the end of the login.
             "PhotonChatManager.OnLoggedIn_Player", "UserInfo_SideMenu.showBadge",
@@ -47,6 +49,8 @@ public class LoginReplyTests
         Assert.False(pf_playerAccountInfo.LeveledUp);
         // The gates ask for the avatar changes, the end of the login for the first ranking page.
         Assert.True(Asked(a, "players/getAvatarsDelta"));
+        // With no club stored, the club list is synced.
+        Assert.True(Asked(a, "clubs/getClubs"));
         Assert.True(Asked(a, "players/getRankings/general_victories/10/0/0/"));
         a.Seconds(0.5f);
         Assert.True(pf_LoginCtrl.onlinePlayerIsLoggedIn);

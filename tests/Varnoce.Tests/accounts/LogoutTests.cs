@@ -56,6 +56,8 @@ public class LogoutTests
         Statistics.myCurrentScore_ITA = 150;
         Statistics.myCurrentScore_QAR = 42;
         pf_playerAccountInfo.previousLevelITA = 21;
+        ClubManager.MyClubID = "K";
+        ClubManager.MyClubName = "Kings";
         int from = StandInCalls.Journal.Count;
 
         pf_LoginCtrl.Logout(false, false, PlayerData.PF_loginType, false);
@@ -63,10 +65,12 @@ public class LogoutTests
         Assert.Equal(new[]
         {
             "pf_playerFriends.Clear", "pf_playerFriends.ClearOnlineFriends", "pf_FriendRequests.ClearView",
-            "PrivateChat.OnPlayerLogout", "ClubManager.OnLoggedOut", "OnLoggedOut",
+            // The own club is unset, which leaves its channel.
+            "PrivateChat.OnPlayerLogout", "PhotonChatManager.LeaveClubChatChannel", "OnLoggedOut",
             "PhotonChatManager.OnLogout_Player", "GameNetwork.Enabled", "GameNetwork.OnLogout",
         }, Journal(from));
         Assert.Equal(1, raised);
+        Assert.False(ClubManager.IsInClub);
         // The profile's draft and the chooser's confirmation are gone before anyone hears of the logout.
         Assert.False(profileKeptAtEvent);
         // The own points are cleared and the levels seen go back to none, so the next login announces nothing.
@@ -171,6 +175,8 @@ public class LogoutTests
         Cache_DBPlayerProfile.Add(new PlayerManager.DBPlayerProfile { PlayerId = "p9" });
         UIManager.FromBackground = true;
         int rows = DB.nPlayers();
+        ClubManager.MyClubID = "K";
+        ClubManager.MyClubName = "Kings";
         int from = StandInCalls.Journal.Count;
         bool stateResetFirst = false;
         pf_LoginCtrl.OnLoggedOut += () => stateResetFirst = !pf_LoginCtrl.onlinePlayerIsLoggedIn && !RLobbyManager.Enabled;
@@ -180,7 +186,9 @@ public class LogoutTests
         var journal = Journal(from);
         Assert.Equal("GameNetwork.Enabled", journal[^1]);
         Assert.True(stateResetFirst);
-        Assert.Equal(new[] { "ClubManager.OnLoggedOut", "PhotonChatManager.OnLogout_Player" }, journal.Where(j => j.StartsWith("ClubManager") || j.StartsWith("PhotonChat")));
+        // The own club is unset (its channel left) before the chat hears of the logout.
+        Assert.Equal(new[] { "PhotonChatManager.LeaveClubChatChannel", "PhotonChatManager.OnLogout_Player" }, journal.Where(j => j.StartsWith("PhotonChat")));
+        Assert.False(ClubManager.IsInClub);
         Assert.NotNull(Cache_DBPlayerProfile.Get("p9"));
         Assert.Equal(rows, DB.nPlayers());
         Assert.True(rows > 0);

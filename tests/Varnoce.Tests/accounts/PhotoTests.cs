@@ -297,8 +297,9 @@ public class PhotoTests : IDisposable
         Assert.Equal(LocalizationService.sGetTextByKey("txtFailedToUploadClubIcon"), app.In(ErrorPopUp._ErrorText));
         var sent = Assert.Single(_double.Logged("POST clubs/setImage"));
         Assert.Equal("77", (string?)JObject.Parse((string)sent["payload"]!)["clubId"]);
-        Assert.Contains("ClubManager.GetClub(-1)", app.In(() => ClubManager.LoginCalls));
-        Assert.Equal(1, app.In(() => Clubs.EnableRuns));
+        // The own club is asked for again after the refused upload.
+        app.WaitUntil(() => app.In(() => Clubs.EnableRuns) == 1, "the own club's reload");
+        Assert.Single(_double.Logged("POST clubs/getClub"));
         Assert.False(app.In(() => Clubs.CustomIcon));
         Assert.Empty(Uploads());
     }

@@ -22,11 +22,16 @@ public class ChatBackendTests
         _double.Reset();
     }
 
-    private void SeedClub() => _double.Control("seed", new
+    private void SeedClub()
     {
-        admins = new[] { "pA" },
-        clubs = new Dictionary<string, string[]> { ["K"] = new[] { "pM", "pN", "pB", "marianne9" } },
-    });
+        _double.Control("seed", new
+        {
+            admins = new[] { "pA" },
+            clubs = new Dictionary<string, string[]> { ["K"] = new[] { "pM", "pN", "pB", "marianne9" } },
+        });
+        // The club has reached level 5, so its level markers up to 5 pass.
+        _double.Control("clubs", new { clubs = new[] { new { id = "K", name = "Club K", level = 5, members = new[] { "pM", "pN", "pB", "marianne9" } } } });
+    }
 
     // A payload that claims what only an administrator's account gives.
     internal static void Say(LinkApp app, string channel, string message) => app.In(() =>
@@ -68,7 +73,8 @@ public class ChatBackendTests
     [InlineData("pM", "lobby", "hello lobby", false)]
     [InlineData("pM", "t_nowhere", "no running table", false)]
     [InlineData("pM", "Kc", "->*@*cLvlUp*@*<-,5", true)]
-    [InlineData("pM", "Kc", "->*@*objReached*@*<-,12,1", true)]
+    [InlineData("pM", "Kc", "->*@*cLvlUp*@*<-,6", false)]
+    [InlineData("pM", "Kc", "->*@*objReached*@*<-,12,1", false)]
     [InlineData("pM", "Kc", "->*@*chatInappropriate*@*<-,x", false)]
     [InlineData("pM", "Kc", "well done ->*@*cLvlUp*@*<-,5", false)]
     [InlineData("pM", "Kc", "->*@*cLvlUp*@*<-,99x", false)]

@@ -33,7 +33,12 @@ public class LobbyChatTests
         return app;
     }
 
-    private void Seed() => _double.Control("seed", new { admins = new[] { "pA" }, clubs = new Dictionary<string, string[]> { ["K"] = new[] { "pM", "pN" } } });
+    private void Seed()
+    {
+        _double.Control("seed", new { admins = new[] { "pA" }, clubs = new Dictionary<string, string[]> { ["K"] = new[] { "pM", "pN" } } });
+        // Level 3 reached: its level marker passes the back end.
+        _double.Control("clubs", new { clubs = new[] { new { id = "K", name = "Kings", level = 3, members = new[] { "pM", "pN" } } } });
+    }
 
     // A barrier: the history request after the send is logged only after the send would have been.
     private void Barrier(LinkApp app)

@@ -40,11 +40,11 @@ public class BackEndRightsTests
     };
 
     [Theory]
-    [InlineData("Italian", "1", "c9", "")]
+    [InlineData("Italian", "1", "c9", "c3")]
     [InlineData("Qatari", "0", "c3", "c3")]
     public void A_seat_shows_the_player_s_own_name_avatar_points_and_club_whatever_the_request_claims(string rule, string gameRule, string claimedClub, string shownClub)
     {
-        _double.Control("seed", new { clubs = new Dictionary<string, string[]> { ["c3"] = new[] { "p2" }, ["c9"] = new[] { "p1" } } });
+        _double.Control("clubs", new { clubs = new[] { new { id = "c3", name = "Top Club", members = new[] { "p2" } }, new { id = "c9", name = "Other Club", members = new[] { "p1" } } } });
         using var a = LobbyPlayers.Enter(_double, "p1", "10.3.7.1");
         using var b = LobbyPlayers.Enter(_double, "p2", "10.3.7.2");
         _double.Control("stats", new { player = "p2", statistics = new { ITA_victories = 12, ITA_loses = 5, ITA_gamesLeft = 1, ITA_ClubBonusPoints = 2, QAR_victories = 3, QAR_loses = 1 } });
@@ -53,13 +53,14 @@ public class BackEndRightsTests
         var sits = a.Record("sitAtTableResponse");
 
         // B's client claims to be the top-scoring "Admin" with another face and someone else's club.
-        b.In(() => b.Manager.JoinOrCreateTable(set, "1", "Admin", "7", "99999", claimedClub, "Top Club", "icon-x", false, "0", "0"));
+        b.In(() => b.Manager.JoinOrCreateTable(set, "1", "Admin", "7", "99999", claimedClub, "Fake Club", "icon-x", false, "0", "0"));
         a.WaitUntil(() => sits.Count == 1, "A hears of B's seat");
 
         string points = rule == "Italian" ? "8" : "2";
         var sit = (JObject)JObject.Parse(sits[0])["sitData"]!;
         Assert.Equal(("p2", "0", points, shownClub), ((string?)sit["player_name"], (string?)sit["avatar_url"], (string?)sit["player_points"], (string?)sit["player_club_id"]));
-        Assert.Equal(shownClub == "" ? "" : "Top Club", (string?)sit["player_club_name"]);
+        // The club's name is the stored one, never the claimed.
+        Assert.Equal("Top Club", (string?)sit["player_club_name"]);
         // The list row every client reads afterwards carries the same.
         a.Refresh();
         Assert.Equal(("p2", "0", points, shownClub),

@@ -282,9 +282,9 @@ public class InvitationTests
         // A member of the own club who is no friend may invite too.
         guest.In(() =>
         {
-            ClubManager.MyClubName = "Aces";
-            ClubManager.MyClubID = "c7";
-            Clubs.MembersList.Add("4321");
+            DB.Club_Insert(new DBClub { i = "7", n = "Aces", t = "0", d = "", r = "0", ic = "0", lId = "5678", nps = "2", l = "0", p = "0", b = "0", ru = "0", mps = "50", oi = "0|10;0|10" });
+            DB.ClubPlayer_Insert(new List<DBClubPlayer> { new("5678", "0", "0", "7"), new("4321", "2", "0", "7") });
+            ClubManager.MyClubID = "7";
             InviteFriendsToGame.OnInviteResponse("\"4321,->*@*invReq*@*<-|Mo|4321|1|5678|t_y|1|0|Club night|1|0|0|2|0|1|0|0\"");
         });
         Assert.Equal("t_y", guest.In(() => InviteFriendsToGame.Pending!.TableId));

@@ -45,8 +45,9 @@ public class EventCatalogueTests
         ("addfriendResponse", "{\"data\":\"p2,1\"}", () => Last(pf_FriendRequests.ReceivedCalls), "ProcessOnFriendRequest({\"data\":\"p2,1\"})"),
         ("addedToblacklistResponse", "{\"data\":{\"player_sender\":\"p2\"}}", () => Last(pf_playerBlackList.ReceivedCalls), "OnPlayerBlockedMe(p2)"),
         ("removedFromBlacklistResponse", "{\"data\":{\"player_sender\":\"p3\"}}", () => Last(pf_playerBlackList.ReceivedCalls), "OnPlayerUnBlockedMe(p3)"),
-        ("clubModifiedResponse", "{\"data\":\"c7,99\"}", () => Last(ClubManager.ReceivedCalls), "OnClubModified({\"data\":\"c7,99\"})"),
-        ("clubPointsChangedResponse", "{\"points\":\"12\"}", () => Last(ClubManager.ReceivedCalls), "OnClubPointsChanged({\"points\":\"12\"})"),
+        ("clubModifiedResponse", "{\"data\":\"playerInvited,c7,Aces,p1,1700000000000\"}", () => ClubManager.inviteRequests.GetValueOrDefault("c7"), "Aces"),
+        // The own club, stored just before, takes the pushed points.
+        ("clubPointsChangedResponse", "{\"data\":{\"id\":\"7\",\"level\":\"0\",\"points\":\"12\",\"sendMsg\":\"0,0,0\"}}", () => ClubManager.MyClub?.p, "12"),
         ("AccessBanResponse", "{\"data\":\"p2,1\",\"bannedPlayerId\":\"p1\"}", () => $"logged in {PlayerManager._IsLogged}", "logged in False"),
         ("SaveReportPlayerInClubChatResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportHasBeenSubmitted")),
         ("SaveReportPlayerInGameChatResponse", "{\"success\":\"no\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportIsNotSubmitted")),
@@ -88,6 +89,7 @@ public class EventCatalogueTests
             if (ev is "GetIsInGameResponse" or "GameNotFoundResponse") app.In(() => pf_LoginCtrl._IsInGame = true);
             // A refresh request names the table this client is at.
             if (ev is "gameRefreshResponse") app.In(() => RoomFixture.Enter("t_9", "1"));
+            if (ev is "clubPointsChangedResponse") app.In(() => { DB.Club_Insert(new DBClub { i = "7", n = "Aces", t = "0", d = "", r = "0", ic = "0", lId = "p1", nps = "1", l = "0", p = "3", b = "0", ru = "0", mps = "50", oi = "0|10;0|10" }); ClubManager.MyClubID = "7"; });
             _double.Push(new { player = "p1" }, ev, SocketIOEvent.ParseObject(payload));
             app.WaitUntil(() => receiver() == call, ev + " → " + call);
             // The newer version refetched the player's record.

@@ -13,26 +13,21 @@ public partial class LobbyRoadTests
         var server = _backend.Double;
         server.Reset();
         server.Control("accounts", new { accounts = new[] { new { id = "301", nickname = "ruth9", email = "ruth@example.com", password = "secret9", playerData = new { AP = "1" } } } });
-        server.Control("seed", new { clubs = new Dictionary<string, string[]> { ["K"] = new[] { "301", "302" } } });
+        // Club 41, led by 302; the player 301 is a member, as its login record tells.
+        server.Control("clubs", new { clubs = new[] { new { id = "41", name = "Kings", members = new[] { "302", "301" } } } });
         using var other = LobbyPlayers.Enter(server, "302", "10.9.1.2");
-        other.In(() =>
-        {
-            ClubManager.MyClubID = "K";
-            ClubManager.MyClubName = "Kings";
-            PhotonChatManager.GetMessagesList();
-        });
-        // The back end puts the other member in the club's channel as it answers its history request;
-        // the lobby may ask for histories of its own meanwhile, so the answers are not counted.
-        other.WaitUntil(() => server.Logged("GetMessagesList").Any(e => (string?)e["player"] == "302" && ((string)e["payload"]!).Contains("\"Kc\"")), "the other member's club history asked");
+        // Its own club loaded, it asks for the histories of "All" and the club's channel. The back end
+        // puts it in the club's channel as it answers; the lobby may ask for histories of its own
+        // meanwhile, so the answers are not counted.
+        Varnoce.Tests.clubs.ClubWire.LoadOwnClub(other);
+        other.WaitUntil(() => server.Logged("GetMessagesList").Any(e => (string?)e["player"] == "302" && ((string)e["payload"]!).Contains("\"41c\"")), "the other member's club history asked");
         TableLinks.Settle(server, other);
 
         using var road = new RoadDriver(backend: server);
-        // The club the player belongs to (the clubs screen's own state, set as its login would).
-        ClubManager.MyClubID = "K";
-        ClubManager.MyClubName = "Kings";
         ToLobby(road, "ruth9", "secret9");
+        Assert.Equal(("41", "Kings"), (ClubManager.MyClubID, ClubManager.MyClubName));
         road.UntilServer(() => { road.Frames(1); return SocketIONetworkManager.GetIsConnected(); }, "the link up");
-        road.UntilServer(() => { road.Frames(1); return server.Logged("GetMessagesList").Any(e => ((string)e["payload"]!).Contains("\"Kc\"") && (string?)e["player"] == "301"); }, "the club history asked");
+        road.UntilServer(() => { road.Frames(1); return server.Logged("GetMessagesList").Any(e => ((string)e["payload"]!).Contains("\"41c\"") && (string?)e["player"] == "301"); }, "the club history asked");
 
         string lobby = RoadDriver.PathOf(TablesManager.instance!.gameObject);
         Assert.False(road.Shows(lobby + "/Global Chat/Chat"));
@@ -58,7 +53,7 @@ public partial class LobbyRoadTests
 
         // Away from the lobby the player leaves "All"; back in it, an administrator's next line
         // there reaches the panel again.
-        server.Control("seed", new { admins = new[] { "302" }, clubs = new Dictionary<string, string[]> { ["K"] = new[] { "301", "302" } } });
+        server.Control("seed", new { admins = new[] { "302" } });
         other.In(() => CONSTS.AdminIds.Add("302"));
         road.Click(RoadDriver.Strip + "/BackButton");
         road.WaitFor(RoadDriver.ModeMenu);
@@ -68,5 +63,12 @@ public partial class LobbyRoadTests
         road.UntilServer(() => { road.Frames(1); return server.Logged("GetMessagesList").Count(e => ((string)e["payload"]!).Contains("\"All\"") && (string?)e["player"] == "301") >= 2; }, "the history of All asked again");
         other.In(() => { GlobalChat._SchatType = SendPublichChatType.WorldChat_All; GlobalChat.Instance!.Input = "back again"; GlobalChat.Instance.OnSend(); });
         road.UntilServer(() => { road.Frames(1); return GlobalChat._ChatMessages_Global_All.Any(m => m.message == "back again"); }, "the administrator's line after the return");
+
+        // The leader kicks the player: the pushed change unsets its club, and the club's tab group goes.
+        Assert.True(road.Find(lobby + "/Global Chat/Chat/ToggleGroup_ChatTypeClub")!.activeSelf);
+        other.In(() => ClubManager.KickPlayer("301", "41", null, null, null));
+        road.UntilServer(() => { road.Frames(1); return !ClubManager.IsInClub; }, "the kicked member's club unset");
+        Assert.False(road.Find(lobby + "/Global Chat/Chat/ToggleGroup_ChatTypeClub")!.activeSelf);
+        Assert.True(road.Find(lobby + "/Global Chat/Chat/ToggleGroup_ChatType")!.activeSelf);
     }
 }
