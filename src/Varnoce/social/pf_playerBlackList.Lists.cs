@@ -20,7 +20,8 @@ public partial class pf_playerBlackList
 
     public static List<string> _blockedPlayersIds => _ids.Value;
 
-    public static List<string> _blockedMeIds => _blockedMe.Value;
+    /// <summary>The ids of the players who blocked me, each once.</summary>
+    public static List<string> _blockedMePlayersString => _blockedMe.Value;
 
     public static int Redraws => _redraws.Value;
 

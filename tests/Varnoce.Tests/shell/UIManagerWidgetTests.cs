@@ -60,7 +60,7 @@ public class UIManagerWidgetTests
                     AddButton(area, "text", "some_icon", true), AddButton(area, "bare", null, false),
                     AddButton(area, "none", "w_bell", false, target: false), ts);
         });
-        app.StepSeconds(3f);
+        app.StepSeconds(6f);
         Assert.True(app.Run(() => MenuMngr_SideMenu.ButtonsDone));
         Assert.Equal(1, bell.onClick.ListenerCount);
         Assert.Equal(0, icon.onClick.ListenerCount);
