@@ -56,7 +56,7 @@ public partial class SearchPlayers : Behaviour
         if (gameObject.Find("Panel/SearchButton")?.GetComponent<Button>() is { } go) go.onClick.AddListener(() => OnFreeSearchPlayer(_input?.text ?? ""));
         _input?.onSubmit.AddListener(OnFreeSearchPlayer);
         if (ButtonClear?.GetComponent<Button>() is { } clear) clear.onClick.AddListener(ClearFreeSearch);
-        if (gameObject.Find("Panel/Header/BackBtn")?.GetComponent<Button>() is { } back) back.onClick.AddListener(() => gameObject.SetActive(false));
+        if (gameObject.Find("Background")?.GetComponent<Button>() is { } backdrop) backdrop.onClick.AddListener(() => gameObject.SetActive(false));
         OnChangeTitleImage(LocalizationService.Instance?.Localization ?? "");
     }
 

@@ -178,8 +178,13 @@ internal static class SocialScreens
 
     public static void BuildSearch(GameObject screen)
     {
-        var bg = screen.Find("Shade")?.GetComponent<Image>();
-        if (bg is not null) bg.gameObject.name = "Background";
+        // The backdrop is a button that closes the search.
+        if (screen.Find("Shade")?.GetComponent<Image>() is { } bg)
+        {
+            bg.gameObject.name = "Background";
+            bg.raycastTarget = true;
+            bg.gameObject.AddComponent<Button>().targetGraphic = bg;
+        }
         var panel = Child(screen, "Panel");
         Field(panel, "SearchInput", "txtSearchAPlayer", new Vector2(-250, 240), 700);
         var go = Look.Button(panel, "SearchButton", "w-new-button", Look.Gold, "txtSearch", 26);

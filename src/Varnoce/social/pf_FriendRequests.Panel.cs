@@ -31,7 +31,7 @@ public partial class pf_FriendRequests
     public void init()
     {
         instance = this;
-        if (gameObject.Find("FRBack")?.GetComponent<Button>() is { } back) back.onClick.AddListener(pf_playerFriends.FR_OnBack);
+        if ((gameObject.Find("FRBack") ?? gameObject.Find("Popup/FRBack"))?.GetComponent<Button>() is { } back) back.onClick.AddListener(pf_playerFriends.FR_OnBack);
         foreach (var name in new[] { "ReceivedToggle", "SentToggle" })
             if (gameObject.Find("Popup/Options/" + name)?.GetComponent<Toggle>() is { } t) t.onValueChanged.AddListener(on => { if (on) OnToggleClick(); });
         foreach (var name in new[] { "btnSearchAPlayer", "btnInviteByNickname" })
