@@ -220,6 +220,9 @@ function search(call) {
   };
 }
 
+// Whether the blocker has blocked that player: the lobby's seat rules ask.
+state.blocked = (blocker, blocked) => !!store.prepare('SELECT 1 FROM blacklist WHERE blocker = ? AND blocked = ?').get(String(blocker), String(blocked));
+
 state.playerLists = (player) => ({ friendsList: friendsList(player), blacklist: blacklistOf(player), blacklistedMe: blacklistedMe(player) });
 
 module.exports = {
