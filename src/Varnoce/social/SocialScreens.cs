@@ -182,6 +182,7 @@ internal static class SocialScreens
         if (screen.Find("Shade")?.GetComponent<Image>() is { } bg)
         {
             bg.gameObject.name = "Background";
+            bg.sprite = Look.Art("UISprite");
             bg.raycastTarget = true;
             bg.gameObject.AddComponent<Button>().targetGraphic = bg;
         }
