@@ -155,6 +155,9 @@ internal static class SocialScreens
         {
             var v = Child(popup, view);
             Look.Place(v, Centre, new Vector2(0, 0), new Vector2(1300, 460));
+            // The scroll view and its list span the view, so the rows start at its top.
+            Child(v, "Scroll View").transform.Stretch();
+            Child(v, "Scroll View/List").transform.Stretch();
             var c = Child(v, content);
             Look.Place(c, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(1200, 460));
             var n = Look.Label(v, none, key, 32, Look.Ink);
