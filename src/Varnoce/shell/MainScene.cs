@@ -117,7 +117,9 @@ public static partial class MainScene
         var search = BuildPanel(Screen(canvas, "SearchPlayers"), "txtSearch");
         SocialScreens.BuildSearch(search);
         search.AddComponent<SearchPlayers>();
-        BuildPanel(Screen(canvas, "PlayerBlackList"), "txtBlackList").AddComponent<pf_playerBlackList>();
+        var blackList = BuildPanel(Screen(canvas, "PlayerBlackList"), "txtBlackList");
+        SocialScreens.BuildBlackList(blackList);
+        blackList.AddComponent<pf_playerBlackList>();
         var profile = Screen(canvas, "PlayerAccountInfo");
         BuildProfile(profile);
         profile.AddComponent<pf_playerAccountInfo>();

@@ -177,6 +177,24 @@ internal static class SocialScreens
         buttons.Find("btnInviteByFacebook")!.SetActive(false);
     }
 
+    // ---- the blacklist screen ----
+
+    public static void BuildBlackList(GameObject screen)
+    {
+        var list = Child(screen, "ListBlocked");
+        Look.Place(list, Centre, new Vector2(0, -60), new Vector2(1360, 720));
+        Field(list, "SearchInput", "txtSearch", new Vector2(-330, 310), 560);
+        Small(list, "SearchButton", "txtSearch", new Vector2(770, 310), new Vector2(180, 80), Look.Gold);
+        Small(list, "ClearButton", "X", new Vector2(900, 310), new Vector2(80, 80), Color.white, key: false).gameObject.SetActive(false);
+        Small(list, "btnAddPlayerToBlacklist", "txtBlockAPlayer", new Vector2(1180, 310), new Vector2(300, 80), Look.Gold);
+        var scroll = Child(list, "ListScrollView");
+        Look.Place(scroll, Centre, new Vector2(0, -60), new Vector2(1300, 600));
+        var content = Child(scroll, "f_viewContent");
+        Look.Place(content, new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(1200, 600));
+        var none = Look.Label(list, "BlackListEmptyText", "txtNoBlockedPlayers", 34, Look.Ink);
+        Look.Place(none.gameObject, Centre, new Vector2(0, -40), new Vector2(900, 80));
+    }
+
     // ---- the search panel ----
 
     public static void BuildSearch(GameObject screen)

@@ -6,7 +6,8 @@ namespace Varnoce.Tests.road;
 
 /// <summary>
 /// Friends by the mouse: the side menu's friends screen, its add button, "Search a player", a
-/// typed name and the row's add button; another live client accepts, and both lists hold the other.
+/// typed name and the row's add button; another live client accepts, and both lists hold the other;
+/// then the blacklist screen, a block from its search, and the blocked player's row.
 /// </summary>
 [Collection(BackendCollection.Name)]
 public class SocialRoadTests
@@ -19,6 +20,7 @@ public class SocialRoadTests
     private const string List = Friends + "/FriendsList/ListFriends";
     private const string Requests = Friends + "/FriendRequestList/Popup";
     private const string Search = "SearchPlayers/Panel";
+    private const string BlackList = "PlayerBlackList/ListBlocked";
 
     [Fact]
     public void A_player_finds_another_by_name_asks_him_and_once_he_accepts_both_list_each_other()
@@ -74,5 +76,25 @@ public class SocialRoadTests
         Assert.False(road.Shows(List + "/FriendsNoFriendsTitle"));
         Assert.Equal(["301"], other.In(() => PlayerManager.Instance!.ConfirmedFriendsProfiles.Select(p => p.PlayerId).ToList()));
         Assert.Equal(["302"], PlayerManager.Instance!.ConfirmedFriendsProfiles.Select(p => p.PlayerId));
+
+        // The blacklist screen, its button to the search, and a block from the found row: the friendship ends on both sides.
+        road.Click(RoadDriver.Strip + "/SettingsHolder/4");
+        road.WaitFor(BlackList + "/btnAddPlayerToBlacklist");
+        Assert.True(road.Shows(BlackList + "/BlackListEmptyText"));
+        road.Click(BlackList + "/btnAddPlayerToBlacklist");
+        road.WaitFor(Search + "/SearchInput");
+        road.Type(Search + "/SearchInput", "bruno5");
+        road.Click(Search + "/SearchButton");
+        road.UntilServer(() => { road.Frames(1); return road.Shows(Search + "/ListScrollView/viewContent/302"); }, "the row to block");
+        road.Click(Search + "/ListScrollView/viewContent/302/f_btnadd");
+        road.UntilServer(() => { road.Frames(1); return pf_playerBlackList.IsBlocked("302") && !pf_FriendRequests.ConfirmedFriend("302"); }, "the block and the friendship's end");
+        other.WaitUntil(() => other.In(() => !pf_FriendRequests.ConfirmedFriend("301") && pf_playerBlackList._blockedMePlayersString.Contains("301")), "the block at the other player");
+        ErrorPopUp.Hide();
+        road.Click(Search + "/Header/BackBtn");
+        road.WaitFor(BlackList + "/ListScrollView/f_viewContent/302");
+        Assert.Equal("bruno5", road.Find(BlackList + "/ListScrollView/f_viewContent/302/f_name")!.GetComponent<Text>()!.text);
+        // A click on the name opens the card for him.
+        road.Click(BlackList + "/ListScrollView/f_viewContent/302/f_name");
+        Assert.Equal("302", UserInfo_SideMenu.targetPlayerId);
     }
 }

@@ -50,7 +50,7 @@ public class BlacklistClientTests
 
         Assert.Equal(0, app.In(() => Entries("402")));
         Assert.False(app.In(() => pf_playerBlackList.IsBlocked("402")));
-        Assert.Equal("", app.In(() => pf_playerBlackList.GetIDInServer("402")));
+        Assert.Equal("-1", app.In(() => pf_playerBlackList.GetIDInServer("402")));
     }
 
     [Fact]
