@@ -177,6 +177,72 @@ internal static class SocialScreens
         buttons.Find("btnInviteByFacebook")!.SetActive(false);
     }
 
+    // ---- the player card ----
+
+    /// <summary>The card's profile over its statistics: name, date, avatar, badges and the action buttons.</summary>
+    public static void BuildCard(GameObject holder)
+    {
+        holder.Find("Name")?.SetActive(false);
+        var profile = Child(holder, "Profile");
+        profile.transform.Stretch();
+        var nick = Look.Plain(Child(profile, "Nickname"), "txt_Nickname", "", 40, Look.Ink, bold: true);
+        nick.supportRichText = false;
+        Look.Place(nick.transform.parent!.gameObject, new Vector2(0.5f, 1), new Vector2(60, -60), new Vector2(420, 60));
+        nick.transform.Stretch();
+        var date = Look.Plain(Child(profile, "RegisterDate"), "txt_regDate", "", 26, Hint);
+        Look.Place(date.transform.parent!.gameObject, new Vector2(0.5f, 1), new Vector2(60, -110), new Vector2(420, 40));
+        date.transform.Stretch();
+        var avatar = Child(profile, "Avatar");
+        Look.Place(avatar, new Vector2(0, 1), new Vector2(90, -100), new Vector2(120, 120));
+        var mask = Child(avatar, "Mask");
+        mask.transform.Stretch();
+        var img = Look.Fill(mask, "AvatarImage", null, Color.white);
+        img.preserveAspect = true;
+        img.sprite = AvatarScreen.OfflineAvatar;
+        var friendMark = Look.Image(profile, "FriendInidcator", "UISprite", new Color(0, 0, 0, 0));
+        Look.Place(friendMark.gameObject, new Vector2(0, 1), new Vector2(140, -150), new Vector2(10, 10));
+        friendMark.raycastTarget = false;
+        var badges = Child(profile, "PBadge");
+        Look.Place(badges, new Vector2(0.5f, 1), new Vector2(60, -175), new Vector2(420, 70));
+        foreach (var (name, key, x) in new[] { ("ita", "txtClassic", -105f), ("qat", "txtProfessional", 105f) })
+        {
+            var b = Child(badges, name);
+            Look.Place(b, Centre, new Vector2(x, 0), new Vector2(200, 70));
+            var bi = Look.Image(b, "img", null, Color.clear);
+            Look.Place(bi.gameObject, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(60, 60));
+            bi.preserveAspect = true;
+            bi.raycastTarget = false;
+            var lvl = Child(b, "lvl");
+            Look.Place(lvl, new Vector2(0, 0.5f), new Vector2(56, -22), new Vector2(30, 26));
+            Look.Plain(Child(lvl, "front"), "txt", "", 20, Color.white, bold: true).transform.Stretch();
+            Child(lvl, "front").transform.Stretch();
+            lvl.SetActive(false);
+            var info = Child(b, "LevelInfo");
+            Look.Place(info, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(130, 60));
+            Look.Place(Look.Plain(info, "lvl", "", 22, Look.Ink, bold: true).gameObject, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(130, 28));
+            Look.Place(Look.Plain(info, "nxtlvl", "", 20, Hint).gameObject, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(130, 28));
+        }
+        var club = Child(profile, "MyClubName");
+        Look.Place(club, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(520, 30));
+        Look.Plain(club, "label", "", 22, Look.Ink).transform.Stretch();
+        club.SetActive(false);
+        var buttons = Child(profile, "Buttons");
+        Look.Place(buttons, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(560, 120));
+        foreach (var (name, key, x, y) in new[]
+        {
+            ("AddFriend", "txtAddFriend", -140f, 30f), ("RemoveFriend", "txtRemove", -140f, 30f), ("AcceptRequest", "txtAccept", -140f, 30f), ("CancelRequest", "txtCancel", -140f, 30f),
+            ("Block", "txtBlock", 140f, 30f), ("UnBlock", "txtUnblock", 140f, 30f), ("SendMessage", "txtMessage", 0f, -35f),
+        })
+        {
+            var b = Look.Button(buttons, name, "w-new-button", name is "Block" or "RemoveFriend" ? new Color(0.85f, 0.3f, 0.3f, 1f) : Look.Gold, key, 24);
+            Look.Place(b.gameObject, Centre, new Vector2(x, y), new Vector2(250, 56));
+        }
+        var loader = Child(holder, "Loader");
+        Look.Place(loader, Centre, new Vector2(0, 150), new Vector2(260, 16));
+        Look.Fill(loader, "Spinner", null, Look.Gold).raycastTarget = false;
+        loader.SetActive(false);
+    }
+
     // ---- the blacklist screen ----
 
     public static void BuildBlackList(GameObject screen)

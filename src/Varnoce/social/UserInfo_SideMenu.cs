@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Varnoce;
 
-/// <summary>Stand-in for the player info card on the side menu: its add-friend button only.</summary>
+/// <summary>The player info card on the side menu: a player's name, date, avatar, badges and statistics, and the friendship and block buttons.</summary>
 public partial class UserInfo_SideMenu : Behaviour
 {
     private static readonly AppLocal<UserInfo_SideMenu?> _instance = new();
@@ -15,6 +15,7 @@ public partial class UserInfo_SideMenu : Behaviour
     {
         instance = this;
         SetUpStatistics();
+        FindParts();
     }
 }
 
@@ -22,8 +23,6 @@ public partial class UserInfo_SideMenu : Behaviour
 // question, and the refresh of the card's buttons when it shows the player concerned.
 public partial class UserInfo_SideMenu
 {
-    public Button? RemoveFriend;
-
     /// <summary>Sends a friend request; the tag is not used.</summary>
     public static void AddFriendAndSetTag(string tag, string playerId) => pf_FriendRequests.SendRequest(playerId);
 
@@ -42,13 +41,5 @@ public partial class UserInfo_SideMenu
     internal static void RefreshButtonsFor(string playerId)
     {
         if (IsShowing && playerId.Length > 0 && ShownPlayerId == playerId) instance?.ShowHideButtons();
-    }
-
-    public void ShowHideButtons()
-    {
-        string id = ShownPlayerId;
-        bool friend = pf_FriendRequests.ConfirmedFriend(id);
-        AddFriend?.gameObject.SetActive(!friend && id != PlayerManager.PlayerId && !pf_playerBlackList.IsBlocked(id));
-        RemoveFriend?.gameObject.SetActive(friend);
     }
 }
