@@ -96,5 +96,9 @@ public class SocialRoadTests
         // A click on the name opens the card for him.
         road.Click(BlackList + "/ListScrollView/f_viewContent/302/f_name");
         Assert.Equal("302", UserInfo_SideMenu.targetPlayerId);
+        road.UntilServer(() => { road.Frames(1); return UserInfo_SideMenu.IsShowing && !UserInfo_SideMenu.instance!.LoaderShown; }, "the card with its profile");
+        Assert.Equal("bruno5", UserInfo_SideMenu.instance!.Nickname);
+        Assert.True(road.Shows("SideMenu/ContentHolders/UserInfo/Holder/Profile/Buttons/UnBlock"));
+        Assert.False(road.Shows("SideMenu/ContentHolders/UserInfo/Holder/Profile/Buttons/AddFriend"));
     }
 }
