@@ -183,6 +183,8 @@ internal static class SocialScreens
     public static void BuildCard(GameObject holder)
     {
         holder.Find("Name")?.SetActive(false);
+        // Opened from the friends, requests, blacklist and search screens, the card draws and takes taps over them.
+        if (holder.parent is { } card) Look.OverTheFrame(card);
         var profile = Child(holder, "Profile");
         profile.transform.Stretch();
         var nick = Look.Plain(Child(profile, "Nickname"), "txt_Nickname", "", 40, Look.Ink, bold: true);
