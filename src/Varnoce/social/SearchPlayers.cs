@@ -28,6 +28,8 @@ public partial class SearchPlayers : Behaviour
     /// <summary>The last reply.</summary>
     public List<searchPlayer> Ps = new();
 
+    private int _searches;
+
     public GameObject? ButtonClear;
     public GameObject? LoaderGO;
     public Slider? Spinner;
@@ -123,6 +125,8 @@ public partial class SearchPlayers : Behaviour
             return;
         }
         var escaped = WebUtility.UrlEncode(text);
+        // Only the latest search fills the list: an earlier one answered late would mix its rows in.
+        int asked = ++_searches;
         Loader(0);
         GET(CONSTS.serverLink2 + "players/search" + (escaped.Length > 0 ? "/" + escaped : ""), null, r =>
         {
@@ -134,8 +138,8 @@ public partial class SearchPlayers : Behaviour
                 if (r.FailedHttp) Debug.LogError("2 SearchPlayer e: " + (r.errorText ?? ""));
                 return;
             }
-            // A reply after the panel closed is dropped.
-            if (IsDestroyed || !gameObject.activeInHierarchy) return;
+            // A reply after the panel closed, or to a search since replaced, is dropped.
+            if (IsDestroyed || !gameObject.activeInHierarchy || asked != _searches) return;
             try
             {
                 Ps = JArray.Parse(r.text).OfType<JObject>().Select(o => new searchPlayer
@@ -160,7 +164,7 @@ public partial class SearchPlayers : Behaviour
 
     private void BuildRow(searchPlayer p, int i)
     {
-        if (ViewContent is not { } content) return;
+        if (ViewContent is not { } content || content.gameObject.Find(p.player_id) is not null) return;
         var row = SocialScreens.Row(content.gameObject, p.player_id, i, 1200, avatar: true);
         var name = SocialScreens.NameLabel(row, "f_name", 110, 600);
         name.text = p.player_name;

@@ -202,6 +202,29 @@ public class FriendsClientTests
     }
 
     [Fact]
+    public void A_search_answered_after_a_newer_one_adds_no_rows()
+    {
+        using var app = LoggedIn();
+        var search = SearchPlayers.instance!;
+        search.gameObject.SetActive(true);
+        APICallSocketIO._WSCalls.Clear();
+        var input = search.gameObject.Find("Panel/SearchInput")!.GetComponent<InputField>()!;
+        input.text = "ann";
+        search.OnDisplaySearchResult(0);
+        input.text = "bob";
+        search.OnDisplaySearchResult(0);
+        APICallSocketIO.HttpCall Call(string text) => APICallSocketIO._WSCalls.Single(c => c.url!.EndsWith("players/search/" + text, StringComparison.Ordinal));
+        var older = Call("ann");
+        var newer = Call("bob");
+
+        foreach (var cb in newer.OnResult!) cb!(APICallSocketIO.HttpCallResult.SocketSuccess(newer.url, """[{"player_id":"p7","player_name":"bob1","avatar_url":"0"}]"""));
+        foreach (var cb in older.OnResult!) cb!(APICallSocketIO.HttpCallResult.SocketSuccess(older.url, """[{"player_id":"p8","player_name":"ann1","avatar_url":"0"}]"""));
+
+        var content = SearchPlayers.ViewContent!;
+        Assert.Equal(["p7"], Enumerable.Range(0, content.childCount).Select(i => content.GetChild(i).gameObject.name));
+    }
+
+    [Fact]
     public void A_blank_search_is_the_empty_search()
     {
         using var app = LoggedIn();
