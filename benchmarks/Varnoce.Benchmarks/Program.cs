@@ -36,6 +36,12 @@ if (args.Length > 0 && args[0] == "--progress")
     Varnoce.Benchmarks.Accounts.ProgressBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 20);
     return;
 }
+// "--friends [rounds]" times 500 friends sorted by name, their rows built and drawn.
+if (args.Length > 0 && args[0] == "--friends")
+{
+    Varnoce.Benchmarks.Social.FriendsListBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 10);
+    return;
+}
 // "--photo [rounds]" times the photo's crop and the JPEG encoding of a 1024 x 1024 draft.
 if (args.Length > 0 && args[0] == "--photo")
 {

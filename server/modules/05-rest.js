@@ -14,6 +14,9 @@ const { state } = shared;
 // Actions a tunnel call may relay; anything else is logged and not pushed.
 const TUNNEL_ACTIONS = new Set(['clubModified', 'addfriend', 'addedToblacklist', 'removedFromBlacklist', 'sendMessage', 'AccessBan', 'getClubs', 'getFriends']);
 const ADMIN_ACTIONS = new Set(['AccessBan']);
+// Actions that only the route itself may address: it names its one receiver and the push's data
+// (out.relay), so a tunnel call cannot aim the push at another player or forge its content.
+const ROUTE_ADDRESSED_ACTIONS = new Set(['addfriend', 'addedToblacklist', 'removedFromBlacklist']);
 const MAX_DELAY_MS = 600000;
 const MAX_IMAGE_SIDE = 4096;
 const MAX_BIG_BYTES = 50 * 1024 * 1024;
@@ -222,11 +225,23 @@ function relay(ctx, p, out) {
   const receiverId = text(p.receiverId);
   const clubId = text(p.clubId);
   const players = new Set();
-  if (receiverId) players.add(receiverId);
-  if (clubId && state.clubMembers) for (const m of state.clubMembers(clubId) || []) players.add(String(m));
   const body = tunnelData(out);
+  const addressed = ROUTE_ADDRESSED_ACTIONS.has(action);
+  if (addressed) {
+    const named = out.relay && out.relay.action === action ? out.relay.to : null;
+    if (!named || named !== receiverId) {
+      record(ctx, 'relay refused', { action, reason: named ? "not the route's receiver" : 'not a change the route made' });
+      return;
+    }
+    players.add(named);
+  } else {
+    if (receiverId) players.add(receiverId);
+    if (clubId && state.clubMembers) for (const m of state.clubMembers(clubId) || []) players.add(String(m));
+  }
   let payload;
-  if (p.IsForwardApiResponse === '1') {
+  if (addressed) {
+    payload = { data: body && typeof body === 'object' && 'ResponseToReceiver' in body ? body.ResponseToReceiver : {} };
+  } else if (p.IsForwardApiResponse === '1') {
     const forwarded = body && typeof body === 'object' && 'ResponseToReceiver' in body ? body.ResponseToReceiver : body;
     payload = { data: forwarded };
   } else {

@@ -58,6 +58,8 @@ const REASONS = {
   taken: 'txtSeatAlreadyTaken',
   network: 'txtYouCanNotSitWithAPlayerInTheSameNetwork',
   invalid: 'txtInvalidRequest',
+  blockedMe: 'txtYouAreBlockedFromJoiningThisTable',
+  iBlocked: 'txtYouAreBlockedFromJoingTableBecauseYouBlocked1OfThePlayers',
 };
 const NAME_LIMIT = 64;
 let graceMs = 30000;
@@ -309,6 +311,13 @@ module.exports = {
       }
       const shown = shownAddress(ctx.entry);
       if (humanSeats(t).some((s) => s.id !== player && s.shown === shown)) return refuseSeat(ctx, p, 'network', 'same network');
+      // No seat beside a player where one blocked the other; an invitation to a private table
+      // is the host's own choice and passes, as it passes the password.
+      if (!reserved && state.blocked) {
+        const others = humanSeats(t).filter((s) => s.id !== player).map((s) => s.id);
+        if (others.some((o) => state.blocked(o, player))) return refuseSeat(ctx, p, 'blockedMe', 'blocked by a seated player');
+        if (others.some((o) => state.blocked(player, o))) return refuseSeat(ctx, p, 'iBlocked', 'blocked a seated player');
+      }
 
       // A player sits once: a seat elsewhere is freed first and travels as "unSitData".
       const old = seatOf(player);

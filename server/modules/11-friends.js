@@ -10,6 +10,10 @@ const { refusal } = require('../values');
 const { state } = shared;
 
 const LIST_LIMIT = 1000;
+// Open requests one player may have sent at once; friendships are bounded by the list's own limit.
+const OPEN_REQUEST_LIMIT = 200;
+// One search answers at most this many players, by name.
+const SEARCH_LIMIT = 20;
 
 store.schema('11-friends', [
   `CREATE TABLE blacklist (
@@ -73,7 +77,11 @@ function add(call) {
   if (!accountsModule.actsFor(call, me)) return refuse(call, 403, 'txtInvalidRequest');
   const other = account(target);
   if (!other || target === me) return refuse(call, 403, 'txtInvalidRequest');
+  const before = store.prepare('SELECT id FROM blacklist WHERE blocker = ? AND blocked = ?').get(me, target);
+  if (!before && store.prepare('SELECT COUNT(*) AS n FROM blacklist WHERE blocker = ?').get(me).n >= LIST_LIMIT) return refuse(call, 403, 'txtInvalidRequest');
   store.prepare('INSERT INTO blacklist (blocker, blocked, created) VALUES (?, ?, ?) ON CONFLICT (blocker, blocked) DO NOTHING').run(me, target, shared.now());
+  // A block ends any friendship or open request between the two, so the next full fetch agrees.
+  dropPair(me, target);
   const row = store.prepare('SELECT id FROM blacklist WHERE blocker = ? AND blocked = ?').get(me, target);
   return {
     status: 200,
@@ -81,6 +89,7 @@ function add(call) {
       ResponseToSender: { success: 'ok', id: String(row.id), player_receiver: target, player_name: other.nickname },
       ResponseToReceiver: { player_sender: me },
     },
+    relay: { action: 'addedToblacklist', to: target },
   };
 }
 
@@ -91,7 +100,89 @@ function remove(call) {
   if (!accountsModule.actsFor(call, me)) return refuse(call, 403, 'txtInvalidRequest');
   const gone = store.prepare('DELETE FROM blacklist WHERE blocker = ? AND blocked = ? AND CAST(id AS TEXT) = ?').run(me, target, entryId).changes;
   if (!gone) return { status: 200, body: { success: 'ko' } };
-  return { status: 200, body: { ResponseToSender: { success: 'ok' }, ResponseToReceiver: { player_sender: me } } };
+  return { status: 200, body: { ResponseToSender: { success: 'ok' }, ResponseToReceiver: { player_sender: me } }, relay: { action: 'removedFromBlacklist', to: target } };
+}
+
+// ---- friend requests: add, accept, delete ----
+
+function dropPair(a, b) {
+  return store.prepare('DELETE FROM friend_requests WHERE (sender = ? AND receiver = ?) OR (sender = ? AND receiver = ?)').run(a, b, b, a).changes;
+}
+
+function pairRow(a, b) {
+  return store.prepare('SELECT sender, receiver, accepted FROM friend_requests WHERE (sender = ? AND receiver = ?) OR (sender = ? AND receiver = ?)').get(a, b, b, a);
+}
+
+function blockedEitherWay(a, b) {
+  return !!store.prepare('SELECT 1 FROM blacklist WHERE (blocker = ? AND blocked = ?) OR (blocker = ? AND blocked = ?)').get(a, b, b, a);
+}
+
+// The two players of a "{me}/{target}" friends route, the acting one first; a refusal otherwise.
+function pairOf(call) {
+  const s = call.segments;
+  if (s.length !== 5) return { refused: refuse(call, 403, 'txtInvalidRequest') };
+  const [, , , me, target] = s;
+  if (!accountsModule.actsFor(call, me)) return { refused: refuse(call, 403, 'txtInvalidRequest') };
+  const mine = account(me);
+  const other = account(target);
+  if (!mine || !other || target === me) return { refused: refuse(call, 403, 'txtInvalidRequest') };
+  return { me, target, mine, other };
+}
+
+// The push for the other player, named from the account records, never from the request.
+function pushFor(pair, tag) {
+  return { player_receiver: pair.target, player_sender: pair.me, player_name: pair.mine.nickname, playerAvatar: pair.mine.avatar || '0', tag };
+}
+
+function friendAdd(call) {
+  const pair = pairOf(call);
+  if (pair.refused) return pair.refused;
+  const { me, target, other } = pair;
+  if (blockedEitherWay(me, target)) return refuse(call, 403, 'txtYouCanNotAddPlayer_URBlacklisted');
+  const answer = (tag) => ({ success: 'ok', tag, player_receiver: target, friendName: other.nickname, friendAvatar: other.avatar || '0' });
+  const row = pairRow(me, target);
+  if (row && row.accepted) return { status: 200, body: { ResponseToSender: answer('accepted') } };
+  if (row && row.sender === me) return { status: 200, body: { ResponseToSender: answer('sentfr_toplayer') } };
+  if (row) {
+    // The other asked first: the two are friends now.
+    store.prepare('UPDATE friend_requests SET accepted = 1 WHERE sender = ? AND receiver = ?').run(target, me);
+    return { status: 200, body: { ResponseToSender: answer('accepted'), ResponseToReceiver: pushFor(pair, 'accepted') }, relay: { action: 'addfriend', to: target } };
+  }
+  const open = store.prepare('SELECT COUNT(*) AS n FROM friend_requests WHERE sender = ? AND accepted = 0').get(me).n;
+  const friends = store.prepare('SELECT COUNT(*) AS n FROM friend_requests WHERE (sender = ? OR receiver = ?) AND accepted = 1').get(me, me).n;
+  if (open >= OPEN_REQUEST_LIMIT || friends >= LIST_LIMIT) return refuse(call, 403, 'txtInvalidRequest');
+  store.prepare('INSERT INTO friend_requests (sender, receiver, accepted, created) VALUES (?, ?, 0, ?)').run(me, target, shared.now());
+  return { status: 200, body: { ResponseToSender: answer('sentfr_toplayer'), ResponseToReceiver: pushFor(pair, 'receivedfr_fromrequestee') }, relay: { action: 'addfriend', to: target } };
+}
+
+// Only the receiver of an open request accepts it; anything else answers "ko" and changes nothing.
+function friendAccept(call) {
+  const pair = pairOf(call);
+  if (pair.refused) return pair.refused;
+  const { me, target, other } = pair;
+  const row = pairRow(me, target);
+  const answer = { success: 'ok', player_receiver: target, friendName: other.nickname, friendAvatar: other.avatar || '0' };
+  if (row && row.accepted) return { status: 200, body: { ResponseToSender: answer } };
+  if (!row || row.sender !== target || blockedEitherWay(me, target)) return { status: 200, body: { ResponseToSender: { success: 'ko', player_receiver: target } } };
+  const friends = store.prepare('SELECT COUNT(*) AS n FROM friend_requests WHERE (sender = ? OR receiver = ?) AND accepted = 1').get(me, me).n;
+  if (friends >= LIST_LIMIT) return refuse(call, 403, 'txtInvalidRequest');
+  store.prepare('UPDATE friend_requests SET accepted = 1 WHERE sender = ? AND receiver = ?').run(target, me);
+  return { status: 200, body: { ResponseToSender: answer, ResponseToReceiver: pushFor(pair, 'accept_friend_request') }, relay: { action: 'addfriend', to: target } };
+}
+
+// Declines a received request, removes a friendship or cancels a sent request: whichever joins
+// the two. The other player hears "cancel_friend_request" for a withdrawn request of mine and
+// "decline_friend_request" otherwise. Nothing to delete answers "ok" and pushes nothing.
+function friendDelete(call) {
+  const pair = pairOf(call);
+  if (pair.refused) return pair.refused;
+  const { me, target } = pair;
+  const row = pairRow(me, target);
+  const answer = { success: 'ok', player_receiver: target };
+  if (!row) return { status: 200, body: { ResponseToSender: answer } };
+  dropPair(me, target);
+  const tag = !row.accepted && row.sender === me ? 'cancel_friend_request' : 'decline_friend_request';
+  return { status: 200, body: { ResponseToSender: answer, ResponseToReceiver: pushFor(pair, tag) }, relay: { action: 'addfriend', to: target } };
 }
 
 function list(call) {
@@ -102,6 +193,36 @@ function list(call) {
   return { status: 200, body: friendsList(me) };
 }
 
+// "players/search" or "players/search/{text}": the players whose nickname starts with the text,
+// any case, by name. The search panel form-encodes the text ("+" for a blank) and the receiver
+// search percent-encodes it, so both decodings are read here from the raw path. The text is a
+// bound parameter and its LIKE wildcards are escaped, so "%" and "_" match themselves. The empty
+// search answers the first players by name. Administrators are listed; the clients skip them.
+function search(call) {
+  const raw = call.path.split('/').filter((p) => p.length);
+  if (raw.length > 3) return refuse(call, 400, 'txtInvalidRequest');
+  let text = '';
+  if (raw.length === 3) {
+    try {
+      text = decodeURIComponent(raw[2].replace(/\+/g, ' '));
+    } catch {
+      return refuse(call, 400, 'txtInvalidRequest');
+    }
+  }
+  text = text.trim().toLowerCase();
+  if (text.length > 64) return { status: 200, body: [] };
+  const pattern = text.replace(/[\\%_]/g, (c) => '\\' + c) + '%';
+  return {
+    status: 200,
+    body: store.prepare(`SELECT id, nickname, avatar FROM accounts WHERE nickname_key LIKE ? ESCAPE '\\'
+      ORDER BY nickname_key, id LIMIT ${SEARCH_LIMIT}`).all(pattern)
+      .map((r) => ({ player_id: r.id, player_name: r.nickname, avatar_url: r.avatar || '0' })),
+  };
+}
+
+// Whether the blocker has blocked that player: the lobby's seat rules ask.
+state.blocked = (blocker, blocked) => !!store.prepare('SELECT 1 FROM blacklist WHERE blocker = ? AND blocked = ?').get(String(blocker), String(blocked));
+
 state.playerLists = (player) => ({ friendsList: friendsList(player), blacklist: blacklistOf(player), blacklistedMe: blacklistedMe(player) });
 
 module.exports = {
@@ -110,6 +231,10 @@ module.exports = {
     { method: 'GET', path: 'players/blacklist/add', handle: add },
     { method: 'GET', path: 'players/blacklist/delete', handle: remove },
     { method: 'GET', path: 'players/friends/list.json', handle: list },
+    { method: 'GET', path: 'players/search', handle: search },
+    { method: 'GET', path: 'players/friends/add', handle: friendAdd },
+    { method: 'GET', path: 'players/friends/accept', handle: friendAccept },
+    { method: 'GET', path: 'players/friends/delete', handle: friendDelete },
   ],
   controls: {
     // Friendships and requests as a later flow would leave them: {friends: [{sender, receiver, accepted}]}.

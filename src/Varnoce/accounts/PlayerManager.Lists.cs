@@ -78,6 +78,8 @@ public partial class PlayerManager
                 return;
             }
             var blocked = (string?)o!["player_receiver"] ?? "";
+            // One entry per player: a repeated block replaces the entry, so the unblock's id and the local lists agree.
+            pf_playerBlackList._blockedPlayersProfiles.RemoveAll(e => e.player_receiver == blocked);
             pf_playerBlackList._blockedPlayersProfiles.Add(new PMGetBlackListResult_PlayerInfo { id = (string?)o["id"], player_receiver = blocked, player_name = (string?)o["player_name"] });
             if (!pf_playerBlackList._blockedPlayersIds.Contains(blocked)) pf_playerBlackList._blockedPlayersIds.Add(blocked);
             pf_playerBlackList.displayBlackList();
@@ -100,10 +102,9 @@ public partial class PlayerManager
                 in_errorCallBack?.Invoke();
                 return;
             }
-            var list = pf_playerBlackList._blockedPlayersProfiles;
-            int at = list.FindIndex(e => e.player_receiver == in_targetPlayerId);
-            if (at >= 0) list.RemoveAt(at);
-            pf_playerBlackList._blockedPlayersIds.Remove(in_targetPlayerId);
+            // Every entry of the id sent goes, and with it the player's id, so IsBlocked and the list agree.
+            pf_playerBlackList._blockedPlayersProfiles.RemoveAll(e => e.id == serverId || e.player_receiver == in_targetPlayerId);
+            pf_playerBlackList._blockedPlayersIds.RemoveAll(x => x == in_targetPlayerId);
             pf_playerBlackList.displayBlackList();
             AfterBlacklistChange(in_resultCallBack);
         }, in_errorCallBack);

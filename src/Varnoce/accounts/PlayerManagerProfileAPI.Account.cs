@@ -93,8 +93,8 @@ public static partial class PlayerManagerProfileAPI
                 in_errorCallBack?.Invoke();
                 return;
             }
+            // The lists change in the result's handler, and only on "ok".
             in_resultCallBack?.Invoke(r.text);
-            if (!pf_playerBlackList._blockedPlayersIds.Contains(in_blockedPlayerId)) pf_playerBlackList._blockedPlayersIds.Add(in_blockedPlayerId);
         }, in_isHighPriority: true, in_MakeApiOnFailure: true, in_action: "addedToblacklist", in_actionParams: in_playerId,
             in_receiverId: in_blockedPlayerId, in_actionOnSuccessOkOnly: true, in_forwardApiResponse: true);
     }
@@ -108,8 +108,8 @@ public static partial class PlayerManagerProfileAPI
                 in_errorCallBack?.Invoke();
                 return;
             }
+            // The lists change in the result's handler, and only on "ok".
             in_resultCallBack?.Invoke(r.text);
-            pf_playerBlackList._blockedPlayersIds.Remove(unblockedPlayerId);
         }, in_isHighPriority: true, in_MakeApiOnFailure: true, in_action: "removedFromBlacklist", in_actionParams: in_playerId,
             in_receiverId: unblockedPlayerId, in_actionOnSuccessOkOnly: true, in_forwardApiResponse: true);
     }

@@ -36,7 +36,7 @@ public partial class TLRoomManager
                 ids.Insert(0, OwnId);
                 foreach (var p in ids)
                 {
-                    if (pf_playerBlackList._blockedMeIds.Contains(p))
+                    if (pf_playerBlackList._blockedMePlayersString.Contains(p))
                     {
                         s._desiredTableToJoin = null;
                         s._desiredChairToJoin = s._desiredPage = s._desiredTableIdx = "";

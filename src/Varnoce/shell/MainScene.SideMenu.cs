@@ -208,6 +208,7 @@ public static partial class MainScene
         TopBand(Look.Label(holder.gameObject, "Name", "txtPlayer", 44, Look.Ink, bold: true), 0.8f);
         holder.transform.SetAsFirstSibling();
         BuildCardStatistics(holder.gameObject);
+        SocialScreens.BuildCard(holder.gameObject);
         userInfo.AddComponent<UserInfo_SideMenu>();
 
         foreach (var name in new[] { "Search", "Ranking", "Rules" }) RightPanel(holders.Find(name)!, 560, null);

@@ -116,9 +116,11 @@ public static partial class MainScene
         BuildAvatarChooser(Screen(canvas, "Avatar"));
 
         var search = BuildPanel(Screen(canvas, "SearchPlayers"), "txtSearch");
+        SocialScreens.BuildSearch(search);
         search.AddComponent<SearchPlayers>();
-        Child(search, "Panel/Results");
-        BuildPanel(Screen(canvas, "PlayerBlackList"), "txtBlackList").AddComponent<pf_playerBlackList>();
+        var blackList = BuildPanel(Screen(canvas, "PlayerBlackList"), "txtBlackList");
+        SocialScreens.BuildBlackList(blackList);
+        blackList.AddComponent<pf_playerBlackList>();
         var profile = Screen(canvas, "PlayerAccountInfo");
         BuildProfile(profile);
         profile.AddComponent<pf_playerAccountInfo>();
@@ -129,7 +131,8 @@ public static partial class MainScene
         BuildPictureChooser(Screen(canvas, "PictureChooser"));
 
         var friends = BuildPanel(Screen(canvas, "PlayerFriends"), "txtFriends");
-        Child(friends, "FriendRequestList").AddComponent<pf_FriendRequests>();
+        SocialScreens.BuildFriends(friends);
+        friends.Find("FriendRequestList")!.AddComponent<pf_FriendRequests>();
 
         BuildLevelUp(Screen(canvas, "Level Up"));
 

@@ -24,18 +24,3 @@ public partial class UserInfo_SideMenu
     /// <summary>Sets the statistics panel up on its "Holder/Statistics".</summary>
     internal void SetUpStatistics() => gameObject.Find("Holder/Statistics")?.GetComponent<Statistics>()?.Init(0);
 }
-
-// Stand-in: opening the card for a player is kept, and the card's player and page flag are set.
-public partial class UserInfo_SideMenu
-{
-    private static readonly AppLocal<StandInCalls> _shows = new(() => new StandInCalls());
-
-    public static IReadOnlyList<string> ShowCalls => _shows.Value;
-
-    public static void ShowUserInfo(string displayName, string playerId, bool setPage, bool fromGame)
-    {
-        _shows.Value.Record("UserInfo_SideMenu.ShowUserInfo(" + displayName.Length + ", " + playerId + ", " + setPage + ", " + fromGame + ")");
-        targetPlayerId = playerId;
-        setStatPage = setPage;
-    }
-}

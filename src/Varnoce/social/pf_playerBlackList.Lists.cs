@@ -2,9 +2,8 @@ using Engine;
 
 namespace Varnoce;
 
-// Stand-in for the blacklist screen's lists: the players I blocked (entries and ids) and the ids
-// of those who blocked me, replaced by each load (each load kept, one line); the redraws asked
-// for are only counted.
+// The blacklists: the players I blocked (entries and ids, changed together) and the ids of those
+// who blocked me, replaced by each load (each load kept, one line).
 public partial class pf_playerBlackList
 {
     private static readonly AppLocal<List<PMGetBlackListResult_PlayerInfo>> _profiles = new(() => new());
@@ -20,16 +19,22 @@ public partial class pf_playerBlackList
 
     public static List<string> _blockedPlayersIds => _ids.Value;
 
-    public static List<string> _blockedMeIds => _blockedMe.Value;
+    /// <summary>The ids of the players who blocked me, each once.</summary>
+    public static List<string> _blockedMePlayersString => _blockedMe.Value;
 
     public static int Redraws => _redraws.Value;
 
     public static bool IsBlocked(string? playerId) => !string.IsNullOrEmpty(playerId) && _ids.Value.Contains(playerId);
 
-    /// <summary>The server id of the player's entry; empty when there is none.</summary>
-    public static string GetIDInServer(string playerId) => _profiles.Value.FirstOrDefault(e => e.player_receiver == playerId)?.id ?? "";
+    /// <summary>The server id of the player's last entry; "-1" when there is none.</summary>
+    public static string GetIDInServer(string playerId) => _profiles.Value.LastOrDefault(e => e.player_receiver == playerId)?.id ?? "-1";
 
-    public static void displayBlackList() => _redraws.Value++;
+    /// <summary>Rebuilds the screen's rows while it shows; each redraw is counted.</summary>
+    public static void displayBlackList()
+    {
+        _redraws.Value++;
+        instance?.DrawRows();
+    }
 
     public static void PMOnProcessBlacklistUI(PMGetBlackListResult result)
     {

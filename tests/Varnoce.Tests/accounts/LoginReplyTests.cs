@@ -35,13 +35,16 @@ public class LoginReplyTests
             "OnNewLogin", "NotificationManager._GetClubHistory", "NotificationManager._GetClubHistory", "PlayerDataOnline.On1stOnlineDataProcessed",
             // Without "myClubData" the other five are still handed on.
             "MessageManager.OnContactsReceived",
-            "pf_playerFriends.OnRetrieveList", "pf_FriendRequests.GetSentRequests", "pf_FriendRequests.GetReceivedRequests",
+            "pf_FriendRequests.GetSentRequests", "pf_FriendRequests.GetReceivedRequests",
             "pf_playerBlackList.PMOnProcessBlacklistUI", "pf_playerBlackList.PMOnProcessBlacklistedmeUI",
             "NotificationManager._GetClubHistory", "NotificationManager._GetMessageAndFriendRequestNotifications",
             "PhotonChatManager.GetMessagesList",
             // The continuation: chat, gates, then the end of the login.
             "PhotonChatManager.OnLoggedIn_Player", "UserInfo_SideMenu.showBadge",
         }, Journal());
+        // The friends list took the login's friends before the request lists were handed on.
+        Assert.True(pf_playerFriends.friendsLoaded);
+        Assert.Same(PlayerManager.Instance!.ConfirmedFriendsProfiles, pf_playerFriends._fs);
         // The statistics were shown as the own and the badges drawn from them: the first redraw only records the levels.
         Assert.Equal("10", Statistics._MyStatistics["QAR_victories"]);
         Assert.Equal(5, pf_playerAccountInfo.PlayerLevelInfoQAR.Count);

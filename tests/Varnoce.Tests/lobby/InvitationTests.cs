@@ -34,6 +34,7 @@ public class InvitationTests
             {
                 pf_playerFriends.availableFriends.Add(guest);
                 PlayerManager.Instance!.ConfirmedFriendsProfiles.Add(new PlayerManager.DBPlayerProfile { PlayerId = guest, DisplayName = "name-" + guest });
+                PlayerManager.Instance!.ConfirmedFreindsIds.Add(guest);
                 DB.AddPlayer(new DBPlayer(guest, "name-" + guest, "0"));
             }
             TablesManager.OnInviteFriends(true);

@@ -37,7 +37,7 @@ public class SeatingTests
         b.WaitListed("t_J", "player0", "p1");
         b.In(() =>
         {
-            if (setup == "a seated player blocked me") pf_playerBlackList._blockedMeIds.Add("p1");
+            if (setup == "a seated player blocked me") pf_playerBlackList._blockedMePlayersString.Add("p1");
             if (setup == "I blocked a seated player") pf_playerBlackList._blockedPlayersIds.Add("p1");
             if (setup == "I am an administrator") CONSTS.AdminIds.Add("p2");
         });
@@ -94,7 +94,7 @@ public class SeatingTests
         b.In(() =>
         {
             pf_playerBlackList._blockedPlayersIds.Add("p1");
-            pf_playerBlackList._blockedMeIds.Add("p1");
+            pf_playerBlackList._blockedMePlayersString.Add("p1");
         });
         b.Tap("t_C", "2");
         Assert.False(b.In(() => TablesManager.PasswordPopUpShown));

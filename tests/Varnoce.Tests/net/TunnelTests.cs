@@ -296,7 +296,7 @@ public sealed class TunnelTests
         var pushes = new List<string>();
         b.In(() =>
         {
-            foreach (var ev in new[] { "sendMessageResponse", "addfriendResponse", "AccessBanResponse", "testMarker" })
+            foreach (var ev in new[] { "sendMessageResponse", "clubModifiedResponse", "addfriendResponse", "AccessBanResponse", "testMarker" })
                 b.Client.On(ev, e => pushes.Add(e.name + " " + e.data));
         });
         var calls = new Calls();
@@ -307,25 +307,27 @@ public sealed class TunnelTests
             // Only on success: a failing route holds the push back.
             GET(Api + "status/403", null, calls.For("refused"), in_action: "addfriend", in_receiverId: "p2", in_actionOnSuccessOkOnly: true, in_forwardApiResponse: true);
             // Only on success and forwarded: the receiver gets the route's answer.
-            GET(Api + "json/%7B%22ResponseToReceiver%22%3A%7B%22from%22%3A%22A%22%7D%7D", null, calls.For("friend"), in_action: "addfriend", in_receiverId: "p2", in_actionOnSuccessOkOnly: true, in_forwardApiResponse: true);
+            GET(Api + "json/%7B%22ResponseToReceiver%22%3A%7B%22from%22%3A%22A%22%7D%7D", null, calls.For("club"), in_action: "clubModified", in_receiverId: "p2", in_actionOnSuccessOkOnly: true, in_forwardApiResponse: true);
+            // A friend or blacklist push goes only where the friends route itself addresses it: from any other route it is refused.
+            GET(Api + "json/%7B%22ResponseToReceiver%22%3A%7B%22from%22%3A%22F%22%7D%7D", null, calls.For("friend"), in_action: "addfriend", in_receiverId: "p2", in_actionOnSuccessOkOnly: true, in_forwardApiResponse: true);
             // Over HTTP nothing is relayed.
             GET(Api + "echo/plain", null, calls.For("http"), in_action: "addfriend", in_receiverId: "p2", in_IsOnlyUseNormalAPICall: true);
             // Not on the list, and the administrators' action from a player: refused.
             GET(Api + "echo/x", null, calls.For("unknown"), in_action: "gameAlarm", in_receiverId: "p2");
             POST(Api + "echo/ban", null, calls.For("ban"), in_action: "AccessBan", in_actionParams: "p2,1", in_receiverId: "p2");
         });
-        a.WaitUntil(() => calls.All.Count == 6, "six results");
+        a.WaitUntil(() => calls.All.Count == 7, "seven results");
         _double.Push(new { player = "p2" }, "testMarker", new { });
         b.WaitUntil(() => pushes.Any(p => p.StartsWith("testMarker", StringComparison.Ordinal)), "the marker");
 
-        Assert.Equal(new[] { "sendMessageResponse", "addfriendResponse", "testMarker" }, pushes.Select(p => p.Split(' ')[0]));
+        Assert.Equal(new[] { "sendMessageResponse", "clubModifiedResponse", "testMarker" }, pushes.Select(p => p.Split(' ')[0]));
         var message = JObject.Parse(pushes[0]["sendMessageResponse ".Length..]);
         Assert.Matches("^p1,hello,[0-9]{13}$", (string?)message["data"]);
-        var friend = JObject.Parse(pushes[1]["addfriendResponse ".Length..]);
+        var friend = JObject.Parse(pushes[1]["clubModifiedResponse ".Length..]);
         Assert.Equal("{\"from\":\"A\"}", friend["data"]!.ToString(Newtonsoft.Json.Formatting.None));
         // An error body with a code is the caller's to read: a success of the tunnel.
         Assert.Equal("SuccessSocket", calls.Of("refused").Kind);
-        Assert.Equal(new[] { "relay", "relay held", "relay", "relay refused", "relay refused" },
+        Assert.Equal(new[] { "relay", "relay held", "relay", "relay refused", "relay refused", "relay refused" },
             _double.Log().OfType<JObject>().Select(e => (string)e["name"]!).Where(n => n.StartsWith("relay", StringComparison.Ordinal)));
         Assert.Equal(new[] { "http GET echo/plain" }, Served("echo/plain"));
 

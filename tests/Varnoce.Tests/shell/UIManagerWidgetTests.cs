@@ -60,7 +60,7 @@ public class UIManagerWidgetTests
                     AddButton(area, "text", "some_icon", true), AddButton(area, "bare", null, false),
                     AddButton(area, "none", "w_bell", false, target: false), ts);
         });
-        app.StepSeconds(3f);
+        UntilWired(app);
         Assert.True(app.Run(() => MenuMngr_SideMenu.ButtonsDone));
         Assert.Equal(1, bell.onClick.ListenerCount);
         Assert.Equal(0, icon.onClick.ListenerCount);
@@ -82,6 +82,13 @@ public class UIManagerWidgetTests
         Assert.True(app.Run(() => MenuMngr_SideMenu.ButtonsDone));
     }
 
+    // The click wiring pauses after every tenth button, so it takes longer as screens gain buttons.
+    private static void UntilWired(App app)
+    {
+        for (int frames = 0; !app.Run(() => MenuMngr_SideMenu.ButtonsDone) && frames < 3000; frames++) app.Step();
+        app.StepSeconds(0.1f);
+    }
+
     [Fact]
     public void A_toggle_clicks_on_and_off()
     {
@@ -93,7 +100,7 @@ public class UIManagerWidgetTests
             var t = new GameObject("Switch", UIManager.myTransform!.gameObject).AddComponent<Toggle>();
             return t;
         });
-        app.StepSeconds(3f);
+        UntilWired(app);
         app.Run(() => toggle.isOn = !toggle.isOn);
         app.StepSeconds(1f);
         app.Run(() => toggle.isOn = !toggle.isOn);
@@ -107,7 +114,7 @@ public class UIManagerWidgetTests
     public void Every_button_of_the_built_screens_meets_the_click_rule_except_the_notification_icons()
     {
         using var app = UIManagerStartupTests.NewMainApp();
-        app.StepSeconds(3f);
+        UntilWired(app);
         app.Run(() =>
         {
             var buttons = UIManager.myTransform!.gameObject.GetComponentsInChildren<Button>(includeInactive: true);
