@@ -14,7 +14,7 @@ public static partial class PhotonChatManager
     /// <summary>The last known presence of other players, by id, in the order they were first told.</summary>
     public static OrderedDictionary<string, PlayerStatus> pIdStatus => _statuses.Value;
 
-    /// <summary>The presence changes handed to the friends screen so far, one line each.</summary>
+    /// <summary>The presence changes handed to the friends screen so far, one line each (what the screen was told, whatever it showed).</summary>
     public static IReadOnlyList<string> FriendsScreenCalls => _friendsScreenCalls.Value;
 
     /// <summary>Records one player's presence and, for a friend or a club member, tells the friends screen.</summary>
@@ -25,9 +25,15 @@ public static partial class PhotonChatManager
         if (!pf_FriendRequests.ConfirmedFriend(user) && !Clubs.MembersList.Contains(user)) return;
         if (FriendsScreenShowing)
         {
-            if (pf_playerFriends._friendsAndMembersIds.Count > 0) _friendsScreenCalls.Value.Record("pf_playerFriends.sortFriendList(" + user + ", " + status + ")");
+            if (pf_playerFriends._friendsAndMembersIds.Count == 0) return;
+            _friendsScreenCalls.Value.Record("pf_playerFriends.sortFriendList(" + user + ", " + status + ")");
+            pf_playerFriends.sortFriendList(user, status);
         }
-        else _friendsScreenCalls.Value.Record("pf_playerFriends.UpdateAvailableFriends(" + user + ", " + status + ")");
+        else
+        {
+            _friendsScreenCalls.Value.Record("pf_playerFriends.UpdateAvailableFriends(" + user + ", " + status + ")");
+            pf_playerFriends.UpdateAvailableFriends(user, status);
+        }
     }
 
     private static bool FriendsScreenShowing => pf_playerFriends.instance is { IsDestroyed: false } f && f.gameObject.activeInHierarchy;
