@@ -27,7 +27,11 @@ public class PresenceTests
     // As the login and the club screen leave them: the confirmed friends and the own club's members.
     private static void Knows(LinkApp app, string[] friends, string[] members) => app.In(() =>
     {
-        foreach (var f in friends) PlayerManager.Instance!.ConfirmedFriendsProfiles.Add(new PlayerManager.DBPlayerProfile { PlayerId = f, DisplayName = "name-" + f });
+        foreach (var f in friends)
+        {
+            PlayerManager.Instance!.ConfirmedFriendsProfiles.Add(new PlayerManager.DBPlayerProfile { PlayerId = f, DisplayName = "name-" + f });
+            PlayerManager.Instance.ConfirmedFreindsIds.Add(f);
+        }
         Clubs.MembersList.AddRange(members);
     });
 
@@ -152,6 +156,7 @@ public class PresenceTests
     {
         using var m = new MainApp();
         PlayerManager.Instance!.ConfirmedFriendsProfiles.Add(new PlayerManager.DBPlayerProfile { PlayerId = "f1" });
+        PlayerManager.Instance.ConfirmedFreindsIds.Add("f1");
         Clubs.MembersList.Add("m1");
         PhotonChatManager.OnStatusUpdate("f1", PlayerStatus.Online);
         PhotonChatManager.OnStatusUpdate("m1", PlayerStatus.Playing);
