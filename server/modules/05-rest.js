@@ -14,6 +14,9 @@ const { state } = shared;
 // Actions a tunnel call may relay; anything else is logged and not pushed.
 const TUNNEL_ACTIONS = new Set(['clubModified', 'addfriend', 'addedToblacklist', 'removedFromBlacklist', 'sendMessage', 'AccessBan', 'getClubs', 'getFriends']);
 const ADMIN_ACTIONS = new Set(['AccessBan']);
+// Actions whose push carries a route's answer to one player: relayed only to the player that
+// route named ("audience"), so a sender cannot aim a message, or another route's body, at anyone.
+const AUDIENCE_ACTIONS = new Set(['sendMessage']);
 const MAX_DELAY_MS = 600000;
 const MAX_IMAGE_SIDE = 4096;
 const MAX_BIG_BYTES = 50 * 1024 * 1024;
@@ -203,6 +206,10 @@ function relay(ctx, p, out) {
   }
   const receiverId = text(p.receiverId);
   const clubId = text(p.clubId);
+  if (AUDIENCE_ACTIONS.has(action) && (out.audience === undefined || out.audience !== receiverId || clubId)) {
+    record(ctx, 'relay refused', { action, reason: 'not the route\'s receiver' });
+    return;
+  }
   const players = new Set();
   if (receiverId) players.add(receiverId);
   if (clubId && state.clubMembers) for (const m of state.clubMembers(clubId) || []) players.add(String(m));

@@ -27,19 +27,27 @@ public class LoginReplyTests
         using var a = new AccountApp();
         pf_LoginCtrl.OnNewLogin += () => Marks.Record("OnNewLogin()");
         PlayerDataOnline.On1stOnlineDataProcessed += () => Marks.Record("PlayerDataOnline.On1stOnlineDataProcessed()");
-        LogInThrough(a, AccountApp.Reply(edit: o => o.Remove("myClubData")));
+        LogInThrough(a, AccountApp.Reply(edit: o =>
+        {
+            o.Remove("myClubData");
+            o["contactsList"] = new JArray(new JObject { ["id"] = "cv1", ["player_receiver"] = "p7", ["player_name"] = "Bea", ["avatar_url"] = "3", ["is_read"] = "0" });
+        }));
         Assert.Equal(new[]
         {
             "OnNewLogin", "PlayerDataOnline.On1stOnlineDataProcessed",
             // Without "myClubData" the other five are still handed on.
-            "MessageManager.OnContactsReceived",
             "pf_playerFriends.OnRetrieveList", "pf_FriendRequests.GetSentRequests", "pf_FriendRequests.GetReceivedRequests",
             "pf_playerBlackList.PMOnProcessBlacklistUI", "pf_playerBlackList.PMOnProcessBlacklistedmeUI",
-            "ClubManager.GetClubs", "NotificationManager._GetClubHistory", "NotificationManager._GetMessageAndFriendRequestNotifications",
+            "ClubManager.GetClubs",
             "PhotonChatManager.GetMessagesList",
             // The continuation: chat, gates, then the end of the login.
             "PhotonChatManager.OnLoggedIn_Player", "UserInfo_SideMenu.showBadge",
         }, Journal());
+        // The contacts were kept as the private conversations' list, and the club news and the
+        // waiting-message check asked for once the login time was known.
+        Assert.Equal("cv1", (string?)Assert.Single(MessageManager.OnContactsReceived_result)["id"]);
+        Assert.True(Asked(a, "Notifications/get"));
+        Assert.True(Asked(a, "players/getMessageAndFriendRequestNotifictions/1001"));
         // The statistics were shown as the own and the badges drawn from them: the first redraw only records the levels.
         Assert.Equal("10", Statistics._MyStatistics["QAR_victories"]);
         Assert.Equal(5, pf_playerAccountInfo.PlayerLevelInfoQAR.Count);

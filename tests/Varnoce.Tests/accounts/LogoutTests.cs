@@ -57,13 +57,20 @@ public class LogoutTests
         Statistics.myCurrentScore_QAR = 42;
         pf_playerAccountInfo.previousLevelITA = 21;
         int from = StandInCalls.Journal.Count;
+        PrivateChat.ConversationsWithNotif.Add("cv1");
+        PrivateChat.conversationsIdList.Add("cv1");
+        MessageManager.clubConversationData = new PrivateChat.ConversationData { conversationId = "club", clubId = "K" };
 
         pf_LoginCtrl.Logout(false, false, PlayerData.PF_loginType, false);
+        // The private conversations' pending marks, list and club conversation went with the account.
+        Assert.Empty(PrivateChat.ConversationsWithNotif);
+        Assert.Empty(PrivateChat.conversationsIdList);
+        Assert.Null(MessageManager.clubConversationData);
 
         Assert.Equal(new[]
         {
             "pf_playerFriends.Clear", "pf_playerFriends.ClearOnlineFriends", "pf_FriendRequests.ClearView",
-            "PrivateChat.OnPlayerLogout", "ClubManager.OnLoggedOut", "OnLoggedOut",
+            "ClubManager.OnLoggedOut", "OnLoggedOut",
             "PhotonChatManager.OnLogout_Player", "GameNetwork.Enabled", "GameNetwork.OnLogout",
         }, Journal(from));
         Assert.Equal(1, raised);

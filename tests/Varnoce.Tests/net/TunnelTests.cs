@@ -296,14 +296,14 @@ public sealed class TunnelTests
         var pushes = new List<string>();
         b.In(() =>
         {
-            foreach (var ev in new[] { "sendMessageResponse", "addfriendResponse", "AccessBanResponse", "testMarker" })
+            foreach (var ev in new[] { "clubModifiedResponse", "sendMessageResponse", "addfriendResponse", "AccessBanResponse", "testMarker" })
                 b.Client.On(ev, e => pushes.Add(e.name + " " + e.data));
         });
         var calls = new Calls();
         a.In(() =>
         {
             // Plain relay of the action's parameters, with the server's time after a comma.
-            POST(Api + "echo/m", new Dictionary<string, string> { ["message"] = "hi" }, calls.For("message"), in_action: "sendMessage", in_actionParams: "p1,hello", in_receiverId: "p2");
+            POST(Api + "echo/m", new Dictionary<string, string> { ["message"] = "hi" }, calls.For("message"), in_action: "clubModified", in_actionParams: "p1,hello", in_receiverId: "p2");
             // Only on success: a failing route holds the push back.
             GET(Api + "status/403", null, calls.For("refused"), in_action: "addfriend", in_receiverId: "p2", in_actionOnSuccessOkOnly: true, in_forwardApiResponse: true);
             // Only on success and forwarded: the receiver gets the route's answer.
@@ -313,19 +313,22 @@ public sealed class TunnelTests
             // Not on the list, and the administrators' action from a player: refused.
             GET(Api + "echo/x", null, calls.For("unknown"), in_action: "gameAlarm", in_receiverId: "p2");
             POST(Api + "echo/ban", null, calls.For("ban"), in_action: "AccessBan", in_actionParams: "p2,1", in_receiverId: "p2");
+            // A private message's push goes only where the message route itself sends it: never
+            // another route's body, which would let a sender forge a message to anyone.
+            POST(Api + "echo/forged", new Dictionary<string, string> { ["message"] = "forged" }, calls.For("forged"), in_action: "sendMessage", in_receiverId: "p2", in_forwardApiResponse: true);
         });
-        a.WaitUntil(() => calls.All.Count == 6, "six results");
+        a.WaitUntil(() => calls.All.Count == 7, "seven results");
         _double.Push(new { player = "p2" }, "testMarker", new { });
         b.WaitUntil(() => pushes.Any(p => p.StartsWith("testMarker", StringComparison.Ordinal)), "the marker");
 
-        Assert.Equal(new[] { "sendMessageResponse", "addfriendResponse", "testMarker" }, pushes.Select(p => p.Split(' ')[0]));
-        var message = JObject.Parse(pushes[0]["sendMessageResponse ".Length..]);
+        Assert.Equal(new[] { "clubModifiedResponse", "addfriendResponse", "testMarker" }, pushes.Select(p => p.Split(' ')[0]));
+        var message = JObject.Parse(pushes[0]["clubModifiedResponse ".Length..]);
         Assert.Matches("^p1,hello,[0-9]{13}$", (string?)message["data"]);
         var friend = JObject.Parse(pushes[1]["addfriendResponse ".Length..]);
         Assert.Equal("{\"from\":\"A\"}", friend["data"]!.ToString(Newtonsoft.Json.Formatting.None));
         // An error body with a code is the caller's to read: a success of the tunnel.
         Assert.Equal("SuccessSocket", calls.Of("refused").Kind);
-        Assert.Equal(new[] { "relay", "relay held", "relay", "relay refused", "relay refused" },
+        Assert.Equal(new[] { "relay", "relay held", "relay", "relay refused", "relay refused", "relay refused" },
             _double.Log().OfType<JObject>().Select(e => (string)e["name"]!).Where(n => n.StartsWith("relay", StringComparison.Ordinal)));
         Assert.Equal(new[] { "http GET echo/plain" }, Served("echo/plain"));
 
