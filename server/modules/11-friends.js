@@ -10,6 +10,8 @@ const { refusal } = require('../values');
 const { state } = shared;
 
 const LIST_LIMIT = 1000;
+// One search answers at most this many players, by name.
+const SEARCH_LIMIT = 20;
 
 store.schema('11-friends', [
   `CREATE TABLE blacklist (
@@ -102,6 +104,33 @@ function list(call) {
   return { status: 200, body: friendsList(me) };
 }
 
+// "players/search" or "players/search/{text}": the players whose nickname starts with the text,
+// any case, by name. The search panel form-encodes the text ("+" for a blank) and the receiver
+// search percent-encodes it, so both decodings are read here from the raw path. The text is a
+// bound parameter and its LIKE wildcards are escaped, so "%" and "_" match themselves. The empty
+// search answers the first players by name. Administrators are listed; the clients skip them.
+function search(call) {
+  const raw = call.path.split('/').filter((p) => p.length);
+  if (raw.length > 3) return refuse(call, 400, 'txtInvalidRequest');
+  let text = '';
+  if (raw.length === 3) {
+    try {
+      text = decodeURIComponent(raw[2].replace(/\+/g, ' '));
+    } catch {
+      return refuse(call, 400, 'txtInvalidRequest');
+    }
+  }
+  text = text.trim().toLowerCase();
+  if (text.length > 64) return { status: 200, body: [] };
+  const pattern = text.replace(/[\\%_]/g, (c) => '\\' + c) + '%';
+  return {
+    status: 200,
+    body: store.prepare(`SELECT id, nickname, avatar FROM accounts WHERE nickname_key LIKE ? ESCAPE '\\'
+      ORDER BY nickname_key, id LIMIT ${SEARCH_LIMIT}`).all(pattern)
+      .map((r) => ({ player_id: r.id, player_name: r.nickname, avatar_url: r.avatar || '0' })),
+  };
+}
+
 state.playerLists = (player) => ({ friendsList: friendsList(player), blacklist: blacklistOf(player), blacklistedMe: blacklistedMe(player) });
 
 module.exports = {
@@ -110,6 +139,7 @@ module.exports = {
     { method: 'GET', path: 'players/blacklist/add', handle: add },
     { method: 'GET', path: 'players/blacklist/delete', handle: remove },
     { method: 'GET', path: 'players/friends/list.json', handle: list },
+    { method: 'GET', path: 'players/search', handle: search },
   ],
   controls: {
     // Friendships and requests as a later flow would leave them: {friends: [{sender, receiver, accepted}]}.
