@@ -136,7 +136,11 @@ public static class MessageManager
         }
     }
 
-    private static string Field(JObject o, string key) => o.TryGetValue(key, out var v) && v.Type != JTokenType.Null ? v.ToString() : "";
+    // A time read as a date by the JSON reader goes back to the back end's UTC text.
+    private static string Field(JObject o, string key) =>
+        !o.TryGetValue(key, out var v) || v.Type == JTokenType.Null ? ""
+        : v.Type == JTokenType.Date ? ((DateTime)v).ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)
+        : v.ToString();
 
     public static void LoadContactsUI()
     {
@@ -221,7 +225,7 @@ public static class MessageManager
             }
             if (sentWith == "0") PrivateChat.instance?.OnNewConversationCreated(receiverName, id);
             if (openIsReceiver) PrivateChat.activeConversationData = record;
-            PrivateChat.instance?.showMessagesPerConversation(record, PlayerManager.PlayerId, msg, (string?)body["created_at"] ?? "");
+            PrivateChat.instance?.showMessagesPerConversation(record, PlayerManager.PlayerId, msg, Field(body, "created_at"));
             PrivateChat.instance?.AdjustView();
         }
         catch (Exception e)
