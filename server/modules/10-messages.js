@@ -376,6 +376,34 @@ function resetTime(column) {
   };
 }
 
+// ---- club news ----
+
+// The club news the clubs module will keep: until it serves them itself, a player's fetch answers
+// the server's time and no entries, and a delete of the own news has nothing to remove.
+function clubsServeNews() {
+  try {
+    const clubs = require('./12-clubs');
+    return Array.isArray(clubs.routes) && clubs.routes.some((r) => r.path === 'Notifications/get');
+  } catch {
+    return false;
+  }
+}
+
+function newsGet(call) {
+  if (!accountsModule.actsFor(call, textOnly(call.fields.playerId))) return refuse(call, 403, 'txtInvalidRequest');
+  return answer({ t: String(shared.now()), c: [] });
+}
+
+function newsDelete(call) {
+  if (!accountsModule.actsFor(call, textOnly(call.fields.playerId))) return refuse(call, 403, 'txtInvalidRequest');
+  return { status: 200, body: '0', type: 'text/plain' };
+}
+
+const NEWS_ROUTES = clubsServeNews() ? [] : [
+  { method: 'POST', path: 'Notifications/get', handle: newsGet },
+  { method: 'POST', path: 'Notifications/delete', handle: newsDelete },
+];
+
 module.exports = {
   name: '10-messages',
   routes: [
@@ -391,6 +419,7 @@ module.exports = {
     { method: 'GET', path: 'players/resetLastMessageOpenedDateTime', handle: resetTime('message_opened') },
     { method: 'GET', path: 'players/resetLastFriendRequestNotificationDateTime', handle: resetTime('friend_request_notification') },
     { method: 'GET', path: 'players/resetLastFriendRequestOpenedDateTime', handle: resetTime('friend_request_opened') },
+    ...NEWS_ROUTES,
   ],
   controls: {
     // The club leader's message to the members, until the clubs module writes them: {club, sender, message}.

@@ -43,7 +43,9 @@ public static class MessageManager
 
     public static void GetContacts() => GetContacts(null);
 
-    public static void GetContacts(string? playerId)
+    public static void GetContacts(string? playerId) => WhenLinked.Run("contacts", () => AskContacts(playerId));
+
+    private static void AskContacts(string? playerId)
     {
         var s = _s.Value;
         string id = string.IsNullOrEmpty(playerId) ? PlayerManager.PlayerId : playerId;

@@ -40,7 +40,9 @@ public partial class NotificationManager : Behaviour
     private static Dictionary<string, string> NewsFields(string notifId) =>
         new() { ["playerId"] = PlayerManager.PlayerId, ["notifId"] = notifId, ["otype"] = "c" };
 
-    public static void _GetClubHistory()
+    public static void _GetClubHistory() => WhenLinked.Run("club news", GetClubHistory);
+
+    private static void GetClubHistory()
     {
         if (!PlayerManager._IsLogged || pf_LoginCtrl._LoginTime == 0) return;
         _callLink.Value = Api + "Notifications/get";
@@ -80,9 +82,9 @@ public partial class NotificationManager : Behaviour
         }, in_isHighPriority: true, in_MakeApiOnFailure: true);
     }
 
-    public static void _GetMessageAndFriendRequestNotifications() =>
+    public static void _GetMessageAndFriendRequestNotifications() => WhenLinked.Run("notifications", () =>
         GET(Api + "players/getMessageAndFriendRequestNotifictions/" + Me, null, r => { if (r.Success) OnNotifications(r.text); },
-            in_isHighPriority: true, in_MakeApiOnFailure: true);
+            in_isHighPriority: true, in_MakeApiOnFailure: true));
 
     /// <summary>The login-time check: a waiting message raises the message icon, a request the friend-request icon; one sound at most.</summary>
     public static void OnNotifications(string body)

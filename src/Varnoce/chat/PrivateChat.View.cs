@@ -271,7 +271,7 @@ public partial class PrivateChat
     private void OnEmojis()
     {
         ButtonEmojis.GlobalIField = _input;
-        gameObject.FindDeep("CustomEmoticons")?.SetActive(true);
+        gameObject.Find("CustomEmoticons")?.GetComponent<ButtonEmojis>()?.ShowE(true);
         if (_search is { activeSelf: true })
         {
             SetOffConversationToggles();

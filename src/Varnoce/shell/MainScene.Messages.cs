@@ -82,7 +82,35 @@ public static partial class MainScene
         Look.Place(report.gameObject, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(96, 76));
         var force = Child(card, "ForceDisconnect");
         force.SetActive(false);
-        Child(card, "CustomEmoticons").SetActive(false);
+    }
+
+    /// <summary>
+    /// An emoji strip's frame: a scrolling content its buttons fill at start-up, and a close
+    /// button; hung from the bottom of its parent, over what lies there.
+    /// </summary>
+    private static void BuildEmojiStrip(GameObject strip, float height)
+    {
+        var t = strip.transform;
+        t.anchorMin = new Vector2(0, 0);
+        t.anchorMax = new Vector2(1, 0);
+        t.pivot = new Vector2(0.5f, 0);
+        t.offsetMin = new Vector2(20, 120);
+        t.offsetMax = new Vector2(-20, 120 + height);
+        var bg = Look.Fill(strip, "Background", "w_btn_1", new Color(0.08f, 0.12f, 0.24f, 0.97f));
+        bg.raycastTarget = true;
+        var holder = Child(bg.gameObject, "FirstHolder");
+        holder.transform.Stretch(10, 10, 70, 10);
+        var scroll = Child(holder, "ScrollHolder");
+        scroll.transform.Stretch();
+        var viewport = Child(scroll, "Viewport");
+        viewport.transform.Stretch();
+        var content = TopContent(viewport, "Content");
+        var rect = scroll.AddComponent<ScrollRect>();
+        rect.content = content.transform;
+        rect.horizontal = false;
+        var close = Look.Button(strip, "CloseKeyBoard", "clearButton", Color.white);
+        Look.Place(close.gameObject, new Vector2(1, 1), new Vector2(-34, -34), new Vector2(48, 48));
+        strip.SetActive(false);
     }
 
     // A list's content: hung from the top, as wide as its viewport, as tall as its rows.

@@ -43,11 +43,12 @@ public class LoginReplyTests
             // The continuation: chat, gates, then the end of the login.
             "PhotonChatManager.OnLoggedIn_Player", "UserInfo_SideMenu.showBadge",
         }, Journal());
-        // The contacts were kept as the private conversations' list, and the club news and the
-        // waiting-message check asked for once the login time was known.
+        // The contacts were kept as the private conversations' list; the club news and the
+        // waiting-message check, which the back end answers through the player's link only, wait
+        // for it (this login has none).
         Assert.Equal("cv1", (string?)Assert.Single(MessageManager.OnContactsReceived_result)["id"]);
-        Assert.True(Asked(a, "Notifications/get"));
-        Assert.True(Asked(a, "players/getMessageAndFriendRequestNotifictions/1001"));
+        Assert.Equal(new[] { "club news", "contacts", "notifications" }, WhenLinked.Waiting.Order());
+        Assert.False(Asked(a, "Notifications/get"));
         // The statistics were shown as the own and the badges drawn from them: the first redraw only records the levels.
         Assert.Equal("10", Statistics._MyStatistics["QAR_victories"]);
         Assert.Equal(5, pf_playerAccountInfo.PlayerLevelInfoQAR.Count);

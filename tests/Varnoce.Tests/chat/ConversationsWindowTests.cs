@@ -186,8 +186,7 @@ public class ConversationsWindowTests
         });
         a.WaitUntil(() => !Queued("Notifications/delete"), "both deletes answered");
         var deletes = _double.Logged("POST Notifications/delete").Select(e => (string?)JObject.Parse((string)e["payload"]!)["notifId"]).ToList();
-        // Each is sent (the socket's answer of a route this back end lacks sends it over HTTP too).
-        Assert.Equal(new[] { "41", "" }, deletes.Distinct());
+        Assert.Equal(new[] { "41", "" }, deletes);
     }
 
     public static TheoryData<string, string, bool> Sends => new()
@@ -226,5 +225,34 @@ public class ConversationsWindowTests
         if (wire.Length > 0) Assert.Equal(wire, sentText);
         // Arabic goes reversed, the emoji code as a backwards sprite tag inside it.
         if (sent && typed.StartsWith('س')) Assert.Contains(">sprite=7<", sentText);
+    }
+    [Fact]
+    public void The_window_s_emoji_strip_appends_codes_to_its_input_stays_open_and_shows_no_seasonal_emoji()
+    {
+        Accounts(_double, Account("pA", "anna"));
+        using var a = new LinkApp(_double, device: "device-A");
+        a.ConnectFromStart("pA");
+        OpenMessages(a);
+        a.WaitUntil(() => PrivateChat.Enabled, "the messages window");
+        a.In(() =>
+        {
+            var w = PrivateChat.instance!;
+            w.Input = "hi ";
+            w.gameObject.FindDeep("Emojis")!.GetComponent<Button>()!.onClick.Invoke();
+        });
+        var strip = a.In(() => PrivateChat.instance!.gameObject.Find("CustomEmoticons")!);
+        Assert.True(a.In(() => strip.activeInHierarchy));
+        var content = a.In(() => strip.Find(ButtonEmojis.ContentPath)!);
+        a.In(() =>
+        {
+            content.Find("7")!.GetComponent<Button>()!.onClick.Invoke();
+            content.Find("19")!.GetComponent<Button>()!.onClick.Invoke();
+        });
+        Assert.Equal("hi #07#19", a.In(() => PrivateChat.instance!.Input));
+        Assert.Equal(9, a.In(() => PrivateChat.instance!.gameObject.FindDeep("MessageInputField")!.GetComponent<InputField>()!.caretPosition));
+        Assert.True(a.In(() => strip.activeInHierarchy));
+        Assert.All(EmojisManager.xmasEmojis, n => Assert.Null(a.In(() => content.Find(n.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
+        a.In(() => strip.Find("CloseKeyBoard")!.GetComponent<Button>()!.onClick.Invoke());
+        Assert.False(a.In(() => strip.activeSelf));
     }
 }

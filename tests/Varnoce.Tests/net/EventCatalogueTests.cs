@@ -95,10 +95,7 @@ public class EventCatalogueTests
             // The newer version refetched the player's record.
             if (ev == "UpdateToVersionResponse") app.WaitUntil(() => _double.Logged("POST users/getData").Any(), "the record refetch");
         }
-        // The record refetched after the version push ends in the login's club news fetch, which
-        // this back end does not serve until it keeps club news.
-        var errors = Errors(app).Skip(errorsBefore).Select(e => e.Message).ToList();
-        Assert.DoesNotContain(errors, m => !m.StartsWith("Failed to fetch Club History", StringComparison.Ordinal));
+        Assert.Empty(Errors(app).Skip(errorsBefore).Select(e => e.Message));
     }
 
     [Fact]
