@@ -34,9 +34,9 @@ public class MessagesBenchmarks
                 MessageManager.playersConversationData["p" + i] = new PrivateChat.ConversationData { conversationId = id, playerId = "p" + i, playerName = "Player" + i, imageCode = (i % 20).ToString(System.Globalization.CultureInfo.InvariantCulture), isRead = i % 3 != 0 };
                 PrivateChat.conversationsIdList.Add(id);
             }
-            MenuMngr_SideMenu.instance!.Open();
-            MenuMngr_SideMenu.instance.StripToggle("5")!.isOn = true;
-            for (int i = 0; i < 60; i++) _app.Step();
+            // The window as the side menu shows it: it and every holder above it active.
+            for (var go = PrivateChat.instance!.gameObject; go is not null; go = go.parent) go.SetActive(true);
+            _app.Step();
             PrivateChat.activeConversationData = MessageManager.playersConversationData["p0"];
             var messages = new JArray();
             for (int i = 0; i < 200; i++)
@@ -47,6 +47,7 @@ public class MessagesBenchmarks
                     ["received_at"] = "2026-12-28T03:00:00.000Z",
                 });
             _history = new APICallSocketIO.HttpCallResult { SuccessSocket = true, SocketText = new JObject { ["success"] = "ok", ["conversationId"] = "c000", ["messages"] = messages }.ToString() };
+            if (AddToConvo100() != 100 || History200() != 200) throw new InvalidOperationException("the window did not draw the rows and the history");
         }
     }
 

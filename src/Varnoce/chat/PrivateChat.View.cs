@@ -11,6 +11,8 @@ namespace Varnoce;
 public partial class PrivateChat
 {
     public const float PlayerViewHeight = 941.3f, ClubViewHeight = 1368.3f;
+    // The message text's inset from each side of its row (the row template's).
+    private const float TextInset = 20;
 
     /// <summary>Texts that are the services' own and never drawn as a message.</summary>
     public static readonly IReadOnlyList<string> HiddenTokens =
@@ -169,10 +171,11 @@ public partial class PrivateChat
             shown.SetActive(true);
             float width = Math.Clamp(text.preferredWidth + 20, 0, row.transform.rect.width + 20);
             var bt = shown.transform;
+            // Hung from the text's own edge (the row's inset), 11.66 beyond it, centred on the text.
             bt.anchorMin = bt.anchorMax = new Vector2(right ? 1 : 0, 1);
-            bt.pivot = new Vector2(right ? 1 : 0, 1);
+            bt.pivot = new Vector2(right ? 1 : 0, 0.5f);
             bt.sizeDelta = new Vector2(width, h + (UIManager.IsIPad ? 5 : 10));
-            bt.anchoredPosition = new Vector2(right ? 11.66f : -11.66f, 0);
+            bt.anchoredPosition = new Vector2(right ? -TextInset + 11.66f : TextInset - 11.66f, -0.5f * h);
             shown.transform.SetAsFirstSibling();
         }
         preferredh = -y;

@@ -29,6 +29,7 @@ public static partial class MainScene
         var viewport = Look.Image(conversations, "ListViewport", null, new Color(0, 0, 0, 0));
         viewport.transform.Stretch(10, 90, 10, 95);
         viewport.gameObject.AddComponent<ToggleGroup>().allowSwitchOff = true;
+        viewport.gameObject.AddComponent<RectMask2D>();
         var list = TopContent(viewport.gameObject, "convo_viewContent");
         list.AddComponent<ToggleGroup>().allowSwitchOff = true;
         var scroll = viewport.gameObject.AddComponent<ScrollRect>();
@@ -48,6 +49,7 @@ public static partial class MainScene
         vt.anchorMax = new Vector2(1, 1);
         vt.offsetMin = new Vector2(520, 130);
         vt.offsetMax = new Vector2(-20, -130);
+        view.gameObject.AddComponent<RectMask2D>();
         var holder = TopContent(view.gameObject, "MessagesHolder");
         var viewScroll = view.gameObject.AddComponent<ScrollRect>();
         viewScroll.content = holder.transform;
@@ -88,14 +90,14 @@ public static partial class MainScene
     /// An emoji strip's frame: a scrolling content its buttons fill at start-up, and a close
     /// button; hung from the bottom of its parent, over what lies there.
     /// </summary>
-    private static void BuildEmojiStrip(GameObject strip, float height)
+    private static void BuildEmojiStrip(GameObject strip, float height, float side = 20, float bottom = 120)
     {
         var t = strip.transform;
         t.anchorMin = new Vector2(0, 0);
         t.anchorMax = new Vector2(1, 0);
         t.pivot = new Vector2(0.5f, 0);
-        t.offsetMin = new Vector2(20, 120);
-        t.offsetMax = new Vector2(-20, 120 + height);
+        t.offsetMin = new Vector2(side, bottom);
+        t.offsetMax = new Vector2(-side, bottom + height);
         var bg = Look.Fill(strip, "Background", "w_btn_1", new Color(0.08f, 0.12f, 0.24f, 0.97f));
         bg.raycastTarget = true;
         var holder = Child(bg.gameObject, "FirstHolder");
@@ -104,6 +106,7 @@ public static partial class MainScene
         scroll.transform.Stretch();
         var viewport = Child(scroll, "Viewport");
         viewport.transform.Stretch();
+        viewport.AddComponent<RectMask2D>();
         var content = TopContent(viewport, "Content");
         var rect = scroll.AddComponent<ScrollRect>();
         rect.content = content.transform;
@@ -235,6 +238,7 @@ public static partial class MainScene
         results.transform.Stretch(20, 20, 20, 100);
         var viewport = Child(results.gameObject, "ListViewport");
         viewport.transform.Stretch();
+        viewport.AddComponent<RectMask2D>();
         var content = TopContent(viewport, "msg_s_viewContent");
         var scroll = results.gameObject.AddComponent<ScrollRect>();
         scroll.content = content.transform;

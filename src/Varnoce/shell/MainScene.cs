@@ -139,7 +139,8 @@ public static partial class MainScene
         messages.AddComponent<PrivateChat>();
         var strip = Child(messages, "CustomEmoticons");
         strip.AddComponent<ButtonEmojis>();
-        BuildEmojiStrip(strip, 300);
+        // Over the lower part of the messages card (1400 by 860 in the middle), above its input.
+        BuildEmojiStrip(strip, 300, 540, 240);
         // The guide opens from the create-table dialog's Makart button too, over that dialog's layer.
         Look.OverTheFrame(Child(side, "WhatsNewPopup")).AddComponent<WhatsNew>();
         BuildSideMenu(side);
