@@ -31,10 +31,13 @@ public partial class ButtonEmojis : Behaviour
         Instance = this;
         gameObject.Find("CloseKeyBoard")?.GetComponent<Button>()?.onClick.AddListener(() => ShowE(false));
         if (UIManager.IsIPhoneX || UIManager._IsIPhone) transform.localScale = Vector3.One;
-        OnGetScrollableEmojis();
     }
 
-    /// <summary>Gives every emoji of the sheet its button, once; the seasonal ones stay hidden.</summary>
+    /// <summary>
+    /// Gives every emoji of the sheet its button, once; the seasonal ones stay hidden. Made when the
+    /// strip first shows: some 130 buttons per strip at start-up would hold back the start's
+    /// wiring of every button's click and load the pictures before the start menu.
+    /// </summary>
     public void OnGetScrollableEmojis()
     {
         if (_filled || gameObject.Find(ContentPath) is not { } content) return;
@@ -79,6 +82,7 @@ public partial class ButtonEmojis : Behaviour
     public void ShowE(bool Show)
     {
         if (gameObject.parent is not { activeInHierarchy: true }) return;
+        if (Show) OnGetScrollableEmojis();
         gameObject.SetActive(Show);
         if (Show && gameObject.Find("Background/FirstHolder/ScrollHolder")?.GetComponent<ScrollRect>() is { } scroll) scroll.verticalNormalizedPosition = 1;
     }

@@ -17,6 +17,12 @@ public class UIManagerWidgetTests
         Assert.Equal(threshold, app.Run(() => EventSystem.current!.pixelDragThreshold));
     }
 
+    // The start wires every button's click a few at a time; the more screens, the longer it takes.
+    private static void WiredUp(App app)
+    {
+        for (int i = 0; i < 100 && !app.Run(() => MenuMngr_SideMenu.ButtonsDone); i++) app.StepSeconds(0.1f);
+    }
+
     [Fact]
     public void A_scale_factor_of_2_7_gives_40()
     {
@@ -60,7 +66,7 @@ public class UIManagerWidgetTests
                     AddButton(area, "text", "some_icon", true), AddButton(area, "bare", null, false),
                     AddButton(area, "none", "w_bell", false, target: false), ts);
         });
-        app.StepSeconds(3f);
+        WiredUp(app);
         Assert.True(app.Run(() => MenuMngr_SideMenu.ButtonsDone));
         Assert.Equal(1, bell.onClick.ListenerCount);
         Assert.Equal(0, icon.onClick.ListenerCount);
@@ -93,7 +99,7 @@ public class UIManagerWidgetTests
             var t = new GameObject("Switch", UIManager.myTransform!.gameObject).AddComponent<Toggle>();
             return t;
         });
-        app.StepSeconds(3f);
+        WiredUp(app);
         app.Run(() => toggle.isOn = !toggle.isOn);
         app.StepSeconds(1f);
         app.Run(() => toggle.isOn = !toggle.isOn);
@@ -107,7 +113,7 @@ public class UIManagerWidgetTests
     public void Every_button_of_the_built_screens_meets_the_click_rule_except_the_notification_icons()
     {
         using var app = UIManagerStartupTests.NewMainApp();
-        app.StepSeconds(3f);
+        WiredUp(app);
         app.Run(() =>
         {
             var buttons = UIManager.myTransform!.gameObject.GetComponentsInChildren<Button>(includeInactive: true);
