@@ -209,6 +209,26 @@ public class MessagesBackendTests
         Assert.Equal("two", (string?)Assert.Single((JArray)Get(b, "messages/messagesListByConversationId/" + id).Json["messages"]!)["message_content"]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_report_from_the_messages_is_kept_unless_it_names_an_administrator(bool admin)
+    {
+        Accounts(_double, Account("pA", "anna"), Account("pB", "bruno", admin: admin));
+        using var a = new LinkApp(_double, device: "device-A");
+        a.ConnectFromStart("pA");
+        int before = a.In(() => PlayerManager.ReportReplies);
+        a.In(() => a.Manager.SaveReportPlayerInPrivateMessages("pB", "bruno"));
+        a.WaitUntil(() => PlayerManager.ReportReplies > before, "the report's answer");
+        var kept = (JArray)_double.Control("reports");
+        if (admin)
+        {
+            Assert.Empty(kept);
+            Assert.Equal(LocalizationService.sGetTextByKey("txtReportIsNotSubmitted"), a.In(ErrorPopUp._ErrorText));
+        }
+        else Assert.Equal("pB", (string?)Assert.Single(kept)["payload"]!["reportedPlayerId"]);
+    }
+
     [Fact]
     public void The_club_conversation_is_read_by_members_only()
     {
