@@ -88,6 +88,9 @@ public static class MessageManager
         try
         {
             if (in_refreshView) PrivateChat.ClearContacts("mm 407");
+            // A conversation opened with a new player but not yet written to is the window's, not
+            // the back end's: a contacts reply arriving meanwhile keeps it.
+            var placeholders = s.Players.Values.Where(d => d.conversationId == "0" && d.isPlayer).ToList();
             s.Players.Clear();
             var players = new List<DBPlayer>();
             for (int i = 0; i < in_result.Count; i++)
@@ -124,6 +127,8 @@ public static class MessageManager
             var ids = PrivateChat.conversationsIdList;
             ids.Clear();
             if (s.Club is not null) ids.Add(s.Club.conversationId);
+            foreach (var data in placeholders)
+                if (!s.Players.ContainsKey(data.playerId)) s.Players[data.playerId] = data;
             foreach (var data in s.Players.Values)
                 if (!ids.Contains(data.conversationId)) ids.Add(data.conversationId);
             if (in_refreshView)

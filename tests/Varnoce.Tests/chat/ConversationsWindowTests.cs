@@ -130,6 +130,21 @@ public class ConversationsWindowTests
         Assert.Equal("0", a.In(() => MessageManager.GetConversationId("pC", false)));
     }
 
+    [Fact]
+    public void A_contacts_reply_keeps_a_new_conversation_not_yet_written_to()
+    {
+        using var a = new LinkApp(null);
+        a.In(() =>
+        {
+            MessageManager.playersConversationData["pC"] = new PrivateChat.ConversationData { conversationId = "0", playerId = "pC", playerName = "carla", isRead = true };
+            PrivateChat.conversationsIdList.Add("0");
+            MessageManager.OnContactsReceived(JArray.FromObject(new[] { new { id = "cv1", player_receiver = "pB", player_name = "bruno", avatar_url = "4", is_read = "1" } }), true);
+        });
+        Assert.Equal(new[] { "cv1", "0" }, a.In(() => PrivateChat.conversationsIdList.ToList()));
+        Assert.Equal(("cv1", "0"), a.In(() => (MessageManager.GetConversationId("pB", false), MessageManager.GetConversationId("pC", false))));
+        Assert.Equal("carla", a.In(() => MessageManager.playersConversationData["pC"].playerName));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
