@@ -17,6 +17,9 @@ const ADMIN_ACTIONS = new Set(['AccessBan']);
 // Actions that only the route itself may address: it names its one receiver and the push's data
 // (out.relay), so a tunnel call cannot aim the push at another player or forge its content.
 const ROUTE_ADDRESSED_ACTIONS = new Set(['addfriend', 'addedToblacklist', 'removedFromBlacklist']);
+// Actions whose push carries a route's answer to one player: relayed only to the player that
+// route named ("audience"), so a sender cannot aim a message, or another route's body, at anyone.
+const AUDIENCE_ACTIONS = new Set(['sendMessage']);
 const MAX_DELAY_MS = 600000;
 const MAX_IMAGE_SIDE = 4096;
 const MAX_BIG_BYTES = 50 * 1024 * 1024;
@@ -224,6 +227,10 @@ function relay(ctx, p, out) {
   }
   const receiverId = text(p.receiverId);
   const clubId = text(p.clubId);
+  if (AUDIENCE_ACTIONS.has(action) && (out.audience === undefined || out.audience !== receiverId || clubId)) {
+    record(ctx, 'relay refused', { action, reason: 'not the route\'s receiver' });
+    return;
+  }
   const players = new Set();
   const body = tunnelData(out);
   const addressed = ROUTE_ADDRESSED_ACTIONS.has(action);

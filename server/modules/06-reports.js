@@ -41,9 +41,23 @@ function storedBytes() {
   return bytesKept;
 }
 
+// An administrator is not reported: the moderators are the administrators.
+function namesAdministrator(p) {
+  const id = p && typeof p === 'object' && typeof p.reportedPlayerId === 'string' ? p.reportedPlayerId : '';
+  if (!id) return false;
+  const account = require('./06-accounts').accounts().byId(id);
+  const { state } = shared;
+  return !!((account && account.admin) || (state.seed && state.seed.admins && state.seed.admins.has(id)) || (state.isAdmin && state.isAdmin(id)));
+}
+
 function report(kind) {
   return (ctx, p) => {
     const now = shared.now();
+    if (namesAdministrator(p)) {
+      shared.record({ name: 'report refused', transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: JSON.stringify({ kind, reason: 'an administrator' }), ack: null });
+      ctx.later(() => ctx.socket.emit(`${kind}Response`, { success: 'ko' }));
+      return;
+    }
     const today = store.prepare('SELECT COUNT(*) AS n FROM reports WHERE reporter = ? AND created > ?').get(ctx.entry.player, now - DAY_MS).n;
     if (today >= REPORTS_PER_DAY) {
       shared.record({ name: 'report refused', transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: JSON.stringify({ kind, reason: 'reports per day' }), ack: null });

@@ -24,7 +24,12 @@ public partial class ErrorPopUp
             Hide();
             var id = UserInfo_SideMenu.IsShowing ? UserInfo_SideMenu.ShownPlayerId : ReportTargetId;
             DB.GetPlayer(id, out var row);
-            if (row is null) return;
+            // Every login empties the local player table: a report that cannot name its player says so.
+            if (row is null)
+            {
+                ShowError(LocalizationService.sGetTextByKey("txtReportIsNotSubmitted"));
+                return;
+            }
             var name = row.n ?? "";
             if (PrivateChat.Enabled) PlayerManager.OnSendReportPlayerInPrivateMessages(id, name);
             else if (UserInfo_SideMenu.IsShowing)

@@ -308,7 +308,7 @@ public static partial class Helper
     }
 
     // The device's zone is the app clock's, so a test can pin it without touching the process.
-    private static TimeZoneInfo LocalZone => App.Current.Clock is VirtualClock v ? v.Zone : TimeZoneInfo.Local;
+    internal static TimeZoneInfo LocalZone => App.Current.Clock is VirtualClock v ? v.Zone : TimeZoneInfo.Local;
 
     // ---- collections ----
 

@@ -69,7 +69,9 @@ public static partial class MainScene
         // The create-table dialog and its private-table screen open on demand.
         dialog.SetActive(false);
         BuildLobbyChat(lobby, phone);
-        Child(lobby, "Global Chat/Chat/CustomEmoticons").AddComponent<ButtonEmojis>();
+        var strip = Child(lobby, "Global Chat/Chat/CustomEmoticons");
+        strip.AddComponent<ButtonEmojis>();
+        BuildEmojiStrip(strip, 280);
         return lobby;
     }
 

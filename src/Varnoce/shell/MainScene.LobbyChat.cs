@@ -57,11 +57,14 @@ public static partial class MainScene
         field.characterLimit = 200;
         var emojis = Look.Button(writing, "Emojis", "dblue_button", Color.white, "txtEmojis", 22);
         Look.Place(emojis.gameObject, new Vector2(0, 0.5f), new Vector2(460, 0), new Vector2(80, 72));
-        emojis.onClick.AddListener(() => Child(chat, "CustomEmoticons").SetActive(true));
+        emojis.onClick.AddListener(() =>
+        {
+            ButtonEmojis.GlobalIField = field;
+            Child(chat, "CustomEmoticons").GetComponent<ButtonEmojis>()?.ShowE(true);
+        });
         var send = Look.Button(writing, "SendGlobalChat", "w-new-button", Color.white, "txtSend", 26);
         Look.Place(send.gameObject, new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(120, 72));
         writing.SetActive(false);
-        Child(chat, "CustomEmoticons").SetActive(false);
         holder.SetActive(false);
 
         // The top bar has no room left beside the pill, so the chat button sits in the bottom row,

@@ -176,20 +176,7 @@ public static partial class MainScene
             back.onClick.RemoveAllListeners();
             back.onClick.AddListener(() => MenuMngr_SideMenu.instance?.DoToggleClick(5));
         }
-        var card = messages.Find("Panel") ?? messages;
-        var conversations = Child(card, "PlayerConversations");
-        conversations.transform.Stretch(30, 30, 30, 140);
-        var title = Child(conversations, "Title");
-        Look.Place(title, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(1200, 90));
-        var newMessage = Look.Image(title, "btnNewMessage", "w-new-button", Color.white);
-        var nt = newMessage.transform;
-        nt.anchorMin = nt.anchorMax = new Vector2(1, 0.5f);
-        nt.anchoredPosition = new Vector2(-150, 0);
-        nt.sizeDelta = new Vector2(260, 76);
-        Look.Label(newMessage.gameObject, "Text", "txtNewMessage", 30, Color.white, bold: true).transform.Stretch(10, 4, 10, 4);
-        newMessage.gameObject.AddComponent<Toggle>().targetGraphic = newMessage;
-        var empty = Look.Label(conversations, "Empty", "txtNoMessages", 36, new Color(0.4f, 0.42f, 0.48f, 1f));
-        Look.Place(empty.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 120));
+        BuildMessagesWindow(messages.Find("Panel") ?? messages);
         messages.SetActive(false);
 
         var chat = RightPanel(holders.Find("Chat")!, 560, "panel");

@@ -141,10 +141,14 @@ public static partial class MainScene
         var side = Screen(canvas, "SideMenu");
         var messages = Child(side, "ContentHolders/Messages");
         messages.AddComponent<PrivateChat>();
-        Child(messages, "CustomEmoticons").AddComponent<ButtonEmojis>();
+        var strip = Child(messages, "CustomEmoticons");
+        strip.AddComponent<ButtonEmojis>();
+        // Over the lower part of the messages card (1400 by 860 in the middle), above its input.
+        BuildEmojiStrip(strip, 300, 540, 240);
         // The guide opens from the create-table dialog's Makart button too, over that dialog's layer.
         Look.OverTheFrame(Child(side, "WhatsNewPopup")).AddComponent<WhatsNew>();
         BuildSideMenu(side);
+        strip.transform.SetAsLastSibling();
         // The strip and its full-area catcher lie over the menus but under the screens the strip
         // opens, so the options, the rules and the social screens take the clicks inside them.
         side.SetSiblingIndex(canvas.Find("MultiplayerScreen")!.GetSiblingIndex() + 1);

@@ -27,17 +27,19 @@ public class LoginReplyTests
         using var a = new AccountApp();
         pf_LoginCtrl.OnNewLogin += () => Marks.Record("OnNewLogin()");
         PlayerDataOnline.On1stOnlineDataProcessed += () => Marks.Record("PlayerDataOnline.On1stOnlineDataProcessed()");
-        LogInThrough(a, AccountApp.Reply(edit: o => o.Remove("myClubData")));
+        LogInThrough(a, AccountApp.Reply(edit: o =>
+        {
+            o.Remove("myClubData");
+            o["contactsList"] = new JArray(new JObject { ["id"] = "cv1", ["player_receiver"] = "p7", ["player_name"] = "Bea", ["avatar_url"] = "3", ["is_read"] = "0" });
+        }));
         Assert.Equal(new[]
         {
             // The club service fetches the club news on the language the record sets and, heard
             // first, on the server-side data.
             "OnNewLogin", "NotificationManager._GetClubHistory", "NotificationManager._GetClubHistory", "PlayerDataOnline.On1stOnlineDataProcessed",
             // Without "myClubData" the other five are still handed on.
-            "MessageManager.OnContactsReceived",
             "pf_FriendRequests.GetSentRequests", "pf_FriendRequests.GetReceivedRequests",
             "pf_playerBlackList.PMOnProcessBlacklistUI", "pf_playerBlackList.PMOnProcessBlacklistedmeUI",
-            "NotificationManager._GetClubHistory", "NotificationManager._GetMessageAndFriendRequestNotifications",
             "PhotonChatManager.GetMessagesList",
             // The continuation: chat, gates, then the end of the login.
             "PhotonChatManager.OnLoggedIn_Player", "UserInfo_SideMenu.showBadge",
@@ -45,6 +47,12 @@ public class LoginReplyTests
         // The friends list took the login's friends before the request lists were handed on.
         Assert.True(pf_playerFriends.friendsLoaded);
         Assert.Same(PlayerManager.Instance!.ConfirmedFriendsProfiles, pf_playerFriends._fs);
+        // The contacts were kept as the private conversations' list; the club news and the
+        // waiting-message check, which the back end answers through the player's link only, wait
+        // for it (this login has none).
+        Assert.Equal("cv1", (string?)Assert.Single(MessageManager.OnContactsReceived_result)["id"]);
+        Assert.Equal(new[] { "club news", "contacts", "notifications" }, WhenLinked.Waiting.Order());
+        Assert.False(Asked(a, "Notifications/get"));
         // The statistics were shown as the own and the badges drawn from them: the first redraw only records the levels.
         Assert.Equal("10", Statistics._MyStatistics["QAR_victories"]);
         Assert.Equal(5, pf_playerAccountInfo.PlayerLevelInfoQAR.Count);

@@ -59,8 +59,15 @@ public class LogoutTests
         ClubManager.MyClubID = "K";
         ClubManager.MyClubName = "Kings";
         int from = StandInCalls.Journal.Count;
+        PrivateChat.ConversationsWithNotif.Add("cv1");
+        PrivateChat.conversationsIdList.Add("cv1");
+        MessageManager.clubConversationData = new PrivateChat.ConversationData { conversationId = "club", clubId = "K" };
 
         pf_LoginCtrl.Logout(false, false, PlayerData.PF_loginType, false);
+        // The private conversations' pending marks, list and club conversation went with the account.
+        Assert.Empty(PrivateChat.ConversationsWithNotif);
+        Assert.Empty(PrivateChat.conversationsIdList);
+        Assert.Null(MessageManager.clubConversationData);
 
         Assert.Equal(new[]
         {

@@ -257,7 +257,8 @@ public class PhotoTests : IDisposable
         app.In(() => Screen.OnSaveAccountChanges());
         app.Seconds(1f);
         Assert.False(app.In(() => ProgressBar.IsShowingLoadingBar));
-        Assert.Empty(app.In(() => APICallSocketIO._WSCalls));
+        // The login's own contacts request may still wait for its answer; the draft queued nothing.
+        Assert.DoesNotContain(app.In(() => APICallSocketIO._WSCalls.ToList()), c => !c.url!.Contains("messages/contactsList/", StringComparison.Ordinal));
         Assert.Empty(Uploads());
         Assert.Equal(code, app.In(() => PlayerData.iOnlineAvatar));
     }

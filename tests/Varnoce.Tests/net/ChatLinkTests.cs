@@ -108,12 +108,14 @@ public class ChatLinkTests
         ana.ConnectFromStart("p1");
         bo.ConnectFromStart("p2");
         cy.ConnectFromStart("p3");
+        foreach (var app in new[] { ana, bo }) app.In(() => { ClubManager.MyClubID = "c7"; ClubManager.MyClubName = "Kings"; });
+        cy.In(() => { ClubManager.MyClubID = "c8"; ClubManager.MyClubName = "Queens"; });
 
         // Not a member of c8: refused.
         ana.In(() => ana.Manager.newClubMessage("c8", "nope"));
         ana.In(() => ana.Manager.newClubMessage("c7", "hello 😀 all"));
-        bo.WaitUntil(() => MessageManager.ReceivedCalls.Count > 0, "the club notice");
-        Assert.Equal(new[] { "ProcessNewClubMessageNotification(c7, true, false)" }, bo.In(() => MessageManager.ReceivedCalls.ToList()));
+        bo.WaitUntil(() => MessageManager.clubConversationData is not null, "the club notice");
+        Assert.Equal(("c7", false), bo.In(() => (MessageManager.clubConversationData!.clubId, MessageManager.clubConversationData.isRead)));
 
         var sent = _double.Logged("newClubMessage").Select(e => JObject.Parse((string)e["payload"]!)).ToList();
         Assert.Equal(_double.ApiBase + "messages/createClubMessage/c7/p1", (string?)sent[1]["url"]);
@@ -124,10 +126,10 @@ public class ChatLinkTests
         // A marker to each of the others, after which nothing else arrived.
         cy.In(() => cy.Manager.JoinRoom("tableList"));
         cy.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count > 0, "the marker");
-        Assert.Empty(cy.In(() => MessageManager.ReceivedCalls.ToList()));
+        Assert.Null(cy.In(() => MessageManager.clubConversationData));
         ana.In(() => ana.Manager.JoinRoom("tableList"));
         ana.WaitUntil(() => PhotonChatManager.ReceivedCalls.Count > 0, "the marker");
-        Assert.Empty(ana.In(() => MessageManager.ReceivedCalls.ToList()));
+        Assert.Null(ana.In(() => MessageManager.clubConversationData));
     }
 
     [Fact]
@@ -149,7 +151,7 @@ public class ChatLinkTests
         // Only the invitation from its own sender arrives; not a friend's, it is answered no to him.
         bo.WaitUntil(() => InviteFriendsToGame.instance!.sendResponse.Length > 0, "the invitation");
         Assert.EndsWith("|0||p1", bo.In(() => InviteFriendsToGame.instance!.sendResponse));
-        Assert.Empty(bo.In(() => MessageManager.ReceivedCalls.ToList()));
+        Assert.Empty(bo.In(() => MessageManager.playersConversationData));
         // A nudge goes only between members of one game room: these two share none.
         Assert.Empty(bo.In(() => InGameChat.AlarmBubbles.ToList()));
         bo.WaitUntil(() => _double.Logged("simplyForward refused").Count() >= 3, "the refusals");

@@ -35,13 +35,13 @@ public class EventCatalogueTests
         ("leaveRoomResponse", "{\"channelId\":\"All\",\"playerId\":\"p2\"}", () => Last(PhotonChatManager.ReceivedCalls), "OnChannelUnsubscribed({\"channelId\":\"All\",\"playerId\":\"p2\"})"),
         ("getPublicMessagesResponse", "{\"data\":[{\"_id\":\"1\",\"channelId\":\"x\",\"playerId\":\"p2\",\"playerName\":\"B\",\"important\":\"N\",\"message\":\"a\"}]}", () => Last(PhotonChatManager.ReceivedCalls), "ReceivedChat({\"data\":[{\"_id\":\"1\",\"channelId\":\"x\",\"playerId\":\"p2\",\"playerName\":\"B\",\"important\":\"N\",\"message\":\"a\"}]}, false)"),
         ("sendPublicMessageResponse", "{\"data\":{\"_id\":\"2\",\"channelId\":\"x\",\"playerId\":\"p2\",\"playerName\":\"B\",\"important\":\"N\",\"message\":\"b\",\"creationDate\":\"2026-12-26T21:00:00.000Z\"}}", () => Last(PhotonChatManager.ReceivedCalls), "ReceivedChat({\"data\":{\"_id\":\"2\",\"channelId\":\"x\",\"playerId\":\"p2\",\"playerName\":\"B\",\"important\":\"N\",\"message\":\"b\",\"creationDate\":\"2026-12-26T21:00:00.000Z\"}}, true)"),
-        ("newClubMessageOtherPlayerResponse", "{\"data\":\"c7,p2,1700000000000\"}", () => Last(MessageManager.ReceivedCalls), "ProcessNewClubMessageNotification(c7, true, false)"),
+        ("newClubMessageOtherPlayerResponse", "{\"data\":\"c7,p2,1700000000000\"}", () => MessageManager.clubConversationData is { clubId: "c7", isRead: false } ? "club unread" : "none", "club unread"),
         ("GetMyFriendsAndClubMembersTableStatusResponse", "{\"Playing\":[\"p3\"],\"CanInviteToTable\":[4],\"WatchingGames\":[],\"OnlineCannotInvite\":[]}", () => string.Join(" ", PhotonChatManager.pIdStatus.Select(p => p.Key + "=" + p.Value)), "4=LFG p3=Playing"),
         // A stranger's invitation of two fields is refused: its sender hears no.
         ("tableInviteResponse", "{\"data\":\"p2,->*@*invReq*@*<-|t_1\"}", () => InviteFriendsToGame.instance!.sendResponse.EndsWith("|0||p2", StringComparison.Ordinal) ? "no to p2" : InviteFriendsToGame.instance!.sendResponse, "no to p2"),
         ("gameAlarmResponse", "{\"data\":\"\\\"p2\\\",1700000000000\"}", () => Last(InGameChat.AlarmBubbles), "p2"),
         ("gameRefreshResponse", "{\"data\":\"t_9,p2\"}", () => GameCommands.lastRefreshTime > 0 ? "refreshed" : "not yet", "refreshed"),
-        ("sendMessageResponse", "{\"data\":{\"senderId\":\"p2\",\"message\":\"hi\"}}", () => Last(MessageManager.ReceivedCalls), "OnPrivateMessageReceived({\"senderId\":\"p2\",\"message\":\"hi\"})"),
+        ("sendMessageResponse", "{\"data\":{\"conversationId\":\"c1\",\"senderId\":\"p2\",\"senderName\":\"B\",\"message\":\"hi\"}}", () => MessageManager.GetConversationId("p2", false), "c1"),
         ("addfriendResponse", "{\"data\":\"p2,1\"}", () => Last(pf_FriendRequests.ReceivedCalls), "ProcessOnFriendRequest({\"data\":\"p2,1\"})"),
         ("addedToblacklistResponse", "{\"data\":{\"player_sender\":\"p2\"}}", () => Last(pf_playerBlackList.ReceivedCalls), "OnPlayerBlockedMe(p2)"),
         ("removedFromBlacklistResponse", "{\"data\":{\"player_sender\":\"p3\"}}", () => Last(pf_playerBlackList.ReceivedCalls), "OnPlayerUnBlockedMe(p3)"),
@@ -90,6 +90,8 @@ public class EventCatalogueTests
             // A refresh request names the table this client is at.
             if (ev is "gameRefreshResponse") app.In(() => RoomFixture.Enter("t_9", "1"));
             if (ev is "clubPointsChangedResponse") app.In(() => { DB.Club_Insert(new DBClub { i = "7", n = "Aces", t = "0", d = "", r = "0", ic = "0", lId = "p1", nps = "1", l = "0", p = "3", b = "0", ru = "0", mps = "50", oi = "0|10;0|10" }); ClubManager.MyClubID = "7"; });
+            // A notice of the own club's message makes its conversation.
+            if (ev is "newClubMessageOtherPlayerResponse") app.In(() => { ClubManager.MyClubID = "c7"; ClubManager.MyClubName = "Kings"; });
             _double.Push(new { player = "p1" }, ev, SocketIOEvent.ParseObject(payload));
             app.WaitUntil(() => receiver() == call, ev + " → " + call);
             // The newer version refetched the player's record.

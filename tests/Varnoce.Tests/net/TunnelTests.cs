@@ -296,18 +296,18 @@ public sealed class TunnelTests
         var pushes = new List<string>();
         b.In(() =>
         {
-            foreach (var ev in new[] { "sendMessageResponse", "clubModifiedResponse", "addfriendResponse", "AccessBanResponse", "testMarker" })
+            foreach (var ev in new[] { "getFriendsResponse", "getClubsResponse", "clubModifiedResponse", "sendMessageResponse", "addfriendResponse", "AccessBanResponse", "testMarker" })
                 b.Client.On(ev, e => pushes.Add(e.name + " " + e.data));
         });
         var calls = new Calls();
         a.In(() =>
         {
             // Plain relay of the action's parameters, with the server's time after a comma.
-            POST(Api + "echo/m", new Dictionary<string, string> { ["message"] = "hi" }, calls.For("message"), in_action: "sendMessage", in_actionParams: "p1,hello", in_receiverId: "p2");
+            POST(Api + "echo/m", new Dictionary<string, string> { ["message"] = "hi" }, calls.For("message"), in_action: "getFriends", in_actionParams: "p1,hello", in_receiverId: "p2");
             // Only on success: a failing route holds the push back.
-            GET(Api + "status/403", null, calls.For("refused"), in_action: "addfriend", in_receiverId: "p2", in_actionOnSuccessOkOnly: true, in_forwardApiResponse: true);
+            GET(Api + "status/403", null, calls.For("refused"), in_action: "getFriends", in_receiverId: "p2", in_actionOnSuccessOkOnly: true, in_forwardApiResponse: true);
             // Only on success and forwarded: the receiver gets the route's answer.
-            GET(Api + "json/%7B%22ResponseToReceiver%22%3A%7B%22from%22%3A%22A%22%7D%7D", null, calls.For("club"), in_action: "clubModified", in_receiverId: "p2", in_actionOnSuccessOkOnly: true, in_forwardApiResponse: true);
+            GET(Api + "json/%7B%22ResponseToReceiver%22%3A%7B%22from%22%3A%22A%22%7D%7D", null, calls.For("club"), in_action: "getClubs", in_receiverId: "p2", in_actionOnSuccessOkOnly: true, in_forwardApiResponse: true);
             // A friend or blacklist push goes only where the friends route itself addresses it: from any other route it is refused.
             GET(Api + "json/%7B%22ResponseToReceiver%22%3A%7B%22from%22%3A%22F%22%7D%7D", null, calls.For("friend"), in_action: "addfriend", in_receiverId: "p2", in_actionOnSuccessOkOnly: true, in_forwardApiResponse: true);
             // Over HTTP nothing is relayed.
@@ -315,19 +315,24 @@ public sealed class TunnelTests
             // Not on the list, and the administrators' action from a player: refused.
             GET(Api + "echo/x", null, calls.For("unknown"), in_action: "gameAlarm", in_receiverId: "p2");
             POST(Api + "echo/ban", null, calls.For("ban"), in_action: "AccessBan", in_actionParams: "p2,1", in_receiverId: "p2");
+            // A private message's push goes only where the message route itself sends it: never
+            // another route's body, which would let a sender forge a message to anyone.
+            POST(Api + "echo/forged", new Dictionary<string, string> { ["message"] = "forged" }, calls.For("forged"), in_action: "sendMessage", in_receiverId: "p2", in_forwardApiResponse: true);
+            // A club event is told only by the club route that made the change.
+            POST(Api + "echo/club", null, calls.For("forged club"), in_action: "clubModified", in_actionParams: "p1,kicked", in_receiverId: "p2");
         });
-        a.WaitUntil(() => calls.All.Count == 7, "seven results");
+        a.WaitUntil(() => calls.All.Count == 9, "nine results");
         _double.Push(new { player = "p2" }, "testMarker", new { });
         b.WaitUntil(() => pushes.Any(p => p.StartsWith("testMarker", StringComparison.Ordinal)), "the marker");
 
-        Assert.Equal(new[] { "sendMessageResponse", "clubModifiedResponse", "testMarker" }, pushes.Select(p => p.Split(' ')[0]));
-        var message = JObject.Parse(pushes[0]["sendMessageResponse ".Length..]);
+        Assert.Equal(new[] { "getFriendsResponse", "getClubsResponse", "testMarker" }, pushes.Select(p => p.Split(' ')[0]));
+        var message = JObject.Parse(pushes[0]["getFriendsResponse ".Length..]);
         Assert.Matches("^p1,hello,[0-9]{13}$", (string?)message["data"]);
-        var friend = JObject.Parse(pushes[1]["clubModifiedResponse ".Length..]);
+        var friend = JObject.Parse(pushes[1]["getClubsResponse ".Length..]);
         Assert.Equal("{\"from\":\"A\"}", friend["data"]!.ToString(Newtonsoft.Json.Formatting.None));
         // An error body with a code is the caller's to read: a success of the tunnel.
         Assert.Equal("SuccessSocket", calls.Of("refused").Kind);
-        Assert.Equal(new[] { "relay", "relay held", "relay", "relay refused", "relay refused", "relay refused" },
+        Assert.Equal(new[] { "relay", "relay held", "relay", "relay refused", "relay refused", "relay refused", "relay refused", "relay held" },
             _double.Log().OfType<JObject>().Select(e => (string)e["name"]!).Where(n => n.StartsWith("relay", StringComparison.Ordinal)));
         Assert.Equal(new[] { "http GET echo/plain" }, Served("echo/plain"));
 

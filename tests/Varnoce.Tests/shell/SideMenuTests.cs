@@ -238,11 +238,16 @@ public class SideMenuTests
             bool friendsShownAtMessagesClose = true;
             app.Run(() =>
             {
+                PrivateChat.activeConversationData = new PrivateChat.ConversationData { conversationId = "c1", playerId = "p9" };
+                PrivateChat.messagesLoaded = true;
                 messages.onValueChanged.AddListener(on => { if (!on) friendsShownAtMessagesClose = pf_playerFriends.instance!.gameObject.activeSelf; });
                 friends.isOn = true;
                 Assert.False(friendsShownAtMessagesClose);
                 Assert.False(messages.isOn);
-                Assert.Equal(1, PrivateChat.instance!.ResetCount);
+                // Closing the messages deselects the conversation and empties its view.
+                Assert.Null(PrivateChat.activeConversationData);
+                Assert.False(PrivateChat.messagesLoaded);
+                Assert.Empty(PrivateChat.instance!.Bubbles);
                 Assert.True(Menu.BackButton!.activeSelf);
                 // No slide left running: the messages panel is gone at once.
                 Assert.False(MenuMngr_SideMenu.IsShowingMessages);
@@ -286,13 +291,19 @@ public class SideMenuTests
             Show(app, () => NW_MultiplayerMenu.instance!.gameObject);
             app.Run(() => { Menu.Open(); Menu.StripToggle("5")!.isOn = true; });
             app.StepSeconds(0.3f);
-            app.Run(() => Menu.GetObject_Msgs("BackBtn")!.GetComponent<Button>()!.onClick.Invoke());
+            app.Run(() =>
+            {
+                PrivateChat.activeConversationData = new PrivateChat.ConversationData { conversationId = "c1", playerId = "p9" };
+                PrivateChat.messagesLoaded = true;
+                Menu.GetObject_Msgs("BackBtn")!.GetComponent<Button>()!.onClick.Invoke();
+            });
             app.StepSeconds(0.3f);
             app.Run(() =>
             {
                 Assert.False(Menu.StripToggle("5")!.isOn);
                 Assert.False(MenuMngr_SideMenu.IsShowingMessages);
-                Assert.Equal(1, PrivateChat.instance!.ResetCount);
+                Assert.Null(PrivateChat.activeConversationData);
+                Assert.False(PrivateChat.messagesLoaded);
                 Assert.True(Menu.BackButton!.activeSelf);
             });
         }

@@ -17,6 +17,7 @@ public class UIManagerWidgetTests
         Assert.Equal(threshold, app.Run(() => EventSystem.current!.pixelDragThreshold));
     }
 
+    // The start wires every button's click a few at a time; the more screens, the longer it takes.
     [Fact]
     public void A_scale_factor_of_2_7_gives_40()
     {
