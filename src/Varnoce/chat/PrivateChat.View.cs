@@ -198,7 +198,7 @@ public partial class PrivateChat
         }
         else if (open.isPlayer)
         {
-            if (pf_playerBlackList._blockedMeIds.Contains(open.playerId)) ErrorPopUp.ShowError(T("txtYouCanNotSendMessage_URBlacklisted"));
+            if (pf_playerBlackList._blockedMePlayersString.Contains(open.playerId)) ErrorPopUp.ShowError(T("txtYouCanNotSendMessage_URBlacklisted"));
             else OnSendMessage(open.playerId, Input, open.playerName, open.imageCode);
         }
         if (_search is { activeSelf: true }) ResetNewMessageReceiver(false);
