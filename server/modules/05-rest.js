@@ -193,8 +193,13 @@ function relay(ctx, p, out) {
     record(ctx, 'relay refused', { action, reason: 'not allowed' });
     return;
   }
-  if (ADMIN_ACTIONS.has(action) && !(state.isAdmin && state.isAdmin(ctx.entry.player))) {
+  if (ADMIN_ACTIONS.has(action) && !require('./13-admin').isAdmin(ctx.entry.player)) {
     record(ctx, 'relay refused', { action, reason: 'not an administrator' });
+    return;
+  }
+  // A ban's push logs its receiver out: only the ban route's answer, once it stored that very ban, lets it go.
+  if (action === 'AccessBan' && !(out && out.accessBanned && out.accessBanned === text(p.receiverId))) {
+    record(ctx, 'relay held', { action, reason: 'no ban stored' });
     return;
   }
   if (p.IsActionOnSuccessOkOnly === '1' && !succeeded(out)) {
@@ -223,6 +228,8 @@ function relay(ctx, p, out) {
       sent++;
     }
   }
+  // A banned player's sockets bind no more, as at a ban's login refusal.
+  if (action === 'AccessBan') for (const e of shared.socketsOfPlayer(receiverId)) shared.unbind(e.socket.id);
   record(ctx, 'relay', { event, receiverId, clubId, sent });
 }
 

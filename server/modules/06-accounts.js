@@ -53,7 +53,12 @@ function answer(body) {
 function record(account, extra = {}) {
   // The friends module, when loaded, fills the record's friends list and blacklists.
   const lists = state.playerLists ? state.playerLists(account.id) : null;
-  return loginRecord(account, { now: shared.now(), info, lists, ...extra });
+  return loginRecord(account, { now: shared.now(), info: serverInfoNow(), lists, ...extra });
+}
+
+// What the administration module keeps in the store (the pushed version), under what a test set.
+function serverInfoNow() {
+  return { ...require('./13-admin').storedServerInfo(), ...info };
 }
 
 function log(name, call, payload) {
@@ -431,7 +436,7 @@ const renameLimit = {
   count: (id) => store.prepare('INSERT INTO nickname_changes (account_id, count) VALUES (?, 1) ON CONFLICT(account_id) DO UPDATE SET count = count + 1').run(id),
 };
 
-const directory = createDirectory({ accounts, actsFor, mayName, refuse, record, info: () => info, outboxFolder, isAdmin, renameLimit });
+const directory = createDirectory({ accounts, actsFor, mayName, refuse, record, info: serverInfoNow, outboxFolder, isAdmin, renameLimit });
 
 // Only the acting player's own address: a nickname alone must not reveal anyone's.
 function getEmail(call) {
