@@ -268,14 +268,4 @@ module.exports = {
   limits: Object.fromEntries(Object.keys(TUNNEL_EVENTS).map((name) => [name, TUNNEL_LIMITS])),
   // A text "error" is a failed socket attempt to the caller, as for a refused url.
   refusals: Object.fromEntries(Object.keys(TUNNEL_EVENTS).map((name) => [name, (ack) => ack({ data: { error: 'bad request' } })])),
-  // For the tests of the relay's administrator rule until the administration module keeps its own.
-  controls: {
-    admins(body) {
-      const ids = new Set((Array.isArray(body.ids) ? body.ids : []).map(String));
-      state.isAdmin = (player) => ids.has(String(player));
-    },
-  },
-  reset() {
-    state.isAdmin = null;
-  },
 };

@@ -416,9 +416,16 @@ const { createDirectory, SCHEMA_STEP: DIRECTORY_STEP } = require('../accounts/di
 
 store.schema('06-accounts-directory', [DIRECTORY_STEP]);
 
+// The account's stored flag is the one list of administrators.
 function isAdmin(player) {
-  const account = player ? accounts().byId(player) : null;
-  return !!((account && account.admin) || (state.seed && state.seed.admins && state.seed.admins.has(player)) || (state.isAdmin && state.isAdmin(player)));
+  return require('./13-admin').isAdmin(player);
+}
+
+/** Marks the account an administrator, as the operator's command does; an id without an account gets one of that name. */
+function markAdmin(id) {
+  const player = String(id);
+  if (!accounts().byId(player)) accounts().replace({ id: player, nickname: player, created: shared.now() });
+  store.prepare('UPDATE accounts SET admin = 1 WHERE id = ?').run(player);
 }
 
 // ---- the own profile: the nickname-change limit and the own address ----
@@ -578,6 +585,7 @@ module.exports = {
 
   actsFor,
   accounts,
+  markAdmin,
   bindingFor,
   deviceShownTo,
 };

@@ -33,7 +33,21 @@ store.schema('13-admin', [
      at INTEGER NOT NULL
    )`,
   'CREATE TABLE admin_settings (name TEXT PRIMARY KEY, value TEXT NOT NULL)',
+  `CREATE TABLE maintenance (
+     seq INTEGER PRIMARY KEY AUTOINCREMENT,
+     id TEXT NOT NULL,
+     start_at INTEGER NOT NULL,
+     expire_at INTEGER NOT NULL,
+     alarm_1 REAL NOT NULL,
+     alarm_2 REAL NOT NULL,
+     alarm_3 REAL NOT NULL,
+     messages TEXT NOT NULL
+   )`,
 ]);
+
+const MAX_MAINTENANCE_ID = 20;
+const MAX_MESSAGES = 4000;
+const MAX_MINUTES = 60 * 24 * 366;
 
 function accounts() {
   return require('./06-accounts').accounts();
@@ -43,7 +57,7 @@ function accounts() {
 function isAdmin(player) {
   if (!player) return false;
   const a = accounts().byId(player);
-  return !!((a && a.admin) || (state.seed && state.seed.admins && state.seed.admins.has(player)) || (state.isAdmin && state.isAdmin(player)));
+  return !!(a && a.admin);
 }
 
 /** Keeps an administrator's action: who, on whom, what, when. */
@@ -142,6 +156,56 @@ function adminEvent(name) {
   };
 }
 
+// ---- maintenance ----
+
+/** The record the game reads: every value a text, the dates as the server's date-times. */
+function maintenanceRecord(r) {
+  return {
+    id: r.id,
+    start_at: dateTimeText(r.start_at),
+    expire_at: dateTimeText(r.expire_at),
+    server_dateTime: dateTimeText(shared.now()),
+    alarm_1: String(r.alarm_1),
+    alarm_2: String(r.alarm_2),
+    alarm_3: String(r.alarm_3),
+    maintenanceMessages: r.messages,
+  };
+}
+
+// The latest planned maintenance not yet over.
+function latestMaintenance() {
+  return store.prepare('SELECT * FROM maintenance WHERE expire_at > ? ORDER BY seq DESC LIMIT 1').get(shared.now()) || null;
+}
+
+function latestMaintenanceData() {
+  const r = latestMaintenance();
+  return { status: 200, body: r ? { success: 'ok', maintenanceData: maintenanceRecord(r) } : { success: 'ok' } };
+}
+
+function minutes(v, name) {
+  const n = Number(v);
+  if (!Number.isFinite(n) || n < 0 || n > MAX_MINUTES) throw new Error(`${name} is 0 to ${MAX_MINUTES} minutes`);
+  return n;
+}
+
+/** Plans a maintenance: {id, startsInMin, lastsMin, alarms [a1, a2, a3], messages (text or object)}. */
+function planMaintenance(body) {
+  const b = body && typeof body === 'object' ? body : {};
+  const id = text(b.id);
+  if (!/^[0-9]+$/.test(id) || id.length > MAX_MAINTENANCE_ID) throw new Error('a maintenance id is a whole number');
+  const start = shared.now() + Math.round(minutes(b.startsInMin, 'startsInMin') * 60000);
+  const lasts = minutes(b.lastsMin, 'lastsMin');
+  if (lasts <= 0) throw new Error('a maintenance lasts more than 0 minutes');
+  const alarms = Array.isArray(b.alarms) ? b.alarms : [60, 30, 10];
+  if (alarms.length !== 3) throw new Error('a maintenance has three alarms');
+  const [a1, a2, a3] = alarms.map((a, i) => minutes(a, `alarm_${i + 1}`));
+  const messages = b.messages && typeof b.messages === 'object' ? JSON.stringify(b.messages) : text(b.messages);
+  if (messages.length > MAX_MESSAGES) throw new Error('the messages are too long');
+  store.prepare('INSERT INTO maintenance (id, start_at, expire_at, alarm_1, alarm_2, alarm_3, messages) VALUES (?, ?, ?, ?, ?, ?, ?)')
+    .run(id, start, start + Math.round(lasts * 60000), a1, a2, a3, messages);
+  return maintenanceRecord(latestMaintenance());
+}
+
 function abError(message) {
   return { status: 200, body: { ab: [`error: ${message}`] } };
 }
@@ -175,10 +239,30 @@ module.exports = {
   logAction,
   storedServerInfo,
   events: Object.fromEntries(EVENTS.map((n) => [n, adminEvent(n)])),
-  routes: [{ method: 'POST', path: 'players/accessBan', handle: accessBan }],
+  routes: [
+    { method: 'POST', path: 'players/accessBan', handle: accessBan },
+    { method: 'GET', path: 'maintenance/getLatestMaintenanceData', handle: latestMaintenanceData },
+  ],
   controls: {
+    // {ids}: these accounts, and no others, marked administrators (an account is made for an id without one).
+    admins(body) {
+      const ids = (Array.isArray(body && body.ids) ? body.ids : []).slice(0, 1000).map(String);
+      store.prepare('UPDATE accounts SET admin = 0').run();
+      for (const id of ids) require('./06-accounts').markAdmin(id);
+      return { ids };
+    },
     // {version}: the release version, as the operator's command sets it.
     releaseVersion: (body) => setReleaseVersion(text(body && body.version)),
+    // Plans a maintenance (see planMaintenance) and answers its record.
+    maintenance: planMaintenance,
+    // The latest planned maintenance's record pushed to every socket, as at an alarm.
+    maintenanceAlarm() {
+      const r = latestMaintenance();
+      if (!r) throw new Error('no maintenance planned');
+      const record = maintenanceRecord(r);
+      if (state.io) state.io.emit('MaintenanceAlarmResponse', record);
+      return record;
+    },
     // The administrators' actions kept, oldest first.
     adminActions: () => store.prepare('SELECT actor, action, target, detail, at FROM admin_actions ORDER BY id').all(),
     // The stored server information.
@@ -187,6 +271,7 @@ module.exports = {
   reset() {
     store.prepare('DELETE FROM admin_actions').run();
     store.prepare('DELETE FROM admin_settings').run();
+    store.prepare('DELETE FROM maintenance').run();
   },
   setReleaseVersion,
 };

@@ -184,4 +184,51 @@ public sealed class AdminBackEndTests
         Assert.Empty((JArray)_double.Control("adminActions"));
         Assert.True(player.IsLoggedIn);
     }
+
+    private static (int Code, string Output) Operator(string folder, params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("node") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(BackendDouble.Folder, "tools", "admin.js"));
+        start.ArgumentList.Add("--data");
+        start.ArgumentList.Add(folder);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60000), "the operator's command ends");
+        return (p.ExitCode, output);
+    }
+
+    [Fact]
+    public void The_operators_command_marks_an_administrator_and_sets_the_release_in_the_running_servers_store()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "varnoce-admin-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var server = BackendDouble.StartWithData(folder);
+            server.Control("accounts", new { accounts = new[] { new { id = "p1", nickname = "ana" } } });
+            Assert.Equal(2, Operator(folder, "release", "1.x").Code);
+            Assert.Equal(2, Operator(folder, "admin", "p9", "on").Code);
+            Assert.Equal(0, Operator(folder, "admin", "p1", "on").Code);
+            Assert.Equal(0, Operator(folder, "release", "4.2").Code);
+
+            using var admin = new LinkApp(server, device: "device-A");
+            admin.ConnectFromStart("p1");
+            var got = Listen(admin, "UpdateToVersionResponse");
+            admin.In(() => admin.Manager.SendUpdateToVersion("4.2"));
+            admin.WaitUntil(() => got.Count == 1, "the pushed version");
+            Assert.Equal("4.2", (string?)((JObject)server.Control("storedServerInfo"))["latestBuildVersion"]);
+            Assert.Equal(new[] { "MarkAdmin", "ReleaseVersion", "UpdateToVersion" },
+                ((JArray)server.Control("adminActions")).Select(a => (string)a["action"]!));
+
+            Assert.Equal(0, Operator(folder, "admin", "p1", "off").Code);
+            admin.In(() => admin.Manager.SendUpdateToVersion("4.1"));
+            admin.WaitUntil(() => server.Logged("admin refused").Any(), "the refusal once unmarked");
+            Assert.Equal("4.2", (string?)((JObject)server.Control("storedServerInfo"))["latestBuildVersion"]);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
 }
