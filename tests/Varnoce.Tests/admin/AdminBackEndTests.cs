@@ -231,4 +231,56 @@ public sealed class AdminBackEndTests
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData("1.2", null)]
+    [InlineData("1.2.3.4", null)]
+    [InlineData("1", AdminManager.VersionFormMessage)]
+    [InlineData("1.2.3.4.5", AdminManager.VersionFormMessage)]
+    [InlineData("1.2a", AdminManager.VersionFormMessage)]
+    [InlineData("1.2 ", AdminManager.VersionFormMessage)]
+    [InlineData("", AdminManager.VersionFormMessage)]
+    public void The_panel_sends_only_a_version_of_two_to_four_whole_numbers(string typed, string? message)
+    {
+        SeedAccounts(("p1", true));
+        using var admin = new LinkApp(_double, device: "device-A");
+        admin.ConnectFromStart("p1");
+        Assert.Equal(message, admin.In(() => AdminManager.SendVersionUpdate(typed)));
+        // A barrier: an event sent after the version is logged after it.
+        admin.In(() => admin.Manager.Admin_GetChattingChannels());
+        admin.WaitUntil(() => _double.Logged("Admin_GetChattingChannels").Any(), "the barrier");
+        Assert.Equal(message is null ? 1 : 0, _double.Logged("UpdateToVersion").Count());
+    }
+
+    [Fact]
+    public void The_access_ban_event_pushes_only_a_stored_ban_and_only_to_the_banned_player()
+    {
+        SeedAccounts(("p1", true), ("p2", false), ("p3", false));
+        using var admin = new LinkApp(_double, device: "device-A");
+        using var banned = new LinkApp(_double, device: "device-B");
+        using var other = new LinkApp(_double, device: "device-C");
+        admin.ConnectFromStart("p1");
+        banned.ConnectFromStart("p2");
+        other.ConnectFromStart("p3");
+        var got = Listen(banned, "AccessBanResponse", "testMarker");
+        var otherGot = Listen(other, "AccessBanResponse", "testMarker");
+
+        admin.In(() => admin.Manager.SendAccessBan("p2", "3"));
+        admin.WaitUntil(() => _double.Logged("ban push refused").Any(), "the refused push");
+        Marker(banned, "p2", got);
+        Assert.Equal(new[] { "testMarker" }, got.Select(g => g.Split(' ')[0]));
+        Assert.True(banned.IsLoggedIn);
+
+        // The ban stored by its route with no relay asked: the event then tells the banned player.
+        string? stored = null;
+        admin.In(() => APICallSocketIO.POST(_double.ApiBase + "players/accessBan",
+            new Dictionary<string, string> { ["playerId"] = "p2", ["daysNumber"] = "3", ["reason"] = "spam" }, r => stored = r.text ?? ""));
+        admin.WaitUntil(() => stored is not null, "the stored ban");
+        Assert.True(banned.IsLoggedIn);
+        admin.In(() => admin.Manager.SendAccessBan("p2", "3"));
+        banned.WaitUntil(() => !banned.IsLoggedIn, "the banned player is logged out");
+        Marker(other, "p3", otherGot);
+        Assert.Equal(new[] { "testMarker" }, otherGot.Select(g => g.Split(' ')[0]));
+        Assert.DoesNotContain(_double.Sockets().OfType<JObject>(), s => (string?)s["player"] == "p2");
+    }
 }
