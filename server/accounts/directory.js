@@ -196,6 +196,7 @@ function createDirectory({ accounts, actsFor, mayName, refuse, record, info, out
     if (n === null || n < 1 || reason.length > 500 || !accounts().byId(target)) return answer({ b: ['txtInvalidRequest'] });
     store.prepare('UPDATE accounts SET chat_ban_until = ? WHERE id = ?').run(shared.now() + n * 86400000, target);
     shared.record({ name: 'chat ban', transport: call.transport, socket: call.socket || null, player: call.player, payload: JSON.stringify({ target, days: n }), ack: null });
+    require('../modules/13-admin').logAction(call.player, 'ChatBan', target, { days: n, reason });
     return answer({ b: ['ok'] });
   }
 

@@ -199,7 +199,7 @@ function relay(ctx, p, out) {
     record(ctx, 'relay refused', { action, reason: 'not allowed' });
     return;
   }
-  if (ADMIN_ACTIONS.has(action) && !(state.isAdmin && state.isAdmin(ctx.entry.player))) {
+  if (ADMIN_ACTIONS.has(action) && !require('./13-admin').isAdmin(ctx.entry.player)) {
     record(ctx, 'relay refused', { action, reason: 'not an administrator' });
     return;
   }
@@ -219,6 +219,11 @@ function relay(ctx, p, out) {
       }
     }
     record(ctx, 'relay', { event: 'clubModifiedResponse', receiverId: '', clubId: '', sent });
+    return;
+  }
+  // A ban's push logs its receiver out: only the ban route's answer, once it stored that very ban, lets it go.
+  if (action === 'AccessBan' && !(out && out.accessBanned && out.accessBanned === text(p.receiverId))) {
+    record(ctx, 'relay held', { action, reason: 'no ban stored' });
     return;
   }
   if (p.IsActionOnSuccessOkOnly === '1' && !succeeded(out)) {
@@ -263,6 +268,8 @@ function relay(ctx, p, out) {
       sent++;
     }
   }
+  // A banned player's sockets bind no more, as at a ban's login refusal.
+  if (action === 'AccessBan') for (const e of shared.socketsOfPlayer(receiverId)) shared.unbind(e.socket.id);
   record(ctx, 'relay', { event, receiverId, clubId, sent });
 }
 
@@ -301,14 +308,4 @@ module.exports = {
   limits: Object.fromEntries(Object.keys(TUNNEL_EVENTS).map((name) => [name, TUNNEL_LIMITS])),
   // A text "error" is a failed socket attempt to the caller, as for a refused url.
   refusals: Object.fromEntries(Object.keys(TUNNEL_EVENTS).map((name) => [name, (ack) => ack({ data: { error: 'bad request' } })])),
-  // For the tests of the relay's administrator rule until the administration module keeps its own.
-  controls: {
-    admins(body) {
-      const ids = new Set((Array.isArray(body.ids) ? body.ids : []).map(String));
-      state.isAdmin = (player) => ids.has(String(player));
-    },
-  },
-  reset() {
-    state.isAdmin = null;
-  },
 };

@@ -54,7 +54,12 @@ function record(account, extra = {}) {
   // The friends module, when loaded, fills the record's friends list and blacklists.
   const lists = state.playerLists ? state.playerLists(account.id) : null;
   const clubs = state.clubLoginBlock ? state.clubLoginBlock(account.id) : null;
-  return loginRecord(account, { now: shared.now(), info, lists, clubs, ...extra });
+  return loginRecord(account, { now: shared.now(), info: serverInfoNow(), lists, clubs, ...extra });
+}
+
+// What the administration module keeps in the store (the pushed version), under what a test set.
+function serverInfoNow() {
+  return { ...require('./13-admin').storedServerInfo(), ...info };
 }
 
 function log(name, call, payload) {
@@ -412,9 +417,16 @@ const { createDirectory, SCHEMA_STEP: DIRECTORY_STEP } = require('../accounts/di
 
 store.schema('06-accounts-directory', [DIRECTORY_STEP]);
 
+// The account's stored flag is the one list of administrators.
 function isAdmin(player) {
-  const account = player ? accounts().byId(player) : null;
-  return !!((account && account.admin) || (state.seed && state.seed.admins && state.seed.admins.has(player)) || (state.isAdmin && state.isAdmin(player)));
+  return require('./13-admin').isAdmin(player);
+}
+
+/** Marks the account an administrator, as the operator's command does; an id without an account gets one of that name. */
+function markAdmin(id) {
+  const player = String(id);
+  if (!accounts().byId(player)) accounts().replace({ id: player, nickname: player, created: shared.now() });
+  store.prepare('UPDATE accounts SET admin = 1 WHERE id = ?').run(player);
 }
 
 // ---- the own profile: the nickname-change limit and the own address ----
@@ -432,7 +444,7 @@ const renameLimit = {
   count: (id) => store.prepare('INSERT INTO nickname_changes (account_id, count) VALUES (?, 1) ON CONFLICT(account_id) DO UPDATE SET count = count + 1').run(id),
 };
 
-const directory = createDirectory({ accounts, actsFor, mayName, refuse, record, info: () => info, outboxFolder, isAdmin, renameLimit });
+const directory = createDirectory({ accounts, actsFor, mayName, refuse, record, info: serverInfoNow, outboxFolder, isAdmin, renameLimit });
 
 // Only the acting player's own address: a nickname alone must not reveal anyone's.
 function getEmail(call) {
@@ -574,6 +586,7 @@ module.exports = {
 
   actsFor,
   accounts,
+  markAdmin,
   bindingFor,
   deviceShownTo,
 };

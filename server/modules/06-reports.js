@@ -45,9 +45,7 @@ function storedBytes() {
 function namesAdministrator(p) {
   const id = p && typeof p === 'object' && typeof p.reportedPlayerId === 'string' ? p.reportedPlayerId : '';
   if (!id) return false;
-  const account = require('./06-accounts').accounts().byId(id);
-  const { state } = shared;
-  return !!((account && account.admin) || (state.seed && state.seed.admins && state.seed.admins.has(id)) || (state.isAdmin && state.isAdmin(id)));
+  return require('./13-admin').isAdmin(id);
 }
 
 function report(kind) {

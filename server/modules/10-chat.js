@@ -46,7 +46,7 @@ const joined = new Map(); // socket id -> Set of channels, kept past a drop to t
 let tableLineId = 0;
 
 function emptySeed() {
-  return { clubs: new Map(), admins: new Set() };
+  return { clubs: new Map() };
 }
 
 function idList(v) {
@@ -62,10 +62,9 @@ function account(player) {
   return player ? require('./06-accounts').accounts().byId(player) : null;
 }
 
-// The account's stored flag (or the seeded and test-controlled administrators).
+// The account's stored flag.
 function isAdmin(player) {
-  const a = account(player);
-  return !!((a && a.admin) || state.seed.admins.has(player) || (state.isAdmin && state.isAdmin(player)));
+  return require('./13-admin').isAdmin(player);
 }
 
 function chatBanned(player) {
@@ -345,12 +344,13 @@ module.exports = {
   },
 
   controls: {
-    // {clubs: {clubId: [member ids, the first leading]}, admins: [ids]}: the clubs go to the clubs module's store.
+    // {clubs: {clubId: [member ids, the first leading]}, admins: [ids]}: the clubs go to the clubs
+    // module's store, the administrators are marked in their accounts.
     seed(body) {
       const seed = emptySeed();
       for (const [c, ids] of Object.entries(body.clubs || {}).slice(0, SEED_LIMIT)) seed.clubs.set(String(c), idList(ids));
       if (state.seedClubs) state.seedClubs(seed.clubs);
-      for (const id of idList(body.admins)) seed.admins.add(id);
+      for (const id of idList(body.admins)) require('./06-accounts').markAdmin(id);
       state.seed = seed;
     },
 

@@ -89,8 +89,7 @@ function log(name, call, payload) {
 const account = (id) => (id ? accountsModule.accounts().byId(id) : null);
 
 function isAdmin(player) {
-  const a = account(player);
-  return !!((a && a.admin) || (state.seed && state.seed.admins && state.seed.admins.has(player)) || (state.isAdmin && state.isAdmin(player)));
+  return require('./13-admin').isAdmin(player);
 }
 
 function chatBanned(player) {

@@ -336,13 +336,14 @@ public sealed class TunnelTests
             _double.Log().OfType<JObject>().Select(e => (string)e["name"]!).Where(n => n.StartsWith("relay", StringComparison.Ordinal)));
         Assert.Equal(new[] { "http GET echo/plain" }, Served("echo/plain"));
 
-        // From an administrator the ban is relayed, naming the banned player where its handler reads it.
+        // From an administrator too, a ban is relayed only from the route that stored it.
         _double.Control("admins", new { ids = new[] { "p1" } });
         a.In(() => POST(Api + "echo/ban", null, calls.For("ban2"), in_action: "AccessBan", in_actionParams: "p2,1", in_receiverId: "p2"));
-        b.WaitUntil(() => pushes.Count == 4, "the ban");
-        var ban = JObject.Parse(pushes[3]["AccessBanResponse ".Length..]);
-        Assert.Equal("p2", (string?)ban["bannedPlayerId"]);
-        Assert.StartsWith("p2,1,", (string?)ban["data"]);
+        a.WaitUntil(() => calls.Has("ban2"), "the administrator's call");
+        _double.Push(new { player = "p2" }, "testMarker", new { });
+        b.WaitUntil(() => pushes.Count(p => p.StartsWith("testMarker", StringComparison.Ordinal)) == 2, "the second marker");
+        Assert.DoesNotContain(pushes, p => p.StartsWith("AccessBanResponse", StringComparison.Ordinal));
+        Assert.Equal("relay held", _double.Log().OfType<JObject>().Select(e => (string)e["name"]!).Last(n => n.StartsWith("relay", StringComparison.Ordinal)));
     }
 
     [Theory]
