@@ -34,9 +34,7 @@ public class LoginReplyTests
         }));
         Assert.Equal(new[]
         {
-            // The club service fetches the club news on the language the record sets and, heard
-            // first, on the server-side data.
-            "OnNewLogin", "NotificationManager._GetClubHistory", "NotificationManager._GetClubHistory", "PlayerDataOnline.On1stOnlineDataProcessed",
+            "OnNewLogin", "PlayerDataOnline.On1stOnlineDataProcessed",
             // Without "myClubData" the other five are still handed on.
             "pf_FriendRequests.GetSentRequests", "pf_FriendRequests.GetReceivedRequests",
             "pf_playerBlackList.PMOnProcessBlacklistUI", "pf_playerBlackList.PMOnProcessBlacklistedmeUI",

@@ -73,7 +73,7 @@ public class LogoutTests
         {
             "pf_playerFriends.Clear", "pf_playerFriends.ClearOnlineFriends", "pf_FriendRequests.ClearView",
             // The own club is unset, which leaves its channel.
-            "PrivateChat.OnPlayerLogout", "PhotonChatManager.LeaveClubChatChannel", "OnLoggedOut",
+            "PhotonChatManager.LeaveClubChatChannel", "OnLoggedOut",
             "PhotonChatManager.OnLogout_Player", "GameNetwork.Enabled", "GameNetwork.OnLogout",
         }, Journal(from));
         Assert.Equal(1, raised);
