@@ -67,7 +67,7 @@ public static class NewMeldRules
 
         if (!fromSender)
         {
-            int code = rules.Choose(() => DecideItalian(h, side, cards, seat, local), () => DecideQatari(h, side, sideIndex, cards, seat, local));
+            int code = rules.RefuseNewMeld(h, sideIndex, cards, seat, local);
             if (code != 0) return code;
             if (h.SendsMoves)
             {
@@ -83,7 +83,7 @@ public static class NewMeldRules
                         if (cards.Contains(i)) hand.selectedCards[i] = true;
                     if (h.Locked(sideIndex)) return NewRun(h, leftSide, cards, seat, withRemove, true);
                 }
-                if (cards.Count > 2) h.Events.MoveSent(new TableMove(TableMoveKind.NewRun, seat, h.IsNPCInTurn) { Cards = cards.ToList() });
+                if (cards.Count > 2) h.SendsMove(new TableMove(TableMoveKind.NewRun, seat, h.IsNPCInTurn) { Cards = cards.Select(p => hand.cards[p].ToCardInfo()).ToList() });
                 return 0;
             }
         }
@@ -128,93 +128,5 @@ public static class NewMeldRules
         if (h.SendsMoves || seat > 0) h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
         if (opening && sideIndex == 0 && !h.IsNPCInTurn && seat == 0 && h.Locked(0)) h.ShowReturnRuns(true);
         return 0;
-    }
-
-    private static int DecideItalian<TCard>(TableHost<TCard> h, MeldSide<TCard> side, List<int> cards, int seat, bool local) where TCard : TableCard
-    {
-        var hand = h.Hands[seat];
-        int stays = hand.cards.Count - cards.Count;
-        if (stays > 1) return 0;
-        if (side.pointsSum.buracos == 0 && side.potTaken && cards.Count < BuracoClass.MinCards)
-        {
-            if (local) h.Events.PopUp("popupGcantendroundunlessburaco");
-            return 1;
-        }
-        if (stays == 0 && side.potTaken)
-        {
-            if (local) h.Events.PopUp("popupCannotEndtheroundNotDiscarding");
-            return 2;
-        }
-        int remaining = FirstNotIn(hand, cards);
-        if (side.potTaken && stays == 1 && remaining >= 0 && hand.cards[remaining].number == 0)
-        {
-            if (local) h.Events.PopUp("popupGcantendroundwithjoker");
-            return 3;
-        }
-        if (stays == 1 && remaining >= 0 && h.IsLastCardFromGarbage(seat, remaining)) return 4;
-        return 0;
-    }
-
-    private static int DecideQatari<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int sideIndex, List<int> cards, int seat, bool local)
-        where TCard : TableCard
-    {
-        var hand = h.Hands[seat];
-        int stays = hand.cards.Count - cards.Count;
-        var rest = Enumerable.Range(0, hand.cards.Count).Where(i => !cards.Contains(i)).ToList();
-        if (stays == 2 && rest.Count == 2 && h.IsLastTaken(hand.cards[rest[0]], false) && h.IsLastTaken(hand.cards[rest[1]], false))
-        {
-            h.IsLastCardFromGarbage(seat, h.IsLastTaken(hand.cards[rest[0]], true) ? rest[0] : rest[1]);
-            return 1;
-        }
-        if (stays > 1) return 0;
-
-        int pots = h.PotCards;
-        if (side.pointsSum.buracos == 0 && (side.potTaken || pots == 0) && cards.Count < BuracoClass.MinCards)
-        {
-            if (local) h.Events.PopUp("popupGcantendroundunlessburaco");
-            return 1;
-        }
-        if (!side.potTaken && pots > 0 && side.pointsSum.buracos == 0 && cards.Count < BuracoClass.MinCards)
-        {
-            if (local) h.Events.PopUp("txtCantTakePotBuraco");
-            return 5;
-        }
-        int remaining = rest.Count == 1 ? rest[0] : -1;
-        if (remaining >= 0 && h.IsLastTaken(hand.cards[remaining], true) && h.IsLastCardFromGarbage(seat, remaining)) return 4;
-
-        bool firstPot = side.potTaken && !h.Sides[1 - sideIndex].potTaken && pots > 0;
-        if (remaining < 0 || !(firstPot || h.IsDirect)) return 0;
-        var keptCard = hand.cards[remaining];
-        var withSelected = Enumerable.Range(0, hand.cards.Count)
-            .Where(i => i < hand.selectedCards.Count && hand.selectedCards[i] && i != remaining)
-            .Select(i => hand.cards[i]).Append(keptCard).ToList();
-        if (h.CheckIfRun(seat, withSelected).Count > 0)
-        {
-            hand._LastCardGoesToRunId = side.runs.Count;
-            return 0;
-        }
-        for (int m = 0; m < side.runs.Count; m++)
-        {
-            if (h.CheckIfRun(seat, new List<TCard>(side.runs[m]) { keptCard }).Count > 0)
-            {
-                hand._LastCardGoesToRunId = m;
-                return 0;
-            }
-        }
-        if (firstPot)
-        {
-            if (local) h.Events.RulePopUp("txtTookFirstPotError");
-            return 6;
-        }
-        if (seat != 0) return 7;
-        h.Events.RulePopUp(pots > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll");
-        return 7;
-    }
-
-    private static int FirstNotIn<TCard>(CardContainer<TCard> hand, List<int> cards) where TCard : TableCard
-    {
-        for (int i = 0; i < hand.cards.Count; i++)
-            if (!cards.Contains(i)) return i;
-        return -1;
     }
 }

@@ -84,13 +84,13 @@ public class NewRunTests
         {
             Assert.Equal(before, sideMelds.Count);
             Assert.Equal(Cards.Names(Cards.List(hand)), handAfter);
-            Assert.Equal([new TableMove(TableMoveKind.NewRun, 0, false) { Cards = positions }], events.Sent);
+            Assert.Equal([new TableMove(TableMoveKind.NewRun, 0, false) { Cards = positions.Select(p => Cards.List(hand)[p]).ToList() }], events.Sent);
         }
         else if (code == 3 && popups[0] == "")
         {
             // The set went to the side's set of its number (online: that addition was sent).
             Assert.Equal(before, sideMelds.Count);
-            if (online) Assert.Equal([new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = 0 }], events.Sent);
+            if (online) Assert.Equal([new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = 0, Cards = positions.Order().Select(p => Cards.List(hand)[p]).ToList() }], events.Sent);
             else Assert.Equal(6, Cards.List(sideMelds[0]).Count);
         }
         else
@@ -184,7 +184,7 @@ public class NewRunTests
         Assert.Equal(0, table.NewRun(true, positions, 0, true, true));
         Assert.Equal("5S 4S 3S", MeldFixtures.Names(table.runSides[0].runs[0]));
         Assert.Equal("KH QD", MeldFixtures.Names(table.playerHands[0].cards));
-        Assert.Equal([new TableMove(TableMoveKind.NewRun, 0, false) { Cards = positions }], events.Sent);
+        Assert.Equal([new TableMove(TableMoveKind.NewRun, 0, false) { Cards = Cards.List("3S 4S 5S") }], events.Sent);
     }
 
     [Fact]

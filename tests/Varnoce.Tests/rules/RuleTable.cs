@@ -64,6 +64,10 @@ public abstract class RuleTable
     /// <summary>A draw for the container; online the draw is carried out as it comes back.</summary>
     public abstract void Draw(int container);
     public abstract void SelectWorstCard(int seat);
+    /// <summary>The table's check of an addition decided there.</summary>
+    public abstract int CheckAddition(TableMove move);
+    /// <summary>The table's laying of an addition, the same whoever decided it.</summary>
+    public abstract int ApplyAddition(TableMove move);
     /// <summary>Starts the table's pot routine for the seat.</summary>
     public abstract void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false);
 
@@ -113,6 +117,8 @@ public abstract class RuleTable
         public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
         public override void Draw(int container) => table.GivePlayerCard(container, true);
         public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
+        public override int CheckAddition(TableMove move) => MeldSideRules.Check(table.Host, move);
+        public override int ApplyAddition(TableMove move) => MeldSideRules.Apply(table.Host, move);
         public override void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false) =>
             table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, lastCardOnGarbage, force));
     }
@@ -132,6 +138,8 @@ public abstract class RuleTable
         public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
         public override void Draw(int container) => table.GivePlayerCard(container, true, true);
         public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
+        public override int CheckAddition(TableMove move) => MeldSideRules.Check(table.Host, move);
+        public override int ApplyAddition(TableMove move) => MeldSideRules.Apply(table.Host, move);
         public override void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false) =>
             table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, lastCardOnGarbage, force));
     }

@@ -18,42 +18,19 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     protected override TableHost<Card_SP> Host => table.Host;
 
     // ---- slots, in their order (those the card rules answer are in the base) ----
-    public abstract bool _isRoundFinishedByMinDeckCards { get; }
-    /// <summary>
-    /// The round's score table: the first read of a round scores and books the round, later reads
-    /// give the same rows; a new round forgets them.
-    /// </summary>
-    public int[][] OnGameScores => _roundRows ??= ScoreRound();
-    public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
-        PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
     public void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => DrawCard(in_playerId, in_onCardDeckClick);
-    /// <summary>Neither variant does anything of its own when a seat is put in turn.</summary>
-    public virtual void OnWhichPlayerTurnChanged() { }
-    public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
-        NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
     public abstract void StartAI();
     public abstract void StopAI();
     public void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, in_fromSender);
-    public void OnNewGame()
-    {
-        _roundRows = null;
-        NewRound();
-    }
-
     /// <summary>Shows the draw pile's top card in its holder once a seat is out with nothing left to take; only the Qatari rules do.</summary>
     public virtual void ShowTopDeckCardOnPlayer10(ref int in_playerId) { }
-
-    private int[][]? _roundRows;
-
-    /// <summary>What the variant prepares as a round begins, once the sides are reset.</summary>
-    protected abstract void NewRound();
 
     // ---- facade over the table ----
     public float _w8BetweenPlays => Game_SP._w8BetweenPlays;
     public List<CardInfo> learnHowToPlayCards => table.learnHowToPlayCards;
     public bool learnHowToPlay => table.learnHowToPlay;
-    public bool IsMakart => Game_SP.IsMakart;
-    public bool IsDirect => Game_SP.IsDirect;
+    public override bool IsMakart => Game_SP.IsMakart;
+    public override bool IsDirect => Game_SP.IsDirect;
     public bool observer => table.observer;
     public bool botEnabled => table.botEnabled;
     public float spawnTime => Game_SP._SpawnTime;
@@ -62,8 +39,10 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     // ---- shared operations ----
     public void DeactivateBot(bool in_forceDeactivate) => table.DeactivateBot(in_forceDeactivate);
 
+    protected override void GiveNewSetOfCards(int container) => table.GiveNewSetOfCards(container);
+
     /// <summary>Books the round on both sides and returns their rows of the score table.</summary>
-    protected int[][] ScoreRound()
+    protected override int[][] ScoreRound()
     {
         var sides = runSides;
         for (int s = 0; s < 2; s++)
@@ -153,8 +132,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     private void EndCall() => playerHands[Game_SP.DiscardPile].forceSend = false;
 
     /// <summary>The variant's checks before a discard; true when the discard is refused (the reason shown).</summary>
-    protected virtual bool RefuseDiscard(int seat, int index, bool fromSender) =>
-        playerHands[seat].IsLastCardFromGarbage(index, true, false) && !playerHands[Game_SP.DiscardPile].forceSend;
+    protected virtual bool RefuseDiscard(int seat, int index, bool fromSender) => RefusesDiscardOfTakenCard(seat, index);
 
     /// <summary>The variant's showing of the draw pile's top card at a discard.</summary>
     protected abstract void ShowTopCardAtDiscard(int seat);
