@@ -51,6 +51,49 @@ public static class NewMeldRules
         return 3;
     }
 
+    /// <summary>
+    /// Checks a new meld decided at this table (<see cref="TableMoveKind.NewRun"/> on the seat's
+    /// side, its cards in the meld check's order): 0 when it may go, else the refusal's code, its
+    /// reason shown to the seat at this screen. The move's cards become the seat's selection.
+    /// Cards the hand does not hold are refused (4).
+    /// </summary>
+    public static int Check<TCard>(TableHost<TCard> h, TableMove move) where TCard : TableCard
+    {
+        var hand = h.Hands[move.Seat];
+        var positions = Positions(hand, move.Cards);
+        if (positions is null) return 4;
+        while (hand.selectedCards.Count < hand.cards.Count) hand.selectedCards.Add(false);
+        for (int i = 0; i < hand.selectedCards.Count; i++) hand.selectedCards[i] = positions.Contains(i);
+        return h.Rules.RefuseNewMeld(h, move.Seat % 2, positions, move.Seat, h.SeatInTurn == 0);
+    }
+
+    /// <summary>
+    /// Lays a new meld on the seat's side from its hand: a set of a number the side already holds
+    /// goes to that set (3). Online the move is the room's echo of one sent. Cards the hand does
+    /// not hold are refused (4) and move nothing.
+    /// </summary>
+    public static int Apply<TCard>(TableHost<TCard> h, TableMove move) where TCard : TableCard
+    {
+        var positions = Positions(h.Hands[move.Seat], move.Cards);
+        if (positions is null) return 4;
+        return Lay(h, move.Seat % 2, positions, move.Seat, true, h.SendsMoves);
+    }
+
+    /// <summary>The hand positions of the cards, in their order, each card matched once (by its deck too); null when one is missing.</summary>
+    private static List<int>? Positions<TCard>(CardContainer<TCard> hand, IReadOnlyList<CardInfo> cards) where TCard : TableCard
+    {
+        var positions = new List<int>(cards.Count);
+        foreach (var card in cards)
+        {
+            int p = -1;
+            for (int i = 0; i < hand.cards.Count && p < 0; i++)
+                if (!positions.Contains(i) && card.Equals_WDeckId(hand.cards[i].ToCardInfo())) p = i;
+            if (p < 0) return null;
+            positions.Add(p);
+        }
+        return positions;
+    }
+
     public static int NewRun<TCard>(TableHost<TCard> h, bool leftSide, List<int> cards, int seat, bool withRemove, bool fromSender)
         where TCard : TableCard
     {
@@ -62,8 +105,6 @@ public static class NewMeldRules
         int sideIndex = leftSide ? 0 : 1;
         var side = h.Sides[sideIndex];
         bool local = h.SeatInTurn == 0;
-        bool isSet = IsSet(hand, cards, out int setNumber);
-        bool setOnSide = isSet && side.numberRuns.Contains(setNumber);
 
         if (!fromSender)
         {
@@ -71,7 +112,8 @@ public static class NewMeldRules
             if (code != 0) return code;
             if (h.SendsMoves)
             {
-                if (setOnSide)
+                bool isSet = IsSet(hand, cards, out int setNumber);
+                if (isSet && side.numberRuns.Contains(setNumber))
                 {
                     if (h.IsNPCInTurn) return 3;
                     // A locked side keeps its melds on this client until it opens.
@@ -87,6 +129,20 @@ public static class NewMeldRules
                 return 0;
             }
         }
+        return Lay(h, sideIndex, cards, seat, withRemove, fromSender);
+    }
+
+    /// <summary>Lays the hand cards at the positions as a new meld of the side (or into its set of their number).</summary>
+    private static int Lay<TCard>(TableHost<TCard> h, int sideIndex, List<int> cards, int seat, bool withRemove, bool fromSender)
+        where TCard : TableCard
+    {
+        var rules = h.Rules;
+        bool opening = rules.OpeningRule;
+        var hand = h.Hands[seat];
+        var side = h.Sides[sideIndex];
+        bool local = h.SeatInTurn == 0;
+        bool isSet = IsSet(hand, cards, out int setNumber);
+        bool setOnSide = isSet && side.numberRuns.Contains(setNumber);
 
         // Laying the meld.
         if (h.SendsMoves && cards.Count <= 2) return 0;

@@ -68,6 +68,10 @@ public abstract class RuleTable
     public abstract int CheckAddition(TableMove move);
     /// <summary>The table's laying of an addition, the same whoever decided it.</summary>
     public abstract int ApplyAddition(TableMove move);
+    /// <summary>The table's check of a new meld decided there.</summary>
+    public abstract int CheckNewMeld(TableMove move);
+    /// <summary>The table's laying of a new meld, the same whoever decided it.</summary>
+    public abstract int ApplyNewMeld(TableMove move);
     /// <summary>Starts the table's pot routine for the seat.</summary>
     public abstract void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false);
 
@@ -119,6 +123,8 @@ public abstract class RuleTable
         public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
         public override int CheckAddition(TableMove move) => MeldSideRules.Check(table.Host, move);
         public override int ApplyAddition(TableMove move) => MeldSideRules.Apply(table.Host, move);
+        public override int CheckNewMeld(TableMove move) => NewMeldRules.Check(table.Host, move);
+        public override int ApplyNewMeld(TableMove move) => NewMeldRules.Apply(table.Host, move);
         public override void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false) =>
             table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, lastCardOnGarbage, force));
     }
@@ -140,6 +146,8 @@ public abstract class RuleTable
         public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
         public override int CheckAddition(TableMove move) => MeldSideRules.Check(table.Host, move);
         public override int ApplyAddition(TableMove move) => MeldSideRules.Apply(table.Host, move);
+        public override int CheckNewMeld(TableMove move) => NewMeldRules.Check(table.Host, move);
+        public override int ApplyNewMeld(TableMove move) => NewMeldRules.Apply(table.Host, move);
         public override void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false) =>
             table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, lastCardOnGarbage, force));
     }
