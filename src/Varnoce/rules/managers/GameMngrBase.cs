@@ -173,6 +173,21 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     /// <summary>Hands the next pot to a container through the table's own routine.</summary>
     protected abstract void GiveNewSetOfCards(int container);
 
+    /// <summary>
+    /// The position of a discard move's card in the seat's hand (matched by its deck too), that
+    /// card then the seat's only selection; -1 when the hand does not hold it.
+    /// </summary>
+    protected int DiscardPosition(TableMove move)
+    {
+        if (move.Card is not { } card || move.Seat < 0 || move.Seat >= TableModel.DiscardPile) return -1;
+        var hand = playerHands[move.Seat];
+        int index = hand.cards.FindIndex(c => card.Equals_WDeckId(c.ToCardInfo()));
+        if (index < 0) return -1;
+        while (hand.selectedCards.Count < hand.cards.Count) hand.selectedCards.Add(false);
+        for (int i = 0; i < hand.selectedCards.Count; i++) hand.selectedCards[i] = i == index;
+        return index;
+    }
+
     /// <summary>A discard of the card just taken alone from the discard pile is refused (the reason shown), unless the pile forces the send.</summary>
     protected bool RefusesDiscardOfTakenCard(int seat, int index) =>
         Host.IsLastCardFromGarbage(seat, index) && !playerHands[TableModel.DiscardPile].forceSend;

@@ -251,6 +251,33 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         return true;
     }
 
+    /// <summary>
+    /// Checks a discard decided at this table: 0 when it may go; 1 when the rules refuse it (the
+    /// reason shown); 2 when it is not the seat's discard now (not its turn, nothing drawn yet, or
+    /// the round over); 4 when the hand does not hold the card. The card becomes the selection.
+    /// </summary>
+    public int CheckDiscard(TableMove move)
+    {
+        if (roundOver || !cardDrawn) return 2;
+        if (move.Seat != whichPlayerTurn || gameStarts)
+        {
+            if (move.Seat == 0) table.Events.PopUp("popupGnotyetturn");
+            return 2;
+        }
+        int index = DiscardPosition(move);
+        if (index < 0) return 4;
+        return RefuseDiscard(move.Seat, index) ? 1 : 0;
+    }
+
+    /// <summary>Carries out a discard as the room echoes it: the card goes to the pile and the turn passes (0); 4 when the hand does not hold it.</summary>
+    public int ApplyDiscard(TableMove move)
+    {
+        int index = DiscardPosition(move);
+        if (index < 0) return 4;
+        CarryOutDiscard(move.Seat, index);
+        return 0;
+    }
+
     /// <summary>What the variant does at the end of a call that did not stop on a refused take.</summary>
     protected virtual void EndCall() { }
 
@@ -290,6 +317,37 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         t.SaveGameInfo();
         AfterDiscard(seat);
     }
+
+    /// <summary>
+    /// Checks a take of the discard pile decided at this table: 0 when it may go; 1 when the rules
+    /// refuse it (the reason shown); 2 when it is not the seat's take now (not its turn, already
+    /// drawn, the round over, or the seats still dealing).
+    /// </summary>
+    public int CheckTake(TableMove move)
+    {
+        int seat = move.Seat;
+        if (roundOver || cardDrawn) return 2;
+        if (seat != whichPlayerTurn || gameStarts)
+        {
+            if (seat == 0) table.Events.PopUp("popupGnotyetturn");
+            return 2;
+        }
+        if (RefuseTakeByOption(seat) || RefuseTakeOfOneCard(seat)) return 1;
+        if (playerHands[Game.DiscardPile].cards.Count == 0)
+        {
+            table.Events.PopUp("txtNoCardsGarbage");
+            return 1;
+        }
+        if (!table.AllFinishedDealing)
+        {
+            table.Events.ErrorMessage(PlayersDealingKey);
+            return 2;
+        }
+        return 0;
+    }
+
+    /// <summary>Carries out a take of the discard pile as the room echoes it: the pile goes into the seat's hand and counts as its draw.</summary>
+    public int ApplyTake(TableMove move) => TakePile(move.Seat, true) ? 0 : 1;
 
     private bool TakePile(int seat, bool fromSender)
     {

@@ -129,6 +129,33 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         EndCall();
     }
 
+    /// <summary>
+    /// Checks a discard decided at this table: 0 when it may go; 1 when the rules refuse it (the
+    /// reason shown); 2 when it is not the seat's discard now (not its turn, nothing drawn yet, or
+    /// the round over); 4 when the hand does not hold the card. The card becomes the selection.
+    /// </summary>
+    public int CheckDiscard(TableMove move)
+    {
+        if (roundOver || !cardDrawn) return 2;
+        if (move.Seat != whichPlayerTurn || gameStarts)
+        {
+            table.Events.PopUp("popupGnotyetturn");
+            return 2;
+        }
+        int index = DiscardPosition(move);
+        if (index < 0) return 4;
+        return RefuseDiscard(move.Seat, index, false) ? 1 : 0;
+    }
+
+    /// <summary>Carries out a discard: the card goes to the pile and the turn passes (0); 4 when the hand does not hold it.</summary>
+    public int ApplyDiscard(TableMove move)
+    {
+        int index = DiscardPosition(move);
+        if (index < 0) return 4;
+        CarryOutDiscard(move.Seat, index, false);
+        return 0;
+    }
+
     private void EndCall() => playerHands[Game_SP.DiscardPile].forceSend = false;
 
     /// <summary>The variant's checks before a discard; true when the discard is refused (the reason shown).</summary>
@@ -182,24 +209,61 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     protected virtual void AfterDiscard(int seat) { }
 
     /// <summary>Takes the whole discard pile into the seat's hand; false when the take was refused.</summary>
+    /// <summary>
+    /// Checks a take of the discard pile decided at this table: 0 when it may go; 1 when the rules
+    /// refuse it (the reason shown); 2 when it is not the seat's take now (not its turn, already
+    /// drawn, or the round over).
+    /// </summary>
+    public int CheckTake(TableMove move)
+    {
+        if (roundOver || cardDrawn) return 2;
+        if (move.Seat != whichPlayerTurn || gameStarts)
+        {
+            table.Events.PopUp("popupGnotyetturn");
+            return 2;
+        }
+        return TakeRefused(move.Seat) ? 1 : 0;
+    }
+
+    /// <summary>Carries out a take of the discard pile: the pile goes into the seat's hand and counts as its draw (0); 4 when the pile holds nothing.</summary>
+    public int ApplyTake(TableMove move)
+    {
+        if (playerHands[Game_SP.DiscardPile].cards.Count == 0) return 4;
+        CarryOutTake(move.Seat);
+        return 0;
+    }
+
     private bool TakePile(int seat)
+    {
+        if (TakeRefused(seat)) return false;
+        CarryOutTake(seat);
+        return true;
+    }
+
+    /// <summary>The checks before the pile is taken; true when refused (the reason shown).</summary>
+    private bool TakeRefused(int seat)
+    {
+        var t = table;
+        if (RefuseTakeByOption(seat)) return true;
+        if (learnHowToPlay && t.learnHowToPlayTextId <= 10 && whichPlayerTurn == 0)
+        {
+            t.Events.PopUp("txtPressDeckInstead");
+            return true;
+        }
+        if (RefuseTakeOfOneCard(seat)) return true;
+        if (playerHands[Game_SP.DiscardPile].cards.Count == 0)
+        {
+            t.Events.PopUp("txtNoCardsGarbage");
+            return true;
+        }
+        return false;
+    }
+
+    private void CarryOutTake(int seat)
     {
         var t = table;
         var pile = playerHands[Game_SP.DiscardPile];
         var hand = playerHands[seat];
-        if (RefuseTakeByOption(seat)) return false;
-        if (learnHowToPlay && t.learnHowToPlayTextId <= 10 && whichPlayerTurn == 0)
-        {
-            t.Events.PopUp("txtPressDeckInstead");
-            return false;
-        }
-        if (RefuseTakeOfOneCard(seat)) return false;
-        if (pile.cards.Count == 0)
-        {
-            t.Events.PopUp("txtNoCardsGarbage");
-            return false;
-        }
-
         var remembered = seat == 0 ? playerHands[0].selectedCardsInfo : null;
         UpdateLastCardFromDiscardPile();
         t.Events.Sound(TableSounds.Slide);
@@ -208,6 +272,5 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         cardDrawn = true;
         if (learnHowToPlay && whichPlayerTurn == 0) t.StartCoroutine(t.StartHowToPlay(1));
         if (remembered is not null) hand.selectCards(remembered);
-        return true;
     }
 }
