@@ -2,10 +2,14 @@ using Engine;
 
 namespace Varnoce;
 
-/// <summary>The online table's answer to what the rules announce: its screen, its sounds and the moves it sends.</summary>
+/// <summary>The online table's answer to what the rules announce: its screen and its sounds; its moves go to the room through its link.</summary>
 public partial class Game : ITableEvents
 {
     protected override ITableEvents OwnEvents => this;
+
+    private RoomMoveLink? _roomLink;
+
+    protected override IMoveLink OwnMoves => _roomLink ??= new RoomMoveLink(this);
 
     /// <summary>No client of the table is still dealing, so moves may be sent.</summary>
     public bool AllFinishedDealing => GameSync._AllFinishedDealing;
@@ -25,27 +29,6 @@ public partial class Game : ITableEvents
     public void RulePopUp(string key) => ShowRulePopUp(LocalizationService.sGetTextByKey(key), true);
 
     public void ErrorMessage(string key) => ErrorPopUp.ShowError(LocalizationService.sGetTextByKey(key), false, null, false, true, false);
-
-    public void MoveSent(TableMove move)
-    {
-        int seat = move.Seat;
-        switch (move.Kind)
-        {
-            case TableMoveKind.GiveCard: GameSync.Send_GiveCard(seat, move.Controlled); break;
-            case TableMoveKind.DiscardCard: GameSync.Send_DiscardCard(ref seat, move.Card ?? throw new ArgumentException("A discard names its card.", nameof(move)), move.Controlled); break;
-            case TableMoveKind.TakeDiscardPile: GameSync.Send_TakeDiscardPile(seat, move.Controlled); break;
-            case TableMoveKind.NewRun:
-                var cards = move.Cards.ToList();
-                GameSync.Send_NewRun(ref seat, ref cards, move.Controlled);
-                break;
-            case TableMoveKind.AddToRun:
-                int runId = move.RunId;
-                GameSync.Send_AddToRun(ref seat, ref runId, move.Controlled);
-                break;
-            case TableMoveKind.AllPlayedRuns: GameSync.Send_AllPlayedRuns(seat, move.Controlled); break;
-            default: throw new ArgumentOutOfRangeException(nameof(move), move.Kind, "No such move.");
-        }
-    }
 
     public void TurnPassed(int seat) => RefreshTurnText();
 

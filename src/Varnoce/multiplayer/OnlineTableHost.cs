@@ -15,7 +15,6 @@ public sealed class OnlineTableHost : TableStateHost<Game, Card, PlayerHand, Run
     protected override PlayerHandMngrBase<Card, PlayerHand, RunSide>? HandRules(int container) => _t.playerHands[container]._PHManager;
     protected override RunSideMngrBase<Card, RunSide>? SideRules(int side) => _t.runSides[side]._RSManager;
 
-    public override bool SendsMoves => true;
     public override bool IsDirect => Game.IsDirect;
     public override bool LearnHowToPlay => false;
     public override float W8BetweenPlays => Game._w8BetweenPlays;
@@ -65,12 +64,6 @@ public sealed class OnlineTableHost : TableStateHost<Game, Card, PlayerHand, Run
     public override bool ClosesWithVictory(int seat) => _t.playerHands[seat].cards.Count == 0;
 
     public override void MarkRoundOver() => _t.roundOver = true;
-
-    public override bool SendsMove(TableMove move)
-    {
-        _t.Events.MoveSent(move);
-        return true;
-    }
 
     public override bool IsCarriedOut(bool fromSender) => fromSender;
 

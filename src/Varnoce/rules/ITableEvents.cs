@@ -22,9 +22,6 @@ public interface ITableEvents
     /// <summary>A message in the error popup by its text key (a move that cannot go yet).</summary>
     void ErrorMessage(string key);
 
-    /// <summary>A seat's move was decided here and goes to the other clients; it is carried out when it comes back.</summary>
-    void MoveSent(TableMove move);
-
     /// <summary>The turn passed to <paramref name="seat"/>.</summary>
     void TurnPassed(int seat);
 

@@ -1,14 +1,14 @@
 namespace Varnoce;
 
 /// <summary>The Italian rules: 108 cards with four jokers, three buraco classes, one pot per side.</summary>
-public sealed class ItalianRules : VariantRules
+public sealed partial class ItalianRules : VariantRules
 {
     /// <summary>The largest draw-pile size at which an Italian round is over.</summary>
     public const int MinCardsToFinishDeck = 2;
 
     public override RuleVariant Variant => RuleVariant.Italian;
-    public override int Code => ItalianCode;
     public override T Choose<T>(Func<T> italian, Func<T> qatari) => italian();
+    public override int Code => ItalianCode;
     public override string NameTextKey => "txtClassic";
     public override bool HasDirectAndMakart => false;
     public override IReadOnlyList<(int Index, int Points)> PointsToWinChoices { get; } = [(0, 1005), (1, 1505), (2, 2005), (3, OneRound)];

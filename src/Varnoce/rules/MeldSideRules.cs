@@ -36,26 +36,9 @@ public static class MeldSideRules
 
     // ---- adding to a meld ----
 
-    private sealed class Addition<TCard> where TCard : TableCard
-    {
-        public required CardContainer<TCard> Hand;
-        public required List<int> Selected;
-        public required List<TCard> Candidate;
-        public required List<int> Order;
-        public required List<CardNeeded> Needed;
-
-        public List<TCard> NewMeld()
-        {
-            var meld = new List<TCard>(Order.Count);
-            for (int k = Order.Count - 1; k >= 0; k--) meld.Add(Candidate[Order[k]]);
-            return meld;
-        }
-
-        public List<int> Unselected() => Enumerable.Range(0, Hand.cards.Count).Where(i => !Selected.Contains(i)).ToList();
-    }
 
     /// <summary>Runs the meld check on the discard pile's container with the selected hand cards followed by the meld's cards.</summary>
-    private static Addition<TCard> Check<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat) where TCard : TableCard
+    internal static MeldAddition<TCard> Check<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat) where TCard : TableCard
     {
         var hand = h.Hands[seat];
         hand._LastCardGoesToRunId = -1;
@@ -66,166 +49,93 @@ public static class MeldSideRules
         var order = h.CheckIfRun(TableModel.DiscardPile, candidate);
         // Copied at once: later checks on the same container replace its needed cards.
         var needed = new List<CardNeeded>(h.Hands[TableModel.DiscardPile].neededCards);
-        return new Addition<TCard> { Hand = hand, Selected = selected, Candidate = candidate, Order = order, Needed = needed };
+        return new MeldAddition<TCard> { Hand = hand, Selected = selected, Candidate = candidate, Order = order, Needed = needed };
     }
 
-    /// <summary>Adds the seat's selected cards to meld <paramref name="runId"/> of the side under the closing checks of the variant in play.</summary>
+    /// <summary>
+    /// Adds the seat's selected cards to meld <paramref name="runId"/> of the side under the closing
+    /// checks of the variant in play. A move decided here goes out where the table sends its moves
+    /// and is laid as it comes back (<paramref name="fromSender"/>); a locked side keeps its melds
+    /// on this client until it opens.
+    /// </summary>
     public static int AddToRun<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, bool fromSender, int seat,
-        Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard =>
-        h.Rules.Choose(() => AddToRunItalian(h, side, runId, fromSender, seat, enhanceNeededCards, layOut),
-            () => AddToRunQatari(h, side, runId, fromSender, seat, enhanceNeededCards, layOut));
-
-    public static int AddToRunItalian<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, bool fromSender, int seat,
         Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard
     {
+        if (fromSender) return Lay(h, side, runId, seat, true, enhanceNeededCards, layOut);
         int gate = h.RefusesAddition(side, runId);
         if (gate != 0) return gate;
         var a = Check(h, side, runId, seat);
-        if (a.Order.Count == 0)
-        {
-            if (seat == 0) h.Events.PopUp("popupGwrongcardstorun");
-            return 4;
-        }
-        if (!fromSender)
-        {
-            int left = a.Hand.cards.Count - a.Selected.Count;
-            int remaining = left == 1 ? a.Unselected()[0] : -1;
-            if (left <= 1 && side.pointsSum.buracos == 0 && side.potTaken && a.Candidate.Count < BuracoClass.MinCards)
-            {
-                if (seat == 0) h.Events.PopUp("popupGcantendroundunlessburaco");
-                return 1;
-            }
-            if (left == 0 && side.potTaken)
-            {
-                if (seat == 0) h.Events.PopUp("popupCannotEndtheroundNotDiscarding");
-                return 2;
-            }
-            if (left == 1 && side.potTaken && a.Hand.cards[remaining].number == 0)
-            {
-                if (seat == 0) h.Events.PopUp("popupGcantendroundwithjoker");
-                return 3;
-            }
-            if (left == 1 && h.IsLastCardFromGarbage(seat, remaining)) return 4;
-            if (h.SendsMove(new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId }))
-            {
-                layOut();
-                return 0;
-            }
-        }
-        return Apply(h, side, runId, seat, fromSender, a, enhanceNeededCards, layOut);
-    }
-
-    public static int AddToRunQatari<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, bool fromSender, int seat,
-        Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard
-    {
-        int gate = h.RefusesAddition(side, runId);
-        if (gate != 0) return gate;
-        var a = Check(h, side, runId, seat);
-        bool messages = h.ExplainsTo(seat);
-        if (a.Order.Count == 0)
-        {
-            if (messages) h.Events.PopUp("popupGwrongcardstorun");
-            return 4;
-        }
-
-        int kept = -1;
-        if (!fromSender)
-        {
-            int left = a.Hand.cards.Count - a.Selected.Count;
-            var unselected = a.Unselected();
-            if (left == 2)
-            {
-                TCard first = a.Hand.cards[unselected[0]], second = a.Hand.cards[unselected[1]];
-                // Holding only the taken card and its twin from the other pack is no way to go on.
-                if (h.IsLastTaken(first, false) && h.IsLastTaken(second, false))
-                {
-                    h.IsLastCardFromGarbage(seat, h.IsLastTaken(first, true) ? unselected[0] : unselected[1]);
-                    return 1;
-                }
-            }
-            if (left <= 1)
-            {
-                if (left == 1) kept = unselected[0];
-                bool couldMakeBuraco = kept >= 0 && CouldMakeBuraco(h, side, runId, seat, a, a.Hand.cards[kept]);
-                // With no pot left to take, a side without its pot is where one with it is: the last
-                // card cannot be discarded without a buraco, and the turn could never end.
-                if ((side.potTaken || h.PotCards == 0) && side.pointsSum.buracos == 0 && a.Order.Count < BuracoClass.MinCards && !couldMakeBuraco)
-                {
-                    if (messages) h.Events.PopUp("popupGcantendroundunlessburaco");
-                    return 1;
-                }
-                if (!side.potTaken && h.PotCards > 0 && !couldMakeBuraco && side.pointsSum.buracos == 0 && a.Candidate.Count < BuracoClass.MinCards)
-                {
-                    if (seat == 0) h.Events.PopUp("txtCantTakePotBuraco");
-                    return 5;
-                }
-                if (kept >= 0 && h.IsLastTaken(a.Hand.cards[kept], true) && h.IsLastCardFromGarbage(seat, kept)) return 4;
-            }
-        }
-
-        if (kept >= 0)
-        {
-            int refused = PlaceKeptCard(h, side, runId, seat, a, a.Hand.cards[kept]);
-            if (refused != 0) return refused;
-        }
-
-        // A locked side keeps its melds on this client until it opens.
-        if (!fromSender && !h.Locked(h.SideOf(side)) && h.SendsMove(new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId }))
+        int refused = Refusal(h, side, runId, seat, a);
+        if (refused != 0) return refused;
+        if (!(h.Rules.OpeningRule && h.Locked(h.SideOf(side))) &&
+            h.SendsMove(new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId, Cards = a.SelectedCards() }))
         {
             layOut();
             return 0;
         }
-        return Apply(h, side, runId, seat, fromSender, a, enhanceNeededCards, layOut);
-    }
-
-    /// <summary>Whether the one card kept in the hand could still bring some meld of the side to a buraco (checked on the acting hand).</summary>
-    private static bool CouldMakeBuraco<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat, Addition<TCard> a, TCard keptCard)
-        where TCard : TableCard
-    {
-        for (int m = 0; m < side.runs.Count; m++)
-        {
-            var cards = new List<TCard>(m == runId ? a.Candidate : side.runs[m]) { keptCard };
-            if (cards.Count > BuracoClass.MinCards - 1 && h.CheckIfRun(seat, cards).Count > 0) return true;
-        }
-        return false;
+        return Apply(h, side, runId, seat, false, a, enhanceNeededCards, layOut);
     }
 
     /// <summary>
-    /// With the only pot taken so far, or under Direct, the card kept must still fit a meld of the side;
-    /// the hand remembers which. 0 when it fits or nothing requires it, else the refusal code.
+    /// Checks an addition decided at this table (<see cref="TableMoveKind.AddToRun"/> of the
+    /// seat's side): 0 when it may go, else the refusal's code, its reason shown. The move's cards
+    /// become the seat's selection.
     /// </summary>
-    private static int PlaceKeptCard<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat, Addition<TCard> a, TCard keptCard)
-        where TCard : TableCard
+    public static int Check<TCard>(TableHost<TCard> h, TableMove move) where TCard : TableCard
     {
-        int own = h.SideOf(side);
-        var other = h.Sides[1 - own];
-        bool firstPot = side.potTaken && !other.potTaken && h.PotCards > 0;
-        if (!firstPot && !h.IsDirect) return 0;
-
-        if (h.CheckIfRun(TableModel.DiscardPile, new List<TCard>(a.NewMeld()) { keptCard }).Count > 0)
-        {
-            a.Hand._LastCardGoesToRunId = runId;
-            return 0;
-        }
-        for (int m = 0; m < side.runs.Count; m++)
-        {
-            if (m == runId) continue;
-            if (h.CheckIfRun(TableModel.DiscardPile, new List<TCard>(side.runs[m]) { keptCard }).Count > 0)
-            {
-                a.Hand._LastCardGoesToRunId = m;
-                return 0;
-            }
-        }
-        if (firstPot)
-        {
-            if (seat == 0) h.Events.RulePopUp("txtTookFirstPotError");
-            return 6;
-        }
-        if (seat == 0) h.Events.RulePopUp(h.PotCards > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll");
-        return 7;
+        var side = h.Sides[move.Seat % 2];
+        int gate = h.RefusesAddition(side, move.RunId);
+        if (gate != 0) return gate;
+        Select(h.Hands[move.Seat], move.Cards);
+        return Refusal(h, side, move.RunId, move.Seat, Check(h, side, move.RunId, move.Seat));
     }
 
-    private static int Apply<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat, bool fromSender, Addition<TCard> a,
+    /// <summary>
+    /// Lays an addition on the seat's side: the move's cards become the seat's selection, go into
+    /// the meld in the meld check's order, and the side is scored. A move that does not make a meld
+    /// is refused (4) and moves no card. Online the move is the room's echo of one sent.
+    /// </summary>
+    public static int Apply<TCard>(TableHost<TCard> h, TableMove move) where TCard : TableCard
+    {
+        int sideIndex = move.Seat % 2;
+        Select(h.Hands[move.Seat], move.Cards);
+        return Lay(h, h.Sides[sideIndex], move.RunId, move.Seat, h.SendsMoves, meld => h.EnhanceNeededCards(sideIndex, meld), () => h.LayOutMelds(sideIndex));
+    }
+
+    /// <summary>The hand's selection becomes exactly the given cards (by their values).</summary>
+    private static void Select<TCard>(CardContainer<TCard> hand, IReadOnlyList<CardInfo> cards) where TCard : TableCard
+    {
+        while (hand.selectedCards.Count < hand.cards.Count) hand.selectedCards.Add(false);
+        for (int i = 0; i < hand.cards.Count; i++) hand.selectedCards[i] = cards.Any(c => c.Equals_WDeckId(hand.cards[i].ToCardInfo()));
+    }
+
+    /// <summary>The meld check on an addition, and the variant's closing refusals of one it accepts.</summary>
+    private static int Refusal<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat, MeldAddition<TCard> a) where TCard : TableCard
+    {
+        if (a.Order.Count == 0)
+        {
+            if (h.Rules.ExplainsWrongAddition(h, seat)) h.Events.PopUp("popupGwrongcardstorun");
+            return 4;
+        }
+        return h.Rules.RefuseAddition(h, side, runId, seat, a);
+    }
+
+    /// <summary>Lays the seat's selection on the meld when it makes one with it (4 when not).</summary>
+    private static int Lay<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat, bool fromSender,
+        Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard
+    {
+        int gate = h.RefusesAddition(side, runId);
+        if (gate != 0) return gate;
+        var a = Check(h, side, runId, seat);
+        if (a.Order.Count == 0)
+        {
+            if (h.Rules.ExplainsWrongAddition(h, seat)) h.Events.PopUp("popupGwrongcardstorun");
+            return 4;
+        }
+        return Apply(h, side, runId, seat, fromSender, a, enhanceNeededCards, layOut);
+    }
+
+    private static int Apply<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat, bool fromSender, MeldAddition<TCard> a,
         Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard
     {
         var meld = a.NewMeld();
@@ -378,7 +288,7 @@ public static class MeldSideRules
         {
             int sideIndex = h.SideOf(side);
             h.SetLocked(sideIndex, false);
-            h.SendsMove(new TableMove(TableMoveKind.AllPlayedRuns, h.SeatInTurn, h.IsNPCInTurn));
+            h.SendsMove(new TableMove(TableMoveKind.AllPlayedRuns, h.SeatInTurn, h.IsNPCInTurn) { Melds = Values(side.runs) });
             for (int m = 0; m < side.runs.Count; m++) h.CalculatePoints(sideIndex, m);
             total = side.pointsSum.boardScore;
             h.ShowReturnRuns(false);
@@ -387,5 +297,30 @@ public static class MeldSideRules
         return total;
     }
 
+    /// <summary>A side's melds by their cards' values.</summary>
+    public static List<IReadOnlyList<CardInfo>> Values<TCard>(IEnumerable<List<TCard>> melds) where TCard : TableCard =>
+        melds.Select(m => (IReadOnlyList<CardInfo>)m.Select(c => c.ToCardInfo()).ToList()).ToList();
+
     public static string OpeningText(string colorHex, int total) => $"<color={colorHex}>{total}</color> / {OpeningPoints}";
+}
+
+/// <summary>A seat's selected cards checked against the meld they go to: the candidate, its order in the meld check and its needed cards.</summary>
+internal sealed class MeldAddition<TCard> where TCard : TableCard
+{
+    public required CardContainer<TCard> Hand;
+    public required List<int> Selected;
+    public required List<TCard> Candidate;
+    public required List<int> Order;
+    public required List<CardNeeded> Needed;
+
+    public List<TCard> NewMeld()
+    {
+        var meld = new List<TCard>(Order.Count);
+        for (int k = Order.Count - 1; k >= 0; k--) meld.Add(Candidate[Order[k]]);
+        return meld;
+    }
+
+    public List<int> Unselected() => Enumerable.Range(0, Hand.cards.Count).Where(i => !Selected.Contains(i)).ToList();
+
+    public List<CardInfo> SelectedCards() => Selected.Select(i => Hand.cards[i].ToCardInfo()).ToList();
 }

@@ -51,6 +51,49 @@ public static class NewMeldRules
         return 3;
     }
 
+    /// <summary>
+    /// Checks a new meld decided at this table (<see cref="TableMoveKind.NewRun"/> on the seat's
+    /// side, its cards in the meld check's order): 0 when it may go, else the refusal's code, its
+    /// reason shown to the seat at this screen. The move's cards become the seat's selection.
+    /// Cards the hand does not hold are refused (4).
+    /// </summary>
+    public static int Check<TCard>(TableHost<TCard> h, TableMove move) where TCard : TableCard
+    {
+        var hand = h.Hands[move.Seat];
+        var positions = Positions(hand, move.Cards);
+        if (positions is null) return 4;
+        while (hand.selectedCards.Count < hand.cards.Count) hand.selectedCards.Add(false);
+        for (int i = 0; i < hand.selectedCards.Count; i++) hand.selectedCards[i] = positions.Contains(i);
+        return h.Rules.RefuseNewMeld(h, move.Seat % 2, positions, move.Seat, h.SeatInTurn == 0);
+    }
+
+    /// <summary>
+    /// Lays a new meld on the seat's side from its hand: a set of a number the side already holds
+    /// goes to that set (3). Online the move is the room's echo of one sent. Cards the hand does
+    /// not hold are refused (4) and move nothing.
+    /// </summary>
+    public static int Apply<TCard>(TableHost<TCard> h, TableMove move) where TCard : TableCard
+    {
+        var positions = Positions(h.Hands[move.Seat], move.Cards);
+        if (positions is null) return 4;
+        return Lay(h, move.Seat % 2, positions, move.Seat, true, h.SendsMoves);
+    }
+
+    /// <summary>The hand positions of the cards, in their order, each card matched once (by its deck too); null when one is missing.</summary>
+    private static List<int>? Positions<TCard>(CardContainer<TCard> hand, IReadOnlyList<CardInfo> cards) where TCard : TableCard
+    {
+        var positions = new List<int>(cards.Count);
+        foreach (var card in cards)
+        {
+            int p = -1;
+            for (int i = 0; i < hand.cards.Count && p < 0; i++)
+                if (!positions.Contains(i) && card.Equals_WDeckId(hand.cards[i].ToCardInfo())) p = i;
+            if (p < 0) return null;
+            positions.Add(p);
+        }
+        return positions;
+    }
+
     public static int NewRun<TCard>(TableHost<TCard> h, bool leftSide, List<int> cards, int seat, bool withRemove, bool fromSender)
         where TCard : TableCard
     {
@@ -62,16 +105,15 @@ public static class NewMeldRules
         int sideIndex = leftSide ? 0 : 1;
         var side = h.Sides[sideIndex];
         bool local = h.SeatInTurn == 0;
-        bool isSet = IsSet(hand, cards, out int setNumber);
-        bool setOnSide = isSet && side.numberRuns.Contains(setNumber);
 
         if (!fromSender)
         {
-            int code = rules.Choose(() => DecideItalian(h, side, cards, seat, local), () => DecideQatari(h, side, sideIndex, cards, seat, local));
+            int code = rules.RefuseNewMeld(h, sideIndex, cards, seat, local);
             if (code != 0) return code;
             if (h.SendsMoves)
             {
-                if (setOnSide)
+                bool isSet = IsSet(hand, cards, out int setNumber);
+                if (isSet && side.numberRuns.Contains(setNumber))
                 {
                     if (h.IsNPCInTurn) return 3;
                     // A locked side keeps its melds on this client until it opens.
@@ -83,10 +125,24 @@ public static class NewMeldRules
                         if (cards.Contains(i)) hand.selectedCards[i] = true;
                     if (h.Locked(sideIndex)) return NewRun(h, leftSide, cards, seat, withRemove, true);
                 }
-                if (cards.Count > 2) h.Events.MoveSent(new TableMove(TableMoveKind.NewRun, seat, h.IsNPCInTurn) { Cards = cards.ToList() });
+                if (cards.Count > 2) h.SendsMove(new TableMove(TableMoveKind.NewRun, seat, h.IsNPCInTurn) { Cards = cards.Select(p => hand.cards[p].ToCardInfo()).ToList() });
                 return 0;
             }
         }
+        return Lay(h, sideIndex, cards, seat, withRemove, fromSender);
+    }
+
+    /// <summary>Lays the hand cards at the positions as a new meld of the side (or into its set of their number).</summary>
+    private static int Lay<TCard>(TableHost<TCard> h, int sideIndex, List<int> cards, int seat, bool withRemove, bool fromSender)
+        where TCard : TableCard
+    {
+        var rules = h.Rules;
+        bool opening = rules.OpeningRule;
+        var hand = h.Hands[seat];
+        var side = h.Sides[sideIndex];
+        bool local = h.SeatInTurn == 0;
+        bool isSet = IsSet(hand, cards, out int setNumber);
+        bool setOnSide = isSet && side.numberRuns.Contains(setNumber);
 
         // Laying the meld.
         if (h.SendsMoves && cards.Count <= 2) return 0;
@@ -128,93 +184,5 @@ public static class NewMeldRules
         if (h.SendsMoves || seat > 0) h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
         if (opening && sideIndex == 0 && !h.IsNPCInTurn && seat == 0 && h.Locked(0)) h.ShowReturnRuns(true);
         return 0;
-    }
-
-    private static int DecideItalian<TCard>(TableHost<TCard> h, MeldSide<TCard> side, List<int> cards, int seat, bool local) where TCard : TableCard
-    {
-        var hand = h.Hands[seat];
-        int stays = hand.cards.Count - cards.Count;
-        if (stays > 1) return 0;
-        if (side.pointsSum.buracos == 0 && side.potTaken && cards.Count < BuracoClass.MinCards)
-        {
-            if (local) h.Events.PopUp("popupGcantendroundunlessburaco");
-            return 1;
-        }
-        if (stays == 0 && side.potTaken)
-        {
-            if (local) h.Events.PopUp("popupCannotEndtheroundNotDiscarding");
-            return 2;
-        }
-        int remaining = FirstNotIn(hand, cards);
-        if (side.potTaken && stays == 1 && remaining >= 0 && hand.cards[remaining].number == 0)
-        {
-            if (local) h.Events.PopUp("popupGcantendroundwithjoker");
-            return 3;
-        }
-        if (stays == 1 && remaining >= 0 && h.IsLastCardFromGarbage(seat, remaining)) return 4;
-        return 0;
-    }
-
-    private static int DecideQatari<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int sideIndex, List<int> cards, int seat, bool local)
-        where TCard : TableCard
-    {
-        var hand = h.Hands[seat];
-        int stays = hand.cards.Count - cards.Count;
-        var rest = Enumerable.Range(0, hand.cards.Count).Where(i => !cards.Contains(i)).ToList();
-        if (stays == 2 && rest.Count == 2 && h.IsLastTaken(hand.cards[rest[0]], false) && h.IsLastTaken(hand.cards[rest[1]], false))
-        {
-            h.IsLastCardFromGarbage(seat, h.IsLastTaken(hand.cards[rest[0]], true) ? rest[0] : rest[1]);
-            return 1;
-        }
-        if (stays > 1) return 0;
-
-        int pots = h.PotCards;
-        if (side.pointsSum.buracos == 0 && (side.potTaken || pots == 0) && cards.Count < BuracoClass.MinCards)
-        {
-            if (local) h.Events.PopUp("popupGcantendroundunlessburaco");
-            return 1;
-        }
-        if (!side.potTaken && pots > 0 && side.pointsSum.buracos == 0 && cards.Count < BuracoClass.MinCards)
-        {
-            if (local) h.Events.PopUp("txtCantTakePotBuraco");
-            return 5;
-        }
-        int remaining = rest.Count == 1 ? rest[0] : -1;
-        if (remaining >= 0 && h.IsLastTaken(hand.cards[remaining], true) && h.IsLastCardFromGarbage(seat, remaining)) return 4;
-
-        bool firstPot = side.potTaken && !h.Sides[1 - sideIndex].potTaken && pots > 0;
-        if (remaining < 0 || !(firstPot || h.IsDirect)) return 0;
-        var keptCard = hand.cards[remaining];
-        var withSelected = Enumerable.Range(0, hand.cards.Count)
-            .Where(i => i < hand.selectedCards.Count && hand.selectedCards[i] && i != remaining)
-            .Select(i => hand.cards[i]).Append(keptCard).ToList();
-        if (h.CheckIfRun(seat, withSelected).Count > 0)
-        {
-            hand._LastCardGoesToRunId = side.runs.Count;
-            return 0;
-        }
-        for (int m = 0; m < side.runs.Count; m++)
-        {
-            if (h.CheckIfRun(seat, new List<TCard>(side.runs[m]) { keptCard }).Count > 0)
-            {
-                hand._LastCardGoesToRunId = m;
-                return 0;
-            }
-        }
-        if (firstPot)
-        {
-            if (local) h.Events.RulePopUp("txtTookFirstPotError");
-            return 6;
-        }
-        if (seat != 0) return 7;
-        h.Events.RulePopUp(pots > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll");
-        return 7;
-    }
-
-    private static int FirstNotIn<TCard>(CardContainer<TCard> hand, List<int> cards) where TCard : TableCard
-    {
-        for (int i = 0; i < hand.cards.Count; i++)
-            if (!cards.Contains(i)) return i;
-        return -1;
     }
 }

@@ -4,11 +4,11 @@ namespace Varnoce;
 /// The Qatari rules: 104 cards without jokers, the packs alike, clean and dirty buracos (and the
 /// outright win of seven 2s), a penalty for no buraco, and the pots as one shared stack.
 /// </summary>
-public sealed class QatariRules : VariantRules
+public sealed partial class QatariRules : VariantRules
 {
     public override RuleVariant Variant => RuleVariant.Qatari;
-    public override int Code => QatariCode;
     public override T Choose<T>(Func<T> italian, Func<T> qatari) => qatari();
+    public override int Code => QatariCode;
     public override string NameTextKey => "txtProfessional";
     public override bool HasDirectAndMakart => true;
     public override IReadOnlyList<(int Index, int Points)> PointsToWinChoices { get; } = [(1, 1505), (2, 2000), (3, OneRound)];

@@ -10,7 +10,10 @@ namespace Varnoce;
 public abstract class TableHost<TCard> where TCard : TableCard
 {
     /// <summary>Moves decided here go to the other clients and are carried out as they come back.</summary>
-    public abstract bool SendsMoves { get; }
+    public bool SendsMoves => Moves is not null;
+
+    /// <summary>Where a move decided here goes; none where moves are carried out at once.</summary>
+    public abstract IMoveLink? Moves { get; }
     /// <summary>The rules of the variant in play at this table.</summary>
     public abstract VariantRules Rules { get; }
     public abstract Behaviour Table { get; }
@@ -71,6 +74,10 @@ public abstract class TableHost<TCard> where TCard : TableCard
     public abstract void NewRun(int side, List<TCard> run, List<CardNeeded> needed);
     public abstract int AddToRun(int side, int runId, bool fromSender, int seat);
     public abstract void CalculatePoints(int side, int runId);
+    /// <summary>Marks beside a meld of the side the cards it still needs.</summary>
+    public abstract void EnhanceNeededCards(int side, List<TCard> meld);
+    /// <summary>Lays the side's melds out anew.</summary>
+    public abstract void LayOutMelds(int side);
     /// <summary>The Qatari side manager's melds that are no longer clean this round; null under the Italian rules.</summary>
     public abstract List<int>? CannotBeCleanAnymore(int side);
     public abstract bool Locked(int side);
@@ -108,7 +115,12 @@ public abstract class TableHost<TCard> where TCard : TableCard
     public abstract void MarkRoundOver();
 
     /// <summary>Sends a move decided here and answers true (it is carried out when it comes back), or answers false where moves are carried out at once.</summary>
-    public abstract bool SendsMove(TableMove move);
+    public bool SendsMove(TableMove move)
+    {
+        if (Moves is not { } link) return false;
+        link.Submit(move);
+        return true;
+    }
 
     /// <summary>Whether a move is carried out now: at once, or as it comes back.</summary>
     public abstract bool IsCarriedOut(bool fromSender);

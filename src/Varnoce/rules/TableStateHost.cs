@@ -42,6 +42,8 @@ public abstract class TableStateHost<TTable, TCard, THand, TSide> : TableHost<TC
 
     public override int AddToRun(int side, int runId, bool fromSender, int seat) => Side(side).addToRun(ref runId, ref fromSender, ref seat);
     public override void CalculatePoints(int side, int runId) => Side(side).calculatePoints(ref runId);
+    public override void EnhanceNeededCards(int side, List<TCard> meld) => Side(side).enhanceNeededCards(meld);
+    public override void LayOutMelds(int side) => Side(side).NewCardPositions();
     public override List<int>? CannotBeCleanAnymore(int side) => SideRules(side)?.CannotBeCleanAnymore;
 
     public override Behaviour Table => _state;
@@ -58,4 +60,5 @@ public abstract class TableStateHost<TTable, TCard, THand, TSide> : TableHost<TC
     public override int CardsPerPot => _state.numberOfCardsAtStart;
     public override void AddToDrawPile(CardInfo card) => _state.cardDeck.AddCard(card);
     public override ITableEvents Events => _state.Events;
+    public override IMoveLink? Moves => _state.Moves;
 }

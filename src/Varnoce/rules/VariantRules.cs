@@ -36,6 +36,18 @@ public abstract class VariantRules
     /// <summary>The one of two things that belongs to this variant.</summary>
     public abstract T Choose<T>(Func<T> italian, Func<T> qatari);
 
+    /// <summary>
+    /// The variant's refusals of a new meld of the seat's hand positions (the meld check's order):
+    /// 0 when it may be laid, else the refusal's code, its reason shown where <paramref name="local"/>.
+    /// </summary>
+    public abstract int RefuseNewMeld<TCard>(TableHost<TCard> h, int sideIndex, List<int> cards, int seat, bool local) where TCard : TableCard;
+
+    /// <summary>Whether a seat is told that its cards make no meld with the meld it adds to.</summary>
+    public abstract bool ExplainsWrongAddition<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard;
+
+    /// <summary>The variant's closing refusals of an addition the meld check accepted: 0 when it may go, else the refusal's code (its reason shown).</summary>
+    internal abstract int RefuseAddition<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat, MeldAddition<TCard> a) where TCard : TableCard;
+
     /// <summary>The rule code that plays this variant.</summary>
     public abstract int Code { get; }
 

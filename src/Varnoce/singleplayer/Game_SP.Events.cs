@@ -18,7 +18,6 @@ public partial class Game_SP : ITableEvents
     public void ErrorMessage(string key) => ShowPopUp(LocalizationService.sGetTextByKey(key), true);
 
     /// <summary>Offline every move is carried out at once, so nothing is ever sent.</summary>
-    public void MoveSent(TableMove move) { }
 
     public void TurnPassed(int seat) => RefreshTurnText(false);
 

@@ -15,7 +15,6 @@ public sealed class OfflineTableHost : TableStateHost<Game_SP, Card_SP, PlayerHa
     protected override PlayerHandMngrBase<Card_SP, PlayerHand_SP, RunSide_SP>? HandRules(int container) => _t.playerHands[container]._PHManager;
     protected override RunSideMngrBase<Card_SP, RunSide_SP>? SideRules(int side) => _t.runSides[side]._RSManager;
 
-    public override bool SendsMoves => false;
     public override bool IsDirect => Game_SP.IsDirect;
     public override bool LearnHowToPlay => _t.learnHowToPlay;
     public override float W8BetweenPlays => Game_SP._w8BetweenPlays;
@@ -62,8 +61,6 @@ public sealed class OfflineTableHost : TableStateHost<Game_SP, Card_SP, PlayerHa
 
     /// <summary>The offline end of round marks the round over itself.</summary>
     public override void MarkRoundOver() { }
-
-    public override bool SendsMove(TableMove move) => false;
 
     public override bool IsCarriedOut(bool fromSender) => true;
 

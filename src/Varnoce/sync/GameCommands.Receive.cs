@@ -3,7 +3,7 @@ using Engine;
 
 namespace Varnoce;
 
-// Received moves: the command read, its content split, and the move handed to the table.
+// Received moves: the command and its content read back into a move, and the move handed to the table.
 public partial class GameCommands
 {
     public const float CheckDelay = 0.2f, RefreshGuardSeconds = 3f;
@@ -30,15 +30,7 @@ public partial class GameCommands
             GameSync.LoadGame();
             return;
         }
-        switch ((CommandCode)command)
-        {
-            case CommandCode.TakeFromDeck: Receive_TakeFromDeck(ref cnt); break;
-            case CommandCode.DiscardCard: Receive_DiscardCard(ref cnt); break;
-            case CommandCode.TakeDiscardPile: Receive_TakeDiscardPile(ref cnt); break;
-            case CommandCode.NewRun: Receive_NewRun(ref cnt); break;
-            case CommandCode.AddToRun: Receive_AddToRun(ref cnt); break;
-            case CommandCode.NewRuns_AllPlayed: Receive_AllPlayedRuns(ref cnt); break;
-        }
+        if (Enum.IsDefined(typeof(CommandCode), command)) Receive(command, cnt);
     }
 
     /// <summary>The deal: "Cnt" holds the dealing deck, then the draw lists in server order; the dealer is the room's "DId".</summary>
@@ -59,65 +51,24 @@ public partial class GameCommands
         return false;
     }
 
-    private static string[] Fields(string cnt, int count)
-    {
-        var f = cnt.Split(',');
-        if (f.Length < count) throw new FormatException($"The move content \"{cnt}\" has fewer than {count} fields.");
-        return f;
-    }
-
-    private static int Int(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-
-    private static List<int> Indexes(string field) => field.Length == 0 ? new List<int>() : field.Split('|').Select(Int).ToList();
-
-    public static void Receive_TakeFromDeck(ref string cnt)
+    /// <summary>
+    /// A received move read from its content and handed to the table in the seat of its chair;
+    /// a table showing a card wrongly is rebuilt instead.
+    /// </summary>
+    private static void Receive(int command, string cnt)
     {
         if (Unfit()) return;
-        var f = Fields(cnt, 2);
-        GameSync.OnReceived_GiveCard(Int(f[0]), f[1]);
-        InvokeCheckForClonesAndSynced();
-    }
-
-    public static void Receive_DiscardCard(ref string cnt)
-    {
-        if (Unfit()) return;
-        var f = Fields(cnt, 2);
-        var card = GameSync.DecodeCard(f[1]);
-        string ldt = Room("LDT");
-        GameSync.OnReceived_DiscardCard(Int(f[0]), card, ldt);
-        InvokeCheckForClonesAndSynced();
-    }
-
-    public static void Receive_TakeDiscardPile(ref string cnt)
-    {
-        if (Unfit()) return;
-        GameSync.OnReceived_TakeDiscardPile(Int(Fields(cnt, 1)[0]));
-        InvokeCheckForClonesAndSynced();
-    }
-
-    public static void Receive_NewRun(ref string cnt)
-    {
-        if (Unfit()) return;
-        var f = Fields(cnt, 3);
-        var indexes = Indexes(f[1]);
-        GameSync.OnReceived_NewRun(Int(f[0]), f[2], ref indexes);
-        InvokeCheckForClonesAndSynced();
-    }
-
-    public static void Receive_AddToRun(ref string cnt)
-    {
-        if (Unfit()) return;
-        var f = Fields(cnt, 4);
-        var indexes = Indexes(f[2]);
-        GameSync.OnReceived_AddToRun(Int(f[0]), Int(f[1]), f[3], ref indexes);
-        InvokeCheckForClonesAndSynced();
-    }
-
-    public static void Receive_AllPlayedRuns(ref string cnt)
-    {
-        if (Unfit()) return;
-        var f = Fields(cnt, 2);
-        GameSync.OnReceived_AllPlayedRuns(Int(f[1]), f[0]);
+        var move = RoomMoveCodec.Decode(command, cnt) ?? throw new FormatException($"The command {command} is not a move.");
+        int chair = move.Seat;
+        switch (move.Kind)
+        {
+            case TableMoveKind.TakeFromDeck: GameSync.OnReceived_GiveCard(chair, move.Card!.Value); break;
+            case TableMoveKind.DiscardCard: GameSync.OnReceived_DiscardCard(chair, move.Card!.Value, Room("LDT")); break;
+            case TableMoveKind.TakeDiscardPile: GameSync.OnReceived_TakeDiscardPile(chair); break;
+            case TableMoveKind.NewRun: GameSync.OnReceived_NewRun(chair, move.Cards.ToList(), move.Selected.ToList()); break;
+            case TableMoveKind.AddToRun: GameSync.OnReceived_AddToRun(chair, move.RunId, move.Cards.ToList(), move.Selected.ToList()); break;
+            case TableMoveKind.AllPlayedRuns: GameSync.OnReceived_AllPlayedRuns(chair, RoomMoveCodec.Side(move.Melds, move.Marked)); break;
+        }
         InvokeCheckForClonesAndSynced();
     }
 

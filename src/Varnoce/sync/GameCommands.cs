@@ -167,14 +167,10 @@ public partial class GameCommands : Behaviour
         string? potSide, string? potTaker, bool controlled, bool processGraphically)
     {
         if (!CanSend()) return;
-        var d = new OrderedDictionary<string, object?>
-        {
-            ["Cmd"] = (int)CommandCode.TakeFromDeck,
-            ["Cnt"] = C(chair) + "," + GameSync.EncodeCard(card),
-            ["PH" + chair] = GameSync.EncodeCards(hand),
-            ["CD"] = "1",
-            ["LCG"] = GameSync.EncodeCard(Game._LastCardFromDiscardPile),
-        };
+        var d = RoomMoveCodec.Delta(new TableMove(TableMoveKind.TakeFromDeck, chair, controlled) { Card = card });
+        d["PH" + chair] = GameSync.EncodeCards(hand);
+        d["CD"] = "1";
+        d["LCG"] = GameSync.EncodeCard(Game._LastCardFromDiscardPile);
         if (Game.instance is not { isGiveCardsToAllPlayers: true }) d["D"] = GameSync.EncodeCards(deck);
         PotKeys(d, newPots, potSide, potTaker);
         ControlledTurn(d, chair, controlled);
@@ -186,18 +182,14 @@ public partial class GameCommands : Behaviour
         string? potSide, string? potTaker, string? roundEnd, bool hideOwnCards, string? partnerChair, bool controlled, bool processGraphically)
     {
         if (!CanSend()) return;
-        var d = new OrderedDictionary<string, object?>
-        {
-            ["Cmd"] = (int)CommandCode.DiscardCard,
-            ["Cnt"] = C(chair) + "," + GameSync.EncodeCard(card),
-            ["PH" + chair] = GameSync.EncodeCards(hand),
-            ["G"] = GameSync.EncodeCards(pile),
-            ["PNT"] = nextChair,
-            ["CD"] = "0",
-            ["LDT"] = "",
-            ["LCG"] = GameSync.EncodeCard(Game._LastCardFromDiscardPile),
-            ["mId"] = NextMoveId,
-        };
+        var d = RoomMoveCodec.Delta(new TableMove(TableMoveKind.DiscardCard, chair, controlled) { Card = card });
+        d["PH" + chair] = GameSync.EncodeCards(hand);
+        d["G"] = GameSync.EncodeCards(pile);
+        d["PNT"] = nextChair;
+        d["CD"] = "0";
+        d["LDT"] = "";
+        d["LCG"] = GameSync.EncodeCard(Game._LastCardFromDiscardPile);
+        d["mId"] = NextMoveId;
         if (controlled && !GameNetwork.IsBot(chair) && (!int.TryParse(Room("pcc" + chair), out int c) || c == 0)) d["pcc" + chair] = "1";
         PotKeys(d, newPots, potSide, potTaker);
         if (hideOwnCards) d["FHC" + chair] = "1";
@@ -209,30 +201,23 @@ public partial class GameCommands : Behaviour
     public static void Send_TakeDiscardPile(int chair, List<CardInfo> hand, bool controlled, bool processGraphically, string lastCard)
     {
         if (!CanSend()) return;
-        var d = new OrderedDictionary<string, object?>
-        {
-            ["Cmd"] = (int)CommandCode.TakeDiscardPile,
-            ["Cnt"] = C(chair),
-            ["PH" + chair] = GameSync.EncodeCards(hand),
-            ["G"] = "",
-            ["CD"] = "1",
-            ["LCG"] = lastCard,
-        };
+        var d = RoomMoveCodec.Delta(new TableMove(TableMoveKind.TakeDiscardPile, chair, controlled));
+        d["PH" + chair] = GameSync.EncodeCards(hand);
+        d["G"] = "";
+        d["CD"] = "1";
+        d["LCG"] = lastCard;
         ControlledTurn(d, chair, controlled);
         d["mId"] = NextMoveId;
         Finish(d, processGraphically);
     }
 
-    private static OrderedDictionary<string, object?> MeldDelta(CommandCode cmd, int chair, string cnt, List<CardInfo> hand, string side,
+    private static OrderedDictionary<string, object?> MeldDelta(TableMove move, List<CardInfo> hand, string side,
         List<CardInfo>? newPots, string? potSide, string? potTaker, string? roundEnd)
     {
-        var d = new OrderedDictionary<string, object?>
-        {
-            ["Cmd"] = (int)cmd,
-            ["Cnt"] = cnt,
-            ["PH" + chair] = GameSync.EncodeCards(hand),
-            ["RS" + GameSync.ChairId_PlayerRunSide(chair)] = side,
-        };
+        int chair = move.Seat;
+        var d = RoomMoveCodec.Delta(move);
+        d["PH" + chair] = GameSync.EncodeCards(hand);
+        d["RS" + GameSync.ChairId_PlayerRunSide(chair)] = side;
         PotKeys(d, newPots, potSide, potTaker);
         if (!string.IsNullOrEmpty(potSide)) d["LDT"] = "";
         d["mId"] = NextMoveId;
@@ -244,16 +229,16 @@ public partial class GameCommands : Behaviour
         string? potSide, string? potTaker, string? roundEnd, List<int> selected, bool processGraphically)
     {
         if (!CanSend()) return;
-        string cnt = C(chair) + "," + string.Join("|", selected) + "," + GameSync.EncodeCards(meld);
-        Finish(MeldDelta(CommandCode.NewRun, chair, cnt, hand, side, newPots, potSide, potTaker, roundEnd), processGraphically);
+        var move = new TableMove(TableMoveKind.NewRun, chair, false) { Selected = selected, Cards = meld };
+        Finish(MeldDelta(move, hand, side, newPots, potSide, potTaker, roundEnd), processGraphically);
     }
 
     public static void Send_AddToRun(int chair, int runId, List<CardInfo> added, List<CardInfo> hand, string side, List<CardInfo>? newPots,
         string? potSide, string? potTaker, string? roundEnd, List<int> selected, bool processGraphically)
     {
         if (!CanSend()) return;
-        string cnt = C(chair) + "," + C(runId) + "," + string.Join("|", selected) + "," + GameSync.EncodeCards(added);
-        Finish(MeldDelta(CommandCode.AddToRun, chair, cnt, hand, side, newPots, potSide, potTaker, roundEnd), processGraphically);
+        var move = new TableMove(TableMoveKind.AddToRun, chair, false) { RunId = runId, Selected = selected, Cards = added };
+        Finish(MeldDelta(move, hand, side, newPots, potSide, potTaker, roundEnd), processGraphically);
     }
 
     public static void Send_AllPlayedRuns(int chair, List<CardInfo> hand, string side, string serverSide, List<CardInfo>? newPots,
@@ -273,13 +258,9 @@ public partial class GameCommands : Behaviour
             return;
         }
         local._RoundStartedWith1K = false;
-        var d = new OrderedDictionary<string, object?>
-        {
-            ["Cmd"] = (int)CommandCode.NewRuns_AllPlayed,
-            ["Cnt"] = side + "," + C(chair),
-            ["PH" + chair] = GameSync.EncodeCards(hand),
-            ["RS" + serverSide] = side,
-        };
+        var d = RoomMoveCodec.Delta(RoomMoveCodec.AllPlayed(chair, side));
+        d["PH" + chair] = GameSync.EncodeCards(hand);
+        d["RS" + serverSide] = side;
         PotKeys(d, newPots, potSide, potTaker);
         d["mId"] = NextMoveId;
         RoundEnd(d, roundEnd);

@@ -8,9 +8,9 @@ public partial class GameSync
 {
     private static bool DealRunning => Game.instance is { } t && (t.isNFindWhichPlayerFirst || t.isGiveCardsToAllPlayers);
 
-    public static void OnReceived_GiveCard(int in_playerId, string in_card)
+    public static void OnReceived_GiveCard(int in_playerId, CardInfo in_card)
     {
-        Game.OnReceived_GiveCard(ViewId(in_playerId), DecodeCard(in_card));
+        Game.OnReceived_GiveCard(ViewId(in_playerId), in_card);
         if (DealRunning) LoadGame();
         else CheckAndControlPlayer();
     }
@@ -35,25 +35,25 @@ public partial class GameSync
         else CheckAndControlPlayer();
     }
 
-    public static void OnReceived_NewRun(int in_playerId, string in_cards, ref List<int> in_indexes)
+    public static void OnReceived_NewRun(int in_playerId, List<CardInfo> in_cards, List<int> in_indexes)
     {
         if (DealRunning)
         {
             LoadGame();
             return;
         }
-        Game.OnReceived_NewRun(ViewId(in_playerId), Decode_ToList(in_cards), in_indexes);
+        Game.OnReceived_NewRun(ViewId(in_playerId), in_cards, in_indexes);
         CheckAndControlPlayer();
     }
 
-    public static void OnReceived_AddToRun(int in_playerId, int in_runId, string in_cards, ref List<int> in_indexes)
+    public static void OnReceived_AddToRun(int in_playerId, int in_runId, List<CardInfo> in_cards, List<int> in_indexes)
     {
         if (DealRunning)
         {
             LoadGame();
             return;
         }
-        Game.OnReceived_AddToRun(ViewId(in_playerId), in_runId, Decode_ToList(in_cards), in_indexes);
+        Game.OnReceived_AddToRun(ViewId(in_playerId), in_runId, in_cards, in_indexes);
         CheckAndControlPlayer();
     }
 

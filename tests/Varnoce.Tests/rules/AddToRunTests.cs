@@ -59,7 +59,49 @@ public class AddToRunTests
             Assert.Equal(Cards.Names(Cards.List(melds.Split('|')[^1])), r.Meld);
         }
         else Assert.Equal(Cards.List(hand).Count - Cards.List(selected).Count, Cards.List(r.Hand).Count);
-        Assert.Equal(online && code == 0 ? [new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = melds.Split('|').Length - 1 }] : [], r.Sent);
+        Assert.Equal(online && code == 0 ? [new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = melds.Split('|').Length - 1, Cards = Cards.List(selected) }] : [], r.Sent);
+    }
+
+    /// <summary>
+    /// The same rows as moves of card strings: the check answers the row's code on both tables, and
+    /// an addition it accepts is laid by the one apply, which moves no card of a move that makes no meld.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void An_addition_move_is_checked_and_applied_alike_on_both_tables(int rule, string melds, string hand, string selected, bool potTaken, int pots,
+        string taken, bool direct, int code, string popup, TableKind kind)
+    {
+        using var t = new Tables();
+        var table = RuleTable.Of(t, kind, rule);
+        foreach (var meld in melds.Split('|')) table.Lay(0, meld);
+        table.SetPotTaken(0, potTaken);
+        table.Deal(0, hand);
+        table.FillPots(pots);
+        if (taken != "") table.LastTaken = taken;
+        table.Direct = direct;
+        table.Events.Clear();
+        int last = table.Melds(0).Count - 1;
+        string before = table.Melds(0)[last];
+        var move = new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = last, Cards = Cards.List(selected) };
+
+        Assert.Equal(code, table.CheckAddition(move));
+        Assert.Equal(popup == "" ? [] : [popup], table.Events.PopUps);
+        Assert.Empty(table.Events.Sent);
+        Assert.Equal(Cards.Names(Cards.List(hand)), table.Hand(0));
+
+        int applied = table.ApplyAddition(move);
+        if (code == 4 && popup == "popupGwrongcardstorun")
+        {
+            Assert.Equal(4, applied);
+            Assert.Equal(before, table.Melds(0)[last]);
+            Assert.Equal(Cards.Names(Cards.List(hand)), table.Hand(0));
+            return;
+        }
+        // The apply lays what it is given: the closing checks are the sender's, not the echo's.
+        Assert.Equal(0, applied);
+        Assert.Equal(Cards.List(before).Count + Cards.List(selected).Count, Cards.List(table.Melds(0)[last]).Count);
+        Assert.Equal(Cards.List(hand).Count - Cards.List(selected).Count, Cards.List(table.Hand(0)).Count);
+        Assert.Empty(table.Events.Sent);
     }
 
     private sealed record Outcome(int Code, List<string> Popups, string Hand, string Meld, int LastCardGoesTo, List<TableMove> Sent);
@@ -164,7 +206,7 @@ public class AddToRunTests
         var events = Tables.Record(table);
         Assert.Equal(0, table.runSides[0].AddToRun(0, false, 0));
         Assert.Equal("8S 7S 6S", MeldFixtures.Names(table.runSides[0].runs[0]));
-        Assert.Equal([new MoveSent(new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = 0 })], events.All);
+        Assert.Equal([new MoveSent(new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = 0, Cards = Cards.List("5S") })], events.All);
         Assert.Empty(audio.Played);
         Assert.Equal(0, table.runSides[0].AddToRun(0, true, 0));
         Assert.Equal("8S 7S 6S 5S", MeldFixtures.Names(table.runSides[0].runs[0]));

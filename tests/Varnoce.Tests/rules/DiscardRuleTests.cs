@@ -95,4 +95,88 @@ public class DiscardRuleTests
         var ex = Assert.Throws<ArgumentOutOfRangeException>(() => online.playerHands[0].IsLastCardFromGarbage(3, false, false));
         Assert.Contains("holds 1 cards", ex.Message);
     }
+
+    // rule, hand, card taken alone from the pile ("" none), seat in turn, drawn, card discarded, code, message for seat 0
+    [Theory]
+    [InlineData(1, "5S 7H", "", 0, true, "5S", 0, NoPopup)]
+    [InlineData(1, "5S 5S' 7H", "5S", 0, true, "5S", 1, Single)]
+    [InlineData(1, "5S 5S' 7H", "5S", 0, true, "5S'", 0, NoPopup)]
+    [InlineData(0, "5S 5S' 7H", "5S", 0, true, "5S'", 1, Clone)]
+    [InlineData(0, "5S 5S' 7H", "5S", 0, true, "7H", 0, NoPopup)]
+    [InlineData(1, "5S 7H", "", 1, true, "5S", 2, "popupGnotyetturn")]
+    [InlineData(0, "5S 7H", "", 0, false, "5S", 2, NoPopup)]
+    [InlineData(1, "5S 7H", "", 0, true, "9C", 4, NoPopup)]
+    [InlineData(1, "5S 7H", "", 0, true, "5S'", 4, NoPopup)]
+    public void A_discard_move_is_checked_and_carried_out_alike_on_both_tables(int rule, string hand, string taken, int turn, bool drawn, string card,
+        int code, string popup)
+    {
+        foreach (var kind in RuleTable.Kinds)
+        {
+            using var t = new Tables();
+            var table = RuleTable.Of(t, kind, rule);
+            table.Players = 2;
+            table.Deal(0, hand);
+            table.LastTaken = taken;
+            table.Turn = turn;
+            table.CardDrawn = drawn;
+            table.Events.Clear();
+            var move = new TableMove(TableMoveKind.DiscardCard, 0, false) { Card = Cards.Parse(card) };
+
+            Assert.Equal(code, table.CheckDiscard(move));
+            Assert.Equal(popup == NoPopup ? [] : [popup], table.Events.PopUps);
+            Assert.Equal(Cards.Names(Cards.List(hand)), table.Hand(0));
+            Assert.Empty(table.Hand(TableModel.DiscardPile));
+            Assert.Empty(table.Events.Sent);
+            if (code == 4) Assert.Equal(4, table.ApplyDiscard(move));
+            if (code != 0)
+            {
+                Assert.Equal(Cards.Names(Cards.List(hand)), table.Hand(0));
+                continue;
+            }
+
+            Assert.Equal(0, table.ApplyDiscard(move));
+            var left = Cards.List(hand).ToList();
+            left.RemoveAt(left.FindIndex(c => c.Equals_WDeckId(Cards.Parse(card))));
+            Assert.Equal(Cards.Names(left), table.Hand(0));
+            Assert.Equal(Cards.Names([Cards.Parse(card)]), table.Hand(TableModel.DiscardPile));
+            Assert.Equal((1, false), (table.Turn, table.CardDrawn));
+            Assert.Empty(table.Events.Sent);
+        }
+    }
+
+    // rule, hand, discard pile, seat in turn, drawn, code, message for seat 0
+    [Theory]
+    [InlineData(1, "5S 7H", "9C", 0, false, 0, NoPopup)]
+    [InlineData(0, "5S 7H", "9C KD", 0, false, 0, NoPopup)]
+    [InlineData(1, "5S 7H", "", 0, false, 1, "txtNoCardsGarbage")]
+    [InlineData(1, "5S 7H", "9C", 0, true, 2, NoPopup)]
+    [InlineData(1, "5S 7H", "9C", 1, false, 2, "popupGnotyetturn")]
+    public void A_take_move_is_checked_and_carried_out_alike_on_both_tables(int rule, string hand, string pile, int turn, bool drawn, int code, string popup)
+    {
+        foreach (var kind in RuleTable.Kinds)
+        {
+            using var t = new Tables();
+            var table = RuleTable.Of(t, kind, rule);
+            table.Players = 2;
+            table.Deal(0, hand);
+            if (pile != "") table.Deal(TableModel.DiscardPile, pile);
+            table.Turn = turn;
+            table.CardDrawn = drawn;
+            table.Events.Clear();
+            var move = new TableMove(TableMoveKind.TakeDiscardPile, 0, false);
+
+            Assert.Equal(code, table.CheckTake(move));
+            Assert.Equal(popup == NoPopup ? [] : [popup], table.Events.PopUps);
+            Assert.Equal(Cards.Names(Cards.List(hand)), table.Hand(0));
+            Assert.Equal(Cards.Names(Cards.List(pile)), table.Hand(TableModel.DiscardPile));
+            Assert.Empty(table.Events.Sent);
+            if (code != 0) continue;
+
+            Assert.Equal(0, table.ApplyTake(move));
+            Assert.Equal(Cards.List(hand).Concat(Cards.List(pile)).Select(Cards.Name).Order(), Cards.List(table.Hand(0)).Select(Cards.Name).Order());
+            Assert.Empty(table.Hand(TableModel.DiscardPile));
+            Assert.True(table.CardDrawn);
+            Assert.Empty(table.Events.Sent);
+        }
+    }
 }

@@ -84,13 +84,13 @@ public class NewRunTests
         {
             Assert.Equal(before, sideMelds.Count);
             Assert.Equal(Cards.Names(Cards.List(hand)), handAfter);
-            Assert.Equal([new TableMove(TableMoveKind.NewRun, 0, false) { Cards = positions }], events.Sent);
+            Assert.Equal([new TableMove(TableMoveKind.NewRun, 0, false) { Cards = positions.Select(p => Cards.List(hand)[p]).ToList() }], events.Sent);
         }
         else if (code == 3 && popups[0] == "")
         {
             // The set went to the side's set of its number (online: that addition was sent).
             Assert.Equal(before, sideMelds.Count);
-            if (online) Assert.Equal([new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = 0 }], events.Sent);
+            if (online) Assert.Equal([new TableMove(TableMoveKind.AddToRun, 0, false) { RunId = 0, Cards = positions.Order().Select(p => Cards.List(hand)[p]).ToList() }], events.Sent);
             else Assert.Equal(6, Cards.List(sideMelds[0]).Count);
         }
         else
@@ -99,6 +99,64 @@ public class NewRunTests
             Assert.Equal(Cards.Names(Cards.List(hand)), handAfter);
             Assert.Empty(events.Sent);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_new_meld_move_is_checked_and_applied_alike_on_both_tables(int rule, string melds, string hand, string lay, bool potTaken, int pots,
+        string taken, bool direct, int code, string[] popups, TableKind kind)
+    {
+        using var t = new Tables();
+        var table = SetUp(t, kind, rule, melds, hand, "", potTaken, pots);
+        if (taken != "") table.LastTaken = taken;
+        table.Direct = direct;
+        table.Events.Clear();
+        var move = new TableMove(TableMoveKind.NewRun, 0, false) { Cards = Cards.List(lay) };
+        var naturals = Cards.List(lay).Where(c => c.number != 0).Select(c => c.number).Distinct().ToList();
+        int before = melds.Split('|', StringSplitOptions.RemoveEmptyEntries).Length;
+        // A set of a number the side holds passes the check and goes to that set as it is laid.
+        bool toSet = naturals.Count == 1 && Cards.List(lay).Count(c => c.number == naturals[0]) > 1 &&
+            melds.Split('|', StringSplitOptions.RemoveEmptyEntries).Any(m => Cards.List(m).All(c => c.number == naturals[0] || c.number == 0) &&
+                Cards.List(m).Select(c => c.color).Distinct().Count() > 1);
+
+        int check = table.CheckNewMeld(move);
+        Assert.Equal(toSet ? 0 : code, check);
+        Assert.Equal(toSet ? [] : popups.Where(p => p != ""), table.Events.PopUps);
+        Assert.Equal(Cards.Names(Cards.List(hand)), table.Hand(0));
+        Assert.Empty(table.Events.Sent);
+        Assert.Equal(before, table.Melds(0).Count);
+        if (check != 0) return;
+
+        table.Events.Clear();
+        int applied = table.ApplyNewMeld(move);
+        if (toSet)
+        {
+            Assert.Equal(3, applied);
+            Assert.Equal(before, table.Melds(0).Count);
+            return;
+        }
+        Assert.Equal(0, applied);
+        Assert.Equal(before + 1, table.Melds(0).Count);
+        Assert.Equal(string.Join(" ", Cards.List(lay).Select(Cards.Name).Reverse()), table.Melds(0)[^1]);
+        Assert.Equal(Cards.List(hand).Count - Cards.List(lay).Count, Cards.List(table.Hand(0)).Count);
+        Assert.Empty(table.Events.Sent);
+    }
+
+    // A move naming a card the hand does not hold (here a second deck's copy) is refused whole.
+    [Theory]
+    [InlineData(TableKind.Offline)]
+    [InlineData(TableKind.Online)]
+    public void A_new_meld_of_cards_not_in_the_hand_moves_nothing(TableKind kind)
+    {
+        using var t = new Tables();
+        var table = SetUp(t, kind, 1, "", "3S 4S 5S KH QD", "", false, 0);
+        table.Events.Clear();
+        var move = new TableMove(TableMoveKind.NewRun, 0, false) { Cards = Cards.List("3S 4S 5S'") };
+        Assert.Equal(4, table.CheckNewMeld(move));
+        Assert.Equal(4, table.ApplyNewMeld(move));
+        Assert.Empty(table.Melds(0));
+        Assert.Equal("3S 4S 5S KH QD", table.Hand(0));
+        Assert.Empty(table.Events.Sent);
     }
 
     // Seat 1 in turn lays on side 1: the refusal codes stand, and only the seat at this screen is told why.
@@ -184,7 +242,7 @@ public class NewRunTests
         Assert.Equal(0, table.NewRun(true, positions, 0, true, true));
         Assert.Equal("5S 4S 3S", MeldFixtures.Names(table.runSides[0].runs[0]));
         Assert.Equal("KH QD", MeldFixtures.Names(table.playerHands[0].cards));
-        Assert.Equal([new TableMove(TableMoveKind.NewRun, 0, false) { Cards = positions }], events.Sent);
+        Assert.Equal([new TableMove(TableMoveKind.NewRun, 0, false) { Cards = Cards.List("3S 4S 5S") }], events.Sent);
     }
 
     [Fact]

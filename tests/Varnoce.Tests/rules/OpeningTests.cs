@@ -38,7 +38,7 @@ public class OpeningTests
         Assert.Equal("<color=#8D1B3D>95</color> / 75", label.text);
         Assert.Equal(95, table.Score(0));
         Assert.False(button.activeSelf);
-        Assert.Equal(table.Online ? [new TableMove(TableMoveKind.AllPlayedRuns, 0, false)] : [], table.Events.Sent);
+        Assert.Equal(table.Online ? [new TableMove(TableMoveKind.AllPlayedRuns, 0, false) { Melds = table.Melds(0).Select(m => (IReadOnlyList<CardInfo>)Cards.List(m)).ToList() }] : [], table.Events.Sent);
     }
 
     [Fact]

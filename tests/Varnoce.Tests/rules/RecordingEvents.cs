@@ -13,8 +13,8 @@ public sealed record RoundEnding(float Seconds, bool LoadNextRoundNormally) : Ta
 public sealed record PotTaken(int Seat) : TableEvent;
 public sealed record DrawPileChanged(bool CardAdded) : TableEvent;
 
-/// <summary>Records every event the rules announce at a table and passes it on to the table's own answer.</summary>
-public sealed class RecordingEvents(ITableEvents table) : ITableEvents
+/// <summary>Records every event the rules announce at a table, and every move it sends, and passes each on to the table's own answer.</summary>
+public sealed class RecordingEvents(ITableEvents table, IMoveLink? link = null) : ITableEvents, IMoveLink
 {
     public List<TableEvent> All { get; } = new();
 
@@ -36,7 +36,7 @@ public sealed class RecordingEvents(ITableEvents table) : ITableEvents
     public void PopUp(string key) { All.Add(new PopUpShown(key)); table.PopUp(key); }
     public void RulePopUp(string key) { All.Add(new RulePopUpShown(key)); table.RulePopUp(key); }
     public void ErrorMessage(string key) { All.Add(new ErrorShown(key)); table.ErrorMessage(key); }
-    void ITableEvents.MoveSent(TableMove move) { All.Add(new MoveSent(move)); table.MoveSent(move); }
+    void IMoveLink.Submit(TableMove move) { All.Add(new MoveSent(move)); link?.Submit(move); }
     void ITableEvents.TurnPassed(int seat) { All.Add(new TurnPassed(seat)); table.TurnPassed(seat); }
     void ITableEvents.RoundEnding(float seconds, bool loadNextRoundNormally) { All.Add(new RoundEnding(seconds, loadNextRoundNormally)); table.RoundEnding(seconds, loadNextRoundNormally); }
     void ITableEvents.PotTaken(int seat) { All.Add(new PotTaken(seat)); table.PotTaken(seat); }

@@ -64,6 +64,22 @@ public abstract class RuleTable
     /// <summary>A draw for the container; online the draw is carried out as it comes back.</summary>
     public abstract void Draw(int container);
     public abstract void SelectWorstCard(int seat);
+    /// <summary>The table's check of an addition decided there.</summary>
+    public abstract int CheckAddition(TableMove move);
+    /// <summary>The table's laying of an addition, the same whoever decided it.</summary>
+    public abstract int ApplyAddition(TableMove move);
+    /// <summary>The table's check of a new meld decided there.</summary>
+    public abstract int CheckNewMeld(TableMove move);
+    /// <summary>The table's laying of a new meld, the same whoever decided it.</summary>
+    public abstract int ApplyNewMeld(TableMove move);
+    /// <summary>The table's check of a discard decided there.</summary>
+    public abstract int CheckDiscard(TableMove move);
+    /// <summary>The table's carrying out of a discard, the same whoever decided it.</summary>
+    public abstract int ApplyDiscard(TableMove move);
+    /// <summary>The table's check of a take of the discard pile decided there.</summary>
+    public abstract int CheckTake(TableMove move);
+    /// <summary>The table's carrying out of a take of the discard pile, the same whoever decided it.</summary>
+    public abstract int ApplyTake(TableMove move);
     /// <summary>Starts the table's pot routine for the seat.</summary>
     public abstract void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false);
 
@@ -113,6 +129,14 @@ public abstract class RuleTable
         public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
         public override void Draw(int container) => table.GivePlayerCard(container, true);
         public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
+        public override int CheckAddition(TableMove move) => MeldSideRules.Check(table.Host, move);
+        public override int ApplyAddition(TableMove move) => MeldSideRules.Apply(table.Host, move);
+        public override int CheckNewMeld(TableMove move) => NewMeldRules.Check(table.Host, move);
+        public override int ApplyNewMeld(TableMove move) => NewMeldRules.Apply(table.Host, move);
+        public override int CheckDiscard(TableMove move) => Game_SP._gameManager!.CheckDiscard(move);
+        public override int ApplyDiscard(TableMove move) => Game_SP._gameManager!.ApplyDiscard(move);
+        public override int CheckTake(TableMove move) => Game_SP._gameManager!.CheckTake(move);
+        public override int ApplyTake(TableMove move) => Game_SP._gameManager!.ApplyTake(move);
         public override void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false) =>
             table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, lastCardOnGarbage, force));
     }
@@ -132,6 +156,14 @@ public abstract class RuleTable
         public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
         public override void Draw(int container) => table.GivePlayerCard(container, true, true);
         public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
+        public override int CheckAddition(TableMove move) => MeldSideRules.Check(table.Host, move);
+        public override int ApplyAddition(TableMove move) => MeldSideRules.Apply(table.Host, move);
+        public override int CheckNewMeld(TableMove move) => NewMeldRules.Check(table.Host, move);
+        public override int ApplyNewMeld(TableMove move) => NewMeldRules.Apply(table.Host, move);
+        public override int CheckDiscard(TableMove move) => Game._gameManager!.CheckDiscard(move);
+        public override int ApplyDiscard(TableMove move) => Game._gameManager!.ApplyDiscard(move);
+        public override int CheckTake(TableMove move) => Game._gameManager!.CheckTake(move);
+        public override int ApplyTake(TableMove move) => Game._gameManager!.ApplyTake(move);
         public override void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false) =>
             table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, lastCardOnGarbage, force));
     }

@@ -56,8 +56,9 @@ public sealed class Tables : IDisposable
             existing.Clear();
             return existing;
         }
-        var recorder = new RecordingEvents(table.Events);
+        var recorder = new RecordingEvents(table.Events, table.Moves);
         table.Events = recorder;
+        if (table.Moves is not null) table.Moves = recorder;
         return recorder;
     }
 

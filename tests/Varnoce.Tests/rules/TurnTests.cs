@@ -94,7 +94,7 @@ public class TurnTests
 
         table.GivePlayerCard(0, true);
         Assert.Equal("KS QH", Hand(table.playerHands[0]));
-        Assert.Equal([new TableMove(TableMoveKind.GiveCard, 0, false)], events.Sent);
+        Assert.Equal([new TableMove(TableMoveKind.TakeFromDeck, 0, false) { Card = Cards.Parse("3S") }], events.Sent);
         table.GivePlayerCard(0, true, true);
         Assert.Equal("KS QH 3S", Hand(table.playerHands[0]));
         Assert.Equal(3, table.cardDeck.Count);

@@ -110,7 +110,6 @@ internal sealed class WholeGame
         public void PopUp(string key) => _own.PopUp(key);
         public void RulePopUp(string key) => _own.RulePopUp(key);
         public void ErrorMessage(string key) => _own.ErrorMessage(key);
-        public void MoveSent(TableMove move) => _own.MoveSent(move);
         public void TurnPassed(int seat)
         {
             Play(seat);

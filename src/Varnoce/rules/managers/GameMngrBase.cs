@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Varnoce.CommonClasses;
 
@@ -34,6 +35,36 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
 
     /// <summary>A card's points under the table's rules.</summary>
     protected abstract int CardScore(TCard card);
+
+    // ---- slots both tables answer alike ----
+    public abstract bool _isRoundFinishedByMinDeckCards { get; }
+    /// <summary>
+    /// The round's score table: the first read of a round scores and books the round, later reads
+    /// give the same rows; a new round forgets them.
+    /// </summary>
+    public int[][] OnGameScores => _roundRows ??= ScoreRound();
+    public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
+        PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
+    /// <summary>Neither variant does anything of its own when a seat is put in turn.</summary>
+    public virtual void OnWhichPlayerTurnChanged() { }
+    public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
+        NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
+    public void OnNewGame()
+    {
+        _roundRows = null;
+        NewRound();
+    }
+
+    private int[][]? _roundRows;
+
+    /// <summary>Forgets the round's score table, so the next read scores the round anew.</summary>
+    protected void ForgetRoundRows() => _roundRows = null;
+
+    /// <summary>Books the round on both sides and returns their rows of the score table.</summary>
+    protected abstract int[][] ScoreRound();
+
+    /// <summary>What the variant prepares as a round begins, once the sides are reset; nothing unless the variant says.</summary>
+    protected virtual void NewRound() { }
 
     // ---- slots every variant answers from the card rules ----
     public virtual List<CardInfo> _newDeck => Rules.NewDeck();
@@ -130,4 +161,104 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     }
 
     protected static string Text(string key) => LocalizationService.sGetTextByKey(key);
+
+    // ---- the turn checks both tables make ----
+
+    /// <summary>The table's Direct option: a hand is emptied only by laying all its cards.</summary>
+    public abstract bool IsDirect { get; }
+
+    /// <summary>The table's Makart option: a one-card hand cannot take a one-card pile.</summary>
+    public abstract bool IsMakart { get; }
+
+    /// <summary>Hands the next pot to a container through the table's own routine.</summary>
+    protected abstract void GiveNewSetOfCards(int container);
+
+    /// <summary>
+    /// The position of a discard move's card in the seat's hand (matched by its deck too), that
+    /// card then the seat's only selection; -1 when the hand does not hold it.
+    /// </summary>
+    protected int DiscardPosition(TableMove move)
+    {
+        if (move.Card is not { } card || move.Seat < 0 || move.Seat >= TableModel.DiscardPile) return -1;
+        var hand = playerHands[move.Seat];
+        int index = hand.cards.FindIndex(c => card.Equals_WDeckId(c.ToCardInfo()));
+        if (index < 0) return -1;
+        while (hand.selectedCards.Count < hand.cards.Count) hand.selectedCards.Add(false);
+        for (int i = 0; i < hand.selectedCards.Count; i++) hand.selectedCards[i] = i == index;
+        return index;
+    }
+
+    /// <summary>A discard of the card just taken alone from the discard pile is refused (the reason shown), unless the pile forces the send.</summary>
+    protected bool RefusesDiscardOfTakenCard(int seat, int index) =>
+        Host.IsLastCardFromGarbage(seat, index) && !playerHands[TableModel.DiscardPile].forceSend;
+
+    /// <summary>
+    /// The Qatari checks before a discard; true when refused (the reason shown). A forced discard
+    /// (the seat's time is up) may take the second pot and empty the hand under Direct.
+    /// </summary>
+    protected bool QatariRefusesDiscard(int seat, int index, bool forced)
+    {
+        var hand = playerHands[seat];
+        bool lastCard = hand.cards.Count == 1;
+        int potCards = playerHands[TableModel.Pots].cards.Count;
+        var side = runSides[seat % 2];
+        var events = table.Events;
+        // A side cannot take the second pot by discarding its last card.
+        if (!forced && lastCard && side.potTaken && !runSides[1 - seat % 2].potTaken && potCards > 0)
+        {
+            if (seat == 0) events.PopUp("txtCantTakeSecondPot");
+            return true;
+        }
+        if (RefusesDiscardOfTakenCard(seat, index)) return true;
+        if (seat == 0 && Host.ReturnRunsShown)
+        {
+            events.PopUp("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher");
+            return true;
+        }
+        if (!forced && RefusesLastCardWithoutBuraco(seat, lastCard)) return true;
+        // Under Direct a hand is emptied only by laying all its cards.
+        if (!forced && IsDirect && lastCard)
+        {
+            if (seat == 0) events.RulePopUp(potCards > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The table's own refusal of a last card discarded by a side without a buraco; true when refused (the reason shown).</summary>
+    protected virtual bool RefusesLastCardWithoutBuraco(int seat, bool lastCard) => false;
+
+    /// <summary>Under Makart a one-card hand cannot take a one-card pile; true when refused (the reason shown).</summary>
+    protected bool MakartRefusesTake(int seat)
+    {
+        if (!IsMakart || playerHands[seat].cards.Count != 1 || playerHands[TableModel.DiscardPile].cards.Count != 1) return false;
+        if (seat == 0) table.Events.PopUp("txtCannotTakeSingleCardWithSingleHand");
+        return true;
+    }
+
+    /// <summary>The Qatari rule on a one-card pile taken with a one-card hand; true when refused (the reason shown).</summary>
+    protected bool QatariRefusesTakeOfOneCard(int seat)
+    {
+        var pile = playerHands[TableModel.DiscardPile].cards;
+        var hand = playerHands[seat];
+        if (pile.Count != 1 || hand.cards.Count != 1) return false;
+        var side = runSides[seat % 2];
+        int potCards = playerHands[TableModel.Pots].cards.Count;
+        bool allowed = PileTakeRule.IsTakeAllowed(side, runSides[1 - seat % 2], pile[0], hand.cards[0], potCards, IsDirect, IsMakart,
+            list => Host.CheckIfRun(seat, list).Count > 0);
+        if (allowed) return false;
+        if (seat == 0) table.Events.RulePopUp(OneCardTakeRefusalKey(side.potTaken && potCards > 0));
+        return true;
+    }
+
+    /// <summary>The text key that explains a refused take of a one-card pile; <paramref name="ownPotTaken"/> when the side holds its pot and pots are left.</summary>
+    protected virtual string OneCardTakeRefusalKey(bool ownPotTaken) => "popupGQatariRuleCanNotTake1CardInTheDiscardPile";
+
+    /// <summary>The Qatari draw that empties the pile turns the next pot into the draw pile.</summary>
+    protected void QatariRefillAfterDraw()
+    {
+        if (gameStarts || cardDeck.Count > 0 || playerHands[TableModel.Pots].cards.Count == 0) return;
+        playerHands[TableModel.DrawPileHolder].DeleteCards();
+        GiveNewSetOfCards(TableModel.DrawPileHolder);
+    }
 }

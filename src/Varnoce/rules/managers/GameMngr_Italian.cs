@@ -12,8 +12,6 @@ public partial class GameMngr_Italian : MultiPlayer.GameMngr
 
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count <= minCardsToFinishDeck;
 
-    protected override void NewRound() { }
-
     private readonly ComputerPlayer<Card> _computer = new ComputerPlayer_Italian<Card>();
     protected override ComputerPlayer<Card> Computer => _computer;
 }

@@ -12,8 +12,6 @@ public partial class GameMngr_Italian_SP : SinglePlayer.GameMngr
 
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count <= minCardsToFinishDeck;
 
-    protected override void NewRound() { }
-
     /// <summary>The draw pile's top card shows once the round is over by the pile, or the hand is out after its side's pot.</summary>
     protected override void ShowTopCardAtDiscard(int seat)
     {

@@ -33,39 +33,10 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
     protected override bool IsOutrightWinner(RunSide_SP side) => side._RSManager?.WonOutright ?? false;
 
     /// <summary>The draw that empties the pile turns the next pot into the draw pile.</summary>
-    protected override void AfterDraw(int container)
-    {
-        if (gameStarts || cardDeck.Count > 0 || playerHands[Game_SP.Pots].cards.Count == 0) return;
-        playerHands[Game_SP.DrawPileHolder].DeleteCards();
-        table.GiveNewSetOfCards(Game_SP.DrawPileHolder);
-    }
+    protected override void AfterDraw(int container) => QatariRefillAfterDraw();
 
-    protected override bool RefuseDiscard(int seat, int index, bool fromSender)
-    {
-        var t = table;
-        var hand = playerHands[seat];
-        bool lastCard = hand.cards.Count == 1;
-        int potCards = playerHands[Game_SP.Pots].cards.Count;
-        // A side cannot take the second pot by discarding its last card.
-        if (!fromSender && lastCard && runSides[seat % 2].potTaken && !runSides[1 - seat % 2].potTaken && potCards > 0)
-        {
-            if (seat == 0) t.Events.PopUp("txtCantTakeSecondPot");
-            return true;
-        }
-        if (base.RefuseDiscard(seat, index, fromSender)) return true;
-        if (seat == 0 && Host.ReturnRunsShown)
-        {
-            t.Events.PopUp("txtYouCanNotEndYourTurnUnlessYouHave75PointsOrHigher");
-            return true;
-        }
-        // Under Direct a hand is emptied only by laying all its cards.
-        if (!fromSender && IsDirect && lastCard)
-        {
-            if (seat == 0) t.Events.RulePopUp(potCards > 0 ? "txtCannotTakePotWithoutPlacingAll" : "txtCannotFinishGameWithoutPlacingAll");
-            return true;
-        }
-        return false;
-    }
+    /// <summary>Offline a forced discard (<paramref name="fromSender"/>: the seat's time is up) skips the checks a forced discard may break.</summary>
+    protected override bool RefuseDiscard(int seat, int index, bool fromSender) => QatariRefusesDiscard(seat, index, forced: fromSender);
 
     protected override void ShowTopCardAtDiscard(int seat) => ShowTopDeckCardOnPlayer10(ref seat);
 
@@ -74,25 +45,11 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
         if (seat == 0) Host.ShowReturnRuns(false);
     }
 
-    protected override bool RefuseTakeByOption(int seat)
-    {
-        if (!IsMakart || playerHands[seat].cards.Count != 1 || playerHands[Game_SP.DiscardPile].cards.Count != 1) return false;
-        if (seat == 0) table.Events.PopUp("txtCannotTakeSingleCardWithSingleHand");
-        return true;
-    }
+    protected override bool RefuseTakeByOption(int seat) => MakartRefusesTake(seat);
 
-    protected override bool RefuseTakeOfOneCard(int seat)
-    {
-        var pile = playerHands[Game_SP.DiscardPile].cards;
-        var hand = playerHands[seat];
-        if (pile.Count != 1 || hand.cards.Count != 1) return false;
-        var side = runSides[seat % 2];
-        int potCards = playerHands[Game_SP.Pots].cards.Count;
-        bool allowed = PileTakeRule.IsTakeAllowed(side, runSides[1 - seat % 2], pile[0], hand.cards[0], potCards, IsDirect, IsMakart,
-            list => hand.CheckIfRun(ref list).Count > 0);
-        if (allowed) return false;
-        if (seat == 0)
-            table.Events.RulePopUp(side.potTaken && potCards > 0 ? "txtTookFirstPotError" : "popupGQatariRuleCanNotTake1CardInTheDiscardPile");
-        return true;
-    }
+    protected override bool RefuseTakeOfOneCard(int seat) => QatariRefusesTakeOfOneCard(seat);
+
+    /// <summary>Offline a side that holds its pot is told the rule of the first pot.</summary>
+    protected override string OneCardTakeRefusalKey(bool ownPotTaken) =>
+        ownPotTaken ? "txtTookFirstPotError" : base.OneCardTakeRefusalKey(ownPotTaken);
 }

@@ -22,22 +22,10 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     protected override TableHost<Card> Host => table.Host;
 
     // ---- slots, in their order (those the card rules answer are in the base) ----
-    public abstract bool _isRoundFinishedByMinDeckCards { get; }
-    /// <summary>
-    /// The round's score table: the first read of a round scores and books the round, later reads
-    /// give the same rows; a new round forgets them.
-    /// </summary>
-    public int[][] OnGameScores => _roundRows ??= ScoreRound();
     public List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData) => ScoreFromGameData(in_GameData);
     public virtual int GetCardScore(ref CardInfo in_card) => Rules.CardScore(in_card.color, in_card.number);
-    public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
-        PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
     public void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender) =>
         DrawCard(in_playerId, in_onCardDeckClick, in_fromSender);
-    /// <summary>Neither variant does anything of its own when a seat is put in turn.</summary>
-    public virtual void OnWhichPlayerTurnChanged() { }
-    public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
-        NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
     /// <summary>Stops this manager's computer run and starts a new one for the seat in turn.</summary>
     public void StartAI()
     {
@@ -54,39 +42,31 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     /// <summary>One run of the computer's turn for the seat in turn.</summary>
     public IEnumerator playAsAI() => Computer.PlayAsAIOnline(new OnlineComputerTable(table));
     public bool OnGarbage(ref int in_playerId, bool in_fromSender) => Garbage(in_playerId, in_fromSender);
-    public void OnNewGame()
-    {
-        _roundRows = null;
-        NewRound();
-    }
     /// <summary>A received instant win scores the round anew: the board shows the win, not the rows read before it.</summary>
-    public void OnInstantWin() => _roundRows = null;
+    public void OnInstantWin() => ForgetRoundRows();
     public abstract bool CheckIfWillTakePotIfEmptyHanded(ref int in_playerId);
     public abstract bool CheckIfGameWillEndIfEmptyHanded(ref int in_playerId);
     public void ShowTopDeckCardOnPlayer10() => ShowTopDeckCard();
-
-    private int[][]? _roundRows;
 
     public const string PlayAsAI = "playAsAI";
 
     /// <summary>The variant's computer player, the same one the offline table uses.</summary>
     protected abstract ComputerPlayer<Card> Computer { get; }
 
-    /// <summary>What the variant prepares as a round begins, once the sides are reset.</summary>
-    protected abstract void NewRound();
-
     // ---- facade over the table ----
     public bool _IsTakingFromGarbage => _isTakingFromGarbage;
     public float _w8BetweenPlays => Game._w8BetweenPlays;
     public int addingCardsTo { get => table.addingCardsTo; set => table.addingCardsTo = value; }
     public List<Card> cardsToAdd { get => table.cardsToAdd; set => table.cardsToAdd = value; }
-    public bool IsMakart => Game.IsMakart;
-    public bool IsDirect => Game.IsDirect;
+    public override bool IsMakart => Game.IsMakart;
+    public override bool IsDirect => Game.IsDirect;
     public float spawnTime => Game._SpawnTime;
     public int NPCTurn_MaxCount => Game.NPCTurn_MaxCount;
 
     // ---- shared operations ----
     public void DeactivateBot(bool in_forceDeactivate) => table.DeactivateBot(in_forceDeactivate);
+
+    protected override void GiveNewSetOfCards(int container) => table.GiveNewSetOfCards(container);
 
     /// <summary>The top card of the draw pile, shown once in the draw pile's holder at a round's end.</summary>
     protected void ShowTopDeckCard()
@@ -98,7 +78,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     }
 
     /// <summary>Books the round on both sides and returns their rows of the score table.</summary>
-    protected int[][] ScoreRound()
+    protected override int[][] ScoreRound()
     {
         var sides = runSides;
         for (int s = 0; s < 2; s++)
@@ -205,7 +185,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         if (pile.Count == 0) return;
         if (!fromSender && !table.isGiveCardsToAllPlayers && container <= 3)
         {
-            if (table.AllFinishedDealing) table.Events.MoveSent(new TableMove(TableMoveKind.GiveCard, container, isNPCInTurn));
+            if (table.AllFinishedDealing) Host.SendsMove(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn) { Card = pile[0] });
             else table.Events.ErrorMessage(PlayersDealingKey);
             return;
         }
@@ -265,18 +245,44 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         else if (!RefuseDiscard(seat, selected[0]))
         {
             int s = seat;
-            table.Events.MoveSent(new TableMove(TableMoveKind.DiscardCard, s, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
+            Host.SendsMove(new TableMove(TableMoveKind.DiscardCard, s, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
         }
         EndCall();
         return true;
+    }
+
+    /// <summary>
+    /// Checks a discard decided at this table: 0 when it may go; 1 when the rules refuse it (the
+    /// reason shown); 2 when it is not the seat's discard now (not its turn, nothing drawn yet, or
+    /// the round over); 4 when the hand does not hold the card. The card becomes the selection.
+    /// </summary>
+    public int CheckDiscard(TableMove move)
+    {
+        if (roundOver || !cardDrawn) return 2;
+        if (move.Seat != whichPlayerTurn || gameStarts)
+        {
+            if (move.Seat == 0) table.Events.PopUp("popupGnotyetturn");
+            return 2;
+        }
+        int index = DiscardPosition(move);
+        if (index < 0) return 4;
+        return RefuseDiscard(move.Seat, index) ? 1 : 0;
+    }
+
+    /// <summary>Carries out a discard as the room echoes it: the card goes to the pile and the turn passes (0); 4 when the hand does not hold it.</summary>
+    public int ApplyDiscard(TableMove move)
+    {
+        int index = DiscardPosition(move);
+        if (index < 0) return 4;
+        CarryOutDiscard(move.Seat, index);
+        return 0;
     }
 
     /// <summary>What the variant does at the end of a call that did not stop on a refused take.</summary>
     protected virtual void EndCall() { }
 
     /// <summary>The variant's checks before a local discard; true when the discard is refused (the reason shown).</summary>
-    protected virtual bool RefuseDiscard(int seat, int index) =>
-        playerHands[seat].IsLastCardFromGarbage(index, true, false) && !playerHands[Game.DiscardPile].forceSend;
+    protected virtual bool RefuseDiscard(int seat, int index) => RefusesDiscardOfTakenCard(seat, index);
 
     /// <summary>The variant's option checks before the pile is taken; true when the take is refused (the reason shown).</summary>
     protected virtual bool RefuseTakeByOption(int seat) => false;
@@ -312,6 +318,37 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         AfterDiscard(seat);
     }
 
+    /// <summary>
+    /// Checks a take of the discard pile decided at this table: 0 when it may go; 1 when the rules
+    /// refuse it (the reason shown); 2 when it is not the seat's take now (not its turn, already
+    /// drawn, the round over, or the seats still dealing).
+    /// </summary>
+    public int CheckTake(TableMove move)
+    {
+        int seat = move.Seat;
+        if (roundOver || cardDrawn) return 2;
+        if (seat != whichPlayerTurn || gameStarts)
+        {
+            if (seat == 0) table.Events.PopUp("popupGnotyetturn");
+            return 2;
+        }
+        if (RefuseTakeByOption(seat) || RefuseTakeOfOneCard(seat)) return 1;
+        if (playerHands[Game.DiscardPile].cards.Count == 0)
+        {
+            table.Events.PopUp("txtNoCardsGarbage");
+            return 1;
+        }
+        if (!table.AllFinishedDealing)
+        {
+            table.Events.ErrorMessage(PlayersDealingKey);
+            return 2;
+        }
+        return 0;
+    }
+
+    /// <summary>Carries out a take of the discard pile as the room echoes it: the pile goes into the seat's hand and counts as its draw.</summary>
+    public int ApplyTake(TableMove move) => TakePile(move.Seat, true) ? 0 : 1;
+
     private bool TakePile(int seat, bool fromSender)
     {
         var t = table;
@@ -325,7 +362,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         }
         if (RefuseTakeOfOneCard(seat)) return false;
         if (playerHands[Game.DiscardPile].cards.Count == 0) t.Events.PopUp("txtNoCardsGarbage");
-        else if (t.AllFinishedDealing) t.Events.MoveSent(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
+        else if (t.AllFinishedDealing) Host.SendsMove(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
         else t.Events.ErrorMessage(PlayersDealingKey);
         EndCall();
         return true;

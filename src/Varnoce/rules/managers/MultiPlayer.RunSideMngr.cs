@@ -24,7 +24,7 @@ public abstract class RunSideMngr : RunSideMngrBase<Card, RunSide>
     public bool _InstantWin { get => _RunSide._InstantWin; set => _RunSide._InstantWin = value; }
 
     public void CalculatePoints(int in_runId) => _RunSide.CalculatePoints(in_runId, false);
-    public void enhanceNeededCards(List<Card> in_run) => _RunSide.enhanceNeededCards(ref in_run);
+    public override void enhanceNeededCards(List<Card> in_run) => _RunSide.enhanceNeededCards(ref in_run);
 
     /// <summary>The table of this side: the one its object belongs to.</summary>
     protected OnlineTableHost Host => (gameObject.parent?.GetComponent<Game>() ?? Game.instance ?? throw new InvalidOperationException("The online table is not loaded.")).Host;
@@ -35,6 +35,6 @@ public abstract class RunSideMngr : RunSideMngrBase<Card, RunSide>
         if (!Host.Game.IsInLoadGame) NewCardPositions();
     }
 
-    public void NewCardPositions() => _RunSide.NewCardPositions();
+    public override void NewCardPositions() => _RunSide.NewCardPositions();
     public void RefreshPointsText() => _RunSide.RefreshPointsText();
 }

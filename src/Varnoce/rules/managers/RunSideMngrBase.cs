@@ -23,6 +23,9 @@ public abstract class RunSideMngrBase<TCard, TSide> : Behaviour
     public abstract int addToRun(ref int in_runId, ref bool in_fromSender, ref int in_playerId);
     public abstract void calculatePoints(ref int in_runId);
     public abstract void NewVariables();
+    public abstract void enhanceNeededCards(List<TCard> in_run);
+    /// <summary>Lays the side's melds out anew.</summary>
+    public abstract void NewCardPositions();
 
     /// <summary>The side's melds that can never again count as clean this round; null where the variant keeps none.</summary>
     public virtual List<int>? CannotBeCleanAnymore => null;

@@ -18,42 +18,19 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     protected override TableHost<Card_SP> Host => table.Host;
 
     // ---- slots, in their order (those the card rules answer are in the base) ----
-    public abstract bool _isRoundFinishedByMinDeckCards { get; }
-    /// <summary>
-    /// The round's score table: the first read of a round scores and books the round, later reads
-    /// give the same rows; a new round forgets them.
-    /// </summary>
-    public int[][] OnGameScores => _roundRows ??= ScoreRound();
-    public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
-        PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
     public void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => DrawCard(in_playerId, in_onCardDeckClick);
-    /// <summary>Neither variant does anything of its own when a seat is put in turn.</summary>
-    public virtual void OnWhichPlayerTurnChanged() { }
-    public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
-        NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
     public abstract void StartAI();
     public abstract void StopAI();
     public void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, in_fromSender);
-    public void OnNewGame()
-    {
-        _roundRows = null;
-        NewRound();
-    }
-
     /// <summary>Shows the draw pile's top card in its holder once a seat is out with nothing left to take; only the Qatari rules do.</summary>
     public virtual void ShowTopDeckCardOnPlayer10(ref int in_playerId) { }
-
-    private int[][]? _roundRows;
-
-    /// <summary>What the variant prepares as a round begins, once the sides are reset.</summary>
-    protected abstract void NewRound();
 
     // ---- facade over the table ----
     public float _w8BetweenPlays => Game_SP._w8BetweenPlays;
     public List<CardInfo> learnHowToPlayCards => table.learnHowToPlayCards;
     public bool learnHowToPlay => table.learnHowToPlay;
-    public bool IsMakart => Game_SP.IsMakart;
-    public bool IsDirect => Game_SP.IsDirect;
+    public override bool IsMakart => Game_SP.IsMakart;
+    public override bool IsDirect => Game_SP.IsDirect;
     public bool observer => table.observer;
     public bool botEnabled => table.botEnabled;
     public float spawnTime => Game_SP._SpawnTime;
@@ -62,8 +39,10 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     // ---- shared operations ----
     public void DeactivateBot(bool in_forceDeactivate) => table.DeactivateBot(in_forceDeactivate);
 
+    protected override void GiveNewSetOfCards(int container) => table.GiveNewSetOfCards(container);
+
     /// <summary>Books the round on both sides and returns their rows of the score table.</summary>
-    protected int[][] ScoreRound()
+    protected override int[][] ScoreRound()
     {
         var sides = runSides;
         for (int s = 0; s < 2; s++)
@@ -150,11 +129,37 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         EndCall();
     }
 
+    /// <summary>
+    /// Checks a discard decided at this table: 0 when it may go; 1 when the rules refuse it (the
+    /// reason shown); 2 when it is not the seat's discard now (not its turn, nothing drawn yet, or
+    /// the round over); 4 when the hand does not hold the card. The card becomes the selection.
+    /// </summary>
+    public int CheckDiscard(TableMove move)
+    {
+        if (roundOver || !cardDrawn) return 2;
+        if (move.Seat != whichPlayerTurn || gameStarts)
+        {
+            table.Events.PopUp("popupGnotyetturn");
+            return 2;
+        }
+        int index = DiscardPosition(move);
+        if (index < 0) return 4;
+        return RefuseDiscard(move.Seat, index, false) ? 1 : 0;
+    }
+
+    /// <summary>Carries out a discard: the card goes to the pile and the turn passes (0); 4 when the hand does not hold it.</summary>
+    public int ApplyDiscard(TableMove move)
+    {
+        int index = DiscardPosition(move);
+        if (index < 0) return 4;
+        CarryOutDiscard(move.Seat, index, false);
+        return 0;
+    }
+
     private void EndCall() => playerHands[Game_SP.DiscardPile].forceSend = false;
 
     /// <summary>The variant's checks before a discard; true when the discard is refused (the reason shown).</summary>
-    protected virtual bool RefuseDiscard(int seat, int index, bool fromSender) =>
-        playerHands[seat].IsLastCardFromGarbage(index, true, false) && !playerHands[Game_SP.DiscardPile].forceSend;
+    protected virtual bool RefuseDiscard(int seat, int index, bool fromSender) => RefusesDiscardOfTakenCard(seat, index);
 
     /// <summary>The variant's showing of the draw pile's top card at a discard.</summary>
     protected abstract void ShowTopCardAtDiscard(int seat);
@@ -204,24 +209,61 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     protected virtual void AfterDiscard(int seat) { }
 
     /// <summary>Takes the whole discard pile into the seat's hand; false when the take was refused.</summary>
+    /// <summary>
+    /// Checks a take of the discard pile decided at this table: 0 when it may go; 1 when the rules
+    /// refuse it (the reason shown); 2 when it is not the seat's take now (not its turn, already
+    /// drawn, or the round over).
+    /// </summary>
+    public int CheckTake(TableMove move)
+    {
+        if (roundOver || cardDrawn) return 2;
+        if (move.Seat != whichPlayerTurn || gameStarts)
+        {
+            table.Events.PopUp("popupGnotyetturn");
+            return 2;
+        }
+        return TakeRefused(move.Seat) ? 1 : 0;
+    }
+
+    /// <summary>Carries out a take of the discard pile: the pile goes into the seat's hand and counts as its draw (0); 4 when the pile holds nothing.</summary>
+    public int ApplyTake(TableMove move)
+    {
+        if (playerHands[Game_SP.DiscardPile].cards.Count == 0) return 4;
+        CarryOutTake(move.Seat);
+        return 0;
+    }
+
     private bool TakePile(int seat)
+    {
+        if (TakeRefused(seat)) return false;
+        CarryOutTake(seat);
+        return true;
+    }
+
+    /// <summary>The checks before the pile is taken; true when refused (the reason shown).</summary>
+    private bool TakeRefused(int seat)
+    {
+        var t = table;
+        if (RefuseTakeByOption(seat)) return true;
+        if (learnHowToPlay && t.learnHowToPlayTextId <= 10 && whichPlayerTurn == 0)
+        {
+            t.Events.PopUp("txtPressDeckInstead");
+            return true;
+        }
+        if (RefuseTakeOfOneCard(seat)) return true;
+        if (playerHands[Game_SP.DiscardPile].cards.Count == 0)
+        {
+            t.Events.PopUp("txtNoCardsGarbage");
+            return true;
+        }
+        return false;
+    }
+
+    private void CarryOutTake(int seat)
     {
         var t = table;
         var pile = playerHands[Game_SP.DiscardPile];
         var hand = playerHands[seat];
-        if (RefuseTakeByOption(seat)) return false;
-        if (learnHowToPlay && t.learnHowToPlayTextId <= 10 && whichPlayerTurn == 0)
-        {
-            t.Events.PopUp("txtPressDeckInstead");
-            return false;
-        }
-        if (RefuseTakeOfOneCard(seat)) return false;
-        if (pile.cards.Count == 0)
-        {
-            t.Events.PopUp("txtNoCardsGarbage");
-            return false;
-        }
-
         var remembered = seat == 0 ? playerHands[0].selectedCardsInfo : null;
         UpdateLastCardFromDiscardPile();
         t.Events.Sound(TableSounds.Slide);
@@ -230,6 +272,5 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         cardDrawn = true;
         if (learnHowToPlay && whichPlayerTurn == 0) t.StartCoroutine(t.StartHowToPlay(1));
         if (remembered is not null) hand.selectCards(remembered);
-        return true;
     }
 }

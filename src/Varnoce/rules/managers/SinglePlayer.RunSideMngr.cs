@@ -18,10 +18,10 @@ public abstract class RunSideMngr : RunSideMngrBase<Card_SP, RunSide_SP>
     public virtual bool WonOutright { get => false; set { } }
 
     public void CalculatePoints(int in_runId) => _RunSide.CalculatePoints(in_runId, false);
-    public void enhanceNeededCards(List<Card_SP> in_run) => _RunSide.enhanceNeededCards(ref in_run);
+    public override void enhanceNeededCards(List<Card_SP> in_run) => _RunSide.enhanceNeededCards(ref in_run);
 
     /// <summary>The table of this side: the one its object belongs to.</summary>
     protected OfflineTableHost Host => (gameObject.parent?.GetComponent<Game_SP>() ?? Game_SP.instance ?? throw new InvalidOperationException("The offline table is not loaded.")).Host;
-    public void NewCardPositions() => _RunSide.NewCardPositions();
+    public override void NewCardPositions() => _RunSide.NewCardPositions();
     public void RefreshPointsText() => _RunSide.RefreshPointsText();
 }

@@ -50,6 +50,18 @@ public abstract class TableState<TCard, THand, TSide> : TableModel
     /// <summary>The table's own answer to the rules' events.</summary>
     protected abstract ITableEvents OwnEvents { get; }
 
+    private IMoveLink? _moves;
+
+    /// <summary>Where a move decided here goes, carried out as it comes back; none where moves are carried out at once.</summary>
+    public IMoveLink? Moves
+    {
+        get => _moves ?? OwnMoves;
+        set => _moves = value;
+    }
+
+    /// <summary>The table's own link for its moves.</summary>
+    protected virtual IMoveLink? OwnMoves => null;
+
     public bool gameStarts
     {
         get => _gameStarts;
