@@ -138,17 +138,27 @@ internal sealed class LiveWholeGame
         // its next step ahead of sending it: the others, idle, must equal the room.
         var idle = Apps.Where(a => !a.In(Acting)).ToList();
         if (idle.Count == 0) return;
+        // The room took a next move its pushes have yet to bring: nothing to compare at this move.
+        var props = (JObject)_live!.Room()["props"]!;
+        if ((props["mId"] is JValue m ? GameSync.PropText(m.Value) : "") != id) return;
+        string room = RoomByChair(props);
         var tables = idle.Select(TableByChair).Distinct().ToList();
-        if (tables.Count == 1 && RoomMoveId() == id && tables[0] == RoomByChair())
+        if (tables.Count == 1 && tables[0] == room)
         {
             _checkedAt = id;
             _unequalAt = null;
             Checked.Add(id);
         }
-        else _unequalAt = id;
+        else
+        {
+            if (_unequalAt != id) LastDifference = $"move {id}: room {room}\n" + string.Join("\n", idle.Select(a => a.Device + " (" + a.In(() => GameSync.LoadGameCalls) + " rebuilds): " + TableByChair(a)));
+            _unequalAt = id;
+        }
     }
 
-    private string RoomMoveId() => _live!.RoomValue("mId");
+    /// <summary>The room and the idle tables as last seen unequal, for a failure's message.</summary>
+    public string LastDifference { get; private set; } = "";
+
 
     /// <summary>Steps every client until the condition holds, bounded by the wall clock.</summary>
     /// <param name="virtualSeconds">
