@@ -31,8 +31,11 @@ public sealed class LiveTwoProcessTests : IDisposable
 
     public void Dispose() => _double.Dispose();
 
-    [Fact]
-    public void Two_clients_in_two_processes_play_a_whole_game_on_auto_play_each_table_equal_to_the_room_to_one_final_board()
+    [Theory]
+    [InlineData(0)]
+    // A slow link (seeded): at random moves a client's pushes wait for 0 to 6 s of the wall clock.
+    [InlineData(64)]
+    public void Two_clients_in_two_processes_play_a_whole_game_on_auto_play_each_table_equal_to_the_room_to_one_final_board(int slowLinkSeed)
     {
         int rule = CONSTS.GameRule_Ita;
         var watch = Stopwatch.StartNew();
@@ -45,8 +48,13 @@ public sealed class LiveTwoProcessTests : IDisposable
         live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, new { pointsToWin = "0" }, rule);
         LiveWholeGameTests.FixDeal(_double, live, 2, rule, ["3H0", "4H0", "5H0", "6H0"]);
         var opened = (JObject)live.Room()["props"]!.DeepClone();
+        var link = slowLinkSeed == 0 ? null
+            : new SlowLink(_double, slowLinkSeed, both.Select(c => (c.Player, (Func<double>)(() => watch.Elapsed.TotalSeconds))), () => live.RoomValue("mId"));
         foreach (var c in both) c.Say(TableClientProcess.OpenedLine);
-        WaitFor(both, watch, () => both.All(c => c.Final is not null), "both final boards");
+        try { WaitFor(both, watch, () => both.All(c => c.Final is not null), "both final boards", link); }
+        finally { link?.Release(); }
+        Assert.True(link is null || link.Holds.Count > 0, "the link was slow at some moves");
+        if (link is not null) _out.WriteLine("holds: " + string.Join(", ", link.Holds));
         foreach (var c in both) c.EndAndWait(EndSeconds);
         double wall = watch.Elapsed.TotalSeconds;
         _out.WriteLine($"the two-process game took {wall:F0} s wall, {both.Sum(c => c.Lines.Count(l => (string?)l["kind"] == "move"))} tables written");
@@ -124,14 +132,15 @@ public sealed class LiveTwoProcessTests : IDisposable
     }
 
     /// <summary>Waits on the wall clock, failing with each client's last line and errors when a client ends or the bound passes.</summary>
-    private void WaitFor(ClientProcess[] clients, Stopwatch watch, Func<bool> condition, string what)
+    private void WaitFor(ClientProcess[] clients, Stopwatch watch, Func<bool> condition, string what, SlowLink? link = null)
     {
         while (!condition())
         {
+            link?.Step();
             if (clients.FirstOrDefault(c => c.HasExited && c.Final is null) is { } gone) Assert.Fail($"{gone.Player} ended before its final board (exit {gone.ExitCode}), waiting for {what}:\n{gone.Errors}");
             if (watch.Elapsed.TotalSeconds > GameSeconds + EndSeconds)
                 Assert.Fail($"waited {GameSeconds + EndSeconds} s for {what}: " + string.Join("; ", clients.Select(c => $"{c.Player} at {c.Last}")) + "\n" + string.Join("\n", clients.Select(c => c.Errors)) + "\n--- back end ---\n" + _double.Tail());
-            WaitHandle.WaitAny(clients.Select(c => c.Changed).ToArray(), TimeSpan.FromSeconds(1));
+            WaitHandle.WaitAny(clients.Select(c => c.Changed).ToArray(), TimeSpan.FromSeconds(link is null ? 1 : 0.1));
         }
     }
 

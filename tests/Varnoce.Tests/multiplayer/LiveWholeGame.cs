@@ -105,9 +105,13 @@ internal sealed class LiveWholeGame
 
     // ---- stepping and the check after each move ----
 
+    /// <summary>Runs before every step, the taps' waits included (a slow link's holds and releases).</summary>
+    public Action? EachStep { get; set; }
+
     /// <summary>One step of every client's clock, then the equality check if every client holds the same settled move.</summary>
     public void Step(float dt = 0.05f)
     {
+        EachStep?.Invoke();
         if (_stepAll is not null) _stepAll(dt);
         foreach (var a in Apps) a.App.Step(dt);
         Thread.Yield();

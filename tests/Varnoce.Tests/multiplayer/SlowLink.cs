@@ -4,15 +4,16 @@ namespace Varnoce.Tests.multiplayer;
 
 /// <summary>
 /// A slow link, seeded: at random moves the back end holds one random client's pushes for 0 to
-/// 6 s of that client's clock, then sends them in their order, as a link that stalls now and then.
+/// 6 s of that client's clock (or the wall clock, for a client in another process), then sends
+/// them in their order, as a link that stalls now and then.
 /// </summary>
 internal sealed class SlowLink
 {
     private readonly BackendDouble _backend;
     private readonly Random _random;
-    private readonly (LinkApp App, string Player)[] _clients;
+    private readonly (string Player, Func<double> Clock)[] _clients;
     private readonly Func<string> _move;
-    private (LinkApp App, string Player)? _held;
+    private (string Player, Func<double> Clock)? _held;
     private double _releaseAt;
     private string _lastMove = "";
 
@@ -21,6 +22,12 @@ internal sealed class SlowLink
 
     /// <param name="move">The move the table is at, read once a step: a hold may start when it changes.</param>
     public SlowLink(BackendDouble backend, int seed, IEnumerable<(LinkApp App, string Player)> clients, Func<string> move)
+        : this(backend, seed, clients.Select(c => (c.Player, (Func<double>)(() => c.App.App.Clock.Time))), move)
+    {
+    }
+
+    /// <param name="clients">Each client's player id and the clock its holds are measured on.</param>
+    public SlowLink(BackendDouble backend, int seed, IEnumerable<(string Player, Func<double> Clock)> clients, Func<string> move)
     {
         _backend = backend;
         _random = new Random(seed);
@@ -31,14 +38,14 @@ internal sealed class SlowLink
     /// <summary>Ends a hold whose time has passed and, at a new move, maybe starts one.</summary>
     public void Step()
     {
-        if (_held is { } h && h.App.App.Clock.Time >= _releaseAt) Release();
+        if (_held is { } h && h.Clock() >= _releaseAt) Release();
         string move = _move();
         if (_held is null && move != _lastMove && _random.NextDouble() < 0.3)
         {
             var c = _clients[_random.Next(_clients.Length)];
             double seconds = _random.NextDouble() * 6;
             _held = c;
-            _releaseAt = c.App.App.Clock.Time + seconds;
+            _releaseAt = c.Clock() + seconds;
             _backend.Control("game/hold", new { player = c.Player, on = true });
             Holds.Add($"{c.Player} at {move} for {seconds:0.0} s");
         }
