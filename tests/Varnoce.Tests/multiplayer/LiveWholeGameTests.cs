@@ -86,24 +86,24 @@ public class LiveWholeGameTests
         var back = new HashSet<LinkApp>();
         try
         {
-        game.Until(() =>
-        {
-            if (live.Apps.All(FinalBoard))
+            game.Until(() =>
             {
-                RecordBoards(live, boards);
-                return true;
-            }
-            if (live.Apps.All(BoardShown)) RecordBoards(live, boards);
-            if (scripted < 8 && boards.Count == 0 && player.In(() => Game.instance!.playerHands[0].cards.Count) >= 6)
-            {
-                if (game.PlayTurnByTaps(player.App)) scripted++;
-                // The others play on meanwhile: a seat left to its turn clock waits it out every turn.
-                game.AutoPlayComingBack(live, back, except: player);
+                if (live.Apps.All(FinalBoard))
+                {
+                    RecordBoards(live, boards);
+                    return true;
+                }
+                if (live.Apps.All(BoardShown)) RecordBoards(live, boards);
+                if (scripted < 8 && boards.Count == 0 && player.In(() => Game.instance!.playerHands[0].cards.Count) >= 6)
+                {
+                    if (game.PlayTurnByTaps(player.App)) scripted++;
+                    // The others play on meanwhile: a seat left to its turn clock waits it out every turn.
+                    game.AutoPlayComingBack(live, back, except: player);
+                    return false;
+                }
+                game.AutoPlayComingBack(live, back);
                 return false;
-            }
-            game.AutoPlayComingBack(live, back);
-            return false;
-        }, () => $"the final board, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}, {scripted} tapped turns, boards {string.Join("; ", boards)}", 360);
+            }, () => $"the final board, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}, {scripted} tapped turns, boards {string.Join("; ", boards)}", 360);
         }
         finally
         {
