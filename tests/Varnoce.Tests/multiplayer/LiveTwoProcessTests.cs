@@ -33,14 +33,14 @@ public sealed class LiveTwoProcessTests : IDisposable
 
     [Theory]
     [InlineData(0)]
-    // A slow link (seeded): at random moves a client's pushes wait for 0 to 6 s of the wall clock.
+    // A slow link (seeded): at random moves a client's pushes wait for 0 to 6 s of its own clock.
     [InlineData(64)]
     public void Two_clients_in_two_processes_play_a_whole_game_on_auto_play_each_table_equal_to_the_room_to_one_final_board(int slowLinkSeed)
     {
         int rule = CONSTS.GameRule_Ita;
         var watch = Stopwatch.StartNew();
-        using var one = new ClientProcess(_double.Port, "p1", GameSeconds);
-        using var two = new ClientProcess(_double.Port, "p2", GameSeconds);
+        using var one = new ClientProcess(_double.Port, "p1", GameSeconds, slowLinkSeed);
+        using var two = new ClientProcess(_double.Port, "p2", GameSeconds, slowLinkSeed);
         var both = new[] { one, two };
         WaitFor(both, watch, () => both.All(c => c.Connected), "both clients connected");
         using var live = LiveTable.Connect(_double);
@@ -48,14 +48,11 @@ public sealed class LiveTwoProcessTests : IDisposable
         live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, new { pointsToWin = "0" }, rule);
         LiveWholeGameTests.FixDeal(_double, live, 2, rule, ["3H0", "4H0", "5H0", "6H0"]);
         var opened = (JObject)live.Room()["props"]!.DeepClone();
-        var link = slowLinkSeed == 0 ? null
-            : new SlowLink(_double, slowLinkSeed, both.Select(c => (c.Player, (Func<double>)(() => watch.Elapsed.TotalSeconds))), () => live.RoomValue("mId"));
         foreach (var c in both) c.Say(TableClientProcess.OpenedLine);
-        try { WaitFor(both, watch, () => both.All(c => c.Final is not null), "both final boards", link); }
-        finally { link?.Release(); }
-        Assert.True(link is null || link.Holds.Count > 0, "the link was slow at some moves");
-        if (link is not null) _out.WriteLine("holds: " + string.Join(", ", link.Holds));
+        WaitFor(both, watch, () => both.All(c => c.Final is not null), "both final boards");
         foreach (var c in both) c.EndAndWait(EndSeconds);
+        int holds = both.Sum(c => c.Lines.Where(l => (string?)l["kind"] == "holds").Sum(l => (int)l["count"]!));
+        Assert.True(slowLinkSeed == 0 || holds > 0, "the link was slow at some moves");
         double wall = watch.Elapsed.TotalSeconds;
         _out.WriteLine($"the two-process game took {wall:F0} s wall, {both.Sum(c => c.Lines.Count(l => (string?)l["kind"] == "move"))} tables written");
 
@@ -132,15 +129,14 @@ public sealed class LiveTwoProcessTests : IDisposable
     }
 
     /// <summary>Waits on the wall clock, failing with each client's last line and errors when a client ends or the bound passes.</summary>
-    private void WaitFor(ClientProcess[] clients, Stopwatch watch, Func<bool> condition, string what, SlowLink? link = null)
+    private void WaitFor(ClientProcess[] clients, Stopwatch watch, Func<bool> condition, string what)
     {
         while (!condition())
         {
-            link?.Step();
             if (clients.FirstOrDefault(c => c.HasExited && c.Final is null) is { } gone) Assert.Fail($"{gone.Player} ended before its final board (exit {gone.ExitCode}), waiting for {what}:\n{gone.Errors}");
             if (watch.Elapsed.TotalSeconds > GameSeconds + EndSeconds)
                 Assert.Fail($"waited {GameSeconds + EndSeconds} s for {what}: " + string.Join("; ", clients.Select(c => $"{c.Player} at {c.Last}")) + "\n" + string.Join("\n", clients.Select(c => c.Errors)) + "\n--- back end ---\n" + _double.Tail());
-            WaitHandle.WaitAny(clients.Select(c => c.Changed).ToArray(), TimeSpan.FromSeconds(link is null ? 1 : 0.1));
+            WaitHandle.WaitAny(clients.Select(c => c.Changed).ToArray(), TimeSpan.FromSeconds(1));
         }
     }
 
@@ -158,7 +154,7 @@ public sealed class LiveTwoProcessTests : IDisposable
         private readonly Process _process;
         private readonly ConcurrentQueue<string> _errors = new();
 
-        public ClientProcess(int port, string player, double wallSeconds)
+        public ClientProcess(int port, string player, double wallSeconds, int slowLinkSeed)
         {
             Player = player;
             var start = new ProcessStartInfo("dotnet")
@@ -168,7 +164,7 @@ public sealed class LiveTwoProcessTests : IDisposable
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { typeof(ClientProcess).Assembly.Location, TableClientProcess.Command, port.ToString(CultureInfo.InvariantCulture), player, wallSeconds.ToString(CultureInfo.InvariantCulture) })
+            foreach (var a in new[] { typeof(ClientProcess).Assembly.Location, TableClientProcess.Command, port.ToString(CultureInfo.InvariantCulture), player, wallSeconds.ToString(CultureInfo.InvariantCulture), slowLinkSeed.ToString(CultureInfo.InvariantCulture) })
                 start.ArgumentList.Add(a);
             _process = new Process { StartInfo = start };
             _process.OutputDataReceived += (_, e) =>

@@ -16,19 +16,22 @@ internal sealed class SlowLink
     private (string Player, Func<double> Clock)? _held;
     private double _releaseAt;
     private string _lastMove = "";
+    private readonly double _chance;
 
     /// <summary>The holds made, each as "player at move for seconds".</summary>
     public List<string> Holds { get; } = new();
 
     /// <param name="move">The move the table is at, read once a step: a hold may start when it changes.</param>
     public SlowLink(BackendDouble backend, int seed, IEnumerable<(LinkApp App, string Player)> clients, Func<string> move)
-        : this(backend, seed, clients.Select(c => (c.Player, (Func<double>)(() => c.App.App.Clock.Time))), move)
+        : this(backend, seed, clients.Select(c => (c.Player, (Func<double>)(() => c.App.App.Clock.Time))), move, 0.3)
     {
     }
 
     /// <param name="clients">Each client's player id and the clock its holds are measured on.</param>
-    public SlowLink(BackendDouble backend, int seed, IEnumerable<(string Player, Func<double> Clock)> clients, Func<string> move)
+    /// <param name="chance">How likely a new move starts a hold.</param>
+    public SlowLink(BackendDouble backend, int seed, IEnumerable<(string Player, Func<double> Clock)> clients, Func<string> move, double chance)
     {
+        _chance = chance;
         _backend = backend;
         _random = new Random(seed);
         _clients = clients.ToArray();
@@ -40,7 +43,7 @@ internal sealed class SlowLink
     {
         if (_held is { } h && h.Clock() >= _releaseAt) Release();
         string move = _move();
-        if (_held is null && move != _lastMove && _random.NextDouble() < 0.3)
+        if (_held is null && move != _lastMove && _random.NextDouble() < _chance)
         {
             var c = _clients[_random.Next(_clients.Length)];
             double seconds = _random.NextDouble() * 6;
