@@ -33,10 +33,13 @@ public partial class GameNetwork : Behaviour
         if (!IsDestroyed && gameObject.activeInHierarchy) GameSync.playerIsJoinedInGameRoom = false;
     }
 
-    // A player who quits while seated at a lobby table frees the seat for the others.
+    // A player who quits while seated at a lobby table frees the seat for the others. A table whose
+    // game has started is no lobby table: its seat stays, so the player can come back to the game.
     protected override void OnApplicationQuit()
     {
-        if (TLRoomManager._IsInTableListRoom && TLRoomManager._IsPlayerSitOnTable) TablesManager.LeaveCurrentTable();
+        if (TLRoomManager._IsInTableListRoom && TLRoomManager._IsPlayerSitOnTable && !TLRoomManager._IsTableStarted
+            && !GameSync.GoingToGame && !GameplayManager._IsIn_Multi && !_IsInGameRoom)
+            TablesManager.LeaveCurrentTable();
     }
 
     private static readonly AppLocal<bool> _powerAdmin = new();
