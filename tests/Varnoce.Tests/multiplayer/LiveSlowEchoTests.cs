@@ -131,13 +131,14 @@ public class LiveSlowEchoTests
         using var live = LiveRoundTests.Dealt(_double, players, rule, bots, opened: t => { foreach (var a in t.Apps) LiveWholeGameTests.Fast(a); });
         var game = new LiveWholeGame(_double, live);
         var link = new SlowLink(_double, seed, live.Apps.Select(a => (a, a.In(() => PlayerManager.PlayerId))), () => live.Apps[0].In(() => GameNetwork.MoveId_S));
+        var back = new HashSet<LinkApp>();
         try
         {
             game.Until(() =>
             {
                 if (live.Apps.All(BoardShown)) return true;
-                foreach (var a in live.Apps)
-                    if (!a.In(() => Game._AutoPlay)) a.In(() => Game.instance!.AutoPlay_Start());
+                // Auto-play counts as turns played for an away player: each comes back before the forfeit.
+                game.AutoPlayComingBack(live, back);
                 link.Step();
                 return false;
             }, () => $"the round's board on every table, at move {live.RoomValue("mId")}; holds: {string.Join(", ", link.Holds)}", 300);
