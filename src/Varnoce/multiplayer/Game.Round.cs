@@ -106,8 +106,14 @@ public partial class Game
         if (_gameManager is { } m) m.paidCards = new int[4];
         gameOver = false;
         playerLeave = false;
-        // The last game's drag hint and big message are put away, and the sort buttons follow the new hand.
-        handObject?.SetActive(false);
+        // The discard pile takes taps whatever the last game left; the last game's drag hint (back
+        // under the table) and big message are put away, and the sort buttons follow the new hand.
+        if (playerHands.Count > TableModel.DiscardPile && playerHands[TableModel.DiscardPile].gameObject.GetComponent<Engine.UI.Button>() is { } pile) pile.interactable = true;
+        if (handObject is { } hint)
+        {
+            hint.SetActive(false);
+            hint.transform.SetParent(transform, false);
+        }
         Mngr_GameUI.instance?.FindChild(Mngr_GameUI.Paths.BigPopUp)?.SetActive(false);
         SortButtonsState.Instance?.UpdateState();
         // A new game starts both sides' match totals from nothing; a next round keeps them.
@@ -167,6 +173,8 @@ public partial class Game
         GameNetwork.Spectator_UpdateEye(null);
         // A new game (not the next round) sets the table's chat up again.
         if (!in_nextRound) InGameChat.InitializeGameChat();
+        // The refresh above still saw the last game's hand: a new game's hand is not yet long enough for two rows.
+        if (!in_nextRound) SortButtonsState.Switch2Rows?.SetActive(false);
     }
 
     /// <summary>A meld side's values of one round cleared, its match total kept.</summary>

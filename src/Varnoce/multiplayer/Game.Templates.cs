@@ -309,6 +309,8 @@ public partial class Game
         try
         {
             instance = this;
+            // One table at a time: a single-player table loaded earlier goes.
+            if (Game_SP.instance is { IsDestroyed: false } single) single.gameObject.SetActive(false);
             PlaceDeckAtStart();
             StartCoroutine(co_resetAvatars(), nameof(co_resetAvatars));
             LoadingSpinnerCall.Hide("Mngr_GameUI");

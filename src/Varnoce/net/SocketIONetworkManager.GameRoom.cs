@@ -213,12 +213,15 @@ public partial class SocketIONetworkManager
                 if (gameProps["LDT"] is { } ldt) s.RoomProperties["LDT"] = Scalar(ldt);
                 if (ev["utc"] is { } utc && long.TryParse(JText(utc), out long u)) s.ServerTimestamp = u;
                 if (roundOver) Game.instance?.OnOwnRoundEndAnswered();
-                // An echo goes to no table, so nothing else restarts a seat whose move waited for it.
-                if (_restartWhenAnswered && !IsInvoking(nameof(GameMoveTimeout)))
-                {
-                    _restartWhenAnswered = false;
-                    GameSync.CheckAndControlPlayer();
-                }
+                RestartHeldBackSeat();
+                return;
+            }
+            // On a slow link the missed-move replay applies a move before its push lands, or a
+            // move comes both in a fetch answer and pushed: applied again it would play the move
+            // twice and roll the room's copy back to an older move.
+            if (hasCmd && IsAppliedAlready(gameProps, moveId))
+            {
+                RestartHeldBackSeat();
                 return;
             }
         }
@@ -239,6 +242,28 @@ public partial class SocketIONetworkManager
         Game.instance?.UpdateAvatarIfPlayerIsBot_();
         InvokeFetchMissedGameMoves();
         GameNetwork.Spectator_UpdateEye(null);
+    }
+
+    // A dropped move goes to no table, so nothing else restarts a seat whose move waited for it.
+    private void RestartHeldBackSeat()
+    {
+        if (!_restartWhenAnswered || IsInvoking(nameof(GameMoveTimeout))) return;
+        _restartWhenAnswered = false;
+        GameSync.CheckAndControlPlayer();
+    }
+
+    /// <summary>
+    /// The client holds this move already: the room's move ids only rise, so a move below the held
+    /// one was applied (or lost to a move the server took instead, which the server's refusal
+    /// answers with a snapshot), and one at the held id with the same values is the same move.
+    /// </summary>
+    private static bool IsAppliedAlready(JObject gameProps, string moveId)
+    {
+        if (!long.TryParse(moveId, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long id)) return false;
+        long current = GameNetwork.MoveId_L;
+        if (id < current) return true;
+        return id == current && gameProps.Properties().All(p => EchoSkipSame.Contains(p.Name)
+            || (RoomProperties.TryGetValue(p.Name, out var v) && GameSync.PropText(v) == JText(p.Value)));
     }
 
     private static readonly HashSet<string> EchoSkipSame = ["oldPlayerInTurn", "SetLDT", "LDT", "action", "GameMoveListener_StartTime"];

@@ -172,6 +172,22 @@ public class SeatingTests
     }
 
     [Fact]
+    public void A_player_who_quits_the_app_while_seated_at_a_lobby_table_stands_up_at_once()
+    {
+        using var a = LobbyPlayers.Enter(_double, "p1", "10.0.8.1");
+        using var b = LobbyPlayers.Enter(_double, "p2", "10.0.8.2");
+        a.Create("t_Q", 4, "0");
+        b.WaitListed("t_Q", "player0", "p1");
+
+        a.In(() => a.App.Quit());
+        a.App.Step(0.05f);
+        Assert.True(a.In(() => a.App.HasQuit));
+        // The seat is freed by the stand-up, not after the grace a lost link keeps it for.
+        b.WaitListed("t_Q", "player0", null);
+        Assert.Contains(_double.Logged(SocketIONetworkManager.UnSitFromTableEvent), e => (string?)e["player"] == "p1");
+    }
+
+    [Fact]
     public void A_leaver_cancels_a_four_player_countdown_and_the_blocker_goes_down()
     {
         using var a = LobbyPlayers.Enter(_double, "p1", "10.0.5.1");

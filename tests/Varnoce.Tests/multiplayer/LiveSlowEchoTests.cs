@@ -120,4 +120,73 @@ public class LiveSlowEchoTests
         // a loaded machine its missed-move poll races the pot's last cards.
         Assert.True(a.In(() => GameSync.IsSynced), "the sender's table equals the room");
     }
+
+    [Theory]
+    [InlineData(CONSTS.GameRule_Ita, 2, new int[0], 54)]
+    [InlineData(CONSTS.GameRule_Prof, 2, new int[0], 55)]
+    [InlineData(CONSTS.GameRule_Ita, 4, new[] { 1, 3 }, 56)]
+    [InlineData(CONSTS.GameRule_Prof, 4, new[] { 1, 3 }, 57)]
+    public void A_round_on_a_slow_link_keeps_every_table_equal_to_the_room_and_ends_with_the_same_board_everywhere(int rule, int players, int[] bots, int seed)
+    {
+        using var live = LiveRoundTests.Dealt(_double, players, rule, bots, opened: t => { foreach (var a in t.Apps) LiveWholeGameTests.Fast(a); });
+        var game = new LiveWholeGame(_double, live);
+        var link = new SlowLink(_double, seed, live.Apps.Select(a => (a, a.In(() => PlayerManager.PlayerId))), () => live.Apps[0].In(() => GameNetwork.MoveId_S));
+        var back = new HashSet<LinkApp>();
+        try
+        {
+            game.Until(() =>
+            {
+                if (live.Apps.All(BoardShown)) return true;
+                // Auto-play counts as turns played for an away player: each comes back before the forfeit.
+                game.AutoPlayComingBack(live, back);
+                link.Step();
+                return false;
+            }, () => $"the round's board on every table, at move {live.RoomValue("mId")}; holds: {string.Join(", ", link.Holds)}", 300);
+        }
+        finally { link.Release(); }
+
+        TableLinks.Settle(_double, live.Apps);
+        Assert.NotEmpty(link.Holds);
+        Assert.True(game.Differing.Count == 0, $"tables differing from the room at moves {string.Join(", ", game.Differing)}; holds: {string.Join(", ", link.Holds)}\n{game.LastDifference}");
+        Assert.Single(live.Apps.Select(LiveWholeGameTests.BoardByServerSide).Distinct());
+        Assert.All(live.Apps, a => Assert.True(a.In(() => Game._roundEnded), a.Device + " booked the round"));
+        // Only a next round's deal that came second may be refused.
+        Assert.All(_double.Logged("move refused").Select(e => JObject.Parse((string)e["payload"]!)), r => Assert.Contains("mId", (string?)r["reason"]));
+    }
+
+    [Fact]
+    public void Moves_the_missed_move_poll_replayed_before_their_late_pushes_land_are_applied_once()
+    {
+        var props = SeededRound.TwoPlayers(CONSTS.GameRule_Ita, "4H 5H 6H 9C 10C QC", "4D 5D 6D 9D JC QD KC 2D 7D 8D", ["3S 4S 5S 6S 7S 8S 9S"], side0TookPot: false);
+        using var live = SeededRound.Seated(_double, CONSTS.GameRule_Ita, props);
+        var (mover, slow) = (live.Of("p1"), live.Of("p2"));
+        int rebuilds = slow.In(() => GameSync.LoadGameCalls);
+
+        // The slow client's pushes wait while the mover lays a meld and discards.
+        _double.Control("game/hold", new { player = "p2", on = true });
+        mover.In(() => Game.instance!.NewRun(true, Varnoce.Tests.rules.MeldFixtures.Positions(Game.instance.playerHands[0], "4H 5H 6H"), 0, true, false));
+        live.WaitAll(() => live.RoomValue("mId") == "21", "the meld at the back end");
+        mover.In(() =>
+        {
+            var t = Game.instance!;
+            t.playerHands[0].SelectCard(0);
+            t.OnGarbage(0);
+        });
+        live.WaitAll(() => live.RoomValue("mId") == "22", "the discard at the back end");
+
+        // Its poll fetches both moves and replays them; only then do the held pushes land.
+        LiveRoundTests.PlayUntil(live, () => slow.In(() => GameNetwork.MoveId_S) == "22" && !slow.In(() => SocketIONetworkManager.IsProcessingMissedGameMoves), "both moves replayed on the slow client", 60);
+        string replayed = LiveWholeGame.TableByChair(slow);
+        _double.Control("game/hold", new { player = "p2", on = false });
+        TableLinks.Settle(_double, live.Apps);
+        slow.Seconds(2f);
+        TableLinks.Settle(_double, live.Apps);
+
+        // The late pushes changed nothing: the room's copy stays at the last move, the table as replayed, equal to the room.
+        Assert.Equal("22", slow.In(() => GameNetwork.MoveId_S));
+        Assert.Equal(replayed, LiveWholeGame.TableByChair(slow));
+        Assert.Equal(new LiveWholeGame(_double, live).RoomByChair(), LiveWholeGame.TableByChair(slow));
+        Assert.True(slow.In(() => GameSync.IsSynced), "the slow client's table equals its room copy");
+        Assert.Equal(rebuilds, slow.In(() => GameSync.LoadGameCalls));
+    }
 }

@@ -31,13 +31,16 @@ public sealed class LiveTwoProcessTests : IDisposable
 
     public void Dispose() => _double.Dispose();
 
-    [Fact]
-    public void Two_clients_in_two_processes_play_a_whole_game_on_auto_play_each_table_equal_to_the_room_to_one_final_board()
+    [Theory]
+    [InlineData(0)]
+    // A slow link (seeded): at random moves a client's pushes wait for 0 to 6 s of its own clock.
+    [InlineData(64)]
+    public void Two_clients_in_two_processes_play_a_whole_game_on_auto_play_each_table_equal_to_the_room_to_one_final_board(int slowLinkSeed)
     {
         int rule = CONSTS.GameRule_Ita;
         var watch = Stopwatch.StartNew();
-        using var one = new ClientProcess(_double.Port, "p1", GameSeconds);
-        using var two = new ClientProcess(_double.Port, "p2", GameSeconds);
+        using var one = new ClientProcess(_double.Port, "p1", GameSeconds, slowLinkSeed);
+        using var two = new ClientProcess(_double.Port, "p2", GameSeconds, slowLinkSeed);
         var both = new[] { one, two };
         WaitFor(both, watch, () => both.All(c => c.Connected), "both clients connected");
         using var live = LiveTable.Connect(_double);
@@ -48,6 +51,8 @@ public sealed class LiveTwoProcessTests : IDisposable
         foreach (var c in both) c.Say(TableClientProcess.OpenedLine);
         WaitFor(both, watch, () => both.All(c => c.Final is not null), "both final boards");
         foreach (var c in both) c.EndAndWait(EndSeconds);
+        int holds = both.Sum(c => c.Lines.Where(l => (string?)l["kind"] == "holds").Sum(l => (int)l["count"]!));
+        Assert.True(slowLinkSeed == 0 || holds > 0, "the link was slow at some moves");
         double wall = watch.Elapsed.TotalSeconds;
         _out.WriteLine($"the two-process game took {wall:F0} s wall, {both.Sum(c => c.Lines.Count(l => (string?)l["kind"] == "move"))} tables written");
 
@@ -149,7 +154,7 @@ public sealed class LiveTwoProcessTests : IDisposable
         private readonly Process _process;
         private readonly ConcurrentQueue<string> _errors = new();
 
-        public ClientProcess(int port, string player, double wallSeconds)
+        public ClientProcess(int port, string player, double wallSeconds, int slowLinkSeed)
         {
             Player = player;
             var start = new ProcessStartInfo("dotnet")
@@ -159,7 +164,7 @@ public sealed class LiveTwoProcessTests : IDisposable
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { typeof(ClientProcess).Assembly.Location, TableClientProcess.Command, port.ToString(CultureInfo.InvariantCulture), player, wallSeconds.ToString(CultureInfo.InvariantCulture) })
+            foreach (var a in new[] { typeof(ClientProcess).Assembly.Location, TableClientProcess.Command, port.ToString(CultureInfo.InvariantCulture), player, wallSeconds.ToString(CultureInfo.InvariantCulture), slowLinkSeed.ToString(CultureInfo.InvariantCulture) })
                 start.ArgumentList.Add(a);
             _process = new Process { StartInfo = start };
             _process.OutputDataReceived += (_, e) =>

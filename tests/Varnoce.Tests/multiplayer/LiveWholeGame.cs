@@ -105,9 +105,13 @@ internal sealed class LiveWholeGame
 
     // ---- stepping and the check after each move ----
 
+    /// <summary>Runs before every step, the taps' waits included (a slow link's holds and releases).</summary>
+    public Action? EachStep { get; set; }
+
     /// <summary>One step of every client's clock, then the equality check if every client holds the same settled move.</summary>
     public void Step(float dt = 0.05f)
     {
+        EachStep?.Invoke();
         if (_stepAll is not null) _stepAll(dt);
         foreach (var a in Apps) a.App.Step(dt);
         Thread.Yield();
@@ -138,17 +142,27 @@ internal sealed class LiveWholeGame
         // its next step ahead of sending it: the others, idle, must equal the room.
         var idle = Apps.Where(a => !a.In(Acting)).ToList();
         if (idle.Count == 0) return;
+        // The room took a next move its pushes have yet to bring: nothing to compare at this move.
+        var props = (JObject)_live!.Room()["props"]!;
+        if ((props["mId"] is JValue m ? GameSync.PropText(m.Value) : "") != id) return;
+        string room = RoomByChair(props);
         var tables = idle.Select(TableByChair).Distinct().ToList();
-        if (tables.Count == 1 && RoomMoveId() == id && tables[0] == RoomByChair())
+        if (tables.Count == 1 && tables[0] == room)
         {
             _checkedAt = id;
             _unequalAt = null;
             Checked.Add(id);
         }
-        else _unequalAt = id;
+        else
+        {
+            if (_unequalAt != id) LastDifference = $"move {id}: room {room}\n" + string.Join("\n", idle.Select(a => a.Device + " (" + a.In(() => GameSync.LoadGameCalls) + " rebuilds): " + TableByChair(a)));
+            _unequalAt = id;
+        }
     }
 
-    private string RoomMoveId() => _live!.RoomValue("mId");
+    /// <summary>The room and the idle tables as last seen unequal, for a failure's message.</summary>
+    public string LastDifference { get; private set; } = "";
+
 
     /// <summary>Steps every client until the condition holds, bounded by the wall clock.</summary>
     /// <param name="virtualSeconds">

@@ -54,13 +54,17 @@ public class LiveWholeGameTests
     internal static bool FinalBoard(LinkApp a) => a.In(() => Game.instance! is { gameOver: true, bigScoreCanvas: { endGame: true, gameObject.activeInHierarchy: true } });
 
     [Theory]
-    [InlineData(4, CONSTS.GameRule_Ita, new int[0])]
-    [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 })]
-    [InlineData(2, CONSTS.GameRule_Ita, new int[0])]
-    [InlineData(4, CONSTS.GameRule_Prof, new int[0])]
-    [InlineData(4, CONSTS.GameRule_Prof, new[] { 1, 3 })]
-    [InlineData(2, CONSTS.GameRule_Prof, new int[0])]
-    public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots)
+    [InlineData(4, CONSTS.GameRule_Ita, new int[0], 0)]
+    [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 }, 0)]
+    [InlineData(2, CONSTS.GameRule_Ita, new int[0], 0)]
+    [InlineData(4, CONSTS.GameRule_Prof, new int[0], 0)]
+    [InlineData(4, CONSTS.GameRule_Prof, new[] { 1, 3 }, 0)]
+    [InlineData(2, CONSTS.GameRule_Prof, new int[0], 0)]
+    // A slow link (seeded): at random moves a random client's pushes wait for 0 to 6 s.
+    [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 }, 61)]
+    [InlineData(2, CONSTS.GameRule_Prof, new int[0], 62)]
+    [InlineData(4, CONSTS.GameRule_Prof, new int[0], 63)]
+    public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int slowLinkSeed)
     {
         // The lowest points to win of the variant: 1005 for the Italian rules, 1505 for the Qatari.
         string points = rule == CONSTS.GameRule_Ita ? "0" : "1";
@@ -71,31 +75,43 @@ public class LiveWholeGameTests
         });
         var game = new LiveWholeGame(_double, live);
         var player = live.Apps[0];
+        var link = slowLinkSeed == 0 ? null
+            : new SlowLink(_double, slowLinkSeed, live.Apps.Select(a => (a, a.In(() => PlayerManager.PlayerId))), () => player.In(() => GameNetwork.MoveId_S));
+        game.EachStep = link is null ? null : link.Step;
 
         // The tapping player plays its first turns by taps while its hand holds enough cards, the
         // others on auto-play; then every client plays on auto-play, coming back now and then.
         int scripted = 0;
         var boards = new Dictionary<string, string>();
         var back = new HashSet<LinkApp>();
-        game.Until(() =>
+        try
         {
-            if (live.Apps.All(FinalBoard))
+            game.Until(() =>
             {
-                RecordBoards(live, boards);
-                return true;
-            }
-            if (live.Apps.All(BoardShown)) RecordBoards(live, boards);
-            if (scripted < 8 && boards.Count == 0 && player.In(() => Game.instance!.playerHands[0].cards.Count) >= 6)
-            {
-                if (game.PlayTurnByTaps(player.App)) scripted++;
-                // The others play on meanwhile: a seat left to its turn clock waits it out every turn.
-                game.AutoPlayComingBack(live, back, except: player);
+                if (live.Apps.All(FinalBoard))
+                {
+                    RecordBoards(live, boards);
+                    return true;
+                }
+                if (live.Apps.All(BoardShown)) RecordBoards(live, boards);
+                if (scripted < 8 && boards.Count == 0 && player.In(() => Game.instance!.playerHands[0].cards.Count) >= 6)
+                {
+                    if (game.PlayTurnByTaps(player.App)) scripted++;
+                    // The others play on meanwhile: a seat left to its turn clock waits it out every turn.
+                    game.AutoPlayComingBack(live, back, except: player);
+                    return false;
+                }
+                game.AutoPlayComingBack(live, back);
                 return false;
-            }
-            game.AutoPlayComingBack(live, back);
-            return false;
-        }, () => $"the final board, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}, {scripted} tapped turns, boards {string.Join("; ", boards)}", 180,
-            progress: () => live.RoomValue("rId") + "/" + live.RoomValue("mId"));
+            }, () => $"the final board, at round {live.RoomValue("rId")} move {live.RoomValue("mId")}, {scripted} tapped turns, boards {string.Join("; ", boards)}", 180,
+                progress: () => live.RoomValue("rId") + "/" + live.RoomValue("mId"));
+        }
+        finally
+        {
+            game.EachStep = null;
+            link?.Release();
+        }
+        Assert.True(link is null || link.Holds.Count > 0, "the link was slow at some moves");
 
         TableLinks.Settle(_double, live.Apps);
         // A next round's deal is asked by every client; the one that lands first is the round's,
@@ -108,7 +124,7 @@ public class LiveWholeGameTests
             var move = JObject.Parse((string)sent["payload"]!);
             Assert.True((string?)move["Cmd"] == "0" && (string?)move["rId"] != "0", $"refused: {x.e["payload"]} for Cmd {move["Cmd"]} of round {move["rId"]}");
         });
-        Assert.Empty(game.Differing);
+        Assert.True(game.Differing.Count == 0, $"tables differing from the room at moves {string.Join(", ", game.Differing)}; holds: {string.Join(", ", link?.Holds ?? [])}\n{game.LastDifference}");
         // The dealt run of hearts was laid and the six added to it by taps.
         Assert.True(game.Taps["meld"] >= 1 && game.Taps["add"] >= 1 && game.Taps["draw"] >= 1 && game.Taps["discard"] >= 1, string.Join(", ", game.Taps));
         // The moves of the tapping player's own chair were its own while it tapped.

@@ -113,4 +113,22 @@ public class NewGameTests
         t.NewGame(4);
         Assert.False(big.activeSelf);
     }
+
+    [Fact]
+    public void A_new_game_gives_the_discard_pile_its_taps_back_and_hides_the_last_games_two_row_switch()
+    {
+        using var t = new OnlineTableApp();
+        t.NewGame(4);
+        var pile = t.Table.playerHands[TableModel.DiscardPile].gameObject.GetComponent<Engine.UI.Button>()!;
+        pile.interactable = false;
+        var rows = SortButtonsState.Switch2Rows!;
+        rows.SetActive(true);
+        t.Table.handObject!.transform.SetParent(t.Table.playerHands[0].gameObject.transform, false);
+
+        t.NewGame(4);
+        Assert.True(pile.interactable);
+        Assert.False(rows.activeSelf);
+        Assert.Same(t.Table.transform, t.Table.handObject!.transform.parent);
+        Assert.False(t.Table.handObject.activeSelf);
+    }
 }

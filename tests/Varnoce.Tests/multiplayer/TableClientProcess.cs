@@ -27,10 +27,11 @@ internal static class TableClientProcess
 
     public static int Run(string[] args)
     {
-        if (args.Length != 3) return 2;
+        if (args.Length is not (3 or 4)) return 2;
         int port = int.Parse(args[0], CultureInfo.InvariantCulture);
         string player = args[1];
         double wallSeconds = double.Parse(args[2], CultureInfo.InvariantCulture);
+        int slowLinkSeed = args.Length == 4 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 0;
         var watch = Stopwatch.StartNew();
         // The parent's line says its room is open; its end, or its close of the pipe, ends this client too.
         new Thread(() =>
@@ -60,7 +61,7 @@ internal static class TableClientProcess
                 Thread.Yield();
             }
             live.HandOver();
-            Play(backend, a, wallSeconds - watch.Elapsed.TotalSeconds);
+            Play(backend, a, wallSeconds - watch.Elapsed.TotalSeconds, slowLinkSeed);
             while (!_parentGone)
             {
                 if (watch.Elapsed.TotalSeconds > wallSeconds) throw new TimeoutException($"the parent kept its pipe open past {wallSeconds} s");
@@ -83,7 +84,11 @@ internal static class TableClientProcess
         }
     }
 
-    private static void Play(BackendDouble backend, LinkApp a, double wallSeconds)
+    /// <param name="slowLinkSeed">
+    /// Not 0: a slow link, seeded. At random moves the back end holds this client's own pushes for
+    /// 0 to 6 s of this client's clock (the other process's clock is its own).
+    /// </param>
+    private static void Play(BackendDouble backend, LinkApp a, double wallSeconds, int slowLinkSeed)
     {
         string? key = null, view = null;
         var boards = new HashSet<string>();
@@ -100,28 +105,41 @@ internal static class TableClientProcess
             Write(new JObject { ["kind"] = "move", ["round"] = Round(a), ["move"] = a.In(() => GameNetwork.MoveId_S), ["table"] = table });
         });
         int chair = a.In(() => GameSync.SendChairId(0));
+        // Each of the two clients holds at one move in six of its own: about one in three for the table.
+        var link = slowLinkSeed == 0 ? null
+            : new SlowLink(backend, slowLinkSeed * 4 + chair, [(a.In(() => PlayerManager.PlayerId), () => a.App.Clock.Time)], () => a.In(() => GameNetwork.MoveId_S), 1.0 / 6);
+        game.EachStep = link is null ? null : link.Step;
         var back = new HashSet<LinkApp>();
         bool dealt = false;
-        game.Until(() =>
+        try
         {
-            if (_parentGone) throw new OperationCanceledException("the parent closed the pipe");
-            if (Board(a) is { } rows)
+            game.Until(() =>
             {
-                if (LiveWholeGameTests.FinalBoard(a))
+                if (_parentGone) throw new OperationCanceledException("the parent closed the pipe");
+                if (Board(a) is { } rows)
                 {
-                    Write(new JObject { ["kind"] = "final", ["round"] = Round(a), ["rows"] = rows, ["clock"] = a.App.Clock.Time - start });
-                    return true;
+                    if (LiveWholeGameTests.FinalBoard(a))
+                    {
+                        Write(new JObject { ["kind"] = "final", ["round"] = Round(a), ["rows"] = rows, ["clock"] = a.App.Clock.Time - start });
+                        return true;
+                    }
+                    if (boards.Add(Round(a))) Write(new JObject { ["kind"] = "board", ["round"] = Round(a), ["rows"] = rows });
                 }
-                if (boards.Add(Round(a))) Write(new JObject { ["kind"] = "board", ["round"] = Round(a), ["rows"] = rows });
-            }
-            dealt |= LiveRoundTests.Dealt(a);
-            if (!dealt) return false;
-            bool away = back.Count > 0;
-            game.AutoPlayComingBack(a, () => int.TryParse(LiveRoundTests.Room(a, "pcc" + chair), out int n) ? n : 0, back);
-            if (away && back.Count == 0) Write(new JObject { ["kind"] = "back", ["round"] = Round(a), ["move"] = a.In(() => GameNetwork.MoveId_S) });
-            return false;
-        }, () => $"the final board, at round {Round(a)} move {a.In(() => GameNetwork.MoveId_S)}\n--- app log ---\n"
-            + string.Join("\n", a.App.Log.RecentSnapshot().TakeLast(20).Select(l => l.Type + " " + l.Message)), wallSeconds);
+                dealt |= LiveRoundTests.Dealt(a);
+                if (!dealt) return false;
+                bool away = back.Count > 0;
+                game.AutoPlayComingBack(a, () => int.TryParse(LiveRoundTests.Room(a, "pcc" + chair), out int n) ? n : 0, back);
+                if (away && back.Count == 0) Write(new JObject { ["kind"] = "back", ["round"] = Round(a), ["move"] = a.In(() => GameNetwork.MoveId_S) });
+                return false;
+            }, () => $"the final board, at round {Round(a)} move {a.In(() => GameNetwork.MoveId_S)}\n--- app log ---\n"
+                + string.Join("\n", a.App.Log.RecentSnapshot().TakeLast(20).Select(l => l.Type + " " + l.Message)), wallSeconds);
+        }
+        finally
+        {
+            game.EachStep = null;
+            link?.Release();
+        }
+        if (link is not null) Write(new JObject { ["kind"] = "holds", ["count"] = link.Holds.Count });
     }
 
     // The other client runs on another clock: this one keeps within a few times the wall clock,

@@ -103,6 +103,19 @@ public class LivePresenceTests
     }
 
     [Fact]
+    public void A_lost_link_at_the_table_leaves_the_room_until_the_connections_snapshot_puts_the_player_back()
+    {
+        using var live = LiveMoveTests.TwoAtTable(_double);
+        var a = live.Apps[0];
+        Assert.True(a.In(() => GameSync.playerIsJoinedInGameRoom));
+
+        // The client connects again at once: the room is left from the drop to the connection's answer.
+        _double.Control("disconnect", new { player = "p1" });
+        a.WaitUntil(() => !GameSync.playerIsJoinedInGameRoom, "a lost link leaves the room");
+        a.WaitUntil(() => GameSync.playerIsJoinedInGameRoom && GameNetwork._IsInGameRoom && GameSync.IsSynced, "back in the room by the connection's snapshot");
+    }
+
+    [Fact]
     public void A_back_end_restarted_mid_round_gives_both_the_stored_room_the_one_out_of_step_rebuilds_and_play_goes_on()
     {
         var folder = Path.Combine(Path.GetTempPath(), "varnoce-presence-" + Guid.NewGuid().ToString("N"));
