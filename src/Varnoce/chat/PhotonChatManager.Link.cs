@@ -47,6 +47,11 @@ public static partial class PhotonChatManager
         if (ProgressBar.IsShowingLoadingBar && pf_AuthenticationCtrl.IsLoginProcessDone && !pf_LoginCtrl._IsInGame && !GameplayManager._IsIn_Multi)
             LoadingSpinnerCall.Hide("OnConnected_PhotonChat");
         if (FriendsScreenShowing || InviteFriendsToGame._IsShowing) pf_playerFriends.clearList();
-        if (_gotDisconnected && pf_LoginCtrl._LoginTime > 0) _reconnectCalls.Value.Record("PrivateChat.RefreshPrivateMessage()");
+        // Messages may have come while the link was down: the conversations are fetched again.
+        if (_gotDisconnected && pf_LoginCtrl._LoginTime > 0)
+        {
+            _reconnectCalls.Value.Record("PrivateChat.RefreshPrivateMessage()");
+            PrivateChat.RefreshPrivateMessage();
+        }
     }
 }

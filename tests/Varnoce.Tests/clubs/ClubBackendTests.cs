@@ -255,7 +255,8 @@ public class ClubBackendTests
         for (int i = 0; i < 50; i++) _double.Control("clubPoints", new { players = new[] { i % 2 == 0 ? "pA" : "pM" }, seats = 4 });
         foreach (var app in new[] { a, m }) app.WaitUntil(() => app.In(() => ClubManager.MyClubLevel) == "1", "the new level");
         foreach (var app in new[] { a, m }) app.WaitUntil(() => app.In(() => Clubs.newLevel) == 1, "the popup's level");
-        a.WaitUntil(() => _double.Logged("POST clubs/levelup").Count() >= 2, "the reports");
+        // Each member's report goes out on its own frames: both apps run while they are awaited.
+        TableLinks.WaitAll([a, m], () => _double.Logged("POST clubs/levelup").Count() >= 2, "the reports");
         a.Seconds(1);
         var reports = _double.Logged("POST clubs/levelup").Select(e => (string?)e["player"]).OrderBy(p => p).ToArray();
         Assert.Equal(new[] { "pA", "pM" }, reports);
@@ -296,8 +297,8 @@ public class ClubBackendTests
         using var o = new LinkApp(_double, device: "device-O");
         o.ConnectFromStart("pO");
         a.In(() => ClubManager.InvitePlayer("pO", null, null, null));
-        if (!o.TryWaitUntil(() => o.In(() => ClubManager.inviteRequests.ContainsKey("41")), 20))
-            throw new Xunit.Sdk.XunitException(string.Join("\n", _double.Log().Select(e => e.ToString(Newtonsoft.Json.Formatting.None)).TakeLast(30)));
+        // The invitation leaves on the inviter's frames and lands on the invited player's: both run.
+        TableLinks.WaitAll([a, o], () => o.In(() => ClubManager.inviteRequests.ContainsKey("41")), "the invitation");
         bool deleted = false;
         a.In(() => ClubManager.DeleteClub("41", () => deleted = true, null));
         a.WaitUntil(() => deleted, "the deletion");

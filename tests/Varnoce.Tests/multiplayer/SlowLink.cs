@@ -15,6 +15,10 @@ internal sealed class SlowLink
     private readonly Func<string> _move;
     private (string Player, Func<double> Clock)? _held;
     private double _releaseAt;
+    private readonly System.Diagnostics.Stopwatch _heldFor = new();
+    // A wait that stops the game's clocks (a tap's answer) would otherwise wait for ever on a hold
+    // measured on them: a hold also ends after this much wall time.
+    private const double MaxWallSeconds = 10;
     private string _lastMove = "";
     private readonly double _chance;
 
@@ -41,7 +45,7 @@ internal sealed class SlowLink
     /// <summary>Ends a hold whose time has passed and, at a new move, maybe starts one.</summary>
     public void Step()
     {
-        if (_held is { } h && h.Clock() >= _releaseAt) Release();
+        if (_held is { } h && (h.Clock() >= _releaseAt || _heldFor.Elapsed.TotalSeconds >= MaxWallSeconds)) Release();
         string move = _move();
         if (_held is null && move != _lastMove && _random.NextDouble() < _chance)
         {
@@ -49,6 +53,7 @@ internal sealed class SlowLink
             double seconds = _random.NextDouble() * 6;
             _held = c;
             _releaseAt = c.Clock() + seconds;
+            _heldFor.Restart();
             _backend.Control("game/hold", new { player = c.Player, on = true });
             Holds.Add($"{c.Player} at {move} for {seconds:0.0} s");
         }
