@@ -175,7 +175,7 @@ public sealed class MaintenanceLiveTests
         {
             using var server = BackendDouble.StartWithData(folder);
             server.Control("maintenance", new { id = "7", startsInMin = 30, lastsMin = 30, alarms = new[] { 60, 30, 10 }, messages = new { en = "Back soon", pr = "Volto logo" } });
-            using (var app = new LinkApp(server, device: "device-B", keptData: kept))
+            using (var app = new LinkApp(server, device: "device-B", keptData: kept, maintenanceCheck: true))
             {
                 app.ConnectFromStart("p2");
                 app.WaitUntil(() => app.In(MaintenanceManagerTests.Banner) == "System maintenance in 30 minutes", "the banner at the check on connect");
@@ -189,7 +189,7 @@ public sealed class MaintenanceLiveTests
             }
 
             // The same device after a restart: the check on connect finds the open window, and shows nothing.
-            using var again = new LinkApp(server, device: "device-B", keptData: kept);
+            using var again = new LinkApp(server, device: "device-B", keptData: kept, maintenanceCheck: true);
             again.ConnectFromStart("p2");
             again.WaitUntil(() => again.In(() => MaintenanceManager.Instance!.MaintenanceMessage) == "Back soon", "the check on connect");
             again.Seconds(1f);
