@@ -258,7 +258,7 @@ public partial class PlayerManager
                 return;
             }
             if (Need("chatBan") == "1") pf_LoginCtrl.OnCMDReceived_ChatBan(Need("dateTime"), Need("chatBanExpiration"));
-            if (Need("maintenance") != "0") MaintenanceManager.Instance.ShowMaintenancePopup(Need("maintenanceId"), Need("maintenanceMessage"));
+            if (Need("maintenance") != "0") MaintenanceManager.Instance?.ShowMaintenancePopup(Need("maintenanceId"), Need("maintenanceMessage"));
             if (AdminManager.IsToUpdate(Version.Parse(Need("latestApplicationVersion")))) pf_LoginCtrl.GetPlayerData(null, null);
         }
         catch (Exception e)

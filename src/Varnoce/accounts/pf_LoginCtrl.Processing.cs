@@ -141,7 +141,7 @@ public partial class pf_LoginCtrl
             if (g.android == "0" && MainSceneActive)
             {
                 UIManager.Logout(false, false, false);
-                MaintenanceManager.Instance.ShowMaintenancePopup("1", g.message ?? "");
+                MaintenanceManager.Instance?.ShowMaintenancePopup("1", g.message ?? "");
                 return;
             }
             if (AdminManager.IsToUpdate(Version.Parse(g.latestBuildVersion ?? "")) && MainSceneActive)
@@ -155,8 +155,8 @@ public partial class pf_LoginCtrl
                 return;
             }
             var m = g.maintenance ?? "";
-            if (m == "1") MaintenanceManager.Instance.ShowMaintenancePopup("1", g.message ?? "");
-            else if (m != "0" && m != PlayerData.LastMaintenanceId) MaintenanceManager.Instance.ShowMaintenancePopup(m, g.message ?? "");
+            if (m == "1") MaintenanceManager.Instance?.ShowMaintenancePopup("1", g.message ?? "");
+            else if (m != "0" && m != PlayerData.LastMaintenanceId) MaintenanceManager.Instance?.ShowMaintenancePopup(m, g.message ?? "");
             if (m != "1" && ProgressBar.IsShowingLoadingBar && !_IsInGame) LoadingSpinnerCall.Hide("PM_ProcessOtherGenInfo");
         }
         catch (Exception e)

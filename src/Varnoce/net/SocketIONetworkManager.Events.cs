@@ -136,10 +136,10 @@ public partial class SocketIONetworkManager
     public void MaintenanceResponse(SocketIOEvent e) => Handle("MaintenanceResponse ex: ", () =>
     {
         var json = e.JsonData;
-        MaintenanceManager.Instance.ShowMaintenancePopup(StringMember(json, "maintenanceId"), StringMember(json, "maintenanceMessage"));
+        MaintenanceManager.Instance?.ShowMaintenancePopup(StringMember(json, "maintenanceId"), StringMember(json, "maintenanceMessage"));
     });
 
-    public void MaintenanceAlarmResponse(SocketIOEvent e) => Handle("MaintenanceAlarmResponse ex: ", () => MaintenanceManager.Instance.OnMaintenanceJsonReceived(e.JsonData));
+    public void MaintenanceAlarmResponse(SocketIOEvent e) => Handle("MaintenanceAlarmResponse ex: ", () => MaintenanceManager.Instance?.OnMaintenanceJsonReceived(e.JsonData));
 
     public void ChatBanResponse(SocketIOEvent e) => Handle("chatBanResponse ex: ", () =>
     {

@@ -182,5 +182,42 @@ public static partial class MainScene
         Look.Place(spinner.gameObject, Centre, Vector2.Zero, new Vector2(120, 120));
     }
 
-    private static void BuildMaintenance(GameObject maintenance) => maintenance.transform.Stretch();
+    /// <summary>
+    /// The alarm banner rests just beyond the right edge ("HolderStart") and slides in over every
+    /// screen; the manager sets up the popup itself from its template when a message first comes.
+    /// </summary>
+    private static void BuildMaintenance(GameObject maintenance)
+    {
+        maintenance.transform.Stretch();
+        var anchor = new Vector2(1, 0.86f);
+        var start = new GameObject("HolderStart", maintenance);
+        Look.Place(start, anchor, new Vector2(BannerWidth / 2, 0), new Vector2(1, 1));
+        var holder = new GameObject("Holder", maintenance);
+        Look.Place(holder, anchor, new Vector2(BannerWidth / 2, 0), new Vector2(BannerWidth, 110));
+        var bg = Look.Image(holder, "BG", "w_btn_1", Look.Panel);
+        bg.transform.Stretch();
+        holder.AddComponent<Button>().targetGraphic = bg;
+        Look.Plain(bg.gameObject, "Text", "", 38, Look.Navy, bold: true).transform.Stretch(20, 10, 20, 10);
+        maintenance.AddComponent<MaintenanceManager>();
+    }
+
+    private const float BannerWidth = 640;
+
+    /// <summary>The maintenance message over everything up to the side menu, with one button to close it.</summary>
+    internal static GameObject BuildMaintenancePopup(GameObject? parent)
+    {
+        var popup = new GameObject("MaintenancePopup", parent);
+        popup.transform.Stretch();
+        Look.Fill(popup, "Shade", null, Look.Shade);
+        var bg = Look.Image(popup, "BG", "w_btn_1", Look.Panel);
+        Look.Place(bg.gameObject, Centre, Vector2.Zero, new Vector2(1000, 560));
+        Look.Label(bg.gameObject, "Title", "txtMaintenance", 40, Look.Navy, bold: true).transform.Stretch(40, 400, 40, 30);
+        var msg = Look.Plain(bg.gameObject, "errorText", "", 36, Look.Ink);
+        msg.richText = true;
+        msg.enableWordWrapping = true;
+        msg.transform.Stretch(50, 160, 50, 150);
+        var ok = Look.Button(popup, "OkayBtn", "w-new-button", Color.white, "txtOk", 40);
+        Look.Place(ok.gameObject, Centre, new Vector2(0, -190), new Vector2(320, 100));
+        return popup;
+    }
 }

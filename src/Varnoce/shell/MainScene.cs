@@ -58,6 +58,7 @@ public static partial class MainScene
     {
         app.Resources.RegisterTemplate("Tables/Table iPhone", parent => BuildLobby(parent, "Table iPhone", phone: true));
         app.Resources.RegisterTemplate("Tables/Table iPad", parent => BuildLobby(parent, "Table iPad", phone: false));
+        app.Resources.RegisterTemplate(MaintenanceManager.PopupTemplate, BuildMaintenancePopup);
     }
 
     private static GameObject Screen(GameObject canvas, string name)

@@ -177,22 +177,26 @@ public class LoginReplyTests
         if (shown == "update") pf_LoginCtrl.PM_ProcessOtherGenInfo(new List<PMOtherGenInfo> { info });
         a.Seconds(1f);
         if (shown == "update") pf_LoginCtrl.instance!.showUpdate();
-        var notices = MaintenanceManager.Instance.ReceivedCalls;
         var canvas = UIManager.myTransform!.gameObject;
         var popups = canvas.Children.Count(c => c.name == MainScene.UpdateVersionPopupName);
+        // What the maintenance popup shows, and the id this device now counts as shown.
+        var notice = canvas.Find("MaintenancePopup") is { activeInHierarchy: true }
+            ? MaintenanceManager.Instance!.MaintenanceMessage + " " + PlayerData.LastMaintenanceId
+            : "no notice";
         string got = shown switch
         {
-            "closed" => $"{notices.Count} {notices[0]} {pf_LoginCtrl.onlinePlayerIsLoggedIn}",
+            "closed" => $"{notice} {pf_LoginCtrl.onlinePlayerIsLoggedIn}",
             "update" => $"{popups} {pf_LoginCtrl.onlinePlayerIsLoggedIn}",
-            "none" => $"{notices.Count} {popups}",
-            _ => $"{notices[0]} {popups} {pf_LoginCtrl.onlinePlayerIsLoggedIn}",
+            "none" => $"{notice} {popups}",
+            _ => $"{notice} {popups} {pf_LoginCtrl.onlinePlayerIsLoggedIn}",
         };
+        // Whole-app maintenance ("1") logs the player out; any other notice keeps them in.
         string want = shown switch
         {
-            "closed" => "1 ShowMaintenancePopup(1, Back soon) False",
+            "closed" => "Back soon 1 False",
             "update" => "1 False",
-            "none" => "0 0",
-            _ => $"ShowMaintenancePopup({shown.Split(' ')[1]}, Back soon) 0 True",
+            "none" => "no notice 0",
+            _ => $"Back soon {shown.Split(' ')[1]} 0 {shown != "notice 1"}",
         };
         Assert.Equal(want, got);
         if (shown != "update") return;

@@ -52,8 +52,9 @@ public class EventCatalogueTests
         ("SaveReportPlayerInClubChatResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportHasBeenSubmitted")),
         ("SaveReportPlayerInGameChatResponse", "{\"success\":\"no\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportIsNotSubmitted")),
         ("SaveReportPlayerInPrivateMessagesResponse", "{\"success\":\"ok\",\"reportSaved\":\"1\"}", ErrorPopUp._ErrorText, LocalizationService.sGetTextByKey("txtReportHasBeenSubmitted")),
-        ("MaintenanceResponse", "{\"maintenanceId\":\"1\",\"maintenanceMessage\":\"Back soon\"}", () => Last(MaintenanceManager.Instance.ReceivedCalls), "ShowMaintenancePopup(1, Back soon)"),
-        ("MaintenanceAlarmResponse", "{\"id\":\"5\",\"alarm_1\":\"30\"}", () => Last(MaintenanceManager.Instance.ReceivedCalls), "OnMaintenanceJsonReceived({\"id\":\"5\",\"alarm_1\":\"30\"})"),
+        // A notice other than whole-app maintenance keeps the player in: the link stays for the rest.
+        ("MaintenanceResponse", "{\"maintenanceId\":\"7\",\"maintenanceMessage\":\"Back soon|Volte logo\"}", () => MaintenanceManager.Instance?.MaintenanceMessage + " " + PlayerData.LastMaintenanceId, "Back soon 7"),
+        ("MaintenanceAlarmResponse", "{\"id\":\"5\",\"start_at\":\"2026-12-28 10:30:00\",\"expire_at\":\"2026-12-28 11:00:00\",\"server_dateTime\":\"2026-12-28 10:00:00\",\"alarm_1\":\"60\",\"alarm_2\":\"30\",\"alarm_3\":\"10\"}", () => MaintenanceManager.Instance?.BannerText, "System maintenance in 30 minutes"),
         ("ChatBanResponse", "{\"bannedPlayerId\":\"p1\",\"dateTime\":\"2026-12-26 10:00:00\",\"banExpirationDateTime\":\"2026-12-27 10:00:00\"}", () => $"chat ban {PlayerManager.IsBannedToChat}", "chat ban True"),
         ("UpdateToVersionResponse", "{\"version\":\"999.1.2\"}", () => $"keep open {pf_LoginCtrl.DoForceLogoutKeepAppOpen}", "keep open False"),
         ("Admin_GetChattingChannelsResponse", "{\"data\":[{\"id\":\"c7\",\"name\":\"Club\"}]}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_ChattingChannels([{\"id\":\"c7\",\"name\":\"Club\"}])"),

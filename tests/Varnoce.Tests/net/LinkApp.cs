@@ -13,7 +13,7 @@ internal sealed class LinkApp : IDisposable
 {
     private readonly BackendDouble? _double;
 
-    public LinkApp(BackendDouble? backend, Action<App>? setup = null, string device = "device-A", string? keptData = null)
+    public LinkApp(BackendDouble? backend, Action<App>? setup = null, string device = "device-A", string? keptData = null, bool maintenanceCheck = false)
     {
         _double = backend;
         Device = device;
@@ -34,6 +34,9 @@ internal sealed class LinkApp : IDisposable
             // The link's own tests run without the lobby, which asks for the table list on every
             // connect; the lobby's tests switch it on (ConnectToLobby).
             TLRoomManager.Instance?.gameObject.SetActive(false);
+            // Nor with the maintenance check, which asks the back end through the tunnel on every
+            // connect; the maintenance tests switch it on.
+            if (!maintenanceCheck && MaintenanceManager.Instance is { } maintenance) SocketIONetworkManager.OnConnected -= maintenance.OnConnected;
             SocketIONetworkManager.OnConnected += () => Connected++;
             SocketIONetworkManager.OnDisconnected += () => Disconnected++;
         });
