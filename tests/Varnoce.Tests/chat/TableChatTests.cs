@@ -37,8 +37,9 @@ public class TableChatTests
             Game.instance.gameObject.Find("InGameChat/StandAloneInput/InputField")!.GetComponent<InputField>()!.text = "see you soon";
             Game.instance.gameObject.Find("InGameChat/StandAloneInput/Send")!.GetComponent<Button>()!.onClick.Invoke();
         });
-        b.WaitUntil(() => InGameChat.receivedChats.Count == 1, "the line at B");
-        spectator.WaitUntil(() => InGameChat.receivedChats.Count == 1, "the line at the spectator");
+        // A received line is drawn as a row at a later frame: each client is awaited until its row shows.
+        b.WaitUntil(() => InGameChat.receivedChats.Count == 1 && Game.instance!.gameObject.Find("InGameChat/Chats")!.Children.Count() == 1, "the line at B");
+        spectator.WaitUntil(() => InGameChat.receivedChats.Count == 1 && Game.instance!.gameObject.Find("InGameChat/Chats")!.Children.Count() == 1, "the line at the spectator");
 
         string row = b.In(() => Game.instance!.gameObject.Find("InGameChat/Chats")!.Children.Single().GetComponent<Text>()!.text);
         Assert.Equal(InGameChat.RowText(b.In(() => InGameChat.receivedChats[0].userDisplayName), "see you soon"), row);
