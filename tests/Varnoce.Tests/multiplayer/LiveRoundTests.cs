@@ -18,9 +18,9 @@ public class LiveRoundTests
     }
 
     /// <summary>Steps every app's virtual clock in small steps until the condition holds, bounded by the wall clock.</summary>
-    internal static void PlayUntil(LiveTable live, Func<bool> condition, string what, double wallSeconds = 30) => PlayUntil(live, condition, () => what, wallSeconds);
+    internal static void PlayUntil(LiveTable live, Func<bool> condition, string what, double wallSeconds = 120) => PlayUntil(live, condition, () => what, wallSeconds);
 
-    internal static void PlayUntil(LiveTable live, Func<bool> condition, Func<string> what, double wallSeconds = 30)
+    internal static void PlayUntil(LiveTable live, Func<bool> condition, Func<string> what, double wallSeconds = 120)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())

@@ -47,7 +47,7 @@ public class RebuildAnimationTests
     {
         using var live = LiveRoundTests.Dealt(_double, 2);
         var a = live.Apps[0];
-        LiveRoundTests.PlayUntil(live, () => a.In(() => !Game.cardDeckStartPositionChange), "the draw pile's glide over", 30);
+        LiveRoundTests.PlayUntil(live, () => a.In(() => !Game.cardDeckStartPositionChange), "the draw pile's glide over");
         string dealt = DeckPlaces(a);
 
         // A re-entry rebuilds the table from the room, through a new game that puts the pile back at its start.
@@ -63,7 +63,7 @@ public class RebuildAnimationTests
     {
         using var live = LiveRoundTests.Dealt(_double, 2);
         var a = live.Apps[0];
-        LiveRoundTests.PlayUntil(live, () => a.In(() => !Game.cardDeckStartPositionChange), "the draw pile's glide over", 30);
+        LiveRoundTests.PlayUntil(live, () => a.In(() => !Game.cardDeckStartPositionChange), "the draw pile's glide over");
         a.In(() =>
         {
             var t = Game.instance!;

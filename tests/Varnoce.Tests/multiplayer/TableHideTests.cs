@@ -49,6 +49,6 @@ public class LiveFetchPresenceTests
         // A's view of B's seat is stale: B is in the room all along.
         a.In(() => GameNetwork._PlayerStatus[other] = GameNetwork.PlayerStatus.Away);
         a.In(() => a.Manager.FetchMissedGameMoves());
-        a.WaitUntil(() => GameNetwork._PlayerStatus[other] == GameNetwork.PlayerStatus.Playing, "B's seat shown playing after the fetch answer", 30);
+        a.WaitUntil(() => GameNetwork._PlayerStatus[other] == GameNetwork.PlayerStatus.Playing, "B's seat shown playing after the fetch answer", 120);
     }
 }

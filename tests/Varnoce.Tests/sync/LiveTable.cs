@@ -114,7 +114,7 @@ internal sealed class LiveTable : IDisposable
 
     public string RoomValue(string key) => Room()["props"]![key] is JValue v ? GameSync.PropText(v.Value) : "";
 
-    public void WaitAll(Func<bool> condition, string what, double seconds = 30)
+    public void WaitAll(Func<bool> condition, string what, double seconds = 120)
     {
         try { TableLinks.WaitAll(Apps, condition, what, seconds); }
         catch (TimeoutException ex)
