@@ -576,6 +576,16 @@ public partial class MenuMngr_SideMenu : Behaviour
         Invoke(nameof(EnableHiddenCloseBtn), 0.6f);
     }
 
+    /// <summary>Switches to the messages panel and closes the player card.</summary>
+    public void OnShowMessagesFromUseerInfo()
+    {
+        Open();
+        if (_lastActiveSettingIdx != 5) toggleSetting(_lastActiveSettingIdx, false, false);
+        if (StripToggle("5") is { } t) t.isOn = true;
+        ToggleSubMenu_UserInfo(false, false);
+        Invoke(nameof(EnableHiddenCloseBtn), 0.6f);
+    }
+
     public void OnShowFriendListFromNotif(bool unused)
     {
         Open();

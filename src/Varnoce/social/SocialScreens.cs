@@ -224,19 +224,30 @@ internal static class SocialScreens
             Look.Place(Look.Plain(info, "lvl", "", 22, Look.Ink, bold: true).gameObject, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(130, 28));
             Look.Place(Look.Plain(info, "nxtlvl", "", 20, Hint).gameObject, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(130, 28));
         }
+        // The club line: a fixed white prefix and the club's name, which is outside text, and a
+        // button over it that opens the club's information; the icon beside it.
         var club = Child(profile, "MyClubName");
-        Look.Place(club, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(520, 30));
-        Look.Plain(club, "label", "", 22, Look.Ink).transform.Stretch();
+        Look.Place(club, new Vector2(0.5f, 1), new Vector2(30, -230), new Vector2(460, 34));
+        Look.Plain(club, "label", "", 24, Look.Gold, bold: true).transform.Stretch();
+        var clubButton = Look.Image(club, "name", "UISprite", new Color(0, 0, 0, 0));
+        clubButton.transform.Stretch();
+        clubButton.gameObject.AddComponent<Button>().targetGraphic = clubButton;
         club.SetActive(false);
+        var clubIcon = Look.Image(profile, "ClubImg", null, Color.white);
+        Look.Place(clubIcon.gameObject, new Vector2(0.5f, 1), new Vector2(-225, -230), new Vector2(44, 44));
+        clubIcon.preserveAspect = true;
+        clubIcon.raycastTarget = false;
+        clubIcon.gameObject.SetActive(false);
         var buttons = Child(profile, "Buttons");
-        Look.Place(buttons, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(560, 120));
+        Look.Place(buttons, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(560, 190));
         foreach (var (name, key, x, y) in new[]
         {
-            ("AddFriend", "txtAddFriend", -140f, 30f), ("RemoveFriend", "txtRemove", -140f, 30f), ("AcceptRequest", "txtAccept", -140f, 30f), ("CancelRequest", "txtCancel", -140f, 30f),
-            ("Block", "txtBlock", 140f, 30f), ("UnBlock", "txtUnblock", 140f, 30f), ("SendMessage", "txtMessage", 0f, -35f),
+            ("AddFriend", "txtAddFriend", -140f, 65f), ("RemoveFriend", "txtRemove", -140f, 65f), ("AcceptRequest", "txtAccept", -140f, 65f), ("CancelRequest", "txtCancel", -140f, 65f),
+            ("Block", "txtBlock", 140f, 65f), ("UnBlock", "txtUnblock", 140f, 65f), ("SendMessage", "txtMessage", -140f, 0f), ("ReportPlayer", "txtReport", 140f, 0f),
+            ("ClubInfo", "txtClubInfo", 0f, -65f), ("ClubSendJoin", "txtInviteToClub", 0f, -65f), ("ClubRemove", "txtKick", 0f, -65f),
         })
         {
-            var b = Look.Button(buttons, name, "w-new-button", name is "Block" or "RemoveFriend" ? new Color(0.85f, 0.3f, 0.3f, 1f) : Look.Gold, key, 24);
+            var b = Look.Button(buttons, name, "w-new-button", name is "Block" or "RemoveFriend" or "ReportPlayer" or "ClubRemove" ? new Color(0.85f, 0.3f, 0.3f, 1f) : Look.Gold, key, 24);
             Look.Place(b.gameObject, Centre, new Vector2(x, y), new Vector2(250, 56));
         }
         var loader = Child(holder, "Loader");

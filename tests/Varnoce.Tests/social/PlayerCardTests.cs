@@ -1,3 +1,4 @@
+using Engine;
 using Engine.UI;
 using Varnoce.Tests.accounts;
 using Varnoce.Tests.net;
@@ -54,7 +55,11 @@ public class PlayerCardTests
         var row = app.In(() => { DB.GetPlayer("602", out var r); return r; });
         Assert.Equal(("Alessand", "105"), (row!.n, row.a));
         app.In(() => UserInfo_SideMenu.instance!.SendMessage!.onClick.Invoke());
-        Assert.Contains("pf_playerFriends.CreateContactInDisplay(602)", app.In(() => pf_playerFriends.ContactCalls.ToList()));
+        // The conversation opens on the messages panel, selected, and the card goes.
+        app.WaitUntil(() => app.In(() => PrivateChat.Enabled && PrivateChat.instance!.IsSelected("0")), "the new conversation selected");
+        Assert.Equal(("Alessand", "105"), app.In(() => (MessageManager.playersConversationData["602"].playerName, MessageManager.playersConversationData["602"].imageCode)));
+        app.Seconds(1f);
+        Assert.False(app.In(() => UserInfo_SideMenu.IsShowing));
     }
 
     [Fact]
@@ -75,7 +80,8 @@ public class PlayerCardTests
     [InlineData("friend", "RemoveFriend Block SendMessage")]
     [InlineData("sent", "CancelRequest Block SendMessage")]
     [InlineData("received", "AcceptRequest Block SendMessage")]
-    [InlineData("blocked", "UnBlock SendMessage")]
+    [InlineData("blocked", "UnBlock")]
+    [InlineData("sent+received", "CancelRequest Block SendMessage")]
     [InlineData("admin", "SendMessage")]
     [InlineData("self", "")]
     public void The_card_s_buttons_follow_the_relation(string state, string shown)
@@ -90,6 +96,7 @@ public class PlayerCardTests
             case "received": pf_FriendRequests.AddToReceived("p2"); break;
             case "blocked": pf_playerBlackList._blockedPlayersIds.Add("p2"); break;
             case "admin": CONSTS.AdminIds.Add("p2"); break;
+            case "sent+received": pf_FriendRequests.AddToSent("p2"); PlayerManager.Instance!.ReceivedFriendRequestFromIds.Add("p2"); break;
         }
 
         UserInfo_SideMenu.ShowUserInfo("Bob", target, false, false);
@@ -114,5 +121,76 @@ public class PlayerCardTests
         UserInfo_SideMenu.ShowUserInfo("Bob", "p2", false, false);
         app.Seconds(2f);
         Assert.False(UserInfo_SideMenu.IsShowing);
+    }
+
+    // my rank ("" no club), the shown player (none, own member, other member, other leader); the club buttons shown
+    [Theory]
+    [InlineData("", "other member", "ClubInfo")]
+    [InlineData("2", "other member", "ClubInfo")]
+    [InlineData("2", "none", "")]
+    [InlineData("1", "none", "ClubSendJoin")]
+    [InlineData("1", "own member", "")]
+    [InlineData("1", "other leader", "")]
+    [InlineData("0", "own member", "ClubRemove")]
+    [InlineData("0", "other member", "ClubSendJoin")]
+    [InlineData("0", "other leader", "")]
+    public void The_card_s_club_buttons_follow_both_players_clubs(string myRank, string shown, string buttons)
+    {
+        using var app = new MainApp(store: true, setup: a => a.Settings.Set("ApiBaseUrl", "http://127.0.0.1:9/api/"));
+        AccountSteps.LogIn("p1", "Ana");
+        if (myRank.Length > 0)
+        {
+            var own = new DBClub { Id = "11", Name = "Own", nPlayers = 2 };
+            DB.Club_Insert(own);
+            DB.ClubPlayer_Insert(new DBClubPlayer("p1", myRank, "0", "11"));
+            ClubManager.MyClub = own;
+        }
+        DB.Club_Insert(new DBClub { Id = "12", Name = "<size=300%>Big</size>", Icon = "0", nPlayers = 2 });
+        switch (shown)
+        {
+            case "own member": DB.ClubPlayer_Insert(new DBClubPlayer("p2", "2", "0", "11")); Clubs.MembersList.Add("p2"); break;
+            case "other member": DB.ClubPlayer_Insert(new DBClubPlayer("p2", "2", "0", "12")); break;
+            case "other leader": DB.ClubPlayer_Insert(new DBClubPlayer("p2", "0", "0", "12")); break;
+        }
+
+        UserInfo_SideMenu.ShowUserInfo("Bob", "p2", false, false);
+        var card = UserInfo_SideMenu.instance!;
+        // What the profile's arrival does once the fetch has stored the player's club.
+        card.SetPlayerClubInfo();
+        card.ShowHideButtons();
+
+        var names = new[] { "ClubInfo", "ClubSendJoin", "ClubRemove" };
+        Assert.Equal(buttons, string.Join(' ', names.Where(n => card.gameObject.Find("Holder/Profile/Buttons/" + n)!.activeSelf)));
+        string line = shown switch
+        {
+            "none" => "",
+            "own member" => UserInfo_SideMenu.ClubPrefix + RichText.SanitizeForeign("Own"),
+            _ => UserInfo_SideMenu.ClubPrefix + RichText.SanitizeForeign("<size=300%>Big</size>"),
+        };
+        Assert.Equal(line, card.ClubLine);
+        // The other player's club name shows as typed: only the card's own prefix is a tag.
+        if (shown is "other member" or "other leader") Assert.Equal("CLUB: <size=300%>Big</size>", RichTextParser.StripTags(card.ClubLine));
+    }
+
+    [Fact]
+    public void A_card_opened_from_chat_shows_the_report_button_and_its_question_names_the_player_as_text()
+    {
+        using var app = new MainApp(store: true, setup: a => a.Settings.Set("ApiBaseUrl", "http://127.0.0.1:9/api/"));
+        AccountSteps.LogIn("p1", "Ana");
+        var card = UserInfo_SideMenu.instance!;
+        GameObject Report() => card.gameObject.Find("Holder/Profile/Buttons/ReportPlayer")!;
+
+        UserInfo_SideMenu.ShowUserInfo("<b>Bob", "p2", true, true);
+        Assert.True(Report().activeSelf);
+        Report().GetComponent<Button>()!.onClick.Invoke();
+        Assert.Contains("report <b>Bob to", RichTextParser.StripTags(ErrorPopUp._ErrorText()));
+
+        // Outside chat and outside an online game there is nothing to report from.
+        app.Seconds(1f);
+        UserInfo_SideMenu.ShowUserInfo("Carl", "p3", false, false);
+        Assert.False(Report().activeSelf);
+        CONSTS.AdminIds.Add("p4");
+        UserInfo_SideMenu.ShowUserInfo("Mod", "p4", true, true);
+        Assert.False(Report().activeSelf);
     }
 }
