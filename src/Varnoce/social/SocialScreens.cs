@@ -175,6 +175,15 @@ internal static class SocialScreens
         }
         // No Facebook SDK on the desktop.
         buttons.Find("btnInviteByFacebook")!.SetActive(false);
+        // The e-mail form over the requests view: the friend's address and name.
+        var form = Look.Image(buttons, "AddbyEmailFields", "w_btn_1", new Color(0.13f, 0.16f, 0.24f, 0.98f)).gameObject;
+        Look.Place(form, Centre, new Vector2(0, 300), new Vector2(900, 460));
+        Look.Place(Look.Label(form, "Title", "txtAddByEmail", 34, Color.white, bold: true).gameObject, Centre, new Vector2(0, 180), new Vector2(800, 60));
+        Field(form, "addFriend_email", "txtFriendEmail", new Vector2(0, 80), 760);
+        Field(form, "addFriend_name", "txtFriendName", new Vector2(0, -30), 760);
+        Small(form, "addFriendSend", "txtSend", new Vector2(290, -140), new Vector2(300, 80), Look.Gold);
+        Small(form, "addFriendCancel", "txtCancel", new Vector2(610, -140), new Vector2(300, 80), new Color(0.85f, 0.3f, 0.3f, 1f));
+        form.SetActive(false);
     }
 
     // ---- the player card ----

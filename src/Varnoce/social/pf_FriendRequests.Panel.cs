@@ -39,8 +39,6 @@ public partial class pf_FriendRequests
                 b.onClick.AddListener(SearchPlayers.Open);
         // No Facebook SDK on the desktop.
         gameObject.Find("Popup/Buttons/btnInviteByFacebook")?.SetActive(false);
-        // The e-mail invitation is not offered yet.
-        gameObject.Find("Popup/Buttons/btnAddByEmail")?.SetActive(false);
     }
 
     protected override void OnEnable()
