@@ -247,17 +247,20 @@ internal static class SocialScreens
         clubIcon.preserveAspect = true;
         clubIcon.raycastTarget = false;
         clubIcon.gameObject.SetActive(false);
+        // Two rows under the statistics: friendship and block; then message, report and the one
+        // club button that applies (the three club buttons never show together).
         var buttons = Child(profile, "Buttons");
-        Look.Place(buttons, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(560, 190));
-        foreach (var (name, key, x, y) in new[]
+        Look.Place(buttons, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(560, 120));
+        foreach (var (name, key, x, y, w) in new[]
         {
-            ("AddFriend", "txtAddFriend", -140f, 65f), ("RemoveFriend", "txtRemove", -140f, 65f), ("AcceptRequest", "txtAccept", -140f, 65f), ("CancelRequest", "txtCancel", -140f, 65f),
-            ("Block", "txtBlock", 140f, 65f), ("UnBlock", "txtUnblock", 140f, 65f), ("SendMessage", "txtMessage", -140f, 0f), ("ReportPlayer", "txtReport", 140f, 0f),
-            ("ClubInfo", "txtClubInfo", 0f, -65f), ("ClubSendJoin", "txtInviteToClub", 0f, -65f), ("ClubRemove", "txtKick", 0f, -65f),
+            ("AddFriend", "txtAddFriend", -140f, 30f, 250f), ("RemoveFriend", "txtRemove", -140f, 30f, 250f), ("AcceptRequest", "txtAccept", -140f, 30f, 250f), ("CancelRequest", "txtCancel", -140f, 30f, 250f),
+            ("Block", "txtBlock", 140f, 30f, 250f), ("UnBlock", "txtUnblock", 140f, 30f, 250f),
+            ("SendMessage", "txtMessage", -187f, -35f, 176f), ("ReportPlayer", "txtReportPlayer", 0f, -35f, 176f),
+            ("ClubInfo", "txtClubInfo", 187f, -35f, 176f), ("ClubSendJoin", "txtInviteToClub", 187f, -35f, 176f), ("ClubRemove", "txtRemoveFromClub", 187f, -35f, 176f),
         })
         {
-            var b = Look.Button(buttons, name, "w-new-button", name is "Block" or "RemoveFriend" or "ReportPlayer" or "ClubRemove" ? new Color(0.85f, 0.3f, 0.3f, 1f) : Look.Gold, key, 24);
-            Look.Place(b.gameObject, Centre, new Vector2(x, y), new Vector2(250, 56));
+            var b = Look.Button(buttons, name, "w-new-button", name is "Block" or "RemoveFriend" or "ReportPlayer" or "ClubRemove" ? new Color(0.85f, 0.3f, 0.3f, 1f) : Look.Gold, key, w < 200 ? 20 : 24);
+            Look.Place(b.gameObject, Centre, new Vector2(x, y), new Vector2(w, 56));
         }
         var loader = Child(holder, "Loader");
         Look.Place(loader, Centre, new Vector2(0, 150), new Vector2(260, 16));
