@@ -193,4 +193,28 @@ public class PlayerCardTests
         UserInfo_SideMenu.ShowUserInfo("Mod", "p4", true, true);
         Assert.False(Report().activeSelf);
     }
+
+    // during an online game: the shown player at my table, I an administrator, I a spectator; message and report shown
+    [Theory]
+    [InlineData(true, false, false, false, true)]
+    [InlineData(false, false, false, true, true)]
+    [InlineData(true, true, false, true, true)]
+    [InlineData(false, false, true, true, false)]
+    public void During_an_online_game_a_table_mate_gets_no_message_button_and_a_seated_player_may_report(bool tableMate, bool meAdmin, bool spectator, bool message, bool report)
+    {
+        using var app = new MainApp(store: true, setup: a => a.Settings.Set("ApiBaseUrl", "http://127.0.0.1:9/api/"));
+        AccountSteps.LogIn("p1", "Ana");
+        Game.CreateModel();
+        Assert.True(GameplayManager._IsIn_Multi);
+        if (GameAvatars.instance is null) new GameObject("Avatars").AddComponent<GameAvatars>().Init();
+        var avatars = GameAvatars.instance!;
+        if (tableMate) avatars.CurrentPlayersInGameWithMeId.Add("p2");
+        if (meAdmin) CONSTS.AdminIds.Add("p1");
+        GameNetwork.IsSpectator = spectator;
+
+        UserInfo_SideMenu.ShowUserInfo("Bob", "p2", true, false);
+
+        var card = UserInfo_SideMenu.instance!;
+        Assert.Equal((message, report), (card.SendMessage!.gameObject.activeSelf, card.ReportPlayer!.gameObject.activeSelf));
+    }
 }
