@@ -74,6 +74,50 @@ public class PlayerCardTests
         Assert.True(app.In(() => UserInfo_SideMenu.instance!.AddFriend!.gameObject.activeSelf));
     }
 
+    private string[] Members(string club) =>
+        ((Newtonsoft.Json.Linq.JArray)((Newtonsoft.Json.Linq.JObject)_server.Control("club", new { id = club }))["members"]!).Select(m => (string)m["player"]!).ToArray();
+
+    [Fact]
+    public void The_leader_s_remove_button_asks_first_no_keeps_the_member_and_yes_removes_him_and_closes_the_card()
+    {
+        _server.Control("accounts", new
+        {
+            accounts = new object[]
+            {
+                new { id = "901", nickname = "Leader9", email = "l9@example.com", password = "secret1" },
+                new { id = "902", nickname = "<b>Memb", email = "m9@example.com", password = "secret2" },
+            },
+        });
+        _server.Control("clubs", new { clubs = new[] { new { id = "42", name = "Lions", members = new[] { "901", "902" } } } });
+        using var app = new LinkApp(_server, device: "device-901");
+        app.ConnectFromStart("901");
+        app.In(() => AccountSteps.LogIn("901", "Leader9"));
+        bool loaded = false;
+        app.In(() => ClubManager.GetClub("-1", () => loaded = true, null));
+        app.WaitUntil(() => loaded && ClubManager.IsLeader, "the own club");
+        app.In(() =>
+        {
+            Clubs.MembersList.Add("902");
+            UserInfo_SideMenu.ShowUserInfo("<b>Memb", "902", false, false);
+        });
+        app.WaitUntil(() => !UserInfo_SideMenu.instance!.LoaderShown, "the member's card");
+        var card = app.In(() => UserInfo_SideMenu.instance!);
+        Assert.Equal((true, false, false), app.In(() => (card.ClubRemove!.gameObject.activeSelf, card.ClubInfo!.gameObject.activeSelf, card.ClubSendJoin!.gameObject.activeSelf)));
+
+        app.In(() => card.ClubRemove!.onClick.Invoke());
+        Assert.Equal(app.In(() => LocalizationService.sGetTextByKey("txtKick")) + " <b>Memb", RichTextParser.StripTags(app.In(ErrorPopUp._ErrorText)));
+        app.In(() => ErrorPopUp.YesNoButton[1]!.GetComponent<Button>()!.onClick.Invoke());
+        app.Seconds(1f);
+        Assert.Contains("902", Members("42"));
+        Assert.True(app.In(() => UserInfo_SideMenu.IsShowing));
+
+        app.In(() => card.ClubRemove!.onClick.Invoke());
+        app.In(() => ErrorPopUp.YesNoButton[0]!.GetComponent<Button>()!.onClick.Invoke());
+        app.WaitUntil(() => !Members("42").Contains("902"), "the member removed");
+        app.Seconds(1f);
+        Assert.False(app.In(() => UserInfo_SideMenu.IsShowing));
+    }
+
     // the lists before; the buttons shown
     [Theory]
     [InlineData("none", "AddFriend Block SendMessage")]
