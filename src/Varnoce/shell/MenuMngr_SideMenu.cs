@@ -707,6 +707,23 @@ public partial class MenuMngr_SideMenu : Behaviour
         return null;
     }
 
+    /// <summary>The same within one panel: what lies under the pointer outside it is not touched.</summary>
+    public GameObject? FireAndReturnMouseClickIn(GameObject panel)
+    {
+        if (GameplayManager._IsInGamePlay || Shown(SearchPlayers.instance)) return null;
+        foreach (var hit in Hits(null))
+        {
+            if (hit.gameObject != panel && !hit.gameObject.IsChildOf(panel)) continue;
+            var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.gameObject);
+            if (handler is null) continue;
+            if (handler.GetComponent<Button>() is { } button) { Click(handler, button, hit); return handler; }
+            if (handler.GetComponent<Toggle>() is { } toggle) { toggle.isOn = true; return handler; }
+            if (handler.GetComponent<EventTrigger>() is not null) return handler;
+            return null;
+        }
+        return null;
+    }
+
     private void Click(GameObject handler, Button button, RaycastResult hit)
     {
         var data = new PointerEventData(EventSystem.current) { position = hit.screenPosition, pressPosition = hit.screenPosition, pointerPress = handler, eligibleForClick = true, pointerCurrentRaycast = hit };

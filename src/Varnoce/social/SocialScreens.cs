@@ -193,7 +193,15 @@ internal static class SocialScreens
     {
         holder.Find("Name")?.SetActive(false);
         // Opened from the friends, requests, blacklist and search screens, the card draws and takes taps over them.
-        if (holder.parent is { } card) Look.OverTheFrame(card);
+        if (holder.parent is { } card)
+        {
+            Look.OverTheFrame(card);
+            // A clear backdrop over the screen behind, under the card: its taps go through to that screen.
+            var back = Look.Image(card, "BackgroundBack", "UISprite", new Color(0, 0, 0, 0));
+            back.transform.Stretch(-4000, -2000, 0, -2000);
+            back.transform.SetAsFirstSibling();
+            back.gameObject.AddComponent<Button>().targetGraphic = back;
+        }
         var profile = Child(holder, "Profile");
         profile.transform.Stretch();
         var nick = Look.Plain(Child(profile, "Nickname"), "txt_Nickname", "", 40, Look.Ink, bold: true);

@@ -134,3 +134,41 @@ public partial class UserInfo_SideMenu
         ZoomAvatar.ShowImage(sprite, !builtIn);
     }
 }
+
+// The backdrop around the card: a tap on it reaches the screen behind, then the card closes unless
+// that tap opened another player's card.
+public partial class UserInfo_SideMenu
+{
+    private Image? _backdrop;
+
+    private void BindBackdrop()
+    {
+        _backdrop = gameObject.Find("BackgroundBack")?.GetComponent<Image>();
+        _backdrop?.gameObject.GetComponent<Button>()?.onClick.AddListener(OnBackdropTap);
+    }
+
+    public void OnBackdropTap()
+    {
+        if (_backdrop is not null) _backdrop.raycastTarget = false;
+        string shown = targetPlayerId;
+        try
+        {
+            var menu = MenuMngr_SideMenu.instance;
+            bool searching = SearchPlayers.instance is { IsDestroyed: false } s && s.gameObject.activeInHierarchy;
+            // The requests view lies inside the friends screen.
+            var behind = pf_playerBlackList.instance is { IsDestroyed: false } b && b.gameObject.activeInHierarchy ? b.gameObject
+                : pf_playerFriends.instance is { IsDestroyed: false } f && f.gameObject.activeInHierarchy ? f.gameObject
+                : null;
+            if (menu is not null && !searching)
+            {
+                if (behind is not null) { if (!UIManager.IsIPad) menu.FireAndReturnMouseClickIn(behind); }
+                else if (InviteFriendsToGame._IsShowing) menu.FireAndReturnMouseClick(InviteFriendsToGame.instance?.raycaster);
+            }
+            if (IsShowing && targetPlayerId == shown) menu?.ToggleSubMenu_UserInfo(false, false);
+        }
+        finally
+        {
+            if (_backdrop is not null) _backdrop.raycastTarget = true;
+        }
+    }
+}

@@ -145,6 +145,18 @@ public class SocialRoadTests
         Assert.True(road.Shows(Card + "/Buttons/ClubInfo"));
         Assert.True(road.Shows(Card + "/Buttons/RemoveFriend"));
 
+        // A tap beside the card reaches the list behind it: the other friend's name opens his card,
+        // a tap on nothing there closes it.
+        road.ClickAt(RoadDriver.PlaceOf(road.Find(List + "/f_viewContent/313/f_name")!));
+        road.UntilServer(() => { road.Frames(1); return UserInfo_SideMenu.targetPlayerId == "313" && !UserInfo_SideMenu.instance!.LoaderShown; }, "the other friend's card");
+        Assert.Equal("aldo7", UserInfo_SideMenu.instance!.Nickname);
+        Assert.False(road.Shows(Card + "/ClubImg"));
+        road.ClickAt(new System.Numerics.Vector2(400, 600));
+        road.Seconds(1f);
+        Assert.False(UserInfo_SideMenu.IsShowing);
+        road.Click(List + "/f_viewContent/312/f_name");
+        road.UntilServer(() => { road.Frames(1); return UserInfo_SideMenu.IsShowing && UserInfo_SideMenu.targetPlayerId == "312" && !UserInfo_SideMenu.instance!.LoaderShown; }, "his card again");
+
         // Its message button: the messages panel with the new conversation selected, the card gone.
         road.Click(Card + "/Buttons/SendMessage");
         road.Seconds(1f);
