@@ -261,4 +261,22 @@ public class PlayerCardTests
         var card = UserInfo_SideMenu.instance!;
         Assert.Equal((message, report), (card.SendMessage!.gameObject.activeSelf, card.ReportPlayer!.gameObject.activeSelf));
     }
+
+    // the player's stored avatar code ("" no row); the enlarged view's frame
+    [Theory]
+    [InlineData("105", false)]
+    [InlineData("1", true)]
+    [InlineData("", true)]
+    public void A_tap_on_the_avatar_enlarges_it_a_built_in_one_without_the_frame(string code, bool framed)
+    {
+        using var app = new MainApp(store: true, setup: a => a.Settings.Set("ApiBaseUrl", "http://127.0.0.1:9/api/"));
+        AccountSteps.LogIn("p1", "Ana");
+        if (code.Length > 0) DB.AddPlayer(new DBPlayer("p2", "Bob", code));
+        UserInfo_SideMenu.ShowUserInfo("Bob", "p2", false, false);
+
+        UserInfo_SideMenu.instance!.gameObject.Find("Holder/Profile/Avatar/Mask/AvatarImage")!.GetComponent<Button>()!.onClick.Invoke();
+
+        Assert.True(ZoomAvatar.IsShowing);
+        Assert.Equal(framed, ZoomAvatar.Instance!.gameObject.Find(ZoomAvatar.Paths.Frame)!.activeSelf);
+    }
 }
