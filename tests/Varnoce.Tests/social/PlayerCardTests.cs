@@ -118,6 +118,37 @@ public class PlayerCardTests
         Assert.False(app.In(() => UserInfo_SideMenu.IsShowing));
     }
 
+    [Fact]
+    public void The_leader_s_invitation_asks_first_and_once_the_server_took_it_closes_the_card()
+    {
+        _server.Control("accounts", new
+        {
+            accounts = new object[]
+            {
+                new { id = "911", nickname = "Leader9", email = "l1@example.com", password = "secret1" },
+                new { id = "912", nickname = "Free12", email = "f1@example.com", password = "secret2" },
+            },
+        });
+        _server.Control("clubs", new { clubs = new[] { new { id = "43", name = "Lions", members = new[] { "911" } } } });
+        using var app = new LinkApp(_server, device: "device-911");
+        app.ConnectFromStart("911");
+        app.In(() => AccountSteps.LogIn("911", "Leader9"));
+        bool loaded = false;
+        app.In(() => ClubManager.GetClub("-1", () => loaded = true, null));
+        app.WaitUntil(() => loaded && ClubManager.IsLeader, "the own club");
+        app.In(() => UserInfo_SideMenu.ShowUserInfo("Free12", "912", false, false));
+        app.WaitUntil(() => !UserInfo_SideMenu.instance!.LoaderShown, "the player's card");
+        var card = app.In(() => UserInfo_SideMenu.instance!);
+        Assert.Equal((true, false, false), app.In(() => (card.ClubSendJoin!.gameObject.activeSelf, card.ClubInfo!.gameObject.activeSelf, card.ClubRemove!.gameObject.activeSelf)));
+
+        app.In(() => card.ClubSendJoin!.onClick.Invoke());
+        Assert.Equal(app.In(() => LocalizationService.sGetTextByKey("txtInvitePlayerToJoinClub")), app.In(ErrorPopUp._ErrorText));
+        app.In(() => ErrorPopUp.YesNoButton[0]!.GetComponent<Button>()!.onClick.Invoke());
+        app.WaitUntil(() => ClubManager.sentInvitations.Contains("912"), "the invitation taken");
+        app.Seconds(1f);
+        Assert.False(app.In(() => UserInfo_SideMenu.IsShowing));
+    }
+
     // the lists before; the buttons shown
     [Theory]
     [InlineData("none", "AddFriend Block SendMessage")]
