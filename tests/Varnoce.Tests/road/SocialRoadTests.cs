@@ -145,6 +145,13 @@ public class SocialRoadTests
         Assert.True(road.Shows(Card + "/Buttons/ClubInfo"));
         Assert.True(road.Shows(Card + "/Buttons/RemoveFriend"));
 
+        // The avatar enlarged over the card; a tap on the enlarged view closes it and leaves the card.
+        road.Click(Card + "/Avatar/Mask/AvatarImage");
+        Assert.True(ZoomAvatar.IsShowing);
+        road.Click(ZoomAvatar.Instance!.gameObject);
+        Assert.False(ZoomAvatar.IsShowing);
+        Assert.True(UserInfo_SideMenu.IsShowing);
+
         // A tap beside the card reaches the list behind it: the other friend's name opens his card,
         // a tap on nothing there closes it.
         road.ClickAt(RoadDriver.PlaceOf(road.Find(List + "/f_viewContent/313/f_name")!));
