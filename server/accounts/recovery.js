@@ -86,19 +86,24 @@ function headerValue(v) {
 /** Writes the mail into the folder (made on first use, readable by this user only); returns its file. */
 function writeMail(folder, { to, name, language, link, now }) {
   const t = textsFor(language);
+  return writePlainMail(folder, { to, subject: t.subject, language: TEXTS[language] ? language : 'en', body: t.body.replace('{name}', headerValue(name)).replace('{link}', link), now });
+}
+
+/** A plain-text mail of a fixed subject and body, written as the recovery mail is. */
+function writePlainMail(folder, { to, subject, language, body, now }) {
   fs.mkdirSync(folder, { recursive: true, mode: 0o700 });
   const stamp = new Date(now).toISOString().replace(/[-:.]/g, '');
   const file = path.join(folder, `${stamp}-${crypto.randomBytes(4).toString('hex')}.eml`);
   const mail = [
     `To: ${headerValue(to)}`,
-    `Subject: ${headerValue(t.subject)}`,
-    `Content-Language: ${headerValue(TEXTS[language] ? language : 'en')}`,
+    `Subject: ${headerValue(subject)}`,
+    `Content-Language: ${headerValue(language)}`,
     'Content-Type: text/plain; charset=utf-8',
     '',
-    t.body.replace('{name}', headerValue(name)).replace('{link}', link),
+    body,
   ].join('\n');
   fs.writeFileSync(file, mail, { encoding: 'utf8', mode: 0o600, flag: 'wx' });
-  return { file, to: headerValue(to), language: TEXTS[language] ? language : 'en', subject: t.subject };
+  return { file, to: headerValue(to), language, subject };
 }
 
 function escapeHtml(s) {
@@ -150,5 +155,5 @@ function savedPage(language) {
 }
 
 module.exports = {
-  TOKEN_LIFETIME_MS, PAGE_PATH, LANGUAGES, newToken, tokenHash, isTokenShape, writeMail, formPage, expiredPage, savedPage,
+  TOKEN_LIFETIME_MS, PAGE_PATH, LANGUAGES, newToken, tokenHash, isTokenShape, writeMail, writePlainMail, headerValue, formPage, expiredPage, savedPage,
 };

@@ -586,6 +586,7 @@ module.exports = {
 
   actsFor,
   accounts,
+  outboxFolder,
   markAdmin,
   bindingFor,
   deviceShownTo,

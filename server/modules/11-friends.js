@@ -5,7 +5,9 @@
 const shared = require('../state');
 const store = require('../store');
 const accountsModule = require('./06-accounts');
-const { refusal } = require('../values');
+const rules = require('../accounts/rules');
+const recovery = require('../accounts/recovery');
+const { refusal, textOnly } = require('../values');
 
 const { state } = shared;
 
@@ -32,6 +34,12 @@ store.schema('11-friends', [
      PRIMARY KEY (sender, receiver)
    );
    CREATE INDEX friend_requests_receiver ON friend_requests (receiver);`,
+  // Only when each invitation went, so the hourly bound outlasts a restart; no address is kept.
+  `CREATE TABLE email_invites (
+     sender TEXT NOT NULL,
+     created INTEGER NOT NULL
+   );
+   CREATE INDEX email_invites_sender ON email_invites (sender, created);`,
 ]);
 
 function refuse(call, code, key) {
@@ -220,6 +228,64 @@ function search(call) {
   };
 }
 
+// ---- the invitation by e-mail ----
+
+const INVITES_PER_HOUR = 10;
+const HOUR_MS = 60 * 60 * 1000;
+const INVITE_NAME_LIMIT = 40;
+// The languages the game asks for; the invited friend's name and the inviter's nickname are the
+// only texts put into them.
+const INVITE_TEXTS = {
+  en: {
+    subject: '{sender} invites you to play Varnoce',
+    body: 'Hello {name},\n\n{sender} invites you to play Buraco in Varnoce. Install the game, open Friends and search for {sender} to play together.\n',
+  },
+  br: {
+    subject: '{sender} convida você para jogar Varnoce',
+    body: 'Olá {name},\n\n{sender} convida você para jogar Buraco no Varnoce. Instale o jogo, abra Amigos e procure {sender} para jogarem juntos.\n',
+  },
+  it: {
+    subject: '{sender} ti invita a giocare a Varnoce',
+    body: 'Ciao {name},\n\n{sender} ti invita a giocare a Buraco su Varnoce. Installa il gioco, apri Amici e cerca {sender} per giocare insieme.\n',
+  },
+};
+
+// A name on one line without control characters, cut to a bound.
+function mailName(v) {
+  return recovery.headerValue(textOnly(v).replace(/[\u0000-\u001f\u007f]/g, ' ')).slice(0, INVITE_NAME_LIMIT).trim();
+}
+
+// Only a player bound to the socket invites, at most ten an hour; the mail goes to the outbox
+// folder as the recovery mail does. This server sends no mail itself.
+function sendEmailInvite(call) {
+  const me = call.transport === 'socket' && call.player ? call.player : null;
+  const mine = me ? account(me) : null;
+  if (!mine) return refuse(call, 403, 'txtInvalidRequest');
+  const f = call.fields || {};
+  const email = textOnly(f.friendEmail).trim();
+  const name = mailName(f.name);
+  const language = textOnly(f.language);
+  if (!Object.prototype.hasOwnProperty.call(INVITE_TEXTS, language)) return refuse(call, 400, 'txtInvalidRequest');
+  if (!rules.isEmail(email) || /[\r\n]/.test(email)) return refuse(call, 400, 'txtInvalidEmailFormat');
+  if (name.length === 0) return refuse(call, 400, 'txtAllFieldsMustBeFilled');
+  const now = shared.now();
+  store.prepare('DELETE FROM email_invites WHERE created <= ?').run(now - HOUR_MS);
+  if (store.prepare('SELECT COUNT(*) AS n FROM email_invites WHERE sender = ?').get(me).n >= INVITES_PER_HOUR) return refuse(call, 429, 'txtInviteNotSent');
+  const t = INVITE_TEXTS[language];
+  const sender = mailName(mine.nickname);
+  try {
+    recovery.writePlainMail(accountsModule.outboxFolder(), {
+      to: email, language, now,
+      subject: t.subject.replace('{sender}', sender),
+      body: t.body.replace('{name}', name).split('{sender}').join(sender),
+    });
+  } catch (err) {
+    return refuse(call, 500, 'txtSomethingWentWrong:');
+  }
+  store.prepare('INSERT INTO email_invites (sender, created) VALUES (?, ?)').run(me, now);
+  return { status: 200, body: { success: 'ok' } };
+}
+
 // Whether the blocker has blocked that player: the lobby's seat rules ask.
 state.blocked = (blocker, blocked) => !!store.prepare('SELECT 1 FROM blacklist WHERE blocker = ? AND blocked = ?').get(String(blocker), String(blocked));
 
@@ -235,6 +301,7 @@ module.exports = {
     { method: 'GET', path: 'players/friends/add', handle: friendAdd },
     { method: 'GET', path: 'players/friends/accept', handle: friendAccept },
     { method: 'GET', path: 'players/friends/delete', handle: friendDelete },
+    { method: 'POST', path: 'users/SendEmailInvite', handle: sendEmailInvite },
   ],
   controls: {
     // Friendships and requests as a later flow would leave them: {friends: [{sender, receiver, accepted}]}.
@@ -250,5 +317,6 @@ module.exports = {
   reset() {
     store.prepare('DELETE FROM blacklist').run();
     store.prepare('DELETE FROM friend_requests').run();
+    store.prepare('DELETE FROM email_invites').run();
   },
 };

@@ -259,6 +259,8 @@ public static partial class MainScene
     private static void BuildZoomAvatar(GameObject canvas)
     {
         var zoom = Screen(canvas, "ZoomAvatar");
+        // Over the player card, which draws over the side menu's screens, and under the popups.
+        Look.OverTheFrame(zoom).GetComponent<Canvas>()!.sortingOrder = 10;
         var shade = Look.Fill(zoom, "Shade", "UISprite", new Color(0f, 0f, 0f, 0.8f));
         var button = zoom.AddComponent<Button>();
         button.targetGraphic = shade;

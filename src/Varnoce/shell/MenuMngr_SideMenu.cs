@@ -576,6 +576,16 @@ public partial class MenuMngr_SideMenu : Behaviour
         Invoke(nameof(EnableHiddenCloseBtn), 0.6f);
     }
 
+    /// <summary>Switches to the messages panel and closes the player card.</summary>
+    public void OnShowMessagesFromUseerInfo()
+    {
+        Open();
+        if (_lastActiveSettingIdx != 5) toggleSetting(_lastActiveSettingIdx, false, false);
+        if (StripToggle("5") is { } t) t.isOn = true;
+        ToggleSubMenu_UserInfo(false, false);
+        Invoke(nameof(EnableHiddenCloseBtn), 0.6f);
+    }
+
     public void OnShowFriendListFromNotif(bool unused)
     {
         Open();
@@ -687,6 +697,23 @@ public partial class MenuMngr_SideMenu : Behaviour
         if (GameplayManager._IsInGamePlay || Shown(SearchPlayers.instance)) return null;
         foreach (var hit in Hits(raycaster))
         {
+            var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.gameObject);
+            if (handler is null) continue;
+            if (handler.GetComponent<Button>() is { } button) { Click(handler, button, hit); return handler; }
+            if (handler.GetComponent<Toggle>() is { } toggle) { toggle.isOn = true; return handler; }
+            if (handler.GetComponent<EventTrigger>() is not null) return handler;
+            return null;
+        }
+        return null;
+    }
+
+    /// <summary>The same within one panel: what lies under the pointer outside it is not touched.</summary>
+    public GameObject? FireAndReturnMouseClickIn(GameObject panel)
+    {
+        if (GameplayManager._IsInGamePlay || Shown(SearchPlayers.instance)) return null;
+        foreach (var hit in Hits(null))
+        {
+            if (hit.gameObject != panel && !hit.gameObject.IsChildOf(panel)) continue;
             var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.gameObject);
             if (handler is null) continue;
             if (handler.GetComponent<Button>() is { } button) { Click(handler, button, hit); return handler; }

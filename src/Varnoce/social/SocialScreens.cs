@@ -175,6 +175,15 @@ internal static class SocialScreens
         }
         // No Facebook SDK on the desktop.
         buttons.Find("btnInviteByFacebook")!.SetActive(false);
+        // The e-mail form over the requests view: the friend's address and name.
+        var form = Look.Image(buttons, "AddbyEmailFields", "w_btn_1", new Color(0.13f, 0.16f, 0.24f, 0.98f)).gameObject;
+        Look.Place(form, Centre, new Vector2(0, 300), new Vector2(900, 460));
+        Look.Place(Look.Label(form, "Title", "txtAddByEmail", 34, Color.white, bold: true).gameObject, Centre, new Vector2(0, 180), new Vector2(800, 60));
+        Field(form, "addFriend_email", "txtFriendEmail", new Vector2(0, 80), 760);
+        Field(form, "addFriend_name", "txtFriendName", new Vector2(0, -30), 760);
+        Small(form, "addFriendSend", "txtSend", new Vector2(290, -140), new Vector2(300, 80), Look.Gold);
+        Small(form, "addFriendCancel", "txtCancel", new Vector2(610, -140), new Vector2(300, 80), new Color(0.85f, 0.3f, 0.3f, 1f));
+        form.SetActive(false);
     }
 
     // ---- the player card ----
@@ -184,7 +193,15 @@ internal static class SocialScreens
     {
         holder.Find("Name")?.SetActive(false);
         // Opened from the friends, requests, blacklist and search screens, the card draws and takes taps over them.
-        if (holder.parent is { } card) Look.OverTheFrame(card);
+        if (holder.parent is { } card)
+        {
+            Look.OverTheFrame(card);
+            // A clear backdrop over the screen behind, under the card: its taps go through to that screen.
+            var back = Look.Image(card, "BackgroundBack", "UISprite", new Color(0, 0, 0, 0));
+            back.transform.Stretch(-4000, -2000, 0, -2000);
+            back.transform.SetAsFirstSibling();
+            back.gameObject.AddComponent<Button>().targetGraphic = back;
+        }
         var profile = Child(holder, "Profile");
         profile.transform.Stretch();
         var nick = Look.Plain(Child(profile, "Nickname"), "txt_Nickname", "", 40, Look.Ink, bold: true);
@@ -224,20 +241,34 @@ internal static class SocialScreens
             Look.Place(Look.Plain(info, "lvl", "", 22, Look.Ink, bold: true).gameObject, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(130, 28));
             Look.Place(Look.Plain(info, "nxtlvl", "", 20, Hint).gameObject, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(130, 28));
         }
+        // The club line: a fixed white prefix and the club's name, which is outside text, and a
+        // button over it that opens the club's information; the icon beside it.
         var club = Child(profile, "MyClubName");
-        Look.Place(club, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(520, 30));
-        Look.Plain(club, "label", "", 22, Look.Ink).transform.Stretch();
+        Look.Place(club, new Vector2(0.5f, 1), new Vector2(30, -230), new Vector2(460, 34));
+        Look.Plain(club, "label", "", 24, Look.Gold, bold: true).transform.Stretch();
+        var clubButton = Look.Image(club, "name", "UISprite", new Color(0, 0, 0, 0));
+        clubButton.transform.Stretch();
+        clubButton.gameObject.AddComponent<Button>().targetGraphic = clubButton;
         club.SetActive(false);
+        var clubIcon = Look.Image(profile, "ClubImg", null, Color.white);
+        Look.Place(clubIcon.gameObject, new Vector2(0.5f, 1), new Vector2(-225, -230), new Vector2(44, 44));
+        clubIcon.preserveAspect = true;
+        clubIcon.raycastTarget = false;
+        clubIcon.gameObject.SetActive(false);
+        // Two rows under the statistics: friendship and block; then message, report and the one
+        // club button that applies (the three club buttons never show together).
         var buttons = Child(profile, "Buttons");
         Look.Place(buttons, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(560, 120));
-        foreach (var (name, key, x, y) in new[]
+        foreach (var (name, key, x, y, w) in new[]
         {
-            ("AddFriend", "txtAddFriend", -140f, 30f), ("RemoveFriend", "txtRemove", -140f, 30f), ("AcceptRequest", "txtAccept", -140f, 30f), ("CancelRequest", "txtCancel", -140f, 30f),
-            ("Block", "txtBlock", 140f, 30f), ("UnBlock", "txtUnblock", 140f, 30f), ("SendMessage", "txtMessage", 0f, -35f),
+            ("AddFriend", "txtAddFriend", -140f, 30f, 250f), ("RemoveFriend", "txtRemove", -140f, 30f, 250f), ("AcceptRequest", "txtAccept", -140f, 30f, 250f), ("CancelRequest", "txtCancel", -140f, 30f, 250f),
+            ("Block", "txtBlock", 140f, 30f, 250f), ("UnBlock", "txtUnblock", 140f, 30f, 250f),
+            ("SendMessage", "txtMessage", -187f, -35f, 176f), ("ReportPlayer", "txtReportPlayer", 0f, -35f, 176f),
+            ("ClubInfo", "txtClubInfo", 187f, -35f, 176f), ("ClubSendJoin", "txtInviteToClub", 187f, -35f, 176f), ("ClubRemove", "txtRemoveFromClub", 187f, -35f, 176f),
         })
         {
-            var b = Look.Button(buttons, name, "w-new-button", name is "Block" or "RemoveFriend" ? new Color(0.85f, 0.3f, 0.3f, 1f) : Look.Gold, key, 24);
-            Look.Place(b.gameObject, Centre, new Vector2(x, y), new Vector2(250, 56));
+            var b = Look.Button(buttons, name, "w-new-button", name is "Block" or "RemoveFriend" or "ReportPlayer" or "ClubRemove" ? new Color(0.85f, 0.3f, 0.3f, 1f) : Look.Gold, key, w < 200 ? 20 : 24);
+            Look.Place(b.gameObject, Centre, new Vector2(x, y), new Vector2(w, 56));
         }
         var loader = Child(holder, "Loader");
         Look.Place(loader, Centre, new Vector2(0, 150), new Vector2(260, 16));

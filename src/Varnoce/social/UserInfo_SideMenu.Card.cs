@@ -14,9 +14,9 @@ public partial class UserInfo_SideMenu
     private static readonly AppLocal<StandInCalls> _shows = new(() => new StandInCalls());
     private static readonly AppLocal<float> _lastCall = new();
 
-    public Button? RemoveFriend, AcceptRequest, CancelRequest, Block, UnBlock, SendMessage;
+    public Button? RemoveFriend, AcceptRequest, CancelRequest, Block, UnBlock, SendMessage, ReportPlayer, ClubInfo, ClubSendJoin, ClubRemove;
     private Text? _nickname, _registerDate;
-    private Image? _avatar;
+    private Image? _avatar, _clubIcon;
     private GameObject? _loader, _friendIndicator, _clubName;
 
     /// <summary>The cards asked for, one line each (the latest 200).</summary>
@@ -36,6 +36,13 @@ public partial class UserInfo_SideMenu
         _avatar = profile?.Find("Avatar/Mask/AvatarImage")?.GetComponent<Image>();
         _friendIndicator = profile?.Find("FriendInidcator");
         _clubName = profile?.Find("MyClubName");
+        _clubIcon = profile?.Find("ClubImg")?.GetComponent<Image>();
+        _clubName?.Find("name")?.GetComponent<Button>()?.onClick.AddListener(OnClubInfo);
+        if (_avatar is not null)
+        {
+            _avatar.raycastTarget = true;
+            (_avatar.gameObject.GetComponent<Button>() ?? _avatar.gameObject.AddComponent<Button>()).onClick.AddListener(OnAvatarClick);
+        }
         _loader = gameObject.Find("Holder/Loader");
         Button? B(string name, Action act)
         {
@@ -50,6 +57,10 @@ public partial class UserInfo_SideMenu
         Block = B("Block", OnBlock);
         UnBlock = B("UnBlock", OnUnBlock);
         SendMessage = B("SendMessage", OnSendMessage);
+        ReportPlayer = B("ReportPlayer", OnReportPlayer);
+        ClubInfo = B("ClubInfo", OnClubInfo);
+        ClubSendJoin = B("ClubSendJoin", OnClubSendJoin);
+        ClubRemove = B("ClubRemove", OnClubRemove);
     }
 
     public static void ShowUserInfo(string in_playerName, string in_playerId, bool _setStatPage, bool in_fromChat)
@@ -73,12 +84,16 @@ public partial class UserInfo_SideMenu
         }
         _lastCall.Value = Time.time;
         card._clubName?.SetActive(false);
+        card._clubIcon?.gameObject.SetActive(false);
+        IsOtherPlayerAndInClub = IsOtherPlayerAsBoss = false;
+        // The message button waits for the profile, which writes the row it reads.
+        if (card.SendMessage is not null) card.SendMessage.interactable = false;
         if (card._nickname is not null) card._nickname.text = in_playerName;
         if (card._registerDate is not null) card._registerDate.text = "";
         if (card._avatar is not null) card._avatar.sprite = AvatarScreen.LoadingAvatar;
         targetPlayerId = in_playerId;
         ShownPlayerId = in_playerId;
-        card.ShowHideButtons();
+        card.ShowHideButtons(in_fromChat);
         Statistics.SetStatsPage();
         string asked = in_playerId;
         PlayerManager.GetPlayerFullInfo(in_playerId, p => card.OnProfile(p), e =>
@@ -119,7 +134,10 @@ public partial class UserInfo_SideMenu
         // The own statistics only for the own player, told by id: another player whose name
         // starts like the own must not overwrite the own scores, badges and level-up check.
         Statistics.ShowFetchedStatistics(map, p.PlayerId == PlayerManager.PlayerId ? 0 : 1);
-        ShowHideButtons();
+        if (SendMessage is not null) SendMessage.interactable = true;
+        SetPlayerClubInfo();
+        // A card opened from a chat line keeps its report button.
+        ShowHideButtons(ReportPlayer is { gameObject.activeSelf: true });
         Loader(1);
     }
 
@@ -158,21 +176,45 @@ public partial class UserInfo_SideMenu
 
     // ---- the buttons ----
 
-    public void ShowHideButtons()
+    public void ShowHideButtons(bool fromChat = false)
     {
         string id = targetPlayerId;
-        bool self = id == PlayerManager.PlayerId || id.Length == 0;
+        bool me = id == PlayerManager.PlayerId || id.Length == 0;
         bool admin = PlayerManager.IsAdmin(id);
         bool friend = pf_FriendRequests.ConfirmedFriend(id), sent = pf_FriendRequests.FriendRequestSender(id), received = pf_FriendRequests.FriendRequestReceiver(id);
         bool blocked = pf_playerBlackList.IsBlocked(id);
-        AddFriend?.gameObject.SetActive(!self && !admin && !friend && !sent && !received && !blocked);
-        RemoveFriend?.gameObject.SetActive(!self && friend);
-        AcceptRequest?.gameObject.SetActive(!self && received && !blocked);
-        CancelRequest?.gameObject.SetActive(!self && sent);
-        Block?.gameObject.SetActive(!self && !admin && !blocked);
-        UnBlock?.gameObject.SetActive(!self && blocked);
-        SendMessage?.gameObject.SetActive(!self);
+        bool unblock = blocked && !admin, remove = false, respond = false, cancel = false, add = false, block = false, message = false;
+        if (admin) message = !me;
+        else if (!me && !blocked)
+        {
+            remove = friend;
+            respond = received && !friend && !sent;
+            cancel = sent && !friend;
+            add = !remove && !cancel && !received;
+            block = true;
+            // At the table the players talk in the table's chat, not in private.
+            bool atMyTable = GameAvatars.instance?.CurrentPlayersInGameWithMeId.Contains(id) ?? false;
+            message = PlayerManager.IsAdmin(PlayerManager.PlayerId) || !GameplayManager._IsIn_Multi || !atMyTable;
+        }
+        if (me) unblock = false;
+        AddFriend?.gameObject.SetActive(add);
+        RemoveFriend?.gameObject.SetActive(remove);
+        AcceptRequest?.gameObject.SetActive(respond);
+        CancelRequest?.gameObject.SetActive(cancel);
+        Block?.gameObject.SetActive(block);
+        UnBlock?.gameObject.SetActive(unblock);
+        SendMessage?.gameObject.SetActive(message);
         if (RemoveFriend is not null) RemoveFriend.interactable = true;
+        _friendIndicator?.SetActive(!me && (friend || blocked));
+        if (_friendIndicator?.GetComponent<Image>() is { } mark)
+            mark.color = friend ? new Color(141 / 255f, 27 / 255f, 61 / 255f, 1f) : new Color(26 / 255f, 27 / 255f, 27 / 255f, 1f);
+
+        bool leads = ClubManager.IsInClub && (ClubManager.IsLeader || ClubManager.IsViceLeader);
+        bool ownMember = Clubs.MembersList.Contains(id);
+        ClubSendJoin?.gameObject.SetActive(!me && !admin && leads && !IsOtherPlayerAsBoss && !ownMember);
+        ClubInfo?.gameObject.SetActive(!me && IsOtherPlayerAndInClub && !leads);
+        ClubRemove?.gameObject.SetActive(!me && ClubManager.IsInClub && ownMember && ClubManager.IsLeader);
+        ReportPlayer?.gameObject.SetActive(!me && !admin && (fromChat || (GameplayManager._IsIn_Multi && !GameNetwork.IsSpectator)));
     }
 
     private void OnAddFriend()
@@ -227,6 +269,7 @@ public partial class UserInfo_SideMenu
         string id = targetPlayerId;
         DB.GetPlayer(id, out var row);
         if (row is null) return;
-        pf_playerFriends.CreateContactInDisplay(id, row.n ?? "", row.a ?? "");
+        if (SendMessage is not null) SendMessage.interactable = false;
+        pf_playerFriends.OpenConversation(id, row.n ?? "", row.a ?? "", false);
     }
 }

@@ -16,6 +16,7 @@ public partial class UserInfo_SideMenu : Behaviour
         instance = this;
         SetUpStatistics();
         FindParts();
+        BindBackdrop();
     }
 }
 

@@ -39,8 +39,6 @@ public partial class pf_FriendRequests
                 b.onClick.AddListener(SearchPlayers.Open);
         // No Facebook SDK on the desktop.
         gameObject.Find("Popup/Buttons/btnInviteByFacebook")?.SetActive(false);
-        // The e-mail invitation is not offered yet.
-        gameObject.Find("Popup/Buttons/btnAddByEmail")?.SetActive(false);
     }
 
     protected override void OnEnable()
@@ -60,6 +58,10 @@ public partial class pf_FriendRequests
     }
 
     private static string ShortId(string id) => id.Length > 8 ? id[..8] : id;
+
+    // A request row's message button: the conversation needs the player's current profile.
+    private static void MessageTo(string id) =>
+        PlayerManager.GetPlayerInfo(id, p => pf_playerFriends.CreateContactInDisplay(p.player_id, p.player_name, p.avatar_url), null);
 
     private static void Clear(RectTransform? content)
     {
@@ -83,12 +85,14 @@ public partial class pf_FriendRequests
             var row = SocialScreens.Row(content.gameObject, id, i++, 1200, avatar: false);
             var name = SocialScreens.NameLabel(row, "receiver_name", 40, 600);
             SocialScreens.RowButton(row, "Cancel", "txtCancel", 100, new Color(0.85f, 0.3f, 0.3f, 1f));
+            var sentMessage = SocialScreens.RowButton(row, "Message", "txtMessage", 280, Look.Gold);
             PlayerManager.GetPlayerInfo(id, p =>
             {
                 if (row.IsDestroyed) return;
                 name.text = p.player_name.Length > 0 ? p.player_name : ShortId(id);
                 name.GetComponent<Button>()!.onClick.AddListener(() => { UIManager.PlaySound(0); UserInfo_SideMenu.ShowUserInfo(p.player_name, id, false, false); });
                 row.Find("Cancel")!.GetComponent<Button>()!.onClick.AddListener(() => { UIManager.PlaySound(0); UserInfo_SideMenu.CancelFriendRequestPopup(id); });
+                sentMessage.onClick.AddListener(() => { UIManager.PlaySound(0); MessageTo(id); });
             }, null);
         }
         instance?.Popup.Find("Sent/NoSentFriendRequest")?.SetActive(content.childCount == 0);
@@ -113,7 +117,9 @@ public partial class pf_FriendRequests
             var accept = SocialScreens.RowButton(row, "Accept", "txtAccept", 280, new Color(0.3f, 0.7f, 0.35f, 1f));
             var decline = SocialScreens.RowButton(row, "Decline", "txtDecline", 100, new Color(0.85f, 0.3f, 0.3f, 1f));
             accept.onClick.AddListener(() => { UIManager.PlaySound(0); AcceptFriend(id); });
+            var message = SocialScreens.RowButton(row, "Message", "txtMessage", 460, Look.Gold);
             decline.onClick.AddListener(() => { UIManager.PlaySound(0); DeclineFriendRequest(id, true); });
+            message.onClick.AddListener(() => { UIManager.PlaySound(0); MessageTo(id); });
             PlayerManager.GetPlayerInfo(id, p =>
             {
                 if (row.IsDestroyed) return;

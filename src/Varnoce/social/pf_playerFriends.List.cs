@@ -16,7 +16,6 @@ public partial class pf_playerFriends
     private static readonly AppLocal<Dictionary<string, PlayerStatus>> _status = new(() => new());
     private static readonly AppLocal<List<string>> _rowUpdates = new(() => new());
     private static readonly AppLocal<StandInCalls> _logoutCalls = new(() => new StandInCalls());
-    private static readonly AppLocal<StandInCalls> _contacts = new(() => new StandInCalls());
 
     /// <summary>The friends last handed over, sorted by name; the same list as PlayerManager's.</summary>
     public static List<PlayerManager.DBPlayerProfile> _fs => _fsList.Value;
@@ -87,14 +86,15 @@ public partial class pf_playerFriends
     {
         var row = SocialScreens.Row(_content!, p.PlayerId, i, 1280, avatar: true);
         SetIdx(row, i);
-        var name = SocialScreens.NameLabel(row, "f_name", 110, 560);
+        var name = SocialScreens.NameLabel(row, "f_name", 110, 480);
         name.text = p.DisplayName.Length > 0 ? p.DisplayName : ShortId(p.PlayerId);
         var remove = SocialScreens.RowButton(row, "f_btnremove", "txtRemove", 90, new Color(0.85f, 0.3f, 0.3f, 1f));
         var observe = SocialScreens.RowButton(row, "f_btnObserve", "txtWatch", 260, Look.Gold);
         observe.gameObject.SetActive(false);
-        SocialScreens.Mark(row, "f_playing", "txtPlaying", 430);
-        SocialScreens.Mark(row, "f_watching", "txtWatching", 430);
-        string id = p.PlayerId, display = p.DisplayName;
+        var message = SocialScreens.RowButton(row, "f_btnmsg", "txtMessage", 430, Look.Gold);
+        SocialScreens.Mark(row, "f_playing", "txtPlaying", 600);
+        SocialScreens.Mark(row, "f_watching", "txtWatching", 600);
+        string id = p.PlayerId, display = p.DisplayName, code = p.AvatarUrl;
         void Card()
         {
             UIManager.PlaySound(0);
@@ -104,6 +104,13 @@ public partial class pf_playerFriends
         row.Find("Mask/f_avatar")!.GetComponent<Button>()!.onClick.AddListener(Card);
         observe.onClick.AddListener(() => { UIManager.PlaySound(0); SpectateManager.WatchGame(id, display); });
         remove.onClick.AddListener(() => { UIManager.PlaySound(0); RemoveFriend(id); });
+        message.onClick.AddListener(() =>
+        {
+            UIManager.PlaySound(0);
+            message.interactable = false;
+            message.interactable = true;
+            CreateContactInDisplay(id, display, code);
+        });
     }
 
     private void Reposition()
@@ -134,11 +141,31 @@ public partial class pf_playerFriends
         if (IsShowing || InviteFriendsToGame._IsShowing) PhotonChatManager.OnRefreshPlayersListToListen();
     }
 
-    /// <summary>Stand-in: opening a conversation from a row is kept until the private messages take it.</summary>
-    public static IReadOnlyList<string> ContactCalls => _contacts.Value;
+    /// <summary>Opens the private conversation with a player on the messages panel, creating its
+    /// placeholder when none exists yet; it goes right under the club's row when that row shows.</summary>
+    public static void CreateContactInDisplay(string id, string name, string avatarCode) => OpenConversation(id, name, avatarCode, true);
 
-    public static void CreateContactInDisplay(string id, string name, string avatarCode) =>
-        _contacts.Value.Record("pf_playerFriends.CreateContactInDisplay(" + id + ")");
+    // The card puts a new conversation first; the list views put it under the club's row, where
+    // the contacts list keeps the club anyway.
+    internal static void OpenConversation(string id, string name, string avatarCode, bool underClubRow)
+    {
+        if (id.Length == 0) return;
+        string conversationId = MessageManager.GetConversationId(id, false);
+        if (conversationId == "0")
+            MessageManager.playersConversationData[id] = new PrivateChat.ConversationData { playerId = id, playerName = name, imageCode = avatarCode, conversationId = "0", isRead = true };
+        var chat = PrivateChat.instance is { IsDestroyed: false } c ? c : null;
+        var ids = PrivateChat.conversationsIdList;
+        if (!ids.Contains(conversationId))
+        {
+            bool clubRowFirst = underClubRow && ClubManager.IsInClub && MessageManager.clubConversationData is { } club && chat?.Row(club.conversationId) is not null;
+            ids.Insert(clubRowFirst && ids.Count > 0 ? 1 : 0, conversationId);
+            chat?.AddToConvo(true, false, false);
+        }
+        if (MessageManager.playersConversationData.TryGetValue(id, out var record)) chat?.putContactOnTopOfList(record, false);
+        MenuMngr_SideMenu.instance?.OnShowMessagesFromUseerInfo();
+        // Showing the panel rebuilds the rows, so the selection comes after it.
+        PrivateChat.instance?.SelectConversation(conversationId);
+    }
 
     // ---- presence ----
 

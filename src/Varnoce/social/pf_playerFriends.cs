@@ -40,6 +40,7 @@ public partial class pf_playerFriends : Behaviour
         Bind("btnSearch", OnSearchFriend);
         Bind("btnClear", clearSearch);
         _filter?.onSubmit.AddListener(_ => OnSearchFriend());
+        BindEmailForm();
     }
 
     /// <summary>The rows now in the list, top first.</summary>
@@ -60,6 +61,7 @@ public partial class pf_playerFriends : Behaviour
     public static void FR_OnBack()
     {
         if (instance is not { IsDestroyed: false } f) return;
+        f.HideEmailForm();
         f.NewFriendRequestView?.SetActive(false);
         f.objFriendsList?.SetActive(true);
     }
@@ -78,6 +80,7 @@ public partial class pf_playerFriends : Behaviour
         foreach (var row in Rows) row.SetActive(true);
         _clear?.SetActive(false);
         NewFriendRequestView?.SetActive(false);
+        HideEmailForm();
     }
 
     // ---- the name filter ----

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.UI;
 using Varnoce.Tests.lobby;
 using Varnoce.Tests.net;
@@ -100,5 +101,96 @@ public class SocialRoadTests
         Assert.Equal("bruno5", UserInfo_SideMenu.instance!.Nickname);
         Assert.True(road.Shows("SideMenu/ContentHolders/UserInfo/Holder/Profile/Buttons/UnBlock"));
         Assert.False(road.Shows("SideMenu/ContentHolders/UserInfo/Holder/Profile/Buttons/AddFriend"));
+    }
+
+    private const string Card = "SideMenu/ContentHolders/UserInfo/Holder/Profile";
+
+    [Fact]
+    public void An_online_friend_with_a_club_moves_to_the_top_his_card_shows_the_club_and_its_message_button_opens_the_conversation()
+    {
+        var server = _backend.Double;
+        server.Reset();
+        server.Control("accounts", new
+        {
+            accounts = new object[]
+            {
+                new { id = "311", nickname = "ruth9", email = "ruth@example.com", password = "secret9", playerData = new { AP = "1" } },
+                new { id = "312", nickname = "bruno5", email = "bruno@example.com", password = "secret5", playerData = new { AP = "1" } },
+                new { id = "313", nickname = "aldo7", email = "aldo@example.com", password = "secret7", playerData = new { AP = "1" } },
+            },
+        });
+        // Friends before the login, so its record carries them; bruno5 leads a club.
+        server.Control("friends", new { friends = new[] { new { sender = "312", receiver = "311", accepted = true }, new { sender = "311", receiver = "313", accepted = true } } });
+        server.Control("clubs", new { clubs = new[] { new { id = "42", name = "Lions", level = 2, members = new[] { "312" } } } });
+        using var other = LobbyPlayers.Enter(server, "312", "10.9.3.12");
+
+        using var road = new RoadDriver(backend: server);
+        LobbyRoadTests.ToLobby(road, "ruth9", "secret9");
+        road.UntilServer(() => { road.Frames(1); return SocketIONetworkManager.GetIsConnected(); }, "the link up");
+
+        // The list by name, then the online friend above the offline one.
+        road.Click(RoadDriver.Strip + "/Arrow_SideMenu");
+        road.Click(RoadDriver.Strip + "/SettingsHolder/3");
+        road.WaitFor(List + "/f_viewContent/312");
+        road.UntilServer(() => { road.Frames(1); return pf_playerFriends.instance!.Rows[0].name == "312"; }, "the online friend at the top");
+        Assert.Equal(["312", "313"], pf_playerFriends.instance!.Rows.Select(r => r.name));
+        Assert.Contains("312", pf_playerFriends.onlineFriends);
+        Assert.DoesNotContain("313", pf_playerFriends.onlineFriends);
+
+        // His card: the club line as text after the card's own prefix, the icon, the club button.
+        road.Click(List + "/f_viewContent/312/f_name");
+        road.UntilServer(() => { road.Frames(1); return UserInfo_SideMenu.IsShowing && !UserInfo_SideMenu.instance!.LoaderShown; }, "the card with its profile");
+        Assert.Equal("CLUB: Lions", RichTextParser.StripTags(UserInfo_SideMenu.instance!.ClubLine));
+        Assert.True(road.Shows(Card + "/ClubImg"));
+        Assert.True(road.Shows(Card + "/Buttons/ClubInfo"));
+        Assert.True(road.Shows(Card + "/Buttons/RemoveFriend"));
+
+        // The avatar enlarged over the card; a tap on the enlarged view closes it and leaves the card.
+        road.Click(Card + "/Avatar/Mask/AvatarImage");
+        Assert.True(ZoomAvatar.IsShowing);
+        road.Click(ZoomAvatar.Instance!.gameObject);
+        Assert.False(ZoomAvatar.IsShowing);
+        Assert.True(UserInfo_SideMenu.IsShowing);
+
+        // A tap beside the card reaches the list behind it: the other friend's name opens his card,
+        // a tap on nothing there closes it.
+        road.ClickAt(RoadDriver.PlaceOf(road.Find(List + "/f_viewContent/313/f_name")!));
+        road.UntilServer(() => { road.Frames(1); return UserInfo_SideMenu.targetPlayerId == "313" && !UserInfo_SideMenu.instance!.LoaderShown; }, "the other friend's card");
+        Assert.Equal("aldo7", UserInfo_SideMenu.instance!.Nickname);
+        Assert.False(road.Shows(Card + "/ClubImg"));
+        road.ClickAt(new System.Numerics.Vector2(400, 600));
+        road.Seconds(1f);
+        Assert.False(UserInfo_SideMenu.IsShowing);
+        road.Click(List + "/f_viewContent/312/f_name");
+        road.UntilServer(() => { road.Frames(1); return UserInfo_SideMenu.IsShowing && UserInfo_SideMenu.targetPlayerId == "312" && !UserInfo_SideMenu.instance!.LoaderShown; }, "his card again");
+
+        // Its message button: the messages panel with the new conversation selected, the card gone.
+        road.Click(Card + "/Buttons/SendMessage");
+        road.Seconds(1f);
+        Assert.True(PrivateChat.Enabled);
+        Assert.True(PrivateChat.instance!.IsSelected("0"));
+        Assert.Equal("312", PrivateChat.activeConversationData?.playerId);
+        Assert.False(UserInfo_SideMenu.IsShowing);
+
+        // Back on the list, the card again and its club button: the club panel opens for that club.
+        road.Click(RoadDriver.Strip + "/SettingsHolder/3");
+        road.Click(List + "/f_viewContent/312/f_name");
+        road.UntilServer(() => { road.Frames(1); return UserInfo_SideMenu.IsShowing && !UserInfo_SideMenu.instance!.LoaderShown; }, "the card again");
+        road.Click(Card + "/Buttons/ClubInfo");
+        road.UntilServer(() => { road.Frames(1); return UserInfo_SideMenu.ClubDetailsCalls.Count > 0; }, "the club's details asked");
+        Assert.Equal("Clubs.ShowClubInfoUserInfo(42)", UserInfo_SideMenu.ClubDetailsCalls[^1]);
+        road.Seconds(1f);
+        Assert.False(UserInfo_SideMenu.IsShowing);
+
+        // The requests view's e-mail form, typed and sent: the server's outbox has the invitation.
+        road.Click(RoadDriver.Strip + "/SettingsHolder/3");
+        road.Click(List + "/btnAddFriend");
+        road.Click(Requests + "/Buttons/btnAddByEmail");
+        road.Type(Requests + "/Buttons/AddbyEmailFields/addFriend_email", "zoe@example.com");
+        road.Type(Requests + "/Buttons/AddbyEmailFields/addFriend_name", "Zoe Rossi");
+        road.Click(Requests + "/Buttons/AddbyEmailFields/addFriendSend");
+        road.UntilServer(() => { road.Frames(1); return ErrorPopUp._ErrorText().StartsWith(LocalizationService.sGetTextByKey("txtInviteHasBeenSentTo"), StringComparison.Ordinal); }, "the invitation sent");
+        var mail = (Newtonsoft.Json.Linq.JObject)Assert.Single((Newtonsoft.Json.Linq.JArray)server.Control("outbox"));
+        Assert.Equal("zoe@example.com", (string?)mail["to"]);
     }
 }

@@ -255,4 +255,58 @@ public class FriendsServerTests
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
+
+    // ---- the invitation by e-mail ----
+
+    private static Dictionary<string, string> Invite(string email, string name, string language) =>
+        new() { ["friendEmail"] = email, ["name"] = name, ["language"] = language };
+
+    private JArray Outbox() => (JArray)_server.Control("outbox");
+
+    [Theory]
+    [InlineData("zoe@example", "Zoe Rossi", "it", "txtInvalidEmailFormat")]
+    [InlineData("zoe@example.com\r\nBcc: x@example.com", "Zoe Rossi", "it", "txtInvalidEmailFormat")]
+    [InlineData("zoe@example.com", "Zoe Rossi", "es", "txtInvalidRequest")]
+    [InlineData("zoe@example.com", "   ", "en", "txtAllFieldsMustBeFilled")]
+    public void A_bad_invitation_gets_the_error_body_and_writes_no_mail(string email, string name, string language, string key)
+    {
+        using var ana = LogIn("Ana123");
+
+        var r = Tunnel(ana.Socket, _server, ana.Id, "POST", "users/SendEmailInvite", Invite(email, name, language));
+
+        Assert.Equal(400, r.Status);
+        Assert.Contains(key, r.Body);
+        Assert.Empty(Outbox());
+    }
+
+    [Fact]
+    public void A_bound_player_s_invitation_goes_to_the_outbox_in_its_language_ten_an_hour_and_never_over_plain_http()
+    {
+        using var ana = LogIn("Ana123");
+
+        var sent = Tunnel(ana.Socket, _server, ana.Id, "POST", "users/SendEmailInvite", Invite("zoe@example.com", "Zoe\nBcc: x@example.com", "br"));
+
+        Assert.Equal(200, sent.Status);
+        Assert.Contains("ok", sent.Body);
+        var mail = (JObject)Assert.Single(Outbox());
+        Assert.Equal(("zoe@example.com", "br"), ((string?)mail["to"], (string?)mail["language"]));
+        Assert.Contains("Ana123", (string?)mail["subject"]);
+        string text = File.ReadAllText((string)mail["file"]!);
+        // The name stays on its line of the body: it adds no header.
+        Assert.Contains("Olá Zoe Bcc: x@example.com,", text);
+        Assert.DoesNotContain("\nBcc:", text);
+
+        for (int i = 1; i < 10; i++)
+            Assert.Equal(200, Tunnel(ana.Socket, _server, ana.Id, "POST", "users/SendEmailInvite", Invite("zoe" + i + "@example.com", "Zoe Rossi", "en")).Status);
+        var eleventh = Tunnel(ana.Socket, _server, ana.Id, "POST", "users/SendEmailInvite", Invite("max@example.com", "Max Bianchi", "en"));
+        Assert.Equal(429, eleventh.Status);
+        Assert.DoesNotContain("ok\"", eleventh.Body);
+        Assert.Equal(10, Outbox().Count);
+
+        // Over plain HTTP no player is bound: refused, whoever is named.
+        using var bob = LogIn("Bob456");
+        var http = Post(_server, "users/SendEmailInvite", Invite("zoe@example.com", "Zoe Rossi", "en"));
+        Assert.Equal(403, http.Status);
+        Assert.Equal(10, Outbox().Count);
+    }
 }
