@@ -90,7 +90,7 @@ public static partial class MainScene
     /// An emoji strip's frame: a scrolling content its buttons fill at start-up, and a close
     /// button; hung from the bottom of its parent, over what lies there.
     /// </summary>
-    private static void BuildEmojiStrip(GameObject strip, float height, float side = 20, float bottom = 120)
+    internal static void BuildEmojiStrip(GameObject strip, float height, float side = 20, float bottom = 120)
     {
         var t = strip.transform;
         t.anchorMin = new Vector2(0, 0);
