@@ -76,7 +76,7 @@ public partial class PrivateChat
                     row.transform.SetSiblingIndex(0);
                     _contactList.Insert(0, row);
                     SetEmptyLabel("txtloadingMessages", false);
-                    if (!MessageManager.IsRead(id)) ShowNotificationOnDisplayedConversation(club);
+                    if (!ClubManager.IsLeader && !MessageManager.IsRead(id)) ShowNotificationOnDisplayedConversation(club);
                 }
                 else
                 {
@@ -205,6 +205,11 @@ public partial class PrivateChat
         if (!ClubManager.IsInClub) return;
         if (MessageManager.GetConversationId(ClubManager.MyClubID, true) != row.name) SoundManager.PlayClickSound();
         OnClubConversation(ClubManager.MyClubID, true);
+        if (ClubManager.IsLeader && _input is not null)
+        {
+            _input.interactable = false;
+            _input.text = "";
+        }
     }
 
     private void OnPlayerRowToggled(bool on, GameObject row)

@@ -47,6 +47,38 @@ public class ClubRowIconTests
         Assert.DoesNotContain(Picture("cv1").sprite, icons);
     }
 
+    [Theory]
+    [InlineData(DBClub.rank_leader, false)]
+    [InlineData(DBClub.rank_viceLeader, true)]
+    [InlineData(DBClub.rank_memeber, true)]
+    public void An_unread_club_conversation_is_marked_for_its_members_but_not_for_the_leader_who_wrote_it(string rank, bool marked)
+    {
+        using var app = new MainApp(store: true);
+        app.Seconds(1f);
+        AccountSteps.LogIn("pA", "anna");
+        DB.ClubPlayer_Insert(new DBClubPlayer("pA", rank, "0", "K"));
+        ClubManager.MyClub = new DBClub { i = "K", n = "Kings", ic = "1" };
+        MessageManager.OnContactsReceived(Newtonsoft.Json.Linq.JArray.FromObject(new object[]
+        {
+            new { id = "club", player_receiver = "", player_name = "", avatar_url = "", is_read = "1" },
+            new { id = "cv1", player_receiver = "pB", player_name = "bruno", avatar_url = "4", is_read = "0" },
+        }), false);
+        MenuMngr_SideMenu.instance!.Open();
+        MenuMngr_SideMenu.instance.StripToggle("5")!.isOn = true;
+        app.Seconds(1f);
+        // ("1" is unread for the club row.) With the player's conversation open, the next contacts reply rebuilds the rows.
+        PrivateChat.instance!.Row("cv1")!.GetComponent<Toggle>()!.isOn = true;
+        app.Seconds(0.5f);
+        MessageManager.OnContactsReceived(Newtonsoft.Json.Linq.JArray.FromObject(new object[]
+        {
+            new { id = "club", player_receiver = "", player_name = "", avatar_url = "", is_read = "1" },
+            new { id = "cv1", player_receiver = "pB", player_name = "bruno", avatar_url = "4", is_read = "1" },
+        }), false);
+        app.Seconds(0.5f);
+        Assert.Equal(new[] { "club", "cv1" }, PrivateChat.instance.RowNames);
+        Assert.Equal(marked, PrivateChat.instance.IsMarked("club"));
+    }
+
     [Fact]
     public void A_club_with_an_uploaded_icon_shows_it_once_fetched()
     {
