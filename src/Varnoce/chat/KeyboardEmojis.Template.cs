@@ -42,7 +42,7 @@ public partial class KeyboardEmojis
         t.offsetMax = new Vector2(0, rowHeight + 150);
         root.AddComponent<KeyboardEmojis>();
 
-        var bg = Look.Fill(root, "Background", null, new Color(0.05f, 0.09f, 0.19f, 0.97f));
+        var bg = Look.Fill(root, "Background", null, new Color(0.05f, 0.09f, 0.19f, 1f));
         bg.raycastTarget = true;
         var fav = Look.Image(bg.gameObject, "FavBG", null, new Color(1f, 0.765f, 0f, 0.35f));
         var ft = fav.transform;
@@ -92,6 +92,8 @@ public partial class KeyboardEmojis
         scroll.content = content.transform;
         scroll.viewport = viewport.transform;
         scroll.vertical = false;
+        // A wheel's notch moves the row by one emoji.
+        scroll.scrollSensitivity = pitch;
 
         var box = Look.Image(bg.gameObject, "KeyboardInput", "w_btn_1", Color.white);
         var bt = box.transform;
