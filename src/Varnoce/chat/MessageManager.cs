@@ -441,7 +441,8 @@ public static class MessageManager
             }
         }
         club.isRead = false;
-        Notify(club, in_playSound, leader: false);
+        // The leader wrote the club's messages: no marker for them.
+        Notify(club, in_playSound, leader: ClubManager.IsLeader && ClubManager.IsMyClubMessageChannel(in_clubId));
     }
 
     private static void FetchThenRetry(Action again, int count)

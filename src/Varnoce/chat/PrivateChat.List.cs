@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -65,6 +66,8 @@ public partial class PrivateChat
                     SetName(row, "<color=white>" + RichText.SanitizeForeign(ClubManager.MyClubName) + "</color>");
                     if (row.Find("convo-bg")?.GetComponent<Image>() is { } bg) bg.color = new Color(0x65 / 255f, 0xbf / 255f, 0xec / 255f, 1f);
                     row.Find("clubHL")?.SetActive(true);
+                    if (row.Find("Mask")?.GetComponent<Image>() is { } clubMask) clubMask.enabled = false;
+                    LoadClubIcon(row, id);
                     row.Find("CheckBox")?.SetActive(false);
                     row.Find("m_btnremove")?.SetActive(false);
                     var toggle = row.GetComponent<Toggle>()!;
@@ -73,7 +76,7 @@ public partial class PrivateChat
                     row.transform.SetSiblingIndex(0);
                     _contactList.Insert(0, row);
                     SetEmptyLabel("txtloadingMessages", false);
-                    if (!MessageManager.IsRead(id)) ShowNotificationOnDisplayedConversation(club);
+                    if (!ClubManager.IsLeader && !MessageManager.IsRead(id)) ShowNotificationOnDisplayedConversation(club);
                 }
                 else
                 {
@@ -87,6 +90,7 @@ public partial class PrivateChat
                     }
                     var row = TakeRow(id);
                     row.Find("clubHL")?.SetActive(false);
+                    if (row.Find("Mask")?.GetComponent<Image>() is { } mask) mask.enabled = true;
                     row.Find("CheckBox")?.SetActive(true);
                     row.Find("m_btnremove")?.SetActive(true);
                     if (row.Find("convo-bg")?.GetComponent<Image>() is { } bg) bg.color = new Color(0.97f, 0.97f, 0.99f, 1f);
@@ -140,6 +144,28 @@ public partial class PrivateChat
         if (row.Find("Name")?.GetComponent<Text>() is { } t) t.text = text;
     }
 
+    /// <summary>The own club's picture on its row: its uploaded icon when it has one, else the built-in icon of its code.</summary>
+    private static void LoadClubIcon(GameObject row, string conversationId)
+    {
+        if (row.Find("Mask/Avatar")?.GetComponent<Image>() is not { } image) return;
+        var club = ClubManager.MyClub;
+        if (club is { IsCustomIcon: true })
+        {
+            image.sprite = AvatarScreen.LoadingAvatar;
+            ImageDownloader.GetImage(new DownloadImageRequest
+            {
+                ImageUrl = club.IconUrl,
+                HolderId = conversationId,
+                IsClub = true,
+                SuccessCallBackSprite = (r, sprite) => { if (row.activeSelf && row.name == r.HolderId) image.sprite = sprite; },
+            }, true, false);
+            return;
+        }
+        var icons = Clubs.ClubIcons;
+        int.TryParse(club?.ic, NumberStyles.Integer, CultureInfo.InvariantCulture, out int code);
+        image.sprite = icons.Count == 0 ? Clubs.DefaultClubIcon : icons[Math.Clamp(code, 0, icons.Count - 1)];
+    }
+
     private static void LoadAvatar(GameObject row, ConversationData data)
     {
         if (row.Find("Mask/Avatar")?.GetComponent<Image>() is not { } image) return;
@@ -179,6 +205,11 @@ public partial class PrivateChat
         if (!ClubManager.IsInClub) return;
         if (MessageManager.GetConversationId(ClubManager.MyClubID, true) != row.name) SoundManager.PlayClickSound();
         OnClubConversation(ClubManager.MyClubID, true);
+        if (ClubManager.IsLeader && _input is not null)
+        {
+            _input.interactable = false;
+            _input.text = "";
+        }
     }
 
     private void OnPlayerRowToggled(bool on, GameObject row)

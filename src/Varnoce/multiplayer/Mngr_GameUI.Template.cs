@@ -231,9 +231,11 @@ public partial class Mngr_GameUI
         var emoji = Look.Button(bg, "EmojisBtn", "dblue_button", Color.white);
         Look.Place(emoji.gameObject, Mid, new Vector2(780, -480), new Vector2(56, 56));
         Look.Plain(emoji.gameObject, "Text", ":)", 28, Color.white, bold: true).transform.Stretch();
-        var emoticons = Panel(bg, "CustomEmoticons", new Vector2(700, -330), new Vector2(360, 220));
-        Layer(emoticons.gameObject);
-        emoticons.gameObject.SetActive(false);
+        // The strip sends a tapped emoji at once and closes: it may lie over the own hand meanwhile.
+        var emoticons = bg.FindOrCreate("CustomEmoticons");
+        emoticons.AddComponent<ButtonEmojis>();
+        MainScene.BuildEmojiStrip(emoticons, 300, 480, 90);
+        Layer(emoticons);
         var notice = Look.Image(bg, "InGameNewChatNotif", null, new Color(0.76f, 0.01f, 0.01f, 1f));
         Look.Place(notice.gameObject, Mid, new Vector2(735, -455), new Vector2(18, 18));
         notice.circular = true;

@@ -130,7 +130,13 @@ public partial class Mngr_GameUI : Behaviour
     {
         instance = this;
         GetComponent<GameSync>()?.Init();
+        LoadEmojiKeyboard();
         if (UIManager.IsIPad) FindChild(Paths.BWCHolder)?.SetActive(true);
+        if (FindChild(Paths.CustomEmoticons)?.GetComponent<ButtonEmojis>() is { } strip)
+        {
+            strip.Init();
+            strip.OnGetScrollableEmojis();
+        }
 
         Bind(Paths.ExitYes, OnButtonClicked_Exit_Yes);
         Bind(Paths.ExitNo, OnButtonClicked_Exit_No);
@@ -161,22 +167,50 @@ public partial class Mngr_GameUI : Behaviour
         if (alarmButtons.Count > 0) alarmButtons[0].onClick.AddListener(() => _AlarmsMenu?.SetActive(false));
         Bind(Paths.Spectators, () => ShowSpectatorsList(true));
         Bind(Paths.CloseSpectatorsList, () => ShowSpectatorsList(false));
-        // The emoji keyboard is the chat's; until it exists the chat entry opens the table chat panel.
-        Bind(Paths.ChatButton, () => Game.instance?.OnButtonClicked_ShowChat());
-        Bind(Paths.StandAloneInput + "/Send", () =>
-        {
-            if (FindChild(Paths.StandAloneInput + "/InputField")?.GetComponent<InputField>() is not { } field) return;
-            InGameChat.input = field.text;
-            field.text = "";
-            InGameChat.OnSend();
-        });
-        Bind(Paths.EmojiButton, () => FindChild(Paths.CustomEmoticons)?.SetActive(true));
+        Bind(Paths.ChatButton, () => KeyboardEmojis.ShowCustom(true, SendLine));
+        if (FindChild(Paths.StandAloneInput + "/InputField")?.GetComponent<InputField>() is { } input)
+            input.onSubmit.AddListener(_ => SendStandAlone());
+        Bind(Paths.StandAloneInput + "/Send", SendStandAlone);
+        Bind(Paths.EmojiButton, () => FindChild(Paths.CustomEmoticons)?.GetComponent<ButtonEmojis>()?.ShowE(true));
 
         FindChild(Paths.SortButtons)?.GetComponent<SortButtonsState>()?.Init();
         FindChild(Paths.Avatars)?.GetComponent<GameAvatars>()?.Init();
         SetCardScales(UIManager.isIphoneRatio);
         _AFKPopup = FindChild(Paths.AfkPopup);
         if (_AFKPopup is { } afk && afk.GetComponent<AfkTimer>() is null) afk.AddComponent<AfkTimer>();
+    }
+
+    /// <summary>
+    /// The typing panel of the table, made once from its template beside the game layer, right
+    /// after it; a panel made for an earlier table is kept.
+    /// </summary>
+    private static void LoadEmojiKeyboard()
+    {
+        if (KeyboardEmojis.Instance is { IsDestroyed: false }) return;
+        if (UIManager.myTransform?.gameObject is not { } frame || frame.Find("GameplayManager") is not { } layer) return;
+        if (App.Current.Resources.InstantiateTemplate(KeyboardEmojis.TemplatePath, frame) is not { } panel)
+        {
+            Debug.LogError("Mngr_GameUI no emoji keyboard template \"" + KeyboardEmojis.TemplatePath + "\"");
+            return;
+        }
+        panel.name = "KeyboardEmojis";
+        panel.SetSiblingIndex(layer.GetSiblingIndex() + 1);
+        panel.GetComponent<KeyboardEmojis>()?.Init();
+    }
+
+    /// <summary>A line typed at the table goes out as the table's chat line, emoji characters taken out.</summary>
+    private static void SendLine(string text)
+    {
+        InGameChat.input = Helper.RemoveEmojis(text);
+        InGameChat.OnSend();
+    }
+
+    private void SendStandAlone()
+    {
+        if (FindChild(Paths.StandAloneInput + "/InputField")?.GetComponent<InputField>() is not { } field) return;
+        string text = field.text;
+        field.text = "";
+        SendLine(text);
     }
 
     private void Bind(string path, Action action, bool optional = false)
@@ -244,6 +278,8 @@ public partial class Mngr_GameUI : Behaviour
         PingChecker.OnShowBadConnection -= OnShowBadConnection;
         PingChecker.OnHideBadConnection -= OnHideBadConnection;
         if (instance == this) OnHideBadConnection();
+        // The typing panel lies outside the table: leaving the table closes it unsent.
+        if (instance == this && KeyboardEmojis.T_KeyB is not null) KeyboardEmojis.ShowCustom(false, null);
     }
 
     // ---- the game menu and the away popup ----

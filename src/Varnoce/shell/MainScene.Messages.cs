@@ -82,6 +82,15 @@ public static partial class MainScene
         Look.Place(send.gameObject, new Vector2(1, 0.5f), new Vector2(-160, 0), new Vector2(120, 76));
         var report = Look.Button(writing, "ReportPlayer", "dblue_button", Color.white, "txtReportPlayer", 22);
         Look.Place(report.gameObject, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(96, 76));
+        // The word fills the narrow button on one line, shrunk where a language's word is longer.
+        if (report.gameObject.Find("Text")?.GetComponent<Text>() is { } reportCaption)
+        {
+            reportCaption.transform.Stretch(4, 8, 4, 8);
+            reportCaption.enableWordWrapping = false;
+            reportCaption.resizeTextForBestFit = true;
+            reportCaption.resizeTextMinSize = 12;
+            reportCaption.resizeTextMaxSize = 22;
+        }
         var force = Child(card, "ForceDisconnect");
         force.SetActive(false);
     }
@@ -90,7 +99,7 @@ public static partial class MainScene
     /// An emoji strip's frame: a scrolling content its buttons fill at start-up, and a close
     /// button; hung from the bottom of its parent, over what lies there.
     /// </summary>
-    private static void BuildEmojiStrip(GameObject strip, float height, float side = 20, float bottom = 120)
+    internal static void BuildEmojiStrip(GameObject strip, float height, float side = 20, float bottom = 120)
     {
         var t = strip.transform;
         t.anchorMin = new Vector2(0, 0);

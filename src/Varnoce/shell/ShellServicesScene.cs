@@ -18,6 +18,7 @@ public static class ShellServicesScene
     {
         Game_SP.RegisterTemplates(app);
         Game.RegisterTemplates(app);
+        KeyboardEmojis.RegisterTemplates(app);
     }
 
     /// <summary>Called by the main-scene builder once the canvas holds every screen, before the frame starts.</summary>

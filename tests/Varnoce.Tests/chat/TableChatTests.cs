@@ -60,6 +60,55 @@ public class TableChatTests
     }
 
     [Fact]
+    public void The_chat_button_opens_the_typing_panel_whose_line_and_emoji_reach_the_table_and_a_strip_tap_sends_its_emoji_and_closes()
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a, b);
+
+        // The chat button opens the panel; an emoji tap and typed words make one line, sent by its key.
+        a.In(() =>
+        {
+            Mngr_GameUI.ChatButton!.GetComponent<Button>()!.onClick.Invoke();
+            var panel = KeyboardEmojis.Instance!;
+            Assert.True(panel.gameObject.activeInHierarchy);
+            panel.gameObject.Find(KeyboardEmojis.ContentPath + "/7")!.GetComponent<Button>()!.onClick.Invoke();
+            KeyboardEmojis.T_KeyB!.text += " well played";
+            panel.gameObject.Find(KeyboardEmojis.SendPath)!.GetComponent<Button>()!.onClick.Invoke();
+        });
+        a.WaitUntil(() => KeyboardEmojis.T_KeyB is null && !KeyboardEmojis.Instance!.gameObject.activeSelf, "the panel closed on sending");
+        b.WaitUntil(() => InGameChat.receivedChats.Count == 1, "the typed line at B");
+        Assert.Equal(EmojisManager.ConvertToRealVal("#07 well played"), b.In(() => InGameChat.receivedChats[0].message));
+        Assert.Equal("{\"7\":\"1\"}", a.In(() => PlayerData.Favorite_cEmojis));
+
+        // The strip: a tap sends its emoji at once and closes it, and counts no use.
+        a.In(() =>
+        {
+            Mngr_GameUI.EmojiButton!.GetComponent<Button>()!.onClick.Invoke();
+            var strip = Game.instance!.gameObject.Find(Mngr_GameUI.Paths.CustomEmoticons)!;
+            Assert.True(strip.activeInHierarchy);
+            strip.Find(ButtonEmojis.ContentPath + "/12")!.GetComponent<Button>()!.onClick.Invoke();
+            Assert.False(strip.activeSelf);
+        });
+        b.WaitUntil(() => InGameChat.receivedChats.Count == 2, "the strip's emoji at B");
+        Assert.Equal(EmojisManager.ConvertToRealVal("#12"), b.In(() => InGameChat.receivedChats[1].message));
+        Assert.Equal("{\"7\":\"1\"}", a.In(() => PlayerData.Favorite_cEmojis));
+
+        // Blank words confirmed send nothing.
+        a.In(() =>
+        {
+            Mngr_GameUI.ChatButton!.GetComponent<Button>()!.onClick.Invoke();
+            KeyboardEmojis.T_KeyB!.text = "   ";
+            KeyboardEmojis.T_KeyB.Confirm();
+        });
+        a.WaitUntil(() => KeyboardEmojis.T_KeyB is null, "the panel closed");
+        a.In(() => { InGameChat.input = "last"; InGameChat.OnSend(); });
+        b.WaitUntil(() => InGameChat.receivedChats.Count == 3, "the last line at B");
+        Assert.Equal("last", b.In(() => InGameChat.receivedChats[2].message));
+    }
+
+    [Fact]
     public void A_typed_marker_at_the_table_is_not_sent_while_the_scoreboards_rematch_marker_is()
     {
         using var live = LiveTable.Connect(_double, "p1", "p2");
