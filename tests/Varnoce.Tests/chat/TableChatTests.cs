@@ -38,8 +38,10 @@ public class TableChatTests
             Game.instance.gameObject.Find("InGameChat/StandAloneInput/Send")!.GetComponent<Button>()!.onClick.Invoke();
         });
         // A received line is drawn as a row at a later frame: each client is awaited until its row shows.
-        b.WaitUntil(() => InGameChat.receivedChats.Count == 1 && Game.instance!.gameObject.Find("InGameChat/Chats")!.Children.Count() == 1, "the line at B");
-        spectator.WaitUntil(() => InGameChat.receivedChats.Count == 1 && Game.instance!.gameObject.Find("InGameChat/Chats")!.Children.Count() == 1, "the line at the spectator");
+        // Every client is stepped meanwhile: the sender's frames carry its line out.
+        static bool RowShown() => InGameChat.receivedChats.Count == 1 && Game.instance!.gameObject.Find("InGameChat/Chats")!.Children.Count() == 1;
+        live.WaitAll(() => b.In(RowShown), "the line at B");
+        live.WaitAll(() => spectator.In(RowShown), "the line at the spectator");
 
         string row = b.In(() => Game.instance!.gameObject.Find("InGameChat/Chats")!.Children.Single().GetComponent<Text>()!.text);
         Assert.Equal(InGameChat.RowText(b.In(() => InGameChat.receivedChats[0].userDisplayName), "see you soon"), row);
