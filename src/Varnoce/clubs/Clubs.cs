@@ -157,6 +157,8 @@ public partial class Clubs : Behaviour
                 OnViewList(false);
                 SetTab(0, true, notify: false);
                 SetTab(1, false);
+                // Outside a club the form starts from its reset values (no picture kept from a refused upload).
+                ManageClubInfoUI();
             }
         }
         _btnClear?.SetActive(false);
