@@ -347,7 +347,10 @@ function getClubs(call) {
   let rows;
   if (search !== '' && search !== '-1') {
     const pattern = `${search.toLowerCase().replace(/[\\%_]/g, (ch) => `\\${ch}`)}%`;
-    rows = store.prepare("SELECT * FROM clubs WHERE name_key LIKE ? ESCAPE '\\' AND modified >= ? ORDER BY name_key LIMIT ?").all(pattern, Math.floor(since), LIST_LIMIT);
+    // A search finds every club the text starts, however long unchanged (a new device's store
+    // holds none of them); the clubs changed since the delta come along too, since the reply's
+    // time becomes the client's next delta.
+    rows = store.prepare("SELECT * FROM clubs WHERE name_key LIKE ? ESCAPE '\\' OR modified >= ? ORDER BY name_key LIMIT ?").all(pattern, Math.floor(since), LIST_LIMIT);
   } else {
     rows = store.prepare('SELECT * FROM clubs WHERE modified >= ? ORDER BY modified LIMIT ?').all(Math.floor(since), LIST_LIMIT);
   }

@@ -165,6 +165,8 @@ public partial class Clubs
     public static void SetNotificationIndicator(bool show, int kind, bool playSound)
     {
         if (instance is not { IsDestroyed: false } c) return;
+        // Invitations are not a leader's, join requests only a leader's.
+        if ((kind == 1 && ClubManager.IsLeader) || (kind == 2 && !ClubManager.IsLeader)) return;
         var counter = c.gameObject.Find("ViewContents/ToggleSelection/Notifs/Counter");
         var bell = c.gameObject.Find("ViewContents/ToggleSelection/Notifs/Bell");
         bool on = show && PlayerData.Club_ReceiveNotifs && kind is >= 0 and <= 2;
@@ -173,6 +175,7 @@ public partial class Clubs
         bell?.SetActive(on);
         if (on && counter?.GetComponent<Image>() is { } img ) img.color = Helper.StrToColor(CounterColours[kind]);
         if (on && playSound) UIManager.PlaySound(0);
+        if (kind is 1 or 2 && IsShowingNotifications) RefreshViewNotifications();
     }
 
     /// <summary>Lights the stored marks: news, invitations, join requests.</summary>

@@ -119,6 +119,14 @@ internal static class ClubsScreen
         return label;
     }
 
+    // A clear layer over a picture, the button's graphic, so a tap on the picture clicks like any button.
+    private static Image ClickLayer(GameObject picture)
+    {
+        var layer = Look.Fill(picture, "Hit", "UISprite", new Color(0, 0, 0, 0));
+        layer.raycastTarget = true;
+        return layer;
+    }
+
     private static GameObject ScrollList(GameObject parent, string scrollName, string viewportName, string contentName)
     {
         var scroll = Child(parent, scrollName);
@@ -201,7 +209,7 @@ internal static class ClubsScreen
         var avatar = Look.Fill(mask, "c_avatar", null, Color.white);
         avatar.preserveAspect = true;
         avatar.raycastTarget = true;
-        avatar.gameObject.AddComponent<Button>().targetGraphic = avatar;
+        avatar.gameObject.AddComponent<Button>().targetGraphic = ClickLayer(avatar.gameObject);
         var name = Value(row, "c_name", new Vector2(-440, 0), new Vector2(300, 60), 28, Color.white, TextAnchor.MiddleLeft, bold: true);
         name.raycastTarget = true;
         name.gameObject.AddComponent<Button>().targetGraphic = name;
@@ -222,7 +230,7 @@ internal static class ClubsScreen
         var img = Look.Image(info.gameObject, "img", null, Color.white);
         Look.Place(img.gameObject, new Vector2(0, 1), new Vector2(100, -95), new Vector2(150, 150));
         img.preserveAspect = true;
-        img.gameObject.AddComponent<Button>().targetGraphic = img;
+        img.gameObject.AddComponent<Button>().targetGraphic = ClickLayer(img.gameObject);
         Value(info.gameObject, "name", new Vector2(90, 230), new Vector2(440, 60), 36, Look.Ink, TextAnchor.MiddleLeft, bold: true);
         var desc = Value(info.gameObject, "desc", new Vector2(90, 140), new Vector2(440, 110), 22, Look.Ink, TextAnchor.UpperLeft);
         desc.enableWordWrapping = true;
