@@ -32,7 +32,7 @@ const UNSAFE = '"<>#%{}|^~[]`\\/&:;?=';
 const SECONDS_BOUND = 1e11;
 
 // The news kinds.
-const NEWS = { joined: 0, promoted: 1, demoted: 2, leaderChanged: 3, left: 4, kicked: 5, deleted: 6, modified: 8, requested: 9, invited: 10, refresh: 11 };
+const NEWS = { joined: 0, promoted: 1, demoted: 2, leaderChanged: 3, left: 4, kicked: 5, deleted: 6, leaderMessage: 7, modified: 8, requested: 9, invited: 10, refresh: 11 };
 
 store.schema('12-clubs', [
   `CREATE TABLE clubs (
@@ -705,6 +705,13 @@ state.clubOfPlayer = (player) => {
   return m ? m.club : null;
 };
 state.clubExists = (clubId) => !!clubRow(String(clubId));
+// The player's rank in the club: "0" leader, "1" vice leader, "2" member; null outside it.
+state.clubRankOf = (player, clubId) => {
+  const m = memberRow(String(player));
+  return m && m.club === String(clubId) ? String(m.rank) : null;
+};
+// The news entry of the leader's message to all members.
+state.clubLeaderMessageNews = (clubId, leader) => news(NEWS.leaderMessage, String(leader), String(clubId), '0', memberIds(String(clubId)));
 state.clubLoginBlock = (player) => {
   const b = ownBlock(player, 'login');
   b.dc = [];
