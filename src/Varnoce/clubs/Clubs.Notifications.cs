@@ -93,14 +93,14 @@ public partial class Clubs
             {
                 DB.GetPlayer(id, out var known);
                 string name = known?.n ?? id, avatar = known?.a ?? "";
-                var row = Row("R" + id, name + " " + Text("txtWantsToJoinYourClub"));
+                var row = Row("R" + id, RichText.SanitizeForeign(name) + " " + Text("txtWantsToJoinYourClub"));
                 Answer(row, "accept", () => ClubManager.RespondJoin_AsLeader(id, name, avatar, true, Reload, Reload, null));
                 Answer(row, "decline", () => ClubManager.RespondJoin_AsLeader(id, name, avatar, false, Reload, Reload, null));
             }
         if (!ClubManager.IsInClub)
             foreach (var (clubId, clubName) in ClubManager.inviteRequests.ToList())
             {
-                var row = Row("I" + clubId, Text("txtInvitedYouToClub") + " " + clubName);
+                var row = Row("I" + clubId, Text("txtInvitedYouToClub") + " " + RichText.SanitizeForeign(clubName));
                 Answer(row, "accept", () => ClubManager.RespondJoin_AsPlayer(clubId, true, Reload, Reload, null));
                 Answer(row, "decline", () => ClubManager.RespondJoin_AsPlayer(clubId, false, Reload, Reload, null));
             }

@@ -255,7 +255,7 @@ internal static class ClubsScreen
         var players = Look.Image(view, "MembersList", "w_btn_1", Pale);
         Look.Place(players.gameObject, Centre, new Vector2(340, 0), new Vector2(660, 640));
         players.gameObject.AddComponent<Button>().transition = Transition.None;
-        var heading = Look.Label(players.gameObject, "Title", "txtClubMembers", 26, Look.Ink, bold: true);
+        var heading = Look.Label(players.gameObject, "Title", "txtMembers", 26, Look.Ink, bold: true);
         Look.Place(heading.gameObject, new Vector2(0.5f, 1), new Vector2(0, -25), new Vector2(600, 40));
         var scrollHolder = Child(players.gameObject, "ListScrollView");
         scrollHolder.transform.Stretch(8, 8, 8, 50);
@@ -451,17 +451,21 @@ internal static class ClubsScreen
         t.pivot = new Vector2(0.5f, 1);
         t.sizeDelta = new Vector2(0, 70);
         Look.Image(row, "BG", "w_btn_1", Color.white).transform.Stretch(4, 2, 4, 2);
-        var text = Look.Plain(row, "text", "", 22, Look.Ink, TextAnchor.MiddleLeft);
-        text.supportRichText = false;
+        // The news texts come from the club service with every other player's part made literal.
+        var text = new GameObject("text", row).AddComponent<RichText>();
+        text.fontSize = 22;
+        text.color = Look.Ink;
+        text.alignment = TextAnchor.MiddleLeft;
+        text.raycastTarget = false;
         text.enableWordWrapping = true;
-        text.transform.Stretch(24, 4, 260, 4);
+        text.transform.Stretch(24, 4, 300, 4);
         var mark = Look.Label(row, "new", "txtNew", 20, new Color(0.93f, 0.4f, 0.4f, 1f), TextAnchor.MiddleRight, bold: true);
-        Look.Place(mark.gameObject, new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(80, 40));
+        Look.Place(mark.gameObject, new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(80, 40));
         mark.gameObject.SetActive(false);
-        foreach (var (name, key, x) in new[] { ("accept", "txtAccept", -120f), ("decline", "txtDecline", -40f), ("delete", "txtDelete", -40f) })
+        foreach (var (name, key, x) in new[] { ("accept", "txtAccept", -215f), ("decline", "txtDecline", -75f), ("delete", "txtDelete", -75f) })
         {
-            var b = Look.Button(row, name, "w-new-button", name == "accept" ? Look.Gold : Color.white, key, 16);
-            Look.Place(b.gameObject, new Vector2(1, 0.5f), new Vector2(x, 0), new Vector2(76, 52));
+            var b = Look.Button(row, name, "w-new-button", name == "accept" ? Look.Gold : Color.white, key, 20);
+            Look.Place(b.gameObject, new Vector2(1, 0.5f), new Vector2(x, 0), new Vector2(130, 54));
             b.gameObject.SetActive(false);
         }
         row.SetActive(false);

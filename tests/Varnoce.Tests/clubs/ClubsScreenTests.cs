@@ -223,6 +223,27 @@ public class ClubsScreenTests
         Assert.Equal(new[] { ("N9", true, "<b>nine</b>"), ("N7", false, "seven"), ("N5", false, "five") }, rows);
     }
 
+    [Fact]
+    public void A_join_request_s_name_shows_as_written_and_its_row_answers_for_the_leader()
+    {
+        using var app = App();
+        app.In(() =>
+        {
+            DB.Club_Insert(Club(7, "Own", 10, type: "1"));
+            DB.ClubPlayer_Insert(new DBClubPlayer("p1", "0", "0", "7"));
+            ClubManager.MyClubID = "7";
+            DB.AddPlayer(new DBPlayer("p9", "<size=300%>x", "0"));
+            ClubManager.joinRequesters.Add("p9");
+        });
+        Show(app);
+        app.In(() => Clubs.instance!.OnShowViewNotifications());
+        var row = app.In(() => Clubs.ViewNotifications!.Find("Holder/News/List/ListScrollView/ListViewPort/n_viewContent/Rp9"));
+        Assert.NotNull(row);
+        string text = app.In(() => row!.Find("text")!.GetComponent<Text>()!.text);
+        Assert.StartsWith("<size=300%>x ", RichTextParser.StripTags(text), StringComparison.Ordinal);
+        Assert.True(app.In(() => row!.Find("accept")!.activeSelf && row.Find("decline")!.activeSelf));
+    }
+
     [Theory]
     [InlineData("500|500;799|800", 0, "7")]
     [InlineData("2500|2000;3200|3200", 2, "7, 5")]
