@@ -54,10 +54,14 @@ public class ClubMembersBenchmarks
     {
         Varnoce.Clubs.ShowClubInfoUserInfo("70");
         for (int i = 0; i < Members * 4 && Varnoce.Clubs.MembersContent!.childCount < Members; i++) _app.StepSeconds(Varnoce.Clubs.RowDelay);
-        return Varnoce.Clubs.MembersContent!.childCount == Members ? Members : throw new InvalidOperationException("rows missing: " + Varnoce.Clubs.MembersContent!.childCount + string.Join(" | ", _app.Log.Recent.Where(l => l.Type != LogType.Log).Select(l => l.Message).Take(5)));
+        return Varnoce.Clubs.MembersContent!.childCount == Members ? Members : throw new InvalidOperationException("rows missing: " + Varnoce.Clubs.MembersContent!.childCount);
     }
 
-    /// <summary>"--club-members [rounds]": the wall time, median and worst of the rounds.</summary>
+    /// <summary>
+    /// "--club-members [rounds]": the wall time, median and worst of the rounds. Each round of the
+    /// whole list runs 14 s of virtual time; without a back end the bare login ends after about a
+    /// minute and a half of it, so keep the rounds to five or so.
+    /// </summary>
     public static void Report(int rounds)
     {
         var b = new ClubMembersBenchmarks();
