@@ -45,6 +45,19 @@ public partial class Clubs
         if (S.Notifs is { isOn: true } n) n.SetIsOnWithoutNotify(false);
     }
 
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(false, true);
+
+    /// <summary>
+    /// A description as written: a text whose UTF-8 bytes were read one a character is repaired;
+    /// any other (Arabic, or a Latin text that is not such bytes) is kept, not turned into marks.
+    /// </summary>
+    public static string Decoded(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || text.Any(c => c > 0xFF)) return text ?? "";
+        try { return StrictUtf8.GetString(text.Select(c => (byte)c).ToArray()); }
+        catch (System.Text.DecoderFallbackException) { return text; }
+    }
+
     /// <summary>Redraws a club's details, members and buttons when its row is stored.</summary>
     public static void SetClubInfo(string clubId)
     {
@@ -66,7 +79,7 @@ public partial class Clubs
         Set("name", club.n ?? "");
         if (info.Find("desc")?.GetComponent<Text>() is { } desc)
         {
-            string d = Helper.DecodeFromUtf8(club.d ?? "");
+            string d = Decoded(club.d);
             if (Helper.hasOneArabicCharacter(d))
             {
                 desc.text = GlobalChat.ReverseText(Engine.Text.ArabicShaper.Shape(d, false, false));

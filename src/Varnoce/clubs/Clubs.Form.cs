@@ -102,7 +102,7 @@ public partial class Clubs
         if (!custom) Form("InfoHolder/icon/btnOnPhoto")?.SetActive(true);
         SetArrowButtons(4, -1);
         _nameInput?.SetTextWithoutNotify("");
-        _descInput?.SetTextWithoutNotify(club is null ? "" : Helper.DecodeFromUtf8(club.d ?? ""));
+        _descInput?.SetTextWithoutNotify(club is null ? "" : Decoded(club.d));
         ShowSelector(1);
         ShowSelector(2);
         ShowSelector(3);

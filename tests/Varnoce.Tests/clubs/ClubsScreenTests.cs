@@ -139,6 +139,28 @@ public class ClubsScreenTests
         Assert.Equal(expected, shown);
     }
 
+    [Theory]
+    [InlineData("نادي الأصدقاء", TextAnchor.UpperRight)]
+    [InlineData("Friends <b>only</b>", TextAnchor.UpperLeft)]
+    public void A_description_in_arabic_is_shaped_and_right_aligned_and_any_other_shows_as_written(string description, TextAnchor align)
+    {
+        using var app = App();
+        app.In(() => { var c = Club(5, "Desc", 1); c.d = description; DB.Club_Insert(c); });
+        Show(app);
+        app.In(() => Clubs.ShowClubInfoUserInfo("5"));
+        var (text, anchor) = app.In(() => Clubs.ViewClubInfo!.Find("ClubInfo/desc")!.GetComponent<Text>() is { } t ? (t.text, t.alignment) : ("", TextAnchor.MiddleCenter));
+        Assert.Equal(align, anchor);
+        if (align == TextAnchor.UpperLeft) Assert.Equal(description, text);
+        else Assert.NotEqual(description, text);
+    }
+
+    [Theory]
+    [InlineData("Caf\u00c3\u00a9 club", "Caf\u00e9 club")]
+    [InlineData("Caf\u00e9 club", "Caf\u00e9 club")]
+    [InlineData("\u0646\u0627\u062f\u064a", "\u0646\u0627\u062f\u064a")]
+    public void A_description_is_repaired_only_when_it_is_utf8_bytes_read_one_a_character(string stored, string shown) =>
+        Assert.Equal(shown, Clubs.Decoded(stored));
+
     [Fact]
     public void The_form_s_selectors_stop_at_their_ends()
     {
