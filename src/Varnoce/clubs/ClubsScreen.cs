@@ -326,7 +326,7 @@ internal static class ClubsScreen
         playing.gameObject.SetActive(false);
         var popup = Look.Image(row, "popup", "w_btn_1", new Color(0.07f, 0.11f, 0.22f, 0.98f));
         popup.gameObject.tag = Clubs.PopupTag;
-        Look.Place(popup.gameObject, new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(390, 62));
+        Look.Place(popup.gameObject, new Vector2(1, 0.5f), new Vector2(-256, 0), new Vector2(504, 62));
         popup.gameObject.SetActive(false);
         row.SetActive(false);
 
@@ -336,8 +336,8 @@ internal static class ClubsScreen
         var tags = new[] { ("profile", "txtProfile"), ("sendMessage", "txtMessage"), ("promote", "txtPromoteToVice"), ("demote", "txtDemote"), ("remove", "txtKick") };
         for (int i = 0; i < tags.Length; i++)
         {
-            var b = Look.Button(template, tags[i].Item1, "w-new-button", tags[i].Item1 == "remove" ? new Color(0.93f, 0.4f, 0.4f, 1f) : Look.Gold, tags[i].Item2, 14);
-            Look.Place(b.gameObject, new Vector2(0, 0.5f), new Vector2(42 + i * 76, 0), new Vector2(72, 52));
+            var b = Look.Button(template, tags[i].Item1, "w-new-button", tags[i].Item1 == "remove" ? new Color(0.93f, 0.4f, 0.4f, 1f) : Look.Gold, tags[i].Item2, 17);
+            Look.Place(b.gameObject, new Vector2(0, 0.5f), new Vector2(52 + i * 100, 0), new Vector2(96, 52));
         }
         template.SetActive(false);
     }
