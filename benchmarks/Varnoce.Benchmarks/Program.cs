@@ -42,6 +42,12 @@ if (args.Length > 0 && args[0] == "--friends")
     Varnoce.Benchmarks.Social.FriendsListBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 10);
     return;
 }
+// "--club-members [rounds]" times an 80-member club's member list drawn on the clubs screen.
+if (args.Length > 0 && args[0] == "--club-members")
+{
+    Varnoce.Benchmarks.Clubs.ClubMembersBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 5);
+    return;
+}
 // "--photo [rounds]" times the photo's crop and the JPEG encoding of a 1024 x 1024 draft.
 if (args.Length > 0 && args[0] == "--photo")
 {

@@ -299,21 +299,22 @@ module.exports = {
       ctx.later(() => state.io.to([channel, ctx.socket.id]).emit('sendPublicMessageResponse', { data: line }));
     },
 
-    // Only the own club's message route, for a member of that club; then the other members hear of it.
-    async newClubMessage(ctx, p) {
+    // The own club's leader's message to all members: stored first, then the others hear of it.
+    newClubMessage(ctx, p) {
       const clubId = text(p && p.clubId);
       const sender = ctx.entry.player;
       const members = clubOfChannel(`${clubId}c`) ? state.clubMembers(clubId) : null;
       const expected = `messages/createClubMessage/${encodeURIComponent(clubId)}/${encodeURIComponent(sender)}`;
       const u = shared.ownApiUrl(text(p && p.url), ctx.socket);
       const path = u ? u.pathname.slice('/api/'.length) : null;
-      if (!members || !members.includes(sender) || path !== expected) {
-        shared.record({ name: 'newClubMessage refused', transport: 'socket', socket: ctx.socket.id, player: sender, payload: JSON.stringify({ clubId }), ack: null });
+      const raw = p && p.params && typeof p.params === 'object' ? text(p.params.message) : '';
+      const why = !members || !members.includes(sender) ? 'not a member'
+        : path !== expected ? 'not the own club\'s message'
+          : !state.createClubMessage ? 'no message store'
+            : state.createClubMessage(clubId, sender, raw);
+      if (why) {
+        shared.record({ name: 'newClubMessage refused', transport: 'socket', socket: ctx.socket.id, player: sender, payload: JSON.stringify({ clubId, reason: why }), ack: null });
         return;
-      }
-      const fields = p.params && typeof p.params === 'object' ? Object.fromEntries(Object.entries(p.params).map(([k, v]) => [k, text(v)])) : {};
-      if (state.runRoute) {
-        await state.runRoute({ method: 'POST', path, segments: [ 'messages', 'createClubMessage', clubId, sender ], query: '', fields, transport: 'socket', socket: ctx.socket.id, player: sender });
       }
       const data = `${clubId},${sender},${shared.now()}`;
       ctx.later(() => {

@@ -167,6 +167,23 @@ function unescape(message) {
   return message.replace(/\\(["n])/g, (_, c) => (c === 'n' ? '\n' : '"'));
 }
 
+// The leader's message to all members of the own club, run in-process by the chat link's
+// "newClubMessage" (never a route): the reason of a refusal, or null once it is stored.
+state.createClubMessage = (club, me, raw) => {
+  club = String(club);
+  if (!state.clubRankOf || state.clubRankOf(me, club) !== '0') return 'not the leader of that club';
+  if (chatBanned(me)) return 'chat ban';
+  const message = unescape(textOnly(raw));
+  if (!message.trim()) return 'empty message';
+  if (Buffer.byteLength(message, 'utf8') > MESSAGE_BYTES) return 'message too long';
+  store.prepare('INSERT INTO club_messages (club, sender, content, created) VALUES (?, ?, ?, ?)').run(club, me, message, shared.now());
+  // The club keeps its newest messages only.
+  store.prepare('DELETE FROM club_messages WHERE club = ? AND id <= (SELECT id FROM club_messages WHERE club = ? ORDER BY id DESC LIMIT 1 OFFSET ?)')
+    .run(club, club, MESSAGES_PER_CONVERSATION);
+  if (state.clubLeaderMessageNews) state.clubLeaderMessageNews(club, me);
+  return null;
+};
+
 // ---- the contacts list ----
 
 function contacts(me, club) {

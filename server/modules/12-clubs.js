@@ -32,7 +32,7 @@ const UNSAFE = '"<>#%{}|^~[]`\\/&:;?=';
 const SECONDS_BOUND = 1e11;
 
 // The news kinds.
-const NEWS = { joined: 0, promoted: 1, demoted: 2, leaderChanged: 3, left: 4, kicked: 5, deleted: 6, modified: 8, requested: 9, invited: 10, refresh: 11 };
+const NEWS = { joined: 0, promoted: 1, demoted: 2, leaderChanged: 3, left: 4, kicked: 5, deleted: 6, leaderMessage: 7, modified: 8, requested: 9, invited: 10, refresh: 11 };
 
 store.schema('12-clubs', [
   `CREATE TABLE clubs (
@@ -347,7 +347,10 @@ function getClubs(call) {
   let rows;
   if (search !== '' && search !== '-1') {
     const pattern = `${search.toLowerCase().replace(/[\\%_]/g, (ch) => `\\${ch}`)}%`;
-    rows = store.prepare("SELECT * FROM clubs WHERE name_key LIKE ? ESCAPE '\\' AND modified >= ? ORDER BY name_key LIMIT ?").all(pattern, Math.floor(since), LIST_LIMIT);
+    // A search finds every club the text starts, however long unchanged (a new device's store
+    // holds none of them); the clubs changed since the delta come along too, since the reply's
+    // time becomes the client's next delta.
+    rows = store.prepare("SELECT * FROM clubs WHERE name_key LIKE ? ESCAPE '\\' OR modified >= ? ORDER BY name_key LIMIT ?").all(pattern, Math.floor(since), LIST_LIMIT);
   } else {
     rows = store.prepare('SELECT * FROM clubs WHERE modified >= ? ORDER BY modified LIMIT ?').all(Math.floor(since), LIST_LIMIT);
   }
@@ -702,6 +705,13 @@ state.clubOfPlayer = (player) => {
   return m ? m.club : null;
 };
 state.clubExists = (clubId) => !!clubRow(String(clubId));
+// The player's rank in the club: "0" leader, "1" vice leader, "2" member; null outside it.
+state.clubRankOf = (player, clubId) => {
+  const m = memberRow(String(player));
+  return m && m.club === String(clubId) ? String(m.rank) : null;
+};
+// The news entry of the leader's message to all members.
+state.clubLeaderMessageNews = (clubId, leader) => news(NEWS.leaderMessage, String(leader), String(clubId), '0', memberIds(String(clubId)));
 state.clubLoginBlock = (player) => {
   const b = ownBlock(player, 'login');
   b.dc = [];

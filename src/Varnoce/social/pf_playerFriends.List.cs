@@ -172,6 +172,7 @@ public partial class pf_playerFriends
     /// <summary>A presence change while the screen shows: confirmed friends only.</summary>
     public static void sortFriendList(string id, PlayerStatus status)
     {
+        Clubs.UpdateAvailableMembers(id, status);
         if (pf_FriendRequests.ConfirmedFriend(id)) UpdateAvailableFriends(id, status);
     }
 

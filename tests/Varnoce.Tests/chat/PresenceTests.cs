@@ -1,3 +1,4 @@
+using Varnoce.Tests.clubs;
 using Newtonsoft.Json.Linq;
 using Varnoce.Tests.lobby;
 using Varnoce.Tests.net;
@@ -32,7 +33,7 @@ public class PresenceTests
             PlayerManager.Instance!.ConfirmedFriendsProfiles.Add(new PlayerManager.DBPlayerProfile { PlayerId = f, DisplayName = "name-" + f });
             PlayerManager.Instance.ConfirmedFreindsIds.Add(f);
         }
-        Clubs.MembersList.AddRange(members);
+        ClubWire.StoreOwnClub(members);
     });
 
     private static int Answers(LinkApp app) =>
@@ -154,10 +155,10 @@ public class PresenceTests
     [Fact]
     public void Only_friends_and_club_members_reach_the_friends_screen_and_others_are_only_kept()
     {
-        using var m = new MainApp();
+        using var m = new MainApp(store: true);
         PlayerManager.Instance!.ConfirmedFriendsProfiles.Add(new PlayerManager.DBPlayerProfile { PlayerId = "f1" });
         PlayerManager.Instance.ConfirmedFreindsIds.Add("f1");
-        Clubs.MembersList.Add("m1");
+        ClubWire.StoreOwnClub("m1");
         PhotonChatManager.OnStatusUpdate("f1", PlayerStatus.Online);
         PhotonChatManager.OnStatusUpdate("m1", PlayerStatus.Playing);
         PhotonChatManager.OnStatusUpdate("s1", PlayerStatus.LFG);

@@ -39,6 +39,19 @@ internal static class ClubWire
     public static (int Type, string Subject)[] News(BackendDouble server, string player) =>
         ((JArray)server.Control("news", new { player })).Select(e => ((int)e[2]!, (string)JArray.Parse((string)e[1]!)[0]!)).ToArray();
 
+    /// <summary>Makes the app's player a member of a stored club with these other members, as a club load leaves them.</summary>
+    public static void StoreOwnClub(params string[] members)
+    {
+        if (!ClubManager.IsInClub)
+        {
+            DB.Club_Insert(new DBClub { i = "4100", n = "Stored Club", t = "0", r = "0", ic = "0", l = "0", p = "0", ru = "0" });
+            ClubManager.MyClubID = "4100";
+        }
+        string club = ClubManager.MyClubID;
+        DB.ClubPlayer_Insert(new DBClubPlayer(PlayerManager.PlayerId is { Length: > 0 } me ? me : "me", DBClub.rank_memeber, "0", club));
+        DB.ClubPlayer_Insert(members.Select(m => new DBClubPlayer(m, DBClub.rank_memeber, "0", club)).ToList());
+    }
+
     /// <summary>Loads the own club into the app and waits for it.</summary>
     public static void LoadOwnClub(LinkApp app)
     {
