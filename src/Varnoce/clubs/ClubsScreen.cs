@@ -333,7 +333,7 @@ internal static class ClubsScreen
         // The leader's actions on one member, copied into a row's popup.
         var template = Child(viewport, "playerclubprefabpopup");
         template.transform.Stretch();
-        var tags = new[] { ("profile", "txtProfile"), ("sendMessage", "txtMessage"), ("promote", "txtPromoteToVice"), ("demote", "txtDemote"), ("remove", "txtKick") };
+        var tags = new[] { ("profile", "txtProfile"), ("sendMessage", "txtMessage"), ("promote", "txtPromoteToVice"), ("demote", "txtDemote"), ("remove", "txtRemove") };
         for (int i = 0; i < tags.Length; i++)
         {
             var b = Look.Button(template, tags[i].Item1, "w-new-button", tags[i].Item1 == "remove" ? new Color(0.93f, 0.4f, 0.4f, 1f) : Look.Gold, tags[i].Item2, 17);
