@@ -10,16 +10,12 @@ public partial class UserInfo_SideMenu
     public const string ClubPrefix = "<color=#FFFFFFFF>CLUB: </color>";
 
     private static readonly AppLocal<bool> _otherInClub = new(), _otherBoss = new();
-    private static readonly AppLocal<StandInCalls> _clubDetails = new(() => new StandInCalls());
 
     /// <summary>The card shows another player who is a club member.</summary>
     public static bool IsOtherPlayerAndInClub { get => _otherInClub.Value; set => _otherInClub.Value = value; }
 
     /// <summary>That player leads his club.</summary>
     public static bool IsOtherPlayerAsBoss { get => _otherBoss.Value; set => _otherBoss.Value = value; }
-
-    /// <summary>Stand-in: the club details asked of the clubs screen, one line each.</summary>
-    public static IReadOnlyList<string> ClubDetailsCalls => _clubDetails.Value;
 
     public string ClubLine => _clubName is { activeSelf: true } c && c.Find("label")?.GetComponent<Text>() is { } t ? t.text : "";
 
@@ -88,11 +84,12 @@ public partial class UserInfo_SideMenu
         }, Fallback);
     }
 
-    /// <summary>Stand-in: opens the side menu's club panel; the clubs screen will show the club's details there.</summary>
+    /// <summary>Opens the side menu's club panel on that club's details, not the own club's.</summary>
     public static void ShowClubDetails(string clubId)
     {
-        _clubDetails.Value.Record("Clubs.ShowClubInfoUserInfo(" + clubId + ")");
+        Clubs.otherClubToView = clubId;
         MenuMngr_SideMenu.instance?.OnShowClubView(true);
+        Clubs.ShowClubInfoUserInfo(clubId);
     }
 
     // Invitation and removal close the card and reload the own club whatever the server answered.

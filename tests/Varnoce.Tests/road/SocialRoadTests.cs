@@ -177,8 +177,7 @@ public class SocialRoadTests
         road.Click(List + "/f_viewContent/312/f_name");
         road.UntilServer(() => { road.Frames(1); return UserInfo_SideMenu.IsShowing && !UserInfo_SideMenu.instance!.LoaderShown; }, "the card again");
         road.Click(Card + "/Buttons/ClubInfo");
-        road.UntilServer(() => { road.Frames(1); return UserInfo_SideMenu.ClubDetailsCalls.Count > 0; }, "the club's details asked");
-        Assert.Equal("Clubs.ShowClubInfoUserInfo(42)", UserInfo_SideMenu.ClubDetailsCalls[^1]);
+        road.UntilServer(() => { road.Frames(1); return Clubs.IsClubViewShowing && Clubs.ShowingClubId == "42"; }, "the club's details on the club panel");
         road.Seconds(1f);
         Assert.False(UserInfo_SideMenu.IsShowing);
 
