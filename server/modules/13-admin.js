@@ -225,7 +225,7 @@ function chattingChannels(ctx) {
 
 function channelChats(ctx, p) {
   const channel = text(p.channelId);
-  if (!moderated(channel)) return record(ctx, 'admin refused', { event: 'Admin_GetChannelChats', reason: 'no such channel' });
+  if (!moderated(channel)) return record(ctx, 'admin action refused', { event: 'Admin_GetChannelChats', reason: 'no such channel' });
   const data = require('./10-chat').historyOf(channel);
   ctx.later(() => ctx.socket.emit('Admin_GetChannelChatsResponse', { data }));
 }
@@ -234,7 +234,7 @@ function markDeleted(ctx, p) {
   const channel = text(p.channelId);
   const id = text(p._id);
   const line = moderated(channel) ? storedLine(channel, id) : null;
-  if (!line) return record(ctx, 'admin refused', { event: 'Admin_EditChat_MarkDeleted', reason: 'no such line' });
+  if (!line) return record(ctx, 'admin action refused', { event: 'Admin_EditChat_MarkDeleted', reason: 'no such line' });
   store.prepare('DELETE FROM chat_lines WHERE id = ?').run(line.id);
   logAction(ctx.entry.player, 'DeleteChat', line.player, { channel, id, message: line.message });
   ctx.later(() => ctx.socket.emit('Admin_EditChat_MarkDeletedResponse', { _id: id }));
@@ -244,7 +244,7 @@ function markInappropriate(ctx, p) {
   const channel = text(p.channelId);
   const id = text(p._id);
   const line = moderated(channel) ? storedLine(channel, id) : null;
-  if (!line) return record(ctx, 'admin refused', { event: 'Admin_EditChat_MarkInappropriate', reason: 'no such line' });
+  if (!line) return record(ctx, 'admin action refused', { event: 'Admin_EditChat_MarkInappropriate', reason: 'no such line' });
   // A line marked twice keeps one marker.
   if (line.message.split(',')[0] !== INAPPROPRIATE) {
     store.prepare('UPDATE chat_lines SET message = ? WHERE id = ?').run(`${INAPPROPRIATE},${line.message}`, line.id);
@@ -262,7 +262,7 @@ function postMessage(ctx, p) {
   else if (message.trim().length === 0) reason = 'empty line';
   else if (Buffer.byteLength(message, 'utf8') > LINE_BYTES) reason = 'line too long';
   else if (message.includes('->*@*') || message.includes('*@*<-')) reason = 'a typed marker';
-  if (reason) return record(ctx, 'admin refused', { event: 'Admin_EditChat_newMessage', reason });
+  if (reason) return record(ctx, 'admin action refused', { event: 'Admin_EditChat_newMessage', reason });
   const chat = require('./10-chat');
   const data = chat.keep(channel, ctx.entry.player, chat.nameOf(ctx.entry.player), 'Y', message);
   logAction(ctx.entry.player, 'PostChat', '', { channel, id: data._id });
@@ -330,7 +330,7 @@ function setApplicationVersionOnMaintenance(call) {
 // The stored maintenance goes out, never the payload's id or messages.
 function applicationMaintenanceEvent(ctx) {
   const m = appMaintenance();
-  if (!m) return record(ctx, 'admin refused', { event: 'ApplicationMaintenance', reason: 'no maintenance running' });
+  if (!m) return record(ctx, 'admin action refused', { event: 'ApplicationMaintenance', reason: 'no maintenance running' });
   logAction(ctx.entry.player, 'ApplicationMaintenance', '', {});
   ctx.later(() => state.io.emit('MaintenanceResponse', { maintenanceId: APP_MAINTENANCE_ID, maintenanceMessage: m.messages }));
 }

@@ -161,9 +161,10 @@ public sealed class AdminModerationBackEndTests
         var got = Listen(admin, "Admin_GetChattingChannelsResponse", "Admin_GetChannelChatsResponse", "Admin_EditChat_MarkDeletedResponse",
             "Admin_EditChat_MarkInappropriateResponse", "Admin_EditChat_newMessageResponse");
         var bobGot = Listen(bob, "sendPublicMessageResponse");
+        JObject? Got(string ev, int nth = 0) => got.Where(g => (string?)g["event"] == ev).Skip(nth).FirstOrDefault();
         admin.In(() => admin.Manager.Admin_GetChattingChannels());
-        admin.WaitUntil(() => got.Count == 1, "the channels");
-        Assert.Equal(new[] { "7:Aces", "8:Bees" }, ((JArray)got[0]["data"]!["data"]!).Select(c => (string)c["id"]! + ":" + (string)c["name"]!));
+        admin.WaitUntil(() => Got("Admin_GetChattingChannelsResponse") is not null, "the channels");
+        Assert.Equal(new[] { "7:Aces", "8:Bees" }, ((JArray)Got("Admin_GetChattingChannelsResponse")!["data"]!["data"]!).Select(c => (string)c["id"]! + ":" + (string)c["name"]!));
 
         admin.In(() => admin.Manager.Admin_EditChat_MarkDeleted("7c", ids[1]));
         admin.In(() => admin.Manager.Admin_EditChat_MarkInappropriate("7c", ids[0]));
@@ -172,18 +173,24 @@ public sealed class AdminModerationBackEndTests
         var typed = "say \"hi\"\nnext line";
         admin.In(() => admin.Manager.Admin_EditChat_newMessage("7c", new GlobalChat.ChatMessage { playerId = "p1", playerName = "forged", important = "N", message = typed }));
         bool Echoed() => bobGot.Any(g => (string?)g["data"]!["data"]!["message"] == typed);
-        admin.WaitUntil(() => got.Count == 4, "the edits and the post");
+        admin.WaitUntil(() => Got("Admin_EditChat_newMessageResponse") is not null && Got("Admin_EditChat_MarkInappropriateResponse") is not null
+            && Got("Admin_EditChat_MarkDeletedResponse") is not null, "the edits and the post");
         bob.WaitUntil(Echoed, "the post reaching bob");
-        Assert.Single(_double.Logged("admin refused"));
+        Assert.Single(_double.Logged("admin action refused"));
 
-        Assert.Equal(new[] { "Admin_EditChat_MarkDeletedResponse", "Admin_EditChat_MarkInappropriateResponse", "Admin_EditChat_newMessageResponse" }, Events(got).Skip(1));
-        var posted = (JObject)got[3]["data"]!["data"]!;
+        Assert.Equal(ids[1], (string?)Got("Admin_EditChat_MarkDeletedResponse")!["data"]!["_id"]);
+        Assert.Equal(ids[0], (string?)Got("Admin_EditChat_MarkInappropriateResponse")!["data"]!["_id"]);
+        var posted = (JObject)Got("Admin_EditChat_newMessageResponse")!["data"]!["data"]!;
         Assert.Equal((typed, "ana", "Y"), ((string?)posted["message"], (string?)posted["playerName"], (string?)posted["important"]));
         Assert.Equal(posted.ToString(), bobGot.Single(g => (string?)g["data"]!["data"]!["message"] == typed)["data"]!["data"]!.ToString());
 
+        // The panel itself asks for the world channel's lines when the channel list comes: the
+        // club's answer is the one holding its lines.
+        JArray? ClubLines() => got.Where(g => (string?)g["event"] == "Admin_GetChannelChatsResponse").Select(g => (JArray)g["data"]!["data"]!)
+            .FirstOrDefault(a => a.Any(l => (string?)l["channelId"] == "7c"));
         admin.In(() => admin.Manager.Admin_GetChannelChats("7c"));
-        admin.WaitUntil(() => got.Count == 5, "the channel's lines");
-        var lines = ((JArray)got[4]["data"]!["data"]!).Select(l => (string)l["message"]!).ToArray();
+        admin.WaitUntil(() => ClubLines() is not null, "the channel's lines");
+        var lines = ClubLines()!.Select(l => (string)l["message"]!).ToArray();
         Assert.Equal(new[] { "->*@*chatInappropriate*@*<-,first, with a comma", "third", typed }, lines);
         Assert.Equal(new[] { "DeleteChat", "MarkInappropriate", "PostChat" },
             ((JArray)_double.Control("adminActions")).Select(a => (string)a["action"]!));
@@ -227,7 +234,7 @@ public sealed class AdminModerationBackEndTests
 
         // Nothing running: the push is refused whatever the payload says.
         admin.In(() => admin.Manager.SendApplicationOnMaintenance("1", "forged"));
-        admin.WaitUntil(() => _double.Logged("admin refused").Any(), "the refused push");
+        admin.WaitUntil(() => _double.Logged("admin action refused").Any(), "the refused push");
         Marker(bob, "p2", bobGot);
         Assert.Equal(new[] { "testMarker" }, Events(bobGot));
 
