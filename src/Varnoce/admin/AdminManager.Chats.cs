@@ -79,7 +79,6 @@ public partial class AdminManager
         var list = ClubList;
         if (world is null || group is null || list is null) return;
         group.allowSwitchOff = true;
-        bool wasOn = world.isOn;
         world.SetIsOnWithoutNotify(false);
         // The copies keep the club names they are given, not the world label's text.
         var localization = world.gameObject.Find("Text")?.GetComponent<UILocalization>();
@@ -102,9 +101,9 @@ public partial class AdminManager
             _clubToggles.Add(copy);
         }
         if (localization is not null) localization.enabled = true;
+        // Switched off above, the toggle raises its change here once: the world's lines load
+        // again whether or not it was the channel shown.
         world.isOn = true;
-        // Switched on from on, the toggle raises nothing: the world's lines load again all the same.
-        if (wasOn) world.onValueChanged.Invoke(true);
         group.allowSwitchOff = false;
         Invoke(nameof(ScrollClubsToTop), 0f);
     }
