@@ -98,6 +98,7 @@ public partial class AdminManager
             toggle.onValueChanged.RemoveAllListeners();
             toggle.onValueChanged.AddListener(_ => EditChats_OnToggle_GetChannelChats(toggle));
             copy.transform.sizeDelta = new System.Numerics.Vector2(0, 64);
+            (copy.GetComponent<LayoutElement>() ?? copy.AddComponent<LayoutElement>()).preferredHeight = 64;
             _clubToggles.Add(copy);
         }
         if (localization is not null) localization.enabled = true;
@@ -108,9 +109,17 @@ public partial class AdminManager
         Invoke(nameof(ScrollClubsToTop), 0f);
     }
 
-    public void ScrollClubsToTop()
+    public void ScrollClubsToTop() => ScrollList(_chatsView?.Find("ToggleGroup_ChatTypeClub/Clubs"), top: true);
+
+    // A list shorter than its view stays at the view's top: the normalized positions would sit it
+    // at the view's bottom.
+    private static void ScrollList(GameObject? scroll, bool top)
     {
-        if (_chatsView?.Find("ToggleGroup_ChatTypeClub/Clubs")?.GetComponent<ScrollRect>() is { } s) s.verticalNormalizedPosition = 1f;
+        if (scroll?.GetComponent<ScrollRect>() is not { content: { } content } s) return;
+        s.StopMovement();
+        float view = (s.viewport ?? scroll.transform).rect.height;
+        if (top || content.rect.height <= view) content.anchoredPosition = new System.Numerics.Vector2(content.anchoredPosition.X, 0);
+        else s.verticalNormalizedPosition = 0f;
     }
 
     /// <summary>A channel's toggle switched on: its stored lines asked for.</summary>
@@ -158,7 +167,7 @@ public partial class AdminManager
     {
         for (int i = 0; i < _chatRows.Count; i++)
             if (_chatRows[i].Find("BG")?.GetComponent<Image>() is { } bg) bg.enabled = i % 2 == 0;
-        if (_chatsView?.Find("Scroll View")?.GetComponent<ScrollRect>() is { } s) s.verticalNormalizedPosition = 0f;
+        ScrollList(_chatsView?.Find("Scroll View"), top: false);
     }
 
     public void DeleteChat(GameObject row) => AskAndSend(row, DeleteQuestion, (channel, id) => SocketIONetworkManager.Instance?.Admin_EditChat_MarkDeleted(channel, id));

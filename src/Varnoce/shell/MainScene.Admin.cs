@@ -136,12 +136,13 @@ public static partial class MainScene
         AdminButton(id.gameObject, "btnCopyPlayerId", "Copy", new Vector2(530, 0), new Vector2(200, 64), Look.Navy, 28);
         var name = AdminText(view, "playerName", "Player Name", new Vector2(-160, 50), new Vector2(760, 64));
         AdminButton(name.gameObject, "btnCopyPlayerName", "Copy", new Vector2(530, 0), new Vector2(200, 64), Look.Navy, 28);
-        var status = AdminText(view, "playerStatus", "Status", new Vector2(-160, -40), new Vector2(760, 64), 36);
-        status.fontStyle = FontStyle.Bold;
-        var shadeOfStatus = Look.Image(status.gameObject, "BG", null, new Color(0.35f, 0.38f, 0.45f, 1f));
-        shadeOfStatus.transform.Stretch(-12, -4, -12, -4);
+        // The status shows in its colour (white, black, yellow, blue, pink or green) on a mid grey
+        // that each of them reads on; the grey lies behind the label as its sibling.
+        var shadeOfStatus = Look.Image(view, "playerStatusBG", "w_btn_1", new Color(0.6f, 0.62f, 0.66f, 1f));
+        Look.Place(shadeOfStatus.gameObject, Centre, new Vector2(-160, -40), new Vector2(780, 70));
         shadeOfStatus.raycastTarget = false;
-        shadeOfStatus.transform.SetAsFirstSibling();
+        var status = AdminText(view, "playerStatus", "Status", new Vector2(-160, -40), new Vector2(760, 64), 36, TextAnchor.MiddleCenter);
+        status.fontStyle = FontStyle.Bold;
 
         AdminButton(view, "btnWatchGame", "Watch game", new Vector2(-420, -180), new Vector2(360, 84), Look.Navy, 30);
         AdminButton(view, "btnChatBan", "Chat ban", new Vector2(0, -180), new Vector2(360, 84), Danger, 30);
@@ -174,10 +175,11 @@ public static partial class MainScene
 
     private static void BuildActiveGames(GameObject view)
     {
-        AdminField(view, "Search", "Search a player's name", new Vector2(-250, 285), 800);
-        var counter = AdminText(view, "nPlayersGames", "Players: 0\nGames: 0", new Vector2(520, 285), new Vector2(360, 90), 28);
+        // The view is 740 high: the search and the counter in its top 120, the list below.
+        AdminField(view, "Search", "Search a player's name", new Vector2(-250, 315), 800);
+        var counter = AdminText(view, "nPlayersGames", "Players: 0\nGames: 0", new Vector2(520, 315), new Vector2(360, 96), 30);
         counter.enableWordWrapping = true;
-        var content = AdminList(view, "Scroll View", 0, 0, 0, 100);
+        var content = AdminList(view, "Scroll View", 0, 0, 0, 130);
 
         var row = Look.Image(view, "Game", null, AdminRow);
         var rt = row.transform;
@@ -185,6 +187,7 @@ public static partial class MainScene
         rt.anchorMax = new Vector2(1, 1);
         rt.pivot = new Vector2(0.5f, 1);
         rt.sizeDelta = new Vector2(0, 84);
+        row.gameObject.AddComponent<LayoutElement>().preferredHeight = 84;
         // The striped rows' background.
         var bg = Look.Fill(row.gameObject, "BG", null, new Color(0.7f, 0.75f, 0.85f, 1f));
         bg.raycastTarget = false;
@@ -250,6 +253,7 @@ public static partial class MainScene
         rt.anchorMax = new Vector2(1, 1);
         rt.pivot = new Vector2(0.5f, 1);
         rt.sizeDelta = new Vector2(0, 76);
+        row.gameObject.AddComponent<LayoutElement>().preferredHeight = 76;
         var stripe = Look.Fill(row.gameObject, "BG", null, new Color(0.7f, 0.75f, 0.85f, 1f));
         stripe.raycastTarget = false;
         stripe.enabled = false;

@@ -37,6 +37,7 @@ public class AdminRoadTests
                 new { id = "302", nickname = "bruno7", email = "bruno@example.com", password = "secret9" },
             },
         });
+        server.Control("clubs", new { clubs = new[] { new { id = "77", name = "Cedar", members = new[] { "302" } } } });
         server.Control("maintenance", new { id = "7", startsInMin = 30, lastsMin = 30, alarms = new[] { 60, 30, 10 }, messages = new { en = "Back soon", pr = "Volto logo" } });
         using var bruno = LobbyPlayers.Enter(server, "302", "10.9.1.2");
 
@@ -57,6 +58,22 @@ public class AdminRoadTests
         road.Seconds(8f);
 
         road.Click(RoadDriver.PathOf(NW_MultiplayerMenu.instance!.gameObject.Find("btnAdminMngr")!));
+
+        // Moderation: bruno's club line, marked by clicks on the club's toggle, the row's "Hide" and "Yes".
+        var channel = "77c";
+        var line = new GlobalChat.ChatMessage { message = "rude words", important = "N" };
+        bruno.In(() => bruno.Manager.SendChat(ref channel, ref line));
+        road.UntilServer(() => ((Newtonsoft.Json.Linq.JArray)server.Control("chat", new { channelId = "77c" })).Count == 1, "bruno's club line");
+        road.Click(Panel + "/Selections/5");
+        road.UntilServer(() => { road.Frames(1); return AdminManager.Instance!.ClubToggles.Count == 1; }, "the club's toggle");
+        road.Frames(2);
+        road.Click(AdminManager.Instance!.ClubToggles[0]);
+        road.UntilServer(() => { road.Frames(1); return AdminManager.Instance!.ChatRows.Count == 1; }, "the club's line");
+        road.Frames(2);
+        road.Click(AdminManager.Instance!.ChatRows[0].Find("Hide")!);
+        road.Click(ErrorPopUp.YesNoButton[0]!);
+        road.UntilServer(() => { road.Frames(1); return AdminManager.Instance!.ChatRows[0].Find("Hide") is { activeSelf: false }; }, "the line shown removed");
+        road.Click(Panel + "/Header/Back");
         road.Click(Panel + "/Selections/2");
         road.Type(Panel + "/PlayerBan/fields/inputPlayerId", "302");
         road.Type(Panel + "/PlayerBan/fields/inputDuration", "3");
