@@ -154,6 +154,33 @@ public sealed class AdminPanelTests
         Assert.All(_double.Logged("admin refused"), e => Assert.Equal("p3", (string?)e["player"]));
     }
 
+    [Fact]
+    public void The_dangerous_maintenance_asks_first_then_logs_every_player_out_until_it_ends()
+    {
+        SeedAccounts(("p1", "ana", true), ("p2", "bob", false));
+        using var admin = new LinkApp(_double, device: "device-A");
+        using var bob = new LinkApp(_double, device: "device-B");
+        admin.ConnectFromStart("p1");
+        bob.ConnectFromStart("p2");
+        admin.In(() =>
+        {
+            NW_MultiplayerMenu.instance!.OnButtonClicked_ShowAdminMngr();
+            Click(Panel(admin), "AMViewHolder/HaramButton");
+            Click(Panel(admin), "AMViewHolder/HaramButtons/SendMaintenance");
+        });
+        Assert.Equal(AdminManager.MaintenanceQuestion, Popup(admin));
+        // Back on the menu behind the question.
+        Assert.True(admin.In(() => Panel(admin).Find("AMViewHolder/Selections")!.activeSelf));
+        admin.In(() => ErrorPopUp.YesNoButton[0]!.GetComponent<Button>()!.onClick.Invoke());
+        admin.WaitUntil(() => _double.Logged("ApplicationMaintenance").Any(), "the maintenance started and pushed");
+        bob.WaitUntil(() => !bob.IsLoggedIn, "bob logged out by the maintenance");
+        Assert.Equal("1", (string?)((JObject)_double.Control("storedServerInfo"))["maintenance"]);
+        Assert.Equal(new[] { "StartMaintenance", "ApplicationMaintenance" }, ((JArray)_double.Control("adminActions")).Select(a => (string)a["action"]!));
+
+        _double.Control("appMaintenance", new { end = true });
+        Assert.Null(((JObject)_double.Control("storedServerInfo"))["maintenance"]);
+    }
+
     private static void Post(LinkApp app, string channel, string text)
     {
         var line = new GlobalChat.ChatMessage { message = text, important = "N" };
