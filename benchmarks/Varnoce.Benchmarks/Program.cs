@@ -36,6 +36,12 @@ if (args.Length > 0 && args[0] == "--progress")
     Varnoce.Benchmarks.Accounts.ProgressBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 20);
     return;
 }
+// "--games [rounds]" times the administrator's running games over 500 started tables.
+if (args.Length > 0 && args[0] == "--games")
+{
+    Varnoce.Benchmarks.Admin.GamesListBenchmarks.Report(args.Length > 1 ? int.Parse(args[1]) : 10);
+    return;
+}
 // "--friends [rounds]" times 500 friends sorted by name, their rows built and drawn.
 if (args.Length > 0 && args[0] == "--friends")
 {

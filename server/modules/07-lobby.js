@@ -264,6 +264,7 @@ function acceptedSitData(p, t, seat) {
 
 module.exports = {
   name: '07-lobby',
+  seatOf,
 
   // A table set is a few dozen short texts; the registry holds up to TABLE_LIMIT of them.
   limits: { sitAtTable2: { maxText: 256, maxBytes: 16 * 1024 } },

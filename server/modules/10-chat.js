@@ -383,6 +383,10 @@ module.exports = {
   },
 
   LINE_BYTES,
+  // For the administrators' moderation of "All" and the clubs' channels.
+  historyOf,
+  keep,
+  nameOf,
 };
 
 // The seed is read from load on; the store opens later.

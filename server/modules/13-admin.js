@@ -99,7 +99,11 @@ function setReleaseVersion(version) {
 /** The server information kept in the store, under what a test set. */
 function storedServerInfo() {
   const v = setting('latestBuildVersion');
-  return v ? { latestBuildVersion: v } : {};
+  const info = v ? { latestBuildVersion: v } : {};
+  // While the whole app is in maintenance every login and resume is told so.
+  const m = appMaintenance();
+  if (m) Object.assign(info, { maintenance: APP_MAINTENANCE_ID, message: m.messages });
+  return info;
 }
 
 function emitTo(player, event, payload) {
@@ -146,7 +150,203 @@ function accessBanEvent(ctx, p) {
   for (const e of sockets) shared.unbind(e.socket.id);
 }
 
-const HANDLERS = { UpdateToVersion: updateToVersion, AccessBan: accessBanEvent };
+// Like the access ban: only a chat ban the store holds is pushed, to the banned player alone.
+function chatBanEvent(ctx, p) {
+  const target = text(p.bannedPlayerId);
+  const account = target ? accounts().byId(target) : null;
+  if (!account || !(account.chatBanUntil > shared.now())) {
+    record(ctx, 'ban push refused', { target, reason: 'no stored ban' });
+    return;
+  }
+  emitTo(target, 'ChatBanResponse', {
+    bannedPlayerId: target,
+    dateTime: dateTimeText(shared.now()),
+    banExpirationDateTime: dateTimeText(account.chatBanUntil),
+  });
+}
+
+// ---- player lookup ----
+
+function accountByIdOrName(v) {
+  if (!v || v.length > MAX_FIELD) return null;
+  const byId = accounts().byId(v);
+  if (byId) return byId;
+  const r = store.prepare('SELECT id FROM accounts WHERE nickname_key = ?').get(v.toLowerCase());
+  return r ? accounts().byId(r.id) : null;
+}
+
+function yes(b) {
+  return b ? '1' : '0';
+}
+
+/** What the panel's lookup shows of a player: found by id, else by name, with where it is now. */
+function playerStatus(v) {
+  const a = accountByIdOrName(v);
+  if (!a) return { notFound: '1' };
+  const sockets = shared.socketsOfPlayer(a.id);
+  const game = require('./08-game');
+  const lobby = require('./07-lobby');
+  return {
+    isOnline: yes(sockets.length > 0),
+    isPlaying: yes(sockets.length > 0 && !!game.runningRoomOf(a.id)),
+    isInChair: yes(sockets.length > 0 && !!lobby.seatOf(a.id)),
+    isInTableList: yes(sockets.some((e) => e.socket.rooms.has('tableList'))),
+    playerId: a.id,
+    playerName: a.nickname,
+  };
+}
+
+// The payload carries no "playerId": the socket's binding is the sender.
+function lookupEvent(ctx, p) {
+  const data = playerStatus(text(p.playerIdOrName).trim());
+  ctx.later(() => ctx.socket.emit('Admin_getPlayerByIdOrNameAndOnlineStatusResponse', { data }));
+}
+
+// ---- chat moderation: "All" and the clubs' channels ----
+
+const INAPPROPRIATE = '->*@*chatInappropriate*@*<-';
+const LINE_BYTES = 2048;
+const MAX_CLUBS_LISTED = 5000;
+
+function moderated(channel) {
+  if (channel === 'All') return true;
+  return channel.length > 1 && channel.endsWith('c') && !!(state.clubExists && state.clubExists(channel.slice(0, -1)));
+}
+
+function storedLine(channel, id) {
+  if (!/^[0-9]{1,15}$/.test(id)) return null;
+  return store.prepare('SELECT * FROM chat_lines WHERE id = ? AND channel = ?').get(Number(id), channel) || null;
+}
+
+function chattingChannels(ctx) {
+  const data = store.prepare('SELECT id, name FROM clubs ORDER BY name_key LIMIT ?').all(MAX_CLUBS_LISTED).map((r) => ({ id: String(r.id), name: r.name }));
+  ctx.later(() => ctx.socket.emit('Admin_GetChattingChannelsResponse', { data }));
+}
+
+function channelChats(ctx, p) {
+  const channel = text(p.channelId);
+  if (!moderated(channel)) return record(ctx, 'admin action refused', { event: 'Admin_GetChannelChats', reason: 'no such channel' });
+  const data = require('./10-chat').historyOf(channel);
+  ctx.later(() => ctx.socket.emit('Admin_GetChannelChatsResponse', { data }));
+}
+
+function markDeleted(ctx, p) {
+  const channel = text(p.channelId);
+  const id = text(p._id);
+  const line = moderated(channel) ? storedLine(channel, id) : null;
+  if (!line) return record(ctx, 'admin action refused', { event: 'Admin_EditChat_MarkDeleted', reason: 'no such line' });
+  store.prepare('DELETE FROM chat_lines WHERE id = ?').run(line.id);
+  logAction(ctx.entry.player, 'DeleteChat', line.player, { channel, id, message: line.message });
+  ctx.later(() => ctx.socket.emit('Admin_EditChat_MarkDeletedResponse', { _id: id }));
+}
+
+function markInappropriate(ctx, p) {
+  const channel = text(p.channelId);
+  const id = text(p._id);
+  const line = moderated(channel) ? storedLine(channel, id) : null;
+  if (!line) return record(ctx, 'admin action refused', { event: 'Admin_EditChat_MarkInappropriate', reason: 'no such line' });
+  // A line marked twice keeps one marker.
+  if (line.message.split(',')[0] !== INAPPROPRIATE) {
+    store.prepare('UPDATE chat_lines SET message = ? WHERE id = ?').run(`${INAPPROPRIATE},${line.message}`, line.id);
+  }
+  logAction(ctx.entry.player, 'MarkInappropriate', line.player, { channel, id, message: line.message });
+  ctx.later(() => ctx.socket.emit('Admin_EditChat_MarkInappropriateResponse', { _id: id }));
+}
+
+// The administrator's line goes out under its account's name, marked important, whatever the payload says.
+function postMessage(ctx, p) {
+  const channel = text(p.channelId);
+  const message = text(p.message);
+  let reason = null;
+  if (!moderated(channel)) reason = 'no such channel';
+  else if (message.trim().length === 0) reason = 'empty line';
+  else if (Buffer.byteLength(message, 'utf8') > LINE_BYTES) reason = 'line too long';
+  else if (message.includes('->*@*') || message.includes('*@*<-')) reason = 'a typed marker';
+  if (reason) return record(ctx, 'admin action refused', { event: 'Admin_EditChat_newMessage', reason });
+  const chat = require('./10-chat');
+  const data = chat.keep(channel, ctx.entry.player, chat.nameOf(ctx.entry.player), 'Y', message);
+  logAction(ctx.entry.player, 'PostChat', '', { channel, id: data._id });
+  ctx.later(() => {
+    ctx.socket.emit('Admin_EditChat_newMessageResponse', { data });
+    state.io.to(channel).emit('sendPublicMessageResponse', { data });
+  });
+}
+
+// ---- whole-app maintenance ----
+
+const APP_MAINTENANCE_ID = '1';
+const DEFAULT_APP_MAINTENANCE_MIN = 60;
+const DEFAULT_APP_MAINTENANCE_MESSAGE = 'Varnoce is under maintenance. Please come back later.';
+
+/** The whole-app maintenance running now, or null: {until (ms), messages}. */
+function appMaintenance() {
+  const v = setting('appMaintenance');
+  if (!v) return null;
+  let m;
+  try {
+    m = JSON.parse(v);
+  } catch {
+    return null;
+  }
+  return m && m.until > shared.now() ? m : null;
+}
+
+function appMaintenanceMessages() {
+  return setting('appMaintenanceMessages') || DEFAULT_APP_MAINTENANCE_MESSAGE;
+}
+
+function appMaintenanceMinutes() {
+  const n = Number(setting('appMaintenanceMinutes'));
+  return Number.isFinite(n) && n > 0 ? n : DEFAULT_APP_MAINTENANCE_MIN;
+}
+
+/** Starts the whole-app maintenance for the configured time (or the minutes given). */
+function startAppMaintenance(actor, minutesLong) {
+  const lasts = minutesLong === undefined ? appMaintenanceMinutes() : minutes(minutesLong, 'minutes');
+  if (lasts <= 0) throw new Error('a maintenance lasts more than 0 minutes');
+  const m = { until: shared.now() + Math.round(lasts * 60000), messages: appMaintenanceMessages() };
+  setSetting('appMaintenance', JSON.stringify(m));
+  logAction(actor, 'StartMaintenance', '', { until: m.until });
+  return m;
+}
+
+function endAppMaintenance(actor) {
+  store.prepare("DELETE FROM admin_settings WHERE name = 'appMaintenance'").run();
+  logAction(actor, 'EndMaintenance', '', {});
+}
+
+// Only through the tunnel from an administrator's socket: the panel then tells every player.
+function setApplicationVersionOnMaintenance(call) {
+  if (call.transport !== 'socket' || !isAdmin(call.player)) {
+    shared.record({ name: 'admin refused', transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify({ route: 'players/setApplicationVersionOnMaintenance' }), ack: null });
+    return refusal(call.path, 403, 'txtInvalidRequest', 'players/setApplicationVersionOnMaintenance');
+  }
+  const version = call.segments.length === 3 ? call.segments[2] : '';
+  if (!versionParts(version)) return refusal(call.path, 400, 'txtInvalidRequest', 'players/setApplicationVersionOnMaintenance');
+  const m = startAppMaintenance(call.player);
+  return { status: 200, body: { result: { maintenanceId: APP_MAINTENANCE_ID, maintenanceMessage: m.messages } } };
+}
+
+// The stored maintenance goes out, never the payload's id or messages.
+function applicationMaintenanceEvent(ctx) {
+  const m = appMaintenance();
+  if (!m) return record(ctx, 'admin action refused', { event: 'ApplicationMaintenance', reason: 'no maintenance running' });
+  logAction(ctx.entry.player, 'ApplicationMaintenance', '', {});
+  ctx.later(() => state.io.emit('MaintenanceResponse', { maintenanceId: APP_MAINTENANCE_ID, maintenanceMessage: m.messages }));
+}
+
+const HANDLERS = {
+  UpdateToVersion: updateToVersion,
+  AccessBan: accessBanEvent,
+  ChatBan: chatBanEvent,
+  Admin_getPlayerByIdOrNameAndOnlineStatus: lookupEvent,
+  Admin_GetChattingChannels: chattingChannels,
+  Admin_GetChannelChats: channelChats,
+  Admin_EditChat_MarkDeleted: markDeleted,
+  Admin_EditChat_MarkInappropriate: markInappropriate,
+  Admin_EditChat_newMessage: postMessage,
+  ApplicationMaintenance: applicationMaintenanceEvent,
+};
 
 function adminEvent(name) {
   return (ctx, payload) => {
@@ -242,6 +442,7 @@ module.exports = {
   routes: [
     { method: 'POST', path: 'players/accessBan', handle: accessBan },
     { method: 'GET', path: 'maintenance/getLatestMaintenanceData', handle: latestMaintenanceData },
+    { method: 'GET', path: 'players/setApplicationVersionOnMaintenance', handle: setApplicationVersionOnMaintenance },
   ],
   controls: {
     // {ids}: these accounts, and no others, marked administrators (an account is made for an id without one).
@@ -265,6 +466,14 @@ module.exports = {
     },
     // The administrators' actions kept, oldest first.
     adminActions: () => store.prepare('SELECT actor, action, target, detail, at FROM admin_actions ORDER BY id').all(),
+    // {minutes?}: the whole-app maintenance started (as the operator's command does); {end: true} ends it.
+    appMaintenance(body) {
+      if (body && body.end) {
+        endAppMaintenance('operator');
+        return {};
+      }
+      return startAppMaintenance('operator', body && body.minutes !== undefined ? body.minutes : undefined);
+    },
     // The stored server information.
     storedServerInfo: () => ({ ...storedServerInfo(), releaseVersion: setting('releaseVersion') }),
   },
@@ -274,4 +483,6 @@ module.exports = {
     store.prepare('DELETE FROM maintenance').run();
   },
   setReleaseVersion,
+  playerStatus,
+  INAPPROPRIATE,
 };

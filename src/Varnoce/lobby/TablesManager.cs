@@ -75,9 +75,12 @@ public partial class TablesManager : Behaviour
             ErrorPopUp.ShowError(LocalizationService.sGetTextByKey("txtYoureAlreadyCreatingOrSittingInATable")));
         Need(P.PasswordCancel).GetComponent<Button>()!.onClick.AddListener(() => OnShowHidePasswordPopUp(false));
         Need(P.PasswordProceed).GetComponent<Button>()!.onClick.AddListener(() => TLRoomManager.CheckPassword(inputPassword.text));
-        _adminButton.GetComponent<Button>()!.onClick.AddListener(() => AdminManager.Instance?.gameObject.SetActive(true));
+        _adminButton.GetComponent<Button>()!.onClick.AddListener(OnButtonClicked_ShowAdminMngr);
         WireChat();
     }
+
+    /// <summary>The lobby's administrator button: shows the administrator panel.</summary>
+    public void OnButtonClicked_ShowAdminMngr() => AdminManager.Instance?.gameObject.SetActive(true);
 
     /// <summary>2 with only the two-player toggle on, 4 with only the four-player one, else -1.</summary>
     private int SizeFilter => _NumOfPlayers[0].isOn == _NumOfPlayers[1].isOn ? -1 : _NumOfPlayers[0].isOn ? 2 : 4;

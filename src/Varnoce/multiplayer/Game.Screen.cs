@@ -31,7 +31,7 @@ public partial class Game
         if (gameObject.activeInHierarchy && !TablesManager.Enabled)
         {
             if (PlayerManager.IsAdmin(PlayerManager.PlayerId))
-                ScreenFade.Fade(gameObject, NW_MultiplayerMenu.instance?.gameObject, () => AdminManager.instance?.gameObject.SetActive(true));
+                ScreenFade.Fade(gameObject, NW_MultiplayerMenu.instance?.gameObject, () => AdminManager.instance?.ShowWatchGames());
             else ScreenFade.Fade(gameObject, TablesManager.instance?.gameObject);
         }
         Screen(Mngr_GameUI.Paths.BigScoreCanvas)?.SetActive(false);

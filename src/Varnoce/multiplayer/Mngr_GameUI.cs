@@ -376,7 +376,7 @@ public partial class Mngr_GameUI : Behaviour
             LeaveSocketRoom();
             SocketIONetworkManager.ClearGameData();
             if (IsAdmin)
-                ScreenFade.Fade(table?.gameObject, NW_MultiplayerMenu.instance?.gameObject, () => AdminManager.instance?.gameObject.SetActive(true));
+                ScreenFade.Fade(table?.gameObject, NW_MultiplayerMenu.instance?.gameObject, () => AdminManager.instance?.ShowWatchGames());
             else
             {
                 FindChild(Paths.BigScoreCanvas)?.SetActive(false);

@@ -197,11 +197,12 @@ public static partial class MainScene
         var bg = Look.Image(holder, "BG", "w_btn_1", Look.Panel);
         bg.transform.Stretch();
         holder.AddComponent<Button>().targetGraphic = bg;
-        Look.Plain(bg.gameObject, "Text", "", 38, Look.Navy, bold: true).transform.Stretch(20, 10, 20, 10);
+        Look.Plain(bg.gameObject, "Text", "", 36, Look.Navy, bold: true).transform.Stretch(36, 10, 36, 10);
         maintenance.AddComponent<MaintenanceManager>();
     }
 
-    private const float BannerWidth = 640;
+    // Wide enough for the longest of the four languages' texts at its size, with room on both sides.
+    private const float BannerWidth = 780;
 
     /// <summary>The maintenance message over everything up to the side menu, with one button to close it.</summary>
     internal static GameObject BuildMaintenancePopup(GameObject? parent)

@@ -157,7 +157,9 @@ public static partial class MainScene
         var password = Screen(canvas, "Password");
         BuildPasswordDialog(password);
         password.AddComponent<PasswordManager>();
-        BuildPanel(Screen(canvas, "AdminMngrView"), "txtAdmin").AddComponent<AdminManager>();
+        var adminPanel = Screen(canvas, "AdminMngrView");
+        BuildAdminPanel(adminPanel);
+        adminPanel.AddComponent<AdminManager>();
 
         BuildNotifications(Screen(canvas, "NotificationsHolder"));
 

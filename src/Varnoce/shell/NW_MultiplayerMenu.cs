@@ -32,7 +32,7 @@ public partial class NW_MultiplayerMenu : Behaviour
         Bind("Multiplayer", OnButtonClicked_Multiplayer);
         Bind("Single Player", OnButtonClicked_SinglePlayer);
         Bind("Back", OnBack);
-        Bind("btnAdminMngr", OnButtonClicked_Admin);
+        Bind("btnAdminMngr", OnButtonClicked_ShowAdminMngr);
         Bind("PrivacyPolicy", UIManager.OpenPrivacyPolicyUrl);
         _admin = gameObject.Find("btnAdminMngr");
         _admin?.SetActive(false);
@@ -116,7 +116,8 @@ public partial class NW_MultiplayerMenu : Behaviour
 
     public void OnButtonClicked_SinglePlayer() => ScreenFade.Fade(gameObject, MenuMngr_SinglePlayer.instance?.gameObject);
 
-    private void OnButtonClicked_Admin() => UIManager.instance?.gameObject.Find("AdminMngrView")?.SetActive(true);
+    /// <summary>The administrator's button: shows the panel "AdminMngrView" under the main UI root.</summary>
+    public void OnButtonClicked_ShowAdminMngr() => UIManager.instance?.gameObject.Find("AdminMngrView")?.SetActive(true);
 
     public void Logout()
     {

@@ -1,5 +1,6 @@
 using Varnoce.Tests.accounts;
 using Engine;
+using Engine.UI;
 using Newtonsoft.Json.Linq;
 
 namespace Varnoce.Tests.net;
@@ -17,6 +18,11 @@ public class EventCatalogueTests
     }
 
     private static string? Last(IReadOnlyList<string> calls) => calls.Count == 0 ? null : calls[^1];
+
+    private static string Line(string id) =>
+        "{\"_id\":\"" + id + "\",\"playerId\":\"p2\",\"playerName\":\"B\",\"message\":\"line " + id + "\",\"creationDate\":\"2026-12-26T21:00:00.000Z\"}";
+
+    private static string ChatRowNames() => string.Join(",", AdminManager.Instance!.ChatRows.Where(r => !r.IsDestroyed).Select(r => r.name));
 
     // What the lobby makes of the table pushes, read from the registry and the hand-over.
     private static string? Own(string key) => TLRoomManager.V(TLRoomManager._playerTableInfo, key);
@@ -57,12 +63,13 @@ public class EventCatalogueTests
         ("MaintenanceAlarmResponse", "{\"id\":\"5\",\"start_at\":\"2026-12-28 10:30:00\",\"expire_at\":\"2026-12-28 11:00:00\",\"server_dateTime\":\"2026-12-28 10:00:00\",\"alarm_1\":\"60\",\"alarm_2\":\"30\",\"alarm_3\":\"10\"}", () => MaintenanceManager.Instance?.BannerText, "System maintenance in 30 minutes"),
         ("ChatBanResponse", "{\"bannedPlayerId\":\"p1\",\"dateTime\":\"2026-12-26 10:00:00\",\"banExpirationDateTime\":\"2026-12-27 10:00:00\"}", () => $"chat ban {PlayerManager.IsBannedToChat}", "chat ban True"),
         ("UpdateToVersionResponse", "{\"version\":\"999.1.2\"}", () => $"keep open {pf_LoginCtrl.DoForceLogoutKeepAppOpen}", "keep open False"),
-        ("Admin_GetChattingChannelsResponse", "{\"data\":[{\"id\":\"c7\",\"name\":\"Club\"}]}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_ChattingChannels([{\"id\":\"c7\",\"name\":\"Club\"}])"),
-        ("Admin_GetChannelChatsResponse", "{\"data\":[]}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_ChannelChats([])"),
-        ("Admin_EditChat_MarkDeletedResponse", "{\"_id\":\"41\"}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_EditChat_MarkDeletedResponse(41)"),
-        ("Admin_EditChat_MarkInappropriateResponse", "{\"_id\":\"42\"}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_EditChat_MarkInappropriate(42)"),
-        ("Admin_EditChat_newMessageResponse", "{\"data\":{\"_id\":\"43\"}}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_EditChat_newMessageResponse({\"_id\":\"43\"})"),
-        ("Admin_getPlayerByIdOrNameAndOnlineStatusResponse", "{\"data\":{\"isOnline\":\"1\"}}", () => Last(AdminManager.Instance!.ReceivedCalls), "OnReceived_getPlayerByIdOrNameAndOnlineStatusResponse({\"isOnline\":\"1\"})"),
+        // The panel's views: the club toggles, the message rows, the removed line, the lookup's status.
+        ("Admin_GetChattingChannelsResponse", "{\"data\":[{\"id\":\"c7\",\"name\":\"Club\"}]}", () => string.Join(",", AdminManager.Instance!.ClubToggles.Select(t => t.name)), "c7"),
+        ("Admin_GetChannelChatsResponse", "{\"data\":[" + Line("40") + "," + Line("41") + "," + Line("42") + "]}", () => ChatRowNames(), "40,41,42"),
+        ("Admin_EditChat_MarkDeletedResponse", "{\"_id\":\"41\"}", () => ChatRowNames(), "40,42"),
+        ("Admin_EditChat_MarkInappropriateResponse", "{\"_id\":\"42\"}", () => AdminManager.Instance!.ShownChatText("42"), RichText.SanitizeForeign("B") + ": " + AdminManager.RemovedText),
+        ("Admin_EditChat_newMessageResponse", "{\"data\":" + Line("43") + "}", () => ChatRowNames(), "40,42,43"),
+        ("Admin_getPlayerByIdOrNameAndOnlineStatusResponse", "{\"data\":{\"isOnline\":\"1\",\"playerId\":\"p2\",\"playerName\":\"B\"}}", () => AdminManager.Instance!.LookupShown, "p2 B ONLINE"),
         ("GetIsInGameResponse", "{}", () => InGame(), "not in game"),
         ("GameNotFoundResponse", "{}", () => InGame(), "not in game"),
         ("GetGameNameToWatchResponse", "{\"channelId\":\"t_9\"}", () => Last(GameNetwork.TablesReady), "GameNetwork.OnTableReady(t_9, false)"),
@@ -264,7 +271,8 @@ public class EventCatalogueTests
         });
         All(admin);
         All(other);
-        admin.WaitUntil(() => _double.Logged("admin event").Count() == 10 && _double.Logged("admin refused").Count() == 10, "both players' ten events");
+        // The panel answers the channel list by asking for the world channel's lines: one event more.
+        admin.WaitUntil(() => _double.Logged("admin event").Count() >= 10 && _double.Logged("admin refused").Count() == 10, "both players' ten events");
 
         Assert.All(_double.Logged("admin event"), e => Assert.Equal("p1", (string?)e["player"]));
         Assert.All(_double.Logged("admin refused"), e => Assert.Equal("p2", (string?)e["player"]));

@@ -1,0 +1,110 @@
+using Engine.UI;
+using Varnoce.Tests.lobby;
+using Varnoce.Tests.net;
+
+namespace Varnoce.Tests.road;
+
+/// <summary>
+/// An administrator by the mouse: the mode menu's administrator button, a chat ban typed into the
+/// bans view, a lookup, then a planned maintenance's banner and popup on the same game.
+/// </summary>
+[Collection(BackendCollection.Name)]
+public class AdminRoadTests
+{
+    private readonly BackendFixture _backend;
+
+    public AdminRoadTests(BackendFixture backend) => _backend = backend;
+
+    private const string Form = RoadDriver.StartMenu + "/LoginForm";
+    private const string Panel = "AdminMngrView/AMViewHolder";
+
+    private static void CloseMessage(RoadDriver road)
+    {
+        road.Click(ErrorPopUp.instance!.gameObject.Find("ErrorPopUp/Holder/OkayBtn")!);
+        road.Seconds(0.5f);
+    }
+
+    [Fact]
+    public void An_administrator_bans_a_player_from_chat_looks_him_up_and_then_sees_a_planned_maintenance()
+    {
+        var server = _backend.Double;
+        server.Reset();
+        server.Control("accounts", new
+        {
+            accounts = new object[]
+            {
+                new { id = "301", nickname = "ruth9", email = "ruth@example.com", password = "secret9", admin = true, playerData = new { AP = "1" } },
+                new { id = "302", nickname = "bruno7", email = "bruno@example.com", password = "secret9" },
+            },
+        });
+        server.Control("clubs", new { clubs = new[] { new { id = "77", name = "Cedar", members = new[] { "302" } } } });
+        server.Control("maintenance", new { id = "7", startsInMin = 30, lastsMin = 30, alarms = new[] { 60, 30, 10 }, messages = new { en = "Back soon", pr = "Volto logo" } });
+        using var bruno = LobbyPlayers.Enter(server, "302", "10.9.1.2");
+
+        using var road = new RoadDriver(backend: server);
+        CONSTS.AdminIds.Add("301");
+        road.WaitFor(RoadDriver.Skip, 30f);
+        road.Type(Form + "/EmailForm/input_email", "ruth9");
+        road.Type(Form + "/EmailForm/input_password", "secret9");
+        road.Click(Form + "/LoginButtons/Login Button");
+        road.UntilServer(() => pf_AuthenticationCtrl.IsLoginProcessDone, "the end of the login");
+        road.WaitFor(RoadDriver.ModeMenu);
+        road.Seconds(1.5f);
+        road.UntilServer(() => { road.Frames(1); return SocketIONetworkManager.GetIsConnected(); }, "the link up");
+
+        // The maintenance planned in 30 minutes shows its banner after the connection's check.
+        road.UntilServer(() => { road.Frames(1); return road.Shows("Maintenance/Holder"); }, "the maintenance banner");
+        Assert.Equal("System maintenance in 30 minutes", road.TextAt("Maintenance/Holder/BG/Text"));
+        road.Seconds(8f);
+
+        road.Click(RoadDriver.PathOf(NW_MultiplayerMenu.instance!.gameObject.Find("btnAdminMngr")!));
+
+        // Moderation: bruno's club line, marked by clicks on the club's toggle, the row's "Hide" and "Yes".
+        var channel = "77c";
+        var line = new GlobalChat.ChatMessage { message = "rude words", important = "N" };
+        bruno.In(() => bruno.Manager.SendChat(ref channel, ref line));
+        road.UntilServer(() => ((Newtonsoft.Json.Linq.JArray)server.Control("chat", new { channelId = "77c" })).Count == 1, "bruno's club line");
+        road.Click(Panel + "/Selections/5");
+        road.UntilServer(() => { road.Frames(1); return AdminManager.Instance!.ClubToggles.Count == 1; }, "the club's toggle");
+        road.Frames(2);
+        road.Click(AdminManager.Instance!.ClubToggles[0]);
+        road.UntilServer(() => { road.Frames(1); return AdminManager.Instance!.ChatRows.Count == 1; }, "the club's line");
+        road.Frames(2);
+        road.Click(AdminManager.Instance!.ChatRows[0].Find("Hide")!);
+        road.Click(ErrorPopUp.YesNoButton[0]!);
+        road.UntilServer(() => { road.Frames(1); return AdminManager.Instance!.ChatRows[0].Find("Hide") is { activeSelf: false }; }, "the line shown removed");
+        road.Click(Panel + "/Header/Back");
+        road.Click(Panel + "/Selections/2");
+        road.Type(Panel + "/PlayerBan/fields/inputPlayerId", "302");
+        road.Type(Panel + "/PlayerBan/fields/inputDuration", "3");
+        road.Type(Panel + "/PlayerBan/fields/inputReason", "spam");
+        road.Click(Panel + "/PlayerBan/btnAddBan");
+        road.UntilServer(() => { road.Frames(1); return ErrorPopUp._ErrorText().Contains("successfully submitted", StringComparison.Ordinal); }, "the ban's confirmation");
+        CloseMessage(road);
+        Assert.Single(server.Logged("GET players/banchat/302/3/spam/"));
+
+        // Bruno's next line shows the ban's text.
+        bruno.WaitUntil(() => bruno.In(() => PlayerManager.IsBannedToChat), "the ban at bruno7");
+        bruno.In(() => PrivateChat.instance!.OnSendMessage("301", "hello", "ruth9", "0"));
+        Assert.Equal(LocalizationService.sGetTextByKey("txtYoureBannedToChat"), bruno.Popup());
+
+        road.Click(Panel + "/Header/Back");
+        road.Click(Panel + "/Selections/3");
+        road.Type(Panel + "/PlayerStatusAndGetPID/fields/inputPlayerId", "bruno7");
+        road.Click(Panel + "/PlayerStatusAndGetPID/btnCheck");
+        road.UntilServer(() => { road.Frames(1); return AdminManager.Instance!.LookupShown.StartsWith("302 bruno7 ", StringComparison.Ordinal); }, "bruno7 looked up");
+        Assert.True(road.Shows(Panel + "/PlayerStatusAndGetPID/btnChatBan"));
+        road.Click(Panel + "/Header/close");
+        Assert.False(road.Shows(Panel));
+
+        // Inside the maintenance's window the push opens its popup.
+        server.Control("clock", new { addMs = 31 * 60 * 1000 });
+        server.Control("maintenanceAlarm");
+        road.UntilServer(() => { road.Frames(1); return road.Shows("MaintenancePopup"); }, "the maintenance popup");
+        road.Seconds(1f);
+        Assert.Equal("Back soon", Varnoce.Tests.admin.MaintenanceManagerTests.PopupText());
+        road.Click("MaintenancePopup/OkayBtn");
+        Assert.False(road.Shows("MaintenancePopup"));
+        Assert.Empty(road.Errors);
+    }
+}
