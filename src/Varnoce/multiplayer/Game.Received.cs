@@ -18,7 +18,7 @@ public partial class Game
             return;
         }
         t.cardDrawn = true;
-        t.GivePlayerCard(in_playerId, false, true);
+        Manager.ApplyDraw(new TableMove(TableMoveKind.TakeFromDeck, in_playerId, false) { Card = in_givenCard });
     }
 
     public static void OnReceived_DiscardCard(int in_playerId, CardInfo in_card, float in_timer)

@@ -214,6 +214,52 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         AfterDraw(container);
     }
 
+    /// <summary>A seat's draw also waits for every client to have dealt.</summary>
+    protected override int CheckDrawTime(TableMove move)
+    {
+        int code = base.CheckDrawTime(move);
+        if (code != 0 || FirstPlayerSlot(move.Seat) >= 0) return code;
+        if (!table.AllFinishedDealing)
+        {
+            table.Events.ErrorMessage(PlayersDealingKey);
+            return 2;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Checks a draw (<see cref="TableMoveKind.TakeFromDeck"/>): a seat's draw in its turn, or a
+    /// first-player slot's draw (containers 5 to 8) while the round starts. 0 when it may go; 2 when
+    /// it is not that draw's time (the reason shown to seat 0); 4 when there is no card to draw or
+    /// the move names another card than the draw brings.
+    /// </summary>
+    public int CheckDraw(TableMove move)
+    {
+        int code = CheckDrawTime(move);
+        if (code != 0) return code;
+        return BringsNamedCard(move) ? 0 : 4;
+    }
+
+    /// <summary>Carries out a draw as the room echoes it: the card leaves the pile for the container (a seat's draw counts as its draw); 4 when there is no such card to draw.</summary>
+    public int ApplyDraw(TableMove move, bool onCardDeckClick = false)
+    {
+        if (!BringsNamedCard(move)) return 4;
+        DrawCard(move.Seat, onCardDeckClick, fromSender: true);
+        return 0;
+    }
+
+    /// <summary>The draw has a card to bring (the top of the pile, or a first-player slot's dealt card), the one the move names if it names one.</summary>
+    private bool BringsNamedCard(TableMove move)
+    {
+        if (!IsDrawContainer(move.Seat) || cardDeck.Count == 0) return false;
+        int slot = FirstPlayerSlot(move.Seat);
+        CardInfo card;
+        if (slot < 0) card = cardDeck[0];
+        else if (table.FWPF_PlayersCards[slot] is { Count: > 0 } dealt) card = dealt[0];
+        else return false;
+        return move.Card is not { } named || named.Equals_WDeckId(card);
+    }
+
     /// <summary>What the variant does once a card has been drawn.</summary>
     protected virtual void AfterDraw(int container) { }
 
