@@ -152,7 +152,8 @@ public static class MeldSideRules
         h.CalculatePoints(h.SideOf(side), runId);
         h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
         if (seat == 0 && h.LearnHowToPlay) h.TutorialStep(1f);
-        if (h.IsCarriedOut(fromSender)) h.Events.Sound(MeldSound);
+        // Online a meld kept on this client only (a locked side) is laid without its sound.
+        if (fromSender || !h.SendsMoves) h.Events.Sound(MeldSound);
         layOut();
         return 0;
     }

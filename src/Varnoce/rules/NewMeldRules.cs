@@ -74,8 +74,11 @@ public static class NewMeldRules
     /// </summary>
     public static int Apply<TCard>(TableHost<TCard> h, TableMove move) where TCard : TableCard
     {
-        var positions = Positions(h.Hands[move.Seat], move.Cards);
+        var hand = h.Hands[move.Seat];
+        var positions = Positions(hand, move.Cards);
         if (positions is null) return 4;
+        hand._LastCardGoesToRunId = -1;
+        if (h.LearnHowToPlay && move.Seat == 0) h.TutorialStep(1.5f);
         return Lay(h, move.Seat % 2, positions, move.Seat, true, h.SendsMoves);
     }
 

@@ -10,9 +10,9 @@ namespace Varnoce;
 public abstract class TableHost<TCard> where TCard : TableCard
 {
     /// <summary>Moves decided here go to the other clients and are carried out as they come back.</summary>
-    public bool SendsMoves => Moves is not null;
+    public bool SendsMoves => Moves is { } link && !link.CarriesOutAtOnce;
 
-    /// <summary>Where a move decided here goes; none where moves are carried out at once.</summary>
+    /// <summary>Where a move decided here goes: carried out at once, or as the room's echo of it comes back.</summary>
     public abstract IMoveLink? Moves { get; }
     /// <summary>The rules of the variant in play at this table.</summary>
     public abstract VariantRules Rules { get; }
@@ -117,13 +117,10 @@ public abstract class TableHost<TCard> where TCard : TableCard
     /// <summary>Sends a move decided here and answers true (it is carried out when it comes back), or answers false where moves are carried out at once.</summary>
     public bool SendsMove(TableMove move)
     {
-        if (Moves is not { } link) return false;
+        if (Moves is not { } link || link.CarriesOutAtOnce) return false;
         link.Submit(move);
         return true;
     }
-
-    /// <summary>Whether a move is carried out now: at once, or as it comes back.</summary>
-    public abstract bool IsCarriedOut(bool fromSender);
 
     /// <summary>Whether a refusal is explained to the seat: the own seat, unless the computer plays it for an absent player.</summary>
     public abstract bool ExplainsTo(int seat);

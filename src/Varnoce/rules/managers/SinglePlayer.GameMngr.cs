@@ -170,7 +170,10 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
             if (seat == 0) t.Events.PopUp("popupGchooseonecard");
         }
         else if (selected.Count > 1) playerHands[0].CheckIfSelectedAreRun(true);
-        else if (!RefuseDiscard(seat, selected[0], fromSender)) CarryOutDiscard(seat, selected[0], fromSender);
+        else if (RefuseDiscard(seat, selected[0], fromSender)) { }
+        // A forced discard (the seat's time is up) is carried out here, without the pauses of a chosen one.
+        else if (fromSender) CarryOutDiscard(seat, selected[0], true);
+        else Host.Moves!.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
         EndCall();
     }
 
@@ -281,7 +284,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     private bool TakePile(int seat)
     {
         if (TakeRefused(seat)) return false;
-        CarryOutTake(seat);
+        Host.Moves!.Carry(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
         return true;
     }
 
