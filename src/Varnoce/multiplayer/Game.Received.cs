@@ -87,6 +87,8 @@ public partial class Game
         var meld = matched.Select(i => hand.cards[i]).ToList();
         var order = hand.CheckIfRun(ref meld);
         var indexes = order.Count == matched.Count ? order.Select(p => matched[p]).ToList() : matched;
+        // The echo ends the sender's decision: the meld its last card was meant for is forgotten.
+        hand._LastCardGoesToRunId = -1;
         NewMeldRules.Apply(t.Host, new TableMove(TableMoveKind.NewRun, in_playerId, false) { Cards = indexes.Select(i => hand.cards[i].ToCardInfo()).ToList() });
         if (!t.roundOver)
         {
@@ -133,7 +135,10 @@ public partial class Game
         side._RoundStartedWith1K = false;
         // A side's meld is kept highest card first; a new meld's cards come low end first.
         foreach (var run in in_runs)
+        {
+            hand._LastCardGoesToRunId = -1;
             NewMeldRules.Apply(t.Host, new TableMove(TableMoveKind.NewRun, in_playerId, false) { Cards = Enumerable.Reverse(run).ToList() });
+        }
     }
 
     /// <summary>The local player's own move was answered, or its wait timed out.</summary>

@@ -67,13 +67,22 @@ public static class MeldSideRules
         var a = Check(h, side, runId, seat);
         int refused = Refusal(h, side, runId, seat, a);
         if (refused != 0) return refused;
-        if (!(h.Rules.OpeningRule && h.Locked(h.SideOf(side))) &&
-            h.SendsMove(new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId, Cards = a.SelectedCards() }))
+        // A locked side keeps its melds on this client until it opens.
+        if (h.Rules.OpeningRule && h.Locked(h.SideOf(side))) return Apply(h, side, runId, seat, false, a, enhanceNeededCards, layOut);
+        var move = new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId, Cards = a.SelectedCards() };
+        if (!h.Moves.CarriesOutAtOnce)
         {
+            h.Moves.Submit(move);
             layOut();
             return 0;
         }
-        return Apply(h, side, runId, seat, false, a, enhanceNeededCards, layOut);
+        // An addition to the other side's meld is no move of the seat.
+        if (h.SideOf(side) != seat % 2) return Apply(h, side, runId, seat, false, a, enhanceNeededCards, layOut);
+        // The meld the last card goes to, named by the check, outlives the carrying out, which checks the meld again.
+        int lastCardGoesTo = a.Hand._LastCardGoesToRunId;
+        int code = h.Moves.Carry(move);
+        a.Hand._LastCardGoesToRunId = lastCardGoesTo;
+        return code;
     }
 
     /// <summary>
@@ -99,7 +108,7 @@ public static class MeldSideRules
     {
         int sideIndex = move.Seat % 2;
         Select(h.Hands[move.Seat], move.Cards);
-        return Lay(h, h.Sides[sideIndex], move.RunId, move.Seat, h.SendsMoves, meld => h.EnhanceNeededCards(sideIndex, meld), () => h.LayOutMelds(sideIndex));
+        return Lay(h, h.Sides[sideIndex], move.RunId, move.Seat, !h.Moves.CarriesOutAtOnce, meld => h.EnhanceNeededCards(sideIndex, meld), () => h.LayOutMelds(sideIndex));
     }
 
     /// <summary>The hand's selection becomes exactly the given cards (by their values).</summary>
@@ -153,7 +162,7 @@ public static class MeldSideRules
         h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
         if (seat == 0 && h.LearnHowToPlay) h.TutorialStep(1f);
         // Online a meld kept on this client only (a locked side) is laid without its sound.
-        if (fromSender || !h.SendsMoves) h.Events.Sound(MeldSound);
+        if (fromSender || h.Moves.CarriesOutAtOnce) h.Events.Sound(MeldSound);
         layOut();
         return 0;
     }
@@ -289,7 +298,7 @@ public static class MeldSideRules
         {
             int sideIndex = h.SideOf(side);
             h.SetLocked(sideIndex, false);
-            h.SendsMove(new TableMove(TableMoveKind.AllPlayedRuns, h.SeatInTurn, h.IsNPCInTurn) { Melds = Values(side.runs) });
+            if (!h.Moves.CarriesOutAtOnce) h.Moves.Submit(new TableMove(TableMoveKind.AllPlayedRuns, h.SeatInTurn, h.IsNPCInTurn) { Melds = Values(side.runs) });
             for (int m = 0; m < side.runs.Count; m++) h.CalculatePoints(sideIndex, m);
             total = side.pointsSum.boardScore;
             h.ShowReturnRuns(false);

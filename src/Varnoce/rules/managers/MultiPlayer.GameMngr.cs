@@ -185,7 +185,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         if (pile.Count == 0) return;
         if (!fromSender && !table.isGiveCardsToAllPlayers && container <= 3)
         {
-            if (table.AllFinishedDealing) Host.Moves!.Submit(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn) { Card = pile[0] });
+            if (table.AllFinishedDealing) Host.Moves.Submit(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn) { Card = pile[0] });
             else table.Events.ErrorMessage(PlayersDealingKey);
             return;
         }
@@ -291,7 +291,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         else if (!RefuseDiscard(seat, selected[0]))
         {
             int s = seat;
-            Host.Moves!.Submit(new TableMove(TableMoveKind.DiscardCard, s, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
+            Host.Moves.Submit(new TableMove(TableMoveKind.DiscardCard, s, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
         }
         EndCall();
         return true;
@@ -427,7 +427,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         }
         if (RefuseTakeOfOneCard(seat)) return false;
         if (playerHands[Game.DiscardPile].cards.Count == 0) t.Events.PopUp("txtNoCardsGarbage");
-        else if (t.AllFinishedDealing) Host.Moves!.Submit(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
+        else if (t.AllFinishedDealing) Host.Moves.Submit(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
         else t.Events.ErrorMessage(PlayersDealingKey);
         EndCall();
         return true;

@@ -173,7 +173,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         else if (RefuseDiscard(seat, selected[0], fromSender)) { }
         // A forced discard (the seat's time is up) is carried out here, without the pauses of a chosen one.
         else if (fromSender) CarryOutDiscard(seat, selected[0], true);
-        else Host.Moves!.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
+        else Host.Moves.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
         EndCall();
     }
 
@@ -284,7 +284,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     private bool TakePile(int seat)
     {
         if (TakeRefused(seat)) return false;
-        Host.Moves!.Carry(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
+        Host.Moves.Carry(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
         return true;
     }
 
