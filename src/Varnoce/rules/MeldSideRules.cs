@@ -76,13 +76,9 @@ public static class MeldSideRules
             layOut();
             return 0;
         }
-        // An addition to the other side's meld is no move of the seat.
-        if (h.SideOf(side) != seat % 2) return Apply(h, side, runId, seat, false, a, enhanceNeededCards, layOut);
-        // The meld the last card goes to, named by the check, outlives the carrying out, which checks the meld again.
-        int lastCardGoesTo = a.Hand._LastCardGoesToRunId;
-        int code = h.Moves.Carry(move);
-        a.Hand._LastCardGoesToRunId = lastCardGoesTo;
-        return code;
+        // Carried out here on the addition just checked: the public Apply checks the meld again, and
+        // that check's needed-card marks would differ from those the variant's checks left behind.
+        return Apply(h, side, runId, seat, false, a, enhanceNeededCards, layOut);
     }
 
     /// <summary>
