@@ -3,8 +3,8 @@ using Engine;
 namespace Varnoce;
 
 // Received moves applied to the table: each is checked against the table (the seat in turn, its
-// drawn state, exactly its cards) and applied through the variant as coming from the sender; a
-// move that does not fit has the whole table rebuilt from the room.
+// drawn state, exactly its cards) and carried out as a move through the same step whoever made it;
+// a move that does not fit has the whole table rebuilt from the room.
 public partial class Game
 {
     private static Game T => instance ?? throw new InvalidOperationException("The online table is not loaded.");
@@ -18,7 +18,7 @@ public partial class Game
             return;
         }
         t.cardDrawn = true;
-        t.GivePlayerCard(in_playerId, false, true);
+        Manager.ApplyDraw(new TableMove(TableMoveKind.TakeFromDeck, in_playerId, false) { Card = in_givenCard });
     }
 
     public static void OnReceived_DiscardCard(int in_playerId, CardInfo in_card, float in_timer)
@@ -34,7 +34,7 @@ public partial class Game
             return;
         }
         if (!GameNetwork.IsWaitingForMyEndTurnResponse) t.timer = in_timer;
-        t.OnGarbage(t.whichPlayerTurn, true);
+        Manager.ApplyDiscard(new TableMove(TableMoveKind.DiscardCard, in_playerId, false) { Card = in_card });
         if (!GameNetwork.IsWaitingForMyEndTurnResponse) t.timer = in_timer;
     }
 
@@ -46,7 +46,7 @@ public partial class Game
             GameSync.LoadGame();
             return;
         }
-        t.OnGarbage(t.whichPlayerTurn, true);
+        Manager.ApplyTake(new TableMove(TableMoveKind.TakeDiscardPile, in_playerId, false));
     }
 
     /// <summary>The hand index of a received card: the first equal card; for the local seat with indexes given, only at a listed index.</summary>
@@ -87,7 +87,9 @@ public partial class Game
         var meld = matched.Select(i => hand.cards[i]).ToList();
         var order = hand.CheckIfRun(ref meld);
         var indexes = order.Count == matched.Count ? order.Select(p => matched[p]).ToList() : matched;
-        t.NewRun(in_playerId % 2 == 0, indexes, in_playerId, true, true);
+        // The echo ends the sender's decision: the meld its last card was meant for is forgotten.
+        hand._LastCardGoesToRunId = -1;
+        NewMeldRules.Apply(t.Host, new TableMove(TableMoveKind.NewRun, in_playerId, false) { Cards = indexes.Select(i => hand.cards[i].ToCardInfo()).ToList() });
         if (!t.roundOver)
         {
             var side = t.runSides[in_playerId % 2];
@@ -104,7 +106,6 @@ public partial class Game
             return;
         }
         var hand = t.playerHands[in_playerId];
-        hand.selectedCards = Enumerable.Repeat(false, hand.cards.Count).ToList();
         var taken = new HashSet<int>();
         foreach (var card in in_cardsInfo)
         {
@@ -115,9 +116,8 @@ public partial class Game
                 return;
             }
             taken.Add(i);
-            hand.selectedCards[i] = true;
         }
-        t.runSides[in_playerId % 2].AddToRun(in_runId, true, in_playerId);
+        MeldSideRules.Apply(t.Host, new TableMove(TableMoveKind.AddToRun, in_playerId, false) { RunId = in_runId, Cards = taken.Order().Select(i => hand.cards[i].ToCardInfo()).ToList() });
     }
 
     public static void OnReceived_AllPlayedRuns(int in_playerId, List<List<CardInfo>> in_runs)
@@ -133,11 +133,11 @@ public partial class Game
         }
         hand.selectedCards = Enumerable.Repeat(false, hand.cards.Count).ToList();
         side._RoundStartedWith1K = false;
+        // A side's meld is kept highest card first; a new meld's cards come low end first.
         foreach (var run in in_runs)
         {
-            var indexes = run.Select(card => hand.cards.FindIndex(c => card.Equals_WDeckId(c))).ToList();
-            indexes.Reverse();
-            t.NewRun(in_playerId % 2 == 0, indexes, in_playerId, true, true);
+            hand._LastCardGoesToRunId = -1;
+            NewMeldRules.Apply(t.Host, new TableMove(TableMoveKind.NewRun, in_playerId, false) { Cards = Enumerable.Reverse(run).ToList() });
         }
     }
 

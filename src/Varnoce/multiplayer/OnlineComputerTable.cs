@@ -88,5 +88,5 @@ public sealed class OnlineComputerTable : IOnlineComputerTable<Card>
     }
 
     public IEnumerator WaitLikeAHuman(int waitType) => _t.co_WaitLikeAHuman(waitType);
-    public void SendAllPlayedRuns(int seat) => _t.Host.SendsMove(new TableMove(TableMoveKind.AllPlayedRuns, seat, _t.isNPCInTurn) { Melds = MeldSideRules.Values(_t.runSides[seat % 2].runs) });
+    public void SendAllPlayedRuns(int seat) => _t.Host.Moves.Submit(new TableMove(TableMoveKind.AllPlayedRuns, seat, _t.isNPCInTurn) { Melds = MeldSideRules.Values(_t.runSides[seat % 2].runs) });
 }

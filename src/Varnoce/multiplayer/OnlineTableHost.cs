@@ -65,8 +65,6 @@ public sealed class OnlineTableHost : TableStateHost<Game, Card, PlayerHand, Run
 
     public override void MarkRoundOver() => _t.roundOver = true;
 
-    public override bool IsCarriedOut(bool fromSender) => fromSender;
-
     public override bool ExplainsTo(int seat) => seat == 0 && !IsNPCInTurn;
 
     /// <summary>Refuses any addition while the table is not shown (10) and a meld index it does not hold (9).</summary>

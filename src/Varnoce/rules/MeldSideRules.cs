@@ -67,12 +67,17 @@ public static class MeldSideRules
         var a = Check(h, side, runId, seat);
         int refused = Refusal(h, side, runId, seat, a);
         if (refused != 0) return refused;
-        if (!(h.Rules.OpeningRule && h.Locked(h.SideOf(side))) &&
-            h.SendsMove(new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId, Cards = a.SelectedCards() }))
+        // A locked side keeps its melds on this client until it opens.
+        if (h.Rules.OpeningRule && h.Locked(h.SideOf(side))) return Apply(h, side, runId, seat, false, a, enhanceNeededCards, layOut);
+        var move = new TableMove(TableMoveKind.AddToRun, seat, h.IsNPCInTurn) { RunId = runId, Cards = a.SelectedCards() };
+        if (!h.Moves.CarriesOutAtOnce)
         {
+            h.Moves.Submit(move);
             layOut();
             return 0;
         }
+        // Carried out here on the addition just checked: the public Apply checks the meld again, and
+        // that check's needed-card marks would differ from those the variant's checks left behind.
         return Apply(h, side, runId, seat, false, a, enhanceNeededCards, layOut);
     }
 
@@ -99,7 +104,7 @@ public static class MeldSideRules
     {
         int sideIndex = move.Seat % 2;
         Select(h.Hands[move.Seat], move.Cards);
-        return Lay(h, h.Sides[sideIndex], move.RunId, move.Seat, h.SendsMoves, meld => h.EnhanceNeededCards(sideIndex, meld), () => h.LayOutMelds(sideIndex));
+        return Lay(h, h.Sides[sideIndex], move.RunId, move.Seat, !h.Moves.CarriesOutAtOnce, meld => h.EnhanceNeededCards(sideIndex, meld), () => h.LayOutMelds(sideIndex));
     }
 
     /// <summary>The hand's selection becomes exactly the given cards (by their values).</summary>
@@ -152,7 +157,8 @@ public static class MeldSideRules
         h.CalculatePoints(h.SideOf(side), runId);
         h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
         if (seat == 0 && h.LearnHowToPlay) h.TutorialStep(1f);
-        if (h.IsCarriedOut(fromSender)) h.Events.Sound(MeldSound);
+        // Online a meld kept on this client only (a locked side) is laid without its sound.
+        if (fromSender || h.Moves.CarriesOutAtOnce) h.Events.Sound(MeldSound);
         layOut();
         return 0;
     }
@@ -288,7 +294,7 @@ public static class MeldSideRules
         {
             int sideIndex = h.SideOf(side);
             h.SetLocked(sideIndex, false);
-            h.SendsMove(new TableMove(TableMoveKind.AllPlayedRuns, h.SeatInTurn, h.IsNPCInTurn) { Melds = Values(side.runs) });
+            if (!h.Moves.CarriesOutAtOnce) h.Moves.Submit(new TableMove(TableMoveKind.AllPlayedRuns, h.SeatInTurn, h.IsNPCInTurn) { Melds = Values(side.runs) });
             for (int m = 0; m < side.runs.Count; m++) h.CalculatePoints(sideIndex, m);
             total = side.pointsSum.boardScore;
             h.ShowReturnRuns(false);

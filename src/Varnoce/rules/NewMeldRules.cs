@@ -76,7 +76,7 @@ public static class NewMeldRules
     {
         var positions = Positions(h.Hands[move.Seat], move.Cards);
         if (positions is null) return 4;
-        return Lay(h, move.Seat % 2, positions, move.Seat, true, h.SendsMoves);
+        return Lay(h, move.Seat % 2, positions, move.Seat, true, !h.Moves.CarriesOutAtOnce);
     }
 
     /// <summary>The hand positions of the cards, in their order, each card matched once (by its deck too); null when one is missing.</summary>
@@ -110,7 +110,7 @@ public static class NewMeldRules
         {
             int code = rules.RefuseNewMeld(h, sideIndex, cards, seat, local);
             if (code != 0) return code;
-            if (h.SendsMoves)
+            if (!h.Moves.CarriesOutAtOnce)
             {
                 bool isSet = IsSet(hand, cards, out int setNumber);
                 if (isSet && side.numberRuns.Contains(setNumber))
@@ -125,9 +125,12 @@ public static class NewMeldRules
                         if (cards.Contains(i)) hand.selectedCards[i] = true;
                     if (h.Locked(sideIndex)) return NewRun(h, leftSide, cards, seat, withRemove, true);
                 }
-                if (cards.Count > 2) h.SendsMove(new TableMove(TableMoveKind.NewRun, seat, h.IsNPCInTurn) { Cards = cards.Select(p => hand.cards[p].ToCardInfo()).ToList() });
+                if (cards.Count > 2) h.Moves.Submit(new TableMove(TableMoveKind.NewRun, seat, h.IsNPCInTurn) { Cards = cards.Select(p => hand.cards[p].ToCardInfo()).ToList() });
                 return 0;
             }
+            // A move lays the seat's cards on the seat's side; any other laying is no move of the seat.
+            if (withRemove && sideIndex == seat % 2)
+                return h.Moves.Carry(new TableMove(TableMoveKind.NewRun, seat, h.IsNPCInTurn) { Cards = cards.Select(p => hand.cards[p].ToCardInfo()).ToList() });
         }
         return Lay(h, sideIndex, cards, seat, withRemove, fromSender);
     }
@@ -145,11 +148,12 @@ public static class NewMeldRules
         bool setOnSide = isSet && side.numberRuns.Contains(setNumber);
 
         // Laying the meld.
-        if (h.SendsMoves && cards.Count <= 2) return 0;
+        bool echo = !h.Moves.CarriesOutAtOnce;
+        if (echo && cards.Count <= 2) return 0;
         h.Events.Sound(TableSounds.Meld);
         if (setOnSide)
         {
-            if (h.SendsMoves && opening)
+            if (echo && opening)
             {
                 if (local && !h.IsNPCInTurn)
                 {
@@ -181,7 +185,7 @@ public static class NewMeldRules
         }
         h.NewRun(sideIndex, run, needed);
         if (withRemove) hand.RemoveCards(cards);
-        if (h.SendsMoves || seat > 0) h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
+        if (echo || seat > 0) h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
         if (opening && sideIndex == 0 && !h.IsNPCInTurn && seat == 0 && h.Locked(0)) h.ShowReturnRuns(true);
         return 0;
     }

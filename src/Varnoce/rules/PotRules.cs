@@ -14,7 +14,43 @@ public static class PotRules
     private const int CardSound = TableSounds.Card;
     private const float NextRoundSeconds = MeldSideRules.RoundEndSeconds;
 
+    /// <summary>
+    /// What the seat's emptied hand leads to now, changing nothing: the seat takes a pot (a hand-over;
+    /// the draw pile's holder takes the next shared pot), its side closes the round, or nothing (the
+    /// hand still holds cards, or no pot is left to take). A pot is no move of its own: it is taken
+    /// as part of the move that empties the hand, once per side or as the variant's shared pots say.
+    /// </summary>
+    public static PotStep Check<TCard>(TableHost<TCard> h, int seat) where TCard : TableCard
+    {
+        if (!IsHandThatEmpties(seat) || h.Hands[seat].cards.Count > 0) return PotStep.Nothing;
+        if (seat == TableModel.DrawPileHolder && h.PotCards == 0) return PotStep.Nothing;
+        return h.Rules.EmptyHandStep(h, seat);
+    }
+
+    /// <summary>
+    /// Carries out what the seat's emptied hand leads to, as the last part of the move that emptied
+    /// it (<paramref name="lastCardOnGarbage"/>: a discard): the pot is marked on its side and handed
+    /// over card by card, or the round closes. A hand emptied while a pot is still arriving is judged
+    /// once it has arrived. With <paramref name="computerPauses"/> a computer seat in turn pauses after
+    /// its pot before it plays on.
+    /// </summary>
+    public static IEnumerator Apply<TCard>(TableHost<TCard> h, int seat, bool lastCardOnGarbage, bool computerPauses = false) where TCard : TableCard =>
+        IsHandThatEmpties(seat) ? EmptiedHand(h, seat, computerPauses, lastCardOnGarbage, false) : NoSteps();
+
+    /// <summary>A seat's hand, or the draw pile's holder that takes the shared pots; no other container takes a pot.</summary>
+    private static bool IsHandThatEmpties(int seat) => seat is >= 0 and <= 3 || seat == TableModel.DrawPileHolder;
+
+    private static IEnumerator NoSteps()
+    {
+        yield break;
+    }
+
+    /// <summary>The table's pot routine: <see cref="Apply"/>, or with <paramref name="force"/> a pot handed over whatever the hand holds.</summary>
     public static IEnumerator GiveNewSetOfCardsIfEmptyHand<TCard>(TableHost<TCard> h, int seat, bool fromSender, bool lastCardOnGarbage, bool force)
+        where TCard : TableCard =>
+        EmptiedHand(h, seat, !fromSender, lastCardOnGarbage, force);
+
+    private static IEnumerator EmptiedHand<TCard>(TableHost<TCard> h, int seat, bool computerPauses, bool lastCardOnGarbage, bool force)
         where TCard : TableCard
     {
         if (h.Hands[seat].cards.Count > 0 && !force) yield break;
@@ -45,7 +81,7 @@ public static class PotRules
             h.GotPot = seat;
             h.Events.PotTaken(seat);
         }
-        yield return HandOver(h, seat, fromSender, lastCardOnGarbage);
+        yield return HandOver(h, seat, computerPauses, lastCardOnGarbage);
     }
 
     /// <summary>
@@ -57,7 +93,7 @@ public static class PotRules
         h.Receives(seat) || (h.HandOverRunning && h.Rules.EmptyHandStep(h, seat) == PotStep.CloseRound);
 
     /// <summary>Hands one pot over card by card; never more cards than the pots still hold.</summary>
-    private static IEnumerator HandOver<TCard>(TableHost<TCard> h, int seat, bool fromSender, bool lastCardOnGarbage) where TCard : TableCard
+    private static IEnumerator HandOver<TCard>(TableHost<TCard> h, int seat, bool computerPauses, bool lastCardOnGarbage) where TCard : TableCard
     {
         h.Events.Sound(PotSound);
         var pots = h.Hands[TableModel.Pots];
@@ -91,7 +127,7 @@ public static class PotRules
             h.AfterCardHandedOver();
         }
 
-        bool computerTurn = !fromSender && !lastCardOnGarbage && h.IsNPCInTurn;
+        bool computerTurn = computerPauses && !lastCardOnGarbage && h.IsNPCInTurn;
         yield return h.EndHandOver(seat, computerTurn);
         h.HandOverEnded(seat);
     }

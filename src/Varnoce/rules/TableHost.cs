@@ -9,11 +9,8 @@ namespace Varnoce;
 /// </summary>
 public abstract class TableHost<TCard> where TCard : TableCard
 {
-    /// <summary>Moves decided here go to the other clients and are carried out as they come back.</summary>
-    public bool SendsMoves => Moves is not null;
-
-    /// <summary>Where a move decided here goes; none where moves are carried out at once.</summary>
-    public abstract IMoveLink? Moves { get; }
+    /// <summary>Where a move decided here goes: carried out at once, or as the room's echo of it comes back.</summary>
+    public abstract IMoveLink Moves { get; }
     /// <summary>The rules of the variant in play at this table.</summary>
     public abstract VariantRules Rules { get; }
     public abstract Behaviour Table { get; }
@@ -113,17 +110,6 @@ public abstract class TableHost<TCard> where TCard : TableCard
 
     /// <summary>Marks the round over at once where the table does not wait for its end of round.</summary>
     public abstract void MarkRoundOver();
-
-    /// <summary>Sends a move decided here and answers true (it is carried out when it comes back), or answers false where moves are carried out at once.</summary>
-    public bool SendsMove(TableMove move)
-    {
-        if (Moves is not { } link) return false;
-        link.Submit(move);
-        return true;
-    }
-
-    /// <summary>Whether a move is carried out now: at once, or as it comes back.</summary>
-    public abstract bool IsCarriedOut(bool fromSender);
 
     /// <summary>Whether a refusal is explained to the seat: the own seat, unless the computer plays it for an absent player.</summary>
     public abstract bool ExplainsTo(int seat);

@@ -60,5 +60,5 @@ public abstract class TableStateHost<TTable, TCard, THand, TSide> : TableHost<TC
     public override int CardsPerPot => _state.numberOfCardsAtStart;
     public override void AddToDrawPile(CardInfo card) => _state.cardDeck.AddCard(card);
     public override ITableEvents Events => _state.Events;
-    public override IMoveLink? Moves => _state.Moves;
+    public override IMoveLink Moves => _state.Moves ?? throw new InvalidOperationException("The table has no link for its moves.");
 }

@@ -7,6 +7,10 @@ public partial class Game_SP : ITableEvents
 {
     protected override ITableEvents OwnEvents => this;
 
+    private OfflineMoveLink? _link;
+
+    protected override IMoveLink OwnMoves => _link ??= new OfflineMoveLink(this);
+
     public void Sound(int sound) => UIManager.PlaySound(sound);
 
     public void BuracoSound(BuracoType type, bool leftTeam) => SoundManager.PlayBuracoSound(type, leftTeam);

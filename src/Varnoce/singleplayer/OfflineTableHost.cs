@@ -62,8 +62,6 @@ public sealed class OfflineTableHost : TableStateHost<Game_SP, Card_SP, PlayerHa
     /// <summary>The offline end of round marks the round over itself.</summary>
     public override void MarkRoundOver() { }
 
-    public override bool IsCarriedOut(bool fromSender) => true;
-
     public override bool ExplainsTo(int seat) => seat == 0;
 
     public override int RefusesAddition(MeldSide<Card_SP> side, int runId) => 0;

@@ -348,4 +348,55 @@ public class PotTests
         table.EmptiedHand(0);
         Assert.Equal(-1, table.GotPot);
     }
+
+    // rule, seat, hand, own side's pot taken, other side's pot taken, pot cards, step, side marked by the seat (-1 none)
+    [Theory]
+    [InlineData(1, 0, "", false, false, 22, PotStep.HandOver, 0)]
+    [InlineData(1, 1, "", false, false, 22, PotStep.HandOver, 1)]
+    [InlineData(1, 3, "", false, true, 5, PotStep.HandOver, 1)]
+    [InlineData(1, 2, "", true, false, 11, PotStep.CloseRound, -1)]
+    [InlineData(1, 0, "", false, false, 0, PotStep.Nothing, -1)]
+    [InlineData(1, 0, "KS", false, false, 22, PotStep.Nothing, -1)]
+    [InlineData(0, 0, "", false, false, 22, PotStep.HandOver, 0)]
+    [InlineData(0, 0, "", true, false, 11, PotStep.HandOver, 1)]
+    [InlineData(0, 1, "", false, false, 10, PotStep.CloseRound, -1)]
+    [InlineData(0, 1, "", false, false, 0, PotStep.CloseRound, -1)]
+    [InlineData(0, TableModel.DrawPileHolder, "", false, false, 22, PotStep.HandOver, -1)]
+    [InlineData(1, TableModel.DrawPileHolder, "", false, false, 0, PotStep.Nothing, -1)]
+    [InlineData(1, TableModel.DiscardPile, "", false, false, 22, PotStep.Nothing, -1)]
+    public void An_emptied_hand_is_checked_without_change_and_carried_out_alike_on_both_tables(int rule, int seat, string hand, bool ownTaken,
+        bool otherTaken, int pots, PotStep step, int markedSide)
+    {
+        foreach (var kind in RuleTable.Kinds)
+        {
+            using var t = new Tables();
+            var table = RuleTable.Of(t, kind, rule);
+            table.Players = 4;
+            if (hand != "") table.Deal(seat, hand);
+            if (pots > 0) table.FillPots(pots);
+            int own = seat % 2;
+            table.SetPotTaken(own, ownTaken);
+            table.SetPotTaken(1 - own, otherTaken);
+            var marks = new[] { table.PotMark(0), table.PotMark(1) };
+            table.Events.Clear();
+
+            Assert.Equal(step, table.CheckPot(seat));
+            Assert.Equal(marks, new[] { table.PotMark(0), table.PotMark(1) });
+            Assert.Equal(pots, table.Cards(TableModel.Pots).Count);
+            Assert.Empty(table.Events.All);
+
+            table.ApplyPot(seat);
+            t.App.StepSeconds(3f);
+            if (markedSide >= 0) marks[markedSide] = (true, seat);
+            Assert.Equal(marks, new[] { table.PotMark(0), table.PotMark(1) });
+            int handed = step == PotStep.HandOver ? Math.Min(11, pots) : 0;
+            Assert.Equal(pots - handed, table.Cards(TableModel.Pots).Count);
+            // The draw pile's holder passes the shared pot on into the draw pile.
+            bool holder = seat == TableModel.DrawPileHolder;
+            Assert.Equal(holder ? 0 : handed + (hand == "" ? 0 : 1), table.Cards(seat).Count);
+            Assert.Equal(holder ? handed : 0, table.Deck.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length);
+            Assert.Equal(step == PotStep.CloseRound, table.Events.All.Contains(new RoundEnding(10, true)));
+            Assert.False(table.AddingCards);
+        }
+    }
 }

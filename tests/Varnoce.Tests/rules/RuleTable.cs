@@ -80,6 +80,22 @@ public abstract class RuleTable
     public abstract int CheckTake(TableMove move);
     /// <summary>The table's carrying out of a take of the discard pile, the same whoever decided it.</summary>
     public abstract int ApplyTake(TableMove move);
+    /// <summary>The table's check of a draw decided there.</summary>
+    public abstract int CheckDraw(TableMove move);
+    /// <summary>The table's carrying out of a draw, the same whoever decided it.</summary>
+    public abstract int ApplyDraw(TableMove move);
+    /// <summary>The draw pile, top card first.</summary>
+    public abstract string Deck { get; set; }
+    /// <summary>The round is starting (the first-player draw and the deal).</summary>
+    public abstract bool Starting { set; }
+    /// <summary>The card the first-player slot of a seat is dealt; only the online table is dealt them, the offline one draws any card of the pile.</summary>
+    public abstract void DealFirstPlayerCard(int slot, string card);
+    /// <summary>What the seat's emptied hand leads to now.</summary>
+    public abstract PotStep CheckPot(int seat);
+    /// <summary>Starts the carrying out of the seat's emptied hand.</summary>
+    public abstract void ApplyPot(int seat, bool lastCardOnGarbage = false);
+    /// <summary>The side's pot mark: taken, and by which seat.</summary>
+    public abstract (bool Taken, int By) PotMark(int side);
     /// <summary>Starts the table's pot routine for the seat.</summary>
     public abstract void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false);
 
@@ -112,6 +128,13 @@ public abstract class RuleTable
         public override void SetPotTaken(int side, bool taken) => T.runSides[side].potTaken = taken;
         public override void SetNumberRun(int side, int number) => T.runSides[side].numberRuns.Add(number);
         public override int Score(int side) => T.runSides[side].score;
+        public override string Deck
+        {
+            get => Varnoce.Tests.rules.Cards.Names(T.cardDeck);
+            set => T.cardDeck.CopyFrom(Varnoce.Tests.rules.Cards.List(value));
+        }
+        public override bool Starting { set => T.gameStarts = value; }
+        public override (bool Taken, int By) PotMark(int side) => (T.runSides[side].potTaken, T.runSides[side]._potTakenBy);
     }
 
     private sealed class OfflineTable(Game_SP table) : On<Card_SP, PlayerHand_SP, RunSide_SP>(table)
@@ -137,6 +160,11 @@ public abstract class RuleTable
         public override int ApplyDiscard(TableMove move) => Game_SP._gameManager!.ApplyDiscard(move);
         public override int CheckTake(TableMove move) => Game_SP._gameManager!.CheckTake(move);
         public override int ApplyTake(TableMove move) => Game_SP._gameManager!.ApplyTake(move);
+        public override int CheckDraw(TableMove move) => Game_SP._gameManager!.CheckDraw(move);
+        public override int ApplyDraw(TableMove move) => Game_SP._gameManager!.ApplyDraw(move);
+        public override void DealFirstPlayerCard(int slot, string card) { }
+        public override PotStep CheckPot(int seat) => PotRules.Check(table.Host, seat);
+        public override void ApplyPot(int seat, bool lastCardOnGarbage = false) => table.StartCoroutine(PotRules.Apply(table.Host, seat, lastCardOnGarbage));
         public override void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false) =>
             table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, lastCardOnGarbage, force));
     }
@@ -164,6 +192,11 @@ public abstract class RuleTable
         public override int ApplyDiscard(TableMove move) => Game._gameManager!.ApplyDiscard(move);
         public override int CheckTake(TableMove move) => Game._gameManager!.CheckTake(move);
         public override int ApplyTake(TableMove move) => Game._gameManager!.ApplyTake(move);
+        public override int CheckDraw(TableMove move) => Game._gameManager!.CheckDraw(move);
+        public override int ApplyDraw(TableMove move) => Game._gameManager!.ApplyDraw(move);
+        public override void DealFirstPlayerCard(int slot, string card) => table.FWPF_PlayersCards[slot] = [Varnoce.Tests.rules.Cards.Parse(card)];
+        public override PotStep CheckPot(int seat) => PotRules.Check(table.Host, seat);
+        public override void ApplyPot(int seat, bool lastCardOnGarbage = false) => table.StartCoroutine(PotRules.Apply(table.Host, seat, lastCardOnGarbage));
         public override void EmptiedHand(int seat, bool lastCardOnGarbage = false, bool force = false) =>
             table.StartCoroutine(table.GiveNewSetOfCardsIfEmptyHand(seat, false, lastCardOnGarbage, force));
     }

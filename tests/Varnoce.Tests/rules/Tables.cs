@@ -58,7 +58,8 @@ public sealed class Tables : IDisposable
         }
         var recorder = new RecordingEvents(table.Events, table.Moves);
         table.Events = recorder;
-        if (table.Moves is not null) table.Moves = recorder;
+        // Only what leaves for the room is recorded as sent; the offline table's link sends nothing.
+        if (table.Moves is { } link && !link.CarriesOutAtOnce) table.Moves = recorder;
         return recorder;
     }
 

@@ -188,6 +188,35 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
         return index;
     }
 
+    /// <summary>The first-player slot (0 to 3) a container is; -1 for any other container.</summary>
+    protected static int FirstPlayerSlot(int container) => container is >= 5 and <= 8 ? container - 5 : -1;
+
+    /// <summary>A container a draw move may fill: a seat's hand or a first-player slot.</summary>
+    protected static bool IsDrawContainer(int container) => container is >= 0 and <= 3 || FirstPlayerSlot(container) >= 0;
+
+    /// <summary>
+    /// Whether it is a draw move's time: a first-player slot of a seat at the table while the round
+    /// starts, or the seat in turn that has not drawn yet. 0 when it is; else 2, the reason shown to seat 0.
+    /// </summary>
+    protected virtual int CheckDrawTime(TableMove move)
+    {
+        int seat = move.Seat;
+        if (roundOver || !IsDrawContainer(seat)) return 2;
+        int slot = FirstPlayerSlot(seat);
+        if (slot >= 0) return gameStarts && slot < currentNumberOfPlayers ? 0 : 2;
+        if (seat != whichPlayerTurn || gameStarts)
+        {
+            if (seat == 0) table.Events.PopUp("popupGnotyetturn");
+            return 2;
+        }
+        if (cardDrawn)
+        {
+            if (seat == 0) table.Events.PopUp("popupGalreadytaken1card");
+            return 2;
+        }
+        return 0;
+    }
+
     /// <summary>A discard of the card just taken alone from the discard pile is refused (the reason shown), unless the pile forces the send.</summary>
     protected bool RefusesDiscardOfTakenCard(int seat, int index) =>
         Host.IsLastCardFromGarbage(seat, index) && !playerHands[TableModel.DiscardPile].forceSend;

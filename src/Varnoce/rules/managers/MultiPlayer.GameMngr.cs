@@ -185,7 +185,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         if (pile.Count == 0) return;
         if (!fromSender && !table.isGiveCardsToAllPlayers && container <= 3)
         {
-            if (table.AllFinishedDealing) Host.SendsMove(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn) { Card = pile[0] });
+            if (table.AllFinishedDealing) Host.Moves.Submit(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn) { Card = pile[0] });
             else table.Events.ErrorMessage(PlayersDealingKey);
             return;
         }
@@ -212,6 +212,52 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         table.Events.DrawPileChanged(false);
         if (!gameStarts && container <= 3) cardDrawn = true;
         AfterDraw(container);
+    }
+
+    /// <summary>A seat's draw also waits for every client to have dealt.</summary>
+    protected override int CheckDrawTime(TableMove move)
+    {
+        int code = base.CheckDrawTime(move);
+        if (code != 0 || FirstPlayerSlot(move.Seat) >= 0) return code;
+        if (!table.AllFinishedDealing)
+        {
+            table.Events.ErrorMessage(PlayersDealingKey);
+            return 2;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Checks a draw (<see cref="TableMoveKind.TakeFromDeck"/>): a seat's draw in its turn, or a
+    /// first-player slot's draw (containers 5 to 8) while the round starts. 0 when it may go; 2 when
+    /// it is not that draw's time (the reason shown to seat 0); 4 when there is no card to draw or
+    /// the move names another card than the draw brings.
+    /// </summary>
+    public int CheckDraw(TableMove move)
+    {
+        int code = CheckDrawTime(move);
+        if (code != 0) return code;
+        return BringsNamedCard(move) ? 0 : 4;
+    }
+
+    /// <summary>Carries out a draw as the room echoes it: the card leaves the pile for the container (a seat's draw counts as its draw); 4 when there is no such card to draw.</summary>
+    public int ApplyDraw(TableMove move, bool onCardDeckClick = false)
+    {
+        if (!BringsNamedCard(move)) return 4;
+        DrawCard(move.Seat, onCardDeckClick, fromSender: true);
+        return 0;
+    }
+
+    /// <summary>The draw has a card to bring (the top of the pile, or a first-player slot's dealt card), the one the move names if it names one.</summary>
+    private bool BringsNamedCard(TableMove move)
+    {
+        if (!IsDrawContainer(move.Seat) || cardDeck.Count == 0) return false;
+        int slot = FirstPlayerSlot(move.Seat);
+        CardInfo card;
+        if (slot < 0) card = cardDeck[0];
+        else if (table.FWPF_PlayersCards[slot] is { Count: > 0 } dealt) card = dealt[0];
+        else return false;
+        return move.Card is not { } named || named.Equals_WDeckId(card);
     }
 
     /// <summary>What the variant does once a card has been drawn.</summary>
@@ -245,7 +291,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         else if (!RefuseDiscard(seat, selected[0]))
         {
             int s = seat;
-            Host.SendsMove(new TableMove(TableMoveKind.DiscardCard, s, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
+            Host.Moves.Submit(new TableMove(TableMoveKind.DiscardCard, s, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
         }
         EndCall();
         return true;
@@ -269,13 +315,29 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         return RefuseDiscard(move.Seat, index) ? 1 : 0;
     }
 
-    /// <summary>Carries out a discard as the room echoes it: the card goes to the pile and the turn passes (0); 4 when the hand does not hold it.</summary>
+    /// <summary>
+    /// Carries out a discard as the room echoes it: the card goes to the pile and the turn passes (0);
+    /// 2 when the round is over or the table still deals, and nothing moves; 4 when the hand does not hold the card.
+    /// </summary>
     public int ApplyDiscard(TableMove move)
     {
+        if (!AppliesNow(move.Seat)) return 2;
+        table.handObject?.SetActive(false);
         int index = DiscardPosition(move);
         if (index < 0) return 4;
         CarryOutDiscard(move.Seat, index);
+        EndCall();
         return 0;
+    }
+
+    /// <summary>An echoed move is dropped once the round is over, and while the table still deals (seat 0 told it is not its turn yet).</summary>
+    private bool AppliesNow(int seat)
+    {
+        if (roundOver) return false;
+        if (!gameStarts) return true;
+        if (seat == 0) table.Events.PopUp("popupGnotyetturn");
+        EndCall();
+        return false;
     }
 
     /// <summary>What the variant does at the end of a call that did not stop on a refused take.</summary>
@@ -346,8 +408,11 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         return 0;
     }
 
-    /// <summary>Carries out a take of the discard pile as the room echoes it: the pile goes into the seat's hand and counts as its draw.</summary>
-    public int ApplyTake(TableMove move) => TakePile(move.Seat, true) ? 0 : 1;
+    /// <summary>
+    /// Carries out a take of the discard pile as the room echoes it: the pile goes into the seat's
+    /// hand and counts as its draw (0); 2 when the round is over or the table still deals; 1 when an option refuses it.
+    /// </summary>
+    public int ApplyTake(TableMove move) => !AppliesNow(move.Seat) ? 2 : TakePile(move.Seat, true) ? 0 : 1;
 
     private bool TakePile(int seat, bool fromSender)
     {
@@ -362,7 +427,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         }
         if (RefuseTakeOfOneCard(seat)) return false;
         if (playerHands[Game.DiscardPile].cards.Count == 0) t.Events.PopUp("txtNoCardsGarbage");
-        else if (t.AllFinishedDealing) Host.SendsMove(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
+        else if (t.AllFinishedDealing) Host.Moves.Submit(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
         else t.Events.ErrorMessage(PlayersDealingKey);
         EndCall();
         return true;

@@ -66,14 +66,20 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
 
     // ---- drawing, discarding and taking the discard pile ----
 
-    /// <summary>One card from the draw pile into a container.</summary>
+    /// <summary>One card from the draw pile into a container: a first-player slot's card is any card of the pile, and stays in it.</summary>
     protected void DrawCard(int container, bool onCardDeckClick)
     {
         var pile = cardDeck;
         if (pile.Count == 0) return;
         table.Events.Sound(TableSounds.Card);
-        bool firstPlayerSlot = container >= 5 && container <= 8;
-        int source = firstPlayerSlot ? App.Random.Range(0, pile.Count) : 0;
+        int source = FirstPlayerSlot(container) >= 0 ? App.Random.Range(0, pile.Count) : 0;
+        DrawFrom(container, source, onCardDeckClick);
+    }
+
+    /// <summary>The pile's card at <paramref name="source"/> into the container (in the tutorial, its script's next card).</summary>
+    private void DrawFrom(int container, int source, bool onCardDeckClick)
+    {
+        var pile = cardDeck;
         if (learnHowToPlay)
         {
             // A used-up script falls back to the pile's own card.
@@ -97,6 +103,45 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         table.Events.DrawPileChanged(false);
         if (!gameStarts && container <= 3) cardDrawn = true;
         AfterDraw(container);
+    }
+
+    /// <summary>
+    /// Checks a draw (<see cref="TableMoveKind.TakeFromDeck"/>): a seat's draw in its turn, or a
+    /// first-player slot's draw (containers 5 to 8) while the round starts. 0 when it may go; 2 when
+    /// it is not that draw's time (the reason shown to seat 0); 4 when the pile is empty or the move
+    /// names a card the draw would not bring.
+    /// </summary>
+    public int CheckDraw(TableMove move)
+    {
+        int code = CheckDrawTime(move);
+        if (code != 0) return code;
+        if (cardDeck.Count == 0) return 4;
+        // Without a named card a first-player slot's card is only picked as the draw is carried out.
+        return move.Card is null || DrawSource(move) >= 0 ? 0 : 4;
+    }
+
+    /// <summary>Carries out a draw: the card leaves the pile for the container (a seat's draw counts as its draw); 4 when the pile cannot give it.</summary>
+    public int ApplyDraw(TableMove move, bool onCardDeckClick = false)
+    {
+        int source = DrawSource(move);
+        if (source < 0) return 4;
+        table.Events.Sound(TableSounds.Card);
+        DrawFrom(move.Seat, source, onCardDeckClick);
+        return 0;
+    }
+
+    /// <summary>
+    /// Where in the pile a draw move's card lies: a seat's draw takes the top (the tutorial its
+    /// script's card), a first-player slot any card; -1 when the pile cannot give the move's card.
+    /// </summary>
+    private int DrawSource(TableMove move)
+    {
+        var pile = cardDeck;
+        if (pile.Count == 0 || !IsDrawContainer(move.Seat)) return -1;
+        if (move.Card is not { } card) return FirstPlayerSlot(move.Seat) >= 0 ? App.Random.Range(0, pile.Count) : 0;
+        if (FirstPlayerSlot(move.Seat) >= 0) return pile.FindIndex(c => c.Equals_WDeckId(card));
+        var next = learnHowToPlay && table.learnHowToPlayCards.Count > 0 ? table.learnHowToPlayCards[0] : pile[0];
+        return next.Equals_WDeckId(card) ? 0 : -1;
     }
 
     /// <summary>What the variant does once a card has been drawn.</summary>
@@ -125,7 +170,10 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
             if (seat == 0) t.Events.PopUp("popupGchooseonecard");
         }
         else if (selected.Count > 1) playerHands[0].CheckIfSelectedAreRun(true);
-        else if (!RefuseDiscard(seat, selected[0], fromSender)) CarryOutDiscard(seat, selected[0], fromSender);
+        else if (RefuseDiscard(seat, selected[0], fromSender)) { }
+        // A forced discard (the seat's time is up) is carried out here, without the pauses of a chosen one.
+        else if (fromSender) CarryOutDiscard(seat, selected[0], true);
+        else Host.Moves.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
         EndCall();
     }
 
@@ -236,7 +284,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     private bool TakePile(int seat)
     {
         if (TakeRefused(seat)) return false;
-        CarryOutTake(seat);
+        Host.Moves.Carry(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
         return true;
     }
 

@@ -52,7 +52,7 @@ public abstract class TableState<TCard, THand, TSide> : TableModel
 
     private IMoveLink? _moves;
 
-    /// <summary>Where a move decided here goes, carried out as it comes back; none where moves are carried out at once.</summary>
+    /// <summary>Where a move decided here goes: carried out at once, or as the room's echo of it comes back.</summary>
     public IMoveLink? Moves
     {
         get => _moves ?? OwnMoves;
