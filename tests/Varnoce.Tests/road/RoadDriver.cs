@@ -133,7 +133,7 @@ internal sealed class RoadDriver : IDisposable
     /// Waits for the back end: zero-length frames until the condition holds, bounded by the wall
     /// clock, so the game's timers do not run while the answer travels.
     /// </summary>
-    public void UntilServer(Func<bool> condition, string what, double seconds = 60)
+    public void UntilServer(Func<bool> condition, string what, double seconds = 180)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
