@@ -27,6 +27,7 @@ public class ClubBackendTests
         // name, description, type, icon, requisite, rule: the refusal's key, or none
         { "Good Club", "say \\\"hi\\\", friends", "0", "3", "0", "0", null },
         { "Photo Club", "", "2", "-1", "120", "1", null },
+        { "Cards, and more", "", "0", "1", "0", "0", null },
         { "abc", "", "0", "0", "0", "0", "txtClubNameIsNotValid" },
         { "A name of twenty-five ch", "", "0", "0", "0", "0", null },
         { "A name of twenty-five cha", "", "0", "0", "0", "0", "txtClubNameIsNotValid" },
@@ -287,6 +288,18 @@ public class ClubBackendTests
         Assert.Equal("1", Record(_double, "41")![9]);
         Assert.Equal("1", m.In(() => DB.ClubPlayer_GetPlayer("pM")?.p));
         Assert.Equal("1", (string?)((JArray)Stored(_double, "41")["members"]!)[0]["points"]);
+    }
+
+    [Fact]
+    public void An_invitation_from_a_club_whose_name_holds_commas_reaches_the_player_with_the_whole_name()
+    {
+        Club(_double, "41", "Cards, and, more", [("pA", "0")]);
+        using var a = Member(_double, "pA");
+        using var o = new LinkApp(_double, device: "device-O");
+        o.ConnectFromStart("pO");
+        a.In(() => ClubManager.InvitePlayer("pO", null, null, null));
+        TableLinks.WaitAll([a, o], () => o.In(() => ClubManager.inviteRequests.ContainsKey("41")), "the invitation");
+        Assert.Equal("Cards, and, more", o.In(() => ClubManager.inviteRequests["41"]));
     }
 
     [Fact]
