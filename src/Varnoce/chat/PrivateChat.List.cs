@@ -65,6 +65,7 @@ public partial class PrivateChat
                     SetName(row, "<color=white>" + RichText.SanitizeForeign(ClubManager.MyClubName) + "</color>");
                     if (row.Find("convo-bg")?.GetComponent<Image>() is { } bg) bg.color = new Color(0x65 / 255f, 0xbf / 255f, 0xec / 255f, 1f);
                     row.Find("clubHL")?.SetActive(true);
+                    LoadClubIcon(row, club.conversationId);
                     row.Find("CheckBox")?.SetActive(false);
                     row.Find("m_btnremove")?.SetActive(false);
                     var toggle = row.GetComponent<Toggle>()!;
@@ -87,6 +88,7 @@ public partial class PrivateChat
                     }
                     var row = TakeRow(id);
                     row.Find("clubHL")?.SetActive(false);
+                    if (row.Find("Mask")?.GetComponent<Image>() is { } mask) mask.enabled = true;
                     row.Find("CheckBox")?.SetActive(true);
                     row.Find("m_btnremove")?.SetActive(true);
                     if (row.Find("convo-bg")?.GetComponent<Image>() is { } bg) bg.color = new Color(0.97f, 0.97f, 0.99f, 1f);
@@ -138,6 +140,30 @@ public partial class PrivateChat
     private static void SetName(GameObject row, string text)
     {
         if (row.Find("Name")?.GetComponent<Text>() is { } t) t.text = text;
+    }
+
+    // The club row shows the own club's icon, unmasked: its uploaded photo, else the stock icon of its code.
+    private static void LoadClubIcon(GameObject row, string conversationId)
+    {
+        if (row.Find("Mask")?.GetComponent<Image>() is { } mask) mask.enabled = false;
+        if (row.Find("Mask/Avatar")?.GetComponent<Image>() is not { } image) return;
+        var club = ClubManager.MyClub;
+        if (club is { IsCustomIcon: true })
+        {
+            image.sprite = AvatarScreen.LoadingAvatar;
+            ImageDownloader.GetImage(new DownloadImageRequest
+            {
+                ImageUrl = club.IconUrl,
+                HolderId = conversationId,
+                IsClub = true,
+                SuccessCallBackSprite = (r, sprite) => { if (row.activeSelf && row.name == r.HolderId) image.sprite = sprite; },
+            }, true, false);
+            return;
+        }
+        var icons = Clubs.ClubIcons;
+        int at = int.TryParse(club?.Icon, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+        // A code outside the icon list shows the first icon.
+        image.sprite = icons.Count == 0 ? Clubs.DefaultClubIcon : icons[at >= 0 && at < icons.Count ? at : 0];
     }
 
     private static void LoadAvatar(GameObject row, ConversationData data)

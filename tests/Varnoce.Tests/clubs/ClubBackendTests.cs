@@ -1,5 +1,8 @@
+using Engine;
+using Engine.UI;
 using Newtonsoft.Json.Linq;
 using Varnoce.Tests.net;
+using Varnoce.Tests.accounts;
 using static Varnoce.Tests.clubs.ClubWire;
 
 namespace Varnoce.Tests.clubs;
@@ -300,6 +303,64 @@ public class ClubBackendTests
         a.In(() => ClubManager.InvitePlayer("pO", null, null, null));
         TableLinks.WaitAll([a, o], () => o.In(() => ClubManager.inviteRequests.ContainsKey("41")), "the invitation");
         Assert.Equal("Cards, and, more", o.In(() => ClubManager.inviteRequests["41"]));
+    }
+
+    [Fact]
+    public void A_leader_s_uploaded_icon_is_kept_for_its_club_alone_and_drawn_in_the_members_club_conversation()
+    {
+        Club(_double, "41", "Kings", [("pA", "0"), ("pV", "1"), ("pM", "2")], icon: "-1");
+        Club(_double, "42", "Queens", [("pQ", "0")], icon: "3");
+        using var a = Member(_double, "pA");
+        using var v = Member(_double, "pV");
+        static string Jpeg(int w, int h) => Convert.ToBase64String(ImageCodec.EncodeJpg(new Texture2D(w, h)));
+        string Upload(LinkApp app, string club, string image) => Post(app, "clubs/setImage", Form(("base64Image", image), ("clubId", club)));
+        int Status(string club) => AccountsWire.Get(_double, "clubs/getImage/" + club).Status;
+
+        // A vice leader, a leader for another club, a picture that is no JPEG, plain HTTP: nothing is kept.
+        Assert.Equal("txtInvalidRequest", Refusal(Upload(v, "41", Jpeg(16, 8))));
+        Assert.Equal("txtInvalidRequest", Refusal(Upload(a, "42", Jpeg(16, 8))));
+        Assert.Contains("Error", Upload(a, "41", Convert.ToBase64String(ImageCodec.EncodePng(new Texture2D(8, 8)))));
+        Assert.Equal(403, Http(_double, "clubs/setImage", Form(("base64Image", Jpeg(16, 8)), ("clubId", "41"))).Status);
+        Assert.Equal((404, 404), (Status("41"), Status("42")));
+
+        Assert.Equal("ok", (string?)JObject.Parse(Upload(a, "41", Jpeg(16, 8)))["success"]);
+        Assert.Equal((200, 404), (Status("41"), Status("42")));
+
+        // A member's club conversation row shows the uploaded icon, unmasked.
+        using var m = Member(_double, "pM");
+        Assert.True(m.In(() => ClubManager.MyClub!.IsCustomIcon));
+        Image? ClubRowIcon(LinkApp app) => app.In(() => PrivateChat.instance!.Row("club")?.Find("Mask/Avatar")?.GetComponent<Image>());
+        void DrawClubRow(LinkApp app) => app.In(() =>
+        {
+            MenuMngr_SideMenu.instance!.Open();
+            MenuMngr_SideMenu.instance.StripToggle("5")!.isOn = true;
+        });
+        DrawClubRow(m);
+        m.WaitUntil(() => PrivateChat.Enabled, "the messages window");
+        m.In(() =>
+        {
+            MessageManager.clubConversationData = new PrivateChat.ConversationData { conversationId = "club", clubId = "41", clubName = "Kings" };
+            PrivateChat.conversationsIdList.Insert(0, "club");
+            PrivateChat.instance!.AddToConvo(false, true, false);
+        });
+        m.WaitUntil(() => ClubRowIcon(m)?.sprite?.texture is { Width: 16, Height: 8 }, "the downloaded icon in the club row");
+        Assert.False(m.In(() => PrivateChat.instance!.Row("club")!.Find("Mask")!.GetComponent<Image>()!.enabled));
+
+        // A club with a stock icon shows that icon; the deleted club's upload is gone.
+        using var q = Member(_double, "pQ");
+        DrawClubRow(q);
+        q.WaitUntil(() => PrivateChat.Enabled, "the messages window");
+        q.In(() =>
+        {
+            MessageManager.clubConversationData = new PrivateChat.ConversationData { conversationId = "club", clubId = "42", clubName = "Queens" };
+            PrivateChat.conversationsIdList.Insert(0, "club");
+            PrivateChat.instance!.AddToConvo(false, true, false);
+        });
+        Assert.Equal("club_icon_3", q.In(() => ClubRowIcon(q)!.sprite!.texture.name));
+        bool deleted = false;
+        a.In(() => ClubManager.DeleteClub("41", () => deleted = true, null));
+        a.WaitUntil(() => deleted, "the deletion");
+        Assert.Equal(404, Status("41"));
     }
 
     [Fact]
