@@ -791,7 +791,8 @@ module.exports = {
   routes,
   controls: {
     // Clubs as a later flow would leave them: {clubs: [{id, name, type, requisite, rule, level, points,
-    // members: [{player, rank}]}]}; the first member leads unless ranks say otherwise.
+    // won1, won2 (the games won toward each objective), members: [{player, rank}]}]}; the first
+    // member leads unless ranks say otherwise.
     clubs(body) {
       const made = [];
       for (const k of (Array.isArray(body && body.clubs) ? body.clubs : []).slice(0, SEED_LIMIT)) {
@@ -801,9 +802,9 @@ module.exports = {
         list.forEach((m, i) => { if (!m.rank) m.rank = i === 0 ? '0' : '2'; });
         const leader = (list.find((m) => m.rank === '0') || { player: '' }).player;
         const now = shared.now();
-        store.prepare(`INSERT OR REPLACE INTO clubs (id, name, name_key, type, description, requisite, icon, leader, level, points, rule, creator, created, modified)
-          VALUES (?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?)`).run(id, name, name.toLowerCase(), text(k.type) || '0', text(k.description), text(k.requisite) || '0',
-          text(k.icon) || '0', leader, Number(k.level) || 0, Number(k.points) || 0, text(k.rule) || '0', leader, now, now);
+        store.prepare(`INSERT OR REPLACE INTO clubs (id, name, name_key, type, description, requisite, icon, leader, level, points, won1, won2, rule, creator, created, modified)
+          VALUES (?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?)`).run(id, name, name.toLowerCase(), text(k.type) || '0', text(k.description), text(k.requisite) || '0',
+          text(k.icon) || '0', leader, Number(k.level) || 0, Number(k.points) || 0, Number(k.won1) || 0, Number(k.won2) || 0, text(k.rule) || '0', leader, now, now);
         list.forEach((m, i) => store.prepare('INSERT OR REPLACE INTO club_members (player, club, rank, points, leveled_up, sm, joined) VALUES (?, ?, ?, 0, 0, ?, ?)')
           .run(m.player, id, m.rank, '0,0,0', now + i));
         made.push(id);

@@ -364,6 +364,40 @@ public class ClubBackendTests
     }
 
     [Fact]
+    public void A_finished_game_that_reaches_the_club_s_objective_announces_it_once_on_the_club_channel()
+    {
+        // Nine one-against-one wins of the ten the first level's objective asks.
+        Club(_double, "41", "Kings", [("pM", "0")], points: 9, won1: 9);
+        using var table = Varnoce.Tests.sync.LiveTable.Connect(_double, "pA", "pM");
+        var (a, m) = (table.Apps[0], table.Apps[1]);
+        LoadOwnClub(m);
+        m.In(() => m.Manager.GetMessagesList("41c"));
+        // Before the game, a typed objective marker is refused: nothing was announced.
+        ChatBackendSay(m, "41c", "->*@*objReached*@*<-,10,0");
+        m.WaitUntil(() => _double.Logged("newMessage refused").Any(), "the refusal");
+        table.Open(2, new Dictionary<int, string> { [1] = "pA", [3] = "pM" });
+        table.HandOver();
+        var props = (JObject)_double.Control("game/state", new { table = Varnoce.Tests.sync.LiveTable.Name })["props"]!;
+
+        // A leaves: M's side wins its club's tenth game.
+        a.In(() => a.Client.Emit("GameMove2", new JObject
+        {
+            ["SetLDT"] = false, ["tableNameServer"] = Varnoce.Tests.sync.LiveTable.Name, ["gameId"] = props["gameId"], ["playerId"] = "pA",
+            ["l1"] = "1", ["WonTeamId"] = "2", ["team1Score"] = "0", ["team2Score"] = "0", ["SetGameScore"] = "1", ["gameState"] = "2",
+        }));
+
+        m.WaitUntil(() => m.In(() => ClubManager.MyClub?.p) == "10", "the club's new points at M");
+        Assert.Equal("10|10;0|10", m.In(() => ClubManager.MyClub?.oi));
+        Assert.Equal(new[] { "10", "10|10" }, new[] { Record(_double, "41")![9], Record(_double, "41")![13] });
+        Assert.Equal("10,0,0", (string?)((JArray)Stored(_double, "41")["members"]!)[0]["sm"]);
+        // M's app announces it on the club's channel, and the back end keeps the announced marker.
+        const string marker = "->*@*objReached*@*<-,10,0";
+        m.WaitUntil(() => ((JArray)_double.Control("chat", new { channelId = "41c" })).Any(l => (string?)l["message"] == marker), "the objective marker on the channel");
+        m.Seconds(1);
+        Assert.Single((JArray)_double.Control("chat", new { channelId = "41c" }), l => (string?)l["message"] == marker);
+    }
+
+    [Fact]
     public void Declining_the_invitation_of_a_club_deleted_since_sends_and_drops_it()
     {
         Club(_double, "41", "Kings", [("pA", "0")]);
