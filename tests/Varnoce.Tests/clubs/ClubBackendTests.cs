@@ -398,6 +398,28 @@ public class ClubBackendTests
     }
 
     [Fact]
+    public void A_news_entry_about_the_player_reloads_the_contacts_only_once_a_contacts_list_is_loaded_and_not_empty()
+    {
+        using var m = new LinkApp(_double, device: "device-M");
+        m.ConnectFromStart("pM");
+        int Asked() => _double.Log().OfType<JObject>().Count(e => ((string?)e["name"])?.StartsWith("GET messages/contactsList/pM/", StringComparison.Ordinal) == true);
+        static JArray Kicked(long id) => new() { new JArray(id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new JArray("pM", "41", "Kings", "0", "pM", "0").ToString(Newtonsoft.Json.Formatting.None), "5", "1700000000000") };
+        m.WaitUntil(() => !APICallSocketIO.IsInQueue("messages/contactsList/"), "the start's requests");
+        int before = Asked();
+
+        m.In(() => MessageManager.OnContactsReceived(new JArray(), false));
+        m.In(() => ClubManager._ProcessHistory(Kicked(1), false));
+        m.Seconds(1);
+        m.WaitUntil(() => !APICallSocketIO.IsInQueue("messages/contactsList/"), "nothing waits");
+        Assert.Equal(before, Asked());
+
+        m.In(() => MessageManager.OnContactsReceived(new JArray(new JObject { ["player_receiver"] = "pB", ["player_sender"] = "pM", ["conversationId"] = "cv1" }), false));
+        m.In(() => ClubManager._ProcessHistory(Kicked(2), false));
+        m.WaitUntil(() => Asked() > before, "the contacts asked again");
+    }
+
+    [Fact]
     public void Declining_the_invitation_of_a_club_deleted_since_sends_and_drops_it()
     {
         Club(_double, "41", "Kings", [("pA", "0")]);
