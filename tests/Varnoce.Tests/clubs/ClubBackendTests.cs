@@ -364,6 +364,24 @@ public class ClubBackendTests
     }
 
     [Fact]
+    public void The_leader_s_photo_saved_on_the_clubs_screen_becomes_the_club_s_kept_icon()
+    {
+        Club(_double, "41", "Kings", [("pA", "0")], icon: "-1");
+        using var a = Member(_double, "pA");
+        a.In(() =>
+        {
+            Clubs.instance!.gameObject.SetActive(true);
+            Clubs.SetNewCustomIcon(Sprite.Create(new Texture2D(24, 12), "photo"));
+            Clubs.instance.StartCoroutine(ImageUploader.UploadJPG("notSocial", ""));
+        });
+        a.WaitUntil(() => a.In(() => Clubs.CustomIcon), "the upload's success");
+        Assert.Equal(a.In(() => PlayerData.CbIconStr), Convert.ToBase64String(IconBytes("41")));
+    }
+
+    private byte[] IconBytes(string club) =>
+        AccountsWire.From("127.0.0.1").GetByteArrayAsync(_double.ApiBase + "clubs/getImage/" + club).GetAwaiter().GetResult();
+
+    [Fact]
     public void A_finished_game_that_reaches_the_club_s_objective_announces_it_once_on_the_club_channel()
     {
         // Nine one-against-one wins of the ten the first level's objective asks.
