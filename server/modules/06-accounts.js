@@ -500,11 +500,6 @@ function updateAvatar(call) {
   return answer({ success: 'ok' });
 }
 
-// No club is kept yet, so no one leads one: every club icon upload is refused.
-function setClubImage(call) {
-  return refuse(call, 403, 'txtFailedToUploadClubIcon');
-}
-
 const OWN_HANDLERS = { 'users/updateAvatar': updateAvatar };
 
 const profileRoutes = [
@@ -512,7 +507,6 @@ const profileRoutes = [
   { method: 'POST', path: 'players/getEmail', handle: getEmail },
   { method: 'POST', path: 'players/setImage', handle: setImage },
   { method: 'GET', path: 'players/getImage', handle: getImage },
-  { method: 'POST', path: 'clubs/setImage', handle: setClubImage },
 ];
 
 module.exports = {

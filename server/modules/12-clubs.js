@@ -428,9 +428,38 @@ function dropClub(club, later) {
   store.prepare('DELETE FROM club_requests WHERE club = ?').run(club.id);
   store.prepare('DELETE FROM club_invites WHERE club = ?').run(club.id);
   store.prepare('DELETE FROM club_announced WHERE club = ?').run(club.id);
+  store.prepare('DELETE FROM club_icons WHERE club = ?').run(club.id);
   store.prepare('DELETE FROM clubs WHERE id = ?').run(club.id);
   store.prepare('INSERT OR REPLACE INTO club_deleted (id, deleted) VALUES (?, ?)').run(club.id, shared.now());
   return members;
+}
+
+// ---- the club's own icon: a photo its leader uploaded ----
+
+const photo = require('../accounts/photo');
+
+store.schema('12-clubs-icons', ['CREATE TABLE club_icons (club TEXT PRIMARY KEY, jpeg BLOB NOT NULL, changed INTEGER NOT NULL)']);
+
+// Only the leader of the named club, and only a JPEG within 2 MB and 2048 px a side; one icon a club.
+function setImage(call) {
+  const f = fieldsOf(call);
+  const o = officer(call, f, ['0']);
+  if (o.fail) return o.fail;
+  const upload = photo.checkUpload(call.fields && call.fields.base64Image);
+  if (upload.error) {
+    shared.record({ name: 'club refused', transport: call.transport, socket: call.socket || null, player: call.player || null, payload: JSON.stringify({ path: call.path, why: upload.error }), ack: null });
+    return refusal(call.path, 400, 'txtFailedToUploadClubIcon', call.segments.slice(0, 2).join('/'));
+  }
+  store.prepare('INSERT INTO club_icons (club, jpeg, changed) VALUES (?, ?, ?) ON CONFLICT(club) DO UPDATE SET jpeg = excluded.jpeg, changed = excluded.changed')
+    .run(o.club.id, upload.bytes, shared.now());
+  return { status: 200, body: { success: 'ok' } };
+}
+
+// The icon's bytes (the tunnel carries them as {"imageBase64"}); a club without one has none.
+function getImage(call) {
+  const row = call.segments.length === 3 ? store.prepare('SELECT jpeg FROM club_icons WHERE club = ?').get(call.segments[2]) : null;
+  if (!row) return refusal(call.path, 404, 'txtInvalidRequest', call.segments.slice(0, 2).join('/'));
+  return { status: 200, body: Buffer.from(row.jpeg), type: 'image/jpeg' };
 }
 
 function remove(call) {
@@ -758,8 +787,9 @@ state.seedClubs = (clubs) => {
 const routes = [
   ['clubs/getClubs', getClubs], ['clubs/getClub', getClub], ['clubs/create', create], ['clubs/modify', modify], ['clubs/delete', remove],
   ['clubs/requests', requests], ['clubs/invites', invites], ['clubs/members', members], ['clubs/levelup', levelup], ['clubs/globalMessage', globalMessage],
-  ['Notifications/get', newsGet], ['Notifications/delete', newsDelete],
-].map(([path, handle]) => ({ method: 'POST', path, handle: (call) => handle({ ...call, later: call.later || laterOutside }) }));
+  ['Notifications/get', newsGet], ['Notifications/delete', newsDelete], ['clubs/setImage', setImage],
+].map(([path, handle]) => ({ method: 'POST', path, handle: (call) => handle({ ...call, later: call.later || laterOutside }) }))
+  .concat([{ method: 'GET', path: 'clubs/getImage', handle: getImage }]);
 
 // A route has no later(); what it queues runs once its answer is committed, on the next turn.
 function laterOutside(fn) {
@@ -771,7 +801,8 @@ module.exports = {
   routes,
   controls: {
     // Clubs as a later flow would leave them: {clubs: [{id, name, type, requisite, rule, level, points,
-    // members: [{player, rank}]}]}; the first member leads unless ranks say otherwise.
+    // won1, won2 (the games won toward each objective), members: [{player, rank}]}]}; the first
+    // member leads unless ranks say otherwise.
     clubs(body) {
       const made = [];
       for (const k of (Array.isArray(body && body.clubs) ? body.clubs : []).slice(0, SEED_LIMIT)) {
@@ -781,9 +812,9 @@ module.exports = {
         list.forEach((m, i) => { if (!m.rank) m.rank = i === 0 ? '0' : '2'; });
         const leader = (list.find((m) => m.rank === '0') || { player: '' }).player;
         const now = shared.now();
-        store.prepare(`INSERT OR REPLACE INTO clubs (id, name, name_key, type, description, requisite, icon, leader, level, points, rule, creator, created, modified)
-          VALUES (?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?)`).run(id, name, name.toLowerCase(), text(k.type) || '0', text(k.description), text(k.requisite) || '0',
-          text(k.icon) || '0', leader, Number(k.level) || 0, Number(k.points) || 0, text(k.rule) || '0', leader, now, now);
+        store.prepare(`INSERT OR REPLACE INTO clubs (id, name, name_key, type, description, requisite, icon, leader, level, points, won1, won2, rule, creator, created, modified)
+          VALUES (?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?, ?)`).run(id, name, name.toLowerCase(), text(k.type) || '0', text(k.description), text(k.requisite) || '0',
+          text(k.icon) || '0', leader, Number(k.level) || 0, Number(k.points) || 0, Number(k.won1) || 0, Number(k.won2) || 0, text(k.rule) || '0', leader, now, now);
         list.forEach((m, i) => store.prepare('INSERT OR REPLACE INTO club_members (player, club, rank, points, leveled_up, sm, joined) VALUES (?, ?, ?, 0, 0, ?, ?)')
           .run(m.player, id, m.rank, '0,0,0', now + i));
         made.push(id);
@@ -809,7 +840,7 @@ module.exports = {
     },
   },
   reset() {
-    for (const t of ['clubs', 'club_members', 'club_requests', 'club_invites', 'club_deleted', 'club_creations', 'club_announced', 'club_news_to', 'club_news']) store.prepare(`DELETE FROM ${t}`).run();
+    for (const t of ['clubs', 'club_icons', 'club_members', 'club_requests', 'club_invites', 'club_deleted', 'club_creations', 'club_announced', 'club_news_to', 'club_news']) store.prepare(`DELETE FROM ${t}`).run();
     nextId = 0;
   },
 };

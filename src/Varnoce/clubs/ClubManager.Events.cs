@@ -44,8 +44,10 @@ public partial class ClubManager
             }
             switch (f[0])
             {
-                case "playerJoined": if (Need("OnPlayerJoinedClub", 6)) OnPlayerJoinedClub(f[1], f[2], f[3], f[4], f[5]); break;
-                case "playerSentJoinReques": if (Need("OnPlayerSentJoinRequest", 6)) OnPlayerSentJoinRequest(f[1], f[2], f[3], f[4], f[5]); break;
+                // A player's or a club's name may hold commas: the ids are taken from the front, the
+                // avatar code (or player id) and the utc from the back, and what lies between is the name.
+                case "playerJoined": if (Need("OnPlayerJoinedClub", 6)) OnPlayerJoinedClub(f[1], f[2], Between(f, 3, 2), f[^2], f[^1]); break;
+                case "playerSentJoinReques": if (Need("OnPlayerSentJoinRequest", 6)) OnPlayerSentJoinRequest(f[1], f[2], Between(f, 3, 2), f[^2], f[^1]); break;
                 case "playerJoinCancelled": if (Need("OnPlayerJoinClubCancelled", 4)) OnPlayerJoinClubCancelled(f[1], f[2], f[3]); break;
                 case "InformationChanged":
                     if (Need("OnClubInformationChanged", 7))
@@ -61,12 +63,15 @@ public partial class ClubManager
                 case "MemberKicked": if (Need("OnClubMemberKicked", 4)) OnClubMemberKicked(f[1], f[2], f[3]); break;
                 case "MemberRankChanged": if (Need("OnClubMemberRankChanged", 5)) OnClubMemberRankChanged(f[1], f[2], f[3], f[4]); break;
                 case "LeaderChanged": if (Need("OnClubLeaderChanged", 4)) OnClubLeaderChanged(f[1], f[2], f[3]); break;
-                case "playerInvited": if (Need("OnPlayerInvitedToClub", 5)) OnPlayerInvitedToClub(f[1], f[2], f[3], f[4]); break;
+                case "playerInvited": if (Need("OnPlayerInvitedToClub", 5)) OnPlayerInvitedToClub(f[1], Between(f, 2, 2), f[^2], f[^1]); break;
                 default: Debug.LogError("Unknown club modification in_data: " + text); break;
             }
         }
         catch (Exception e) { Debug.LogError("Error processing OnClubModified in_data: " + text + ", e: " + e.Message); }
     }
+
+    // The items from index first up to the last tail items, joined again with the commas the split took.
+    private static string Between(string[] f, int first, int tail) => string.Join(",", f[first..^tail]);
 
     private static void Fail(string format, params object?[] values) => Debug.LogError(string.Format(CultureInfo.InvariantCulture, format, values));
 

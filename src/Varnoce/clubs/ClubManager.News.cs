@@ -77,7 +77,8 @@ public partial class ClubManager
                 {
                     if (isNew) ApplyEffect(s, type, own, mine, clubId, flag);
                     if ((type is 0 or 4 or 5) && InviteFriendsToGame.instance is { IsDestroyed: false } inv && inv.gameObject.activeInHierarchy) InviteFriendsToGame.OnRefreshList();
-                    if (((type is 0 or 4 or 5) && mine) || type == 6) MessageManager.GetContacts(me);
+                    // The contacts hold the club's conversation: reloaded only when a list is loaded and not empty.
+                    if ((((type is 0 or 4 or 5) && mine) || type == 6) && MessageManager.OnContactsReceived_result.Count > 0) MessageManager.GetContacts(me);
                 }
                 if (subject.Length == 0) continue;
                 string name = msg.Count >= 2 ? Str(msg[msg.Count - 2]) : "", avatar = Str(msg[msg.Count - 1]);

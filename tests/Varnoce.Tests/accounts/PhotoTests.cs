@@ -287,6 +287,7 @@ public class PhotoTests : IDisposable
     {
         using var app = Online("anna1");
         var avatarBefore = app.In(() => pf_playerAccountInfo.MyNewAvatarImage);
+        // Club 77 is the app's own, yet the back end keeps no such club: the upload is refused.
         app.In(() => { ClubManager.MyClubID = "77"; Clubs.instance!.gameObject.SetActive(true); });
         Pick(app, ImagePick.Chosen(Write("tall.png", ImageCodec.EncodePng(Bands(300, 500)))));
         var icon = app.In(() => Clubs.MyClubIconDraft)!;

@@ -1,5 +1,8 @@
+using Engine;
+using Engine.UI;
 using Newtonsoft.Json.Linq;
 using Varnoce.Tests.net;
+using Varnoce.Tests.accounts;
 using static Varnoce.Tests.clubs.ClubWire;
 
 namespace Varnoce.Tests.clubs;
@@ -27,6 +30,7 @@ public class ClubBackendTests
         // name, description, type, icon, requisite, rule: the refusal's key, or none
         { "Good Club", "say \\\"hi\\\", friends", "0", "3", "0", "0", null },
         { "Photo Club", "", "2", "-1", "120", "1", null },
+        { "Cards, and more", "", "0", "1", "0", "0", null },
         { "abc", "", "0", "0", "0", "0", "txtClubNameIsNotValid" },
         { "A name of twenty-five ch", "", "0", "0", "0", "0", null },
         { "A name of twenty-five cha", "", "0", "0", "0", "0", "txtClubNameIsNotValid" },
@@ -287,6 +291,150 @@ public class ClubBackendTests
         Assert.Equal("1", Record(_double, "41")![9]);
         Assert.Equal("1", m.In(() => DB.ClubPlayer_GetPlayer("pM")?.p));
         Assert.Equal("1", (string?)((JArray)Stored(_double, "41")["members"]!)[0]["points"]);
+    }
+
+    [Fact]
+    public void An_invitation_from_a_club_whose_name_holds_commas_reaches_the_player_with_the_whole_name()
+    {
+        Club(_double, "41", "Cards, and, more", [("pA", "0")]);
+        using var a = Member(_double, "pA");
+        using var o = new LinkApp(_double, device: "device-O");
+        o.ConnectFromStart("pO");
+        a.In(() => ClubManager.InvitePlayer("pO", null, null, null));
+        TableLinks.WaitAll([a, o], () => o.In(() => ClubManager.inviteRequests.ContainsKey("41")), "the invitation");
+        Assert.Equal("Cards, and, more", o.In(() => ClubManager.inviteRequests["41"]));
+    }
+
+    [Fact]
+    public void A_leader_s_uploaded_icon_is_kept_for_its_club_alone_and_drawn_in_the_members_club_conversation()
+    {
+        Club(_double, "41", "Kings", [("pA", "0"), ("pV", "1"), ("pM", "2")], icon: "-1");
+        Club(_double, "42", "Queens", [("pQ", "0")], icon: "3");
+        using var a = Member(_double, "pA");
+        using var v = Member(_double, "pV");
+        static string Jpeg(int w, int h) => Convert.ToBase64String(ImageCodec.EncodeJpg(new Texture2D(w, h)));
+        string Upload(LinkApp app, string club, string image) => Post(app, "clubs/setImage", Form(("base64Image", image), ("clubId", club)));
+        int Status(string club) => AccountsWire.Get(_double, "clubs/getImage/" + club).Status;
+
+        // A vice leader, a leader for another club, a picture that is no JPEG, plain HTTP: nothing is kept.
+        Assert.Equal("txtInvalidRequest", Refusal(Upload(v, "41", Jpeg(16, 8))));
+        Assert.Equal("txtInvalidRequest", Refusal(Upload(a, "42", Jpeg(16, 8))));
+        Assert.Contains("Error", Upload(a, "41", Convert.ToBase64String(ImageCodec.EncodePng(new Texture2D(8, 8)))));
+        Assert.Equal(403, Http(_double, "clubs/setImage", Form(("base64Image", Jpeg(16, 8)), ("clubId", "41"))).Status);
+        Assert.Equal((404, 404), (Status("41"), Status("42")));
+
+        Assert.Equal("ok", (string?)JObject.Parse(Upload(a, "41", Jpeg(16, 8)))["success"]);
+        Assert.Equal((200, 404), (Status("41"), Status("42")));
+
+        // A member's club conversation row shows the uploaded icon, unmasked.
+        using var m = Member(_double, "pM");
+        Assert.True(m.In(() => ClubManager.MyClub!.IsCustomIcon));
+        Image? ClubRowIcon(LinkApp app) => app.In(() => PrivateChat.instance!.Row("club")?.Find("Mask/Avatar")?.GetComponent<Image>());
+        void DrawClubRow(LinkApp app) => app.In(() =>
+        {
+            MenuMngr_SideMenu.instance!.Open();
+            MenuMngr_SideMenu.instance.StripToggle("5")!.isOn = true;
+        });
+        DrawClubRow(m);
+        m.WaitUntil(() => PrivateChat.Enabled, "the messages window");
+        m.In(() =>
+        {
+            MessageManager.clubConversationData = new PrivateChat.ConversationData { conversationId = "club", clubId = "41", clubName = "Kings" };
+            PrivateChat.conversationsIdList.Insert(0, "club");
+            PrivateChat.instance!.AddToConvo(false, true, false);
+        });
+        m.WaitUntil(() => ClubRowIcon(m)?.sprite?.texture is { Width: 16, Height: 8 }, "the downloaded icon in the club row");
+        Assert.False(m.In(() => PrivateChat.instance!.Row("club")!.Find("Mask")!.GetComponent<Image>()!.enabled));
+
+        // A club with a stock icon shows that icon; the deleted club's upload is gone.
+        using var q = Member(_double, "pQ");
+        DrawClubRow(q);
+        q.WaitUntil(() => PrivateChat.Enabled, "the messages window");
+        q.In(() =>
+        {
+            MessageManager.clubConversationData = new PrivateChat.ConversationData { conversationId = "club", clubId = "42", clubName = "Queens" };
+            PrivateChat.conversationsIdList.Insert(0, "club");
+            PrivateChat.instance!.AddToConvo(false, true, false);
+        });
+        Assert.Equal("club_icon_3", q.In(() => ClubRowIcon(q)!.sprite!.texture.name));
+        bool deleted = false;
+        a.In(() => ClubManager.DeleteClub("41", () => deleted = true, null));
+        a.WaitUntil(() => deleted, "the deletion");
+        Assert.Equal(404, Status("41"));
+    }
+
+    [Fact]
+    public void The_leader_s_photo_saved_on_the_clubs_screen_becomes_the_club_s_kept_icon()
+    {
+        Club(_double, "41", "Kings", [("pA", "0")], icon: "-1");
+        using var a = Member(_double, "pA");
+        a.In(() =>
+        {
+            Clubs.instance!.gameObject.SetActive(true);
+            Clubs.SetNewCustomIcon(Sprite.Create(new Texture2D(24, 12), "photo"));
+            Clubs.instance.StartCoroutine(ImageUploader.UploadJPG("notSocial", ""));
+        });
+        a.WaitUntil(() => a.In(() => Clubs.CustomIcon), "the upload's success");
+        Assert.Equal(a.In(() => PlayerData.CbIconStr), Convert.ToBase64String(IconBytes("41")));
+    }
+
+    private byte[] IconBytes(string club) =>
+        AccountsWire.From("127.0.0.1").GetByteArrayAsync(_double.ApiBase + "clubs/getImage/" + club).GetAwaiter().GetResult();
+
+    [Fact]
+    public void A_finished_game_that_reaches_the_club_s_objective_announces_it_once_on_the_club_channel()
+    {
+        // Nine one-against-one wins of the ten the first level's objective asks.
+        Club(_double, "41", "Kings", [("pM", "0")], points: 9, won1: 9);
+        using var table = Varnoce.Tests.sync.LiveTable.Connect(_double, "pA", "pM");
+        var (a, m) = (table.Apps[0], table.Apps[1]);
+        LoadOwnClub(m);
+        m.In(() => m.Manager.GetMessagesList("41c"));
+        // Before the game, a typed objective marker is refused: nothing was announced.
+        ChatBackendSay(m, "41c", "->*@*objReached*@*<-,10,0");
+        m.WaitUntil(() => _double.Logged("newMessage refused").Any(), "the refusal");
+        table.Open(2, new Dictionary<int, string> { [1] = "pA", [3] = "pM" });
+        table.HandOver();
+        var props = (JObject)_double.Control("game/state", new { table = Varnoce.Tests.sync.LiveTable.Name })["props"]!;
+
+        // A leaves: M's side wins its club's tenth game.
+        a.In(() => a.Client.Emit("GameMove2", new JObject
+        {
+            ["SetLDT"] = false, ["tableNameServer"] = Varnoce.Tests.sync.LiveTable.Name, ["gameId"] = props["gameId"], ["playerId"] = "pA",
+            ["l1"] = "1", ["WonTeamId"] = "2", ["team1Score"] = "0", ["team2Score"] = "0", ["SetGameScore"] = "1", ["gameState"] = "2",
+        }));
+
+        m.WaitUntil(() => m.In(() => ClubManager.MyClub?.p) == "10", "the club's new points at M");
+        Assert.Equal("10|10;0|10", m.In(() => ClubManager.MyClub?.oi));
+        Assert.Equal(new[] { "10", "10|10" }, new[] { Record(_double, "41")![9], Record(_double, "41")![13] });
+        Assert.Equal("10,0,0", (string?)((JArray)Stored(_double, "41")["members"]!)[0]["sm"]);
+        // M's app announces it on the club's channel, and the back end keeps the announced marker.
+        const string marker = "->*@*objReached*@*<-,10,0";
+        m.WaitUntil(() => ((JArray)_double.Control("chat", new { channelId = "41c" })).Any(l => (string?)l["message"] == marker), "the objective marker on the channel");
+        m.Seconds(1);
+        Assert.Single((JArray)_double.Control("chat", new { channelId = "41c" }), l => (string?)l["message"] == marker);
+    }
+
+    [Fact]
+    public void A_news_entry_about_the_player_reloads_the_contacts_only_once_a_contacts_list_is_loaded_and_not_empty()
+    {
+        using var m = new LinkApp(_double, device: "device-M");
+        m.ConnectFromStart("pM");
+        int Asked() => _double.Log().OfType<JObject>().Count(e => ((string?)e["name"])?.StartsWith("GET messages/contactsList/pM/", StringComparison.Ordinal) == true);
+        static JArray Kicked(long id) => new() { new JArray(id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new JArray("pM", "41", "Kings", "0", "pM", "0").ToString(Newtonsoft.Json.Formatting.None), "5", "1700000000000") };
+        m.WaitUntil(() => !APICallSocketIO.IsInQueue("messages/contactsList/"), "the start's requests");
+        int before = Asked();
+
+        m.In(() => MessageManager.OnContactsReceived(new JArray(), false));
+        m.In(() => ClubManager._ProcessHistory(Kicked(1), false));
+        m.Seconds(1);
+        m.WaitUntil(() => !APICallSocketIO.IsInQueue("messages/contactsList/"), "nothing waits");
+        Assert.Equal(before, Asked());
+
+        m.In(() => MessageManager.OnContactsReceived(new JArray(new JObject { ["player_receiver"] = "pB", ["player_sender"] = "pM", ["conversationId"] = "cv1" }), false));
+        m.In(() => ClubManager._ProcessHistory(Kicked(2), false));
+        m.WaitUntil(() => Asked() > before, "the contacts asked again");
     }
 
     [Fact]

@@ -100,6 +100,73 @@ public class ClubModelTests
     }
 
     [Fact]
+    public void The_news_view_marks_the_news_read_half_a_second_after_it_closes_once_and_not_when_shown_again()
+    {
+        using var app = App();
+        long LastRead() => app.In(() => Triggers_ClubNotifications.LastReadClubNotificationId);
+        var trigger = app.In(() => new GameObject(app.App, "ClubNews").AddComponent<Triggers_ClubNotifications>());
+        app.In(trigger.Init);
+        Assert.Equal(-1L, LastRead());
+        // The server-side record's last read id becomes the running copy.
+        app.In(() => PlayerDataOnline.Process("{\"LRCN\":\"3\",\"CNSS\":\"2,1,0\"}"));
+        Assert.Equal(3L, LastRead());
+
+        // Shown: everything processed is read and seen; the list keeps its "new" marks while open.
+        app.In(() => ClubManager.MaxNotificationId = 9);
+        app.In(trigger.OnShown);
+        Assert.Equal((9L, "0,0,0"), app.In(() => (PlayerDataOnline.LastReadClubNotification, string.Join(",", PlayerDataOnline.ClubNewsSeenStatus))));
+        Assert.Equal(3L, LastRead());
+
+        // Hidden twice: the marks go half a second after the first hide, not after the second.
+        app.In(trigger.OnHidden);
+        app.Seconds(0.3f);
+        app.In(() => ClubManager.MaxNotificationId = 10);
+        app.In(trigger.OnHidden);
+        Assert.Equal(3L, LastRead());
+        app.Seconds(0.3f);
+        Assert.Equal(10L, LastRead());
+
+        // Shown again within the half second: the pending mark is dropped.
+        app.In(() => ClubManager.MaxNotificationId = 12);
+        app.In(trigger.OnHidden);
+        app.Seconds(0.2f);
+        app.In(trigger.OnShown);
+        app.Seconds(1f);
+        Assert.Equal(10L, LastRead());
+    }
+
+    // A club's name may hold commas, and so may a name the back end relays: the relay's items
+    // around the name stay in place.
+    [Theory]
+    [InlineData("playerSentJoinReques,41,p7,{0},3,1700000000000")]
+    [InlineData("playerJoined,41,p8,{0},3,1700000000000")]
+    [InlineData("playerInvited,52,{0},p1,1700000000000")]
+    public void A_relayed_name_with_commas_reaches_the_player_whole_and_shifts_no_item(string template)
+    {
+        using var app = App();
+        app.In(() => ClubManager.ProcessMyClub(Block(Clubs(Record("41", "Kings")))));
+        foreach (var name in new[] { "Jo, the 2nd", ",,", "Plain" })
+        {
+            app.In(() =>
+            {
+                ClubManager.inviteRequests.Remove("52");
+                DB.RemovePlayer("p7"); DB.RemovePlayer("p8");
+            });
+            app.In(() => ClubManager.OnClubModified(new JObject { ["data"] = string.Format(System.Globalization.CultureInfo.InvariantCulture, template, name) }));
+            if (template.StartsWith("playerInvited", StringComparison.Ordinal))
+                Assert.Equal(name, app.In(() => ClubManager.inviteRequests.GetValueOrDefault("52")));
+            else
+            {
+                string id = template.StartsWith("playerJoined", StringComparison.Ordinal) ? "p8" : "p7";
+                var row = app.In(() => { DB.GetPlayer(id, out var p); return p; });
+                Assert.Equal((name, "3"), (row?.n, row?.a));
+                if (id == "p7") Assert.Contains("p7", app.In(() => ClubManager.joinRequesters.ToList()));
+                else Assert.Equal("41", app.In(() => DB.ClubPlayer_GetPlayer("p8")?.c));
+            }
+        }
+    }
+
+    [Fact]
     public void The_news_become_texts_flags_and_stored_rows_and_an_old_entry_raises_no_flag()
     {
         using var app = App();

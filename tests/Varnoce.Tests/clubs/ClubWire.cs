@@ -26,8 +26,8 @@ internal static class ClubWire
     public static string? Refusal(string body) => (string?)JObject.Parse(body)["error"]?["message"] is { } m && m.StartsWith("Forbidden: ", StringComparison.Ordinal) ? m["Forbidden: ".Length..] : null;
 
     /// <summary>A club of the back end's store: members as (player, rank).</summary>
-    public static void Club(BackendDouble server, string id, string name, (string Player, string Rank)[] members, string type = "0", string requisite = "0", string rule = "0", int level = 0) =>
-        server.Control("clubs", new { clubs = new[] { new { id, name, type, requisite, rule, level, members = members.Select(m => new { player = m.Player, rank = m.Rank }).ToArray() } } });
+    public static void Club(BackendDouble server, string id, string name, (string Player, string Rank)[] members, string type = "0", string requisite = "0", string rule = "0", int level = 0, string icon = "0", int points = 0, int won1 = 0, int won2 = 0) =>
+        server.Control("clubs", new { clubs = new[] { new { id, name, type, requisite, rule, level, icon, points, won1, won2, members = members.Select(m => new { player = m.Player, rank = m.Rank }).ToArray() } } });
 
     public static JObject Stored(BackendDouble server, string id) => (JObject)server.Control("club", new { id });
 

@@ -70,5 +70,16 @@ public partial class LobbyRoadTests
         road.UntilServer(() => { road.Frames(1); return !ClubManager.IsInClub; }, "the kicked member's club unset");
         Assert.False(road.Find(lobby + "/Global Chat/Chat/ToggleGroup_ChatTypeClub")!.activeSelf);
         Assert.True(road.Find(lobby + "/Global Chat/Chat/ToggleGroup_ChatType")!.activeSelf);
+
+        // The kick fetches the news: its entry lights the top bar's club icon and the side menu's
+        // club dots, and its text waits in the news list.
+        var icon = UIManager.instance!.n_ClubNotif!;
+        road.UntilServer(() => { road.Frames(1); return icon.activeInHierarchy; }, "the club icon lit by the news");
+        Assert.True(ClubManager.NewNews);
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizationService.sGetTextByKey("txtYouWereKickedFromClub{0}"), RichText.SanitizeForeign("Kings")), ClubManager.historyMsgs.Values);
+        var menu = MenuMngr_SideMenu.instance!;
+        Assert.True(menu.ClubNotif_GS!.activeSelf && menu.ClubNotif_GP!.activeSelf);
+        // The clubs screen is closed: the news item of the seen status says "new while away".
+        Assert.Equal("2", PlayerDataOnline.ClubNewsSeenStatus[0]);
     }
 }
