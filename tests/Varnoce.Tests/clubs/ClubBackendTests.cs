@@ -374,7 +374,8 @@ public class ClubBackendTests
             Clubs.SetNewCustomIcon(Sprite.Create(new Texture2D(24, 12), "photo"));
             Clubs.instance.StartCoroutine(ImageUploader.UploadJPG("notSocial", ""));
         });
-        a.WaitUntil(() => a.In(() => Clubs.CustomIcon), "the upload's success");
+        // The form marks the icon custom as soon as it is chosen; the upload's success keeps its picture.
+        a.WaitUntil(() => a.In(() => PlayerData.CbIconStr).Length > 0, "the upload's success");
         Assert.Equal(a.In(() => PlayerData.CbIconStr), Convert.ToBase64String(IconBytes("41")));
     }
 
