@@ -13,6 +13,7 @@ const check = require('../check');
 const { text, chairsOf: chairsOfSize } = require('../values');
 const dealer = require('../game/dealer');
 const knobs = require('../game/knobs');
+const referee = require('../game/referee');
 
 const { state } = shared;
 
@@ -50,13 +51,7 @@ function rooms() {
   const map = new Map();
   for (const r of store.prepare('SELECT name, game_id, props, ended, result FROM game_rooms').all()) {
     const moves = store.prepare('SELECT props FROM game_moves WHERE room = ? ORDER BY mid').all(r.name).map((m) => JSON.parse(m.props));
-    const room = { name: r.name, gameId: r.game_id, props: JSON.parse(r.props), ended: !!r.ended, result: r.result ? JSON.parse(r.result) : null, moves, turnBumped: false };
-    // Whether the turn in play already counted a turn played for its seat.
-    let pnt = '';
-    for (const m of moves) {
-      noteTurn(room, m, pnt);
-      if ('PNT' in m) pnt = text(m.PNT);
-    }
+    const room = { name: r.name, gameId: r.game_id, props: JSON.parse(r.props), ended: !!r.ended, result: r.result ? JSON.parse(r.result) : null, moves, judging: false, queue: [] };
     map.set(r.name, room);
   }
   cache = { db: store.db(), rooms: map };
@@ -140,14 +135,6 @@ function vouchesFor(room) {
   return new Set(held).size === held.length && held.every((c) => want.has(c));
 }
 
-// A move that counts a turn played for its seat ("pcc") marks the turn; a move passing the turn
-// clears the mark.
-function noteTurn(room, delta, pnt) {
-  if (!('Cmd' in delta)) return;
-  if ('PNT' in delta && text(delta.PNT) !== pnt) room.turnBumped = false;
-  else if (Object.keys(delta).some((k) => /^pcc[0-3]$/.test(k))) room.turnBumped = true;
-}
-
 function emitToRoom(room, event, payload) {
   for (const e of socketsIn(room.name)) {
     if (knobs.active) knobs.emit(e, event, payload);
@@ -169,7 +156,7 @@ function openRoom(name, values, seats) {
     for (const k of SEAT_KEYS) props[`${k}${chair}`] = text(seat[k]);
   }
   props.gameState = '0';
-  const room = { name, gameId: nextGameId(), props, ended: false, result: null, moves: [] };
+  const room = { name, gameId: nextGameId(), props, ended: false, result: null, moves: [], judging: false, queue: [] };
   props.gameId = room.gameId;
   props.lastUpdateUnixTime = shared.now();
   for (const [chair, s] of seats) {
@@ -266,12 +253,14 @@ function judge(room, sender, delta) {
       if ((m[1] === 'FHC' || m[1] === 'Ding') && v === '0') continue;
       return { reason: `${k} of another chair`, mark: 'wrongPNT' };
     }
-    // The turns played for a person's seat count one a turn, and only when another plays it.
+    // The turns played for a person's seat (by the master, or by its own client when its clock
+    // ran out) count one a turn: one more at the turn's draw or pile take, or from none to one at
+    // its discard.
     const pcc = `pcc${pnt}`;
     if (pcc in delta) {
-      if (!controlled || isBot(room, pnt)) return { reason: `${pcc} of a turn its own player plays`, mark: 'wrongPNT' };
-      if (int(delta[pcc], -1) !== int(room.props[pcc], 0) + 1) return { reason: `${pcc} ${text(delta[pcc])} after ${int(room.props[pcc], 0)}`, mark: 'wrongPNT' };
-      if (room.turnBumped) return { reason: `${pcc} counted twice in one turn`, mark: 'wrongPNT' };
+      const was = int(room.props[pcc], 0);
+      const counted = int(delta[pcc], -1) === was + 1 && (cmd === 1 || cmd === 3 || (cmd === 2 && was === 0));
+      if (isBot(room, pnt) || !counted) return { reason: `${pcc} ${text(delta[pcc])} after ${was} in a move of kind ${cmd}`, mark: 'wrongPNT' };
     }
     // The mover forfeits at its twelfth controlled turn.
     if (text(delta[`l${pnt}`]) === '1' && controlled && int(delta[pcc], 0) < 12) return { reason: 'a leave for another chair before 12 turns', mark: 'wrongPNT' };
@@ -334,6 +323,44 @@ function roundEndReason(room, delta, cmd, pnt) {
   return 'RO with cards in hand and in the draw pile';
 }
 
+// The room's own checks, then (with the referee on, for a move) the referee's, then the write.
+function decide(ctx, room, delta, stamp) {
+  const verdict = judge(room, ctx.entry.player, delta);
+  if (verdict) return refuse(ctx, room, verdict.reason, verdict.mark);
+  if (knobs.active && knobs.drops(ctx)) return undefined;
+  if (!referee.on || !('Cmd' in delta)) return apply(ctx, room, delta, stamp);
+  room.judging = true;
+  room.queue = room.queue || [];
+  referee.judge({ ...room.props }, delta, (reason) => {
+    room.judging = false;
+    // A room reset or ended meanwhile takes nothing more.
+    if (rooms().get(room.name) !== room || room.ended) return;
+    afterCommit(ctx, (later) => {
+      const at = { ...ctx, later };
+      if (reason) refuse(at, room, `referee: ${reason}`, 'wrongPNT');
+      else apply(at, room, delta, stamp);
+    });
+    while (!room.judging && room.queue.length > 0) {
+      const next = room.queue.shift();
+      if (!next.ctx.socket.connected || !next.ctx.socket.rooms.has(room.name)) continue;
+      afterCommit(next.ctx, (later) => decide({ ...next.ctx, later }, room, next.delta, next.stamp));
+    }
+  });
+  return undefined;
+}
+
+// Runs a continuation in one store transaction; what it queued leaves after the commit.
+function afterCommit(ctx, fn) {
+  const queued = [];
+  try {
+    store.transaction(() => fn((f) => queued.push(f)));
+  } catch (err) {
+    console.log(`GameMove2 after the referee failed: ${err.message}`);
+    return;
+  }
+  for (const f of queued) f();
+}
+
 function endGame(room, delta, later) {
   const gs = text(room.props.gameState);
   room.ended = true;
@@ -355,7 +382,6 @@ function apply(ctx, room, delta, stamp) {
   const now = shared.now();
   const gameProps = { ...delta };
   if (stamp) gameProps.LDT = now;
-  noteTurn(room, gameProps, text(room.props.PNT));
   Object.assign(room.props, gameProps);
   room.props.lastUpdateUnixTime = now;
   if ('mId' in gameProps) {
@@ -429,10 +455,9 @@ module.exports = {
       if (text(p.gameId) !== room.gameId) return refuse(ctx, room, 'another game', 'wrongMId');
       const delta = {};
       for (const k of Object.keys(p)) if (!ENVELOPE.has(k)) delta[k] = p[k];
-      const verdict = judge(room, ctx.entry.player, delta);
-      if (verdict) return refuse(ctx, room, verdict.reason, verdict.mark);
-      if (knobs.active && knobs.drops(ctx)) return undefined;
-      apply(ctx, room, delta, p.SetLDT === true);
+      // While the referee judges a move of the room, what comes after it waits its turn.
+      if (room.judging) room.queue.push({ ctx, delta, stamp: p.SetLDT === true });
+      else decide(ctx, room, delta, p.SetLDT === true);
       return undefined;
     },
 
@@ -486,6 +511,11 @@ module.exports = {
       Object.assign(room.props, body.props);
       save(room);
       return { set: true };
+    },
+    // The referee's process id, restarts and waiting moves; {kill: true} ends its process.
+    'game/referee'(body) {
+      if (body && body.kill) referee.kill();
+      return referee.status();
     },
     'game/state'(body) {
       const room = rooms().get(text(body.table));

@@ -63,7 +63,7 @@ public class RoomRightsTests
     {
         "out of turn", "another chair's hand", "stale move id", "another's leave", "stray game score", "spectator", "bad value",
         "a draw that passes the turn", "a round end in a draw", "a round end into a later round", "a corrupted mark of a sound room",
-        "an own turn counted as played for the seat", "a count outside a move",
+        "a count outside a move",
     };
 
     [Theory]
@@ -90,7 +90,6 @@ public class RoomRightsTests
             "a round end into a later round" => (a, new Dictionary<string, object>(Draw(1, 1, 1)) { ["rId"] = 3 }, "wrongPNT"),
             // A client whose table cannot follow the room rebuilds; the room goes on for the others.
             "a corrupted mark of a sound room" => (a, new Dictionary<string, object> { ["gameState"] = "3" }, "wrongMId"),
-            "an own turn counted as played for the seat" => (a, new Dictionary<string, object>(Draw(1, 1, 1)) { ["pcc1"] = "1" }, "wrongPNT"),
             "a count outside a move" => (a, new Dictionary<string, object> { ["pcc3"] = "12" }, null),
             _ => (a, new Dictionary<string, object> { ["xyz"] = "1" }, null),
         };
@@ -151,7 +150,7 @@ public class RoomRightsTests
         }
     }
 
-    public static TheoryData<string> Uncounted => new() { "a count that jumps to the forfeit", "a second count in one turn", "a forfeit outside a move" };
+    public static TheoryData<string> Uncounted => new() { "a count that jumps to the forfeit", "a count in a meld move", "a discard that counts again", "a forfeit outside a move" };
 
     [Theory]
     [MemberData(nameof(Uncounted))]
@@ -161,18 +160,12 @@ public class RoomRightsTests
         using var live = LiveTable.Connect(_double, "p1", "p2");
         var a = live.Apps[0];
         var props = (Dictionary<string, object>)LiveMoveTests.TwoPlayerRound(inTurn: 3);
-        props["pcc3"] = kind == "a forfeit outside a move" ? "11" : "0";
+        props["pcc3"] = kind switch { "a forfeit outside a move" => "11", "a discard that counts again" => "1", _ => "0" };
+        if (kind == "a discard that counts again") props["CD"] = "1";
         live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, props);
         live.HandOver(a);
         var snapshots = a.Record("GetFullGameRoomPropsResponse");
         string mark = "wrongPNT";
-        if (kind == "a second count in one turn")
-        {
-            var pushes = a.Record("GameMoveResponse");
-            Send(a, new Dictionary<string, object>(Draw(3, 1, 3, "2D 9C 4H 8D 7S")) { ["pcc3"] = "1" }, live.GameId);
-            live.WaitAll(() => pushes.Count == 1, "the first count taken");
-            Assert.Equal("1", live.RoomValue("pcc3"));
-        }
         var before = live.Room()["props"]!.ToString();
         var score = new Dictionary<string, object> { ["l3"] = "1", ["WonTeamId"] = "1", ["team1Score"] = 0, ["team2Score"] = 0, ["SetGameScore"] = "1", ["gameState"] = "2" };
         Dictionary<string, object> delta;
@@ -182,8 +175,19 @@ public class RoomRightsTests
                 delta = new Dictionary<string, object>(Draw(3, 1, 3, "2D 9C 4H 8D 7S")) { ["pcc3"] = "12" };
                 foreach (var (k, v) in score) delta[k] = v;
                 break;
-            case "a second count in one turn":
-                delta = new Dictionary<string, object>(Draw(3, 2, 3, "2D 9C 4H 8D 7S 8H")) { ["pcc3"] = "2" };
+            case "a count in a meld move":
+                delta = new Dictionary<string, object>
+                {
+                    ["Cmd"] = 4, ["Cnt"] = "3,0|1|2," + L("2D 9C 4H"), ["PH3"] = L("8D"), ["RS1"] = L("2D 9C 4H") + "0-", ["mId"] = "1",
+                    ["gameState"] = "1", ["PNT"] = 3, ["oldPlayerInTurn"] = "3", ["pcc3"] = "1",
+                };
+                break;
+            case "a discard that counts again":
+                delta = new Dictionary<string, object>
+                {
+                    ["Cmd"] = 2, ["Cnt"] = "3," + GameSync.EncodeCard(rules.Cards.Parse("8D")), ["PH3"] = L("2D 9C 4H"), ["G"] = L("7C 8D"), ["mId"] = "1",
+                    ["gameState"] = "1", ["PNT"] = 1, ["oldPlayerInTurn"] = "3", ["pcc3"] = "2",
+                };
                 break;
             default:
                 delta = score;
@@ -191,6 +195,7 @@ public class RoomRightsTests
                 break;
         }
         Send(a, delta, live.GameId);
+        if (mark.Length > 0) a.WaitUntil(() => snapshots.Count > 0, "the room to rebuild from");
         TableLinks.Settle(_double, live.Apps);
         Assert.Equal(before, live.Room()["props"]!.ToString());
         Assert.False((bool)live.Room()["ended"]!);
