@@ -36,6 +36,8 @@ const OPENING_KEYS = new Set(['gameState', 'PTT0', 'PTT1', 'PTTB0', 'PTTB1', 'LR
 const END_KEYS = new Set(['SetGameScore', 'WonTeamId', 'team1Score', 'team2Score', 'gameState']);
 const CHAIR_KEY = /^(PH|FHC|pcc|Ding|pa|l)([0-3])$/;
 const MAX_MOVES = 5000;
+// The writes of one room that may wait behind a move with the referee.
+const MAX_WAITING = 64;
 // The Italian round ends when the draw pile is down to this many cards.
 const ITALIAN_DECK_END = 2;
 
@@ -224,12 +226,19 @@ function judge(room, sender, delta) {
     // the game corrupted (3) when its own table cannot follow the room: in a room the server
     // vouches for, that client rebuilds from the room and the game goes on for the others.
     const same = gs === text(room.props.gameState);
-    if (!same && gs === '3') return vouchesFor(room) ? { reason: 'gameState 3 of a sound room', mark: 'wrongMId' } : null;
-    if (!same && (gs === '2' ? !endsGame : gs === '1' ? roomMove !== 0 : true)) return { reason: `gameState ${gs} not allowed here` };
+    if (!same && gs === '3') {
+      if (vouchesFor(room)) return { reason: 'gameState 3 of a sound room', mark: 'wrongMId' };
+    } else if (!same && (gs === '2' ? !endsGame : gs === '1' ? roomMove !== 0 : true)) return { reason: `gameState ${gs} not allowed here` };
   }
   for (const k of ['WonTeamId', 'team1Score', 'team2Score']) if (k in delta && !endsGame) return { reason: `${k} without SetGameScore` };
   if (endsGame && text(delta.gameState) !== '2') return { reason: 'SetGameScore without gameState 2' };
   if (endsGame && !(hasCmd && text(delta.RO) === '1') && leaves.length === 0) return { reason: 'SetGameScore outside a round end or a leave' };
+  // A leave ends the game for the other side: team "1" is side 0's, "2" side 1's.
+  if (endsGame && leaves.length > 0) {
+    const sides = new Set(leaves.map((c) => (chairs.length === 2 ? (c === 1 ? 0 : 1) : c % 2)));
+    const won = sides.size === 1 ? ([...sides][0] === 1 ? '1' : '2') : '';
+    if (text(delta.WonTeamId) !== won) return { reason: `WonTeamId ${text(delta.WonTeamId)} beside a leave of side ${[...sides].join(',')}` };
+  }
   if ('PNT' in delta && !(int(delta.PNT, -2) === -1 || chairs.includes(int(delta.PNT, -2)))) return { reason: 'PNT names no chair' };
 
   if (hasCmd) {
@@ -312,7 +321,8 @@ function roundEndReason(room, delta, cmd, pnt) {
   if ('rId' in delta && !ends) return `rId ${text(delta.rId)} without RO`;
   if ('RO' in delta && !ends && text(delta.RO) !== text(room.props.RO)) return `RO ${text(delta.RO)}`;
   if (!ends) return null;
-  if (![2, 3, 4, 6].includes(cmd)) return `RO in a move of kind ${cmd}`;
+  // 2 a discard; 4, 5 and 6 a new meld, an addition and a side's melds at once.
+  if (![2, 4, 5, 6].includes(cmd)) return `RO in a move of kind ${cmd}`;
   if (int(delta.rId, -1) !== rid + 1) return `rId ${text(delta.rId)} is not ${rid + 1}`;
   const hand = `PH${pnt}` in delta ? delta[`PH${pnt}`] : room.props[`PH${pnt}`];
   const deck = 'D' in delta ? delta.D : room.props.D;
@@ -456,8 +466,9 @@ module.exports = {
       const delta = {};
       for (const k of Object.keys(p)) if (!ENVELOPE.has(k)) delta[k] = p[k];
       // While the referee judges a move of the room, what comes after it waits its turn.
-      if (room.judging) room.queue.push({ ctx, delta, stamp: p.SetLDT === true });
-      else decide(ctx, room, delta, p.SetLDT === true);
+      if (!room.judging) decide(ctx, room, delta, p.SetLDT === true);
+      else if (room.queue.length < MAX_WAITING) room.queue.push({ ctx, delta, stamp: p.SetLDT === true });
+      else refuse(ctx, room, 'too many writes waiting for the referee', 'wrongMId');
       return undefined;
     },
 

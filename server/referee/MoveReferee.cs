@@ -48,9 +48,11 @@ public static class MoveReferee
 
         // What left the hand and what came in.
         var (gone, came) = Diff(Was(hand), Is(hand));
-        bool potTaken = After("Pt") != Before("Pt") && Enumerable.Range(0, 2).Any(s => After("PTT" + s) == "1" && Before("PTT" + s) != "1");
-        for (int s = 0; s < 2; s++)
-            if (delta.TryGetValue("PTT" + s, out var ptt) && ptt == "1" && Before("PTT" + s) == "1") return "a side takes its pot twice";
+        // A pot comes into the mover's hand when the pot cards shrink in a move that is no draw (a
+        // Qatari draw refills the draw pile from the pots); the mover's side takes one once.
+        bool potTaken = After("Pt") != Before("Pt") && move.Kind != TableMoveKind.TakeFromDeck;
+        string taken = "PTT" + side.ToString(CultureInfo.InvariantCulture);
+        if (potTaken && Before(taken) == "1") return "a side takes its pot twice";
         if (potTaken)
         {
             // The pot comes into the hand: its cards are not the move's.

@@ -63,7 +63,7 @@ public class RoomRightsTests
     {
         "out of turn", "another chair's hand", "stale move id", "another's leave", "stray game score", "spectator", "bad value",
         "a draw that passes the turn", "a round end in a draw", "a round end into a later round", "a corrupted mark of a sound room",
-        "a count outside a move",
+        "a count outside a move", "a leave naming the leaver's own team",
     };
 
     [Theory]
@@ -91,6 +91,10 @@ public class RoomRightsTests
             // A client whose table cannot follow the room rebuilds; the room goes on for the others.
             "a corrupted mark of a sound room" => (a, new Dictionary<string, object> { ["gameState"] = "3" }, "wrongMId"),
             "a count outside a move" => (a, new Dictionary<string, object> { ["pcc3"] = "12" }, null),
+            "a leave naming the leaver's own team" => (a, new Dictionary<string, object>
+            {
+                ["l1"] = "1", ["WonTeamId"] = "1", ["team1Score"] = 9999, ["team2Score"] = 0, ["SetGameScore"] = "1", ["gameState"] = "2",
+            }, null),
             _ => (a, new Dictionary<string, object> { ["xyz"] = "1" }, null),
         };
         if (sender == b) snapshots = b.Record("GetFullGameRoomPropsResponse");
