@@ -515,12 +515,13 @@ module.exports = {
       save(room);
       return { gameId: room.gameId };
     },
-    // {table, props}: a running room's values as a game that went on would leave them.
+    // {table, props}: a running room's values as a game that went on would leave them, told to the room as a write.
     'game/props'(body) {
       const room = rooms().get(text(body.table));
       if (!room || !body.props || typeof body.props !== 'object') return { set: false };
       Object.assign(room.props, body.props);
       save(room);
+      emitToRoom(room, 'GameMoveResponse', { gameProps: { ...body.props, tableNameServer: room.name }, players: presentPlayers(room.name), utc: shared.now(), playerId: '' });
       return { set: true };
     },
     // The referee's process id, restarts and waiting moves; {kill: true} ends its process.

@@ -49,10 +49,11 @@ public static class MoveReferee
         // What left the hand and what came in.
         var (gone, came) = Diff(Was(hand), Is(hand));
         // A pot comes into the mover's hand when the pot cards shrink in a move that is no draw (a
-        // Qatari draw refills the draw pile from the pots); the mover's side takes one once.
+        // Qatari draw refills the draw pile from the pots). An Italian side takes its pot once; a
+        // Qatari one takes a pot whenever one is left.
         bool potTaken = After("Pt") != Before("Pt") && move.Kind != TableMoveKind.TakeFromDeck;
         string taken = "PTT" + side.ToString(CultureInfo.InvariantCulture);
-        if (potTaken && Before(taken) == "1") return "a side takes its pot twice";
+        if (potTaken && Before(taken) == "1" && variant == VariantRules.Italian) return "a side takes its pot twice";
         if (potTaken)
         {
             // The pot comes into the hand: its cards are not the move's.

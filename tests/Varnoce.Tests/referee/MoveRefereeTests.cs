@@ -90,15 +90,17 @@ public class MoveRefereeTests
         }
     }
 
-    [Fact]
-    public void A_side_takes_its_pot_once()
+    [Theory]
+    [InlineData(VariantRules.ItalianCode, "a side takes its pot twice")]
+    [InlineData(VariantRules.QatariCode, null)]
+    public void An_Italian_side_takes_its_pot_once_a_Qatari_one_whenever_a_pot_is_left(int rule, string? second)
     {
-        // The last card laid empties the hand and the pot comes in; the side had taken it already.
-        var room = Room(VariantRules.ItalianCode, "1", pot0: "1");
+        // The last card laid empties the hand and the pot comes in; the side had taken one already.
+        var room = Room(rule, "1", pot0: "1");
         room["PH1"] = L("3S 4S 5S");
         var delta = Delta(["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=AD AC AH", "Pt=", "RS0=" + Meld + "-5S 4S 3S|0"]);
         delta["PTT0"] = "1";
-        Assert.Equal("a side takes its pot twice", MoveReferee.Judge(room, delta));
+        Assert.Equal(second, MoveReferee.Judge(room, delta));
         room["PTT0"] = "0";
         Assert.Null(MoveReferee.Judge(room, delta));
     }
