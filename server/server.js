@@ -29,7 +29,7 @@ const { state } = shared;
 const DEFAULT_PORT = 47600;
 const DEFAULT_HOST = '127.0.0.1';
 
-const USAGE = 'usage: node server.js [--port N] [--host H] [--data DIR | --memory] [--test-controls] [--ping-interval ms] [--ping-timeout ms] [--lan]';
+const USAGE = 'usage: node server.js [--port N] [--host H] [--data DIR | --memory] [--test-controls] [--ping-interval ms] [--ping-timeout ms] [--lan] [--referee]';
 
 function parseArgs(argv) {
   const opts = {
@@ -41,6 +41,8 @@ function parseArgs(argv) {
     pingInterval: 25000,
     pingTimeout: 20000,
     lan: false,
+    // The referee over every move (`referee/`): off unless asked for, as it checks the cards of a move only so far.
+    referee: process.env.VARNOCE_REFEREE === '1',
   };
   for (let i = 0; i < argv.length; i++) {
     const a = argv[i];
@@ -61,6 +63,7 @@ function parseArgs(argv) {
     else if (a === '--ping-interval') opts.pingInterval = whole(3600000);
     else if (a === '--ping-timeout') opts.pingTimeout = whole(3600000);
     else if (a === '--lan') opts.lan = true;
+    else if (a === '--referee') opts.referee = true;
     else throw new Error(`unknown option ${a}`);
   }
   return opts;
@@ -438,6 +441,10 @@ function main() {
     console.error(`${err.message}\n${USAGE}`);
     process.exit(2);
   }
+  if (opts.referee && !require('./game/referee').enable()) {
+    console.error('referee: not built; run: dotnet build server/referee -c Release');
+    process.exit(2);
+  }
   const mods = loadModules(opts.testControls);
   mods.testControls = opts.testControls;
   shared.setRecording(opts.testControls);
@@ -482,6 +489,7 @@ function main() {
     stopping = true;
     io.close();
     httpServer.close();
+    require('./game/referee').stop();
     store.close();
     process.exit(0);
   };

@@ -46,8 +46,16 @@ function normalise(address) {
 // --lan each player's text is its own.
 function shownAddress(entry) {
   const base = normalise(shared.addressOf(entry));
-  const text = state.options && state.options.lan ? `${base}\n${entry.player || ''}` : base;
+  return hashText(state.options && state.options.lan ? `${base}\n${entry.player || ''}` : base);
+}
+
+function hashText(text) {
   return `a${crypto.createHmac('sha256', key()).update(text, 'utf8').digest('base64url').slice(0, 22)}`;
+}
+
+// The text a seat given by its bare address shows (a room the tests open directly).
+function hashAddress(address) {
+  return hashText(normalise(address));
 }
 
 // Wrong table passwords: five free tries per table and player, then 1 s, 2 s, 4 s ... up to 5 min.
@@ -426,6 +434,7 @@ module.exports = {
   },
 
   shownAddress,
+  hashAddress,
   endTable,
   seatedAtFullTable,
 

@@ -2,14 +2,18 @@
 // Game rooms: the room properties of a started table, its move log and its result, kept in the
 // store so a restart keeps running games. The server decides, the clients show: a move is taken
 // only with the next move id, for the chair in turn, from that chair's player or, for a computer
-// seat or one whose player is not in the room, from any present seated player. Everyone in the
-// room is told the same delta; a refused move changes nothing and its sender gets the room to
-// rebuild from.
+// seat or one whose player is not in the room, from the table's master (the present player at the
+// lowest chair, as the clients compute it). Everyone in the room is told the same delta; a
+// refused move changes nothing and its sender gets the room to rebuild from. The deal is
+// `game/dealer.js`'s, the tests' knobs on pushes and moves `game/knobs.js`'s.
 
 const shared = require('../state');
 const store = require('../store');
 const check = require('../check');
-const { text, chairsOf: chairsOfSize, refusal } = require('../values');
+const { text, chairsOf: chairsOfSize } = require('../values');
+const dealer = require('../game/dealer');
+const knobs = require('../game/knobs');
+const referee = require('../game/referee');
 
 const { state } = shared;
 
@@ -32,11 +36,12 @@ const OPENING_KEYS = new Set(['gameState', 'PTT0', 'PTT1', 'PTTB0', 'PTTB1', 'LR
 const END_KEYS = new Set(['SetGameScore', 'WonTeamId', 'team1Score', 'team2Score', 'gameState']);
 const CHAIR_KEY = /^(PH|FHC|pcc|Ding|pa|l)([0-3])$/;
 const MAX_MOVES = 5000;
+// The writes of one room that may wait behind a move with the referee.
+const MAX_WAITING = 64;
+// The Italian round ends when the draw pile is down to this many cards.
+const ITALIAN_DECK_END = 2;
 
 let cache = null; // { db, rooms: Map(name -> room) }
-let muted = new Set(); // players whose pushes are held back (a test's control)
-let held = new Map(); // player -> [{ socket, event, payload }]: pushes a test delays, sent in order on release
-let drops = []; // { player, left }: moves the test has the server lose unanswered
 
 function int(v, fallback) {
   const t = text(v);
@@ -48,7 +53,8 @@ function rooms() {
   const map = new Map();
   for (const r of store.prepare('SELECT name, game_id, props, ended, result FROM game_rooms').all()) {
     const moves = store.prepare('SELECT props FROM game_moves WHERE room = ? ORDER BY mid').all(r.name).map((m) => JSON.parse(m.props));
-    map.set(r.name, { name: r.name, gameId: r.game_id, props: JSON.parse(r.props), ended: !!r.ended, result: r.result ? JSON.parse(r.result) : null, moves });
+    const room = { name: r.name, gameId: r.game_id, props: JSON.parse(r.props), ended: !!r.ended, result: r.result ? JSON.parse(r.result) : null, moves, judging: false, queue: [] };
+    map.set(r.name, room);
   }
   cache = { db: store.db(), rooms: map };
   state.gameRooms = new Map([...map].filter(([, room]) => !room.ended).map(([name, room]) => [name, view(room)]));
@@ -105,11 +111,35 @@ function snapshot(room, marks = {}) {
   return { gameProps: { ...room.props }, players: presentPlayers(room.name), utc: shared.now(), ...marks };
 }
 
+// The table's master: the present player at the lowest chair, as every client computes it.
+function masterOf(room) {
+  const present = presentPlayers(room.name);
+  for (const c of chairsOf(room)) {
+    const id = text(room.props[`player${c}`]);
+    if (id && present.includes(id)) return id;
+  }
+  return '';
+}
+
+// Whether the server itself can vouch for the room a client failed to follow: no player in two
+// chairs, and its hands, piles, pots and melds holding the variant's deck, each card once (so a
+// room not dealt yet it cannot vouch for).
+function vouchesFor(room) {
+  const ids = chairsOf(room).map((c) => text(room.props[`player${c}`])).filter(Boolean);
+  if (new Set(ids).size < ids.length) return false;
+  const held = [];
+  for (const k of ['PH0', 'PH1', 'PH2', 'PH3', 'D', 'G', 'Pt']) held.push(...text(room.props[k]).split('|').filter((c) => c.includes(';')));
+  // A meld side is "card|card|...|flag-" a meld.
+  for (const k of ['RS0', 'RS1']) for (const meld of text(room.props[k]).split('-')) held.push(...meld.split('|').filter((c) => c.includes(';')));
+  const deck = dealer.deckTexts(int(room.props.gameRule, 1) === 0 ? 0 : 1);
+  if (held.length !== deck.length) return false;
+  const want = new Set(deck);
+  return new Set(held).size === held.length && held.every((c) => want.has(c));
+}
+
 function emitToRoom(room, event, payload) {
   for (const e of socketsIn(room.name)) {
-    if (muted.has(e.player)) continue;
-    const queue = held.get(e.player);
-    if (queue) queue.push({ socket: e.socket, event, payload });
+    if (knobs.active) knobs.emit(e, event, payload);
     else e.socket.emit(event, payload);
   }
 }
@@ -122,11 +152,13 @@ function openRoom(name, values, seats) {
   if (props.password) props.password = '1';
   props.tableNameServer = name;
   for (const [chair, s] of seats) {
-    const seat = { player: s.id, ip: s.bot ? '' : s.address, player_name: s.name, avatar_url: s.avatar, player_points: s.points, player_club_id: s.clubId, player_club_icon: s.clubIcon };
+    // "ip" only tells the clients a person's seat from a computer's: the lobby's keyed hash, never the address.
+    const shown = s.bot ? '' : text(s.shown) || require('./07-lobby').hashAddress(s.address);
+    const seat = { player: s.id, ip: shown, player_name: s.name, avatar_url: s.avatar, player_points: s.points, player_club_id: s.clubId, player_club_icon: s.clubIcon };
     for (const k of SEAT_KEYS) props[`${k}${chair}`] = text(seat[k]);
   }
   props.gameState = '0';
-  const room = { name, gameId: nextGameId(), props, ended: false, result: null, moves: [] };
+  const room = { name, gameId: nextGameId(), props, ended: false, result: null, moves: [], judging: false, queue: [] };
   props.gameId = room.gameId;
   props.lastUpdateUnixTime = shared.now();
   for (const [chair, s] of seats) {
@@ -166,6 +198,9 @@ function refuse(ctx, room, reason, mark) {
   if (room && mark) ctx.later(() => ctx.socket.emit('GetFullGameRoomPropsResponse', snapshot(room, { [mark]: true })));
 }
 
+// The cards a room text holds ("s;n;d|" each).
+const cardCount = (v) => (text(v).match(/\|/g) || []).length;
+
 // Why a delta may not be written by this sender, or null; mark is the snapshot marker a refusal gets.
 function judge(room, sender, delta) {
   const own = chairOfPlayer(room, sender);
@@ -187,23 +222,36 @@ function judge(room, sender, delta) {
   const leaves = chairs.filter((c) => text(delta[`l${c}`]) === '1');
   if ('gameState' in delta) {
     const gs = text(delta.gameState);
-    // Every move repeats the room's state; a change is the opening, a game end or the mark of a corrupted game.
+    // Every move repeats the room's state; a change is the opening or a game end. A client marks
+    // the game corrupted (3) when its own table cannot follow the room: in a room the server
+    // vouches for, that client rebuilds from the room and the game goes on for the others.
     const same = gs === text(room.props.gameState);
-    if (!same && (gs === '2' ? !endsGame : gs === '1' ? roomMove !== 0 : gs !== '3')) return { reason: `gameState ${gs} not allowed here` };
+    if (!same && gs === '3') {
+      if (vouchesFor(room)) return { reason: 'gameState 3 of a sound room', mark: 'wrongMId' };
+    } else if (!same && (gs === '2' ? !endsGame : gs === '1' ? roomMove !== 0 : true)) return { reason: `gameState ${gs} not allowed here` };
   }
   for (const k of ['WonTeamId', 'team1Score', 'team2Score']) if (k in delta && !endsGame) return { reason: `${k} without SetGameScore` };
   if (endsGame && text(delta.gameState) !== '2') return { reason: 'SetGameScore without gameState 2' };
   if (endsGame && !(hasCmd && text(delta.RO) === '1') && leaves.length === 0) return { reason: 'SetGameScore outside a round end or a leave' };
+  // A leave ends the game for the other side: team "1" is side 0's, "2" side 1's.
+  if (endsGame && leaves.length > 0) {
+    const sides = new Set(leaves.map((c) => (chairs.length === 2 ? (c === 1 ? 0 : 1) : c % 2)));
+    const won = sides.size === 1 ? ([...sides][0] === 1 ? '1' : '2') : '';
+    if (text(delta.WonTeamId) !== won) return { reason: `WonTeamId ${text(delta.WonTeamId)} beside a leave of side ${[...sides].join(',')}` };
+  }
   if ('PNT' in delta && !(int(delta.PNT, -2) === -1 || chairs.includes(int(delta.PNT, -2)))) return { reason: 'PNT names no chair' };
 
   if (hasCmd) {
     const cmd = int(delta.Cmd, -1);
     if (cmd < 0 || cmd > 6) return { reason: `Cmd ${text(delta.Cmd)}` };
     if (int(delta.mId, -1) !== roomMove + 1) return { reason: `mId ${text(delta.mId)} is not ${roomMove + 1}`, mark: 'wrongMId' };
-    if (cmd === 0) return judgeDeal(room, delta);
+    if (cmd === 0) return dealer.judgeDeal(room, delta);
     if (text(delta.oldPlayerInTurn) !== String(pnt)) return { reason: 'oldPlayerInTurn is not the chair in turn', mark: 'wrongPNT' };
     if (!chairs.includes(pnt)) return { reason: 'no chair is in turn', mark: 'wrongPNT' };
-    if (pnt !== own && !isAbsent(room, pnt)) return { reason: `chair ${pnt} is in turn and its player is here`, mark: 'wrongPNT' };
+    const controlled = pnt !== own;
+    if (controlled && !isAbsent(room, pnt)) return { reason: `chair ${pnt} is in turn and its player is here`, mark: 'wrongPNT' };
+    // An absent seat is played by the master alone; a former master's move in flight is stale.
+    if (controlled && masterOf(room) !== sender) return { reason: `chair ${pnt} is played by the master`, mark: 'wrongPNT' };
     const cnt = text(delta.Cnt).split(',');
     const named = cmd === 6 ? cnt[cnt.length - 1] : cnt[0];
     if (int(named, -2) !== pnt) return { reason: 'the move names another chair', mark: 'wrongPNT' };
@@ -214,8 +262,24 @@ function judge(room, sender, delta) {
       if ((m[1] === 'FHC' || m[1] === 'Ding') && v === '0') continue;
       return { reason: `${k} of another chair`, mark: 'wrongPNT' };
     }
+    // The turns played for a person's seat (by the master, or by its own client when its clock
+    // ran out) count one a turn: one more at the turn's draw or pile take, or from none to one at
+    // its discard.
+    const pcc = `pcc${pnt}`;
+    if (pcc in delta) {
+      const was = int(room.props[pcc], 0);
+      const counted = int(delta[pcc], -1) === was + 1 && (cmd === 1 || cmd === 3 || (cmd === 2 && was === 0));
+      if (isBot(room, pnt) || !counted) return { reason: `${pcc} ${text(delta[pcc])} after ${was} in a move of kind ${cmd}`, mark: 'wrongPNT' };
+    }
     // The mover forfeits at its twelfth controlled turn.
-    if (text(delta[`l${pnt}`]) === '1' && pnt !== own && int(delta[`pcc${pnt}`], 0) < 12) return { reason: 'a leave for another chair before 12 turns', mark: 'wrongPNT' };
+    if (text(delta[`l${pnt}`]) === '1' && controlled && int(delta[pcc], 0) < 12) return { reason: 'a leave for another chair before 12 turns', mark: 'wrongPNT' };
+    // Only a discard passes the turn, to the next chair.
+    if ('PNT' in delta && int(delta.PNT, -2) !== pnt) {
+      const next = chairs[(chairs.indexOf(pnt) + 1) % chairs.length];
+      if (cmd !== 2 || int(delta.PNT, -2) !== next) return { reason: `PNT ${text(delta.PNT)} after chair ${pnt}`, mark: 'wrongPNT' };
+    } else if (cmd === 2) return { reason: 'a discard that keeps the turn', mark: 'wrongPNT' };
+    const roundEnd = roundEndReason(room, delta, cmd, pnt);
+    if (roundEnd) return { reason: roundEnd, mark: 'wrongPNT' };
     return null;
   }
 
@@ -228,10 +292,15 @@ function judge(room, sender, delta) {
       const c = Number(m[2]);
       const v = text(delta[k]);
       if (m[1] === 'PH' || m[1] === 'FHC') return { reason: `${k} outside a move` };
+      // The count of turns played for a seat grows only in its moves; its player sets it back to "0".
+      if (m[1] === 'pcc') {
+        if (c === own && v === '0') continue;
+        return { reason: `${k} ${v} outside a move` };
+      }
       if (c === own) continue;
       if (m[1] === 'Ding' && v === '0') continue;
       if (m[1] === 'l' && v === '1') {
-        if (int(room.props[`pcc${c}`], 0) < 12 && int(delta[`pcc${c}`], 0) < 12) return { reason: `${k} before 12 turns` };
+        if (int(room.props[`pcc${c}`], 0) < 12) return { reason: `${k} before 12 turns` };
         continue;
       }
       if (!isAbsent(room, c)) return { reason: `${k} of a present player` };
@@ -241,6 +310,65 @@ function judge(room, sender, delta) {
     return { reason: `${k} outside a move` };
   }
   return null;
+}
+
+// Why a move's "RO"/"rId" is not a round's end, as far as the room's own values tell, or null: a
+// round ends only by a discard or a meld, into the next round's id, with the mover's hand empty or
+// the draw pile at its end (a Qatari meld of only twos also closes; that the rules tell).
+function roundEndReason(room, delta, cmd, pnt) {
+  const ends = text(delta.RO) === '1';
+  const rid = int(room.props.rId, 0);
+  if ('rId' in delta && !ends) return `rId ${text(delta.rId)} without RO`;
+  if ('RO' in delta && !ends && text(delta.RO) !== text(room.props.RO)) return `RO ${text(delta.RO)}`;
+  if (!ends) return null;
+  // 2 a discard; 4, 5 and 6 a new meld, an addition and a side's melds at once.
+  if (![2, 4, 5, 6].includes(cmd)) return `RO in a move of kind ${cmd}`;
+  if (int(delta.rId, -1) !== rid + 1) return `rId ${text(delta.rId)} is not ${rid + 1}`;
+  const hand = `PH${pnt}` in delta ? delta[`PH${pnt}`] : room.props[`PH${pnt}`];
+  const deck = 'D' in delta ? delta.D : room.props.D;
+  const qatari = int(room.props.gameRule, 1) === 0;
+  if (cardCount(hand) === 0) return null;
+  if (cmd === 2 && cardCount(deck) <= (qatari ? 0 : ITALIAN_DECK_END)) return null;
+  if (qatari && cmd !== 2) return null;
+  return 'RO with cards in hand and in the draw pile';
+}
+
+// The room's own checks, then (with the referee on, for a move) the referee's, then the write.
+function decide(ctx, room, delta, stamp) {
+  const verdict = judge(room, ctx.entry.player, delta);
+  if (verdict) return refuse(ctx, room, verdict.reason, verdict.mark);
+  if (knobs.active && knobs.drops(ctx)) return undefined;
+  if (!referee.on || !('Cmd' in delta)) return apply(ctx, room, delta, stamp);
+  room.judging = true;
+  room.queue = room.queue || [];
+  referee.judge({ ...room.props }, delta, (reason) => {
+    room.judging = false;
+    // A room reset or ended meanwhile takes nothing more.
+    if (rooms().get(room.name) !== room || room.ended) return;
+    afterCommit(ctx, (later) => {
+      const at = { ...ctx, later };
+      if (reason) refuse(at, room, `referee: ${reason}`, 'wrongPNT');
+      else apply(at, room, delta, stamp);
+    });
+    while (!room.judging && room.queue.length > 0) {
+      const next = room.queue.shift();
+      if (!next.ctx.socket.connected || !next.ctx.socket.rooms.has(room.name)) continue;
+      afterCommit(next.ctx, (later) => decide({ ...next.ctx, later }, room, next.delta, next.stamp));
+    }
+  });
+  return undefined;
+}
+
+// Runs a continuation in one store transaction; what it queued leaves after the commit.
+function afterCommit(ctx, fn) {
+  const queued = [];
+  try {
+    store.transaction(() => fn((f) => queued.push(f)));
+  } catch (err) {
+    console.log(`GameMove2 after the referee failed: ${err.message}`);
+    return;
+  }
+  for (const f of queued) f();
 }
 
 function endGame(room, delta, later) {
@@ -272,216 +400,14 @@ function apply(ctx, room, delta, stamp) {
     if (room.moves.length > MAX_MOVES) room.moves.shift();
   }
   if (int(room.props.gameState, 0) > 1) endGame(room, gameProps, ctx.later);
-  markDealt(room, gameProps);
+  dealer.markDealt(room, gameProps);
   save(room);
   const push = { gameProps, players: presentPlayers(room.name), utc: now, playerId: ctx.entry.player };
   ctx.later(() => emitToRoom(room, 'GameMoveResponse', push));
 }
 
 
-// ---- the deal ----
-// Every round's cards are dealt here, never by a client: the same (gameId, round) always gets the
-// same deal, kept in the store, and the round's one deal move must be exactly the deal served.
-
-const crypto = require('crypto');
-
-store.schema('08-game-deal', [
-  'CREATE TABLE game_deals (game_id TEXT NOT NULL, rid TEXT NOT NULL, reply TEXT NOT NULL, used INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (game_id, rid))',
-  'CREATE TABLE game_deal_key (id INTEGER PRIMARY KEY CHECK (id = 1), key TEXT NOT NULL)',
-]);
-
-const RANKS = ['2', '3', '4', '5', '6', '7', '8', '9', '10', 'J', 'Q', 'K', 'A'];
-const SUITS = ['S', 'D', 'C', 'H'];
-let fixedDeals = new Map(); // "gameId/rid" -> { N, seed, desk }: a test's choice
-let dealErrors = []; // { code, left }: answers a test has the next requests get
-
-function dealKey() {
-  let row = store.prepare('SELECT key FROM game_deal_key WHERE id = 1').get();
-  if (!row) {
-    row = { key: crypto.randomBytes(32).toString('hex') };
-    store.prepare('INSERT INTO game_deal_key (id, key) VALUES (1, ?)').run(row.key);
-  }
-  return row.key;
-}
-
-// A small seeded generator (mulberry32); the seed comes from the store's key, the game and the round.
-function generator(seedText) {
-  let a = crypto.createHash('sha256').update(seedText).digest().readUInt32LE(0);
-  return () => {
-    a = (a + 0x6d2b79f5) >>> 0;
-    let t = a;
-    t = Math.imul(t ^ (t >>> 15), t | 1);
-    t ^= t + Math.imul(t ^ (t >>> 7), t | 61);
-    return ((t ^ (t >>> 14)) >>> 0) / 4294967296;
-  };
-}
-
-function fullDeck(rule) {
-  const desk = [];
-  for (let d = 0; d < 2; d++) for (const s of SUITS) for (const r of RANKS) desk.push(`${r}${s}${d}`);
-  if (rule === 1) desk.push('XR0', 'XB1', 'XR2', 'XB3');
-  return desk;
-}
-
-function shuffle(list, random) {
-  for (let i = list.length - 1; i > 0; i--) {
-    const j = Math.floor(random() * (i + 1));
-    [list[i], list[j]] = [list[j], list[i]];
-  }
-  return list;
-}
-
-// The reply of the deal route: hands dealt from the dealer on, pots cut from the bottom so the
-// clients' pot container equals "Pt", the discard card, the draw pile, and in the first round four
-// first-player draw cards of distinct ranks.
-function makeDeal(gameId, rid, n, rule, hint) {
-  const fixed = fixedDeals.get(`${gameId}/${rid}`) || {};
-  const random = generator(`${fixed.seed !== undefined ? `seed:${fixed.seed}` : dealKey()}:${gameId}:${rid}`);
-  const L = rule === 1 ? 108 : 104;
-  const desk = Array.isArray(fixed.desk) && fixed.desk.length === L ? fixed.desk.map(text) : shuffle(fullDeck(rule), random);
-  let N;
-  if (rid === '0') N = Number.isInteger(fixed.N) && fixed.N >= 0 && fixed.N < n ? fixed.N : Math.floor(random() * n);
-  else N = (hint + 1) % n;
-  const d = (((N - 1) % n) + n) % n;
-  const card = (c) => ({ card: c });
-  const playersCards = {};
-  for (let k = 0; k < n; k++) playersCards[`player${k}`] = [];
-  for (let i = 0; i < 11 * n; i++) playersCards[`player${(d + i) % n}`].push(card(desk[i]));
-  const pot0 = [];
-  const pot1 = [];
-  for (let i = L - 22; i < L; i += 2) {
-    pot0.push(card(desk[i]));
-    pot1.push(card(desk[i + 1]));
-  }
-  const remainingCards = desk.slice(11 * n, L - 22).map(card);
-  const dealing = { playerIndex: `player${N}` };
-  if (rid === '0') {
-    const ranks = shuffle([...RANKS], random).slice(0, 4);
-    const dealingCards = {};
-    ranks.forEach((r, k) => {
-      dealingCards[`card${k}`] = `${r}${SUITS[Math.floor(random() * 4)]}${Math.floor(random() * 2)}`;
-    });
-    dealing.dealingCards = dealingCards;
-  }
-  return {
-    desk: desk.map((c, i) => ({ [`card${i}`]: c })),
-    playersCards,
-    potsCards: { pot0, pot1 },
-    remainingCards,
-    dealing,
-    deskId: `${gameId}-${rid}`,
-  };
-}
-
-// "10H1" as the room's card text "3;8;1|"; jokers keep their number as the deck digit.
-function codeText(code) {
-  const c = text(code);
-  const suit = c.charAt(c.length - 2);
-  const deck = c.charAt(c.length - 1);
-  if (suit === 'R' || suit === 'B') return `4;0;${deck}|`;
-  const rank = c.slice(0, -2);
-  const number = rank === 'A' ? 12 : rank === 'K' ? 11 : rank === 'Q' ? 10 : rank === 'J' ? 9 : Number(rank) - 2;
-  return `${Math.max(0, SUITS.indexOf(suit))};${number};${deck}|`;
-}
-
-const lastOf = (o) => Object.values(o).pop();
-const cardsText = (list) => list.map((o) => codeText(lastOf(o))).join('');
-
-function storedDeal(gameId, rid) {
-  const row = store.prepare('SELECT reply, used FROM game_deals WHERE game_id = ? AND rid = ?').get(gameId, rid);
-  return row ? { reply: JSON.parse(row.reply), used: !!row.used } : null;
-}
-
-// Whether a deal move is the deal served for the room's round, or why not.
-function judgeDeal(room, delta) {
-  const rid = text(room.props.rId) || '0';
-  if (text(delta.rId) !== rid) return { reason: `a deal of round ${text(delta.rId)} in round ${rid}`, mark: 'wrongCards' };
-  const served = storedDeal(room.gameId, rid);
-  if (!served) return { reason: 'a deal the server never dealt', mark: 'wrongCards' };
-  if (served.used) return { reason: 'the round is dealt already', mark: 'wrongCards' };
-  const r = served.reply;
-  const chairs = chairsOf(room);
-  const n = chairs.length;
-  const N = int(text(r.dealing.playerIndex).replace('player', ''), 0);
-  const dealer = (((N - 1) % n) + n) % n;
-  const want = {
-    D: cardsText(r.remainingCards.slice(1)),
-    G: cardsText(r.remainingCards.slice(0, 1)),
-    Pt: cardsText(r.potsCards.pot0) + cardsText(r.potsCards.pot1),
-    PNT: String(chairs[N]),
-    LPIdx: String(chairs[N]),
-    DId: String(chairs[dealer]),
-  };
-  for (let c = 0; c < 4; c++) {
-    const k = chairs.indexOf(c);
-    want[`PH${c}`] = k < 0 ? '' : cardsText(r.playersCards[`player${k}`]);
-  }
-  for (const [k, v] of Object.entries(want)) if (text(delta[k]) !== v) return { reason: `the deal's ${k} is not the deal served`, mark: 'wrongCards' };
-  if (text(delta.Cnt).split(',')[0] !== cardsText(r.desk)) return { reason: "the deal's dealing deck is not the deal served", mark: 'wrongCards' };
-  for (const c of chairs) {
-    const ding = `Ding${c}`;
-    if (ding in delta && text(delta[ding]) !== (isBot(room, c) ? '0' : '1')) return { reason: `${ding} in the deal`, mark: 'wrongCards' };
-  }
-  return null;
-}
-
-function markDealt(room, delta) {
-  if (text(delta.Cmd) !== '0') return;
-  store.prepare('UPDATE game_deals SET used = 1 WHERE game_id = ? AND rid = ?').run(room.gameId, text(delta.rId));
-}
-
-function dealRefusal(call, code, key) {
-  return refusal('game/cards', code, key, 'game/cards');
-}
-
-// GET game/cards/{gameId}/{rId}/{n}/{rule}/{hint}: only through the tunnel, to a player seated at
-// that running game; plain HTTP carries no player and gets 403.
-function dealRoute(call) {
-  const error = dealErrors.find((e) => e.left > 0 && (e.player === null || e.player === call.player));
-  if (error) {
-    error.left -= 1;
-    return dealRefusal(call, error.code, error.code === 403 ? 'txtInvalidLoginDetails' : 'txtServerError');
-  }
-  const [gameId, rid, nText, ruleText, hintText] = call.segments.slice(2).map(text);
-  if (call.transport !== 'socket' || !call.player) return dealRefusal(call, 403, 'txtInvalidLoginDetails');
-  const room = [...rooms().values()].find((r) => !r.ended && r.gameId === gameId);
-  if (!room || chairOfPlayer(room, call.player) < 0) return dealRefusal(call, 403, 'txtInvalidLoginDetails');
-  const n = chairsOf(room).length;
-  const rule = int(room.props.gameRule, 1) === 0 ? 0 : 1;
-  const hint = int(hintText, -1);
-  const roomRound = text(room.props.rId) || '0';
-  if (rid !== roomRound || int(nText, 0) !== n || int(ruleText, -1) !== rule || hint < 0 || hint > 4) {
-    return dealRefusal(call, 400, 'txtInvalidRequest');
-  }
-  let served = storedDeal(gameId, rid);
-  if (!served) {
-    const reply = makeDeal(gameId, rid, n, rule, rid === '0' ? 0 : hint % n);
-    store.prepare('INSERT INTO game_deals (game_id, rid, reply) VALUES (?, ?, ?)').run(gameId, rid, JSON.stringify(reply));
-    served = { reply, used: false };
-  }
-  return { status: 200, body: served.reply };
-}
-
-const dealModule = {
-  routes: [{ method: 'GET', path: 'game/cards', handle: dealRoute }],
-  controls: {
-    // {gameId, rId, N, seed, desk}: the deal a round will get, before it is first asked for.
-    'game/deal'(body) {
-      fixedDeals.set(`${text(body.gameId)}/${text(body.rId) || '0'}`, { N: body.N, seed: body.seed, desk: body.desk });
-    },
-    // {code, count, player}: the next requests of the deal route (of that player only, when one is
-    // named, so that no other client's request, nor a late one of an earlier test, takes them) fail
-    // with that status.
-    'game/dealError'(body) {
-      dealErrors.push({ code: int(body.code, 500), left: int(body.count, 1), player: body.player ? text(body.player) : null });
-    },
-  },
-  reset() {
-    store.prepare('DELETE FROM game_deals').run();
-    fixedDeals = new Map();
-    dealErrors = [];
-  },
-};
+dealer.use({ rooms, chairsOf, chairOfPlayer, isBot });
 
 module.exports = {
   name: '08-game',
@@ -539,15 +465,10 @@ module.exports = {
       if (text(p.gameId) !== room.gameId) return refuse(ctx, room, 'another game', 'wrongMId');
       const delta = {};
       for (const k of Object.keys(p)) if (!ENVELOPE.has(k)) delta[k] = p[k];
-      const verdict = judge(room, ctx.entry.player, delta);
-      if (verdict) return refuse(ctx, room, verdict.reason, verdict.mark);
-      const drop = drops.find((d) => d.player === ctx.entry.player && d.left > 0);
-      if (drop) {
-        drop.left -= 1;
-        shared.record({ name: 'move dropped', transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: null, ack: null });
-        return undefined;
-      }
-      apply(ctx, room, delta, p.SetLDT === true);
+      // While the referee judges a move of the room, what comes after it waits its turn.
+      if (!room.judging) decide(ctx, room, delta, p.SetLDT === true);
+      else if (room.queue.length < MAX_WAITING) room.queue.push({ ctx, delta, stamp: p.SetLDT === true });
+      else refuse(ctx, room, 'too many writes waiting for the referee', 'wrongMId');
       return undefined;
     },
 
@@ -575,7 +496,7 @@ module.exports = {
     },
   },
 
-  routes: dealModule.routes,
+  routes: dealer.routes,
 
   // The acknowledged fetch gets the failure its caller expects.
   refusals: {
@@ -583,7 +504,8 @@ module.exports = {
   },
 
   controls: {
-    ...dealModule.controls,
+    ...dealer.controls,
+    ...knobs.controls,
     // A room as the lobby's start opens it: {table: name, values: {...}, seats: {chair: {id, bot, address, name}}}.
     'game/open'(body) {
       const seats = new Map(Object.entries(body.seats || {}).map(([c, s]) => [Number(c), s]));
@@ -593,28 +515,23 @@ module.exports = {
       save(room);
       return { gameId: room.gameId };
     },
+    // {table, props}: a running room's values as a game that went on would leave them, told to the room as a write.
+    'game/props'(body) {
+      const room = rooms().get(text(body.table));
+      if (!room || !body.props || typeof body.props !== 'object') return { set: false };
+      Object.assign(room.props, body.props);
+      save(room);
+      emitToRoom(room, 'GameMoveResponse', { gameProps: { ...body.props, tableNameServer: room.name }, players: presentPlayers(room.name), utc: shared.now(), playerId: '' });
+      return { set: true };
+    },
+    // The referee's process id, restarts and waiting moves; {kill: true} ends its process.
+    'game/referee'(body) {
+      if (body && body.kill) referee.kill();
+      return referee.status();
+    },
     'game/state'(body) {
       const room = rooms().get(text(body.table));
       return room ? { props: room.props, moves: room.moves.length, lastMove: room.moves[room.moves.length - 1] || null, ended: room.ended, result: room.result, players: presentPlayers(room.name) } : null;
-    },
-    'game/mute'(body) {
-      if (body.on) muted.add(text(body.player));
-      else muted.delete(text(body.player));
-    },
-    // {player, on}: the room's pushes to that player wait; off sends them in their order.
-    'game/hold'(body) {
-      const player = text(body.player);
-      if (body.on) {
-        if (!held.has(player)) held.set(player, []);
-        return { held: 0 };
-      }
-      const queue = held.get(player) || [];
-      held.delete(player);
-      for (const p of queue) if (p.socket.connected) p.socket.emit(p.event, p.payload);
-      return { held: queue.length };
-    },
-    'game/drop'(body) {
-      drops.push({ player: text(body.player), left: Number(body.count) || 1 });
     },
     'game/expire'(body) {
       const room = rooms().get(text(body.table));
@@ -634,9 +551,7 @@ module.exports = {
     store.prepare('DELETE FROM game_moves').run();
     cache = null;
     state.gameRooms = new Map();
-    muted = new Set();
-    held = new Map();
-    drops = [];
-    dealModule.reset();
+    knobs.reset();
+    dealer.reset();
   },
 };

@@ -64,6 +64,8 @@ public static class LiveMoveBenchmarks
         // number of turns leaves A in turn.
         var trips = new List<double>();
         var (mover, other) = (a, b);
+        var node = Process.GetProcessById(backend.ProcessId);
+        var cpu0 = node.TotalProcessorTime;
         for (int turn = 0; turn < turns; turn++)
         {
             trips.Add(Move(mover, other, () => GameSync.Send_GiveCard(0, false)));
@@ -71,6 +73,15 @@ public static class LiveMoveBenchmarks
             (mover, other) = (other, mover);
         }
         Print("move round trip, sender to the other client (sent to applied)", trips);
+        node.Refresh();
+        Console.WriteLine($"back end CPU per move: {(node.TotalProcessorTime - cpu0).TotalMilliseconds / trips.Count:F3} ms over {trips.Count} moves");
+        // With --referee (VARNOCE_REFEREE=1) the back end's child: it holds no room, so this is all it keeps.
+        foreach (int child in Children(backend.ProcessId))
+        {
+            string status = File.ReadAllText($"/proc/{child}/status");
+            string rss = status.Split('\n').FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))?[6..].Trim() ?? "?";
+            Console.WriteLine($"back end child {child} ({File.ReadAllText($"/proc/{child}/cmdline").Replace('\0', ' ').Trim()}): resident {rss}");
+        }
 
         // Replays: B hears nothing of A's draw and discard, then fetches and replays both.
         var replays = new List<double>();
@@ -154,7 +165,19 @@ public static class LiveMoveBenchmarks
     {
         if (ms.Count == 0) return;
         ms.Sort();
-        Console.WriteLine($"{what}: median {ms[ms.Count / 2]:F2} ms, p90 {ms[(int)(ms.Count * 0.9)]:F2} ms, worst {ms[^1]:F2} ms over {ms.Count} {unit}");
+        Console.WriteLine($"{what}: median {ms[ms.Count / 2]:F2} ms, p90 {ms[(int)(ms.Count * 0.9)]:F2} ms, p99 {ms[Math.Min(ms.Count - 1, (int)(ms.Count * 0.99))]:F2} ms, worst {ms[^1]:F2} ms over {ms.Count} {unit}");
+    }
+
+    private static IEnumerable<int> Children(int pid)
+    {
+        var tasks = new DirectoryInfo($"/proc/{pid}/task");
+        if (!tasks.Exists) yield break;
+        foreach (var task in tasks.GetDirectories())
+        {
+            string file = Path.Combine(task.FullName, "children");
+            if (!File.Exists(file)) continue;
+            foreach (var id in File.ReadAllText(file).Split(' ', StringSplitOptions.RemoveEmptyEntries)) yield return int.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>The table model filled from the room copy, as a rebuild leaves it.</summary>

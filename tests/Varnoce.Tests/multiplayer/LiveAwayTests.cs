@@ -24,8 +24,8 @@ public class LiveAwayTests
         using var g = new GameRoomApps(_double);
         var a = g[1];
         var b = g[3];
-        // B's turns were played for it meanwhile.
-        b.In(() => GameNetwork.UpdateRoomProps(new OrderedDictionary<string, object?> { ["pcc3"] = "2" }, false));
+        // B's turns were played for it meanwhile (a count grows only in B's moves: the room is set so).
+        _double.Control("game/props", new { table = GameRoomApps.Table, props = new { pcc3 = "2" } });
         g.WaitAll(() => Room(a, "pcc3") == "2" && Room(b, "pcc3") == "2", "the count of B's seat");
         var popup = b.In(() =>
         {

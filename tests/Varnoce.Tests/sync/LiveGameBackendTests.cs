@@ -215,6 +215,8 @@ public class LiveGameBackendTests
         g.Apps.Remove(1);
         b.In(() => b.Manager.GetGameRoomPlayers(GameRoomApps.Table));
         b.WaitUntil(() => SocketIONetworkManager.IsMasterClient, "B the master");
+        // Three turns were played for A's seat since.
+        _double.Control("game/props", new { table = GameRoomApps.Table, props = new { pcc1 = "3" } });
         b.In(() =>
         {
             Assert.Equal(GameNetwork.PlayerStatus.Away, GameNetwork._PlayerStatus[1]);
@@ -224,10 +226,11 @@ public class LiveGameBackendTests
             Assert.False(GameSync.IsShouldControlPlayer(0));
             GameSync.CheckAndControlPlayer();
             Assert.Equal("AIStart(1)", Game.RoundCalls[^1]);
-            var played = new OrderedDictionary<string, object?> { ["pcc1"] = "3" };
-            GameNetwork.UpdateRoomProps(played, false);
+            // The count grows only in the seat's own moves, never by a bare write.
+            GameNetwork.UpdateRoomProps(new OrderedDictionary<string, object?> { ["pcc1"] = "12" }, false);
         });
-        b.WaitUntil(() => g.Prop("pcc1") == "3", "the count of A's seat");
+        b.WaitUntil(() => Refusals().Any(), "the bare count refused");
+        Assert.Equal("3", g.Prop("pcc1"));
 
         // A comes back in a new app: its snapshot seats it and its return resets the count.
         var back = g.Start(1, 2, 1);
@@ -270,6 +273,24 @@ public class LiveGameBackendTests
         g.WaitAll(() => Room(g[3], "gameState") == "3", "the corrupted game on B");
         Assert.Equal("3", g.Prop("gameState"));
         Assert.True((bool)g.State["ended"]!);
+    }
+
+    [Fact]
+    public void Five_failed_loads_of_a_dealt_game_the_server_vouches_for_rebuild_that_client_and_the_game_goes_on()
+    {
+        using var g = new GameRoomApps(_double);
+        var (a, b) = (g[1], g[3]);
+        Ask(a);
+        g.WaitAll(() => Room(a, "Cmd") == "0" && Room(b, "Cmd") == "0", "the deal");
+        g.Settle();
+        var snapshots = a.Record("GetFullGameRoomPropsResponse");
+        for (int i = 0; i < 5; i++) a.In(() => GameSync.Instance!.OnUnableToLoadGame());
+        a.WaitUntil(() => snapshots.Count > 0, "the room to rebuild from");
+        g.Settle();
+        Assert.Contains(Refusals(), r => (string?)r["reason"] == "gameState 3 of a sound room");
+        Assert.Equal("1", g.Prop("gameState"));
+        Assert.False((bool)g.State["ended"]!);
+        Assert.Equal("1", Room(b, "gameState"));
     }
 
     [Fact]

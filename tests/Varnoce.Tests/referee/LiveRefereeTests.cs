@@ -1,0 +1,103 @@
+using Newtonsoft.Json.Linq;
+using Varnoce.Tests.net;
+using Varnoce.Tests.sync;
+
+namespace Varnoce.Tests.referee;
+
+/// <summary>A back end started with its referee: every move judged by the game's rules before the room takes it.</summary>
+[Collection(BackendCollection.Name)]
+public sealed class LiveRefereeTests : IDisposable
+{
+    private readonly BackendDouble _double = BackendDouble.Start("--referee");
+
+    public void Dispose() => _double.Dispose();
+
+    private static string L(string names) => LiveMoveTests.L(names);
+
+    private static string C(string name) => GameSync.EncodeCard(rules.Cards.Parse(name));
+
+    /// <summary>A move of chair 1 with the next move id; the room's fixture holds "3S 4S 5S 6S KS QH", the draw pile "7S 8H ...", the pile "7C".</summary>
+    private static Dictionary<string, object> Move(int cmd, string cnt, params (string Key, string Value)[] keys)
+    {
+        var d = new Dictionary<string, object> { ["Cmd"] = cmd, ["Cnt"] = cnt, ["mId"] = "1", ["gameState"] = "1", ["PNT"] = 1, ["oldPlayerInTurn"] = "1" };
+        foreach (var (k, v) in keys) d[k] = v;
+        return d;
+    }
+
+    private static Dictionary<string, object> HonestDraw() =>
+        Move(1, "1," + C("7S"), ("PH1", L("3S 4S 5S 6S KS QH 7S")), ("D", L("8H 9H TH JH QD KD AD 3C 4C")), ("CD", "1"));
+
+    private static void Send(LinkApp app, IDictionary<string, object> delta, string gameId)
+    {
+        var payload = new JObject { ["SetLDT"] = false };
+        foreach (var (k, v) in delta) payload[k] = JToken.FromObject(v);
+        payload["tableNameServer"] = LiveTable.Name;
+        payload["gameId"] = gameId;
+        payload["playerId"] = app.In(() => PlayerManager.PlayerId);
+        app.In(() => app.Client.Emit("GameMove2", payload));
+    }
+
+    public static TheoryData<string> Illegal => new()
+    {
+        "a draw from under the top", "a card from nowhere", "a discard of a card not in the hand", "a meld that is no meld", "a pile take that keeps a card back",
+    };
+
+    [Theory]
+    [MemberData(nameof(Illegal))]
+    public void An_illegal_move_is_refused_with_the_room_to_rebuild_from_and_the_honest_move_after_it_is_taken(string kind)
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a, b);
+        var snapshots = a.Record("GetFullGameRoomPropsResponse");
+        var pushes = b.Record("GameMoveResponse");
+        var before = live.Room()["props"]!.ToString();
+        var delta = kind switch
+        {
+            "a draw from under the top" => Move(1, "1," + C("8H"), ("PH1", L("3S 4S 5S 6S KS QH 8H")), ("D", L("7S 9H TH JH QD KD AD 3C 4C")), ("CD", "1")),
+            "a card from nowhere" => Move(1, "1," + C("7S"), ("PH1", L("3S 4S 5S 6S KS QH 7S")), ("CD", "1")),
+            "a discard of a card not in the hand" => Move(2, "1," + C("AS"), ("PH1", L("3S 4S 5S 6S KS QH")), ("G", L("7C AS")), ("PNT", "3")),
+            "a meld that is no meld" => Move(4, "1,0|4|5," + L("3S KS QH"), ("PH1", L("4S 5S 6S")), ("RS0", L("KS QH 3S") + "0-")),
+            _ => Move(3, "1", ("PH1", L("3S 4S 5S 6S KS QH 7C 7S")), ("G", ""), ("D", L("8H 9H TH JH QD KD AD 3C 4C")), ("CD", "1")),
+        };
+        Send(a, delta, live.GameId);
+        a.WaitUntil(() => snapshots.Count == 1, "the room to rebuild from");
+        Assert.NotNull(JObject.Parse(snapshots[0])["wrongPNT"]);
+        var refused = Assert.Single(_double.Logged("move refused"));
+        Assert.StartsWith("referee: ", (string)JObject.Parse((string)refused["payload"]!)["reason"]!);
+        Assert.Equal(before, live.Room()["props"]!.ToString());
+        Assert.Empty(pushes);
+
+        Send(a, HonestDraw(), live.GameId);
+        b.WaitUntil(() => pushes.Count == 1, "the honest draw told to the room");
+        Assert.Single(_double.Logged("move refused"));
+        Assert.Equal("1", live.RoomValue("mId"));
+        Assert.Equal(L("3S 4S 5S 6S KS QH 7S"), live.RoomValue("PH1"));
+    }
+
+    [Fact]
+    public void A_referee_killed_mid_game_is_started_again_and_the_next_moves_are_judged_by_it()
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a, b);
+        var first = _double.Control("game/referee");
+        int pid = (int)first["pid"]!;
+        _double.Control("game/referee", new { kill = true });
+        var snapshots = a.Record("GetFullGameRoomPropsResponse");
+        var pushes = b.Record("GameMoveResponse");
+        // Sent while the referee is down: it waits for the new one, then is judged.
+        Send(a, Move(1, "1," + C("8H"), ("PH1", L("3S 4S 5S 6S KS QH 8H")), ("D", L("7S 9H TH JH QD KD AD 3C 4C")), ("CD", "1")), live.GameId);
+        a.WaitUntil(() => snapshots.Count == 1, "the refusal of the new referee", 60);
+        Send(a, HonestDraw(), live.GameId);
+        b.WaitUntil(() => pushes.Count == 1, "the honest draw after the restart", 60);
+        var after = _double.Control("game/referee");
+        Assert.NotEqual(pid, (int)after["pid"]!);
+        Assert.True((int)after["restarts"]! >= 1);
+        Assert.Equal(0, (int)after["waiting"]!);
+        Assert.Single(_double.Logged("move refused"));
+        Assert.Equal("1", live.RoomValue("mId"));
+    }
+}
