@@ -554,13 +554,16 @@ module.exports = {
     FetchMissedGameMoves(ctx, p) {
       const name = text(p && p.tableNameServer);
       const room = rooms().get(name);
-      if (!room || room.ended || text(p.gameId) !== room.gameId) {
+      const current = int(p && p.currentMoveId, 0);
+      const moves = room && text(p.gameId) === room.gameId ? room.moves.filter((m) => int(m.mId, 0) > current) : [];
+      // A finished game's last moves still go to a client that lacks them (its pushes were late):
+      // told the game ended instead, it would leave the table without the last move and the final
+      // board. A client holding every move of the finished game is told it ended.
+      if (!room || text(p.gameId) !== room.gameId || (room.ended && moves.length === 0)) {
         ctx.later(() => ctx.ack([{ table_UniqueName: name, GameEnded: true }]));
         return;
       }
-      const current = int(p.currentMoveId, 0);
       const roomMove = int(room.props.mId, 0);
-      const moves = room.moves.filter((m) => int(m.mId, 0) > current);
       const now = shared.now();
       ctx.later(() => {
         ctx.ack([{ table_UniqueName: name, success: 'ok', onlinePlayers: presentPlayers(name), GameMoves: moves, serverUnixTime: now }]);

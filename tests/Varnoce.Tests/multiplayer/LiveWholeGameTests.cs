@@ -73,6 +73,19 @@ public class LiveWholeGameTests
             FixDeal(_double, t, players, rule, ["3H0", "4H0", "5H0", "6H0"]);
         });
         var game = new LiveWholeGame(_double, live);
+        try
+        {
+            Play(live, game, players, rule, points, slowLinkSeed);
+        }
+        catch
+        {
+            game.DumpTrace($"whole-{players}-{rule}-{slowLinkSeed}");
+            throw;
+        }
+    }
+
+    private void Play(LiveTable live, LiveWholeGame game, int players, int rule, string points, int slowLinkSeed)
+    {
         var player = live.Apps[0];
         var link = slowLinkSeed == 0 ? null
             : new SlowLink(_double, slowLinkSeed, live.Apps.Select(a => (a, a.In(() => PlayerManager.PlayerId))), () => player.In(() => GameNetwork.MoveId_S));
