@@ -35,7 +35,7 @@ const MAX_MOVES = 5000;
 
 let cache = null; // { db, rooms: Map(name -> room) }
 let muted = new Set(); // players whose pushes are held back (a test's control)
-let held = new Map(); // player -> [{ socket, event, payload }]: pushes a test delays, sent in order on release
+let held = new Map(); // player -> queue of sends a test delays (its "everything" flag: all writes to the sockets), sent in order on release
 let drops = []; // { player, left }: moves the test has the server lose unanswered
 
 function int(v, fallback) {
@@ -109,9 +109,27 @@ function emitToRoom(room, event, payload) {
   for (const e of socketsIn(room.name)) {
     if (muted.has(e.player)) continue;
     const queue = held.get(e.player);
-    if (queue) queue.push({ socket: e.socket, event, payload });
+    if (queue && queue.everything) holdSocket(e.socket, queue);
+    if (queue && !queue.everything) queue.push(() => e.socket.connected && e.socket.emit(event, payload));
     else e.socket.emit(event, payload);
   }
+}
+
+// A test's slow link: everything written to the socket (pushes, acknowledgements, the room's
+// presence news) waits in the queue, in its order, as on one connection that stalls.
+function holdSocket(socket, queue) {
+  const client = socket.client;
+  if (client.heldWrite) return;
+  const write = client.writeToEngine;
+  client.heldWrite = write;
+  client.writeToEngine = (packets, opts) => queue.push(() => write.call(client, packets, opts));
+}
+
+function releaseSocket(socket) {
+  const client = socket.client;
+  if (!client.heldWrite) return;
+  client.writeToEngine = client.heldWrite;
+  delete client.heldWrite;
 }
 
 // Opens the game room of a table the lobby has just started; the table values as they stood then.
@@ -604,16 +622,20 @@ module.exports = {
       if (body.on) muted.add(text(body.player));
       else muted.delete(text(body.player));
     },
-    // {player, on}: the room's pushes to that player wait; off sends them in their order.
+    // {player, on, everything}: the room's pushes to that player wait (with everything, all that is
+    // written to the player's sockets waits, in its order); off sends them in their order.
     'game/hold'(body) {
       const player = text(body.player);
+      const sockets = [...state.sockets.values()].filter((e) => e.player === player).map((e) => e.socket);
       if (body.on) {
-        if (!held.has(player)) held.set(player, []);
+        if (!held.has(player)) held.set(player, Object.assign([], { everything: !!body.everything }));
+        if (held.get(player).everything) for (const socket of sockets) holdSocket(socket, held.get(player));
         return { held: 0 };
       }
       const queue = held.get(player) || [];
       held.delete(player);
-      for (const p of queue) if (p.socket.connected) p.socket.emit(p.event, p.payload);
+      for (const socket of sockets) releaseSocket(socket);
+      for (const send of queue) send();
       return { held: queue.length };
     },
     'game/drop'(body) {

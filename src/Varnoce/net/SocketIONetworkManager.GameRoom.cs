@@ -233,7 +233,7 @@ public partial class SocketIONetworkManager
             }
         }
 
-        MoveTrace.Record(() => "applied " + Origin(ev) + " " + Describe(gameProps));
+        MoveTrace.Record(() => "applied " + Origin(ev) + " " + Describe(gameProps) + (ev["players"] is JArray present ? " present " + string.Join(",", present.Select(JText)) : ""));
         var changed = new OrderedDictionary<string, object?>();
         foreach (var p in gameProps.Properties())
         {
@@ -356,7 +356,8 @@ public partial class SocketIONetworkManager
             }
             catch (Exception ex) { Debug.LogError("Refreshing the room's players after a fetch e: " + ex.Message); }
             foreach (var move in first["GameMoves"] as JArray ?? new JArray()) s.MissedGameMoves.Add(move.DeepClone());
-            MoveTrace.Record(() => "fetched " + ((first["GameMoves"] as JArray)?.Count ?? 0) + " moves: " + string.Join(",", (first["GameMoves"] as JArray ?? new JArray()).Select(m => JText(m["mId"]))));
+            MoveTrace.Record(() => "fetched " + ((first["GameMoves"] as JArray)?.Count ?? 0) + " moves: " + string.Join(",", (first["GameMoves"] as JArray ?? new JArray()).Select(m => JText(m["mId"])))
+                + "; present " + string.Join(",", s.GameRoomPlayers));
             if (!s.IsProcessingMissedGameMoves && s.MissedGameMoves.Count > 0)
                 StartCoroutine(cProcessMissedGameMoves(new object[] { GameNetwork.MoveId_L, JText(first["serverUnixTime"]) }), nameof(cProcessMissedGameMoves));
         }

@@ -31,7 +31,7 @@ internal sealed class LiveWholeGame
         if (TraceFolder is not null) foreach (var a in live.Apps) a.In(MoveTrace.Enable);
     }
 
-    /// <summary>A folder for the move traces of a failed game, when VARNOCE_MOVE_TRACE_DIR names one; no tracing otherwise.</summary>
+    /// <summary>A folder for each game's move traces, when VARNOCE_MOVE_TRACE_DIR names one; no tracing otherwise.</summary>
     private static string? TraceFolder => Environment.GetEnvironmentVariable("VARNOCE_MOVE_TRACE_DIR") is { Length: > 0 } d ? d : null;
 
     /// <summary>

@@ -60,9 +60,10 @@ public class LiveWholeGameTests
     [InlineData(4, CONSTS.GameRule_Prof, new int[0], 0)]
     [InlineData(4, CONSTS.GameRule_Prof, new[] { 1, 3 }, 0)]
     [InlineData(2, CONSTS.GameRule_Prof, new int[0], 0)]
-    // A slow link (a seed instead of 0: at random moves a random client's pushes wait for 0 to 6 s)
-    // still leaves a table out of step with the room now and then over a whole game; its rows
-    // come back here once that is mended. The seeded slow round of LiveSlowEchoTests runs meanwhile.
+    // A slow link (seeded): at random moves a random client's pushes wait for 0 to 6 s.
+    [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 }, 61)]
+    [InlineData(2, CONSTS.GameRule_Prof, new int[0], 62)]
+    [InlineData(4, CONSTS.GameRule_Prof, new int[0], 63)]
     public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int slowLinkSeed)
     {
         // The lowest points to win of the variant: 1005 for the Italian rules, 1505 for the Qatari.
@@ -77,10 +78,9 @@ public class LiveWholeGameTests
         {
             Play(live, game, players, rule, points, slowLinkSeed);
         }
-        catch
+        finally
         {
             game.DumpTrace($"whole-{players}-{rule}-{slowLinkSeed}");
-            throw;
         }
     }
 
