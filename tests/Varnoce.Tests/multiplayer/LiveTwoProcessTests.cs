@@ -123,8 +123,9 @@ public sealed class LiveTwoProcessTests : IDisposable
             Assert.Equal(totals[1].ToString(CultureInfo.InvariantCulture), (string?)result["team2Score"]);
         }
         Assert.Single(sent, x => !refusedAt.Contains(x.i) && (string?)JObject.Parse((string)x.e["payload"]!)["SetGameScore"] == "1");
-        // Each player came back from auto-play and played its turn, and its client ended cleanly.
-        Assert.All(both, c => Assert.Contains(c.Lines, l => (string?)l["kind"] == "back"));
+        // Each player came back from auto-play and played its turn (but a seat that reached the
+        // forfeit first, above), and its client ended cleanly.
+        Assert.All(both.Where(c => !left.Contains(live.Chairs[c.Player])), c => Assert.Contains(c.Lines, l => (string?)l["kind"] == "back"));
         Assert.All(both, c => Assert.Equal(0, c.ExitCode));
     }
 
