@@ -7,7 +7,7 @@ const shared = require('../state');
 const { text } = require('../values');
 
 let muted = new Set(); // players whose pushes are held back
-let held = new Map(); // player -> [{ socket, event, payload }]: pushes delayed, sent in order on release
+let held = new Map(); // player -> queue of sends delayed (its "everything" flag: all writes to the sockets), sent in order on release
 let drops = []; // { player, left }: moves the server loses unanswered
 
 const knobs = {
@@ -17,7 +17,8 @@ const knobs = {
   emit(entry, event, payload) {
     if (muted.has(entry.player)) return;
     const queue = held.get(entry.player);
-    if (queue) queue.push({ socket: entry.socket, event, payload });
+    if (queue && queue.everything) holdSocket(entry.socket, queue);
+    if (queue && !queue.everything) queue.push(() => entry.socket.connected && entry.socket.emit(event, payload));
     else entry.socket.emit(event, payload);
   },
 
@@ -37,18 +38,22 @@ const knobs = {
       else muted.delete(text(body.player));
       refresh();
     },
-    // {player, on}: the room's pushes to that player wait; off sends them in their order.
+    // {player, on, everything}: the room's pushes to that player wait (with everything, all that is
+    // written to the player's sockets waits, in its order); off sends them in their order.
     'game/hold'(body) {
       const player = text(body.player);
+      const sockets = [...shared.state.sockets.values()].filter((e) => e.player === player).map((e) => e.socket);
       if (body.on) {
-        if (!held.has(player)) held.set(player, []);
+        if (!held.has(player)) held.set(player, Object.assign([], { everything: !!body.everything }));
+        if (held.get(player).everything) for (const socket of sockets) holdSocket(socket, held.get(player));
         refresh();
         return { held: 0 };
       }
       const queue = held.get(player) || [];
       held.delete(player);
       refresh();
-      for (const p of queue) if (p.socket.connected) p.socket.emit(p.event, p.payload);
+      for (const socket of sockets) releaseSocket(socket);
+      for (const send of queue) send();
       return { held: queue.length };
     },
     'game/drop'(body) {
@@ -64,6 +69,23 @@ const knobs = {
     refresh();
   },
 };
+
+// A test's slow link: everything written to the socket (pushes, acknowledgements, the room's
+// presence news) waits in the queue, in its order, as on one connection that stalls.
+function holdSocket(socket, queue) {
+  const client = socket.client;
+  if (client.heldWrite) return;
+  const write = client.writeToEngine;
+  client.heldWrite = write;
+  client.writeToEngine = (packets, opts) => queue.push(() => write.call(client, packets, opts));
+}
+
+function releaseSocket(socket) {
+  const client = socket.client;
+  if (!client.heldWrite) return;
+  client.writeToEngine = client.heldWrite;
+  delete client.heldWrite;
+}
 
 function refresh() {
   drops = drops.filter((d) => d.left > 0);

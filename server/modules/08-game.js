@@ -144,6 +144,23 @@ function emitToRoom(room, event, payload) {
   }
 }
 
+// A test's slow link: everything written to the socket (pushes, acknowledgements, the room's
+// presence news) waits in the queue, in its order, as on one connection that stalls.
+function holdSocket(socket, queue) {
+  const client = socket.client;
+  if (client.heldWrite) return;
+  const write = client.writeToEngine;
+  client.heldWrite = write;
+  client.writeToEngine = (packets, opts) => queue.push(() => write.call(client, packets, opts));
+}
+
+function releaseSocket(socket) {
+  const client = socket.client;
+  if (!client.heldWrite) return;
+  client.writeToEngine = client.heldWrite;
+  delete client.heldWrite;
+}
+
 // Opens the game room of a table the lobby has just started; the table values as they stood then.
 function openRoom(name, values, seats) {
   const all = rooms();
@@ -475,13 +492,16 @@ module.exports = {
     FetchMissedGameMoves(ctx, p) {
       const name = text(p && p.tableNameServer);
       const room = rooms().get(name);
-      if (!room || room.ended || text(p.gameId) !== room.gameId) {
+      const current = int(p && p.currentMoveId, 0);
+      const moves = room && text(p.gameId) === room.gameId ? room.moves.filter((m) => int(m.mId, 0) > current) : [];
+      // A finished game's last moves still go to a client that lacks them (its pushes were late):
+      // told the game ended instead, it would leave the table without the last move and the final
+      // board. A client holding every move of the finished game is told it ended.
+      if (!room || text(p.gameId) !== room.gameId || (room.ended && moves.length === 0)) {
         ctx.later(() => ctx.ack([{ table_UniqueName: name, GameEnded: true }]));
         return;
       }
-      const current = int(p.currentMoveId, 0);
       const roomMove = int(room.props.mId, 0);
-      const moves = room.moves.filter((m) => int(m.mId, 0) > current);
       const now = shared.now();
       ctx.later(() => {
         ctx.ack([{ table_UniqueName: name, success: 'ok', onlinePlayers: presentPlayers(name), GameMoves: moves, serverUnixTime: now }]);

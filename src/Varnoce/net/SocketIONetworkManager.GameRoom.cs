@@ -74,6 +74,8 @@ public partial class SocketIONetworkManager
             && (!processGraphically || IsProcessingMissedGameMoves))
         {
             // Not queued: the awaited echo restarts the run that made this move.
+            string heldId = GameSync.PropText(delta["mId"]);
+            MoveTrace.Record(() => "held back Cmd " + GameSync.PropText(cmd) + " mId " + heldId);
             HeldBackMoves++;
             LastHeldBackMove = (GameSync.PropText(cmd), GameSync.PropText(delta.GetValueOrDefault("Cnt")));
             _restartWhenAnswered = true;
@@ -104,6 +106,7 @@ public partial class SocketIONetworkManager
         payload["sendAck"] = processGraphically ? "1" : "0";
         payload["sendDateTime"] = sent;
         Send("GameMove2", payload);
+        MoveTrace.Record(() => "sent " + Describe(payload));
         _restartWhenAnswered = false;
 
         if (!hasMoveId) return;
@@ -174,12 +177,14 @@ public partial class SocketIONetworkManager
         bool replayed = ev["fromMissedGameMoves"] is not null;
         if (gameProps is not null && !replayed && s.IsProcessingMissedGameMoves)
         {
+            MoveTrace.Record(() => "queued behind the replay " + Origin(ev) + " " + Describe(gameProps));
             s.MissedGameMoves.Add(gameProps.DeepClone());
             if (ev["players"] is JArray queuedPlayers) s.GameRoomPlayers = queuedPlayers.Select(p => JText(p)).ToList();
             return;
         }
         if (gameProps is null || gameProps["tableNameServer"] is null || JText(gameProps["tableNameServer"]) == GameNetwork.LastLeftGameName)
         {
+            MoveTrace.Record(() => "ignored (no table or a left one) " + Origin(ev) + (gameProps is null ? "" : " " + Describe(gameProps)));
             CancelInvoke(nameof(GameMoveTimeout));
             return;
         }
@@ -213,6 +218,7 @@ public partial class SocketIONetworkManager
                 if (gameProps["LDT"] is { } ldt) s.RoomProperties["LDT"] = Scalar(ldt);
                 if (ev["utc"] is { } utc && long.TryParse(JText(utc), out long u)) s.ServerTimestamp = u;
                 if (roundOver) Game.instance?.OnOwnRoundEndAnswered();
+                MoveTrace.Record(() => "echo " + Describe(gameProps));
                 RestartHeldBackSeat();
                 return;
             }
@@ -221,11 +227,13 @@ public partial class SocketIONetworkManager
             // twice and roll the room's copy back to an older move.
             if (hasCmd && IsAppliedAlready(gameProps, moveId))
             {
+                MoveTrace.Record(() => "dropped, held already " + Origin(ev) + " " + Describe(gameProps));
                 RestartHeldBackSeat();
                 return;
             }
         }
 
+        MoveTrace.Record(() => "applied " + Origin(ev) + " " + Describe(gameProps) + (ev["players"] is JArray present ? " present " + string.Join(",", present.Select(JText)) : ""));
         var changed = new OrderedDictionary<string, object?>();
         foreach (var p in gameProps.Properties())
         {
@@ -243,6 +251,14 @@ public partial class SocketIONetworkManager
         InvokeFetchMissedGameMoves();
         GameNetwork.Spectator_UpdateEye(null);
     }
+
+    private static string Origin(JObject ev) => ev["fakeMove"] is not null ? "local" : ev["fromMissedGameMoves"] is not null ? "replayed" : "push from " + JText(ev["playerId"]);
+
+    private static readonly string[] TracedKeys = ["mId", "Cmd", "Cnt", "oldPlayerInTurn", "PNT", "CD", "RO", "rId", "gameState"];
+
+    /// <summary>A move's few telling values, for the trace.</summary>
+    private static string Describe(JObject props) => string.Join(" ", TracedKeys.Where(k => props[k] is not null).Select(k => k + "=" + JText(props[k])))
+        + " (" + props.Properties().Count() + " keys)";
 
     // A dropped move goes to no table, so nothing else restarts a seat whose move waited for it.
     private void RestartHeldBackSeat()
@@ -320,7 +336,12 @@ public partial class SocketIONetworkManager
             if (JText(first["table_UniqueName"]) != GameNetwork._TableName) return;
             if (first["GameEnded"] is not null)
             {
-                RLobbyManager.OnGameNotFound();
+                // The table holds the move that finished the game and is showing its end (the hands,
+                // then the final board): closing it now would take the player to the lobby before
+                // the board shows.
+                bool finishedHere = GameSync.PropText(RoomProperties.GetValueOrDefault("gameState")) == "2";
+                MoveTrace.Record(() => "the poll's answer: the game ended" + (finishedHere ? ", its last move held already" : ""));
+                if (!finishedHere) RLobbyManager.OnGameNotFound();
                 return;
             }
             if (JText(first["success"]) != "ok") return;
@@ -335,6 +356,8 @@ public partial class SocketIONetworkManager
             }
             catch (Exception ex) { Debug.LogError("Refreshing the room's players after a fetch e: " + ex.Message); }
             foreach (var move in first["GameMoves"] as JArray ?? new JArray()) s.MissedGameMoves.Add(move.DeepClone());
+            MoveTrace.Record(() => "fetched " + ((first["GameMoves"] as JArray)?.Count ?? 0) + " moves: " + string.Join(",", (first["GameMoves"] as JArray ?? new JArray()).Select(m => JText(m["mId"])))
+                + "; present " + string.Join(",", s.GameRoomPlayers));
             if (!s.IsProcessingMissedGameMoves && s.MissedGameMoves.Count > 0)
                 StartCoroutine(cProcessMissedGameMoves(new object[] { GameNetwork.MoveId_L, JText(first["serverUnixTime"]) }), nameof(cProcessMissedGameMoves));
         }
@@ -355,7 +378,10 @@ public partial class SocketIONetworkManager
             if (move is null) continue;
             if (JText(move["gameState"]) == "1" && move["mId"] is not null && move["Cmd"] is not null && JText(move["Cmd"]) != "0"
                 && long.TryParse(JText(move["mId"]).Replace("\"", ""), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long id) && id <= startId)
+            {
+                MoveTrace.Record(() => "replay skipped, at or below " + startId + " " + Describe(move));
                 continue;
+            }
             var wrapped = new JObject
             {
                 ["actionParams"] = string.Join(",", move.Properties().Select(p => p.Name)),
@@ -398,6 +424,7 @@ public partial class SocketIONetworkManager
     {
         var s = _room.Value;
         var props = json["gameProps"] as JObject ?? throw new InvalidDataException("no \"gameProps\"");
+        MoveTrace.Record(() => "snapshot" + (json["wrongMId"] is not null ? " wrongMId" : "") + (json["wrongPNT"] is not null ? " wrongPNT" : "") + (json["wrongCards"] is not null ? " wrongCards" : "") + " " + Describe(props));
         s.RoomProperties.Clear();
         foreach (var p in props.Properties())
             if (p.Value.Type != JTokenType.Null) s.RoomProperties[p.Name] = Scalar(p.Value);

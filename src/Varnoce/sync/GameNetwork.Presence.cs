@@ -69,6 +69,7 @@ public partial class GameNetwork
     /// <summary>Another player joined the table's room.</summary>
     public static void OnPlayerConnected(string playerId)
     {
+        MoveTrace.Record(() => playerId + " entered the room");
         try
         {
             if (!SocketIONetworkManager.GameRoomPlayers.Contains(playerId)) SocketIONetworkManager.GameRoomPlayers.Add(playerId);
@@ -90,6 +91,7 @@ public partial class GameNetwork
     /// <summary>Another player left the table's room.</summary>
     public static void OnPlayerDisconnected(string playerId)
     {
+        MoveTrace.Record(() => playerId + " left the room");
         SocketIONetworkManager.GameRoomPlayers.Remove(playerId);
         SocketIONetworkManager.RefreshMasterClientAndOnlineParticipants();
         if (!GameSync.playerIsJoinedInGameRoom) return;

@@ -219,6 +219,7 @@ public partial class GameNetwork
     /// <summary>Marks the game corrupted for every player, unless it has finished.</summary>
     public static void SendToPlayers_GameCorrupted()
     {
+        MoveTrace.Record(() => "game marked corrupted");
         if (Room("gameState", "") != "2") GameCommands.Send_GameState(CONSTS.GameState.Corrupted);
     }
 

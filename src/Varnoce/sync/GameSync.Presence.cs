@@ -37,6 +37,8 @@ public partial class GameSync
         if (Game.instance is not { } t) return;
         if (IsShouldControlPlayer(t.whichPlayerTurn))
         {
+            if (t.whichPlayerTurn != 0 && !IsBot(t.whichPlayerTurn))
+                MoveTrace.Record(() => "plays the absent chair " + SendChairId(t.whichPlayerTurn) + "; present: " + string.Join(",", SocketIONetworkManager.GameRoomPlayers));
             t.AIStart();
             t.UpdateAvatarIfPlayerIsBot_();
         }

@@ -67,6 +67,7 @@ public partial class GameSync
     {
         if (!playerIsJoinedInGameRoom) return;
         _flags.Value.LoadGameCalls++;
+        MoveTrace.Record(() => "rebuild from the room");
         var sync = Instance;
         try
         {

@@ -49,6 +49,7 @@ public partial class GameSync
     public void OnUnableToLoadGame()
     {
         // The table is entered again from the start: a room still without a deal gets its new game anew.
+        MoveTrace.Record(() => "unable to load, " + nMovesWhileNotSynced + " before");
         ForgetStartedGame();
         if (!GameNetwork.IsSpectator)
         {

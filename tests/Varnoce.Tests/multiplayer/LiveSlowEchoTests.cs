@@ -189,4 +189,49 @@ public class LiveSlowEchoTests
         Assert.True(slow.In(() => GameSync.IsSynced), "the slow client's table equals its room copy");
         Assert.Equal(rebuilds, slow.In(() => GameSync.LoadGameCalls));
     }
+
+    [Theory]
+    // The other player's pushes wait while the closer's last move ends the game, and its poll asks meanwhile.
+    [InlineData(true, CONSTS.GamePlaySpeeds.Fast)]
+    // No wait at all, at the slowest speed: the hands stay in view longer than the poll's 5 s before the board.
+    [InlineData(false, CONSTS.GamePlaySpeeds.Low)]
+    public void The_games_last_move_reaches_every_table_and_its_final_board_shows_though_the_poll_asks_after_the_game_ended(bool holdOther, float speed)
+    {
+        var props = SeededRound.TwoPlayers(CONSTS.GameRule_Ita, "KD", "4H 5H 6H 9C 9D JC QC KC 2D 7D", ["3S 4S 5S 6S 7S 8S 9S"], side0TookPot: true);
+        // The closer's side is close enough to the points to win (1505 here) that this round ends the game.
+        props["LRS0"] = "1500";
+        using var live = SeededRound.Seated(_double, CONSTS.GameRule_Ita, props);
+        var (closer, other) = (live.Of("p1"), live.Of("p2"));
+        foreach (var a in live.Apps) a.In(() => UIManager.instance!.gameSpeed = speed);
+
+        if (holdOther) _double.Control("game/hold", new { player = "p2", on = true });
+        closer.In(() =>
+        {
+            var t = Game.instance!;
+            t.playerHands[0].SelectCard(0);
+            t.OnGarbage(0);
+            Assert.True(t.roundOver, "the last card's discard closes the round");
+        });
+        live.WaitAll(() => (bool)live.Room()["ended"]!, "the game's end at the back end");
+        Assert.Equal("2", live.RoomValue("gameState"));
+        if (holdOther)
+        {
+            // The other client's poll asks while the last move is still held for it.
+            int asked = _double.Logged("FetchMissedGameMoves").Count(e => (string?)e["player"] == "p2");
+            LiveRoundTests.PlayUntil(live, () => _double.Logged("FetchMissedGameMoves").Count(e => (string?)e["player"] == "p2") > asked, "the held client's poll", 60);
+            LiveRoundTests.PlayUntil(live, () => LiveRoundTests.Room(other, "mId") == live.RoomValue("mId") || other.In(() => GameNetwork._TableName) != LiveTable.Name,
+                "the poll's answer on the held client", 60);
+            Assert.Equal(LiveTable.Name, other.In(() => GameNetwork._TableName));
+            _double.Control("game/hold", new { player = "p2", on = false });
+            TableLinks.Settle(_double, live.Apps);
+        }
+
+        // Both tables stay at the table until the final board, and show the same rows on it.
+        LiveRoundTests.PlayUntil(live, () => live.Apps.All(LiveWholeGameTests.FinalBoard) || live.Apps.Any(a => a.In(() => GameNetwork._TableName) != LiveTable.Name),
+            "the final board on both tables", 60);
+        Assert.All(live.Apps, a => Assert.Equal(LiveTable.Name, a.In(() => GameNetwork._TableName)));
+        Assert.All(live.Apps, a => Assert.True(LiveWholeGameTests.FinalBoard(a), a.Device + " shows the final board"));
+        Assert.Equal(LiveWholeGameTests.BoardByServerSide(closer), LiveWholeGameTests.BoardByServerSide(other));
+        Assert.Empty(_double.Logged("move refused"));
+    }
 }

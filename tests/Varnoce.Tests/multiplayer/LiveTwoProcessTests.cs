@@ -17,7 +17,7 @@ namespace Varnoce.Tests.multiplayer;
 // A back end of its own: the game runs beside the shared back end's tests, not after them.
 public sealed class LiveTwoProcessTests : IDisposable
 {
-    // Under the suite's 10-minute bound for one test, on a slow, busy machine.
+    // The longest a game may go without a move, and a client's end after its input closes.
     private const double GameSeconds = 420, EndSeconds = 30;
 
     private readonly BackendDouble _double;
@@ -33,9 +33,8 @@ public sealed class LiveTwoProcessTests : IDisposable
 
     [Theory]
     [InlineData(0)]
-    // A slow link (a seed instead of 0: at random moves a client's pushes wait for 0 to 6 s of its
-    // own clock) still leaves a table out of step now and then over a whole game; its row comes
-    // back here once that is mended.
+    // A slow link (seeded): at random moves a client's pushes wait for 0 to 6 s of its own clock.
+    [InlineData(64)]
     public void Two_clients_in_two_processes_play_a_whole_game_on_auto_play_each_table_equal_to_the_room_to_one_final_board(int slowLinkSeed)
     {
         int rule = CONSTS.GameRule_Ita;
@@ -43,14 +42,14 @@ public sealed class LiveTwoProcessTests : IDisposable
         using var one = new ClientProcess(_double.Port, "p1", GameSeconds, slowLinkSeed);
         using var two = new ClientProcess(_double.Port, "p2", GameSeconds, slowLinkSeed);
         var both = new[] { one, two };
-        WaitFor(both, watch, () => both.All(c => c.Connected), "both clients connected");
+        WaitFor(both, () => both.All(c => c.Connected), "both clients connected");
         using var live = LiveTable.Connect(_double);
         // The lowest points to win: 1005.
         live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, new { pointsToWin = "0" }, rule);
         LiveWholeGameTests.FixDeal(_double, live, 2, rule, ["3H0", "4H0", "5H0", "6H0"]);
         var opened = (JObject)live.Room()["props"]!.DeepClone();
         foreach (var c in both) c.Say(TableClientProcess.OpenedLine);
-        WaitFor(both, watch, () => both.All(c => c.Final is not null), "both final boards");
+        WaitFor(both, () => both.All(c => c.Final is not null), "both final boards");
         foreach (var c in both) c.EndAndWait(EndSeconds);
         int holds = both.Sum(c => c.Lines.Where(l => (string?)l["kind"] == "holds").Sum(l => (int)l["count"]!));
         Assert.True(slowLinkSeed == 0 || holds > 0, "the link was slow at some moves");
@@ -124,19 +123,30 @@ public sealed class LiveTwoProcessTests : IDisposable
             Assert.Equal(totals[1].ToString(CultureInfo.InvariantCulture), (string?)result["team2Score"]);
         }
         Assert.Single(sent, x => !refusedAt.Contains(x.i) && (string?)JObject.Parse((string)x.e["payload"]!)["SetGameScore"] == "1");
-        // Each player came back from auto-play and played its turn, and its client ended cleanly.
-        Assert.All(both, c => Assert.Contains(c.Lines, l => (string?)l["kind"] == "back"));
+        // Each player came back from auto-play and played its turn (but a seat that reached the
+        // forfeit first, above), and its client ended cleanly.
+        Assert.All(both.Where(c => !left.Contains(live.Chairs[c.Player])), c => Assert.Contains(c.Lines, l => (string?)l["kind"] == "back"));
         Assert.All(both, c => Assert.Equal(0, c.ExitCode));
     }
 
-    /// <summary>Waits on the wall clock, failing with each client's last line and errors when a client ends or the bound passes.</summary>
-    private void WaitFor(ClientProcess[] clients, Stopwatch watch, Func<bool> condition, string what)
+    /// <summary>Waits, failing with each client's last line and errors when a client ends or no client writes a line within the bound.</summary>
+    private void WaitFor(ClientProcess[] clients, Func<bool> condition, string what)
     {
+        // The bound counts from the last line a client wrote (each writes a line at every move it
+        // holds at rest): a long game on a busy machine runs on while it moves.
+        int written = clients.Sum(c => c.Lines.Count);
+        var stall = Stopwatch.StartNew();
         while (!condition())
         {
             if (clients.FirstOrDefault(c => c.HasExited && c.Final is null) is { } gone) Assert.Fail($"{gone.Player} ended before its final board (exit {gone.ExitCode}), waiting for {what}:\n{gone.Errors}");
-            if (watch.Elapsed.TotalSeconds > GameSeconds + EndSeconds)
-                Assert.Fail($"waited {GameSeconds + EndSeconds} s for {what}: " + string.Join("; ", clients.Select(c => $"{c.Player} at {c.Last}")) + "\n" + string.Join("\n", clients.Select(c => c.Errors)) + "\n--- back end ---\n" + _double.Tail());
+            int now = clients.Sum(c => c.Lines.Count);
+            if (now != written)
+            {
+                written = now;
+                stall.Restart();
+            }
+            if (stall.Elapsed.TotalSeconds > GameSeconds + EndSeconds)
+                Assert.Fail($"waited {GameSeconds + EndSeconds} s without a client's line for {what}: " + string.Join("; ", clients.Select(c => $"{c.Player} at {c.Last}")) + "\n" + string.Join("\n", clients.Select(c => c.Errors)) + "\n--- back end ---\n" + _double.Tail());
             WaitHandle.WaitAny(clients.Select(c => c.Changed).ToArray(), TimeSpan.FromSeconds(1));
         }
     }

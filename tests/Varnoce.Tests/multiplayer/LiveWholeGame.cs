@@ -28,6 +28,25 @@ internal sealed class LiveWholeGame
     {
         _backend = backend;
         _live = live;
+        if (TraceFolder is not null) foreach (var a in live.Apps) a.In(MoveTrace.Enable);
+    }
+
+    /// <summary>A folder for each game's move traces, when VARNOCE_MOVE_TRACE_DIR names one; no tracing otherwise.</summary>
+    private static string? TraceFolder => Environment.GetEnvironmentVariable("VARNOCE_MOVE_TRACE_DIR") is { Length: > 0 } d ? d : null;
+
+    /// <summary>
+    /// Writes each client's move trace and the back end's moves, refusals and fetches (in the order
+    /// it took them) to the trace folder, to find where a table and the room part ways.
+    /// </summary>
+    public void DumpTrace(string label)
+    {
+        if (TraceFolder is not { } folder || _live is null) return;
+        Directory.CreateDirectory(folder);
+        foreach (var a in Apps) File.WriteAllLines(Path.Combine(folder, label + "." + a.Device + ".txt"), a.In(() => MoveTrace.Lines));
+        var room = _backend.RawLog().OfType<JObject>()
+            .Where(e => (string?)e["name"] is "GameMove2" or "move refused" or "move dropped" or "FetchMissedGameMoves" or "connection" or "firstConnection" or "disconnect")
+            .Select((e, i) => i + " " + e["player"] + " " + e["name"] + " " + e["payload"]);
+        File.WriteAllLines(Path.Combine(folder, label + ".room.txt"), room);
     }
 
     /// <summary>Taps only, for games whose apps the caller steps together (no room to compare with).</summary>

@@ -60,9 +60,10 @@ public class LiveWholeGameTests
     [InlineData(4, CONSTS.GameRule_Prof, new int[0], 0)]
     [InlineData(4, CONSTS.GameRule_Prof, new[] { 1, 3 }, 0)]
     [InlineData(2, CONSTS.GameRule_Prof, new int[0], 0)]
-    // A slow link (a seed instead of 0: at random moves a random client's pushes wait for 0 to 6 s)
-    // still leaves a table out of step with the room now and then over a whole game; its rows
-    // come back here once that is mended. The seeded slow round of LiveSlowEchoTests runs meanwhile.
+    // A slow link (seeded): at random moves a random client's pushes wait for 0 to 6 s.
+    [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 }, 61)]
+    [InlineData(2, CONSTS.GameRule_Prof, new int[0], 62)]
+    [InlineData(4, CONSTS.GameRule_Prof, new int[0], 63)]
     public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int slowLinkSeed)
     {
         // The lowest points to win of the variant: 1005 for the Italian rules, 1505 for the Qatari.
@@ -73,6 +74,18 @@ public class LiveWholeGameTests
             FixDeal(_double, t, players, rule, ["3H0", "4H0", "5H0", "6H0"]);
         });
         var game = new LiveWholeGame(_double, live);
+        try
+        {
+            Play(live, game, players, rule, points, slowLinkSeed);
+        }
+        finally
+        {
+            game.DumpTrace($"whole-{players}-{rule}-{slowLinkSeed}");
+        }
+    }
+
+    private void Play(LiveTable live, LiveWholeGame game, int players, int rule, string points, int slowLinkSeed)
+    {
         var player = live.Apps[0];
         var link = slowLinkSeed == 0 ? null
             : new SlowLink(_double, slowLinkSeed, live.Apps.Select(a => (a, a.In(() => PlayerManager.PlayerId))), () => player.In(() => GameNetwork.MoveId_S));

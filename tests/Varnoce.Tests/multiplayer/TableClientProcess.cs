@@ -61,7 +61,9 @@ internal static class TableClientProcess
                 Thread.Yield();
             }
             live.HandOver();
-            Play(backend, a, wallSeconds - watch.Elapsed.TotalSeconds, slowLinkSeed);
+            // The game's bound counts from its last move: a long game on a busy machine runs on while it moves.
+            Play(backend, a, wallSeconds, slowLinkSeed);
+            watch.Restart();
             while (!_parentGone)
             {
                 if (watch.Elapsed.TotalSeconds > wallSeconds) throw new TimeoutException($"the parent kept its pipe open past {wallSeconds} s");
@@ -107,7 +109,10 @@ internal static class TableClientProcess
         int chair = a.In(() => GameSync.SendChairId(0));
         // Each of the two clients holds at one move in six of its own: about one in three for the table.
         var link = slowLinkSeed == 0 ? null
-            : new SlowLink(backend, slowLinkSeed * 4 + chair, [(a.In(() => PlayerManager.PlayerId), () => a.App.Clock.Time)], () => a.In(() => GameNetwork.MoveId_S), 1.0 / 6);
+            : new SlowLink(backend, slowLinkSeed * 4 + chair, [(a.In(() => PlayerManager.PlayerId), () => a.App.Clock.Time)], () => a.In(() => GameNetwork.MoveId_S), 1.0 / 6,
+                // Only the pushes wait: this client's clock stands while an answer of its own travels,
+                // so a held answer would stop its game for the hold's whole wall-clock time.
+                everything: false);
         game.EachStep = link is null ? null : link.Step;
         var back = new HashSet<LinkApp>();
         bool dealt = false;
@@ -132,7 +137,8 @@ internal static class TableClientProcess
                 if (away && back.Count == 0) Write(new JObject { ["kind"] = "back", ["round"] = Round(a), ["move"] = a.In(() => GameNetwork.MoveId_S) });
                 return false;
             }, () => $"the final board, at round {Round(a)} move {a.In(() => GameNetwork.MoveId_S)}\n--- app log ---\n"
-                + string.Join("\n", a.App.Log.RecentSnapshot().TakeLast(20).Select(l => l.Type + " " + l.Message)), wallSeconds);
+                + string.Join("\n", a.App.Log.RecentSnapshot().TakeLast(20).Select(l => l.Type + " " + l.Message)), wallSeconds,
+                progress: () => Round(a) + "/" + a.In(() => GameNetwork.MoveId_S));
         }
         finally
         {

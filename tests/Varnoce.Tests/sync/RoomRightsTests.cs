@@ -99,6 +99,9 @@ public class RoomRightsTests
         };
         if (sender == b) snapshots = b.Record("GetFullGameRoomPropsResponse");
         Send(sender, delta, live.GameId);
+        // The write travels on the sender's socket, the settling marker on another road: the
+        // refusal is awaited first, and what the refusal sends back arrives before the marker.
+        live.WaitAll(() => _double.Logged("move refused").Any(), "the refusal at the back end");
         TableLinks.Settle(_double, live.Apps);
         Assert.Equal(before, live.Room()["props"]!.ToString());
         Assert.Single(_double.Logged("move refused"));
