@@ -123,7 +123,8 @@ public class UIManagerWidgetTests
             var silent = buttons.Where(b => b.onClick.ListenerCount == 0 || !UIManager.GetsClickSound(b))
                                 .Select(b => b.gameObject.PathFromRoot).ToList();
             // The side menu's arrows show the pointer images and its catcher loses its sprite: none is a click sprite.
-            string[] sideMenu = { "SideMenu/ContentHolders/HiddenCloseButton", "Settings_General/Arrow_SideMenu", "Settings_General/WhatsNew/btn", "Settings_Gameplay/Arrow_SideMenu" };
+            // The player card's avatar shows the player's picture, which is no click sprite either.
+            string[] sideMenu = { "SideMenu/ContentHolders/HiddenCloseButton", "Settings_General/Arrow_SideMenu", "Settings_General/WhatsNew/btn", "Settings_Gameplay/Arrow_SideMenu", "UserInfo/Holder/Profile/Avatar/Mask/AvatarImage" };
             Assert.All(silent, p => Assert.True(p.Contains("NotifIcons") || sideMenu.Any(p.EndsWith), p));
         });
     }
