@@ -174,8 +174,19 @@ public partial class Clubs
         counter?.SetActive(on);
         bell?.SetActive(on);
         if (on && counter?.GetComponent<Image>() is { } img ) img.color = Helper.StrToColor(CounterColours[kind]);
-        if (on && playSound) UIManager.PlaySound(0);
+        if (on) c.TriggerClubBellNotif(true, playSound);
         if (kind is 1 or 2 && IsShowingNotifications) RefreshViewNotifications();
+    }
+
+    /// <summary>
+    /// Shakes the tab's bell and plays the club chime; neither right after a login (the stored
+    /// marks light then) nor with club notifications switched off.
+    /// </summary>
+    public void TriggerClubBellNotif(bool toAnimate, bool playSound)
+    {
+        bool allowed = !UIManager.justLoggedIn && PlayerData.Club_ReceiveNotifs;
+        if (toAnimate && allowed) Helper.ShakeObj(gameObject.Find("ViewContents/ToggleSelection/Notifs/Bell"), false);
+        if (playSound && allowed && NW_GeneralSettings.IsSoundEnabled) SoundManager.PlayClubNotif();
     }
 
     /// <summary>Lights the stored marks: news, invitations, join requests.</summary>

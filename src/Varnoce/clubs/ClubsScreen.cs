@@ -25,6 +25,7 @@ internal static class ClubsScreen
     public static void Build(GameObject screen)
     {
         if (screen.Find("ViewContents") is not null) return;
+        BuildBackground(screen);
         var contents = Child(screen, "ViewContents");
         Look.Place(contents, Centre, new Vector2(0, -60), new Vector2(1360, 730));
         // A tap beside the member popups closes them.
@@ -37,6 +38,17 @@ internal static class ClubsScreen
         BuildNotifications(Child(contents, "ViewNotifications"));
         foreach (var name in new[] { "ViewRequests", "ViewInvites" }) Body(Child(contents, name)).SetActive(false);
         BuildObjectives(screen);
+    }
+
+    // Behind the panel, over the shade: a faint sunburst turning slowly round the panel's edges.
+    private static void BuildBackground(GameObject screen)
+    {
+        var bg = Child(screen, "BG");
+        bg.transform.Stretch();
+        bg.SetSiblingIndex(screen.Find("Shade") is null ? 0 : 1);
+        var sun = Look.Image(bg, "sunburstBig", "sunburst", new Color(1f, 0.85f, 0.4f, 0.18f));
+        Look.Place(sun.gameObject, Centre, Vector2.Zero, new Vector2(2400, 2400));
+        sun.raycastTarget = false;
     }
 
     // A view: the area under the tab row.
