@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.Tweens;
+using Engine.UI;
 
 namespace Varnoce;
 
-// The screen's background sunburst: half a turn every two minutes while the screen shows,
+// The screen's title banner per language and its background sunburst: half a turn every two minutes while the screen shows,
 // resuming from the angle the shell kept when it last stopped.
 public partial class Clubs
 {
@@ -18,6 +19,23 @@ public partial class Clubs
 
     /// <summary>Whether the sunburst is turning.</summary>
     public bool IsSunBurstTurning => _sunBurst is { IsActive: true };
+
+    private Sprite[] _titleSprtsObjs = Array.Empty<Sprite>();
+
+    /// <summary>The objectives page's title banners: Portuguese, any other language, Italian, Spanish.</summary>
+    public Sprite[] titleSprtsObjs => _titleSprtsObjs.Length > 0 ? _titleSprtsObjs : _titleSprtsObjs = App.Resources.LoadAll<Sprite>(GameArt.UiFolder + "ClubObjective");
+
+    /// <summary>The banner's index for a language.</summary>
+    public static int TitleIndex(string language) => language switch { "Italian" => 2, "Portuguese" => 0, "Spanish" => 3, _ => 1 };
+
+    // Drawn when first shown rather than at start-up, which draws only what the menus need.
+    private void SetTitleArtwork()
+    {
+        if (Go("ViewObjectives/TitleObj")?.GetComponent<Image>() is not { } img) return;
+        var sprites = titleSprtsObjs;
+        int i = TitleIndex(PlayerData.Settings_LocalizeId);
+        if (i < sprites.Length) img.sprite = sprites[i];
+    }
 
     private void InitBackground()
     {

@@ -144,6 +144,7 @@ public partial class Clubs : Behaviour
         S.newStartPos = 0;
         BatteryLevel.Instance?.RepositionGoOn("");
         OnChangeButtonText();
+        SetTitleArtwork();
         if (PlayerManager._IsLogged)
         {
             if (ClubManager.IsInClub)

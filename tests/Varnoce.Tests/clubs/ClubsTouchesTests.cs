@@ -80,4 +80,24 @@ public class ClubsTouchesTests
         app.Seconds(20f);
         Assert.InRange(angle(), 59f, 61f);
     }
+
+    [Theory]
+    [InlineData("Portuguese", 0)]
+    [InlineData("English", 1)]
+    [InlineData("French", 1)]
+    [InlineData("Italian", 2)]
+    [InlineData("Spanish", 3)]
+    public void The_objectives_title_banner_follows_the_stored_language(string language, int index)
+    {
+        using var app = App();
+        app.In(() =>
+        {
+            PlayerData.Settings_LocalizeId = language;
+            Clubs.instance!.gameObject.SetActive(true);
+            var banners = Clubs.instance.titleSprtsObjs;
+            Assert.Equal(4, banners.Distinct().Count());
+            var shown = Clubs.instance.gameObject.Find("ViewObjectives/TitleObj")!.GetComponent<Engine.UI.Image>()!.sprite;
+            Assert.Same(banners[index], shown);
+        });
+    }
 }
