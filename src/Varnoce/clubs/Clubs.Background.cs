@@ -28,7 +28,7 @@ public partial class Clubs
     /// <summary>The banner's index for a language.</summary>
     public static int TitleIndex(string language) => language switch { "Italian" => 2, "Portuguese" => 0, "Spanish" => 3, _ => 1 };
 
-    // Drawn when first shown rather than at start-up, which draws only what the menus need.
+    // The banners load when the screen first shows (start-up shows it once), not in Init.
     private void SetTitleArtwork()
     {
         if (Go("ViewObjectives/TitleObj")?.GetComponent<Image>() is not { } img) return;
