@@ -3,8 +3,8 @@ using Engine.UI;
 
 namespace Varnoce;
 
-// The notifications view: join requests for the own club's leader and vice leaders, invitations
-// for a player in no club, and the club news newest first with "new" marks; the tab's counter.
+// The notifications view: join requests for the own club's leader and vice leaders, the leader's
+// open invitations, invitations for a player in no club, and the club news newest first with "new" marks; the tab's counter.
 public partial class Clubs
 {
     private static readonly AppLocal<Dictionary<long, string>> _history = new(() => new());
@@ -97,6 +97,18 @@ public partial class Clubs
                 Answer(row, "accept", () => ClubManager.RespondJoin_AsLeader(id, name, avatar, true, Reload, Reload, null));
                 Answer(row, "decline", () => ClubManager.RespondJoin_AsLeader(id, name, avatar, false, Reload, Reload, null));
             }
+        // The leader's invitations not yet answered; withdrawing one reloads the own club.
+        if (ClubManager.IsLeader)
+            foreach (var id in ClubManager.sentInvitations.ToList())
+            {
+                DB.GetPlayer(id, out var known);
+                var row = Row("S" + id, Text("txtInvited") + ": " + RichText.SanitizeForeign(known?.n ?? id));
+                Answer(row, "decline", () => ClubManager.CancelInvite_AsLeader(id, () => ClubManager.GetClub("-1", () =>
+                {
+                    if (ClubManager.sentInvitations.Count == 0) CallOnEnable();
+                    else RefreshViewNotifications();
+                }, null), null, null));
+            }
         if (!ClubManager.IsInClub)
             foreach (var (clubId, clubName) in ClubManager.inviteRequests.ToList())
             {
@@ -174,8 +186,19 @@ public partial class Clubs
         counter?.SetActive(on);
         bell?.SetActive(on);
         if (on && counter?.GetComponent<Image>() is { } img ) img.color = Helper.StrToColor(CounterColours[kind]);
-        if (on && playSound) UIManager.PlaySound(0);
+        if (on) c.TriggerClubBellNotif(true, playSound);
         if (kind is 1 or 2 && IsShowingNotifications) RefreshViewNotifications();
+    }
+
+    /// <summary>
+    /// Shakes the tab's bell and plays the club chime; neither right after a login (the stored
+    /// marks light then) nor with club notifications switched off.
+    /// </summary>
+    public void TriggerClubBellNotif(bool toAnimate, bool playSound)
+    {
+        bool allowed = !UIManager.justLoggedIn && PlayerData.Club_ReceiveNotifs;
+        if (toAnimate && allowed) Helper.ShakeObj(gameObject.Find("ViewContents/ToggleSelection/Notifs/Bell"), false);
+        if (playSound && allowed && NW_GeneralSettings.IsSoundEnabled) SoundManager.PlayClubNotif();
     }
 
     /// <summary>Lights the stored marks: news, invitations, join requests.</summary>

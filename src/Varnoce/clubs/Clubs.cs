@@ -117,6 +117,7 @@ public partial class Clubs : Behaviour
         InitDetails();
         InitForm();
         InitNotifications();
+        InitBackground();
         _cIcon = "0";
         _cReq = "0";
         LeveledUp = false;
@@ -143,6 +144,7 @@ public partial class Clubs : Behaviour
         S.newStartPos = 0;
         BatteryLevel.Instance?.RepositionGoOn("");
         OnChangeButtonText();
+        SetTitleArtwork();
         if (PlayerManager._IsLogged)
         {
             if (ClubManager.IsInClub)
@@ -163,11 +165,14 @@ public partial class Clubs : Behaviour
         }
         _btnClear?.SetActive(false);
         if (!IsInvoking(nameof(RefreshClubs))) InvokeRepeating(nameof(RefreshClubs), 20f, 20f);
+        // Running the show steps again while shown keeps the sunburst turning where it is.
+        if (!IsSunBurstTurning) AnimateSunBurst(SunBurstPeriod);
     }
 
     protected override void OnDisable()
     {
         if (instance != this) return;
+        AnimateSunBurst_Stop();
         S.otherClubToView = "";
         BatteryLevel.Instance?.OnChangeWindow();
         SetTab(0, true, notify: false);

@@ -25,6 +25,7 @@ internal static class ClubsScreen
     public static void Build(GameObject screen)
     {
         if (screen.Find("ViewContents") is not null) return;
+        BuildBackground(screen);
         var contents = Child(screen, "ViewContents");
         Look.Place(contents, Centre, new Vector2(0, -60), new Vector2(1360, 730));
         // A tap beside the member popups closes them.
@@ -37,6 +38,17 @@ internal static class ClubsScreen
         BuildNotifications(Child(contents, "ViewNotifications"));
         foreach (var name in new[] { "ViewRequests", "ViewInvites" }) Body(Child(contents, name)).SetActive(false);
         BuildObjectives(screen);
+    }
+
+    // Behind the panel, over the shade: a faint sunburst turning slowly round the panel's edges.
+    private static void BuildBackground(GameObject screen)
+    {
+        var bg = Child(screen, "BG");
+        bg.transform.Stretch();
+        bg.SetSiblingIndex(screen.Find("Shade") is null ? 0 : 1);
+        var sun = Look.Image(bg, "sunburstBig", "sunburst", new Color(1f, 0.85f, 0.4f, 0.18f));
+        Look.Place(sun.gameObject, Centre, Vector2.Zero, new Vector2(2400, 2400));
+        sun.raycastTarget = false;
     }
 
     // A view: the area under the tab row.
@@ -478,8 +490,11 @@ internal static class ClubsScreen
     {
         var view = Look.Image(screen, "ViewObjectives", "w_btn_1", Look.Panel);
         Look.Place(view.gameObject, Centre, new Vector2(0, -60), new Vector2(1360, 730));
-        var title = Look.Label(view.gameObject, "TitleObj", "txtObjectives", 40, Look.Ink, bold: true);
-        Look.Place(title.gameObject, new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(900, 70));
+        // The page's title banner, drawn per language; the screen picks it each time it shows.
+        var title = Look.Image(view.gameObject, "TitleObj", null, Color.white);
+        Look.Place(title.gameObject, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(520, 96));
+        title.preserveAspect = true;
+        title.raycastTarget = false;
         var back = Btn(view.gameObject, "ObjBack", "txtBack", new Vector2(-560, 320), new Vector2(200, 64), Color.white, 24);
         back.transform.anchoredPosition = new Vector2(-560, 320);
         var level = Value(view.gameObject, "level", new Vector2(0, 230), new Vector2(1200, 60), 32, Look.Ink, TextAnchor.MiddleCenter, bold: true);

@@ -439,6 +439,27 @@ public class ClubBackendTests
     }
 
     [Fact]
+    public void The_leader_withdraws_an_open_invitation_from_the_notifications_and_the_player_loses_it()
+    {
+        Club(_double, "42", "Night Owls", [("pA", "0")]);
+        using var a = Member(_double, "pA");
+        using var o = new LinkApp(_double, device: "device-O");
+        o.ConnectFromStart("pO");
+        a.In(() => ClubManager.InvitePlayer("pO", null, null, null));
+        TableLinks.WaitAll([a, o], () => o.In(() => ClubManager.inviteRequests.ContainsKey("42")) && a.In(() => ClubManager.sentInvitations.Contains("pO")), "the invitation");
+
+        const string row = "Holder/News/List/ListScrollView/ListViewPort/n_viewContent/SpO";
+        int runs = a.In(() => { Clubs.instance!.gameObject.SetActive(true); Clubs.instance.OnShowViewNotifications(); return Clubs.EnableRuns; });
+        Assert.True(a.In(() => Clubs.ViewNotifications!.Find(row + "/decline")!.activeSelf));
+        a.In(() => Clubs.ViewNotifications!.Find(row + "/decline")!.GetComponent<Engine.UI.Button>()!.onClick.Invoke());
+
+        // None left: the own club reloaded, the screen runs its show steps again.
+        TableLinks.WaitAll([a, o], () => a.In(() => Clubs.EnableRuns) > runs && !o.In(() => ClubManager.inviteRequests.ContainsKey("42")), "the withdrawal");
+        Assert.Empty(a.In(() => ClubManager.sentInvitations));
+        Assert.Empty((JArray)PostJson(o, "clubs/invites", Form(("playerId", "pO")))["clubInvitesToPlayer"]!);
+    }
+
+    [Fact]
     public void Declining_the_invitation_of_a_club_deleted_since_sends_and_drops_it()
     {
         Club(_double, "41", "Kings", [("pA", "0")]);

@@ -267,6 +267,31 @@ public class ClubsScreenTests
     }
 
     [Theory]
+    [InlineData("0", true)]
+    [InlineData("1", false)]
+    [InlineData("2", false)]
+    public void The_leader_alone_sees_the_open_invitations_named_as_written_with_a_withdraw_button(string rank, bool listed)
+    {
+        using var app = App();
+        app.In(() =>
+        {
+            DB.Club_Insert(Club(7, "Own", 10));
+            DB.ClubPlayer_Insert(new DBClubPlayer("p1", rank, "0", "7"));
+            ClubManager.MyClubID = "7";
+            DB.AddPlayer(new DBPlayer("p8", "<b>Bea</b>", "0"));
+            ClubManager.sentInvitations.Add("p8");
+            ClubManager.sentInvitations.Add("p6");
+        });
+        Show(app);
+        app.In(() => Clubs.instance!.OnShowViewNotifications());
+        var rows = app.In(() => Clubs.ViewNotifications!.Find("Holder/News/List/ListScrollView/ListViewPort/n_viewContent")!.Children
+            .Where(r => r.name.StartsWith('S')).Select(r => (r.name, RichTextParser.StripTags(r.Find("text")!.GetComponent<Text>()!.text), r.Find("decline")!.activeSelf, r.Find("accept")!.activeSelf)).ToArray());
+        string invited = app.In(() => LocalizationService.sGetTextByKey("txtInvited"));
+        if (listed) Assert.Equal(new[] { ("Sp8", invited + ": <b>Bea</b>", true, false), ("Sp6", invited + ": p6", true, false) }, rows);
+        else Assert.Empty(rows);
+    }
+
+    [Theory]
     [InlineData("500|500;799|800", 0, "7")]
     [InlineData("2500|2000;3200|3200", 2, "7, 5")]
     [InlineData("4999|5000;8000|8000", 7, "5")]

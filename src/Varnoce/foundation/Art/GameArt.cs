@@ -133,6 +133,8 @@ public static class GameArt
         yield return UiFolder + "OptionsTitle";
         // The rankings popup takes its title when the start-up shows every screen once.
         yield return UiFolder + "Rankings";
+        // So does the clubs screen's objectives page.
+        yield return UiFolder + "ClubObjective";
         yield return ArrowPointerPath;
         yield return DialogFramePath; yield return XMarkPath; yield return WarnMarkPath;
         foreach (var p in SideMenuArt.Paths()) yield return p;
