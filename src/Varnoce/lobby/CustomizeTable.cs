@@ -305,38 +305,29 @@ public partial class CustomizeTable : Behaviour
             Refuse("txtTableNameCannotUseArabic");
             return;
         }
-        if (LinkReady())
+        if (LobbyUp())
         {
             // The name goes as typed: the link's JSON writer escapes what needs escaping.
             string? password = _TablePassword.text.Length == 0 ? null : _TablePassword.text;
-            TLRoomManager.CreateTable("0", "0", c.Name, c.Rule, c.Players, c.Points, c.Turn, false, c.Chair, toInvite, true, c.Chat,
-                c.Direct, c.Makart, password, null, cardDeck, card, CONSTS.TableType.NORMAL);
-            SaveOptions(c.Name, c.Rule, c.Players, c.Points, c.Turn, c.Chat, c.Direct, c.Makart, cardDeck, card);
-            if (!toInvite) TablesManager.OnTable_Created();
+            // Made before the link can carry it, the click waits for the link rather than being lost.
+            TLRoomManager.SeatWhenLinked(() =>
+            {
+                TLRoomManager.CreateTable("0", "0", c.Name, c.Rule, c.Players, c.Points, c.Turn, false, c.Chair, toInvite, true, c.Chat,
+                    c.Direct, c.Makart, password, null, cardDeck, card, CONSTS.TableType.NORMAL);
+                SaveOptions(c.Name, c.Rule, c.Players, c.Points, c.Turn, c.Chat, c.Direct, c.Makart, cardDeck, card);
+                if (!toInvite) TablesManager.OnTable_Created();
+            });
         }
         OnSaveCardInfoToDB();
     }
 
-    /// <summary>Whether a seat request can go now; otherwise the lobby's marker says why.</summary>
-    private static bool LinkReady()
+    /// <summary>Whether the lobby's registry runs; otherwise the re-entry checker is switched on and the marker shows.</summary>
+    private static bool LobbyUp()
     {
-        if (!TLRoomManager.Enabled && !RLobbyManager.Enabled)
-        {
-            TablesManager.ShowConnecting();
-            RLobbyManager.Enabled = true;
-            return false;
-        }
-        if (!TLRoomManager._IsInTableListRoom || SocketIONetworkManager.LockTableListInteractionsUntilResponse)
-        {
-            TablesManager.ShowConnecting();
-            return false;
-        }
-        if (!SocketIONetworkManager.GetIsConnected())
-        {
-            TablesManager.ShowOffline();
-            return false;
-        }
-        return true;
+        if (TLRoomManager.Enabled || RLobbyManager.Enabled) return true;
+        TablesManager.ShowConnecting();
+        RLobbyManager.Enabled = true;
+        return false;
     }
 
     public void OnInviteFriends()

@@ -39,6 +39,7 @@ public partial class TLRoomManager
     {
         _playerTableInfo = null;
         ClearLists();
+        ForgetWaitingSeat();
         SocketIONetworkManager.OnConnected -= Socket_OnJoinedLobby;
         CancelInvoke(nameof(AutoCallRefreshTablesView));
         BatteryLevel.OnNetworkChanged -= onNetworkChanged;
@@ -121,6 +122,7 @@ public partial class TLRoomManager
             SocketIONetworkManager.Instance?.LeaveRoom(SocketIONetworkManager.TableListChannel);
             return;
         }
+        SendWaitingSeat();
         if (AdminManager._AMView_Exists && PlayerManager.IsAdmin(OwnId) && AdminManager.IsInWatchGames)
             AdminManager.OnGamesChanged(TLProps.Select(e => e.Value).ToList());
     }
@@ -309,5 +311,6 @@ public partial class TLRoomManager
     {
         _playerTableInfo = null;
         ClearLists();
+        ForgetWaitingSeat();
     }
 }

@@ -174,21 +174,21 @@ public partial class TablesManager
             RLobbyManager.Enabled = true;
             return;
         }
-        if (!TLRoomManager._IsInTableListRoom || SocketIONetworkManager._LockTableListInteractionsUntilResponse)
-        {
-            ShowConnecting();
-            return;
-        }
+        // The tap is read now, as the player saw the slot; made before the link can carry a seat
+        // request, it waits for the link rather than being lost.
         var slot = tables[in_tableIdx];
         var set = slot._tableProps;
+        string atPage = page.ToString(Inv), atSlot = in_tableIdx.ToString(Inv), chair = in_chairIdx.ToString(Inv);
         if (slot._RoomName_Server.Length == 0 || !set.ContainsKey("tableNameServer"))
         {
-            TLRoomManager.CreateTable(page.ToString(Inv), in_tableIdx.ToString(Inv), CustomizeTable._CustomTableName_S, _GameRule.ToString(Inv),
-                slot._NumberOfPlayers, slot._PointsToWinIDx, slot._TurnTime, false, in_chairIdx.ToString(Inv), false, true, true,
-                slot._Direct, slot._IsMakart, null, null, null, null, CONSTS.TableType.NORMAL);
+            string name = CustomizeTable._CustomTableName_S, rule = _GameRule.ToString(Inv), points = slot._PointsToWinIDx, turn = slot._TurnTime;
+            byte players = slot._NumberOfPlayers;
+            bool direct = slot._Direct, makart = slot._IsMakart;
+            TLRoomManager.SeatWhenLinked(() => TLRoomManager.CreateTable(atPage, atSlot, name, rule, players, points, turn, false, chair, false, true, true,
+                direct, makart, null, null, null, null, CONSTS.TableType.NORMAL));
             return;
         }
-        TLRoomManager.CheckAndJoinTable(ref set, in_chairIdx.ToString(Inv), page.ToString(Inv), in_tableIdx.ToString(Inv), false);
+        TLRoomManager.SeatWhenLinked(() => TLRoomManager.CheckAndJoinTable(ref set, chair, atPage, atSlot, false));
     }
 
     public static void LeaveCurrentTable()

@@ -121,8 +121,8 @@ public static partial class MainScene
     private static void BuildNotifications(GameObject holder)
     {
         var row = Child(holder, "NotifIcons");
-        Look.Place(row, new Vector2(1, 1), new Vector2(-220, -70), new Vector2(360, 100));
-        (string Name, string Sprite, float X)[] icons = { ("Message", "notif_message", -110), ("FriendRequest", "notif_friend_request", 0), ("Club", "notif_club", 110) };
+        PlaceNotifIcons(row, phone: true);
+        (string Name, string Sprite, float X)[] icons = { ("Message", "notif_message", -80), ("FriendRequest", "notif_friend_request", 0), ("Club", "notif_club", 80) };
         foreach (var (name, sprite, x) in icons)
         {
             var b = Look.Button(row, name, sprite, Color.white);
@@ -130,6 +130,15 @@ public static partial class MainScene
             b.gameObject.SetActive(false);
         }
     }
+
+    /// <summary>
+    /// The icon row's place, hung from the top centre as the status bar is, so that no lit icon
+    /// lies over a lobby control: the phone lobby's one-row bar is free only under the status bar,
+    /// between the rule and the size choices; the tablet lobby's upper row is free right of the
+    /// status bar, before "Create table". Only the row's x and y differ; its icons keep their order.
+    /// </summary>
+    internal static void PlaceNotifIcons(GameObject row, bool phone) =>
+        Look.Place(row, new Vector2(0.5f, 1), phone ? new Vector2(-162.6004f, -94) : new Vector2(130, -70), new Vector2(250, 100));
 
     private static void BuildStatusBar(GameObject status) => BuildStatusBarTree(status);
 

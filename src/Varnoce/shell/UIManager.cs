@@ -191,6 +191,7 @@ public partial class UIManager : Behaviour
             return null;
         }
         copy.name = name;
+        if (gameObject.Find("NotificationsHolder/NotifIcons") is { } icons) MainScene.PlaceNotifIcons(icons, isIphoneRatio);
         var after = gameObject.Find("GameplayManager");
         copy.SetSiblingIndex(after is null ? gameObject.childCount : after.GetSiblingIndex() + 1);
         return copy;

@@ -101,6 +101,53 @@ public class CustomizeTableTests
         Assert.Equal(2, sent.Count);
     }
     [Theory]
+    [InlineData("the dialog's create button")]
+    [InlineData("a chair of an empty slot")]
+    public void A_seat_click_made_before_the_links_first_answer_waits_for_it_and_seats_the_player(string click)
+    {
+        var server = _backend.Double;
+        server.Reset();
+        server.Control("address", new { player = "p1", ip = "10.1.3.1" });
+        using var ann = new LinkApp(server, device: "device-p1");
+        ann.In(() =>
+        {
+            TablesManager.instance!.gameObject.SetActive(true);
+            TLRoomManager.Instance!.gameObject.SetActive(true);
+        });
+        // The lobby shows before the link's first answer, which brings the own address.
+        server.Control("hold", new { @event = "firstConnection", on = true });
+        ann.ConnectFromStartNoWait("p1");
+        ann.WaitUntil(() => server.Logged("firstConnection").Any(), "the handshake at the back end");
+        ann.In(() =>
+        {
+            Assert.True(string.IsNullOrEmpty(SocketIONetworkManager.ipAddress));
+            if (click == "a chair of an empty slot") TablesManager.instance!.JoinTable(0, 1);
+            else
+            {
+                var d = Open();
+                Pick(d, "Main/Players/2");
+                Click(d, CustomizeTable.Paths.Create);
+            }
+            Assert.True(TLRoomManager.IsSeatWaiting);
+        });
+        ann.Seconds(1f);
+        Assert.Equal(0, server.Sent("sitAtTable2", "p1"));
+
+        server.Control("hold", new { @event = "firstConnection", on = false });
+        ann.WaitUntil(() => TLRoomManager._IsPlayerSitOnTable, "the player seated by the click made before the answer");
+        Assert.False(ann.In(() => TLRoomManager.IsSeatWaiting));
+        Assert.Equal(1, server.Sent("sitAtTable2", "p1"));
+        var table = ((JArray)server.Control("tables/state")).OfType<JObject>().Single();
+        Assert.Equal("2", (string?)table["values"]!["numberOfPlayers"]);
+        if (click == "the dialog's create button")
+            ann.In(() =>
+            {
+                Assert.False(CustomizeTable.IsActive);
+                Assert.Equal(LocalizationService.sGetTextByKey("txtTableCreated"), ErrorPopUp._ErrorText());
+            });
+    }
+
+    [Theory]
     [InlineData("Ann, Bob")]
     [InlineData("Ann|Bob")]
     [InlineData("MyTableList")]

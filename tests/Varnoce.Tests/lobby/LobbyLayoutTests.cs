@@ -59,6 +59,41 @@ public class LobbyLayoutTests
         });
     }
 
+    // The three top notification icons, all lit, cover no control of the lobby: not "Create
+    // table" at the right end of the bar, nor any other; nor the status bar's pill. They stay in
+    // their order, message, friend request, club, from left to right.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 1080)]
+    public void The_lit_notification_icons_lie_apart_from_create_table_and_every_other_lobby_control(int width, int height)
+    {
+        using var app = new MainApp(width, height);
+        app.App.Run(() =>
+        {
+            var lobby = ShowLobby();
+            foreach (var type in new[] { UIManager.NotifMessage, UIManager.NotifFriendRequest, UIManager.NotifClub })
+                UIManager.setNotificationWAnimation("lobby", true, type, false);
+            var icons = new[] { "Message", "FriendRequest", "Club" }
+                .Select(n => UIManager.instance!.gameObject.Find("NotificationsHolder/NotifIcons/" + n)!).ToList();
+            Assert.All(icons, i => Assert.True(i.activeInHierarchy, i.name + " lit"));
+            var band = Box(lobby.Find("TopBar")!);
+            var controls = App.Current.RootObjects.SelectMany(r => r.GetComponentsInChildren<Selectable>())
+                .Select(s => s.gameObject)
+                .Where(g => g.activeInHierarchy && !icons.Contains(g) && Box(g).Max.X - Box(g).Min.X < band.Max.X - band.Min.X)
+                .Distinct().ToList();
+            Assert.Contains(controls, c => c.name == "CreateTable");
+            var pill = Box(BatteryLevel.Instance!.gameObject);
+            foreach (var icon in icons)
+            {
+                Assert.True(Apart(pill, Box(icon)), $"the pill at {pill} covers the {icon.name} icon at {Box(icon)}");
+                foreach (var c in controls)
+                    Assert.True(Apart(Box(icon), Box(c)), $"the {icon.name} icon at {Box(icon)} covers \"{c.name}\" at {Box(c)}");
+            }
+            Assert.True(Box(icons[0]).Max.X <= Box(icons[1]).Min.X && Box(icons[1]).Max.X <= Box(icons[2]).Min.X, "the icons in their order, apart");
+        });
+    }
+
     // A seated player's name ribbon leaves his picture to be seen: it covers its lower edge only,
     // with or without a club line; and at the first showing both sizes are chosen, as the page
     // lists both (no size filter).

@@ -22,10 +22,8 @@ public class OnlineGameRoadTests
     internal static string CreateTwoSeatTable(RoadDriver road)
     {
         var lobby = RoadDriver.PathOf(TablesManager.instance!.gameObject);
-        // The link's first answer brings the address a seat request needs: a request sent before it
-        // is not sent at all, so the click waits for it as a player's later click would.
-        road.UntilServer(() => { road.Frames(1); return !string.IsNullOrEmpty(SocketIONetworkManager.ipAddress) && !SocketIONetworkManager._LockTableListInteractionsUntilResponse; },
-            "the link's first answer and the first list");
+        // Clicked as soon as the lobby shows, as a player would: a click made before the link's
+        // first answer waits for it in the lobby and then goes.
         road.Click(lobby + "/" + TablesManager.Paths.CreateTable);
         road.Until(() => CustomizeTable.IsActive, "the create-table dialog");
         string dialog = lobby + "/" + TablesManager.Paths.CustomizeTable;
