@@ -181,8 +181,13 @@ public partial class pf_LoginCtrl
 
     // ---- the refetch of the login record ----
 
+    /// <summary>The asks of one refetch in all while each is refused over plain HTTP or gets no answer.</summary>
+    public const int PlayerDataAttempts = 3;
+
     /// <summary>Fetches the whole login record again and processes it, gates included.</summary>
-    public static void GetPlayerData(Action? in_onDone, Action? in_onFail)
+    public static void GetPlayerData(Action? in_onDone, Action? in_onFail) => AskPlayerData(in_onDone, in_onFail, 1);
+
+    private static void AskPlayerData(Action? in_onDone, Action? in_onFail, int attempt)
     {
         if (!PlayerManager._IsLogged) return;
         var ps = new Dictionary<string, string> { ["playerId"] = PlayerManager.PlayerId };
@@ -190,6 +195,20 @@ public partial class pf_LoginCtrl
         {
             if (!r.Success)
             {
+                // The back end hands the record only to the player's own bound link and refuses it
+                // over plain HTTP. A refetch that went there (the link was down, dropped, or its
+                // answer came too late, as on a return from the background), or that got no answer
+                // at all, says nothing about the login: the player keeps the record they have and
+                // it is asked for again through the link.
+                bool refusedOverHttp = r.FailedHttp && r.webRequest?.ResponseCode == 403;
+                bool unanswered = r.webRequest is not { ResponseCode: > 0 };
+                if (refusedOverHttp || unanswered)
+                {
+                    if (attempt < PlayerDataAttempts && PlayerManager._IsLogged)
+                        WhenLinked.Run("player record", () => AskPlayerData(in_onDone, in_onFail, attempt + 1));
+                    else App.Current.Log.Warning("GetPlayerData: the record was not fetched through the link after " + attempt + " attempts");
+                    return;
+                }
                 App.Current.Log.Warning("GetPlayerData failed: " + (r.FailedDuoToTimeout ? "time-out" : r.errorText));
                 OnFailedToProcessPlayerLoginData();
                 return;

@@ -81,6 +81,28 @@ public class LiveRestoreTests
         Assert.False(a.In(() => Mngr_GameUI.ConnectingShown), "the connecting marker is gone");
     }
 
+    [Fact]
+    public void A_restore_whose_record_refetch_is_answered_too_late_keeps_the_player_logged_in()
+    {
+        using var live = AloneWithComputers();
+        var a = live.Apps[0];
+        int Fetched(string transport) => _double.Logged("POST users/getData").Count(e => (string?)e["transport"] == transport);
+        // The reconnect's refetch of the record goes through the link, whose answer is held back
+        // until the acknowledgement expires, as on a machine too busy to answer in time.
+        _double.Control("ackPolicy", new { @event = "callPostUrl", mode = "drop" });
+        MinimiseAndRestore(a);
+        a.WaitUntil(() => Fetched("socket") == 1, "the refetch through the link");
+        _double.Control("ackPolicy", new { @event = "callPostUrl", mode = "normal" });
+        a.Seconds(2.1f);
+        a.WaitUntil(() => Fetched("http") == 1, "the refetch over plain HTTP");
+        a.Seconds(0.5f);
+        Assert.True(a.IsLoggedIn, "the refusal over plain HTTP does not log the player out");
+        a.WaitUntil(() => Fetched("socket") == 2 && !APICallSocketIO.IsInQueue("users/getData"), "the refetch asked again through the link");
+        a.Seconds(0.5f);
+        Assert.True(a.IsLoggedIn);
+        Assert.False(a.In(() => pf_LoginCtrl.DoForceLogoutKeepAppOpen), "no forced logout");
+    }
+
     [Theory]
     [InlineData("txtSessionExpired", true)]
     [InlineData("txtPlayersDealing", false)]
