@@ -570,10 +570,7 @@ public partial class NW_GeneralSettings : Behaviour
         try
         {
             if (t_sunburstBig is not { } sun) return;
-            Tween.Kill(sun.gameObject);
-            float z = RotationZ(UIManager.LatestSunBurstRotation);
-            sun.localEulerAngles = new Vector3(0, 0, z);
-            _sunBurst = Tween.RotateLocal(sun.gameObject, new Vector3(0, 0, z + 180), duration).SetLoops(-1, LoopType.Restart);
+            _sunBurst = SunBurstSpin.Start(sun, duration);
         }
         catch (Exception ex) { Debug.LogException("NW_GeneralSettings AnimateSunBurst", ex); }
     }
@@ -583,12 +580,9 @@ public partial class NW_GeneralSettings : Behaviour
         try
         {
             if (t_sunburstBig is not { } sun) return;
-            UIManager.LatestSunBurstRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sun.localEulerAngles.Z * MathF.PI / 180f);
-            _sunBurst?.Kill();
+            SunBurstSpin.Stop(sun, _sunBurst);
             _sunBurst = null;
         }
         catch (Exception ex) { Debug.LogException("NW_GeneralSettings AnimateSunBurst_Stop", ex); }
     }
-
-    private static float RotationZ(Quaternion q) => MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.Y * q.Y + q.Z * q.Z)) * 180f / MathF.PI;
 }
