@@ -74,10 +74,14 @@ internal static class ClubsScreen
         counter.raycastTarget = false;
         Look.Plain(counter.gameObject, "Text", "", 22, Color.white, bold: true).transform.Stretch();
         counter.gameObject.SetActive(false);
-        var bell = Look.Image(notifs.gameObject, "Bell", "w_bell", Color.white);
-        Look.Place(bell.gameObject, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44));
-        bell.raycastTarget = false;
-        bell.gameObject.SetActive(false);
+        // The tab's bell: white while the tab is off, gold while it is on; both shake.
+        foreach (var (name, colour, on) in new[] { ("NotSelected", Color.white, true), ("Selected", Look.Gold, false) })
+        {
+            var bell = Look.Image(notifs.gameObject, name, "w_bell", colour);
+            Look.Place(bell.gameObject, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44));
+            bell.raycastTarget = false;
+            bell.gameObject.SetActive(on);
+        }
     }
 
     private static Toggle Tab(GameObject parent, string name, string key, Vector2 at, ToggleGroup? group)
@@ -433,55 +437,162 @@ internal static class ClubsScreen
 
     // ---- notifications ----
 
+    /// <summary>The notifications view's grid scale: its sections are laid out 1536 wide and shrunk to the panel.</summary>
+    public const float NotificationsScale = 0.625f;
+
+    private static readonly Color SectionColour = new(0.09f, 0.17f, 0.27f, 0.92f);
+
+    // Under "Holder", one cell each: the invitations or join requests, the leader's sent invitations,
+    // and the news. The controller sets the grid's cells and spacings by layout.
     private static void BuildNotifications(GameObject view)
     {
         Body(view);
+        var count = Child(view, "MembersCount");
+        Look.Place(count, new Vector2(0, 1), new Vector2(230, -20), new Vector2(440, 40));
+        // The screen's own words around the club's name, which is passed through the foreign-text wrapper.
+        var countText = new GameObject("text", count).AddComponent<RichText>();
+        countText.fontSize = 24;
+        countText.color = Look.Ink;
+        countText.fontStyle = FontStyle.Bold;
+        countText.alignment = TextAnchor.MiddleLeft;
+        countText.raycastTarget = false;
+        countText.transform.Stretch();
+        count.SetActive(false);
+
         var holder = Child(view, "Holder");
-        holder.transform.Stretch();
-        var news = Look.Image(holder, "News", "w_btn_1", Pale);
-        news.transform.Stretch(0, 0, 0, 0);
-        var toNotify = Child(news.gameObject, "toNotify");
-        Look.Place(toNotify, new Vector2(0, 1), new Vector2(230, -40), new Vector2(440, 60));
-        Look.Place(Look.Label(toNotify, "Caption", "txtReceiveClubNotifications", 22, Look.Ink, TextAnchor.MiddleLeft).gameObject, Centre, new Vector2(40, 0), new Vector2(340, 56));
+        var ht = holder.transform;
+        ht.anchorMin = ht.anchorMax = new Vector2(0.5f, 1);
+        ht.pivot = new Vector2(0.5f, 1);
+        ht.anchoredPosition = new Vector2(0, -40);
+        ht.sizeDelta = new Vector2(1536, 600 / NotificationsScale);
+        ht.localScale = new Vector3(NotificationsScale, NotificationsScale, 1);
+        var grid = holder.AddComponent<GridLayoutGroup>();
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 1;
+        grid.childAlignment = TextAnchor.UpperCenter;
+
+        var requests = Section(holder, "InvitesRequests", "txtJoinInvites", "c_InvReqPrefab", 2);
+        InvReqRow(requests, "c_InvReqPrefab", accept: true);
+        requests.SetActive(false);
+        var sent = Section(holder, "SentInvites", "txtInvited", "c_SentInvs", 2);
+        InvReqRow(sent, "c_SentInvs", accept: false);
+        sent.SetActive(false);
+
+        var news = Section(holder, "News", null, "c_newsPrefab", 1);
+        var toNotify = Child(news, "toNotify");
+        Look.Place(toNotify, new Vector2(1, 1), new Vector2(-300, -34), new Vector2(560, 60));
+        Look.Place(Look.Label(toNotify, "Caption", "txtReceiveClubNotifications", 26, Color.white, TextAnchor.MiddleLeft).gameObject, Centre, new Vector2(40, 0), new Vector2(460, 56));
         var box = Look.Image(toNotify, "toggle", "w_btn_1", new Color(0.8f, 0.82f, 0.88f, 1f));
-        Look.Place(box.gameObject, Centre, new Vector2(-180, 0), new Vector2(48, 48));
+        Look.Place(box.gameObject, Centre, new Vector2(-240, 0), new Vector2(52, 52));
         var toggle = box.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = box;
         var tick = Look.Fill(box.gameObject, "Tick", "w-new-button", Color.white);
         tick.raycastTarget = false;
         toggle.graphic = tick;
-        Btn(news.gameObject, "Clear All", "txtClearAll", new Vector2(540, 270), new Vector2(220, 56), new Color(0.93f, 0.4f, 0.4f, 1f), 22);
-        var list = Child(news.gameObject, "List");
-        list.transform.Stretch(10, 10, 10, 80);
-        var content = ScrollList(list, "ListScrollView", "ListViewPort", "n_viewContent");
-        var empty = Look.Label(news.gameObject, "Empty", "txtNoNews", 30, Hint);
-        Look.Place(empty.gameObject, Centre, Vector2.Zero, new Vector2(800, 80));
-        var row = Child(news.gameObject, "n_template");
-        var t = row.transform;
+        var clear = Look.Button(news, "Clear All", "w-new-button", new Color(0.93f, 0.4f, 0.4f, 1f), "txtClearAll", 28);
+        Look.Place(clear.gameObject, Centre, new Vector2(-251.6602f, 238), new Vector2(300, 64));
+        clear.gameObject.SetActive(false);
+        var empty = Look.Label(news, "noNewsLbl", "txtNoNews", 34, new Color(0.75f, 0.78f, 0.84f, 1f));
+        Look.Place(empty.gameObject, Centre, new Vector2(0, -20), new Vector2(1000, 80));
+        NewsRow(news);
+        view.SetActive(false);
+    }
+
+    // A section: its dark backdrop, an optional title, and a scrolled grid of rows ("Scroll View/List/Content").
+    private static GameObject Section(GameObject holder, string name, string? titleKey, string template, int columns)
+    {
+        var section = Look.Image(holder, name, "w_btn_1", SectionColour).gameObject;
+        if (titleKey is not null)
+        {
+            var title = Look.Label(section, "Title", titleKey, 34, Color.white, TextAnchor.MiddleLeft, bold: true);
+            title.transform.anchorMin = new Vector2(0, 1);
+            title.transform.anchorMax = new Vector2(1, 1);
+            title.transform.pivot = new Vector2(0.5f, 1);
+            title.transform.anchoredPosition = new Vector2(0, -4);
+            title.transform.sizeDelta = new Vector2(-48, 56);
+        }
+        var scroll = Child(section, "Scroll View");
+        scroll.transform.Stretch(3, 8, 3, titleKey is null ? 72 : 62);
+        var list = Child(scroll, "List");
+        list.transform.Stretch();
+        list.AddComponent<RectMask2D>();
+        Look.Fill(list, "Hit", "UISprite", new Color(0, 0, 0, 0));
+        var content = Child(list, "Content");
+        var t = content.transform;
         t.anchorMin = new Vector2(0, 1);
         t.anchorMax = new Vector2(1, 1);
         t.pivot = new Vector2(0.5f, 1);
-        t.sizeDelta = new Vector2(0, 70);
-        Look.Image(row, "BG", "w_btn_1", Color.white).transform.Stretch(4, 2, 4, 2);
+        t.sizeDelta = Vector2.Zero;
+        t.anchoredPosition = Vector2.Zero;
+        var grid = content.AddComponent<GridLayoutGroup>();
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = columns;
+        grid.childAlignment = TextAnchor.UpperCenter;
+        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var rect = scroll.AddComponent<ScrollRect>();
+        rect.content = content.transform;
+        rect.viewport = list.transform;
+        rect.horizontal = false;
+        return section;
+    }
+
+    // An invitation, join-request or sent-invitation row: its colour is set per pair of rows.
+    private static void InvReqRow(GameObject section, string name, bool accept)
+    {
+        var row = Look.Image(section.Find("Scroll View/List")!, name, "w_btn_1", Color.white).gameObject;
+        Look.Place(row, new Vector2(0, 1), Vector2.Zero, new Vector2(730, 80));
+        // Names come from other players: shown as written.
+        var label = Look.Plain(row, "name", "", 30, Color.white, TextAnchor.MiddleLeft, bold: true);
+        label.supportRichText = false;
+        label.raycastTarget = true;
+        label.transform.Stretch(24, 4, accept ? 330 : 180, 4);
+        label.gameObject.AddComponent<Button>().targetGraphic = label;
+        if (accept)
+        {
+            var yes = Look.Button(row, "Accept", "w-new-button", Look.Gold, "txtAccept", 24);
+            Look.Place(yes.gameObject, new Vector2(1, 0.5f), new Vector2(-240, 0), new Vector2(150, 58));
+        }
+        var no = Look.Button(row, "Decline", "w-new-button", Color.white, "txtDecline", 24, Look.Ink);
+        Look.Place(no.gameObject, new Vector2(1, 0.5f), new Vector2(-85, 0), new Vector2(150, 58));
+        row.SetActive(false);
+    }
+
+    // A news row: a toggle whose backdrop, dark text and delete button show while it is selected.
+    private static void NewsRow(GameObject news)
+    {
+        var row = Child(news.Find("Scroll View/List")!, "c_newsPrefab");
+        Look.Place(row, new Vector2(0, 1), Vector2.Zero, new Vector2(1525, 95));
+        // Rows overlap in the compact layout: the visible part sits inside the cell.
+        var hit = Look.Fill(row, "Hit", "UISprite", new Color(0, 0, 0, 0));
+        hit.transform.Stretch(8, 14, 8, 14);
+        var bg = Look.Image(row, "BG", "w_btn_1", new Color(0.9f, 0.93f, 0.97f, 1f));
+        bg.transform.Stretch(8, 14, 8, 14);
+        bg.raycastTarget = false;
+        var line = Look.Fill(row, "Line", "UISprite", new Color(1f, 1f, 1f, 0.12f));
+        line.transform.anchorMin = new Vector2(0, 0);
+        line.transform.anchorMax = new Vector2(1, 0);
+        line.transform.pivot = new Vector2(0.5f, 0);
+        line.transform.sizeDelta = new Vector2(-40, 2);
+        line.transform.anchoredPosition = new Vector2(0, 14);
+        line.raycastTarget = false;
+        var toggle = row.AddComponent<Toggle>();
+        toggle.targetGraphic = hit;
+        toggle.transition = Transition.None;
         // The news texts come from the club service with every other player's part made literal.
-        var text = new GameObject("text", row).AddComponent<RichText>();
-        text.fontSize = 22;
-        text.color = Look.Ink;
+        var text = new GameObject("description", row).AddComponent<RichText>();
+        text.fontSize = 28;
+        text.color = Color.white;
         text.alignment = TextAnchor.MiddleLeft;
         text.raycastTarget = false;
         text.enableWordWrapping = true;
-        text.transform.Stretch(24, 4, 300, 4);
-        var mark = Look.Label(row, "new", "txtNew", 20, new Color(0.93f, 0.4f, 0.4f, 1f), TextAnchor.MiddleRight, bold: true);
-        Look.Place(mark.gameObject, new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(80, 40));
+        text.transform.Stretch(36, 16, 330, 16);
+        var mark = Look.Label(row, "new", "txtNew", 26, new Color(0.93f, 0.4f, 0.4f, 1f), TextAnchor.MiddleRight, bold: true);
+        Look.Place(mark.gameObject, new Vector2(1, 0.5f), new Vector2(-250, 0), new Vector2(100, 50));
         mark.gameObject.SetActive(false);
-        foreach (var (name, key, x) in new[] { ("accept", "txtAccept", -215f), ("decline", "txtDecline", -75f), ("delete", "txtDelete", -75f) })
-        {
-            var b = Look.Button(row, name, "w-new-button", name == "accept" ? Look.Gold : Color.white, key, 20);
-            Look.Place(b.gameObject, new Vector2(1, 0.5f), new Vector2(x, 0), new Vector2(130, 54));
-            b.gameObject.SetActive(false);
-        }
+        var del = Look.Button(row, "delete", "w-new-button", new Color(0.93f, 0.4f, 0.4f, 1f), "txtDelete", 24);
+        Look.Place(del.gameObject, new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(160, 58));
+        del.gameObject.SetActive(false);
         row.SetActive(false);
-        view.SetActive(false);
     }
 
     // ---- objectives ----

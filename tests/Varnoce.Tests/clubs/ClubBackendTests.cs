@@ -448,10 +448,10 @@ public class ClubBackendTests
         a.In(() => ClubManager.InvitePlayer("pO", null, null, null));
         TableLinks.WaitAll([a, o], () => o.In(() => ClubManager.inviteRequests.ContainsKey("42")) && a.In(() => ClubManager.sentInvitations.Contains("pO")), "the invitation");
 
-        const string row = "Holder/News/List/ListScrollView/ListViewPort/n_viewContent/SpO";
+        const string row = "Holder/SentInvites/Scroll View/List/Content/SpO";
         int runs = a.In(() => { Clubs.instance!.gameObject.SetActive(true); Clubs.instance.OnShowViewNotifications(); return Clubs.EnableRuns; });
-        Assert.True(a.In(() => Clubs.ViewNotifications!.Find(row + "/decline")!.activeSelf));
-        a.In(() => Clubs.ViewNotifications!.Find(row + "/decline")!.GetComponent<Engine.UI.Button>()!.onClick.Invoke());
+        Assert.True(a.In(() => Clubs.ViewNotifications!.Find(row + "/Decline")!.activeSelf));
+        a.In(() => Clubs.ViewNotifications!.Find(row + "/Decline")!.GetComponent<Engine.UI.Button>()!.onClick.Invoke());
 
         // None left: the own club reloaded, the screen runs its show steps again.
         TableLinks.WaitAll([a, o], () => a.In(() => Clubs.EnableRuns) > runs && !o.In(() => ClubManager.inviteRequests.ContainsKey("42")), "the withdrawal");

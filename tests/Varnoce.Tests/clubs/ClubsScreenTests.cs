@@ -240,8 +240,8 @@ public class ClubsScreenTests
         app.In(() => Clubs.instance!.OnShowViewNotifications());
         Assert.True(app.In(() => Clubs.IsShowingNotifications));
         app.In(() => Clubs.SetHistoryMessages(new Dictionary<long, string> { [5] = "five", [9] = "<b>nine</b>", [7] = "seven" }, 7));
-        var rows = app.In(() => Clubs.ViewNotifications!.Find("Holder/News/List/ListScrollView/ListViewPort/n_viewContent")!.Children
-            .Select(r => (r.name, r.Find("new")!.activeSelf, r.Find("text")!.GetComponent<Text>()!.text)).ToArray());
+        var rows = app.In(() => Clubs.ViewNotifications!.Find("Holder/News/Scroll View/List/Content")!.Children
+            .Select(r => (r.name, r.Find("new")!.activeSelf, r.Find("description")!.GetComponent<Text>()!.text)).ToArray());
         Assert.Equal(new[] { ("N9", true, "<b>nine</b>"), ("N7", false, "seven"), ("N5", false, "five") }, rows);
     }
 
@@ -259,11 +259,12 @@ public class ClubsScreenTests
         });
         Show(app);
         app.In(() => Clubs.instance!.OnShowViewNotifications());
-        var row = app.In(() => Clubs.ViewNotifications!.Find("Holder/News/List/ListScrollView/ListViewPort/n_viewContent/Rp9"));
+        var row = app.In(() => Clubs.ViewNotifications!.Find("Holder/InvitesRequests/Scroll View/List/Content/Rp9"));
         Assert.NotNull(row);
-        string text = app.In(() => row!.Find("text")!.GetComponent<Text>()!.text);
-        Assert.StartsWith("<size=300%>x ", RichTextParser.StripTags(text), StringComparison.Ordinal);
-        Assert.True(app.In(() => row!.Find("accept")!.activeSelf && row.Find("decline")!.activeSelf));
+        var name = app.In(() => row!.Find("name")!.GetComponent<Text>()!);
+        Assert.Equal("<size=300%>x", app.In(() => name.text));
+        Assert.False(app.In(() => name.supportRichText));
+        Assert.True(app.In(() => row!.Find("Accept")!.activeSelf && row.Find("Decline")!.activeSelf));
     }
 
     [Theory]
@@ -284,10 +285,10 @@ public class ClubsScreenTests
         });
         Show(app);
         app.In(() => Clubs.instance!.OnShowViewNotifications());
-        var rows = app.In(() => Clubs.ViewNotifications!.Find("Holder/News/List/ListScrollView/ListViewPort/n_viewContent")!.Children
-            .Where(r => r.name.StartsWith('S')).Select(r => (r.name, RichTextParser.StripTags(r.Find("text")!.GetComponent<Text>()!.text), r.Find("decline")!.activeSelf, r.Find("accept")!.activeSelf)).ToArray());
-        string invited = app.In(() => LocalizationService.sGetTextByKey("txtInvited"));
-        if (listed) Assert.Equal(new[] { ("Sp8", invited + ": <b>Bea</b>", true, false), ("Sp6", invited + ": p6", true, false) }, rows);
+        var rows = app.In(() => Clubs.ViewNotifications!.Find("Holder/SentInvites/Scroll View/List/Content")!.Children
+            .Select(r => (r.name, r.Find("name")!.GetComponent<Text>()!.text, r.Find("Decline")!.activeSelf, r.Find("Accept") is null)).ToArray());
+        Assert.Equal(listed, app.In(() => Clubs.ViewNotifications!.Find("Holder/SentInvites")!.activeSelf));
+        if (listed) Assert.Equal(new[] { ("Sp8", "<b>Bea</b>", true, true), ("Sp6", "", true, true) }, rows);
         else Assert.Empty(rows);
     }
 

@@ -16,7 +16,8 @@ public class ClubsTouchesTests
         return app;
     }
 
-    private static GameObject Bell() => Clubs.instance!.gameObject.Find("ViewContents/ToggleSelection/Notifs/Bell")!;
+    // Both bell images shake; the one of the tab switched off shows.
+    private static GameObject Bell() => Clubs.instance!.gameObject.Find("ViewContents/ToggleSelection/Notifs/NotSelected")!;
 
     private static int Chimes(LinkApp app) => app.Main.Audio.Played.Count(c => c == "clubNotif");
 
@@ -41,6 +42,7 @@ public class ClubsTouchesTests
         // The shake waits 0.8 s, then swings four times in 0.6 s.
         app.Seconds(0.85f);
         Assert.Equal(shakes, app.In(() => Tween.IsTweening(Bell())));
+        Assert.Equal(shakes, app.In(() => Tween.IsTweening(Clubs.instance!.gameObject.Find("ViewContents/ToggleSelection/Notifs/Selected")!)));
         if (shakes) Assert.True(MathF.Abs(app.In(() => Bell().transform.localEulerAngles.Z)) > 1f, "the bell swings");
         app.Seconds(2f);
         Assert.False(app.In(() => Tween.IsTweening(Bell())));

@@ -86,11 +86,11 @@ public class ClubsRoadTests
         leader.WaitUntil(() => leader.In(() => ClubManager.joinRequesters.Contains("301")), "the request at the leader");
         leader.In(() => Clubs.instance!.gameObject.SetActive(true));
         leader.WaitUntil(() => leader.In(() => Clubs.IndicatorKind) == 2, "the join-request counter");
-        Assert.True(leader.In(() => Clubs.instance!.gameObject.Find("ViewContents/ToggleSelection/Notifs/Bell")!.activeSelf));
+        Assert.True(leader.In(() => Clubs.instance!.gameObject.Find("ViewContents/ToggleSelection/Notifs/Counter")!.activeSelf));
         Assert.Equal(Helper.StrToColor("#69C0EA"), leader.In(() => Clubs.instance!.gameObject.Find("ViewContents/ToggleSelection/Notifs/Counter")!.GetComponent<Image>()!.color));
         leader.In(() => Clubs.instance!.OnShowViewNotifications());
-        leader.WaitUntil(() => leader.In(() => Clubs.ViewNotifications!.Find("Holder/News/List/ListScrollView/ListViewPort/n_viewContent/R301") is not null), "the request's row");
-        leader.In(() => Clubs.ViewNotifications!.Find("Holder/News/List/ListScrollView/ListViewPort/n_viewContent/R301/accept")!.GetComponent<Button>()!.onClick.Invoke());
+        leader.WaitUntil(() => leader.In(() => Clubs.ViewNotifications!.Find("Holder/InvitesRequests/Scroll View/List/Content/R301") is not null), "the request's row");
+        leader.In(() => Clubs.ViewNotifications!.Find("Holder/InvitesRequests/Scroll View/List/Content/R301/Accept")!.GetComponent<Button>()!.onClick.Invoke());
         leader.WaitUntil(() => leader.In(() => ClubManager.GetMembersIds("900").Contains("301")), "the new member at the leader");
         Assert.Contains("301:2", ClubWire.Members(server, "900"));
 
