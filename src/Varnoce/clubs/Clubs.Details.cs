@@ -105,7 +105,12 @@ public partial class Clubs
             {
                 ImageUrl = club.IconUrl, ImageHolder = image, HolderId = clubId, IsClub = true,
                 // The player moved on to another club while the icon came: that club is drawn again.
+                // Still on it with the icon enlarged (and no player card over it): the enlarged view takes the new picture.
                 successCallBack = () => { if (S.ShowingClubId != clubId) SetClubInfo(S.ShowingClubId); },
+                SuccessCallBackSprite = (_, icon) =>
+                {
+                    if (S.ShowingClubId == clubId && ZoomAvatar.IsShowing && !UserInfo_SideMenu.IsShowing) ZoomAvatar.ShowImage(icon, false);
+                },
             }, true, false);
         }
         else PlaceIcon(_clubImage, club, clubId);

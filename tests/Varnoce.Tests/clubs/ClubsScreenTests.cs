@@ -323,4 +323,37 @@ public class ClubsScreenTests
         Assert.Equal(before + 1, app.In(() => Clubs.RefreshRuns));
         Assert.True(app.In(() => Clubs.IsShowingClubsList));
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_custom_icon_that_arrives_while_enlarged_replaces_the_enlarged_picture_unless_a_player_card_is_over_it(bool cardShown, bool replaced)
+    {
+        using var app = App();
+        app.In(() =>
+        {
+            if (Cache_Sprite.Instance is null) GameObject.DontDestroyOnLoad(new GameObject("ImageCache").AddComponent<Cache_Sprite>().gameObject);
+            var club = Club(5, "Pictured", 10);
+            club.ic = DBClub.icon_custom;
+            DB.Club_Insert(club);
+            var sprite = Sprite.Create(new Texture2D(8, 4) { name = "uploaded" }, "uploaded");
+            Cache_Sprite.Add(club.IconUrl, sprite);
+        });
+        Show(app);
+        var zoomed = app.In(() =>
+        {
+            // The loading picture is enlarged, as a tap on the image does before the icon came.
+            ZoomAvatar.ShowImage(AvatarScreen.LoadingAvatar, false);
+            if (cardShown) UserInfo_SideMenu.instance!.gameObject.SetActive(true);
+            Clubs.SetClubInfo("5");
+            return ZoomAvatar.Instance!.gameObject.Find(ZoomAvatar.Paths.Image)!.GetComponent<Image>()!;
+        });
+        // The kept copy is read back from the cache: the same picture, a new sprite.
+        Sprite? Shown() => app.In(() => Clubs.ViewClubInfo!.Find("ClubInfo/img")!.GetComponent<Image>()!.sprite);
+        for (int i = 0; i < 600 && Shown()?.texture is not { Width: 8, Height: 4 }; i++) app.Seconds(1f / 60);
+        var icon = Shown();
+        Assert.Equal((8, 4), (icon!.texture.Width, icon.texture.Height));
+        Assert.Equal(replaced, app.In(() => zoomed.overrideSprite) == icon);
+        Assert.Equal(!replaced, app.In(() => zoomed.overrideSprite) == AvatarScreen.LoadingAvatar);
+    }
 }
