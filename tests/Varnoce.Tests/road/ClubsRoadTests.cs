@@ -138,4 +138,67 @@ public class ClubsRoadTests
         Assert.Contains("Road Runners", record);
         Assert.Equal("txtMyClub", road.Find(Screen + "/ToggleSelection/ToggleGrp/1/Text")!.GetComponent<UILocalization>()!.Key);
     }
+
+    [Fact]
+    public void A_club_named_in_markup_shows_as_text_and_its_leader_s_message_to_all_reaches_the_new_member_as_the_club_conversation()
+    {
+        var server = _backend.Double;
+        server.Reset();
+        Accounts(server);
+        const string Name = "<size=300%>x";
+        ClubWire.Club(server, "903", Name, [("302", "0")], type: "1");
+        using var leader = ClubWire.Member(server, "302");
+        leader.In(() => pf_LoginCtrl._LoginTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60);
+
+        using var road = new RoadDriver(backend: server);
+        LobbyRoadTests.ToLobby(road, "ruth9", "secret9");
+        OpenClubPanel(road);
+        road.Type(Screen + "/ViewList/SearchGrp/input", "<si");
+        road.Click(Screen + "/ViewList/SearchGrp/search");
+        road.UntilServer(() => { road.Frames(1); return road.Shows(List + "/903"); }, "the found club's row");
+        // The name is the club's own text: its markup is shown, never applied.
+        var cell = road.Find(List + "/903/c_name")!.GetComponent<Text>()!;
+        Assert.Equal((Name, false), (cell.text, cell.supportRichText));
+        road.Click(List + "/903/c_name");
+        road.UntilServer(() => { road.Frames(1); return road.Shows(Details + "/InOptionButtons/Not/Enter"); }, "the club's details");
+        var title = road.Find(Details + "/ClubInfo/name")!.GetComponent<Text>()!;
+        Assert.Equal((Name, false), (title.text, title.supportRichText));
+        road.Click(Details + "/InOptionButtons/Not/Enter");
+        road.UntilServer(() => { road.Frames(1); return ErrorPopUp._ErrorText() == LocalizationService.sGetTextByKey("txtJoinReqSent"); }, "the request sent");
+        road.ClickText("OK");
+
+        const string Request = "Holder/InvitesRequests/Scroll View/List/Content/R301";
+        leader.WaitUntil(() => leader.In(() => ClubManager.joinRequesters.Contains("301")), "the request at the leader");
+        leader.In(() => Clubs.instance!.gameObject.SetActive(true));
+        leader.In(() => Clubs.instance!.OnShowViewNotifications());
+        leader.WaitUntil(() => leader.In(() => Clubs.ViewNotifications!.Find(Request + "/name")?.GetComponent<Text>()?.text) == "ruth9", "the request's row with its name");
+        Assert.StartsWith(Name, leader.In(() => RichTextParser.StripTags(Clubs.ViewNotifications!.Find("MembersCount/text")!.GetComponent<Text>()!.text)), StringComparison.Ordinal);
+        leader.In(() => Clubs.ViewNotifications!.Find(Request + "/Accept")!.GetComponent<Button>()!.onClick.Invoke());
+        leader.WaitUntil(() => leader.In(() => ClubManager.GetMembersIds("903").Contains("301")), "the new member at the leader");
+        road.UntilServer(() => { road.Frames(1); return ClubManager.IsInClub && road.Shows(Details + "/InOptionButtons/Member/Leave"); }, "the own club on screen");
+
+        // The leader writes to all members from his club's details.
+        leader.WaitUntil(() => leader.In(() => Clubs.ViewClubInfo!.Find("InOptionButtons/Member/Message")!.activeInHierarchy), "the leader's own details");
+        leader.In(() =>
+        {
+            Clubs.ViewClubInfo!.Find("InOptionButtons/Member/Message")!.GetComponent<Button>()!.onClick.Invoke();
+            Clubs.ViewClubInfo.Find("MessagePopup/message/inputMsg/InputField_Scroll/MessageInputField")!.GetComponent<InputField>()!.text = "welcome aboard";
+            Clubs.ViewClubInfo.Find("MessagePopup/OpButtons/sendToAll")!.GetComponent<Button>()!.onClick.Invoke();
+        });
+        road.UntilServer(() => { road.Frames(1); return MessageManager.clubConversationData is { isRead: false, clubId: "903" }; }, "the club conversation at the member");
+        const string Window = "SideMenu/ContentHolders/Messages/Panel";
+        road.Click(RoadDriver.Strip + "/SettingsHolder/5");
+        string row = Window + "/PlayerConversations/ListViewport/convo_viewContent/" + MessageManager.ClubConversationId;
+        road.UntilServer(() => { road.Frames(1); return road.Shows(row); }, "the club's row among the conversations");
+        road.Click(row);
+        road.UntilServer(() => { road.Frames(1); return PrivateChat.instance!.Bubbles.Any(b => b.Text.Contains("welcome aboard", StringComparison.Ordinal)); }, "the leader's line in the club conversation");
+
+        // The member's news name the club as written, with no size applied.
+        road.Click(RoadDriver.Strip + "/SettingsHolder/11");
+        road.Click(Screen + "/ToggleSelection/Notifs");
+        const string News = Screen + "/ViewNotifications/Holder/News/Scroll View/List/Content";
+        Text? Joined() => road.Find(News)?.Children.Select(r => r.Find("description")?.GetComponent<Text>()).FirstOrDefault(t => t is not null && RichTextParser.StripTags(t.text).Contains(Name, StringComparison.Ordinal));
+        road.UntilServer(() => { road.Frames(1); return Joined() is not null; }, "the news of the join");
+        Assert.All(RichTextParser.Parse(Joined()!.text), r => Assert.Equal(10f, r.SizeFor(10f)));
+    }
 }
