@@ -101,11 +101,9 @@ public partial class Clubs
     private void OnViewNotifications()
     {
         if (IsDestroyed || S.ViewNotifications is not { } view) return;
-        if (ClubManager.IsInClub)
-        {
-            if (News("toNotify/toggle")?.GetComponent<Toggle>() is { } receive) receive.SetIsOnWithoutNotify(PlayerData.Club_ReceiveNotifs);
-            if (ErrorPopUp.Showing() && ErrorPopUp._ErrorText() == Text("txtYouDisabledClubNotifications")) ErrorPopUp.Hide();
-        }
+        // The switch shows the stored choice for a player in no club too (it is on by default).
+        if (News("toNotify/toggle")?.GetComponent<Toggle>() is { } receive) receive.SetIsOnWithoutNotify(PlayerData.Club_ReceiveNotifs);
+        if (ClubManager.IsInClub && ErrorPopUp.Showing() && ErrorPopUp._ErrorText() == Text("txtYouDisabledClubNotifications")) ErrorPopUp.Hide();
         CloseMainToggles();
         // Every other view closes; this one stays up, so its read-mark trigger keeps its timing.
         foreach (var v in new[] { S.ViewList, S.ViewRequests, S.ViewCreateModify, S.ViewClubInfo, S.ViewObjectives, S.ViewInvites }) v?.SetActive(false);

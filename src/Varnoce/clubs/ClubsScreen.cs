@@ -539,7 +539,8 @@ internal static class ClubsScreen
     // An invitation, join-request or sent-invitation row: its colour is set per pair of rows.
     private static void InvReqRow(GameObject section, string name, bool accept)
     {
-        var row = Look.Image(section.Find("Scroll View/List")!, name, "w_btn_1", Color.white).gameObject;
+        // A faint light band; the invitation and request rows take their pair colours over it.
+        var row = Look.Image(section.Find("Scroll View/List")!, name, "w_btn_1", new Color(1f, 1f, 1f, 0.17f)).gameObject;
         Look.Place(row, new Vector2(0, 1), Vector2.Zero, new Vector2(730, 80));
         // Names come from other players: shown as written.
         var label = Look.Plain(row, "name", "", 30, Color.white, TextAnchor.MiddleLeft, bold: true);

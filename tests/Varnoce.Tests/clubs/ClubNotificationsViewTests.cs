@@ -233,4 +233,16 @@ public class ClubNotificationsViewTests
         Assert.True(app.In(() => Clubs.IsShowingClubsList));
         Assert.True(app.In(() => Clubs.instance!.gameObject.Find("ViewContents/ToggleSelection/Notifs/NotSelected")!.activeSelf));
     }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("", false)]
+    [InlineData("2", false)]
+    public void The_receive_switch_shows_the_stored_choice_in_a_club_or_not(string rank, bool receive)
+    {
+        using var app = App();
+        app.In(() => PlayerData.Club_ReceiveNotifs = receive);
+        Setup(app, rank, "0", 1, 0, 0);
+        Assert.Equal(receive, app.In(() => Part(app, "Holder/News/toNotify/toggle").GetComponent<Toggle>()!.isOn));
+    }
 }
