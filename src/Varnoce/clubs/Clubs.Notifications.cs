@@ -290,14 +290,17 @@ public partial class Clubs
     }
 
     /// <summary>
-    /// Empties the tab when nothing is left in it (no join request, no invitation, no news), and
+    /// Closes the tab when nothing is left in it (no join request, no invitation, no open
+    /// invitation of the leader, no news), and
     /// shows the news list's empty label or its clear-all button.
     /// </summary>
     public static void RefreshNotifications()
     {
         if (instance is not { IsDestroyed: false } c) return;
         bool anyNews = (NewsContent?.childCount ?? 0) > 0;
-        if (ClubManager.joinRequesters.Count == 0 && ClubManager.inviteRequests.Count == 0 && !anyNews && S.Notifs is { isOn: true } notifs)
+        // A leader's open invitations are rows of the tab too: it stays while they are listed.
+        bool sent = ClubManager.IsLeader && ClubManager.sentInvitations.Count > 0;
+        if (ClubManager.joinRequesters.Count == 0 && ClubManager.inviteRequests.Count == 0 && !sent && !anyNews && S.Notifs is { isOn: true } notifs)
             notifs.isOn = false;
         c.News("noNewsLbl")?.SetActive(!anyNews);
         c.News("Clear All")?.SetActive(anyNews);

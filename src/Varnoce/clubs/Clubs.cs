@@ -278,7 +278,8 @@ public partial class Clubs : Behaviour
             instance?.OnViewCreateModifyOrSeeClub(true);
             return;
         }
-        if (notifications) RefreshViewNotifications();
+        // Emptied meanwhile, the tab closed itself: it is not drawn open again.
+        if (notifications && IsShowingNotifications) RefreshViewNotifications();
     }
 
     /// <summary>Hides every member popup.</summary>

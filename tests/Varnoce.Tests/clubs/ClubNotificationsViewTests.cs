@@ -245,4 +245,17 @@ public class ClubNotificationsViewTests
         Setup(app, rank, "0", 1, 0, 0);
         Assert.Equal(receive, app.In(() => Part(app, "Holder/News/toNotify/toggle").GetComponent<Toggle>()!.isOn));
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void A_redraw_of_the_screen_closes_the_tab_only_when_nothing_is_left_in_it(int sent, bool stays)
+    {
+        using var app = App();
+        Setup(app, "0", "1", 0, 0, sent);
+        Assert.True(app.In(() => Clubs.IsShowingNotifications));
+        app.In(Clubs.RefreshViews);
+        Assert.Equal(stays, app.In(() => Clubs.IsShowingNotifications));
+        Assert.Equal(sent, Rows(app, "SentInvites").Length);
+    }
 }
