@@ -237,7 +237,17 @@ function markDeleted(ctx, p) {
   if (!line) return record(ctx, 'admin action refused', { event: 'Admin_EditChat_MarkDeleted', reason: 'no such line' });
   store.prepare('DELETE FROM chat_lines WHERE id = ?').run(line.id);
   logAction(ctx.entry.player, 'DeleteChat', line.player, { channel, id, message: line.message });
-  ctx.later(() => ctx.socket.emit('Admin_EditChat_MarkDeletedResponse', { _id: id }));
+  ctx.later(() => {
+    ctx.socket.emit('Admin_EditChat_MarkDeletedResponse', { _id: id });
+    resendHistory(channel);
+  });
+}
+
+// Every chat that shows the channel (its sockets joined it to read or write) gets the channel's
+// lines again at once, so a removed line leaves or shows removed there without waiting for that
+// client's next fetch.
+function resendHistory(channel) {
+  state.io.to(channel).emit('getPublicMessagesResponse', { channelId: channel, data: require('./10-chat').historyOf(channel) });
 }
 
 function markInappropriate(ctx, p) {
@@ -250,7 +260,10 @@ function markInappropriate(ctx, p) {
     store.prepare('UPDATE chat_lines SET message = ? WHERE id = ?').run(`${INAPPROPRIATE},${line.message}`, line.id);
   }
   logAction(ctx.entry.player, 'MarkInappropriate', line.player, { channel, id, message: line.message });
-  ctx.later(() => ctx.socket.emit('Admin_EditChat_MarkInappropriateResponse', { _id: id }));
+  ctx.later(() => {
+    ctx.socket.emit('Admin_EditChat_MarkInappropriateResponse', { _id: id });
+    resendHistory(channel);
+  });
 }
 
 // The administrator's line goes out under its account's name, marked important, whatever the payload says.
