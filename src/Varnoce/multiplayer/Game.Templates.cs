@@ -309,6 +309,8 @@ public partial class Game
         try
         {
             instance = this;
+            // An administrator who watches a game from the running games sees the table, not the panel over it.
+            if (PlayerManager.IsAdmin(PlayerManager.PlayerId) && AdminManager.IsInWatchGames) AdminManager.Instance?.OnClose();
             // One table at a time: a single-player table loaded earlier goes.
             if (Game_SP.instance is { IsDestroyed: false } single) single.gameObject.SetActive(false);
             PlaceDeckAtStart();
