@@ -153,6 +153,17 @@ public class AdminRoadTests
         Mngr_GameUI.instance!.OnButtonClicked_Exit_Yes();
         road.Until(() => AdminManager.IsInWatchGames, "the running games again");
         Assert.True(road.Shows(Panel + "/ActiveGames"));
+
+        // The lookup's watch button of a playing player: the table again, the panel closed.
+        road.Click(Panel + "/Header/Back");
+        road.Click(Panel + "/Selections/3");
+        road.Type(Panel + "/PlayerStatusAndGetPID/fields/inputPlayerId", "lena3");
+        road.Click(Panel + "/PlayerStatusAndGetPID/btnCheck");
+        road.UntilServer(() => { road.Frames(1); return road.Shows(Panel + "/PlayerStatusAndGetPID/btnWatchGame"); }, "lena3 looked up, playing");
+        road.Click(Panel + "/PlayerStatusAndGetPID/btnWatchGame");
+        road.UntilServer(() => { road.Frames(1); return GameSync.playerIsJoinedInGameRoom && Game.instance is { IsDestroyed: false } t && t.gameObject.activeInHierarchy; }, "the table watched again");
+        Assert.True(GameNetwork.IsSpectator);
+        Assert.False(road.Shows(Panel));
         Assert.Empty(road.Errors);
     }
 }
