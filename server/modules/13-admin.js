@@ -395,6 +395,46 @@ function latestMaintenanceData() {
   return { status: 200, body: r ? { success: 'ok', maintenanceData: maintenanceRecord(r) } : { success: 'ok' } };
 }
 
+// A maintenance planned while players are in the game (by the operator's command, which writes
+// the store, or by the control) is pushed to every bound socket once, so their clients start
+// their own countdown of its alarms without waiting for their next connection; the clients
+// check the later alarms and the window themselves. The store is looked at every few seconds;
+// what was planned before the first connection is fetched by every client as it connects.
+const ANNOUNCE_MS = 5000;
+let announcedSeq = null;
+let announcer = null;
+
+function lastSeq() {
+  const r = store.prepare('SELECT MAX(seq) AS seq FROM maintenance').get();
+  return (r && r.seq) || 0;
+}
+
+function announceNewMaintenance() {
+  const seq = lastSeq();
+  if (announcedSeq !== null && seq <= announcedSeq) return;
+  const first = announcedSeq === null;
+  announcedSeq = seq;
+  if (first) return;
+  const r = latestMaintenance();
+  if (!r || r.seq !== seq) return;
+  const record = maintenanceRecord(r);
+  for (const e of state.sockets.values()) if (e.player) e.socket.emit('MaintenanceAlarmResponse', record);
+  shared.record({ name: 'maintenance announced', transport: 'socket', socket: null, player: null, payload: JSON.stringify({ id: r.id }), ack: null });
+}
+
+function startAnnouncer() {
+  if (announcer) return;
+  announceNewMaintenance();
+  announcer = setInterval(() => {
+    try {
+      announceNewMaintenance();
+    } catch (err) {
+      console.error(`maintenance announce: ${err.message}`);
+    }
+  }, ANNOUNCE_MS);
+  announcer.unref();
+}
+
 function minutes(v, name) {
   const n = Number(v);
   if (!Number.isFinite(n) || n < 0 || n > MAX_MINUTES) throw new Error(`${name} is 0 to ${MAX_MINUTES} minutes`);
@@ -452,6 +492,9 @@ module.exports = {
   logAction,
   storedServerInfo,
   events: Object.fromEntries(EVENTS.map((n) => [n, adminEvent(n)])),
+  onConnection() {
+    startAnnouncer();
+  },
   routes: [
     { method: 'POST', path: 'players/accessBan', handle: accessBan },
     { method: 'GET', path: 'maintenance/getLatestMaintenanceData', handle: latestMaintenanceData },
