@@ -262,7 +262,8 @@ module.exports = {
       // The table's room is the game's to join; "All" and a club's channel are joined here.
       if (kind !== 'table' && !join(ctx, channel)) return;
       const data = historyOf(channel);
-      ctx.later(() => ctx.socket.emit('getPublicMessagesResponse', { data }));
+      // The channel is named beside its lines, so that an empty history still empties its view.
+      ctx.later(() => ctx.socket.emit('getPublicMessagesResponse', { channelId: channel, data }));
     },
 
     newMessage(ctx, p) {

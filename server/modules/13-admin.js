@@ -237,7 +237,17 @@ function markDeleted(ctx, p) {
   if (!line) return record(ctx, 'admin action refused', { event: 'Admin_EditChat_MarkDeleted', reason: 'no such line' });
   store.prepare('DELETE FROM chat_lines WHERE id = ?').run(line.id);
   logAction(ctx.entry.player, 'DeleteChat', line.player, { channel, id, message: line.message });
-  ctx.later(() => ctx.socket.emit('Admin_EditChat_MarkDeletedResponse', { _id: id }));
+  ctx.later(() => {
+    ctx.socket.emit('Admin_EditChat_MarkDeletedResponse', { _id: id });
+    resendHistory(channel);
+  });
+}
+
+// Every chat that shows the channel (its sockets joined it to read or write) gets the channel's
+// lines again at once, so a removed line leaves or shows removed there without waiting for that
+// client's next fetch.
+function resendHistory(channel) {
+  state.io.to(channel).emit('getPublicMessagesResponse', { channelId: channel, data: require('./10-chat').historyOf(channel) });
 }
 
 function markInappropriate(ctx, p) {
@@ -250,7 +260,10 @@ function markInappropriate(ctx, p) {
     store.prepare('UPDATE chat_lines SET message = ? WHERE id = ?').run(`${INAPPROPRIATE},${line.message}`, line.id);
   }
   logAction(ctx.entry.player, 'MarkInappropriate', line.player, { channel, id, message: line.message });
-  ctx.later(() => ctx.socket.emit('Admin_EditChat_MarkInappropriateResponse', { _id: id }));
+  ctx.later(() => {
+    ctx.socket.emit('Admin_EditChat_MarkInappropriateResponse', { _id: id });
+    resendHistory(channel);
+  });
 }
 
 // The administrator's line goes out under its account's name, marked important, whatever the payload says.
@@ -382,6 +395,46 @@ function latestMaintenanceData() {
   return { status: 200, body: r ? { success: 'ok', maintenanceData: maintenanceRecord(r) } : { success: 'ok' } };
 }
 
+// A maintenance planned while players are in the game (by the operator's command, which writes
+// the store, or by the control) is pushed to every bound socket once, so their clients start
+// their own countdown of its alarms without waiting for their next connection; the clients
+// check the later alarms and the window themselves. The store is looked at every few seconds;
+// what was planned before the first connection is fetched by every client as it connects.
+const ANNOUNCE_MS = 5000;
+let announcedSeq = null;
+let announcer = null;
+
+function lastSeq() {
+  const r = store.prepare('SELECT MAX(seq) AS seq FROM maintenance').get();
+  return (r && r.seq) || 0;
+}
+
+function announceNewMaintenance() {
+  const seq = lastSeq();
+  if (announcedSeq !== null && seq <= announcedSeq) return;
+  const first = announcedSeq === null;
+  announcedSeq = seq;
+  if (first) return;
+  const r = latestMaintenance();
+  if (!r || r.seq !== seq) return;
+  const record = maintenanceRecord(r);
+  for (const e of state.sockets.values()) if (e.player) e.socket.emit('MaintenanceAlarmResponse', record);
+  shared.record({ name: 'maintenance announced', transport: 'socket', socket: null, player: null, payload: JSON.stringify({ id: r.id }), ack: null });
+}
+
+function startAnnouncer() {
+  if (announcer) return;
+  announceNewMaintenance();
+  announcer = setInterval(() => {
+    try {
+      announceNewMaintenance();
+    } catch (err) {
+      console.error(`maintenance announce: ${err.message}`);
+    }
+  }, ANNOUNCE_MS);
+  announcer.unref();
+}
+
 function minutes(v, name) {
   const n = Number(v);
   if (!Number.isFinite(n) || n < 0 || n > MAX_MINUTES) throw new Error(`${name} is 0 to ${MAX_MINUTES} minutes`);
@@ -439,6 +492,9 @@ module.exports = {
   logAction,
   storedServerInfo,
   events: Object.fromEntries(EVENTS.map((n) => [n, adminEvent(n)])),
+  onConnection() {
+    startAnnouncer();
+  },
   routes: [
     { method: 'POST', path: 'players/accessBan', handle: accessBan },
     { method: 'GET', path: 'maintenance/getLatestMaintenanceData', handle: latestMaintenanceData },

@@ -133,6 +133,10 @@ public partial class AdminManager
     public void OnReceived_ChannelChats(string json)
     {
         var lines = JArray.Parse(json);
+        // An answer holds the channel's whole list: it replaces the rows. The first opening asks
+        // twice (the channel group turns the world's toggle on as it starts, the channel list again),
+        // and rows added to the first answer's would show every line twice.
+        ClearChatRows();
         _chatsView?.Find("SendChat")?.SetActive(lines.Count > 0);
         foreach (var line in lines.OfType<JObject>()) AddChatRow(line);
         Invoke(nameof(RestripeChats), 0f);

@@ -102,6 +102,12 @@ public partial class GlobalChat
         list.Add(line);
         // Every list keeps only its newest lines, shown or not.
         if (list.Count > MaxLines) list.RemoveRange(0, list.Count - MaxLines);
+        RedrawIfShown(in_chatType);
+    }
+
+    /// <summary>Redraws the panel when it shows that kind.</summary>
+    public static void RedrawIfShown(SendPublichChatType in_chatType)
+    {
         if (in_chatType == _SchatType && Instance is { IsDestroyed: false } panel && panel.IsShowing) panel.RequestRedraw();
     }
 

@@ -60,6 +60,15 @@ public static partial class PhotonChatManager
             Debug.LogError("ReceivedChat error processing: " + data.ToString(Newtonsoft.Json.Formatting.None));
             return;
         }
+        // An empty history of a lobby channel (its last line removed) empties the channel's view:
+        // with no first line to name it, the channel comes beside the lines.
+        if (!singleMessage && lines.Count == 0 && (data["channelId"] as JValue)?.Value is string empty
+            && (ChatManager.IsPublicChannel(empty) || ChatManager.IsClubChatChannel(empty)))
+        {
+            ChatManager.ClearChat(empty);
+            GlobalChat.RedrawIfShown(ChatManager.GetChannelType(empty));
+            return;
+        }
         for (int i = 0; i < lines.Count; i++)
         {
             if (lines[i] is not JObject line) continue;

@@ -309,6 +309,9 @@ public partial class Game
         try
         {
             instance = this;
+            // An administrator who watches a game, from the running games or a lookup's watch button,
+            // sees the table, not the panel over it.
+            if (PlayerManager.IsAdmin(PlayerManager.PlayerId) && (AdminManager.IsInWatchGames || GameNetwork.IsSpectator)) AdminManager.Instance?.OnClose();
             // One table at a time: a single-player table loaded earlier goes.
             if (Game_SP.instance is { IsDestroyed: false } single) single.gameObject.SetActive(false);
             PlaceDeckAtStart();

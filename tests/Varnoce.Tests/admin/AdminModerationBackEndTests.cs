@@ -266,7 +266,7 @@ public sealed class AdminModerationBackEndTests
             ((JArray)_double.Control("adminActions")).Select(a => (string)a["action"]!));
     }
 
-    private static (int Code, string Output) Operator(string folder, params string[] args)
+    internal static (int Code, string Output) Operator(string folder, params string[] args)
     {
         var start = new System.Diagnostics.ProcessStartInfo("node") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(BackendDouble.Folder, "tools", "admin.js"));

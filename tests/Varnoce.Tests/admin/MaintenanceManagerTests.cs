@@ -209,4 +209,31 @@ public sealed class MaintenanceLiveTests
             try { Directory.Delete(kept, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void A_maintenance_the_operator_plans_while_a_player_is_in_reaches_him_as_its_banner_without_a_new_connection()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "varnoce-maint-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var server = BackendDouble.StartWithData(folder);
+            using var app = new LinkApp(server, device: "device-B", maintenanceCheck: true);
+            app.ConnectFromStart("p2");
+            app.WaitUntil(() => server.Logged("GET maintenance/getLatestMaintenanceData").Any(), "the check on connect");
+            app.Seconds(1f);
+            Assert.Null(app.In(MaintenanceManagerTests.Banner));
+
+            Assert.Equal(0, AdminModerationBackEndTests.Operator(folder, "maintenance", "plan", "8", "30", "20", "Back soon|Volto logo").Code);
+            app.WaitUntil(() => app.In(MaintenanceManagerTests.Banner) == "System maintenance in 30 minutes", "the banner of the maintenance just planned");
+            Assert.Single(server.Logged("GET maintenance/getLatestMaintenanceData"));
+            Assert.Single(server.Logged("maintenance announced"));
+            // Its countdown is the client's own from then on: the next check is armed at the next alarm.
+            Assert.True(app.In(() => MaintenanceManager.Instance!.IsInvoking("CheckMaintenanceInServer")));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
 }

@@ -107,4 +107,63 @@ public class AdminRoadTests
         Assert.False(road.Shows("MaintenancePopup"));
         Assert.Empty(road.Errors);
     }
+
+    [Fact]
+    public void An_administrator_watches_a_running_game_from_the_running_games_and_comes_back_to_them()
+    {
+        var server = _backend.Double;
+        server.Reset();
+        server.Control("accounts", new
+        {
+            accounts = new object[]
+            {
+                new { id = "301", nickname = "ruth9", email = "ruth@example.com", password = "secret9", admin = true, playerData = new { AP = "1" } },
+                new { id = "303", nickname = "lena3", email = "lena@example.com", password = "secret9" },
+            },
+        });
+        // A live client plays a computer player at a public table.
+        using var player = LobbyPlayers.Enter(server, "303", "10.9.1.3");
+        player.Create("t_live", 2, "1");
+        server.Control("tables/seatBot", new { table = "t_live", chair = 3 });
+        player.WaitUntil(() => TLRoomManager._IsTableFull, "the full table");
+        player.Pass(7.1f);
+        player.WaitUntil(() => GameNetwork._TableName == "t_live" && GameSync.playerIsJoinedInGameRoom, "the running game");
+
+        using var road = new RoadDriver(backend: server);
+        CONSTS.AdminIds.Add("301");
+        LobbyRoadTests.ToLobby(road, "ruth9", "secret9");
+        road.UntilServer(() => { road.Frames(1); return SocketIONetworkManager.GetIsConnected(); }, "the link up");
+
+        // The lobby's administrator button, the running games, the game found by its player's name.
+        road.Click(RoadDriver.PathOf(TablesManager.instance!.gameObject) + "/TopBar/AdminBtn");
+        road.Click(Panel + "/Selections/4");
+        road.UntilServer(() => { road.Frames(1); return AdminManager.Instance!.GameRows.Count == 1; }, "the running game listed");
+        road.Type(Panel + "/ActiveGames/Search", "lena");
+        road.Frames(2);
+        var row = Assert.Single(AdminManager.Instance!.GameRows);
+        road.Click(row.Find("Watch")!);
+        road.UntilServer(() => { road.Frames(1); return GameNetwork._TableName == "t_live" && GameSync.playerIsJoinedInGameRoom; }, "the watched room");
+        Assert.True(GameNetwork.IsSpectator);
+        Assert.Equal("303", GameNetwork.Observed_PlayerId);
+        road.UntilServer(() => { road.Frames(1); return GameplayManager._IsIn_Multi && Game.instance is { IsDestroyed: false } t && t.gameObject.activeInHierarchy; }, "the watched table on screen");
+        // The table is seen, not the panel over it.
+        Assert.False(road.Shows(Panel));
+
+        // Leaving the watched table opens the running games again.
+        Mngr_GameUI.instance!.OnButtonClicked_Exit_Yes();
+        road.Until(() => AdminManager.IsInWatchGames, "the running games again");
+        Assert.True(road.Shows(Panel + "/ActiveGames"));
+
+        // The lookup's watch button of a playing player: the table again, the panel closed.
+        road.Click(Panel + "/Header/Back");
+        road.Click(Panel + "/Selections/3");
+        road.Type(Panel + "/PlayerStatusAndGetPID/fields/inputPlayerId", "lena3");
+        road.Click(Panel + "/PlayerStatusAndGetPID/btnCheck");
+        road.UntilServer(() => { road.Frames(1); return road.Shows(Panel + "/PlayerStatusAndGetPID/btnWatchGame"); }, "lena3 looked up, playing");
+        road.Click(Panel + "/PlayerStatusAndGetPID/btnWatchGame");
+        road.UntilServer(() => { road.Frames(1); return GameSync.playerIsJoinedInGameRoom && Game.instance is { IsDestroyed: false } t && t.gameObject.activeInHierarchy; }, "the table watched again");
+        Assert.True(GameNetwork.IsSpectator);
+        Assert.False(road.Shows(Panel));
+        Assert.Empty(road.Errors);
+    }
 }
