@@ -42,7 +42,9 @@ function start() {
     const w = waiting.get(answer.id);
     if (!w) return;
     waiting.delete(answer.id);
-    w.done(answer.ok === true ? null : String(answer.reason || 'refused'));
+    // A move that ends the game comes back with the result the referee computed.
+    const result = answer.ok === true && answer.result && typeof answer.result === 'object' ? answer.result : null;
+    w.done(answer.ok === true ? null : String(answer.reason || 'refused'), result);
   });
   proc.stdin.on('error', () => {});
   // A process that could not start ends as one that ran.
@@ -73,7 +75,8 @@ module.exports = {
     return enabled;
   },
 
-  // Asks whether the move may stand: done(null) or done(reason), once, in the order asked.
+  // Asks whether the move may stand: done(null, result) or done(reason), once, in the order asked;
+  // result is the game's result ({WonTeamId, team1Score, team2Score}) when the move ends the game.
   judge(props, delta, done) {
     const id = nextId++;
     const line = `${JSON.stringify({ id, props, delta })}\n`;
