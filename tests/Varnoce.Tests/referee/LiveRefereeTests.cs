@@ -101,11 +101,11 @@ public sealed class LiveRefereeTests : IDisposable
         Assert.Equal("1", live.RoomValue("mId"));
     }
 
-    /// <summary>Chair 1 holds its last card and has drawn; side 0 took its pot, has a 15-point meld and 1500 from the rounds before.</summary>
+    /// <summary>Chair 1 holds its last card and has drawn; side 0 took its pot, has a clean buraco of 45 card points and 1500 from the rounds before.</summary>
     private static object LastCardRound()
     {
         var round = (Dictionary<string, object>)LiveMoveTests.TwoPlayerRound(handA: "KS", handB: "2D 9C");
-        round["RS0"] = L("5S 4S 3S") + "0-";
+        round["RS0"] = L("9S' 8S' 7S' 6S' 5S' 4S' 3S'") + "0-";
         round["CD"] = "1";
         round["PTT0"] = "1";
         round["PTTB0"] = "1";
@@ -126,11 +126,11 @@ public sealed class LiveRefereeTests : IDisposable
         return d;
     }
 
-    // Italian to 1505: side 0 ends on 1500 + 100 (the close) + 15 (the meld) = 1615; side 1 on -30 (2D 9C) - 100 (no pot).
+    // Italian to 1505: side 0 ends on 1500 + 100 (the close) + 45 (the meld's cards) + 200 (clean) = 1845; side 1 on -30 (2D 9C) - 100 (no pot).
     public static TheoryData<string, string?, int, int> ForgedEnds => new()
     {
         { "a forged score", "1", 9999, -130 },
-        { "the losing side named the winner", "2", 1615, -130 },
+        { "the losing side named the winner", "2", 1845, -130 },
         { "an end not declared", null, 0, 0 },
     };
 
@@ -153,14 +153,14 @@ public sealed class LiveRefereeTests : IDisposable
         Assert.Equal(before, live.Room()["props"]!.ToString());
         Assert.Empty(pushes);
 
-        Send(a, Closing("1", 1615, -130), live.GameId);
+        Send(a, Closing("1", 1845, -130), live.GameId);
         b.WaitUntil(() => pushes.Count == 1, "the honest end told to the room");
         var room = live.Room();
         Assert.True((bool)room["ended"]!);
         var result = (JObject)room["result"]!;
         Assert.Equal("2", (string)result["state"]!);
         Assert.Equal("1", (string)result["WonTeamId"]!);
-        Assert.Equal("1615", (string)result["team1Score"]!);
+        Assert.Equal("1845", (string)result["team1Score"]!);
         Assert.Equal("-130", (string)result["team2Score"]!);
         Assert.True((bool)result["computed"]!);
     }

@@ -11,9 +11,9 @@ public class ResultRefereeTests
 
     /// <summary>
     /// A two-player round before chair 1 (side 0) discards its last card: side 0 holds its pot and
-    /// one three-card meld of 15 points, side 1 has "2D 9C" in hand, no meld and no pot.
-    /// Italian (to 1005): side 0 scores 100 + 15, side 1 -30 - 100. Qatari (to 1505): side 0
-    /// 100 + 15 - 200 (no buraco), side 1 -20 - 100 - 200.
+    /// one clean buraco of 45 card points, side 1 has "2D 9C" in hand, no meld and no pot.
+    /// Italian (to 1005): side 0 scores 100 + 45 + 200, side 1 -30 - 100. Qatari (to 1505): side 0
+    /// the same, side 1 -20 - 100 - 200 (no buraco).
     /// </summary>
     private static Dictionary<string, string> Room(int rule, int lrs0, int lrs1) => new()
     {
@@ -27,7 +27,7 @@ public class ResultRefereeTests
         ["D"] = L("7S 8H 9H"),
         ["G"] = L("7C"),
         ["Pt"] = "",
-        ["RS0"] = L("5S 4S 3S") + "0-",
+        ["RS0"] = L("9S' 8S' 7S' 6S' 5S' 4S' 3S'") + "0-",
         ["RS1"] = "",
         ["CD"] = "1",
         ["PTT0"] = "1",
@@ -41,7 +41,7 @@ public class ResultRefereeTests
         ["PNT"] = "1",
     };
 
-    private static int Round0(int rule) => rule == VariantRules.ItalianCode ? 115 : -85;
+    private static int Round0() => 345;
 
     private static int Round1(int rule) => rule == VariantRules.ItalianCode ? -130 : -320;
 
@@ -91,8 +91,8 @@ public class ResultRefereeTests
         foreach (int rule in new[] { VariantRules.ItalianCode, VariantRules.QatariCode })
         {
             int target = rule == VariantRules.ItalianCode ? 1005 : 1505;
-            int lrs0 = target + fromTarget - Round0(rule), lrs1 = 300;
-            int t1 = lrs0 + Round0(rule), t2 = lrs1 + Round1(rule);
+            int lrs0 = target + fromTarget - Round0(), lrs1 = 300;
+            int t1 = lrs0 + Round0(), t2 = lrs1 + Round1(rule);
             var end = won is null ? ((string, int, int)?)null : (won.Length == 0 ? "1" : won, t1 + t1Off, t2 + t2Off);
             var before = Room(rule, lrs0, lrs1);
             var delta = Closing(end);
@@ -135,7 +135,7 @@ public class ResultRefereeTests
     {
         var before = Room(rule, 200, 300);
         foreach (var (k, v) in Closing(null)) before[k] = v;
-        int t1 = 200 + Round0(rule), t2 = 300 + Round1(rule);
+        int t1 = 200 + Round0(), t2 = 300 + Round1(rule);
         var deal = new Dictionary<string, string> { ["Cmd"] = "0", ["LRS0"] = (t1 + off0).ToString(), ["LRS1"] = (t2 + off1).ToString(), ["RO"] = "0" };
         Assert.Equal(stands, ResultReferee.Judge(before, deal, out _) is null);
 
@@ -149,11 +149,11 @@ public class ResultRefereeTests
     public void The_answer_to_a_move_that_ends_the_game_carries_the_computed_result()
     {
         var before = Room(VariantRules.ItalianCode, 915, 300);
-        var request = new JObject { ["id"] = 7, ["props"] = JObject.FromObject(before), ["delta"] = JObject.FromObject(Closing(("1", 1030, 170))) };
+        var request = new JObject { ["id"] = 7, ["props"] = JObject.FromObject(before), ["delta"] = JObject.FromObject(Closing(("1", 1260, 170))) };
         var answer = JObject.Parse(global::Varnoce.Referee.Program.Answer(request.ToString(Newtonsoft.Json.Formatting.None)));
         Assert.True((bool)answer["ok"]!, (string?)answer["reason"]);
         Assert.Equal("1", (string)answer["result"]!["WonTeamId"]!);
-        Assert.Equal(1030, (int)answer["result"]!["team1Score"]!);
+        Assert.Equal(1260, (int)answer["result"]!["team1Score"]!);
         Assert.Equal(170, (int)answer["result"]!["team2Score"]!);
     }
 }
