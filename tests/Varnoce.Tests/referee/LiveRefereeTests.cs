@@ -164,4 +164,32 @@ public sealed class LiveRefereeTests : IDisposable
         Assert.Equal("-130", (string)result["team2Score"]!);
         Assert.True((bool)result["computed"]!);
     }
+
+    [Fact]
+    public void A_leave_with_a_forged_score_is_refused_and_the_stored_result_gives_the_staying_side_the_points_to_win()
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a, b);
+        var snapshots = b.Record("GetFullGameRoomPropsResponse");
+        var pushes = a.Record("GameMoveResponse");
+        var before = live.Room()["props"]!.ToString();
+        // Chair 3 (side 1) leaves: side 0 wins with the points to win (1505 in this Italian game), side 1 has none.
+        Dictionary<string, object> Leave(int t1) => new() { ["l3"] = "1", ["WonTeamId"] = "1", ["team1Score"] = t1, ["team2Score"] = 0, ["SetGameScore"] = "1", ["gameState"] = "2" };
+
+        Send(b, Leave(9999), live.GameId);
+        b.WaitUntil(() => snapshots.Count == 1, "the room to rebuild from after a forged leave");
+        Assert.StartsWith("referee: ", (string)JObject.Parse((string)Assert.Single(_double.Logged("move refused"))["payload"]!)["reason"]!);
+        Assert.Equal(before, live.Room()["props"]!.ToString());
+        Assert.Empty(pushes);
+
+        Send(b, Leave(1505), live.GameId);
+        a.WaitUntil(() => pushes.Count == 1, "the honest leave told to the room");
+        var room = live.Room();
+        Assert.True((bool)room["ended"]!);
+        var result = (JObject)room["result"]!;
+        Assert.Equal(("1", "1505", "0"), ((string)result["WonTeamId"]!, (string)result["team1Score"]!, (string)result["team2Score"]!));
+        Assert.True((bool)result["computed"]!);
+    }
 }
