@@ -41,7 +41,7 @@ function parseArgs(argv) {
     pingInterval: 25000,
     pingTimeout: 20000,
     lan: false,
-    // The referee over every move (`referee/`): off unless asked for, as it checks the cards of a move only so far.
+    // The referee over every move and result (`referee/`, a .NET program built on first use): off unless asked for.
     referee: process.env.VARNOCE_REFEREE === '1',
   };
   for (let i = 0; i < argv.length; i++) {
@@ -441,8 +441,9 @@ function main() {
     console.error(`${err.message}\n${USAGE}`);
     process.exit(2);
   }
-  if (opts.referee && !require('./game/referee').enable()) {
-    console.error('referee: not built; run: dotnet build server/referee -c Release');
+  const refereeDown = opts.referee ? require('./game/referee').enable() : null;
+  if (refereeDown) {
+    console.error(`referee: cannot start: ${refereeDown}`);
     process.exit(2);
   }
   const mods = loadModules(opts.testControls);

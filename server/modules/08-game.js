@@ -355,17 +355,18 @@ function decide(ctx, room, delta, stamp) {
   const verdict = judge(room, ctx.entry.player, delta);
   if (verdict) return refuse(ctx, room, verdict.reason, verdict.mark);
   if (knobs.active && knobs.drops(ctx)) return undefined;
-  if (!referee.on || !('Cmd' in delta)) return apply(ctx, room, delta, stamp);
+  // The referee judges every move and every write that ends the game (a leave's), and computes the result.
+  if (!referee.on || !('Cmd' in delta || text(delta.SetGameScore) === '1')) return apply(ctx, room, delta, stamp);
   room.judging = true;
   room.queue = room.queue || [];
-  referee.judge({ ...room.props }, delta, (reason) => {
+  referee.judge({ ...room.props }, delta, (reason, result) => {
     room.judging = false;
     // A room reset or ended meanwhile takes nothing more.
     if (rooms().get(room.name) !== room || room.ended) return;
     afterCommit(ctx, (later) => {
       const at = { ...ctx, later };
       if (reason) refuse(at, room, `referee: ${reason}`, 'wrongPNT');
-      else apply(at, room, delta, stamp);
+      else apply(at, room, delta, stamp, result);
     });
     while (!room.judging && room.queue.length > 0) {
       const next = room.queue.shift();
@@ -388,12 +389,15 @@ function afterCommit(ctx, fn) {
   for (const f of queued) f();
 }
 
-function endGame(room, delta, later) {
+// computed: the result the referee computed from the room (when it is on), stored in place of the client's.
+function endGame(room, delta, later, computed) {
   const gs = text(room.props.gameState);
   room.ended = true;
+  const source = computed || delta;
   room.result = gs === '2'
-    ? { state: '2', WonTeamId: text(delta.WonTeamId), team1Score: text(delta.team1Score), team2Score: text(delta.team2Score) }
+    ? { state: '2', WonTeamId: text(source.WonTeamId), team1Score: text(source.team1Score), team2Score: text(source.team2Score) }
     : { state: gs };
+  if (computed) room.result.computed = true;
   // Each human winner in a club earns its club a point (team "1" the chairs of side 0, "2" side 1).
   if (room.result.state === '2' && state.clubWins && later) {
     const side = { 1: 0, 2: 1 }[room.result.WonTeamId];
@@ -405,7 +409,7 @@ function endGame(room, delta, later) {
   require('./07-lobby').endTable(room.name, later);
 }
 
-function apply(ctx, room, delta, stamp) {
+function apply(ctx, room, delta, stamp, result) {
   const now = shared.now();
   const gameProps = { ...delta };
   if (stamp) gameProps.LDT = now;
@@ -416,7 +420,7 @@ function apply(ctx, room, delta, stamp) {
     store.prepare('INSERT OR REPLACE INTO game_moves (room, mid, props) VALUES (?, ?, ?)').run(room.name, int(gameProps.mId, 0), JSON.stringify(gameProps));
     if (room.moves.length > MAX_MOVES) room.moves.shift();
   }
-  if (int(room.props.gameState, 0) > 1) endGame(room, gameProps, ctx.later);
+  if (int(room.props.gameState, 0) > 1) endGame(room, gameProps, ctx.later, result || null);
   dealer.markDealt(room, gameProps);
   save(room);
   const push = { gameProps, players: presentPlayers(room.name), utc: now, playerId: ctx.entry.player };

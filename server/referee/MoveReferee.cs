@@ -36,7 +36,7 @@ public static class MoveReferee
         int side = players == 2 ? (chair == 1 ? 0 : 1) : chair % 2;
         string hand = "PH" + chair.ToString(CultureInfo.InvariantCulture), run = "RS" + side.ToString(CultureInfo.InvariantCulture);
 
-        List<CardInfo> Cards(string text) => text.Split('|', '-').Where(c => c.Contains(';')).Select(GameSync.DecodeCard).ToList();
+        static List<CardInfo> Cards(string text) => text.Split('|', '-').Where(c => c.Contains(';')).Select(GameSync.DecodeCard).ToList();
         List<CardInfo> Was(string k) => Cards(Before(k));
         List<CardInfo> Is(string k) => Cards(After(k));
 
@@ -49,18 +49,43 @@ public static class MoveReferee
         // What left the hand and what came in.
         var (gone, came) = Diff(Was(hand), Is(hand));
         // A pot comes into the mover's hand when the pot cards shrink in a move that is no draw (a
-        // Qatari draw refills the draw pile from the pots). An Italian side takes its pot once; a
-        // Qatari one takes a pot whenever one is left.
+        // Qatari draw refills the draw pile from the pots): the pots' first cards, one pot's worth.
         bool potTaken = After("Pt") != Before("Pt") && move.Kind != TableMoveKind.TakeFromDeck;
         string taken = "PTT" + side.ToString(CultureInfo.InvariantCulture);
         if (potTaken && Before(taken) == "1" && variant == VariantRules.Italian) return "a side takes its pot twice";
+        var potGone = new List<CardInfo>();
         if (potTaken)
         {
+            var pots = Was("Pt");
+            potGone = pots.Take(PotCards).ToList();
+            if (!Same(Is("Pt"), pots.Skip(PotCards).ToList()) || !SameOrder(Is("Pt"), pots.Skip(PotCards).ToList())) return "the pot taken is not the pots' first cards";
             // The pot comes into the hand: its cards are not the move's.
-            var (potGone, _) = Diff(Was("Pt"), Is("Pt"));
             came = Minus(came, potGone, out bool allThere);
             if (!allThere) return "the pot taken is not in the hand";
         }
+        // Only a pot taken marks its side, with its taker; nothing else writes the marks.
+        foreach (var k in new[] { "PTT0", "PTT1", "PTTB0", "PTTB1" })
+        {
+            bool mine = k == taken || k == "PTTB" + side.ToString(CultureInfo.InvariantCulture);
+            if (potTaken && mine) continue;
+            if (After(k) != Before(k)) return $"{k} changes without its pot";
+        }
+        if (potTaken && (After(taken) != "1" || After("PTTB" + side.ToString(CultureInfo.InvariantCulture)) != chair.ToString(CultureInfo.InvariantCulture)))
+            return "the pot taken does not mark its side and taker";
+
+        // The hand before any pot: a pot is due exactly when the move empties it and the variant gives one.
+        int handLeft = Was(hand).Count - gone.Count + came.Count;
+        bool emptied = handLeft == 0 && move.Kind != TableMoveKind.TakeFromDeck && move.Kind != TableMoveKind.TakeDiscardPile;
+        if (potTaken && !emptied) return "a pot taken with cards in hand";
+        // All melds at once (the opening of a side entering with 1000) takes a pot whenever the emptied hand does not close.
+        bool potDue = move.Kind == TableMoveKind.AllPlayedRuns
+            ? emptied && Was("Pt").Count > 0 && !variant.MeldClosesRound(true, false, Only2s(variant, Melds(After(run))))
+            : emptied && (variant == VariantRules.Italian ? Before(taken) != "1" : Was("Pt").Count > QatariRules.PotRemainderThatCloses);
+        if (potTaken && !potDue) return "a pot taken that is not due";
+        if (potDue && !potTaken) return "an emptied hand that does not take its pot";
+        string closeReason = Closing(move, variant, Before, After, Was, Is, hand, run, taken, potTaken);
+        if (closeReason.Length > 0) return closeReason;
+
         foreach (var k in new[] { "PH0", "PH1", "PH2", "PH3" })
             if (k != hand && After(k) != Before(k) && !Same(Was(k), Is(k))) return "another chair's hand changes";
 
@@ -92,6 +117,13 @@ public static class MoveReferee
                 var (pileGone, pileCame) = Diff(Was("G"), Is("G"));
                 if (pileGone.Count == 0 || pileCame.Count != 0) return "the pile take takes no cards";
                 if (gone.Count != 0 || !Same(came, pileGone)) return "the hand does not gain exactly the cards taken";
+                // The Qatari one-card pile taken with a one-card hand: never under Makart, never the same card without the options.
+                if (variant == VariantRules.Qatari && pileGone.Count == 1 && Was(hand).Count == 1)
+                {
+                    if (Before("isMakart") == "1") return "a one-card pile taken with a one-card hand under Makart";
+                    var (p, c) = (pileGone[0], Was(hand)[0]);
+                    if (Before("isDirect") != "1" && p.color == c.color && p.number == c.number) return "a one-card pile of the card the hand holds";
+                }
                 if (!Unchanged(run) || !Unchanged(OtherRun())) return "a pile take moves melds";
                 return null;
             }
@@ -113,6 +145,49 @@ public static class MoveReferee
         bool Unchanged(string k) => Same(Was(k), Is(k));
         string OtherRun() => "RS" + (1 - side).ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The cards of one pot, as the deal puts them and a taker takes them.</summary>
+    private const int PotCards = 11;
+
+    /// <summary>
+    /// Why the round's end the move declares ("RO") is not the variant's, or "": a discard that
+    /// closes by the variant's rule must say so; a round closed by an emptied hand needs a buraco on
+    /// the closing side; an Italian round closes only by a discard, never on a wild card; a Qatari
+    /// meld closes with the hand still holding cards only by a meld of 2s alone.
+    /// </summary>
+    private static string Closing(TableMove move, VariantRules variant, Func<string, string> before, Func<string, string> after,
+        Func<string, List<CardInfo>> was, Func<string, List<CardInfo>> isNow, string hand, string run, string taken, bool potTaken)
+    {
+        bool ends = after("RO") == "1" && before("RO") != "1";
+        bool handEmpty = isNow(hand).Count == 0;
+        bool potsEmpty = was("Pt").Count == 0;
+        var melds = Melds(after(run));
+        bool buraco = melds.Any(m => m.Count >= BuracoClass.MinCards);
+        switch (move.Kind)
+        {
+            case TableMoveKind.DiscardCard:
+                if (variant.DiscardClosesRound(handEmpty, potsEmpty, before(taken) == "1") && !ends) return "the discard closes the round and the move does not end it";
+                if (ends && handEmpty && !buraco) return "a round closed without a buraco";
+                if (ends && handEmpty && variant == VariantRules.Italian && move.Card is { number: 0 }) return "a round closed on a wild card";
+                return "";
+            case TableMoveKind.NewRun or TableMoveKind.AddToRun or TableMoveKind.AllPlayedRuns:
+            {
+                // A meld closes exactly when the variant's rule says, over the hand after its pot
+                // (before it, for all melds at once, which takes a pot only when it does not close).
+                bool empty = move.Kind == TableMoveKind.AllPlayedRuns ? handEmpty || potTaken : handEmpty;
+                bool closes = variant.MeldClosesRound(empty, potsEmpty, Only2s(variant, melds));
+                if (closes != ends) return closes ? "the meld closes the round and the move does not end it" : "a meld ends the round the variant does not close";
+                if (ends && handEmpty && !buraco) return "a round closed without a buraco";
+                return "";
+            }
+            default:
+                return "";
+        }
+    }
+
+    private static bool Only2s(VariantRules variant, List<List<CardInfo>> melds) => melds.Any(m => variant.Reported(m) == BuracoType.Only2s);
+
+    private static bool SameOrder(List<CardInfo> a, List<CardInfo> b) => a.Count == b.Count && a.Zip(b).All(p => p.First.Equals_WDeckId(p.Second));
 
     private static List<List<CardInfo>> Melds(string side) =>
         side.Split('-').Select(m => m.Split('|').Where(c => c.Contains(';')).Select(GameSync.DecodeCard).ToList()).Where(m => m.Count > 0).ToList();

@@ -6,7 +6,9 @@ namespace Varnoce.Referee;
 /// <summary>
 /// The referee process: one JSON object a line on standard input, {"id", "props", "delta"} (the
 /// room's values before the move and the move's delta), answered with one line on standard
-/// output, {"id", "ok"} or {"id", "ok": false, "reason"}. It ends when its input ends.
+/// output, {"id", "ok"} or {"id", "ok": false, "reason"}; a move that ends the game is answered
+/// with the result the referee computed, {"id", "ok", "result": {"WonTeamId", "team1Score",
+/// "team2Score"}}. It ends when its input ends.
 /// </summary>
 public static class Program
 {
@@ -30,11 +32,14 @@ public static class Program
     {
         JToken? id = null;
         string? reason;
+        GameResult? result = null;
         try
         {
             var request = JObject.Parse(line);
             id = request["id"];
-            reason = MoveReferee.Judge(Texts(request["props"]), Texts(request["delta"]));
+            var props = Texts(request["props"]);
+            var delta = Texts(request["delta"]);
+            reason = MoveReferee.Judge(props, delta) ?? ResultReferee.Judge(props, delta, out result);
         }
         catch (JsonException ex)
         {
@@ -42,6 +47,8 @@ public static class Program
         }
         var answer = new JObject { ["id"] = id?.DeepClone(), ["ok"] = reason is null };
         if (reason is not null) answer["reason"] = reason;
+        else if (result is not null)
+            answer["result"] = new JObject { ["WonTeamId"] = result.WonTeamId, ["team1Score"] = result.Team1Score, ["team2Score"] = result.Team2Score };
         return answer.ToString(Formatting.None);
     }
 

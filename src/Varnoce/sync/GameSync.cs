@@ -163,7 +163,10 @@ public partial class GameSync : Behaviour
     /// class per piece goes into <paramref name="types"/>, a clean meld flagged "1" counting as
     /// dirty; only melds of 3 cards or more are returned.
     /// </summary>
-    public static List<List<CardInfo>> Decode_ToRuns(string text, ref List<BuracoType> types)
+    public static List<List<CardInfo>> Decode_ToRuns(string text, ref List<BuracoType> types) => Decode_ToRuns(text, ref types, Game.GetBuracoType);
+
+    /// <summary>The same, each meld classed by <paramref name="classify"/> instead of the table in play's rules.</summary>
+    public static List<List<CardInfo>> Decode_ToRuns(string text, ref List<BuracoType> types, Func<List<CardInfo>, BuracoType> classify)
     {
         var runs = new List<List<CardInfo>>();
         var pieces = text.Split('-');
@@ -173,7 +176,7 @@ public partial class GameSync : Behaviour
             var cards = new List<CardInfo>();
             for (int k = 0; k < elements.Length - 1; k++) cards.Add(DecodeCard(elements[k]));
             string flag = elements[^1];
-            var type = cards.Count == 0 ? BuracoType.NON : Game.GetBuracoType(cards);
+            var type = cards.Count == 0 ? BuracoType.NON : classify(cards);
             if (type == BuracoType.Clean && flag == "1") type = BuracoType.Dirty;
             types.Add(type);
             if (cards.Count >= 3) runs.Add(cards);

@@ -138,7 +138,7 @@ public sealed class LiveTwoProcessTests : IDisposable
         var stall = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clients.FirstOrDefault(c => c.HasExited && c.Final is null) is { } gone) Assert.Fail($"{gone.Player} ended before its final board (exit {gone.ExitCode}), waiting for {what}:\n{gone.Errors}");
+            if (clients.FirstOrDefault(c => c.HasExited && c.Final is null) is { } gone) Assert.Fail($"{gone.Player} ended before its final board (exit {gone.ExitCode}), waiting for {what}:\n{gone.Errors}\n--- back end ---\n{_double.Tail()}");
             int now = clients.Sum(c => c.Lines.Count);
             if (now != written)
             {

@@ -16,6 +16,9 @@ public class LiveWholeGameTests
         _double.Reset();
     }
 
+    /// <summary>The same games on a back end of the caller's (one started with its referee).</summary>
+    internal LiveWholeGameTests(BackendDouble backend) => _double = backend;
+
     /// <summary>The game's own speed option at its fastest, so the computer's pauses pass quickly.</summary>
     internal static void Fast(LinkApp a) => a.In(() => UIManager.instance!.gameSpeed = 4f);
 
@@ -65,7 +68,10 @@ public class LiveWholeGameTests
     // late in the game, after two clients both sent one round's deal and one was rebuilt; they
     // return once that is mended.
     [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 }, 61)]
-    public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int slowLinkSeed)
+    public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int slowLinkSeed) =>
+        PlayWholeGame(players, rule, bots, slowLinkSeed);
+
+    internal void PlayWholeGame(int players, int rule, int[] bots, int slowLinkSeed)
     {
         // The lowest points to win of the variant: 1005 for the Italian rules, 1505 for the Qatari.
         string points = rule == CONSTS.GameRule_Ita ? "0" : "1";

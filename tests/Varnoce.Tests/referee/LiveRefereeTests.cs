@@ -100,4 +100,96 @@ public sealed class LiveRefereeTests : IDisposable
         Assert.Single(_double.Logged("move refused"));
         Assert.Equal("1", live.RoomValue("mId"));
     }
+
+    /// <summary>Chair 1 holds its last card and has drawn; side 0 took its pot, has a clean buraco of 45 card points and 1500 from the rounds before.</summary>
+    private static object LastCardRound()
+    {
+        var round = (Dictionary<string, object>)LiveMoveTests.TwoPlayerRound(handA: "KS", handB: "2D 9C");
+        round["RS0"] = L("9S' 8S' 7S' 6S' 5S' 4S' 3S'") + "0-";
+        round["CD"] = "1";
+        round["PTT0"] = "1";
+        round["PTTB0"] = "1";
+        round["LRS0"] = "1500";
+        return round;
+    }
+
+    /// <summary>The closing discard of chair 1, declaring the game's end as given (won null: none).</summary>
+    private static Dictionary<string, object> Closing(string? won, int t1, int t2)
+    {
+        var d = Move(2, "1," + C("KS"), ("PH1", ""), ("G", L("7C KS")), ("PNT", "3"), ("CD", "0"), ("RO", "1"), ("rId", "1"));
+        if (won is null) return d;
+        d["SetGameScore"] = "1";
+        d["WonTeamId"] = won;
+        d["team1Score"] = t1;
+        d["team2Score"] = t2;
+        d["gameState"] = "2";
+        return d;
+    }
+
+    // Italian to 1505: side 0 ends on 1500 + 100 (the close) + 45 (the meld's cards) + 200 (clean) = 1845; side 1 on -30 (2D 9C) - 100 (no pot).
+    public static TheoryData<string, string?, int, int> ForgedEnds => new()
+    {
+        { "a forged score", "1", 9999, -130 },
+        { "the losing side named the winner", "2", 1845, -130 },
+        { "an end not declared", null, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForgedEnds))]
+    public void A_forged_result_is_refused_and_the_stored_result_is_the_referees(string kind, string? won, int t1, int t2)
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LastCardRound());
+        live.HandOver(a, b);
+        var snapshots = a.Record("GetFullGameRoomPropsResponse");
+        var pushes = b.Record("GameMoveResponse");
+        var before = live.Room()["props"]!.ToString();
+
+        Send(a, Closing(won, t1, t2), live.GameId);
+        a.WaitUntil(() => snapshots.Count == 1, "the room to rebuild from after " + kind);
+        var refused = Assert.Single(_double.Logged("move refused"));
+        Assert.StartsWith("referee: ", (string)JObject.Parse((string)refused["payload"]!)["reason"]!);
+        Assert.Equal(before, live.Room()["props"]!.ToString());
+        Assert.Empty(pushes);
+
+        Send(a, Closing("1", 1845, -130), live.GameId);
+        b.WaitUntil(() => pushes.Count == 1, "the honest end told to the room");
+        var room = live.Room();
+        Assert.True((bool)room["ended"]!);
+        var result = (JObject)room["result"]!;
+        Assert.Equal("2", (string)result["state"]!);
+        Assert.Equal("1", (string)result["WonTeamId"]!);
+        Assert.Equal("1845", (string)result["team1Score"]!);
+        Assert.Equal("-130", (string)result["team2Score"]!);
+        Assert.True((bool)result["computed"]!);
+    }
+
+    [Fact]
+    public void A_leave_with_a_forged_score_is_refused_and_the_stored_result_gives_the_staying_side_the_points_to_win()
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a, b);
+        var snapshots = b.Record("GetFullGameRoomPropsResponse");
+        var pushes = a.Record("GameMoveResponse");
+        var before = live.Room()["props"]!.ToString();
+        // Chair 3 (side 1) leaves: side 0 wins with the points to win (1505 in this Italian game), side 1 has none.
+        Dictionary<string, object> Leave(int t1) => new() { ["l3"] = "1", ["WonTeamId"] = "1", ["team1Score"] = t1, ["team2Score"] = 0, ["SetGameScore"] = "1", ["gameState"] = "2" };
+
+        Send(b, Leave(9999), live.GameId);
+        b.WaitUntil(() => snapshots.Count == 1, "the room to rebuild from after a forged leave");
+        Assert.StartsWith("referee: ", (string)JObject.Parse((string)Assert.Single(_double.Logged("move refused"))["payload"]!)["reason"]!);
+        Assert.Equal(before, live.Room()["props"]!.ToString());
+        Assert.Empty(pushes);
+
+        Send(b, Leave(1505), live.GameId);
+        a.WaitUntil(() => pushes.Count == 1, "the honest leave told to the room");
+        var room = live.Room();
+        Assert.True((bool)room["ended"]!);
+        var result = (JObject)room["result"]!;
+        Assert.Equal(("1", "1505", "0"), ((string)result["WonTeamId"]!, (string)result["team1Score"]!, (string)result["team2Score"]!));
+        Assert.True((bool)result["computed"]!);
+    }
 }

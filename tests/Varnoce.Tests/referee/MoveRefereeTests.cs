@@ -21,7 +21,7 @@ public class MoveRefereeTests
         ["PH2"] = "",
         ["D"] = L("7S 8H 9H"),
         ["G"] = L("7C 8C"),
-        ["Pt"] = L("AD AC AH"),
+        ["Pt"] = L(Pots),
         ["RS0"] = Side(Meld),
         ["RS1"] = "",
         ["CD"] = drawn,
@@ -30,6 +30,9 @@ public class MoveRefereeTests
     };
 
     private const string Meld = "5S' 4S' 3S'|0";
+
+    /// <summary>Twelve pot cards: one pot's eleven, then the first of the next.</summary>
+    private const string Pots = "AD AC AH AS 7D 3C 4C 5C 6C 9D TD JD";
 
     /// <summary>A meld side from melds written "cards|mark", joined by "-".</summary>
     private static string Side(string melds) =>
@@ -67,7 +70,7 @@ public class MoveRefereeTests
             int eq = kv.IndexOf('=');
             string k = kv[..eq], v = kv[(eq + 1)..];
             int at = v.IndexOf('@');
-            if (k is "Cmd" or "CD" or "PNT") delta[k] = v;
+            if (k is "Cmd" or "CD" or "PNT" or "RO" || k.StartsWith("PTT")) delta[k] = v;
             // "@cards" stands for the move's cards as the room writes them: one card of a draw or a discard, else a list.
             else if (k == "Cnt") delta[k] = at < 0 ? v : v[..at] + (cmd is "1" or "2" ? C(v[(at + 1)..]) : L(v[(at + 1)..]));
             else if (k.StartsWith("RS")) delta[k] = Side(v);
@@ -98,11 +101,81 @@ public class MoveRefereeTests
         // The last card laid empties the hand and the pot comes in; the side had taken one already.
         var room = Room(rule, "1", pot0: "1");
         room["PH1"] = L("3S 4S 5S");
-        var delta = Delta(["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=AD AC AH", "Pt=", "RS0=" + Meld + "-5S 4S 3S|0"]);
+        var delta = Delta(["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=" + FirstPot, "Pt=JD", "RS0=" + Meld + "-5S 4S 3S|0"]);
         delta["PTT0"] = "1";
+        delta["PTTB0"] = "1";
         Assert.Equal(second, MoveReferee.Judge(room, delta));
         room["PTT0"] = "0";
         Assert.Null(MoveReferee.Judge(room, delta));
+    }
+
+    private const string FirstPot = "AD AC AH AS 7D 3C 4C 5C 6C 9D TD";
+
+    // what; the hand before the move; the delta; refused with ("" accepted). Chair 1's side has taken no pot; twelve pot cards are left.
+    public static TheoryData<string, string, string[], string> PotMoves => new()
+    {
+        { "the pot of an emptied hand", "3S 4S 5S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=" + FirstPot, "Pt=JD", "RS0=" + Meld + "-5S 4S 3S|0", "PTT0=1", "PTTB0=1"], "" },
+        { "a pot taken with cards in hand", "3S 4S 5S 6S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=6S " + FirstPot, "Pt=JD", "RS0=" + Meld + "-5S 4S 3S|0", "PTT0=1", "PTTB0=1"], "a pot taken with cards in hand" },
+        { "a pot from the pots' end", "3S 4S 5S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=AC AH AS 7D 3C 4C 5C 6C 9D TD JD", "Pt=AD", "RS0=" + Meld + "-5S 4S 3S|0", "PTT0=1", "PTTB0=1"], "the pot taken is not the pots' first cards" },
+        { "an emptied hand without its pot", "3S 4S 5S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=", "RS0=" + Meld + "-5S 4S 3S|0"], "an emptied hand that does not take its pot" },
+        { "a pot that marks no side", "3S 4S 5S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=" + FirstPot, "Pt=JD", "RS0=" + Meld + "-5S 4S 3S|0"], "the pot taken does not mark its side and taker" },
+        { "the other side's pot mark", "3S 4S 5S 6S KS QH", ["Cmd=1", "Cnt=1,@7S", "PH1=3S 4S 5S 6S KS QH 7S", "D=8H 9H", "CD=1", "PTT1=1"], "PTT1 changes without its pot" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PotMoves))]
+    public void A_pot_comes_only_into_the_hand_the_move_empties_under_either_variant(string what, string hand, string[] keys, string refused)
+    {
+        foreach (int rule in new[] { VariantRules.ItalianCode, VariantRules.QatariCode })
+        {
+            var room = Room(rule, "1");
+            room["PH1"] = L(hand);
+            var delta = Delta(keys);
+            if (delta.ContainsKey("CD")) room["CD"] = "0";
+            string? reason = MoveReferee.Judge(room, delta);
+            if (refused.Length == 0) Assert.True(reason is null, $"{what} ({rule}): {reason}");
+            else Assert.True(reason is not null && reason.StartsWith(refused), $"{what} ({rule}): {reason ?? "accepted"}");
+        }
+    }
+
+    private const string Buraco = "9S' 8S' 7S' 6S' 5S' 4S' 3S'|0";
+
+    // what; the variant; the hand; the side's melds; the pots; the room's options; the delta; refused with ("" accepted).
+    // Chair 1 has drawn; its side has taken its pot unless the pots are gone.
+    public static TheoryData<string, int, string, string, string, string, string[], string> Closings => new()
+    {
+        { "an Italian close with a buraco", VariantRules.ItalianCode, "KS", Buraco, Pots, "", ["Cmd=2", "Cnt=1,@KS", "PH1=", "G=7C 8C KS", "PNT=3", "RO=1"], "" },
+        { "an Italian close without a buraco", VariantRules.ItalianCode, "KS", Meld, Pots, "", ["Cmd=2", "Cnt=1,@KS", "PH1=", "G=7C 8C KS", "PNT=3", "RO=1"], "a round closed without a buraco" },
+        { "an Italian close on a wild card", VariantRules.ItalianCode, "2H", Buraco, Pots, "", ["Cmd=2", "Cnt=1,@2H", "PH1=", "G=7C 8C 2H", "PNT=3", "RO=1"], "a round closed on a wild card" },
+        { "an Italian close not declared", VariantRules.ItalianCode, "KS", Buraco, Pots, "", ["Cmd=2", "Cnt=1,@KS", "PH1=", "G=7C 8C KS", "PNT=3"], "the discard closes the round" },
+        { "an Italian close by a meld", VariantRules.ItalianCode, "KS QS JS", Buraco, Pots, "", ["Cmd=4", "Cnt=1,0|1|2,@KS QS JS", "PH1=", "RS0=" + Buraco + "-KS QS JS|0", "RO=1"], "a meld ends the round the variant does not close" },
+        { "a Qatari close with a buraco", VariantRules.QatariCode, "KS", Buraco, "", "", ["Cmd=2", "Cnt=1,@KS", "PH1=", "G=7C 8C KS", "PNT=3", "RO=1"], "" },
+        { "a Qatari close without a buraco", VariantRules.QatariCode, "KS", Meld, "", "", ["Cmd=2", "Cnt=1,@KS", "PH1=", "G=7C 8C KS", "PNT=3", "RO=1"], "a round closed without a buraco" },
+        { "a Qatari close not declared", VariantRules.QatariCode, "KS", Buraco, "", "", ["Cmd=2", "Cnt=1,@KS", "PH1=", "G=7C 8C KS", "PNT=3"], "the discard closes the round" },
+        { "a Qatari close by a meld", VariantRules.QatariCode, "KS QS JS", Buraco, "", "", ["Cmd=4", "Cnt=1,0|1|2,@KS QS JS", "PH1=", "RS0=" + Buraco + "-KS QS JS|0", "RO=1"], "" },
+        { "a Qatari meld of 2s that closes", VariantRules.QatariCode, "2S 2S' 2D' 2C 2C' 2H 2H' KS", Meld, Pots, "",
+            ["Cmd=4", "Cnt=1,0|1|2|3|4|5|6,@2S 2S' 2D' 2C 2C' 2H 2H'", "PH1=KS", "RS0=" + Meld + "-2S 2S' 2D' 2C 2C' 2H 2H'|0", "RO=1"], "" },
+        { "a Qatari meld that ends with cards in hand", VariantRules.QatariCode, "KS QS JS TS", Buraco, Pots, "", ["Cmd=4", "Cnt=1,0|1|2,@KS QS JS", "PH1=TS", "RS0=" + Buraco + "-KS QS JS|0", "RO=1"], "a meld ends the round the variant does not close" },
+        { "a one-card pile of the hand's card", VariantRules.QatariCode, "7C'", Meld, Pots, "", ["Cmd=3", "Cnt=1", "PH1=7C' 7C", "G=", "CD=1"], "a one-card pile of the card the hand holds" },
+        { "the same under Direct", VariantRules.QatariCode, "7C'", Meld, Pots, "isDirect", ["Cmd=3", "Cnt=1", "PH1=7C' 7C", "G=", "CD=1"], "" },
+        { "a one-card pile under Makart", VariantRules.QatariCode, "KS", Meld, Pots, "isMakart", ["Cmd=3", "Cnt=1", "PH1=KS 7C", "G=", "CD=1"], "a one-card pile taken with a one-card hand under Makart" },
+        { "an Italian one-card pile of the hand's card", VariantRules.ItalianCode, "7C'", Meld, Pots, "", ["Cmd=3", "Cnt=1", "PH1=7C' 7C", "G=", "CD=1"], "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Closings))]
+    public void A_round_closes_only_as_the_variant_allows_and_a_pile_take_follows_its_rules(string what, int rule, string hand, string melds, string pots, string option, string[] keys, string refused)
+    {
+        bool pileTake = keys[0] == "Cmd=3";
+        var room = Room(rule, pileTake ? "0" : "1", pot0: pots.Length > 0 && !pileTake ? "1" : "0");
+        room["PH1"] = L(hand);
+        room["RS0"] = Side(melds);
+        room["Pt"] = L(pots);
+        if (pileTake) room["G"] = L("7C");
+        if (option.Length > 0) room[option] = "1";
+        string? reason = MoveReferee.Judge(room, Delta(keys));
+        if (refused.Length == 0) Assert.True(reason is null, $"{what}: {reason}");
+        else Assert.True(reason is not null && reason.StartsWith(refused), $"{what}: {reason ?? "accepted"}");
     }
 
     [Theory]

@@ -102,68 +102,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     /// rules the pot penalty follows who took each pot ("PTTB0", "PTTB1": the chair, -1 none), the
     /// same rule as the score table; without those keys only the pot marks "PTT0", "PTT1" are known.
     /// </summary>
-    protected List<int> ScoreFromGameData(Dictionary<string, string> data)
-    {
-        var result = new List<int> { 0, 0 };
-        if (!data.TryGetValue("numberOfPlayers", out var players)) return result;
-        int n = int.Parse(players);
-        int winner = RoundScoring.WinnerPoints(table.pointsToWin);
-        bool Left(string key) => data.TryGetValue(key, out var v) && v == "1";
-        if (n == 4)
-        {
-            if (Left("l1") || Left("l3")) return [winner, 0];
-            if (Left("l0") || Left("l2")) return [0, winner];
-        }
-        else
-        {
-            if (Left("l3")) return [winner, 0];
-            if (Left("l1")) return [0, winner];
-        }
-
-        int[][] chairs = n == 4 ? [[0, 2], [1, 3]] : [[1], [3]];
-        int TeamOfChair(int chair) => n == 4 ? (chair >= 0 ? chair % 2 : -1) : chair == 1 ? 0 : chair == 3 ? 1 : -1;
-        var totals = new int[2];
-        for (int team = 0; team < 2; team++)
-        {
-            int paid = 0;
-            bool closed = false;
-            foreach (int chair in chairs[team])
-            {
-                string hand = data["PH" + chair];
-                paid += Game.PaidCards(Game.DecodeHand(hand));
-                if (hand.Length == 0) closed = true;
-            }
-            totals[team] = -paid + (closed ? RoundScoring.VictoryBonus : 0);
-        }
-
-        var took = new[] { data["PTT0"] == "1", data["PTT1"] == "1" };
-        int[]? takenBy = data.TryGetValue("PTTB0", out var by0) && data.TryGetValue("PTTB1", out var by1) ? [int.Parse(by0), int.Parse(by1)] : null;
-        for (int team = 0; team < 2; team++) totals[team] += Rules.RoomPotPenalty(team, took, takenBy, TeamOfChair);
-
-        var buracos = new int[2];
-        for (int team = 0; team < 2; team++)
-        {
-            var types = new List<BuracoType>();
-            var runs = Game.DecodeRuns(data["RS" + team], ref types);
-            foreach (var run in runs)
-                foreach (var card in run)
-                {
-                    var c = card;
-                    totals[team] += GetCardScore(ref c);
-                }
-            bool wonOutright = false;
-            foreach (var type in types)
-            {
-                totals[team] += Rules.BuracoBonus(type);
-                if (Rules.WinsOutright(type)) wonOutright = true;
-                if (type != BuracoType.NON) buracos[team]++;
-            }
-            if (wonOutright) return team == 0 ? [winner, 0] : [0, winner];
-        }
-        for (int team = 0; team < 2; team++) totals[team] += Rules.NoBuracoPenalty(buracos[team]);
-
-        return [totals[0] + int.Parse(data["LRS0"]), totals[1] + int.Parse(data["LRS1"])];
-    }
+    protected List<int> ScoreFromGameData(Dictionary<string, string> data) => RoomScore.Totals(Rules, table.pointsToWin, data);
 
     // ---- drawing, discarding and taking the discard pile ----
 
