@@ -144,23 +144,6 @@ function emitToRoom(room, event, payload) {
   }
 }
 
-// A test's slow link: everything written to the socket (pushes, acknowledgements, the room's
-// presence news) waits in the queue, in its order, as on one connection that stalls.
-function holdSocket(socket, queue) {
-  const client = socket.client;
-  if (client.heldWrite) return;
-  const write = client.writeToEngine;
-  client.heldWrite = write;
-  client.writeToEngine = (packets, opts) => queue.push(() => write.call(client, packets, opts));
-}
-
-function releaseSocket(socket) {
-  const client = socket.client;
-  if (!client.heldWrite) return;
-  client.writeToEngine = client.heldWrite;
-  delete client.heldWrite;
-}
-
 // Opens the game room of a table the lobby has just started; the table values as they stood then.
 function openRoom(name, values, seats) {
   const all = rooms();
