@@ -121,15 +121,11 @@ public class LiveSlowEchoTests
         Assert.True(a.In(() => GameSync.IsSynced), "the sender's table equals the room");
     }
 
-    // Not yet mended: now and then a Qatari table on a slow link is rebuilt from the room and then
-    // holds cards the room does not; these rows fail on it and return once it is found.
-    private const string QatariDrift = "a Qatari table on a slow link still drifts from the room now and then after a rebuild";
-
     [Theory]
     [InlineData(CONSTS.GameRule_Ita, 2, new int[0], 54)]
-    [InlineData(CONSTS.GameRule_Prof, 2, new int[0], 55, Skip = QatariDrift)]
+    [InlineData(CONSTS.GameRule_Prof, 2, new int[0], 55)]
     [InlineData(CONSTS.GameRule_Ita, 4, new[] { 1, 3 }, 56)]
-    [InlineData(CONSTS.GameRule_Prof, 4, new[] { 1, 3 }, 57, Skip = QatariDrift)]
+    [InlineData(CONSTS.GameRule_Prof, 4, new[] { 1, 3 }, 57)]
     public void A_round_on_a_slow_link_keeps_every_table_equal_to_the_room_and_ends_with_the_same_board_everywhere(int rule, int players, int[] bots, int seed)
     {
         using var live = LiveRoundTests.Dealt(_double, players, rule, bots, opened: t => { foreach (var a in t.Apps) LiveWholeGameTests.Fast(a); });
@@ -151,11 +147,11 @@ public class LiveSlowEchoTests
 
         TableLinks.Settle(_double, live.Apps);
         Assert.NotEmpty(link.Holds);
-        Assert.True(game.Differing.Count == 0, $"tables differing from the room at moves {string.Join(", ", game.Differing)}; holds: {string.Join(", ", link.Holds)}\n{game.LastDifference}");
+        Assert.True(game.Differing.Count == 0, $"tables differing from the room at moves {string.Join(", ", game.Differing)}; holds: {string.Join(", ", link.Holds)}\nfirst {game.FirstDifference}\nlast {game.LastDifference}");
         Assert.Single(live.Apps.Select(LiveWholeGameTests.BoardByServerSide).Distinct());
         Assert.All(live.Apps, a => Assert.True(a.In(() => Game._roundEnded), a.Device + " booked the round"));
-        // Only a next round's deal that came second may be refused.
-        Assert.All(_double.Logged("move refused").Select(e => JObject.Parse((string)e["payload"]!)), r => Assert.Contains("mId", (string?)r["reason"]));
+        // A deal sent a second time is dropped, not refused: nothing is refused.
+        Assert.Empty(_double.Logged("move refused").Select(e => (string?)e["payload"]));
     }
 
     [Fact]

@@ -60,11 +60,10 @@ public class LiveWholeGameTests
     [InlineData(4, CONSTS.GameRule_Prof, new int[0], 0)]
     [InlineData(4, CONSTS.GameRule_Prof, new[] { 1, 3 }, 0)]
     [InlineData(2, CONSTS.GameRule_Prof, new int[0], 0)]
-    // A slow link (seeded): at random moves a random client's pushes wait for 0 to 6 s. Seeds 62
-    // and 63 (two and four seats, no computer seat) still leave a table out of step now and then
-    // late in the game, after two clients both sent one round's deal and one was rebuilt; they
-    // return once that is mended.
+    // A slow link (seeded): at random moves a random client's pushes wait for 0 to 6 s.
     [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 }, 61)]
+    [InlineData(2, CONSTS.GameRule_Prof, new int[0], 62)]
+    [InlineData(4, CONSTS.GameRule_Prof, new int[0], 63)]
     public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int slowLinkSeed)
     {
         // The lowest points to win of the variant: 1005 for the Italian rules, 1505 for the Qatari.
@@ -128,16 +127,11 @@ public class LiveWholeGameTests
 
         TableLinks.Settle(_double, live.Apps);
         // A next round's deal is asked by every client; the one that lands first is the round's,
-        // a later one is refused as a stale move and its sender takes the landed deal. Nothing else is refused.
+        // the same deal sent again by a client that had not yet seen it is dropped. Nothing is refused.
         var log = _double.Log().OfType<JObject>().ToList();
-        var refused = log.Select((e, i) => (e, i)).Where(x => (string?)x.e["name"] == "move refused").ToList();
-        Assert.All(refused, x =>
-        {
-            var sent = log.Take(x.i).Last(e => (string?)e["name"] == "GameMove2" && (string?)e["player"] == (string?)x.e["player"]);
-            var move = JObject.Parse((string)sent["payload"]!);
-            Assert.True((string?)move["Cmd"] == "0" && (string?)move["rId"] != "0", $"refused: {x.e["payload"]} for Cmd {move["Cmd"]} of round {move["rId"]}");
-        });
-        Assert.True(game.Differing.Count == 0, $"tables differing from the room at moves {string.Join(", ", game.Differing)}; holds: {string.Join(", ", link?.Holds ?? [])}\n{game.LastDifference}");
+        var refused = log.Where(e => (string?)e["name"] == "move refused").Select(e => $"{e["player"]}: {e["payload"]}").ToList();
+        Assert.True(refused.Count == 0, "refused: " + string.Join("; ", refused));
+        Assert.True(game.Differing.Count == 0, $"tables differing from the room at moves {string.Join(", ", game.Differing)}; holds: {string.Join(", ", link?.Holds ?? [])}\nfirst {game.FirstDifference}\nlast {game.LastDifference}");
         // The dealt run of hearts was laid and the six added to it by taps.
         Assert.True(game.Taps["meld"] >= 1 && game.Taps["add"] >= 1 && game.Taps["draw"] >= 1 && game.Taps["discard"] >= 1, string.Join(", ", game.Taps));
         // The moves of the tapping player's own chair were its own while it tapped.
@@ -189,12 +183,9 @@ public class LiveWholeGameTests
             }
         }
         Assert.Single(Moves(), m => (string?)m["SetGameScore"] == "1");
-        // A client whose deal was refused takes the room's snapshot; no other table was rebuilt.
+        // No table had to be rebuilt from the room.
         foreach (var a in live.Apps)
-        {
-            string id = a.In(() => PlayerManager.PlayerId);
-            Assert.True(a.In(() => GameSync.LoadGameCalls) <= refused.Count(x => (string?)x.e["player"] == id), $"{id}: {a.In(() => GameSync.LoadGameCalls)} rebuilds");
-        }
+            Assert.True(a.In(() => GameSync.LoadGameCalls) == 0, $"{a.In(() => PlayerManager.PlayerId)}: {a.In(() => GameSync.LoadGameCalls)} rebuilds");
     }
 
     /// <summary>Once every client shows the round's board with the same rows, those rows stand for the round.</summary>
