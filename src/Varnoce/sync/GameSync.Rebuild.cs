@@ -67,7 +67,7 @@ public partial class GameSync
     {
         if (!playerIsJoinedInGameRoom) return;
         _flags.Value.LoadGameCalls++;
-        MoveTrace.Record(() => "rebuild from the room");
+        MoveTrace.Record(() => "rebuild from the room, asked by " + MoveTrace.Callers(2));
         var sync = Instance;
         try
         {
