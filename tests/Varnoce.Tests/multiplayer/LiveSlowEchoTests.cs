@@ -122,6 +122,35 @@ public class LiveSlowEchoTests
     }
 
     [Theory]
+    [InlineData(CONSTS.GameRule_Ita)]
+    [InlineData(CONSTS.GameRule_Prof)]
+    public void A_meld_of_pot_cards_landing_together_with_the_move_that_took_the_pot_waits_for_the_pot_on_the_other_table(int rule)
+    {
+        var props = SeededRound.TwoPlayers(rule, "3H 4H 5H", "4D 5D 6D 9C 9D JC QC KC 2D 7D", ["3S 4S 5S 6S 7S 8S 9S"], side0TookPot: false,
+            firstPot: "7C' 8C' 9C' 2S' 6H 8H 10H JH QH KH AH");
+        using var live = SeededRound.Seated(_double, rule, props);
+        var (a, b) = (live.Of("p1"), live.Of("p2"));
+        int rebuilds = b.In(() => GameSync.LoadGameCalls);
+
+        // b's link stalls while a empties its hand, takes the pot and lays three of its cards.
+        _double.Control("game/hold", new { player = "p2", on = true });
+        a.In(() => Game.instance!.NewRun(true, Varnoce.Tests.rules.MeldFixtures.Positions(Game.instance.playerHands[0], "3H 4H 5H"), 0, true, false));
+        LiveRoundTests.PlayUntil(live, () => a.In(() => Game.instance! is { addingCardsTo: -1 } t && t.playerHands[0].cards.Count == 11), "the pot in a's hand", 60);
+        a.In(() => Game.instance!.NewRun(true, Varnoce.Tests.rules.MeldFixtures.Positions(Game.instance.playerHands[0], "7C' 8C' 9C'"), 0, true, false));
+        live.WaitAll(() => GameSync.Decode_ToList(live.RoomValue("PH1")).Count == 8, "the second meld at the back end");
+
+        // Both moves land on b in one go: the second waits until b has moved the pot into a's hand.
+        _double.Control("game/hold", new { player = "p2", on = false });
+        LiveRoundTests.PlayUntil(live, () => b.In(() => GameNetwork.MoveId_S) == live.RoomValue("mId") && b.In(() => Game.instance!.addingCardsTo == -1 && !Game.instance.addingCards),
+            "both moves on b's table", 60);
+        TableLinks.Settle(_double, live.Apps);
+        Assert.Equal(rebuilds, b.In(() => GameSync.LoadGameCalls));
+        Assert.True(b.In(() => GameSync.IsSynced), "b's table equals the room");
+        Assert.Equal(LiveRoundTests.TableByChair(a), LiveRoundTests.TableByChair(b));
+        Assert.Empty(_double.Logged("move refused"));
+    }
+
+    [Theory]
     [InlineData(CONSTS.GameRule_Ita, 2, new int[0], 54)]
     [InlineData(CONSTS.GameRule_Prof, 2, new int[0], 55)]
     [InlineData(CONSTS.GameRule_Ita, 4, new[] { 1, 3 }, 56)]
