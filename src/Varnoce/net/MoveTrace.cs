@@ -25,7 +25,7 @@ public static class MoveTrace
     /// <summary>The names of the methods that called the caller, nearest first: what asked for a rebuild.</summary>
     public static string Callers(int count)
     {
-        var frames = new System.Diagnostics.StackTrace(2).GetFrames();
+        var frames = new System.Diagnostics.StackTrace(2, false).GetFrames();
         return string.Join(" < ", frames.Take(count).Select(f => f.GetMethod() is { } m ? m.DeclaringType?.Name + "." + m.Name : "?"));
     }
 

@@ -67,7 +67,11 @@ public partial class GameSync
     {
         if (!playerIsJoinedInGameRoom) return;
         _flags.Value.LoadGameCalls++;
-        MoveTrace.Record(() => "rebuild from the room, asked by " + MoveTrace.Callers(2));
+        if (MoveTrace.Enabled)
+        {
+            string by = MoveTrace.Callers(3);
+            MoveTrace.Record(() => "rebuild from the room, asked by " + by);
+        }
         var sync = Instance;
         try
         {

@@ -84,17 +84,61 @@ public class LiveWholeGameTests
         }
     }
 
-    private void Play(LiveTable live, LiveWholeGame game, int players, int rule, string points, int slowLinkSeed)
+    // A table rebuilt from the room while the game runs, as a real link's hiccups make it, must
+    // go on in step with the room: seeded, at random settled moves one idle client is rebuilt.
+    [Theory]
+    [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 }, 71)]
+    [InlineData(4, CONSTS.GameRule_Prof, new int[0], 72)]
+    [InlineData(2, CONSTS.GameRule_Ita, new int[0], 73)]
+    public void Tables_rebuilt_at_random_moves_of_a_whole_game_stay_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int rebuildSeed)
+    {
+        string points = rule == CONSTS.GameRule_Ita ? "0" : "1";
+        using var live = LiveRoundTests.Dealt(_double, players, rule, bots, props: new { pointsToWin = points }, opened: t =>
+        {
+            foreach (var a in t.Apps) Fast(a);
+            FixDeal(_double, t, players, rule, ["3H0", "4H0", "5H0", "6H0"]);
+        });
+        var game = new LiveWholeGame(_double, live);
+        try
+        {
+            Play(live, game, players, rule, points, 0, rebuildSeed);
+        }
+        finally
+        {
+            game.DumpTrace($"rebuilt-{players}-{rule}-{rebuildSeed}");
+        }
+    }
+
+    private void Play(LiveTable live, LiveWholeGame game, int players, int rule, string points, int slowLinkSeed, int rebuildSeed = 0)
     {
         var player = live.Apps[0];
         var link = slowLinkSeed == 0 ? null
             : new SlowLink(_double, slowLinkSeed, live.Apps.Select(a => (a, a.In(() => PlayerManager.PlayerId))), () => player.In(() => GameNetwork.MoveId_S));
         game.EachStep = link is null ? null : link.Step;
+        var forced = live.Apps.ToDictionary(a => a, _ => 0);
+        if (rebuildSeed != 0)
+        {
+            var random = new Random(rebuildSeed);
+            string? seen = null;
+            game.EachStep = () =>
+            {
+                var ids = live.Apps.Select(a => a.In(() => GameNetwork.MoveId_S)).Distinct().ToList();
+                // Mid-round turns only: a rebuild while a round's board or deal shows cuts them short.
+                if (ids.Count != 1 || ids[0] == seen || !live.Apps.All(LiveWholeGame.Settled) || live.RoomValue("Cmd") == "0") return;
+                seen = ids[0];
+                var idle = live.Apps.Where(a => !a.In(LiveWholeGame.Acting)).ToList();
+                if (idle.Count == 0 || random.NextDouble() >= 0.12) return;
+                var a = idle[random.Next(idle.Count)];
+                a.In(GameSync.LoadGame);
+                forced[a]++;
+            };
+        }
 
         // The tapping player plays its first turns by taps while its hand holds enough cards, the
         // others on auto-play; then every client plays on auto-play, coming back now and then.
         int scripted = 0;
         var boards = new Dictionary<string, string>();
+        UnequalBoards.Clear();
         var back = new HashSet<LinkApp>();
         try
         {
@@ -155,7 +199,7 @@ public class LiveWholeGameTests
         {
             // The last round's totals reach the points to win, and the back end holds them.
             Assert.True(rounds >= 1, "rounds played: " + rounds);
-            Assert.Equal(rounds, boards.Count);
+            Assert.True(rounds == boards.Count, $"{rounds} rounds, boards {string.Join("; ", boards)}; unequal {string.Join("; ", UnequalBoards)}");
             var final = boards[rounds.ToString()];
             var totals = final.Split(" | ").Select(side => int.Parse(side.Split(',')[^1])).ToArray();
             Assert.True(totals.Max() >= toWin && totals[0] != totals[1], final);
@@ -183,9 +227,10 @@ public class LiveWholeGameTests
             }
         }
         Assert.Single(Moves(), m => (string?)m["SetGameScore"] == "1");
-        // No table had to be rebuilt from the room.
+        // No table had to be rebuilt from the room but those the test rebuilt.
+        Assert.True(rebuildSeed == 0 || forced.Values.Sum() > 0, "no table was rebuilt");
         foreach (var a in live.Apps)
-            Assert.True(a.In(() => GameSync.LoadGameCalls) == 0, $"{a.In(() => PlayerManager.PlayerId)}: {a.In(() => GameSync.LoadGameCalls)} rebuilds");
+            Assert.True(a.In(() => GameSync.LoadGameCalls) == forced[a], $"{a.In(() => PlayerManager.PlayerId)}: {a.In(() => GameSync.LoadGameCalls)} rebuilds, {forced[a]} by the test");
     }
 
     /// <summary>Once every client shows the round's board with the same rows, those rows stand for the round.</summary>
@@ -195,5 +240,9 @@ public class LiveWholeGameTests
         if (boards.ContainsKey(round)) return;
         var rows = live.Apps.Select(BoardByServerSide).Distinct().ToList();
         if (rows.Count == 1 && rows[0].Split(" | ").All(side => side.Split(": ")[1].Split(',').All(n => n.Length > 0))) boards[round] = rows[0].Replace("side0: ", "").Replace("side1: ", "");
+        else if (rows.Count > 1) UnequalBoards[round] = string.Join(" / ", live.Apps.Select(a => a.Device + " " + BoardByServerSide(a)));
     }
+
+    /// <summary>A round's boards as last seen shown everywhere but unequal, for a failure's message.</summary>
+    private static readonly Dictionary<string, string> UnequalBoards = new();
 }
