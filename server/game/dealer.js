@@ -165,11 +165,14 @@ function dealDiffers(room, delta, r) {
 // Every client asks for the round's deal and sends the first reply it gets; on a slow link a
 // second client sends the same deal before the first one's move reaches it. That client already
 // holds the room's deal, under the same move id: the copy changes nothing and needs no rebuild.
+// A deal that differs in anything (the match totals it carries too) is not that copy: its
+// sender's table is not the room's, and the refusal's snapshot rebuilds it.
 function isDealSentAgain(room, delta) {
   if (text(delta.Cmd) !== '0') return false;
   const rid = text(delta.rId);
   const taken = room.moves.find((m) => text(m.Cmd) === '0' && text(m.rId) === rid);
   if (!taken || text(taken.mId) !== text(delta.mId)) return false;
+  for (const k of Object.keys(delta)) if (k !== 'LDT' && k !== 'SetLDT' && text(delta[k]) !== text(taken[k])) return false;
   const served = storedDeal(room.gameId, rid);
   return !!served && served.used && dealDiffers(room, delta, served.reply) === null;
 }

@@ -89,6 +89,29 @@ public class LiveGameBackendTests
     }
 
     [Fact]
+    public void The_served_deal_sent_again_with_another_match_total_is_refused_and_its_sender_rebuilt()
+    {
+        using var g = new GameRoomApps(_double);
+        var a = g[1];
+        var b = g[3];
+        _double.Control("game/hold", new { player = GameRoomApps.Id(3), on = true });
+        Ask(a);
+        a.WaitUntil(() => g.Prop("Cmd") == "0", "the first deal in the room");
+        // b booked the last round otherwise: its copy of the deal carries another total for side 0.
+        b.In(() => Game.instance!.runSides[GameSync.ViewSideOfServerSide(0)].lastRoundScore = 100);
+        int rebuilds = b.In(() => GameSync.LoadGameCalls);
+        Ask(b);
+        g.WaitAll(() => Refusals().Any(), "the refusal");
+        _double.Control("game/hold", new { player = GameRoomApps.Id(3), on = false });
+        g.WaitAll(() => b.In(() => GameSync.LoadGameCalls) > rebuilds, "b's rebuild");
+        g.Settle();
+        Assert.Equal("wrongMId", (string?)Refusals().Single()["mark"]);
+        Assert.Empty(_double.Logged("deal sent again"));
+        Assert.Equal(1, (int)g.State["moves"]!);
+        Assert.Equal(g.Prop("LRS0"), Room(b, "LRS0"));
+    }
+
+    [Fact]
     public void A_different_deal_under_the_deals_move_id_is_still_refused()
     {
         using var g = new GameRoomApps(_double);
