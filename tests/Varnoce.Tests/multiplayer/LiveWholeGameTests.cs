@@ -84,16 +84,12 @@ public class LiveWholeGameTests
         }
     }
 
-    // Not yet mended: the room's meld text does not say whether an Italian meld's wild card stands
-    // for a natural one, so a rebuilt table can count a buraco clean that the others count dirty.
-    private const string ItalianWildAfterRebuild = "a rebuilt Italian table can count a dirty buraco clean";
-
     // A table rebuilt from the room while the game runs, as a real link's hiccups make it, must
     // go on in step with the room: seeded, at random settled moves one idle client is rebuilt.
     [Theory]
-    [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 }, 71, Skip = ItalianWildAfterRebuild)]
+    [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 }, 71)]
     [InlineData(4, CONSTS.GameRule_Prof, new int[0], 72)]
-    [InlineData(2, CONSTS.GameRule_Ita, new int[0], 73, Skip = ItalianWildAfterRebuild)]
+    [InlineData(2, CONSTS.GameRule_Ita, new int[0], 73)]
     public void Tables_rebuilt_at_random_moves_of_a_whole_game_stay_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int rebuildSeed)
     {
         string points = rule == CONSTS.GameRule_Ita ? "0" : "1";
