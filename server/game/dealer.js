@@ -132,7 +132,11 @@ function judgeDeal(room, delta) {
   const served = storedDeal(room.gameId, rid);
   if (!served) return { reason: 'a deal the server never dealt', mark: 'wrongCards' };
   if (served.used) return { reason: 'the round is dealt already', mark: 'wrongCards' };
-  const r = served.reply;
+  return dealDiffers(room, delta, served.reply);
+}
+
+// Why a deal move's cards are not those of the reply served, or null.
+function dealDiffers(room, delta, r) {
   const chairs = chairsOf(room);
   const n = chairs.length;
   const N = int(text(r.dealing.playerIndex).replace('player', ''), 0);
@@ -156,6 +160,21 @@ function judgeDeal(room, delta) {
     if (ding in delta && text(delta[ding]) !== (isBot(room, c) ? '0' : '1')) return { reason: `${ding} in the deal`, mark: 'wrongCards' };
   }
   return null;
+}
+
+// Every client asks for the round's deal and sends the first reply it gets; on a slow link a
+// second client sends the same deal before the first one's move reaches it. That client already
+// holds the room's deal, under the same move id: the copy changes nothing and needs no rebuild.
+// A deal that differs in anything (the match totals it carries too) is not that copy: its
+// sender's table is not the room's, and the refusal's snapshot rebuilds it.
+function isDealSentAgain(room, delta) {
+  if (text(delta.Cmd) !== '0') return false;
+  const rid = text(delta.rId);
+  const taken = room.moves.find((m) => text(m.Cmd) === '0' && text(m.rId) === rid);
+  if (!taken || text(taken.mId) !== text(delta.mId)) return false;
+  for (const k of Object.keys(delta)) if (k !== 'LDT' && k !== 'SetLDT' && text(delta[k]) !== text(taken[k])) return false;
+  const served = storedDeal(room.gameId, rid);
+  return !!served && served.used && dealDiffers(room, delta, served.reply) === null;
 }
 
 function markDealt(room, delta) {
@@ -204,6 +223,7 @@ module.exports = {
     isBot = h.isBot;
   },
   judgeDeal,
+  isDealSentAgain,
   markDealt,
   // The room texts ("s;n;d") of a variant's whole deck.
   deckTexts(rule) {

@@ -144,23 +144,6 @@ function emitToRoom(room, event, payload) {
   }
 }
 
-// A test's slow link: everything written to the socket (pushes, acknowledgements, the room's
-// presence news) waits in the queue, in its order, as on one connection that stalls.
-function holdSocket(socket, queue) {
-  const client = socket.client;
-  if (client.heldWrite) return;
-  const write = client.writeToEngine;
-  client.heldWrite = write;
-  client.writeToEngine = (packets, opts) => queue.push(() => write.call(client, packets, opts));
-}
-
-function releaseSocket(socket) {
-  const client = socket.client;
-  if (!client.heldWrite) return;
-  client.writeToEngine = client.heldWrite;
-  delete client.heldWrite;
-}
-
 // Opens the game room of a table the lobby has just started; the table values as they stood then.
 function openRoom(name, values, seats) {
   const all = rooms();
@@ -261,7 +244,10 @@ function judge(room, sender, delta) {
   if (hasCmd) {
     const cmd = int(delta.Cmd, -1);
     if (cmd < 0 || cmd > 6) return { reason: `Cmd ${text(delta.Cmd)}` };
-    if (int(delta.mId, -1) !== roomMove + 1) return { reason: `mId ${text(delta.mId)} is not ${roomMove + 1}`, mark: 'wrongMId' };
+    if (int(delta.mId, -1) !== roomMove + 1) {
+      if (dealer.isDealSentAgain(room, delta)) return { reason: 'the round\'s deal sent again', again: true };
+      return { reason: `mId ${text(delta.mId)} is not ${roomMove + 1}`, mark: 'wrongMId' };
+    }
     if (cmd === 0) return dealer.judgeDeal(room, delta);
     if (text(delta.oldPlayerInTurn) !== String(pnt)) return { reason: 'oldPlayerInTurn is not the chair in turn', mark: 'wrongPNT' };
     if (!chairs.includes(pnt)) return { reason: 'no chair is in turn', mark: 'wrongPNT' };
@@ -353,6 +339,10 @@ function roundEndReason(room, delta, cmd, pnt) {
 // The room's own checks, then (with the referee on, for a move) the referee's, then the write.
 function decide(ctx, room, delta, stamp) {
   const verdict = judge(room, ctx.entry.player, delta);
+  if (verdict && verdict.again) {
+    shared.record({ name: 'deal sent again', transport: 'socket', socket: ctx.socket.id, player: ctx.entry.player, payload: JSON.stringify({ mId: text(delta.mId), rId: text(delta.rId) }), ack: null });
+    return undefined;
+  }
   if (verdict) return refuse(ctx, room, verdict.reason, verdict.mark);
   if (knobs.active && knobs.drops(ctx)) return undefined;
   // The referee judges every move and every write that ends the game (a leave's), and computes the result.

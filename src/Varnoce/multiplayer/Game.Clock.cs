@@ -241,12 +241,12 @@ public partial class Game
                 foreach (var card in run) card.newRotationY = 0;
     }
 
-    /// <summary>A card of seats 1 to 3 or of the draw pile's holder shows its face during a round.</summary>
+    /// <summary>A card at rest among seats 1 to 3 or the draw pile's holder shows its face during a round; one still turning on its way is not judged yet.</summary>
     public bool HaveFlipppedCards()
     {
         if (roundOver || gameOver || !GameNetwork._IsInGameRoom || GameNetwork.IsPowerAdmin) return false;
         foreach (int c in new[] { 1, 2, 3, DrawPileHolder })
-            if (c < playerHands.Count && playerHands[c].cards.Any(card => card.newRotationY == 0)) return true;
+            if (c < playerHands.Count && playerHands[c].cards.Any(card => !card.animating && card.newRotationY == 0)) return true;
         return false;
     }
 

@@ -22,6 +22,13 @@ public static class MoveTrace
     /// <summary>The lines recorded so far, oldest first.</summary>
     public static IReadOnlyList<string> Lines => _lines.Value?.ToArray() ?? [];
 
+    /// <summary>The names of the methods that called the caller, nearest first: what asked for a rebuild.</summary>
+    public static string Callers(int count)
+    {
+        var frames = new System.Diagnostics.StackTrace(2, false).GetFrames();
+        return string.Join(" < ", frames.Take(count).Select(f => f.GetMethod() is { } m ? m.DeclaringType?.Name + "." + m.Name : "?"));
+    }
+
     /// <summary>Records a line, stamped with the app's clock and the move the client holds; the text is made only when tracing.</summary>
     public static void Record(Func<string> line)
     {

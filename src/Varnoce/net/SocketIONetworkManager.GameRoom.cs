@@ -10,7 +10,7 @@ namespace Varnoce;
 // applied as they are pushed back, the own move applied at once, the missed-move poll and replay.
 public partial class SocketIONetworkManager
 {
-    public const float GameMoveTimeoutSeconds = 10f, FetchMissedGameMovesSeconds = 5f, MissedMoveSpacing = 0.5f;
+    public const float GameMoveTimeoutSeconds = 10f, FetchMissedGameMovesSeconds = 5f, MissedMoveSpacing = 0.5f, HandOverLongestWait = 15f;
 
     private sealed class RoomState
     {
@@ -21,6 +21,9 @@ public partial class SocketIONetworkManager
         public long ServerTimestamp;
         public JArray MissedGameMoves = new();
         public bool IsProcessingMissedGameMoves;
+        public List<JObject> AfterHandOver = new();
+        public Coroutine? HandOverWait;
+        public bool ApplyingAfterHandOver;
     }
 
     private static readonly AppLocal<RoomState> _room = new(() => new RoomState());
@@ -182,6 +185,18 @@ public partial class SocketIONetworkManager
             if (ev["players"] is JArray queuedPlayers) s.GameRoomPlayers = queuedPlayers.Select(p => JText(p)).ToList();
             return;
         }
+        // A pot's cards still gliding into a hand are not in that hand yet. On a slow link the move
+        // that took the pot and the mover's next ones land together: applied now, the next ones
+        // would not find their cards and have the table rebuilt in the middle of the glide. Moves
+        // from elsewhere wait, in their order, until the hand-over has ended.
+        if (gameProps is not null && ev["fakeMove"] is null && !s.ApplyingAfterHandOver && (s.AfterHandOver.Count > 0 || HandOverRunning))
+        {
+            MoveTrace.Record(() => "waits for the pot's hand-over " + Origin(ev) + " " + Describe(gameProps));
+            s.AfterHandOver.Add((JObject)ev.DeepClone());
+            // A routine stopped with the others (the table left, the app paused) is started again.
+            if (s.HandOverWait is not { IsDone: false }) s.HandOverWait = StartCoroutine(cApplyAfterHandOver(), nameof(cApplyAfterHandOver));
+            return;
+        }
         if (gameProps is null || gameProps["tableNameServer"] is null || JText(gameProps["tableNameServer"]) == GameNetwork.LastLeftGameName)
         {
             MoveTrace.Record(() => "ignored (no table or a left one) " + Origin(ev) + (gameProps is null ? "" : " " + Describe(gameProps)));
@@ -250,6 +265,32 @@ public partial class SocketIONetworkManager
         Game.instance?.UpdateAvatarIfPlayerIsBot_();
         InvokeFetchMissedGameMoves();
         GameNetwork.Spectator_UpdateEye(null);
+    }
+
+    /// <summary>The online table is moving a pot's cards into a hand or onto the draw pile.</summary>
+    private static bool HandOverRunning => GameplayManager._IsIn_Multi && Game.instance is { IsDestroyed: false, addingCardsTo: not -1 };
+
+    /// <summary>The moves that waited for a pot's hand-over, applied in their order once it has ended (or, should it never end, after 15 s).</summary>
+    public IEnumerator cApplyAfterHandOver()
+    {
+        var s = _room.Value;
+        float waited = 0;
+        while (s.AfterHandOver.Count > 0)
+        {
+            if (HandOverRunning && waited < HandOverLongestWait)
+            {
+                waited += Time.deltaTime;
+                yield return null;
+                continue;
+            }
+            waited = 0;
+            var ev = s.AfterHandOver[0];
+            s.AfterHandOver.RemoveAt(0);
+            s.ApplyingAfterHandOver = true;
+            try { GameMoveResponse(ev); }
+            catch (Exception ex) { OnGameMoveFailure(ex, ev.ToString(Formatting.None)); }
+            finally { s.ApplyingAfterHandOver = false; }
+        }
     }
 
     private static string Origin(JObject ev) => ev["fakeMove"] is not null ? "local" : ev["fromMissedGameMoves"] is not null ? "replayed" : "push from " + JText(ev["playerId"]);

@@ -67,7 +67,11 @@ public partial class GameSync
     {
         if (!playerIsJoinedInGameRoom) return;
         _flags.Value.LoadGameCalls++;
-        MoveTrace.Record(() => "rebuild from the room");
+        if (MoveTrace.Enabled)
+        {
+            string by = MoveTrace.Callers(3);
+            MoveTrace.Record(() => "rebuild from the room, asked by " + by);
+        }
         var sync = Instance;
         try
         {
@@ -276,7 +280,7 @@ public partial class GameSync
             catch (FormatException) { return; }
             if (meld.Count < 2) return;
             string flag = elements[^1];
-            if (!(meld[0].number != meld[1].number && meld[0].number >= meld[^1].number))
+            if (!InTableOrder(meld))
             {
                 var copy = new List<Card>(meld);
                 var indexes = t.playerHands[TableModel.DiscardPile].CheckIfRun(ref copy);
@@ -288,6 +292,17 @@ public partial class GameSync
             runSide.NewRun(meld, t.playerHands[TableModel.DiscardPile].neededCards, !VariantRules.FromCode(Game._GameRules).MarksDirtyMelds || flag == "0");
             SameNumberMeld(runSide, meld);
         }
+    }
+
+    /// <summary>
+    /// A run as the table keeps it, highest card first; a wild card may stand at its top. Laid out
+    /// again from its cards, such a wild would slide to a natural place and a dirty buraco turn clean.
+    /// </summary>
+    private static bool InTableOrder(List<Card> meld)
+    {
+        static bool WildLike(Card c) => c.number == 0 || c.color == 4;
+        int top = meld.Count > 2 && WildLike(meld[0]) && !WildLike(meld[1]) ? 1 : 0;
+        return meld[top].number != meld[top + 1].number && meld[top].number >= meld[^1].number;
     }
 
     private static void SameNumberMeld(RunSide side, List<Card> meld)

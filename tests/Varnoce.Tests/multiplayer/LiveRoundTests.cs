@@ -141,7 +141,13 @@ public class LiveRoundTests
         a.In(() =>
         {
             var t = Game.instance!;
-            t.playerHands[1].cards[0].newRotationY = 0;
+            // A card still turning on its way into the hand (a pile taken, a pot arriving) is not judged yet.
+            var moving = t.playerHands[1].cards[0];
+            moving.newRotationY = 0;
+            moving.animating = true;
+            t.CheckFlipppedCards();
+            Assert.Equal(0, GameSync.LoadGameCalls);
+            moving.animating = false;
             t.CheckFlipppedCards();
             Assert.Equal(1, GameSync.LoadGameCalls);
             // The rebuild laid the hand out again face down.

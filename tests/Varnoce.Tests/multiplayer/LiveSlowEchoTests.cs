@@ -121,15 +121,40 @@ public class LiveSlowEchoTests
         Assert.True(a.In(() => GameSync.IsSynced), "the sender's table equals the room");
     }
 
-    // Not yet mended: now and then a Qatari table on a slow link is rebuilt from the room and then
-    // holds cards the room does not; these rows fail on it and return once it is found.
-    private const string QatariDrift = "a Qatari table on a slow link still drifts from the room now and then after a rebuild";
+    [Theory]
+    [InlineData(CONSTS.GameRule_Ita)]
+    [InlineData(CONSTS.GameRule_Prof)]
+    public void A_meld_of_pot_cards_landing_together_with_the_move_that_took_the_pot_waits_for_the_pot_on_the_other_table(int rule)
+    {
+        var props = SeededRound.TwoPlayers(rule, "3H 4H 5H", "4D 5D 6D 9C 9D JC QC KC 2D 7D", ["3S 4S 5S 6S 7S 8S 9S"], side0TookPot: false,
+            firstPot: "7C' 8C' 9C' 2S' 6H 8H 10H JH QH KH AH");
+        using var live = SeededRound.Seated(_double, rule, props);
+        var (a, b) = (live.Of("p1"), live.Of("p2"));
+        int rebuilds = b.In(() => GameSync.LoadGameCalls);
+
+        // b's link stalls while a empties its hand, takes the pot and lays three of its cards.
+        _double.Control("game/hold", new { player = "p2", on = true });
+        a.In(() => Game.instance!.NewRun(true, Varnoce.Tests.rules.MeldFixtures.Positions(Game.instance.playerHands[0], "3H 4H 5H"), 0, true, false));
+        LiveRoundTests.PlayUntil(live, () => a.In(() => Game.instance! is { addingCardsTo: -1 } t && t.playerHands[0].cards.Count == 11), "the pot in a's hand", 60);
+        a.In(() => Game.instance!.NewRun(true, Varnoce.Tests.rules.MeldFixtures.Positions(Game.instance.playerHands[0], "7C' 8C' 9C'"), 0, true, false));
+        live.WaitAll(() => GameSync.Decode_ToList(live.RoomValue("PH1")).Count == 8, "the second meld at the back end");
+
+        // Both moves land on b in one go: the second waits until b has moved the pot into a's hand.
+        _double.Control("game/hold", new { player = "p2", on = false });
+        LiveRoundTests.PlayUntil(live, () => b.In(() => GameNetwork.MoveId_S) == live.RoomValue("mId") && b.In(() => Game.instance!.addingCardsTo == -1 && !Game.instance.addingCards),
+            "both moves on b's table", 60);
+        TableLinks.Settle(_double, live.Apps);
+        Assert.Equal(rebuilds, b.In(() => GameSync.LoadGameCalls));
+        Assert.True(b.In(() => GameSync.IsSynced), "b's table equals the room");
+        Assert.Equal(LiveRoundTests.TableByChair(a), LiveRoundTests.TableByChair(b));
+        Assert.Empty(_double.Logged("move refused"));
+    }
 
     [Theory]
     [InlineData(CONSTS.GameRule_Ita, 2, new int[0], 54)]
-    [InlineData(CONSTS.GameRule_Prof, 2, new int[0], 55, Skip = QatariDrift)]
+    [InlineData(CONSTS.GameRule_Prof, 2, new int[0], 55)]
     [InlineData(CONSTS.GameRule_Ita, 4, new[] { 1, 3 }, 56)]
-    [InlineData(CONSTS.GameRule_Prof, 4, new[] { 1, 3 }, 57, Skip = QatariDrift)]
+    [InlineData(CONSTS.GameRule_Prof, 4, new[] { 1, 3 }, 57)]
     public void A_round_on_a_slow_link_keeps_every_table_equal_to_the_room_and_ends_with_the_same_board_everywhere(int rule, int players, int[] bots, int seed)
     {
         using var live = LiveRoundTests.Dealt(_double, players, rule, bots, opened: t => { foreach (var a in t.Apps) LiveWholeGameTests.Fast(a); });
@@ -151,11 +176,11 @@ public class LiveSlowEchoTests
 
         TableLinks.Settle(_double, live.Apps);
         Assert.NotEmpty(link.Holds);
-        Assert.True(game.Differing.Count == 0, $"tables differing from the room at moves {string.Join(", ", game.Differing)}; holds: {string.Join(", ", link.Holds)}\n{game.LastDifference}");
+        Assert.True(game.Differing.Count == 0, $"tables differing from the room at moves {string.Join(", ", game.Differing)}; holds: {string.Join(", ", link.Holds)}\nfirst {game.FirstDifference}\nlast {game.LastDifference}");
         Assert.Single(live.Apps.Select(LiveWholeGameTests.BoardByServerSide).Distinct());
         Assert.All(live.Apps, a => Assert.True(a.In(() => Game._roundEnded), a.Device + " booked the round"));
-        // Only a next round's deal that came second may be refused.
-        Assert.All(_double.Logged("move refused").Select(e => JObject.Parse((string)e["payload"]!)), r => Assert.Contains("mId", (string?)r["reason"]));
+        // A deal sent a second time is dropped, not refused: nothing is refused.
+        Assert.Empty(_double.Logged("move refused").Select(e => (string?)e["payload"]));
     }
 
     [Fact]

@@ -174,13 +174,20 @@ internal sealed class LiveWholeGame
         }
         else
         {
-            if (_unequalAt != id) LastDifference = $"move {id}: room {room}\n" + string.Join("\n", idle.Select(a => a.Device + " (" + a.In(() => GameSync.LoadGameCalls) + " rebuilds): " + TableByChair(a)));
+            if (_unequalAt != id)
+            {
+                LastDifference = $"move {id}: room {room}\n" + string.Join("\n", idle.Select(a => a.Device + " (" + a.In(() => GameSync.LoadGameCalls) + " rebuilds): " + TableByChair(a)));
+                if (FirstDifference.Length == 0) FirstDifference = LastDifference;
+            }
             _unequalAt = id;
         }
     }
 
     /// <summary>The room and the idle tables as last seen unequal, for a failure's message.</summary>
     public string LastDifference { get; private set; } = "";
+
+    /// <summary>The first time the room and the idle tables were seen unequal: nearest to the cause.</summary>
+    public string FirstDifference { get; private set; } = "";
 
 
     /// <summary>Steps every client until the condition holds, bounded by the wall clock.</summary>

@@ -63,11 +63,10 @@ public class LiveWholeGameTests
     [InlineData(4, CONSTS.GameRule_Prof, new int[0], 0)]
     [InlineData(4, CONSTS.GameRule_Prof, new[] { 1, 3 }, 0)]
     [InlineData(2, CONSTS.GameRule_Prof, new int[0], 0)]
-    // A slow link (seeded): at random moves a random client's pushes wait for 0 to 6 s. Seeds 62
-    // and 63 (two and four seats, no computer seat) still leave a table out of step now and then
-    // late in the game, after two clients both sent one round's deal and one was rebuilt; they
-    // return once that is mended.
+    // A slow link (seeded): at random moves a random client's pushes wait for 0 to 6 s.
     [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 }, 61)]
+    [InlineData(2, CONSTS.GameRule_Prof, new int[0], 62)]
+    [InlineData(4, CONSTS.GameRule_Prof, new int[0], 63)]
     public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int slowLinkSeed) =>
         PlayWholeGame(players, rule, bots, slowLinkSeed);
 
@@ -91,17 +90,61 @@ public class LiveWholeGameTests
         }
     }
 
-    private void Play(LiveTable live, LiveWholeGame game, int players, int rule, string points, int slowLinkSeed)
+    // A table rebuilt from the room while the game runs, as a real link's hiccups make it, must
+    // go on in step with the room: seeded, at random settled moves one idle client is rebuilt.
+    [Theory]
+    [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 }, 71)]
+    [InlineData(4, CONSTS.GameRule_Prof, new int[0], 72)]
+    [InlineData(2, CONSTS.GameRule_Ita, new int[0], 73)]
+    public void Tables_rebuilt_at_random_moves_of_a_whole_game_stay_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int rebuildSeed)
+    {
+        string points = rule == CONSTS.GameRule_Ita ? "0" : "1";
+        using var live = LiveRoundTests.Dealt(_double, players, rule, bots, props: new { pointsToWin = points }, opened: t =>
+        {
+            foreach (var a in t.Apps) Fast(a);
+            FixDeal(_double, t, players, rule, ["3H0", "4H0", "5H0", "6H0"]);
+        });
+        var game = new LiveWholeGame(_double, live);
+        try
+        {
+            Play(live, game, players, rule, points, 0, rebuildSeed);
+        }
+        finally
+        {
+            game.DumpTrace($"rebuilt-{players}-{rule}-{rebuildSeed}");
+        }
+    }
+
+    private void Play(LiveTable live, LiveWholeGame game, int players, int rule, string points, int slowLinkSeed, int rebuildSeed = 0)
     {
         var player = live.Apps[0];
         var link = slowLinkSeed == 0 ? null
             : new SlowLink(_double, slowLinkSeed, live.Apps.Select(a => (a, a.In(() => PlayerManager.PlayerId))), () => player.In(() => GameNetwork.MoveId_S));
         game.EachStep = link is null ? null : link.Step;
+        var forced = live.Apps.ToDictionary(a => a, _ => 0);
+        if (rebuildSeed != 0)
+        {
+            var random = new Random(rebuildSeed);
+            string? seen = null;
+            game.EachStep = () =>
+            {
+                var ids = live.Apps.Select(a => a.In(() => GameNetwork.MoveId_S)).Distinct().ToList();
+                // Mid-round turns only: a rebuild while a round's board or deal shows cuts them short.
+                if (ids.Count != 1 || ids[0] == seen || !live.Apps.All(LiveWholeGame.Settled) || live.RoomValue("Cmd") == "0") return;
+                seen = ids[0];
+                var idle = live.Apps.Where(a => !a.In(LiveWholeGame.Acting)).ToList();
+                if (idle.Count == 0 || random.NextDouble() >= 0.12) return;
+                var a = idle[random.Next(idle.Count)];
+                a.In(GameSync.LoadGame);
+                forced[a]++;
+            };
+        }
 
         // The tapping player plays its first turns by taps while its hand holds enough cards, the
         // others on auto-play; then every client plays on auto-play, coming back now and then.
         int scripted = 0;
         var boards = new Dictionary<string, string>();
+        UnequalBoards.Clear();
         var back = new HashSet<LinkApp>();
         try
         {
@@ -134,16 +177,11 @@ public class LiveWholeGameTests
 
         TableLinks.Settle(_double, live.Apps);
         // A next round's deal is asked by every client; the one that lands first is the round's,
-        // a later one is refused as a stale move and its sender takes the landed deal. Nothing else is refused.
+        // the same deal sent again by a client that had not yet seen it is dropped. Nothing is refused.
         var log = _double.Log().OfType<JObject>().ToList();
-        var refused = log.Select((e, i) => (e, i)).Where(x => (string?)x.e["name"] == "move refused").ToList();
-        Assert.All(refused, x =>
-        {
-            var sent = log.Take(x.i).Last(e => (string?)e["name"] == "GameMove2" && (string?)e["player"] == (string?)x.e["player"]);
-            var move = JObject.Parse((string)sent["payload"]!);
-            Assert.True((string?)move["Cmd"] == "0" && (string?)move["rId"] != "0", $"refused: {x.e["payload"]} for Cmd {move["Cmd"]} of round {move["rId"]}");
-        });
-        Assert.True(game.Differing.Count == 0, $"tables differing from the room at moves {string.Join(", ", game.Differing)}; holds: {string.Join(", ", link?.Holds ?? [])}\n{game.LastDifference}");
+        var refused = log.Where(e => (string?)e["name"] == "move refused").Select(e => $"{e["player"]}: {e["payload"]}").ToList();
+        Assert.True(refused.Count == 0, "refused: " + string.Join("; ", refused));
+        Assert.True(game.Differing.Count == 0, $"tables differing from the room at moves {string.Join(", ", game.Differing)}; holds: {string.Join(", ", link?.Holds ?? [])}\nfirst {game.FirstDifference}\nlast {game.LastDifference}");
         // The dealt run of hearts was laid and the six added to it by taps.
         Assert.True(game.Taps["meld"] >= 1 && game.Taps["add"] >= 1 && game.Taps["draw"] >= 1 && game.Taps["discard"] >= 1, string.Join(", ", game.Taps));
         // The moves of the tapping player's own chair were its own while it tapped.
@@ -167,7 +205,7 @@ public class LiveWholeGameTests
         {
             // The last round's totals reach the points to win, and the back end holds them.
             Assert.True(rounds >= 1, "rounds played: " + rounds);
-            Assert.Equal(rounds, boards.Count);
+            Assert.True(rounds == boards.Count, $"{rounds} rounds, boards {string.Join("; ", boards)}; unequal {string.Join("; ", UnequalBoards)}");
             var final = boards[rounds.ToString()];
             var totals = final.Split(" | ").Select(side => int.Parse(side.Split(',')[^1])).ToArray();
             Assert.True(totals.Max() >= toWin && totals[0] != totals[1], final);
@@ -195,12 +233,10 @@ public class LiveWholeGameTests
             }
         }
         Assert.Single(Moves(), m => (string?)m["SetGameScore"] == "1");
-        // A client whose deal was refused takes the room's snapshot; no other table was rebuilt.
+        // No table had to be rebuilt from the room but those the test rebuilt.
+        Assert.True(rebuildSeed == 0 || forced.Values.Sum() > 0, "no table was rebuilt");
         foreach (var a in live.Apps)
-        {
-            string id = a.In(() => PlayerManager.PlayerId);
-            Assert.True(a.In(() => GameSync.LoadGameCalls) <= refused.Count(x => (string?)x.e["player"] == id), $"{id}: {a.In(() => GameSync.LoadGameCalls)} rebuilds");
-        }
+            Assert.True(a.In(() => GameSync.LoadGameCalls) == forced[a], $"{a.In(() => PlayerManager.PlayerId)}: {a.In(() => GameSync.LoadGameCalls)} rebuilds, {forced[a]} by the test");
     }
 
     /// <summary>Once every client shows the round's board with the same rows, those rows stand for the round.</summary>
@@ -210,5 +246,9 @@ public class LiveWholeGameTests
         if (boards.ContainsKey(round)) return;
         var rows = live.Apps.Select(BoardByServerSide).Distinct().ToList();
         if (rows.Count == 1 && rows[0].Split(" | ").All(side => side.Split(": ")[1].Split(',').All(n => n.Length > 0))) boards[round] = rows[0].Replace("side0: ", "").Replace("side1: ", "");
+        else if (rows.Count > 1) UnequalBoards[round] = string.Join(" / ", live.Apps.Select(a => a.Device + " " + BoardByServerSide(a)));
     }
+
+    /// <summary>A round's boards as last seen shown everywhere but unequal, for a failure's message.</summary>
+    private static readonly Dictionary<string, string> UnequalBoards = new();
 }
