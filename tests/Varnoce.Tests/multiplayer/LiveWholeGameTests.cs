@@ -70,7 +70,11 @@ public class LiveWholeGameTests
     public void A_whole_game_with_taps_auto_play_and_computer_seats_keeps_every_table_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int slowLinkSeed) =>
         PlayWholeGame(players, rule, bots, slowLinkSeed);
 
-    internal void PlayWholeGame(int players, int rule, int[] bots, int slowLinkSeed)
+    internal void PlayWholeGame(int players, int rule, int[] bots, int slowLinkSeed) =>
+        PlayDealtGame(players, rule, bots, slowLinkSeed, 0, $"whole-{players}-{rule}-{slowLinkSeed}");
+
+    /// <summary>A whole game from the fixed first deal at the variant's lowest points to win, its move traces kept under the name.</summary>
+    private void PlayDealtGame(int players, int rule, int[] bots, int slowLinkSeed, int rebuildSeed, string trace)
     {
         // The lowest points to win of the variant: 1005 for the Italian rules, 1505 for the Qatari.
         string points = rule == CONSTS.GameRule_Ita ? "0" : "1";
@@ -82,11 +86,11 @@ public class LiveWholeGameTests
         var game = new LiveWholeGame(_double, live);
         try
         {
-            Play(live, game, players, rule, points, slowLinkSeed);
+            Play(live, game, players, rule, points, slowLinkSeed, rebuildSeed);
         }
         finally
         {
-            game.DumpTrace($"whole-{players}-{rule}-{slowLinkSeed}");
+            game.DumpTrace(trace);
         }
     }
 
@@ -96,24 +100,8 @@ public class LiveWholeGameTests
     [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 }, 71)]
     [InlineData(4, CONSTS.GameRule_Prof, new int[0], 72)]
     [InlineData(2, CONSTS.GameRule_Ita, new int[0], 73)]
-    public void Tables_rebuilt_at_random_moves_of_a_whole_game_stay_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int rebuildSeed)
-    {
-        string points = rule == CONSTS.GameRule_Ita ? "0" : "1";
-        using var live = LiveRoundTests.Dealt(_double, players, rule, bots, props: new { pointsToWin = points }, opened: t =>
-        {
-            foreach (var a in t.Apps) Fast(a);
-            FixDeal(_double, t, players, rule, ["3H0", "4H0", "5H0", "6H0"]);
-        });
-        var game = new LiveWholeGame(_double, live);
-        try
-        {
-            Play(live, game, players, rule, points, 0, rebuildSeed);
-        }
-        finally
-        {
-            game.DumpTrace($"rebuilt-{players}-{rule}-{rebuildSeed}");
-        }
-    }
+    public void Tables_rebuilt_at_random_moves_of_a_whole_game_stay_equal_to_the_room_to_the_final_board(int players, int rule, int[] bots, int rebuildSeed) =>
+        PlayDealtGame(players, rule, bots, 0, rebuildSeed, $"rebuilt-{players}-{rule}-{rebuildSeed}");
 
     private void Play(LiveTable live, LiveWholeGame game, int players, int rule, string points, int slowLinkSeed, int rebuildSeed = 0)
     {

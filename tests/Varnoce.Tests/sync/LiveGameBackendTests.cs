@@ -62,16 +62,20 @@ public class LiveGameBackendTests
         Assert.All(Refusals(), r => Assert.Contains((string?)r["mark"], new[] { "wrongCards", "wrongMId" }));
     }
 
+    /// <summary>b's link is slow: a's deal lands in the room and has not reached b yet.</summary>
+    private (LinkApp A, LinkApp B) DealtWhileTheOtherLinkIsHeld(GameRoomApps g)
+    {
+        _double.Control("game/hold", new { player = GameRoomApps.Id(3), on = true });
+        Ask(g[1]);
+        g[1].WaitUntil(() => g.Prop("Cmd") == "0", "the first deal in the room");
+        return (g[1], g[3]);
+    }
+
     [Fact]
     public void The_deal_sent_again_by_a_client_that_has_not_seen_it_yet_is_dropped_without_a_rebuild()
     {
         using var g = new GameRoomApps(_double);
-        var a = g[1];
-        var b = g[3];
-        // b's link is slow: the room's deal move has not reached it when its own request is answered.
-        _double.Control("game/hold", new { player = GameRoomApps.Id(3), on = true });
-        Ask(a);
-        a.WaitUntil(() => g.Prop("Cmd") == "0", "the first deal in the room");
+        var (_, b) = DealtWhileTheOtherLinkIsHeld(g);
         int rebuilds = b.In(() => GameSync.LoadGameCalls);
         Ask(b);
         g.WaitAll(() => _double.Logged("deal sent again").Any(), "b's copy of the deal");
@@ -88,19 +92,30 @@ public class LiveGameBackendTests
         Assert.Equal(g.Prop("Cnt").Split(',')[0], b.In(() => GameSync.EncodeCards(GameSync._DealingDeck)));
     }
 
-    [Fact]
-    public void The_served_deal_sent_again_with_another_match_total_is_refused_and_its_sender_rebuilt()
+    [Theory]
+    // The served cards, but b booked the last round otherwise: its copy carries another total for side 0.
+    [InlineData(false)]
+    // Cards the server never dealt.
+    [InlineData(true)]
+    public void Another_deal_under_the_deals_move_id_is_refused_and_its_sender_rebuilt_to_the_room(bool forged)
     {
         using var g = new GameRoomApps(_double);
-        var a = g[1];
-        var b = g[3];
-        _double.Control("game/hold", new { player = GameRoomApps.Id(3), on = true });
-        Ask(a);
-        a.WaitUntil(() => g.Prop("Cmd") == "0", "the first deal in the room");
-        // b booked the last round otherwise: its copy of the deal carries another total for side 0.
-        b.In(() => Game.instance!.runSides[GameSync.ViewSideOfServerSide(0)].lastRoundScore = 100);
+        var (_, b) = DealtWhileTheOtherLinkIsHeld(g);
         int rebuilds = b.In(() => GameSync.LoadGameCalls);
-        Ask(b);
+        // b's own room copy is still empty: its deal goes out under the deal's move id.
+        if (forged)
+            b.In(() =>
+            {
+                string s0 = "0", s1 = "0";
+                var hands = new List<string> { "", "0;12;0|0;12;1|", "", "1;3;0|" };
+                var draws = new List<List<CardInfo>>();
+                GameCommands.Send_FindWhichPlayer1st(3, 1, ref s0, ref s1, ref hands, "", "2;2;0|", "", "", "0", "mine", ref draws);
+            });
+        else
+        {
+            b.In(() => Game.instance!.runSides[GameSync.ViewSideOfServerSide(0)].lastRoundScore = 100);
+            Ask(b);
+        }
         g.WaitAll(() => Refusals().Any(), "the refusal");
         _double.Control("game/hold", new { player = GameRoomApps.Id(3), on = false });
         g.WaitAll(() => b.In(() => GameSync.LoadGameCalls) > rebuilds, "b's rebuild");
@@ -108,32 +123,7 @@ public class LiveGameBackendTests
         Assert.Equal("wrongMId", (string?)Refusals().Single()["mark"]);
         Assert.Empty(_double.Logged("deal sent again"));
         Assert.Equal(1, (int)g.State["moves"]!);
-        Assert.Equal(g.Prop("LRS0"), Room(b, "LRS0"));
-    }
-
-    [Fact]
-    public void A_different_deal_under_the_deals_move_id_is_still_refused()
-    {
-        using var g = new GameRoomApps(_double);
-        var a = g[1];
-        var b = g[3];
-        _double.Control("game/hold", new { player = GameRoomApps.Id(3), on = true });
-        Ask(a);
-        a.WaitUntil(() => g.Prop("Cmd") == "0", "the first deal in the room");
-        // b's own room copy is still empty: its forged deal goes out under the deal's move id.
-        b.In(() =>
-        {
-            string s0 = "0", s1 = "0";
-            var hands = new List<string> { "", "0;12;0|0;12;1|", "", "1;3;0|" };
-            var draws = new List<List<CardInfo>>();
-            GameCommands.Send_FindWhichPlayer1st(3, 1, ref s0, ref s1, ref hands, "", "2;2;0|", "", "", "0", "mine", ref draws);
-        });
-        g.WaitAll(() => Refusals().Any(), "the refusal");
-        _double.Control("game/hold", new { player = GameRoomApps.Id(3), on = false });
-        g.Settle();
-        Assert.Equal("wrongMId", (string?)Refusals().Single()["mark"]);
-        Assert.Empty(_double.Logged("deal sent again"));
-        Assert.Equal(1, (int)g.State["moves"]!);
+        foreach (var key in new[] { "mId", "PH1", "PH3", "LRS0" }) Assert.Equal(g.Prop(key), Room(b, key));
     }
 
     [Fact]
