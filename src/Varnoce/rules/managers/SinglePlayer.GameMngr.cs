@@ -71,9 +71,26 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     {
         var pile = cardDeck;
         if (pile.Count == 0) return;
+        // A seat's own draw is its move; the deal's cards (hands, discard pile, pots, the pile's holder) are not.
+        if (IsSeatsDraw(container))
+        {
+            Host.Moves.Carry(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn));
+            return;
+        }
         table.Events.Sound(TableSounds.Card);
         int source = FirstPlayerSlot(container) >= 0 ? App.Random.Range(0, pile.Count) : 0;
         DrawFrom(container, source, onCardDeckClick);
+    }
+
+    /// <summary>
+    /// A draw into the container is a seat's move: the seat in turn draws once the round has started
+    /// (the deck tap marks the draw as made just before it), or a first-player slot draws while it starts.
+    /// </summary>
+    private bool IsSeatsDraw(int container)
+    {
+        if (roundOver || !IsDrawContainer(container)) return false;
+        int slot = FirstPlayerSlot(container);
+        return slot >= 0 ? gameStarts && slot < currentNumberOfPlayers : !gameStarts && container == whichPlayerTurn;
     }
 
     /// <summary>The pile's card at <paramref name="source"/> into the container (in the tutorial, its script's next card).</summary>
