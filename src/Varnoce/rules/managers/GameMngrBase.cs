@@ -63,8 +63,33 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     /// <summary>Books the round on both sides and returns their rows of the score table.</summary>
     protected abstract int[][] ScoreRound();
 
-    /// <summary>What the variant prepares as a round begins, once the sides are reset; nothing unless the variant says.</summary>
-    protected virtual void NewRound() { }
+    /// <summary>
+    /// What the variant prepares as a round begins, once the sides are reset: under the opening rule
+    /// a side that enters the round with 1000 points or more must open with 75.
+    /// </summary>
+    protected virtual void NewRound()
+    {
+        if (!Rules.OpeningRule) return;
+        for (int s = 0; s < 2; s++) Host.SetLocked(s, runSides[s].lastRoundScore >= RoundScoring.OpeningThreshold);
+    }
+
+    /// <summary>What the variant does once a card has been drawn: where the pots refill the draw pile, the draw that empties it turns the next pot into the pile.</summary>
+    protected virtual void AfterDraw(int container)
+    {
+        if (Rules.RefillsDrawPileFromPots) RefillAfterDraw();
+    }
+
+    /// <summary>What the variant does once a discard has been carried out: under the opening rule the melds kept for the opening can no longer go back.</summary>
+    protected virtual void AfterDiscard(int seat)
+    {
+        if (Rules.OpeningRule && seat == 0) Host.ShowReturnRuns(false);
+    }
+
+    /// <summary>The variant's option checks before the pile is taken; true when the take is refused (the reason shown).</summary>
+    protected virtual bool RefuseTakeByOption(int seat) => Rules.HasDirectAndMakart && MakartRefusesTake(seat);
+
+    /// <summary>The variant's rule on a one-card pile taken with a one-card hand; true when refused (the reason shown).</summary>
+    protected virtual bool RefuseTakeOfOneCard(int seat) => Rules.RestrictsOneCardPileTake && QatariRefusesTakeOfOneCard(seat);
 
     // ---- slots every variant answers from the card rules ----
     public virtual List<CardInfo> _newDeck => Rules.NewDeck();
@@ -258,7 +283,7 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     protected virtual bool RefusesLastCardWithoutBuraco(int seat, bool lastCard) => false;
 
     /// <summary>Under Makart a one-card hand cannot take a one-card pile; true when refused (the reason shown).</summary>
-    protected bool MakartRefusesTake(int seat)
+    private bool MakartRefusesTake(int seat)
     {
         if (!IsMakart || playerHands[seat].cards.Count != 1 || playerHands[TableModel.DiscardPile].cards.Count != 1) return false;
         if (seat == 0) table.Events.PopUp("txtCannotTakeSingleCardWithSingleHand");
@@ -266,7 +291,7 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     }
 
     /// <summary>The Qatari rule on a one-card pile taken with a one-card hand; true when refused (the reason shown).</summary>
-    protected bool QatariRefusesTakeOfOneCard(int seat)
+    private bool QatariRefusesTakeOfOneCard(int seat)
     {
         var pile = playerHands[TableModel.DiscardPile].cards;
         var hand = playerHands[seat];
@@ -283,8 +308,8 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     /// <summary>The text key that explains a refused take of a one-card pile; <paramref name="ownPotTaken"/> when the side holds its pot and pots are left.</summary>
     protected virtual string OneCardTakeRefusalKey(bool ownPotTaken) => "popupGQatariRuleCanNotTake1CardInTheDiscardPile";
 
-    /// <summary>The Qatari draw that empties the pile turns the next pot into the draw pile.</summary>
-    protected void QatariRefillAfterDraw()
+    /// <summary>The draw that empties the pile turns the next pot into the draw pile.</summary>
+    private void RefillAfterDraw()
     {
         if (gameStarts || cardDeck.Count > 0 || playerHands[TableModel.Pots].cards.Count == 0) return;
         playerHands[TableModel.DrawPileHolder].DeleteCards();

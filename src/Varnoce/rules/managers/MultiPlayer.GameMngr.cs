@@ -260,9 +260,6 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         return move.Card is not { } named || named.Equals_WDeckId(card);
     }
 
-    /// <summary>What the variant does once a card has been drawn.</summary>
-    protected virtual void AfterDraw(int container) { }
-
     /// <summary>
     /// A tap on the discard pile: the discard after a draw, the take of the pile before one. A move
     /// decided here is validated and sent; it is carried out when it comes back with
@@ -345,15 +342,6 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
 
     /// <summary>The variant's checks before a local discard; true when the discard is refused (the reason shown).</summary>
     protected virtual bool RefuseDiscard(int seat, int index) => RefusesDiscardOfTakenCard(seat, index);
-
-    /// <summary>The variant's option checks before the pile is taken; true when the take is refused (the reason shown).</summary>
-    protected virtual bool RefuseTakeByOption(int seat) => false;
-
-    /// <summary>The variant's rule on a one-card pile taken with a one-card hand; true when refused (the reason shown).</summary>
-    protected virtual bool RefuseTakeOfOneCard(int seat) => false;
-
-    /// <summary>What the variant does once a discard has been carried out.</summary>
-    protected virtual void AfterDiscard(int seat) { }
 
     private void CarryOutDiscard(int seat, int index)
     {

@@ -161,9 +161,6 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         return next.Equals_WDeckId(card) ? 0 : -1;
     }
 
-    /// <summary>What the variant does once a card has been drawn.</summary>
-    protected virtual void AfterDraw(int container) { }
-
     /// <summary>A tap on the discard pile: the discard after a draw, the take of the pile before one.</summary>
     protected void Garbage(int seat, bool fromSender)
     {
@@ -229,12 +226,6 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     /// <summary>The variant's showing of the draw pile's top card at a discard.</summary>
     protected abstract void ShowTopCardAtDiscard(int seat);
 
-    /// <summary>The variant's option checks before the pile is taken; true when the take is refused (the reason shown).</summary>
-    protected virtual bool RefuseTakeByOption(int seat) => false;
-
-    /// <summary>The variant's rule on a one-card pile taken with a one-card hand; true when refused (the reason shown).</summary>
-    protected virtual bool RefuseTakeOfOneCard(int seat) => false;
-
     private void CarryOutDiscard(int seat, int index, bool fromSender)
     {
         var t = table;
@@ -269,9 +260,6 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         t.Events.Sound(!t.roundOver && seat == beforeSeat0 ? TableSounds.YourTurn : TableSounds.Slide);
         AfterDiscard(seat);
     }
-
-    /// <summary>What the variant does once a discard has been carried out.</summary>
-    protected virtual void AfterDiscard(int seat) { }
 
     /// <summary>Takes the whole discard pile into the seat's hand; false when the take was refused.</summary>
     /// <summary>
