@@ -199,6 +199,33 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     protected abstract void GiveNewSetOfCards(int container);
 
     /// <summary>
+    /// Checks a discard decided at this table: 0 when it may go; 1 when the rules refuse it (the
+    /// reason shown); 2 when it is not the seat's discard now (not its turn, nothing drawn yet, or
+    /// the round over); 4 when the hand does not hold the card. The card becomes the selection.
+    /// </summary>
+    public int CheckDiscard(TableMove move)
+    {
+        if (roundOver || !cardDrawn) return 2;
+        if (move.Seat != whichPlayerTurn || gameStarts)
+        {
+            TellNotYetTurn(move.Seat);
+            return 2;
+        }
+        int index = DiscardPosition(move);
+        if (index < 0) return 4;
+        return RefuseDiscard(move.Seat, index, false) ? 1 : 0;
+    }
+
+    /// <summary>Tells whom the table tells so that it is not the seat's turn yet.</summary>
+    protected abstract void TellNotYetTurn(int seat);
+
+    /// <summary>
+    /// The variant's checks before a discard; true when the discard is refused (the reason shown).
+    /// A forced discard (the seat's time is up) skips the checks it may break.
+    /// </summary>
+    protected virtual bool RefuseDiscard(int seat, int index, bool forced) => RefusesDiscardOfTakenCard(seat, index);
+
+    /// <summary>
     /// The position of a discard move's card in the seat's hand (matched by its deck too), that
     /// card then the seat's only selection; -1 when the hand does not hold it.
     /// </summary>

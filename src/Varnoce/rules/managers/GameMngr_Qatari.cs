@@ -12,7 +12,7 @@ public partial class GameMngr_Qatari : MultiPlayer.GameMngr
 
     protected override void EndCall() => playerHands[Game.DiscardPile].forceSend = false;
 
-    protected override bool RefuseDiscard(int seat, int index) => QatariRefusesDiscard(seat, index, forced: false);
+    protected override bool RefuseDiscard(int seat, int index, bool forced) => QatariRefusesDiscard(seat, index, forced);
 
     /// <summary>Online a side without a buraco cannot discard its last card either (outside Direct, which refuses any last discard).</summary>
     protected override bool RefusesLastCardWithoutBuraco(int seat, bool lastCard)

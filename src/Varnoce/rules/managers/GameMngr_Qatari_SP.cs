@@ -25,8 +25,7 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
 
     protected override bool IsOutrightWinner(RunSide_SP side) => side._RSManager?.WonOutright ?? false;
 
-    /// <summary>Offline a forced discard (<paramref name="fromSender"/>: the seat's time is up) skips the checks a forced discard may break.</summary>
-    protected override bool RefuseDiscard(int seat, int index, bool fromSender) => QatariRefusesDiscard(seat, index, forced: fromSender);
+    protected override bool RefuseDiscard(int seat, int index, bool forced) => QatariRefusesDiscard(seat, index, forced);
 
     protected override void ShowTopCardAtDiscard(int seat) => ShowTopDeckCardOnPlayer10(ref seat);
 

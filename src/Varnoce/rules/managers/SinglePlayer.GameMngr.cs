@@ -168,7 +168,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         var t = table;
         if (seat != whichPlayerTurn || gameStarts)
         {
-            t.Events.PopUp("popupGnotyetturn");
+            TellNotYetTurn(seat);
             EndCall();
             return;
         }
@@ -191,23 +191,8 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         EndCall();
     }
 
-    /// <summary>
-    /// Checks a discard decided at this table: 0 when it may go; 1 when the rules refuse it (the
-    /// reason shown); 2 when it is not the seat's discard now (not its turn, nothing drawn yet, or
-    /// the round over); 4 when the hand does not hold the card. The card becomes the selection.
-    /// </summary>
-    public int CheckDiscard(TableMove move)
-    {
-        if (roundOver || !cardDrawn) return 2;
-        if (move.Seat != whichPlayerTurn || gameStarts)
-        {
-            table.Events.PopUp("popupGnotyetturn");
-            return 2;
-        }
-        int index = DiscardPosition(move);
-        if (index < 0) return 4;
-        return RefuseDiscard(move.Seat, index, false) ? 1 : 0;
-    }
+    /// <summary>Offline the table says so whichever seat it is.</summary>
+    protected override void TellNotYetTurn(int seat) => table.Events.PopUp("popupGnotyetturn");
 
     /// <summary>Carries out a discard: the card goes to the pile and the turn passes (0); 4 when the hand does not hold it.</summary>
     public int ApplyDiscard(TableMove move)
@@ -219,9 +204,6 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     }
 
     private void EndCall() => playerHands[Game_SP.DiscardPile].forceSend = false;
-
-    /// <summary>The variant's checks before a discard; true when the discard is refused (the reason shown).</summary>
-    protected virtual bool RefuseDiscard(int seat, int index, bool fromSender) => RefusesDiscardOfTakenCard(seat, index);
 
     /// <summary>The variant's showing of the draw pile's top card at a discard.</summary>
     protected abstract void ShowTopCardAtDiscard(int seat);
@@ -272,7 +254,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         if (roundOver || cardDrawn) return 2;
         if (move.Seat != whichPlayerTurn || gameStarts)
         {
-            table.Events.PopUp("popupGnotyetturn");
+            TellNotYetTurn(move.Seat);
             return 2;
         }
         return TakeRefused(move.Seat) ? 1 : 0;
