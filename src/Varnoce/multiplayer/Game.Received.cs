@@ -117,6 +117,8 @@ public partial class Game
             }
             taken.Add(i);
         }
+        // The echo ends the sender's decision: the meld its last card was meant for is forgotten.
+        hand._LastCardGoesToRunId = -1;
         MeldSideRules.Apply(t.Host, new TableMove(TableMoveKind.AddToRun, in_playerId, false) { RunId = in_runId, Cards = taken.Order().Select(i => hand.cards[i].ToCardInfo()).ToList() });
     }
 

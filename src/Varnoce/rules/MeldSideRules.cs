@@ -37,11 +37,14 @@ public static class MeldSideRules
     // ---- adding to a meld ----
 
 
-    /// <summary>Runs the meld check on the discard pile's container with the selected hand cards followed by the meld's cards.</summary>
-    internal static MeldAddition<TCard> Check<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat) where TCard : TableCard
+    /// <summary>
+    /// Runs the meld check on the discard pile's container with the selected hand cards followed by
+    /// the meld's cards. It leaves the hand's marks alone: the meld the last card is meant for is
+    /// set by the checks of a move, and carrying the move out measures the addition again.
+    /// </summary>
+    internal static MeldAddition<TCard> Measure<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat) where TCard : TableCard
     {
         var hand = h.Hands[seat];
-        hand._LastCardGoesToRunId = -1;
         var selected = new List<int>();
         for (int i = 0; i < hand.cards.Count && i < hand.selectedCards.Count; i++)
             if (hand.selectedCards[i]) selected.Add(i);
@@ -61,10 +64,17 @@ public static class MeldSideRules
     public static int AddToRun<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, bool fromSender, int seat,
         Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard
     {
-        if (fromSender) return Lay(h, side, runId, seat, true, enhanceNeededCards, layOut);
+        if (fromSender)
+        {
+            int refusal = h.RefusesAddition(side, runId);
+            if (refusal != 0) return refusal;
+            h.Hands[seat]._LastCardGoesToRunId = -1;
+            return Lay(h, side, runId, seat, true, enhanceNeededCards, layOut);
+        }
         int gate = h.RefusesAddition(side, runId);
         if (gate != 0) return gate;
-        var a = Check(h, side, runId, seat);
+        h.Hands[seat]._LastCardGoesToRunId = -1;
+        var a = Measure(h, side, runId, seat);
         int refused = Refusal(h, side, runId, seat, a);
         if (refused != 0) return refused;
         // A locked side keeps its melds on this client until it opens.
@@ -76,8 +86,8 @@ public static class MeldSideRules
             layOut();
             return 0;
         }
-        // Carried out here on the addition just checked: the public Apply checks the meld again, and
-        // that check's needed-card marks would differ from those the variant's checks left behind.
+        // A move adds the seat's cards to its own side; any other addition is no move of the seat.
+        if (h.SideOf(side) == seat % 2) return h.Moves.Carry(move with { Selected = a.Selected });
         return Apply(h, side, runId, seat, false, a, enhanceNeededCards, layOut);
     }
 
@@ -91,8 +101,10 @@ public static class MeldSideRules
         var side = h.Sides[move.Seat % 2];
         int gate = h.RefusesAddition(side, move.RunId);
         if (gate != 0) return gate;
-        Select(h.Hands[move.Seat], move.Cards);
-        return Refusal(h, side, move.RunId, move.Seat, Check(h, side, move.RunId, move.Seat));
+        var hand = h.Hands[move.Seat];
+        if (!Select(hand, move)) return 4;
+        hand._LastCardGoesToRunId = -1;
+        return Refusal(h, side, move.RunId, move.Seat, Measure(h, side, move.RunId, move.Seat));
     }
 
     /// <summary>
@@ -103,15 +115,29 @@ public static class MeldSideRules
     public static int Apply<TCard>(TableHost<TCard> h, TableMove move) where TCard : TableCard
     {
         int sideIndex = move.Seat % 2;
-        Select(h.Hands[move.Seat], move.Cards);
+        if (!Select(h.Hands[move.Seat], move)) return 4;
         return Lay(h, h.Sides[sideIndex], move.RunId, move.Seat, !h.Moves.CarriesOutAtOnce, meld => h.EnhanceNeededCards(sideIndex, meld), () => h.LayOutMelds(sideIndex));
     }
 
-    /// <summary>The hand's selection becomes exactly the given cards (by their values).</summary>
-    private static void Select<TCard>(CardContainer<TCard> hand, IReadOnlyList<CardInfo> cards) where TCard : TableCard
+    /// <summary>
+    /// The hand's selection becomes exactly the move's cards, each matched to one hand card by its
+    /// value, among the positions the move names as selected first: a hand that holds a card's value
+    /// twice gives up the one the seat chose.
+    /// </summary>
+    private static bool Select<TCard>(CardContainer<TCard> hand, TableMove move) where TCard : TableCard
     {
+        var chosen = new HashSet<int>();
+        foreach (var card in move.Cards)
+        {
+            int p = move.Selected.FirstOrDefault(i => i >= 0 && i < hand.cards.Count && !chosen.Contains(i) && card.Equals_WDeckId(hand.cards[i].ToCardInfo()), -1);
+            if (p < 0) p = Enumerable.Range(0, hand.cards.Count).FirstOrDefault(i => !chosen.Contains(i) && card.Equals_WDeckId(hand.cards[i].ToCardInfo()), -1);
+            // A card the hand does not hold: the move is no addition of this hand, and the selection stays.
+            if (p < 0) return false;
+            chosen.Add(p);
+        }
         while (hand.selectedCards.Count < hand.cards.Count) hand.selectedCards.Add(false);
-        for (int i = 0; i < hand.cards.Count; i++) hand.selectedCards[i] = cards.Any(c => c.Equals_WDeckId(hand.cards[i].ToCardInfo()));
+        for (int i = 0; i < hand.cards.Count; i++) hand.selectedCards[i] = chosen.Contains(i);
+        return true;
     }
 
     /// <summary>The meld check on an addition, and the variant's closing refusals of one it accepts.</summary>
@@ -131,7 +157,7 @@ public static class MeldSideRules
     {
         int gate = h.RefusesAddition(side, runId);
         if (gate != 0) return gate;
-        var a = Check(h, side, runId, seat);
+        var a = Measure(h, side, runId, seat);
         if (a.Order.Count == 0)
         {
             if (h.Rules.ExplainsWrongAddition(h, seat)) h.Events.PopUp("popupGwrongcardstorun");

@@ -43,6 +43,7 @@ public sealed partial class QatariRules : VariantRules
     public override bool OpeningRule => true;
     public override bool MarksDirtyMelds => true;
     public override bool RefillsDrawPileFromPots => true;
+    public override bool RestrictsOneCardPileTake => true;
     public override bool DiscardClosesRound(bool handEmpty, bool potsEmpty, bool sidePotTaken) => handEmpty && potsEmpty;
     public override bool MeldClosesRound(bool handEmpty, bool potsEmpty, bool only2s) => (handEmpty && potsEmpty) || only2s;
 

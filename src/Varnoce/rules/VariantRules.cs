@@ -166,6 +166,9 @@ public abstract class VariantRules
     /// <summary>An emptied draw pile is refilled from the pots.</summary>
     public virtual bool RefillsDrawPileFromPots => false;
 
+    /// <summary>A one-card hand may take a one-card discard pile only where the pots and the table's options allow it.</summary>
+    public virtual bool RestrictsOneCardPileTake => false;
+
     /// <summary>A discard closes the round (besides the draw pile running low).</summary>
     public virtual bool DiscardClosesRound(bool handEmpty, bool potsEmpty, bool sidePotTaken) => handEmpty && sidePotTaken;
 

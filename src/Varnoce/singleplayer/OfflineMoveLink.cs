@@ -15,7 +15,8 @@ public sealed class OfflineMoveLink(Game_SP table) : IMoveLink
         var manager = Game_SP._gameManager ?? throw new InvalidOperationException("The offline table has no game manager.");
         return move.Kind switch
         {
-            TableMoveKind.TakeFromDeck => manager.ApplyDraw(move),
+            // A tap on the draw pile places its card as a tap does; the move itself does not say how it was made.
+            TableMoveKind.TakeFromDeck => manager.ApplyDraw(move, table._drawingByTap),
             TableMoveKind.DiscardCard => manager.ApplyDiscard(move),
             TableMoveKind.TakeDiscardPile => manager.ApplyTake(move),
             TableMoveKind.NewRun => NewMeldRules.Apply(table.Host, move),

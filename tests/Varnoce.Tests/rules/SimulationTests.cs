@@ -168,7 +168,7 @@ public class SimulationTests
         int laid = 0;
         for (int attempt = 0; attempt < 6 && !table.roundOver; attempt++)
         {
-            var candidate = Candidates(hand).FirstOrDefault(c => c.Count < hand.cards.Count && c.Count >= 3);
+            var candidate = Candidates(hand.cards).FirstOrDefault(c => c.Count < hand.cards.Count && c.Count >= 3);
             if (candidate is null) break;
             var cards = candidate.Select(i => hand.cards[i]).ToList();
             var order = hand.CheckIfRun(ref cards);
@@ -216,9 +216,8 @@ public class SimulationTests
     }
 
     /// <summary>Hand positions of sets (one number, at most one wild) and runs of one suit in consecutive numbers.</summary>
-    private static IEnumerable<List<int>> Candidates(PlayerHand_SP hand)
+    internal static IEnumerable<List<int>> Candidates<TCard>(List<TCard> cards) where TCard : TableCard
     {
-        var cards = hand.cards;
         var wilds = Enumerable.Range(0, cards.Count).Where(i => cards[i].color == 4 || cards[i].number == 0).ToList();
         foreach (var group in Enumerable.Range(0, cards.Count).Where(i => !wilds.Contains(i)).GroupBy(i => cards[i].number))
         {

@@ -28,7 +28,7 @@ public class OfflineMoveLinkTests
     }
 
     [Fact]
-    public void A_new_meld_and_a_discard_pass_the_link_and_are_carried_out_at_once()
+    public void A_new_meld_an_addition_and_a_discard_pass_the_link_and_are_carried_out_at_once()
     {
         using var t = new Tables();
         var (table, link) = Table(t, 1);
@@ -42,14 +42,65 @@ public class OfflineMoveLinkTests
         MeldFixtures.Select(table.playerHands[0], "KD");
         table.OnGarbage(0);
 
-        // The addition is carried out where it was checked (see MeldSideRules.AddToRun).
-        Assert.Equal([TableMoveKind.NewRun, TableMoveKind.DiscardCard], link.Carried.Select(m => m.Kind));
+        Assert.Equal([TableMoveKind.NewRun, TableMoveKind.AddToRun, TableMoveKind.DiscardCard], link.Carried.Select(m => m.Kind));
         Assert.Equal(Cards.List("3H 4H 5H"), link.Carried[0].Cards);
-        Assert.Equal(Cards.Parse("KD"), link.Carried[1].Card);
+        Assert.Equal(Cards.List("6H"), link.Carried[1].Cards);
+        Assert.Equal(0, link.Carried[1].RunId);
+        Assert.Equal(Cards.Parse("KD"), link.Carried[2].Card);
         Assert.Equal("6H 5H 4H 3H", MeldFixtures.Names(table.runSides[0].runs[0]));
         Assert.Equal("9C", MeldFixtures.Names(table.playerHands[0].cards));
         Assert.Equal("KD", MeldFixtures.Names(table.playerHands[TableModel.DiscardPile].cards));
         Assert.Equal(1, table.whichPlayerTurn);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_seats_draw_passes_the_link_and_the_deals_cards_do_not(int rule)
+    {
+        using var t = new Tables();
+        var (table, link) = Table(t, rule);
+        table.cardDeck.CopyFrom(Cards.List("5S 7H KD 9C"));
+        table.gameStarts = true;
+        table.GivePlayerCard(0);
+        table.GivePlayerCard(TableModel.DiscardPile);
+        Assert.Empty(link.Carried);
+
+        // A first-player slot draws while the round starts, and shows a card the pile keeps.
+        table.GivePlayerCard(6);
+        table.gameStarts = false;
+        table.whichPlayerTurn = 1;
+        table.GivePlayerCard(1);
+
+        Assert.Equal([new TableMove(TableMoveKind.TakeFromDeck, 6, false), new TableMove(TableMoveKind.TakeFromDeck, 1, false)], link.Carried);
+        Assert.Equal("5S", MeldFixtures.Names(table.playerHands[0].cards));
+        Assert.Equal("7H", MeldFixtures.Names(table.playerHands[TableModel.DiscardPile].cards));
+        Assert.Single(table.playerHands[6].cards);
+        Assert.Equal("KD", MeldFixtures.Names(table.playerHands[1].cards));
+        Assert.Equal("9C", Cards.Names(table.cardDeck));
+        Assert.True(table.cardDrawn);
+    }
+
+    [Fact]
+    public void An_addition_carried_through_the_link_lays_the_very_card_the_seat_chose()
+    {
+        using var t = new Tables();
+        var (table, link) = Table(t, 1);
+        MeldFixtures.Lay(table, 0, "5H 4H 3H");
+        // Two cards of one value in a hand: the move's value alone cannot tell them apart.
+        MeldFixtures.Deal(table, 0, "6H 6H 9C KD");
+        table.whichPlayerTurn = 0;
+        table.cardDrawn = true;
+        var chosen = table.playerHands[0].cards[1];
+        var kept = table.playerHands[0].cards[0];
+        table.playerHands[0].selectedCards[1] = true;
+        Assert.True(table.playerHands[0].selectedCards.Count == 4 && !table.playerHands[0].selectedCards[0]);
+
+        Assert.Equal(0, table.runSides[0].AddToRun(0, false, 0));
+
+        Assert.Equal([1], Assert.Single(link.Carried).Selected);
+        Assert.Contains(chosen, table.runSides[0].runs[0]);
+        Assert.Same(kept, table.playerHands[0].cards[0]);
     }
 
     [Fact]

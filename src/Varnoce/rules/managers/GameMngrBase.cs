@@ -63,8 +63,33 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     /// <summary>Books the round on both sides and returns their rows of the score table.</summary>
     protected abstract int[][] ScoreRound();
 
-    /// <summary>What the variant prepares as a round begins, once the sides are reset; nothing unless the variant says.</summary>
-    protected virtual void NewRound() { }
+    /// <summary>
+    /// What the variant prepares as a round begins, once the sides are reset: under the opening rule
+    /// a side that enters the round with 1000 points or more must open with 75.
+    /// </summary>
+    protected virtual void NewRound()
+    {
+        if (!Rules.OpeningRule) return;
+        for (int s = 0; s < 2; s++) Host.SetLocked(s, runSides[s].lastRoundScore >= RoundScoring.OpeningThreshold);
+    }
+
+    /// <summary>What the variant does once a card has been drawn: where the pots refill the draw pile, the draw that empties it turns the next pot into the pile.</summary>
+    protected virtual void AfterDraw(int container)
+    {
+        if (Rules.RefillsDrawPileFromPots) RefillAfterDraw();
+    }
+
+    /// <summary>What the variant does once a discard has been carried out: under the opening rule the melds kept for the opening can no longer go back.</summary>
+    protected virtual void AfterDiscard(int seat)
+    {
+        if (Rules.OpeningRule && seat == 0) Host.ShowReturnRuns(false);
+    }
+
+    /// <summary>The variant's option checks before the pile is taken; true when the take is refused (the reason shown).</summary>
+    protected virtual bool RefuseTakeByOption(int seat) => Rules.HasDirectAndMakart && MakartRefusesTake(seat);
+
+    /// <summary>The variant's rule on a one-card pile taken with a one-card hand; true when refused (the reason shown).</summary>
+    protected virtual bool RefuseTakeOfOneCard(int seat) => Rules.RestrictsOneCardPileTake && QatariRefusesTakeOfOneCard(seat);
 
     // ---- slots every variant answers from the card rules ----
     public virtual List<CardInfo> _newDeck => Rules.NewDeck();
@@ -174,6 +199,33 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     protected abstract void GiveNewSetOfCards(int container);
 
     /// <summary>
+    /// Checks a discard decided at this table: 0 when it may go; 1 when the rules refuse it (the
+    /// reason shown); 2 when it is not the seat's discard now (not its turn, nothing drawn yet, or
+    /// the round over); 4 when the hand does not hold the card. The card becomes the selection.
+    /// </summary>
+    public int CheckDiscard(TableMove move)
+    {
+        if (roundOver || !cardDrawn) return 2;
+        if (move.Seat != whichPlayerTurn || gameStarts)
+        {
+            TellNotYetTurn(move.Seat);
+            return 2;
+        }
+        int index = DiscardPosition(move);
+        if (index < 0) return 4;
+        return RefuseDiscard(move.Seat, index, false) ? 1 : 0;
+    }
+
+    /// <summary>Tells whom the table tells so that it is not the seat's turn yet.</summary>
+    protected abstract void TellNotYetTurn(int seat);
+
+    /// <summary>
+    /// The variant's checks before a discard; true when the discard is refused (the reason shown).
+    /// A forced discard (the seat's time is up) skips the checks it may break.
+    /// </summary>
+    protected virtual bool RefuseDiscard(int seat, int index, bool forced) => RefusesDiscardOfTakenCard(seat, index);
+
+    /// <summary>
     /// The position of a discard move's card in the seat's hand (matched by its deck too), that
     /// card then the seat's only selection; -1 when the hand does not hold it.
     /// </summary>
@@ -258,7 +310,7 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     protected virtual bool RefusesLastCardWithoutBuraco(int seat, bool lastCard) => false;
 
     /// <summary>Under Makart a one-card hand cannot take a one-card pile; true when refused (the reason shown).</summary>
-    protected bool MakartRefusesTake(int seat)
+    private bool MakartRefusesTake(int seat)
     {
         if (!IsMakart || playerHands[seat].cards.Count != 1 || playerHands[TableModel.DiscardPile].cards.Count != 1) return false;
         if (seat == 0) table.Events.PopUp("txtCannotTakeSingleCardWithSingleHand");
@@ -266,7 +318,7 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     }
 
     /// <summary>The Qatari rule on a one-card pile taken with a one-card hand; true when refused (the reason shown).</summary>
-    protected bool QatariRefusesTakeOfOneCard(int seat)
+    private bool QatariRefusesTakeOfOneCard(int seat)
     {
         var pile = playerHands[TableModel.DiscardPile].cards;
         var hand = playerHands[seat];
@@ -283,8 +335,8 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     /// <summary>The text key that explains a refused take of a one-card pile; <paramref name="ownPotTaken"/> when the side holds its pot and pots are left.</summary>
     protected virtual string OneCardTakeRefusalKey(bool ownPotTaken) => "popupGQatariRuleCanNotTake1CardInTheDiscardPile";
 
-    /// <summary>The Qatari draw that empties the pile turns the next pot into the draw pile.</summary>
-    protected void QatariRefillAfterDraw()
+    /// <summary>The draw that empties the pile turns the next pot into the draw pile.</summary>
+    private void RefillAfterDraw()
     {
         if (gameStarts || cardDeck.Count > 0 || playerHands[TableModel.Pots].cards.Count == 0) return;
         playerHands[TableModel.DrawPileHolder].DeleteCards();

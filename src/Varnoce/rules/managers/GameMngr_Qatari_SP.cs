@@ -10,13 +10,6 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
     /// <summary>Offline the draw pile is refilled from the next pot as soon as it runs empty, so only an empty pile ends the round.</summary>
     public override bool _isRoundFinishedByMinDeckCards => cardDeck.Count == 0;
 
-    /// <summary>A side that enters the round with 1000 points or more must open with 75.</summary>
-    protected override void NewRound()
-    {
-        foreach (var side in runSides)
-            if (side._RSManager is { } rules) rules.Locked = side.lastRoundScore >= RoundScoring.OpeningThreshold;
-    }
-
     /// <summary>
     /// Shows the draw pile's top card in its holder once the seat has emptied its hand with no pot
     /// left and none on its way.
@@ -32,22 +25,9 @@ public partial class GameMngr_Qatari_SP : SinglePlayer.GameMngr
 
     protected override bool IsOutrightWinner(RunSide_SP side) => side._RSManager?.WonOutright ?? false;
 
-    /// <summary>The draw that empties the pile turns the next pot into the draw pile.</summary>
-    protected override void AfterDraw(int container) => QatariRefillAfterDraw();
-
-    /// <summary>Offline a forced discard (<paramref name="fromSender"/>: the seat's time is up) skips the checks a forced discard may break.</summary>
-    protected override bool RefuseDiscard(int seat, int index, bool fromSender) => QatariRefusesDiscard(seat, index, forced: fromSender);
+    protected override bool RefuseDiscard(int seat, int index, bool forced) => QatariRefusesDiscard(seat, index, forced);
 
     protected override void ShowTopCardAtDiscard(int seat) => ShowTopDeckCardOnPlayer10(ref seat);
-
-    protected override void AfterDiscard(int seat)
-    {
-        if (seat == 0) Host.ShowReturnRuns(false);
-    }
-
-    protected override bool RefuseTakeByOption(int seat) => MakartRefusesTake(seat);
-
-    protected override bool RefuseTakeOfOneCard(int seat) => QatariRefusesTakeOfOneCard(seat);
 
     /// <summary>Offline a side that holds its pot is told the rule of the first pot.</summary>
     protected override string OneCardTakeRefusalKey(bool ownPotTaken) =>

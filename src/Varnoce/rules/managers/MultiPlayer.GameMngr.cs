@@ -199,9 +199,6 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         return move.Card is not { } named || named.Equals_WDeckId(card);
     }
 
-    /// <summary>What the variant does once a card has been drawn.</summary>
-    protected virtual void AfterDraw(int container) { }
-
     /// <summary>
     /// A tap on the discard pile: the discard after a draw, the take of the pile before one. A move
     /// decided here is validated and sent; it is carried out when it comes back with
@@ -213,7 +210,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         var t = table;
         if (seat != whichPlayerTurn || gameStarts)
         {
-            if (seat == 0) t.Events.PopUp("popupGnotyetturn");
+            TellNotYetTurn(seat);
             EndCall();
             return true;
         }
@@ -227,7 +224,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         }
         else if (selected.Count > 1) playerHands[0].CheckIfSelectedAreRun(true);
         else if (fromSender) CarryOutDiscard(seat, selected[0]);
-        else if (!RefuseDiscard(seat, selected[0]))
+        else if (!RefuseDiscard(seat, selected[0], false))
         {
             int s = seat;
             Host.Moves.Submit(new TableMove(TableMoveKind.DiscardCard, s, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
@@ -236,22 +233,10 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         return true;
     }
 
-    /// <summary>
-    /// Checks a discard decided at this table: 0 when it may go; 1 when the rules refuse it (the
-    /// reason shown); 2 when it is not the seat's discard now (not its turn, nothing drawn yet, or
-    /// the round over); 4 when the hand does not hold the card. The card becomes the selection.
-    /// </summary>
-    public int CheckDiscard(TableMove move)
+    /// <summary>Online only the player of this client is told.</summary>
+    protected override void TellNotYetTurn(int seat)
     {
-        if (roundOver || !cardDrawn) return 2;
-        if (move.Seat != whichPlayerTurn || gameStarts)
-        {
-            if (move.Seat == 0) table.Events.PopUp("popupGnotyetturn");
-            return 2;
-        }
-        int index = DiscardPosition(move);
-        if (index < 0) return 4;
-        return RefuseDiscard(move.Seat, index) ? 1 : 0;
+        if (seat == 0) table.Events.PopUp("popupGnotyetturn");
     }
 
     /// <summary>
@@ -274,25 +259,13 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     {
         if (roundOver) return false;
         if (!gameStarts) return true;
-        if (seat == 0) table.Events.PopUp("popupGnotyetturn");
+        TellNotYetTurn(seat);
         EndCall();
         return false;
     }
 
     /// <summary>What the variant does at the end of a call that did not stop on a refused take.</summary>
     protected virtual void EndCall() { }
-
-    /// <summary>The variant's checks before a local discard; true when the discard is refused (the reason shown).</summary>
-    protected virtual bool RefuseDiscard(int seat, int index) => RefusesDiscardOfTakenCard(seat, index);
-
-    /// <summary>The variant's option checks before the pile is taken; true when the take is refused (the reason shown).</summary>
-    protected virtual bool RefuseTakeByOption(int seat) => false;
-
-    /// <summary>The variant's rule on a one-card pile taken with a one-card hand; true when refused (the reason shown).</summary>
-    protected virtual bool RefuseTakeOfOneCard(int seat) => false;
-
-    /// <summary>What the variant does once a discard has been carried out.</summary>
-    protected virtual void AfterDiscard(int seat) { }
 
     private void CarryOutDiscard(int seat, int index)
     {
@@ -330,7 +303,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         if (roundOver || cardDrawn) return 2;
         if (seat != whichPlayerTurn || gameStarts)
         {
-            if (seat == 0) table.Events.PopUp("popupGnotyetturn");
+            TellNotYetTurn(seat);
             return 2;
         }
         if (RefuseTakeByOption(seat) || RefuseTakeOfOneCard(seat)) return 1;

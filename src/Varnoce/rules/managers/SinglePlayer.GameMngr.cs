@@ -71,9 +71,26 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     {
         var pile = cardDeck;
         if (pile.Count == 0) return;
+        // A seat's own draw is its move; the deal's cards (hands, discard pile, pots, the pile's holder) are not.
+        if (IsSeatsDraw(container))
+        {
+            Host.Moves.Carry(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn));
+            return;
+        }
         table.Events.Sound(TableSounds.Card);
         int source = FirstPlayerSlot(container) >= 0 ? App.Random.Range(0, pile.Count) : 0;
         DrawFrom(container, source, onCardDeckClick);
+    }
+
+    /// <summary>
+    /// A draw into the container is a seat's move: the seat in turn draws once the round has started
+    /// (the deck tap marks the draw as made just before it), or a first-player slot draws while it starts.
+    /// </summary>
+    private bool IsSeatsDraw(int container)
+    {
+        if (roundOver || !IsDrawContainer(container)) return false;
+        int slot = FirstPlayerSlot(container);
+        return slot >= 0 ? gameStarts && slot < currentNumberOfPlayers : !gameStarts && container == whichPlayerTurn;
     }
 
     /// <summary>The pile's card at <paramref name="source"/> into the container (in the tutorial, its script's next card).</summary>
@@ -144,9 +161,6 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         return next.Equals_WDeckId(card) ? 0 : -1;
     }
 
-    /// <summary>What the variant does once a card has been drawn.</summary>
-    protected virtual void AfterDraw(int container) { }
-
     /// <summary>A tap on the discard pile: the discard after a draw, the take of the pile before one.</summary>
     protected void Garbage(int seat, bool fromSender)
     {
@@ -154,7 +168,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         var t = table;
         if (seat != whichPlayerTurn || gameStarts)
         {
-            t.Events.PopUp("popupGnotyetturn");
+            TellNotYetTurn(seat);
             EndCall();
             return;
         }
@@ -177,23 +191,8 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         EndCall();
     }
 
-    /// <summary>
-    /// Checks a discard decided at this table: 0 when it may go; 1 when the rules refuse it (the
-    /// reason shown); 2 when it is not the seat's discard now (not its turn, nothing drawn yet, or
-    /// the round over); 4 when the hand does not hold the card. The card becomes the selection.
-    /// </summary>
-    public int CheckDiscard(TableMove move)
-    {
-        if (roundOver || !cardDrawn) return 2;
-        if (move.Seat != whichPlayerTurn || gameStarts)
-        {
-            table.Events.PopUp("popupGnotyetturn");
-            return 2;
-        }
-        int index = DiscardPosition(move);
-        if (index < 0) return 4;
-        return RefuseDiscard(move.Seat, index, false) ? 1 : 0;
-    }
+    /// <summary>Offline the table says so whichever seat it is.</summary>
+    protected override void TellNotYetTurn(int seat) => table.Events.PopUp("popupGnotyetturn");
 
     /// <summary>Carries out a discard: the card goes to the pile and the turn passes (0); 4 when the hand does not hold it.</summary>
     public int ApplyDiscard(TableMove move)
@@ -206,17 +205,8 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
 
     private void EndCall() => playerHands[Game_SP.DiscardPile].forceSend = false;
 
-    /// <summary>The variant's checks before a discard; true when the discard is refused (the reason shown).</summary>
-    protected virtual bool RefuseDiscard(int seat, int index, bool fromSender) => RefusesDiscardOfTakenCard(seat, index);
-
     /// <summary>The variant's showing of the draw pile's top card at a discard.</summary>
     protected abstract void ShowTopCardAtDiscard(int seat);
-
-    /// <summary>The variant's option checks before the pile is taken; true when the take is refused (the reason shown).</summary>
-    protected virtual bool RefuseTakeByOption(int seat) => false;
-
-    /// <summary>The variant's rule on a one-card pile taken with a one-card hand; true when refused (the reason shown).</summary>
-    protected virtual bool RefuseTakeOfOneCard(int seat) => false;
 
     private void CarryOutDiscard(int seat, int index, bool fromSender)
     {
@@ -253,9 +243,6 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         AfterDiscard(seat);
     }
 
-    /// <summary>What the variant does once a discard has been carried out.</summary>
-    protected virtual void AfterDiscard(int seat) { }
-
     /// <summary>Takes the whole discard pile into the seat's hand; false when the take was refused.</summary>
     /// <summary>
     /// Checks a take of the discard pile decided at this table: 0 when it may go; 1 when the rules
@@ -267,7 +254,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         if (roundOver || cardDrawn) return 2;
         if (move.Seat != whichPlayerTurn || gameStarts)
         {
-            table.Events.PopUp("popupGnotyetturn");
+            TellNotYetTurn(move.Seat);
             return 2;
         }
         return TakeRefused(move.Seat) ? 1 : 0;
