@@ -31,6 +31,18 @@ internal static class LobbyPlayers
         app.WaitUntil(() => TLRoomManager._PlayerTableName == id, "the creator seated at " + id);
     }
 
+    /// <summary>A live player at a public two-seat table against a computer player, the game running.</summary>
+    public static LinkApp PlayingAComputer(BackendDouble backend, string player, string address, string table)
+    {
+        var app = Enter(backend, player, address);
+        app.Create(table, 2, "1");
+        backend.Control("tables/seatBot", new { table, chair = 3 });
+        app.WaitUntil(() => TLRoomManager._IsTableFull, "the full table");
+        app.Pass(7.1f);
+        app.WaitUntil(() => GameNetwork._TableName == table && GameSync.playerIsJoinedInGameRoom, "the running game");
+        return app;
+    }
+
     /// <summary>A chair tap on a listed table, through the join rules.</summary>
     public static void Tap(this LinkApp app, string id, string chair) => app.In(() =>
     {

@@ -122,12 +122,7 @@ public class AdminRoadTests
             },
         });
         // A live client plays a computer player at a public table.
-        using var player = LobbyPlayers.Enter(server, "303", "10.9.1.3");
-        player.Create("t_live", 2, "1");
-        server.Control("tables/seatBot", new { table = "t_live", chair = 3 });
-        player.WaitUntil(() => TLRoomManager._IsTableFull, "the full table");
-        player.Pass(7.1f);
-        player.WaitUntil(() => GameNetwork._TableName == "t_live" && GameSync.playerIsJoinedInGameRoom, "the running game");
+        using var player = LobbyPlayers.PlayingAComputer(server, "303", "10.9.1.3", "t_live");
 
         using var road = new RoadDriver(backend: server);
         CONSTS.AdminIds.Add("301");

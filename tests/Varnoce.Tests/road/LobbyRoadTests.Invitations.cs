@@ -23,12 +23,7 @@ public partial class LobbyRoadTests
         // The two are friends before the login, so its record carries the friendship.
         server.Control("friends", new { friends = new[] { new { sender = "302", receiver = "301", accepted = true } } });
         // A third live client plays a computer player at a public table.
-        using var player = LobbyPlayers.Enter(server, "303", "10.9.1.3");
-        player.Create("t_live", 2, "1");
-        server.Control("tables/seatBot", new { table = "t_live", chair = 3 });
-        player.WaitUntil(() => TLRoomManager._IsTableFull, "the full table");
-        player.Pass(7.1f);
-        player.WaitUntil(() => GameNetwork._TableName == "t_live" && GameSync.playerIsJoinedInGameRoom, "the running game");
+        using var player = LobbyPlayers.PlayingAComputer(server, "303", "10.9.1.3", "t_live");
 
         // The friend who will invite him, in the lobby already.
         using var host = LobbyPlayers.Enter(server, "302", "10.9.1.2");
