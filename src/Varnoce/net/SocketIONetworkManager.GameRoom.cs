@@ -24,6 +24,8 @@ public partial class SocketIONetworkManager
         public List<JObject> AfterHandOver = new();
         public Coroutine? HandOverWait;
         public bool ApplyingAfterHandOver;
+        /// <summary>The table clock's time the running hand-over was first seen; -1 while none runs.</summary>
+        public float HandOverSince = -1;
     }
 
     private static readonly AppLocal<RoomState> _room = new(() => new RoomState());
@@ -189,7 +191,7 @@ public partial class SocketIONetworkManager
         // that took the pot and the mover's next ones land together: applied now, the next ones
         // would not find their cards and have the table rebuilt in the middle of the glide. Moves
         // from elsewhere wait, in their order, until the hand-over has ended.
-        if (gameProps is not null && ev["fakeMove"] is null && !s.ApplyingAfterHandOver && (s.AfterHandOver.Count > 0 || HandOverRunning))
+        if (gameProps is not null && ev["fakeMove"] is null && !s.ApplyingAfterHandOver && (s.AfterHandOver.Count > 0 || HoldsForHandOver()))
         {
             MoveTrace.Record(() => "waits for the pot's hand-over " + Origin(ev) + " " + Describe(gameProps));
             s.AfterHandOver.Add((JObject)ev.DeepClone());
@@ -270,20 +272,33 @@ public partial class SocketIONetworkManager
     /// <summary>The online table is moving a pot's cards into a hand or onto the draw pile.</summary>
     private static bool HandOverRunning => GameplayManager._IsIn_Multi && Game.instance is { IsDestroyed: false, addingCardsTo: not -1 };
 
-    /// <summary>The moves that waited for a pot's hand-over, applied in their order once it has ended (or, should it never end, after 15 s).</summary>
+    /// <summary>
+    /// Moves wait while a hand-over runs, but not for ever: one that has not ended after 15 s of the
+    /// table's clock is stuck, and the moves go on to the table (which rebuilds if they do not fit).
+    /// </summary>
+    private static bool HoldsForHandOver()
+    {
+        var s = _room.Value;
+        if (!HandOverRunning)
+        {
+            s.HandOverSince = -1;
+            return false;
+        }
+        if (s.HandOverSince < 0) s.HandOverSince = Time.time;
+        return Time.time - s.HandOverSince < HandOverLongestWait;
+    }
+
+    /// <summary>The moves that waited for a pot's hand-over, applied in their order once it has ended (or has stood for 15 s).</summary>
     public IEnumerator cApplyAfterHandOver()
     {
         var s = _room.Value;
-        float waited = 0;
         while (s.AfterHandOver.Count > 0)
         {
-            if (HandOverRunning && waited < HandOverLongestWait)
+            if (HoldsForHandOver())
             {
-                waited += Time.deltaTime;
                 yield return null;
                 continue;
             }
-            waited = 0;
             var ev = s.AfterHandOver[0];
             s.AfterHandOver.RemoveAt(0);
             s.ApplyingAfterHandOver = true;

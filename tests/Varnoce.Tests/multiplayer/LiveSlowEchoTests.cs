@@ -150,6 +150,39 @@ public class LiveSlowEchoTests
         Assert.Empty(_double.Logged("move refused"));
     }
 
+    [Fact]
+    public void Moves_wait_for_a_hand_over_only_until_it_has_stood_for_fifteen_seconds()
+    {
+        var props = SeededRound.TwoPlayers(CONSTS.GameRule_Ita, "4H 5H 6H 9C 10C QC", "4D 5D 6D 9D JC QD KC 2D 7D 8D", ["3S 4S 5S 6S 7S 8S 9S"], side0TookPot: false);
+        using var live = SeededRound.Seated(_double, CONSTS.GameRule_Ita, props);
+        var (mover, other) = (live.Of("p1"), live.Of("p2"));
+        string before = other.In(() => GameNetwork.MoveId_S);
+        // The other table's hand-over never ends (a container no check compares).
+        other.In(() => Game.instance!.addingCardsTo = 7);
+
+        mover.In(() => Game.instance!.NewRun(true, Varnoce.Tests.rules.MeldFixtures.Positions(Game.instance.playerHands[0], "4H 5H 6H"), 0, true, false));
+        live.WaitAll(() => live.RoomValue("mId") == "21", "the meld at the back end");
+        TableLinks.Settle(_double, live.Apps);
+        other.Seconds(5f);
+        Assert.Equal(before, other.In(() => GameNetwork.MoveId_S));
+        // Past 15 s of its clock the hand-over counts as stuck: the meld goes on to the table.
+        LiveRoundTests.PlayUntil(live, () => other.In(() => GameNetwork.MoveId_S) == "21", "the meld on the other table", 60);
+
+        // A move after that is not held again while the same hand-over stands.
+        mover.In(() =>
+        {
+            var t = Game.instance!;
+            t.playerHands[0].SelectCard(0);
+            t.OnGarbage(0);
+        });
+        live.WaitAll(() => live.RoomValue("mId") == "22", "the discard at the back end");
+        TableLinks.Settle(_double, live.Apps);
+        other.Seconds(1f);
+        Assert.Equal("22", other.In(() => GameNetwork.MoveId_S));
+        other.In(() => Game.instance!.addingCardsTo = -1);
+        Assert.Equal(LiveWholeGame.TableByChair(mover), LiveWholeGame.TableByChair(other));
+    }
+
     [Theory]
     [InlineData(CONSTS.GameRule_Ita, 2, new int[0], 54)]
     [InlineData(CONSTS.GameRule_Prof, 2, new int[0], 55)]
