@@ -219,11 +219,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         if (!fromSender) ShowTopCardAtDiscard(seat);
 
         t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, true, false));
-        cardDrawn = false;
-        t.whichPlayerTurn = (t.whichPlayerTurn + 1) % currentNumberOfPlayers;
-        t.Events.TurnPassed(t.whichPlayerTurn);
-        bool byDrawPile = t.EndGameByDeckCards;
-        if (byDrawPile) t.roundOver = true;
+        bool byDrawPile = PassTurnAfterDiscard();
 
         int next = t.whichPlayerTurn;
         if (next > 0)
@@ -238,8 +234,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         if (byDrawPile) t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
         if (botEnabled && next == 0 && !t.roundOver) t.StartCoroutine(own.Bot(0));
         if (Game_SP._AutoPlay && next == 0 && !t.roundOver && !t.gameOver) t.AIStart();
-        int beforeSeat0 = currentNumberOfPlayers == 4 ? 3 : 1;
-        t.Events.Sound(!t.roundOver && seat == beforeSeat0 ? TableSounds.YourTurn : TableSounds.Slide);
+        PlayDiscardSound(seat);
         AfterDiscard(seat);
     }
 
@@ -294,18 +289,9 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         return false;
     }
 
-    private void CarryOutTake(int seat)
+    /// <summary>The tutorial's next step follows the own take.</summary>
+    protected override void AfterTake(int seat)
     {
-        var t = table;
-        var pile = playerHands[Game_SP.DiscardPile];
-        var hand = playerHands[seat];
-        var remembered = seat == 0 ? playerHands[0].selectedCardsInfo : null;
-        UpdateLastCardFromDiscardPile();
-        t.Events.Sound(TableSounds.Slide);
-        MovePileInto(seat);
-        pile.DeleteCards();
-        cardDrawn = true;
-        if (learnHowToPlay && whichPlayerTurn == 0) t.StartCoroutine(t.StartHowToPlay(1));
-        if (remembered is not null) hand.selectCards(remembered);
+        if (learnHowToPlay && whichPlayerTurn == 0) table.StartCoroutine(table.StartHowToPlay(1));
     }
 }
