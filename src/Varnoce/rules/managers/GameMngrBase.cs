@@ -172,6 +172,23 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     }
 
     /// <summary>
+    /// The hand position a tap on the discard pile discards: the seat's one selected card; -1 when
+    /// none or several are selected (seat 0 told to choose one; several are looked at as a meld).
+    /// </summary>
+    protected int ChosenDiscard(int seat)
+    {
+        table.handObject?.SetActive(false);
+        var selected = playerHands[seat].SelectedPositions();
+        if (selected.Count == 1) return selected[0];
+        if (selected.Count > 1) CheckSelectedAsMeld();
+        else if (seat == 0) table.Events.PopUp("popupGchooseonecard");
+        return -1;
+    }
+
+    /// <summary>Several own cards selected at a discard tap: the hand checks whether they make a meld, and says why not.</summary>
+    protected abstract void CheckSelectedAsMeld();
+
+    /// <summary>
     /// After a discard the seat's draw is spent and the next seat is in turn; true when the draw
     /// pile has run too low to go on, which ends the round.
     /// </summary>

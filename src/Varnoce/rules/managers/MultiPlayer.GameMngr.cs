@@ -207,7 +207,6 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     protected bool Garbage(int seat, bool fromSender)
     {
         if (roundOver) return false;
-        var t = table;
         if (seat != whichPlayerTurn || gameStarts)
         {
             TellNotYetTurn(seat);
@@ -216,22 +215,16 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         }
         if (!cardDrawn) return TakePile(seat, fromSender);
 
-        t.handObject?.SetActive(false);
-        var selected = playerHands[seat].SelectedPositions();
-        if (selected.Count == 0)
-        {
-            if (seat == 0) t.Events.PopUp("popupGchooseonecard");
-        }
-        else if (selected.Count > 1) playerHands[0].CheckIfSelectedAreRun(true);
-        else if (fromSender) CarryOutDiscard(seat, selected[0]);
-        else if (!RefuseDiscard(seat, selected[0], false))
-        {
-            int s = seat;
-            Host.Moves.Submit(new TableMove(TableMoveKind.DiscardCard, s, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
-        }
+        int index = ChosenDiscard(seat);
+        if (index < 0) { }
+        else if (fromSender) CarryOutDiscard(seat, index);
+        else if (!RefuseDiscard(seat, index, false))
+            Host.Moves.Submit(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[index].ToCardInfo() });
         EndCall();
         return true;
     }
+
+    protected override void CheckSelectedAsMeld() => playerHands[0].CheckIfSelectedAreRun(true);
 
     /// <summary>Online only the player of this client is told.</summary>
     protected override void TellNotYetTurn(int seat)

@@ -165,7 +165,6 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     protected void Garbage(int seat, bool fromSender)
     {
         if (roundOver) return;
-        var t = table;
         if (seat != whichPlayerTurn || gameStarts)
         {
             TellNotYetTurn(seat);
@@ -177,19 +176,15 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
             if (TakePile(seat)) EndCall();
             return;
         }
-        t.handObject?.SetActive(false);
-        var selected = playerHands[seat].SelectedPositions();
-        if (selected.Count == 0)
-        {
-            if (seat == 0) t.Events.PopUp("popupGchooseonecard");
-        }
-        else if (selected.Count > 1) playerHands[0].CheckIfSelectedAreRun(true);
-        else if (RefuseDiscard(seat, selected[0], fromSender)) { }
+        int index = ChosenDiscard(seat);
+        if (index < 0 || RefuseDiscard(seat, index, fromSender)) { }
         // A forced discard (the seat's time is up) is carried out here, without the pauses of a chosen one.
-        else if (fromSender) CarryOutDiscard(seat, selected[0], true);
-        else Host.Moves.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
+        else if (fromSender) CarryOutDiscard(seat, index, true);
+        else Host.Moves.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[index].ToCardInfo() });
         EndCall();
     }
+
+    protected override void CheckSelectedAsMeld() => playerHands[0].CheckIfSelectedAreRun(true);
 
     /// <summary>Offline the table says so whichever seat it is.</summary>
     protected override void TellNotYetTurn(int seat) => table.Events.PopUp("popupGnotyetturn");
