@@ -434,10 +434,26 @@ def main():
                 return True
         return False
 
-    def plain_turn(who, label):
-        """The player in turn draws and discards by clicks, laying any run of three it holds."""
+    def take(who):
+        """Takes the discard pile by a click on its band with no card selected."""
+        before, held = move_id(), len(hand(who))
+        click(who, *BAND, 1)
+        ok = wait_for("the pile taken", lambda: move_id() > before and len(hand(who)) > held, 15)
+        time.sleep(2)
+        return ok
+
+    def plain_turn(who, label, from_pile=False):
+        """The player in turn draws (or takes the pile) and discards by clicks, laying any run of
+        three it holds."""
         notices(who)
-        if not draw(who):
+        if from_pile:
+            held = len(hand(who))
+            took = take(who)
+            taken.append((who, took, len(hand(who)) - held))
+            shots(f"{label}-pile-taken")
+            if not took and not draw(who):
+                return False
+        elif not draw(who):
             return False
         shots(f"{label}-drawn")
         for run in runs_in(hand(who)):
@@ -520,16 +536,19 @@ def main():
             boards.append(time.time())
 
     boards = []
+    taken = []
     threading.Thread(target=board_watch, daemon=True).start()
     turn = 0
     end = time.time() + 900
     while not round_over() and time.time() < end:
         who = in_turn()
         turn += 1
-        if not plain_turn(who, f"13-turn{turn:02d}-{who}"):
+        # Each player's first turn here takes the discard pile.
+        if not plain_turn(who, f"13-turn{turn:02d}-{who}", from_pile=turn <= 2):
             log(f"turn {turn} of {who} not played by clicks")
             time.sleep(3)
 
+    step("the discard pile taken by a click", taken and all(t[1] for t in taken), f"takes {taken}")
     # Both reach the scoreboard, then the next round.
     ended = wait_for("the scoreboard", lambda: boards, 60, 1)
     final = state(name)

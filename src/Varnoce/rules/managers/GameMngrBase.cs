@@ -171,6 +171,73 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
         ClearLastCardFromDiscardPile();
     }
 
+    /// <summary>
+    /// The hand position a tap on the discard pile discards: the seat's one selected card; -1 when
+    /// none or several are selected (seat 0 told to choose one; several are looked at as a meld).
+    /// </summary>
+    protected int ChosenDiscard(int seat)
+    {
+        table.handObject?.SetActive(false);
+        var selected = playerHands[seat].SelectedPositions();
+        if (selected.Count == 1) return selected[0];
+        if (selected.Count > 1) CheckSelectedAsMeld();
+        else if (seat == 0) table.Events.PopUp("popupGchooseonecard");
+        return -1;
+    }
+
+    /// <summary>Several own cards selected at a discard tap: the hand checks whether they make a meld, and says why not.</summary>
+    protected abstract void CheckSelectedAsMeld();
+
+    /// <summary>
+    /// After a discard the seat's draw is spent and the next seat is in turn; true when the draw
+    /// pile has run too low to go on, which ends the round.
+    /// </summary>
+    protected bool PassTurnAfterDiscard()
+    {
+        var t = table;
+        cardDrawn = false;
+        t.whichPlayerTurn = (t.whichPlayerTurn + 1) % currentNumberOfPlayers;
+        t.Events.TurnPassed(t.whichPlayerTurn);
+        bool byDrawPile = _isRoundFinishedByMinDeckCards;
+        if (byDrawPile) t.roundOver = true;
+        return byDrawPile;
+    }
+
+    /// <summary>A discard's sound: the call to play when the seat before seat 0 discarded and the round goes on.</summary>
+    protected void PlayDiscardSound(int seat)
+    {
+        int beforeSeat0 = currentNumberOfPlayers == 4 ? 3 : 1;
+        table.Events.Sound(!roundOver && seat == beforeSeat0 ? TableSounds.YourTurn : TableSounds.Slide);
+    }
+
+    /// <summary>
+    /// Carries out a take of the discard pile: the pile goes into the seat's hand and counts as its
+    /// draw; a single card taken is remembered for the discard rules, and the seat's selection, where
+    /// it is kept, is selected again.
+    /// </summary>
+    protected void CarryOutTake(int seat)
+    {
+        var pile = playerHands[TableModel.DiscardPile];
+        var hand = playerHands[seat];
+        var remembered = KeepsSelectionAtTake(seat) ? hand.selectedCardsInfo : null;
+        UpdateLastCardFromDiscardPile();
+        table.Events.Sound(TableSounds.Slide);
+        MovePileIntoHand(seat);
+        pile.DeleteCards();
+        cardDrawn = true;
+        AfterTake(seat);
+        if (remembered is not null) hand.selectCards(remembered);
+    }
+
+    /// <summary>Whether the seat's selected cards stay selected over a take: the own hand's do.</summary>
+    protected virtual bool KeepsSelectionAtTake(int seat) => seat == 0;
+
+    /// <summary>How the table moves the taken pile into the hand.</summary>
+    protected virtual void MovePileIntoHand(int seat) => MovePileInto(seat);
+
+    /// <summary>What the table does once a take has been carried out, before the selection comes back.</summary>
+    protected virtual void AfterTake(int seat) { }
+
     public void NewCard(int in_col, int in_num, int in_deckId, int in_playerId, bool in_onCardDeckClick) =>
         table.NewCard(in_col, in_num, in_deckId, in_playerId, in_onCardDeckClick);
 

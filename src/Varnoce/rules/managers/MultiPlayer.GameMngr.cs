@@ -207,7 +207,6 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     protected bool Garbage(int seat, bool fromSender)
     {
         if (roundOver) return false;
-        var t = table;
         if (seat != whichPlayerTurn || gameStarts)
         {
             TellNotYetTurn(seat);
@@ -216,22 +215,16 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         }
         if (!cardDrawn) return TakePile(seat, fromSender);
 
-        t.handObject?.SetActive(false);
-        var selected = playerHands[seat].SelectedPositions();
-        if (selected.Count == 0)
-        {
-            if (seat == 0) t.Events.PopUp("popupGchooseonecard");
-        }
-        else if (selected.Count > 1) playerHands[0].CheckIfSelectedAreRun(true);
-        else if (fromSender) CarryOutDiscard(seat, selected[0]);
-        else if (!RefuseDiscard(seat, selected[0], false))
-        {
-            int s = seat;
-            Host.Moves.Submit(new TableMove(TableMoveKind.DiscardCard, s, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
-        }
+        int index = ChosenDiscard(seat);
+        if (index < 0) { }
+        else if (fromSender) CarryOutDiscard(seat, index);
+        else if (!RefuseDiscard(seat, index, false))
+            Host.Moves.Submit(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[index].ToCardInfo() });
         EndCall();
         return true;
     }
+
+    protected override void CheckSelectedAsMeld() => playerHands[0].CheckIfSelectedAreRun(true);
 
     /// <summary>Online only the player of this client is told.</summary>
     protected override void TellNotYetTurn(int seat)
@@ -276,18 +269,9 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         MoveToPile(seat, index);
 
         t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, true, true, false));
-        cardDrawn = false;
-        t.whichPlayerTurn = (t.whichPlayerTurn + 1) % currentNumberOfPlayers;
-        t.Events.TurnPassed(t.whichPlayerTurn);
-        bool byDrawPile = t.EndGameByDeckCards;
-        if (byDrawPile)
-        {
-            t.roundOver = true;
-            t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
-        }
+        if (PassTurnAfterDiscard()) t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
         if (Game._AutoPlay && t.whichPlayerTurn == 0 && !t.roundOver && !t.gameOver) t.AIStart();
-        int beforeSeat0 = currentNumberOfPlayers == 4 ? 3 : 1;
-        t.Events.Sound(!t.roundOver && seat == beforeSeat0 ? TableSounds.YourTurn : TableSounds.Slide);
+        PlayDiscardSound(seat);
         t.SaveGameInfo();
         AfterDiscard(seat);
     }
@@ -345,20 +329,15 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         return true;
     }
 
-    private void CarryOutTake(int seat)
+    /// <summary>Under the away popup the computer plays the own seat: its selection is not kept over a take.</summary>
+    protected override bool KeepsSelectionAtTake(int seat) => seat == 0 && !table.AwayPopupShown;
+
+    /// <summary>The taken cards are marked as coming from the pile while they move, and the hand is laid out anew.</summary>
+    protected override void MovePileIntoHand(int seat)
     {
-        var pile = playerHands[Game.DiscardPile];
-        var hand = playerHands[seat];
-        bool remember = seat == 0 && !table.AwayPopupShown;
-        var remembered = remember ? hand.selectedCardsInfo : null;
-        UpdateLastCardFromDiscardPile();
-        table.Events.Sound(TableSounds.Slide);
         _isTakingFromGarbage = true;
         MovePileInto(seat);
         _isTakingFromGarbage = false;
-        hand.NewCardPositions();
-        pile.DeleteCards();
-        cardDrawn = true;
-        if (remembered is not null) hand.selectCards(remembered);
+        playerHands[seat].NewCardPositions();
     }
 }

@@ -165,7 +165,6 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     protected void Garbage(int seat, bool fromSender)
     {
         if (roundOver) return;
-        var t = table;
         if (seat != whichPlayerTurn || gameStarts)
         {
             TellNotYetTurn(seat);
@@ -177,19 +176,15 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
             if (TakePile(seat)) EndCall();
             return;
         }
-        t.handObject?.SetActive(false);
-        var selected = playerHands[seat].SelectedPositions();
-        if (selected.Count == 0)
-        {
-            if (seat == 0) t.Events.PopUp("popupGchooseonecard");
-        }
-        else if (selected.Count > 1) playerHands[0].CheckIfSelectedAreRun(true);
-        else if (RefuseDiscard(seat, selected[0], fromSender)) { }
+        int index = ChosenDiscard(seat);
+        if (index < 0 || RefuseDiscard(seat, index, fromSender)) { }
         // A forced discard (the seat's time is up) is carried out here, without the pauses of a chosen one.
-        else if (fromSender) CarryOutDiscard(seat, selected[0], true);
-        else Host.Moves.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[selected[0]].ToCardInfo() });
+        else if (fromSender) CarryOutDiscard(seat, index, true);
+        else Host.Moves.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[index].ToCardInfo() });
         EndCall();
     }
+
+    protected override void CheckSelectedAsMeld() => playerHands[0].CheckIfSelectedAreRun(true);
 
     /// <summary>Offline the table says so whichever seat it is.</summary>
     protected override void TellNotYetTurn(int seat) => table.Events.PopUp("popupGnotyetturn");
@@ -219,11 +214,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         if (!fromSender) ShowTopCardAtDiscard(seat);
 
         t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, true, false));
-        cardDrawn = false;
-        t.whichPlayerTurn = (t.whichPlayerTurn + 1) % currentNumberOfPlayers;
-        t.Events.TurnPassed(t.whichPlayerTurn);
-        bool byDrawPile = t.EndGameByDeckCards;
-        if (byDrawPile) t.roundOver = true;
+        bool byDrawPile = PassTurnAfterDiscard();
 
         int next = t.whichPlayerTurn;
         if (next > 0)
@@ -238,8 +229,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         if (byDrawPile) t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
         if (botEnabled && next == 0 && !t.roundOver) t.StartCoroutine(own.Bot(0));
         if (Game_SP._AutoPlay && next == 0 && !t.roundOver && !t.gameOver) t.AIStart();
-        int beforeSeat0 = currentNumberOfPlayers == 4 ? 3 : 1;
-        t.Events.Sound(!t.roundOver && seat == beforeSeat0 ? TableSounds.YourTurn : TableSounds.Slide);
+        PlayDiscardSound(seat);
         AfterDiscard(seat);
     }
 
@@ -294,18 +284,9 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         return false;
     }
 
-    private void CarryOutTake(int seat)
+    /// <summary>The tutorial's next step follows the own take.</summary>
+    protected override void AfterTake(int seat)
     {
-        var t = table;
-        var pile = playerHands[Game_SP.DiscardPile];
-        var hand = playerHands[seat];
-        var remembered = seat == 0 ? playerHands[0].selectedCardsInfo : null;
-        UpdateLastCardFromDiscardPile();
-        t.Events.Sound(TableSounds.Slide);
-        MovePileInto(seat);
-        pile.DeleteCards();
-        cardDrawn = true;
-        if (learnHowToPlay && whichPlayerTurn == 0) t.StartCoroutine(t.StartHowToPlay(1));
-        if (remembered is not null) hand.selectCards(remembered);
+        if (learnHowToPlay && whichPlayerTurn == 0) table.StartCoroutine(table.StartHowToPlay(1));
     }
 }
