@@ -117,12 +117,18 @@ public static class MoveReferee
                 var (pileGone, pileCame) = Diff(Was("G"), Is("G"));
                 if (pileGone.Count == 0 || pileCame.Count != 0) return "the pile take takes no cards";
                 if (gone.Count != 0 || !Same(came, pileGone)) return "the hand does not gain exactly the cards taken";
-                // The Qatari one-card pile taken with a one-card hand: never under Makart, never the same card without the options.
+                // The Qatari one-card pile taken with a one-card hand: never under Makart; under Direct
+                // only where the side's melds open it; without the options never the same card.
                 if (variant == VariantRules.Qatari && pileGone.Count == 1 && Was(hand).Count == 1)
                 {
                     if (Before("isMakart") == "1") return "a one-card pile taken with a one-card hand under Makart";
-                    var (p, c) = (pileGone[0], Was(hand)[0]);
-                    if (Before("isDirect") != "1" && p.color == c.color && p.number == c.number) return "a one-card pile of the card the hand holds";
+                    bool direct = Before("isDirect") == "1";
+                    var types = new List<BuracoType>();
+                    var melds = GameSync.Decode_ToRuns(Before(run), ref types, m => variant.Classify(m, false, out _));
+                    string otherTaken = "PTT" + (1 - side).ToString(CultureInfo.InvariantCulture);
+                    bool allowed = PileTakeRule.IsTakeAllowed(melds, types, Before(taken) == "1", Before(otherTaken) == "1", pileGone[0], Was(hand)[0],
+                        Was("Pt").Count, direct, false, m => MeldCheck.CheckIfRun(m, variant, out _, out _).Count > 0);
+                    if (!allowed) return direct ? "a one-card pile under Direct that the side's melds do not open" : "a one-card pile of the card the hand holds";
                 }
                 if (!Unchanged(run) || !Unchanged(OtherRun())) return "a pile take moves melds";
                 return null;

@@ -52,7 +52,7 @@ public class LiveRoundTests
     private LiveTable Dealt(int players) => Dealt(_double, players);
 
     /// <summary>A dealt table of live clients; with <paramref name="bots"/> those chairs are computer seats with no client, with <paramref name="props"/> room values seeded; <paramref name="opened"/> runs once the room is open, before the hand-over.</summary>
-    internal static LiveTable Dealt(BackendDouble backend, int players, int rule = 1, int[]? bots = null, object? props = null, Action<LiveTable>? opened = null)
+    internal static LiveTable Dealt(BackendDouble backend, int players, int rule = 1, int[]? bots = null, object? props = null, Action<LiveTable>? opened = null, Action<LiveTable>? dealing = null)
     {
         int[] chairs = players == 2 ? [1, 3] : [0, 1, 2, 3];
         var botChairs = bots ?? [];
@@ -78,6 +78,7 @@ public class LiveRoundTests
         }, "the first client's request");
         firstApp.WaitUntil(() => Room(firstApp, "Cmd") == "0", "the first client's deal");
         live.WaitAll(() => live.Apps.All(a => Room(a, "Cmd") == "0"), "the deal on every client");
+        dealing?.Invoke(live);
         TableLinks.Settle(backend, live.Apps);
         PlayUntil(live, () => live.Apps.All(Dealt), () => "the deal on every table: " + string.Join("; ", live.Apps.Select(a => a.In(() => $"{Game.instance!.cardsInPlay} {Game.instance.gameStarts} {Game.instance.isNFindWhichPlayerFirst} {Game.instance.isGiveCardsToAllPlayers} {Game.instance.whichPlayerTurn} t{a.App.Clock.Time}"))));
         TableLinks.Settle(backend, live.Apps);
@@ -108,6 +109,30 @@ public class LiveRoundTests
         }
         foreach (int chair in chairs) Assert.Equal("0", live.RoomValue("Ding" + chair));
         Assert.Equal(players * 11, chairs.Sum(c => GameSync.Decode_ToList(live.RoomValue("PH" + c)).Count));
+    }
+
+    // A table rebuilt from the room while its cards are still being dealt (a snapshot that lands
+    // mid-deal) must end its deal like any other: every dealing mark cleared, the clocks running.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_table_rebuilt_in_the_middle_of_its_deal_ends_the_deal_and_the_clock_of_the_seat_in_turn_runs(int players)
+    {
+        using var live = Dealt(_double, players, dealing: t =>
+        {
+            var late = t.Apps[^1];
+            PlayUntil(t, () => late.In(() => Game.instance!.cardsInPlay > 0 && Game.instance.isGiveCardsToAllPlayers), "the last client's deal under way");
+            int calls = late.In(() => GameSync.LoadGameCalls);
+            late.In(GameSync.LoadGame);
+            Assert.Equal(calls + 1, late.In(() => GameSync.LoadGameCalls));
+        });
+        string Marks(LinkApp a) => string.Join(",", Enumerable.Range(0, 4).Select(c => Room(a, "Ding" + c)));
+        PlayUntil(live, () => live.Apps.All(a => !a.In(() => GameNetwork._IsAnyOneDealing)), () => "every deal over: " + string.Join("; ", live.Apps.Select(a => a.Device + " " + Marks(a) + " " + a.In(() => $"{Game.instance!.cardsInPlay}/{Game.instance.cardsToGameStart}"))));
+        foreach (int chair in players == 2 ? new[] { 1, 3 } : [0, 1, 2, 3]) Assert.NotEqual("1", live.RoomValue("Ding" + chair));
+        var mover = live.Apps.Single(a => a.In(() => Game.instance!.whichPlayerTurn) == 0);
+        float before = mover.In(() => Game.instance!.timer);
+        for (int i = 0; i < 40; i++) foreach (var a in live.Apps) a.App.Step(0.05f);
+        Assert.True(mover.In(() => Game.instance!.timer) < before - 1, $"the clock of the seat in turn stands at {before}");
     }
 
     [Fact]

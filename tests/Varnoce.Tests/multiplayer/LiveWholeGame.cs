@@ -220,13 +220,19 @@ internal sealed class LiveWholeGame
                 }
             }
             if (watch.Elapsed.TotalSeconds > wallSeconds)
-                throw new TimeoutException($"waited {wallSeconds} s{(progress is null ? "" : " without a move")} for: {what()}\n" + string.Join("\n", Apps.Select(a => "--- " + a.Device + " (move " + a.In(() => GameNetwork.MoveId_S) + ") ---\n"
+                throw new TimeoutException($"waited {wallSeconds} s{(progress is null ? "" : " without a move")} for: {what()}\n" + string.Join("\n", Apps.Select(a => "--- " + a.Device + " (move " + a.In(() => GameNetwork.MoveId_S) + ") " + a.In(TableState) + " ---\n"
                     + string.Join("\n", a.App.Log.RecentSnapshot().TakeLast(12).Select(l => l.Type + " " + l.Message)))) + "\n--- back end ---\n" + _backend.Tail());
             float dt = passed < virtualSeconds ? 0.05f : 0f;
             passed += dt;
             Step(dt);
         }
     }
+
+    /// <summary>What holds a client's turn clock and its seats, for a stall's message.</summary>
+    private static string TableState() => Game.instance is not { } t ? "no table" :
+        $"turn {t.whichPlayerTurn} timer {t.timer:0.0} dealing {GameNetwork._IsAnyOneDealing} ({t.cardsInPlay}/{t.cardsToGameStart}, Ding {string.Join(",", Enumerable.Range(0, 4).Select(c => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("Ding" + c))))})"
+        + $" starts {t.gameStarts} giving {t.isGiveCardsToAllPlayers} asking {t.isAskingForDeal} roundOver {t.roundOver} adding {t.addingCards}/{t.addingCardsTo} gotPot {t.gotPot}"
+        + $" npc {t.isNPCInTurn} master {SocketIONetworkManager.IsMasterClient} auto {Game._AutoPlay} away {Mngr_GameUI._AFKPopup is { activeSelf: true }} waiting {GameNetwork.IsWaitingForMyEndTurnResponse}";
 
     /// <summary>Game time a tap's answer may take: the card's glide, well under the turn's wake-up alarm.</summary>
     private const double TapAnswer = 3;

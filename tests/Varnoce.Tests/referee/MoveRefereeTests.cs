@@ -157,7 +157,12 @@ public class MoveRefereeTests
             ["Cmd=4", "Cnt=1,0|1|2|3|4|5|6,@2S 2S' 2D' 2C 2C' 2H 2H'", "PH1=KS", "RS0=" + Meld + "-2S 2S' 2D' 2C 2C' 2H 2H'|0", "RO=1"], "" },
         { "a Qatari meld that ends with cards in hand", VariantRules.QatariCode, "KS QS JS TS", Buraco, Pots, "", ["Cmd=4", "Cnt=1,0|1|2,@KS QS JS", "PH1=TS", "RS0=" + Buraco + "-KS QS JS|0", "RO=1"], "a meld ends the round the variant does not close" },
         { "a one-card pile of the hand's card", VariantRules.QatariCode, "7C'", Meld, Pots, "", ["Cmd=3", "Cnt=1", "PH1=7C' 7C", "G=", "CD=1"], "a one-card pile of the card the hand holds" },
-        { "the same under Direct", VariantRules.QatariCode, "7C'", Meld, Pots, "isDirect", ["Cmd=3", "Cnt=1", "PH1=7C' 7C", "G=", "CD=1"], "" },
+        { "the same under Direct, no meld taking it", VariantRules.QatariCode, "7C'", Meld, Pots, "isDirect", ["Cmd=3", "Cnt=1", "PH1=7C' 7C", "G=", "CD=1"], "a one-card pile under Direct that the side's melds do not open" },
+        // Under Direct a side with no clean or dirty buraco may take the card only onto a meld it makes a buraco of.
+        { "Direct, no buraco, the card extends a meld of 6", VariantRules.QatariCode, "KH", "8S' 7S' 6S' 5S' 4S' 3S'|0", Pots, "isDirect", ["Cmd=3", "Cnt=1", "PH1=KH 9S", "G=", "CD=1"], "" },
+        { "Direct, no buraco, the card extends a meld of 5 only", VariantRules.QatariCode, "KH", "7S' 6S' 5S' 4S' 3S'|0", Pots, "isDirect", ["Cmd=3", "Cnt=1", "PH1=KH 8S", "G=", "CD=1"], "a one-card pile under Direct that the side's melds do not open" },
+        { "Direct, a clean buraco and no pot taken, the card extends a meld", VariantRules.QatariCode, "KH", Buraco, Pots, "isDirect", ["Cmd=3", "Cnt=1", "PH1=KH TS", "G=", "CD=1"], "" },
+        { "no option, a card unlike the hand's that fits no meld", VariantRules.QatariCode, "KH", Meld, Pots, "", ["Cmd=3", "Cnt=1", "PH1=KH 7C", "G=", "CD=1"], "" },
         { "a one-card pile under Makart", VariantRules.QatariCode, "KS", Meld, Pots, "isMakart", ["Cmd=3", "Cnt=1", "PH1=KS 7C", "G=", "CD=1"], "a one-card pile taken with a one-card hand under Makart" },
         { "an Italian one-card pile of the hand's card", VariantRules.ItalianCode, "7C'", Meld, Pots, "", ["Cmd=3", "Cnt=1", "PH1=7C' 7C", "G=", "CD=1"], "" },
     };
@@ -171,11 +176,20 @@ public class MoveRefereeTests
         room["PH1"] = L(hand);
         room["RS0"] = Side(melds);
         room["Pt"] = L(pots);
-        if (pileTake) room["G"] = L("7C");
+        // The pile's one card: what the take brings into the hand.
+        if (pileTake) room["G"] = L(TakenCard(hand, keys.Single(k => k.StartsWith("PH1=", StringComparison.Ordinal))[4..]));
         if (option.Length > 0) room[option] = "1";
         string? reason = MoveReferee.Judge(room, Delta(keys));
         if (refused.Length == 0) Assert.True(reason is null, $"{what}: {reason}");
         else Assert.True(reason is not null && reason.StartsWith(refused), $"{what}: {reason ?? "accepted"}");
+    }
+
+    /// <summary>The card names of the hand after a take less those of the hand before it.</summary>
+    private static string TakenCard(string before, string after)
+    {
+        var left = after.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
+        foreach (var name in before.Split(' ', StringSplitOptions.RemoveEmptyEntries)) left.Remove(name);
+        return string.Join(" ", left);
     }
 
     [Theory]

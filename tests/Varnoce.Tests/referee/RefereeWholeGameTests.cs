@@ -22,10 +22,7 @@ public sealed class RefereeWholeGameTests : IDisposable
     [InlineData(2, CONSTS.GameRule_Prof, new int[0])]
     [InlineData(4, CONSTS.GameRule_Ita, new[] { 1, 3 })]
     [InlineData(2, CONSTS.GameRule_Ita, new int[0])]
-    // The Qatari four seats with computer seats passed alone every time but stalled twice in a
-    // batch on a loaded machine: no client moved for 180 s early in a later round, with nothing
-    // refused and the referee never restarted. It returns once that stall is understood.
-    [InlineData(4, CONSTS.GameRule_Prof, new[] { 1, 3 }, Skip = "stalls now and then in a batch on a loaded machine, nothing refused")]
+    [InlineData(4, CONSTS.GameRule_Prof, new[] { 1, 3 })]
     public void A_whole_game_with_the_referee_on_has_every_honest_move_accepted_and_the_referees_result_stored(int players, int rule, int[] bots)
     {
         new LiveWholeGameTests(_double).PlayWholeGame(players, rule, bots, 0);
