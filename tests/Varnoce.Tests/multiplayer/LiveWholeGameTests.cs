@@ -165,9 +165,13 @@ public class LiveWholeGameTests
 
         TableLinks.Settle(_double, live.Apps);
         // A next round's deal is asked by every client; the one that lands first is the round's,
-        // the same deal sent again by a client that had not yet seen it is dropped. Nothing is refused.
+        // the same deal sent again by a client that had not yet seen it is dropped. Nothing is
+        // refused while the game runs; a write that reaches the room once the game has ended (a
+        // write still on its way as the last move landed) finds no running room and changes nothing.
         var log = _double.Log().OfType<JObject>().ToList();
-        var refused = log.Where(e => (string?)e["name"] == "move refused").Select(e => $"{e["player"]}: {e["payload"]}").ToList();
+        int ended = log.FindIndex(e => (string?)e["name"] == "GameMove2" && (string?)JObject.Parse((string?)e["payload"] ?? "{}")["SetGameScore"] == "1");
+        var refused = log.Select((e, i) => (e, i)).Where(x => (string?)x.e["name"] == "move refused" && !(ended >= 0 && x.i > ended))
+            .Select(x => $"{x.e["player"]}: {x.e["payload"]}").ToList();
         Assert.True(refused.Count == 0, "refused: " + string.Join("; ", refused));
         Assert.True(game.Differing.Count == 0, $"tables differing from the room at moves {string.Join(", ", game.Differing)}; holds: {string.Join(", ", link?.Holds ?? [])}\nfirst {game.FirstDifference}\nlast {game.LastDifference}");
         // The dealt run of hearts was laid and the six added to it by taps.
