@@ -189,10 +189,15 @@ public static partial class InGameChat
         ClearChat();
     }
 
-    /// <summary>Destroys every row.</summary>
+    /// <summary>Destroys every row at once.</summary>
+    /// <remarks>
+    /// A history often lands in the same frame as the live line it repeats: a row only queued for
+    /// the frame's end would still be found by its id, the line's new row skipped, and the line
+    /// gone from the list once the queue empties.
+    /// </remarks>
     public static void ClearChat()
     {
         if (Holder is not { } holder) return;
-        foreach (var c in holder.Children.ToList()) GameObject.Destroy(c);
+        foreach (var c in holder.Children.ToList()) GameObject.DestroyImmediate(c);
     }
 }

@@ -107,6 +107,27 @@ public class ChatClientTests
         Assert.Equal(Enumerable.Range(71, 50).Select(i => "table " + i), InGameChat.receivedChats.Select(l => l.message));
     }
 
+    [Fact]
+    public void A_table_history_that_repeats_a_live_line_in_the_same_frame_leaves_its_row_shown_once()
+    {
+        using var app = new MainApp();
+        GameplayManager.Instance!.LoadMultiPlayerGame();
+        var table = Game.instance!;
+        table.gameObject.SetActive(true);
+        table.OnButtonClicked_ShowChat();
+        var rows = table.gameObject.Find("InGameChat/Chats")!;
+
+        // The live line, then the history that already holds it, with no frame between them.
+        InGameChat.OnChatReceived("t5", "pA", "Ann", "N", "see you soon", "0", true, false);
+        InGameChat.OnRoomChannelJoined();
+        InGameChat.OnChatReceived("t4", "pB", "Bo", "N", "hello", "0", false, false);
+        InGameChat.OnChatReceived("t5", "pA", "Ann", "N", "see you soon", "0", true, false);
+        app.App.Step();
+
+        Assert.Equal(["t4", "t5"], rows.Children.Select(r => r.name));
+        Assert.Equal(["hello", "see you soon"], InGameChat.receivedChats.Select(l => l.message));
+    }
+
     public static readonly TheoryData<string, string, string, int> Hostile = new()
     {
         // name, line, what the row shows after the name's colon, sprites drawn

@@ -58,12 +58,16 @@ public class LiveComputerTests
     {
         var (a, b) = (live.Apps[0], live.Apps[1]);
         foreach (var app in live.Apps) app.In(() => Game.AutoPlay__Stop());
+        // A human seat that has just emptied its hand is still being handed its pot, card by card,
+        // on each table at its own pace: the tables are compared once every card has landed.
         LiveRoundTests.PlayUntil(live, () => a.In(() => Game.instance! is { isNPCInTurn: false } t && (t.roundOver || !GameSync.IsBot(t.whichPlayerTurn))
-                && !GameNetwork.IsWaitingForMyEndTurnResponse) && LiveRoundTests.Room(a, "mId") == LiveRoundTests.Room(b, "mId"),
-            "a human seat in turn", 60);
+                && !GameNetwork.IsWaitingForMyEndTurnResponse) && LiveRoundTests.Room(a, "mId") == LiveRoundTests.Room(b, "mId")
+                && live.Apps.All(LiveRoundTests.AtRest),
+            "a human seat in turn, every table at rest", 60);
         live.WaitInStep(LiveRoundTests.Room(a, "mId"));
         Assert.Empty(_double.Logged("move refused"));
-        Assert.Single(live.Apps.Select(LiveRoundTests.TableByChair).Distinct());
+        var tables = live.Apps.Select(LiveRoundTests.TableByChair).ToList();
+        Assert.True(tables.Distinct().Count() == 1, "the tables differ:\n" + string.Join("\n", tables));
     }
 
     /// <summary>The moves the back end took from a player for a chair, of one command.</summary>

@@ -37,6 +37,10 @@ public class LiveRoundTests
     /// <summary>The round's cards are dealt on that client's table.</summary>
     internal static bool Dealt(LinkApp a) => a.In(() => Game.instance is { gameStarts: false, isGiveCardsToAllPlayers: false } t && t.cardsInPlay > t.cardsToGameStart);
 
+    /// <summary>No cards are on their way on that client's table: no pot or pile being handed over, no card still moving.</summary>
+    internal static bool AtRest(LinkApp a) => a.In(() => Game.instance is { addingCards: false, addingCardsTo: -1 } t
+        && t.playerHands.All(h => h.cards.All(c => !c.animating)));
+
     /// <summary>Each seat's hand by server chair, the discard pile, the pots and the seat in turn as a chair.</summary>
     internal static string TableByChair(LinkApp a) => a.In(() =>
     {

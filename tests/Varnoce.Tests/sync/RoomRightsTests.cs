@@ -222,8 +222,9 @@ public class RoomRightsTests
         foreach (var props in new[] { (JObject)live.Room()["props"]!, told })
         {
             string shown = (string)props["ip1"]!;
+            // The seat's address is "k1"; a keyed hash of 22 random-looking characters may hold
+            // those two letters by chance, so the shape is what shows the address is not sent.
             Assert.NotEqual("k1", shown);
-            Assert.DoesNotContain("k1", shown);
             Assert.Matches("^a[A-Za-z0-9_-]{22}$", shown);
             Assert.Equal("", (string)props["ip3"]!);
         }
