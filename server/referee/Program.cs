@@ -27,7 +27,11 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The answer line to one request line; a line that does not read is answered as refused.</summary>
+    /// <summary>
+    /// The answer line to one request line; a line that does not read, or a move whose texts the
+    /// game's codec cannot judge, is answered as refused. Nothing a move holds may end the process:
+    /// the server would start it again and send it the same line, and every room would wait.
+    /// </summary>
     public static string Answer(string line)
     {
         JToken? id = null;
@@ -44,6 +48,10 @@ public static class Program
         catch (JsonException ex)
         {
             reason = "the request does not read: " + ex.Message;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            reason = "the move cannot be judged: " + ex.Message;
         }
         var answer = new JObject { ["id"] = id?.DeepClone(), ["ok"] = reason is null };
         if (reason is not null) answer["reason"] = reason;

@@ -101,6 +101,45 @@ public sealed class LiveRefereeTests : IDisposable
         Assert.Equal("1", live.RoomValue("mId"));
     }
 
+    // Texts the game's codec cannot read, in a move of the player in turn: before, the referee ended on
+    // each, and the server started it again and sent it the same move, so no room's move was judged again.
+    public static TheoryData<string> Unreadable => new()
+    {
+        "a hand of cards that do not read", "a draw pile card past any number", "a meld of a two-field card", "a pile taken into a card with a blank field",
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_move_the_codec_cannot_read_is_refused_and_the_referee_runs_on(string kind)
+    {
+        using var live = LiveTable.Connect(_double, "p1", "p2");
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a, b);
+        int pid = (int)_double.Control("game/referee")["pid"]!;
+        var snapshots = a.Record("GetFullGameRoomPropsResponse");
+        var pushes = b.Record("GameMoveResponse");
+        var before = live.Room()["props"]!.ToString();
+        var delta = kind switch
+        {
+            "a hand of cards that do not read" => Move(1, "1," + C("7S"), ("PH1", "x;y;z|" + L("3S 4S 5S 6S KS QH 7S")), ("D", L("8H 9H TH JH QD KD AD 3C 4C")), ("CD", "1")),
+            "a draw pile card past any number" => Move(1, "1," + C("7S"), ("PH1", L("3S 4S 5S 6S KS QH 7S")), ("D", "99999999999;1;0|" + L("8H 9H TH JH QD KD AD 3C 4C")), ("CD", "1")),
+            "a meld of a two-field card" => Move(4, "1,0|1|2," + L("3S 4S 5S"), ("PH1", L("6S KS QH")), ("RS0", L("5S 4S 3S") + "1;3|0-")),
+            _ => Move(3, "1", ("PH1", L("3S 4S 5S 6S KS QH 7C") + "1;3;|"), ("G", ""), ("CD", "1")),
+        };
+        Send(a, delta, live.GameId);
+        a.WaitUntil(() => snapshots.Count == 1, "the room to rebuild from after " + kind, 60);
+        Assert.NotNull(JObject.Parse(snapshots[0])["wrongPNT"]);
+        Assert.StartsWith("referee: ", (string)JObject.Parse((string)Assert.Single(_double.Logged("move refused"))["payload"]!)["reason"]!);
+        Assert.Equal(before, live.Room()["props"]!.ToString());
+
+        Send(a, HonestDraw(), live.GameId);
+        b.WaitUntil(() => pushes.Count == 1, "the honest draw after " + kind, 60);
+        var status = _double.Control("game/referee");
+        Assert.Equal((pid, 0, 0), ((int)status["pid"]!, (int)status["restarts"]!, (int)status["waiting"]!));
+        Assert.Equal(L("3S 4S 5S 6S KS QH 7S"), live.RoomValue("PH1"));
+    }
+
     /// <summary>Chair 1 holds its last card and has drawn; side 0 took its pot, has a clean buraco of 45 card points and 1500 from the rounds before.</summary>
     private static object LastCardRound()
     {

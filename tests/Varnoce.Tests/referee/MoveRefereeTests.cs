@@ -196,10 +196,17 @@ public class MoveRefereeTests
     [InlineData("not json", "the request does not read")]
     [InlineData("{\"id\":4,\"props\":{},\"delta\":{\"Cmd\":\"2\",\"Cnt\":\"1\"}}", "the move does not read")]
     [InlineData("{\"id\":5,\"props\":{},\"delta\":{\"Cmd\":\"9\",\"Cnt\":\"\"}}", "Cmd 9 is no move")]
+    // Card texts of the room's values that the codec cannot read: refused, never the end of the process.
+    [InlineData("{\"id\":6,\"props\":{\"PH1\":\"1;3;0|\",\"G\":\"\"},\"delta\":{\"Cmd\":\"2\",\"Cnt\":\"1,1;3;0\",\"PH1\":\"x;y;z|\",\"G\":\"1;3;0|\"}}", "the move cannot be judged")]
+    [InlineData("{\"id\":7,\"props\":{\"D\":\"1;3;0|\"},\"delta\":{\"Cmd\":\"1\",\"Cnt\":\"1,1;3;0\",\"D\":\"99999999999;1;0|\"}}", "the move cannot be judged")]
+    [InlineData("{\"id\":8,\"props\":{\"PH1\":\"1;3;0|\"},\"delta\":{\"Cmd\":\"4\",\"Cnt\":\"1,0,1;3;0|\",\"PH1\":\"\",\"RS0\":\"1;3|0-\"}}", "the move cannot be judged")]
+    [InlineData("{\"id\":9,\"props\":{\"G\":\"1;3;0|\"},\"delta\":{\"Cmd\":\"3\",\"Cnt\":\"1\",\"G\":\"\",\"PH1\":\"1;3;-;|\"}}", "the move cannot be judged")]
     public void A_request_that_does_not_read_is_refused_with_its_reason(string line, string reason)
     {
         var answer = Newtonsoft.Json.Linq.JObject.Parse(global::Varnoce.Referee.Program.Answer(line));
         Assert.False((bool)answer["ok"]!);
+        // The server matches each answer to its move by the id.
+        if (line.StartsWith('{')) Assert.True(Newtonsoft.Json.Linq.JToken.DeepEquals(Newtonsoft.Json.Linq.JObject.Parse(line)["id"], answer["id"]));
         Assert.StartsWith(reason, (string)answer["reason"]!);
     }
 }
