@@ -29,7 +29,7 @@ const { state } = shared;
 const DEFAULT_PORT = 47600;
 const DEFAULT_HOST = '127.0.0.1';
 
-const USAGE = 'usage: node server.js [--port N] [--host H] [--data DIR | --memory] [--test-controls] [--ping-interval ms] [--ping-timeout ms] [--lan] [--referee]';
+const USAGE = 'usage: node server.js [--port N] [--host H] [--data DIR | --memory] [--test-controls] [--ping-interval ms] [--ping-timeout ms] [--lan] [--referee | --no-referee]';
 
 function parseArgs(argv) {
   const opts = {
@@ -41,8 +41,9 @@ function parseArgs(argv) {
     pingInterval: 25000,
     pingTimeout: 20000,
     lan: false,
-    // The referee over every move and result (`referee/`, a .NET program built on first use): off unless asked for.
-    referee: process.env.VARNOCE_REFEREE === '1',
+    // The referee over every move and result (`referee/`, a .NET program built on first use): on as a
+    // player starts the server; VARNOCE_REFEREE=0 or --no-referee runs without it.
+    referee: process.env.VARNOCE_REFEREE !== '0',
   };
   for (let i = 0; i < argv.length; i++) {
     const a = argv[i];
@@ -64,6 +65,7 @@ function parseArgs(argv) {
     else if (a === '--ping-timeout') opts.pingTimeout = whole(3600000);
     else if (a === '--lan') opts.lan = true;
     else if (a === '--referee') opts.referee = true;
+    else if (a === '--no-referee') opts.referee = false;
     else throw new Error(`unknown option ${a}`);
   }
   return opts;
@@ -443,7 +445,7 @@ function main() {
   }
   const refereeDown = opts.referee ? require('./game/referee').enable() : null;
   if (refereeDown) {
-    console.error(`referee: cannot start: ${refereeDown}`);
+    console.error(`referee: cannot start: ${refereeDown}; --no-referee starts the server without it`);
     process.exit(2);
   }
   const mods = loadModules(opts.testControls);

@@ -3,7 +3,7 @@
 // move the room's own checks took is sent with the room's values before it, one JSON line on the
 // referee's standard input, and answered with one line, {"id", "ok", "reason"}. It holds no room
 // of its own, so a referee that ends is started again and the moves waiting are sent again;
-// nothing is taken unjudged. Started only with --referee.
+// nothing is taken unjudged. Started unless the server runs with --no-referee (VARNOCE_REFEREE=0).
 
 const { spawn, spawnSync } = require('child_process');
 const fs = require('fs');

@@ -13,7 +13,9 @@ const SERVER = path.join(__dirname, '..', 'server.js');
 // Resolves with { child, port, stderr } once "READY <port>" is printed.
 function startServer(args, timeoutMs = 30000) {
   return new Promise((resolve, reject) => {
-    const child = spawn(process.execPath, [SERVER, '--port', '0', ...args], { stdio: ['pipe', 'pipe', 'pipe'] });
+    // The node server alone unless the run asks for its referee (VARNOCE_REFEREE=1).
+    const env = { VARNOCE_REFEREE: '0', ...process.env };
+    const child = spawn(process.execPath, [SERVER, '--port', '0', ...args], { stdio: ['pipe', 'pipe', 'pipe'], env });
     // A player's server outlives the end of its input: it must not outlive this run.
     process.on('exit', () => {
       if (child.exitCode === null) child.kill('SIGKILL');

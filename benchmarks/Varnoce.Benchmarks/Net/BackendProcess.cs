@@ -20,6 +20,8 @@ internal sealed class BackendProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // Without the referee unless the run asks for it (VARNOCE_REFEREE=1): both are measured.
+        if (Environment.GetEnvironmentVariable("VARNOCE_REFEREE") is null) psi.Environment["VARNOCE_REFEREE"] = "0";
         psi.ArgumentList.Add("server.js");
         psi.ArgumentList.Add("--port");
         psi.ArgumentList.Add("0");

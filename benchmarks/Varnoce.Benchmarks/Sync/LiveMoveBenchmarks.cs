@@ -75,7 +75,7 @@ public static class LiveMoveBenchmarks
         Print("move round trip, sender to the other client (sent to applied)", trips);
         node.Refresh();
         Console.WriteLine($"back end CPU per move: {(node.TotalProcessorTime - cpu0).TotalMilliseconds / trips.Count:F3} ms over {trips.Count} moves");
-        // With --referee (VARNOCE_REFEREE=1) the back end's child: it holds no room, so this is all it keeps.
+        // With VARNOCE_REFEREE=1 the back end's child (the referee): it holds no room, so this is all it keeps.
         foreach (int child in Children(backend.ProcessId))
         {
             string status = File.ReadAllText($"/proc/{child}/status");

@@ -26,7 +26,10 @@ public sealed class BackendDouble : IDisposable
     private readonly string[] _options;
     private Process? _process;
 
-    private BackendDouble(string[] options) => _options = options;
+    // A player's own environment: the referee as the server starts it by default (no VARNOCE_REFEREE).
+    private readonly bool _asPlayer;
+
+    private BackendDouble(string[] options, bool asPlayer = false) => (_options, _asPlayer) = (options, asPlayer);
 
     /// <summary>The process id while it runs, for signals a test sends itself.</summary>
     public int ProcessId => _process?.Id ?? 0;
@@ -51,6 +54,18 @@ public sealed class BackendDouble : IDisposable
     {
         EnsureInstalled();
         var d = new BackendDouble(options);
+        d.Launch(0);
+        return d;
+    }
+
+    /// <summary>
+    /// Starts one with its test controls and a store in memory as a player's shell starts the
+    /// server: no VARNOCE_REFEREE in its environment, so its referee is as the server's default.
+    /// </summary>
+    public static BackendDouble StartAsPlayer(params string[] options)
+    {
+        EnsureInstalled();
+        var d = new BackendDouble(["--test-controls", "--memory", .. options], asPlayer: true);
         d.Launch(0);
         return d;
     }
@@ -130,6 +145,11 @@ public sealed class BackendDouble : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The tests' back ends run without the referee unless a test asks for it ("--referee") or
+        // the run does (VARNOCE_REFEREE=1): they check the room's own rules over rooms made for
+        // one check, which the referee would refuse as no game's; its own tests run it.
+        if (_asPlayer) psi.Environment.Remove("VARNOCE_REFEREE");
+        else if (Environment.GetEnvironmentVariable("VARNOCE_REFEREE") is null) psi.Environment["VARNOCE_REFEREE"] = "0";
         psi.ArgumentList.Add("server.js");
         psi.ArgumentList.Add("--port");
         psi.ArgumentList.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
