@@ -10,7 +10,9 @@ namespace Varnoce.Benchmarks.Sync;
 /// process, each its own socket, the clocks stepped together in 50-ms frames; every seat on
 /// auto-play, each player coming back (the away popup's continue) before the back end's count of
 /// turns played for him nears the forfeit. Figures per game: wall time, rounds, moves, moves per
-/// second of wall time, and the back end's CPU time (utime + stime from /proc) over the game.
+/// second of wall time, and the back end's CPU time (utime + stime from /proc) over the game, its
+/// referee's apart (with VARNOCE_REFEREE=1). Every round's deal is seeded by the game's number, and
+/// the clients by their own seed, so a run with the referee and one without play the same game.
 /// </summary>
 public static class LiveGameBenchmark
 {
@@ -28,14 +30,18 @@ public static class LiveGameBenchmark
             var clients = Players.Select(p => new LiveClient(backend, p)).ToArray();
             try
             {
-                backend.Control("game/open", new JObject
+                string opened = backend.ControlText("game/open", new JObject
                 {
                     ["table"] = table,
                     ["values"] = new JObject { ["tableNameServer"] = table, ["tableName"] = "Bench", ["gameRule"] = "1", ["numberOfPlayers"] = "4", ["pointsToWin"] = "0", ["turnTime"] = "0" },
                     ["seats"] = seats,
                 }.ToString());
+                string gameId = (string)JObject.Parse(opened)["gameId"]!;
+                for (int r = 0; r < SeededRounds; r++)
+                    backend.ControlText("game/deal", new JObject { ["gameId"] = gameId, ["rId"] = r.ToString(CultureInfo.InvariantCulture), ["seed"] = g }.ToString());
                 foreach (var c in clients) c.Run(() => UIManager.instance!.gameSpeed = 4f);
                 long cpuBefore = CpuTicks(backend.ProcessId);
+                long refereeBefore = RefereeTicks(backend.ProcessId);
                 var watch = Stopwatch.StartNew();
                 foreach (var c in clients) c.Run(() => GameNetwork.OnTableReady(table, false));
                 int frames = 0;
@@ -48,12 +54,18 @@ public static class LiveGameBenchmark
                 }
                 double wall = watch.Elapsed.TotalSeconds;
                 long cpuTicks = CpuTicks(backend.ProcessId) - cpuBefore;
+                double referee = (RefereeTicks(backend.ProcessId) - refereeBefore) / (double)ClockTicksPerSecond;
                 int moves = int.Parse(Room(backend, table, "mId"), CultureInfo.InvariantCulture);
                 int rounds = int.Parse(Room(backend, table, "rId"), CultureInfo.InvariantCulture);
                 var state = JObject.Parse(backend.ControlText("game/state", new JObject { ["table"] = table }.ToString()));
                 double cpu = cpuTicks / (double)ClockTicksPerSecond;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"game {g}: {rounds} rounds, {moves} moves in {wall:F1} s wall ({moves / wall:F1} moves/s), {frames} frames of 4 clients, back end CPU {cpu:F2} s ({cpu / wall * 100:F1}% of one core, {cpu * 1000 / moves:F2} ms per move), result {state["result"]?.ToString(Newtonsoft.Json.Formatting.None)}"));
+                    $"game {g}: {rounds} rounds, {moves} moves in {wall:F1} s wall ({moves / wall:F1} moves/s), {frames} frames of 4 clients, back end CPU {cpu:F2} s ({cpu / wall * 100:F1}% of one core, {cpu * 1000 / moves:F2} ms per move), referee CPU {referee:F2} s ({referee * 1000 / moves:F2} ms per move), result {state["result"]?.ToString(Newtonsoft.Json.Formatting.None)}"));
+                foreach (int child in LiveMoveBenchmarks.Children(backend.ProcessId))
+                {
+                    string rss = File.ReadAllText($"/proc/{child}/status").Split('\n').FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))?[6..].Trim() ?? "?";
+                    Console.WriteLine($"back end child {child}: resident {rss} after game {g}");
+                }
             }
             finally
             {
@@ -76,6 +88,12 @@ public static class LiveGameBenchmark
         JObject.Parse(backend.ControlText("game/state", new JObject { ["table"] = table }.ToString()))["props"]?[key]?.ToString() ?? "0";
 
     private const int ClockTicksPerSecond = 100;
+
+    // Deals seeded for more rounds than a game to the points plays.
+    private const int SeededRounds = 60;
+
+    /// <summary>The CPU ticks of the back end's children (its referee; none without it).</summary>
+    private static long RefereeTicks(int pid) => LiveMoveBenchmarks.Children(pid).Sum(CpuTicks);
 
     /// <summary>utime + stime of a process, in clock ticks (fields 14 and 15 of /proc/PID/stat).</summary>
     private static long CpuTicks(int pid)

@@ -168,7 +168,7 @@ public static class LiveMoveBenchmarks
         Console.WriteLine($"{what}: median {ms[ms.Count / 2]:F2} ms, p90 {ms[(int)(ms.Count * 0.9)]:F2} ms, p99 {ms[Math.Min(ms.Count - 1, (int)(ms.Count * 0.99))]:F2} ms, worst {ms[^1]:F2} ms over {ms.Count} {unit}");
     }
 
-    private static IEnumerable<int> Children(int pid)
+    internal static IEnumerable<int> Children(int pid)
     {
         var tasks = new DirectoryInfo($"/proc/{pid}/task");
         if (!tasks.Exists) yield break;
