@@ -346,7 +346,7 @@ function decide(ctx, room, delta, stamp) {
   if (verdict) return refuse(ctx, room, verdict.reason, verdict.mark);
   if (knobs.active && knobs.drops(ctx)) return undefined;
   // The referee judges every move and every write that ends the game (a leave's), and computes the result.
-  if (!referee.on || !('Cmd' in delta || text(delta.SetGameScore) === '1')) return apply(ctx, room, delta, stamp);
+  if (!referee.on || !('Cmd' in delta || text(delta.SetGameScore) === '1')) return applyKept(ctx, room, delta, stamp);
   room.judging = true;
   room.queue = room.queue || [];
   referee.judge({ ...room.props }, delta, (reason, result) => {
@@ -356,27 +356,67 @@ function decide(ctx, room, delta, stamp) {
     afterCommit(ctx, (later) => {
       const at = { ...ctx, later };
       if (reason) refuse(at, room, `referee: ${reason}`, 'wrongPNT');
-      else apply(at, room, delta, stamp, result);
-    });
+      else applyKept(at, room, delta, stamp, result);
+    }, room);
     while (!room.judging && room.queue.length > 0) {
       const next = room.queue.shift();
       if (!next.ctx.socket.connected || !next.ctx.socket.rooms.has(room.name)) continue;
-      afterCommit(next.ctx, (later) => decide({ ...next.ctx, later }, room, next.delta, next.stamp));
+      afterCommit(next.ctx, (later) => decide({ ...next.ctx, later }, room, next.delta, next.stamp), room);
     }
   });
   return undefined;
 }
 
-// Runs a continuation in one store transaction; what it queued leaves after the commit.
-function afterCommit(ctx, fn) {
+// Runs a continuation in one store transaction; what it queued leaves after the commit. One the
+// store cannot keep leaves the room as the store holds it (see applyKept).
+function afterCommit(ctx, fn, room) {
   const queued = [];
+  const kept = keep(room);
   try {
     store.transaction(() => fn((f) => queued.push(f)));
   } catch (err) {
     console.log(`GameMove2 after the referee failed: ${err.message}`);
+    restore(room, kept);
+    if (!err.roomSent) notKept(ctx, room, err);
     return;
   }
   for (const f of queued) f();
+}
+
+// What a write changes of a room in memory.
+function keep(room) {
+  return { props: { ...room.props }, moves: room.moves.slice(), ended: room.ended, result: room.result };
+}
+
+function restore(room, kept) {
+  for (const k of Object.keys(room.props)) delete room.props[k];
+  Object.assign(room.props, kept.props);
+  room.moves.splice(0, room.moves.length, ...kept.moves);
+  room.ended = kept.ended;
+  room.result = kept.result;
+  if (!room.ended) state.gameRooms.set(room.name, view(room));
+}
+
+// The sender of a write the store did not keep gets the room to rebuild from, at once: the
+// transaction's own answers were dropped with it.
+function notKept(ctx, room, err) {
+  refuse({ ...ctx, later: (f) => f() }, room, `not stored: ${err && err.message ? err.message : String(err)}`, 'wrongMId');
+}
+
+// A write the store cannot keep (its file locked by another process, a full disk) changes nothing
+// in memory either, and its sender gets the room to rebuild from: before, the room in memory went
+// on with a move that no client was told of and that a restart then lost. The store's error goes
+// on to the transaction, which drops the write's answers.
+function applyKept(ctx, room, delta, stamp, result) {
+  const kept = keep(room);
+  try {
+    return apply(ctx, room, delta, stamp, result);
+  } catch (err) {
+    restore(room, kept);
+    if (err && typeof err === 'object') err.roomSent = true;
+    notKept(ctx, room, err);
+    throw err;
+  }
 }
 
 // computed: the result the referee computed from the room (when it is on), stored in place of the client's.

@@ -1,0 +1,80 @@
+using Microsoft.Data.Sqlite;
+using Newtonsoft.Json.Linq;
+using Varnoce.Tests.net;
+using Varnoce.Tests.sync;
+
+namespace Varnoce.Tests.referee;
+
+/// <summary>A move whose write the store refuses (another process holds the store's write lock), taken by the referee or by the room's own checks alone.</summary>
+[Collection(BackendCollection.Name)]
+public sealed class RefereeStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "varnoce-referee-store-" + Guid.NewGuid().ToString("N"));
+
+    public RefereeStoreTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private static string L(string names) => LiveMoveTests.L(names);
+
+    private static Dictionary<string, object> HonestDraw() => new()
+    {
+        ["Cmd"] = 1, ["Cnt"] = "1," + GameSync.EncodeCard(rules.Cards.Parse("7S")), ["mId"] = "1", ["gameState"] = "1", ["PNT"] = 1, ["oldPlayerInTurn"] = "1",
+        ["PH1"] = L("3S 4S 5S 6S KS QH 7S"), ["D"] = L("8H 9H TH JH QD KD AD 3C 4C"), ["CD"] = "1",
+    };
+
+    private static void Send(LinkApp app, IDictionary<string, object> delta, string gameId)
+    {
+        var payload = new JObject { ["SetLDT"] = false };
+        foreach (var (k, v) in delta) payload[k] = JToken.FromObject(v);
+        payload["tableNameServer"] = LiveTable.Name;
+        payload["gameId"] = gameId;
+        payload["playerId"] = app.In(() => PlayerManager.PlayerId);
+        app.In(() => app.Client.Emit("GameMove2", payload));
+    }
+
+    [Theory]
+    [InlineData("--referee")]
+    [InlineData("--no-referee")]
+    public void A_taken_move_the_store_cannot_keep_leaves_the_room_as_stored_and_its_sender_rebuilds_and_sends_it_again(string referee)
+    {
+        using var backend = BackendDouble.StartWithData(_folder, referee);
+        using var live = LiveTable.Connect(backend, "p1", "p2");
+        var (a, b) = (live.Apps[0], live.Apps[1]);
+        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+        live.HandOver(a, b);
+        var snapshots = a.Record("GetFullGameRoomPropsResponse");
+        var pushes = b.Record("GameMoveResponse");
+        var before = live.Room()["props"]!.ToString();
+
+        using (var holder = new SqliteConnection($"Data Source={Path.Combine(_folder, "varnoce.db")};Pooling=False"))
+        {
+            holder.Open();
+            using (var begin = holder.CreateCommand())
+            {
+                begin.CommandText = "BEGIN IMMEDIATE";
+                begin.ExecuteNonQuery();
+            }
+            // The draw is taken; its write then waits out the store's busy time and fails.
+            Send(a, HonestDraw(), live.GameId);
+            a.WaitUntil(() => snapshots.Count == 1, "the room to rebuild from after the write failed", 60);
+            using var rollback = holder.CreateCommand();
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+        Assert.NotNull(JObject.Parse(snapshots[0])["wrongMId"]);
+        Assert.StartsWith("not stored: ", (string)JObject.Parse((string)Assert.Single(backend.Logged("move refused"))["payload"]!)["reason"]!);
+        Assert.Equal(before, live.Room()["props"]!.ToString());
+        Assert.Empty(pushes);
+
+        // The same move sent again once the store takes writes: stored and told to the room.
+        Send(a, HonestDraw(), live.GameId);
+        b.WaitUntil(() => pushes.Count == 1, "the draw sent again told to the room", 60);
+        backend.Restart();
+        Assert.Equal("1", live.RoomValue("mId"));
+        Assert.Equal(L("3S 4S 5S 6S KS QH 7S"), live.RoomValue("PH1"));
+    }
+}
