@@ -24,10 +24,11 @@ public sealed class LiveRefereeTests : IDisposable
         return d;
     }
 
-    private static Dictionary<string, object> HonestDraw() =>
+    internal static Dictionary<string, object> HonestDraw() =>
         Move(1, "1," + C("7S"), ("PH1", L("3S 4S 5S 6S KS QH 7S")), ("D", L("8H 9H TH JH QD KD AD 3C 4C")), ("CD", "1"));
 
-    private static void Send(LinkApp app, IDictionary<string, object> delta, string gameId)
+    /// <summary>A room delta written by that app as its own move, as a client sends one.</summary>
+    internal static void Send(LinkApp app, IDictionary<string, object> delta, string gameId)
     {
         var payload = new JObject { ["SetLDT"] = false };
         foreach (var (k, v) in delta) payload[k] = JToken.FromObject(v);
@@ -46,10 +47,8 @@ public sealed class LiveRefereeTests : IDisposable
     [MemberData(nameof(Illegal))]
     public void An_illegal_move_is_refused_with_the_room_to_rebuild_from_and_the_honest_move_after_it_is_taken(string kind)
     {
-        using var live = LiveTable.Connect(_double, "p1", "p2");
+        using var live = LiveTable.TwoSeated(_double);
         var (a, b) = (live.Apps[0], live.Apps[1]);
-        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
-        live.HandOver(a, b);
         var snapshots = a.Record("GetFullGameRoomPropsResponse");
         var pushes = b.Record("GameMoveResponse");
         var before = live.Room()["props"]!.ToString();
@@ -79,10 +78,8 @@ public sealed class LiveRefereeTests : IDisposable
     [Fact]
     public void A_referee_killed_mid_game_is_started_again_and_the_next_moves_are_judged_by_it()
     {
-        using var live = LiveTable.Connect(_double, "p1", "p2");
+        using var live = LiveTable.TwoSeated(_double);
         var (a, b) = (live.Apps[0], live.Apps[1]);
-        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
-        live.HandOver(a, b);
         var first = _double.Control("game/referee");
         int pid = (int)first["pid"]!;
         _double.Control("game/referee", new { kill = true });
@@ -112,10 +109,8 @@ public sealed class LiveRefereeTests : IDisposable
     [MemberData(nameof(Unreadable))]
     public void A_move_the_codec_cannot_read_is_refused_and_the_referee_runs_on(string kind)
     {
-        using var live = LiveTable.Connect(_double, "p1", "p2");
+        using var live = LiveTable.TwoSeated(_double);
         var (a, b) = (live.Apps[0], live.Apps[1]);
-        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
-        live.HandOver(a, b);
         int pid = (int)_double.Control("game/referee")["pid"]!;
         var snapshots = a.Record("GetFullGameRoomPropsResponse");
         var pushes = b.Record("GameMoveResponse");
@@ -207,10 +202,8 @@ public sealed class LiveRefereeTests : IDisposable
     [Fact]
     public void A_leave_with_a_forged_score_is_refused_and_the_stored_result_gives_the_staying_side_the_points_to_win()
     {
-        using var live = LiveTable.Connect(_double, "p1", "p2");
+        using var live = LiveTable.TwoSeated(_double);
         var (a, b) = (live.Apps[0], live.Apps[1]);
-        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
-        live.HandOver(a, b);
         var snapshots = b.Record("GetFullGameRoomPropsResponse");
         var pushes = a.Record("GameMoveResponse");
         var before = live.Room()["props"]!.ToString();

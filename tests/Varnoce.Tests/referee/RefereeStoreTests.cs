@@ -20,21 +20,9 @@ public sealed class RefereeStoreTests : IDisposable
 
     private static string L(string names) => LiveMoveTests.L(names);
 
-    private static Dictionary<string, object> HonestDraw() => new()
-    {
-        ["Cmd"] = 1, ["Cnt"] = "1," + GameSync.EncodeCard(rules.Cards.Parse("7S")), ["mId"] = "1", ["gameState"] = "1", ["PNT"] = 1, ["oldPlayerInTurn"] = "1",
-        ["PH1"] = L("3S 4S 5S 6S KS QH 7S"), ["D"] = L("8H 9H TH JH QD KD AD 3C 4C"), ["CD"] = "1",
-    };
+    private static Dictionary<string, object> HonestDraw() => LiveRefereeTests.HonestDraw();
 
-    private static void Send(LinkApp app, IDictionary<string, object> delta, string gameId)
-    {
-        var payload = new JObject { ["SetLDT"] = false };
-        foreach (var (k, v) in delta) payload[k] = JToken.FromObject(v);
-        payload["tableNameServer"] = LiveTable.Name;
-        payload["gameId"] = gameId;
-        payload["playerId"] = app.In(() => PlayerManager.PlayerId);
-        app.In(() => app.Client.Emit("GameMove2", payload));
-    }
+    private static void Send(LinkApp app, IDictionary<string, object> delta, string gameId) => LiveRefereeTests.Send(app, delta, gameId);
 
     [Theory]
     [InlineData("--referee")]
@@ -42,10 +30,8 @@ public sealed class RefereeStoreTests : IDisposable
     public void A_taken_move_the_store_cannot_keep_leaves_the_room_as_stored_and_its_sender_rebuilds_and_sends_it_again(string referee)
     {
         using var backend = BackendDouble.StartWithData(_folder, referee);
-        using var live = LiveTable.Connect(backend, "p1", "p2");
+        using var live = LiveTable.TwoSeated(backend);
         var (a, b) = (live.Apps[0], live.Apps[1]);
-        live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
-        live.HandOver(a, b);
         var snapshots = a.Record("GetFullGameRoomPropsResponse");
         var pushes = b.Record("GameMoveResponse");
         var before = live.Room()["props"]!.ToString();

@@ -25,6 +25,23 @@ internal sealed class LiveTable : IDisposable
     }
 
     /// <summary>Connects one app per player id; the room is not open yet.</summary>
+    /// <summary>"p1" at chair 1 and "p2" at chair 3 of the two-player round, both handed the table.</summary>
+    public static LiveTable TwoSeated(BackendDouble backend)
+    {
+        var live = Connect(backend, "p1", "p2");
+        try
+        {
+            live.Open(2, new Dictionary<int, string> { [1] = "p1", [3] = "p2" }, LiveMoveTests.TwoPlayerRound());
+            live.HandOver(live.Apps[0], live.Apps[1]);
+            return live;
+        }
+        catch
+        {
+            live.Dispose();
+            throw;
+        }
+    }
+
     public static LiveTable Connect(BackendDouble backend, params string[] players)
     {
         var apps = players.Select(p => new LinkApp(backend, device: "device-" + p)).ToArray();
