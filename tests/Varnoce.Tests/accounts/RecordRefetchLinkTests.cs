@@ -28,7 +28,9 @@ public class RecordRefetchLinkTests
     {
         using var app = new LinkApp(_server);
         app.ConnectFromStart();
-        bool done = false;
+        // The refetches through the link the back end had seen when the record arrived: the refusal
+        // over plain HTTP must not end the fetch, only the answer of a link fetch after it.
+        int? doneAfter = null;
         if (late) _server.Control("ackPolicy", new { @event = "callPostUrl", mode = "drop" });
         else
         {
@@ -36,7 +38,7 @@ public class RecordRefetchLinkTests
             Assert.False(app.IsConnected);
         }
 
-        app.In(() => pf_LoginCtrl.GetPlayerData(() => done = true, null));
+        app.In(() => pf_LoginCtrl.GetPlayerData(() => doneAfter = Fetched("socket"), null));
         if (late)
         {
             app.WaitUntil(() => Fetched("socket") == 1, "the refetch through the link");
@@ -47,7 +49,6 @@ public class RecordRefetchLinkTests
         app.WaitUntil(() => Fetched("http") == 1, "the refetch over plain HTTP");
         app.Seconds(0.5f);
         Assert.True(app.IsLoggedIn, "the refusal over plain HTTP does not log the player out");
-        Assert.False(done);
 
         if (!late)
         {
@@ -56,7 +57,8 @@ public class RecordRefetchLinkTests
             app.Seconds(1.05f);
             app.WaitUntil(() => app.IsConnected, "the link is up again");
         }
-        app.WaitUntil(() => done, "the record through the link");
+        app.WaitUntil(() => doneAfter is not null, "the record through the link");
+        Assert.Equal(late ? 2 : 1, doneAfter);
         Assert.True(app.IsLoggedIn);
         Assert.Equal(1, Fetched("http"));
         Assert.False(app.In(() => pf_LoginCtrl.DoForceLogoutKeepAppOpen));

@@ -229,7 +229,7 @@ internal sealed class LiveWholeGame
     }
 
     /// <summary>What holds a client's turn clock and its seats, for a stall's message.</summary>
-    private static string TableState() => Game.instance is not { } t ? "no table" :
+    internal static string TableState() => Game.instance is not { } t ? "no table" :
         $"turn {t.whichPlayerTurn} timer {t.timer:0.0} dealing {GameNetwork._IsAnyOneDealing} ({t.cardsInPlay}/{t.cardsToGameStart}, Ding {string.Join(",", Enumerable.Range(0, 4).Select(c => GameSync.PropText(SocketIONetworkManager.RoomProperties.GetValueOrDefault("Ding" + c))))})"
         + $" starts {t.gameStarts} giving {t.isGiveCardsToAllPlayers} asking {t.isAskingForDeal} roundOver {t.roundOver} adding {t.addingCards}/{t.addingCardsTo} gotPot {t.gotPot}"
         + $" npc {t.isNPCInTurn} master {SocketIONetworkManager.IsMasterClient} auto {Game._AutoPlay} away {Mngr_GameUI._AFKPopup is { activeSelf: true }} waiting {GameNetwork.IsWaitingForMyEndTurnResponse}";
@@ -245,8 +245,10 @@ internal sealed class LiveWholeGame
 
     // ---- the scripted player ----
 
+    // The draw waits for every seat to have dealt (a tap before is answered with the dealing notice
+    // and does nothing): a slower client may still deal when this one's deal is over.
     private static bool InOwnTurn() => Game.instance is { whichPlayerTurn: 0, isNPCInTurn: false, addingCards: false, roundOver: false, gameOver: false, gotPot: -1, gameStarts: false } t
-        && !t.isGiveCardsToAllPlayers && !GameNetwork.IsWaitingForMyEndTurnResponse && !Game._AutoPlay && !(Mngr_GameUI._AFKPopup is { activeSelf: true });
+        && !t.isGiveCardsToAllPlayers && !GameNetwork._IsAnyOneDealing && !GameNetwork.IsWaitingForMyEndTurnResponse && !Game._AutoPlay && !(Mngr_GameUI._AFKPopup is { activeSelf: true });
 
     /// <summary>
     /// Plays the player's own turn by taps when it is in turn: the pile, then a new meld of three

@@ -76,7 +76,7 @@ internal static class TableClientProcess
         {
             Console.Error.WriteLine($"{player} failed after {watch.Elapsed.TotalSeconds:F0} s: {ex}");
             if (live?.Apps.FirstOrDefault() is { } a)
-                Console.Error.WriteLine($"--- {player}'s app log (move {a.In(() => GameNetwork.MoveId_S)}) ---\n"
+                Console.Error.WriteLine($"--- {player}'s app log (move {a.In(() => GameNetwork.MoveId_S)}; {a.In(LiveWholeGame.TableState)}) ---\n"
                     + string.Join("\n", a.App.Log.RecentSnapshot().TakeLast(30).Select(l => l.Type + " " + l.Message)));
             return 1;
         }
