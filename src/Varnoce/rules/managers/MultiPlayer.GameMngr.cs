@@ -25,7 +25,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     public List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData) => ScoreFromGameData(in_GameData);
     public virtual int GetCardScore(ref CardInfo in_card) => Rules.CardScore(in_card.color, in_card.number);
     public void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender) =>
-        DrawCard(in_playerId, in_onCardDeckClick, in_fromSender);
+        DrawCard(in_playerId, in_onCardDeckClick, asMove: !in_fromSender);
     /// <summary>Stops this manager's computer run and starts a new one for the seat in turn.</summary>
     public void StartAI()
     {
@@ -113,44 +113,39 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         if (!Game.IsSpectator && currentNumberOfPlayers == 4 && own.cards.Count > 0 && own.cards[0]._forceHide) own.ShowAllCards(false);
     }
 
-    /// <summary>
-    /// One card into a container. A seat's own draw is only sent; the card moves when the move comes
-    /// back with <paramref name="fromSender"/> set.
-    /// </summary>
-    protected void DrawCard(int container, bool onCardDeckClick, bool fromSender)
+    /// <summary>A draw of seat 3 or 0 shows a pot seat 0 took face down.</summary>
+    protected override void BeforeDraw(int container)
     {
         if (container == 3 || container == 0) RevealLocalPot();
+    }
+
+    /// <summary>A seat's own draw once the hands are dealt is a move: only sent, the card moves when the room's echo comes back.</summary>
+    protected override bool IsSeatsDraw(int container) => !table.isGiveCardsToAllPlayers && container <= 3;
+
+    protected override void SubmitDraw(int container)
+    {
+        if (table.AllFinishedDealing) Host.Moves.Submit(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn) { Card = cardDeck[0] });
+        else table.Events.ErrorMessage(PlayersDealingKey);
+    }
+
+    /// <summary>
+    /// The room has dealt the card: the pots' card is the pile's last, a first-player slot's the
+    /// card the room dealt to it (none before it has), any other the top of the pile.
+    /// </summary>
+    protected override DrawPick? PickDraw(int container, CardInfo? named)
+    {
         var pile = cardDeck;
-        if (pile.Count == 0) return;
-        if (!fromSender && !table.isGiveCardsToAllPlayers && container <= 3)
+        if (pile.Count == 0) return null;
+        DrawPick pick;
+        if (container == Game.Pots) pick = new(pile[^1], pile.Count - 1);
+        else if (FirstPlayerSlot(container) is var slot && slot >= 0)
         {
-            if (table.AllFinishedDealing) Host.Moves.Submit(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn) { Card = pile[0] });
-            else table.Events.ErrorMessage(PlayersDealingKey);
-            return;
+            var dealt = table.FWPF_PlayersCards[slot];
+            if (dealt.Count == 0) return null;
+            pick = new(dealt[0], -1);
         }
-
-        CardInfo card;
-        if (container == Game.Pots) card = pile[^1];
-        else if (container >= 5 && container <= 8)
-        {
-            // A first-player slot without its dealt card shows none.
-            var dealt = table.FWPF_PlayersCards[container - 5];
-            if (dealt.Count == 0) return;
-            card = dealt[0];
-        }
-        else card = pile[0];
-        table.Events.Sound(TableSounds.Card);
-
-        bool remember = container == 0 && !table.AwayPopupShown;
-        var remembered = remember ? playerHands[0].selectedCardsInfo : null;
-        NewCard(card.color, card.number, card.deckId, container, onCardDeckClick);
-        if (remembered is not null) playerHands[0].selectCards(remembered);
-
-        if (container <= Game.DiscardPile) pile.RemoveAt(0);
-        else if (container == Game.Pots) pile.RemoveAt(pile.Count - 1);
-        table.Events.DrawPileChanged(false);
-        if (!gameStarts && container <= 3) cardDrawn = true;
-        AfterDraw(container);
+        else pick = new(pile[0], 0);
+        return named is not { } card || card.Equals_WDeckId(pick.Card) ? pick : null;
     }
 
     /// <summary>A seat's draw also waits for every client to have dealt.</summary>
@@ -164,39 +159,6 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
             return 2;
         }
         return 0;
-    }
-
-    /// <summary>
-    /// Checks a draw (<see cref="TableMoveKind.TakeFromDeck"/>): a seat's draw in its turn, or a
-    /// first-player slot's draw (containers 5 to 8) while the round starts. 0 when it may go; 2 when
-    /// it is not that draw's time (the reason shown to seat 0); 4 when there is no card to draw or
-    /// the move names another card than the draw brings.
-    /// </summary>
-    public int CheckDraw(TableMove move)
-    {
-        int code = CheckDrawTime(move);
-        if (code != 0) return code;
-        return BringsNamedCard(move) ? 0 : 4;
-    }
-
-    /// <summary>Carries out a draw as the room echoes it: the card leaves the pile for the container (a seat's draw counts as its draw); 4 when there is no such card to draw.</summary>
-    public int ApplyDraw(TableMove move, bool onCardDeckClick = false)
-    {
-        if (!BringsNamedCard(move)) return 4;
-        DrawCard(move.Seat, onCardDeckClick, fromSender: true);
-        return 0;
-    }
-
-    /// <summary>The draw has a card to bring (the top of the pile, or a first-player slot's dealt card), the one the move names if it names one.</summary>
-    private bool BringsNamedCard(TableMove move)
-    {
-        if (!IsDrawContainer(move.Seat) || cardDeck.Count == 0) return false;
-        int slot = FirstPlayerSlot(move.Seat);
-        CardInfo card;
-        if (slot < 0) card = cardDeck[0];
-        else if (table.FWPF_PlayersCards[slot] is { Count: > 0 } dealt) card = dealt[0];
-        else return false;
-        return move.Card is not { } named || named.Equals_WDeckId(card);
     }
 
     /// <summary>
@@ -329,8 +291,8 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         return true;
     }
 
-    /// <summary>Under the away popup the computer plays the own seat: its selection is not kept over a take.</summary>
-    protected override bool KeepsSelectionAtTake(int seat) => seat == 0 && !table.AwayPopupShown;
+    /// <summary>Under the away popup the computer plays the own seat: its selection is not kept over a draw or a take.</summary>
+    protected override bool KeepsSelection(int seat) => seat == 0 && !table.AwayPopupShown;
 
     /// <summary>The taken cards are marked as coming from the pile while they move, and the hand is laid out anew.</summary>
     protected override void MovePileIntoHand(int seat)
