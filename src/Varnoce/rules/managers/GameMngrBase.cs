@@ -47,8 +47,9 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
         PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
     /// <summary>Neither variant does anything of its own when a seat is put in turn.</summary>
     public virtual void OnWhichPlayerTurnChanged() { }
+    /// <summary>A new meld decided here, or (<paramref name="in_fromSender"/>) its cards laid on the seat's side as the move is carried out.</summary>
     public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
-        NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
+        in_fromSender ? NewMeldRules.Apply(Host, NewMeldRules.Move(Host, in_cards, in_playerId)) : NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove);
     public void OnNewGame()
     {
         _roundRows = null;

@@ -41,7 +41,8 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     }
     /// <summary>One run of the computer's turn for the seat in turn.</summary>
     public IEnumerator playAsAI() => Computer.PlayAsAIOnline(new OnlineComputerTable(table));
-    public bool OnGarbage(ref int in_playerId, bool in_fromSender) => Garbage(in_playerId, in_fromSender);
+    /// <summary>A tap on the discard pile decided here, or (<paramref name="in_fromSender"/>) carried out as its echo is.</summary>
+    public bool OnGarbage(ref int in_playerId, bool in_fromSender) => in_fromSender ? CarryOutTap(in_playerId) : Garbage(in_playerId);
     /// <summary>A received instant win scores the round anew: the board shows the win, not the rows read before it.</summary>
     public void OnInstantWin() => ForgetRoundRows();
     public abstract bool CheckIfWillTakePotIfEmptyHanded(ref int in_playerId);
@@ -163,27 +164,40 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
 
     /// <summary>
     /// A tap on the discard pile: the discard after a draw, the take of the pile before one. A move
-    /// decided here is validated and sent; it is carried out when it comes back with
-    /// <paramref name="fromSender"/> set. False when the round is over or a take was refused by a rule.
+    /// decided here is checked and sent; it is carried out when the room's echo comes back. False
+    /// when the round is over or a take was refused by a rule.
     /// </summary>
-    protected bool Garbage(int seat, bool fromSender)
+    protected bool Garbage(int seat)
     {
-        if (roundOver) return false;
-        if (seat != whichPlayerTurn || gameStarts)
-        {
-            TellNotYetTurn(seat);
-            EndCall();
-            return true;
-        }
-        if (!cardDrawn) return TakePile(seat, fromSender);
-
+        if (!TapInTurn(seat, out bool answer)) return answer;
+        if (!cardDrawn) return TakePile(seat);
         int index = ChosenDiscard(seat);
-        if (index < 0) { }
-        else if (fromSender) CarryOutDiscard(seat, index);
-        else if (!RefuseDiscard(seat, index, false))
+        if (index >= 0 && !RefuseDiscard(seat, index, false))
             Host.Moves.Submit(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[index].ToCardInfo() });
         EndCall();
         return true;
+    }
+
+    /// <summary>A tap on the discard pile carried out at once, as its echo is: the seat's chosen discard, or the take before a draw.</summary>
+    private bool CarryOutTap(int seat)
+    {
+        if (!TapInTurn(seat, out bool answer)) return answer;
+        if (!cardDrawn) return CarryOutTakeIfAllowed(seat);
+        int index = ChosenDiscard(seat);
+        if (index >= 0) CarryOutDiscard(seat, index);
+        EndCall();
+        return true;
+    }
+
+    /// <summary>A tap goes on only in the seat's turn once the round has started; otherwise the answer (false once the round is over) is given here.</summary>
+    private bool TapInTurn(int seat, out bool answer)
+    {
+        answer = !roundOver;
+        if (roundOver) return false;
+        if (seat == whichPlayerTurn && !gameStarts) return true;
+        TellNotYetTurn(seat);
+        EndCall();
+        return false;
     }
 
     protected override void CheckSelectedAsMeld() => playerHands[0].CheckIfSelectedAreRun(true);
@@ -270,20 +284,24 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     /// Carries out a take of the discard pile as the room echoes it: the pile goes into the seat's
     /// hand and counts as its draw (0); 2 when the round is over or the table still deals; 1 when an option refuses it.
     /// </summary>
-    public int ApplyTake(TableMove move) => !AppliesNow(move.Seat) ? 2 : TakePile(move.Seat, true) ? 0 : 1;
+    public int ApplyTake(TableMove move) => !AppliesNow(move.Seat) ? 2 : CarryOutTakeIfAllowed(move.Seat) ? 0 : 1;
 
-    private bool TakePile(int seat, bool fromSender)
+    /// <summary>The take carried out unless an option refuses it (false).</summary>
+    private bool CarryOutTakeIfAllowed(int seat)
+    {
+        if (seat == 3 || seat == 0) RevealLocalPot();
+        if (RefuseTakeByOption(seat)) return false;
+        CarryOutTake(seat);
+        EndCall();
+        return true;
+    }
+
+    /// <summary>A take decided here: checked and sent (the reason shown where refused); false when a rule refuses it.</summary>
+    private bool TakePile(int seat)
     {
         var t = table;
         if (seat == 3 || seat == 0) RevealLocalPot();
-        if (RefuseTakeByOption(seat)) return false;
-        if (fromSender)
-        {
-            CarryOutTake(seat);
-            EndCall();
-            return true;
-        }
-        if (RefuseTakeOfOneCard(seat)) return false;
+        if (RefuseTakeByOption(seat) || RefuseTakeOfOneCard(seat)) return false;
         if (playerHands[Game.DiscardPile].cards.Count == 0) t.Events.PopUp("txtNoCardsGarbage");
         else if (t.AllFinishedDealing) Host.Moves.Submit(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
         else t.Events.ErrorMessage(PlayersDealingKey);

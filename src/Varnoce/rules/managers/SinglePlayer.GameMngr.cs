@@ -21,7 +21,8 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     public void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => DrawCard(in_playerId, in_onCardDeckClick);
     public abstract void StartAI();
     public abstract void StopAI();
-    public void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, in_fromSender);
+    /// <summary>A tap on the discard pile; <paramref name="in_fromSender"/>: the seat's time is up and its discard is forced.</summary>
+    public void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, forced: in_fromSender);
     /// <summary>Shows the draw pile's top card in its holder once a seat is out with nothing left to take; only the Qatari rules do.</summary>
     public virtual void ShowTopDeckCardOnPlayer10(ref int in_playerId) { }
 
@@ -117,7 +118,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     }
 
     /// <summary>A tap on the discard pile: the discard after a draw, the take of the pile before one.</summary>
-    protected void Garbage(int seat, bool fromSender)
+    protected void Garbage(int seat, bool forced)
     {
         if (roundOver) return;
         if (seat != whichPlayerTurn || gameStarts)
@@ -132,9 +133,9 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
             return;
         }
         int index = ChosenDiscard(seat);
-        if (index < 0 || RefuseDiscard(seat, index, fromSender)) { }
+        if (index < 0 || RefuseDiscard(seat, index, forced)) { }
         // A forced discard (the seat's time is up) is carried out here, without the pauses of a chosen one.
-        else if (fromSender) CarryOutDiscard(seat, index, true);
+        else if (forced) CarryOutDiscard(seat, index, true);
         else Host.Moves.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[index].ToCardInfo() });
         EndCall();
     }
@@ -158,7 +159,7 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     /// <summary>The variant's showing of the draw pile's top card at a discard.</summary>
     protected abstract void ShowTopCardAtDiscard(int seat);
 
-    private void CarryOutDiscard(int seat, int index, bool fromSender)
+    private void CarryOutDiscard(int seat, int index, bool forced)
     {
         var t = table;
         var hand = playerHands[seat];
@@ -166,9 +167,9 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         if (currentNumberOfPlayers == 4 && seat == 2 && own.cards.Count > 0 && own.cards[0]._forceHide) own.ShowAllCards(false);
 
         MoveToPile(seat, index);
-        if (!fromSender) ShowTopCardAtDiscard(seat);
+        if (!forced) ShowTopCardAtDiscard(seat);
 
-        t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, true, false));
+        t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, forced, true, false));
         bool byDrawPile = PassTurnAfterDiscard();
 
         int next = t.whichPlayerTurn;
