@@ -204,6 +204,39 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
         return byDrawPile;
     }
 
+    /// <summary>
+    /// Carries out a discard, whoever made it: the card goes onto the pile, an emptied hand takes its
+    /// pot or closes the round, the turn passes and the next seat starts. <paramref name="forced"/>:
+    /// the seat's time ran out (no top card shown, and the computer does not pause after the pot).
+    /// </summary>
+    protected void CarryOutDiscard(int seat, int index, bool forced)
+    {
+        var t = table;
+        BeforeDiscard(seat);
+        MoveToPile(seat, index);
+        if (!forced) ShowTopCardAtDiscard(seat);
+        t.StartCoroutine(Host.GiveNewSetOfCardsIfEmptyHand(seat, PausesAfterDiscardPot(forced), true, false));
+        NextSeatStarts(PassTurnAfterDiscard());
+        PlayDiscardSound(seat);
+        Discarded(seat);
+        AfterDiscard(seat);
+    }
+
+    /// <summary>What the table shows before a seat's card leaves its hand for the pile.</summary>
+    protected virtual void BeforeDiscard(int seat) { }
+
+    /// <summary>The variant's showing of the draw pile's top card at a discard.</summary>
+    protected virtual void ShowTopCardAtDiscard(int seat) { }
+
+    /// <summary>Whether a computer seat in turn pauses after a pot the discard brings.</summary>
+    protected virtual bool PausesAfterDiscardPot(bool forced) => !forced;
+
+    /// <summary>Who plays on once the turn has passed; <paramref name="byDrawPile"/> when the draw pile ran too low and the round ends.</summary>
+    protected abstract void NextSeatStarts(bool byDrawPile);
+
+    /// <summary>What the table does once the discard's sound has played.</summary>
+    protected virtual void Discarded(int seat) { }
+
     /// <summary>A discard's sound: the call to play when the seat before seat 0 discarded and the round goes on.</summary>
     protected void PlayDiscardSound(int seat)
     {

@@ -184,7 +184,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         if (!TapInTurn(seat, out bool answer)) return answer;
         if (!cardDrawn) return CarryOutTakeIfAllowed(seat);
         int index = ChosenDiscard(seat);
-        if (index >= 0) CarryOutDiscard(seat, index);
+        if (index >= 0) CarryOutDiscard(seat, index, false);
         EndCall();
         return true;
     }
@@ -218,7 +218,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         table.handObject?.SetActive(false);
         int index = DiscardPosition(move);
         if (index < 0) return 4;
-        CarryOutDiscard(move.Seat, index);
+        CarryOutDiscard(move.Seat, index, false);
         EndCall();
         return 0;
     }
@@ -236,21 +236,25 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     /// <summary>What the variant does at the end of a call that did not stop on a refused take.</summary>
     protected virtual void EndCall() { }
 
-    private void CarryOutDiscard(int seat, int index)
+    /// <summary>A discard of seat 0, 2 or 3 shows a pot seat 0 took face down.</summary>
+    protected override void BeforeDiscard(int seat)
+    {
+        if (seat == 0 || seat == 2 || seat == 3) RevealLocalPot();
+    }
+
+    /// <summary>A discard comes as the room's echo: the computer seat does not pause after a pot it brings.</summary>
+    protected override bool PausesAfterDiscardPot(bool forced) => false;
+
+    /// <summary>The round's end shows at once; under the automatic play the own seat plays on by itself.</summary>
+    protected override void NextSeatStarts(bool byDrawPile)
     {
         var t = table;
-        var hand = playerHands[seat];
-        if (seat == 0 || seat == 2 || seat == 3) RevealLocalPot();
-
-        MoveToPile(seat, index);
-
-        t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, true, true, false));
-        if (PassTurnAfterDiscard()) t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
+        if (byDrawPile) t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
         if (Game._AutoPlay && t.whichPlayerTurn == 0 && !t.roundOver && !t.gameOver) t.AIStart();
-        PlayDiscardSound(seat);
-        t.SaveGameInfo();
-        AfterDiscard(seat);
     }
+
+    /// <summary>The table's state is saved after every discard.</summary>
+    protected override void Discarded(int seat) => table.SaveGameInfo();
 
     /// <summary>
     /// Checks a take of the discard pile decided at this table: 0 when it may go; 1 when the rules

@@ -156,22 +156,18 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
 
     private void EndCall() => playerHands[Game_SP.DiscardPile].forceSend = false;
 
-    /// <summary>The variant's showing of the draw pile's top card at a discard.</summary>
-    protected abstract void ShowTopCardAtDiscard(int seat);
-
-    private void CarryOutDiscard(int seat, int index, bool forced)
+    /// <summary>A discard of seat 2 in a four-player game shows a pot seat 0 took face down.</summary>
+    protected override void BeforeDiscard(int seat)
     {
-        var t = table;
-        var hand = playerHands[seat];
         var own = playerHands[0];
         if (currentNumberOfPlayers == 4 && seat == 2 && own.cards.Count > 0 && own.cards[0]._forceHide) own.ShowAllCards(false);
+    }
 
-        MoveToPile(seat, index);
-        if (!forced) ShowTopCardAtDiscard(seat);
-
-        t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, forced, true, false));
-        bool byDrawPile = PassTurnAfterDiscard();
-
+    /// <summary>The next seat starts: the computer (in the tutorial its script), the bot or the automatic play of the own seat; the round's end after them.</summary>
+    protected override void NextSeatStarts(bool byDrawPile)
+    {
+        var t = table;
+        var own = playerHands[0];
         int next = t.whichPlayerTurn;
         if (next > 0)
         {
@@ -185,11 +181,8 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         if (byDrawPile) t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
         if (botEnabled && next == 0 && !t.roundOver) t.StartCoroutine(own.Bot(0));
         if (Game_SP._AutoPlay && next == 0 && !t.roundOver && !t.gameOver) t.AIStart();
-        PlayDiscardSound(seat);
-        AfterDiscard(seat);
     }
 
-    /// <summary>Takes the whole discard pile into the seat's hand; false when the take was refused.</summary>
     /// <summary>
     /// Checks a take of the discard pile decided at this table: 0 when it may go; 1 when the rules
     /// refuse it (the reason shown); 2 when it is not the seat's take now (not its turn, already
