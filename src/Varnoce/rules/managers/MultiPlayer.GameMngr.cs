@@ -120,12 +120,17 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         if (container == 3 || container == 0) RevealLocalPot();
     }
 
-    /// <summary>A seat's own draw once the hands are dealt is a move: only sent, the card moves when the room's echo comes back.</summary>
-    protected override bool IsSeatsDraw(int container) => !table.isGiveCardsToAllPlayers && container <= 3;
+    /// <summary>
+    /// A seat's own draw once the hands are dealt is a move: only sent, the card moves when the room's
+    /// echo comes back. A first-player slot's draw is a move the room has dealt with the round's deal:
+    /// it is carried out as it comes.
+    /// </summary>
+    protected override bool IsSeatsDraw(int container) => FirstPlayerSlot(container) >= 0 || (!table.isGiveCardsToAllPlayers && container <= 3);
 
     protected override void SubmitDraw(int container)
     {
-        if (table.AllFinishedDealing) Host.Moves.Submit(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn) { Card = cardDeck[0] });
+        if (FirstPlayerSlot(container) >= 0) ApplyDraw(new TableMove(TableMoveKind.TakeFromDeck, container, false));
+        else if (table.AllFinishedDealing) Host.Moves.Submit(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn) { Card = cardDeck[0] });
         else table.Events.ErrorMessage(PlayersDealingKey);
     }
 
