@@ -205,6 +205,44 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     }
 
     /// <summary>
+    /// Carries out a discard move, whoever decided it: the card goes to the pile and the turn passes
+    /// (0); 2 when the table takes no move now, and nothing moves; 4 when the hand does not hold the card.
+    /// </summary>
+    public int ApplyDiscard(TableMove move)
+    {
+        if (!AppliesNow(move.Seat)) return 2;
+        table.handObject?.SetActive(false);
+        int index = DiscardPosition(move);
+        if (index < 0) return 4;
+        CarryOutDiscard(move.Seat, index, false);
+        MoveApplied();
+        return 0;
+    }
+
+    /// <summary>
+    /// Carries out a take of the discard pile, whoever decided it: the pile goes into the seat's hand
+    /// and counts as its draw (0); 2 when the table takes no move now; else the table's own refusal.
+    /// </summary>
+    public int ApplyTake(TableMove move)
+    {
+        if (!AppliesNow(move.Seat)) return 2;
+        int code = RefusesAppliedTake(move.Seat);
+        if (code != 0) return code;
+        CarryOutTake(move.Seat);
+        MoveApplied();
+        return 0;
+    }
+
+    /// <summary>Whether the table carries out a move now: offline always, its moves being checked as they are made.</summary>
+    protected virtual bool AppliesNow(int seat) => true;
+
+    /// <summary>The table's own refusal of a take as it is carried out (0 none).</summary>
+    protected abstract int RefusesAppliedTake(int seat);
+
+    /// <summary>What the table does once a discard or a take move has been carried out.</summary>
+    protected virtual void MoveApplied() { }
+
+    /// <summary>
     /// Carries out a discard, whoever made it: the card goes onto the pile, an emptied hand takes its
     /// pot or closes the round, the turn passes and the next seat starts. <paramref name="forced"/>:
     /// the seat's time ran out (no top card shown, and the computer does not pause after the pot).

@@ -187,7 +187,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     private bool CarryOutTap(int seat)
     {
         if (!TapInTurn(seat, out bool answer)) return answer;
-        if (!cardDrawn) return CarryOutTakeIfAllowed(seat);
+        if (!cardDrawn) return ApplyTake(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn)) == 0;
         int index = ChosenDiscard(seat);
         if (index >= 0) CarryOutDiscard(seat, index, false);
         EndCall();
@@ -213,23 +213,8 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         if (seat == 0) table.Events.PopUp("popupGnotyetturn");
     }
 
-    /// <summary>
-    /// Carries out a discard as the room echoes it: the card goes to the pile and the turn passes (0);
-    /// 2 when the round is over or the table still deals, and nothing moves; 4 when the hand does not hold the card.
-    /// </summary>
-    public int ApplyDiscard(TableMove move)
-    {
-        if (!AppliesNow(move.Seat)) return 2;
-        table.handObject?.SetActive(false);
-        int index = DiscardPosition(move);
-        if (index < 0) return 4;
-        CarryOutDiscard(move.Seat, index, false);
-        EndCall();
-        return 0;
-    }
-
     /// <summary>An echoed move is dropped once the round is over, and while the table still deals (seat 0 told it is not its turn yet).</summary>
-    private bool AppliesNow(int seat)
+    protected override bool AppliesNow(int seat)
     {
         if (roundOver) return false;
         if (!gameStarts) return true;
@@ -289,21 +274,14 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         return 0;
     }
 
-    /// <summary>
-    /// Carries out a take of the discard pile as the room echoes it: the pile goes into the seat's
-    /// hand and counts as its draw (0); 2 when the round is over or the table still deals; 1 when an option refuses it.
-    /// </summary>
-    public int ApplyTake(TableMove move) => !AppliesNow(move.Seat) ? 2 : CarryOutTakeIfAllowed(move.Seat) ? 0 : 1;
-
-    /// <summary>The take carried out unless an option refuses it (false).</summary>
-    private bool CarryOutTakeIfAllowed(int seat)
+    /// <summary>An option of the table may still refuse an echoed take (1); a take of seat 3 or 0 shows a pot seat 0 took face down.</summary>
+    protected override int RefusesAppliedTake(int seat)
     {
         if (seat == 3 || seat == 0) RevealLocalPot();
-        if (RefuseTakeByOption(seat)) return false;
-        CarryOutTake(seat);
-        EndCall();
-        return true;
+        return RefuseTakeByOption(seat) ? 1 : 0;
     }
+
+    protected override void MoveApplied() => EndCall();
 
     /// <summary>A take decided here: checked and sent (the reason shown where refused); false when a rule refuses it.</summary>
     private bool TakePile(int seat)

@@ -145,14 +145,6 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     /// <summary>Offline the table says so whichever seat it is.</summary>
     protected override void TellNotYetTurn(int seat) => table.Events.PopUp("popupGnotyetturn");
 
-    /// <summary>Carries out a discard: the card goes to the pile and the turn passes (0); 4 when the hand does not hold it.</summary>
-    public int ApplyDiscard(TableMove move)
-    {
-        int index = DiscardPosition(move);
-        if (index < 0) return 4;
-        CarryOutDiscard(move.Seat, index, false);
-        return 0;
-    }
 
     private void EndCall() => playerHands[Game_SP.DiscardPile].forceSend = false;
 
@@ -199,13 +191,8 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         return TakeRefused(move.Seat) ? 1 : 0;
     }
 
-    /// <summary>Carries out a take of the discard pile: the pile goes into the seat's hand and counts as its draw (0); 4 when the pile holds nothing.</summary>
-    public int ApplyTake(TableMove move)
-    {
-        if (playerHands[Game_SP.DiscardPile].cards.Count == 0) return 4;
-        CarryOutTake(move.Seat);
-        return 0;
-    }
+    /// <summary>A take of an empty pile moves nothing (4).</summary>
+    protected override int RefusesAppliedTake(int seat) => playerHands[Game_SP.DiscardPile].cards.Count == 0 ? 4 : 0;
 
     private bool TakePile(int seat)
     {
