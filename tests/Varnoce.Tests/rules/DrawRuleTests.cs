@@ -81,6 +81,30 @@ public class DrawRuleTests
         Assert.Empty(table.Events.PopUps);
     }
 
+    // table, the slot's card the room dealt ("" none), what the slot shows ("*": any card of the pile)
+    [Theory]
+    [InlineData(TableKind.Offline, "", "*")]
+    [InlineData(TableKind.Online, "KD", "KD")]
+    [InlineData(TableKind.Online, "", "")]
+    public void A_first_player_draw_the_table_makes_is_carried_out_there_and_never_sent(TableKind kind, string dealt, string shown)
+    {
+        using var t = new Tables();
+        var table = RuleTable.Of(t, kind, 1);
+        table.Players = 2;
+        table.Deck = "5S 7H KD";
+        table.Starting = true;
+        if (dealt != "") table.DealFirstPlayerCard(1, dealt);
+        table.Events.Clear();
+
+        table.DrawAtTable(6);
+
+        if (shown == "*") Assert.Contains(table.Hand(6), new[] { "5S", "7H", "KD" });
+        else Assert.Equal(shown, table.Hand(6));
+        Assert.Equal("5S 7H KD", table.Deck);
+        Assert.False(table.CardDrawn);
+        Assert.Empty(table.Events.Sent);
+    }
+
     [Theory]
     [MemberData(nameof(RuleTable.BothTables), MemberType = typeof(RuleTable))]
     public void A_first_player_draw_goes_only_while_the_round_starts_and_only_for_a_seat_at_the_table(TableKind kind)
