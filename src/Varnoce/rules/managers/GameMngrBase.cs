@@ -214,7 +214,7 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
         table.handObject?.SetActive(false);
         int index = DiscardPosition(move);
         if (index < 0) return 4;
-        CarryOutDiscard(move.Seat, index, false);
+        CarryOutDiscard(move.Seat, index, move.Forced);
         MoveApplied();
         return 0;
     }

@@ -133,10 +133,8 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
             return;
         }
         int index = ChosenDiscard(seat);
-        if (index < 0 || RefuseDiscard(seat, index, forced)) { }
-        // A forced discard (the seat's time is up) is carried out here, without the pauses of a chosen one.
-        else if (forced) CarryOutDiscard(seat, index, true);
-        else Host.Moves.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[index].ToCardInfo() });
+        if (index >= 0 && !RefuseDiscard(seat, index, forced))
+            Host.Moves.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[index].ToCardInfo(), Forced = forced });
         EndCall();
     }
 
