@@ -79,13 +79,14 @@ public sealed class OnlineComputerTurns : IDisposable
         _seed++;
     }
 
-    private void Wait(Func<bool> condition, string what)
+    /// <summary>Steps the client until the condition holds; <paramref name="seconds"/> of its clock a step, for what waits on that clock.</summary>
+    private void Wait(Func<bool> condition, string what, float seconds = 0f)
     {
         var watch = Stopwatch.StartNew();
         while (!Client.Run(condition))
         {
             if (watch.Elapsed.TotalSeconds > 30) throw new TimeoutException("waited 30 s for " + what);
-            Client.App.Step(0f);
+            Client.App.Step(seconds);
             Thread.Yield();
         }
     }
@@ -93,7 +94,8 @@ public sealed class OnlineComputerTurns : IDisposable
     /// <summary>Untimed: the echo of the move in flight arrives and is applied; a run the table started on it is stopped, as the harness plays the seat.</summary>
     private void WaitForEchoes()
     {
-        Wait(() => !SocketIONetworkManager.Instance!.IsInvoking(nameof(SocketIONetworkManager.GameMoveTimeout)), "a move's echo");
+        // An echo that lands while a pot's cards still glide into a hand waits for the glide, which runs on the client's clock.
+        Wait(() => !SocketIONetworkManager.Instance!.IsInvoking(nameof(SocketIONetworkManager.GameMoveTimeout)), "a move's echo", 0.05f);
         Client.Run(() => Game._gameManager!.StopAI());
     }
 

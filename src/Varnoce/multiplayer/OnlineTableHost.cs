@@ -84,8 +84,8 @@ public sealed class OnlineTableHost : TableStateHost<Game, Card, PlayerHand, Run
     public override void SetLocked(int side, bool value) => _t.runSides[side]._RoundStartedWith1K = value;
     public override void SetInstantWin(int side) => _t.runSides[side]._InstantWin = true;
 
-    public override IEnumerator GiveNewSetOfCardsIfEmptyHand(int seat, bool fromSender, bool lastCardOnGarbage, bool force) =>
-        _t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, lastCardOnGarbage, force);
+    public override IEnumerator GiveNewSetOfCardsIfEmptyHand(int seat, bool computerPauses, bool lastCardOnGarbage, bool force) =>
+        _t.GiveNewSetOfCardsIfEmptyHand(seat, !computerPauses, lastCardOnGarbage, force);
     public override object WaitForSeconds(float seconds) => Game.waitForSeconds(seconds);
     public override void TutorialStep(float seconds) { }
     public override void ShowTopDeckCardOnPlayer10(int seat) { }

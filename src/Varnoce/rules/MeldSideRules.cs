@@ -56,21 +56,28 @@ public static class MeldSideRules
     }
 
     /// <summary>
-    /// Adds the seat's selected cards to meld <paramref name="runId"/> of the side under the closing
-    /// checks of the variant in play. A move decided here goes out where the table sends its moves
-    /// and is laid as it comes back (<paramref name="fromSender"/>); a locked side keeps its melds
-    /// on this client until it opens.
+    /// Adds the seat's selected cards to meld <paramref name="runId"/> of the side at once, without
+    /// the variant's closing checks of a decision: as the echo of an addition is laid (with its
+    /// sound, the computer seat not pausing after a pot). 4 when they make no meld with it.
     /// </summary>
-    public static int AddToRun<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, bool fromSender, int seat,
+    public static int ApplySelection<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat,
         Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard
     {
-        if (fromSender)
-        {
-            int refusal = h.RefusesAddition(side, runId);
-            if (refusal != 0) return refusal;
-            h.Hands[seat]._LastCardGoesToRunId = -1;
-            return Lay(h, side, runId, seat, true, enhanceNeededCards, layOut);
-        }
+        int refusal = h.RefusesAddition(side, runId);
+        if (refusal != 0) return refusal;
+        h.Hands[seat]._LastCardGoesToRunId = -1;
+        return Lay(h, side, runId, seat, true, enhanceNeededCards, layOut);
+    }
+
+    /// <summary>
+    /// Adds the seat's selected cards to meld <paramref name="runId"/> of the side under the closing
+    /// checks of the variant in play. A move decided here goes to the table's move link, which
+    /// carries it out at once or as the room's echo comes back; a locked side keeps its melds on
+    /// this client until it opens.
+    /// </summary>
+    public static int AddToRun<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat,
+        Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard
+    {
         int gate = h.RefusesAddition(side, runId);
         if (gate != 0) return gate;
         h.Hands[seat]._LastCardGoesToRunId = -1;
@@ -152,7 +159,7 @@ public static class MeldSideRules
     }
 
     /// <summary>Lays the seat's selection on the meld when it makes one with it (4 when not).</summary>
-    private static int Lay<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat, bool fromSender,
+    private static int Lay<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat, bool echo,
         Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard
     {
         int gate = h.RefusesAddition(side, runId);
@@ -163,10 +170,14 @@ public static class MeldSideRules
             if (h.Rules.ExplainsWrongAddition(h, seat)) h.Events.PopUp("popupGwrongcardstorun");
             return 4;
         }
-        return Apply(h, side, runId, seat, fromSender, a, enhanceNeededCards, layOut);
+        return Apply(h, side, runId, seat, echo, a, enhanceNeededCards, layOut);
     }
 
-    private static int Apply<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat, bool fromSender, MeldAddition<TCard> a,
+    /// <summary>
+    /// The addition into the meld. <paramref name="echo"/>: it is laid as a move's echo is (online
+    /// the room's, offline never), not kept on this client alone; the computer seat does not pause after a pot then.
+    /// </summary>
+    private static int Apply<TCard>(TableHost<TCard> h, MeldSide<TCard> side, int runId, int seat, bool echo, MeldAddition<TCard> a,
         Action<List<TCard>> enhanceNeededCards, Action layOut) where TCard : TableCard
     {
         var meld = a.NewMeld();
@@ -181,10 +192,10 @@ public static class MeldSideRules
         side.runs[runId] = meld;
         enhanceNeededCards(meld);
         h.CalculatePoints(h.SideOf(side), runId);
-        h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
+        h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, !echo, false, false));
         if (seat == 0 && h.LearnHowToPlay) h.TutorialStep(1f);
         // Online a meld kept on this client only (a locked side) is laid without its sound.
-        if (fromSender || h.Moves.CarriesOutAtOnce) h.Events.Sound(MeldSound);
+        if (echo || h.Moves.CarriesOutAtOnce) h.Events.Sound(MeldSound);
         layOut();
         return 0;
     }

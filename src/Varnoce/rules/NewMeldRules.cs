@@ -33,10 +33,11 @@ public static class NewMeldRules
     private static int Wilds<TCard>(IEnumerable<TCard> cards) where TCard : TableCard => cards.Count(c => c.number == 0);
 
     /// <summary>
-    /// Adds the cards to the side's set of their number. A set already holding one wild cannot take
-    /// a second; that refusal is explained whoever is in turn. Always 3.
+    /// Adds the cards to the side's set of their number: as a decision of this table, or at once
+    /// (<paramref name="atOnce"/>, without the decision's checks). A set already holding one wild
+    /// cannot take a second; that refusal is explained whoever is in turn. Always 3.
     /// </summary>
-    private static int AddToExistingSet<TCard>(TableHost<TCard> h, int sideIndex, int number, List<int> cards, int seat, bool fromSender)
+    private static int AddToExistingSet<TCard>(TableHost<TCard> h, int sideIndex, int number, List<int> cards, int seat, bool atOnce)
         where TCard : TableCard
     {
         var side = h.Sides[sideIndex];
@@ -46,7 +47,7 @@ public static class NewMeldRules
         int newWilds = Wilds(cards.Select(p => hand.cards[p]));
         int oldWilds = newWilds == 1 ? Wilds(side.runs[runId]) : 0;
         for (int i = 0; i < hand.selectedCards.Count; i++) hand.selectedCards[i] = cards.Contains(i);
-        int code = h.AddToRun(sideIndex, runId, fromSender, seat);
+        int code = atOnce ? h.ApplyAddition(sideIndex, runId, seat) : h.AddToRun(sideIndex, runId, seat);
         if (newWilds == 1 && oldWilds == 1 && code > 0) h.Events.PopUp("popupGcombinationAlreadyExists");
         return 3;
     }
@@ -76,8 +77,12 @@ public static class NewMeldRules
     {
         var positions = Positions(h.Hands[move.Seat], move.Cards);
         if (positions is null) return 4;
-        return Lay(h, move.Seat % 2, positions, move.Seat, true, !h.Moves.CarriesOutAtOnce);
+        return Lay(h, move.Seat % 2, positions, move.Seat, true);
     }
+
+    /// <summary>The seat's new meld of the hand cards at the positions, as a move of their values.</summary>
+    public static TableMove Move<TCard>(TableHost<TCard> h, List<int> cards, int seat) where TCard : TableCard =>
+        new(TableMoveKind.NewRun, seat, h.IsNPCInTurn) { Cards = cards.Select(p => h.Hands[seat].cards[p].ToCardInfo()).ToList() };
 
     /// <summary>The hand positions of the cards, in their order, each card matched once (by its deck too); null when one is missing.</summary>
     private static List<int>? Positions<TCard>(CardContainer<TCard> hand, IReadOnlyList<CardInfo> cards) where TCard : TableCard
@@ -94,7 +99,14 @@ public static class NewMeldRules
         return positions;
     }
 
-    public static int NewRun<TCard>(TableHost<TCard> h, bool leftSide, List<int> cards, int seat, bool withRemove, bool fromSender)
+    /// <summary>
+    /// A new meld of the hand cards at the positions (in the meld check's order) decided at this
+    /// table: checked, then handed to the table's move link. Online a set of a number the side holds
+    /// goes to that set, and a locked side lays its melds on this client alone until it opens.
+    /// Laying on the other side, or without taking the cards from the hand, is no move of the seat
+    /// and is carried out at once.
+    /// </summary>
+    public static int NewRun<TCard>(TableHost<TCard> h, bool leftSide, List<int> cards, int seat, bool withRemove)
         where TCard : TableCard
     {
         var rules = h.Rules;
@@ -106,37 +118,38 @@ public static class NewMeldRules
         var side = h.Sides[sideIndex];
         bool local = h.SeatInTurn == 0;
 
-        if (!fromSender)
+        int code = rules.RefuseNewMeld(h, sideIndex, cards, seat, local);
+        if (code != 0) return code;
+        if (!h.Moves.CarriesOutAtOnce)
         {
-            int code = rules.RefuseNewMeld(h, sideIndex, cards, seat, local);
-            if (code != 0) return code;
-            if (!h.Moves.CarriesOutAtOnce)
+            bool isSet = IsSet(hand, cards, out int setNumber);
+            if (isSet && side.numberRuns.Contains(setNumber))
             {
-                bool isSet = IsSet(hand, cards, out int setNumber);
-                if (isSet && side.numberRuns.Contains(setNumber))
-                {
-                    if (h.IsNPCInTurn) return 3;
-                    // A locked side keeps its melds on this client until it opens.
-                    return AddToExistingSet(h, sideIndex, setNumber, cards, seat, opening && h.Locked(sideIndex));
-                }
-                if (opening)
-                {
-                    for (int i = 0; i < hand.selectedCards.Count; i++)
-                        if (cards.Contains(i)) hand.selectedCards[i] = true;
-                    if (h.Locked(sideIndex)) return NewRun(h, leftSide, cards, seat, withRemove, true);
-                }
-                if (cards.Count > 2) h.Moves.Submit(new TableMove(TableMoveKind.NewRun, seat, h.IsNPCInTurn) { Cards = cards.Select(p => hand.cards[p].ToCardInfo()).ToList() });
-                return 0;
+                if (h.IsNPCInTurn) return 3;
+                // A locked side keeps its melds on this client until it opens.
+                return AddToExistingSet(h, sideIndex, setNumber, cards, seat, opening && h.Locked(sideIndex));
             }
-            // A move lays the seat's cards on the seat's side; any other laying is no move of the seat.
-            if (withRemove && sideIndex == seat % 2)
-                return h.Moves.Carry(new TableMove(TableMoveKind.NewRun, seat, h.IsNPCInTurn) { Cards = cards.Select(p => hand.cards[p].ToCardInfo()).ToList() });
+            if (opening)
+            {
+                for (int i = 0; i < hand.selectedCards.Count; i++)
+                    if (cards.Contains(i)) hand.selectedCards[i] = true;
+                // Laid here as its echo would be; the side's melds go to the room together once it opens.
+                if (h.Locked(sideIndex)) return Lay(h, sideIndex, cards, seat, withRemove);
+            }
+            if (cards.Count > 2) h.Moves.Submit(Move(h, cards, seat));
+            return 0;
         }
-        return Lay(h, sideIndex, cards, seat, withRemove, fromSender);
+        // A move lays the seat's cards on the seat's side; any other laying is no move of the seat.
+        if (withRemove && sideIndex == seat % 2)
+            return h.Moves.Carry(Move(h, cards, seat));
+        return Lay(h, sideIndex, cards, seat, withRemove);
     }
 
-    /// <summary>Lays the hand cards at the positions as a new meld of the side (or into its set of their number).</summary>
-    private static int Lay<TCard>(TableHost<TCard> h, int sideIndex, List<int> cards, int seat, bool withRemove, bool fromSender)
+    /// <summary>
+    /// Lays the hand cards at the positions as a new meld of the side (or into its set of their
+    /// number): offline at once, online as the room's echo is laid.
+    /// </summary>
+    private static int Lay<TCard>(TableHost<TCard> h, int sideIndex, List<int> cards, int seat, bool withRemove)
         where TCard : TableCard
     {
         var rules = h.Rules;
@@ -158,7 +171,7 @@ public static class NewMeldRules
                 if (local && !h.IsNPCInTurn)
                 {
                     for (int i = 0; i < hand.selectedCards.Count; i++) hand.selectedCards[i] = cards.Contains(i);
-                    h.AddToRun(sideIndex, GetNumberRunId(side, setNumber), false, seat);
+                    h.AddToRun(sideIndex, GetNumberRunId(side, setNumber), seat);
                     return 3;
                 }
             }
@@ -178,14 +191,14 @@ public static class NewMeldRules
             card.playerId = side._runPlayerId;
             card.SetNewRotation(0, 0);
         }
-        if (fromSender || rules.RebuildsNeededCards)
+        if (echo || rules.RebuildsNeededCards)
         {
             h.CheckIfRun(seat, run);
             needed = new List<CardNeeded>(hand.neededCards);
         }
         h.NewRun(sideIndex, run, needed);
         if (withRemove) hand.RemoveCards(cards);
-        if (echo || seat > 0) h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, false, false));
+        if (echo || seat > 0) h.StartRoutine(h.GiveNewSetOfCardsIfEmptyHand(seat, !echo, false, false));
         if (opening && sideIndex == 0 && !h.IsNPCInTurn && seat == 0 && h.Locked(0)) h.ShowReturnRuns(true);
         return 0;
     }

@@ -69,7 +69,10 @@ public abstract class TableHost<TCard> where TCard : TableCard
     public abstract ITableEvents Events { get; }
 
     public abstract void NewRun(int side, List<TCard> run, List<CardNeeded> needed);
-    public abstract int AddToRun(int side, int runId, bool fromSender, int seat);
+    /// <summary>The seat's selected cards added to the side's meld as a decision of this table: checked, then sent or carried out.</summary>
+    public abstract int AddToRun(int side, int runId, int seat);
+    /// <summary>The seat's selected cards added to the side's meld at once, without the decision's checks, as its echo is.</summary>
+    public abstract int ApplyAddition(int side, int runId, int seat);
     public abstract void CalculatePoints(int side, int runId);
     /// <summary>Marks beside a meld of the side the cards it still needs.</summary>
     public abstract void EnhanceNeededCards(int side, List<TCard> meld);
@@ -81,7 +84,11 @@ public abstract class TableHost<TCard> where TCard : TableCard
     public abstract void SetLocked(int side, bool value);
     public abstract void SetInstantWin(int side);
 
-    public abstract IEnumerator GiveNewSetOfCardsIfEmptyHand(int seat, bool fromSender, bool lastCardOnGarbage, bool force);
+    /// <summary>
+    /// The table's pot routine for the seat's hand; with <paramref name="computerPauses"/> a computer
+    /// seat in turn pauses after its pot (not where a move comes as its echo, or a turn is forced).
+    /// </summary>
+    public abstract IEnumerator GiveNewSetOfCardsIfEmptyHand(int seat, bool computerPauses, bool lastCardOnGarbage, bool force);
     public abstract object WaitForSeconds(float seconds);
     public abstract void TutorialStep(float seconds);
     public abstract void ShowTopDeckCardOnPlayer10(int seat);

@@ -43,9 +43,15 @@ public sealed record TableMove(TableMoveKind Kind, int Seat, bool Controlled)
     /// <summary>Per meld of <see cref="Melds"/>: the meld is marked as not clean.</summary>
     public IReadOnlyList<bool> Marked { get; init; } = [];
 
+    /// <summary>
+    /// A discard the seat's running-out time forced (offline only: online the time-up discard is an
+    /// ordinary one, and the room has no such mark): no top card is shown and the computer does not pause after its pot.
+    /// </summary>
+    public bool Forced { get; init; }
+
     // A move is its values: two moves of the same cards are the same move.
     public bool Equals(TableMove? other) =>
-        other is not null && Kind == other.Kind && Seat == other.Seat && Controlled == other.Controlled && Nullable.Equals(Card, other.Card) &&
+        other is not null && Kind == other.Kind && Seat == other.Seat && Controlled == other.Controlled && Forced == other.Forced && Nullable.Equals(Card, other.Card) &&
         RunId == other.RunId && Cards.SequenceEqual(other.Cards) && Selected.SequenceEqual(other.Selected) &&
         Melds.Count == other.Melds.Count && Melds.Zip(other.Melds).All(p => p.First.SequenceEqual(p.Second)) && Marked.SequenceEqual(other.Marked);
 
@@ -54,5 +60,5 @@ public sealed record TableMove(TableMoveKind Kind, int Seat, bool Controlled)
     public override string ToString() =>
         $"{Kind} seat {Seat}" + (Card is { } c ? $" card {c}" : "") + (Cards.Count > 0 ? $" cards {string.Join(",", Cards)}" : "") +
         (Selected.Count > 0 ? $" selected {string.Join("|", Selected)}" : "") + (RunId >= 0 ? $" meld {RunId}" : "") +
-        (Melds.Count > 0 ? $" melds {string.Join(" / ", Melds.Select(m => string.Join(",", m)))}" : "") + (Controlled ? " controlled" : "");
+        (Melds.Count > 0 ? $" melds {string.Join(" / ", Melds.Select(m => string.Join(",", m)))}" : "") + (Controlled ? " controlled" : "") + (Forced ? " forced" : "");
 }

@@ -40,7 +40,17 @@ public abstract class TableStateHost<TTable, TCard, THand, TSide> : TableHost<TC
 
     private RunSideMngrBase<TCard, TSide> Side(int side) => SideRules(side) ?? throw new InvalidOperationException("The meld side has no rules attached.");
 
-    public override int AddToRun(int side, int runId, bool fromSender, int seat) => Side(side).addToRun(ref runId, ref fromSender, ref seat);
+    public override int AddToRun(int side, int runId, int seat)
+    {
+        bool echo = false;
+        return Side(side).addToRun(ref runId, ref echo, ref seat);
+    }
+
+    public override int ApplyAddition(int side, int runId, int seat)
+    {
+        bool echo = true;
+        return Side(side).addToRun(ref runId, ref echo, ref seat);
+    }
     public override void CalculatePoints(int side, int runId) => Side(side).calculatePoints(ref runId);
     public override void EnhanceNeededCards(int side, List<TCard> meld) => Side(side).enhanceNeededCards(meld);
     public override void LayOutMelds(int side) => Side(side).NewCardPositions();

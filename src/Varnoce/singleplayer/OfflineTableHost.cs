@@ -39,8 +39,8 @@ public sealed class OfflineTableHost : TableStateHost<Game_SP, Card_SP, PlayerHa
         if (_t.runSides[side]._RSManager is { } rules) rules.WonOutright = true;
     }
 
-    public override IEnumerator GiveNewSetOfCardsIfEmptyHand(int seat, bool fromSender, bool lastCardOnGarbage, bool force) =>
-        _t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, lastCardOnGarbage, force);
+    public override IEnumerator GiveNewSetOfCardsIfEmptyHand(int seat, bool computerPauses, bool lastCardOnGarbage, bool force) =>
+        _t.GiveNewSetOfCardsIfEmptyHand(seat, !computerPauses, lastCardOnGarbage, force);
     public override object WaitForSeconds(float seconds) => Game_SP.waitForSeconds(seconds);
 
     /// <summary>A computer seat pauses before the hand-over ends; the holder carries a pot only while it moves into the draw pile.</summary>

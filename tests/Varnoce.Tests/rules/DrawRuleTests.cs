@@ -56,6 +56,16 @@ public class DrawRuleTests
         }
     }
 
+    /// <summary>A two-player table whose round starts, its draw pile "5S 7H KD".</summary>
+    private static RuleTable Starting(Tables t, TableKind kind)
+    {
+        var table = RuleTable.Of(t, kind, 1);
+        table.Players = 2;
+        table.Deck = "5S 7H KD";
+        table.Starting = true;
+        return table;
+    }
+
     // table, slot's card named, code
     [Theory]
     [InlineData(TableKind.Offline, "7H", 0)]
@@ -65,10 +75,7 @@ public class DrawRuleTests
     public void A_first_player_draw_shows_its_card_in_the_slot_and_leaves_the_pile_whole(TableKind kind, string card, int code)
     {
         using var t = new Tables();
-        var table = RuleTable.Of(t, kind, 1);
-        table.Players = 2;
-        table.Deck = "5S 7H KD";
-        table.Starting = true;
+        var table = Starting(t, kind);
         table.DealFirstPlayerCard(1, "KD");
         var move = new TableMove(TableMoveKind.TakeFromDeck, 6, false) { Card = Cards.Parse(card) };
 
@@ -79,6 +86,27 @@ public class DrawRuleTests
         Assert.Equal("5S 7H KD", table.Deck);
         Assert.False(table.CardDrawn);
         Assert.Empty(table.Events.PopUps);
+    }
+
+    // table, the slot's card the room dealt ("" none), what the slot shows ("*": any card of the pile)
+    [Theory]
+    [InlineData(TableKind.Offline, "", "*")]
+    [InlineData(TableKind.Online, "KD", "KD")]
+    [InlineData(TableKind.Online, "", "")]
+    public void A_first_player_draw_the_table_makes_is_carried_out_there_and_never_sent(TableKind kind, string dealt, string shown)
+    {
+        using var t = new Tables();
+        var table = Starting(t, kind);
+        if (dealt != "") table.DealFirstPlayerCard(1, dealt);
+        table.Events.Clear();
+
+        table.DrawAtTable(6);
+
+        if (shown == "*") Assert.Contains(table.Hand(6), new[] { "5S", "7H", "KD" });
+        else Assert.Equal(shown, table.Hand(6));
+        Assert.Equal("5S 7H KD", table.Deck);
+        Assert.False(table.CardDrawn);
+        Assert.Empty(table.Events.Sent);
     }
 
     [Theory]

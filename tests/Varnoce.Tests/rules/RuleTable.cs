@@ -63,6 +63,8 @@ public abstract class RuleTable
     public abstract void OnGarbage(int seat, bool fromSender = false);
     /// <summary>A draw for the container; online the draw is carried out as it comes back.</summary>
     public abstract void Draw(int container);
+    /// <summary>A draw the table makes itself, as its round's routines do.</summary>
+    public abstract void DrawAtTable(int container);
     public abstract void SelectWorstCard(int seat);
     /// <summary>The table's check of an addition decided there.</summary>
     public abstract int CheckAddition(TableMove move);
@@ -151,6 +153,7 @@ public abstract class RuleTable
         public override int AddToRun(int side, int runId, int seat, bool fromSender = false) => table.runSides[side].AddToRun(runId, fromSender, seat);
         public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
         public override void Draw(int container) => table.GivePlayerCard(container, true);
+        public override void DrawAtTable(int container) => table.GivePlayerCard(container);
         public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
         public override int CheckAddition(TableMove move) => MeldSideRules.Check(table.Host, move);
         public override int ApplyAddition(TableMove move) => MeldSideRules.Apply(table.Host, move);
@@ -183,6 +186,7 @@ public abstract class RuleTable
         public override int AddToRun(int side, int runId, int seat, bool fromSender = false) => table.runSides[side].AddToRun(runId, fromSender, seat);
         public override void OnGarbage(int seat, bool fromSender = false) => table.OnGarbage(seat, fromSender);
         public override void Draw(int container) => table.GivePlayerCard(container, true, true);
+        public override void DrawAtTable(int container) => table.GivePlayerCard(container);
         public override void SelectWorstCard(int seat) => table.playerHands[seat]._PHManager!.SelectWorstCard();
         public override int CheckAddition(TableMove move) => MeldSideRules.Check(table.Host, move);
         public override int ApplyAddition(TableMove move) => MeldSideRules.Apply(table.Host, move);

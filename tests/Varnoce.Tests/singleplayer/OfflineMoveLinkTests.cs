@@ -53,6 +53,33 @@ public class OfflineMoveLinkTests
         Assert.Equal(1, table.whichPlayerTurn);
     }
 
+    [Fact]
+    public void A_discard_forced_by_the_clock_passes_the_link_marked_as_forced()
+    {
+        using var t = new Tables();
+        var (table, link) = Table(t, VariantRules.QatariCode);
+        MeldFixtures.Deal(table, 0, "KD");
+        table.whichPlayerTurn = 0;
+        table.cardDrawn = true;
+        // Under Direct a chosen discard of the last card is refused; a forced one is not.
+        Game_SP.IsDirect = true;
+        try
+        {
+            MeldFixtures.Select(table.playerHands[0], "KD");
+            table.OnGarbage(0, false);
+            Assert.Empty(link.Carried);
+
+            MeldFixtures.Select(table.playerHands[0], "KD");
+            table.OnGarbage(0, true);
+        }
+        finally { Game_SP.IsDirect = false; }
+
+        Assert.Equal([new TableMove(TableMoveKind.DiscardCard, 0, false) { Card = Cards.Parse("KD"), Forced = true }], link.Carried);
+        Assert.Empty(table.playerHands[0].cards);
+        Assert.Equal("KD", MeldFixtures.Names(table.playerHands[TableModel.DiscardPile].cards));
+        Assert.Equal(1, table.whichPlayerTurn);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

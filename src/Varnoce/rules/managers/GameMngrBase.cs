@@ -47,8 +47,9 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
         PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
     /// <summary>Neither variant does anything of its own when a seat is put in turn.</summary>
     public virtual void OnWhichPlayerTurnChanged() { }
+    /// <summary>A new meld decided here, or (<paramref name="in_fromSender"/>) its cards laid on the seat's side as the move is carried out.</summary>
     public int newRun(ref bool in_leftSide, ref List<int> in_cards, ref int in_playerId, ref bool in_withRemove, ref bool in_fromSender) =>
-        NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove, in_fromSender);
+        in_fromSender ? NewMeldRules.Apply(Host, NewMeldRules.Move(Host, in_cards, in_playerId)) : NewMeldRules.NewRun(Host, in_leftSide, in_cards, in_playerId, in_withRemove);
     public void OnNewGame()
     {
         _roundRows = null;
@@ -203,6 +204,77 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
         return byDrawPile;
     }
 
+    /// <summary>
+    /// Carries out a discard move, whoever decided it: the card goes to the pile and the turn passes
+    /// (0); 2 when the table takes no move now, and nothing moves; 4 when the hand does not hold the card.
+    /// </summary>
+    public int ApplyDiscard(TableMove move)
+    {
+        if (!AppliesNow(move.Seat)) return 2;
+        table.handObject?.SetActive(false);
+        int index = DiscardPosition(move);
+        if (index < 0) return 4;
+        CarryOutDiscard(move.Seat, index, move.Forced);
+        MoveApplied();
+        return 0;
+    }
+
+    /// <summary>
+    /// Carries out a take of the discard pile, whoever decided it: the pile goes into the seat's hand
+    /// and counts as its draw (0); 2 when the table takes no move now; else the table's own refusal.
+    /// </summary>
+    public int ApplyTake(TableMove move)
+    {
+        if (!AppliesNow(move.Seat)) return 2;
+        int code = RefusesAppliedTake(move.Seat);
+        if (code != 0) return code;
+        CarryOutTake(move.Seat);
+        MoveApplied();
+        return 0;
+    }
+
+    /// <summary>Whether the table carries out a move now: offline always, its moves being checked as they are made.</summary>
+    protected virtual bool AppliesNow(int seat) => true;
+
+    /// <summary>The table's own refusal of a take as it is carried out (0 none).</summary>
+    protected abstract int RefusesAppliedTake(int seat);
+
+    /// <summary>What the table does once a discard or a take move has been carried out.</summary>
+    protected virtual void MoveApplied() { }
+
+    /// <summary>
+    /// Carries out a discard, whoever made it: the card goes onto the pile, an emptied hand takes its
+    /// pot or closes the round, the turn passes and the next seat starts. <paramref name="forced"/>:
+    /// the seat's time ran out (no top card shown, and the computer does not pause after the pot).
+    /// </summary>
+    protected void CarryOutDiscard(int seat, int index, bool forced)
+    {
+        var t = table;
+        BeforeDiscard(seat);
+        MoveToPile(seat, index);
+        if (!forced) ShowTopCardAtDiscard(seat);
+        t.StartCoroutine(Host.GiveNewSetOfCardsIfEmptyHand(seat, PausesAfterDiscardPot(forced), true, false));
+        NextSeatStarts(PassTurnAfterDiscard());
+        PlayDiscardSound(seat);
+        Discarded(seat);
+        AfterDiscard(seat);
+    }
+
+    /// <summary>What the table shows before a seat's card leaves its hand for the pile.</summary>
+    protected virtual void BeforeDiscard(int seat) { }
+
+    /// <summary>The variant's showing of the draw pile's top card at a discard.</summary>
+    protected virtual void ShowTopCardAtDiscard(int seat) { }
+
+    /// <summary>Whether a computer seat in turn pauses after a pot the discard brings.</summary>
+    protected virtual bool PausesAfterDiscardPot(bool forced) => !forced;
+
+    /// <summary>Who plays on once the turn has passed; <paramref name="byDrawPile"/> when the draw pile ran too low and the round ends.</summary>
+    protected abstract void NextSeatStarts(bool byDrawPile);
+
+    /// <summary>What the table does once the discard's sound has played.</summary>
+    protected virtual void Discarded(int seat) { }
+
     /// <summary>A discard's sound: the call to play when the seat before seat 0 discarded and the round goes on.</summary>
     protected void PlayDiscardSound(int seat)
     {
@@ -219,7 +291,7 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     {
         var pile = playerHands[TableModel.DiscardPile];
         var hand = playerHands[seat];
-        var remembered = KeepsSelectionAtTake(seat) ? hand.selectedCardsInfo : null;
+        var remembered = KeepsSelection(seat) ? hand.selectedCardsInfo : null;
         UpdateLastCardFromDiscardPile();
         table.Events.Sound(TableSounds.Slide);
         MovePileIntoHand(seat);
@@ -229,8 +301,8 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
         if (remembered is not null) hand.selectCards(remembered);
     }
 
-    /// <summary>Whether the seat's selected cards stay selected over a take: the own hand's do.</summary>
-    protected virtual bool KeepsSelectionAtTake(int seat) => seat == 0;
+    /// <summary>Whether the seat's selected cards stay selected over a draw or a take: the own hand's do.</summary>
+    protected virtual bool KeepsSelection(int seat) => seat == 0;
 
     /// <summary>How the table moves the taken pile into the hand.</summary>
     protected virtual void MovePileIntoHand(int seat) => MovePileInto(seat);
@@ -334,6 +406,95 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
             return 2;
         }
         return 0;
+    }
+
+    // ---- the draw ----
+
+    /// <summary>The card a draw brings and the draw pile's position it leaves (-1 where the pile keeps it).</summary>
+    protected readonly record struct DrawPick(CardInfo Card, int Source);
+
+    /// <summary>
+    /// The table's own step of a draw: the card a draw into the container brings, the one named where
+    /// the move names one; null when the table has no such card. Offline the table picks it (by
+    /// chance for a first-player slot, from its script in the tutorial); online the room has dealt it.
+    /// </summary>
+    protected abstract DrawPick? PickDraw(int container, CardInfo? named);
+
+    /// <summary>A draw into the container that names no card leaves the card to chance: it is picked only as the draw is carried out.</summary>
+    protected virtual bool LeftToChance(int container) => false;
+
+    /// <summary>A draw into the container is a seat's move, handed to the table's move link; a card of the deal is not.</summary>
+    protected abstract bool IsSeatsDraw(int container);
+
+    /// <summary>Hands a seat's draw to the table's move link.</summary>
+    protected abstract void SubmitDraw(int container);
+
+    /// <summary>What the table does before a card comes into the container, or a draw into it is handed on.</summary>
+    protected virtual void BeforeDraw(int container) { }
+
+    /// <summary>The table's draws come from its script (the tutorial): placed without the tap's placing and without keeping the selection.</summary>
+    protected virtual bool DrawsFromScript => false;
+
+    /// <summary>The script's card a draw brought is used up.</summary>
+    protected virtual void ScriptedCardUsed() { }
+
+    /// <summary>
+    /// One card into a container: a seat's draw is a move handed to the table's link (unless
+    /// <paramref name="asMove"/> is off); a card of the deal is carried out at once.
+    /// </summary>
+    protected void DrawCard(int container, bool onCardDeckClick, bool asMove = true)
+    {
+        BeforeDraw(container);
+        if (cardDeck.Count == 0) return;
+        if (asMove && IsSeatsDraw(container))
+        {
+            SubmitDraw(container);
+            return;
+        }
+        if (PickDraw(container, null) is { } pick) Bring(container, pick, onCardDeckClick);
+    }
+
+    /// <summary>
+    /// Checks a draw (<see cref="TableMoveKind.TakeFromDeck"/>): a seat's draw in its turn, or a
+    /// first-player slot's draw (containers 5 to 8) while the round starts. 0 when it may go; 2 when
+    /// it is not that draw's time (the reason shown to seat 0); 4 when there is no card to draw or
+    /// the move names another card than the draw brings.
+    /// </summary>
+    public int CheckDraw(TableMove move)
+    {
+        int code = CheckDrawTime(move);
+        if (code != 0) return code;
+        if (cardDeck.Count == 0) return 4;
+        if (move.Card is null && LeftToChance(move.Seat)) return 0;
+        return PickDraw(move.Seat, move.Card) is null ? 4 : 0;
+    }
+
+    /// <summary>
+    /// Carries out a draw, whoever made it: the card leaves the pile for the container (a seat's draw
+    /// counts as its draw); 4 when the table has no such card to bring.
+    /// </summary>
+    public int ApplyDraw(TableMove move, bool onCardDeckClick = false)
+    {
+        if (!IsDrawContainer(move.Seat) || PickDraw(move.Seat, move.Card) is not { } pick) return 4;
+        BeforeDraw(move.Seat);
+        Bring(move.Seat, pick, onCardDeckClick);
+        return 0;
+    }
+
+    /// <summary>The picked card into the container: the own selection kept, the card out of the pile where it leaves it, the draw counted.</summary>
+    private void Bring(int container, DrawPick pick, bool onCardDeckClick)
+    {
+        table.Events.Sound(TableSounds.Card);
+        bool scripted = DrawsFromScript;
+        var remembered = !scripted && KeepsSelection(container) ? playerHands[container].selectedCardsInfo : null;
+        if (scripted) ScriptedCardUsed();
+        var card = pick.Card;
+        NewCard(card.color, card.number, card.deckId, container, !scripted && onCardDeckClick);
+        if (remembered is not null) playerHands[container].selectCards(remembered);
+        if (pick.Source >= 0 && (container <= TableModel.DiscardPile || container == TableModel.Pots)) cardDeck.RemoveAt(pick.Source);
+        table.Events.DrawPileChanged(false);
+        if (!gameStarts && container <= 3) cardDrawn = true;
+        AfterDraw(container);
     }
 
     /// <summary>A discard of the card just taken alone from the discard pile is refused (the reason shown), unless the pile forces the send.</summary>

@@ -25,7 +25,7 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     public List<int> GetRoundScoreFromGameData(Dictionary<string, string> in_GameData) => ScoreFromGameData(in_GameData);
     public virtual int GetCardScore(ref CardInfo in_card) => Rules.CardScore(in_card.color, in_card.number);
     public void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick, ref bool in_fromSender) =>
-        DrawCard(in_playerId, in_onCardDeckClick, in_fromSender);
+        DrawCard(in_playerId, in_onCardDeckClick, asMove: !in_fromSender);
     /// <summary>Stops this manager's computer run and starts a new one for the seat in turn.</summary>
     public void StartAI()
     {
@@ -41,7 +41,8 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     }
     /// <summary>One run of the computer's turn for the seat in turn.</summary>
     public IEnumerator playAsAI() => Computer.PlayAsAIOnline(new OnlineComputerTable(table));
-    public bool OnGarbage(ref int in_playerId, bool in_fromSender) => Garbage(in_playerId, in_fromSender);
+    /// <summary>A tap on the discard pile decided here, or (<paramref name="in_fromSender"/>) carried out as its echo is.</summary>
+    public bool OnGarbage(ref int in_playerId, bool in_fromSender) => in_fromSender ? CarryOutTap(in_playerId) : Garbage(in_playerId);
     /// <summary>A received instant win scores the round anew: the board shows the win, not the rows read before it.</summary>
     public void OnInstantWin() => ForgetRoundRows();
     public abstract bool CheckIfWillTakePotIfEmptyHanded(ref int in_playerId);
@@ -113,44 +114,44 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         if (!Game.IsSpectator && currentNumberOfPlayers == 4 && own.cards.Count > 0 && own.cards[0]._forceHide) own.ShowAllCards(false);
     }
 
-    /// <summary>
-    /// One card into a container. A seat's own draw is only sent; the card moves when the move comes
-    /// back with <paramref name="fromSender"/> set.
-    /// </summary>
-    protected void DrawCard(int container, bool onCardDeckClick, bool fromSender)
+    /// <summary>A draw of seat 3 or 0 shows a pot seat 0 took face down.</summary>
+    protected override void BeforeDraw(int container)
     {
         if (container == 3 || container == 0) RevealLocalPot();
+    }
+
+    /// <summary>
+    /// A seat's own draw once the hands are dealt is a move: only sent, the card moves when the room's
+    /// echo comes back. A first-player slot's draw is a move the room has dealt with the round's deal:
+    /// it is carried out as it comes.
+    /// </summary>
+    protected override bool IsSeatsDraw(int container) => FirstPlayerSlot(container) >= 0 || (!table.isGiveCardsToAllPlayers && container <= 3);
+
+    protected override void SubmitDraw(int container)
+    {
+        if (FirstPlayerSlot(container) >= 0) ApplyDraw(new TableMove(TableMoveKind.TakeFromDeck, container, false));
+        else if (table.AllFinishedDealing) Host.Moves.Submit(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn) { Card = cardDeck[0] });
+        else table.Events.ErrorMessage(PlayersDealingKey);
+    }
+
+    /// <summary>
+    /// The room has dealt the card: the pots' card is the pile's last, a first-player slot's the
+    /// card the room dealt to it (none before it has), any other the top of the pile.
+    /// </summary>
+    protected override DrawPick? PickDraw(int container, CardInfo? named)
+    {
         var pile = cardDeck;
-        if (pile.Count == 0) return;
-        if (!fromSender && !table.isGiveCardsToAllPlayers && container <= 3)
+        if (pile.Count == 0) return null;
+        DrawPick pick;
+        if (container == Game.Pots) pick = new(pile[^1], pile.Count - 1);
+        else if (FirstPlayerSlot(container) is var slot && slot >= 0)
         {
-            if (table.AllFinishedDealing) Host.Moves.Submit(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn) { Card = pile[0] });
-            else table.Events.ErrorMessage(PlayersDealingKey);
-            return;
+            var dealt = table.FWPF_PlayersCards[slot];
+            if (dealt.Count == 0) return null;
+            pick = new(dealt[0], -1);
         }
-
-        CardInfo card;
-        if (container == Game.Pots) card = pile[^1];
-        else if (container >= 5 && container <= 8)
-        {
-            // A first-player slot without its dealt card shows none.
-            var dealt = table.FWPF_PlayersCards[container - 5];
-            if (dealt.Count == 0) return;
-            card = dealt[0];
-        }
-        else card = pile[0];
-        table.Events.Sound(TableSounds.Card);
-
-        bool remember = container == 0 && !table.AwayPopupShown;
-        var remembered = remember ? playerHands[0].selectedCardsInfo : null;
-        NewCard(card.color, card.number, card.deckId, container, onCardDeckClick);
-        if (remembered is not null) playerHands[0].selectCards(remembered);
-
-        if (container <= Game.DiscardPile) pile.RemoveAt(0);
-        else if (container == Game.Pots) pile.RemoveAt(pile.Count - 1);
-        table.Events.DrawPileChanged(false);
-        if (!gameStarts && container <= 3) cardDrawn = true;
-        AfterDraw(container);
+        else pick = new(pile[0], 0);
+        return named is not { } card || card.Equals_WDeckId(pick.Card) ? pick : null;
     }
 
     /// <summary>A seat's draw also waits for every client to have dealt.</summary>
@@ -167,61 +168,41 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     }
 
     /// <summary>
-    /// Checks a draw (<see cref="TableMoveKind.TakeFromDeck"/>): a seat's draw in its turn, or a
-    /// first-player slot's draw (containers 5 to 8) while the round starts. 0 when it may go; 2 when
-    /// it is not that draw's time (the reason shown to seat 0); 4 when there is no card to draw or
-    /// the move names another card than the draw brings.
-    /// </summary>
-    public int CheckDraw(TableMove move)
-    {
-        int code = CheckDrawTime(move);
-        if (code != 0) return code;
-        return BringsNamedCard(move) ? 0 : 4;
-    }
-
-    /// <summary>Carries out a draw as the room echoes it: the card leaves the pile for the container (a seat's draw counts as its draw); 4 when there is no such card to draw.</summary>
-    public int ApplyDraw(TableMove move, bool onCardDeckClick = false)
-    {
-        if (!BringsNamedCard(move)) return 4;
-        DrawCard(move.Seat, onCardDeckClick, fromSender: true);
-        return 0;
-    }
-
-    /// <summary>The draw has a card to bring (the top of the pile, or a first-player slot's dealt card), the one the move names if it names one.</summary>
-    private bool BringsNamedCard(TableMove move)
-    {
-        if (!IsDrawContainer(move.Seat) || cardDeck.Count == 0) return false;
-        int slot = FirstPlayerSlot(move.Seat);
-        CardInfo card;
-        if (slot < 0) card = cardDeck[0];
-        else if (table.FWPF_PlayersCards[slot] is { Count: > 0 } dealt) card = dealt[0];
-        else return false;
-        return move.Card is not { } named || named.Equals_WDeckId(card);
-    }
-
-    /// <summary>
     /// A tap on the discard pile: the discard after a draw, the take of the pile before one. A move
-    /// decided here is validated and sent; it is carried out when it comes back with
-    /// <paramref name="fromSender"/> set. False when the round is over or a take was refused by a rule.
+    /// decided here is checked and sent; it is carried out when the room's echo comes back. False
+    /// when the round is over or a take was refused by a rule.
     /// </summary>
-    protected bool Garbage(int seat, bool fromSender)
+    protected bool Garbage(int seat)
     {
-        if (roundOver) return false;
-        if (seat != whichPlayerTurn || gameStarts)
-        {
-            TellNotYetTurn(seat);
-            EndCall();
-            return true;
-        }
-        if (!cardDrawn) return TakePile(seat, fromSender);
-
+        if (!TapInTurn(seat, out bool answer)) return answer;
+        if (!cardDrawn) return TakePile(seat);
         int index = ChosenDiscard(seat);
-        if (index < 0) { }
-        else if (fromSender) CarryOutDiscard(seat, index);
-        else if (!RefuseDiscard(seat, index, false))
+        if (index >= 0 && !RefuseDiscard(seat, index, false))
             Host.Moves.Submit(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[index].ToCardInfo() });
         EndCall();
         return true;
+    }
+
+    /// <summary>A tap on the discard pile carried out at once, as its echo is: the seat's chosen discard, or the take before a draw.</summary>
+    private bool CarryOutTap(int seat)
+    {
+        if (!TapInTurn(seat, out bool answer)) return answer;
+        if (!cardDrawn) return ApplyTake(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn)) == 0;
+        int index = ChosenDiscard(seat);
+        if (index >= 0) CarryOutDiscard(seat, index, false);
+        EndCall();
+        return true;
+    }
+
+    /// <summary>A tap goes on only in the seat's turn once the round has started; otherwise the answer (false once the round is over) is given here.</summary>
+    private bool TapInTurn(int seat, out bool answer)
+    {
+        answer = !roundOver;
+        if (roundOver) return false;
+        if (seat == whichPlayerTurn && !gameStarts) return true;
+        TellNotYetTurn(seat);
+        EndCall();
+        return false;
     }
 
     protected override void CheckSelectedAsMeld() => playerHands[0].CheckIfSelectedAreRun(true);
@@ -232,23 +213,8 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         if (seat == 0) table.Events.PopUp("popupGnotyetturn");
     }
 
-    /// <summary>
-    /// Carries out a discard as the room echoes it: the card goes to the pile and the turn passes (0);
-    /// 2 when the round is over or the table still deals, and nothing moves; 4 when the hand does not hold the card.
-    /// </summary>
-    public int ApplyDiscard(TableMove move)
-    {
-        if (!AppliesNow(move.Seat)) return 2;
-        table.handObject?.SetActive(false);
-        int index = DiscardPosition(move);
-        if (index < 0) return 4;
-        CarryOutDiscard(move.Seat, index);
-        EndCall();
-        return 0;
-    }
-
     /// <summary>An echoed move is dropped once the round is over, and while the table still deals (seat 0 told it is not its turn yet).</summary>
-    private bool AppliesNow(int seat)
+    protected override bool AppliesNow(int seat)
     {
         if (roundOver) return false;
         if (!gameStarts) return true;
@@ -260,21 +226,25 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
     /// <summary>What the variant does at the end of a call that did not stop on a refused take.</summary>
     protected virtual void EndCall() { }
 
-    private void CarryOutDiscard(int seat, int index)
+    /// <summary>A discard of seat 0, 2 or 3 shows a pot seat 0 took face down.</summary>
+    protected override void BeforeDiscard(int seat)
+    {
+        if (seat == 0 || seat == 2 || seat == 3) RevealLocalPot();
+    }
+
+    /// <summary>A discard comes as the room's echo: the computer seat does not pause after a pot it brings.</summary>
+    protected override bool PausesAfterDiscardPot(bool forced) => false;
+
+    /// <summary>The round's end shows at once; under the automatic play the own seat plays on by itself.</summary>
+    protected override void NextSeatStarts(bool byDrawPile)
     {
         var t = table;
-        var hand = playerHands[seat];
-        if (seat == 0 || seat == 2 || seat == 3) RevealLocalPot();
-
-        MoveToPile(seat, index);
-
-        t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, true, true, false));
-        if (PassTurnAfterDiscard()) t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
+        if (byDrawPile) t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
         if (Game._AutoPlay && t.whichPlayerTurn == 0 && !t.roundOver && !t.gameOver) t.AIStart();
-        PlayDiscardSound(seat);
-        t.SaveGameInfo();
-        AfterDiscard(seat);
     }
+
+    /// <summary>The table's state is saved after every discard.</summary>
+    protected override void Discarded(int seat) => table.SaveGameInfo();
 
     /// <summary>
     /// Checks a take of the discard pile decided at this table: 0 when it may go; 1 when the rules
@@ -304,24 +274,21 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         return 0;
     }
 
-    /// <summary>
-    /// Carries out a take of the discard pile as the room echoes it: the pile goes into the seat's
-    /// hand and counts as its draw (0); 2 when the round is over or the table still deals; 1 when an option refuses it.
-    /// </summary>
-    public int ApplyTake(TableMove move) => !AppliesNow(move.Seat) ? 2 : TakePile(move.Seat, true) ? 0 : 1;
+    /// <summary>An option of the table may still refuse an echoed take (1); a take of seat 3 or 0 shows a pot seat 0 took face down.</summary>
+    protected override int RefusesAppliedTake(int seat)
+    {
+        if (seat == 3 || seat == 0) RevealLocalPot();
+        return RefuseTakeByOption(seat) ? 1 : 0;
+    }
 
-    private bool TakePile(int seat, bool fromSender)
+    protected override void MoveApplied() => EndCall();
+
+    /// <summary>A take decided here: checked and sent (the reason shown where refused); false when a rule refuses it.</summary>
+    private bool TakePile(int seat)
     {
         var t = table;
         if (seat == 3 || seat == 0) RevealLocalPot();
-        if (RefuseTakeByOption(seat)) return false;
-        if (fromSender)
-        {
-            CarryOutTake(seat);
-            EndCall();
-            return true;
-        }
-        if (RefuseTakeOfOneCard(seat)) return false;
+        if (RefuseTakeByOption(seat) || RefuseTakeOfOneCard(seat)) return false;
         if (playerHands[Game.DiscardPile].cards.Count == 0) t.Events.PopUp("txtNoCardsGarbage");
         else if (t.AllFinishedDealing) Host.Moves.Submit(new TableMove(TableMoveKind.TakeDiscardPile, seat, isNPCInTurn));
         else t.Events.ErrorMessage(PlayersDealingKey);
@@ -329,8 +296,8 @@ public abstract class GameMngr : GameMngrBase<Game, Card, PlayerHand, RunSide>
         return true;
     }
 
-    /// <summary>Under the away popup the computer plays the own seat: its selection is not kept over a take.</summary>
-    protected override bool KeepsSelectionAtTake(int seat) => seat == 0 && !table.AwayPopupShown;
+    /// <summary>Under the away popup the computer plays the own seat: its selection is not kept over a draw or a take.</summary>
+    protected override bool KeepsSelection(int seat) => seat == 0 && !table.AwayPopupShown;
 
     /// <summary>The taken cards are marked as coming from the pile while they move, and the hand is laid out anew.</summary>
     protected override void MovePileIntoHand(int seat)

@@ -21,7 +21,8 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     public void givePlayerCard(ref int in_playerId, ref bool in_onCardDeckClick) => DrawCard(in_playerId, in_onCardDeckClick);
     public abstract void StartAI();
     public abstract void StopAI();
-    public void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, in_fromSender);
+    /// <summary>A tap on the discard pile; <paramref name="in_fromSender"/>: the seat's time is up and its discard is forced.</summary>
+    public void OnGarbage(ref int in_plaId, bool in_fromSender) => Garbage(in_plaId, forced: in_fromSender);
     /// <summary>Shows the draw pile's top card in its holder once a seat is out with nothing left to take; only the Qatari rules do.</summary>
     public virtual void ShowTopDeckCardOnPlayer10(ref int in_playerId) { }
 
@@ -66,103 +67,58 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
 
     // ---- drawing, discarding and taking the discard pile ----
 
-    /// <summary>One card from the draw pile into a container: a first-player slot's card is any card of the pile, and stays in it.</summary>
-    protected void DrawCard(int container, bool onCardDeckClick)
-    {
-        var pile = cardDeck;
-        if (pile.Count == 0) return;
-        // A seat's own draw is its move; the deal's cards (hands, discard pile, pots, the pile's holder) are not.
-        if (IsSeatsDraw(container))
-        {
-            Host.Moves.Carry(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn));
-            return;
-        }
-        table.Events.Sound(TableSounds.Card);
-        int source = FirstPlayerSlot(container) >= 0 ? App.Random.Range(0, pile.Count) : 0;
-        DrawFrom(container, source, onCardDeckClick);
-    }
-
     /// <summary>
     /// A draw into the container is a seat's move: the seat in turn draws once the round has started
     /// (the deck tap marks the draw as made just before it), or a first-player slot draws while it starts.
+    /// The deal's cards (hands, discard pile, pots, the pile's holder) are not.
     /// </summary>
-    private bool IsSeatsDraw(int container)
+    protected override bool IsSeatsDraw(int container)
     {
         if (roundOver || !IsDrawContainer(container)) return false;
         int slot = FirstPlayerSlot(container);
         return slot >= 0 ? gameStarts && slot < currentNumberOfPlayers : !gameStarts && container == whichPlayerTurn;
     }
 
-    /// <summary>The pile's card at <paramref name="source"/> into the container (in the tutorial, its script's next card).</summary>
-    private void DrawFrom(int container, int source, bool onCardDeckClick)
-    {
-        var pile = cardDeck;
-        if (learnHowToPlay)
-        {
-            // A used-up script falls back to the pile's own card.
-            var scripted = table.learnHowToPlayCards;
-            var card = pile[source];
-            if (scripted.Count > 0)
-            {
-                card = scripted[0];
-                scripted.RemoveAt(0);
-            }
-            NewCard(card.color, card.number, card.deckId, container, false);
-        }
-        else
-        {
-            var remembered = container == 0 ? playerHands[0].selectedCardsInfo : null;
-            var card = pile[source];
-            NewCard(card.color, card.number, card.deckId, container, onCardDeckClick);
-            if (remembered is not null) playerHands[0].selectCards(remembered);
-        }
-        if (container <= Game_SP.DiscardPile || container == Game_SP.Pots) pile.RemoveAt(source);
-        table.Events.DrawPileChanged(false);
-        if (!gameStarts && container <= 3) cardDrawn = true;
-        AfterDraw(container);
-    }
+    /// <summary>Offline the move is carried out at once; its card is picked as it is.</summary>
+    protected override void SubmitDraw(int container) => Host.Moves.Carry(new TableMove(TableMoveKind.TakeFromDeck, container, isNPCInTurn));
+
+    /// <summary>A first-player slot's card is any card of the pile, and stays in it.</summary>
+    protected override bool LeftToChance(int container) => FirstPlayerSlot(container) >= 0;
 
     /// <summary>
-    /// Checks a draw (<see cref="TableMoveKind.TakeFromDeck"/>): a seat's draw in its turn, or a
-    /// first-player slot's draw (containers 5 to 8) while the round starts. 0 when it may go; 2 when
-    /// it is not that draw's time (the reason shown to seat 0); 4 when the pile is empty or the move
-    /// names a card the draw would not bring.
+    /// The table picks the card: a first-player slot any card of the pile (by chance where the move
+    /// names none), any other draw the top; in the tutorial the script's next card comes instead.
     /// </summary>
-    public int CheckDraw(TableMove move)
-    {
-        int code = CheckDrawTime(move);
-        if (code != 0) return code;
-        if (cardDeck.Count == 0) return 4;
-        // Without a named card a first-player slot's card is only picked as the draw is carried out.
-        return move.Card is null || DrawSource(move) >= 0 ? 0 : 4;
-    }
-
-    /// <summary>Carries out a draw: the card leaves the pile for the container (a seat's draw counts as its draw); 4 when the pile cannot give it.</summary>
-    public int ApplyDraw(TableMove move, bool onCardDeckClick = false)
-    {
-        int source = DrawSource(move);
-        if (source < 0) return 4;
-        table.Events.Sound(TableSounds.Card);
-        DrawFrom(move.Seat, source, onCardDeckClick);
-        return 0;
-    }
-
-    /// <summary>
-    /// Where in the pile a draw move's card lies: a seat's draw takes the top (the tutorial its
-    /// script's card), a first-player slot any card; -1 when the pile cannot give the move's card.
-    /// </summary>
-    private int DrawSource(TableMove move)
+    protected override DrawPick? PickDraw(int container, CardInfo? named)
     {
         var pile = cardDeck;
-        if (pile.Count == 0 || !IsDrawContainer(move.Seat)) return -1;
-        if (move.Card is not { } card) return FirstPlayerSlot(move.Seat) >= 0 ? App.Random.Range(0, pile.Count) : 0;
-        if (FirstPlayerSlot(move.Seat) >= 0) return pile.FindIndex(c => c.Equals_WDeckId(card));
-        var next = learnHowToPlay && table.learnHowToPlayCards.Count > 0 ? table.learnHowToPlayCards[0] : pile[0];
-        return next.Equals_WDeckId(card) ? 0 : -1;
+        if (pile.Count == 0) return null;
+        bool slot = FirstPlayerSlot(container) >= 0;
+        int source;
+        if (named is not { } card) source = slot ? App.Random.Range(0, pile.Count) : 0;
+        else if (slot) source = pile.FindIndex(c => c.Equals_WDeckId(card));
+        else source = Next(0).Equals_WDeckId(card) ? 0 : -1;
+        return source < 0 ? null : new DrawPick(Next(source), source);
+    }
+
+    /// <summary>The card a draw from the pile's position brings: in the tutorial the script's next one, while the script lasts.</summary>
+    private CardInfo Next(int source)
+    {
+        var scripted = table.learnHowToPlayCards;
+        return learnHowToPlay && scripted.Count > 0 ? scripted[0] : cardDeck[source];
+    }
+
+    protected override bool DrawsFromScript => learnHowToPlay;
+
+    protected override void ScriptedCardUsed()
+    {
+        // A used-up script falls back to the pile's own card.
+        var scripted = table.learnHowToPlayCards;
+        if (scripted.Count > 0) scripted.RemoveAt(0);
     }
 
     /// <summary>A tap on the discard pile: the discard after a draw, the take of the pile before one.</summary>
-    protected void Garbage(int seat, bool fromSender)
+    protected void Garbage(int seat, bool forced)
     {
         if (roundOver) return;
         if (seat != whichPlayerTurn || gameStarts)
@@ -177,10 +133,8 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
             return;
         }
         int index = ChosenDiscard(seat);
-        if (index < 0 || RefuseDiscard(seat, index, fromSender)) { }
-        // A forced discard (the seat's time is up) is carried out here, without the pauses of a chosen one.
-        else if (fromSender) CarryOutDiscard(seat, index, true);
-        else Host.Moves.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[index].ToCardInfo() });
+        if (index >= 0 && !RefuseDiscard(seat, index, forced))
+            Host.Moves.Carry(new TableMove(TableMoveKind.DiscardCard, seat, isNPCInTurn) { Card = playerHands[seat].cards[index].ToCardInfo(), Forced = forced });
         EndCall();
     }
 
@@ -189,33 +143,21 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
     /// <summary>Offline the table says so whichever seat it is.</summary>
     protected override void TellNotYetTurn(int seat) => table.Events.PopUp("popupGnotyetturn");
 
-    /// <summary>Carries out a discard: the card goes to the pile and the turn passes (0); 4 when the hand does not hold it.</summary>
-    public int ApplyDiscard(TableMove move)
-    {
-        int index = DiscardPosition(move);
-        if (index < 0) return 4;
-        CarryOutDiscard(move.Seat, index, false);
-        return 0;
-    }
 
     private void EndCall() => playerHands[Game_SP.DiscardPile].forceSend = false;
 
-    /// <summary>The variant's showing of the draw pile's top card at a discard.</summary>
-    protected abstract void ShowTopCardAtDiscard(int seat);
-
-    private void CarryOutDiscard(int seat, int index, bool fromSender)
+    /// <summary>A discard of seat 2 in a four-player game shows a pot seat 0 took face down.</summary>
+    protected override void BeforeDiscard(int seat)
     {
-        var t = table;
-        var hand = playerHands[seat];
         var own = playerHands[0];
         if (currentNumberOfPlayers == 4 && seat == 2 && own.cards.Count > 0 && own.cards[0]._forceHide) own.ShowAllCards(false);
+    }
 
-        MoveToPile(seat, index);
-        if (!fromSender) ShowTopCardAtDiscard(seat);
-
-        t.StartCoroutine(t.GiveNewSetOfCardsIfEmptyHand(seat, fromSender, true, false));
-        bool byDrawPile = PassTurnAfterDiscard();
-
+    /// <summary>The next seat starts: the computer (in the tutorial its script), the bot or the automatic play of the own seat; the round's end after them.</summary>
+    protected override void NextSeatStarts(bool byDrawPile)
+    {
+        var t = table;
+        var own = playerHands[0];
         int next = t.whichPlayerTurn;
         if (next > 0)
         {
@@ -229,11 +171,8 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         if (byDrawPile) t.Events.RoundEnding(MeldSideRules.RoundEndSeconds, true);
         if (botEnabled && next == 0 && !t.roundOver) t.StartCoroutine(own.Bot(0));
         if (Game_SP._AutoPlay && next == 0 && !t.roundOver && !t.gameOver) t.AIStart();
-        PlayDiscardSound(seat);
-        AfterDiscard(seat);
     }
 
-    /// <summary>Takes the whole discard pile into the seat's hand; false when the take was refused.</summary>
     /// <summary>
     /// Checks a take of the discard pile decided at this table: 0 when it may go; 1 when the rules
     /// refuse it (the reason shown); 2 when it is not the seat's take now (not its turn, already
@@ -250,13 +189,8 @@ public abstract class GameMngr : GameMngrBase<Game_SP, Card_SP, PlayerHand_SP, R
         return TakeRefused(move.Seat) ? 1 : 0;
     }
 
-    /// <summary>Carries out a take of the discard pile: the pile goes into the seat's hand and counts as its draw (0); 4 when the pile holds nothing.</summary>
-    public int ApplyTake(TableMove move)
-    {
-        if (playerHands[Game_SP.DiscardPile].cards.Count == 0) return 4;
-        CarryOutTake(move.Seat);
-        return 0;
-    }
+    /// <summary>A take of an empty pile moves nothing (4).</summary>
+    protected override int RefusesAppliedTake(int seat) => playerHands[Game_SP.DiscardPile].cards.Count == 0 ? 4 : 0;
 
     private bool TakePile(int seat)
     {

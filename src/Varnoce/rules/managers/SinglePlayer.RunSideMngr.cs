@@ -7,7 +7,9 @@ public abstract class RunSideMngr : RunSideMngrBase<Card_SP, RunSide_SP>
         MeldSideRules.NewRun(Host, _RunSide, in_run, in_neededCards, true, enhanceNeededCards, NewCardPositions);
 
     public override int addToRun(ref int in_runId, ref bool in_fromSender, ref int in_playerId) =>
-        MeldSideRules.AddToRun(Host, _RunSide, in_runId, in_fromSender, in_playerId, enhanceNeededCards, NewCardPositions);
+        in_fromSender
+            ? MeldSideRules.ApplySelection(Host, _RunSide, in_runId, in_playerId, enhanceNeededCards, NewCardPositions)
+            : MeldSideRules.AddToRun(Host, _RunSide, in_runId, in_playerId, enhanceNeededCards, NewCardPositions);
 
     public override void calculatePoints(ref int in_runId) => MeldSideRules.CalculatePoints(Host, _RunSide, in_runId, RefreshPointsText);
 
