@@ -45,10 +45,13 @@ public static class PotRules
         yield break;
     }
 
-    /// <summary>The table's pot routine: <see cref="Apply"/>, or with <paramref name="force"/> a pot handed over whatever the hand holds.</summary>
-    public static IEnumerator GiveNewSetOfCardsIfEmptyHand<TCard>(TableHost<TCard> h, int seat, bool fromSender, bool lastCardOnGarbage, bool force)
+    /// <summary>
+    /// The table's pot routine: <see cref="Apply"/>, or with <paramref name="force"/> a pot handed over
+    /// whatever the hand holds; with <paramref name="computerPauses"/> a computer seat in turn pauses after its pot.
+    /// </summary>
+    public static IEnumerator GiveNewSetOfCardsIfEmptyHand<TCard>(TableHost<TCard> h, int seat, bool computerPauses, bool lastCardOnGarbage, bool force)
         where TCard : TableCard =>
-        EmptiedHand(h, seat, !fromSender, lastCardOnGarbage, force);
+        EmptiedHand(h, seat, computerPauses, lastCardOnGarbage, force);
 
     private static IEnumerator EmptiedHand<TCard>(TableHost<TCard> h, int seat, bool computerPauses, bool lastCardOnGarbage, bool force)
         where TCard : TableCard

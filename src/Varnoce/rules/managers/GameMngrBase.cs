@@ -44,7 +44,7 @@ public abstract class GameMngrBase<TTable, TCard, THand, TSide> : Behaviour
     /// </summary>
     public int[][] OnGameScores => _roundRows ??= ScoreRound();
     public IEnumerator giveNewSetOfCardsIfEmptyHand(int in_plaId, bool in_fromSender, bool in_wasLastCardOnGarbage, bool in_forceGiveCards) =>
-        PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
+        PotRules.GiveNewSetOfCardsIfEmptyHand(Host, in_plaId, computerPauses: !in_fromSender, in_wasLastCardOnGarbage, in_forceGiveCards);
     /// <summary>Neither variant does anything of its own when a seat is put in turn.</summary>
     public virtual void OnWhichPlayerTurnChanged() { }
     /// <summary>A new meld decided here, or (<paramref name="in_fromSender"/>) its cards laid on the seat's side as the move is carried out.</summary>
