@@ -27,6 +27,15 @@ public static class Program
     {
         var output = Console.Out;
         var rooms = new HeldRooms();
+        // Only a speed-up: nothing it meets may keep the referee from starting.
+        try
+        {
+            Warmup.Run();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine("referee: the warm-up failed: " + ex.Message);
+        }
         output.WriteLine(JsonConvert.SerializeObject(new { ready = true }));
         output.Flush();
         string? line;
