@@ -363,27 +363,28 @@ function decide(ctx, room, delta, stamp) {
     room.judging = false;
     // A room reset or ended meanwhile takes nothing more.
     if (rooms().get(room.name) !== room || room.ended) return;
-    afterCommit(ctx, (later) => {
-      const at = { ...ctx, later };
+    afterCommit(ctx, (later, kept) => {
+      const at = { ...ctx, later, kept };
       if (reason) refuse(at, room, `referee: ${reason}`, 'wrongPNT');
       else applyKept(at, room, delta, stamp, result);
     }, room);
     while (!room.judging && room.queue.length > 0) {
       const next = room.queue.shift();
       if (!next.ctx.socket.connected || !next.ctx.socket.rooms.has(room.name)) continue;
-      afterCommit(next.ctx, (later) => decide({ ...next.ctx, later }, room, next.delta, next.stamp), room);
+      afterCommit(next.ctx, (later, kept) => decide({ ...next.ctx, later, kept }, room, next.delta, next.stamp), room);
     }
   });
   return undefined;
 }
 
 // Runs a continuation in one store transaction; what it queued leaves after the commit. One the
-// store cannot keep leaves the room as the store holds it (see applyKept).
+// store cannot keep leaves the room as the store holds it (see applyKept). The continuation gets
+// the room as kept, for the write it makes: one copy guards both the write and the commit.
 function afterCommit(ctx, fn, room) {
   const queued = [];
   const kept = keep(room);
   try {
-    store.transaction(() => fn((f) => queued.push(f)));
+    store.transaction(() => fn((f) => queued.push(f), kept));
   } catch (err) {
     console.log(`GameMove2 after the referee failed: ${err.message}`);
     restore(room, kept);
@@ -393,15 +394,17 @@ function afterCommit(ctx, fn, room) {
   for (const f of queued) f();
 }
 
-// What a write changes of a room in memory.
+// What a write changes of a room in memory. A write adds at most one move to the list and drops
+// at most its first (past MAX_MOVES): its length and first move are all it takes to put it back.
 function keep(room) {
-  return { props: { ...room.props }, moves: room.moves.slice(), ended: room.ended, result: room.result };
+  return { props: { ...room.props }, moves: room.moves.length, first: room.moves[0], ended: room.ended, result: room.result };
 }
 
 function restore(room, kept) {
   for (const k of Object.keys(room.props)) delete room.props[k];
   Object.assign(room.props, kept.props);
-  room.moves.splice(0, room.moves.length, ...kept.moves);
+  if (kept.moves > 0 && room.moves[0] !== kept.first) room.moves.unshift(kept.first);
+  if (room.moves.length > kept.moves) room.moves.length = kept.moves;
   room.ended = kept.ended;
   room.result = kept.result;
   // The referee may have followed the write the store did not keep: it gets the room whole next time.
@@ -419,9 +422,10 @@ function notKept(ctx, room, err) {
 // A write the store cannot keep (its file locked by another process, a full disk) changes nothing
 // in memory either, and its sender gets the room to rebuild from: before, the room in memory went
 // on with a move that no client was told of and that a restart then lost. The store's error goes
-// on to the transaction, which drops the write's answers.
+// on to the transaction, which drops the write's answers. ctx.kept: the room as kept just before,
+// by the transaction this write runs in (afterCommit's), else it is kept here.
 function applyKept(ctx, room, delta, stamp, result) {
-  const kept = keep(room);
+  const kept = ctx.kept || keep(room);
   try {
     return apply(ctx, room, delta, stamp, result);
   } catch (err) {
