@@ -101,6 +101,9 @@ public sealed class RefereeStoreTests : IDisposable
         });
         Assert.StartsWith("not stored: ", (string)JObject.Parse((string)Assert.Single(backend.Logged("move refused"))["payload"]!)["reason"]!);
         Assert.Equal(L("3S 4S 5S 6S KS QH 7S"), live.RoomValue("PH1"));
+        // The move list too: the draw alone, as stored.
+        Assert.Equal(1, (int)live.Room()["moves"]!);
+        Assert.Equal("1", (string)live.Room()["lastMove"]!["mId"]!);
         Assert.Single(pushesToB);
 
         // Sent again, it is judged over the room as stored, sent whole, and the moves after it over what the referee holds.
