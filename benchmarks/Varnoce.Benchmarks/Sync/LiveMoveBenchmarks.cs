@@ -65,6 +65,13 @@ public static class LiveMoveBenchmarks
         var trips = new List<double>();
         var (mover, other) = (a, b);
         var node = Process.GetProcessById(backend.ProcessId);
+        // A referee still starting (its warm-up) would count in the moves' figures.
+        var readyWait = Stopwatch.StartNew();
+        while (JObject.Parse(backend.ControlText("game/referee", "{}")) is var status && (bool?)status["on"] == true && (bool?)status["ready"] != true)
+        {
+            if (readyWait.Elapsed.TotalSeconds > 60) throw new TimeoutException("the referee did not get ready");
+            Thread.Sleep(50);
+        }
         var cpu0 = node.TotalProcessorTime;
         long referee0 = LiveGameBenchmark.RefereeTicks(backend.ProcessId);
         for (int turn = 0; turn < turns; turn++)
