@@ -112,7 +112,8 @@ public static class Program
             // A write that does not read drops the room: it is sent whole next time.
             try
             {
-                rooms.Write(name, (long)request["from"]!, (long)request["at"]!, Texts(request["set"]));
+                if (request["set"] is not JObject set) rooms.Forget(name);
+                else rooms.Write(name, (long)request["from"]!, (long)request["at"]!, Texts(set));
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {

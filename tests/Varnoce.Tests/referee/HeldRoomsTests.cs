@@ -58,7 +58,7 @@ public class HeldRoomsTests
         Assert.True(Stale(Judge(rooms, "u", 2, Discard())));
     }
 
-    public static TheoryData<string> Drops => new() { "a write over another version", "a write that does not read", "the room forgotten", "every room forgotten" };
+    public static TheoryData<string> Drops => new() { "a write over another version", "a write that does not read", "a write of no values", "the room forgotten", "every room forgotten" };
 
     [Theory]
     [MemberData(nameof(Drops))]
@@ -70,6 +70,7 @@ public class HeldRoomsTests
         {
             case "a write over another version": Tell(rooms, new { room = "t", from = 4, at = 6, set = Draw() }); break;
             case "a write that does not read": Tell(rooms, new { room = "t", from = 5, at = "six", set = Draw() }); break;
+            case "a write of no values": Tell(rooms, new { room = "t", from = 5, at = 6, set = "CD=1" }); break;
             case "the room forgotten": Tell(rooms, new { forget = "t" }); break;
             default: Tell(rooms, new { forgetAll = true }); break;
         }
