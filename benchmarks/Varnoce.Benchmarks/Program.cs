@@ -68,6 +68,13 @@ if (args.Length > 0 && args[0] == "--live-move")
     return;
 }
 
+// "--referee-rooms [rooms]" runs the referee alone: its memory with that many rooms held (and ten times as many), a judgement's round trip.
+if (args.Length > 0 && args[0] == "--referee-rooms")
+{
+    Varnoce.Benchmarks.Sync.RefereeRoomsBenchmark.Report(args.Length > 1 ? int.Parse(args[1]) : 50);
+    return;
+}
+
 // "--auto-play-round [rounds]" has four clients in one process on auto-play play seeded rounds through the back end.
 if (args.Length > 0 && args[0] == "--auto-play-round")
 {

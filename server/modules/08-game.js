@@ -42,6 +42,13 @@ const MAX_WAITING = 64;
 const ITALIAN_DECK_END = 2;
 
 let cache = null; // { db, rooms: Map(name -> room) }
+// The last version given to a room's values: every change renews a room's, and none is given
+// twice, so values held elsewhere (the referee's) at a version are exactly the room's at it.
+let versions = 0;
+
+function touch(room) {
+  room.version = ++versions;
+}
 
 function int(v, fallback) {
   const t = text(v);
@@ -54,6 +61,7 @@ function rooms() {
   for (const r of store.prepare('SELECT name, game_id, props, ended, result FROM game_rooms').all()) {
     const moves = store.prepare('SELECT props FROM game_moves WHERE room = ? ORDER BY mid').all(r.name).map((m) => JSON.parse(m.props));
     const room = { name: r.name, gameId: r.game_id, props: JSON.parse(r.props), ended: !!r.ended, result: r.result ? JSON.parse(r.result) : null, moves, judging: false, queue: [] };
+    touch(room);
     map.set(r.name, room);
   }
   cache = { db: store.db(), rooms: map };
@@ -167,6 +175,8 @@ function openRoom(name, values, seats) {
     props[`pcc${chair}`] = '0';
   }
   store.prepare('DELETE FROM game_moves WHERE room = ?').run(name);
+  touch(room);
+  referee.forget(name);
   all.set(name, room);
   save(room);
   return room;
@@ -349,31 +359,32 @@ function decide(ctx, room, delta, stamp) {
   if (!referee.on || !('Cmd' in delta || text(delta.SetGameScore) === '1')) return applyKept(ctx, room, delta, stamp);
   room.judging = true;
   room.queue = room.queue || [];
-  referee.judge({ ...room.props }, delta, (reason, result) => {
+  referee.judge(room, delta, (reason, result) => {
     room.judging = false;
     // A room reset or ended meanwhile takes nothing more.
     if (rooms().get(room.name) !== room || room.ended) return;
-    afterCommit(ctx, (later) => {
-      const at = { ...ctx, later };
+    afterCommit(ctx, (later, kept) => {
+      const at = { ...ctx, later, kept };
       if (reason) refuse(at, room, `referee: ${reason}`, 'wrongPNT');
       else applyKept(at, room, delta, stamp, result);
     }, room);
     while (!room.judging && room.queue.length > 0) {
       const next = room.queue.shift();
       if (!next.ctx.socket.connected || !next.ctx.socket.rooms.has(room.name)) continue;
-      afterCommit(next.ctx, (later) => decide({ ...next.ctx, later }, room, next.delta, next.stamp), room);
+      afterCommit(next.ctx, (later, kept) => decide({ ...next.ctx, later, kept }, room, next.delta, next.stamp), room);
     }
   });
   return undefined;
 }
 
 // Runs a continuation in one store transaction; what it queued leaves after the commit. One the
-// store cannot keep leaves the room as the store holds it (see applyKept).
+// store cannot keep leaves the room as the store holds it (see applyKept). The continuation gets
+// the room as kept, for the write it makes: one copy guards both the write and the commit.
 function afterCommit(ctx, fn, room) {
   const queued = [];
   const kept = keep(room);
   try {
-    store.transaction(() => fn((f) => queued.push(f)));
+    store.transaction(() => fn((f) => queued.push(f), kept));
   } catch (err) {
     console.log(`GameMove2 after the referee failed: ${err.message}`);
     restore(room, kept);
@@ -383,17 +394,22 @@ function afterCommit(ctx, fn, room) {
   for (const f of queued) f();
 }
 
-// What a write changes of a room in memory.
+// What a write changes of a room in memory. A write adds at most one move to the list and drops
+// at most its first (past MAX_MOVES): its length and first move are all it takes to put it back.
 function keep(room) {
-  return { props: { ...room.props }, moves: room.moves.slice(), ended: room.ended, result: room.result };
+  return { props: { ...room.props }, moves: room.moves.length, first: room.moves[0], ended: room.ended, result: room.result };
 }
 
 function restore(room, kept) {
   for (const k of Object.keys(room.props)) delete room.props[k];
   Object.assign(room.props, kept.props);
-  room.moves.splice(0, room.moves.length, ...kept.moves);
+  if (kept.moves > 0 && room.moves[0] !== kept.first) room.moves.unshift(kept.first);
+  if (room.moves.length > kept.moves) room.moves.length = kept.moves;
   room.ended = kept.ended;
   room.result = kept.result;
+  // The referee may have followed the write the store did not keep: it gets the room whole next time.
+  touch(room);
+  referee.forget(room.name);
   if (!room.ended) state.gameRooms.set(room.name, view(room));
 }
 
@@ -406,9 +422,10 @@ function notKept(ctx, room, err) {
 // A write the store cannot keep (its file locked by another process, a full disk) changes nothing
 // in memory either, and its sender gets the room to rebuild from: before, the room in memory went
 // on with a move that no client was told of and that a restart then lost. The store's error goes
-// on to the transaction, which drops the write's answers.
+// on to the transaction, which drops the write's answers. ctx.kept: the room as kept just before,
+// by the transaction this write runs in (afterCommit's), else it is kept here.
 function applyKept(ctx, room, delta, stamp, result) {
-  const kept = keep(room);
+  const kept = ctx.kept || keep(room);
   try {
     return apply(ctx, room, delta, stamp, result);
   } catch (err) {
@@ -423,6 +440,7 @@ function applyKept(ctx, room, delta, stamp, result) {
 function endGame(room, delta, later, computed) {
   const gs = text(room.props.gameState);
   room.ended = true;
+  referee.forget(room.name);
   const source = computed || delta;
   room.result = gs === '2'
     ? { state: '2', WonTeamId: text(source.WonTeamId), team1Score: text(source.team1Score), team2Score: text(source.team2Score) }
@@ -443,8 +461,10 @@ function apply(ctx, room, delta, stamp, result) {
   const now = shared.now();
   const gameProps = { ...delta };
   if (stamp) gameProps.LDT = now;
+  const from = room.version;
   Object.assign(room.props, gameProps);
   room.props.lastUpdateUnixTime = now;
+  touch(room);
   if ('mId' in gameProps) {
     room.moves.push(gameProps);
     store.prepare('INSERT OR REPLACE INTO game_moves (room, mid, props) VALUES (?, ?, ?)').run(room.name, int(gameProps.mId, 0), JSON.stringify(gameProps));
@@ -453,6 +473,7 @@ function apply(ctx, room, delta, stamp, result) {
   if (int(room.props.gameState, 0) > 1) endGame(room, gameProps, ctx.later, result || null);
   dealer.markDealt(room, gameProps);
   save(room);
+  if (!room.ended) referee.wrote(room, from, { ...gameProps, lastUpdateUnixTime: now });
   const push = { gameProps, players: presentPlayers(room.name), utc: now, playerId: ctx.entry.player };
   ctx.later(() => emitToRoom(room, 'GameMoveResponse', push));
 }
@@ -566,6 +587,7 @@ module.exports = {
       const room = openRoom(text(body.table), body.values || {}, seats);
       // A test may seed the room as a running game stands.
       if (body.props && typeof body.props === 'object') Object.assign(room.props, body.props);
+      touch(room);
       save(room);
       return { gameId: room.gameId };
     },
@@ -574,13 +596,16 @@ module.exports = {
       const room = rooms().get(text(body.table));
       if (!room || !body.props || typeof body.props !== 'object') return { set: false };
       Object.assign(room.props, body.props);
+      touch(room);
       save(room);
       emitToRoom(room, 'GameMoveResponse', { gameProps: { ...body.props, tableNameServer: room.name }, players: presentPlayers(room.name), utc: shared.now(), playerId: '' });
       return { set: true };
     },
-    // The referee's process id, restarts and waiting moves; {kill: true} ends its process.
+    // The referee's process id, restarts, waiting moves, rooms held and sent whole and "stale"
+    // answers; {kill: true} ends its process, {drop: table} has it drop the room unknown to the back end.
     'game/referee'(body) {
       if (body && body.kill) referee.kill();
+      if (body && typeof body.drop === 'string') referee.drop(body.drop);
       return referee.status();
     },
     'game/state'(body) {
@@ -593,6 +618,7 @@ module.exports = {
       const now = shared.now();
       room.props.gameState = '4';
       room.props.lastUpdateUnixTime = now;
+      touch(room);
       endGame(room, {});
       save(room);
       emitToRoom(room, 'GameMoveResponse', { gameProps: { gameState: '4', tableNameServer: room.name }, players: presentPlayers(room.name), utc: now, playerId: '' });
@@ -604,6 +630,7 @@ module.exports = {
     store.prepare('DELETE FROM game_rooms').run();
     store.prepare('DELETE FROM game_moves').run();
     cache = null;
+    referee.forgetAll();
     state.gameRooms = new Map();
     knobs.reset();
     dealer.reset();

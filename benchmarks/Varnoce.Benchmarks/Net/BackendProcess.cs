@@ -50,7 +50,7 @@ internal sealed class BackendProcess : IDisposable
     /// <summary>The node process's id, for its CPU times in /proc.</summary>
     public int ProcessId => _process.Id;
 
-    private static string FindFolder()
+    internal static string FindFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -93,7 +93,7 @@ public static class LiveGameBenchmark
     private const int SeededRounds = 60;
 
     /// <summary>The CPU ticks of the back end's children (its referee; none without it).</summary>
-    private static long RefereeTicks(int pid) => LiveMoveBenchmarks.Children(pid).Sum(CpuTicks);
+    internal static long RefereeTicks(int pid) => LiveMoveBenchmarks.Children(pid).Sum(CpuTicks);
 
     /// <summary>utime + stime of a process, in clock ticks (fields 14 and 15 of /proc/PID/stat).</summary>
     private static long CpuTicks(int pid)

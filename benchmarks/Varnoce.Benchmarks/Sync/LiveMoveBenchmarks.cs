@@ -65,7 +65,15 @@ public static class LiveMoveBenchmarks
         var trips = new List<double>();
         var (mover, other) = (a, b);
         var node = Process.GetProcessById(backend.ProcessId);
+        // A referee still starting (its warm-up) would count in the moves' figures.
+        var readyWait = Stopwatch.StartNew();
+        while (JObject.Parse(backend.ControlText("game/referee", "{}")) is var status && (bool?)status["on"] == true && (bool?)status["ready"] != true)
+        {
+            if (readyWait.Elapsed.TotalSeconds > 60) throw new TimeoutException("the referee did not get ready");
+            Thread.Sleep(50);
+        }
         var cpu0 = node.TotalProcessorTime;
+        long referee0 = LiveGameBenchmark.RefereeTicks(backend.ProcessId);
         for (int turn = 0; turn < turns; turn++)
         {
             trips.Add(Move(mover, other, () => GameSync.Send_GiveCard(0, false)));
@@ -75,7 +83,9 @@ public static class LiveMoveBenchmarks
         Print("move round trip, sender to the other client (sent to applied)", trips);
         node.Refresh();
         Console.WriteLine($"back end CPU per move: {(node.TotalProcessorTime - cpu0).TotalMilliseconds / trips.Count:F3} ms over {trips.Count} moves");
-        // With VARNOCE_REFEREE=1 the back end's child (the referee): it holds no room, so this is all it keeps.
+        // With VARNOCE_REFEREE=1 the back end's child (the referee), in clock ticks of 10 ms: its CPU and what it keeps (this one room held).
+        if (LiveGameBenchmark.RefereeTicks(backend.ProcessId) - referee0 is var ticks && ticks > 0)
+            Console.WriteLine($"referee CPU per move: {ticks * 10.0 / trips.Count:F3} ms over {trips.Count} moves");
         foreach (int child in Children(backend.ProcessId))
         {
             string status = File.ReadAllText($"/proc/{child}/status");
