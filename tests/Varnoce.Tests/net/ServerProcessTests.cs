@@ -95,12 +95,14 @@ public class ServerProcessTests : IClassFixture<ServerPairFixture>
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "tools/fuzz.js", "--rounds", "1500", "--seconds", "90", "--seed", "2024", "--json" }) psi.ArgumentList.Add(a);
+        // The run is bounded by its rounds: the tool's own time limit only guards against a hang,
+        // far above what 1500 rounds take on a loaded machine, so a slow machine plays them all.
+        foreach (var a in new[] { "tools/fuzz.js", "--rounds", "1500", "--seconds", "900", "--seed", "2024", "--json" }) psi.ArgumentList.Add(a);
         using var fuzz = Process.Start(psi)!;
         fuzz.StandardInput.Close();
         var stderr = fuzz.StandardError.ReadToEndAsync();
         var stdout = fuzz.StandardOutput.ReadToEndAsync();
-        using var bound = new CancellationTokenSource(TimeSpan.FromMinutes(4));
+        using var bound = new CancellationTokenSource(TimeSpan.FromMinutes(20));
         try { await fuzz.WaitForExitAsync(bound.Token); }
         catch (OperationCanceledException)
         {
