@@ -124,6 +124,9 @@ public partial class GameSync
             foreach (var hand in t.playerHands) Tween.KillWithin(hand.gameObject);
             foreach (var side in t.runSides) Tween.KillWithin(side.gameObject);
             Game.StopAI();
+            // A deal still running would go on laying cards over the rebuilt table: its last step
+            // lays the pots anew from the cards it dealt itself, emptying the room's pots.
+            t.StopRoutineGiveCardsToAllPlayers();
             var info = JsonConvert.DeserializeObject<FullGameInfo>(in_gameInfo) ?? throw new FormatException("No snapshot.");
             var f = info.GData.data.Split('|');
             if (f.Length < (int)GameData.DataType.Size) throw new FormatException("A short snapshot.");

@@ -116,23 +116,37 @@ public class LiveRoundTests
     }
 
     // A table rebuilt from the room while its cards are still being dealt (a snapshot that lands
-    // mid-deal) must end its deal like any other: every dealing mark cleared, the clocks running.
+    // mid-deal) must end its deal like any other: every dealing mark cleared, the clocks running,
+    // and the rebuilt table is the room's, the deal it cut short dealing nothing more into it.
     [Theory]
-    [InlineData(2)]
-    [InlineData(4)]
-    public void A_table_rebuilt_in_the_middle_of_its_deal_ends_the_deal_and_the_clock_of_the_seat_in_turn_runs(int players)
+    [InlineData(2, false)]
+    [InlineData(4, false)]
+    // Rebuilt while the pots were being laid.
+    [InlineData(2, true)]
+    public void A_table_rebuilt_in_the_middle_of_its_deal_ends_the_deal_and_the_clock_of_the_seat_in_turn_runs(int players, bool inThePots)
     {
+        LinkApp? rebuilt = null;
         using var live = Dealt(_double, players, dealing: t =>
         {
             var late = t.Apps[^1];
-            PlayUntil(t, () => late.In(() => Game.instance!.cardsInPlay > 0 && Game.instance.isGiveCardsToAllPlayers), "the last client's deal under way");
+            if (inThePots)
+                PlayUntil(t, () => late.In(() => Game.instance!.isGiveCardsToAllPlayers && Game.instance.playerHands[TableModel.Pots].cards.Count is > 0 and < 20), "the last client's pots being laid");
+            else PlayUntil(t, () => late.In(() => Game.instance!.cardsInPlay > 0 && Game.instance.isGiveCardsToAllPlayers), "the last client's deal under way");
             int calls = late.In(() => GameSync.LoadGameCalls);
             late.In(GameSync.LoadGame);
             Assert.Equal(calls + 1, late.In(() => GameSync.LoadGameCalls));
+            rebuilt = late;
         });
         string Marks(LinkApp a) => string.Join(",", Enumerable.Range(0, 4).Select(c => Room(a, "Ding" + c)));
         PlayUntil(live, () => live.Apps.All(a => !a.In(() => GameNetwork._IsAnyOneDealing)), () => "every deal over: " + string.Join("; ", live.Apps.Select(a => a.Device + " " + Marks(a) + " " + a.In(() => $"{Game.instance!.cardsInPlay}/{Game.instance.cardsToGameStart}"))));
         foreach (int chair in players == 2 ? new[] { 1, 3 } : [0, 1, 2, 3]) Assert.NotEqual("1", live.RoomValue("Ding" + chair));
+        TableLinks.Settle(_double, live.Apps);
+        var room = LiveWholeGame.RoomByChair((JObject)live.Room()["props"]!);
+        Assert.Equal(room, LiveWholeGame.TableByChair(rebuilt!));
+        // Every card lies in one place on the rebuilt table: none lost, none twice.
+        var cards = rebuilt!.In(() => Game.instance!.playerHands.SelectMany(h => h.cards).Select(c => c.ToCardInfo().ToString()).Concat(Game.instance.cardDeck.Select(c => c.ToString())).ToList());
+        Assert.Equal(cards.Count, cards.Distinct().Count());
+        Assert.Equal(live.Apps[0].In(() => VariantRules.FromCode(Game._GameRules).DeckSize), cards.Count);
         var mover = live.Apps.Single(a => a.In(() => Game.instance!.whichPlayerTurn) == 0);
         float before = mover.In(() => Game.instance!.timer);
         for (int i = 0; i < 40; i++) foreach (var a in live.Apps) a.App.Step(0.05f);
