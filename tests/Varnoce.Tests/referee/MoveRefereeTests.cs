@@ -6,6 +6,9 @@ namespace Varnoce.Tests.referee;
 /// <summary>The referee's judgement of one move over the room's values, on card strings.</summary>
 public class MoveRefereeTests
 {
+    /// <summary>The referee's judgement with the clients' own table as its second judge, as the process judges.</summary>
+    private static string? Judge(Dictionary<string, string> room, Dictionary<string, string> delta) => MoveReferee.Judge(room, delta, global::Varnoce.Referee.Program.Table);
+
     private static string L(string names) => GameSync.EncodeCards(Cards.List(names));
 
     private static string C(string name) => GameSync.EncodeCard(Cards.Parse(name));
@@ -87,7 +90,7 @@ public class MoveRefereeTests
         {
             var room = Room(rule, drawn);
             var delta = Delta(keys);
-            string? reason = MoveReferee.Judge(room, delta);
+            string? reason = Judge(room, delta);
             if (refused.Length == 0) Assert.True(reason is null, $"{what} ({rule}): {reason}");
             else Assert.True(reason is not null && reason.StartsWith(refused), $"{what} ({rule}): {reason ?? "accepted"}");
         }
@@ -99,14 +102,16 @@ public class MoveRefereeTests
     public void An_Italian_side_takes_its_pot_once_a_Qatari_one_whenever_a_pot_is_left(int rule, string? second)
     {
         // The last card laid empties the hand and the pot comes in; the side had taken one already.
+        // The side holds a buraco: a Qatari side without one may not empty its hand into a pot.
         var room = Room(rule, "1", pot0: "1");
         room["PH1"] = L("3S 4S 5S");
-        var delta = Delta(["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=" + FirstPot, "Pt=JD", "RS0=" + Meld + "-5S 4S 3S|0"]);
+        room["RS0"] = Side(Buraco);
+        var delta = Delta(["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=" + FirstPot, "Pt=JD", "RS0=" + Buraco + "-5S 4S 3S|0"]);
         delta["PTT0"] = "1";
         delta["PTTB0"] = "1";
-        Assert.Equal(second, MoveReferee.Judge(room, delta));
+        Assert.Equal(second, Judge(room, delta));
         room["PTT0"] = "0";
-        Assert.Null(MoveReferee.Judge(room, delta));
+        Assert.Null(Judge(room, delta));
     }
 
     private const string FirstPot = "AD AC AH AS 7D 3C 4C 5C 6C 9D TD";
@@ -114,11 +119,11 @@ public class MoveRefereeTests
     // what; the hand before the move; the delta; refused with ("" accepted). Chair 1's side has taken no pot; twelve pot cards are left.
     public static TheoryData<string, string, string[], string> PotMoves => new()
     {
-        { "the pot of an emptied hand", "3S 4S 5S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=" + FirstPot, "Pt=JD", "RS0=" + Meld + "-5S 4S 3S|0", "PTT0=1", "PTTB0=1"], "" },
-        { "a pot taken with cards in hand", "3S 4S 5S 6S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=6S " + FirstPot, "Pt=JD", "RS0=" + Meld + "-5S 4S 3S|0", "PTT0=1", "PTTB0=1"], "a pot taken with cards in hand" },
-        { "a pot from the pots' end", "3S 4S 5S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=AC AH AS 7D 3C 4C 5C 6C 9D TD JD", "Pt=AD", "RS0=" + Meld + "-5S 4S 3S|0", "PTT0=1", "PTTB0=1"], "the pot taken is not the pots' first cards" },
-        { "an emptied hand without its pot", "3S 4S 5S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=", "RS0=" + Meld + "-5S 4S 3S|0"], "an emptied hand that does not take its pot" },
-        { "a pot that marks no side", "3S 4S 5S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=" + FirstPot, "Pt=JD", "RS0=" + Meld + "-5S 4S 3S|0"], "the pot taken does not mark its side and taker" },
+        { "the pot of an emptied hand", "3S 4S 5S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=" + FirstPot, "Pt=JD", "RS0=" + Buraco + "-5S 4S 3S|0", "PTT0=1", "PTTB0=1"], "" },
+        { "a pot taken with cards in hand", "3S 4S 5S 6S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=6S " + FirstPot, "Pt=JD", "RS0=" + Buraco + "-5S 4S 3S|0", "PTT0=1", "PTTB0=1"], "a pot taken with cards in hand" },
+        { "a pot from the pots' end", "3S 4S 5S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=AC AH AS 7D 3C 4C 5C 6C 9D TD JD", "Pt=AD", "RS0=" + Buraco + "-5S 4S 3S|0", "PTT0=1", "PTTB0=1"], "the pot taken is not the pots' first cards" },
+        { "an emptied hand without its pot", "3S 4S 5S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=", "RS0=" + Buraco + "-5S 4S 3S|0"], "an emptied hand that does not take its pot" },
+        { "a pot that marks no side", "3S 4S 5S", ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=" + FirstPot, "Pt=JD", "RS0=" + Buraco + "-5S 4S 3S|0"], "the pot taken does not mark its side and taker" },
         { "the other side's pot mark", "3S 4S 5S 6S KS QH", ["Cmd=1", "Cnt=1,@7S", "PH1=3S 4S 5S 6S KS QH 7S", "D=8H 9H", "CD=1", "PTT1=1"], "PTT1 changes without its pot" },
     };
 
@@ -130,9 +135,11 @@ public class MoveRefereeTests
         {
             var room = Room(rule, "1");
             room["PH1"] = L(hand);
+            // The side holds a buraco: a Qatari side without one may not empty its hand into a pot.
+            room["RS0"] = Side(Buraco);
             var delta = Delta(keys);
             if (delta.ContainsKey("CD")) room["CD"] = "0";
-            string? reason = MoveReferee.Judge(room, delta);
+            string? reason = Judge(room, delta);
             if (refused.Length == 0) Assert.True(reason is null, $"{what} ({rule}): {reason}");
             else Assert.True(reason is not null && reason.StartsWith(refused), $"{what} ({rule}): {reason ?? "accepted"}");
         }
@@ -153,8 +160,9 @@ public class MoveRefereeTests
         { "a Qatari close without a buraco", VariantRules.QatariCode, "KS", Meld, "", "", ["Cmd=2", "Cnt=1,@KS", "PH1=", "G=7C 8C KS", "PNT=3", "RO=1"], "a round closed without a buraco" },
         { "a Qatari close not declared", VariantRules.QatariCode, "KS", Buraco, "", "", ["Cmd=2", "Cnt=1,@KS", "PH1=", "G=7C 8C KS", "PNT=3"], "the discard closes the round" },
         { "a Qatari close by a meld", VariantRules.QatariCode, "KS QS JS", Buraco, "", "", ["Cmd=4", "Cnt=1,0|1|2,@KS QS JS", "PH1=", "RS0=" + Buraco + "-KS QS JS|0", "RO=1"], "" },
-        { "a Qatari meld of 2s that closes", VariantRules.QatariCode, "2S 2S' 2D' 2C 2C' 2H 2H' KS", Meld, Pots, "",
-            ["Cmd=4", "Cnt=1,0|1|2|3|4|5|6,@2S 2S' 2D' 2C 2C' 2H 2H'", "PH1=KS", "RS0=" + Meld + "-2S 2S' 2D' 2C 2C' 2H 2H'|0", "RO=1"], "" },
+        // The card kept fits the side's meld: with the only pot taken so far, the game refuses a meld that keeps one that fits none.
+        { "a Qatari meld of 2s that closes", VariantRules.QatariCode, "2S 2S' 2D' 2C 2C' 2H 2H' 6S", Meld, Pots, "",
+            ["Cmd=4", "Cnt=1,0|1|2|3|4|5|6,@2S 2S' 2D' 2C 2C' 2H 2H'", "PH1=6S", "RS0=" + Meld + "-2S 2S' 2D' 2C 2C' 2H 2H'|0", "RO=1"], "" },
         { "a Qatari meld that ends with cards in hand", VariantRules.QatariCode, "KS QS JS TS", Buraco, Pots, "", ["Cmd=4", "Cnt=1,0|1|2,@KS QS JS", "PH1=TS", "RS0=" + Buraco + "-KS QS JS|0", "RO=1"], "a meld ends the round the variant does not close" },
         { "a one-card pile of the hand's card", VariantRules.QatariCode, "7C'", Meld, Pots, "", ["Cmd=3", "Cnt=1", "PH1=7C' 7C", "G=", "CD=1"], "a one-card pile of the card the hand holds" },
         { "the same under Direct, no meld taking it", VariantRules.QatariCode, "7C'", Meld, Pots, "isDirect", ["Cmd=3", "Cnt=1", "PH1=7C' 7C", "G=", "CD=1"], "a one-card pile under Direct that the side's melds do not open" },
@@ -179,7 +187,7 @@ public class MoveRefereeTests
         // The pile's one card: what the take brings into the hand.
         if (pileTake) room["G"] = L(TakenCard(hand, keys.Single(k => k.StartsWith("PH1=", StringComparison.Ordinal))[4..]));
         if (option.Length > 0) room[option] = "1";
-        string? reason = MoveReferee.Judge(room, Delta(keys));
+        string? reason = Judge(room, Delta(keys));
         if (refused.Length == 0) Assert.True(reason is null, $"{what}: {reason}");
         else Assert.True(reason is not null && reason.StartsWith(refused), $"{what}: {reason ?? "accepted"}");
     }
