@@ -127,7 +127,7 @@ public static class Program
         }
     }
 
-    private static Dictionary<string, string> Texts(JToken? token)
+    internal static Dictionary<string, string> Texts(JToken? token)
     {
         var texts = new Dictionary<string, string>();
         if (token is not JObject o) return texts;

@@ -59,13 +59,23 @@ public sealed class TableJudge
         }
         finally
         {
-            // Nothing the rebuild scheduled runs: the next move loads the table anew.
-            _app.Timers.CancelAll(_table);
+            // Nothing the rebuild scheduled runs, or piles up over a game's moves: the next move loads the table anew.
             foreach (var b in _table.gameObject.GetComponents<Behaviour>())
             {
                 _app.Timers.CancelAll(b);
                 _app.Routines.StopAll(b);
             }
+            Engine.Tweens.Tween.KillAll();
+        }
+    }
+
+    /// <summary>What the table's app still keeps scheduled between judgements: its timers, routines and tweens.</summary>
+    public (int Timers, int Routines, int Tweens) Scheduled()
+    {
+        lock (_table)
+        {
+            using var scope = _app.Enter();
+            return (_app.Timers.PendingCount, _app.Routines.RunningCount, Engine.Tweens.Tween.Count);
         }
     }
 

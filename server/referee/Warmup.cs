@@ -28,14 +28,13 @@ public static class Warmup
                 ["D"] = GameSync.EncodeCards(draw), ["G"] = GameSync.EncodeCards(pile), ["Pt"] = GameSync.EncodeCards(pots), ["RS0"] = "", ["RS1"] = "",
                 ["PNT"] = "1", ["CD"] = "0", ["PTT0"] = "0", ["PTT1"] = "0", ["PTTB0"] = "-1", ["PTTB1"] = "-1", ["LRS0"] = "0", ["LRS1"] = "0",
             };
-            string Cards(IEnumerable<CardInfo> cards) => GameSync.EncodeCards(cards);
             var moves = new[]
             {
-                new JObject { ["Cmd"] = "1", ["Cnt"] = "1," + GameSync.EncodeCard(draw[0]), ["PH1"] = Cards(hand.Append(draw[0])), ["D"] = Cards(draw.Skip(1)), ["CD"] = "1" },
-                new JObject { ["Cmd"] = "2", ["Cnt"] = "1," + GameSync.EncodeCard(hand[0]), ["PH1"] = Cards(hand.Skip(1)), ["G"] = Cards(pile.Append(hand[0])), ["PNT"] = "3" },
-                new JObject { ["Cmd"] = "3", ["Cnt"] = "1", ["PH1"] = Cards(hand.Concat(pile)), ["G"] = "", ["CD"] = "1" },
-                new JObject { ["Cmd"] = "4", ["Cnt"] = "1,0|1|2," + Cards(hand.Take(3)), ["PH1"] = Cards(hand.Skip(3)), ["RS0"] = Cards(hand.Take(3)) + "0-" },
-                new JObject { ["Cmd"] = "2", ["Cnt"] = "1," + GameSync.EncodeCard(hand[0]), ["PH1"] = Cards(hand.Skip(1)), ["G"] = Cards(pile.Append(hand[0])), ["PNT"] = "3", ["RO"] = "1", ["rId"] = "1" },
+                new JObject { ["Cmd"] = "1", ["Cnt"] = "1," + GameSync.EncodeCard(draw[0]), ["PH1"] = GameSync.EncodeCards(hand.Append(draw[0])), ["D"] = GameSync.EncodeCards(draw.Skip(1)), ["CD"] = "1" },
+                new JObject { ["Cmd"] = "2", ["Cnt"] = "1," + GameSync.EncodeCard(hand[0]), ["PH1"] = GameSync.EncodeCards(hand.Skip(1)), ["G"] = GameSync.EncodeCards(pile.Append(hand[0])), ["PNT"] = "3" },
+                new JObject { ["Cmd"] = "3", ["Cnt"] = "1", ["PH1"] = GameSync.EncodeCards(hand.Concat(pile)), ["G"] = "", ["CD"] = "1" },
+                new JObject { ["Cmd"] = "4", ["Cnt"] = "1,0|1|2," + GameSync.EncodeCards(hand.Take(3)), ["PH1"] = GameSync.EncodeCards(hand.Skip(3)), ["RS0"] = GameSync.EncodeCards(hand.Take(3)) + "0-" },
+                new JObject { ["Cmd"] = "2", ["Cnt"] = "1," + GameSync.EncodeCard(hand[0]), ["PH1"] = GameSync.EncodeCards(hand.Skip(1)), ["G"] = GameSync.EncodeCards(pile.Append(hand[0])), ["PNT"] = "3", ["RO"] = "1", ["rId"] = "1" },
             };
             long at = 1;
             var request = new JObject { ["id"] = 0, ["room"] = "warm", ["at"] = at, ["props"] = props };
@@ -46,9 +45,7 @@ public static class Warmup
                 request.Remove("props");
             }
             // A round's end scored, as a move that ends the round is once its cards stand.
-            var after = new Dictionary<string, string>();
-            foreach (var p in props.Properties()) after[p.Name] = (string?)p.Value ?? "";
-            ResultReferee.Judge(after, new Dictionary<string, string> { ["Cmd"] = "2", ["RO"] = "1", ["rId"] = "1" }, out _);
+            ResultReferee.Judge(Program.Texts(props), new Dictionary<string, string> { ["Cmd"] = "2", ["RO"] = "1", ["rId"] = "1" }, out _);
             Program.Answer(new JObject { ["room"] = "warm", ["from"] = at, ["at"] = at + 1, ["set"] = moves[0] }.ToString(Formatting.None), rooms);
         }
     }

@@ -192,6 +192,68 @@ public class MoveRefereeTests
         else Assert.True(reason is not null && reason.StartsWith(refused), $"{what}: {reason ?? "accepted"}");
     }
 
+    // what; the variant; the hand; the side's melds; the side's pot taken; the card last taken alone from the pile ("" none; "undrawn":
+    // none, and chair 1 has not drawn yet); the delta; the text key the game's table refuses it with ("" whichever). Unless said,
+    // chair 1 has drawn; twelve pot cards are left.
+    // Each move keeps every card where the room's values say and so passes the values' checks: only the game's own table refuses it.
+    public static TheoryData<string, int, string, string, string, string, string[], string> TableRefusals => new()
+    {
+        { "an Italian meld that keeps a lone wild card, the pot taken", VariantRules.ItalianCode, "3S 4S 5S 2H", Buraco, "1", "",
+            ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=2H", "RS0=" + Buraco + "-5S 4S 3S|0"], "popupGcantendroundwithjoker" },
+        { "an Italian addition that leaves one card, the pot taken, no buraco", VariantRules.ItalianCode, "6S KS", Meld, "1", "",
+            ["Cmd=5", "Cnt=1,0,3,@6S", "PH1=KS", "RS0=6S 5S' 4S' 3S'|0"], "popupGcantendroundunlessburaco" },
+        { "a Qatari meld that empties the hand into a pot without a buraco", VariantRules.QatariCode, "3S 4S 5S", Meld, "0", "",
+            ["Cmd=4", "Cnt=1,0|1|2,@3S 4S 5S", "PH1=" + FirstPot, "Pt=JD", "RS0=" + Meld + "-5S 4S 3S|0", "PTT0=1", "PTTB0=1"], "txtCantTakePotBuraco" },
+        { "a Qatari addition that empties the hand into a pot without a buraco", VariantRules.QatariCode, "6S", Meld, "0", "",
+            ["Cmd=5", "Cnt=1,0,3,@6S", "PH1=" + FirstPot, "Pt=JD", "RS0=6S 5S' 4S' 3S'|0", "PTT0=1", "PTTB0=1"], "txtCantTakePotBuraco" },
+        { "a Qatari meld of 2s that keeps a card no meld takes, the only pot taken", VariantRules.QatariCode, "2S 2S' 2D' 2C 2C' 2H 2H' KS", Meld, "1", "",
+            ["Cmd=4", "Cnt=1,0|1|2|3|4|5|6,@2S 2S' 2D' 2C 2C' 2H 2H'", "PH1=KS", "RS0=" + Meld + "-2S 2S' 2D' 2C 2C' 2H 2H'|0", "RO=1"], "txtTookFirstPotError" },
+        { "an Italian discard of the card just taken alone from the pile", VariantRules.ItalianCode, "3S 4S KS QH", Meld, "0", "KS",
+            ["Cmd=2", "Cnt=1,@KS", "PH1=3S 4S QH", "G=7C 8C KS", "PNT=3"], "" },
+        { "a Qatari discard of the card just taken alone from the pile", VariantRules.QatariCode, "3S 4S KS QH", Meld, "0", "KS",
+            ["Cmd=2", "Cnt=1,@KS", "PH1=3S 4S QH", "G=7C 8C KS", "PNT=3"], "" },
+        { "an Italian discard before the draw", VariantRules.ItalianCode, "3S 4S KS QH", Meld, "0", "undrawn",
+            ["Cmd=2", "Cnt=1,@KS", "PH1=3S 4S QH", "G=7C 8C KS", "PNT=3"], "" },
+        { "a Qatari discard before the draw", VariantRules.QatariCode, "3S 4S KS QH", Meld, "0", "undrawn",
+            ["Cmd=2", "Cnt=1,@KS", "PH1=3S 4S QH", "G=7C 8C KS", "PNT=3"], "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TableRefusals))]
+    public void A_move_the_values_allow_is_refused_by_the_games_own_table_as_the_movers_client_refuses_it(string what, int rule, string hand, string melds, string potTaken,
+        string lastTaken, string[] keys, string key)
+    {
+        bool undrawn = lastTaken == "undrawn";
+        var room = Room(rule, undrawn ? "0" : "1", pot0: potTaken);
+        room["PH1"] = L(hand);
+        room["RS0"] = Side(melds);
+        if (lastTaken.Length > 0 && !undrawn) room["LCG"] = C(lastTaken);
+        var delta = Delta(keys);
+        Assert.True(MoveReferee.Judge(room, delta) is null, $"{what}: the values alone refuse it: {MoveReferee.Judge(room, delta)}");
+        string? reason = Judge(room, delta);
+        Assert.True(reason is not null && reason.StartsWith("the table's own check refuses", StringComparison.Ordinal), $"{what}: {reason ?? "accepted"}");
+        if (key.Length > 0) Assert.Contains("(" + key + ")", reason);
+        // The judgement changed nothing the next one reads: the room's honest discard of another card is taken.
+        var honest = Delta(["Cmd=2", "Cnt=1,@" + hand.Split(' ')[0], "PH1=" + string.Join(" ", hand.Split(' ').Skip(1)), "G=7C 8C " + hand.Split(' ')[0], "PNT=3"]);
+        room["LCG"] = "-1;-1;-1";
+        room["CD"] = "1";
+        if (hand.Split(' ').Length > 1) Assert.Null(Judge(room, honest));
+    }
+
+    [Fact]
+    public void The_games_table_keeps_nothing_scheduled_from_one_judgement_to_the_next()
+    {
+        // Its rebuild schedules what a client's table would run next; the referee's table never runs a frame.
+        var table = new TableJudge();
+        var room = Room(VariantRules.ItalianCode, "1");
+        var delta = Delta(["Cmd=2", "Cnt=1,@KS", "PH1=3S 4S 5S 6S QH", "G=7C 8C KS", "PNT=3"]);
+        Assert.Null(MoveReferee.Judge(room, delta, table));
+        var first = table.Scheduled();
+        for (int i = 0; i < 20; i++) Assert.Null(MoveReferee.Judge(room, delta, table));
+        Assert.Equal(first, table.Scheduled());
+        Assert.Equal((0, 0, 0), first);
+    }
+
     /// <summary>The card names of the hand after a take less those of the hand before it.</summary>
     private static string TakenCard(string before, string after)
     {
