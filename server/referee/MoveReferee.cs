@@ -19,7 +19,7 @@ public static class MoveReferee
     {
         string? reason = JudgeValues(before, delta, out var move);
         if (reason is not null || table is null || move is null) return reason;
-        return table.Judge(before, move);
+        return table.Judge(before, delta, move);
     }
 
     private static string? JudgeValues(IReadOnlyDictionary<string, string> before, IReadOnlyDictionary<string, string> delta, out TableMove? move)

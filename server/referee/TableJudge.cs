@@ -25,15 +25,18 @@ public sealed class TableJudge
         _table.Events = _refusals;
     }
 
-    /// <summary>Null when the table's own check lets the move go; else why not (the reason the mover's client would show).</summary>
-    public string? Judge(IReadOnlyDictionary<string, string> before, TableMove move)
+    /// <summary>
+    /// Null when the table's own check lets the move go and the table's own carrying out of it leaves
+    /// the mover's hand, the piles and the mover's melds as the move writes them; else why not.
+    /// </summary>
+    public string? Judge(IReadOnlyDictionary<string, string> before, IReadOnlyDictionary<string, string> delta, TableMove move)
     {
         if (move.Kind is TableMoveKind.FirstPlayerDraw or TableMoveKind.AllPlayedRuns) return null;
         // One table: the judgements of the process's rooms take their turns at it.
-        lock (_table) return JudgeAtTable(before, move);
+        lock (_table) return JudgeAtTable(before, delta, move);
     }
 
-    private string? JudgeAtTable(IReadOnlyDictionary<string, string> before, TableMove move)
+    private string? JudgeAtTable(IReadOnlyDictionary<string, string> before, IReadOnlyDictionary<string, string> delta, TableMove move)
     {
         using var scope = _app.Enter();
         try
@@ -53,9 +56,12 @@ public sealed class TableJudge
                 TableMoveKind.AddToRun => move.RunId >= 0 && move.RunId < t.runSides[0].runs.Count ? MeldSideRules.Check(t.Host, seat) : 4,
                 _ => 0,
             };
-            if (code == 0) return null;
-            string why = _refusals.Key is { } key ? " (" + key + ")" : "";
-            return $"the table's own check refuses the {Name(move.Kind)}: {Meaning(code)}{why}";
+            if (code != 0)
+            {
+                string why = _refusals.Key is { } key ? " (" + key + ")" : "";
+                return $"the table's own check refuses the {Name(move.Kind)}: {Meaning(code)}{why}";
+            }
+            return Applied(before, delta, move, seat, rules);
         }
         finally
         {
@@ -67,6 +73,55 @@ public sealed class TableJudge
             }
             Engine.Tweens.Tween.KillAll();
         }
+    }
+
+    /// <summary>
+    /// The table's own carrying out of the move, as a client lays the room's echo of it, compared with
+    /// what the move writes: the mover's hand, the draw and discard piles, and the mover's melds one
+    /// by one (so cards named for one meld cannot land in another). A move that takes a pot or ends
+    /// the round is left to the values' checks here: the table hands a pot over and closes a round
+    /// frame by frame, and the referee's table runs no frames.
+    /// </summary>
+    private string? Applied(IReadOnlyDictionary<string, string> before, IReadOnlyDictionary<string, string> delta, TableMove move, TableMove seat, MultiPlayer.GameMngr rules)
+    {
+        string After(string k) => delta.TryGetValue(k, out var v) ? v : before.TryGetValue(k, out var b) ? b : "";
+        string Before(string k) => before.TryGetValue(k, out var b) ? b : "";
+        if (After("Pt") != Before("Pt") || After("RO") == "1") return null;
+        var t = _table;
+        int code = move.Kind switch
+        {
+            TableMoveKind.TakeFromDeck => rules.ApplyDraw(seat),
+            TableMoveKind.DiscardCard => rules.ApplyDiscard(seat),
+            TableMoveKind.TakeDiscardPile => rules.ApplyTake(seat),
+            TableMoveKind.NewRun => NewMeldRules.Apply(t.Host, seat),
+            _ => MeldSideRules.Apply(t.Host, seat),
+        };
+        // 3: the new meld's cards went into the side's meld of their number, as the room's echo lays them.
+        if (code != 0 && !(code == 3 && move.Kind == TableMoveKind.NewRun))
+            return $"the table's own move refuses the {Name(move.Kind)}: {Meaning(code)}";
+        string chair = move.Seat.ToString(CultureInfo.InvariantCulture);
+        int players = Before("numberOfPlayers") == "2" ? 2 : 4;
+        string side = (players == 2 ? (move.Seat == 1 ? 0 : 1) : move.Seat % 2).ToString(CultureInfo.InvariantCulture);
+        if (!Same(t.playerHands[0].cards, GameSync.Decode_ToList(After("PH" + chair)))) return $"the table's own move leaves another hand than the {Name(move.Kind)} writes";
+        if (!Same(t.playerHands[TableModel.DiscardPile].cards, GameSync.Decode_ToList(After("G")))) return $"the table's own move leaves another discard pile than the {Name(move.Kind)} writes";
+        if (t.cardDeck.Count != GameSync.Decode_ToList(After("D")).Count) return $"the table's own move leaves another draw pile than the {Name(move.Kind)} writes";
+        var types = new List<BuracoType>();
+        var melds = GameSync.Decode_ToRuns(After("RS" + side), ref types, _ => BuracoType.NON);
+        var runs = t.runSides[0].runs;
+        if (melds.Count != runs.Count || melds.Zip(runs).Any(p => !Same(p.Second, p.First))) return $"the table's own move leaves other melds than the {Name(move.Kind)} writes";
+        return null;
+    }
+
+    private static bool Same(IEnumerable<Card> table, List<CardInfo> room)
+    {
+        var left = new List<CardInfo>(room);
+        foreach (var card in table)
+        {
+            int i = left.FindIndex(c => c.Equals_WDeckId(card.ToCardInfo()));
+            if (i < 0) return false;
+            left.RemoveAt(i);
+        }
+        return left.Count == 0;
     }
 
     /// <summary>What the table's app still keeps scheduled between judgements: its timers, routines and tweens.</summary>

@@ -193,7 +193,7 @@ public class MoveRefereeTests
     }
 
     // what; the variant; the hand; the side's melds; the side's pot taken; the card last taken alone from the pile ("" none; "undrawn":
-    // none, and chair 1 has not drawn yet); the delta; the text key the game's table refuses it with ("" whichever). Unless said,
+    // none, and chair 1 has not drawn yet); the delta; the text key the game's table refuses it with ("" whichever; "~text" a part of the reason). Unless said,
     // chair 1 has drawn; twelve pot cards are left.
     // Each move keeps every card where the room's values say and so passes the values' checks: only the game's own table refuses it.
     public static TheoryData<string, int, string, string, string, string, string[], string> TableRefusals => new()
@@ -212,10 +212,15 @@ public class MoveRefereeTests
             ["Cmd=2", "Cnt=1,@KS", "PH1=3S 4S QH", "G=7C 8C KS", "PNT=3"], "" },
         { "a Qatari discard of the card just taken alone from the pile", VariantRules.QatariCode, "3S 4S KS QH", Meld, "0", "KS",
             ["Cmd=2", "Cnt=1,@KS", "PH1=3S 4S QH", "G=7C 8C KS", "PNT=3"], "" },
+        // Carried out by the table as the room's echo is laid, the move leaves other melds than it writes.
+        { "an addition laid in another meld than it names", VariantRules.ItalianCode, "2C KS", "5S' 4S' 3S'|0-9H' 8H' 7H'|0", "0", "",
+            ["Cmd=5", "Cnt=1,0,0,@2C", "PH1=KS", "RS0=5S' 4S' 3S'|0-9H' 8H' 7H' 2C|0"], "~other melds than the addition writes" },
+        { "a new meld laid into a meld of the side", VariantRules.ItalianCode, "6S' 7S' 8S' KS", Meld, "0", "",
+            ["Cmd=4", "Cnt=1,0|1|2,@6S' 7S' 8S'", "PH1=KS", "RS0=8S' 7S' 6S' 5S' 4S' 3S'|0"], "~other melds than the new meld writes" },
         { "an Italian discard before the draw", VariantRules.ItalianCode, "3S 4S KS QH", Meld, "0", "undrawn",
-            ["Cmd=2", "Cnt=1,@KS", "PH1=3S 4S QH", "G=7C 8C KS", "PNT=3"], "" },
+            ["Cmd=2", "Cnt=1,@KS", "PH1=3S 4S QH", "G=7C 8C KS", "PNT=3"], "~not the seat's time for it" },
         { "a Qatari discard before the draw", VariantRules.QatariCode, "3S 4S KS QH", Meld, "0", "undrawn",
-            ["Cmd=2", "Cnt=1,@KS", "PH1=3S 4S QH", "G=7C 8C KS", "PNT=3"], "" },
+            ["Cmd=2", "Cnt=1,@KS", "PH1=3S 4S QH", "G=7C 8C KS", "PNT=3"], "~not the seat's time for it" },
     };
 
     [Theory]
@@ -231,8 +236,10 @@ public class MoveRefereeTests
         var delta = Delta(keys);
         Assert.True(MoveReferee.Judge(room, delta) is null, $"{what}: the values alone refuse it: {MoveReferee.Judge(room, delta)}");
         string? reason = Judge(room, delta);
-        Assert.True(reason is not null && reason.StartsWith("the table's own check refuses", StringComparison.Ordinal), $"{what}: {reason ?? "accepted"}");
-        if (key.Length > 0) Assert.Contains("(" + key + ")", reason);
+        Assert.True(reason is not null && reason.StartsWith("the table's own ", StringComparison.Ordinal), $"{what}: {reason ?? "accepted"}");
+        // "~text": the reason says so; else the text key the mover's client shows.
+        if (key.StartsWith('~')) Assert.Contains(key[1..], reason);
+        else if (key.Length > 0) Assert.Contains("(" + key + ")", reason);
         // The judgement changed nothing the next one reads: the room's honest discard of another card is taken.
         var honest = Delta(["Cmd=2", "Cnt=1,@" + hand.Split(' ')[0], "PH1=" + string.Join(" ", hand.Split(' ').Skip(1)), "G=7C 8C " + hand.Split(' ')[0], "PNT=3"]);
         room["LCG"] = "-1;-1;-1";
