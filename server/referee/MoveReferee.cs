@@ -11,11 +11,21 @@ public static class MoveReferee
 {
     private static readonly string[] Places = ["PH0", "PH1", "PH2", "PH3", "D", "G", "Pt", "RS0", "RS1"];
 
-    /// <summary>Null when the move may stand; else why not.</summary>
-    public static string? Judge(IReadOnlyDictionary<string, string> before, IReadOnlyDictionary<string, string> delta)
+    /// <summary>
+    /// Null when the move may stand; else why not. With <paramref name="table"/>, a move the values
+    /// allow is then put to the clients' own check over the room (see <see cref="TableJudge"/>).
+    /// </summary>
+    public static string? Judge(IReadOnlyDictionary<string, string> before, IReadOnlyDictionary<string, string> delta, TableJudge? table = null)
     {
+        string? reason = JudgeValues(before, delta, out var move);
+        if (reason is not null || table is null || move is null) return reason;
+        return table.Judge(before, delta, move);
+    }
+
+    private static string? JudgeValues(IReadOnlyDictionary<string, string> before, IReadOnlyDictionary<string, string> delta, out TableMove? move)
+    {
+        move = null;
         if (!delta.TryGetValue(RoomMoveCodec.CommandKey, out var cmdText)) return null;
-        TableMove? move;
         try
         {
             move = RoomMoveCodec.Read(delta.ToDictionary(p => p.Key, p => (object?)p.Value));
@@ -27,6 +37,11 @@ public static class MoveReferee
         if (move is null) return $"Cmd {cmdText} is no move";
         // The deal is the server's own and checked against the deal it served.
         if (move.Kind == TableMoveKind.FirstPlayerDraw) return null;
+        return JudgeMove(before, delta, move);
+    }
+
+    private static string? JudgeMove(IReadOnlyDictionary<string, string> before, IReadOnlyDictionary<string, string> delta, TableMove move)
+    {
 
         string Before(string k) => before.TryGetValue(k, out var v) ? v : "";
         string After(string k) => delta.TryGetValue(k, out var v) ? v : Before(k);

@@ -50,6 +50,11 @@ public static class Program
         return 0;
     }
 
+    private static TableJudge? _table;
+
+    /// <summary>The clients' own table the moves are put to, made at the first judgement (the warm-up's).</summary>
+    public static TableJudge Table => _table ??= new TableJudge();
+
     /// <summary>The answer line to one judgement request over the values it carries (no room held).</summary>
     public static string Answer(string line) => Answer(line, new HeldRooms(1)) ?? "";
 
@@ -84,7 +89,7 @@ public static class Program
                 else return new JObject { ["id"] = id.DeepClone(), ["stale"] = true }.ToString(Formatting.None);
             }
             else props = Texts(request["props"]);
-            reason = MoveReferee.Judge(props, delta) ?? ResultReferee.Judge(props, delta, out result);
+            reason = MoveReferee.Judge(props, delta, Table) ?? ResultReferee.Judge(props, delta, out result);
         }
         catch (JsonException ex)
         {
@@ -122,7 +127,7 @@ public static class Program
         }
     }
 
-    private static Dictionary<string, string> Texts(JToken? token)
+    internal static Dictionary<string, string> Texts(JToken? token)
     {
         var texts = new Dictionary<string, string>();
         if (token is not JObject o) return texts;

@@ -96,7 +96,7 @@ public class ResultRefereeTests
             var end = won is null ? ((string, int, int)?)null : (won.Length == 0 ? "1" : won, t1 + t1Off, t2 + t2Off);
             var before = Room(rule, lrs0, lrs1);
             var delta = Closing(end);
-            Assert.True(MoveReferee.Judge(before, delta) is null, $"{what} ({rule}): the move itself is sound");
+            Assert.True(MoveReferee.Judge(before, delta, global::Varnoce.Referee.Program.Table) is null, $"{what} ({rule}): the move itself is sound");
             string? reason = ResultReferee.Judge(before, delta, out var result);
             if (refused.Length > 0)
             {
