@@ -2,8 +2,8 @@ namespace Varnoce;
 
 /// <summary>
 /// The buraco class of a meld stored highest card first. A meld of fewer than seven cards is no
-/// buraco. The class follows from one scan in meld order: natural cards count, a 2 counts in its
-/// natural place (one of the last two cards, under the 3 of its suit), any other wild spoils it.
+/// buraco. The class follows from one scan in meld order: natural cards count, a 2 of a sequence
+/// counts in its natural place (one of the last two cards, under the 3 of its suit), any other wild spoils it.
 /// </summary>
 public static class BuracoClass
 {
@@ -44,7 +44,8 @@ public static class BuracoClass
         for (int i = 0; i < n; i++)
         {
             var c = meld[i];
-            if (broken || CardPredicates.IsNotWild(c.color, c.number) || IsTwoInPlace(meld, i))
+            // A set has no natural place for a 2: there it is always a wild, wherever the set's order puts it.
+            if (broken || CardPredicates.IsNotWild(c.color, c.number) || (!set && IsTwoInPlace(meld, i)))
             {
                 current++;
                 continue;

@@ -25,6 +25,7 @@ public struct CardInfo : ICardValue
 
     int ICardValue.color => color;
     int ICardValue.number => number;
+    int ICardValue.deckId => deckId;
 
     public readonly bool _IsJoker => CardPredicates.IsJoker(color);
     public readonly bool _Is2 => CardPredicates.Is2(color, number);

@@ -18,7 +18,42 @@ public static class MeldCheck
     public static List<int> CheckIfRun<T>(IReadOnlyList<T> cards, RuleVariant variant, out List<CardNeeded> neededCards, out int[] numbersInRun)
         where T : ICardValue => CheckIfRun(cards, VariantRules.Of(variant), out neededCards, out numbersInRun);
 
+    /// <remarks>
+    /// The result depends on the cards alone, not on the order they come in: every table builds
+    /// its candidate from its own hand order and its own copy of the meld, so the cards are read in
+    /// one fixed order (colour, number, pack). Otherwise the tables of one room would keep a set's
+    /// cards, or two equal wilds, in different orders, and a meld's class, which is read from its
+    /// order, could differ from table to table.
+    /// </remarks>
     public static List<int> CheckIfRun<T>(IReadOnlyList<T> cards, VariantRules rules, out List<CardNeeded> neededCards, out int[] numbersInRun)
+        where T : ICardValue
+    {
+        int count = cards.Count;
+        var fixedOrder = new int[count];
+        for (int p = 0; p < count; p++)
+        {
+            // An insertion sort: melds hold at most a few more than 14 cards.
+            int q = p;
+            while (q > 0 && Before(cards[p], cards[fixedOrder[q - 1]]))
+            {
+                fixedOrder[q] = fixedOrder[q - 1];
+                q--;
+            }
+            fixedOrder[q] = p;
+        }
+        var read = new T[count];
+        for (int k = 0; k < count; k++) read[k] = cards[fixedOrder[k]];
+        var order = CheckInReadOrder(read, rules, out neededCards, out numbersInRun);
+        for (int k = 0; k < order.Count; k++) order[k] = fixedOrder[order[k]];
+        for (int k = 0; k < numbersInRun.Length; k++)
+            if (numbersInRun[k] >= 0) numbersInRun[k] = fixedOrder[numbersInRun[k]];
+        return order;
+    }
+
+    private static bool Before<T>(T a, T b) where T : ICardValue =>
+        a.color != b.color ? a.color < b.color : a.number != b.number ? a.number < b.number : a.deckId < b.deckId;
+
+    private static List<int> CheckInReadOrder<T>(IReadOnlyList<T> cards, VariantRules rules, out List<CardNeeded> neededCards, out int[] numbersInRun)
         where T : ICardValue
     {
         neededCards = new List<CardNeeded>();

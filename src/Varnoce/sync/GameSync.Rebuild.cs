@@ -304,6 +304,11 @@ public partial class GameSync
     private static bool InTableOrder(List<Card> meld)
     {
         static bool WildLike(Card c) => c.number == 0 || c.color == 4;
+        // A set as the table keeps it: its naturals first, a wild last. The room holds the order
+        // the tables hold; sorted again, a set laid by the opening move would change its order.
+        int number = meld[0].number;
+        if (!WildLike(meld[0]) && !WildLike(meld[1]) && meld[1].number == number)
+            return meld.Take(meld.Count - 1).All(c => c.number == number && !WildLike(c)) && (meld[^1].number == number || WildLike(meld[^1]));
         int top = meld.Count > 2 && WildLike(meld[0]) && !WildLike(meld[1]) ? 1 : 0;
         return meld[top].number != meld[top + 1].number && meld[top].number >= meld[^1].number;
     }

@@ -153,6 +153,15 @@ public partial class GameSync
         var handCards = t.playerHands[seat].cards;
         in_cardsIds.Reverse();
         var meld = in_cardsIds.Select(i => handCards[i]).ToList();
+        // The room keeps the meld as every table lays it from the move, in the meld check's order:
+        // a rebuild from the room then holds the same order, and so the same class.
+        var check = new List<Card>(meld);
+        var positions = t.playerHands[TableModel.DiscardPile].CheckIfRun(ref check);
+        if (positions.Count == check.Count)
+        {
+            positions.Reverse();
+            meld = positions.Select(p => check[p]).ToList();
+        }
         var given = new HashSet<int>(in_cardsIds);
         var hand = Infos(handCards.Where((_, i) => !given.Contains(i)));
         hand.AddRange(InFlight(t, seat));

@@ -98,6 +98,46 @@ internal sealed class LiveWholeGame
         return string.Join(" ", parts);
     });
 
+    /// <summary>
+    /// The meld sides by server side as a table keeps them: each meld's cards in their order with
+    /// its class and its points entry (board points, clean, semi-clean and dirty bonus). The class
+    /// is read from the order, so every table of the room must hold the same order, the acting one too.
+    /// A side still locked by the opening shows no melds: they are the acting table's alone.
+    /// </summary>
+    public static string MeldsInOrder(LinkApp a) => a.In(() =>
+    {
+        var t = Game.instance!;
+        return string.Join(" ", Enumerable.Range(0, 2).Select(i =>
+        {
+            var side = t.runSides[GameSync.ViewSideOfServerSide(i)];
+            if (Locked(side)) return "M" + i + ":locked";
+            return "M" + i + ":" + string.Join("/", side.runs.Select((run, k) => GameSync.EncodeCards(run) + "="
+                + (side._RunsBuracoType.TryGetValue(k, out var type) ? type.ToString() : "?")
+                + (k < side.points.Count ? $"({side.points[k].boardScore},{side.points[k].cleanBuracos},{side.points[k].semiCleanBuracos},{side.points[k].dirtyBuracos})" : "(none)")));
+        }));
+    });
+
+    private static bool Locked(RunSide side) => VariantRules.FromCode(Game._GameRules).OpeningRule && side._RoundStartedWith1K;
+
+    /// <summary>A table's melds by server side, each in its order (the room's melds are read in this form).</summary>
+    public static string MeldOrder(LinkApp a) => a.In(() =>
+    {
+        var t = Game.instance!;
+        return string.Join(" ", Enumerable.Range(0, 2).Select(i =>
+        {
+            var side = t.runSides[GameSync.ViewSideOfServerSide(i)];
+            return "O" + i + ":" + (Locked(side) ? "" : string.Join("/", side.runs.Where(r => r.Count >= 3).Select(GameSync.EncodeCards)));
+        }));
+    });
+
+    /// <summary>The room's melds by server side in the order the room holds them, as a rebuild lays them.</summary>
+    public static string RoomMeldOrder(JObject props) => string.Join(" ", Enumerable.Range(0, 2).Select(i =>
+    {
+        var types = new List<BuracoType>();
+        string text = props["RS" + i] is JValue v ? GameSync.PropText(v.Value) : "";
+        return "O" + i + ":" + string.Join("/", GameSync.Decode_ToRuns(text, ref types, _ => BuracoType.NON).Select(GameSync.EncodeCards));
+    }));
+
     /// <summary>The same read from the room the back end holds.</summary>
     public string RoomByChair() => RoomByChair((JObject)_live!.Room()["props"]!);
 
@@ -166,7 +206,10 @@ internal sealed class LiveWholeGame
         if ((props["mId"] is JValue m ? GameSync.PropText(m.Value) : "") != id) return;
         string room = RoomByChair(props);
         var tables = idle.Select(TableByChair).Distinct().ToList();
-        if (tables.Count == 1 && tables[0] == room)
+        // Every table, the acting one too, holds the room's melds in the room's order, with one class and one score each.
+        string roomOrder = RoomMeldOrder(props);
+        bool meldsAlike = Apps.Select(MeldsInOrder).Distinct().Count() == 1 && Apps.All(a => MeldOrder(a) == roomOrder);
+        if (tables.Count == 1 && tables[0] == room && meldsAlike)
         {
             _checkedAt = id;
             _unequalAt = null;
@@ -176,7 +219,8 @@ internal sealed class LiveWholeGame
         {
             if (_unequalAt != id)
             {
-                LastDifference = $"move {id}: room {room}\n" + string.Join("\n", idle.Select(a => a.Device + " (" + a.In(() => GameSync.LoadGameCalls) + " rebuilds): " + TableByChair(a)));
+                LastDifference = $"move {id}: room {room}\n" + string.Join("\n", idle.Select(a => a.Device + " (" + a.In(() => GameSync.LoadGameCalls) + " rebuilds): " + TableByChair(a)))
+                    + $"\nroom melds {roomOrder}\n" + string.Join("\n", Apps.Select(a => a.Device + " melds: " + MeldsInOrder(a)));
                 if (FirstDifference.Length == 0) FirstDifference = LastDifference;
             }
             _unequalAt = id;

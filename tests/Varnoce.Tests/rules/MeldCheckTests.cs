@@ -20,7 +20,7 @@ public class MeldCheckTests
         { I, "AS AS' AH", "AS AS' AH", "*A" }, { Q, "AS AS' AH", "AS AS' AH", "*A" },
         { I, "3S 4S 2S JK", "JK 2S 3S 4S", "5S" }, { Q, "3S 4S 2S JK", Rejected, None },
         { I, "AS 2S JK", "AS 2S JK", None }, { Q, "AS 2S JK", Rejected, None },
-        { I, "2S 2H 2D", Rejected, None }, { Q, "2S 2H 2D", "2S 2H 2D", None },
+        { I, "2S 2H 2D", Rejected, None }, { Q, "2S 2H 2D", "2S 2D 2H", None },
         { I, AceTo12Spades2S, "AS 2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS", None },
         { Q, AceTo12Spades2S, "AS 2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS", "KS" },
         { I, AceTo12Spades2H, "AS 2H 3S 4S 5S 6S 7S 8S 9S 10S JS QS", None },
@@ -79,11 +79,11 @@ public class MeldCheckTests
     [InlineData("3S 6S 2H", Rejected, None)]
     [InlineData("3S 4S 5S 2S", "2S 3S 4S 5S", "6S")]
     [InlineData("3S 4S 5S 6S 7S 8S 9S 10S JS QS 2S AS", "AS 2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS", "KS")]
-    [InlineData("7S 7H 7D", "7S 7H 7D", "*7")]
-    [InlineData("7S 7H 2C 7D", "2C 7S 7H 7D", "*7")]
+    [InlineData("7S 7H 7D", "7S 7D 7H", "*7")]
+    [InlineData("7S 7H 2C 7D", "2C 7S 7D 7H", "*7")]
     [InlineData("2S 2H 5S 6S 7S", Rejected, None)]
     [InlineData("2S 2H", Rejected, None)]
-    [InlineData("2S 2H 2D 2C", "2S 2H 2D 2C", None)]
+    [InlineData("2S 2H 2D 2C", "2S 2D 2C 2H", None)]
     [InlineData("7S 7H 7D 7C 7S' 7H' 7D' 7C' 7S 7H 7D 7C 7S' 7H' 7D'", Rejected, None)]
     public void Qatari_cases_on_both_twins(string input, string expected, string needed)
     {
@@ -214,6 +214,34 @@ public class MeldCheckTests
             rest.RemoveAt(i);
             foreach (var p in Permutations(rest)) { p.Insert(0, items[i]); yield return p; }
         }
+    }
+
+    // Each table of a room builds the cards it checks in its own order (its hand's, its copy of a
+    // meld's): the answer, the order a meld is kept in and so its class, follows from the cards alone.
+    [Theory]
+    [InlineData(I, "3H' 3C' 3D 3D' 3S 3S' 2H'")]
+    [InlineData(I, "7S 7H 7D 7C JK 7S'")]
+    [InlineData(I, "2H 2H' 3H 5H 6H")]
+    [InlineData(I, "AS 2S JK 4S 5S 6S 7S 8S 9S 10S JS QS")]
+    [InlineData(Q, AceTo12Spades2H)]
+    [InlineData(Q, "2S 2H 2D 2C 2S'")]
+    [InlineData(Q, "7S 7H 2C 7D 7D'")]
+    public void The_answer_follows_from_the_cards_not_from_their_order(string variant, string input)
+    {
+        var v = Enum.Parse<RuleVariant>(variant);
+        var cards = Cards.List(input);
+        var random = new Random(11);
+        var answers = new HashSet<string>();
+        for (int round = 0; round < 40; round++)
+        {
+            var shuffled = cards.OrderBy(_ => random.Next()).ToList();
+            var result = MeldCheck.CheckIfRun(shuffled, v, out var needed, out var numbers);
+            Assert.NotEmpty(result);
+            // The number table points at the input's own positions.
+            Assert.All(numbers.Select((p, n) => (p, n)).Where(x => x.p >= 0), x => Assert.Equal(x.n, shuffled[x.p].number));
+            answers.Add(Cards.Names(result.Select(i => shuffled[i])) + " / " + Cards.NeededNames(needed));
+        }
+        Assert.Single(answers);
     }
 
     private static void AssertMeld(string input, string expected, List<int> result)

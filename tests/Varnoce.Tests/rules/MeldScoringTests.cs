@@ -15,6 +15,9 @@ public class MeldScoringTests
     [InlineData(0, "9S 8S 7S 2S 5S 4S 3S", BuracoType.Dirty, 50, 0, 0, 100, "6")]
     [InlineData(0, "2S 9S 8S 7S 6S 5S 4S", BuracoType.Dirty, 50, 0, 0, 100, "6")]
     [InlineData(0, "7S 7H 7D 7C 7S' 7H' 7D' 2D", BuracoType.Dirty, 45, 0, 0, 100, "7")]
+    // In a set a 2 is a wild wherever it lies, under the 3 of its own suit too.
+    [InlineData(1, "3S' 3S 3D' 3D 3C' 3H' 2H'", BuracoType.Dirty, 50, 0, 0, 100, "6")]
+    [InlineData(1, "3S' 3S 3D' 3D 3C' 3C 3H' 2H'", BuracoType.SemiClean, 55, 0, 150, 0, "6")]
     public void A_meld_is_scored_by_its_class(int rule, string meld, BuracoType type, int board, int clean, int semiClean, int dirty, string turned)
     {
         using var t = new Tables();
@@ -172,6 +175,7 @@ public class MeldScoringTests
     [InlineData(1, "JK 9S 8S 7S 6S 5S 4S 3S", BuracoType.SemiClean)]
     [InlineData(1, "9S 8S 7S JK 6S 5S 4S 3S", BuracoType.Dirty)]
     [InlineData(1, "7S 7H 7D 7C 7S' 7H' 7D' 2D", BuracoType.SemiClean)]
+    [InlineData(1, "3S' 3S 3D' 3D 3C' 3H' 2H'", BuracoType.Dirty)]
     public void The_online_table_reports_the_class_of_a_meld(int rule, string meld, BuracoType type)
     {
         using var t = new Tables();

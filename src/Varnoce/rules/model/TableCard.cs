@@ -24,6 +24,7 @@ public abstract partial class TableCard : ICardValue
 
     int ICardValue.color => color;
     int ICardValue.number => number;
+    int ICardValue.deckId => deckId;
 
     public virtual int playerId
     {
