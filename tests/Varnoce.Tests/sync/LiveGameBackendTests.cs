@@ -350,8 +350,10 @@ public class LiveGameBackendTests
         var snapshots = a.Record("GetFullGameRoomPropsResponse");
         for (int i = 0; i < 5; i++) a.In(() => GameSync.Instance!.OnUnableToLoadGame());
         a.WaitUntil(() => snapshots.Count > 0, "the room to rebuild from");
+        // The mark travels on the client's link, the settling marker is asked for over the control
+        // API: a busy back end can read the mark after it pushed the marker, so the wait is for the refusal itself.
+        g.WaitAll(() => Refusals().Any(r => (string?)r["reason"] == "gameState 3 of a sound room"), "the corrupted mark refused");
         g.Settle();
-        Assert.Contains(Refusals(), r => (string?)r["reason"] == "gameState 3 of a sound room");
         Assert.Equal("1", g.Prop("gameState"));
         Assert.False((bool)g.State["ended"]!);
         Assert.Equal("1", Room(b, "gameState"));
